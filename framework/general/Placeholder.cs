@@ -1,0 +1,2 @@
+namespace Quillon.General;
+internal static class FrameworkAssembly { }

@@ -1,0 +1,2 @@
+namespace Nimbrel;
+internal static class GameAssembly { }

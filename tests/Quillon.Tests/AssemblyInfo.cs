@@ -1,0 +1,2 @@
+// Engine state (the current world, static managers) is process-wide, so tests in one assembly run one at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
