@@ -75,7 +75,8 @@ public sealed class RaylibHost
                 bool last = m_Options.Frames > 0 && frame >= m_Options.Frames;
                 if (last && m_Options.ScreenshotPath != null)
                 {
-                    // The back buffer holds this frame until EndDrawing swaps it.
+                    // The back buffer holds this frame until EndDrawing swaps it; flush what is still batched first.
+                    Rlgl.DrawRenderBatchActive();
                     var image = LoadImageFromScreen();
                     bool ok = ExportImage(image, Path.GetFullPath(m_Options.ScreenshotPath));
                     UnloadImage(image);
