@@ -86,7 +86,7 @@ public sealed class InputSystem
 
     /// <summary>Handler exceptions are logged and do not stop the other handlers.</summary>
     internal static void ReportCallbackError(InputAction action, Exception e) =>
-        Console.Error.WriteLine($"Input action \"{action}\" handler failed: {e}");
+        Log.Error($"Input action \"{action}\" handler failed: {e}");
 
     /// <summary>The input step: time-outs, initial state checks, then the queued events in order.</summary>
     internal void Update()

@@ -12,25 +12,18 @@ internal sealed class InputRig : IDisposable
 
     public InputRig()
     {
-        World.CreateNew();
+        Host = new HeadlessHost(Delta);
         System = InputSystem.Instance;
     }
+
+    public HeadlessHost Host { get; }
 
     public InputSystem System { get; }
     public VirtualInput Virtual => System.Virtual;
 
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++)
-        {
-            var clock = World.Current.Clock;
-            clock.FrameCount++;
-            clock.UnscaledDeltaTime = Delta;
-            clock.DeltaTime = Delta;
-            clock.UnscaledTime += Delta;
-            clock.GameTime += Delta;
-            World.Current.RunSteps(FramePhase.Input);
-        }
+        Host.Step(frames);
     }
 
     /// <summary>A stand-alone action switched off again when the test ends.</summary>
