@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Mathematics;
 
 namespace Engine.Tweening;
 
@@ -40,11 +41,11 @@ public sealed class RotationTween : Tween
         {
             case RotateMode.Shortest:
                 m_EndRotation = m_Relative
-                    ? Quaternion.Normalize(m_StartRotation * EulerMath.ToQuaternion(m_EndEuler))
-                    : EulerMath.ToQuaternion(m_EndEuler);
+                    ? Quaternion.Normalize(m_StartRotation * Rotation.Euler(m_EndEuler))
+                    : Rotation.Euler(m_EndEuler);
                 break;
             case RotateMode.Beyond360:
-                m_StartEuler = EulerMath.ToEuler(m_StartRotation);
+                m_StartEuler = Rotation.ToEuler(m_StartRotation);
                 m_EndEulerResolved = m_Relative ? m_StartEuler + m_EndEuler : m_EndEuler;
                 break;
         }
@@ -73,7 +74,7 @@ public sealed class RotationTween : Tween
                 var a = m_StartEuler + change * extra;
                 var euler = eased == 1f ? a + change : a + change * eased;
                 if (extra == 0 && eased == 1f) euler = m_EndEulerResolved;
-                m_Setter(EulerMath.ToQuaternion(euler));
+                m_Setter(Rotation.Euler(euler));
                 break;
             }
             default:
@@ -81,46 +82,9 @@ public sealed class RotationTween : Tween
                 var amount = m_EndEuler * (extra + eased);
                 var delta = amount - m_Applied;
                 m_Applied = amount;
-                if (delta != Vector3.Zero) m_Setter(Quaternion.Normalize(m_Getter() * EulerMath.ToQuaternion(delta)));
+                if (delta != Vector3.Zero) m_Setter(Quaternion.Normalize(m_Getter() * Rotation.Euler(delta)));
                 break;
             }
         }
-    }
-}
-
-/// <summary>Euler angles in degrees, turning about z, then x, then y; read back in [0, 360).</summary>
-internal static class EulerMath
-{
-    private const float DegToRad = MathF.PI / 180f;
-    private const float RadToDeg = 180f / MathF.PI;
-
-    public static Quaternion ToQuaternion(Vector3 euler) =>
-        Quaternion.CreateFromYawPitchRoll(euler.Y * DegToRad, euler.X * DegToRad, euler.Z * DegToRad);
-
-    public static Vector3 ToEuler(Quaternion q)
-    {
-        var f = Vector3.Transform(Vector3.UnitZ, q);
-        var r = Vector3.Transform(Vector3.UnitX, q);
-        var u = Vector3.Transform(Vector3.UnitY, q);
-        float x = MathF.Asin(Math.Clamp(-f.Y, -1f, 1f));
-        float y, z;
-        if (MathF.Abs(f.Y) > 0.9999f)
-        {
-            z = 0f;
-            y = MathF.Atan2(-r.Z, r.X);
-        }
-        else
-        {
-            y = MathF.Atan2(f.X, f.Z);
-            z = MathF.Atan2(r.Y, u.Y);
-        }
-        return new Vector3(Wrap(x * RadToDeg), Wrap(y * RadToDeg), Wrap(z * RadToDeg));
-    }
-
-    private static float Wrap(float degrees)
-    {
-        float w = degrees % 360f;
-        if (w < 0f) w += 360f;
-        return w >= 360f ? 0f : w;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Mathematics;
 
 namespace Engine.Tweening;
 
@@ -19,6 +20,9 @@ public abstract partial class Tween
     public static Tweener<Vector4> To(Func<Vector4> getter, Action<Vector4> setter, Vector4 end, float duration) =>
         To(getter, setter, end, duration, TweenMath.Vector4);
 
+    public static Tweener<Color> To(Func<Color> getter, Action<Color> setter, Color end, float duration) =>
+        To(getter, setter, end, duration, TweenMath.Color);
+
     /// <summary>A rotation the short way.</summary>
     public static Tweener<Quaternion> To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion end, float duration) =>
         To(getter, setter, end, duration, TweenMath.Quaternion);
@@ -31,8 +35,8 @@ public abstract partial class Tween
     public static Tweener<float> Value(float from, float to, float duration, Action<float> onValue)
     {
         ArgumentNullException.ThrowIfNull(onValue);
-        float current = from;
-        return To(() => current, v => { current = v; onValue(v); }, to, duration).From(from);
+        float current = from; // only the tween writes it, so the tween starts from `from`
+        return To(() => current, v => { current = v; onValue(v); }, to, duration);
     }
 
     /// <summary>A rotation towards Euler angles in degrees.</summary>
@@ -64,7 +68,7 @@ public abstract partial class Tween
         return TweenManager.Instance.Add(new CustomTween<Quaternion>(getter, setter, (start, t) =>
         {
             float w = PunchWave(t, halfWaves, elastic);
-            return w == 0f ? start : Quaternion.Normalize(start * EulerMath.ToQuaternion(punchEuler * w));
+            return w == 0f ? start : Quaternion.Normalize(start * Rotation.Euler(punchEuler * w));
         }, duration, Easing.DefaultEase));
     }
 
@@ -96,7 +100,7 @@ public abstract partial class Tween
         return manager.Add(new CustomTween<Quaternion>(getter, setter, (start, t) =>
         {
             var offset = path.Offset(t);
-            return offset == Vector3.Zero ? start : Quaternion.Normalize(start * EulerMath.ToQuaternion(offset));
+            return offset == Vector3.Zero ? start : Quaternion.Normalize(start * Rotation.Euler(offset));
         }, duration, Easing.DefaultEase));
     }
 

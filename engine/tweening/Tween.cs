@@ -8,7 +8,7 @@ namespace Engine.Tweening;
 /// creation, and it completes at the first step whose elapsed time reaches delay + duration × loops,
 /// setting exactly the end value. A tween whose target is gone dies silently.
 /// </summary>
-public abstract partial class Tween
+public abstract partial class Tween : IKeepWaiting
 {
     // Completion tolerance on accumulated float deltas, so 18 frames of 1/60 s finish a 0.3 s tween.
     internal const double TimeEpsilon = 1e-6;
@@ -87,8 +87,13 @@ public abstract partial class Tween
     /// <summary>True when this tween or anything it drives has a target that is gone.</summary>
     internal virtual bool HasGoneTarget() => Target is EngineObject && !EngineObject.IsAlive(Target);
 
-    /// <summary>True when this tween, or a tween inside it, has the given target.</summary>
-    internal virtual bool Matches(object target) => ReferenceEquals(Target, target);
+    /// <summary>True when this tween, or a tween inside it, has the given target (an object matches its components' tweens).</summary>
+    internal virtual bool Matches(object target) =>
+        ReferenceEquals(Target, target)
+        || (target is GameObject go && Target is Component c && ReferenceEquals(c.GameObject, go));
+
+    /// <summary>A routine that yields the tween waits until it completes or is killed.</summary>
+    bool IKeepWaiting.KeepWaiting => !m_Killed && !m_Completed;
 
     // ---- control ------------------------------------------------------------------------------
 
@@ -102,7 +107,7 @@ public abstract partial class Tween
     /// <summary>Back to the start values and plays again from the beginning.</summary>
     public void Restart(bool includeDelay = true)
     {
-        if (m_Killed || m_Parent is not null) return;
+        if (!CanReplay(nameof(Restart))) return;
         Guarded(() =>
         {
             RewindValues();
@@ -114,13 +119,28 @@ public abstract partial class Tween
     /// <summary>Back to the start values, paused.</summary>
     public void Rewind()
     {
-        if (m_Killed || m_Parent is not null) return;
+        if (!CanReplay(nameof(Rewind))) return;
         Guarded(() =>
         {
             RewindValues();
             m_Position = 0;
             m_Playing = false;
         });
+    }
+
+    private bool CanReplay(string what)
+    {
+        if (m_Parent is not null)
+        {
+            Log.Warning($"{what} of a tween inside a sequence does nothing; {what.ToLowerInvariant()} the sequence.", Target as EngineObject);
+            return false;
+        }
+        if (m_Killed)
+        {
+            Log.Warning($"{what} of a killed tween does nothing; keep it with SetAutoKill(false).", Target as EngineObject);
+            return false;
+        }
+        return true;
     }
 
     /// <summary>Jumps to the end: sets the end value and runs the completion callbacks; an auto-kill tween is then killed.</summary>

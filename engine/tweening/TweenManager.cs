@@ -147,7 +147,7 @@ public sealed class TweenManager
     internal static void ReportError(Tween tween, Exception ex)
     {
         string on = tween.Target is null ? "" : $" on {tween.Target}";
-        Console.Error.WriteLine($"Tween{on} stopped after an error: {ex}");
+        Log.Error($"Tween{on} stopped after an error: {ex}", tween.Target as EngineObject);
     }
 }
 

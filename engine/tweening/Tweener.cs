@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Mathematics;
 
 namespace Engine.Tweening;
 
@@ -24,6 +25,16 @@ public static class TweenMath
     public static readonly ITweenMath<Vector4> Vector4 = new Vector4Math();
     /// <summary>Spherical, the short way; changes compose in local axes.</summary>
     public static readonly ITweenMath<Quaternion> Quaternion = new QuaternionMath();
+    /// <summary>Channel by channel, not clamped (overshooting eases may leave 0..1 for a moment).</summary>
+    public static readonly ITweenMath<Color> Color = new ColorMath();
+
+    private sealed class ColorMath : ITweenMath<Color>
+    {
+        public Color Lerp(Color a, Color b, float t) =>
+            new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
+        public Color Add(Color a, Color b) => new(a.R + b.R, a.G + b.G, a.B + b.B, a.A + b.A);
+        public Color Subtract(Color a, Color b) => new(a.R - b.R, a.G - b.G, a.B - b.B, a.A - b.A);
+    }
 
     private sealed class FloatMath : ITweenMath<float>
     {
