@@ -34,6 +34,7 @@ public abstract partial class Tween : IKeepWaiting
     internal bool m_Killed;
     internal bool m_Playing = true;
     private bool m_InCompletion;
+    private bool m_KillAfterCompletion;
 
     internal Action? m_OnStart, m_OnUpdate, m_OnStepComplete, m_OnComplete, m_OnKill;
 
@@ -163,7 +164,12 @@ public abstract partial class Tween : IKeepWaiting
     public void Kill(bool complete = false)
     {
         if (m_Killed) return;
-        if (complete && !m_Completed && !m_InCompletion)
+        if (m_InCompletion)
+        {
+            // Killed with completion from one of its own callbacks while completing: finish first.
+            if (complete) { m_KillAfterCompletion = true; return; }
+        }
+        else if (complete && !m_Completed)
         {
             if (HasGoneTarget()) { KillSilently(); return; }
             Guarded(CompleteNow);
@@ -174,8 +180,7 @@ public abstract partial class Tween : IKeepWaiting
     internal void KillInternal()
     {
         if (m_Killed) return;
-        m_Killed = true;
-        m_Playing = false;
+        KillSilently();
         Invoke(m_OnKill);
     }
 
@@ -184,7 +189,14 @@ public abstract partial class Tween : IKeepWaiting
     {
         m_Killed = true;
         m_Playing = false;
+        OnKilled();
     }
+
+    /// <summary>A sequence kills what it drives.</summary>
+    private protected virtual void OnKilled() { }
+
+    /// <summary>Runs before the first showing, when the settings are final.</summary>
+    private protected virtual void BeforeFirstRender() { }
 
     private void Guarded(Action action)
     {
@@ -232,6 +244,11 @@ public abstract partial class Tween : IKeepWaiting
         {
             m_InCompletion = false;
         }
+        if (m_KillAfterCompletion)
+        {
+            m_KillAfterCompletion = false;
+            KillInternal();
+        }
     }
 
     // ---- timing -------------------------------------------------------------------------------
@@ -250,6 +267,7 @@ public abstract partial class Tween : IKeepWaiting
     /// </summary>
     internal void Render(double position, bool fireCallbacks, bool backward = false)
     {
+        if (!m_Begun) BeforeFirstRender();
         double total = TotalDuration;
         if (position > total) position = total;
         if (position < 0 || double.IsNaN(position)) position = 0;
