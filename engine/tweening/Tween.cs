@@ -181,7 +181,14 @@ public abstract partial class Tween : IKeepWaiting
     {
         if (m_Killed) return;
         KillSilently();
-        Invoke(m_OnKill);
+        try
+        {
+            Invoke(m_OnKill);
+        }
+        catch (Exception ex)
+        {
+            TweenManager.ReportError(this, ex);
+        }
     }
 
     /// <summary>Kills without any callback (gone target, errors).</summary>
@@ -274,7 +281,7 @@ public abstract partial class Tween : IKeepWaiting
         bool forward = !backward && position >= m_Position;
         m_Position = position;
 
-        if (position < m_Delay || (!forward && position <= m_Delay))
+        if (position < m_Delay - TimeEpsilon || (!forward && position <= m_Delay))
         {
             if (m_Begun && m_RenderedLoop >= 0)
             {
@@ -294,7 +301,7 @@ public abstract partial class Tween : IKeepWaiting
             if (fireCallbacks) { Invoke(m_OnStart); if (m_Killed) return; }
         }
 
-        double t = position - m_Delay;
+        double t = Math.Max(0, position - m_Delay);
         int loop;
         double fraction;
         bool complete = false;
