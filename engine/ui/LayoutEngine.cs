@@ -332,6 +332,7 @@ internal sealed class LayoutEngine
                     pos += it.Main + it.MMainStart + it.MMainEnd + gap;
                 }
                 crossPos += lineCross[line];
+                start = end;
             }
 
             // Absolute children: placed against the padding box.
