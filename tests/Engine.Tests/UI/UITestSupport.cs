@@ -23,7 +23,7 @@ internal sealed class TestPanel
 
     public void Click(VisualElement e) { Panel.Layout(); Panel.Click(e); Frame(); }
 
-    public void Move(float x, float y) { Panel.InjectPointerMove(new Vector2(x, y)); Frame(); }
+    public void Move(float x, float y) { Panel.Layout(); Panel.InjectPointerMove(new Vector2(x, y)); Frame(); }
 
     public static LayoutAsset Layout(string xml, string name = "Page") => LayoutAsset.Parse(xml, name, name + ".xml");
 }
