@@ -162,16 +162,18 @@ public sealed partial class UIPanel
     {
         m_Buttons |= 1 << button;
         var target = PointerTarget(p);
-        // Focus follows the press: the nearest focusable element, or none.
+        if (target != null)
+        {
+            m_PressTarget = target;
+            m_PressPos = p;
+            m_Dragging = false;
+            for (var e = target; e != null && e != Root; e = e.Parent) e.SetPseudo(PseudoStates.Active, true);
+            Dispatch(target, new PointerDownEvent { Position = p, Button = button, PressedButtons = m_Buttons, Modifiers = Modifiers });
+        }
+        // Focus follows the press, after its handlers: the nearest focusable element, or none.
         var f = Pick(p);
         while (f != null && !(f.Focusable && f.EnabledInHierarchy)) f = f.Parent;
         SetFocus(f);
-        if (target == null) return;
-        m_PressTarget = target;
-        m_PressPos = p;
-        m_Dragging = false;
-        for (var e = target; e != null && e != Root; e = e.Parent) e.SetPseudo(PseudoStates.Active, true);
-        Dispatch(target, new PointerDownEvent { Position = p, Button = button, PressedButtons = m_Buttons, Modifiers = Modifiers });
     }
 
     private void HandleUp(Vector2 p, int button)
