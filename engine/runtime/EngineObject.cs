@@ -12,7 +12,10 @@ public abstract class EngineObject
 
     protected EngineObject() { InstanceId = Interlocked.Increment(ref s_NextId); }
 
-    public int InstanceId { get; }
+    public int InstanceId { get; private set; }
+
+    /// <summary>Clones made by member-wise copy get an id of their own.</summary>
+    internal void ResetInstanceId() => InstanceId = Interlocked.Increment(ref s_NextId);
 
     public virtual string Name { get => m_Name; set => m_Name = value ?? ""; }
 

@@ -10,7 +10,7 @@ public static class Time
     static WorldClock Clock => World.Current.Clock;
 
     /// <summary>Scaled delta of this frame (capped at 1/3 s before scaling).</summary>
-    public static float DeltaTime => Clock.DeltaTime;
+    public static float DeltaTime => Clock.InFixedStep ? FixedDeltaTime : Clock.DeltaTime;
     public static float UnscaledDeltaTime => Clock.UnscaledDeltaTime;
     /// <summary>Scaled game time since the world started.</summary>
     public static double GameTime => Clock.GameTime;

@@ -13,6 +13,9 @@ public sealed partial class World
 
     public static World Current => s_Current ??= new World();
 
+    /// <summary>True once a world exists (services can skip work before any world was made).</summary>
+    public static bool HasCurrent => s_Current != null;
+
     /// <summary>Makes a new empty world current (hosts and tests call this).</summary>
     public static World CreateNew()
     {
@@ -62,5 +65,21 @@ public sealed partial class World
     /// <summary>Raised when the world is replaced or the application quits.</summary>
     public event Action? ShuttingDown;
 
-    internal void Shutdown() => ShuttingDown?.Invoke();
+    /// <summary>Destroys every object (so OnDestroyed runs and singletons let go), then raises <see cref="ShuttingDown"/>.</summary>
+    internal void Shutdown()
+    {
+        if (m_ShutDown) return;
+        m_ShutDown = true;
+        var sm = SceneManager;
+        foreach (var scene in sm.LoadedScenes.ToArray().Append(sm.PersistentScene))
+        {
+            foreach (var root in scene.RootObjects.ToArray()) Destroy(root, immediate: true);
+        }
+        ShuttingDown?.Invoke();
+    }
+
+    private bool m_ShutDown;
+
+    /// <summary>Ends the world as the application quits.</summary>
+    public void Quit() => Shutdown();
 }

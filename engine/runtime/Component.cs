@@ -1,0 +1,127 @@
+using System.Collections;
+
+namespace Engine.Runtime;
+
+/// <summary>
+/// Behaviour attached to a <see cref="GameObject"/>. Lifecycle: OnCreated (once, also for disabled
+/// components, when the object first is active in the hierarchy), OnEnabled, OnStarted (before the first
+/// per-frame update, in the frame after enabling), per-frame, fixed and late updates, OnDisabled, OnDestroyed.
+/// </summary>
+public abstract class Component : EngineObject
+{
+    private bool m_Enabled = true;
+    internal GameObject m_GameObject = null!;
+    internal bool m_CreatedCalled;
+    internal bool m_EnabledCalled;
+    internal bool m_Started;
+    internal bool m_StartQueued;
+    internal bool m_PendingDestroy;
+    internal long m_CreationOrder = -1;
+    internal long m_StartFrame;
+    internal List<Routine>? m_Routines;
+
+    public GameObject GameObject => m_GameObject;
+
+    public Transform Transform => m_GameObject.Transform;
+
+    public override string Name { get => m_GameObject?.Name ?? ""; set { if (m_GameObject != null) m_GameObject.Name = value; } }
+
+    public string Tag { get => m_GameObject.Tag; set => m_GameObject.Tag = value; }
+
+    public bool CompareTag(string tag) => m_GameObject.Tag == tag;
+
+    /// <summary>Components that cannot be switched off (the transform) always read enabled.</summary>
+    public bool Enabled
+    {
+        get => m_Enabled;
+        set
+        {
+            if (m_Enabled == value) return;
+            m_Enabled = value;
+            m_GameObject?.World.RefreshComponentState(this);
+        }
+    }
+
+    /// <summary>True while the component gets its callbacks: enabled, its object active in the hierarchy and not being destroyed.</summary>
+    public bool IsActiveAndEnabled => m_EnabledCalled && !m_PendingDestroy && !IsDestroyed;
+
+    internal bool ShouldBeEnabled => m_Enabled && !m_PendingDestroy && m_GameObject.IsLive && m_GameObject.ActiveInHierarchy;
+
+    protected virtual void OnCreated() { }
+    protected virtual void OnEnabled() { }
+    protected virtual void OnStarted() { }
+    protected virtual void OnUpdate() { }
+    protected virtual void OnFixedUpdate() { }
+    protected virtual void OnLateUpdate() { }
+    protected virtual void OnDisabled() { }
+    protected virtual void OnDestroyed() { }
+
+    internal void CallOnCreated() => OnCreated();
+    internal void CallOnEnabled() => OnEnabled();
+    internal void CallOnStarted() => OnStarted();
+    internal void CallOnUpdate() => OnUpdate();
+    internal void CallOnFixedUpdate() => OnFixedUpdate();
+    internal void CallOnLateUpdate() => OnLateUpdate();
+    internal void CallOnDisabled() => OnDisabled();
+    internal void CallOnDestroyed() => OnDestroyed();
+
+    // Lookups forwarded to the object.
+    public T? GetComponent<T>() where T : class => m_GameObject.GetComponent<T>();
+    public bool TryGetComponent<T>(out T component) where T : class => m_GameObject.TryGetComponent(out component);
+    public T[] GetComponents<T>() where T : class => m_GameObject.GetComponents<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => m_GameObject.GetComponentInChildren<T>(includeInactive);
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => m_GameObject.GetComponentsInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => m_GameObject.GetComponentInParent<T>(includeInactive);
+    public T[] GetComponentsInParent<T>(bool includeInactive = false) where T : class => m_GameObject.GetComponentsInParent<T>(includeInactive);
+
+    /// <summary>
+    /// Starts a routine owned by this component. The body runs synchronously up to its first wait inside this
+    /// call. It stops when the component is disabled, deactivated or destroyed.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        var world = m_GameObject.World;
+        var routine = new Routine(this, body);
+        if (!IsActiveAndEnabled)
+        {
+            Log.Warning($"Routine could not be started because the object '{Name}' is inactive or its component is disabled.", this);
+            routine.MarkStopped();
+            return routine;
+        }
+        (m_Routines ??= new()).Add(routine);
+        world.Routines.Start(routine);
+        return routine;
+    }
+
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine == null) return;
+        routine.Stop();
+    }
+
+    public void StopAllRoutines()
+    {
+        if (m_Routines == null) return;
+        foreach (var r in m_Routines.ToArray()) r.Stop();
+        m_Routines.Clear();
+    }
+
+    internal void ForgetRoutine(Routine r) => m_Routines?.Remove(r);
+
+    /// <summary>Copies authored state into a clone made by <see cref="GameObject.Instantiate(GameObject, Transform?)"/>.</summary>
+    internal Component CloneShallow() => (Component)MemberwiseClone();
+
+    internal void ResetCloneState()
+    {
+        IsDestroyed = false;
+        m_CreatedCalled = false;
+        m_EnabledCalled = false;
+        m_Started = false;
+        m_StartQueued = false;
+        m_PendingDestroy = false;
+        m_CreationOrder = -1;
+        m_Routines = null;
+        ResetInstanceId();
+    }
+}

@@ -1,0 +1,56 @@
+namespace Engine.Runtime;
+
+/// <summary>
+/// Runs a world without a window: fixed frame delta, injected input, a fake real-time clock that moves only when told.
+/// Every behaviour test uses it.
+/// </summary>
+public sealed class HeadlessHost
+{
+    /// <param name="delta">The fixed frame delta in seconds.</param>
+    /// <param name="isolated">Preferences and clipboard in memory (tests); false uses the player's real files.</param>
+    public HeadlessHost(float delta = 1f / 60f, bool isolated = true)
+    {
+        Delta = delta;
+        World = World.CreateNew();
+        if (isolated)
+        {
+            Engine.Platform.Preferences.Store = new Engine.Platform.MemoryPreferences();
+            Engine.Platform.Clipboard.Current = new Engine.Platform.MemoryClipboard();
+        }
+    }
+
+    public World World { get; }
+
+    public float Delta { get; set; }
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) World.Frame(Delta);
+    }
+
+    /// <summary>Steps frames of game time until at least <paramref name="seconds"/> (scaled by nothing) have passed.</summary>
+    public void StepSeconds(float seconds)
+    {
+        int frames = (int)Math.Ceiling(seconds / Delta - 1e-6);
+        Step(Math.Max(frames, 1));
+    }
+
+    /// <summary>
+    /// Steps until the condition holds, for work that completes off the main loop (a request to a loopback server).
+    /// Sleeps a millisecond between frames; gives up after <paramref name="maxFrames"/> frames or the real-time limit.
+    /// </summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 100000, double maxRealSeconds = 20)
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            World.Frame(Delta);
+            if (sw.Elapsed.TotalSeconds > maxRealSeconds) break;
+            if (i > 2) Thread.Sleep(1);
+        }
+        return condition();
+    }
+
+    public void AdvanceRealTime(double seconds) => World.Clock.RealTime += seconds;
+}

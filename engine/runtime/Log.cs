@@ -1,0 +1,75 @@
+using System.Runtime.CompilerServices;
+
+namespace Engine.Runtime;
+
+public enum LogLevel { Info = 0, Warning = 1, Error = 2 }
+
+public readonly record struct LogEntry(LogLevel Level, string Text, EngineObject? Context);
+
+public interface ILogSink
+{
+    void Write(in LogEntry entry);
+}
+
+/// <summary>The engine's log: three levels, a context object, process-wide sinks.</summary>
+public static class Log
+{
+    private static readonly List<ILogSink> s_Sinks = new();
+    private static readonly object s_Lock = new();
+
+    /// <summary>Switched off only by a setting (the framework's start-up director does it).</summary>
+    public static bool Enabled { get; set; } = true;
+
+    public static void Info(object? message, EngineObject? context = null) => Write(LogLevel.Info, message, context);
+    public static void Warning(object? message, EngineObject? context = null) => Write(LogLevel.Warning, message, context);
+    public static void Error(object? message, EngineObject? context = null) => Write(LogLevel.Error, message, context);
+
+    public static void Write(LogLevel level, object? message, EngineObject? context = null)
+    {
+        if (!Enabled) return;
+        var entry = new LogEntry(level, message?.ToString() ?? "Null", context);
+        ILogSink[] sinks;
+        lock (s_Lock) sinks = s_Sinks.ToArray();
+        foreach (var s in sinks) s.Write(entry);
+    }
+
+    public static void AddSink(ILogSink sink) { lock (s_Lock) { if (!s_Sinks.Contains(sink)) s_Sinks.Add(sink); } }
+    public static void RemoveSink(ILogSink sink) { lock (s_Lock) s_Sinks.Remove(sink); }
+
+    /// <summary>Starts capturing every entry until the returned sink is disposed (tests read exact texts).</summary>
+    public static CapturingLogSink Capture()
+    {
+        var sink = new CapturingLogSink();
+        AddSink(sink);
+        return sink;
+    }
+}
+
+/// <summary>Keeps every entry written while it is attached.</summary>
+public sealed class CapturingLogSink : ILogSink, IDisposable
+{
+    private readonly List<LogEntry> m_Entries = new();
+
+    public IReadOnlyList<LogEntry> Entries { get { lock (m_Entries) return m_Entries.ToArray(); } }
+
+    public IEnumerable<LogEntry> OfLevel(LogLevel level) => Entries.Where(e => e.Level == level);
+
+    public void Write(in LogEntry entry) { lock (m_Entries) m_Entries.Add(entry); }
+
+    public void Clear() { lock (m_Entries) m_Entries.Clear(); }
+
+    public void Dispose() => Log.RemoveSink(this);
+}
+
+/// <summary>Writes entries to standard error with a level prefix.</summary>
+public sealed class ConsoleLogSink : ILogSink
+{
+    public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+
+    public void Write(in LogEntry entry)
+    {
+        if (entry.Level < MinimumLevel) return;
+        string prefix = entry.Level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "[info] " };
+        Console.Error.WriteLine(prefix + entry.Text);
+    }
+}

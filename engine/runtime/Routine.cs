@@ -1,0 +1,170 @@
+using System.Collections;
+
+namespace Engine.Runtime;
+
+/// <summary>A cooperative routine owned by a component; resumed once per frame in start order.</summary>
+public sealed class Routine : IKeepWaiting
+{
+    private readonly Stack<IEnumerator> m_Stack = new();
+    internal object? m_Wait;
+    internal long m_WaitFrame;
+    internal bool m_WaitMadeBeforeEndOfFrame;
+    internal double m_WaitUntil;
+    internal bool m_InEndOfFrameList;
+
+    internal Routine(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        m_Stack.Push(body);
+    }
+
+    public Component Owner { get; }
+
+    /// <summary>True until the body ends or the routine is stopped.</summary>
+    public bool IsRunning { get; private set; } = true;
+
+    /// <summary>True when the body ran to its end (not when stopped).</summary>
+    public bool IsCompleted { get; private set; }
+
+    public bool KeepWaiting => IsRunning;
+
+    public void Stop()
+    {
+        if (!IsRunning) return;
+        MarkStopped();
+        Owner.ForgetRoutine(this);
+    }
+
+    internal void MarkStopped()
+    {
+        IsRunning = false;
+        m_Stack.Clear();
+        m_Wait = null;
+    }
+
+    /// <summary>Runs the body until it waits or ends. Nested enumerators run at once; when one ends the outer continues.</summary>
+    internal void Advance(World world)
+    {
+        while (IsRunning)
+        {
+            if (m_Stack.Count == 0) { Finish(); return; }
+            var top = m_Stack.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Routine on '{Owner.Name}' failed: {e}", Owner);
+                Stop();
+                return;
+            }
+            if (!IsRunning) return;
+            if (!moved)
+            {
+                m_Stack.Pop();
+                continue;
+            }
+            var y = top.Current;
+            if (y is IEnumerator nested)
+            {
+                m_Stack.Push(nested);
+                continue;
+            }
+            if (y is Routine other && !other.IsRunning) continue;
+            SetWait(world, y);
+            return;
+        }
+    }
+
+    private void SetWait(World world, object? y)
+    {
+        m_Wait = y;
+        m_WaitFrame = world.Clock.FrameCount;
+        m_WaitMadeBeforeEndOfFrame = world.CurrentPhase < FramePhase.EndOfFrame;
+        m_WaitUntil = y switch
+        {
+            WaitForSeconds s => world.Clock.GameTime + s.Seconds,
+            WaitForSecondsRealtime r => world.Clock.UnscaledTime + r.Seconds,
+            _ => 0,
+        };
+        if (y is WaitForEndOfFrame) world.Routines.AddEndOfFrame(this);
+    }
+
+    /// <summary>Whether the current wait is over in a routines step.</summary>
+    internal bool ReadyInRoutinesStep(World world)
+    {
+        if (m_Wait is WaitForEndOfFrame) return false;
+        if (world.Clock.FrameCount <= m_WaitFrame) return false;
+        return m_Wait switch
+        {
+            null => true,
+            WaitForSeconds => world.Clock.GameTime >= m_WaitUntil - 1e-6,
+            WaitForSecondsRealtime => world.Clock.UnscaledTime >= m_WaitUntil - 1e-6,
+            IKeepWaiting k => !k.KeepWaiting,
+            _ => true,
+        };
+    }
+
+    internal bool ReadyInEndOfFrameStep(World world)
+        => m_Wait is WaitForEndOfFrame && (world.Clock.FrameCount > m_WaitFrame || m_WaitMadeBeforeEndOfFrame);
+
+    private void Finish()
+    {
+        IsRunning = false;
+        IsCompleted = true;
+        Owner.ForgetRoutine(this);
+    }
+}
+
+/// <summary>Keeps the running routines of a world in start order.</summary>
+internal sealed class RoutineScheduler
+{
+    private readonly World m_World;
+    private readonly List<Routine> m_Running = new();
+    private readonly List<Routine> m_EndOfFrame = new();
+
+    public RoutineScheduler(World world) { m_World = world; }
+
+    public int Count => m_Running.Count(r => r.IsRunning);
+
+    public void Start(Routine r)
+    {
+        m_Running.Add(r);
+        r.Advance(m_World);
+    }
+
+    public void AddEndOfFrame(Routine r)
+    {
+        if (r.m_InEndOfFrameList) return;
+        r.m_InEndOfFrameList = true;
+        m_EndOfFrame.Add(r);
+    }
+
+    public void Step()
+    {
+        int count = m_Running.Count;
+        for (int i = 0; i < count && i < m_Running.Count; i++)
+        {
+            var r = m_Running[i];
+            if (!r.IsRunning) continue;
+            if (r.ReadyInRoutinesStep(m_World)) r.Advance(m_World);
+        }
+        m_Running.RemoveAll(r => !r.IsRunning);
+    }
+
+    public void StepEndOfFrame()
+    {
+        if (m_EndOfFrame.Count == 0) return;
+        var batch = m_EndOfFrame.ToArray();
+        m_EndOfFrame.Clear();
+        foreach (var r in batch)
+        {
+            r.m_InEndOfFrameList = false;
+            if (!r.IsRunning) continue;
+            if (r.ReadyInEndOfFrameStep(m_World)) r.Advance(m_World);
+            else AddEndOfFrame(r);
+        }
+    }
+}

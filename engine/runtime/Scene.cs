@@ -1,0 +1,108 @@
+namespace Engine.Runtime;
+
+public enum LoadSceneMode { Single = 0, Additive = 1 }
+
+/// <summary>A loaded scene: a name and its root objects, in order.</summary>
+public sealed class Scene
+{
+    private readonly List<GameObject> m_Roots = new();
+
+    internal Scene(string name, string key, bool persistent = false)
+    {
+        Name = name;
+        Key = key;
+        IsPersistent = persistent;
+    }
+
+    public string Name { get; }
+
+    /// <summary>The builder key the scene was loaded from.</summary>
+    public string Key { get; }
+
+    public bool IsPersistent { get; }
+
+    public bool IsLoaded { get; internal set; }
+
+    /// <summary>False while its builder runs: objects made then get their callbacks when the scene activates.</summary>
+    public bool IsActivated { get; internal set; }
+
+    public IReadOnlyList<GameObject> RootObjects => m_Roots;
+
+    public int RootCount => m_Roots.Count;
+
+    internal void AddRoot(GameObject go)
+    {
+        go.m_Scene = this;
+        if (!m_Roots.Contains(go)) m_Roots.Add(go);
+        foreach (var d in go.Descendants(includeInactive: true)) d.m_Scene = this;
+    }
+
+    internal void RemoveRoot(GameObject go) => m_Roots.Remove(go);
+
+    internal bool HasRoot(GameObject go) => m_Roots.Contains(go);
+
+    internal int RootIndexOf(GameObject go) => m_Roots.IndexOf(go);
+
+    internal void SetRootIndex(GameObject go, int index)
+    {
+        if (!m_Roots.Remove(go)) return;
+        m_Roots.Insert(Math.Clamp(index, 0, m_Roots.Count), go);
+    }
+
+    /// <summary>Every object of the scene, depth-first pre-order over the roots.</summary>
+    public IEnumerable<GameObject> AllObjects(bool includeInactive = true)
+    {
+        foreach (var root in m_Roots.ToArray())
+        {
+            foreach (var go in root.Descendants(includeInactive, includeSelf: true)) yield return go;
+        }
+    }
+
+    public override string ToString() => Name;
+}
+
+/// <summary>An operation that finishes in a later frame (a scene load, an asset load, a request).</summary>
+public abstract class AsyncOperation : IKeepWaiting
+{
+    private Action<AsyncOperation>? m_Completed;
+
+    public bool IsDone { get; private set; }
+
+    public virtual float Progress { get; protected set; }
+
+    /// <summary>Runs when the operation completes; added after completion it runs at once.</summary>
+    public event Action<AsyncOperation> Completed
+    {
+        add { if (IsDone) value(this); else m_Completed += value; }
+        remove { m_Completed -= value; }
+    }
+
+    bool IKeepWaiting.KeepWaiting => !IsDone;
+
+    protected void Complete()
+    {
+        if (IsDone) return;
+        IsDone = true;
+        Progress = 1f;
+        var cb = m_Completed;
+        m_Completed = null;
+        cb?.Invoke(this);
+    }
+}
+
+/// <summary>Loads or unloads a scene in the next routines step.</summary>
+public sealed class SceneOperation : AsyncOperation
+{
+    internal SceneOperation(string key) { Key = key; }
+
+    public string Key { get; }
+
+    /// <summary>The loaded scene, or none when the load failed (or for an unload).</summary>
+    public Scene? Scene { get; internal set; }
+
+    public bool Failed { get; internal set; }
+
+    internal void SetProgress(float p) => Progress = p;
+
+    internal void Finish() => Complete();
+}

@@ -1,0 +1,147 @@
+using System.Numerics;
+using Engine.Mathematics;
+
+namespace Engine.Runtime;
+
+/// <summary>Position, rotation and scale of an object, relative to its parent, and the ordered children.</summary>
+public sealed class Transform : Component
+{
+    private Vector3 m_LocalPosition;
+    private Quaternion m_LocalRotation = Quaternion.Identity;
+    private Vector3 m_LocalScale = Vector3.One;
+    internal Transform? m_Parent;
+    internal readonly List<Transform> m_Children = new();
+
+    public Transform? Parent
+    {
+        get => m_Parent;
+        set => SetParent(value, true);
+    }
+
+    public Transform Root { get { var t = this; while (t.m_Parent != null) t = t.m_Parent; return t; } }
+
+    public int ChildCount => m_Children.Count;
+
+    public Transform GetChild(int index) => m_Children[index];
+
+    public IReadOnlyList<Transform> Children => m_Children;
+
+    public int SiblingIndex => m_Parent?.m_Children.IndexOf(this) ?? m_GameObject.Scene?.RootIndexOf(m_GameObject) ?? 0;
+
+    public Vector3 LocalPosition { get => m_LocalPosition; set => m_LocalPosition = value; }
+
+    public Quaternion LocalRotation { get => m_LocalRotation; set => m_LocalRotation = Quaternion.Normalize(value); }
+
+    public Vector3 LocalScale { get => m_LocalScale; set => m_LocalScale = value; }
+
+    public Vector3 LocalEulerAngles { get => Engine.Mathematics.Rotation.ToEuler(m_LocalRotation); set => m_LocalRotation = Engine.Mathematics.Rotation.Euler(value); }
+
+    public Vector3 Position
+    {
+        get => m_Parent == null ? m_LocalPosition : m_Parent.TransformPoint(m_LocalPosition);
+        set => m_LocalPosition = m_Parent == null ? value : m_Parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion Rotation
+    {
+        get => m_Parent == null ? m_LocalRotation : Quaternion.Normalize(m_Parent.Rotation * m_LocalRotation);
+        set => m_LocalRotation = m_Parent == null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(m_Parent.Rotation) * value);
+    }
+
+    public Vector3 EulerAngles { get => Engine.Mathematics.Rotation.ToEuler(Rotation); set => Rotation = Engine.Mathematics.Rotation.Euler(value); }
+
+    /// <summary>Component-wise product of the scales up the chain (no skew).</summary>
+    public Vector3 LossyScale => m_Parent == null ? m_LocalScale : m_Parent.LossyScale * m_LocalScale;
+
+    public Vector3 Forward { get => Vector3.Transform(Vector3.UnitZ, Rotation); set => Rotation = LookRotation(value, Vector3.UnitY); }
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public Vector3 TransformPoint(Vector3 local) => Position + Vector3.Transform(local * LossyScale, Rotation);
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var s = LossyScale;
+        var v = Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
+        return new Vector3(s.X == 0 ? 0 : v.X / s.X, s.Y == 0 ? 0 : v.Y / s.Y, s.Z == 0 ? 0 : v.Z / s.Z);
+    }
+
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation) { Position = position; Rotation = rotation; }
+
+    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation) { LocalPosition = position; LocalRotation = rotation; }
+
+    public void Translate(Vector3 worldDelta) => Position += worldDelta;
+
+    public void Rotate(Vector3 eulerDegrees) => LocalRotation = m_LocalRotation * Engine.Mathematics.Rotation.Euler(eulerDegrees);
+
+    public void LookAt(Vector3 worldTarget) { var d = worldTarget - Position; if (d.LengthSquared() > 1e-12f) Rotation = LookRotation(d, Vector3.UnitY); }
+
+    /// <summary>Re-parents, keeping the world pose (default) or the local values.</summary>
+    public void SetParent(Transform? parent, bool worldPositionStays = true)
+    {
+        if (parent == m_Parent && (parent != null || m_GameObject.Scene?.HasRoot(m_GameObject) == true)) return;
+        for (var p = parent; p != null; p = p.m_Parent)
+        {
+            if (p == this) throw new InvalidOperationException("A transform cannot become a child of itself or of its descendants.");
+        }
+        Vector3 pos = Position; Quaternion rot = Rotation; Vector3 scale = LossyScale;
+        bool wasActive = m_GameObject.ActiveInHierarchy;
+        Detach();
+        m_Parent = parent;
+        if (parent != null)
+        {
+            parent.m_Children.Add(this);
+            m_GameObject.MoveToScene(parent.m_GameObject.Scene, asRoot: false);
+            m_GameObject.m_IsTemplate = parent.m_GameObject.m_IsTemplate;
+        }
+        else
+        {
+            m_GameObject.Scene?.AddRoot(m_GameObject);
+        }
+        if (worldPositionStays)
+        {
+            Position = pos;
+            Rotation = rot;
+            var ps = parent?.LossyScale ?? Vector3.One;
+            LocalScale = new Vector3(ps.X == 0 ? scale.X : scale.X / ps.X, ps.Y == 0 ? scale.Y : scale.Y / ps.Y, ps.Z == 0 ? scale.Z : scale.Z / ps.Z);
+        }
+        if (wasActive != m_GameObject.ActiveInHierarchy) m_GameObject.World.RefreshHierarchyState(m_GameObject);
+    }
+
+    public void SetSiblingIndex(int index)
+    {
+        var list = m_Parent?.m_Children;
+        if (list == null) { m_GameObject.Scene?.SetRootIndex(m_GameObject, index); return; }
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    public Transform? Find(string name)
+    {
+        foreach (var c in m_Children) if (c.m_GameObject.Name == name) return c;
+        return null;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t != null; t = t.m_Parent) if (t == other) return true;
+        return false;
+    }
+
+    internal void Detach()
+    {
+        if (m_Parent != null) m_Parent.m_Children.Remove(this);
+        else m_GameObject.Scene?.RemoveRoot(m_GameObject);
+        m_Parent = null;
+    }
+
+    /// <summary>A rotation whose forward is <paramref name="forward"/> and whose up leans to <paramref name="up"/>.</summary>
+    public static Quaternion LookRotation(Vector3 forward, Vector3 up) => Engine.Mathematics.Rotation.LookRotation(forward, up);
+}

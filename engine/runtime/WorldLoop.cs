@@ -1,0 +1,292 @@
+using System.Collections.Concurrent;
+
+namespace Engine.Runtime;
+
+public sealed partial class World
+{
+    private readonly List<Component> m_Live = new();
+    private readonly List<Component> m_StartQueue = new();
+    private readonly List<EngineObject> m_DestroyQueue = new();
+    private readonly ConcurrentQueue<Action> m_Posted = new();
+    private long m_NextCreationOrder;
+    private double m_FixedAccumulator;
+    private SceneManager? m_SceneManager;
+
+    private World()
+    {
+        Routines = new RoutineScheduler(this);
+        Timers = new TimerService(this);
+    }
+
+    public SceneManager SceneManager => m_SceneManager ??= new SceneManager(this);
+
+    internal RoutineScheduler Routines { get; }
+
+    internal TimerService Timers { get; }
+
+    /// <summary>The phase the frame loop is in (Input before the first frame).</summary>
+    public FramePhase CurrentPhase { get; private set; } = FramePhase.Input;
+
+    public int RunningRoutineCount => Routines.Count;
+
+    public int ActiveTimerCount => Timers.ActiveCount;
+
+    public int LiveComponentCount => m_Live.Count;
+
+    /// <summary>Queues work for the main loop from any thread; it runs at the start of the next routines step.</summary>
+    public void Post(Action work) => m_Posted.Enqueue(work);
+
+    /// <summary>Runs one frame with the host's measured delta (capped at 1/3 s, then scaled).</summary>
+    public void Frame(float rawDelta)
+    {
+        var clock = Clock;
+        float unscaled = float.IsFinite(rawDelta) ? Math.Clamp(rawDelta, 0f, Time.MaxDeltaTime) : 0f;
+        float scaled = unscaled * clock.TimeScale;
+        clock.FrameCount++;
+        clock.UnscaledDeltaTime = unscaled;
+        clock.DeltaTime = scaled;
+        clock.UnscaledTime += unscaled;
+        clock.GameTime += scaled;
+
+        Phase(FramePhase.Input);
+        RunSteps(FramePhase.Input);
+
+        Phase(FramePhase.Start);
+        RunStarts();
+        RunSteps(FramePhase.Start);
+
+        Phase(FramePhase.Fixed);
+        m_FixedAccumulator += scaled;
+        int fixedSteps = 0;
+        while (m_FixedAccumulator >= Time.FixedDeltaTime - 1e-6 && fixedSteps < Time.MaxFixedStepsPerFrame)
+        {
+            m_FixedAccumulator -= Time.FixedDeltaTime;
+            fixedSteps++;
+            clock.InFixedStep = true;
+            ForEachLive(static c => c.CallOnFixedUpdate());
+            RunSteps(FramePhase.Fixed);
+            clock.InFixedStep = false;
+        }
+        if (fixedSteps == Time.MaxFixedStepsPerFrame && m_FixedAccumulator > Time.FixedDeltaTime) m_FixedAccumulator = 0;
+
+        Phase(FramePhase.Update);
+        ForEachLive(static c => c.CallOnUpdate());
+        RunSteps(FramePhase.Update);
+
+        Phase(FramePhase.Routines);
+        while (m_Posted.TryDequeue(out var work)) Guard(work, "Posted work");
+        SceneManager.ProcessPending();
+        RunSteps(FramePhase.Routines);
+        Routines.Step();
+
+        Phase(FramePhase.Timers);
+        Timers.Step();
+        RunSteps(FramePhase.Timers);
+
+        Phase(FramePhase.Tweens);
+        RunSteps(FramePhase.Tweens);
+        Phase(FramePhase.Directors);
+        RunSteps(FramePhase.Directors);
+        Phase(FramePhase.Animators);
+        RunSteps(FramePhase.Animators);
+
+        Phase(FramePhase.Late);
+        ForEachLive(static c => c.CallOnLateUpdate());
+        RunSteps(FramePhase.Late);
+        Phase(FramePhase.CameraBrains);
+        RunSteps(FramePhase.CameraBrains);
+
+        Phase(FramePhase.EndOfFrame);
+        Routines.StepEndOfFrame();
+        RunSteps(FramePhase.EndOfFrame);
+        FlushDestroyQueue();
+        m_Live.RemoveAll(c => c.IsDestroyed);
+
+        Phase(FramePhase.UI);
+        RunSteps(FramePhase.UI);
+        Phase(FramePhase.Draw);
+        RunSteps(FramePhase.Draw);
+        Phase(FramePhase.Input);
+    }
+
+    private void Phase(FramePhase p) => CurrentPhase = p;
+
+    private void ForEachLive(Action<Component> call)
+    {
+        int count = m_Live.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = m_Live[i];
+            if (!c.m_Started || !c.m_EnabledCalled || c.m_PendingDestroy || c.IsDestroyed) continue;
+            try { call(c); }
+            catch (Exception e) { Log.Error($"{c.GetType().Name} on '{c.Name}' failed: {e}", c); }
+        }
+    }
+
+    private void RunStarts()
+    {
+        if (m_StartQueue.Count == 0) return;
+        long frame = Clock.FrameCount;
+        var batch = new List<Component>();
+        m_StartQueue.RemoveAll(c =>
+        {
+            if (c.IsDestroyed || c.m_PendingDestroy) { c.m_StartQueued = false; return true; }
+            if (c.m_StartFrame >= frame) return false;
+            batch.Add(c);
+            return true;
+        });
+        batch.Sort((a, b) => a.m_CreationOrder.CompareTo(b.m_CreationOrder));
+        foreach (var c in batch)
+        {
+            c.m_StartQueued = false;
+            if (c.m_Started || c.IsDestroyed || c.m_PendingDestroy) continue;
+            if (!c.m_EnabledCalled) continue; // starts when it is enabled again
+            c.m_Started = true;
+            Guard(c.CallOnStarted, c, "OnStarted");
+        }
+    }
+
+    private static void Guard(Action a, string what)
+    {
+        try { a(); }
+        catch (Exception e) { Log.Error($"{what} failed: {e}"); }
+    }
+
+    private static void Guard(Action a, Component c, string what)
+    {
+        try { a(); }
+        catch (Exception e) { Log.Error($"{c.GetType().Name}.{what} on '{c.Name}' failed: {e}", c); }
+    }
+
+    /// <summary>Brings a component's callbacks in line with its object's state (created, enabled, disabled).</summary>
+    internal void RefreshComponentState(Component c)
+    {
+        if (c is Transform || c.IsDestroyed) return;
+        var go = c.m_GameObject;
+        if (go == null || SceneManager.LifecycleSuspended || !go.IsLive) return;
+        if (!go.ActiveInHierarchy)
+        {
+            if (c.m_EnabledCalled) DisableComponent(c);
+            return;
+        }
+        if (!c.m_CreatedCalled)
+        {
+            c.m_CreatedCalled = true;
+            c.m_CreationOrder = m_NextCreationOrder++;
+            m_Live.Add(c);
+            Guard(c.CallOnCreated, c, "OnCreated");
+            if (c.IsDestroyed || c.m_PendingDestroy || !go.IsLive || !go.ActiveInHierarchy) return;
+        }
+        bool should = c.ShouldBeEnabled;
+        if (should && !c.m_EnabledCalled)
+        {
+            c.m_EnabledCalled = true;
+            Guard(c.CallOnEnabled, c, "OnEnabled");
+            if (!c.m_Started && !c.m_StartQueued)
+            {
+                c.m_StartQueued = true;
+                c.m_StartFrame = Clock.FrameCount;
+                m_StartQueue.Add(c);
+            }
+        }
+        else if (!should && c.m_EnabledCalled)
+        {
+            DisableComponent(c);
+        }
+    }
+
+    private static void DisableComponent(Component c)
+    {
+        c.m_EnabledCalled = false;
+        c.StopAllRoutines();
+        Guard(c.CallOnDisabled, c, "OnDisabled");
+    }
+
+    /// <summary>Refreshes every component at and beneath an object, depth-first pre-order.</summary>
+    internal void RefreshHierarchyState(GameObject root)
+    {
+        if (SceneManager.LifecycleSuspended) return;
+        foreach (var go in root.Descendants(includeInactive: true, includeSelf: true).ToArray())
+        {
+            foreach (var c in go.m_Components.ToArray()) RefreshComponentState(c);
+        }
+    }
+
+    internal void Destroy(EngineObject? obj, bool immediate)
+    {
+        if (obj is null || obj.IsDestroyed) return;
+        switch (obj)
+        {
+            case GameObject go:
+                if (go.m_PendingDestroy && !immediate) return;
+                foreach (var d in go.Descendants(includeInactive: true, includeSelf: true))
+                {
+                    d.m_PendingDestroy = true;
+                    foreach (var c in d.m_Components) { c.m_PendingDestroy = true; c.StopAllRoutines(); }
+                }
+                if (immediate) FinalizeDestroy(go);
+                else if (!m_DestroyQueue.Contains(go)) m_DestroyQueue.Add(go);
+                break;
+            case Transform t:
+                Log.Error("A transform can't be destroyed on its own; destroy its object instead.", t);
+                break;
+            case Component comp:
+                if (comp.m_PendingDestroy && !immediate) return;
+                comp.m_PendingDestroy = true;
+                comp.StopAllRoutines();
+                if (immediate) FinalizeDestroy(comp);
+                else if (!m_DestroyQueue.Contains(comp)) m_DestroyQueue.Add(comp);
+                break;
+        }
+    }
+
+    private void FlushDestroyQueue()
+    {
+        while (m_DestroyQueue.Count > 0)
+        {
+            var batch = m_DestroyQueue.ToArray();
+            m_DestroyQueue.Clear();
+            foreach (var o in batch)
+            {
+                if (o.IsDestroyed) continue;
+                if (o is GameObject go) FinalizeDestroy(go);
+                else if (o is Component c) FinalizeDestroy(c);
+            }
+        }
+    }
+
+    private void FinalizeDestroy(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        m_DestroyQueue.Remove(go);
+        var all = go.Descendants(includeInactive: true, includeSelf: true).ToArray();
+        foreach (var d in all)
+        {
+            foreach (var c in d.m_Components.ToArray())
+            {
+                if (c.m_EnabledCalled) { c.m_EnabledCalled = false; Guard(c.CallOnDisabled, c, "OnDisabled"); }
+            }
+        }
+        foreach (var d in all)
+        {
+            foreach (var c in d.m_Components.ToArray())
+            {
+                if (c.IsDestroyed) continue;
+                if (c.m_CreatedCalled && c is not Transform) Guard(c.CallOnDestroyed, c, "OnDestroyed");
+                c.IsDestroyed = true;
+            }
+            d.IsDestroyed = true;
+        }
+        go.Transform.Detach();
+    }
+
+    private void FinalizeDestroy(Component c)
+    {
+        if (c.IsDestroyed) return;
+        m_DestroyQueue.Remove(c);
+        if (c.m_EnabledCalled) { c.m_EnabledCalled = false; Guard(c.CallOnDisabled, c, "OnDisabled"); }
+        if (c.m_CreatedCalled) Guard(c.CallOnDestroyed, c, "OnDestroyed");
+        c.IsDestroyed = true;
+        c.m_GameObject.RemoveComponent(c);
+    }
+}

@@ -1,2 +1,0 @@
-namespace Quillon.General;
-internal static class FrameworkAssembly { }

@@ -1,2 +1,0 @@
-namespace Nimbrel;
-internal static class GameAssembly { }

@@ -1,0 +1,69 @@
+using Engine.Platform;
+using Engine.Runtime;
+
+namespace Engine.Tests.Platform;
+
+public class PreferencesTests
+{
+    [Fact]
+    public void File_preferences_round_trip_texts_and_integers()
+    {
+        using var dir = new TempDataDirectory();
+        string path = DataDirectory.Combine(FilePreferences.DefaultFileName);
+        var prefs = new FilePreferences(path);
+        prefs.SetString("nimbrel_tenant_id", "école \"7\"");
+        prefs.SetInt("OfflineModeEDITOR", 1);
+        prefs.SetInt("negative", -42);
+        prefs.SetString("gone", "x");
+        prefs.DeleteKey("gone");
+        prefs.Save();
+
+        var again = new FilePreferences(path);
+        Assert.Equal("école \"7\"", again.GetString("nimbrel_tenant_id"));
+        Assert.Equal(1, again.GetInt("OfflineModeEDITOR"));
+        Assert.Equal(-42, again.GetInt("negative"));
+        Assert.False(again.HasKey("gone"));
+    }
+
+    [Fact]
+    public void Missing_keys_and_keys_of_the_other_kind_give_the_fallback()
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetString("name", "ann");
+        prefs.SetInt("count", 3);
+        Assert.Equal(7, prefs.GetInt("name", 7));
+        Assert.Equal("none", prefs.GetString("count", "none"));
+        Assert.Equal("", prefs.GetString("absent"));
+        Assert.Equal(0, prefs.GetInt("absent"));
+        Assert.True(prefs.HasKey("count"));
+        prefs.DeleteAll();
+        Assert.False(prefs.HasKey("count"));
+    }
+
+    [Fact]
+    public void An_unreadable_file_starts_empty_and_is_set_aside()
+    {
+        using var dir = new TempDataDirectory();
+        string path = DataDirectory.Combine(FilePreferences.DefaultFileName);
+        File.WriteAllText(path, "{ not json");
+        var prefs = new FilePreferences(path);
+        Assert.False(prefs.HasKey("anything"));
+        Assert.True(File.Exists(path + ".unreadable"));
+        prefs.SetInt("a", 1);
+        prefs.Save();
+        Assert.Equal(1, new FilePreferences(path).GetInt("a"));
+    }
+
+    [Fact]
+    public void The_world_store_saves_pending_changes_when_the_world_shuts_down()
+    {
+        using var dir = new TempDataDirectory();
+        World.CreateNew();
+        Preferences.SetString("nimbrel_tenant_id", "t1");
+        World.CreateNew();
+        Assert.Equal("t1", Preferences.GetString("nimbrel_tenant_id"));
+
+        Preferences.Store = new MemoryPreferences();
+        Assert.False(Preferences.HasKey("nimbrel_tenant_id"));
+    }
+}

@@ -1,0 +1,28 @@
+using Engine.Runtime;
+
+namespace Engine.Tests.Runtime;
+
+/// <summary>Records its callbacks into a shared journal.</summary>
+public class Probe : Component
+{
+    public static readonly List<string> Journal = new();
+    public string Label = "";
+    public System.Numerics.Vector3 PositionAtCreated;
+    public Probe? Other;
+    public List<int> Numbers = new();
+
+    private void Note(string what) => Journal.Add(string.IsNullOrEmpty(Label) ? what : $"{Label}.{what}");
+
+    protected override void OnCreated() { PositionAtCreated = Transform.Position; Note("created"); }
+    protected override void OnEnabled() => Note("enabled");
+    protected override void OnStarted() => Note("started");
+    protected override void OnUpdate() => Note("update");
+    protected override void OnLateUpdate() => Note("late");
+    protected override void OnDisabled() => Note("disabled");
+    protected override void OnDestroyed() => Note("destroyed");
+}
+
+/// <summary>A component that does nothing by itself; tests hang routines on it.</summary>
+public class Host : Component
+{
+}
