@@ -1,9 +1,118 @@
+using System.Globalization;
+using Engine.Raylib;
+using Engine.Runtime;
+
 namespace Nimbrel.App;
 
 public static class Program
 {
+    public const string Usage = """
+        Usage: dotnet run --project app -- [options]
+
+          --scene KEY        start in the scene registered under KEY (default: demo)
+          --headless         run without a window (needs --frames)
+          --frames N         run N frames, then exit
+          --screenshot FILE  after the last frame (--frames N), write the window's image to FILE (PNG)
+          --help             show this text
+        """;
+
     public static int Main(string[] args)
     {
-        return 0;
+        var parsed = CommandLine.Parse(args);
+        if (parsed.Error != null)
+        {
+            Console.Error.WriteLine(parsed.Error);
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        if (parsed.Help)
+        {
+            Console.WriteLine(Usage);
+            return 0;
+        }
+        return Run(parsed);
+    }
+
+    internal static int Run(CommandLine options)
+    {
+        var sink = new ConsoleLogSink { MinimumLevel = LogLevel.Warning };
+        Log.AddSink(sink);
+        try
+        {
+            Scenes.RegisterAll();
+            if (!SceneManager.HasBuilder(options.Scene))
+            {
+                Console.Error.WriteLine($"Unknown scene '{options.Scene}'. Known scenes: {string.Join(", ", Scenes.Keys)}.");
+                return 2;
+            }
+            if (options.Headless)
+            {
+                var host = new HeadlessHost();
+                host.World.SceneManager.LoadScene(options.Scene);
+                host.Step(options.Frames);
+                host.World.Quit();
+                return 0;
+            }
+            var world = World.CreateNew();
+            world.SceneManager.LoadScene(options.Scene);
+            return new RaylibHost(world, new RaylibHostOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot }).Run();
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+        }
+    }
+}
+
+/// <summary>The parsed command line.</summary>
+internal sealed class CommandLine
+{
+    public string Scene { get; private set; } = Scenes.DefaultKey;
+    public bool Headless { get; private set; }
+    public int Frames { get; private set; }
+    public string? Screenshot { get; private set; }
+    public bool Help { get; private set; }
+    public string? Error { get; private set; }
+
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var c = new CommandLine();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                c.Error = $"Option {a} needs a value.";
+                return null;
+            }
+            switch (a)
+            {
+                case "--help" or "-h": c.Help = true; break;
+                case "--headless": c.Headless = true; break;
+                case "--scene":
+                    if (Value() is { } s) c.Scene = s;
+                    break;
+                case "--screenshot":
+                    if (Value() is { } f) c.Screenshot = f;
+                    break;
+                case "--frames":
+                    if (Value() is { } n)
+                    {
+                        if (!int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames <= 0)
+                            c.Error = $"--frames needs a positive whole number, not '{n}'.";
+                        else c.Frames = frames;
+                    }
+                    break;
+                default:
+                    c.Error = $"Unknown option '{a}'.";
+                    break;
+            }
+            if (c.Error != null) return c;
+        }
+        if (c.Headless && c.Frames == 0) c.Error = "--headless needs --frames N.";
+        else if (c.Screenshot != null && c.Frames == 0) c.Error = "--screenshot needs --frames N.";
+        else if (c.Screenshot != null && c.Headless) c.Error = "--screenshot needs the window; leave out --headless.";
+        return c;
     }
 }

@@ -78,7 +78,7 @@ public sealed class FilePreferences : MemoryPreferences
 
     public override void Save()
     {
-        if (!IsDirty && File.Exists(FilePath)) return;
+        if (!IsDirty) return;
         AtomicFile.Write(FilePath, stream =>
         {
             using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Mathematics;
 
 namespace Engine.Runtime;
 
@@ -33,7 +34,7 @@ public sealed class Transform : Component
 
     public Vector3 LocalScale { get => m_LocalScale; set => m_LocalScale = value; }
 
-    public Vector3 LocalEulerAngles { get => EulerMath.ToEuler(m_LocalRotation); set => m_LocalRotation = EulerMath.FromEuler(value); }
+    public Vector3 LocalEulerAngles { get => Engine.Mathematics.Rotation.ToEuler(m_LocalRotation); set => m_LocalRotation = Engine.Mathematics.Rotation.Euler(value); }
 
     public Vector3 Position
     {
@@ -47,7 +48,7 @@ public sealed class Transform : Component
         set => m_LocalRotation = m_Parent == null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(m_Parent.Rotation) * value);
     }
 
-    public Vector3 EulerAngles { get => EulerMath.ToEuler(Rotation); set => Rotation = EulerMath.FromEuler(value); }
+    public Vector3 EulerAngles { get => Engine.Mathematics.Rotation.ToEuler(Rotation); set => Rotation = Engine.Mathematics.Rotation.Euler(value); }
 
     /// <summary>Component-wise product of the scales up the chain (no skew).</summary>
     public Vector3 LossyScale => m_Parent == null ? m_LocalScale : m_Parent.LossyScale * m_LocalScale;
@@ -75,7 +76,7 @@ public sealed class Transform : Component
 
     public void Translate(Vector3 worldDelta) => Position += worldDelta;
 
-    public void Rotate(Vector3 eulerDegrees) => LocalRotation = m_LocalRotation * EulerMath.FromEuler(eulerDegrees);
+    public void Rotate(Vector3 eulerDegrees) => LocalRotation = m_LocalRotation * Engine.Mathematics.Rotation.Euler(eulerDegrees);
 
     public void LookAt(Vector3 worldTarget) { var d = worldTarget - Position; if (d.LengthSquared() > 1e-12f) Rotation = LookRotation(d, Vector3.UnitY); }
 
@@ -142,17 +143,5 @@ public sealed class Transform : Component
     }
 
     /// <summary>A rotation whose forward is <paramref name="forward"/> and whose up leans to <paramref name="up"/>.</summary>
-    public static Quaternion LookRotation(Vector3 forward, Vector3 up)
-    {
-        if (forward.LengthSquared() < 1e-12f) return Quaternion.Identity;
-        var f = Vector3.Normalize(forward);
-        var r = Vector3.Cross(up, f);
-        if (r.LengthSquared() < 1e-12f) r = Vector3.Cross(Vector3.UnitZ, f);
-        if (r.LengthSquared() < 1e-12f) r = Vector3.UnitX;
-        r = Vector3.Normalize(r);
-        var u = Vector3.Cross(f, r);
-        // Columns of the rotation are right, up, forward.
-        var m = new Matrix4x4(r.X, r.Y, r.Z, 0, u.X, u.Y, u.Z, 0, f.X, f.Y, f.Z, 0, 0, 0, 0, 1);
-        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
-    }
+    public static Quaternion LookRotation(Vector3 forward, Vector3 up) => Engine.Mathematics.Rotation.LookRotation(forward, up);
 }

@@ -1,0 +1,18 @@
+using Nimbrel.Demo;
+
+namespace Nimbrel.App;
+
+/// <summary>Every scene builder the app can start in. Add a line per scene key.</summary>
+internal static class Scenes
+{
+    public const string DefaultKey = DemoScene.Key;
+
+    public static readonly List<string> Keys = new();
+
+    public static void RegisterAll()
+    {
+        if (Keys.Count > 0) return;
+        DemoScene.Register();
+        Keys.Add(DemoScene.Key);
+    }
+}

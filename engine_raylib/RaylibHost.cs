@@ -1,0 +1,178 @@
+using System.Numerics;
+using Engine.Rendering;
+using Engine.Runtime;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EColor = Engine.Mathematics.Color;
+
+namespace Engine.Raylib;
+
+/// <summary>Options of a window run.</summary>
+public sealed class RaylibHostOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public string Title { get; init; } = "Nimbrel";
+    /// <summary>Stop after this many frames (0 = until the window closes).</summary>
+    public int Frames { get; init; }
+    /// <summary>Write the window's image to this PNG file after the last frame.</summary>
+    public string? ScreenshotPath { get; init; }
+}
+
+/// <summary>
+/// Opens the window, steps the world once per displayed frame, draws the 3D scene and then the overlays.
+/// The engine's world is left-handed (z North); Raylib's is right-handed, so z is mirrored when drawing.
+/// </summary>
+public sealed class RaylibHost
+{
+    private readonly World m_World;
+    private readonly RaylibHostOptions m_Options;
+
+    public RaylibHost(World world, RaylibHostOptions options)
+    {
+        m_World = world;
+        m_Options = options;
+    }
+
+    /// <summary>Why a window cannot be opened here, or null when it can be tried.</summary>
+    public static string? DisplayProblem()
+    {
+        if (OperatingSystem.IsLinux()
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            return "No display found (DISPLAY is not set). Start an X server or Xvfb, or run with --headless.";
+        }
+        return null;
+    }
+
+    /// <summary>Runs until the window closes or the frame count is reached. Returns a process exit code.</summary>
+    public int Run()
+    {
+        var problem = DisplayProblem();
+        if (problem != null) { Console.Error.WriteLine(problem); return 3; }
+
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        InitWindow(m_Options.Width, m_Options.Height, m_Options.Title);
+        if (!IsWindowReady())
+        {
+            Console.Error.WriteLine("The window could not be opened (no usable OpenGL display).");
+            return 3;
+        }
+        SetTargetFPS(60);
+        SetExitKey(KeyboardKey.Null);
+        var renderer = new SceneRenderer();
+        m_World.RegisterStep(FramePhase.Draw, renderer.Draw, order: -100);
+        int frame = 0;
+        try
+        {
+            while (!WindowShouldClose())
+            {
+                BeginDrawing();
+                m_World.Frame(frame == 0 ? 1f / 60f : GetFrameTime());
+                frame++;
+                bool last = m_Options.Frames > 0 && frame >= m_Options.Frames;
+                if (last && m_Options.ScreenshotPath != null)
+                {
+                    // The back buffer holds this frame until EndDrawing swaps it; flush what is still batched first.
+                    Rlgl.DrawRenderBatchActive();
+                    var image = LoadImageFromScreen();
+                    bool ok = ExportImage(image, Path.GetFullPath(m_Options.ScreenshotPath));
+                    UnloadImage(image);
+                    if (!ok) Console.Error.WriteLine($"Could not write the screenshot to {m_Options.ScreenshotPath}.");
+                }
+                EndDrawing();
+                if (last) break;
+            }
+        }
+        finally
+        {
+            m_World.Quit();
+            CloseWindow();
+        }
+        return 0;
+    }
+
+    internal static Color ToRaylib(EColor c)
+        => new((byte)Math.Clamp(MathF.Round(c.R * 255f), 0, 255), (byte)Math.Clamp(MathF.Round(c.G * 255f), 0, 255),
+               (byte)Math.Clamp(MathF.Round(c.B * 255f), 0, 255), (byte)Math.Clamp(MathF.Round(c.A * 255f), 0, 255));
+}
+
+/// <summary>Draws every visible mesh renderer, then the screen texts.</summary>
+internal sealed class SceneRenderer
+{
+    private static readonly Color s_Edge = new(0x22, 0x25, 0x2E, 255);
+
+    public void Draw()
+    {
+        var cam = Camera.Main;
+        var clear = cam?.ClearColor ?? new EColor(13 / 255f, 17 / 255f, 84 / 255f);
+        ClearBackground(RaylibHost.ToRaylib(clear));
+        if (cam != null)
+        {
+            var camera = new Camera3D
+            {
+                Position = Mirror(cam.Transform.Position),
+                Target = Mirror(cam.LookTarget),
+                Up = Mirror(cam.Transform.Up),
+                FovY = cam.FieldOfView,
+                Projection = CameraProjection.Perspective,
+            };
+            BeginMode3D(camera);
+            foreach (var r in GameObject.FindObjectsOfType<MeshRenderer>())
+            {
+                if (r.Visible && r.Mesh != null) DrawMesh(r);
+            }
+            EndMode3D();
+        }
+        foreach (var t in GameObject.FindObjectsOfType<ScreenText>())
+        {
+            if (!string.IsNullOrEmpty(t.Text)) DrawText(t.Text, (int)t.PixelPosition.X, (int)t.PixelPosition.Y, t.FontSize, RaylibHost.ToRaylib(t.Color));
+        }
+    }
+
+    private static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    private static void DrawMesh(MeshRenderer r)
+    {
+        var tr = r.Transform;
+        var color = RaylibHost.ToRaylib(r.Material?.BaseColor ?? EColor.White);
+        bool outline = r.Material?.Outline ?? true;
+        var pos = Mirror(tr.Position);
+        // Reflecting z turns a rotation (x, y, z, w) into (-x, -y, z, w).
+        var q = tr.Rotation;
+        var mq = Quaternion.Normalize(new Quaternion(-q.X, -q.Y, q.Z, q.W));
+        float angle = 2f * MathF.Acos(Math.Clamp(mq.W, -1f, 1f));
+        float s = MathF.Sqrt(MathF.Max(0f, 1f - mq.W * mq.W));
+        var axis = s < 1e-5f ? Vector3.UnitY : new Vector3(mq.X / s, mq.Y / s, mq.Z / s);
+        var scale = tr.LossyScale;
+        var size = r.Mesh!.Size;
+
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(pos.X, pos.Y, pos.Z);
+        Rlgl.Rotatef(angle * 180f / MathF.PI, axis.X, axis.Y, axis.Z);
+        Rlgl.Scalef(scale.X, scale.Y, scale.Z);
+        switch (r.Mesh.Shape)
+        {
+            case PrimitiveShape.Box:
+                DrawCube(Vector3.Zero, size.X, size.Y, size.Z, color);
+                if (outline) DrawCubeWires(Vector3.Zero, size.X, size.Y, size.Z, s_Edge);
+                break;
+            case PrimitiveShape.Sphere:
+                DrawSphere(Vector3.Zero, size.X * 0.5f, color);
+                break;
+            case PrimitiveShape.Cylinder:
+                DrawCylinder(new Vector3(0, -size.Y * 0.5f, 0), size.X * 0.5f, size.X * 0.5f, size.Y, 24, color);
+                if (outline) DrawCylinderWires(new Vector3(0, -size.Y * 0.5f, 0), size.X * 0.5f, size.X * 0.5f, size.Y, 24, s_Edge);
+                break;
+            case PrimitiveShape.Cone:
+                DrawCylinder(new Vector3(0, -size.Y * 0.5f, 0), 0f, size.X * 0.5f, size.Y, 24, color);
+                break;
+            case PrimitiveShape.Quad:
+                DrawPlane(Vector3.Zero, new Vector2(size.X, size.Z), color);
+                break;
+        }
+        Rlgl.PopMatrix();
+    }
+}

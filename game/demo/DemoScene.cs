@@ -1,0 +1,112 @@
+using System.Collections;
+using System.Numerics;
+using Engine.Mathematics;
+using Engine.Rendering;
+using Engine.Runtime;
+
+namespace Nimbrel.Demo;
+
+/// <summary>
+/// The small scene the window shows until the start-up scene exists: a few tiles, an object moved by a routine,
+/// one moved by a tween, and a line of text.
+/// </summary>
+public static class DemoScene
+{
+    public const string Key = "demo";
+
+    public static readonly Color Night = Hex("#0D1154");
+    public static readonly Color Slate = Hex("#B9C3D9");
+    public static readonly Color Sky = Hex("#56B4E9");
+    public static readonly Color Sun = Hex("#F0E442");
+
+    public static void Register() => SceneManager.RegisterBuilder(Key, Build);
+
+    private static Color Hex(string hex) => Color.TryParseHex(hex, out var c) ? c : Color.White;
+
+    public static void Build(Scene scene)
+    {
+        var camera = new GameObject("Main Camera");
+        camera.Transform.Position = new Vector3(0f, 15f, -17f);
+        camera.Transform.LookAt(new Vector3(0f, 0f, 1f));
+        var cam = camera.AddComponent<Camera>();
+        cam.ClearColor = Night;
+
+        var tileMesh = Mesh.Box(new Vector3(3.8f, 0.5f, 3.8f));
+        var tileMaterial = new Material(Slate);
+        for (int x = -1; x <= 1; x++)
+        {
+            for (int z = -1; z <= 1; z++)
+            {
+                var tile = new GameObject($"Tile {x},{z}");
+                tile.Transform.Position = new Vector3(x * 4f, -0.25f, z * 4f);
+                var r = tile.AddComponent<MeshRenderer>();
+                r.Mesh = tileMesh;
+                r.Material = tileMaterial;
+            }
+        }
+
+        var walker = new GameObject("Walker");
+        walker.Transform.Position = new Vector3(-4f, 0.9f, -4f);
+        var wr = walker.AddComponent<MeshRenderer>();
+        wr.Mesh = Mesh.Cylinder(1.2f, 1.8f);
+        wr.Material = new Material(Sky);
+        walker.AddComponent<DemoWalker>();
+
+        var bobber = new GameObject("Bobber");
+        bobber.Transform.Position = new Vector3(4f, 1f, 4f);
+        var br = bobber.AddComponent<MeshRenderer>();
+        br.Mesh = Mesh.Sphere(1.2f);
+        br.Material = new Material(Sun);
+        bobber.AddComponent<DemoBobber>();
+
+        var text = new GameObject("Caption").AddComponent<ScreenText>();
+        text.Text = "Nimbrel";
+    }
+}
+
+/// <summary>Walks round the outer tiles, one tile per half second, from a routine.</summary>
+public sealed class DemoWalker : Component
+{
+    private static readonly Vector3[] s_Corners =
+    {
+        new(-4f, 0.9f, -4f), new(4f, 0.9f, -4f), new(4f, 0.9f, 4f), new(-4f, 0.9f, 4f),
+    };
+
+    public int StepsTaken { get; private set; }
+
+    protected override void OnStarted() => StartRoutine(Walk());
+
+    private IEnumerator Walk()
+    {
+        int corner = 0;
+        while (true)
+        {
+            var from = s_Corners[corner];
+            var to = s_Corners[(corner + 1) % s_Corners.Length];
+            for (int step = 1; step <= 2; step++)
+            {
+                var a = Vector3.Lerp(from, to, (step - 1) / 2f);
+                var b = Vector3.Lerp(from, to, step / 2f);
+                float t = 0f;
+                while (t < 0.5f)
+                {
+                    t += Time.DeltaTime;
+                    Transform.Position = Vector3.Lerp(a, b, Math.Min(1f, t / 0.5f));
+                    yield return null;
+                }
+                StepsTaken++;
+            }
+            corner = (corner + 1) % s_Corners.Length;
+        }
+    }
+}
+
+/// <summary>Moves up and down.</summary>
+public sealed class DemoBobber : Component
+{
+    protected override void OnUpdate()
+    {
+        var p = Transform.Position;
+        Transform.Position = new Vector3(p.X, 1f + 0.5f * MathF.Sin((float)Time.GameTime * 2f), p.Z);
+    }
+}

@@ -1,0 +1,30 @@
+using Nimbrel.App;
+
+namespace Nimbrel.App.Tests.CommandLineTests;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("--headless --frames 120", null)]
+    [InlineData("--frames 10 --screenshot out.png", null)]
+    [InlineData("--scene demo", null)]
+    [InlineData("--bogus", "Unknown option '--bogus'.")]
+    [InlineData("--frames", "Option --frames needs a value.")]
+    [InlineData("--frames -3", "--frames needs a positive whole number, not '-3'.")]
+    [InlineData("--frames ten", "--frames needs a positive whole number, not 'ten'.")]
+    [InlineData("--headless", "--headless needs --frames N.")]
+    [InlineData("--screenshot a.png", "--screenshot needs --frames N.")]
+    [InlineData("--headless --frames 3 --screenshot a.png", "--screenshot needs the window; leave out --headless.")]
+    public void Options_are_parsed_or_refused_with_a_clear_message(string args, string? error)
+    {
+        var parsed = CommandLine.Parse(args.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal(error, parsed.Error);
+    }
+
+    [Fact]
+    public void A_headless_run_of_the_demo_scene_exits_zero_and_an_unknown_scene_is_refused()
+    {
+        Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "120" }));
+        Assert.Equal(2, Program.Main(new[] { "--headless", "--frames", "1", "--scene", "nowhere" }));
+    }
+}
