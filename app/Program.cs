@@ -47,7 +47,7 @@ public static class Program
             }
             if (options.Headless)
             {
-                var host = new HeadlessHost();
+                var host = new HeadlessHost(isolated: false);
                 host.World.SceneManager.LoadScene(options.Scene);
                 host.Step(options.Frames);
                 host.World.Quit();

@@ -61,6 +61,7 @@ public sealed class RaylibHost
             return 3;
         }
         SetTargetFPS(60);
+        Engine.Platform.Clipboard.Current = new RaylibClipboard();
         SetExitKey(KeyboardKey.Null);
         var renderer = new SceneRenderer();
         m_World.RegisterStep(FramePhase.Draw, renderer.Draw, order: -100);

@@ -6,10 +6,17 @@ namespace Engine.Runtime;
 /// </summary>
 public sealed class HeadlessHost
 {
-    public HeadlessHost(float delta = 1f / 60f)
+    /// <param name="delta">The fixed frame delta in seconds.</param>
+    /// <param name="isolated">Preferences and clipboard in memory (tests); false uses the player's real files.</param>
+    public HeadlessHost(float delta = 1f / 60f, bool isolated = true)
     {
         Delta = delta;
         World = World.CreateNew();
+        if (isolated)
+        {
+            Engine.Platform.Preferences.Store = new Engine.Platform.MemoryPreferences();
+            Engine.Platform.Clipboard.Current = new Engine.Platform.MemoryClipboard();
+        }
     }
 
     public World World { get; }

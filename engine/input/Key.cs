@@ -1,0 +1,41 @@
+namespace Engine.Input;
+
+/// <summary>Physical keyboard keys. The control name of a key in an asset path is its name in camel case
+/// ("leftCtrl", "upArrow", "f1"); the digit row uses the digit itself ("1").</summary>
+public enum Key
+{
+    None = 0,
+    Space, Enter, Tab, Backquote, Quote, Semicolon, Comma, Period, Slash, Backslash,
+    LeftBracket, RightBracket, Minus, Equals,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9, Digit0,
+    LeftShift, RightShift, LeftAlt, RightAlt, LeftCtrl, RightCtrl, LeftMeta, RightMeta, ContextMenu,
+    Escape, LeftArrow, RightArrow, UpArrow, DownArrow,
+    Backspace, PageDown, PageUp, Home, End, Insert, Delete, CapsLock, NumLock, PrintScreen, ScrollLock, Pause,
+    NumpadEnter, NumpadDivide, NumpadMultiply, NumpadPlus, NumpadMinus, NumpadPeriod, NumpadEquals,
+    Numpad0, Numpad1, Numpad2, Numpad3, Numpad4, Numpad5, Numpad6, Numpad7, Numpad8, Numpad9,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+}
+
+public enum MouseButton
+{
+    Left = 0,
+    Right = 1,
+    Middle = 2,
+    Forward = 3,
+    Back = 4,
+}
+
+public static class KeyNames
+{
+    public const int Count = (int)Key.F12 + 1;
+
+    /// <summary>The control name of a key as asset paths spell it.</summary>
+    public static string ControlName(Key key)
+    {
+        if (key >= Key.Digit1 && key <= Key.Digit0)
+            return key == Key.Digit0 ? "0" : ((int)(key - Key.Digit1) + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string n = key.ToString();
+        return char.ToLowerInvariant(n[0]) + n.Substring(1);
+    }
+}

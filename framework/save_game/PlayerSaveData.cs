@@ -1,0 +1,139 @@
+using Engine.Json;
+using Engine.Runtime;
+
+namespace Quillon.SaveGame;
+
+/// <summary>
+/// Who is logged in on this device: user name, access token and the player data of the last login or
+/// user-details reply. Lives at the root of the save document under "playerdata".
+/// The token is a secret: it is never logged and never part of the cloud backup.
+/// </summary>
+public static class PlayerSaveData
+{
+    public delegate void PlayerNameDelegate(string newName, string oldName);
+    public delegate void OAuthTokenDelegate(string newToken);
+    public delegate void PlayerDataChangeDelegate(JsonNode? newPlayerData);
+
+    public const string s_CategoryName = "playerdata";
+    public const string s_UsernameVariableName = "username";
+    public const string s_OAuthTokenVariableName = "oauth";
+    public const string s_PlayerDataVariableName = "playerdatadictionary";
+
+    private static string m_Username = "";
+    private static string m_OAuthToken = "";
+    private static JsonNode? m_PlayerData;
+    private static bool m_IsDirty = true;
+
+    public static event PlayerNameDelegate? PlayerNameChangedEvent;
+    public static event OAuthTokenDelegate? OAuthTokenChangedEvent;
+    public static event PlayerDataChangeDelegate? PlayerDataChangeEvent;
+
+    public static string Username => m_Username;
+    public static string OAuthToken => m_OAuthToken;
+    public static JsonNode? PlayerData => m_PlayerData;
+
+    public static void Initialize()
+    {
+        // Start-up runs again after every reload of the starter scene: subscribe once.
+        SaveGameManager.LoadEvent -= Deserialize;
+        SaveGameManager.LoadEvent += Deserialize;
+    }
+
+    public static void Deinitialize() => SaveGameManager.LoadEvent -= Deserialize;
+
+    public static bool SetUsername(string? name)
+    {
+        name ??= "";
+        if (string.Equals(name, m_Username, StringComparison.Ordinal)) return false;
+        string old = m_Username;
+        m_Username = name;
+        m_IsDirty = true;
+        PlayerNameChangedEvent?.Invoke(name, old);
+        return true;
+    }
+
+    public static bool SetOAuthToken(string? token)
+    {
+        token ??= "";
+        if (string.Equals(token, m_OAuthToken, StringComparison.Ordinal)) return false;
+        m_OAuthToken = token;
+        m_IsDirty = true;
+        OAuthTokenChangedEvent?.Invoke(token);
+        return true;
+    }
+
+    public static bool SetPlayerData(JsonNode? playerData)
+    {
+        if (ReferenceEquals(playerData, m_PlayerData)) return false;
+        m_PlayerData = playerData;
+        m_IsDirty = true;
+        PlayerDataChangeEvent?.Invoke(playerData);
+        return true;
+    }
+
+    public static bool HasUsername() => m_Username.Length > 0;
+
+    /// <summary>The player data's "type" text; "default" without player data.</summary>
+    public static string UserType() => m_PlayerData is null ? "default" : m_PlayerData["type"].AsString;
+
+    public static bool IsAdmin()
+    {
+        string type = UserType();
+        return type == "admin" || type == "superadmin";
+    }
+
+    public static bool HasPlayerDataEntry(string key) => m_PlayerData is not null && m_PlayerData.ContainsKey(key);
+
+    public static void Serialize()
+    {
+        if (!m_IsDirty) return;
+        var node = JsonNode.NewObject();
+        node[s_UsernameVariableName] = m_Username;
+        node[s_OAuthTokenVariableName] = m_OAuthToken;
+        node[s_PlayerDataVariableName] = m_PlayerData is null ? JsonNode.Null : m_PlayerData.DeepCopy();
+        SaveGameManager.SaveCategory(s_CategoryName, node);
+        m_IsDirty = false;
+    }
+
+    public static void Deserialize()
+    {
+        if (!m_IsDirty) return;
+        JsonNode? stored = SaveGameManager.LoadCategory(s_CategoryName);
+        if (stored is null || !stored.IsObject)
+        {
+            Log.Warning(s_CategoryName + " doesn't exist in save file.");
+            return;
+        }
+        JsonNode name = stored[s_UsernameVariableName];
+        JsonNode token = stored[s_OAuthTokenVariableName];
+        JsonNode data = stored[s_PlayerDataVariableName];
+        SetUsername(name.IsString ? name.AsString : "");
+        SetOAuthToken(token.IsString ? token.AsString : "");
+        // A copy, so that later edits of the player data never reach the document behind its back.
+        SetPlayerData(data.IsNullOrMissing ? null : data.DeepCopy());
+        m_IsDirty = false;
+    }
+
+    /// <summary>Logs the user out locally: name, player data and token cleared, then stored.</summary>
+    public static void Reset()
+    {
+        SetUsername("");
+        SetPlayerData(null);
+        SetOAuthToken("");
+        Serialize();
+    }
+
+    internal static bool IsDirty => m_IsDirty;
+
+    /// <summary>Back to the state of a fresh process (tests).</summary>
+    internal static void ResetStaticState()
+    {
+        m_Username = "";
+        m_OAuthToken = "";
+        m_PlayerData = null;
+        m_IsDirty = true;
+        PlayerNameChangedEvent = null;
+        OAuthTokenChangedEvent = null;
+        PlayerDataChangeEvent = null;
+    }
+}

@@ -1,0 +1,21 @@
+using Engine.Runtime;
+
+namespace Quillon.SaveGame;
+
+// The save manager's calls into the account services.
+public static partial class SaveGameManager
+{
+    private const string s_SaveToDatabaseRoute = "savegame_setbackup";
+    private const string s_LoadFromDatabaseRoute = "savegame_getbackup";
+
+    // Seam: the account services are not in the framework yet; without them no backup can be sent.
+    private static bool CanReachBackend() => false;
+
+    private static void PostWithOAuth(string route, Dictionary<string, string>? body, Action<string> onReply) => onReply("");
+
+    private static void SubscribeToAccountEvents() { }
+
+    private static void UnsubscribeFromAccountEvents() { }
+
+    private static void ShowBackupFailedPopup() => Log.Warning("UI_POPUP_SAVEBACKUP_FAILED_TITLE");
+}

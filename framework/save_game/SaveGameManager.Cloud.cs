@@ -1,0 +1,133 @@
+using Engine.Json;
+using Engine.Runtime;
+
+namespace Quillon.SaveGame;
+
+// Cloud backup and restore of the current user's node.
+public static partial class SaveGameManager
+{
+    /// <summary>A file write waiting on its backup reply (or on the reply's error popup).</summary>
+    private sealed class PendingWrite
+    {
+        public PendingWrite(Action finish) => Finish = finish;
+        public Action Finish { get; }
+    }
+
+    private static readonly List<PendingWrite> s_PendingWrites = new();
+
+    /// <summary>How many file writes wait on a backup reply.</summary>
+    public static int PendingWriteCount => s_PendingWrites.Count;
+
+    /// <summary>
+    /// Sends the user's node to the backend and runs <paramref name="finishingStep"/> (the file
+    /// write) after the reply, whatever it says; at once when no backup can be sent.
+    /// </summary>
+    public static void SaveToDatabase(Action? finishingStep)
+    {
+        Action finish = finishingStep ?? (() => { });
+        JsonNode? user = CanReachBackend() ? CurrentUserNode() : null;
+        if (user is null)
+        {
+            finish();
+            return;
+        }
+
+        string username = PlayerSaveData.Username;
+        var pending = new PendingWrite(finish);
+        s_PendingWrites.Add(pending);
+        var body = new Dictionary<string, string> { [s_BackupJSONName] = JsonWriter.Write(user) };
+        PostWithOAuth(s_SaveToDatabaseRoute, body, reply =>
+        {
+            s_PendingWrites.Remove(pending);
+            ApplyBackupReply(reply, username);
+            pending.Finish();
+        });
+    }
+
+    /// <summary>Applies a backup reply to the current user's node.</summary>
+    public static void OnSaveToDatabaseComplete(string? reply) => ApplyBackupReply(reply, PlayerSaveData.Username);
+
+    private static void ApplyBackupReply(string? reply, string username)
+    {
+        if (string.IsNullOrEmpty(reply)) return;
+        JsonNode? json = JsonNode.Parse(reply);
+        if (json is null || !json.IsObject) return;
+
+        int error = json["error"].AsInt;
+        if (error == 301)
+        {
+            ShowBackupFailedPopup();
+            return;
+        }
+        if (error != 0)
+        {
+            Log.Info("SaveGameManager (" + s_SaveToDatabaseRoute + ") result: " + reply);
+            return;
+        }
+
+        JsonNode timestamp = json[s_TimestampName];
+        if (!timestamp.Exists || s_LocalFileManager is null || string.IsNullOrEmpty(username)) return;
+        JsonNode? user = s_LocalFileManager.LoadObject(UserNodeName(username));
+        if (user is null || !user.IsObject) return;
+        user[s_TimestampName] = timestamp.IsString ? timestamp : JsonNode.From(timestamp.AsString);
+        user[s_CheckName] = CalculateCheck(username);
+        // The finishing step writes only a changed document; the new stamp is a change.
+        s_LocalFileManager.MarkDirty();
+    }
+
+    /// <summary>Asks the backend for the user's stored node; <see cref="LoadFailedEvent"/> when that cannot be done.</summary>
+    public static void LoadFromDatabase()
+    {
+        if (!CanReachBackend() || !PlayerSaveData.HasUsername())
+        {
+            LoadFailedEvent?.Invoke();
+            return;
+        }
+        string username = PlayerSaveData.Username;
+        PostWithOAuth(s_LoadFromDatabaseRoute, null, reply => ApplyRestoreReply(reply, username));
+    }
+
+    /// <summary>Replaces the current user's node by the backend's copy and reads every record again.</summary>
+    public static void OnLoadFromDatabaseComplete(string? reply) => ApplyRestoreReply(reply, PlayerSaveData.Username);
+
+    private static void ApplyRestoreReply(string? reply, string username)
+    {
+        s_LocalFileManager ??= new LocalFileManager(s_SaveGameFileName, true);
+
+        JsonNode? json = string.IsNullOrEmpty(reply) ? null : JsonNode.Parse(reply);
+        if (json is null || !json.IsObject || json["error"].AsInt != 0)
+        {
+            LoadFailedEvent?.Invoke();
+            return;
+        }
+
+        // No stored node is a failed restore, not an empty save: local progress stays.
+        JsonNode stored = json[s_BackupJSONName];
+        if (!stored.IsObject)
+        {
+            Log.Warning("SaveGameManager (" + s_LoadFromDatabaseRoute + ") reply holds no save game.");
+            LoadFailedEvent?.Invoke();
+            return;
+        }
+
+        // The user changed while the reply was on its way: it is not this user's save.
+        if (!PlayerSaveData.HasUsername() || !string.Equals(username, PlayerSaveData.Username, StringComparison.Ordinal))
+        {
+            LoadFailedEvent?.Invoke();
+            return;
+        }
+
+        SaveCategory(UserNodeName(username), stored);
+        foreach (SaveData record in m_SaveData.ToArray()) record.OnLoadSave();
+        LoadEvent?.Invoke();
+        SaveToFile();
+    }
+
+    /// <summary>Writes the file now when writes wait on backup replies.</summary>
+    public static void FlushPendingWrites()
+    {
+        if (s_PendingWrites.Count == 0) return;
+        s_PendingWrites.Clear();
+        WriteFileAndNotify();
+    }
+}

@@ -1,0 +1,187 @@
+using System.Numerics;
+using System.Text;
+using Engine.Runtime;
+using Quillon.Utilities;
+
+namespace Quillon.General;
+
+public enum IntCompareType
+{
+    Equals = 0,
+    IsEqualOrMore = 1,
+    More = 2,
+    Less = 3,
+    IsEqualOrLess = 4,
+    IsNot = 5,
+}
+
+public enum RandomType
+{
+    None = -1,
+    Sequential = 0,
+    TrueRandom = 1,
+    RoundRobin = 2,
+}
+
+/// <summary>Shared small operations: comparisons, random choices, text decompression, collections.</summary>
+public static class ExtensionMethods
+{
+    /// <summary>Inflated text above this size counts as malformed (guards against decompression bombs).</summary>
+    public const int MaxDecompressedBytes = 64 * 1024 * 1024;
+
+    // A redraw loop that cannot end (weights whose sum overflows) gives up after this many draws.
+    private const int MaxRoundRobinDraws = 64;
+
+    private static readonly Dictionary<int, int> s_LastUsedRandomIndexValues = new();
+
+    /// <summary>The generator behind the weighted draws; seeded once from the system's random source.</summary>
+    internal static RandomSource Random { get; set; } = RandomSource.CreateUnpredictable();
+
+    public static bool CompareInt(this int a, int b, IntCompareType intCompareType) => intCompareType switch
+    {
+        IntCompareType.Equals => a == b,
+        IntCompareType.IsEqualOrMore => a >= b,
+        IntCompareType.More => a > b,
+        IntCompareType.Less => a < b,
+        IntCompareType.IsEqualOrLess => a <= b,
+        IntCompareType.IsNot => a != b,
+        _ => true,
+    };
+
+    /// <summary>An index drawn with chance proportional to its weight; count - 1 for fewer than two weights.</summary>
+    public static int GetWeightedRandomResult(this IReadOnlyList<int> weights)
+    {
+        ArgumentNullException.ThrowIfNull(weights);
+        if (weights.Count < 2) return weights.Count - 1;
+        int total = 0;
+        foreach (int w in weights) total = unchecked(total + w);
+        return PickWeighted(weights, Random.Range(0f, total));
+    }
+
+    /// <summary>The walk of a weighted draw: draw in [0, total], truncated toward zero.</summary>
+    internal static int PickWeighted(IReadOnlyList<int> weights, float draw)
+    {
+        int r = (int)draw;
+        for (int i = 0; i < weights.Count; i++)
+        {
+            if (r < weights[i]) return i;
+            r -= weights[i];
+        }
+        return 0;
+    }
+
+    /// <summary>An index by the owner's policy: sequential, truly random, or random without repeating the last one.</summary>
+    public static int GetWeightedRandomResult(this object owner, RandomType randomType, IReadOnlyList<int> weights)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentNullException.ThrowIfNull(weights);
+        int key = owner.GetHashCode();
+        if (!s_LastUsedRandomIndexValues.ContainsKey(key)) s_LastUsedRandomIndexValues[key] = 0;
+
+        switch (randomType)
+        {
+            case RandomType.RoundRobin:
+            {
+                int positive = 0;
+                foreach (int w in weights) if (w > 0) positive++;
+                int last = s_LastUsedRandomIndexValues[key];
+                int index = weights.GetWeightedRandomResult();
+                for (int draws = 1; positive > 1 && index == last && draws < MaxRoundRobinDraws; draws++)
+                {
+                    index = weights.GetWeightedRandomResult();
+                }
+                s_LastUsedRandomIndexValues[key] = index;
+                return index;
+            }
+            case RandomType.TrueRandom:
+                return weights.GetWeightedRandomResult();
+            case RandomType.Sequential:
+            {
+                int next = s_LastUsedRandomIndexValues[key] + 1;
+                if (next >= weights.Count) next = 0;
+                s_LastUsedRandomIndexValues[key] = next;
+                return next;
+            }
+            default:
+                return 0;
+        }
+    }
+
+    /// <summary>Forgets every owner's last index.</summary>
+    public static void ResetRandom() => s_LastUsedRandomIndexValues.Clear();
+
+    /// <summary>
+    /// Base64, then raw deflate, then UTF-8 (bad sequences become U+FFFD). Malformed Base64 throws
+    /// FormatException; malformed, cut-off or oversized deflate data throws InvalidDataException.
+    /// </summary>
+    public static string Decompress(this string compressedString)
+    {
+        ArgumentNullException.ThrowIfNull(compressedString);
+        byte[] packed = Convert.FromBase64String(compressedString);
+        byte[] bytes = RawInflater.Inflate(packed, MaxDecompressedBytes)
+            ?? throw new InvalidDataException("The text is not complete raw deflate data");
+        return Encoding.UTF8.GetString(bytes);
+    }
+
+    /// <summary>The decompressed text, or the input itself when it does not decompress.</summary>
+    public static string TryDecompress(this string possiblyCompressedString)
+    {
+        if (string.IsNullOrEmpty(possiblyCompressedString)) return possiblyCompressedString ?? "";
+        try
+        {
+            return possiblyCompressedString.Decompress();
+        }
+        catch (Exception e) when (e is FormatException or InvalidDataException)
+        {
+            return possiblyCompressedString;
+        }
+    }
+
+    /// <summary>An independent copy of the vector.</summary>
+    public static Vector3 Copy(this Vector3 vector) => new(vector.X, vector.Y, vector.Z);
+
+    /// <summary>An independent copy of the rotation.</summary>
+    public static Quaternion Copy(this Quaternion rotation) => new(rotation.X, rotation.Y, rotation.Z, rotation.W);
+
+    /// <summary>A new array with each distinct element once, in the order of first occurrence.</summary>
+    public static T[] FastDistinct<T>(this T[] array)
+    {
+        ArgumentNullException.ThrowIfNull(array);
+        var seen = new HashSet<T>();
+        var result = new List<T>(array.Length);
+        foreach (var item in array)
+        {
+            if (seen.Add(item)) result.Add(item);
+        }
+        return result.ToArray();
+    }
+
+    /// <summary>
+    /// Fisher–Yates from the end, in place; returns the list. Passes after the first change nothing.
+    /// Unseeded shuffles draw from a generator seeded from the system's random source.
+    /// </summary>
+    public static IList<T> Shuffle<T>(this IList<T> list, int numberOfTimesToShuffle = 1, bool setASeedForRandomization = false, int seed = 0)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        var random = setASeedForRandomization ? new RandomSource(seed) : RandomSource.CreateUnpredictable();
+        if (numberOfTimesToShuffle <= 0) return list;
+        int n = list.Count;
+        for (int pass = 0; pass < numberOfTimesToShuffle; pass++)
+        {
+            while (n > 1)
+            {
+                int k = random.Next(n);
+                n--;
+                (list[k], list[n]) = (list[n], list[k]);
+            }
+        }
+        return list;
+    }
+
+    /// <summary>Shuffle for a List (keeps the List type at call sites).</summary>
+    public static List<T> Shuffle<T>(this List<T> list, int numberOfTimesToShuffle = 1, bool setASeedForRandomization = false, int seed = 0)
+    {
+        Shuffle((IList<T>)list, numberOfTimesToShuffle, setASeedForRandomization, seed);
+        return list;
+    }
+}

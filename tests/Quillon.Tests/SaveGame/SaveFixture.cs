@@ -1,0 +1,124 @@
+using System.Globalization;
+using Engine.Json;
+using Engine.Platform;
+using Quillon.SaveGame;
+
+namespace Quillon.Tests.SaveGame;
+
+/// <summary>A fresh data directory and fresh save statics for one test, with a fixed save clock.</summary>
+public sealed class SaveFixture : IDisposable
+{
+    private readonly CultureInfo m_Culture = CultureInfo.CurrentUICulture;
+
+    public SaveFixture()
+    {
+        Root = Path.Combine(Path.GetTempPath(), "nimbrel-save-tests-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Root);
+        DataDirectory.Override = Root;
+        CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
+        ResetStatics();
+        SaveGameManager.s_Clock = new FixedClock(new DateTimeOffset(2026, 1, 2, 3, 4, 5, TimeSpan.Zero));
+    }
+
+    public string Root { get; }
+
+    /// <summary>Where the save file lives: a backslash joins the product directory and the name.</summary>
+    public string SavePath => Path.Combine(Root, LocalFileManager.ProductName) + "\\" + SaveGameManager.s_SaveGameFileName;
+
+    public static void ResetStatics()
+    {
+        SaveGameManager.ResetStaticState();
+        PlayerSaveData.ResetStaticState();
+        OptionsSaveData.ResetStaticState();
+    }
+
+    /// <summary>Start-up as the game does it: records' owners first, then the load.</summary>
+    public static void StartUp()
+    {
+        PlayerSaveData.Initialize();
+        OptionsSaveData.Initialize();
+        SaveGameManager.Initialize();
+        SaveGameManager.LoadFromFile();
+    }
+
+    /// <summary>A new process on the same data directory.</summary>
+    public void Restart()
+    {
+        ResetStatics();
+        SaveGameManager.s_Clock = new FixedClock(new DateTimeOffset(2026, 1, 2, 3, 4, 5, TimeSpan.Zero));
+    }
+
+    public JsonNode ReadSaveFile()
+    {
+        string plain = SaveFileCipher.Decrypt(File.ReadAllText(SavePath));
+        Assert.False(string.IsNullOrEmpty(plain), "the save file does not decipher");
+        return JsonNode.Parse(plain) ?? throw new InvalidOperationException("the save file is not JSON");
+    }
+
+    /// <summary>Writes the file where start-up will look for it, making the directory first.</summary>
+    public void WriteSaveFileAfterResolve(JsonNode document)
+    {
+        LocalFileManager.GetSaveGameFileName(SaveGameManager.s_SaveGameFileName);
+        WriteSaveFile(document);
+    }
+
+    public void WriteSaveFile(JsonNode document) => File.WriteAllText(SavePath, SaveFileCipher.Encrypt(JsonWriter.Write(document)));
+
+    public void Dispose()
+    {
+        ResetStatics();
+        DataDirectory.Override = null;
+        CultureInfo.CurrentUICulture = m_Culture;
+        try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
+    }
+}
+
+public sealed class FixedClock(DateTimeOffset now) : TimeProvider
+{
+    public DateTimeOffset Now { get; set; } = now;
+    public override DateTimeOffset GetUtcNow() => Now;
+}
+
+/// <summary>A record holding one counter; it refuses a stored node whose "count" is not an integer.</summary>
+public sealed class CounterSaveData : SaveData
+{
+    private readonly int m_Priority;
+    private readonly string m_ReferenceId;
+
+    public CounterSaveData(string category, int priority = 0, string referenceId = "") : base(category)
+    {
+        m_Priority = priority;
+        m_ReferenceId = referenceId;
+    }
+
+    public int Count { get; private set; }
+    public int Reads { get; private set; }
+    public List<string>? ReadLog { get; set; }
+
+    public override int Priority => m_Priority;
+    public override string GetReferenceID() => m_ReferenceId;
+
+    public void Increment()
+    {
+        Count++;
+        SetDirty();
+    }
+
+    public override bool WriteToJSON(JsonNode json)
+    {
+        json["count"] = Count;
+        return true;
+    }
+
+    public override bool ReadFromJSON(JsonNode json)
+    {
+        Reads++;
+        ReadLog?.Add(m_CategoryName);
+        JsonNode count = json["count"];
+        if (!count.IsNumber || !count.IsInteger) return false;
+        Count = count.AsInt;
+        return true;
+    }
+
+    public override void ResetData() => Count = 0;
+}
