@@ -7,6 +7,7 @@ using Engine.Mathematics;
 using Engine.Runtime;
 using Nimbrel.Avatar;
 using Nimbrel.LevelEditor;
+using Quillon.Utilities;
 
 namespace Nimbrel.Core;
 
@@ -42,8 +43,8 @@ public class Character : Component, IResetable
     protected bool m_BlocksNodeOnReset;
     protected Character? m_OriginalTemplate;
     public SceneEvent m_CharacterEnterSameNodeEvent = new();
-    protected ICoreTween? m_MoveObjectHeldToTargetSequence;
-    private ICoreTween? m_HeightTween;
+    protected Engine.Tweening.Tween? m_MoveObjectHeldToTargetSequence;
+    private Engine.Tweening.Tween? m_HeightTween;
     private Node? m_SubscribedNode;
 
     public event CharacterDelegate? RespawnEvent;
@@ -361,23 +362,7 @@ public class Character : Component, IResetable
         }
         var held = m_ObjectHeld.Transform;
         held.SetParent(recipient, true);
-        var startPos = held.LocalPosition;
-        var startRot = held.LocalRotation;
-        var startScale = held.LocalScale;
-        // Rise to (0, 2, 0) in 0.6 s, then turn back towards no rotation in 1 s steps while shrinking to nothing in 1 s.
-        m_MoveObjectHeldToTargetSequence = CoreTweens.Value(held, 1.6f, k =>
-        {
-            float t = k * 1.6f;
-            if (t <= 0.6f)
-            {
-                held.LocalPosition = Vector3.Lerp(startPos, new Vector3(0, 2, 0), t / 0.6f);
-                return;
-            }
-            held.LocalPosition = new Vector3(0, 2, 0);
-            float u = Math.Min(1f, (t - 0.6f) / 1f);
-            held.LocalRotation = Quaternion.Slerp(startRot, Quaternion.Identity, u);
-            held.LocalScale = Vector3.Lerp(startScale, Vector3.Zero, u);
-        }, ease: CoreTweens.Ease.Linear);
+        m_MoveObjectHeldToTargetSequence = CoreTweens.GiveAway(held);
         if (HasAnimator) m_Animator!.SetBool("Carrying", false);
     }
 
@@ -434,12 +419,12 @@ public class Character : Component, IResetable
     {
         bool ok = true;
         if (characterObjectData.ContainsKey("position"))
-            ok &= JsonFieldChecks.CheckVectorInJSONObject(characterObjectData, "position", 3, -1000f, 1000f, null, errorPrefix, errorSuffix, ref errorStringBuilder);
+            ok &= UtilityMethods.CheckVectorInJSONObject(characterObjectData, "position", 3, -1000f, 1000f, null, errorPrefix, errorSuffix, errorStringBuilder);
         if (characterObjectData.ContainsKey("rotation"))
-            ok &= JsonFieldChecks.CheckVectorInJSONObject(characterObjectData, "rotation", 3, -360f, 360f, null, errorPrefix, errorSuffix, ref errorStringBuilder);
-        ok &= JsonFieldChecks.CheckIntInJSONObject(characterObjectData, "node_id", 0, maxNodeID, null, errorPrefix, errorSuffix, ref errorStringBuilder);
+            ok &= UtilityMethods.CheckVectorInJSONObject(characterObjectData, "rotation", 3, -360f, 360f, null, errorPrefix, errorSuffix, errorStringBuilder);
+        ok &= UtilityMethods.CheckIntInJSONObject(characterObjectData, "node_id", 0, maxNodeID, null, errorPrefix, errorSuffix, errorStringBuilder);
         if (characterObjectData.ContainsKey("direction"))
-            ok &= JsonFieldChecks.CheckIntInJSONObject(characterObjectData, "direction", 0, 4, null, errorPrefix, errorSuffix, ref errorStringBuilder);
+            ok &= UtilityMethods.CheckIntInJSONObject(characterObjectData, "direction", 0, 4, null, errorPrefix, errorSuffix, errorStringBuilder);
         return ok;
     }
 

@@ -31,7 +31,7 @@ public class Node : Component, IComparable, IResetable
     public NodeVisuals? m_NodeVisuals;
     public List<LevelObject>? m_LevelObjects = new();
     protected List<DirectionBlocker> m_DirectionBlocker = new();
-    private ICoreTween? m_MoveTween;
+    private Engine.Tweening.Tween? m_MoveTween;
 
     public event Action? OnResetEvent;
     public event NodeDelegate? NodeStartMoveEvent;
