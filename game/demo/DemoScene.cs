@@ -61,6 +61,11 @@ public static class DemoScene
 
         var text = new GameObject("Caption").AddComponent<ScreenText>();
         text.Text = "Nimbrel";
+
+        var actionText = new GameObject("Last Action").AddComponent<ScreenText>();
+        actionText.PixelPosition = new Vector2(24, 64);
+        actionText.FontSize = 20;
+        actionText.GameObject.AddComponent<Nimbrel.Input.LastActionLabel>().Label = actionText;
     }
 }
 

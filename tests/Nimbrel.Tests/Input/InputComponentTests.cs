@@ -83,4 +83,20 @@ public sealed class InputComponentTests
         Assert.Single(first.GetComponentsInChildren<UIEventSystem>(true));
         Assert.True(first.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void TheDemoLabelShowsTheActionsOfTheLatestFrame()
+    {
+        var label = new GameObject("Label").AddComponent<Engine.Rendering.ScreenText>();
+        label.GameObject.AddComponent<LastActionLabel>().Label = label;
+        m_Rig.Step();
+        Assert.Equal("Last action: none", label.Text);
+
+        m_Rig.Press(Key.LeftCtrl);
+        m_Rig.Press(Key.Z);
+        Assert.Equal("Last action: Levelmaker/Undo", label.Text);
+        m_Rig.Virtual.PointerMoved(new System.Numerics.Vector2(3, 4));
+        m_Rig.Press(Key.Enter);
+        Assert.Equal("Last action: Gameplay/Activate, Menus/ContinueButton, Menus/ConfirmButton", label.Text);
+    }
 }

@@ -63,7 +63,10 @@ public sealed class SaveReliabilityTests : IDisposable
             int saved = last is null ? confirmed : int.Parse(last["saved ".Length..]);
             if (Directory.GetFiles(root, "*.tmp").Length > tempsBefore) killsInsideWrite++;
 
-            JsonNode? document = JsonNode.Parse(SaveFileCipher.Decrypt(File.ReadAllText(savePath)));
+            string text = File.ReadAllText(savePath);
+            // Killed before its first save: the empty file of a first start is the old state.
+            if (text.Length == 0 && confirmed == 0 && saved == 0) continue;
+            JsonNode? document = JsonNode.Parse(SaveFileCipher.Decrypt(text));
             JsonNode progress = document?["savegame_ann"]["progress"] ?? JsonNode.Missing;
             int stored = progress["count"].AsInt;
             if (document is null || !(stored == saved || stored == saved + 1)
