@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Engine.Runtime;
+using Quillon.Localization;
 using Quillon.Popup;
 using Quillon.SaveGame;
 using Quillon.WebAPI;
@@ -17,11 +18,20 @@ public sealed class ClientHarness : IDisposable
         OptionsSaveData.ResetStaticState();
         SaveGameManager.ResetStaticState();
         WebAPI.s_TimeoutOverride = null;
+        // Each popup text reads as its own id, so tests can tell which one was shown.
+        var texts = new LocalizationData();
+        foreach (string id in PopupTextIds) texts.AddKey(id, id, Language.nl);
+        LocalizationManager.Initialize(texts);
         Host = new HeadlessHost();
         WebEnvironment.Initialize(serverAddress, "");
         Manager = new GameObject("DatabaseManager").AddComponent<TestDatabaseManager>();
         PopupSystem.ShowPopupEvent += OnPopup;
     }
+
+    private static readonly string[] PopupTextIds =
+    {
+        "UI_POPUP_NOT_LOGGEDIN_TITLE", "UI_POPUP_NIMBREL_OFFLINE_TITLE", "UI_POPUP_CONNECT_SERVER_FAILED_TITLE",
+    };
 
     public HeadlessHost Host { get; }
 
