@@ -89,6 +89,7 @@ public sealed class NimbrelServer : IAsyncDisposable
         var services = new ServerServices { Repository = repository, Hasher = hasher, Log = log };
         var routes = new RouteTable();
         AccountRoutes.AddTo(routes);
+        SaveRoutes.AddTo(routes);
         addRoutes?.Invoke(routes);
         var endpoint = new EnvelopeEndpoint(routes, services);
 
