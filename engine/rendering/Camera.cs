@@ -100,26 +100,35 @@ public sealed class Camera : Component
     }
 
     /// <summary>
-    /// Places the camera on the line from the bounds' centre against <paramref name="viewDirection"/>, far enough
-    /// that the whole box fits the view, and points it at the centre.
+    /// Places the camera on the line from the bounds' centre against <paramref name="viewDirection"/>, just far
+    /// enough that all eight corners of the box lie inside the view (with a margin), and points it at the centre.
     /// </summary>
-    public void Frame(Bounds bounds, Vector3 viewDirection, float margin = 1.1f)
+    public void Frame(Bounds bounds, Vector3 viewDirection, float margin = 1.05f)
     {
-        var dir = viewDirection.LengthSquared() < 1e-8f ? Vector3.UnitZ : Vector3.Normalize(viewDirection);
-        float radius = bounds.Extents.Length() * margin;
-        float distance;
+        var f = viewDirection.LengthSquared() < 1e-8f ? Vector3.UnitZ : Vector3.Normalize(viewDirection);
+        var rotation = Transform.LookRotation(f, Vector3.UnitY);
+        var r = Vector3.Transform(Vector3.UnitX, rotation);
+        var u = Vector3.Transform(Vector3.UnitY, rotation);
+        float tanV = MathF.Tan(FieldOfView * 0.5f * MathF.PI / 180f);
+        float tanH = tanV * Aspect;
+        float distance = NearClip;
+        float halfW = 0, halfH = 0;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? bounds.Min.X : bounds.Max.X, (i & 2) == 0 ? bounds.Min.Y : bounds.Max.Y, (i & 4) == 0 ? bounds.Min.Z : bounds.Max.Z);
+            var v = (corner - bounds.Center) * margin;
+            float x = MathF.Abs(Vector3.Dot(v, r)), y = MathF.Abs(Vector3.Dot(v, u)), z = Vector3.Dot(v, f);
+            halfW = MathF.Max(halfW, x);
+            halfH = MathF.Max(halfH, y);
+            distance = MathF.Max(distance, MathF.Max(x / tanH, y / tanV) - z);
+            distance = MathF.Max(distance, NearClip - z);
+        }
         if (Orthographic)
         {
-            OrthographicSize = radius;
-            distance = radius + NearClip + 1f;
+            OrthographicSize = MathF.Max(halfH, halfW / Aspect);
+            distance = bounds.Extents.Length() * margin + NearClip + 1f;
         }
-        else
-        {
-            float half = FieldOfView * 0.5f * MathF.PI / 180f;
-            float halfH = MathF.Atan(MathF.Tan(half) * Aspect);
-            distance = radius / MathF.Sin(MathF.Min(half, halfH));
-        }
-        Transform.Position = bounds.Center - dir * distance;
-        Transform.Rotation = Transform.LookRotation(dir, Vector3.UnitY);
+        Transform.Position = bounds.Center - f * distance;
+        Transform.Rotation = rotation;
     }
 }
