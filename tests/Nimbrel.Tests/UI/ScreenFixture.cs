@@ -81,7 +81,11 @@ internal sealed class ScreenFixture : IDisposable
 
     public static bool Displayed(VisualElement e) => e.Style.Display != DisplayStyle.None;
 
-    public void Dispose() => Log.Dispose();
+    public void Dispose()
+    {
+        GameObject.DestroyNow(Menus);
+        Log.Dispose();
+    }
 }
 
 internal sealed class RecordingSound : IUISoundEffect
