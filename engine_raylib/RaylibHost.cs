@@ -63,6 +63,14 @@ public sealed class RaylibHost
         SetTargetFPS(60);
         Engine.Platform.Clipboard.Current = new RaylibClipboard();
         SetExitKey(KeyboardKey.Null);
+        RaylibAudioBackend? audio = null;
+        InitAudioDevice();
+        if (IsAudioDeviceReady())
+        {
+            audio = new RaylibAudioBackend();
+            Engine.Audio.AudioSystem.Instance.Backend = audio;
+        }
+        var input = new RaylibInput();
         var renderer = new SceneRenderer();
         m_World.RegisterStep(FramePhase.Draw, renderer.Draw, order: -100);
         int frame = 0;
@@ -70,6 +78,7 @@ public sealed class RaylibHost
         {
             while (!WindowShouldClose())
             {
+                input.Sample(Engine.Input.InputSystem.Instance.Feed);
                 BeginDrawing();
                 m_World.Frame(frame == 0 ? 1f / 60f : GetFrameTime());
                 frame++;
@@ -90,6 +99,8 @@ public sealed class RaylibHost
         finally
         {
             m_World.Quit();
+            audio?.Dispose();
+            if (IsAudioDeviceReady()) CloseAudioDevice();
             CloseWindow();
         }
         return 0;

@@ -142,6 +142,21 @@ public sealed class Sequence : Tween
 
     private protected override void Begin() { }
 
+    // Children whose delay or loops were set after they were added still get their full slot.
+    private protected override void BeforeFirstRender()
+    {
+        foreach (var item in m_Items) m_Length = Math.Max(m_Length, item.End);
+        SetDuration(m_Length);
+    }
+
+    private protected override void OnKilled()
+    {
+        foreach (var item in m_Items)
+        {
+            if (item.Tween is { m_Killed: false } t) t.KillSilently();
+        }
+    }
+
     private protected override void ResetToStart()
     {
         MoveTo(-1, false);

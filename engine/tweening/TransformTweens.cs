@@ -3,7 +3,10 @@ using Engine.Runtime;
 
 namespace Engine.Tweening;
 
-/// <summary>Tweens of a transform; each has the transform as its target, so it dies with its object.</summary>
+/// <summary>
+/// Tweens of a transform; each has the transform as its target, so it dies with its object. Other modules
+/// add their targets the same way, e.g. <c>Tween.To(() =&gt; group.Alpha, a =&gt; group.Alpha = a, 1f, 0.3f).SetTarget(group)</c>.
+/// </summary>
 public static class TransformTweens
 {
     public static Tweener<Vector3> TweenPosition(this Transform transform, Vector3 to, float duration) =>

@@ -34,6 +34,7 @@ public abstract partial class Tween : IKeepWaiting
     internal bool m_Killed;
     internal bool m_Playing = true;
     private bool m_InCompletion;
+    private bool m_KillAfterCompletion;
 
     internal Action? m_OnStart, m_OnUpdate, m_OnStepComplete, m_OnComplete, m_OnKill;
 
@@ -163,7 +164,12 @@ public abstract partial class Tween : IKeepWaiting
     public void Kill(bool complete = false)
     {
         if (m_Killed) return;
-        if (complete && !m_Completed && !m_InCompletion)
+        if (m_InCompletion)
+        {
+            // Killed with completion from one of its own callbacks while completing: finish first.
+            if (complete) { m_KillAfterCompletion = true; return; }
+        }
+        else if (complete && !m_Completed)
         {
             if (HasGoneTarget()) { KillSilently(); return; }
             Guarded(CompleteNow);
@@ -174,9 +180,15 @@ public abstract partial class Tween : IKeepWaiting
     internal void KillInternal()
     {
         if (m_Killed) return;
-        m_Killed = true;
-        m_Playing = false;
-        Invoke(m_OnKill);
+        KillSilently();
+        try
+        {
+            Invoke(m_OnKill);
+        }
+        catch (Exception ex)
+        {
+            TweenManager.ReportError(this, ex);
+        }
     }
 
     /// <summary>Kills without any callback (gone target, errors).</summary>
@@ -184,7 +196,14 @@ public abstract partial class Tween : IKeepWaiting
     {
         m_Killed = true;
         m_Playing = false;
+        OnKilled();
     }
+
+    /// <summary>A sequence kills what it drives.</summary>
+    private protected virtual void OnKilled() { }
+
+    /// <summary>Runs before the first showing, when the settings are final.</summary>
+    private protected virtual void BeforeFirstRender() { }
 
     private void Guarded(Action action)
     {
@@ -232,6 +251,11 @@ public abstract partial class Tween : IKeepWaiting
         {
             m_InCompletion = false;
         }
+        if (m_KillAfterCompletion)
+        {
+            m_KillAfterCompletion = false;
+            KillInternal();
+        }
     }
 
     // ---- timing -------------------------------------------------------------------------------
@@ -250,13 +274,14 @@ public abstract partial class Tween : IKeepWaiting
     /// </summary>
     internal void Render(double position, bool fireCallbacks, bool backward = false)
     {
+        if (!m_Begun) BeforeFirstRender();
         double total = TotalDuration;
         if (position > total) position = total;
         if (position < 0 || double.IsNaN(position)) position = 0;
         bool forward = !backward && position >= m_Position;
         m_Position = position;
 
-        if (position < m_Delay || (!forward && position <= m_Delay))
+        if (position < m_Delay - TimeEpsilon || (!forward && position <= m_Delay))
         {
             if (m_Begun && m_RenderedLoop >= 0)
             {
@@ -276,7 +301,7 @@ public abstract partial class Tween : IKeepWaiting
             if (fireCallbacks) { Invoke(m_OnStart); if (m_Killed) return; }
         }
 
-        double t = position - m_Delay;
+        double t = Math.Max(0, position - m_Delay);
         int loop;
         double fraction;
         bool complete = false;

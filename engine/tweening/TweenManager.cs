@@ -100,15 +100,15 @@ public sealed class TweenManager
     }
 
     /// <summary>Kills every tween on <paramref name="target"/> (sequences holding a tween on it included); returns how many.</summary>
-    public int KillTweensOf(object target, bool complete = false)
+    public int KillTweensOf(object? target, bool complete = false)
     {
-        ArgumentNullException.ThrowIfNull(target);
+        if (target is null) return 0;
         return KillEach(Snapshot(t => t.Matches(target)), complete);
     }
 
-    public int KillById(object id, bool complete = false)
+    public int KillById(object? id, bool complete = false)
     {
-        ArgumentNullException.ThrowIfNull(id);
+        if (id is null) return 0;
         return KillEach(Snapshot(t => Equals(t.Id, id)), complete);
     }
 
@@ -127,9 +127,9 @@ public sealed class TweenManager
     }
 
     /// <summary>True while a tween on <paramref name="target"/> is alive and not finished.</summary>
-    public bool IsTweening(object target)
+    public bool IsTweening(object? target)
     {
-        ArgumentNullException.ThrowIfNull(target);
+        if (target is null) return false;
         foreach (var t in m_Tweens)
         {
             if (IsRootLive(t) && !t.m_Completed && !t.HasGoneTarget() && t.Matches(target)) return true;
@@ -138,9 +138,9 @@ public sealed class TweenManager
     }
 
     /// <summary>The alive tweens on <paramref name="target"/>, in creation order.</summary>
-    public IReadOnlyList<Tween> TweensOf(object target)
+    public IReadOnlyList<Tween> TweensOf(object? target)
     {
-        ArgumentNullException.ThrowIfNull(target);
+        if (target is null) return Array.Empty<Tween>();
         return Snapshot(t => t.Matches(target));
     }
 
@@ -154,13 +154,13 @@ public sealed class TweenManager
 public abstract partial class Tween
 {
     /// <summary>Kills the current world's tweens on <paramref name="target"/>; returns how many.</summary>
-    public static int KillTweensOf(object target, bool complete = false) => TweenManager.Instance.KillTweensOf(target, complete);
+    public static int KillTweensOf(object? target, bool complete = false) => TweenManager.Instance.KillTweensOf(target, complete);
 
-    public static int KillById(object id, bool complete = false) => TweenManager.Instance.KillById(id, complete);
+    public static int KillById(object? id, bool complete = false) => TweenManager.Instance.KillById(id, complete);
 
     public static int KillAll(bool complete = false) => TweenManager.Instance.KillAll(complete);
 
-    public static bool IsTweening(object target) => TweenManager.Instance.IsTweening(target);
+    public static bool IsTweening(object? target) => TweenManager.Instance.IsTweening(target);
 
     /// <summary>Alive tweens of the current world.</summary>
     public static int ActiveCount => TweenManager.Instance.ActiveCount;

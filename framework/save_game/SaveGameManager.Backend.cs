@@ -5,8 +5,8 @@ namespace Quillon.SaveGame;
 // The save manager's calls into the account services.
 public static partial class SaveGameManager
 {
-    private const string s_SaveToDatabaseRoute = "savegame_setbackup";
-    private const string s_LoadFromDatabaseRoute = "savegame_getbackup";
+    private const string s_SaveToDatabaseRoute = Quillon.WebAPI.APIEndPoints.SaveToDatabase;
+    private const string s_LoadFromDatabaseRoute = Quillon.WebAPI.APIEndPoints.LoadFromDatabase;
 
     // Seam: the account services are not in the framework yet; without them no backup can be sent.
     private static bool CanReachBackend() => false;

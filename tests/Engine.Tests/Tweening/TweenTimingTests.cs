@@ -143,6 +143,20 @@ public class TweenTimingTests
     }
 
     [Fact]
+    public void Kill_with_completion_from_its_own_update_still_runs_on_complete_once()
+    {
+        var manager = TweenTestWorld.Fresh();
+        float v = 0f;
+        var calls = new List<string>();
+        Tweener<float>? t = null;
+        t = Tween.To(() => v, x => v = x, 5f, 1f)
+            .OnUpdate(() => t!.Kill(true)).OnComplete(() => calls.Add("complete")).OnKill(() => calls.Add("kill"));
+        manager.Steps(2);
+        Assert.Equal(5f, v);
+        Assert.Equal(new[] { "complete", "kill" }, calls);
+    }
+
+    [Fact]
     public void Kill_with_completion_before_the_first_step_still_lands_on_the_end()
     {
         TweenTestWorld.Fresh();

@@ -1,0 +1,20 @@
+namespace Nimbrel.Core;
+
+/// <summary>
+/// The enemy base as the sectors see it: initialised or not, and one turn at a time. The kinds and their
+/// movement behaviours are built on this.
+/// </summary>
+public class Enemy : Character
+{
+    public enum EnemyTypes { Guard = 0, Hacker = 1, HackPawn = 2, Miner = 3, BugEnemy = 4 }
+
+    public bool m_IsInitialized;
+
+    public bool IsInitialized => m_IsInitialized;
+
+    public virtual void Initialize() => m_IsInitialized = true;
+
+    public virtual void Deinitialize() => m_IsInitialized = false;
+
+    public virtual void DoEnemyTurn() { }
+}
