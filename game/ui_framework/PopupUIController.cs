@@ -1,3 +1,4 @@
+using Nimbrel.Audio;
 using Engine.Input;
 using Engine.Runtime;
 using Engine.UI;
@@ -15,7 +16,7 @@ namespace Nimbrel.UI
         public string m_OkLID = "UI_POPUP_OK";
         public string m_NoLID = "UI_POPUP_NO";
         public string m_CancelLID = "UI_POPUP_CANCEL";
-        public IUISoundEffect? m_AppearSoundEffect;
+        public SoundEffectTypeDefinition? m_AppearSoundEffect;
         /// <summary>The Menus map's confirm action; it presses OK while a popup is shown.</summary>
         public InputAction? m_ConfirmAction;
 
@@ -191,10 +192,10 @@ namespace Nimbrel
     public class UIPopupPanel
     {
         private readonly VisualElement? m_Panel;
-        private readonly IUISoundEffect? m_OpenSFX, m_CloseSFX;
+        private readonly SoundEffectTypeDefinition? m_OpenSFX, m_CloseSFX;
         private TimerHandle? m_HideTimer;
 
-        public UIPopupPanel(VisualElement pageRoot, string panelName, IUISoundEffect? openSFX = null, IUISoundEffect? closeSFX = null)
+        public UIPopupPanel(VisualElement pageRoot, string panelName, SoundEffectTypeDefinition? openSFX = null, SoundEffectTypeDefinition? closeSFX = null)
         {
             m_Panel = pageRoot.Q(panelName);
             m_OpenSFX = openSFX;

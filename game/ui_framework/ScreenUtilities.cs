@@ -1,3 +1,4 @@
+using Nimbrel.Audio;
 using System.Collections;
 using System.Text;
 using Engine.Input;
@@ -16,7 +17,7 @@ public class Tab
     protected Label? m_Header;
     protected VisualElement? m_HeaderIcon;
     protected VisualElement? m_ScrollViewContainer;
-    public IUISoundEffect? m_OnTabActivateSoundEffect;
+    public SoundEffectTypeDefinition? m_OnTabActivateSoundEffect;
 
     public Tab(Position position, VisualElement container)
     {

@@ -1,54 +1,63 @@
+using Engine.Audio;
+using Nimbrel.Audio;
 using Quillon.Localization;
 
 namespace Nimbrel.UI;
 
 /// <summary>
 /// What the screens and widgets need of localization, in one place: text lookup, the current language and the
-/// two refresh events. The localization service plugs in through <see cref="TextSource"/> and raises the events;
-/// without it an id reads as itself.
+/// two refresh events, all from <see cref="LocalizationManager"/>. Tests and tools may put their own table in
+/// front through <see cref="TextSource"/>.
 /// </summary>
 public static class UILocalization
 {
     public delegate void LanguageDelegate(Language language);
     public delegate void LocalizationChangedDelegate(bool success);
 
-    /// <summary>Looks up (id, tokens); null means "show the id".</summary>
-    public static Func<string, object?[], string>? TextSource { get; set; }
+    static UILocalization()
+    {
+        LocalizationManager.LanguageChangedEvent += RaiseLanguageChanged;
+        LocalizationManager.LocalizationChangedEvent += RaiseLocalizationChanged;
+    }
 
-    /// <summary>The current language; the options' language once the service is wired.</summary>
-    public static Func<Language>? LanguageSource { get; set; }
+    /// <summary>Looks up (id, tokens) in place of the localization manager while set.</summary>
+    public static Func<string, object?[], string>? TextSource { get; set; }
 
     public static event LanguageDelegate? LanguageChangedEvent;
     public static event LocalizationChangedDelegate? LocalizationChangedEvent;
 
     public static string GetText(string? id, params object?[] tokens)
     {
-        if (string.IsNullOrEmpty(id)) return "";
-        return TextSource?.Invoke(id, tokens) ?? id;
+        return TextSource != null ? TextSource(id ?? "", tokens) : LocalizationManager.GetText(id, tokens);
     }
 
-    public static Language GetLanguage() => LanguageSource?.Invoke() ?? Language.nl;
+    public static Language GetLanguage() => LocalizationManager.GetLanguage();
 
     public static void RaiseLanguageChanged(Language language) => LanguageChangedEvent?.Invoke(language);
 
     public static void RaiseLocalizationChanged(bool success) => LocalizationChangedEvent?.Invoke(success);
 }
 
-/// <summary>A sound effect a widget plays (click, tick, popup appear).</summary>
-public interface IUISoundEffect
-{
-    void Play();
-}
-
-/// <summary>How the popup plays a request's own clip: once, volume 1, pitch 1, no ducking, no panning.</summary>
+/// <summary>
+/// Where widgets play their sounds: sound effects through their definition, a popup's own clip once through the
+/// audio player (volume 1, pitch 1, no ducking, no panning). Tests may listen in place of the audio player.
+/// </summary>
 public static class UIAudio
 {
-    public static Action<object>? ClipPlayer { get; set; }
+    public static Action<SoundEffectTypeDefinition>? EffectPlayer { get; set; }
+    public static Action<AudioClip>? ClipPlayer { get; set; }
 
-    public static void Play(IUISoundEffect? effect) => effect?.Play();
-
-    public static void PlayClip(object? clip)
+    public static void Play(SoundEffectTypeDefinition? effect)
     {
-        if (clip != null) ClipPlayer?.Invoke(clip);
+        if (effect == null) return;
+        if (EffectPlayer != null) EffectPlayer(effect);
+        else if (AudioPlayer.Instance != null) effect.Play();
+    }
+
+    public static void PlayClip(AudioClip? clip)
+    {
+        if (clip == null) return;
+        if (ClipPlayer != null) ClipPlayer(clip);
+        else AudioPlayer.Instance?.PlaySFXOneShot(clip, 1f, false, 1f, null);
     }
 }

@@ -1,3 +1,4 @@
+using Nimbrel.Audio;
 using Engine.UI;
 using Quillon.Localization;
 
@@ -14,9 +15,9 @@ public class UITextField : UIBase_Component
     public BackgroundImage? m_HidePasswordIcon;
     public BackgroundImage? m_EditFieldIcon;
     public string m_PlaceHolderText = "";
-    public IUISoundEffect? m_EditButtonSoundEffect;
-    public IUISoundEffect? m_ShowPasswordSound;
-    public IUISoundEffect? m_HidePasswordSound;
+    public SoundEffectTypeDefinition? m_EditButtonSoundEffect;
+    public SoundEffectTypeDefinition? m_ShowPasswordSound;
+    public SoundEffectTypeDefinition? m_HidePasswordSound;
     public UITextField? m_OverrideTextField;
 
     protected TextField? m_TextField;
@@ -158,7 +159,7 @@ public class UITextField : UIBase_Component
     private void PasswordFieldButtonClicked()
     {
         if (m_TextField == null) return;
-        IUISoundEffect? sound;
+        SoundEffectTypeDefinition? sound;
         if (m_PlaceHolderActive)
         {
             m_TextField.Focus();

@@ -1,3 +1,4 @@
+using Nimbrel.Audio;
 using Engine.Input;
 using Engine.Runtime;
 using Engine.UI;
@@ -73,7 +74,7 @@ public class UIButton : UIBase_Component
     public bool m_UseEventSystem;
     public SceneEvent m_event = new();
     public UIComponentBehaviour? m_Behaviour;
-    public IUISoundEffect? m_OnClickSoundEffect;
+    public SoundEffectTypeDefinition? m_OnClickSoundEffect;
     public InputAction? m_Hotkey;
 
     protected Button? m_Button;

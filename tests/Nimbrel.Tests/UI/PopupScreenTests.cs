@@ -123,11 +123,11 @@ public sealed class PopupScreenTests : IDisposable
     [Fact]
     public void The_request_clip_is_played_once_through_the_clip_player()
     {
-        var played = new List<object>();
+        var played = new List<Engine.Audio.AudioClip>();
         UIAudio.ClipPlayer = played.Add;
         try
         {
-            var clip = new object();
+            var clip = new Engine.Audio.AudioClip("chime", new short[8], 22050);
             ShowPopup("Sound", "b", PopupType.Ok, null, null, clip);
             Assert.Same(clip, Assert.Single(played));
         }
