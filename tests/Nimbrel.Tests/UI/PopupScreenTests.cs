@@ -18,13 +18,14 @@ public sealed class PopupScreenTests : IDisposable
         PopupSystem.DisableTestingMode();
         UILocalization.TextSource = (id, _) => "T:" + id;
         var go = new GameObject("Popup");
+        go.SetActive(false);
         var doc = go.AddComponent<UIDocument>();
-        doc.m_SourceAsset = UILayouts.Get("UIPopup");
-        doc.m_SortOrder = 100;
+        doc.Layout = UILayouts.Get("UIPopup");
+        doc.SortOrder = 100;
         m_Popup = go.AddComponent<PopupUIController>();
         m_Popup.m_UIControllerType = UIController.UIControllerType.Root;
         m_Popup.m_AppearSoundEffect = m_Appear;
-        m_Popup.Initialize(doc.RootVisualElement, true);
+        go.SetActive(true);
         m_Host.Step();
     }
 

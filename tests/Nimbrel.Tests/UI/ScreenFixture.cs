@@ -6,8 +6,8 @@ using Nimbrel.UI;
 namespace Nimbrel.Tests.UI;
 
 /// <summary>
-/// A menu document under one inactive scene object: add pages and screens, then <see cref="Start"/> activates it
-/// so the menu controller binds its screens, as a scene builder would.
+/// A menu document with its menu controller on an inactive child: add pages and screens, then <see cref="Start"/>
+/// activates the controller so it binds its screens, as a scene builder would.
 /// </summary>
 internal sealed class ScreenFixture : IDisposable
 {
@@ -18,6 +18,7 @@ internal sealed class ScreenFixture : IDisposable
 
     public readonly HeadlessHost Host = new();
     public readonly GameObject Menus;
+    public readonly GameObject Controller;
     public readonly UIDocument Document;
     public readonly MenuController Menu;
     public readonly CapturingLogSink Log = Engine.Runtime.Log.Capture();
@@ -25,14 +26,15 @@ internal sealed class ScreenFixture : IDisposable
     public ScreenFixture(string? sheet = PageSheet, string startPage = "")
     {
         Menus = new GameObject("Menus");
-        Menus.SetActive(false);
         Document = Menus.AddComponent<UIDocument>();
         if (sheet != null) Root.AddStyleSheet(StyleSheet.Parse(sheet, "test.style"));
-        Menu = Menus.AddComponent<MenuController>();
+        Controller = new GameObject("MenuController", Menus.Transform);
+        Controller.SetActive(false);
+        Menu = Controller.AddComponent<MenuController>();
         Menu.m_StartMenuScreen = startPage;
     }
 
-    public VisualElement Root => Document.RootVisualElement;
+    public VisualElement Root => Document.RootVisualElement!;
 
     public UIPanel Panel => UIPanel.Instance;
 
@@ -47,7 +49,7 @@ internal sealed class ScreenFixture : IDisposable
 
     public T AddScreen<T>(string objectName, string pageName, Action<T>? configure = null) where T : UIController, new()
     {
-        var go = new GameObject(objectName, Menus.Transform);
+        var go = new GameObject(objectName, Controller.Transform);
         var screen = go.AddComponent<T>();
         screen.m_PageLayoutAsset = LayoutAsset.Parse("<Layout/>", pageName);
         screen.m_AutoSetHeaderIcon = false;
@@ -66,7 +68,7 @@ internal sealed class ScreenFixture : IDisposable
 
     public void Start(int frames = 1)
     {
-        Menus.SetActive(true);
+        Controller.SetActive(true);
         Host.Step(frames);
     }
 
