@@ -70,6 +70,7 @@ public sealed class RaylibHost
             audio = new RaylibAudioBackend();
             Engine.Audio.AudioSystem.Instance.Backend = audio;
         }
+        var input = new RaylibInput();
         var renderer = new SceneRenderer();
         m_World.RegisterStep(FramePhase.Draw, renderer.Draw, order: -100);
         int frame = 0;
@@ -77,6 +78,7 @@ public sealed class RaylibHost
         {
             while (!WindowShouldClose())
             {
+                input.Sample(Engine.Input.InputSystem.Instance.Feed);
                 BeginDrawing();
                 m_World.Frame(frame == 0 ? 1f / 60f : GetFrameTime());
                 frame++;
