@@ -60,7 +60,9 @@ public sealed class RaylibHost
             Console.Error.WriteLine("The window could not be opened (no usable OpenGL display).");
             return 3;
         }
-        SetTargetFPS(60);
+        SetTargetFPS(Application.TargetFrameRate);
+        Action<int> onRate = SetTargetFPS;
+        Application.TargetFrameRateChanged += onRate;
         Engine.Platform.Clipboard.Current = new RaylibClipboard();
         SetExitKey(KeyboardKey.Null);
         RaylibAudioBackend? audio = null;
@@ -76,7 +78,7 @@ public sealed class RaylibHost
         int frame = 0;
         try
         {
-            while (!WindowShouldClose())
+            while (!WindowShouldClose() && !Application.QuitRequested)
             {
                 input.Sample(Engine.Input.InputSystem.Instance.Feed);
                 BeginDrawing();
@@ -98,6 +100,7 @@ public sealed class RaylibHost
         }
         finally
         {
+            Application.TargetFrameRateChanged -= onRate;
             m_World.Quit();
             audio?.Dispose();
             if (IsAudioDeviceReady()) CloseAudioDevice();
