@@ -15,5 +15,7 @@ internal static class Scenes
         Engine.Assets.DefinitionRegistry.RegisterAssembly(typeof(DemoScene).Assembly);
         DemoScene.Register();
         Keys.Add(DemoScene.Key);
+        GraphDemoScene.Register();
+        Keys.Add(GraphDemoScene.Key);
     }
 }

@@ -64,4 +64,11 @@ public static class Physics
 
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, bool includeTriggers = true)
         => Raycast(new Ray(origin, direction), out hit, maxDistance, layerMask, includeTriggers);
+
+    /// <summary>The first hit under a screen point (pixels, bottom left origin) through the camera, within its far clip.</summary>
+    public static bool RaycastFromScreen(Engine.Rendering.Camera camera, Vector2 screenPoint, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        return Raycast(camera.ScreenPointToRay(screenPoint), out hit, Math.Min(maxDistance, camera.FarClip), layerMask);
+    }
 }

@@ -61,6 +61,7 @@ public static class DemoScene
         bobber.AddComponent<DemoBobber>();
 
         DemoAudio.Build();
+        DemoLanguage.Build();
 
         var text = new GameObject("Caption").AddComponent<ScreenText>();
         text.Text = "Nimbrel";
