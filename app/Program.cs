@@ -64,9 +64,17 @@ public static class Program
                 host.World.Quit();
                 return 0;
             }
-            var world = World.CreateNew();
-            world.SceneManager.LoadScene(options.Scene);
-            return new RaylibHost(world, new RaylibHostOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot }).Run();
+            var backend = LocalBackend.StartIfLocal();
+            try
+            {
+                var world = World.CreateNew();
+                world.SceneManager.LoadScene(options.Scene);
+                return new RaylibHost(world, new RaylibHostOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot }).Run();
+            }
+            finally
+            {
+                LocalBackend.Stop(backend);
+            }
         }
         finally
         {

@@ -1,4 +1,5 @@
-using Engine.Runtime;
+using Quillon.Localization;
+using Quillon.Popup;
 
 namespace Quillon.SaveGame;
 
@@ -17,5 +18,7 @@ public static partial class SaveGameManager
 
     private static void UnsubscribeFromAccountEvents() { }
 
-    private static void ShowBackupFailedPopup() => Log.Warning("UI_POPUP_SAVEBACKUP_FAILED_TITLE");
+    private static void ShowBackupFailedPopup() =>
+        PopupSystem.ShowPopup(LocalizationManager.GetText("UI_POPUP_SAVEBACKUP_FAILED_TITLE"),
+            LocalizationManager.GetText("UI_POPUP_SAVEBACKUP_FAILED_DESC"), PopupSystem.PopupType.Ok);
 }

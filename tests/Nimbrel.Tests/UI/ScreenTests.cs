@@ -94,22 +94,22 @@ public sealed class ScreenTests : IDisposable
         f.Start(2);
 
         Assert.Equal(0, turns.PlayerInputBlocker.Count);  // the initial hide leaves the blocker alone...
-        Assert.False(director.IsLevelPaused());           // ...but unpauses the running level
+        Assert.False(director.IsLevelPaused);           // ...but unpauses the running level
 
         pause.Show(true);
         pause.Show(true);
         Assert.Equal(1, turns.PlayerInputBlocker.Count);
-        Assert.True(director.IsLevelPaused());
+        Assert.True(director.IsLevelPaused);
         pause.Show(false);
         pause.Show(false);
         Assert.Equal(0, turns.PlayerInputBlocker.Count);
-        Assert.False(director.IsLevelPaused());
+        Assert.False(director.IsLevelPaused);
 
         pause.Show(true);
         GameObject.Destroy(pause.GameObject);
         f.Frames(1);
         Assert.Equal(0, turns.PlayerInputBlocker.Count);
-        Assert.False(director.IsLevelPaused());
+        Assert.False(director.IsLevelPaused);
         Assert.DoesNotContain(f.Log.Entries, e => e.Level == LogLevel.Warning);
     }
 
