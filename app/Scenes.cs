@@ -17,5 +17,6 @@ internal static class Scenes
         Keys.Add(DemoScene.Key);
         GraphDemoScene.Register();
         Keys.Add(GraphDemoScene.Key);
+        Keys.Add(DemoLevel.Register());
     }
 }
