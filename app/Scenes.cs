@@ -12,6 +12,7 @@ internal static class Scenes
     public static void RegisterAll()
     {
         if (Keys.Count > 0) return;
+        Engine.Assets.DefinitionRegistry.RegisterAssembly(typeof(DemoScene).Assembly);
         DemoScene.Register();
         Keys.Add(DemoScene.Key);
     }

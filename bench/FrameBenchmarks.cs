@@ -1,10 +1,11 @@
 using System.Collections;
 using BenchmarkDotNet.Attributes;
 using Engine.Runtime;
+using Engine.Tweening;
 
 namespace Nimbrel.Bench;
 
-/// <summary>One frame of a world with 10,000 components, each with a running routine.</summary>
+/// <summary>One frame of a world with 10,000 components, each with a running routine and an endless tween.</summary>
 [MemoryDiagnoser]
 public class FrameBenchmarks
 {
@@ -30,7 +31,11 @@ public class FrameBenchmarks
     {
         private float m_Angle;
 
-        protected override void OnStarted() => StartRoutine(Spin());
+        protected override void OnStarted()
+        {
+            StartRoutine(Spin());
+            Transform.TweenLocalPositionY(1f, 1f).SetLoops(-1, LoopType.Yoyo);
+        }
 
         protected override void OnUpdate() => m_Angle += Time.DeltaTime;
 

@@ -63,6 +63,13 @@ public sealed class RaylibHost
         SetTargetFPS(60);
         Engine.Platform.Clipboard.Current = new RaylibClipboard();
         SetExitKey(KeyboardKey.Null);
+        RaylibAudioBackend? audio = null;
+        InitAudioDevice();
+        if (IsAudioDeviceReady())
+        {
+            audio = new RaylibAudioBackend();
+            Engine.Audio.AudioSystem.Instance.Backend = audio;
+        }
         var renderer = new SceneRenderer();
         m_World.RegisterStep(FramePhase.Draw, renderer.Draw, order: -100);
         int frame = 0;
@@ -90,6 +97,8 @@ public sealed class RaylibHost
         finally
         {
             m_World.Quit();
+            audio?.Dispose();
+            if (IsAudioDeviceReady()) CloseAudioDevice();
             CloseWindow();
         }
         return 0;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Engine.Audio;
 using Engine.Runtime;
 using Quillon.Utilities;
 
@@ -183,5 +184,20 @@ public static class ExtensionMethods
     {
         Shuffle((IList<T>)list, numberOfTimesToShuffle, setASeedForRandomization, seed);
         return list;
+    }
+
+    /// <summary>Writes a linear volume (clamped to 0..1) to the group's "&lt;name&gt;_Volume" parameter in decibels; 0 is −144 dB.</summary>
+    public static void SetLinearVolume(this AudioMixerGroup group, float volume)
+    {
+        float v = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 0f;
+        float db = v == 0f ? -144f : 20f * MathF.Log10(v);
+        group.AudioMixer.SetFloat(group.Name + "_Volume", db);
+    }
+
+    /// <summary>The group's volume as a linear value; a parameter that cannot be read counts as 0 dB, so 1.</summary>
+    public static float GetLinearVolume(this AudioMixerGroup group)
+    {
+        if (!group.AudioMixer.GetFloat(group.Name + "_Volume", out float db)) db = 0f;
+        return MathF.Pow(10f, db / 20f);
     }
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine.Mathematics;
 using Engine.Rendering;
 using Engine.Runtime;
+using Engine.Tweening;
 
 namespace Nimbrel.Demo;
 
@@ -59,6 +60,8 @@ public static class DemoScene
         br.Material = new Material(Sun);
         bobber.AddComponent<DemoBobber>();
 
+        DemoAudio.Build();
+
         var text = new GameObject("Caption").AddComponent<ScreenText>();
         text.Text = "Nimbrel";
 
@@ -100,18 +103,16 @@ public sealed class DemoWalker : Component
                     yield return null;
                 }
                 StepsTaken++;
+                DemoAudio.PlayStep();
             }
             corner = (corner + 1) % s_Corners.Length;
         }
     }
 }
 
-/// <summary>Moves up and down.</summary>
+/// <summary>Bobs up and down on an endless yoyo tween.</summary>
 public sealed class DemoBobber : Component
 {
-    protected override void OnUpdate()
-    {
-        var p = Transform.Position;
-        Transform.Position = new Vector3(p.X, 1f + 0.5f * MathF.Sin((float)Time.GameTime * 2f), p.Z);
-    }
+    protected override void OnStarted()
+        => Transform.TweenLocalPositionY(Transform.LocalPosition.Y + 1f, 0.8f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
 }

@@ -1,5 +1,6 @@
 using Engine.Input;
 using Engine.Runtime;
+using Quillon.SaveGame;
 
 namespace Nimbrel.Input;
 
@@ -9,12 +10,6 @@ namespace Nimbrel.Input;
 /// </summary>
 public sealed class CheatsManager : Component
 {
-    /// <summary>
-    /// Reads the options' cheat flag. The options record belongs to the save framework, which sets this when it
-    /// starts; until then cheats are off.
-    /// </summary>
-    public static Func<bool> CheatsEnabledFlag { get; set; } = static () => false;
-
 #pragma warning disable IDE1006 // scene-data field names
     public EventChannel<int>? m_AddMoneyToPlayerInventoryCheatEvent;
     public int m_AmountOfMoneyToAddToPlayerInventory = 100;
@@ -36,7 +31,7 @@ public sealed class CheatsManager : Component
 
     protected override void OnUpdate()
     {
-        bool on = CheatsEnabledFlag();
+        bool on = OptionsSaveData.CheatsEnabled;
         if (on && !m_CheatsRegistered) RegisterCheats();
         else if (!on && m_CheatsRegistered) DeRegisterCheats();
         if (on && Cheats.SkipDialogue.IsPressed()) m_SkipDialogueCheatEvent?.Raise();

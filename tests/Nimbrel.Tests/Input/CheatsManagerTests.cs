@@ -1,6 +1,7 @@
 using Engine.Input;
 using Engine.Runtime;
 using Nimbrel.Input;
+using Quillon.SaveGame;
 
 namespace Nimbrel.Tests.Input;
 
@@ -8,12 +9,11 @@ public sealed class CheatsManagerTests : IDisposable
 {
     private readonly GameInputRig m_Rig = new();
     private readonly List<string> m_Raised = new();
-    private bool m_CheatsOn;
     private readonly CheatsManager m_Cheats;
 
     public CheatsManagerTests()
     {
-        CheatsManager.CheatsEnabledFlag = () => m_CheatsOn;
+        OptionsSaveData.ToggleCheats(false);
         m_Cheats = new GameObject("Cheats").AddComponent<CheatsManager>();
         m_Cheats.m_AddMoneyToPlayerInventoryCheatEvent = Channel<int>("money");
         m_Cheats.m_EndLevelWithPlayerVictoryCheatEvent = Channel("victory");
@@ -32,7 +32,7 @@ public sealed class CheatsManagerTests : IDisposable
     public void Dispose()
     {
         if (EngineObject.IsAlive(m_Cheats)) GameObject.DestroyNow(m_Cheats.GameObject);
-        CheatsManager.CheatsEnabledFlag = static () => false;
+        OptionsSaveData.ToggleCheats(false);
     }
 
     private EventChannel Channel(string name)
@@ -75,7 +75,7 @@ public sealed class CheatsManagerTests : IDisposable
     [InlineData(Key.V, "victory")]
     public void WithCheatsOnEachChordRaisesItsEvents(Key key, string expected)
     {
-        m_CheatsOn = true;
+        OptionsSaveData.ToggleCheats(true);
         m_Rig.Step();
         Assert.True(m_Cheats.m_CheatsRegistered);
         Chord(key);
@@ -85,7 +85,7 @@ public sealed class CheatsManagerTests : IDisposable
     [Fact]
     public void TheQrKeysSendTheOtherFieldsText()
     {
-        m_CheatsOn = true;
+        OptionsSaveData.ToggleCheats(true);
         m_Rig.Step();
         m_Rig.Press(Key.F12);
         m_Rig.Release(Key.F12);
@@ -96,7 +96,7 @@ public sealed class CheatsManagerTests : IDisposable
     [Fact]
     public void HoldingTheSkipKeySkipsTheDialogueEveryFrameAndTheQuizOnce()
     {
-        m_CheatsOn = true;
+        OptionsSaveData.ToggleCheats(true);
         m_Rig.Step();
         m_Rig.Press(Key.Digit1);
         m_Rig.Step(2);
@@ -106,9 +106,9 @@ public sealed class CheatsManagerTests : IDisposable
     [Fact]
     public void SwitchingCheatsOffDetachesTheHandlersOnTheNextFrame()
     {
-        m_CheatsOn = true;
+        OptionsSaveData.ToggleCheats(true);
         m_Rig.Step();
-        m_CheatsOn = false;
+        OptionsSaveData.ToggleCheats(false);
         m_Rig.Step();
         Assert.False(m_Cheats.m_CheatsRegistered);
         Chord(Key.K);
@@ -119,7 +119,7 @@ public sealed class CheatsManagerTests : IDisposable
     [Fact]
     public void DestroyingTheManagerDetachesItsHandlers()
     {
-        m_CheatsOn = true;
+        OptionsSaveData.ToggleCheats(true);
         m_Rig.Step();
         GameObject.Destroy(m_Cheats.GameObject);
         m_Rig.Step();

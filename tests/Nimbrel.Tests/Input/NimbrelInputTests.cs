@@ -159,6 +159,29 @@ public sealed class NimbrelInputTests
     }
 
     [Fact]
+    public void TheThreeModifierChordIsRegisteredByNameAndTakesItsKey()
+    {
+        var chord = new InputAction("Chord", InputActionType.Button);
+        chord.AddCompositeBinding("BindingWithThreeModifiers").With("modifier1", "<Keyboard>/ctrl").With("modifier2", "<Keyboard>/shift")
+            .With("modifier3", "<Keyboard>/alt").With("button", "<Keyboard>/h");
+        int performed = 0;
+        chord.Performed += _ => performed++;
+        chord.Enable();
+        try
+        {
+            m_Rig.Press(Key.LeftCtrl, Key.LeftShift);
+            m_Rig.Press(Key.H);
+            Assert.Equal(0, performed);
+            m_Rig.Release(Key.H);
+            m_Rig.Press(Key.RightAlt);
+            var others = m_Rig.Performed(() => m_Rig.Press(Key.H));
+            Assert.Equal(1, performed);
+            Assert.DoesNotContain("Gameplay/ToggleDialogueHistory", others);
+        }
+        finally { chord.Disable(); }
+    }
+
+    [Fact]
     public void TheCheatsQrKeysAndSlideKeyAreBound()
     {
         var performed = m_Rig.Performed(() =>

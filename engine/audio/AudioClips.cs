@@ -1,0 +1,53 @@
+using Engine.Assets;
+using Engine.Runtime;
+
+namespace Engine.Audio;
+
+/// <summary>Loads clips by catalog key (WAV files under content/), once per process.</summary>
+public static class AudioClips
+{
+    private static readonly Dictionary<string, AudioClip> s_Cache = new(StringComparer.Ordinal);
+
+    /// <summary>The clip of a key, read at once; none (with an error) when the key or the file is bad.</summary>
+    public static AudioClip? Load(string key)
+    {
+        if (string.IsNullOrEmpty(key)) return null;
+        lock (s_Cache) if (s_Cache.TryGetValue(key, out var cached)) return cached;
+        var location = AssetCatalog.Index.Find(key);
+        if (location == null)
+        {
+            Log.Error($"Audio clip \"{key}\" is not in the catalog.");
+            return null;
+        }
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(location.FullPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Audio clip \"{key}\" could not be read: {e.Message}");
+            return null;
+        }
+        var clip = Decode(bytes, key);
+        if (clip != null) lock (s_Cache) s_Cache[key] = clip;
+        return clip;
+    }
+
+    /// <summary>Loads through the catalog; the handle completes in a later routines step.</summary>
+    public static AssetHandle<AudioClip> LoadAsync(string key)
+    {
+        var handle = AssetCatalog.LoadAsync(key, (bytes, _) =>
+        {
+            lock (s_Cache) if (s_Cache.TryGetValue(key, out var cached)) return cached;
+            var clip = Decode(bytes, key) ?? throw new AssetDecodeException("not a 16-bit PCM WAV file");
+            lock (s_Cache) s_Cache[key] = clip;
+            return clip;
+        });
+        return handle;
+    }
+
+    private static AudioClip? Decode(byte[] bytes, string key)
+    {
+        var clip = Wav.Decode(bytes, AssetCatalog.PrimaryKey(key), out string error);
+        if (clip == null) Log.Error($"Audio clip \"{key}\" is {error}.");
+        return clip;
+    }
+}

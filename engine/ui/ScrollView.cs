@@ -1,0 +1,151 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+public enum ScrollViewMode { Vertical, Horizontal, VerticalAndHorizontal }
+
+/// <summary>A clamped value between low and high with a change notice; scroll views have one per axis.</summary>
+public class Scroller : VisualElement
+{
+    private float m_Value, m_Low, m_High;
+
+    public Scroller(bool vertical)
+    {
+        IsVertical = vertical;
+        AddToClassList(vertical ? "scroller-vertical" : "scroller-horizontal");
+        Slider = new Slider(0, 0, !vertical) { Name = "slider" };
+        Slider.Style.FlexGrow = 1;
+        Slider.RegisterValueChangedCallback<float>(e => { if (e.Target == Slider) Value = e.NewValue; });
+        HierarchyInsert(0, Slider);
+    }
+
+    public bool IsVertical { get; }
+    public Slider Slider { get; }
+
+    /// <summary>Raised with the new value on every change.</summary>
+    public event Action<float>? ValueChanged;
+
+    public float LowValue { get => m_Low; set { m_Low = value; Slider.LowValue = value; Value = m_Value; } }
+    public float HighValue { get => m_High; set { m_High = value; Slider.HighValue = value; Value = m_Value; } }
+
+    public float Value
+    {
+        get => m_Value;
+        set
+        {
+            float v = float.IsFinite(value) ? Math.Clamp(value, MathF.Min(m_Low, m_High), MathF.Max(m_Low, m_High)) : m_Low;
+            if (v == m_Value) return;
+            m_Value = v;
+            Slider.SetValueWithoutNotify(v);
+            ValueChanged?.Invoke(v);
+        }
+    }
+}
+
+/// <summary>
+/// A viewport onto a content container larger than itself, with a scroller per axis (value = offset,
+/// high = content size − viewport size). The wheel scrolls the view under the pointer.
+/// </summary>
+public class ScrollView : VisualElement
+{
+    private readonly VisualElement m_Viewport;
+    private readonly VisualElement m_Content;
+    private ScrollViewMode m_Mode;
+
+    public ScrollView() : this(ScrollViewMode.Vertical) { }
+
+    public ScrollView(ScrollViewMode mode)
+    {
+        AddToClassList("scroll-view");
+        m_Viewport = new VisualElement { Name = "content-viewport" };
+        m_Viewport.AddToClassList("scroll-view-viewport");
+        m_Viewport.Style.FlexGrow = 1;
+        m_Viewport.Style.Overflow = Engine.UI.Overflow.Hidden;
+        m_Content = new VisualElement { Name = "content-container" };
+        m_Content.AddToClassList("scroll-view-content");
+        m_Viewport.HierarchyInsert(0, m_Content);
+        HierarchyInsert(0, m_Viewport);
+        HorizontalScroller = new Scroller(false) { Name = "horizontal-scroller" };
+        VerticalScroller = new Scroller(true) { Name = "vertical-scroller" };
+        foreach (var s in new[] { HorizontalScroller, VerticalScroller })
+        {
+            s.Style.Position = Engine.UI.Position.Absolute;
+            s.Style.Display = DisplayStyle.None;
+            s.ValueChanged += _ => ApplyOffset();
+            HierarchyInsert(HierarchyChildren.Count, s);
+        }
+        HorizontalScroller.Style.Left = 0; HorizontalScroller.Style.Right = 0; HorizontalScroller.Style.Bottom = 0;
+        VerticalScroller.Style.Top = 0; VerticalScroller.Style.Bottom = 0; VerticalScroller.Style.Right = 0;
+        Mode = mode;
+    }
+
+    public override VisualElement ContentContainer => m_Content;
+    public VisualElement ContentViewport => m_Viewport;
+    public Scroller HorizontalScroller { get; }
+    public Scroller VerticalScroller { get; }
+
+    /// <summary>Pixels scrolled per wheel step.</summary>
+    public float MouseWheelScrollSize { get; set; } = 18f;
+
+    public ScrollViewMode Mode
+    {
+        get => m_Mode;
+        set
+        {
+            m_Mode = value;
+            var c = m_Content.Style;
+            c.Position = Engine.UI.Position.Absolute;
+            c.Left = 0; c.Top = 0;
+            c.Right = value == ScrollViewMode.Vertical ? 0 : null;
+            c.Bottom = value == ScrollViewMode.Horizontal ? 0 : null;
+            c.FlexDirection = value == ScrollViewMode.Horizontal ? Engine.UI.FlexDirection.Row : null;
+            c.MinWidth = value == ScrollViewMode.Vertical ? null : Length.Percent(100);
+            c.MinHeight = value == ScrollViewMode.Horizontal ? null : Length.Percent(100);
+        }
+    }
+
+    public Vector2 ScrollOffset
+    {
+        get => new(HorizontalScroller.Value, VerticalScroller.Value);
+        set { HorizontalScroller.Value = value.X; VerticalScroller.Value = value.Y; }
+    }
+
+    private void ApplyOffset()
+    {
+        m_Viewport.m_ChildOffset = ScrollOffset;
+        Panel?.MarkRenderDirty();
+    }
+
+    internal override void OnLayoutDone()
+    {
+        var vp = m_Viewport.Layout;
+        var ct = m_Content.Layout;
+        HorizontalScroller.HighValue = m_Mode == ScrollViewMode.Vertical ? 0 : MathF.Max(0, ct.Width - vp.Width);
+        VerticalScroller.HighValue = m_Mode == ScrollViewMode.Horizontal ? 0 : MathF.Max(0, ct.Height - vp.Height);
+        ApplyOffset();
+    }
+
+    /// <summary>Scrolls the least amount that shows the child whole (its start when it is larger than the viewport).</summary>
+    public void ScrollTo(VisualElement child)
+    {
+        if (!m_Content.Contains(child) || child == m_Content) return;
+        var cw = child.WorldBound; var vw = m_Viewport.WorldBound;
+        var s = m_Viewport.m_WorldScale;
+        float dx = 0, dy = 0;
+        if (cw.X < vw.X || cw.Width > vw.Width) dx = cw.X - vw.X; else if (cw.XMax > vw.XMax) dx = cw.XMax - vw.XMax;
+        if (cw.Y < vw.Y || cw.Height > vw.Height) dy = cw.Y - vw.Y; else if (cw.YMax > vw.YMax) dy = cw.YMax - vw.YMax;
+        HorizontalScroller.Value += dx / (s.X == 0 ? 1 : s.X);
+        VerticalScroller.Value += dy / (s.Y == 0 ? 1 : s.Y);
+    }
+
+    protected internal override void ExecuteDefaultAction(EventBase evt)
+    {
+        if (evt is not WheelEvent w || evt.IsHandled) return;
+        var scroller = m_Mode == ScrollViewMode.Horizontal ? HorizontalScroller : VerticalScroller;
+        float before = scroller.Value;
+        float amount = m_Mode == ScrollViewMode.Horizontal && w.Delta.Y != 0 ? w.Delta.Y : (m_Mode == ScrollViewMode.Horizontal ? w.Delta.X : w.Delta.Y);
+        scroller.Value += amount * MouseWheelScrollSize;
+        if (m_Mode == ScrollViewMode.VerticalAndHorizontal && w.Delta.X != 0) HorizontalScroller.Value += w.Delta.X * MouseWheelScrollSize;
+        if (scroller.Value != before) evt.IsHandled = true;
+    }
+}

@@ -1,0 +1,168 @@
+namespace Engine.UI;
+
+/// <summary>Cascade (sheets by specificity and order, then inline writes) and transitions.</summary>
+internal sealed class StyleEngine
+{
+    private readonly List<StyleSheet> m_SheetStack = new();
+    private readonly List<(int Spec, int Sheet, int Order, StyleRule Rule)> m_Matched = new();
+    private readonly StyleValue[] m_Scratch = new StyleValue[StyleProperties.Count];
+    private readonly List<VisualElement> m_Animating = new();
+    private readonly UIPanel m_Panel;
+
+    public StyleEngine(UIPanel panel) { m_Panel = panel; }
+
+    public int AnimatingCount => m_Animating.Count;
+
+    public void AdvanceTransitions(float dt)
+    {
+        for (int i = m_Animating.Count - 1; i >= 0; i--)
+        {
+            var e = m_Animating[i];
+            var list = e.m_Transitions;
+            if (list == null || list.Count == 0 || e.Panel != m_Panel) { m_Animating.RemoveAt(i); continue; }
+            for (int k = list.Count - 1; k >= 0; k--)
+            {
+                var t = list[k];
+                t.Elapsed += dt;
+                float p = t.Duration <= 0 ? 1f : (t.Elapsed - t.Delay) / t.Duration;
+                StyleValue v;
+                if (t.Elapsed < t.Delay) v = t.From;
+                else if (p >= 1f) { v = t.To; list.RemoveAt(k); }
+                else v = StyleValue.Lerp(t.From, t.To, Easing.Evaluate(t.Ease, p)) ?? t.To;
+                e.m_Current[(int)t.Property] = v;
+                if (StyleProperties.All[(int)t.Property].AffectsLayout) m_Panel.MarkLayoutDirty();
+            }
+            if (list.Count == 0) m_Animating.RemoveAt(i);
+        }
+    }
+
+    public void Cascade(VisualElement root)
+    {
+        m_SheetStack.Clear();
+        m_SheetStack.AddRange(m_Panel.ThemeSheets);
+        Walk(root, false);
+    }
+
+    private void Walk(VisualElement e, bool forced)
+    {
+        int pushed = 0;
+        if (e.AttachedSheets is { } sheets) { m_SheetStack.AddRange(sheets); pushed = sheets.Count; }
+        bool restyle = forced || e.m_StyleDirty || !e.m_HasStyle;
+        if (restyle) Compute(e);
+        if (restyle || e.m_ChildStyleDirty)
+        {
+            var children = e.HierarchyChildren;
+            for (int i = 0; i < children.Count; i++) Walk(children[i], restyle);
+        }
+        e.m_ChildStyleDirty = false;
+        if (pushed > 0) m_SheetStack.RemoveRange(m_SheetStack.Count - pushed, pushed);
+    }
+
+    private void Compute(VisualElement e)
+    {
+        var target = m_Scratch;
+        var parent = e.Parent;
+        var defaults = StyleProperties.Defaults;
+        for (int i = 0; i < target.Length; i++)
+            target[i] = parent != null && StyleProperties.All[i].Inherited ? parent.m_Computed[i] : defaults[i];
+
+        m_Matched.Clear();
+        for (int s = 0; s < m_SheetStack.Count; s++)
+        {
+            var sheet = m_SheetStack[s];
+            if (e.Name.Length > 0 && sheet.ByName.TryGetValue(e.Name, out var byName)) Match(byName, e, s);
+            var classes = e.GetClasses();
+            for (int c = 0; c < classes.Count; c++)
+                if (sheet.ByClass.TryGetValue(classes[c], out var byClass)) Match(byClass, e, s);
+            if (sheet.ByType.TryGetValue(e.TypeName, out var byType)) Match(byType, e, s);
+            if (sheet.Universal.Count > 0) Match(sheet.Universal, e, s);
+        }
+        // Stable insertion sort: specificity, then sheet order, then rule order.
+        for (int i = 1; i < m_Matched.Count; i++)
+        {
+            var x = m_Matched[i];
+            int j = i - 1;
+            while (j >= 0 && Compare(m_Matched[j], x) > 0) { m_Matched[j + 1] = m_Matched[j]; j--; }
+            m_Matched[j + 1] = x;
+        }
+        foreach (var m in m_Matched)
+            foreach (var (id, v) in m.Rule.Declarations) target[(int)id] = v;
+        if (e.m_InlineMask != 0)
+            for (int i = 0; i < target.Length; i++)
+                if ((e.m_InlineMask & (1UL << i)) != 0) target[i] = e.m_Inline![i];
+
+        bool animate = e.m_HasStyle;
+        if (!animate)
+        {
+            // First styling after attach: take every value as is, nothing animates.
+            e.m_Transitions?.Clear();
+            Array.Copy(target, e.m_Computed, target.Length);
+            Array.Copy(target, e.m_Current, target.Length);
+            m_Panel.MarkLayoutDirty();
+        }
+        else for (int i = 0; i < target.Length; i++)
+        {
+            if (target[i].SameAs(e.m_Computed[i])) continue;
+            var info = StyleProperties.All[i];
+            if (info.AffectsLayout) m_Panel.MarkLayoutDirty();
+            if (animate && TryStartTransition(e, (StyleProperty)i, target)) { e.m_Computed[i] = target[i]; continue; }
+            RemoveTransition(e, (StyleProperty)i);
+            e.m_Computed[i] = target[i];
+            e.m_Current[i] = target[i];
+        }
+        e.m_HasStyle = true;
+        e.m_StyleDirty = false;
+        m_Panel.MarkRenderDirty();
+    }
+
+    private static int Compare((int Spec, int Sheet, int Order, StyleRule Rule) a, (int Spec, int Sheet, int Order, StyleRule Rule) b)
+    {
+        if (a.Spec != b.Spec) return a.Spec.CompareTo(b.Spec);
+        if (a.Sheet != b.Sheet) return a.Sheet.CompareTo(b.Sheet);
+        return a.Order.CompareTo(b.Order);
+    }
+
+    private void Match(List<Selector> candidates, VisualElement e, int sheetIndex)
+    {
+        foreach (var sel in candidates)
+            if (sel.Matches(e)) m_Matched.Add((sel.Specificity, sheetIndex, sel.Rule.Order, sel.Rule));
+    }
+
+    private bool TryStartTransition(VisualElement e, StyleProperty p, StyleValue[] target)
+    {
+        var names = (string[])target[(int)StyleProperty.TransitionProperty].Ref!;
+        int index = -1;
+        string name = StyleProperties.All[(int)p].Name;
+        for (int i = 0; i < names.Length; i++)
+        {
+            var n = names[i];
+            if (n == "all" || n == name || (StyleProperties.Shorthands.TryGetValue(n, out var longs) && Array.IndexOf(longs, p) >= 0)) index = i;
+            else if (n == "none") { index = -1; break; }
+        }
+        if (index < 0) return false;
+        var durs = (float[])target[(int)StyleProperty.TransitionDuration].Ref!;
+        var dels = (float[])target[(int)StyleProperty.TransitionDelay].Ref!;
+        var eases = (EasingMode[])target[(int)StyleProperty.TransitionTimingFunction].Ref!;
+        float dur = durs.Length == 0 ? 0 : durs[index % durs.Length];
+        float del = dels.Length == 0 ? 0 : dels[index % dels.Length];
+        if (dur <= 0 && del <= 0) return false;
+        var from = e.m_Current[(int)p];
+        if (StyleValue.Lerp(from, target[(int)p], 0) == null) return false;
+        RemoveTransition(e, p);
+        e.m_Transitions ??= new List<ActiveTransition>();
+        e.m_Transitions.Add(new ActiveTransition
+        {
+            Property = p, From = from, To = target[(int)p], Duration = dur, Delay = del,
+            Ease = eases.Length == 0 ? EasingMode.Ease : eases[index % eases.Length],
+        });
+        if (e.m_Transitions.Count == 1 && !m_Animating.Contains(e)) m_Animating.Add(e);
+        return true;
+    }
+
+    private static void RemoveTransition(VisualElement e, StyleProperty p)
+    {
+        var list = e.m_Transitions;
+        if (list == null) return;
+        for (int i = list.Count - 1; i >= 0; i--) if (list[i].Property == p) list.RemoveAt(i);
+    }
+}

@@ -1,0 +1,69 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+internal struct BoxEdges
+{
+    public float MarginL, MarginT, MarginR, MarginB;
+    public float PadL, PadT, PadR, PadB;
+    public float BorderL, BorderT, BorderR, BorderB;
+    public readonly float InsetH => PadL + PadR + BorderL + BorderR;
+    public readonly float InsetV => PadT + PadB + BorderT + BorderB;
+}
+
+public partial class VisualElement
+{
+    internal BoxEdges m_Box;
+    private UIRect m_Layout;
+    internal UIRect m_WorldBound;
+    internal Vector2 m_WorldScale = Vector2.One;
+    internal UIRect m_WorldClip = UIRect.Infinite;
+    internal Vector2 m_ChildOffset;          // scroll offset applied to the children's placement
+    internal int m_MeasurePass = -1;
+    internal float m_MeasureKeyW, m_MeasureKeyH, m_MeasureForcedW, m_MeasureForcedH;
+    internal Vector2 m_MeasureResult;
+
+    /// <summary>The border box relative to the parent's border box, from the last layout pass.</summary>
+    public UIRect Layout { get => m_Layout; internal set => m_Layout = value; }
+
+    /// <summary>The border box in panel space (scroll offsets, translate and scale applied).</summary>
+    public UIRect WorldBound => m_WorldBound;
+
+    /// <summary>The content box (inside padding and border) in local space.</summary>
+    public UIRect ContentRect => new(m_Box.BorderL + m_Box.PadL, m_Box.BorderT + m_Box.PadT,
+        MathF.Max(0, m_Layout.Width - m_Box.InsetH), MathF.Max(0, m_Layout.Height - m_Box.InsetV));
+
+    /// <summary>The content box in panel space.</summary>
+    public UIRect WorldContentBound
+    {
+        get
+        {
+            var c = ContentRect;
+            return new UIRect(m_WorldBound.X + c.X * m_WorldScale.X, m_WorldBound.Y + c.Y * m_WorldScale.Y, c.Width * m_WorldScale.X, c.Height * m_WorldScale.Y);
+        }
+    }
+
+    /// <summary>Where drawing and picking of this element are cut (the overflow-hidden ancestors), in panel space.</summary>
+    public UIRect WorldClip => m_WorldClip;
+
+    /// <summary>Product of the opacities up the tree, for drawing.</summary>
+    public float WorldOpacity
+    {
+        get
+        {
+            float o = 1;
+            for (var p = this; p != null; p = p.m_Parent) o *= p.ResolvedStyle.Opacity;
+            return o;
+        }
+    }
+
+    /// <summary>Content size for auto sizes: text elements measure their text; other kinds lay out their children.</summary>
+    internal virtual bool HasIntrinsicContent => false;
+
+    internal virtual Vector2 MeasureIntrinsic(IFontMetrics fm, float maxContentWidth) => Vector2.Zero;
+
+    /// <summary>Called after each layout pass that placed this element (scroll views update their scrollers).</summary>
+    internal virtual void OnLayoutDone() { }
+
+    internal virtual void ArrangeIntrinsic(IFontMetrics fm) { }
+}

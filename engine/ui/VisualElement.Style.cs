@@ -1,0 +1,63 @@
+namespace Engine.UI;
+
+internal sealed class ActiveTransition
+{
+    public StyleProperty Property;
+    public StyleValue From, To;
+    public float Duration, Delay, Elapsed;
+    public EasingMode Ease;
+}
+
+public partial class VisualElement
+{
+    internal StyleValue[] m_Computed;           // cascade result (transition targets)
+    internal StyleValue[] m_Current;            // what is shown now (animated values)
+    internal StyleValue[]? m_Inline;
+    internal ulong m_InlineMask;
+    internal List<ActiveTransition>? m_Transitions;
+    internal bool m_HasStyle;                   // styled at least once since attach: changes after that may animate
+    internal bool m_StyleDirty = true;
+    internal bool m_ChildStyleDirty = true;
+
+    /// <summary>Inline style writes: they win over every sheet rule.</summary>
+    public InlineStyle Style { get; }
+
+    /// <summary>The values in force now: cascade result, animated by running transitions, sizes from layout.</summary>
+    public ResolvedStyle ResolvedStyle { get; }
+
+    public bool HasRunningTransitions => m_Transitions is { Count: > 0 };
+
+    internal void MarkStyleDirty()
+    {
+        m_StyleDirty = true;
+        for (var p = this; p != null && !(p != this && p.m_ChildStyleDirty); p = p.m_Parent) p.m_ChildStyleDirty = true;
+        Panel?.MarkStyleDirty();
+    }
+
+    internal void SetInline(StyleProperty id, StyleValue? value)
+    {
+        ulong bit = 1UL << (int)id;
+        if (value is { } v)
+        {
+            m_Inline ??= new StyleValue[StyleProperties.Count];
+            if ((m_InlineMask & bit) != 0 && m_Inline[(int)id].SameAs(v)) return;
+            m_Inline[(int)id] = v;
+            m_InlineMask |= bit;
+        }
+        else
+        {
+            if ((m_InlineMask & bit) == 0) return;
+            m_InlineMask &= ~bit;
+        }
+        MarkStyleDirty();
+    }
+
+    internal bool TryGetInline(StyleProperty id, out StyleValue v)
+    {
+        if ((m_InlineMask & (1UL << (int)id)) != 0) { v = m_Inline![(int)id]; return true; }
+        v = default;
+        return false;
+    }
+
+    internal ref readonly StyleValue Cur(StyleProperty p) => ref m_Current[(int)p];
+}

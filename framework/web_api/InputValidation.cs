@@ -1,0 +1,172 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Quillon.Localization;
+using Quillon.WebAPI;
+
+namespace Quillon.Core;
+
+/// <summary>One set of checks on a typed text (a user name or a password); the first failure wins.</summary>
+public sealed class InputValidationRules
+{
+    private static readonly TimeSpan s_MatchTimeout = TimeSpan.FromMilliseconds(250);
+
+    private readonly int m_MinLength;
+    private readonly int m_MaxLength;
+    private readonly Regex? m_Regex;
+    private readonly WebAPIErrorCode m_FillInErrorCode;
+    private readonly WebAPIErrorCode m_MinLengthErrorCode;
+    private readonly WebAPIErrorCode m_MaxLengthErrorCode;
+    private readonly WebAPIErrorCode m_RegexErrorCode;
+    private readonly WebAPIErrorCode m_PasswordRequirementsErrorCode;
+
+    /// <summary>A rule set whose text must match a pattern.</summary>
+    public InputValidationRules(int minLength, int maxLength, string regex, WebAPIErrorCode fillInErrorCode,
+        WebAPIErrorCode minLengthErrorCode, WebAPIErrorCode maxLengthErrorCode, WebAPIErrorCode regexErrorCode)
+    {
+        m_MinLength = minLength;
+        m_MaxLength = maxLength;
+        m_Regex = new Regex(regex, RegexOptions.CultureInvariant, s_MatchTimeout);
+        m_FillInErrorCode = fillInErrorCode;
+        m_MinLengthErrorCode = minLengthErrorCode;
+        m_MaxLengthErrorCode = maxLengthErrorCode;
+        m_RegexErrorCode = regexErrorCode;
+        m_PasswordRequirementsErrorCode = WebAPIErrorCode.None;
+    }
+
+    /// <summary>A rule set without pattern: the text needs a capital letter and a digit.</summary>
+    public InputValidationRules(int minLength, int maxLength, WebAPIErrorCode fillInErrorCode,
+        WebAPIErrorCode minLengthErrorCode, WebAPIErrorCode maxLengthErrorCode, WebAPIErrorCode passwordRequirementsErrorCode)
+    {
+        m_MinLength = minLength;
+        m_MaxLength = maxLength;
+        m_Regex = null;
+        m_FillInErrorCode = fillInErrorCode;
+        m_MinLengthErrorCode = minLengthErrorCode;
+        m_MaxLengthErrorCode = maxLengthErrorCode;
+        m_RegexErrorCode = WebAPIErrorCode.None;
+        m_PasswordRequirementsErrorCode = passwordRequirementsErrorCode;
+    }
+
+    public int MinLength => m_MinLength;
+    public int MaxLength => m_MaxLength;
+
+    /// <summary>The raw check: the failing code and, for length failures, the limit as argument.</summary>
+    public bool IsValidInput(string? input, out WebAPIErrorCode errorCode, out int? argument)
+    {
+        errorCode = WebAPIErrorCode.None;
+        argument = null;
+        if (m_MinLength >= 0)
+        {
+            if (string.IsNullOrEmpty(input))
+            {
+                errorCode = m_FillInErrorCode;
+                return false;
+            }
+            if (input.Length < m_MinLength)
+            {
+                errorCode = m_MinLengthErrorCode;
+                argument = m_MinLength;
+                return false;
+            }
+        }
+        input ??= "";
+        if (m_MaxLength >= 0 && input.Length > m_MaxLength)
+        {
+            errorCode = m_MaxLengthErrorCode;
+            argument = m_MaxLength;
+            return false;
+        }
+        if (m_Regex is not null)
+        {
+            if (Matches(m_Regex, input)) return true;
+            errorCode = m_RegexErrorCode;
+            return false;
+        }
+        bool hasUpper = false, hasDigit = false;
+        foreach (char c in input)
+        {
+            var category = char.GetUnicodeCategory(c);
+            hasUpper |= category == UnicodeCategory.UppercaseLetter;
+            hasDigit |= category == UnicodeCategory.DecimalDigitNumber;
+        }
+        if (hasUpper && hasDigit) return true;
+        errorCode = m_PasswordRequirementsErrorCode;
+        return false;
+    }
+
+    /// <summary>The check with the localized error text (empty when valid).</summary>
+    public bool IsValidInput(string? input, out string errorText)
+    {
+        if (IsValidInput(input, out WebAPIErrorCode code, out int? argument))
+        {
+            errorText = "";
+            return true;
+        }
+        string id = ErrorCodes.GetErrorDescriptionLID(code);
+        errorText = argument is int limit ? LocalizationManager.GetText(id, limit) : LocalizationManager.GetText(id);
+        return false;
+    }
+
+    internal static bool Matches(Regex regex, string input)
+    {
+        try
+        {
+            // Whole text only: "$" alone would also accept a trailing line break.
+            var m = regex.Match(input);
+            return m.Success && m.Index == 0 && m.Length == input.Length;
+        }
+        catch (RegexMatchTimeoutException)
+        {
+            return false;
+        }
+    }
+}
+
+/// <summary>The client's checks before a registration, login or profile edit; the local server runs the same.</summary>
+public static class InputValidation
+{
+    public const string UsernamePattern = "^[A-Za-z0-9_. ]+$";
+
+    private static readonly Regex s_EmailPattern = new(
+        "^[a-zA-Z0-9.!#$%&'*+\\/=?^_`{|}~-]+@[a-zA-Z0-9](?:[a-zA-Z0-9-]{0,61}[a-zA-Z0-9])?(?:\\.[a-zA-Z0-9](?:[a-zA-Z0-9-]{0,61}[a-zA-Z0-9])?)*$",
+        RegexOptions.CultureInvariant, TimeSpan.FromMilliseconds(250));
+
+    private static readonly Regex s_LettersLabel = new("^[a-zA-Z]{2,}$", RegexOptions.CultureInvariant, TimeSpan.FromMilliseconds(250));
+
+    public static readonly InputValidationRules s_UsernameValidationRules = new(3, 16, UsernamePattern,
+        WebAPIErrorCode.RegisterFillInUsername, WebAPIErrorCode.RegisterInvalidUsernameMinLength,
+        WebAPIErrorCode.RegisterInvalidUsernameMaxLength, WebAPIErrorCode.RegisterInvalidUsernameRegex);
+
+    public static readonly InputValidationRules s_PasswordValidationRules = new(8, 32,
+        WebAPIErrorCode.RegisterFillInPassword, WebAPIErrorCode.RegisterInvalidPasswordMinLength,
+        WebAPIErrorCode.RegisterInvalidPasswordMaxLength, WebAPIErrorCode.RegisterPasswordRequirementFailed);
+
+    public static bool IsValidUsername(string? username, out string errorText) =>
+        s_UsernameValidationRules.IsValidInput(username, out errorText);
+
+    public static bool IsValidPassword(string? password, out string errorText) =>
+        s_PasswordValidationRules.IsValidInput(password, out errorText);
+
+    public static bool IsValidEmail(string? input, out string errorText)
+    {
+        errorText = "";
+        if (IsValidEmail(input)) return true;
+        errorText = ErrorCodes.GetErrorDescription(WebAPIErrorCode.RegisterInvalidEmail);
+        return false;
+    }
+
+    /// <summary>The e-mail check without text (the server's form).</summary>
+    public static bool IsValidEmail(string? input)
+    {
+        if (string.IsNullOrEmpty(input) || !input.Contains('@')) return false;
+        string[] parts = input.Split('@');
+        if (parts.Length != 2) return false;
+        string local = parts[0], domain = parts[1];
+        string[] labels = domain.Split('.');
+        if (labels.Length < 2) return false;
+        if (local.Length >= 256 || domain.Length > 64) return false;
+        if (local.Contains("..", StringComparison.Ordinal) || domain.Contains("..", StringComparison.Ordinal)) return false;
+        if (!InputValidationRules.Matches(s_LettersLabel, labels[1])) return false;
+        return InputValidationRules.Matches(s_EmailPattern, input);
+    }
+}

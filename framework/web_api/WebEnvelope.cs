@@ -1,0 +1,37 @@
+using Engine.Json;
+using Quillon.Utilities;
+
+namespace Quillon.WebAPI;
+
+/// <summary>
+/// The wire form both sides agree on: a JSON object, written compactly, enciphered and sent as Base64 in
+/// the form field "data" (requests, key set 0) or as the whole reply body (replies, key set 1).
+/// </summary>
+public static class WebEnvelope
+{
+    public const string FormField = "data";
+    public const int ZoutLength = 60;
+    public const int MaxDepth = 64;
+
+    /// <summary>The Base64 cipher text of the object's compact JSON.</summary>
+    public static string Seal(JsonNode message, int keySet) => PayloadCipher.Encrypt(JsonWriter.Write(message), keySet);
+
+    /// <summary>The deciphered JSON, or none when the text cannot be deciphered or parsed.</summary>
+    public static JsonNode? Open(string? cipherText, int keySet, int maxLength = 64 * 1024 * 1024)
+    {
+        string plain = PayloadCipher.Decrypt(cipherText, keySet);
+        if (plain.Length == 0) return null;
+        return JsonNode.Parse(plain, out _, MaxDepth, maxLength);
+    }
+
+    /// <summary>A reply object that starts with "errors": [codes...].</summary>
+    public static JsonNode Reply(params WebAPIErrorCode[] codes)
+    {
+        var reply = JsonNode.NewObject();
+        var errors = JsonNode.NewArray();
+        if (codes.Length == 0) errors.Add(0);
+        foreach (var c in codes) errors.Add((int)c);
+        reply["errors"] = errors;
+        return reply;
+    }
+}

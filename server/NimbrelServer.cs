@@ -1,0 +1,136 @@
+using System.Net;
+using Engine.Platform;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Nimbrel.Server.Api;
+using Nimbrel.Server.Security;
+using Nimbrel.Server.Storage;
+
+namespace Nimbrel.Server;
+
+public sealed class ServerOptions
+{
+    /// <summary>The SQLite file; by default "server.db" in the user's data directory.</summary>
+    public string? DatabasePath { get; init; }
+
+    /// <summary>Addresses to listen on ("http://127.0.0.1:5000"); none: 127.0.0.1 on <see cref="Port"/>.</summary>
+    public string[]? Urls { get; init; }
+
+    /// <summary>0 picks a free port.</summary>
+    public int Port { get; init; }
+
+    public int PasswordIterations { get; init; } = PasswordHasher.DefaultIterations;
+
+    /// <summary>The seed file; none: content/server/seed.json when it exists.</summary>
+    public string? SeedPath { get; init; }
+
+    public LogLevel MinimumLogLevel { get; init; } = LogLevel.Information;
+
+    /// <summary>Further command-line arguments for the host (standalone runs).</summary>
+    public string[] Args { get; init; } = Array.Empty<string>();
+}
+
+/// <summary>The local game server: started in-process by the app, by tests, or alone by its own program.</summary>
+public sealed class NimbrelServer : IAsyncDisposable
+{
+    public const string DatabaseFileName = "server.db";
+
+    private readonly WebApplication m_App;
+    private readonly IServerRepository m_Repository;
+
+    private NimbrelServer(WebApplication app, IServerRepository repository, string address)
+    {
+        m_App = app;
+        m_Repository = repository;
+        Address = address;
+    }
+
+    /// <summary>The base address the server answers on, without a trailing "/" ("http://127.0.0.1:41234").</summary>
+    public string Address { get; }
+
+    public IServerRepository Repository => m_Repository;
+
+    public static async Task<NimbrelServer> StartAsync(ServerOptions options, Action<RouteTable>? addRoutes = null)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = options.Args });
+        builder.Logging.ClearProviders();
+        builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+        builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
+        builder.Services.Configure<FormOptions>(o =>
+        {
+            o.ValueLengthLimit = EnvelopeEndpoint.MaxEnvelopeLength * 2;
+            o.ValueCountLimit = 16;
+            o.KeyLengthLimit = 64;
+        });
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.Limits.MaxRequestBodySize = EnvelopeEndpoint.MaxEnvelopeLength * 2 + 4096;
+            k.AddServerHeader = false;
+        });
+        if (options.Urls is { Length: > 0 }) builder.WebHost.UseUrls(options.Urls);
+        else if (!options.Args.Any(a => a.StartsWith("--urls", StringComparison.Ordinal)))
+            builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, options.Port));
+
+        var app = builder.Build();
+        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Nimbrel.Server");
+
+        string databasePath = options.DatabasePath ?? DataDirectory.Combine(DatabaseFileName);
+        var repository = new SqliteServerRepository(databasePath);
+        repository.Migrate();
+        var hasher = new PasswordHasher(options.PasswordIterations);
+        Seed.Apply(repository, hasher, options.SeedPath, log);
+
+        var services = new ServerServices { Repository = repository, Hasher = hasher, Log = log };
+        var routes = new RouteTable();
+        AccountRoutes.AddTo(routes);
+        addRoutes?.Invoke(routes);
+        var endpoint = new EnvelopeEndpoint(routes, services);
+
+        // Addresses are built as base + "/" + path, and some bases already end in "/".
+        app.Use((context, next) =>
+        {
+            string path = context.Request.Path.Value ?? "";
+            if (path.Contains("//", StringComparison.Ordinal))
+            {
+                while (path.Contains("//", StringComparison.Ordinal)) path = path.Replace("//", "/", StringComparison.Ordinal);
+                context.Request.Path = path;
+            }
+            return next(context);
+        });
+        app.UseRouting();
+
+        foreach (string prefix in new[] { "", "/api" })
+        {
+            app.MapPost(prefix + "/call", (HttpContext c) => endpoint.HandleAsync(c, withToken: false));
+            app.MapPost(prefix + "/oauthcall", (HttpContext c) => endpoint.HandleAsync(c, withToken: true));
+        }
+        app.MapMethods("/api/ping", new[] { "HEAD", "GET" }, () => Results.Ok());
+        app.MapMethods("/generate_204", new[] { "HEAD", "GET" }, () => Results.NoContent());
+
+        await app.StartAsync();
+        string address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First().TrimEnd('/');
+        log.LogInformation("Nimbrel server listening on {Address}", address);
+        return new NimbrelServer(app, repository, address);
+    }
+
+    /// <summary>Runs until the host is told to stop (Ctrl+C).</summary>
+    public Task WaitForShutdownAsync() => m_App.WaitForShutdownAsync();
+
+    public async Task StopAsync()
+    {
+        await m_App.StopAsync();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await m_App.StopAsync();
+        await m_App.DisposeAsync();
+        m_Repository.Dispose();
+    }
+}

@@ -1,0 +1,123 @@
+using Engine.Json;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
+using Nimbrel.Server.Security;
+using Quillon.Utilities;
+using Quillon.WebAPI;
+
+namespace Nimbrel.Server.Api;
+
+/// <summary>
+/// "call" and "oauthcall": reads the form field "data", deciphers the envelope with the request keys, runs
+/// the route, and answers with the reply keys. Bad input is answered with an error code, never a crash.
+/// </summary>
+public sealed class EnvelopeEndpoint
+{
+    public const int MaxEnvelopeLength = 2 * 1024 * 1024;
+
+    private readonly RouteTable m_Routes;
+    private readonly ServerServices m_Services;
+
+    public EnvelopeEndpoint(RouteTable routes, ServerServices services)
+    {
+        m_Routes = routes;
+        m_Services = services;
+    }
+
+    public async Task HandleAsync(HttpContext http, bool withToken)
+    {
+        JsonNode reply;
+        try
+        {
+            reply = await AnswerAsync(http, withToken);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            m_Services.Log.LogError(e, "Request failed");
+            http.Response.StatusCode = StatusCodes.Status500InternalServerError;
+            return;
+        }
+        http.Response.StatusCode = StatusCodes.Status200OK;
+        http.Response.ContentType = "text/plain; charset=utf-8";
+        await http.Response.WriteAsync(WebEnvelope.Seal(reply, PayloadCipher.ReplyKeySet));
+    }
+
+    private async Task<JsonNode> AnswerAsync(HttpContext http, bool withToken)
+    {
+        if (!http.Request.HasFormContentType) return Invalid("not a form");
+        IFormCollection form;
+        try
+        {
+            form = await http.Request.ReadFormAsync(http.RequestAborted);
+        }
+        catch (Exception e) when (e is InvalidDataException or BadHttpRequestException or IOException)
+        {
+            return Invalid("unreadable form");
+        }
+        string data = form[WebEnvelope.FormField].ToString();
+        if (data.Length == 0) return Invalid("no data field");
+        if (data.Length > MaxEnvelopeLength * 2) return Invalid("envelope too large");
+
+        JsonNode? envelope = WebEnvelope.Open(data, PayloadCipher.RequestKeySet, MaxEnvelopeLength);
+        if (envelope is null || !envelope.IsObject) return Invalid("envelope cannot be deciphered or is not a JSON object");
+        JsonNode routeNode = envelope["route"];
+        if (!routeNode.IsString) return Invalid("no route");
+        string routeName = routeNode.AsString;
+        RouteEntry? route = m_Routes.Find(routeName);
+        if (route is null) return Invalid("unknown route", routeName);
+
+        JsonNode bodyNode = envelope["body"];
+        bool hasBody = bodyNode.Exists;
+        JsonNode body = hasBody ? bodyNode : JsonNode.NewObject();
+        if (!body.IsObject) return Invalid("body is not an object", routeName);
+        foreach (var (key, value) in body.Properties)
+        {
+            if (!value.IsString && !value.IsNull) return Invalid("field \"" + key + "\" is not text", routeName);
+            if (value.AsString.Length > route.MaxFieldLength) return Invalid("field \"" + key + "\" is too long", routeName);
+        }
+
+        string? token = null;
+        Storage.AccountRecord? account = null;
+        if (withToken)
+        {
+            token = BearerToken(http);
+            account = AccessTokens.IsWellFormed(token) ? m_Services.Repository.FindAccountByTokenHash(AccessTokens.HashOf(token!)) : null;
+            if (account is null)
+            {
+                m_Services.Log.LogWarning("Refused \"{Route}\": unknown or malformed token", routeName);
+                return WebEnvelope.Reply(WebAPIErrorCode.NotLoggedIn);
+            }
+        }
+        else if (route.Access == RouteAccess.Token)
+        {
+            m_Services.Log.LogWarning("Refused \"{Route}\": needs a token", routeName);
+            return WebEnvelope.Reply(WebAPIErrorCode.NotLoggedIn);
+        }
+
+        var context = new RouteContext
+        {
+            Route = routeName,
+            Body = body,
+            HasBody = hasBody,
+            Account = account,
+            Token = account is null ? null : token,
+            Services = m_Services,
+        };
+        return route.Handler(context);
+    }
+
+    private static string? BearerToken(HttpContext http)
+    {
+        string header = http.Request.Headers.Authorization.ToString();
+        const string prefix = "Bearer ";
+        return header.StartsWith(prefix, StringComparison.Ordinal) ? header[prefix.Length..].Trim() : null;
+    }
+
+    private JsonNode Invalid(string reason, string? route = null)
+    {
+        if (route is { Length: > 64 }) route = route[..64] + "...";
+        if (route is null) m_Services.Log.LogWarning("Malformed request: {Reason}", reason);
+        else m_Services.Log.LogWarning("Malformed request for \"{Route}\": {Reason}", route, reason);
+        return WebEnvelope.Reply(WebAPIErrorCode.InvalidData);
+    }
+}

@@ -1,0 +1,48 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Nimbrel.Server.Security;
+
+/// <summary>Salted PBKDF2 (SHA-512) password hashes, stored as "pbkdf2-sha512$iterations$salt$hash".</summary>
+public sealed class PasswordHasher
+{
+    public const int DefaultIterations = 210_000;
+    private const string Scheme = "pbkdf2-sha512";
+    private const int SaltBytes = 16;
+    private const int HashBytes = 32;
+
+    public PasswordHasher(int iterations = DefaultIterations)
+    {
+        Iterations = Math.Max(1, iterations);
+    }
+
+    public int Iterations { get; }
+
+    public string Hash(string password)
+    {
+        byte[] salt = RandomNumberGenerator.GetBytes(SaltBytes);
+        byte[] hash = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(password), salt, Iterations, HashAlgorithmName.SHA512, HashBytes);
+        return string.Join('$', Scheme, Iterations.ToString(CultureInfo.InvariantCulture), Convert.ToBase64String(salt), Convert.ToBase64String(hash));
+    }
+
+    /// <summary>True when the password matches the stored hash; false for a missing or malformed hash.</summary>
+    public static bool Verify(string? password, string? stored)
+    {
+        if (password is null || string.IsNullOrEmpty(stored)) return false;
+        string[] parts = stored.Split('$');
+        if (parts.Length != 4 || parts[0] != Scheme) return false;
+        if (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int iterations) || iterations < 1) return false;
+        try
+        {
+            byte[] salt = Convert.FromBase64String(parts[2]);
+            byte[] expected = Convert.FromBase64String(parts[3]);
+            byte[] actual = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(password), salt, iterations, HashAlgorithmName.SHA512, expected.Length);
+            return CryptographicOperations.FixedTimeEquals(actual, expected);
+        }
+        catch (FormatException)
+        {
+            return false;
+        }
+    }
+}

@@ -1,0 +1,72 @@
+using System.Net;
+using Engine.Json;
+using Microsoft.Extensions.Logging;
+using Nimbrel.Server;
+using Quillon.Utilities;
+using Quillon.WebAPI;
+
+namespace Nimbrel.Server.Tests.Accounts;
+
+/// <summary>A real server on a free loopback port with its own database, and a bare enciphering client.</summary>
+public sealed class ServerFixture : IAsyncLifetime
+{
+    private readonly string m_Directory = Path.Combine(Path.GetTempPath(), "nimbrel-server-tests-" + Guid.NewGuid().ToString("N"));
+
+    public NimbrelServer Server { get; private set; } = null!;
+
+    public HttpClient Http { get; } = new(new HttpClientHandler { AllowAutoRedirect = false });
+
+    public async Task InitializeAsync()
+    {
+        Directory.CreateDirectory(m_Directory);
+        Server = await NimbrelServer.StartAsync(new ServerOptions
+        {
+            DatabasePath = Path.Combine(m_Directory, "server.db"),
+            PasswordIterations = 1000,
+            MinimumLogLevel = LogLevel.Warning,
+        });
+    }
+
+    public async Task DisposeAsync()
+    {
+        Http.Dispose();
+        await Server.DisposeAsync();
+        try { Directory.Delete(m_Directory, recursive: true); } catch (IOException) { }
+    }
+
+    public static JsonNode Envelope(string route, params (string Key, string? Value)[] body)
+    {
+        var e = JsonNode.NewObject();
+        e["route"] = route;
+        var b = JsonNode.NewObject();
+        foreach (var (k, v) in body) b[k] = v;
+        b["language"] = "nl";
+        e["body"] = b;
+        e["zout"] = new string('Q', 60);
+        return e;
+    }
+
+    /// <summary>Posts the sealed envelope; returns the HTTP status and the deciphered reply (none when it is not one).</summary>
+    public async Task<(HttpStatusCode Status, JsonNode? Reply)> PostRawAsync(string path, string? data, string? token = null)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, Server.Address + path);
+        var fields = new List<KeyValuePair<string, string>>();
+        if (data is not null) fields.Add(new(WebEnvelope.FormField, data));
+        request.Content = new FormUrlEncodedContent(fields);
+        if (token is not null) request.Headers.TryAddWithoutValidation("Authorization", "Bearer " + token);
+        using var response = await Http.SendAsync(request);
+        string text = await response.Content.ReadAsStringAsync();
+        return (response.StatusCode, WebEnvelope.Open(text, PayloadCipher.ReplyKeySet));
+    }
+
+    public async Task<JsonNode> CallAsync(string route, string? token, params (string Key, string? Value)[] body)
+    {
+        var (status, reply) = await PostRawAsync(token is null ? "/api/call" : "/api/oauthcall",
+            WebEnvelope.Seal(Envelope(route, body), PayloadCipher.RequestKeySet), token);
+        Assert.Equal(HttpStatusCode.OK, status);
+        Assert.NotNull(reply);
+        return reply!;
+    }
+
+    public static int[] Errors(JsonNode reply) => reply["errors"].Select(e => e.AsInt).ToArray();
+}
