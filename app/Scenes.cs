@@ -15,5 +15,6 @@ internal static class Scenes
         Engine.Assets.DefinitionRegistry.RegisterAssembly(typeof(DemoScene).Assembly);
         DemoScene.Register();
         Keys.Add(DemoScene.Key);
+        UiGallery.Register(); Keys.Add(UiGallery.Key);
     }
 }

@@ -72,11 +72,21 @@ public sealed class RaylibHost
         }
         var renderer = new SceneRenderer();
         m_World.RegisterStep(FramePhase.Draw, renderer.Draw, order: -100);
+        // The UI draws over the scene; the mouse and keys reach it before the game.
+        var fonts = new Engine.Raylib.UI.RaylibFonts();
+        var ui = new Engine.Raylib.UI.RaylibUIRenderer(fonts);
+        var targets = new Engine.Raylib.UI.RaylibRenderTargets();
+        Engine.UI.UIPanel.Instance.FontMetrics = fonts;
+        Engine.UI.UIPanel.Instance.Clipboard = new Engine.Raylib.UI.PlatformUIClipboard();
+        Engine.Rendering.RenderTexture.Backend = targets;
+        m_World.RegisterStep(FramePhase.Draw, ui.Draw, order: 100);
+        var input = new Engine.Raylib.UI.RaylibInputRouter();
         int frame = 0;
         try
         {
             while (!WindowShouldClose())
             {
+                input.Poll();
                 BeginDrawing();
                 m_World.Frame(frame == 0 ? 1f / 60f : GetFrameTime());
                 frame++;
@@ -97,6 +107,11 @@ public sealed class RaylibHost
         finally
         {
             m_World.Quit();
+            // GPU resources go before the window (and its context) does.
+            Engine.Rendering.RenderTexture.Backend = null;
+            targets.Dispose();
+            ui.Dispose();
+            fonts.Dispose();
             audio?.Dispose();
             if (IsAudioDeviceReady()) CloseAudioDevice();
             CloseWindow();
@@ -119,27 +134,30 @@ internal sealed class SceneRenderer
         var cam = Camera.Main;
         var clear = cam?.ClearColor ?? new EColor(13 / 255f, 17 / 255f, 84 / 255f);
         ClearBackground(RaylibHost.ToRaylib(clear));
-        if (cam != null)
-        {
-            var camera = new Camera3D
-            {
-                Position = Mirror(cam.Transform.Position),
-                Target = Mirror(cam.LookTarget),
-                Up = Mirror(cam.Transform.Up),
-                FovY = cam.FieldOfView,
-                Projection = CameraProjection.Perspective,
-            };
-            BeginMode3D(camera);
-            foreach (var r in GameObject.FindObjectsOfType<MeshRenderer>())
-            {
-                if (r.Visible && r.Mesh != null) DrawMesh(r);
-            }
-            EndMode3D();
-        }
+        if (cam != null) DrawMeshes(cam);
         foreach (var t in GameObject.FindObjectsOfType<ScreenText>())
         {
             if (!string.IsNullOrEmpty(t.Text)) DrawText(t.Text, (int)t.PixelPosition.X, (int)t.PixelPosition.Y, t.FontSize, RaylibHost.ToRaylib(t.Color));
         }
+    }
+
+    /// <summary>The 3D scene as the camera sees it (no clearing), for the window and for render targets.</summary>
+    internal static void DrawMeshes(Camera cam)
+    {
+        var camera = new Camera3D
+        {
+            Position = Mirror(cam.Transform.Position),
+            Target = Mirror(cam.LookTarget),
+            Up = Mirror(cam.Transform.Up),
+            FovY = cam.FieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+        BeginMode3D(camera);
+        foreach (var r in GameObject.FindObjectsOfType<MeshRenderer>())
+        {
+            if (r.Visible && r.Mesh != null) DrawMesh(r);
+        }
+        EndMode3D();
     }
 
     private static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
