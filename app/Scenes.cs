@@ -15,6 +15,8 @@ internal static class Scenes
         Engine.Assets.DefinitionRegistry.RegisterAssembly(typeof(DemoScene).Assembly);
         DemoScene.Register();
         Keys.Add(DemoScene.Key);
+        GraphDemoScene.Register();
+        Keys.Add(GraphDemoScene.Key);
         UiGallery.Register(); Keys.Add(UiGallery.Key);
     }
 }

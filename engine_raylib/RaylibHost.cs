@@ -60,7 +60,9 @@ public sealed class RaylibHost
             Console.Error.WriteLine("The window could not be opened (no usable OpenGL display).");
             return 3;
         }
-        SetTargetFPS(60);
+        SetTargetFPS(Application.TargetFrameRate);
+        Action<int> onRate = SetTargetFPS;
+        Application.TargetFrameRateChanged += onRate;
         Engine.Platform.Clipboard.Current = new RaylibClipboard();
         SetExitKey(KeyboardKey.Null);
         RaylibAudioBackend? audio = null;
@@ -70,6 +72,7 @@ public sealed class RaylibHost
             audio = new RaylibAudioBackend();
             Engine.Audio.AudioSystem.Instance.Backend = audio;
         }
+        var input = new RaylibInput();
         var renderer = new SceneRenderer();
         m_World.RegisterStep(FramePhase.Draw, renderer.Draw, order: -100);
         // The UI draws over the scene; the mouse and keys reach it before the game.
@@ -80,13 +83,15 @@ public sealed class RaylibHost
         Engine.UI.UIPanel.Instance.Clipboard = new Engine.Raylib.UI.PlatformUIClipboard();
         Engine.Rendering.RenderTexture.Backend = targets;
         m_World.RegisterStep(FramePhase.Draw, ui.Draw, order: 100);
-        var input = new Engine.Raylib.UI.RaylibInputRouter();
+        var router = new Engine.Raylib.UI.RaylibInputRouter(Engine.Input.InputSystem.Instance.Feed);
         int frame = 0;
         try
         {
-            while (!WindowShouldClose())
+            while (!WindowShouldClose() && !Application.QuitRequested)
             {
-                input.Poll();
+                router.BeforeSample();
+                input.Sample(router);
+                router.AfterSample();
                 BeginDrawing();
                 m_World.Frame(frame == 0 ? 1f / 60f : GetFrameTime());
                 frame++;
@@ -106,6 +111,7 @@ public sealed class RaylibHost
         }
         finally
         {
+            Application.TargetFrameRateChanged -= onRate;
             m_World.Quit();
             // GPU resources go before the window (and its context) does.
             Engine.Rendering.RenderTexture.Backend = null;
@@ -122,85 +128,4 @@ public sealed class RaylibHost
     internal static Color ToRaylib(EColor c)
         => new((byte)Math.Clamp(MathF.Round(c.R * 255f), 0, 255), (byte)Math.Clamp(MathF.Round(c.G * 255f), 0, 255),
                (byte)Math.Clamp(MathF.Round(c.B * 255f), 0, 255), (byte)Math.Clamp(MathF.Round(c.A * 255f), 0, 255));
-}
-
-/// <summary>Draws every visible mesh renderer, then the screen texts.</summary>
-internal sealed class SceneRenderer
-{
-    private static readonly Color s_Edge = new(0x22, 0x25, 0x2E, 255);
-
-    public void Draw()
-    {
-        var cam = Camera.Main;
-        var clear = cam?.ClearColor ?? new EColor(13 / 255f, 17 / 255f, 84 / 255f);
-        ClearBackground(RaylibHost.ToRaylib(clear));
-        if (cam != null) DrawMeshes(cam);
-        foreach (var t in GameObject.FindObjectsOfType<ScreenText>())
-        {
-            if (!string.IsNullOrEmpty(t.Text)) DrawText(t.Text, (int)t.PixelPosition.X, (int)t.PixelPosition.Y, t.FontSize, RaylibHost.ToRaylib(t.Color));
-        }
-    }
-
-    /// <summary>The 3D scene as the camera sees it (no clearing), for the window and for render targets.</summary>
-    internal static void DrawMeshes(Camera cam)
-    {
-        var camera = new Camera3D
-        {
-            Position = Mirror(cam.Transform.Position),
-            Target = Mirror(cam.LookTarget),
-            Up = Mirror(cam.Transform.Up),
-            FovY = cam.FieldOfView,
-            Projection = CameraProjection.Perspective,
-        };
-        BeginMode3D(camera);
-        foreach (var r in GameObject.FindObjectsOfType<MeshRenderer>())
-        {
-            if (r.Visible && r.Mesh != null) DrawMesh(r);
-        }
-        EndMode3D();
-    }
-
-    private static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
-
-    private static void DrawMesh(MeshRenderer r)
-    {
-        var tr = r.Transform;
-        var color = RaylibHost.ToRaylib(r.Material?.BaseColor ?? EColor.White);
-        bool outline = r.Material?.Outline ?? true;
-        var pos = Mirror(tr.Position);
-        // Reflecting z turns a rotation (x, y, z, w) into (-x, -y, z, w).
-        var q = tr.Rotation;
-        var mq = Quaternion.Normalize(new Quaternion(-q.X, -q.Y, q.Z, q.W));
-        float angle = 2f * MathF.Acos(Math.Clamp(mq.W, -1f, 1f));
-        float s = MathF.Sqrt(MathF.Max(0f, 1f - mq.W * mq.W));
-        var axis = s < 1e-5f ? Vector3.UnitY : new Vector3(mq.X / s, mq.Y / s, mq.Z / s);
-        var scale = tr.LossyScale;
-        var size = r.Mesh!.Size;
-
-        Rlgl.PushMatrix();
-        Rlgl.Translatef(pos.X, pos.Y, pos.Z);
-        Rlgl.Rotatef(angle * 180f / MathF.PI, axis.X, axis.Y, axis.Z);
-        Rlgl.Scalef(scale.X, scale.Y, scale.Z);
-        switch (r.Mesh.Shape)
-        {
-            case PrimitiveShape.Box:
-                DrawCube(Vector3.Zero, size.X, size.Y, size.Z, color);
-                if (outline) DrawCubeWires(Vector3.Zero, size.X, size.Y, size.Z, s_Edge);
-                break;
-            case PrimitiveShape.Sphere:
-                DrawSphere(Vector3.Zero, size.X * 0.5f, color);
-                break;
-            case PrimitiveShape.Cylinder:
-                DrawCylinder(new Vector3(0, -size.Y * 0.5f, 0), size.X * 0.5f, size.X * 0.5f, size.Y, 24, color);
-                if (outline) DrawCylinderWires(new Vector3(0, -size.Y * 0.5f, 0), size.X * 0.5f, size.X * 0.5f, size.Y, 24, s_Edge);
-                break;
-            case PrimitiveShape.Cone:
-                DrawCylinder(new Vector3(0, -size.Y * 0.5f, 0), 0f, size.X * 0.5f, size.Y, 24, color);
-                break;
-            case PrimitiveShape.Quad:
-                DrawPlane(Vector3.Zero, new Vector2(size.X, size.Z), color);
-                break;
-        }
-        Rlgl.PopMatrix();
-    }
 }

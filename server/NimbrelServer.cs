@@ -32,6 +32,9 @@ public sealed class ServerOptions
 
     public LogLevel MinimumLogLevel { get; init; } = LogLevel.Information;
 
+    /// <summary>The localization tables served by the localization routes; none: content/localization.</summary>
+    public string? LocalizationDirectory { get; init; }
+
     /// <summary>Further command-line arguments for the host (standalone runs).</summary>
     public string[] Args { get; init; } = Array.Empty<string>();
 }
@@ -89,6 +92,7 @@ public sealed class NimbrelServer : IAsyncDisposable
         var services = new ServerServices { Repository = repository, Hasher = hasher, Log = log };
         var routes = new RouteTable();
         AccountRoutes.AddTo(routes);
+        SaveRoutes.AddTo(routes);
         addRoutes?.Invoke(routes);
         var endpoint = new EnvelopeEndpoint(routes, services);
 
@@ -112,6 +116,8 @@ public sealed class NimbrelServer : IAsyncDisposable
         }
         app.MapMethods("/api/ping", new[] { "HEAD", "GET" }, () => Results.Ok());
         app.MapMethods("/generate_204", new[] { "HEAD", "GET" }, () => Results.NoContent());
+        LocalizationRoutes.MapTo(app, new LocalizationTables(options.LocalizationDirectory ?? LocalizationRoutes.DefaultDirectory()),
+            Settings.Get("localization").GetText("api_token"), log);
 
         await app.StartAsync();
         string address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First().TrimEnd('/');

@@ -1,13 +1,98 @@
+using Engine.Mathematics;
 using Engine.Runtime;
 
 namespace Engine.Rendering;
 
-/// <summary>Draws a mesh description with a material at its object's transform.</summary>
+/// <summary>
+/// Draws a mesh description with a list of materials at its object's transform. Materials are shared until a
+/// renderer asks for its own (<see cref="Material"/>, <see cref="Materials"/>): the first such access copies them.
+/// A per-instance colour tints this renderer only, without a copy.
+/// </summary>
 public sealed class MeshRenderer : Component
 {
+    private Material?[] m_Shared = new Material?[1];
+    private Material?[] m_Instances = new Material?[1];
+
     public Mesh? Mesh { get; set; }
 
-    public Material? Material { get; set; }
-
     public bool Visible { get; set; } = true;
+
+    /// <summary>Overrides the base colour of every material of this renderer when set.</summary>
+    public Color? InstanceColor { get; set; }
+
+    /// <summary>The first shared material (no copy).</summary>
+    public Material? SharedMaterial
+    {
+        get => m_Shared.Length > 0 ? m_Shared[0] : null;
+        set => SharedMaterials = new[] { value };
+    }
+
+    public Material?[] SharedMaterials
+    {
+        get => (Material?[])m_Shared.Clone();
+        set
+        {
+            m_Shared = (value ?? Array.Empty<Material?>()).ToArray();
+            m_Instances = new Material?[m_Shared.Length];
+        }
+    }
+
+    /// <summary>This renderer's own first material: copied from the shared one on first access; setting it makes it the material.</summary>
+    public Material? Material
+    {
+        get => InstanceAt(0);
+        set => SharedMaterial = value;
+    }
+
+    /// <summary>This renderer's own materials (copies made on first access).</summary>
+    public Material?[] Materials
+    {
+        get
+        {
+            var result = new Material?[m_Shared.Length];
+            for (int i = 0; i < result.Length; i++) result[i] = InstanceAt(i);
+            return result;
+        }
+        set => SharedMaterials = value;
+    }
+
+    /// <summary>What is drawn in a slot: the instance when one was made, else the shared material.</summary>
+    public Material? GetDrawMaterial(int index) => index >= 0 && index < m_Shared.Length ? m_Instances[index] ?? m_Shared[index] : null;
+
+    public int MaterialCount => m_Shared.Length;
+
+    /// <summary>The colour the slot is drawn in.</summary>
+    public Color GetDrawColor(int index = 0) => InstanceColor ?? GetDrawMaterial(index)?.BaseColor ?? Color.White;
+
+    /// <summary>World bounds of the mesh (its local bounds turned and scaled).</summary>
+    public Bounds WorldBounds
+    {
+        get
+        {
+            var local = Mesh?.Bounds ?? new Bounds(System.Numerics.Vector3.Zero, System.Numerics.Vector3.Zero);
+            var min = new System.Numerics.Vector3(float.MaxValue);
+            var max = new System.Numerics.Vector3(float.MinValue);
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = new System.Numerics.Vector3(
+                    (i & 1) == 0 ? local.Min.X : local.Max.X, (i & 2) == 0 ? local.Min.Y : local.Max.Y, (i & 4) == 0 ? local.Min.Z : local.Max.Z);
+                var w = Transform.TransformPoint(corner);
+                min = System.Numerics.Vector3.Min(min, w);
+                max = System.Numerics.Vector3.Max(max, w);
+            }
+            return Bounds.FromMinMax(min, max);
+        }
+    }
+
+    private Material? InstanceAt(int index)
+    {
+        if (index < 0 || index >= m_Shared.Length) return null;
+        if (m_Instances[index] == null && m_Shared[index] != null)
+        {
+            var copy = new Material(m_Shared[index]!);
+            copy.Name = (copy.Name.Length > 0 ? copy.Name : "Material") + " (Instance)";
+            m_Instances[index] = copy;
+        }
+        return m_Instances[index];
+    }
 }

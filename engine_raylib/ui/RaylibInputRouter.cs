@@ -3,134 +3,120 @@ using Engine.Input;
 using Engine.UI;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using EKey = Engine.Input.Key;
 using EMouseButton = Engine.Input.MouseButton;
-using RMouseButton = Raylib_cs.MouseButton;
 
 namespace Engine.Raylib.UI;
 
 /// <summary>
-/// Samples Raylib's mouse and keyboard once a frame and hands each event to the UI first, then to the game:
-/// presses and wheel over a UI element, and keys while a text field has the focus, stay with the UI.
-/// Releases always reach the game, so nothing stays held there.
+/// Sits between the window's device sampling and the game's input feed and hands every event to the UI first:
+/// presses and wheel over a UI element, and keys and characters while a text field has the focus, stay with the
+/// UI. Releases of what the game saw pressed always reach it, so nothing stays held there.
 /// </summary>
-internal sealed class RaylibInputRouter
+internal sealed class RaylibInputRouter : IInputFeed
 {
-    private static readonly (KeyboardKey Raylib, Key Key)[] s_Keys = BuildKeys();
-    private readonly HashSet<KeyboardKey> m_Down = new();
-    private readonly bool[] m_GameButtons = new bool[3];
-    private Vector2 m_LastMouse = new(float.NaN, float.NaN);
+    private readonly IInputFeed m_Game;
+    private readonly HashSet<EKey> m_GameKeys = new();
+    private readonly HashSet<EMouseButton> m_GameButtons = new();
     private bool m_OnScreen = true;
+    private Vector2 m_Pointer;
 
-    private static (KeyboardKey, Key)[] BuildKeys()
+    public RaylibInputRouter(IInputFeed game) { m_Game = game; }
+
+    private static UIPanel Panel => UIPanel.Instance;
+
+    private static bool Typing
     {
-        var list = new List<(KeyboardKey, Key)>
+        get
         {
-            (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Grave, Key.Backquote),
-            (KeyboardKey.Apostrophe, Key.Quote), (KeyboardKey.Semicolon, Key.Semicolon), (KeyboardKey.Comma, Key.Comma),
-            (KeyboardKey.Period, Key.Period), (KeyboardKey.Slash, Key.Slash), (KeyboardKey.Backslash, Key.Backslash),
-            (KeyboardKey.LeftBracket, Key.LeftBracket), (KeyboardKey.RightBracket, Key.RightBracket), (KeyboardKey.Minus, Key.Minus),
-            (KeyboardKey.Equal, Key.Equals), (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),
-            (KeyboardKey.LeftAlt, Key.LeftAlt), (KeyboardKey.RightAlt, Key.RightAlt), (KeyboardKey.LeftControl, Key.LeftCtrl),
-            (KeyboardKey.RightControl, Key.RightCtrl), (KeyboardKey.LeftSuper, Key.LeftMeta), (KeyboardKey.RightSuper, Key.RightMeta),
-            (KeyboardKey.KeyboardMenu, Key.ContextMenu), (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Left, Key.LeftArrow),
-            (KeyboardKey.Right, Key.RightArrow), (KeyboardKey.Up, Key.UpArrow), (KeyboardKey.Down, Key.DownArrow),
-            (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.PageDown, Key.PageDown), (KeyboardKey.PageUp, Key.PageUp),
-            (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End), (KeyboardKey.Insert, Key.Insert), (KeyboardKey.Delete, Key.Delete),
-            (KeyboardKey.CapsLock, Key.CapsLock), (KeyboardKey.NumLock, Key.NumLock), (KeyboardKey.PrintScreen, Key.PrintScreen),
-            (KeyboardKey.ScrollLock, Key.ScrollLock), (KeyboardKey.Pause, Key.Pause), (KeyboardKey.KpEnter, Key.NumpadEnter),
-            (KeyboardKey.KpDivide, Key.NumpadDivide), (KeyboardKey.KpMultiply, Key.NumpadMultiply), (KeyboardKey.KpAdd, Key.NumpadPlus),
-            (KeyboardKey.KpSubtract, Key.NumpadMinus), (KeyboardKey.KpDecimal, Key.NumpadPeriod), (KeyboardKey.KpEqual, Key.NumpadEquals),
-        };
-        for (int i = 0; i < 26; i++) list.Add((KeyboardKey.A + i, Key.A + i));
-        for (int i = 1; i <= 9; i++) list.Add((KeyboardKey.Zero + i, Key.Digit1 + (i - 1)));
-        list.Add((KeyboardKey.Zero, Key.Digit0));
-        for (int i = 0; i <= 9; i++) list.Add((KeyboardKey.Kp0 + i, Key.Numpad0 + i));
-        for (int i = 0; i < 12; i++) list.Add((KeyboardKey.F1 + i, Key.F1 + i));
-        return list.ToArray();
+            var f = Panel.FocusedElement;
+            return f is TextField || f?.GetFirstAncestorOfType<TextField>() != null;
+        }
     }
 
-    private static UIKey ToUIKey(KeyboardKey k) => k switch
+    private static UIKey ToUIKey(EKey k) => k switch
     {
-        KeyboardKey.Backspace => UIKey.Backspace, KeyboardKey.Delete => UIKey.Delete, KeyboardKey.Left => UIKey.Left,
-        KeyboardKey.Right => UIKey.Right, KeyboardKey.Up => UIKey.Up, KeyboardKey.Down => UIKey.Down, KeyboardKey.Home => UIKey.Home,
-        KeyboardKey.End => UIKey.End, KeyboardKey.Enter or KeyboardKey.KpEnter => UIKey.Enter, KeyboardKey.Escape => UIKey.Escape,
-        KeyboardKey.Tab => UIKey.Tab, KeyboardKey.Space => UIKey.Space, KeyboardKey.A => UIKey.A, KeyboardKey.C => UIKey.C,
-        KeyboardKey.V => UIKey.V, KeyboardKey.X => UIKey.X, KeyboardKey.Z => UIKey.Z, _ => UIKey.Other,
+        EKey.Backspace => UIKey.Backspace, EKey.Delete => UIKey.Delete, EKey.LeftArrow => UIKey.Left, EKey.RightArrow => UIKey.Right,
+        EKey.UpArrow => UIKey.Up, EKey.DownArrow => UIKey.Down, EKey.Home => UIKey.Home, EKey.End => UIKey.End,
+        EKey.Enter or EKey.NumpadEnter => UIKey.Enter, EKey.Escape => UIKey.Escape, EKey.Tab => UIKey.Tab, EKey.Space => UIKey.Space,
+        EKey.A => UIKey.A, EKey.C => UIKey.C, EKey.V => UIKey.V, EKey.X => UIKey.X, EKey.Z => UIKey.Z, _ => UIKey.Other,
     };
 
-    /// <summary>Keys that repeat while held inside text fields.</summary>
-    private static bool Repeats(KeyboardKey k) => k is KeyboardKey.Backspace or KeyboardKey.Delete or KeyboardKey.Left or KeyboardKey.Right;
-
-    public void Poll()
+    /// <summary>Panel size, modifiers and the pointer leaving the window, before the devices are sampled.</summary>
+    public void BeforeSample()
     {
-        var panel = UIPanel.Instance;
-        var feed = InputSystem.Instance.Feed;
-        var size = new Vector2(GetScreenWidth(), GetScreenHeight());
-        panel.Size = size;
-
+        var panel = Panel;
+        panel.Size = new Vector2(GetScreenWidth(), GetScreenHeight());
         panel.Modifiers =
             (IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift) ? EventModifiers.Shift : 0)
             | (IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl) ? EventModifiers.Control : 0)
             | (IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt) ? EventModifiers.Alt : 0)
             | (IsKeyDown(KeyboardKey.LeftSuper) || IsKeyDown(KeyboardKey.RightSuper) ? EventModifiers.Command : 0);
-
-        // Pointer: panel coordinates are top left, the game's screen pixels bottom left.
-        var mouse = GetMousePosition();
+        m_Pointer = GetMousePosition();
         bool onScreen = IsCursorOnScreen();
         if (!onScreen && m_OnScreen) panel.InjectPointerExit();
         m_OnScreen = onScreen;
-        if (mouse != m_LastMouse && onScreen)
-        {
-            m_LastMouse = mouse;
-            panel.InjectPointerMove(mouse);
-            feed.PointerMoved(new Vector2(mouse.X, size.Y - mouse.Y));
-        }
-        bool overUI = panel.IsPointerOverUI(mouse);
-        for (int b = 0; b < 3; b++)
-        {
-            var rb = (RMouseButton)b;
-            if (IsMouseButtonPressed(rb))
-            {
-                panel.InjectPointerDown(mouse, b);
-                if (!overUI) { feed.MouseButtonDown((EMouseButton)b); m_GameButtons[b] = true; }
-            }
-            if (IsMouseButtonReleased(rb))
-            {
-                panel.InjectPointerUp(mouse, b);
-                if (m_GameButtons[b]) { feed.MouseButtonUp((EMouseButton)b); m_GameButtons[b] = false; }
-            }
-        }
-        var wheel = GetMouseWheelMoveV();
-        if (wheel != Vector2.Zero)
-        {
-            // Raylib's wheel is positive away from the user; the panel scrolls down for positive y.
-            if (overUI) panel.InjectWheel(new Vector2(-wheel.X, -wheel.Y));
-            else feed.Scrolled(wheel);
-        }
+    }
 
-        // Keys: a focused text field keeps them from the game.
-        bool typing = panel.FocusedElement is TextField || panel.FocusedElement?.GetFirstAncestorOfType<TextField>() != null;
-        foreach (var (rk, key) in s_Keys)
-        {
-            if (IsKeyPressed(rk))
-            {
-                m_Down.Add(rk);
-                panel.InjectKeyDown(ToUIKey(rk));
-                if (!typing) feed.KeyDown(key);
-            }
-            else if (typing && Repeats(rk) && IsKeyPressedRepeat(rk)) panel.InjectKeyDown(ToUIKey(rk));
-            if (m_Down.Contains(rk) && !IsKeyDown(rk))
-            {
-                m_Down.Remove(rk);
-                panel.InjectKeyUp(ToUIKey(rk));
-                feed.KeyUp(key);
-            }
-        }
-        for (int ch = GetCharPressed(); ch != 0; ch = GetCharPressed())
-        {
-            if (ch > 0xFFFF) continue;
-            panel.InjectText(((char)ch).ToString());
-            if (!typing) feed.CharacterTyped((char)ch);
-        }
+    /// <summary>Held editing keys repeat inside text fields.</summary>
+    public void AfterSample()
+    {
+        if (!Typing) return;
+        foreach (var (rk, k) in new[] { (KeyboardKey.Backspace, UIKey.Backspace), (KeyboardKey.Delete, UIKey.Delete), (KeyboardKey.Left, UIKey.Left), (KeyboardKey.Right, UIKey.Right) })
+            if (IsKeyPressedRepeat(rk)) Panel.InjectKeyDown(k);
+    }
+
+    public void KeyDown(EKey key)
+    {
+        bool typing = Typing;
+        Panel.InjectKeyDown(ToUIKey(key));
+        if (typing) return;
+        m_GameKeys.Add(key);
+        m_Game.KeyDown(key);
+    }
+
+    public void KeyUp(EKey key)
+    {
+        Panel.InjectKeyUp(ToUIKey(key));
+        if (m_GameKeys.Remove(key)) m_Game.KeyUp(key);
+    }
+
+    public void PointerMoved(Vector2 position)
+    {
+        // The game's positions are from the bottom left, the panel's from the top left.
+        m_Pointer = new Vector2(position.X, Panel.Size.Y - position.Y);
+        Panel.InjectPointerMove(m_Pointer);
+        m_Game.PointerMoved(position);
+    }
+
+    private bool OverUI => Panel.IsPointerOverUI(m_Pointer);
+
+    public void MouseButtonDown(EMouseButton button)
+    {
+        bool over = OverUI;
+        Panel.InjectPointerDown(m_Pointer, (int)button);
+        if (over) return;
+        m_GameButtons.Add(button);
+        m_Game.MouseButtonDown(button);
+    }
+
+    public void MouseButtonUp(EMouseButton button)
+    {
+        Panel.InjectPointerUp(m_Pointer, (int)button);
+        if (m_GameButtons.Remove(button)) m_Game.MouseButtonUp(button);
+    }
+
+    public void Scrolled(Vector2 delta)
+    {
+        // Raylib's wheel is positive away from the user; the panel scrolls down for positive y.
+        if (OverUI) Panel.InjectWheel(new Vector2(-delta.X, -delta.Y));
+        else m_Game.Scrolled(delta);
+    }
+
+    public void CharacterTyped(char character)
+    {
+        bool typing = Typing;
+        Panel.InjectText(character.ToString());
+        if (!typing) m_Game.CharacterTyped(character);
     }
 }

@@ -21,7 +21,7 @@ internal sealed unsafe class RaylibRenderTargets : IRenderTargetBackend, IDispos
         }
         BeginTextureMode(rt);
         ClearBackground(RaylibUIRenderer.ToColor(new UIColor(target.ClearColor.R, target.ClearColor.G, target.ClearColor.B, target.ClearColor.A)));
-        SceneRenderer.DrawMeshes(camera);
+        SceneRenderer.DrawScene(camera);
         EndTextureMode();
     }
 

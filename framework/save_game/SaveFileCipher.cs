@@ -1,43 +1,11 @@
-using System.Security.Cryptography;
-using System.Text;
+using Quillon.Utilities;
 
 namespace Quillon.SaveGame;
 
-/// <summary>The save document's cipher: the payload cipher with the save file's key set (2).</summary>
+/// <summary>The save document's cipher: the payload cipher with the save file's key set.</summary>
 internal static class SaveFileCipher
 {
-    public const int KeySet = 2;
+    public static string Encrypt(string text) => PayloadCipher.Encrypt(text, PayloadCipher.SaveKeySet);
 
-    // Stand-in until the payload cipher is in the framework: same wire format (AES-256-CBC, PKCS7,
-    // key = SHA-256 of the material, fixed IV), development values only.
-    private static readonly byte[] s_Material = Encoding.ASCII.GetBytes("nimbrel-dev-save-k2");
-    private static readonly byte[] s_IV = new byte[16];
-
-    public static string Encrypt(string text)
-    {
-        using var aes = Create();
-        byte[] plain = Encoding.UTF8.GetBytes(text);
-        return Convert.ToBase64String(aes.EncryptCbc(plain, s_IV, PaddingMode.PKCS7));
-    }
-
-    public static string Decrypt(string cipherText)
-    {
-        try
-        {
-            using var aes = Create();
-            byte[] bytes = Convert.FromBase64String(cipherText);
-            return new UTF8Encoding(false, true).GetString(aes.DecryptCbc(bytes, s_IV, PaddingMode.PKCS7));
-        }
-        catch (Exception e) when (e is FormatException or CryptographicException or ArgumentException)
-        {
-            return "";
-        }
-    }
-
-    private static Aes Create()
-    {
-        var aes = Aes.Create();
-        aes.Key = SHA256.HashData(s_Material);
-        return aes;
-    }
+    public static string Decrypt(string cipherText) => PayloadCipher.Decrypt(cipherText, PayloadCipher.SaveKeySet);
 }

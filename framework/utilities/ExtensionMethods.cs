@@ -38,6 +38,10 @@ public static class ExtensionMethods
     /// <summary>The generator behind the weighted draws; seeded once from the system's random source.</summary>
     internal static RandomSource Random { get; set; } = RandomSource.CreateUnpredictable();
 
+    /// <summary>True when one of the animator's parameters has exactly that name; false without an animator.</summary>
+    public static bool HasParameter(Engine.Animation.Animator? animator, string parameterName)
+        => EngineObject.IsAlive(animator) && animator!.HasParameter(parameterName);
+
     public static bool CompareInt(this int a, int b, IntCompareType intCompareType) => intCompareType switch
     {
         IntCompareType.Equals => a == b,

@@ -7,7 +7,7 @@ using Engine.Runtime;
 namespace Quillon.Utilities;
 
 /// <summary>Checks of JSON record fields, random texts, colour codes, directories and other small helpers.</summary>
-public static class UtilityMethods
+public static partial class UtilityMethods
 {
     private const string BlackMagicWarning = "Error loading a level due to black magic, fixed this error for you but please beware.";
 

@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using Engine.Json;
 using Quillon.Utilities;
 
@@ -16,7 +15,7 @@ public static partial class WebAPI
     /// The envelope before "zout": "route", then (only when a body is given) "body" with every pair as a
     /// string in order and the current language last, replacing any "language" pair of the caller.
     /// </summary>
-    public static JsonNode JoinRouteAndBody(string route, IEnumerable<KeyValuePair<string, string?>>? body, string language)
+    public static JsonNode JoinRouteAndBody(string route, IEnumerable<KeyValuePair<string, string>>? body, string language)
     {
         var envelope = JsonNode.NewObject();
         envelope["route"] = route;
@@ -37,15 +36,7 @@ public static partial class WebAPI
     /// <summary>Adds a fresh "zout" and returns the form value: the enciphered envelope in Base64.</summary>
     public static string EncryptPostBody(JsonNode envelope)
     {
-        envelope["zout"] = RandomCapitals(WebEnvelope.ZoutLength);
+        envelope["zout"] = UtilityMethods.RandomString(WebEnvelope.ZoutLength);
         return WebEnvelope.Seal(envelope, PayloadCipher.RequestKeySet);
-    }
-
-    // Capital letters from the system's random source, never the clock, so two envelopes never share one.
-    private static string RandomCapitals(int size)
-    {
-        var chars = new char[size];
-        for (int i = 0; i < size; i++) chars[i] = (char)(RandomNumberGenerator.GetInt32(26) + 65);
-        return new string(chars);
     }
 }

@@ -1,5 +1,6 @@
 using Engine.Assets;
 using Engine.Audio;
+using Engine.Input;
 using Engine.Runtime;
 using Nimbrel.Audio;
 
@@ -11,6 +12,7 @@ public sealed class DemoAudio : Component
     public const float SwitchSeconds = 8f;
 
     private static readonly string[] s_Loops = { "music_village", "music_cloud" };
+    private InputAction? m_SwitchAction;
     private int m_Current;
     private float m_Elapsed;
 
@@ -21,9 +23,21 @@ public sealed class DemoAudio : Component
         AudioSetup.CreateLoopManager(mixer, root.Transform);
         AudioSetup.CreateAudioPlayer(mixer, root.Transform);
         root.AddComponent<DemoAudio>();
+        var settings = root.AddComponent<LoadAudioSettings>();
+        settings.m_MasterMixer = mixer.Master;
+        settings.m_MusicMixer = mixer.FindGroup("Music");
     }
 
-    protected override void OnStarted() => PlayLoop(0);
+    protected override void OnStarted()
+    {
+        PlayLoop(0);
+        // M cross-fades to the other loop at once.
+        m_SwitchAction = new InputAction("SwitchMusic", InputActionType.Button, "<Keyboard>/m");
+        m_SwitchAction.Performed += _ => SwitchLoop();
+        m_SwitchAction.Enable(this);
+    }
+
+    protected override void OnDestroyed() => m_SwitchAction?.Disable(this);
 
     /// <summary>Cross-fades to the other loop.</summary>
     public void SwitchLoop() => PlayLoop((m_Current + 1) % s_Loops.Length);

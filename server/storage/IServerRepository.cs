@@ -17,6 +17,9 @@ public sealed record AccountRecord
     public long? ClassId { get; init; }
 }
 
+/// <summary>One account's cloud save: the compact JSON text of its user node and when it was stored (UTC).</summary>
+public sealed record SaveBackupRecord(long AccountId, string SaveGame, DateTime StoredAtUtc);
+
 public sealed record ClassRecord(long Id, string Name, string ClassCode, long TeacherId);
 
 /// <summary>Why a write was refused.</summary>
@@ -51,4 +54,9 @@ public interface IServerRepository : IDisposable
     IReadOnlyList<ClassRecord> ClassesOfTeacher(long teacherId);
     IReadOnlyList<AccountRecord> MembersOfClass(long classId);
     long CreateClass(string name, string classCode, long teacherId);
+
+    /// <summary>Stores the account's one save backup, replacing the previous one.</summary>
+    void SetSaveBackup(long accountId, string saveGame, DateTime storedAtUtc);
+    /// <summary>The account's save backup, or none.</summary>
+    SaveBackupRecord? GetSaveBackup(long accountId);
 }

@@ -41,6 +41,13 @@ public sealed class SqliteServerRepository : IServerRepository
             teacher_id INTEGER NOT NULL REFERENCES accounts(id) ON DELETE CASCADE
         );
         """,
+        """
+        CREATE TABLE save_backups (
+            account_id INTEGER PRIMARY KEY REFERENCES accounts(id) ON DELETE CASCADE,
+            savegame TEXT NOT NULL,
+            stored_at TEXT NOT NULL
+        );
+        """,
     };
 
     private readonly string m_ConnectionString;
@@ -208,6 +215,30 @@ public sealed class SqliteServerRepository : IServerRepository
         cmd.Parameters.AddWithValue("$c", classCode);
         cmd.Parameters.AddWithValue("$t", teacherId);
         return Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
+    }
+
+    public void SetSaveBackup(long accountId, string saveGame, DateTime storedAtUtc)
+    {
+        using var c = Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "INSERT INTO save_backups (account_id, savegame, stored_at) VALUES ($a, $s, $t) "
+                          + "ON CONFLICT(account_id) DO UPDATE SET savegame = excluded.savegame, stored_at = excluded.stored_at;";
+        cmd.Parameters.AddWithValue("$a", accountId);
+        cmd.Parameters.AddWithValue("$s", saveGame);
+        cmd.Parameters.AddWithValue("$t", storedAtUtc.ToUniversalTime().ToString("O", CultureInfo.InvariantCulture));
+        cmd.ExecuteNonQuery();
+    }
+
+    public SaveBackupRecord? GetSaveBackup(long accountId)
+    {
+        using var c = Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT savegame, stored_at FROM save_backups WHERE account_id = $a;";
+        cmd.Parameters.AddWithValue("$a", accountId);
+        using var r = cmd.ExecuteReader();
+        if (!r.Read()) return null;
+        var storedAt = DateTime.Parse(r.GetString(1), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind).ToUniversalTime();
+        return new SaveBackupRecord(accountId, r.GetString(0), storedAt);
     }
 
     public void Dispose() => SqliteConnection.ClearAllPools();

@@ -10,9 +10,9 @@ public sealed class EnvelopeTests
     [Fact]
     public void Body_pairs_keep_their_order_and_the_language_closes_them()
     {
-        var body = new List<KeyValuePair<string, string?>>
+        var body = new List<KeyValuePair<string, string>>
         {
-            new("username", "Kim"), new("language", "en"), new("password", null), new("email", "k@v.nl"),
+            new("username", "Kim"), new("language", "en"), new("password", null!), new("email", "k@v.nl"),
         };
         var envelope = JoinRouteAndBody("login", body, "nl");
         Assert.Equal("{\"route\":\"login\",\"body\":{\"username\":\"Kim\",\"password\":null,\"email\":\"k@v.nl\",\"language\":\"nl\"}}",
@@ -27,7 +27,7 @@ public sealed class EnvelopeTests
         Assert.Equal(new[] { "route", "zout" }, opened.Keys.ToArray());
         Assert.Matches("^[A-Z]{60}$", opened["zout"].AsString);
 
-        var empty = JoinRouteAndBody("ping", Array.Empty<KeyValuePair<string, string?>>(), "en");
+        var empty = JoinRouteAndBody("ping", Array.Empty<KeyValuePair<string, string>>(), "en");
         Assert.Equal("{\"route\":\"ping\",\"body\":{\"language\":\"en\"}}", JsonWriter.Write(empty));
     }
 

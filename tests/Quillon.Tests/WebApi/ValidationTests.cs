@@ -43,7 +43,7 @@ public sealed class ValidationTests
         Assert.True(InputValidation.IsValidUsername("Kim", out string ok));
         Assert.Equal("", ok);
         Assert.False(InputValidation.IsValidUsername("", out string error));
-        Assert.Equal("UI_LOGIN_REGISTER_ERROR_FILLINUSERNAME", error);
+        Assert.Equal(Quillon.Localization.LocalizationManager.GetText("UI_LOGIN_REGISTER_ERROR_FILLINUSERNAME"), error);
     }
 
     [Theory]

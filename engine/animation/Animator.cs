@@ -1,0 +1,231 @@
+using System.Reflection;
+using Engine.Runtime;
+
+namespace Engine.Animation;
+
+/// <summary>
+/// The animator stand-in: parameters (trigger, bool, float, int) and a state table with fixed durations and timed
+/// events. It steps in the animators phase on game time; events call the named public method on the object's
+/// components (no argument, or one of the event's argument type).
+/// </summary>
+public sealed class Animator : Component
+{
+    private sealed class Value
+    {
+        public AnimatorParameterType Type;
+        public float F;
+        public int I;
+        public bool B;
+    }
+
+    private AnimatorController? m_Controller;
+    private Dictionary<string, Value> m_Values = new(StringComparer.Ordinal);
+    private Dictionary<string, bool> m_LastBools = new(StringComparer.Ordinal);
+    private AnimatorState? m_State;
+    private float m_StateTime;
+    private int m_NextEvent;
+    private bool m_EnteredThisStep;
+
+    /// <summary>Raised for every fired event, before its receivers are called.</summary>
+    public event Action<Animator, AnimatorStateEvent>? EventFired;
+
+    public AnimatorController? Controller
+    {
+        get => m_Controller;
+        set
+        {
+            m_Controller = value;
+            m_Values = new Dictionary<string, Value>(StringComparer.Ordinal);
+            m_LastBools = new Dictionary<string, bool>(StringComparer.Ordinal);
+            if (value != null)
+            {
+                foreach (var p in value.Parameters)
+                {
+                    m_Values[p.Name] = new Value { Type = p.Type, F = p.DefaultFloat, I = p.DefaultInt, B = p.DefaultBool };
+                    if (p.Type == AnimatorParameterType.Bool) m_LastBools[p.Name] = p.DefaultBool;
+                }
+            }
+            EnterState(value?.GetState(value.DefaultState), fireEvents: false);
+        }
+    }
+
+    /// <summary>Has a controller and runs (enabled on an active object).</summary>
+    public bool IsInitialized => m_Controller != null && IsActiveAndEnabled;
+
+    public IEnumerable<string> ParameterNames => m_Values.Keys;
+
+    public string? CurrentStateName => m_State?.Name;
+
+    public float CurrentStateTime => m_StateTime;
+
+    /// <summary>Hash of the full path of the current state on a layer (only layer 0 exists); 0 without a state.</summary>
+    public int GetCurrentStateHash(int layer = 0)
+        => layer == 0 && m_State != null ? TextHash.Fnv1aSigned("Base Layer." + m_State.Name) : 0;
+
+    public bool IsInState(string name) => m_State?.Name == name;
+
+    public bool HasParameter(string name) => name != null && m_Values.ContainsKey(name);
+
+    public bool HasParameter(string name, AnimatorParameterType type) => name != null && m_Values.TryGetValue(name, out var v) && v.Type == type;
+
+    public void SetTrigger(string name) { if (Find(name, AnimatorParameterType.Trigger) is { } v) v.B = true; }
+
+    public void ResetTrigger(string name) { if (Find(name, AnimatorParameterType.Trigger) is { } v) v.B = false; }
+
+    /// <summary>True while the trigger is set and not yet consumed.</summary>
+    public bool IsTriggerSet(string name) => m_Values.TryGetValue(name, out var v) && v.Type == AnimatorParameterType.Trigger && v.B;
+
+    public void SetBool(string name, bool value) { if (Find(name, AnimatorParameterType.Bool) is { } v) v.B = value; }
+
+    public bool GetBool(string name) => Find(name, AnimatorParameterType.Bool)?.B ?? false;
+
+    public void SetFloat(string name, float value) { if (Find(name, AnimatorParameterType.Float) is { } v) v.F = value; }
+
+    public float GetFloat(string name) => Find(name, AnimatorParameterType.Float)?.F ?? 0f;
+
+    public void SetInteger(string name, int value) { if (Find(name, AnimatorParameterType.Int) is { } v) v.I = value; }
+
+    public int GetInteger(string name) => Find(name, AnimatorParameterType.Int)?.I ?? 0;
+
+    /// <summary>Back to the default state at time 0 (parameters keep their values).</summary>
+    public void Rebind() => EnterState(m_Controller?.GetState(m_Controller.DefaultState), fireEvents: false);
+
+    /// <summary>Jumps to a state by name at time 0.</summary>
+    public bool Play(string stateName)
+    {
+        var s = m_Controller?.GetState(stateName);
+        if (s == null) return false;
+        EnterState(s, fireEvents: true);
+        return true;
+    }
+
+    protected override void OnEnabled()
+    {
+        AnimatorSystem.Instance.Add(this);
+        Rebind();
+    }
+
+    protected override void OnDisabled() => AnimatorSystem.Instance.Remove(this);
+
+    private Value? Find(string name, AnimatorParameterType type)
+    {
+        if (name != null && m_Values.TryGetValue(name, out var v) && v.Type == type) return v;
+        Log.Warning($"Parameter '{name}' does not exist.", this);
+        return null;
+    }
+
+    private void EnterState(AnimatorState? state, bool fireEvents)
+    {
+        m_State = state;
+        m_StateTime = 0f;
+        m_NextEvent = 0;
+        m_EnteredThisStep = true;
+        if (fireEvents) FireDueEvents();
+    }
+
+    /// <summary>
+    /// One evaluation: transitions first (the first state of the table whose trigger is set, consuming it, or whose
+    /// bool just turned true), then the current state's clock moves on by <paramref name="delta"/>, firing its due
+    /// events and going on to the next state at the end of its duration. A state entered in this step starts its
+    /// clock in the next one.
+    /// </summary>
+    public void Evaluate(float delta)
+    {
+        if (m_Controller == null) return;
+        m_EnteredThisStep = false;
+        foreach (var s in m_Controller.States)
+        {
+            if (s.EnterTrigger != null && m_Values.TryGetValue(s.EnterTrigger, out var t) && t.Type == AnimatorParameterType.Trigger && t.B)
+            {
+                t.B = false;
+                EnterState(s, fireEvents: true);
+                break;
+            }
+            if (s.EnterBool != null && m_Values.TryGetValue(s.EnterBool, out var b) && b.Type == AnimatorParameterType.Bool
+                && b.B && !m_LastBools.GetValueOrDefault(s.EnterBool))
+            {
+                EnterState(s, fireEvents: true);
+                break;
+            }
+        }
+        foreach (var (name, v) in m_Values)
+        {
+            if (v.Type == AnimatorParameterType.Bool) m_LastBools[name] = v.B;
+        }
+        if (m_EnteredThisStep || m_State == null || delta <= 0f) return;
+        m_StateTime += delta;
+        // Follow zero-length chains at most once around the table.
+        for (int guard = 0; guard <= m_Controller.States.Count && m_State != null; guard++)
+        {
+            FireDueEvents();
+            if (m_State.Duration <= 0f || m_State.NextState == null || m_StateTime + 1e-5f < m_State.Duration) break;
+            float rest = m_StateTime - m_State.Duration;
+            var next = m_Controller.GetState(m_State.NextState);
+            if (next == null) break;
+            EnterState(next, fireEvents: false);
+            m_StateTime = rest;
+        }
+    }
+
+    private void FireDueEvents()
+    {
+        var state = m_State;
+        if (state == null) return;
+        while (m_State == state && m_NextEvent < state.Events.Count && state.Events[m_NextEvent].Time <= m_StateTime + 1e-5f)
+        {
+            var e = state.Events[m_NextEvent++];
+            EventFired?.Invoke(this, e);
+            CallReceivers(e);
+        }
+    }
+
+    private void CallReceivers(AnimatorStateEvent e)
+    {
+        if (!EngineObject.IsAlive(GameObject)) return;
+        foreach (var c in GameObject.Components.ToArray())
+        {
+            if (c is Transform || !EngineObject.IsAlive(c)) continue;
+            foreach (var m in c.GetType().GetMethods(BindingFlags.Instance | BindingFlags.Public))
+            {
+                if (m.Name != e.FunctionName || m.ReturnType != typeof(void) && m.ReturnType != typeof(bool)) continue;
+                var ps = m.GetParameters();
+                object?[]? args = null;
+                if (ps.Length == 0) args = Array.Empty<object>();
+                else if (ps.Length == 1 && e.Argument != null && ps[0].ParameterType.IsInstanceOfType(e.Argument)) args = new[] { e.Argument };
+                else if (ps.Length == 1 && e.Argument is int i && ps[0].ParameterType == typeof(float)) args = new object[] { (float)i };
+                if (args == null) continue;
+                try { m.Invoke(c, args); }
+                catch (TargetInvocationException ex) { Log.Error($"Animation event '{e.FunctionName}' failed: {ex.InnerException}", c); }
+                break;
+            }
+        }
+    }
+}
+
+/// <summary>Steps the enabled animators in enabling order in the animators phase.</summary>
+internal sealed class AnimatorSystem
+{
+    private readonly List<Animator> m_Animators = new();
+
+    public static AnimatorSystem Instance => World.Current.GetService(() =>
+    {
+        var s = new AnimatorSystem();
+        World.Current.RegisterStep(FramePhase.Animators, s.Step);
+        return s;
+    });
+
+    public void Add(Animator a) { if (!m_Animators.Contains(a)) m_Animators.Add(a); }
+
+    public void Remove(Animator a) => m_Animators.Remove(a);
+
+    private void Step()
+    {
+        float dt = Time.DeltaTime;
+        foreach (var a in m_Animators.ToArray())
+        {
+            if (!a.IsActiveAndEnabled) continue;
+            try { a.Evaluate(dt); }
+            catch (Exception e) { Log.Error($"Animator on '{a.Name}' failed: {e}", a); }
+        }
+    }
+}

@@ -1,0 +1,127 @@
+using Engine.Json;
+
+namespace Engine.Animation;
+
+public enum AnimatorParameterType { Float = 1, Int = 3, Bool = 4, Trigger = 9 }
+
+/// <summary>A declared parameter with its default value.</summary>
+public sealed class AnimatorParameter
+{
+    public AnimatorParameter(string name, AnimatorParameterType type, float defaultFloat = 0f, int defaultInt = 0, bool defaultBool = false)
+    {
+        Name = name;
+        Type = type;
+        DefaultFloat = defaultFloat;
+        DefaultInt = defaultInt;
+        DefaultBool = defaultBool;
+    }
+
+    public string Name { get; }
+    public AnimatorParameterType Type { get; }
+    public float DefaultFloat { get; }
+    public int DefaultInt { get; }
+    public bool DefaultBool { get; }
+}
+
+/// <summary>A named receiver called on the object's components once the state has run for <see cref="Time"/> seconds.</summary>
+public sealed class AnimatorStateEvent
+{
+    public AnimatorStateEvent(float time, string functionName, object? argument = null)
+    {
+        Time = time;
+        FunctionName = functionName;
+        Argument = argument;
+    }
+
+    public float Time { get; }
+    public string FunctionName { get; }
+    public object? Argument { get; }
+}
+
+/// <summary>
+/// One state of the table: entered when its trigger is set (the trigger is consumed) or when its bool turns true;
+/// after <see cref="Duration"/> seconds it goes on to <see cref="NextState"/> (none or a duration of 0 holds).
+/// </summary>
+public sealed class AnimatorState
+{
+    public AnimatorState(string name, string? enterTrigger = null, string? enterBool = null, float duration = 0f, string? nextState = null, IEnumerable<AnimatorStateEvent>? events = null)
+    {
+        Name = name;
+        EnterTrigger = string.IsNullOrEmpty(enterTrigger) ? null : enterTrigger;
+        EnterBool = string.IsNullOrEmpty(enterBool) ? null : enterBool;
+        Duration = duration;
+        NextState = string.IsNullOrEmpty(nextState) ? null : nextState;
+        Events = (events ?? Array.Empty<AnimatorStateEvent>()).OrderBy(e => e.Time).ToArray();
+    }
+
+    public string Name { get; }
+    public string? EnterTrigger { get; }
+    public string? EnterBool { get; }
+    public float Duration { get; }
+    public string? NextState { get; }
+    public IReadOnlyList<AnimatorStateEvent> Events { get; }
+}
+
+/// <summary>The data of an animator stand-in: its parameters and its state table (read from our JSON).</summary>
+public sealed class AnimatorController
+{
+    private readonly Dictionary<string, AnimatorState> m_ByName = new(StringComparer.Ordinal);
+
+    public AnimatorController(string name, IEnumerable<AnimatorParameter> parameters, IEnumerable<AnimatorState> states, string? defaultState = null)
+    {
+        Name = name;
+        Parameters = parameters.ToArray();
+        States = states.ToArray();
+        foreach (var s in States) m_ByName.TryAdd(s.Name, s);
+        DefaultState = defaultState != null && m_ByName.ContainsKey(defaultState) ? defaultState : States.FirstOrDefault()?.Name;
+    }
+
+    public string Name { get; }
+    public IReadOnlyList<AnimatorParameter> Parameters { get; }
+    public IReadOnlyList<AnimatorState> States { get; }
+    public string? DefaultState { get; }
+
+    public AnimatorState? GetState(string? name) => name != null && m_ByName.TryGetValue(name, out var s) ? s : null;
+
+    /// <summary>
+    /// Reads {"name", "default_state", "parameters": [{"name", "type": float|int|bool|trigger, "default"}],
+    /// "states": [{"name", "trigger", "bool", "duration", "next", "events": [{"time", "function", "argument"}]}]}.
+    /// Returns none with a reason for a document that is not of this form.
+    /// </summary>
+    public static AnimatorController? FromJson(JsonNode? doc, out string error)
+    {
+        error = "";
+        if (doc == null || !doc.IsObject) { error = "The animator document is not a JSON object."; return null; }
+        var parameters = new List<AnimatorParameter>();
+        foreach (var p in doc["parameters"])
+        {
+            string name = p["name"].AsString;
+            if (name.Length == 0) { error = "An animator parameter has no name."; return null; }
+            switch (p["type"].AsString)
+            {
+                case "float": parameters.Add(new AnimatorParameter(name, AnimatorParameterType.Float, defaultFloat: p["default"].AsFloat)); break;
+                case "int": parameters.Add(new AnimatorParameter(name, AnimatorParameterType.Int, defaultInt: p["default"].AsInt)); break;
+                case "bool": parameters.Add(new AnimatorParameter(name, AnimatorParameterType.Bool, defaultBool: p["default"].AsBool)); break;
+                case "trigger": parameters.Add(new AnimatorParameter(name, AnimatorParameterType.Trigger)); break;
+                default: error = $"The animator parameter '{name}' has an unknown type '{p["type"].AsString}'."; return null;
+            }
+        }
+        var states = new List<AnimatorState>();
+        foreach (var s in doc["states"])
+        {
+            string name = s["name"].AsString;
+            if (name.Length == 0) { error = "An animator state has no name."; return null; }
+            var events = new List<AnimatorStateEvent>();
+            foreach (var e in s["events"])
+            {
+                string fn = e["function"].AsString;
+                if (fn.Length == 0) { error = $"An event of the state '{name}' has no function."; return null; }
+                var arg = e["argument"];
+                object? argument = arg.IsString ? arg.AsString : arg.IsNumber ? (arg.IsInteger ? arg.AsInt : arg.AsFloat) : arg.IsBool ? arg.AsBool : null;
+                events.Add(new AnimatorStateEvent(e["time"].AsFloat, fn, argument));
+            }
+            states.Add(new AnimatorState(name, s["trigger"].AsString, s["bool"].AsString, s["duration"].AsFloat, s["next"].AsString, events));
+        }
+        return new AnimatorController(doc["name"].AsString, parameters, states, doc["default_state"].IsString ? doc["default_state"].AsString : null);
+    }
+}

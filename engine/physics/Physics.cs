@@ -1,0 +1,74 @@
+using System.Numerics;
+using Engine.Mathematics;
+using Engine.Runtime;
+
+namespace Engine.Physics;
+
+/// <summary>The per-world set of colliders, in creation order.</summary>
+internal sealed class PhysicsWorld
+{
+    private readonly List<BoxCollider> m_Colliders = new();
+    private long m_NextSequence;
+
+    public static PhysicsWorld Instance => World.Current.GetService(() => new PhysicsWorld());
+
+    public IReadOnlyList<BoxCollider> Colliders => m_Colliders;
+
+    public void Register(BoxCollider c)
+    {
+        if (c.m_Sequence >= 0 && m_Colliders.Contains(c)) return;
+        c.m_Sequence = m_NextSequence++;
+        m_Colliders.Add(c);
+    }
+
+    public void Unregister(BoxCollider c) => m_Colliders.Remove(c);
+}
+
+/// <summary>Ray queries against box colliders.</summary>
+public static class Physics
+{
+    public const int AllLayers = ~0;
+
+    /// <summary>Every hit along the ray within maxDistance, nearest first; equal distances keep collider creation order.</summary>
+    public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, bool includeTriggers = true)
+    {
+        var hits = new List<(RaycastHit hit, long seq)>();
+        if (ray.Direction.LengthSquared() < 1e-12f) return Array.Empty<RaycastHit>();
+        foreach (var c in PhysicsWorld.Instance.Colliders)
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            if (!includeTriggers && c.IsTrigger) continue;
+            if ((layerMask & (1 << (c.Layer & 31))) == 0) continue;
+            if (c.Raycast(ray, maxDistance, out var hit)) hits.Add((hit, c.m_Sequence));
+        }
+        hits.Sort(static (a, b) =>
+        {
+            int d = a.hit.Distance.CompareTo(b.hit.Distance);
+            return d != 0 ? d : a.seq.CompareTo(b.seq);
+        });
+        var result = new RaycastHit[hits.Count];
+        for (int i = 0; i < result.Length; i++) result[i] = hits[i].hit;
+        return result;
+    }
+
+    public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, bool includeTriggers = true)
+        => RaycastAll(new Ray(origin, direction), maxDistance, layerMask, includeTriggers);
+
+    /// <summary>The nearest hit, if any.</summary>
+    public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, bool includeTriggers = true)
+    {
+        var all = RaycastAll(ray, maxDistance, layerMask, includeTriggers);
+        hit = all.Length > 0 ? all[0] : default;
+        return all.Length > 0;
+    }
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, bool includeTriggers = true)
+        => Raycast(new Ray(origin, direction), out hit, maxDistance, layerMask, includeTriggers);
+
+    /// <summary>The first hit under a screen point (pixels, bottom left origin) through the camera, within its far clip.</summary>
+    public static bool RaycastFromScreen(Engine.Rendering.Camera camera, Vector2 screenPoint, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        return Raycast(camera.ScreenPointToRay(screenPoint), out hit, Math.Min(maxDistance, camera.FarClip), layerMask);
+    }
+}

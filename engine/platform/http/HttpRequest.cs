@@ -1,0 +1,55 @@
+namespace Engine.Platform.Http;
+
+public enum HttpVerb { Get, Post, Head }
+
+/// <summary>One request to send through <see cref="HttpService"/>.</summary>
+public sealed class HttpRequest
+{
+    public HttpRequest(HttpVerb verb, string url)
+    {
+        Verb = verb;
+        Url = url ?? "";
+    }
+
+    public HttpVerb Verb { get; }
+
+    public string Url { get; }
+
+    /// <summary>Form fields of a POST, sent as application/x-www-form-urlencoded.</summary>
+    public List<KeyValuePair<string, string>> Form { get; } = new();
+
+    public Dictionary<string, string> Headers { get; } = new(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>False: a 3xx reply is the response (and a failure), not followed.</summary>
+    public bool FollowRedirects { get; set; } = true;
+
+    public TimeSpan Timeout { get; set; } = HttpService.DefaultTimeout;
+
+    /// <summary>Longer replies fail as a transport failure.</summary>
+    public long MaxResponseBytes { get; set; } = HttpService.DefaultMaxResponseBytes;
+}
+
+/// <summary>What came back: the status (0 when no reply arrived), the body and, on failure, the error text.</summary>
+public sealed class HttpResponse
+{
+    public HttpResponse(long statusCode, byte[] body, string? error, bool timedOut = false)
+    {
+        StatusCode = statusCode;
+        Body = body;
+        Error = error;
+        TimedOut = timedOut;
+    }
+
+    public long StatusCode { get; }
+
+    public byte[] Body { get; }
+
+    /// <summary>None when the transport succeeded with a 2xx status.</summary>
+    public string? Error { get; }
+
+    public bool TimedOut { get; }
+
+    public bool IsSuccess => Error is null;
+
+    public string Text => System.Text.Encoding.UTF8.GetString(Body);
+}

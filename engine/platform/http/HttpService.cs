@@ -1,0 +1,150 @@
+using System.Net;
+using System.Net.Sockets;
+using Engine.Runtime;
+
+namespace Engine.Platform.Http;
+
+/// <summary>
+/// HTTP for the game: form POST, GET and HEAD on shared clients, a per-request redirect policy, time-out
+/// and size cap, certificate checks always on. Completions are posted to the main loop's routines step.
+/// Plain http goes only to loopback; "localhost" and "&lt;tenant&gt;.localhost" connect to 127.0.0.1.
+/// </summary>
+public static class HttpService
+{
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(30);
+    public const long DefaultMaxResponseBytes = 64L * 1024 * 1024;
+
+    private static readonly Lazy<HttpClient> s_Following = new(() => CreateClient(followRedirects: true));
+    private static readonly Lazy<HttpClient> s_NotFollowing = new(() => CreateClient(followRedirects: false));
+
+    /// <summary>Starts the request; the operation completes in a later routines step of the current world.</summary>
+    public static HttpOperation Send(HttpRequest request, EngineObject? owner = null)
+    {
+        var operation = new HttpOperation(request, owner);
+        var world = World.Current;
+        if (!TryCheckAddress(request.Url, out Uri? uri, out string? refusal))
+        {
+            var refused = new HttpResponse(0, Array.Empty<byte>(), refusal);
+            world.Post(() => operation.Finish(refused));
+            return operation;
+        }
+        _ = RunAsync(request, uri!).ContinueWith(t => world.Post(() => operation.Finish(t.Result)), TaskScheduler.Default);
+        return operation;
+    }
+
+    /// <summary>Sends without a world (server-side tools, benchmarks).</summary>
+    public static Task<HttpResponse> SendAsync(HttpRequest request)
+    {
+        if (!TryCheckAddress(request.Url, out Uri? uri, out string? refusal))
+            return Task.FromResult(new HttpResponse(0, Array.Empty<byte>(), refusal));
+        return RunAsync(request, uri!);
+    }
+
+    /// <summary>Absolute http(s) addresses only, and plain http only to loopback.</summary>
+    public static bool TryCheckAddress(string url, out Uri? uri, out string? refusal)
+    {
+        refusal = null;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            refusal = "Not an absolute http or https address";
+            uri = null;
+            return false;
+        }
+        if (uri.Scheme == Uri.UriSchemeHttp && !IsLoopbackHost(uri))
+        {
+            refusal = "Plain http is only allowed to this computer";
+            return false;
+        }
+        return true;
+    }
+
+    public static bool IsLoopbackHost(Uri uri)
+    {
+        if (IsLocalhostName(uri.IdnHost)) return true;
+        return IPAddress.TryParse(uri.IdnHost.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip);
+    }
+
+    private static bool IsLocalhostName(string host) =>
+        host.Equals("localhost", StringComparison.OrdinalIgnoreCase) || host.EndsWith(".localhost", StringComparison.OrdinalIgnoreCase);
+
+    private static async Task<HttpResponse> RunAsync(HttpRequest request, Uri uri)
+    {
+        using var timeout = new CancellationTokenSource(request.Timeout);
+        try
+        {
+            using var message = new HttpRequestMessage(request.Verb switch
+            {
+                HttpVerb.Post => HttpMethod.Post,
+                HttpVerb.Head => HttpMethod.Head,
+                _ => HttpMethod.Get,
+            }, uri);
+            if (request.Verb == HttpVerb.Post) message.Content = new FormUrlEncodedContent(request.Form);
+            foreach (var (name, value) in request.Headers)
+            {
+                if (!message.Headers.TryAddWithoutValidation(name, value)) message.Content?.Headers.TryAddWithoutValidation(name, value);
+            }
+            var client = request.FollowRedirects ? s_Following.Value : s_NotFollowing.Value;
+            using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
+            long status = (long)response.StatusCode;
+            byte[]? body = await ReadCapped(response.Content, request.MaxResponseBytes, timeout.Token).ConfigureAwait(false);
+            if (body is null) return new HttpResponse(status, Array.Empty<byte>(), "Reply too large");
+            string? error = status is >= 200 and < 300 ? null : "HTTP/1.1 " + status + " " + response.ReasonPhrase;
+            return new HttpResponse(status, body, error);
+        }
+        catch (OperationCanceledException) when (timeout.IsCancellationRequested)
+        {
+            return new HttpResponse(0, Array.Empty<byte>(), "Request timeout", timedOut: true);
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or SocketException or InvalidOperationException)
+        {
+            return new HttpResponse(0, Array.Empty<byte>(), "Cannot connect to destination host (" + e.GetType().Name + ")");
+        }
+    }
+
+    /// <summary>The body, or none when it is longer than the cap.</summary>
+    private static async Task<byte[]?> ReadCapped(HttpContent content, long cap, CancellationToken token)
+    {
+        await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        using var buffer = new MemoryStream();
+        byte[] chunk = new byte[16 * 1024];
+        int read;
+        while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
+        {
+            buffer.Write(chunk, 0, read);
+            if (buffer.Length > cap) return null;
+        }
+        return buffer.ToArray();
+    }
+
+    private static HttpClient CreateClient(bool followRedirects)
+    {
+        var handler = new SocketsHttpHandler
+        {
+            AllowAutoRedirect = followRedirects,
+            MaxAutomaticRedirections = 10,
+            PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+            AutomaticDecompression = DecompressionMethods.All,
+            ConnectCallback = ConnectAsync,
+        };
+        // Time-outs are per request.
+        return new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+    }
+
+    private static async ValueTask<Stream> ConnectAsync(SocketsHttpConnectionContext context, CancellationToken token)
+    {
+        var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+        try
+        {
+            if (IsLocalhostName(context.DnsEndPoint.Host))
+                await socket.ConnectAsync(new IPEndPoint(IPAddress.Loopback, context.DnsEndPoint.Port), token).ConfigureAwait(false);
+            else
+                await socket.ConnectAsync(context.DnsEndPoint, token).ConfigureAwait(false);
+            return new NetworkStream(socket, ownsSocket: true);
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
+    }
+}

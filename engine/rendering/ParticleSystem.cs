@@ -1,0 +1,90 @@
+using Engine.Mathematics;
+using Engine.Runtime;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// The particle stand-in: no particles are simulated, only the state (playing, time, loop) that gameplay reads,
+/// and a colour the window host shows as a small burst. Re-activating an object that plays on awake restarts it.
+/// </summary>
+public sealed class ParticleSystem : Component
+{
+    public float Duration { get; set; } = 1f;
+
+    public bool Loop { get; set; }
+
+    public bool PlayOnAwake { get; set; } = true;
+
+    public Color StartColor { get; set; } = Color.White;
+
+    public Color EndColor { get; set; } = Color.White;
+
+    /// <summary>Size of the burst the host draws.</summary>
+    public float Size { get; set; } = 0.5f;
+
+    public bool IsPlaying { get; private set; }
+
+    public bool IsStopped => !IsPlaying;
+
+    /// <summary>Seconds since the current play started (wraps when looping).</summary>
+    public float Time { get; private set; }
+
+    public int PlayCount { get; private set; }
+
+    public void Play()
+    {
+        IsPlaying = true;
+        Time = 0;
+        PlayCount++;
+        ParticleSystemDriver.Instance.Add(this);
+    }
+
+    public void Stop()
+    {
+        IsPlaying = false;
+        Time = 0;
+    }
+
+    public void Clear() => Time = 0;
+
+    protected override void OnEnabled()
+    {
+        if (PlayOnAwake) Play();
+    }
+
+    protected override void OnDisabled() => Stop();
+
+    internal void Step(float delta)
+    {
+        if (!IsPlaying) return;
+        Time += delta;
+        if (Time < Duration) return;
+        if (Loop && Duration > 0) Time %= Duration;
+        else Stop();
+    }
+}
+
+/// <summary>Moves playing particle systems on in the camera-brain phase (after late callbacks).</summary>
+internal sealed class ParticleSystemDriver
+{
+    private readonly List<ParticleSystem> m_Systems = new();
+
+    public static ParticleSystemDriver Instance => World.Current.GetService(() =>
+    {
+        var d = new ParticleSystemDriver();
+        World.Current.RegisterStep(FramePhase.CameraBrains, d.Step, order: 100);
+        return d;
+    });
+
+    public void Add(ParticleSystem p) { if (!m_Systems.Contains(p)) m_Systems.Add(p); }
+
+    private void Step()
+    {
+        float dt = Runtime.Time.DeltaTime;
+        foreach (var p in m_Systems.ToArray())
+        {
+            if (!EngineObject.IsAlive(p) || !p.IsPlaying) { m_Systems.Remove(p); continue; }
+            p.Step(dt);
+        }
+    }
+}

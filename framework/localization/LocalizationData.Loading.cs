@@ -1,0 +1,151 @@
+using System.Collections;
+using Engine.Assets;
+using Engine.Json;
+using Engine.Platform;
+using Engine.Runtime;
+using Quillon.Utilities;
+
+namespace Quillon.Localization;
+
+public sealed partial class LocalizationData
+{
+    public const string CacheFilePrefix = "LocalizationCache";
+
+    public static string GetLocalizationCacheFileName(Language language) => CacheFilePrefix + language + ".json";
+
+    public string GetLocalizationCachePath(Language language) => DataDirectory.Combine(GetLocalizationCacheFileName(language));
+
+    /// <summary>The cached version, -1 when there is no cache or it cannot be read, unpacked or parsed.</summary>
+    public int GetCachedVersionNumber(Language language)
+    {
+        var document = ReadCacheDocument(language, out _);
+        return document is null ? -1 : ReadVersion(document);
+    }
+
+    public bool IsLanguageCached(Language language, int latestVersion)
+    {
+        int cached = GetCachedVersionNumber(language);
+        return cached != -1 && (cached == latestVersion || latestVersion == -1);
+    }
+
+    public bool IsLanguageBaked(Language language) => m_BakedLocalizationText.ContainsKey(language);
+
+    public bool IsLanguageBaked(Language language, int latestVersion) =>
+        IsLanguageBaked(language) && m_BakedVersionNumbers.TryGetValue(language, out int baked) && baked == latestVersion;
+
+    public bool IsLanguageCachedOrBaked(Language language) => GetCachedVersionNumber(language) != -1 || IsLanguageBaked(language);
+
+    public bool IsLanguageFullyLoaded(Language language) => m_LanguagesFullyLoaded.Contains(language);
+
+    /// <summary>
+    /// Loads the language and then its parent (one level), each from its cache or else its built-in
+    /// table. The glossary starts anew; texts of other languages stay.
+    /// </summary>
+    public IEnumerator LoadFromCacheOrBakedJSON(Language language)
+    {
+        var languages = new List<Language> { language };
+        var parent = LanguageUtilities.GetParentLanguage(language);
+        if (parent != Language.none) languages.Add(parent);
+
+        m_LanguageMax = LanguageUtilities.LanguageMax;
+        m_Glossary = new Glossary();
+
+        foreach (var current in languages)
+        {
+            string? text = null;
+            if (ReadCacheDocument(current, out string cacheText) is not null)
+            {
+                text = cacheText;
+                Log.Warning("Loading Localization for language (" + current + ") From Cache: " + cacheText);
+            }
+            else if (m_BakedLocalizationText.TryGetValue(current, out string? key))
+            {
+                var handle = AssetCatalog.LoadTextAsync(key);
+                yield return handle;
+                if (handle.Status != AssetStatus.Succeeded || handle.Result is null)
+                {
+                    Log.Warning("Asset-catalog load of the baked localization for language (" + current + ") failed: " + handle.Error);
+                    yield break;
+                }
+                text = handle.Result;
+            }
+            else
+            {
+                Log.Warning("Baked-in localization not found for language (" + current + "), please update localization data (Quillon->Localization->Update..)");
+                continue;
+            }
+
+            var document = ParseStored(text);
+            if (document is null)
+            {
+                Log.Error("JSON Parsing failed");
+                yield break;
+            }
+            DeserializeFromJSON(document, current);
+        }
+    }
+
+    /// <summary>Puts the texts of document "LANGUAGES".(language name) into the table.</summary>
+    public void DeserializeFromJSON(JsonNode document, Language language)
+    {
+        if (language == Language.none) return;
+        JsonNode texts = document["LANGUAGES"][language.ToString()];
+        foreach (var (id, text) in texts.Properties)
+        {
+            // Only texts count; a number or object under an id is a damaged entry.
+            if (text.IsString) AddKey(id, text.AsString, language);
+        }
+        m_LanguagesFullyLoaded.Add(language);
+    }
+
+    public void BakeAndCacheLocalizationData(JsonNode document, Language language)
+    {
+        Log.Info("Cache localization data");
+        WriteToPath(GetLocalizationCachePath(language), JsonWriter.Write(document));
+    }
+
+    /// <summary>Writes the text (packed when the flag is set) in place of the file, atomically.</summary>
+    public void WriteToPath(string path, string text)
+    {
+        string content = m_CompressLocalizationDataJSON ? Compression.CompressString(text) : text;
+        try
+        {
+            AtomicFile.WriteAllText(path, content);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Could not write localization file " + Path.GetFileName(path) + ": " + e.Message);
+        }
+    }
+
+    private JsonNode? ReadCacheDocument(Language language, out string text)
+    {
+        text = "";
+        if (language == Language.none) return null;
+        string path = GetLocalizationCachePath(language);
+        if (!File.Exists(path)) return null;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        var document = ParseStored(text);
+        return document is not null && ReadVersion(document) != -1 ? document : null;
+    }
+
+    /// <summary>
+    /// The document of a cache file or built-in table, or none. Packed when the flag is set; a text that
+    /// starts with "{" is plain JSON either way (Base64 never does), so tables stay readable in content.
+    /// </summary>
+    private JsonNode? ParseStored(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return null;
+        string? json = m_CompressLocalizationDataJSON && !text.TrimStart().StartsWith('{') ? Compression.DecompressString(text) : text;
+        if (json is null) return null;
+        var document = JsonNode.Parse(json);
+        return document is not null && document.IsObject ? document : null;
+    }
+}

@@ -1,0 +1,71 @@
+using Engine.Runtime;
+
+namespace Nimbrel.Avatar;
+
+/// <summary>An item id with an amount.</summary>
+public sealed class ItemAmountPair
+{
+    public ItemAmountPair(string itemId, int amount)
+    {
+        m_ItemId = itemId;
+        m_Amount = amount;
+    }
+
+    public string m_ItemId;
+    public int m_Amount;
+}
+
+/// <summary>
+/// The item inventory of a character: item amounts by id, and the items it goes back to on reset.
+/// Only what characters need of it is here; items, prices and the persistent inventory live with the avatar code.
+/// </summary>
+public class Inventory : Component
+{
+    public delegate void ItemChangedDelegate(string itemSlot, ItemAmountPair itemAmountPair, int changedAmount);
+
+    private List<ItemAmountPair> m_Items = new();
+    public List<ItemAmountPair> m_ResetItems = new();
+
+    public event ItemChangedDelegate? ItemChangedEvent;
+
+    public IReadOnlyList<ItemAmountPair> Items => m_Items;
+
+    public int GetAmount(string itemId) => m_Items.FirstOrDefault(p => p.m_ItemId == itemId)?.m_Amount ?? 0;
+
+    public void AddItem(string itemId, int amount)
+    {
+        if (string.IsNullOrEmpty(itemId) || amount == 0) return;
+        var pair = m_Items.FirstOrDefault(p => p.m_ItemId == itemId);
+        if (pair == null) m_Items.Add(pair = new ItemAmountPair(itemId, 0));
+        pair.m_Amount += amount;
+        ItemChangedEvent?.Invoke(itemId, pair, amount);
+    }
+
+    public void RemoveAllItems()
+    {
+        foreach (var pair in m_Items.ToArray())
+        {
+            int had = pair.m_Amount;
+            pair.m_Amount = 0;
+            m_Items.Remove(pair);
+            ItemChangedEvent?.Invoke(pair.m_ItemId, pair, -had);
+        }
+    }
+
+    /// <summary>Removes every item and puts back the reset items.</summary>
+    public void Reset()
+    {
+        RemoveAllItems();
+        foreach (var r in m_ResetItems) AddItem(r.m_ItemId, r.m_Amount);
+    }
+
+    /// <summary>Copies every item of the source into this inventory, then empties the source.</summary>
+    public void TransferInventory(Inventory? source)
+    {
+        if (source is null || !EngineObject.IsAlive(source)) return;
+        foreach (var pair in source.m_Items.ToArray()) AddItem(pair.m_ItemId, pair.m_Amount);
+        source.RemoveAllItems();
+    }
+
+    public void OnEventAddMoneyToPlayerInventoryCheat(int amount) => AddItem("MONEY_DEBIT", amount);
+}

@@ -1,0 +1,37 @@
+using System.Numerics;
+using Engine.Runtime;
+using Engine.Tweening;
+
+namespace Nimbrel.Core;
+
+/// <summary>The few tweens the node graph and characters make, in one place.</summary>
+internal static class CoreTweens
+{
+    /// <summary>World position of a transform, linear; the completion runs at the end or on a completing kill.</summary>
+    public static Tween MovePosition(Transform target, Vector3 to, float duration, Action onComplete)
+        => target.TweenPosition(to, duration).SetEase(Ease.Linear).OnComplete(onComplete);
+
+    /// <summary>Local y of a transform with the default ease.</summary>
+    public static Tween LocalY(Transform target, float to, float duration) => target.TweenLocalPositionY(to, duration);
+
+    /// <summary>Local y through (value, duration) legs, one after the other.</summary>
+    public static Tween LocalYSequence(Transform target, IReadOnlyList<(float y, float duration)> legs)
+    {
+        var sequence = Tween.Sequence().SetTarget(target);
+        foreach (var (y, d) in legs) sequence.Append(target.TweenLocalPositionY(y, d));
+        return sequence;
+    }
+
+    /// <summary>
+    /// A given-away object rises to (0, 2, 0) in 0.6 s, turns back to no rotation in 1 s and shrinks to nothing
+    /// in 1 s. (A loop without end cannot sit inside a sequence, so the turn plays once.)
+    /// </summary>
+    public static Tween GiveAway(Transform held)
+    {
+        var sequence = Tween.Sequence().SetTarget(held);
+        sequence.Append(held.TweenLocalPosition(new Vector3(0, 2, 0), 0.6f));
+        sequence.Append(held.TweenLocalRotation(Vector3.Zero, 1f));
+        sequence.Append(held.TweenScale(Vector3.Zero, 1f));
+        return sequence;
+    }
+}

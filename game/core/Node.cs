@@ -1,0 +1,538 @@
+using System.Numerics;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Runtime;
+using Nimbrel.Avatar;
+using Nimbrel.LevelObjects;
+
+namespace Nimbrel.Core;
+
+/// <summary>
+/// A tile of the level graph: four links by compass direction, the characters on it, its level objects with their
+/// sides and the blockers that close some of its sides. It can move along a tween, carrying its characters.
+/// </summary>
+public class Node : Component, IComparable, IResetable
+{
+    public delegate void NodeDelegate();
+    public delegate void CharacterDelegate(Character character);
+
+    public Node?[] m_Neighbours = new Node?[4];
+    protected List<Character> m_Characters = new();
+    protected Transform m_Transform = null!;
+    public Node?[] m_NeighboursReset = new Node?[4];
+    protected Vector3 m_PositionReset;
+    protected Vector3 m_MoveDirection;
+    public CharacterActionListener[] m_CharacterActionListeners = Array.Empty<CharacterActionListener>();
+    protected bool m_HasStompTriggerAction;
+    public bool m_StompableNeighbour;
+    protected bool m_HasUseTriggerAction;
+    public bool m_StartsEnabled = true;
+    public NodeStateManager? m_NodeStateManager;
+    public NodeVisuals? m_NodeVisuals;
+    public List<LevelObject>? m_LevelObjects = new();
+    protected List<DirectionBlocker> m_DirectionBlocker = new();
+    private Engine.Tweening.Tween? m_MoveTween;
+
+    public event Action? OnResetEvent;
+    public event NodeDelegate? NodeStartMoveEvent;
+    public event NodeDelegate? NodeEndMoveEvent;
+    public event NodeDelegate? NodePlayerActionEvent;
+    public event CharacterDelegate? CharacterEnterEvent;
+    public event CharacterDelegate? CharacterLeaveEvent;
+
+    public Node?[] Neighbours => m_Neighbours;
+    public List<Character> Characters => m_Characters;
+    public Vector3 MoveDirection => m_MoveDirection;
+    public bool HasStompTriggerAction => m_HasStompTriggerAction;
+    public bool StompableNeighbour => m_StompableNeighbour;
+    public bool HasUseTriggerAction => m_HasUseTriggerAction;
+    public NodeVisuals? NodeVisuals => m_NodeVisuals;
+    public List<LevelObject>? LevelObjects => m_LevelObjects;
+    public IReadOnlyList<DirectionBlocker> DirectionBlockers => m_DirectionBlocker;
+    public bool CharacterIsOnMe => m_Characters.Count > 0;
+
+    public static Direction FlipDirection(Direction direction) => direction.InverseDirection();
+
+    protected override void OnCreated()
+    {
+        if (m_Neighbours == null || m_Neighbours.Length < 4)
+        {
+            Log.Error("Node requires 4 items. Check the template if the m_Neighbours array has 4 elements!", this);
+            var fixedLinks = new Node?[4];
+            if (m_Neighbours != null) Array.Copy(m_Neighbours, fixedLinks, m_Neighbours.Length);
+            m_Neighbours = fixedLinks;
+        }
+        m_Transform = Transform;
+        m_Characters = new List<Character>();
+        m_PositionReset = m_Transform.Position;
+        SetNeighboursForReset();
+        SetAllLevelObjectNode();
+        m_CharacterActionListeners = GetComponentsInChildren<CharacterActionListener>();
+        RefreshTriggerFlags();
+        if (m_NodeStateManager is null) m_NodeStateManager = GetComponent<NodeStateManager>();
+        if (m_NodeVisuals is null) m_NodeVisuals = GetComponent<NodeVisuals>();
+    }
+
+    // ---- links ----
+
+    public Node? GetNeighbour(Direction direction)
+    {
+        int i = (int)direction;
+        if (i < 0 || i >= m_Neighbours.Length) return null;
+        var n = m_Neighbours[i];
+        return EngineObject.IsAlive(n) ? n : null;
+    }
+
+    public void SetNeighbour(Direction direction, Node? node)
+    {
+        int i = (int)direction;
+        if (i < 0 || i >= m_Neighbours.Length || ReferenceEquals(node, this)) return;
+        m_Neighbours[i] = node;
+    }
+
+    public void SetNeighboursForReset()
+    {
+        m_NeighboursReset = new Node?[4];
+        for (int i = 0; i < 4 && i < m_Neighbours.Length; i++) m_NeighboursReset[i] = m_Neighbours[i];
+    }
+
+    /// <summary>Drops links to nodes whose objects are switched off, then lets the visuals redo their direction mesh.</summary>
+    public void FixNeighbours()
+    {
+        for (int i = 0; i < m_Neighbours.Length; i++)
+        {
+            var n = m_Neighbours[i];
+            if (n is not null && (!EngineObject.IsAlive(n) || !n.GameObject.ActiveSelf)) m_Neighbours[i] = null;
+        }
+        if (m_NodeVisuals != null) m_NodeVisuals.AssignDirectionMesh();
+    }
+
+    public int GetAmountOfNeighbours()
+    {
+        int count = 0;
+        for (int i = 0; i < 4; i++) if (GetNeighbour((Direction)i) is not null) count++;
+        return count;
+    }
+
+    /// <summary>Up to three linked directions in compass order, the rest None (with four links West is left out).</summary>
+    public Direction[] GetNeighbourDirections()
+    {
+        var result = new[] { Direction.None, Direction.None, Direction.None };
+        int k = 0;
+        for (int i = 0; i < 4 && k < 3; i++)
+        {
+            if (GetNeighbour((Direction)i) is not null) result[k++] = (Direction)i;
+        }
+        return result;
+    }
+
+    // ---- passage ----
+
+    /// <summary>Whether a character on this node may go in the direction (None: staying is always allowed).</summary>
+    public bool CanEnter(Direction direction)
+    {
+        if (direction == Direction.None) return true;
+        var neighbour = GetNeighbour(direction);
+        if (neighbour is null) return false;
+        if (HasCharacterBlockers(direction)) return false;
+        return !neighbour.HasCharacterBlockers(direction.InverseDirection());
+    }
+
+    public bool CanLeave(Direction direction) => CanEnter(direction);
+
+    public virtual bool HasCharacterBlockers(Direction direction)
+    {
+        foreach (var b in m_DirectionBlocker)
+        {
+            if (b.Direction == direction || b.Direction == Direction.Center) return true;
+        }
+        foreach (var c in m_Characters)
+        {
+            if (EngineObject.IsAlive(c) && c.BlocksNode) return true;
+        }
+        return false;
+    }
+
+    public void AddDirectionBlocker(DirectionBlocker blocker)
+    {
+        if (blocker == null) return;
+        if (m_DirectionBlocker.Any(b => ReferenceEquals(b.Blocker, blocker.Blocker))) return;
+        m_DirectionBlocker.Add(blocker);
+    }
+
+    public void RemoveDirectionBlocker(DirectionBlocker blocker)
+    {
+        if (blocker == null) return;
+        int i = m_DirectionBlocker.FindIndex(b => ReferenceEquals(b.Blocker, blocker.Blocker));
+        if (i >= 0) m_DirectionBlocker.RemoveAt(i);
+    }
+
+    // ---- characters ----
+
+    /// <summary>A character arrives, having moved in <paramref name="direction"/>.</summary>
+    public virtual void OnCharacterEnter(Character character, Direction direction, bool snap)
+    {
+        if (m_Characters.Contains(character)) return;
+        m_Characters.Add(character);
+        var side = direction.InverseDirection();
+        CharacterEnterEvent?.Invoke(character);
+        foreach (var other in m_Characters.ToArray())
+        {
+            if (!ReferenceEquals(other, character) && EngineObject.IsAlive(other)) character.OnCharacterEnterCurrentNode(other);
+        }
+        if (m_LevelObjects == null) return;
+        if (m_NodeStateManager != null) m_NodeStateManager.SetCharacterStepOnState();
+        var conditions = GetLevelObjectActionConditions(side, character.Faction, character.Inventory);
+        foreach (var lo in m_LevelObjects.ToArray())
+        {
+            if (EngineObject.IsAlive(lo)) lo.OnCharacterEnter(conditions, character);
+        }
+        RefreshTriggerFlags();
+    }
+
+    /// <summary>A character leaves in <paramref name="direction"/>.</summary>
+    public virtual void OnCharacterLeave(Character character, Direction direction)
+    {
+        if (!m_Characters.Remove(character)) return;
+        CharacterLeaveEvent?.Invoke(character);
+        if (m_LevelObjects == null) return;
+        var conditions = GetLevelObjectActionConditions(direction, character.Faction, character.Inventory);
+        foreach (var lo in m_LevelObjects.ToArray())
+        {
+            if (EngineObject.IsAlive(lo)) lo.OnCharacterLeave(conditions, character);
+        }
+        if (m_NodeStateManager != null) m_NodeStateManager.SetCharacterLeaveState();
+        RefreshTriggerFlags();
+    }
+
+    /// <summary>A character uses the node facing <paramref name="direction"/>: objects on that side or the centre answer.</summary>
+    public virtual bool OnCharacterUse(Character character, Direction direction)
+    {
+        if (m_LevelObjects == null) return false;
+        var conditions = GetLevelObjectActionConditions(direction, character.Faction, character.Inventory);
+        foreach (var lo in m_LevelObjects.ToArray())
+        {
+            if (!EngineObject.IsAlive(lo)) continue;
+            if (lo.m_OrientationOnNode == Direction.Center || lo.m_OrientationOnNode == direction)
+                lo.ExecuteAction(LevelObjectInteractionType.OnUse, conditions);
+        }
+        RefreshTriggerFlags();
+        return false;
+    }
+
+    public void OnCharacterStomp(Character character)
+    {
+        if (m_LevelObjects == null) return;
+        var conditions = GetLevelObjectActionConditions(Direction.Center, character.Faction, character.Inventory);
+        foreach (var lo in m_LevelObjects.ToArray())
+        {
+            if (EngineObject.IsAlive(lo)) lo.ExecuteAction(LevelObjectInteractionType.OnStompNode, conditions);
+        }
+    }
+
+    public bool ContainsCharacter(Character character) => m_Characters.Contains(character);
+
+    public bool PlayerIsOnMe() => m_Characters.Any(c => c is Player && EngineObject.IsAlive(c));
+
+    /// <summary>Level-maker placement: no tests, no events, objects told with Center conditions.</summary>
+    public void EditorAddCharacter(Character character)
+    {
+        m_Characters.Add(character);
+        if (m_LevelObjects == null) return;
+        var conditions = GetLevelObjectActionConditions(Direction.Center, character.Faction, character.Inventory);
+        foreach (var lo in m_LevelObjects.ToArray()) if (EngineObject.IsAlive(lo)) lo.OnCharacterEnter(conditions, character);
+    }
+
+    public void EditorRemoveCharacter(Character character)
+    {
+        m_Characters.Remove(character);
+        if (m_LevelObjects == null) return;
+        var conditions = GetLevelObjectActionConditions(Direction.Center, character.Faction, character.Inventory);
+        foreach (var lo in m_LevelObjects.ToArray()) if (EngineObject.IsAlive(lo)) lo.OnCharacterLeave(conditions, character);
+    }
+
+    /// <summary>The player's jump landed here: this node, then each neighbour in compass order.</summary>
+    public void RegisterPlayerAction(int neighbourCount)
+    {
+        ExecutePlayerAction(true);
+        for (int i = 0; i < 4; i++) GetNeighbour((Direction)i)?.ExecutePlayerAction(false);
+    }
+
+    public void ExecutePlayerAction(bool onMe)
+    {
+        if (m_NodeStateManager != null) m_NodeStateManager.SetPlayerPostStompState(onMe);
+        if (onMe && m_NodeVisuals != null) m_NodeVisuals.PlayerJumpLandAnimation();
+        foreach (var l in m_CharacterActionListeners)
+        {
+            if (EngineObject.IsAlive(l)) l.OnCharacterActionPerformed(onMe);
+        }
+        foreach (var c in m_Characters.ToArray())
+        {
+            if (!EngineObject.IsAlive(c)) continue;
+            var listener = c.GetComponent<CharacterActionListener>();
+            if (listener != null) listener.OnCharacterActionPerformed(onMe);
+        }
+        if (onMe)
+        {
+            NodePlayerActionEvent?.Invoke();
+            var player = Player.Instance;
+            if (player != null) OnCharacterStomp(player);
+        }
+    }
+
+    public void PlayerStartJumpAnimation() { if (m_NodeVisuals != null) m_NodeVisuals.PlayerJumpStartAnimation(); }
+
+    public bool ShouldTweenCharacterWithNode() => m_NodeVisuals != null && m_NodeVisuals.NodeShouldPlayAnimation;
+
+    // ---- level objects ----
+
+    public void AddLevelObject(LevelObject levelObject)
+    {
+        if (levelObject is null) return;
+        foreach (var c in m_Characters.ToArray()) levelObject.OnCharacterEnter(null, null);
+        (m_LevelObjects ??= new List<LevelObject>()).Add(levelObject);
+        levelObject.m_Node = this;
+    }
+
+    public void RemoveLevelObject(LevelObject levelObject)
+    {
+        if (levelObject is null) return;
+        foreach (var c in m_Characters.ToArray()) levelObject.OnCharacterLeave(null, null);
+        m_LevelObjects?.Remove(levelObject);
+    }
+
+    public LevelObject? GetLevelObject(LevelObject levelObject)
+        => m_LevelObjects?.FirstOrDefault(l => ReferenceEquals(l, levelObject));
+
+    public bool ContainsLevelObject(LevelObject levelObject) => m_LevelObjects?.Contains(levelObject) == true;
+
+    public bool ContainsLevelObject(LevelObject levelObject, out Direction side)
+    {
+        side = Direction.None;
+        var found = GetLevelObject(levelObject);
+        if (found is null) return false;
+        side = found.m_OrientationOnNode;
+        return true;
+    }
+
+    public bool ContainsLevelObject(LevelObject levelObject, Direction side)
+        => ContainsLevelObject(levelObject, out var d) && d == side;
+
+    public virtual bool ContainsLevelObjectInDirection(Direction direction, bool isTileMover)
+    {
+        if (m_LevelObjects != null)
+        {
+            foreach (var lo in m_LevelObjects)
+            {
+                if (!EngineObject.IsAlive(lo)) continue;
+                if (lo.m_OrientationOnNode == direction && (lo.GetComponent<LevelObjectTileMover>() != null) == isTileMover) return true;
+            }
+        }
+        if (direction is Direction.None or Direction.Center) return false;
+        var neighbour = GetNeighbour(direction);
+        if (neighbour?.m_LevelObjects == null) return false;
+        var opposite = direction.InverseDirection();
+        return neighbour.m_LevelObjects.Any(lo => EngineObject.IsAlive(lo) && lo.m_OrientationOnNode == opposite);
+    }
+
+    public bool HasLevelObjectOfType<T>() => m_LevelObjects?.Any(l => l is T) == true;
+
+    public bool HasTriggerAction(LevelObjectInteractionType kind)
+    {
+        if (m_LevelObjects == null) return false;
+        foreach (var lo in m_LevelObjects)
+        {
+            if (!EngineObject.IsAlive(lo) || !lo.GameObject.ActiveSelf) continue;
+            if (lo.m_AllTriggerActions.Any(a => a.m_Type == kind)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The first level object's name, with " +" and the count of the others when there are more.</summary>
+    public string GetLevelObjectName()
+    {
+        if (m_LevelObjects == null || m_LevelObjects.Count == 0) return "";
+        var first = m_LevelObjects[0];
+        if (!EngineObject.IsAlive(first) || ReferenceEquals(first.GameObject, GameObject)) return "";
+        string name = first.GameObject.Name;
+        if (m_LevelObjects.Count >= 2) name += " +" + (m_LevelObjects.Count - 1);
+        return name;
+    }
+
+    public void SetAllLevelObjectNode()
+    {
+        if (m_LevelObjects == null) return;
+        foreach (var lo in m_LevelObjects) if (EngineObject.IsAlive(lo)) lo.m_Node = this;
+    }
+
+    public virtual void UpdateLevelObjects()
+    {
+        bool hideNode = false;
+        if (m_LevelObjects != null)
+        {
+            foreach (var lo in m_LevelObjects)
+            {
+                if (!EngineObject.IsAlive(lo)) continue;
+                lo.m_Node = this;
+                lo.SetVisualDirection(lo.m_OrientationOnNode);
+                foreach (var v in lo.GetComponentsInChildren<LevelObjectVisual>(includeInactive: true))
+                {
+                    if (v.HideNode && v.GameObject.ActiveInHierarchy) hideNode = true;
+                }
+            }
+        }
+        if (m_NodeVisuals != null && m_NodeVisuals.HasTheme) m_NodeVisuals.ShowVisuals(!hideNode);
+    }
+
+    /// <summary>Finds the level objects at and beneath the node: kept ones stay in order, new ones follow.</summary>
+    public virtual void DetectLevelObjects()
+    {
+        var found = GetComponentsInChildren<LevelObject>(includeInactive: true);
+        var result = new List<LevelObject>();
+        if (m_LevelObjects != null)
+        {
+            foreach (var lo in m_LevelObjects)
+            {
+                if (EngineObject.IsAlive(lo) && found.Contains(lo) && !result.Contains(lo)) result.Add(lo);
+            }
+        }
+        foreach (var lo in found) if (!result.Contains(lo)) result.Add(lo);
+        m_LevelObjects = result;
+    }
+
+    public void SetLevelObjectMaterial(Material? material, LevelMakerObject levelMakerObject)
+        => levelMakerObject?.SetMaterials(material, null);
+
+    public LevelObjectActionConditionData GetLevelObjectActionConditions(Direction direction, FactionTypeDefinition? faction, Inventory? inventory)
+        => new(direction, faction, inventory);
+
+    public bool SuccesfullyInvokeLevelObjectEvent(LevelObject levelObject, LevelObjectInteractionType kind, LevelObjectActionConditionData conditions)
+    {
+        levelObject.ExecuteAction(kind, conditions);
+        return false;
+    }
+
+    private void RefreshTriggerFlags()
+    {
+        m_HasStompTriggerAction = HasTriggerAction(LevelObjectInteractionType.OnStompNode);
+        m_HasUseTriggerAction = HasTriggerAction(LevelObjectInteractionType.OnUse);
+    }
+
+    // ---- position and movement ----
+
+    /// <summary>The world position; during a level reset the position the node returns to.</summary>
+    public Vector3 GetPosition()
+    {
+        var director = LevelDirector.Instance;
+        if (director != null && director.IsLevelResetting) return m_PositionReset;
+        return Transform.Position;
+    }
+
+    public void SetPosition(Vector3 position) => MovePosition(position, 0f);
+
+    /// <summary>Moves the node along a linear tween; its characters ride along. A running move ends first.</summary>
+    public void MovePosition(Vector3 newPosition, float time)
+    {
+        if (IsMoving())
+        {
+            m_MoveTween?.Kill(false);
+            m_MoveTween = null;
+            OnMoveComplete();
+        }
+        var from = Transform.Position;
+        m_MoveTween = CoreTweens.MovePosition(Transform, newPosition, time, OnMoveTweenComplete);
+        var delta = newPosition - from;
+        m_MoveDirection = delta.Length() > 1e-5f ? Vector3.Normalize(delta) : Vector3.Zero;
+        foreach (var c in m_Characters.ToArray()) if (EngineObject.IsAlive(c)) c.MoveWithTransform(Transform);
+        NodeStartMoveEvent?.Invoke();
+    }
+
+    private void OnMoveTweenComplete()
+    {
+        m_MoveTween = null;
+        OnMoveComplete();
+    }
+
+    public bool IsMoving() => m_MoveDirection.LengthSquared() >= 1e-10f;
+
+    public void OnMoveComplete()
+    {
+        m_MoveDirection = Vector3.Zero;
+        foreach (var c in m_Characters.ToArray()) if (EngineObject.IsAlive(c)) c.StopMoveWithTransform();
+        NodeEndMoveEvent?.Invoke();
+    }
+
+    /// <summary>A moving node stops half a cell short of any other node in its way (nodes moving along with it excepted).</summary>
+    protected override void OnFixedUpdate() => CheckMoveCollision();
+
+    internal void CheckMoveCollision()
+    {
+        if (!IsMoving()) return;
+        float half = NodeUtility.s_DefaultNodeGridSize * 0.5f;
+        var hits = Physics.RaycastAll(Transform.Position, m_MoveDirection, half);
+        foreach (var hit in hits)
+        {
+            if (ReferenceEquals(hit.GameObject, GameObject)) continue;
+            var other = hit.GameObject.GetComponentInChildren<Node>(includeInactive: true);
+            if (other is null || ReferenceEquals(other, this)) continue;
+            if (other.IsMoving() && Vector3.DistanceSquared(other.m_MoveDirection, m_MoveDirection) < 1e-10f) continue;
+            Transform.Position -= m_MoveDirection * (half - hit.Distance);
+            m_MoveTween?.Kill(false);
+            m_MoveTween = null;
+            OnMoveComplete();
+            return;
+        }
+    }
+
+    public void AssignLevelTheme(NodeThemeDefinition? theme) { if (m_NodeVisuals != null) m_NodeVisuals.SetNodeTheme(theme); }
+
+    // ---- reset ----
+
+    public virtual void PreReset() { }
+
+    public virtual void Reset()
+    {
+        if (IsMoving())
+        {
+            var tween = m_MoveTween;
+            m_MoveTween = null;
+            if (tween != null && tween.IsActive) tween.Kill(true); // runs OnMoveComplete through its completion
+            else OnMoveComplete();
+            if (IsMoving()) OnMoveComplete();
+        }
+        Transform.Position = m_PositionReset;
+        for (int i = 0; i < 4 && i < m_Neighbours.Length; i++) m_Neighbours[i] = m_NeighboursReset[i];
+        OnResetEvent?.Invoke();
+        if (m_LevelObjects != null) foreach (var lo in m_LevelObjects.ToArray()) if (EngineObject.IsAlive(lo)) lo.OnReset();
+        if (m_NodeVisuals != null) m_NodeVisuals.Reset();
+        GameObject.SetActive(m_StartsEnabled);
+    }
+
+    public virtual void PostReset()
+    {
+        if (m_NodeVisuals == null) return;
+        m_NodeVisuals.AssignDirectionMesh();
+        m_NodeVisuals.ResetNodePosition();
+    }
+
+    public bool SetEnabledOnReset(bool enabled)
+    {
+        m_StartsEnabled = enabled;
+        return enabled;
+    }
+
+    // ---- order ----
+
+    /// <summary>Row by row from south to north, within a row from west to east.</summary>
+    public virtual int CompareTo(object? obj)
+    {
+        if (obj is not Node other) return 1;
+        var a = Transform.Position;
+        var b = other.Transform.Position;
+        if (a.Z < b.Z) return -1;
+        if (a.Z > b.Z) return 1;
+        if (a.X < b.X) return -1;
+        if (a.X > b.X) return 1;
+        return 0;
+    }
+}

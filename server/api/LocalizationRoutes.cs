@@ -1,0 +1,129 @@
+using System.Security.Cryptography;
+using System.Text;
+using Engine.Json;
+using Engine.Platform;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
+using Quillon.Utilities;
+
+namespace Nimbrel.Server.Api;
+
+/// <summary>
+/// The localization tables the service hands out: one file per language, "&lt;language&gt;.json" in the
+/// localization format. Read on every request, so an edited table is served without a restart. The
+/// service's version is the highest version of its tables, and every reply carries that one number.
+/// </summary>
+public sealed class LocalizationTables(string directory)
+{
+    public string Directory { get; } = directory;
+
+    public int Version => Read().Select(t => t.Version).DefaultIfEmpty(-1).Max();
+
+    /// <summary>The texts of a language (an object of id to text), or none when no table has it.</summary>
+    public JsonNode? Texts(string language)
+    {
+        foreach (var table in Read())
+        {
+            if (table.Language == language) return table.Texts;
+        }
+        return null;
+    }
+
+    private List<(string Language, int Version, JsonNode Texts)> Read()
+    {
+        var tables = new List<(string, int, JsonNode)>();
+        if (!System.IO.Directory.Exists(Directory)) return tables;
+        foreach (string file in System.IO.Directory.EnumerateFiles(Directory, "*.json"))
+        {
+            string language = Path.GetFileNameWithoutExtension(file);
+            JsonNode? document;
+            try { document = JsonNode.Parse(File.ReadAllText(file)); }
+            catch (IOException) { continue; }
+            if (document is null) continue;
+            JsonNode version = document["INFO"]["version_number"];
+            JsonNode texts = document["LANGUAGES"][language];
+            if (!version.IsIntegerValued || !texts.IsObject) continue;
+            tables.Add((language, version.AsInt, texts));
+        }
+        return tables;
+    }
+}
+
+/// <summary>
+/// The localization service beside the envelope routes: form-encoded POSTs answered with the tables.
+/// Published and work-in-progress requests carry no token and get replies enciphered with the
+/// localization material; a request with a bearer token asks for the plain debug reply, which needs
+/// the "localization" setting api_token (empty by default: debug replies are off).
+/// </summary>
+public static class LocalizationRoutes
+{
+    public const string InfoPath = "/api/locales/localization_info";
+    public const string DataPath = "/api/locales/get_raw_localizationdata";
+    public const string GameBackend = "game";
+
+    public static void MapTo(WebApplication app, LocalizationTables tables, string? apiToken, ILogger log)
+    {
+        byte[] token = Encoding.UTF8.GetBytes(apiToken ?? "");
+        app.MapPost(InfoPath, () => Info(tables, log));
+        app.MapPost(DataPath, (Delegate)((HttpContext context) => DataAsync(context, tables, token, log)));
+    }
+
+    private static IResult Info(LocalizationTables tables, ILogger log)
+    {
+        int version = tables.Version;
+        if (version < 0) return Results.Text("");
+        var reply = JsonNode.NewObject();
+        reply["INFO"] = JsonNode.NewObject();
+        reply["INFO"]["version_number"] = version;
+        return Enciphered(reply, log);
+    }
+
+    private static async Task<IResult> DataAsync(HttpContext context, LocalizationTables tables, byte[] token, ILogger log)
+    {
+        bool debug = context.Request.Headers.Authorization.Count > 0;
+        if (debug && !TokenMatches(context.Request.Headers.Authorization.ToString(), token))
+            return Results.Text("unauthorized", statusCode: StatusCodes.Status401Unauthorized);
+
+        if (!context.Request.HasFormContentType) return Results.Text("form fields expected", statusCode: StatusCodes.Status400BadRequest);
+        var form = await context.Request.ReadFormAsync(context.RequestAborted);
+        string backend = form["backend_name"].ToString();
+        string language = form["language"].ToString();
+        if (backend.Length > 0 && backend != GameBackend) return Results.Text("unknown backend", statusCode: StatusCodes.Status404NotFound);
+        if (language.Length == 0) return Results.Text("language missing", statusCode: StatusCodes.Status400BadRequest);
+
+        // Work-in-progress requests get the same tables: the local service keeps no drafts.
+        JsonNode? texts = tables.Texts(language);
+        if (texts is null) return Results.Text("no texts for this language", statusCode: StatusCodes.Status404NotFound);
+
+        var document = JsonNode.NewObject();
+        document["INFO"] = JsonNode.NewObject();
+        document["INFO"]["version_number"] = tables.Version;
+        document["LANGUAGES"] = JsonNode.NewObject();
+        document["LANGUAGES"][language] = texts;
+        return debug ? Results.Text(JsonWriter.Write(document), "application/json") : Enciphered(document, log);
+    }
+
+    private static IResult Enciphered(JsonNode document, ILogger log)
+    {
+        string sealedText = PayloadCipher.Encrypt(JsonWriter.Write(document), PayloadCipher.CallerKeySet, PayloadCipher.LocalizationKeyMaterial);
+        if (sealedText.Length == 0)
+        {
+            log.LogError("Localization replies cannot be enciphered: the localization key material is not configured.");
+            return Results.Text("", statusCode: StatusCodes.Status500InternalServerError);
+        }
+        return Results.Text(sealedText);
+    }
+
+    // An empty setting refuses every token; the comparison takes the same time whatever matches.
+    private static bool TokenMatches(string header, byte[] expected)
+    {
+        const string scheme = "Bearer ";
+        if (expected.Length == 0 || !header.StartsWith(scheme, StringComparison.Ordinal)) return false;
+        byte[] given = Encoding.UTF8.GetBytes(header[scheme.Length..].Trim());
+        return CryptographicOperations.FixedTimeEquals(given, expected);
+    }
+
+    /// <summary>The tables of the game's content unless the options name another folder.</summary>
+    public static string DefaultDirectory() => ContentDirectory.Resolve("localization") ?? Path.Combine(ContentDirectory.Root, "localization");
+}

@@ -1,0 +1,116 @@
+using System.Globalization;
+using Engine.Json;
+using Microsoft.Extensions.Logging;
+using Quillon.WebAPI;
+
+namespace Nimbrel.Server.Api;
+
+/// <summary>
+/// The cloud backup of the save: one stored user node per account, the account taken from the
+/// bearer token alone. Replies carry both the "errors" list and the single "error" the client reads.
+/// </summary>
+public static class SaveRoutes
+{
+    /// <summary>Largest user node accepted, in characters of its JSON text.</summary>
+    public const int MaxSaveGameLength = 1024 * 1024;
+    public const string TimestampFormat = "yyyy-MM-dd HH:mm:ss";
+
+    /// <summary>The server's clock (tests replace it).</summary>
+    public static TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    public static void AddTo(RouteTable table)
+    {
+        // The envelope's own field limit stays above the cap, so that an oversized save gets this route's reply.
+        table.Add(APIEndPoints.SaveToDatabase, RouteAccess.Token, SetBackup, EnvelopeEndpoint.MaxEnvelopeLength);
+        table.Add(APIEndPoints.LoadFromDatabase, RouteAccess.Token, GetBackup);
+    }
+
+    private static JsonNode SetBackup(RouteContext c)
+    {
+        string text = c.Field("savegame");
+        if (text.Length == 0 || text.Length > MaxSaveGameLength) return Error(WebAPIErrorCode.InvalidData);
+        JsonNode? node = JsonNode.Parse(text, out _, WebEnvelope.MaxDepth, MaxSaveGameLength);
+        if (node is null || !node.IsObject)
+        {
+            c.Services.Log.LogWarning("Refused a save backup of account {Id}: not a JSON object", c.Account!.Id);
+            return Error(WebAPIErrorCode.InvalidData);
+        }
+
+        DateTime now = Clock.GetUtcNow().UtcDateTime;
+        string timestamp = now.ToString(TimestampFormat, CultureInfo.InvariantCulture);
+        c.Repository.SetSaveBackup(c.Account!.Id, JsonWriter.Write(node), now);
+        JsonNode reply = Error(WebAPIErrorCode.None);
+        reply["timestamp"] = timestamp;
+        return reply;
+    }
+
+    private static JsonNode GetBackup(RouteContext c)
+    {
+        var backup = c.Repository.GetSaveBackup(c.Account!.Id);
+        if (backup is null) return Error(WebAPIErrorCode.DataNotFound);
+        JsonNode? node = JsonNode.Parse(backup.SaveGame, out _, WebEnvelope.MaxDepth, MaxSaveGameLength);
+        if (node is null || !node.IsObject)
+        {
+            c.Services.Log.LogError("Stored save backup of account {Id} is unreadable", c.Account.Id);
+            return Error(WebAPIErrorCode.DataNotFound);
+        }
+        MissionPeriods.ClearEndedPeriods(node, backup.StoredAtUtc, Clock.GetUtcNow().UtcDateTime);
+        JsonNode reply = Error(WebAPIErrorCode.None);
+        reply["savegame"] = node;
+        return reply;
+    }
+
+    private static JsonNode Error(WebAPIErrorCode code)
+    {
+        JsonNode reply = code == WebAPIErrorCode.None ? WebEnvelope.Reply() : WebEnvelope.Reply(code);
+        reply["error"] = (int)code;
+        return reply;
+    }
+}
+
+/// <summary>
+/// Daily, weekly and monthly missions start again in each period, and the client never clears them:
+/// a restored backup gets the records of periods that ended since it was stored cleared here.
+/// </summary>
+public static class MissionPeriods
+{
+    public const string MissionsCategory = "missions";
+
+    public enum Frequency { NEVERENDING = 0, DAILY = 1, WEEKLY = 2, MONTHLY = 3 }
+
+    /// <summary>The end of the period that holds <paramref name="now"/>; the minimum date for never-ending missions.</summary>
+    public static DateTime Expires(Frequency frequency, DateTime now)
+    {
+        DateTime today = now.Date;
+        switch (frequency)
+        {
+            case Frequency.DAILY:
+                return today.AddDays(1);
+            case Frequency.WEEKLY:
+                int d = (8 - (int)today.DayOfWeek) % 7;
+                return today.AddDays(d == 0 ? 7 : d);
+            case Frequency.MONTHLY:
+                return new DateTime(today.Year, today.Month, 1, 0, 0, 0, today.Kind).AddMonths(1);
+            default:
+                return DateTime.MinValue;
+        }
+    }
+
+    public static void ClearEndedPeriods(JsonNode userNode, DateTime storedAt, DateTime now)
+    {
+        JsonNode missions = userNode[MissionsCategory];
+        if (!missions.IsObject) return;
+        foreach (var (_, record) in missions.Properties)
+        {
+            if (!record.IsObject) continue;
+            JsonNode frequencyNode = record["mission_frequency"];
+            if (!frequencyNode.IsNumber) continue;
+            var frequency = (Frequency)frequencyNode.AsInt;
+            if (frequency is not (Frequency.DAILY or Frequency.WEEKLY or Frequency.MONTHLY)) continue;
+            if (Expires(frequency, storedAt) > now) continue;
+            record["completed"] = false;
+            record["progress"] = 0;
+            record["claimed"] = false;
+        }
+    }
+}

@@ -1,0 +1,144 @@
+using System.Numerics;
+using Engine.Mathematics;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Runtime;
+using Engine.Timeline;
+
+namespace Engine.Tests.Rendering;
+
+public class RenderingTests
+{
+    private readonly HeadlessHost m_Host = new(0.1f);
+
+    private static Camera MakeCamera(bool orthographic)
+    {
+        var go = new GameObject("camera");
+        go.Transform.Position = new Vector3(0, 10, -10);
+        go.Transform.LookAt(Vector3.Zero);
+        var cam = go.AddComponent<Camera>();
+        cam.Orthographic = orthographic;
+        cam.PixelWidth = 800;
+        cam.PixelHeight = 600;
+        return cam;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Screen_points_and_rays_agree_and_the_screen_ray_hits_the_box_drawn_there(bool orthographic)
+    {
+        var cam = MakeCamera(orthographic);
+        Assert.True(Vector3.Distance(Vector3.Normalize(new Vector3(0, -1, 1)), cam.Forward) < 1e-5f);
+        Assert.True(Vector3.Distance(Vector3.UnitX, cam.Right) < 1e-5f); // left-handed: east is right when looking north
+        var centre = cam.WorldToScreenPoint(Vector3.Zero);
+        Assert.Equal(400f, centre.X, 2);
+        Assert.Equal(300f, centre.Y, 2);
+        var east = cam.WorldToScreenPoint(new Vector3(2, 0, 0));
+        Assert.True(east.X > 400f);
+
+        var target = new GameObject("target");
+        target.Transform.Position = new Vector3(3, 0, 2);
+        target.AddComponent<BoxCollider>().Size = new Vector3(1, 1, 1);
+        var screen = cam.WorldToScreenPoint(target.Transform.Position);
+        Assert.True(Engine.Physics.Physics.RaycastFromScreen(cam, new Vector2(screen.X, screen.Y), out var hit));
+        Assert.Equal("target", hit.GameObject.Name);
+        var ray = cam.ScreenPointToRay(new Vector2(screen.X, screen.Y));
+        var back = cam.WorldToScreenPoint(ray.GetPoint(7f));
+        Assert.Equal(screen.X, back.X, 2);
+        Assert.Equal(screen.Y, back.Y, 2);
+    }
+
+    [Fact]
+    public void Framing_fits_the_bounds_in_view()
+    {
+        var cam = MakeCamera(false);
+        var bounds = new Bounds(new Vector3(10, 0, 10), new Vector3(24, 1, 16));
+        cam.Frame(bounds, new Vector3(0, -1, 1));
+        foreach (var corner in new[] { bounds.Min, bounds.Max, new Vector3(bounds.Min.X, 0, bounds.Max.Z), new Vector3(bounds.Max.X, 0, bounds.Min.Z) })
+        {
+            var p = cam.WorldToScreenPoint(corner);
+            Assert.InRange(p.X, 0, 800);
+            Assert.InRange(p.Y, 0, 600);
+            Assert.True(p.Z > 0);
+        }
+    }
+
+    [Fact]
+    public void Shared_materials_are_copied_on_a_renderers_first_own_access()
+    {
+        var shared = new Material(Color.White) { Name = "slate" };
+        shared.SetFloat("_Glow", 0.5f);
+        var a = new GameObject("a").AddComponent<MeshRenderer>();
+        var b = new GameObject("b").AddComponent<MeshRenderer>();
+        a.SharedMaterial = shared;
+        b.SharedMaterial = shared;
+        var own = a.Material!;
+        Assert.NotSame(shared, own);
+        Assert.Same(own, a.Material);
+        own.SetColor(Material.BaseColorProperty, Color.Red);
+        Assert.Equal(Color.Red, a.GetDrawColor());
+        Assert.Equal(Color.White, b.GetDrawColor());
+        Assert.Equal(0.5f, own.GetFloat("_Glow"));
+        Assert.True(own.HasProperty("_Glow") && own.HasProperty("_BaseColor") && !own.HasProperty("m_DiffuseColor"));
+        b.InstanceColor = Color.Blue;
+        Assert.Equal(Color.Blue, b.GetDrawColor());
+        Assert.Same(shared, b.GetDrawMaterial(0));
+    }
+
+    [Fact]
+    public void Meshes_made_in_code_have_their_bounds()
+    {
+        var strips = Mesh.DirectionStrips(north: true, east: true, south: false, west: false);
+        Assert.Equal(PrimitiveShape.Custom, strips.Shape);
+        Assert.Equal(12, strips.Triangles.Count);
+        Assert.Equal(new Vector3(2f, 0.01f, 2f), strips.Bounds.Max);
+        Assert.True(Vector3.Distance(new Vector3(-0.4f, 0.01f, -0.4f), strips.Bounds.Min) < 1e-5f);
+        Assert.Throws<ArgumentException>(() => Mesh.FromTriangles("bad", new[] { Vector3.Zero }, new[] { 0, 1, 2 }));
+        var r = new GameObject("tile").AddComponent<MeshRenderer>();
+        r.Mesh = Mesh.Box(new Vector3(4, 0.5f, 4));
+        r.Transform.Position = new Vector3(8, -0.25f, 0);
+        Assert.Equal(new Vector3(10, 0, 2), r.WorldBounds.Max);
+    }
+
+    [Fact]
+    public void Particles_play_stop_and_restart_on_reactivation()
+    {
+        var go = new GameObject("sparks");
+        var p = go.AddComponent<ParticleSystem>();
+        p.Duration = 0.5f;
+        Assert.True(p.IsPlaying);
+        m_Host.Step(6);
+        Assert.False(p.IsPlaying);
+        go.SetActive(false);
+        go.SetActive(true);
+        Assert.True(p.IsPlaying);
+        Assert.Equal(2, p.PlayCount);
+        p.Loop = true;
+        m_Host.Step(12);
+        Assert.True(p.IsPlaying);
+        p.Stop();
+        Assert.True(p.IsStopped);
+    }
+
+    [Fact]
+    public void A_director_plays_from_its_initial_time_and_an_empty_timeline_stops_at_once()
+    {
+        var director = new GameObject("director").AddComponent<PlayableDirector>();
+        int stopped = 0;
+        director.Stopped += _ => stopped++;
+        director.Play();
+        Assert.Equal(1, stopped);
+        Assert.Equal(PlayState.Stopped, director.State);
+
+        director.Asset = new TimelineAsset("cut", 1.0);
+        director.InitialTime = 0.5;
+        director.Play();
+        Assert.Equal(PlayState.Playing, director.State);
+        Assert.Equal(0.5, director.Time);
+        m_Host.Step(4);
+        Assert.Equal(1, stopped);
+        m_Host.Step();
+        Assert.Equal(2, stopped);
+    }
+}

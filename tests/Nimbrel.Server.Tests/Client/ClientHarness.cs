@@ -1,0 +1,125 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Engine.Runtime;
+using Quillon.Localization;
+using Quillon.Popup;
+using Quillon.SaveGame;
+using Quillon.WebAPI;
+
+namespace Nimbrel.Server.Tests.Client;
+
+/// <summary>A fresh headless world with a database manager, clean static records and a popup listener that presses OK.</summary>
+public sealed class ClientHarness : IDisposable
+{
+    public ClientHarness(string serverAddress)
+    {
+        PlayerSaveData.ResetStaticState();
+        OptionsSaveData.ResetStaticState();
+        SaveGameManager.ResetStaticState();
+        WebAPI.s_TimeoutOverride = null;
+        // Each popup text reads as its own id, so tests can tell which one was shown.
+        var texts = new LocalizationData();
+        foreach (string id in PopupTextIds) texts.AddKey(id, id, Language.nl);
+        LocalizationManager.Initialize(texts);
+        Host = new HeadlessHost();
+        WebEnvironment.Initialize(serverAddress, "");
+        Manager = new GameObject("DatabaseManager").AddComponent<TestDatabaseManager>();
+        PopupSystem.ShowPopupEvent += OnPopup;
+    }
+
+    private static readonly string[] PopupTextIds =
+    {
+        "UI_POPUP_NOT_LOGGEDIN_TITLE", "UI_POPUP_NIMBREL_OFFLINE_TITLE", "UI_POPUP_CONNECT_SERVER_FAILED_TITLE",
+    };
+
+    public HeadlessHost Host { get; }
+
+    public TestDatabaseManager Manager { get; }
+
+    public List<PopupSystem.PopupData> Popups { get; } = new();
+
+    public bool PressOk { get; set; } = true;
+
+    public void StepUntil(Func<bool> condition) => Assert.True(Host.StepUntil(condition, maxRealSeconds: 15), "timed out waiting");
+
+    private void OnPopup(PopupSystem.PopupData data)
+    {
+        Popups.Add(data);
+        if (PressOk) data.PressOk();
+    }
+
+    public void Dispose()
+    {
+        PopupSystem.ShowPopupEvent -= OnPopup;
+        WebAPI.s_TimeoutOverride = null;
+        Host.World.Quit();
+    }
+}
+
+/// <summary>Counts game restarts instead of loading a scene.</summary>
+public sealed class TestDatabaseManager : DatabaseManager
+{
+    public int Reloads { get; private set; }
+
+    public override void LoadGlobalScene() => Reloads++;
+}
+
+/// <summary>A loopback HTTP server that answers every request with a fixed status and body, and records what it got.</summary>
+public sealed class FakeBackend : IDisposable
+{
+    private readonly HttpListener m_Listener = new();
+    private readonly Task m_Loop;
+
+    public FakeBackend(int status, string body, bool answer = true)
+    {
+        int port = FreePort();
+        Address = "http://127.0.0.1:" + port;
+        m_Listener.Prefixes.Add(Address + "/");
+        m_Listener.Start();
+        Status = status;
+        Body = body;
+        Answer = answer;
+        m_Loop = Task.Run(LoopAsync);
+    }
+
+    public string Address { get; }
+    public int Status { get; set; }
+    public string Body { get; set; }
+    public bool Answer { get; set; }
+    public List<(string Method, string Path, string? Authorization, string Content)> Requests { get; } = new();
+
+    private async Task LoopAsync()
+    {
+        while (m_Listener.IsListening)
+        {
+            HttpListenerContext context;
+            try { context = await m_Listener.GetContextAsync(); }
+            catch (Exception) { return; }
+            using var reader = new StreamReader(context.Request.InputStream, Encoding.UTF8);
+            string content = await reader.ReadToEndAsync();
+            lock (Requests) Requests.Add((context.Request.HttpMethod, context.Request.RawUrl ?? "", context.Request.Headers["Authorization"], content));
+            if (!Answer) continue;
+            context.Response.StatusCode = Status;
+            if (Status is >= 300 and < 400) context.Response.RedirectLocation = Address + "/elsewhere";
+            byte[] bytes = Encoding.UTF8.GetBytes(Body);
+            context.Response.ContentLength64 = bytes.Length;
+            await context.Response.OutputStream.WriteAsync(bytes);
+            context.Response.Close();
+        }
+    }
+
+    public static int FreePort()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
+
+    public void Dispose()
+    {
+        m_Listener.Close();
+    }
+}

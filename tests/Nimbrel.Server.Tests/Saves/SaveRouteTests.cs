@@ -1,0 +1,111 @@
+using Engine.Json;
+using Nimbrel.Server.Api;
+using Nimbrel.Server.Tests.Accounts;
+using Quillon.WebAPI;
+using static Nimbrel.Server.Tests.Accounts.ServerFixture;
+
+namespace Nimbrel.Server.Tests.Saves;
+
+public sealed class SaveRouteTests : IClassFixture<ServerFixture>, IDisposable
+{
+    private readonly ServerFixture m_Server;
+
+    public SaveRouteTests(ServerFixture server) => m_Server = server;
+
+    public void Dispose() => SaveRoutes.Clock = TimeProvider.System;
+
+    private async Task<string> GuestAsync()
+    {
+        var reply = await m_Server.CallAsync("registerdummy", null, ("username", "Gast" + Guid.NewGuid().ToString("N")[..8]));
+        Assert.Equal(new[] { 0 }, Errors(reply));
+        return reply["token"].AsString;
+    }
+
+    private Task<JsonNode> SetAsync(string? token, string? saveGame) =>
+        m_Server.CallAsync(APIEndPoints.SaveToDatabase, token, ("savegame", saveGame));
+
+    private Task<JsonNode> GetAsync(string? token) => m_Server.CallAsync(APIEndPoints.LoadFromDatabase, token);
+
+    [Fact]
+    public async Task Each_user_keeps_one_backup_of_their_own_with_the_servers_timestamp()
+    {
+        string ann = await GuestAsync(), bob = await GuestAsync();
+        SaveRoutes.Clock = new FixedClock(new DateTimeOffset(2026, 3, 4, 5, 6, 7, TimeSpan.Zero));
+
+        var set = await SetAsync(ann, """{"steps":{"count":1},"timestamp":"2000-01-01 00:00:00"}""");
+        Assert.Equal(new[] { 0 }, Errors(set));
+        Assert.Equal((0, "2026-03-04 05:06:07"), (set["error"].AsInt, set["timestamp"].AsString));
+        Assert.Equal(0, (await SetAsync(ann, """{"steps":{"count":2}}"""))["error"].AsInt);
+        Assert.Equal(new[] { 0 }, Errors(await SetAsync(bob, """{"steps":{"count":9}}""")));
+
+        var got = await GetAsync(ann);
+        Assert.Equal(new[] { 0 }, Errors(got));
+        Assert.Equal(0, got["error"].AsInt);
+        Assert.Equal("""{"steps":{"count":2}}""", JsonWriter.Write(got["savegame"]));
+        Assert.Equal(9, (await GetAsync(bob))["savegame"]["steps"]["count"].AsInt);
+    }
+
+    [Fact]
+    public async Task No_backup_yet_is_data_not_found()
+    {
+        var got = await GetAsync(await GuestAsync());
+        Assert.Equal(new[] { (int)WebAPIErrorCode.DataNotFound }, Errors(got));
+        Assert.Equal(4, got["error"].AsInt);
+        Assert.False(got.ContainsKey("savegame"));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("not json")]
+    [InlineData("[1,2]")]
+    [InlineData("{\"steps\":")]
+    [InlineData("oversized")]
+    public async Task A_bad_or_oversized_backup_is_refused_and_keeps_the_stored_one(string? saveGame)
+    {
+        string token = await GuestAsync();
+        await SetAsync(token, """{"steps":{"count":5}}""");
+        if (saveGame == "oversized") saveGame = "{\"x\":\"" + new string('a', SaveRoutes.MaxSaveGameLength) + "\"}";
+
+        var set = await SetAsync(token, saveGame);
+        Assert.Equal(new[] { 301 }, Errors(set));
+        Assert.Equal(301, set["error"].AsInt);
+        Assert.Equal(5, (await GetAsync(token))["savegame"]["steps"]["count"].AsInt);
+    }
+
+    [Fact]
+    public async Task Both_routes_need_a_valid_token()
+    {
+        Assert.Equal(new[] { 3 }, Errors(await m_Server.CallAsync(APIEndPoints.LoadFromDatabase, new string('Z', 60))));
+        var (_, reply) = await m_Server.PostRawAsync("/api/call",
+            Quillon.WebAPI.WebEnvelope.Seal(Envelope(APIEndPoints.SaveToDatabase, ("savegame", "{}")), Quillon.Utilities.PayloadCipher.RequestKeySet));
+        Assert.Equal(new[] { 3 }, Errors(reply!));
+    }
+
+    [Fact]
+    public async Task Missions_of_periods_that_ended_since_the_backup_are_cleared_on_restore()
+    {
+        string token = await GuestAsync();
+        // Wednesday 4 March: the day, the week and the month all end before 1 April.
+        SaveRoutes.Clock = new FixedClock(new DateTimeOffset(2026, 3, 4, 12, 0, 0, TimeSpan.Zero));
+        await SetAsync(token, """
+            {"missions":{"forever":{"completed":true,"progress":3,"claimed":true,"mission_frequency":0},
+                         "daily":{"completed":true,"progress":3,"claimed":true,"mission_frequency":1},
+                         "monthly":{"completed":true,"progress":1,"claimed":false,"mission_frequency":3}}}
+            """);
+
+        SaveRoutes.Clock = new FixedClock(new DateTimeOffset(2026, 3, 5, 0, 0, 1, TimeSpan.Zero));
+        JsonNode missions = (await GetAsync(token))["savegame"]["missions"];
+        Assert.True(missions["forever"]["claimed"].AsBool);
+        Assert.Equal("""{"completed":false,"progress":0,"claimed":false,"mission_frequency":1}""", JsonWriter.Write(missions["daily"]));
+        Assert.True(missions["monthly"]["completed"].AsBool);
+
+        SaveRoutes.Clock = new FixedClock(new DateTimeOffset(2026, 4, 1, 0, 0, 0, TimeSpan.Zero));
+        Assert.False((await GetAsync(token))["savegame"]["missions"]["monthly"]["completed"].AsBool);
+    }
+
+    private sealed class FixedClock(DateTimeOffset now) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => now;
+    }
+}
