@@ -6,6 +6,8 @@ using static Raylib_cs.Raylib;
 using PImage = Engine.Platform.Image;
 using RColor = Raylib_cs.Color;
 using ERenderTexture = Engine.Rendering.RenderTexture;
+using PTexture = Engine.Platform.Texture2D;
+using Texture2D = Raylib_cs.Texture2D;
 
 namespace Engine.Raylib.UI;
 
@@ -98,6 +100,7 @@ internal sealed unsafe class RaylibUIRenderer : IDisposable
         switch (c.Texture)
         {
             case PImage img: tex = TextureOf(img); break;
+            case PTexture pt: tex = TextureOf(pt); break;
             case ERenderTexture rt when rt.NativeHandle is RenderTexture2D native: tex = native.Texture; flip = true; break;
             case string key when Keyed(key) is { } k: tex = k; break;
             default: FillRect(c.Rect, c.Radii, c.Color); return;
@@ -122,6 +125,18 @@ internal sealed unsafe class RaylibUIRenderer : IDisposable
         m_Textures[img] = t;
         return t;
     }
+
+    private readonly HashSet<PTexture> m_Watched = new(ReferenceEqualityComparer.Instance);
+
+    private Texture2D TextureOf(PTexture t)
+    {
+        // A texture whose pixels are replaced drops the uploaded copy of its old image.
+        if (m_Watched.Add(t)) t.Changed += changed => Refresh(m_Uploaded.TryGetValue(changed, out var old) ? old : changed.Image);
+        m_Uploaded[t] = t.Image;
+        return TextureOf(t.Image);
+    }
+
+    private readonly Dictionary<PTexture, PImage> m_Uploaded = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Forgets the GPU copy of an image whose pixels changed.</summary>
     public void Refresh(PImage img)

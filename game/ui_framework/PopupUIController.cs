@@ -2,6 +2,7 @@ using Nimbrel.Audio;
 using Engine.Input;
 using Engine.Runtime;
 using Engine.UI;
+using Nimbrel.Input;
 using Quillon.Popup;
 using static Quillon.Popup.PopupSystem;
 
@@ -17,7 +18,7 @@ namespace Nimbrel.UI
         public string m_NoLID = "UI_POPUP_NO";
         public string m_CancelLID = "UI_POPUP_CANCEL";
         public SoundEffectTypeDefinition? m_AppearSoundEffect;
-        /// <summary>The Menus map's confirm action; it presses OK while a popup is shown.</summary>
+        /// <summary>The action that presses OK while a popup is shown; the Menus map's confirm button unless set.</summary>
         public InputAction? m_ConfirmAction;
 
         protected VisualElement? m_Image, m_TextInputContainer, m_OkContainer, m_OkCancelContainer;
@@ -59,7 +60,7 @@ namespace Nimbrel.UI
 
         protected override void OnStarted()
         {
-            if (m_ConfirmAction == null) return;
+            m_ConfirmAction ??= NBInput.Input.Menus.ConfirmButton;
             m_ConfirmHandler = _ => OnButtonContinue();
             m_ConfirmAction.Performed += m_ConfirmHandler;
         }

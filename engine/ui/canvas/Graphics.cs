@@ -19,7 +19,7 @@ public sealed class Sprite
 
     public static Sprite Create(PImage image, string name = "") => new(image, null, name);
 
-    /// <summary>An <see cref="PImage"/> or a <see cref="RenderTexture"/>.</summary>
+    /// <summary>An image, a texture or a render target.</summary>
     public object Texture { get; }
     public UIRect Rect { get; }
     public string Name { get; }
@@ -27,6 +27,7 @@ public sealed class Sprite
     public static Vector2 TextureSize(object? texture) => texture switch
     {
         PImage i => new Vector2(i.Width, i.Height),
+        Engine.Platform.Texture2D t => new Vector2(t.Width, t.Height),
         RenderTexture r => new Vector2(r.Width, r.Height),
         _ => Vector2.Zero,
     };

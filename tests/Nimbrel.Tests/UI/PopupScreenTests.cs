@@ -67,6 +67,22 @@ public sealed class PopupScreenTests : IDisposable
         Assert.Equal(3, m_Appear.Plays);
     }
 
+    [Fact]
+    public void The_confirm_key_presses_OK_only_while_a_popup_is_shown()
+    {
+        var keys = Engine.Input.InputSystem.Instance.Virtual;
+        int oks = 0;
+        keys.Press(Engine.Input.Key.Enter);
+        m_Host.Step();
+        keys.Release(Engine.Input.Key.Enter);
+        m_Host.Step();
+        ShowPopup("Title", "Body", PopupType.OkCancel, () => oks++);
+        keys.Press(Engine.Input.Key.Enter);
+        m_Host.Step();
+        Assert.Equal(1, oks);
+        Assert.False(m_Popup.IsActivated);
+    }
+
     [Theory]
     [InlineData(PopupType.Ok, false, "T:UI_POPUP_OK", null)]
     [InlineData(PopupType.OkCancel, false, "T:UI_POPUP_OK", "T:UI_POPUP_CANCEL")]
