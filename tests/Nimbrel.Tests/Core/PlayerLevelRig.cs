@@ -15,7 +15,7 @@ namespace Nimbrel.Tests.Core;
 /// </summary>
 internal sealed class PlayerLevelRig
 {
-    public PlayerLevelRig(int w = 3, int h = 3, string[]? rows = null, bool animated = false, bool start = true)
+    public PlayerLevelRig(int w = 3, int h = 3, string[]? rows = null, bool animated = false, bool start = true, Action<PlayerLevelRig>? setup = null)
     {
         Host = new HeadlessHost();
         _ = NBInput.Input;
@@ -43,6 +43,7 @@ internal sealed class PlayerLevelRig
         Player.m_Faction = DemoLevel.PlayerFaction;
         Player.StartNode = Grid[0, 0];
         Player.StartDirection = Direction.North;
+        setup?.Invoke(this);
         Host.Step();
         if (!start) return;
         Director.Initialize(true);
