@@ -6,7 +6,7 @@ namespace Engine.UI;
 public class TextElement : VisualElement
 {
     private string m_Text = "";
-    private List<TextLine> m_Lines = new();
+    private readonly List<TextLine> m_Lines = new();
 
     public virtual string Text
     {
@@ -29,12 +29,33 @@ public class TextElement : VisualElement
 
     internal override bool HasIntrinsicContent => true;
 
+    // The last two line breaks, keyed by everything they depend on (layout asks several times a pass).
+    private (string Text, float Size, FontStyle Style, string? Font, bool Wrap, float Max, IFontMetrics Fm, List<(string, float)> Lines, float Width)? m_Break0, m_Break1;
+
+    private (List<(string, float)> Lines, float Width) Break(IFontMetrics fm, float maxWidth)
+    {
+        var rs = ResolvedStyle;
+        string text = DisplayText;
+        float size = rs.FontSize; var style = rs.FontStyle; var font = rs.Font; bool wrap = rs.WhiteSpace == WhiteSpace.Normal;
+        if (Hit(m_Break0, text, size, style, font, wrap, maxWidth, fm)) return (m_Break0!.Value.Lines, m_Break0.Value.Width);
+        if (Hit(m_Break1, text, size, style, font, wrap, maxWidth, fm)) return (m_Break1!.Value.Lines, m_Break1.Value.Width);
+        var lines = TextLayout.Break(text, fm, size, style, font, wrap, maxWidth);
+        float w = 0;
+        foreach (var l in lines) w = MathF.Max(w, l.Item2);
+        m_Break1 = m_Break0;
+        m_Break0 = (text, size, style, font, wrap, maxWidth, fm, lines, w);
+        return (lines, w);
+    }
+
+    private static bool Hit((string Text, float Size, FontStyle Style, string? Font, bool Wrap, float Max, IFontMetrics Fm, List<(string, float)> Lines, float Width)? c,
+        string text, float size, FontStyle style, string? font, bool wrap, float maxWidth, IFontMetrics fm) =>
+        c is { } k && ReferenceEquals(k.Fm, fm) && k.Text == text && k.Size == size && k.Style == style && k.Font == font && k.Wrap == wrap
+        && (!wrap || k.Max == maxWidth || (float.IsNaN(k.Max) && float.IsNaN(maxWidth)));
+
     internal override Vector2 MeasureIntrinsic(IFontMetrics fm, float maxContentWidth)
     {
         var rs = ResolvedStyle;
-        var lines = TextLayout.Break(DisplayText, fm, rs.FontSize, rs.FontStyle, rs.Font, rs.WhiteSpace == WhiteSpace.Normal, maxContentWidth);
-        float w = 0;
-        foreach (var l in lines) w = MathF.Max(w, l.Width);
+        var (lines, w) = Break(fm, maxContentWidth);
         return new Vector2(w, lines.Count * fm.LineHeight(rs.FontSize, rs.FontStyle, rs.Font));
     }
 
@@ -42,20 +63,19 @@ public class TextElement : VisualElement
     {
         var rs = ResolvedStyle;
         var content = ContentRect;
-        var broken = TextLayout.Break(DisplayText, fm, rs.FontSize, rs.FontStyle, rs.Font, rs.WhiteSpace == WhiteSpace.Normal, content.Width);
+        var broken = Break(fm, content.Width).Lines;
         float lh = fm.LineHeight(rs.FontSize, rs.FontStyle, rs.Font);
         float total = broken.Count * lh;
         int a = (int)rs.TextAlign;
         int col = a % 3, rowIdx = a / 3;
         float y0 = content.Y + rowIdx switch { 1 => (content.Height - total) / 2, 2 => content.Height - total, _ => 0 };
-        var list = new List<TextLine>(broken.Count);
+        m_Lines.Clear();
         for (int i = 0; i < broken.Count; i++)
         {
             var (text, w) = broken[i];
             float x = content.X + col switch { 1 => (content.Width - w) / 2, 2 => content.Width - w, _ => 0 };
-            list.Add(new TextLine(text, x, y0 + i * lh, w, lh));
+            m_Lines.Add(new TextLine(text, x, y0 + i * lh, w, lh));
         }
-        m_Lines = list;
     }
 
     /// <summary>Width of the first <paramref name="length"/> characters of the display text (caret placement).</summary>

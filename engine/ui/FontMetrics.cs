@@ -33,7 +33,16 @@ internal static class TextLayout
     /// <summary>Breaks text into lines: at newlines always, at spaces when wrapping and wider than maxWidth.</summary>
     public static List<(string Text, float Width)> Break(string text, IFontMetrics fm, float size, FontStyle style, string? font, bool wrap, float maxWidth)
     {
-        var lines = new List<(string, float)>();
+        var lines = new List<(string, float)>(1);
+        if (text.IndexOf('\n') < 0)
+        {
+            float w = fm.MeasureWidth(text, size, style, font);
+            if (!wrap || float.IsNaN(maxWidth) || w <= maxWidth + 0.01f || text.IndexOf(' ') < 0)
+            {
+                lines.Add((text, w));
+                return lines;
+            }
+        }
         foreach (var para in text.Split('\n'))
         {
             if (!wrap || float.IsNaN(maxWidth) || fm.MeasureWidth(para, size, style, font) <= maxWidth + 0.01f)

@@ -64,4 +64,7 @@ public readonly record struct UIColor(float R, float G, float B, float A = 1f)
     }
 
     public override string ToString() => "#" + ToHex();
+
+    public static implicit operator UIColor(Engine.Mathematics.Color c) => new(c.R, c.G, c.B, c.A);
+    public static implicit operator Engine.Mathematics.Color(UIColor c) => new(c.R, c.G, c.B, c.A);
 }

@@ -17,7 +17,7 @@ internal sealed class LayoutEngine
     {
         public VisualElement E = null!;
         public float MMainStart, MMainEnd, MCrossStart, MCrossEnd;
-        public float Basis, Main, Cross;
+        public float Basis, Main, Cross, BasisCross;
         public float? CrossDefinite;
         public Align Align;
         public float Grow, Shrink;
@@ -25,6 +25,7 @@ internal sealed class LayoutEngine
     }
 
     private readonly Stack<List<Item>> m_ItemPool = new();
+    private readonly Stack<Item> m_Spare = new();
 
     public void Run(VisualElement root, Vector2 size)
     {
@@ -48,8 +49,10 @@ internal sealed class LayoutEngine
         if (parent.Cur(StyleProperty.Overflow).Keyword == (int)Overflow.Hidden) clip = clip.Intersect(parent.m_WorldBound);
         var origin = parent.m_WorldBound.Position;
         var ps = parent.m_WorldScale;
-        foreach (var c in parent.HierarchyChildren)
+        var children = parent.HierarchyChildren;
+        for (int ci = 0; ci < children.Count; ci++)
         {
+            var c = children[ci];
             var l = c.Layout;
             var basePos = origin + (l.Position - parent.m_ChildOffset) * ps;
             var translate = c.Cur(StyleProperty.Translate).Vec2;
@@ -193,7 +196,8 @@ internal sealed class LayoutEngine
             if (IsAbsolute(ch)) continue;
             ResolveBox(ch, innerW);
             var b = ch.m_Box;
-            var it = new Item { E = ch };
+            var it = m_Spare.Count > 0 ? m_Spare.Pop() : new Item();
+            it.E = ch; it.Line = 0; it.BasisCross = float.NaN;
             it.MMainStart = row ? b.MarginL : b.MarginT; it.MMainEnd = row ? b.MarginR : b.MarginB;
             it.MCrossStart = row ? b.MarginT : b.MarginL; it.MCrossEnd = row ? b.MarginB : b.MarginR;
             var self = (Align)ch.Cur(StyleProperty.AlignSelf).Keyword;
@@ -214,6 +218,7 @@ internal sealed class LayoutEngine
                 var s = row ? Measure(ch, innerW, innerH, aMain, aCross, float.NaN, forcedCross)
                             : Measure(ch, innerW, innerH, aCross, aMain, forcedCross, float.NaN);
                 it.Basis = row ? s.X : s.Y;
+                it.BasisCross = row ? s.Y : s.X;
             }
             items.Add(it);
         }
@@ -259,6 +264,7 @@ internal sealed class LayoutEngine
                 float mCross = it.MCrossStart + it.MCrossEnd;
                 if (it.CrossDefinite is { } cd) it.Cross = row ? ClampH(it.E, cd, innerH) : ClampW(it.E, cd, innerW);
                 else if (it.Align == Align.Stretch && !float.IsNaN(crossInner) && lineCount == 1) it.Cross = MathF.Max(0, crossInner - mCross);
+                else if (m == it.Basis && !float.IsNaN(it.BasisCross)) it.Cross = it.BasisCross;   // measured at this very size already
                 else
                 {
                     float aCross = float.IsNaN(crossInner) ? (float.IsNaN(crossRoom) ? float.NaN : MathF.Max(0, crossRoom - mCross)) : MathF.Max(0, crossInner - mCross);
@@ -337,9 +343,10 @@ internal sealed class LayoutEngine
 
             // Absolute children: placed against the padding box.
             float pbW = innerW + cb.PadL + cb.PadR, pbH = innerH + cb.PadT + cb.PadB;
-            foreach (var ch in children)
+            for (int ci = 0; ci < children.Count; ci++)
             {
-                if (!Displayed(ch) || !IsAbsolute(ch)) continue;
+                var ch = children[ci];
+                if (!IsAbsolute(ch) || !Displayed(ch)) continue;
                 ResolveBox(ch, pbW);
                 var b = ch.m_Box;
                 float? l = Def(ch.Cur(StyleProperty.Left), pbW), r = Def(ch.Cur(StyleProperty.Right), pbW);
@@ -353,6 +360,7 @@ internal sealed class LayoutEngine
             }
         }
 
+        foreach (var it in items) { it.E = null!; m_Spare.Push(it); }
         items.Clear();
         m_ItemPool.Push(items);
         return row ? new Vector2(contentMain, contentCross) : new Vector2(contentCross, contentMain);

@@ -5,7 +5,7 @@ internal sealed class StyleEngine
 {
     private readonly List<StyleSheet> m_SheetStack = new();
     private readonly List<(int Spec, int Sheet, int Order, StyleRule Rule)> m_Matched = new();
-    private readonly StyleValue[] m_Scratch = new StyleValue[StyleProperties.Count];
+    private readonly StyleValue[] m_Scratch = (StyleValue[])StyleProperties.Defaults.Clone();
     private readonly List<VisualElement> m_Animating = new();
     private readonly UIPanel m_Panel;
 
@@ -48,33 +48,69 @@ internal sealed class StyleEngine
         int pushed = 0;
         if (e.AttachedSheets is { } sheets) { m_SheetStack.AddRange(sheets); pushed = sheets.Count; }
         bool restyle = forced || e.m_StyleDirty || !e.m_HasStyle;
-        if (restyle) Compute(e);
-        if (restyle || e.m_ChildStyleDirty)
+        bool childrenForced = false;
+        if (restyle)
+        {
+            bool inheritedChanged = Compute(e);
+            // Children are matched again when selectors may see a change (or their inherited values moved).
+            childrenForced = forced || e.m_StyleSubtreeDirty || inheritedChanged;
+            e.m_StyleSubtreeDirty = false;
+        }
+        if (childrenForced || e.m_ChildStyleDirty)
         {
             var children = e.HierarchyChildren;
-            for (int i = 0; i < children.Count; i++) Walk(children[i], restyle);
+            for (int i = 0; i < children.Count; i++) Walk(children[i], childrenForced);
         }
         e.m_ChildStyleDirty = false;
         if (pushed > 0) m_SheetStack.RemoveRange(m_SheetStack.Count - pushed, pushed);
     }
 
-    private void Compute(VisualElement e)
+    private static readonly ulong s_InheritedMask = BuildInheritedMask();
+    private static readonly ulong s_LayoutMask = BuildLayoutMask();
+
+    private static ulong BuildInheritedMask()
     {
+        if (StyleProperties.Count > 64) throw new InvalidOperationException("style properties exceed the 64-bit masks");
+        ulong m = 0;
+        for (int i = 0; i < StyleProperties.Count; i++) if (StyleProperties.All[i].Inherited) m |= 1UL << i;
+        return m;
+    }
+
+    private static ulong BuildLayoutMask()
+    {
+        ulong m = 0;
+        for (int i = 0; i < StyleProperties.Count; i++) if (StyleProperties.All[i].AffectsLayout) m |= 1UL << i;
+        return m;
+    }
+
+    /// <summary>Computes e's style; returns whether an inherited value changed.</summary>
+    private bool Compute(VisualElement e)
+    {
+        // The scratch array holds defaults everywhere except where the mask says otherwise.
         var target = m_Scratch;
         var parent = e.Parent;
-        var defaults = StyleProperties.Defaults;
-        for (int i = 0; i < target.Length; i++)
-            target[i] = parent != null && StyleProperties.All[i].Inherited ? parent.m_Computed[i] : defaults[i];
+        ulong mask = 0;
+        if (parent != null)
+        {
+            ulong inh = s_InheritedMask & parent.m_SetMask;
+            for (ulong m = inh; m != 0; m &= m - 1)
+            {
+                int i = System.Numerics.BitOperations.TrailingZeroCount(m);
+                target[i] = parent.m_Computed[i];
+            }
+            mask |= inh;
+        }
 
         m_Matched.Clear();
+        var classes = e.GetClasses();
+        string type = e.CachedTypeName;
         for (int s = 0; s < m_SheetStack.Count; s++)
         {
             var sheet = m_SheetStack[s];
-            if (e.Name.Length > 0 && sheet.ByName.TryGetValue(e.Name, out var byName)) Match(byName, e, s);
-            var classes = e.GetClasses();
+            if (e.Name.Length > 0 && sheet.ByName.Count > 0 && sheet.ByName.TryGetValue(e.Name, out var byName)) Match(byName, e, s);
             for (int c = 0; c < classes.Count; c++)
                 if (sheet.ByClass.TryGetValue(classes[c], out var byClass)) Match(byClass, e, s);
-            if (sheet.ByType.TryGetValue(e.TypeName, out var byType)) Match(byType, e, s);
+            if (sheet.ByType.TryGetValue(type, out var byType)) Match(byType, e, s);
             if (sheet.Universal.Count > 0) Match(sheet.Universal, e, s);
         }
         // Stable insertion sort: specificity, then sheet order, then rule order.
@@ -86,33 +122,51 @@ internal sealed class StyleEngine
             m_Matched[j + 1] = x;
         }
         foreach (var m in m_Matched)
-            foreach (var (id, v) in m.Rule.Declarations) target[(int)id] = v;
-        if (e.m_InlineMask != 0)
-            for (int i = 0; i < target.Length; i++)
-                if ((e.m_InlineMask & (1UL << i)) != 0) target[i] = e.m_Inline![i];
+            foreach (var (id, v) in m.Rule.Declarations) { target[(int)id] = v; mask |= 1UL << (int)id; }
+        for (ulong m = e.m_InlineMask; m != 0; m &= m - 1)
+        {
+            int i = System.Numerics.BitOperations.TrailingZeroCount(m);
+            target[i] = e.m_Inline![i];
+        }
+        mask |= e.m_InlineMask;
 
-        bool animate = e.m_HasStyle;
-        if (!animate)
+        bool inheritedChanged = false;
+        var defaults = StyleProperties.Defaults;
+        if (!e.m_HasStyle)
         {
             // First styling after attach: take every value as is, nothing animates.
             e.m_Transitions?.Clear();
             Array.Copy(target, e.m_Computed, target.Length);
             Array.Copy(target, e.m_Current, target.Length);
             m_Panel.MarkLayoutDirty();
+            inheritedChanged = true;
         }
-        else for (int i = 0; i < target.Length; i++)
+        else
         {
-            if (target[i].SameAs(e.m_Computed[i])) continue;
-            var info = StyleProperties.All[i];
-            if (info.AffectsLayout) m_Panel.MarkLayoutDirty();
-            if (animate && TryStartTransition(e, (StyleProperty)i, target)) { e.m_Computed[i] = target[i]; continue; }
-            RemoveTransition(e, (StyleProperty)i);
-            e.m_Computed[i] = target[i];
-            e.m_Current[i] = target[i];
+            for (ulong m = mask | e.m_SetMask; m != 0; m &= m - 1)
+            {
+                int i = System.Numerics.BitOperations.TrailingZeroCount(m);
+                if (target[i].SameAs(e.m_Computed[i])) continue;
+                ulong bit = 1UL << i;
+                if ((s_LayoutMask & bit) != 0) m_Panel.MarkLayoutDirty();
+                if ((s_InheritedMask & bit) != 0) inheritedChanged = true;
+                if (TryStartTransition(e, (StyleProperty)i, target)) { e.m_Computed[i] = target[i]; continue; }
+                RemoveTransition(e, (StyleProperty)i);
+                e.m_Computed[i] = target[i];
+                e.m_Current[i] = target[i];
+            }
         }
+        // Back to defaults for the next element.
+        for (ulong m = mask; m != 0; m &= m - 1)
+        {
+            int i = System.Numerics.BitOperations.TrailingZeroCount(m);
+            target[i] = defaults[i];
+        }
+        e.m_SetMask = mask;
         e.m_HasStyle = true;
         e.m_StyleDirty = false;
         m_Panel.MarkRenderDirty();
+        return inheritedChanged;
     }
 
     private static int Compare((int Spec, int Sheet, int Order, StyleRule Rule) a, (int Spec, int Sheet, int Order, StyleRule Rule) b)

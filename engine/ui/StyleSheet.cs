@@ -16,7 +16,7 @@ internal sealed class CompoundSelector
 
     public bool Matches(VisualElement e)
     {
-        if (Type != null && e.TypeName != Type) return false;
+        if (Type != null && e.CachedTypeName != Type) return false;
         if (Name != null && e.Name != Name) return false;
         var classes = e.GetClasses();
         foreach (var c in Classes) if (!Contains(classes, c)) return false;

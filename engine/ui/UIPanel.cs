@@ -14,6 +14,12 @@ public sealed class MemoryClipboard : IUIClipboard
     public string Text { get; set; } = "";
 }
 
+/// <summary>One element under a point, with the scene object that owns its document or canvas; UI hits are on layer 5.</summary>
+public readonly record struct UIRaycastResult(VisualElement Element, GameObject? Owner)
+{
+    public int Layer => GameObject.UILayer;
+}
+
 /// <summary>The root of every live document: picks nothing itself and fills the panel.</summary>
 public sealed class DocumentRoot : VisualElement
 {
@@ -112,7 +118,7 @@ public sealed partial class UIPanel
     internal void ReportError(Exception ex)
     {
         if (Error != null) Error(ex);
-        else Console.Error.WriteLine($"UI: {ex}");
+        else Log.Error($"UI: {ex}");
     }
 
     // ------------------------------------------------------------------ sheets and documents
@@ -134,6 +140,14 @@ public sealed partial class UIPanel
         Root.HierarchyInsert(Root.HierarchyChildren.Count, root);
         SortDocuments();
         return root;
+    }
+
+    internal void AddDocumentRoot(DocumentRoot root)
+    {
+        if (root.Panel == this) return;
+        root.m_Sequence = ++m_DocSequence;
+        Root.HierarchyInsert(Root.HierarchyChildren.Count, root);
+        SortDocuments();
     }
 
     public IEnumerable<DocumentRoot> Documents => Root.HierarchyChildren.OfType<DocumentRoot>();
@@ -201,8 +215,8 @@ public sealed partial class UIPanel
     /// <summary>True when a pickable element of any document lies under the point.</summary>
     public bool IsPointerOverUI(Vector2 p) => Pick(p) != null;
 
-    /// <summary>The pickable elements under the point, top-most first, each with the scene object owning it.</summary>
-    public List<(VisualElement Element, object? Owner)> RaycastAll(Vector2 p) => PickAll(p).Select(e => (e, e.Owner)).ToList();
+    /// <summary>The pickable elements under the point, top-most first, each with the scene object owning it (UI layer).</summary>
+    public List<UIRaycastResult> RaycastAll(Vector2 p) => PickAll(p).Select(e => new UIRaycastResult(e, e.Owner as GameObject)).ToList();
 
     private static VisualElement? PickRec(VisualElement e, Vector2 p, List<VisualElement>? all)
     {

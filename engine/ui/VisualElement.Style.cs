@@ -17,6 +17,10 @@ public partial class VisualElement
     internal List<ActiveTransition>? m_Transitions;
     internal bool m_HasStyle;                   // styled at least once since attach: changes after that may animate
     internal bool m_StyleDirty = true;
+    internal bool m_StyleSubtreeDirty = true;   // descendants must be matched again (classes, names, states changed)
+    internal ulong m_SetMask;                   // properties whose computed value may differ from the default
+    private string? m_TypeNameCache;
+    internal string CachedTypeName => m_TypeNameCache ??= TypeName;
     internal bool m_ChildStyleDirty = true;
 
     /// <summary>Inline style writes: they win over every sheet rule.</summary>
@@ -27,9 +31,10 @@ public partial class VisualElement
 
     public bool HasRunningTransitions => m_Transitions is { Count: > 0 };
 
-    internal void MarkStyleDirty()
+    internal void MarkStyleDirty(bool subtree = true)
     {
         m_StyleDirty = true;
+        m_StyleSubtreeDirty |= subtree;
         for (var p = this; p != null && !(p != this && p.m_ChildStyleDirty); p = p.m_Parent) p.m_ChildStyleDirty = true;
         Panel?.MarkStyleDirty();
     }
@@ -49,7 +54,7 @@ public partial class VisualElement
             if ((m_InlineMask & bit) == 0) return;
             m_InlineMask &= ~bit;
         }
-        MarkStyleDirty();
+        MarkStyleDirty(subtree: false);
     }
 
     internal bool TryGetInline(StyleProperty id, out StyleValue v)
