@@ -183,6 +183,17 @@ public sealed class CloudSaveTests : IClassFixture<ServerFixture>, IDisposable
     [Fact]
     public void Quitting_while_a_write_waits_on_the_backup_writes_the_file()
     {
+        QuitWhileAWriteWaits(() => m_Client!.Host.World.Quit());
+    }
+
+    [Fact]
+    public void Deinitializing_while_a_write_waits_on_the_backup_writes_the_file()
+    {
+        QuitWhileAWriteWaits(SaveGameManager.Deinitialize);
+    }
+
+    private void QuitWhileAWriteWaits(Action quit)
+    {
         using var backend = new FakeBackend(200, "", answer: false);
         var client = NewDevice(backend.Address);
         var steps = NewRecord();
@@ -196,7 +207,7 @@ public sealed class CloudSaveTests : IClassFixture<ServerFixture>, IDisposable
         Assert.Equal(1, SaveGameManager.PendingWriteCount);
         Assert.Equal(0, ReadSaveFile()["savegame_ann"]["steps"]["count"].AsInt);
 
-        SaveGameManager.Deinitialize();
+        quit();
 
         Assert.Equal(6, ReadSaveFile()["savegame_ann"]["steps"]["count"].AsInt);
         Assert.Equal(0, SaveGameManager.PendingWriteCount);
