@@ -18,5 +18,6 @@ internal static class Scenes
         GraphDemoScene.Register();
         Keys.Add(GraphDemoScene.Key);
         Keys.Add(DemoLevel.Register());
+        UiGallery.Register(); Keys.Add(UiGallery.Key);
     }
 }
