@@ -95,6 +95,7 @@ public sealed class NimbrelServer : IAsyncDisposable
         SaveRoutes.AddTo(routes);
         ConnectRoutes.AddTo(routes, options.SeedPath);
         addRoutes?.Invoke(routes);
+        CatalogRoutes.AddTo(routes, CatalogSeed.Load(options.SeedPath, log));
         var endpoint = new EnvelopeEndpoint(routes, services);
 
         // Addresses are built as base + "/" + path, and some bases already end in "/".

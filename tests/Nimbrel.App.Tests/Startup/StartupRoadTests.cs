@@ -61,7 +61,7 @@ public sealed class StartupRoadTests : IDisposable
         Assert.True(host.StepUntil(() => Loaded(StartupScenes.AccountMenu), maxRealSeconds: 30), "the account menu was not reached");
         var director = GameObject.FindObjectOfType<InitializeDirector>()!;
         Assert.Equal(new float[] { 81, 87, 95, 97, 98, 100 }, director.ProgressSteps);
-        Assert.Equal("nimbrel", ServerSelectionSettings.GetTenantID());
+        Assert.Equal("zuid-holland", ServerSelectionSettings.GetTenantID()); // the first region of the seed
         Assert.False(DatabaseManager.Instance!.IsLoggedIn);
 
         GameObject.FindObjectOfType<PlaceholderMenu>()!.CreateGuestAccount();
