@@ -84,7 +84,7 @@ internal sealed class LayoutEngine
     };
 
     private static bool Displayed(VisualElement e) => e.Cur(StyleProperty.Display).Keyword != (int)DisplayStyle.None;
-    private static bool IsAbsolute(VisualElement e) => e.Cur(StyleProperty.Position).Keyword == (int)Position.Absolute;
+    private static bool IsAbsolute(VisualElement e) => e.Anchors != null || e.Cur(StyleProperty.Position).Keyword == (int)Position.Absolute;
     private static bool IsRow(FlexDirection d) => d is FlexDirection.Row or FlexDirection.RowReverse;
 
     private static void ResolveBox(VisualElement e, float pctW)
@@ -349,6 +349,12 @@ internal sealed class LayoutEngine
                 if (!IsAbsolute(ch) || !Displayed(ch)) continue;
                 ResolveBox(ch, pbW);
                 var b = ch.m_Box;
+                if (ch.Anchors is { } anchors)
+                {
+                    var ar = anchors.Resolve(new Vector2(pbW, pbH));
+                    Arrange(ch, new UIRect(cb.BorderL + ar.X, cb.BorderT + ar.Y, ar.Width, ar.Height));
+                    continue;
+                }
                 float? l = Def(ch.Cur(StyleProperty.Left), pbW), r = Def(ch.Cur(StyleProperty.Right), pbW);
                 float? t = Def(ch.Cur(StyleProperty.Top), pbH), bo = Def(ch.Cur(StyleProperty.Bottom), pbH);
                 float fw = Def(ch.Cur(StyleProperty.Width), pbW) ?? (l != null && r != null ? MathF.Max(0, pbW - l.Value - r.Value - b.MarginL - b.MarginR) : float.NaN);

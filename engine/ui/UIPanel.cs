@@ -199,6 +199,26 @@ public sealed partial class UIPanel
         LayoutEngine.UpdateWorld(Root);
     }
 
+    // ------------------------------------------------------------------ drawing
+
+    /// <summary>
+    /// The elements to draw, back to front: documents by sort order, each tree in pre-order; elements out of
+    /// the layout or hidden are left out (with everything beneath a display-none element).
+    /// </summary>
+    public IEnumerable<VisualElement> DrawOrder()
+    {
+        var stack = new Stack<VisualElement>();
+        stack.Push(Root);
+        while (stack.Count > 0)
+        {
+            var e = stack.Pop();
+            if (e.ResolvedStyle.Display == DisplayStyle.None) continue;
+            if (e.ResolvedStyle.Visibility == Visibility.Visible && e != Root) yield return e;
+            var c = e.HierarchyChildren;
+            for (int i = c.Count - 1; i >= 0; i--) stack.Push(c[i]);
+        }
+    }
+
     // ------------------------------------------------------------------ picking
 
     /// <summary>The top-most pickable element under a panel point, or none.</summary>
