@@ -36,7 +36,7 @@ public partial class VisualElement
     public RectAnchors? Anchors
     {
         get => m_Anchors;
-        set { m_Anchors = value; Panel?.MarkLayoutDirty(); }
+        set { m_Anchors = value; MarkLayoutDirty(); }
     }
 
     /// <summary>Asks for a redraw without any style or layout change.</summary>

@@ -16,7 +16,7 @@ public class TextElement : VisualElement
             value ??= "";
             if (m_Text == value) return;
             m_Text = value;
-            Panel?.MarkLayoutDirty();
+            MarkLayoutDirty();
             Panel?.MarkRenderDirty();
         }
     }
@@ -314,7 +314,8 @@ public class Image : VisualElement
     public UIColor Tint { get; set; } = UIColor.White;
     public UIRect UV { get; set; } = new(0, 0, 1, 1);
     /// <summary>The picture's own size, used for auto sizes (0 × 0 when unknown).</summary>
-    public Vector2 SourceSize { get; set; }
+    public Vector2 SourceSize { get => m_SourceSize; set { m_SourceSize = value; MarkLayoutDirty(); } }
+    private Vector2 m_SourceSize;
 
     internal override bool HasIntrinsicContent => SourceSize != Vector2.Zero && HierarchyChildren.Count == 0;
     internal override Vector2 MeasureIntrinsic(IFontMetrics fm, float maxContentWidth) => SourceSize;

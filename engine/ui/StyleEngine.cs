@@ -30,10 +30,11 @@ internal sealed class StyleEngine
                 else if (p >= 1f) { v = t.To; list.RemoveAt(k); }
                 else v = StyleValue.Lerp(t.From, t.To, Easing.Evaluate(t.Ease, p)) ?? t.To;
                 e.m_Current[(int)t.Property] = v;
-                if (StyleProperties.All[(int)t.Property].AffectsLayout) m_Panel.MarkLayoutDirty();
+                if (StyleProperties.All[(int)t.Property].AffectsLayout) e.MarkLayoutDirty();
             }
             if (list.Count == 0) m_Animating.RemoveAt(i);
         }
+        if (m_Animating.Count > 0) m_Panel.MarkRenderDirty();
     }
 
     public void Cascade(VisualElement root)
@@ -138,7 +139,7 @@ internal sealed class StyleEngine
             e.m_Transitions?.Clear();
             Array.Copy(target, e.m_Computed, target.Length);
             Array.Copy(target, e.m_Current, target.Length);
-            m_Panel.MarkLayoutDirty();
+            e.MarkLayoutDirty();
             inheritedChanged = true;
         }
         else
@@ -148,7 +149,7 @@ internal sealed class StyleEngine
                 int i = System.Numerics.BitOperations.TrailingZeroCount(m);
                 if (target[i].SameAs(e.m_Computed[i])) continue;
                 ulong bit = 1UL << i;
-                if ((s_LayoutMask & bit) != 0) m_Panel.MarkLayoutDirty();
+                if ((s_LayoutMask & bit) != 0) e.MarkLayoutDirty();
                 if ((s_InheritedMask & bit) != 0) inheritedChanged = true;
                 if (TryStartTransition(e, (StyleProperty)i, target)) { e.m_Computed[i] = target[i]; continue; }
                 RemoveTransition(e, (StyleProperty)i);

@@ -210,4 +210,30 @@ public class LayoutTests
         Assert.Equal(new UIRect(0, 0, 100, 100), inner.WorldClip);
         Assert.Equal(new[] { "", "box", "inner" }, t.Panel.DrawOrder().Select(e => e.Name));
     }
+
+    [Fact]
+    public void A_change_deep_inside_relays_out_what_depends_on_it_in_the_next_pass()
+    {
+        var t = new TestPanel();
+        var row = t.Add(new VisualElement());
+        row.Style.FlexDirection = FlexDirection.Row;
+        row.Style.AlignItems = Align.FlexStart;
+        var box = new VisualElement();
+        row.Add(box);
+        var label = new Label("ab") { };
+        label.Style.FontSize = 10;
+        box.Add(label);
+        var after = new VisualElement(); after.Style.Width = 10; after.Style.Height = 10;
+        row.Add(after);
+        t.Panel.Layout();
+        Assert.Equal(10, after.Layout.X);
+        label.Text = "abcdef";
+        t.Panel.Layout();
+        Assert.Equal(30, box.Layout.Width);
+        Assert.Equal(30, after.Layout.X);
+        t.Panel.Size = new Vector2(20, 600);                 // a narrower panel shrinks the row's children
+        t.Panel.Layout();
+        Assert.Equal(20, row.Layout.Width);
+        Assert.True(box.Layout.Width + after.Layout.Width <= 20.01f);
+    }
 }
