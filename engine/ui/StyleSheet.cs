@@ -236,6 +236,7 @@ public sealed class StyleSheet
                     sheet.m_Variables[name] = Substitute(value, declLine);
                     continue;
                 }
+                if (isRoot) throw Error($"only variables (--name) may be declared in :root, not '{name}'", declLine);
                 var err = StyleProperties.ParseDeclaration(name, Substitute(value, declLine), decls);
                 if (err != null) throw Error(err, declLine);
             }

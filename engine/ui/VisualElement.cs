@@ -34,7 +34,7 @@ public partial class VisualElement
     public string Name
     {
         get => m_Name;
-        set { value ??= ""; if (m_Name != value) { m_Name = value; MarkStyleDirty(); } }
+        set { value ??= ""; if (m_Name != value) { m_Name = value; m_CandidatesValid = false; MarkStyleDirty(); } }
     }
 
     /// <summary>The kind name used by type selectors and layout files (the registered name for custom kinds).</summary>
@@ -160,12 +160,13 @@ public partial class VisualElement
     {
         if (string.IsNullOrEmpty(className) || m_Classes.Contains(className)) return;
         m_Classes.Add(className);
+        m_CandidatesValid = false;
         MarkStyleDirty(StyleSheet.ClassSeenOnAncestors(className));
     }
 
     public void RemoveFromClassList(string className)
     {
-        if (m_Classes.Remove(className)) MarkStyleDirty(StyleSheet.ClassSeenOnAncestors(className));
+        if (m_Classes.Remove(className)) { m_CandidatesValid = false; MarkStyleDirty(StyleSheet.ClassSeenOnAncestors(className)); }
     }
 
     public void EnableInClassList(string className, bool enable)
@@ -179,6 +180,7 @@ public partial class VisualElement
     {
         if (m_Classes.Count == 0) return;
         m_Classes.Clear();
+        m_CandidatesValid = false;
         MarkStyleDirty();
     }
 
