@@ -13,6 +13,7 @@ public static class Program
           --headless         run without a window (needs --frames)
           --frames N         run N frames, then exit
           --screenshot FILE  after the last frame (--frames N), write the window's image to FILE (PNG)
+          --qr-image FILE    a PNG that stands in for a camera, for the QR code screens
           --help             show this text
         """;
 
@@ -40,6 +41,16 @@ public static class Program
         try
         {
             Scenes.RegisterAll();
+            if (options.QrImage != null)
+            {
+                var picture = File.Exists(options.QrImage) ? Engine.Platform.Png.Decode(File.ReadAllBytes(options.QrImage)) : null;
+                if (picture == null)
+                {
+                    Console.Error.WriteLine($"--qr-image: '{options.QrImage}' is not a readable PNG file.");
+                    return 2;
+                }
+                Engine.Platform.DeviceCameras.StandInPicture = picture;
+            }
             if (!SceneManager.HasBuilder(options.Scene))
             {
                 Console.Error.WriteLine($"Unknown scene '{options.Scene}'. Known scenes: {string.Join(", ", Scenes.Keys)}.");
@@ -53,9 +64,17 @@ public static class Program
                 host.World.Quit();
                 return 0;
             }
-            var world = World.CreateNew();
-            world.SceneManager.LoadScene(options.Scene);
-            return new RaylibHost(world, new RaylibHostOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot }).Run();
+            var backend = LocalBackend.StartIfLocal();
+            try
+            {
+                var world = World.CreateNew();
+                world.SceneManager.LoadScene(options.Scene);
+                return new RaylibHost(world, new RaylibHostOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot }).Run();
+            }
+            finally
+            {
+                LocalBackend.Stop(backend);
+            }
         }
         finally
         {
@@ -71,6 +90,7 @@ internal sealed class CommandLine
     public bool Headless { get; private set; }
     public int Frames { get; private set; }
     public string? Screenshot { get; private set; }
+    public string? QrImage { get; private set; }
     public bool Help { get; private set; }
     public string? Error { get; private set; }
 
@@ -92,6 +112,9 @@ internal sealed class CommandLine
                 case "--headless": c.Headless = true; break;
                 case "--scene":
                     if (Value() is { } s) c.Scene = s;
+                    break;
+                case "--qr-image":
+                    if (Value() is { } q) c.QrImage = q;
                     break;
                 case "--screenshot":
                     if (Value() is { } f) c.Screenshot = f;

@@ -17,5 +17,7 @@ internal static class Scenes
         Keys.Add(DemoScene.Key);
         GraphDemoScene.Register();
         Keys.Add(GraphDemoScene.Key);
+        Keys.Add(DemoLevel.Register());
+        UiGallery.Register(); Keys.Add(UiGallery.Key);
     }
 }

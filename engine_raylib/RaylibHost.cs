@@ -60,7 +60,9 @@ public sealed class RaylibHost
             Console.Error.WriteLine("The window could not be opened (no usable OpenGL display).");
             return 3;
         }
-        SetTargetFPS(60);
+        SetTargetFPS(Application.TargetFrameRate);
+        Action<int> onRate = SetTargetFPS;
+        Application.TargetFrameRateChanged += onRate;
         Engine.Platform.Clipboard.Current = new RaylibClipboard();
         SetExitKey(KeyboardKey.Null);
         RaylibAudioBackend? audio = null;
@@ -73,12 +75,23 @@ public sealed class RaylibHost
         var input = new RaylibInput();
         var renderer = new SceneRenderer();
         m_World.RegisterStep(FramePhase.Draw, renderer.Draw, order: -100);
+        // The UI draws over the scene; the mouse and keys reach it before the game.
+        var fonts = new Engine.Raylib.UI.RaylibFonts();
+        var ui = new Engine.Raylib.UI.RaylibUIRenderer(fonts);
+        var targets = new Engine.Raylib.UI.RaylibRenderTargets();
+        Engine.UI.UIPanel.Instance.FontMetrics = fonts;
+        Engine.UI.UIPanel.Instance.Clipboard = new Engine.Raylib.UI.PlatformUIClipboard();
+        Engine.Rendering.RenderTexture.Backend = targets;
+        m_World.RegisterStep(FramePhase.Draw, ui.Draw, order: 100);
+        var router = new Engine.Raylib.UI.RaylibInputRouter(Engine.Input.InputSystem.Instance.Feed);
         int frame = 0;
         try
         {
-            while (!WindowShouldClose())
+            while (!WindowShouldClose() && !Application.QuitRequested)
             {
-                input.Sample(Engine.Input.InputSystem.Instance.Feed);
+                router.BeforeSample();
+                input.Sample(router);
+                router.AfterSample();
                 BeginDrawing();
                 m_World.Frame(frame == 0 ? 1f / 60f : GetFrameTime());
                 frame++;
@@ -98,7 +111,13 @@ public sealed class RaylibHost
         }
         finally
         {
+            Application.TargetFrameRateChanged -= onRate;
             m_World.Quit();
+            // GPU resources go before the window (and its context) does.
+            Engine.Rendering.RenderTexture.Backend = null;
+            targets.Dispose();
+            ui.Dispose();
+            fonts.Dispose();
             audio?.Dispose();
             if (IsAudioDeviceReady()) CloseAudioDevice();
             CloseWindow();

@@ -22,44 +22,47 @@ internal sealed class SceneRenderer
         var cam = Camera.Main;
         var clear = cam?.ClearColor ?? new EColor(13 / 255f, 17 / 255f, 84 / 255f);
         ClearBackground(RaylibHost.ToRaylib(clear));
-        if (cam != null)
-        {
-            var camera = new Camera3D
-            {
-                Position = Mirror(cam.Transform.Position),
-                Target = Mirror(cam.LookTarget),
-                Up = Mirror(cam.Transform.Up),
-                FovY = cam.Orthographic ? cam.OrthographicSize * 2f : cam.FieldOfView,
-                Projection = cam.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
-            };
-            BeginMode3D(camera);
-            var camPos = cam.Transform.Position;
-            var transparent = new List<MeshRenderer>();
-            foreach (var r in GameObject.FindObjectsOfType<MeshRenderer>())
-            {
-                if (!r.Visible || r.Mesh == null) continue;
-                var m = r.GetDrawMaterial(0);
-                if (m != null && (m.Transparent || m.RenderQueue >= Engine.Rendering.Material.TransparentQueue || r.GetDrawColor().A < 1f)) transparent.Add(r);
-                else DrawRenderer(r);
-            }
-            transparent.Sort((a, b) => Vector3.DistanceSquared(b.Transform.Position, camPos).CompareTo(Vector3.DistanceSquared(a.Transform.Position, camPos)));
-            Rlgl.DisableDepthMask();
-            foreach (var r in transparent) DrawRenderer(r);
-            Rlgl.EnableDepthMask();
-            foreach (var line in GameObject.FindObjectsOfType<LineRenderer>())
-            {
-                if (line.Visible && line.PositionCount >= 2) DrawLine(line, camPos);
-            }
-            foreach (var p in GameObject.FindObjectsOfType<ParticleSystem>())
-            {
-                if (p.IsPlaying) DrawParticles(p);
-            }
-            EndMode3D();
-        }
+        if (cam != null) DrawScene(cam);
         foreach (var t in GameObject.FindObjectsOfType<ScreenText>())
         {
             if (!string.IsNullOrEmpty(t.Text)) DrawText(t.Text, (int)t.PixelPosition.X, (int)t.PixelPosition.Y, t.FontSize, RaylibHost.ToRaylib(t.Color));
         }
+    }
+
+    /// <summary>The 3D scene as one camera sees it, without clearing (the window and render targets).</summary>
+    internal static void DrawScene(Camera cam)
+    {
+        var camera = new Camera3D
+        {
+            Position = Mirror(cam.Transform.Position),
+            Target = Mirror(cam.LookTarget),
+            Up = Mirror(cam.Transform.Up),
+            FovY = cam.Orthographic ? cam.OrthographicSize * 2f : cam.FieldOfView,
+            Projection = cam.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
+        };
+        BeginMode3D(camera);
+        var camPos = cam.Transform.Position;
+        var transparent = new List<MeshRenderer>();
+        foreach (var r in GameObject.FindObjectsOfType<MeshRenderer>())
+        {
+            if (!r.Visible || r.Mesh == null) continue;
+            var m = r.GetDrawMaterial(0);
+            if (m != null && (m.Transparent || m.RenderQueue >= Engine.Rendering.Material.TransparentQueue || r.GetDrawColor().A < 1f)) transparent.Add(r);
+            else DrawRenderer(r);
+        }
+        transparent.Sort((a, b) => Vector3.DistanceSquared(b.Transform.Position, camPos).CompareTo(Vector3.DistanceSquared(a.Transform.Position, camPos)));
+        Rlgl.DisableDepthMask();
+        foreach (var r in transparent) DrawRenderer(r);
+        Rlgl.EnableDepthMask();
+        foreach (var line in GameObject.FindObjectsOfType<LineRenderer>())
+        {
+            if (line.Visible && line.PositionCount >= 2) DrawLine(line, camPos);
+        }
+        foreach (var p in GameObject.FindObjectsOfType<ParticleSystem>())
+        {
+            if (p.IsPlaying) DrawParticles(p);
+        }
+        EndMode3D();
     }
 
     private static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);

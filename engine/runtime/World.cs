@@ -80,6 +80,11 @@ public sealed partial class World
 
     private bool m_ShutDown;
 
-    /// <summary>Ends the world as the application quits.</summary>
-    public void Quit() => Shutdown();
+    /// <summary>Ends the world as the application quits: quit notices first, then every object is destroyed.</summary>
+    public void Quit()
+    {
+        Application.RaiseQuitting();
+        Shutdown();
+        Application.ResetQuit();
+    }
 }

@@ -11,6 +11,9 @@ public sealed partial class LocalizationData
 {
     public const string CacheFilePrefix = "LocalizationCache";
 
+    /// <summary>Room for the largest packed text (Base64 of 64 MiB); a bigger file is damaged and is not read.</summary>
+    public const long MaxCacheFileBytes = 96L * 1024 * 1024;
+
     public static string GetLocalizationCacheFileName(Language language) => CacheFilePrefix + language + ".json";
 
     public string GetLocalizationCachePath(Language language) => DataDirectory.Combine(GetLocalizationCacheFileName(language));
@@ -123,9 +126,10 @@ public sealed partial class LocalizationData
         text = "";
         if (language == Language.none) return null;
         string path = GetLocalizationCachePath(language);
-        if (!File.Exists(path)) return null;
         try
         {
+            var file = new FileInfo(path);
+            if (!file.Exists || file.Length > MaxCacheFileBytes) return null;
             text = File.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

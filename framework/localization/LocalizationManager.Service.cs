@@ -1,4 +1,5 @@
 using System.Collections;
+using Engine.Platform.Http;
 using Engine.Runtime;
 using Quillon.SaveGame;
 
@@ -18,17 +19,18 @@ public static partial class LocalizationManager
 
         if (type == LocalizationData.LocalizationType.OnlyPublishedData)
         {
-            var info = LocalizationWebRequest.PostForm(data.GetLocalizationManagerInfoURL(), Array.Empty<KeyValuePair<string, string>>());
+            var info = HttpService.Send(new HttpRequest(HttpVerb.Post, data.GetLocalizationManagerInfoURL()));
             yield return info;
-            if (info.Failed)
+            var infoReply = info.Response!;
+            if (!infoReply.IsSuccess)
             {
-                Log.Error("getting localization info encountered an error: " + info.Error + "\n" + info.Text);
+                Log.Error("getting localization info encountered an error: " + infoReply.Error + "\n" + infoReply.Text);
                 yield break;
             }
             int latest = -1;
-            if (!string.IsNullOrEmpty(info.Text))
+            if (infoReply.Body.Length > 0)
             {
-                var document = data.DecryptLocalizationRequest(info.Text);
+                var document = data.DecryptLocalizationRequest(infoReply.Text);
                 if (document is not null) latest = Math.Max(0, LocalizationData.ReadVersion(document));
             }
             if (!forceUpdate)
@@ -46,23 +48,23 @@ public static partial class LocalizationManager
             }
         }
 
-        bool debug = LocalizationData.IsDebugType(type);
+        var request = new HttpRequest(HttpVerb.Post, data.GetLocalizationManagerCompleteURL(type));
+        request.Form.AddRange(data.GetLocalizationRequestBody(type, language));
         // Only the debug kinds carry the service's token; it is never logged.
-        var request = LocalizationWebRequest.PostForm(
-            data.GetLocalizationManagerCompleteURL(type),
-            data.GetLocalizationRequestBody(type, language),
-            debug ? data.EditorLocalizationApiToken : null);
-        yield return request;
-        if (request.Failed)
+        if (LocalizationData.IsDebugType(type)) request.Headers["Authorization"] = "Bearer " + data.EditorLocalizationApiToken;
+        var operation = HttpService.Send(request);
+        yield return operation;
+        var reply = operation.Response!;
+        if (!reply.IsSuccess)
         {
-            Log.Error("get_localization_data encountered an error: " + request.Error + "\n" + request.Text);
+            Log.Error("get_localization_data encountered an error: " + reply.Error + "\n" + reply.Text);
             yield break;
         }
 
-        if (!string.IsNullOrEmpty(request.Text))
+        if (reply.Body.Length > 0)
         {
             Log.Info("Begins retrieving localization data from the backend.");
-            data.LoadAndSaveFromServerResponse(request.Text, language, LocalizationData.IsEncipheredType(type));
+            data.LoadAndSaveFromServerResponse(reply.Text, language, LocalizationData.IsEncipheredType(type));
             Log.Info("Retrieved localization data from the backend.");
         }
 

@@ -1,3 +1,4 @@
+using Engine.Audio;
 using Engine.Platform;
 using Engine.Runtime;
 
@@ -27,7 +28,7 @@ public static class PopupSystem
     public static bool HasListeners => ShowPopupEvent != null;
 
     public static void ShowPopup(string? title, string? body, PopupType popupType = PopupType.Ok,
-        Action? okCallback = null, Action? cancelCallback = null, object? audioClip = null,
+        Action? okCallback = null, Action? cancelCallback = null, AudioClip? audioClip = null,
         params PopupCustomData?[]? customData)
     {
         if (s_TestingMode)
@@ -43,14 +44,14 @@ public static class PopupSystem
 
     /// <summary>A popup with one text field; OK hands the typed text to <paramref name="okInputCallback"/>.</summary>
     public static void ShowInputPopup(string? title, string? body, string? placeholder, Action<string>? okInputCallback,
-        int characterLimit = -1, object? audioClip = null, PopupType popupType = PopupType.OkCancel,
+        int characterLimit = -1, AudioClip? audioClip = null, PopupType popupType = PopupType.OkCancel,
         bool isPasswordField = false)
     {
         ShowPopup(title, body, popupType, null, null, audioClip,
             new TextFieldPopupData(okInputCallback, placeholder ?? "", characterLimit, isPasswordField));
     }
 
-    public static void ShowSpritePopup(string? title, string? body, Image? sprite, Action? okCallback = null, object? audioClip = null)
+    public static void ShowSpritePopup(string? title, string? body, Image? sprite, Action? okCallback = null, AudioClip? audioClip = null)
     {
         ShowPopup(title, body, PopupType.Ok, okCallback, null, audioClip, new SpritePopupData(sprite));
     }
@@ -76,7 +77,7 @@ public static class PopupSystem
     public class PopupData
     {
         public PopupData(string title, string body, PopupType popupType, Action? okCallback, Action? cancelCallback,
-            object? audioClip, IEnumerable<PopupCustomData?>? customData)
+            AudioClip? audioClip, IEnumerable<PopupCustomData?>? customData)
         {
             Title = title;
             Body = body;
@@ -90,7 +91,7 @@ public static class PopupSystem
         public string Title { get; }
         public string Body { get; }
         /// <summary>Played once when the popup appears.</summary>
-        public object? AudioClip { get; }
+        public AudioClip? AudioClip { get; }
         public PopupType PopupType { get; }
         public Action? OkCallback { get; }
         public Action? CancelCallback { get; }

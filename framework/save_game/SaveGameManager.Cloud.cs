@@ -35,6 +35,7 @@ public static partial class SaveGameManager
         string username = PlayerSaveData.Username;
         var pending = new PendingWrite(finish);
         s_PendingWrites.Add(pending);
+        WatchForQuit();
         var body = new Dictionary<string, string> { [s_BackupJSONName] = JsonWriter.Write(user) };
         PostWithOAuth(s_SaveToDatabaseRoute, body, reply =>
         {
@@ -121,6 +122,24 @@ public static partial class SaveGameManager
         foreach (SaveData record in m_SaveData.ToArray()) record.OnLoadSave();
         LoadEvent?.Invoke();
         SaveToFile();
+    }
+
+    private static World? s_WatchedWorld;
+
+    // The application quitting ends the world (and the request routines with it): write what waits first.
+    private static void WatchForQuit()
+    {
+        World world = World.Current;
+        if (ReferenceEquals(world, s_WatchedWorld)) return;
+        StopWatchingForQuit();
+        world.ShuttingDown += FlushPendingWrites;
+        s_WatchedWorld = world;
+    }
+
+    private static void StopWatchingForQuit()
+    {
+        if (s_WatchedWorld is not null) s_WatchedWorld.ShuttingDown -= FlushPendingWrites;
+        s_WatchedWorld = null;
     }
 
     /// <summary>Writes the file now when writes wait on backup replies.</summary>

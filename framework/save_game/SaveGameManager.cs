@@ -239,6 +239,7 @@ public static partial class SaveGameManager
         s_LocalFileManager = null;
         s_Clock = TimeProvider.System;
         s_PendingWrites.Clear();
+        StopWatchingForQuit();
         LocalFileManager.s_WriteFile = Engine.Platform.AtomicFile.WriteAllText;
         PreSaveToDiskEvent = null;
         PostSaveToDiskEvent = null;

@@ -6,6 +6,8 @@ using Engine.Json;
 using Engine.Runtime;
 using Engine.Tweening;
 using Quillon.General;
+using Quillon.SaveGame;
+using Quillon.WebAPI;
 
 namespace Nimbrel.Audio;
 
@@ -223,6 +225,27 @@ public class AudioPlayer : Singleton<AudioPlayer>
     }
 
     public void IngoreSFX(bool state) => m_MuteSFX = state;
+
+    /// <summary>
+    /// Listener of the login-result event: gives options that were not read from a save file the default volumes,
+    /// quieter for teachers. The defaults are decibels; the options hold linear volumes, so they are converted.
+    /// </summary>
+    public virtual void OnRaised(bool loginResult)
+    {
+        if (OptionsSaveData.LoadedFromSave) return;
+        OptionsSaveData.SetMusicVolume(Linear(m_DefaultMusicVolume));
+        OptionsSaveData.SetSFXVolume(Linear(m_DefaultSFXVolume));
+        var db = DatabaseManager.Instance;
+        var teacher = PlayerSaveData.PlayerData?["is_teacher"];
+        if (db != null && db.IsLoggedIn && teacher != null && !teacher.IsMissing && teacher.AsBool)
+        {
+            OptionsSaveData.SetMusicVolume(Linear(m_DefaultMusicVolumeTeachers));
+            OptionsSaveData.SetSFXVolume(Linear(m_DefaultSFXVolumeTeachers));
+            OptionsSaveData.SetVideoVolume(Linear(m_DefaultVideoVolumeTeachers));
+        }
+    }
+
+    private static float Linear(float decibels) => MathF.Pow(10f, decibels / 20f);
 }
 
 /// <summary>Plays a sound effect on a pointer press or a named animation event.</summary>

@@ -9,8 +9,12 @@ public class Enemy : Character
     public enum EnemyTypes { Guard = 0, Hacker = 1, HackPawn = 2, Miner = 3, BugEnemy = 4 }
 
     public bool m_IsInitialized;
+    public bool m_IsStompable;
 
     public bool IsInitialized => m_IsInitialized;
+
+    /// <summary>The player lands on this enemy with a stomp instead of walking onto it.</summary>
+    public bool IsStompable => m_IsStompable;
 
     public virtual void Initialize() => m_IsInitialized = true;
 

@@ -18,7 +18,7 @@ public static class DemoLanguage
         for (int i = 0; i < LabelIds.Length; i++)
         {
             var text = new GameObject("Localized " + LabelIds[i]).AddComponent<ScreenText>();
-            text.PixelPosition = new Vector2(24, 100 + 30 * i);
+            text.PixelPosition = new Vector2(24, 620 - 30 * (LabelIds.Length - 1 - i));
             text.FontSize = 22;
             var label = text.GameObject.AddComponent<LocalizedLabelUI>();
             label.m_LocalizationID = LabelIds[i];

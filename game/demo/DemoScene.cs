@@ -51,7 +51,7 @@ public static class DemoScene
         var wr = walker.AddComponent<MeshRenderer>();
         wr.Mesh = Mesh.Cylinder(1.2f, 1.8f);
         wr.Material = new Material(Sky);
-        walker.AddComponent<DemoWalker>();
+        var walking = walker.AddComponent<DemoWalker>();
 
         var bobber = new GameObject("Bobber");
         bobber.Transform.Position = new Vector3(4f, 1f, 4f);
@@ -65,6 +65,13 @@ public static class DemoScene
 
         var text = new GameObject("Caption").AddComponent<ScreenText>();
         text.Text = "Nimbrel";
+
+        var stepsText = new GameObject("Steps").AddComponent<ScreenText>();
+        stepsText.PixelPosition = new Vector2(24, 104);
+        stepsText.FontSize = 20;
+        var progress = stepsText.GameObject.AddComponent<DemoProgress>();
+        progress.Walker = walking;
+        progress.Label = stepsText;
 
         var actionText = new GameObject("Last Action").AddComponent<ScreenText>();
         actionText.PixelPosition = new Vector2(24, 64);

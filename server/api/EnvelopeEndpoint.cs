@@ -115,7 +115,11 @@ public sealed class EnvelopeEndpoint
 
     private JsonNode Invalid(string reason, string? route = null)
     {
-        if (route is { Length: > 64 }) route = route[..64] + "...";
+        // Route names come from outside: short and without control characters in the log.
+        if (route is not null)
+        {
+            route = new string(route.Take(64).Select(ch => char.IsControl(ch) ? '?' : ch).ToArray()) + (route.Length > 64 ? "..." : "");
+        }
         if (route is null) m_Services.Log.LogWarning("Malformed request: {Reason}", reason);
         else m_Services.Log.LogWarning("Malformed request for \"{Route}\": {Reason}", route, reason);
         return WebEnvelope.Reply(WebAPIErrorCode.InvalidData);

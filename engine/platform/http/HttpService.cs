@@ -14,8 +14,9 @@ public static class HttpService
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(30);
     public const long DefaultMaxResponseBytes = 64L * 1024 * 1024;
 
-    private static readonly Lazy<HttpClient> s_Following = new(() => CreateClient(followRedirects: true));
-    private static readonly Lazy<HttpClient> s_NotFollowing = new(() => CreateClient(followRedirects: false));
+    public const int MaxRedirects = 10;
+
+    private static readonly Lazy<HttpClient> s_Client = new(CreateClient);
 
     /// <summary>Starts the request; the operation completes in a later routines step of the current world.</summary>
     public static HttpOperation Send(HttpRequest request, EngineObject? owner = null)
@@ -72,24 +73,49 @@ public static class HttpService
         using var timeout = new CancellationTokenSource(request.Timeout);
         try
         {
-            using var message = new HttpRequestMessage(request.Verb switch
+            HttpVerb verb = request.Verb;
+            bool withForm = verb == HttpVerb.Post;
+            bool sameHost = true;
+            for (int hop = 0; ; hop++)
             {
-                HttpVerb.Post => HttpMethod.Post,
-                HttpVerb.Head => HttpMethod.Head,
-                _ => HttpMethod.Get,
-            }, uri);
-            if (request.Verb == HttpVerb.Post) message.Content = new FormUrlEncodedContent(request.Form);
-            foreach (var (name, value) in request.Headers)
-            {
-                if (!message.Headers.TryAddWithoutValidation(name, value)) message.Content?.Headers.TryAddWithoutValidation(name, value);
+                using var message = new HttpRequestMessage(verb switch
+                {
+                    HttpVerb.Post => HttpMethod.Post,
+                    HttpVerb.Head => HttpMethod.Head,
+                    _ => HttpMethod.Get,
+                }, uri);
+                if (withForm) message.Content = new FormUrlEncodedContent(request.Form);
+                foreach (var (name, value) in request.Headers)
+                {
+                    // Credentials never follow a redirect to another host.
+                    if (!sameHost && name.Equals("Authorization", StringComparison.OrdinalIgnoreCase)) continue;
+                    if (!message.Headers.TryAddWithoutValidation(name, value)) message.Content?.Headers.TryAddWithoutValidation(name, value);
+                }
+                using var response = await s_Client.Value.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
+                long status = (long)response.StatusCode;
+
+                // Redirects are followed here, one checked hop at a time, so none can leave for plain http elsewhere.
+                if (request.FollowRedirects && status is 301 or 302 or 303 or 307 or 308 && response.Headers.Location is { } location)
+                {
+                    if (hop >= MaxRedirects) return new HttpResponse(status, Array.Empty<byte>(), "Too many redirects");
+                    var next = location.IsAbsoluteUri ? location : new Uri(uri, location);
+                    if (!TryCheckAddress(next.AbsoluteUri, out Uri? checkedUri, out string? refusal))
+                        return new HttpResponse(status, Array.Empty<byte>(), "Redirect refused: " + refusal);
+                    if (status == 303 || (status is 301 or 302 && verb == HttpVerb.Post))
+                    {
+                        verb = HttpVerb.Get;
+                        withForm = false;
+                    }
+                    sameHost &= string.Equals(checkedUri!.Authority, uri.Authority, StringComparison.OrdinalIgnoreCase);
+                    uri = checkedUri;
+                    continue;
+                }
+
+                byte[]? body = await ReadCapped(response.Content, request.MaxResponseBytes, timeout.Token).ConfigureAwait(false);
+                if (body is null) return new HttpResponse(status, Array.Empty<byte>(), "Reply too large");
+                string? error = status is >= 200 and < 300 ? null : "HTTP/1.1 " + status + " " + response.ReasonPhrase;
+                return new HttpResponse(status, body, error);
             }
-            var client = request.FollowRedirects ? s_Following.Value : s_NotFollowing.Value;
-            using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
-            long status = (long)response.StatusCode;
-            byte[]? body = await ReadCapped(response.Content, request.MaxResponseBytes, timeout.Token).ConfigureAwait(false);
-            if (body is null) return new HttpResponse(status, Array.Empty<byte>(), "Reply too large");
-            string? error = status is >= 200 and < 300 ? null : "HTTP/1.1 " + status + " " + response.ReasonPhrase;
-            return new HttpResponse(status, body, error);
         }
         catch (OperationCanceledException) when (timeout.IsCancellationRequested)
         {
@@ -116,12 +142,11 @@ public static class HttpService
         return buffer.ToArray();
     }
 
-    private static HttpClient CreateClient(bool followRedirects)
+    private static HttpClient CreateClient()
     {
         var handler = new SocketsHttpHandler
         {
-            AllowAutoRedirect = followRedirects,
-            MaxAutomaticRedirections = 10,
+            AllowAutoRedirect = false,
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
             AutomaticDecompression = DecompressionMethods.All,
             ConnectCallback = ConnectAsync,

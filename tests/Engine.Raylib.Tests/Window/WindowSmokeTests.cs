@@ -48,6 +48,8 @@ public class WindowSmokeTests
             };
             psi.Environment["DISPLAY"] = display;
             psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+            // The demo saves its progress: keep it out of the real data directory.
+            psi.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), $"nimbrel-smoke-data-{Guid.NewGuid():N}");
             using var proc = Process.Start(psi)!;
             string err = proc.StandardError.ReadToEnd();
             Assert.True(proc.WaitForExit(60000), "the app did not exit");

@@ -24,7 +24,18 @@ public class CommandLineTests
     [Fact]
     public void A_headless_run_of_the_demo_scene_exits_zero_and_an_unknown_scene_is_refused()
     {
-        Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "120" }));
-        Assert.Equal(2, Program.Main(new[] { "--headless", "--frames", "1", "--scene", "nowhere" }));
+        // The demo saves its progress: keep it out of the real data directory.
+        string data = Path.Combine(Path.GetTempPath(), "nimbrel-app-tests-" + Guid.NewGuid().ToString("N"));
+        Engine.Platform.DataDirectory.Override = data;
+        try
+        {
+            Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "120" }));
+            Assert.Equal(2, Program.Main(new[] { "--headless", "--frames", "1", "--scene", "nowhere" }));
+        }
+        finally
+        {
+            Engine.Platform.DataDirectory.Override = null;
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        }
     }
 }

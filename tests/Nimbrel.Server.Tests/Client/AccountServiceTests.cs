@@ -89,6 +89,18 @@ public sealed class AccountServiceTests : IClassFixture<ServerFixture>
     }
 
     [Fact]
+    public void A_tenant_subdomain_of_localhost_reaches_the_local_server()
+    {
+        var uri = new Uri(m_Server.Server.Address);
+        using var client = new ClientHarness("http://klas7.localhost:" + uri.Port);
+        WebAPI.WebCommunicationResult? result = null;
+        client.Manager.PostToWebAPI(APIEndPoints.Ping, null, r => result = r);
+        client.StepUntil(() => result is not null);
+        Assert.False(result!.HasErrors);
+        Assert.Equal(200, result.responseCode);
+    }
+
+    [Fact]
     public void A_failed_password_login_raises_both_failure_events_in_order()
     {
         using var client = new ClientHarness(m_Server.Server.Address);

@@ -89,6 +89,12 @@ public sealed class FakeBackend : IDisposable
     public bool Answer { get; set; }
     public List<(string Method, string Path, string? Authorization, string Content)> Requests { get; } = new();
 
+    /// <summary>Where a 3xx answer points (default: "/elsewhere" on this server).</summary>
+    public string? RedirectTo { get; set; }
+
+    /// <summary>Paths answered with 200 and <see cref="Body"/> whatever <see cref="Status"/> says.</summary>
+    public string? OkPath { get; set; }
+
     private async Task LoopAsync()
     {
         while (m_Listener.IsListening)
@@ -100,8 +106,9 @@ public sealed class FakeBackend : IDisposable
             string content = await reader.ReadToEndAsync();
             lock (Requests) Requests.Add((context.Request.HttpMethod, context.Request.RawUrl ?? "", context.Request.Headers["Authorization"], content));
             if (!Answer) continue;
-            context.Response.StatusCode = Status;
-            if (Status is >= 300 and < 400) context.Response.RedirectLocation = Address + "/elsewhere";
+            int status = context.Request.RawUrl == OkPath ? 200 : Status;
+            context.Response.StatusCode = status;
+            if (status is >= 300 and < 400) context.Response.RedirectLocation = RedirectTo ?? Address + "/elsewhere";
             byte[] bytes = Encoding.UTF8.GetBytes(Body);
             context.Response.ContentLength64 = bytes.Length;
             await context.Response.OutputStream.WriteAsync(bytes);

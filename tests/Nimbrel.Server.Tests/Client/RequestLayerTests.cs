@@ -89,6 +89,24 @@ public sealed class RequestLayerTests
     }
 
     [Fact]
+    public void Redirects_without_a_token_are_followed_only_where_plain_http_may_go()
+    {
+        string reply = PayloadCipher.Encrypt("{\"errors\":[0]}", PayloadCipher.ReplyKeySet);
+        using var backend = new FakeBackend(307, reply) { OkPath = "/moved" };
+        using var client = new ClientHarness(backend.Address);
+        backend.RedirectTo = backend.Address + "/moved";
+        var followed = Send(client, cb => client.Manager.PostToWebAPI("ping", null, cb))!;
+        Assert.False(followed.HasErrors);
+        Assert.Equal(new[] { ("POST", "/api/call"), ("POST", "/moved") }, backend.Requests.Select(r => (r.Method, r.Path)));
+
+        backend.RedirectTo = "http://example.org/api/call";
+        var refused = Send(client, cb => client.Manager.PostToWebAPI("ping", null, cb))!;
+        Assert.Equal(307, refused.responseCode);
+        Assert.Equal(new[] { WebAPIErrorCode.ServerNotResponding }, refused.errorCodes);
+        Assert.Equal(3, backend.Requests.Count);
+    }
+
+    [Fact]
     public void An_empty_reply_is_server_not_responding()
     {
         using var backend = new FakeBackend(200, "");

@@ -1,0 +1,111 @@
+using System.Security.Cryptography;
+using System.Text;
+using BenchmarkDotNet.Attributes;
+using Engine.Json;
+using Engine.Platform.Http;
+using Nimbrel.Server;
+using Quillon.Utilities;
+using Quillon.WebAPI;
+
+namespace Nimbrel.Bench;
+
+/// <summary>A login envelope enciphered and deciphered as the request layer does it, next to bare AES on the same bytes.</summary>
+[MemoryDiagnoser]
+public class EnvelopeBenchmarks
+{
+    private JsonNode m_Envelope = JsonNode.Null;
+    private byte[] m_Plain = Array.Empty<byte>();
+    private Aes m_Aes = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var body = new Dictionary<string, string> { ["username"] = "Kim de Vries", ["password"] = "Geheim12345" };
+        m_Envelope = WebAPI.JoinRouteAndBody("login", body, "nl");
+        m_Envelope["zout"] = UtilityMethods.RandomString(60);
+        m_Plain = Encoding.UTF8.GetBytes(JsonWriter.Write(m_Envelope));
+        m_Aes = Aes.Create();
+        m_Aes.Key = RandomNumberGenerator.GetBytes(32);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => m_Aes.Dispose();
+
+    [Benchmark(Baseline = true)]
+    public int BareAes()
+    {
+        byte[] iv = new byte[16];
+        byte[] cipher = m_Aes.EncryptCbc(m_Plain, iv);
+        return m_Aes.DecryptCbc(cipher, iv).Length;
+    }
+
+    [Benchmark]
+    public int EnvelopeRoundTrip() => WebEnvelope.Open(WebEnvelope.Seal(m_Envelope, PayloadCipher.RequestKeySet), PayloadCipher.RequestKeySet)!.Count;
+}
+
+/// <summary>
+/// 16 concurrent clients against the local server: "login" (PBKDF2 with the production work factor)
+/// next to the enciphered "ping" route. Each invocation sends 64 requests.
+/// </summary>
+public class ServerThroughputBenchmarks
+{
+    private const int Clients = 16;
+    private const int PerClient = 4;
+
+    private NimbrelServer m_Server = null!;
+    private string m_Directory = "";
+    private string m_Login = "";
+    private string m_Ping = "";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        m_Directory = Path.Combine(Path.GetTempPath(), "nimbrel-server-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(m_Directory);
+        m_Server = NimbrelServer.StartAsync(new ServerOptions
+        {
+            DatabasePath = Path.Combine(m_Directory, "server.db"),
+            MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
+        }).GetAwaiter().GetResult();
+        var register = Envelope("register", ("username", "Bench Speler"), ("password", "Geheim12345"), ("password_confirm", "Geheim12345"),
+            ("residence", "Utrecht"), ("email", "bench@voorbeeld.nl"));
+        SendAsync(register).GetAwaiter().GetResult();
+        m_Login = Envelope("login", ("username", "Bench Speler"), ("password", "Geheim12345"));
+        m_Ping = Envelope("ping");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        m_Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        Directory.Delete(m_Directory, recursive: true);
+    }
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = Clients * PerClient)]
+    public Task Ping() => RunClients(m_Ping);
+
+    [Benchmark(OperationsPerInvoke = Clients * PerClient)]
+    public Task Login() => RunClients(m_Login);
+
+    private Task RunClients(string data) => Task.WhenAll(Enumerable.Range(0, Clients).Select(async _ =>
+    {
+        for (int i = 0; i < PerClient; i++)
+        {
+            var reply = await SendAsync(data);
+            if (!reply.IsSuccess) throw new InvalidOperationException(reply.Error);
+        }
+    }));
+
+    private Task<HttpResponse> SendAsync(string data)
+    {
+        var request = new HttpRequest(HttpVerb.Post, m_Server.Address + "/api/call");
+        request.Form.Add(new(WebEnvelope.FormField, data));
+        return HttpService.SendAsync(request);
+    }
+
+    private static string Envelope(string route, params (string Key, string Value)[] body)
+    {
+        var envelope = WebAPI.JoinRouteAndBody(route, body.Length == 0 ? null : body.Select(p => new KeyValuePair<string, string>(p.Key, p.Value)), "nl");
+        return WebAPI.EncryptPostBody(envelope);
+    }
+}

@@ -1,0 +1,246 @@
+using System.Numerics;
+using Engine.Rendering;
+
+namespace Engine.UI;
+
+public enum UIDrawKind : byte { Rect, Border, Image, Text, Glyph, PushClip, PopClip }
+
+/// <summary>One thing to draw, in panel pixels (origin top left). Which fields count depends on the kind.</summary>
+public struct UIDrawCommand
+{
+    public UIDrawKind Kind;
+    public UIRect Rect;
+    public UIColor Color;
+    /// <summary>Corner radii: top left, top right, bottom right, bottom left.</summary>
+    public Vector4 Radii;
+    /// <summary>Border widths: left, top, right, bottom.</summary>
+    public Vector4 BorderWidths;
+    /// <summary>An image, a render target or a content key, for images.</summary>
+    public object? Texture;
+    /// <summary>The part of the texture drawn, 0..1, origin top left.</summary>
+    public UIRect UV;
+    public string? Text;
+    public float FontSize;
+    public FontStyle Style;
+    public string? Font;
+    /// <summary>The glyph for glyph commands (its vertex colours and transform are read as they are now).</summary>
+    public RichTextGlyph? Glyph;
+    /// <summary>Opacity of the element and its ancestors, already multiplied into the colours.</summary>
+    public float Opacity;
+}
+
+/// <summary>
+/// Turns a panel's element tree into draw commands: documents and canvases in sort order, each element's
+/// background, border and content (text, glyphs, images, caret), then its children, clipped by overflow.
+/// </summary>
+public sealed class UIDrawList
+{
+    private readonly List<UIDrawCommand> m_Commands = new(256);
+
+    public IReadOnlyList<UIDrawCommand> Commands => m_Commands;
+
+    /// <summary>Sprites of rich-text sprite tags by index (and by name).</summary>
+    public IReadOnlyList<Sprite>? RichTextSprites { get; set; }
+
+    /// <summary>When the caret is shown (blinking is the caller's business).</summary>
+    public bool ShowCaret { get; set; } = true;
+
+    public UIColor CaretColor { get; set; } = new(0.13f, 0.15f, 0.18f);
+    public UIColor SelectionColor { get; set; } = new(0.34f, 0.71f, 0.91f, 0.45f);
+
+    public void Build(UIPanel panel)
+    {
+        m_Commands.Clear();
+        var root = panel.Root;
+        foreach (var child in root.HierarchyChildren) Walk(child, 1f, UIRect.Infinite);
+    }
+
+    private void Add(in UIDrawCommand c) => m_Commands.Add(c);
+
+    private void Walk(VisualElement e, float parentOpacity, UIRect clip)
+    {
+        var rs = e.ResolvedStyle;
+        if (rs.Display == DisplayStyle.None) return;
+        float opacity = parentOpacity * Math.Clamp(rs.Opacity, 0f, 1f);
+        if (opacity <= 0f) return;
+        var wb = e.WorldBound;
+        bool visible = rs.Visibility == Visibility.Visible && wb.Width > 0 && wb.Height > 0 && Overlaps(wb, clip);
+        if (visible) DrawSelf(e, rs, wb, opacity);
+        var children = e.HierarchyChildren;
+        if (children.Count == 0) return;
+        bool clips = rs.Overflow == Overflow.Hidden;
+        if (clips)
+        {
+            clip = clip.Intersect(wb);
+            if (clip.Width <= 0 || clip.Height <= 0) return;
+            Add(new UIDrawCommand { Kind = UIDrawKind.PushClip, Rect = clip });
+        }
+        for (int i = 0; i < children.Count; i++) Walk(children[i], opacity, clip);
+        if (clips) Add(new UIDrawCommand { Kind = UIDrawKind.PopClip });
+    }
+
+    private static bool Overlaps(UIRect a, UIRect b) => a.X < b.XMax && a.XMax > b.X && a.Y < b.YMax && a.YMax > b.Y;
+
+    private static UIColor Fade(UIColor c, float opacity) => new(c.R, c.G, c.B, c.A * opacity);
+
+    private void DrawSelf(VisualElement e, ResolvedStyle rs, UIRect wb, float opacity)
+    {
+        var scale = e.m_WorldScale;
+        var radii = new Vector4(rs.BorderTopLeftRadius, rs.BorderTopRightRadius, rs.BorderBottomRightRadius, rs.BorderBottomLeftRadius) * scale.Y;
+        var bg = rs.BackgroundColor;
+        if (bg.A > 0) Add(new UIDrawCommand { Kind = UIDrawKind.Rect, Rect = wb, Color = Fade(bg, opacity), Radii = radii, Opacity = opacity });
+        if (rs.BackgroundImage is { } bgi && (bgi.Asset ?? bgi.Key) is { } tex)
+            AddImage(wb, tex, new UIRect(0, 0, 1, 1), Fade(rs.BackgroundImageTintColor, opacity), radii, opacity);
+
+        switch (e)
+        {
+            case GraphicElement { Graphic: CanvasImage img }:
+                DrawCanvasImage(img, wb, opacity);
+                break;
+            case Image image when image.Source != null:
+                AddImage(wb, image.Source, image.UV, Fade(image.Tint, opacity), radii, opacity);
+                break;
+            case RichTextLabel rich:
+                DrawRich(rich, wb, scale, opacity);
+                break;
+            case TextElement text:
+                DrawText(text, rs, wb, scale, opacity);
+                break;
+        }
+
+        var bw = new Vector4(rs.BorderLeftWidth, rs.BorderTopWidth, rs.BorderRightWidth, rs.BorderBottomWidth) * scale.Y;
+        if (bw != Vector4.Zero)
+        {
+            var bc = rs.BorderTopColor.A > 0 ? rs.BorderTopColor : rs.BorderLeftColor;
+            if (bc.A > 0) Add(new UIDrawCommand { Kind = UIDrawKind.Border, Rect = wb, Color = Fade(bc, opacity), Radii = radii, BorderWidths = bw, Opacity = opacity });
+        }
+    }
+
+    private void AddImage(UIRect rect, object texture, UIRect uv, UIColor tint, Vector4 radii, float opacity)
+    {
+        if (texture is Sprite sp)
+        {
+            var size = Sprite.TextureSize(sp.Texture);
+            if (size.X > 0 && size.Y > 0)
+                uv = new UIRect((sp.Rect.X + uv.X * sp.Rect.Width) / size.X, (sp.Rect.Y + uv.Y * sp.Rect.Height) / size.Y,
+                    uv.Width * sp.Rect.Width / size.X, uv.Height * sp.Rect.Height / size.Y);
+            texture = sp.Texture;
+        }
+        Add(new UIDrawCommand { Kind = UIDrawKind.Image, Rect = rect, Texture = texture, UV = uv, Color = tint, Radii = radii, Opacity = opacity });
+    }
+
+    private void DrawCanvasImage(CanvasImage img, UIRect wb, float opacity)
+    {
+        var c = img.DrawColor;
+        var color = Fade(new UIColor(c.R, c.G, c.B, c.A), opacity);
+        var rect = wb;
+        var uv = img.UVRect;
+        float f = Math.Clamp(img.FillAmount, 0f, 1f);
+        if (img.FillMethod == FillMethod.Horizontal)
+        {
+            float w = rect.Width * f;
+            bool fromRight = img.FillOrigin == 1;
+            rect = new UIRect(fromRight ? rect.XMax - w : rect.X, rect.Y, w, rect.Height);
+            uv = new UIRect(fromRight ? uv.X + uv.Width * (1 - f) : uv.X, uv.Y, uv.Width * f, uv.Height);
+        }
+        else if (img.FillMethod == FillMethod.Vertical)
+        {
+            float h = rect.Height * f;
+            bool fromTop = img.FillOrigin == 1;
+            rect = new UIRect(rect.X, fromTop ? rect.Y : rect.YMax - h, rect.Width, h);
+            uv = new UIRect(uv.X, fromTop ? uv.Y : uv.Y + uv.Height * (1 - f), uv.Width, uv.Height * f);
+        }
+        if (rect.Width <= 0 || rect.Height <= 0 || color.A <= 0) return;
+        var tex = img.ActiveSprite ?? img.Texture;
+        if (tex == null)
+        {
+            Add(new UIDrawCommand { Kind = UIDrawKind.Rect, Rect = rect, Color = color, Opacity = opacity });
+            return;
+        }
+        if (img.PreserveAspect)
+        {
+            var size = img.ActiveSprite?.Rect.Size ?? Sprite.TextureSize(img.Texture);
+            if (size.X > 0 && size.Y > 0)
+            {
+                float k = MathF.Min(rect.Width / size.X, rect.Height / size.Y);
+                var s = size * k;
+                rect = new UIRect(rect.X + (rect.Width - s.X) / 2, rect.Y + (rect.Height - s.Y) / 2, s.X, s.Y);
+            }
+        }
+        AddImage(rect, tex, uv, color, Vector4.Zero, opacity);
+    }
+
+    private void DrawText(TextElement text, ResolvedStyle rs, UIRect wb, Vector2 scale, float opacity)
+    {
+        var color = Fade(rs.Color, opacity);
+        float size = rs.FontSize * scale.Y;
+        var field = text.Parent as TextField;
+        if (field != null && field.TextInputElement != text) field = null;
+        if (field != null && field.IsFocused && field.HasSelection && text.TextLines.Count > 0)
+        {
+            var l0 = text.TextLines[0];
+            float a = text.MeasurePrefix(Math.Min(field.CursorIndex, field.SelectIndex));
+            float b = text.MeasurePrefix(Math.Max(field.CursorIndex, field.SelectIndex));
+            Add(new UIDrawCommand { Kind = UIDrawKind.Rect, Rect = new UIRect(wb.X + (l0.X + a) * scale.X, wb.Y + l0.Y * scale.Y, (b - a) * scale.X, l0.Height * scale.Y), Color = Fade(SelectionColor, opacity), Opacity = opacity });
+        }
+        if (color.A > 0)
+        {
+            foreach (var line in text.TextLines)
+            {
+                if (line.Text.Length == 0) continue;
+                Add(new UIDrawCommand
+                {
+                    Kind = UIDrawKind.Text, Rect = new UIRect(wb.X + line.X * scale.X, wb.Y + line.Y * scale.Y, line.Width * scale.X, line.Height * scale.Y),
+                    Text = line.Text, FontSize = size, Style = rs.FontStyle, Font = rs.Font, Color = color, Opacity = opacity,
+                });
+            }
+        }
+        if (field != null && field.IsFocused && ShowCaret)
+        {
+            var content = text.ContentRect;
+            float x0 = text.TextLines.Count > 0 ? text.TextLines[0].X : content.X;
+            float y0 = text.TextLines.Count > 0 ? text.TextLines[0].Y : content.Y;
+            float lh = text.TextLines.Count > 0 ? text.TextLines[0].Height : rs.FontSize * 1.2f;
+            float x = x0 + text.MeasurePrefix(field.CursorIndex);
+            Add(new UIDrawCommand { Kind = UIDrawKind.Rect, Rect = new UIRect(wb.X + x * scale.X, wb.Y + y0 * scale.Y, MathF.Max(1, 2 * scale.X), lh * scale.Y), Color = Fade(CaretColor, opacity), Opacity = opacity });
+        }
+    }
+
+    private void DrawRich(RichTextLabel label, UIRect wb, Vector2 scale, float opacity)
+    {
+        var info = label.TextInfo;
+        int max = label.MaxVisibleCharacters;
+        var glyphs = info.Glyphs;
+        for (int i = 0; i < glyphs.Count; i++)
+        {
+            var g = glyphs[i];
+            if (g.CharacterIndex >= max) break;
+            var rect = new UIRect(wb.X + g.Rect.X * scale.X, wb.Y + g.Rect.Y * scale.Y, g.Rect.Width * scale.X, g.Rect.Height * scale.Y);
+            float a = opacity * Math.Clamp(g.Alpha, 0f, 1f);
+            if (g.Underline && a > 0)
+            {
+                float thick = MathF.Max(1, g.FontSize * scale.Y / 16f);
+                Add(new UIDrawCommand { Kind = UIDrawKind.Rect, Rect = new UIRect(rect.X + g.Offset.X * scale.X, rect.YMax - thick * 2.5f + g.Offset.Y * scale.Y, rect.Width, thick), Color = Fade(g.VertexColors[3], a), Opacity = a });
+            }
+            if (!g.IsVisible || a <= 0) continue;
+            if (g.IsSprite)
+            {
+                var sprite = FindSprite(g);
+                if (sprite != null)
+                    AddImage(new UIRect(rect.X + g.Offset.X * scale.X, rect.YMax - g.FontSize * scale.Y + g.Offset.Y * scale.Y, g.FontSize * scale.Y * g.Scale, g.FontSize * scale.Y * g.Scale),
+                        sprite, new UIRect(0, 0, 1, 1), Fade(g.VertexColors[0], a), Vector4.Zero, a);
+                continue;
+            }
+            Add(new UIDrawCommand { Kind = UIDrawKind.Glyph, Rect = rect, Glyph = g, FontSize = g.FontSize * scale.Y, Style = g.Style, Font = g.Font, Color = Fade(g.VertexColors[0], a), Opacity = a });
+        }
+    }
+
+    private Sprite? FindSprite(RichTextGlyph g)
+    {
+        var list = RichTextSprites;
+        if (list == null) return null;
+        if (g.SpriteIndex >= 0) return g.SpriteIndex < list.Count ? list[g.SpriteIndex] : null;
+        foreach (var s in list) if (s.Name == g.SpriteName) return s;
+        return null;
+    }
+}

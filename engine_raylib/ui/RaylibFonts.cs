@@ -1,0 +1,151 @@
+using System.Numerics;
+using Engine.Platform;
+using Engine.UI;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using FontStyle = Engine.UI.FontStyle;
+
+namespace Engine.Raylib.UI;
+
+/// <summary>
+/// The game's faces (Noto Sans for text, Font Awesome solid for icons) loaded through Raylib: one glyph atlas per
+/// face and pixel size drawn, plus a measuring atlas per face. Sizes are em sizes, as the style system uses them.
+/// </summary>
+internal sealed unsafe class RaylibFonts : IFontMetrics, IDisposable
+{
+    /// <summary>Noto Sans ascent plus descent per em: the line box Raylib's pixel height stands for.</summary>
+    public const float LineFactor = 1.362f;
+    private const int MeasureSize = 64;
+
+    private readonly Dictionary<(string Face, int Px), Font> m_Atlases = new();
+    private readonly Dictionary<string, Font> m_Measure = new();
+    private readonly Dictionary<string, bool> m_Missing = new();
+    private static readonly int[] s_TextCodepoints = BuildTextCodepoints();
+    private static readonly int[] s_IconCodepoints = Icons.All.Select(c => (int)c).ToArray();
+
+    private static int[] BuildTextCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 384; c++) list.Add(c);
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201A, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x20AC, 0x2122 });
+        return list.ToArray();
+    }
+
+    public static string FaceFile(FontStyle style, string? font, char c) =>
+        Icons.IsIcon(c) || font == Icons.FontName ? "fa-solid-900.ttf" : style switch
+        {
+            FontStyle.Bold => "NotoSans-Bold.ttf",
+            FontStyle.Italic => "NotoSans-Italic.ttf",
+            FontStyle.BoldAndItalic => "NotoSans-BoldItalic.ttf",
+            _ => "NotoSans-Regular.ttf",
+        };
+
+    private Font? Load(string face, int px)
+    {
+        if (m_Missing.ContainsKey(face)) return null;
+        string? path = ContentDirectory.Resolve(Path.Combine("fonts", face));
+        if (path == null || !File.Exists(path))
+        {
+            m_Missing[face] = true;
+            Engine.Runtime.Log.Warning($"Font file {face} was not found in content/fonts; text drawn with it is left out.");
+            return null;
+        }
+        var cps = face.StartsWith("fa-", StringComparison.Ordinal) ? s_IconCodepoints : s_TextCodepoints;
+        var font = LoadFontEx(path, px, cps, cps.Length);
+        if (font.Texture.Id == 0) { m_Missing[face] = true; return null; }
+        SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return font;
+    }
+
+    public Font? Atlas(string face, float emSize)
+    {
+        int px = Math.Clamp((int)MathF.Round(emSize * LineFactor), 4, 400);
+        if (m_Atlases.TryGetValue((face, px), out var f)) return f;
+        var loaded = Load(face, px);
+        if (loaded is { } l) m_Atlases[(face, px)] = l;
+        return loaded;
+    }
+
+    private Font? MeasureFont(string face)
+    {
+        if (m_Measure.TryGetValue(face, out var f)) return f;
+        var loaded = Load(face, MeasureSize);
+        if (loaded is { } l) m_Measure[face] = l;
+        return loaded;
+    }
+
+    public float MeasureWidth(ReadOnlySpan<char> text, float fontSize, FontStyle style, string? font)
+    {
+        float total = 0;
+        foreach (char c in text)
+        {
+            if (char.IsLowSurrogate(c)) continue;
+            var f = MeasureFont(FaceFile(style, font, c));
+            if (f is not { } mf) { total += fontSize * 0.5f; continue; }
+            int i = GetGlyphIndex(mf, c);
+            float adv = mf.Glyphs[i].AdvanceX;
+            if (adv == 0) adv = mf.Recs[i].Width;
+            total += adv * (fontSize * LineFactor) / mf.BaseSize;
+        }
+        return total;
+    }
+
+    public float LineHeight(float fontSize, FontStyle style, string? font) => fontSize * LineFactor;
+
+    /// <summary>
+    /// Draws one character with its line box's top left at <paramref name="topLeft"/>: four vertex colours, then
+    /// scale and rotation (degrees) about the cell's centre.
+    /// </summary>
+    public void DrawGlyph(char c, Vector2 topLeft, float emSize, FontStyle style, string? fontName, ReadOnlySpan<Color> colors,
+        float rotation = 0, float scale = 1, float cellWidth = 0)
+    {
+        var atlas = Atlas(FaceFile(style, fontName, c), emSize);
+        if (atlas is not { } font) return;
+        int i = GetGlyphIndex(font, c);
+        float k = emSize * LineFactor / font.BaseSize;
+        var rec = font.Recs[i];
+        var glyph = font.Glyphs[i];
+        float pad = font.GlyphPadding;
+        float x = topLeft.X + (glyph.OffsetX - pad) * k, y = topLeft.Y + (glyph.OffsetY - pad) * k;
+        float w = (rec.Width + 2 * pad) * k, h = (rec.Height + 2 * pad) * k;
+        var centre = new Vector2(topLeft.X + (cellWidth > 0 ? cellWidth : glyph.AdvanceX * k) / 2, topLeft.Y + emSize * LineFactor / 2);
+        Span<Vector2> corners = stackalloc Vector2[4] { new(x, y), new(x + w, y), new(x + w, y + h), new(x, y + h) };
+        if (rotation != 0 || scale != 1)
+        {
+            float rad = rotation * MathF.PI / 180f, cos = MathF.Cos(rad), sin = MathF.Sin(rad);
+            for (int v = 0; v < 4; v++)
+            {
+                var d = (corners[v] - centre) * scale;
+                corners[v] = centre + new Vector2(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos);
+            }
+        }
+        float tw = font.Texture.Width, th = font.Texture.Height;
+        float u0 = (rec.X - pad) / tw, v0 = (rec.Y - pad) / th, u1 = (rec.X + rec.Width + pad) / tw, v1 = (rec.Y + rec.Height + pad) / th;
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(font.Texture.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        // Counter-clockwise as Raylib draws its own quads: top left, bottom left, bottom right, top right.
+        Vertex(corners[0], u0, v0, colors[0]);
+        Vertex(corners[3], u0, v1, colors[3]);
+        Vertex(corners[2], u1, v1, colors[2]);
+        Vertex(corners[1], u1, v0, colors[1]);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(Vector2 p, float u, float v, Color c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    public void Dispose()
+    {
+        foreach (var f in m_Atlases.Values) UnloadFont(f);
+        foreach (var f in m_Measure.Values) UnloadFont(f);
+        m_Atlases.Clear();
+        m_Measure.Clear();
+    }
+}

@@ -1,0 +1,399 @@
+using System.Numerics;
+using System.Text;
+using Engine.Animation;
+using Engine.Mathematics;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Runtime;
+using Engine.Tweening;
+using Nimbrel.Core;
+using Nimbrel.Input;
+using Nimbrel.LevelObjects;
+
+namespace Nimbrel.Demo;
+
+/// <summary>
+/// A small playable level built in code: twelve tiles in two sectors, the player with its intro and stomp, two
+/// checkpoints, an exit and a guard that patrols three tiles, one step per turn. Keys and clicks both steer; a
+/// text line shows the blockers.
+/// </summary>
+public static class DemoLevel
+{
+    public const string Key = "demo-level";
+
+    /// <summary>Tiles by grid cell: sector A to the south, sector B to the north.</summary>
+    public static readonly (int X, int Z)[] SectorATiles = { (0, 0), (1, 0), (2, 0), (0, 1), (1, 1), (2, 1) };
+    public static readonly (int X, int Z)[] SectorBTiles = { (1, 2), (1, 3), (2, 3), (1, 4), (2, 4), (0, 4) };
+    public static readonly (int X, int Z) StartCell = (0, 0);
+    public static readonly (int X, int Z) CheckpointCell = (1, 2);
+    public static readonly (int X, int Z) ExitCell = (0, 4);
+    public static readonly (int X, int Z)[] GuardPatrol = { (1, 3), (2, 3), (2, 4) };
+
+    public static readonly Color Night = Hex("#0D1154");
+    public static readonly Color Slate = Hex("#B9C3D9");
+    public static readonly Color Sky = Hex("#56B4E9");
+    public static readonly Color Sun = Hex("#F0E442");
+    public static readonly Color Leaf = Hex("#009E73");
+    public static readonly Color Vermilion = Hex("#D55E00");
+    public static readonly Color Graphite = Hex("#22252E");
+
+    /// <summary>Registers the builder and gives its key.</summary>
+    public static string Register()
+    {
+        SceneManager.RegisterBuilder(Key, Build);
+        return Key;
+    }
+
+    private static Color Hex(string hex) => Color.TryParseHex(hex, out var c) ? c : Color.White;
+
+    public static void Build(Scene scene)
+    {
+        var level = new GameObject("Level");
+        var director = level.AddComponent<LevelDirector>();
+        level.AddComponent<LevelTurnManager>();
+        var checkpoints = new GameObject("Checkpoint System").AddComponent<CheckpointSystem>();
+
+        var tile = new Material(Slate) { Name = "tile" };
+        var sectorA = MakeSector("Sector A");
+        var sectorB = MakeSector("Sector B");
+        var nodes = new Dictionary<(int, int), Node>();
+        foreach (var c in SectorATiles) nodes[c] = MakeTile(sectorA.Transform, c, tile);
+        foreach (var c in SectorBTiles) nodes[c] = MakeTile(sectorB.Transform, c, tile);
+        foreach (var (cell, node) in nodes)
+        {
+            if (nodes.TryGetValue((cell.Item1 + 1, cell.Item2), out var east)) Link(node, Direction.East, east);
+            if (nodes.TryGetValue((cell.Item1, cell.Item2 + 1), out var north)) Link(node, Direction.North, north);
+        }
+        foreach (var node in nodes.Values) node.SetNeighboursForReset();
+
+        checkpoints.m_Checkpoints.Add(MakeCheckpoint(nodes[StartCell], Direction.North, Leaf));
+        checkpoints.m_Checkpoints.Add(MakeCheckpoint(nodes[CheckpointCell], Direction.North, Leaf));
+        MakeExit(nodes[ExitCell]);
+
+        var player = MakePlayer(nodes[StartCell], checkpoints);
+        var guard = MakeGuard(sectorB.Transform, GuardPatrol.Select(c => nodes[c]).ToList());
+
+        var cameraObject = new GameObject("Main Camera");
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.ClearColor = Night;
+        camera.Frame(Bounds.FromMinMax(new Vector3(-2, -0.5f, -2), new Vector3(10, 2, 18)), new Vector3(0, -1.3f, 1f));
+
+        var click = new GameObject("Click Controller").AddComponent<PlayerClickController>();
+        click.m_Player = player;
+
+        var caption = new GameObject("Caption").AddComponent<ScreenText>();
+        caption.FontSize = 24;
+        var blockers = new GameObject("Blockers").AddComponent<ScreenText>();
+        blockers.PixelPosition = new Vector2(24, 60);
+        blockers.FontSize = 18;
+
+        var runner = level.AddComponent<DemoLevelRunner>();
+        runner.Director = director;
+        runner.Sectors = new[] { sectorA, sectorB };
+        runner.Player = player;
+        runner.Guard = guard;
+        runner.Caption = caption;
+        runner.BlockerLine = blockers;
+        runner.Nodes = nodes;
+    }
+
+    private static LevelSector MakeSector(string name)
+    {
+        var sector = new GameObject(name).AddComponent<LevelSector>();
+        sector.Initialize(name);
+        return sector;
+    }
+
+    public static Vector3 CellPosition((int X, int Z) cell) => new(cell.X * 4f, 0f, cell.Z * 4f);
+
+    private static Node MakeTile(Transform parent, (int X, int Z) cell, Material material)
+    {
+        var go = new GameObject($"Tile {cell.X},{cell.Z}", parent);
+        go.Transform.Position = CellPosition(cell);
+        var collider = go.AddComponent<BoxCollider>();
+        collider.Size = new Vector3(4, 0.5f, 4);
+        collider.Center = new Vector3(0, -0.25f, 0);
+        var slab = new GameObject("Slab", go.Transform);
+        slab.Transform.LocalPosition = new Vector3(0, -0.25f, 0);
+        var r = slab.AddComponent<MeshRenderer>();
+        r.Mesh = Mesh.Box(new Vector3(3.8f, 0.5f, 3.8f));
+        r.SharedMaterial = material;
+        var node = go.AddComponent<Node>();
+        go.AddComponent<PlayerClickToMoveCollider>().m_Node = node;
+        return node;
+    }
+
+    private static void Link(Node a, Direction d, Node b)
+    {
+        a.SetNeighbour(d, b);
+        b.SetNeighbour(d.InverseDirection(), a);
+    }
+
+    private static Checkpoint MakeCheckpoint(Node node, Direction facing, Color color)
+    {
+        var go = new GameObject("Checkpoint", node.Transform);
+        go.Transform.LocalPosition = new Vector3(-1.3f, 0, -1.3f);
+        Part(go, "Pole", Mesh.Cylinder(0.15f, 1.6f), new Vector3(0, 0.8f, 0), Graphite);
+        Part(go, "Flag", Mesh.Box(new Vector3(0.7f, 0.45f, 0.05f)), new Vector3(0.35f, 1.35f, 0), color);
+        var checkpoint = go.AddComponent<Checkpoint>();
+        checkpoint.m_PlayerDirection = facing;
+        node.AddLevelObject(checkpoint);
+        return checkpoint;
+    }
+
+    private static void MakeExit(Node node)
+    {
+        var go = new GameObject("Exit", node.Transform);
+        Part(go, "Pad", Mesh.Cylinder(3f, 0.06f), new Vector3(0, 0.03f, 0), Sun);
+        node.AddLevelObject(go.AddComponent<DemoExit>());
+    }
+
+    private static Player MakePlayer(Node start, CheckpointSystem checkpoints)
+    {
+        var go = new GameObject("Player");
+        go.Transform.Position = start.GetPosition();
+        var model = new GameObject("Model", go.Transform);
+        Part(model, "Body", Mesh.Cylinder(0.9f, 1.3f), new Vector3(0, 0.65f, 0), Sky);
+        Part(model, "Head", Mesh.Sphere(0.7f), new Vector3(0, 1.6f, 0), Sky);
+        Part(model, "Visor", Mesh.Box(new Vector3(0.5f, 0.15f, 0.12f)), new Vector3(0, 1.62f, 0.32f), Graphite);
+        var animator = model.AddComponent<Animator>();
+        animator.Controller = PlayerAnimatorController();
+        model.AddComponent<PlayerAnimationEventForwarder>();
+        var player = go.AddComponent<Player>();
+        player.m_Animator = animator;
+        player.m_Faction = PlayerFaction;
+        player.StartNode = start;
+        player.StartDirection = Direction.North;
+        player.m_CheckpointSystem = checkpoints;
+        player.m_BugSwarm = go.AddComponent<BugHeadSwarm>();
+        return player;
+    }
+
+    private static DemoGuard MakeGuard(Transform sector, List<Node> patrol)
+    {
+        var go = new GameObject("Guard", sector);
+        go.Transform.Position = patrol[0].GetPosition();
+        Part(go, "Body", Mesh.Box(new Vector3(1.3f, 1.6f, 1.0f)), new Vector3(0, 0.8f, 0), Vermilion);
+        Part(go, "Eye", Mesh.Box(new Vector3(0.8f, 0.2f, 0.1f)), new Vector3(0, 1.3f, 0.5f), Sun);
+        var guard = go.AddComponent<DemoGuard>();
+        guard.m_Faction = GuardFaction;
+        guard.m_Patrol = patrol;
+        guard.StartNode = patrol[0];
+        guard.StartDirection = Direction.East;
+        guard.SnapToNode(patrol[0]);
+        guard.LookAt(Direction.East);
+        return guard;
+    }
+
+    public static readonly FactionTypeDefinition PlayerFaction = new("Player");
+    public static readonly FactionTypeDefinition GuardFaction = new("Guards");
+
+    /// <summary>The player's animation states: a 0.8 s intro and a stomp whose impact comes at 0.3 s.</summary>
+    public static AnimatorController PlayerAnimatorController()
+    {
+        var triggers = new[] { "Intro", "Stomp", "StompBuildup", "QuitStompBuildup", "Activate", "Idle", "IdleVariation", "Die", "Pickup", "Scared", "Wave", "TeleportDown", "TeleportUp" };
+        var parameters = triggers.Select(t => new AnimatorParameter(t, AnimatorParameterType.Trigger)).ToList();
+        parameters.Add(new AnimatorParameter("Walk", AnimatorParameterType.Bool));
+        parameters.Add(new AnimatorParameter("Talking", AnimatorParameterType.Bool));
+        parameters.Add(new AnimatorParameter("Carrying", AnimatorParameterType.Bool));
+        var states = new List<AnimatorState>
+        {
+            new("Idle", "Idle"),
+            new("Intro", "Intro", duration: 0.8f, nextState: "Idle", events: new[] { new AnimatorStateEvent(0.8f, "OnIntroAnimationEnd") }),
+            new("Stomp", "Stomp", duration: 0.5f, nextState: "Idle", events: new[] { new AnimatorStateEvent(0.3f, "OnJumpStompImpact") }),
+            new("Activate", "Activate", duration: 0.4f, nextState: "Idle"),
+            new("Die", "Die"),
+        };
+        return new AnimatorController("Player", parameters, states, "Idle");
+    }
+
+    private static GameObject Part(GameObject parent, string name, Mesh mesh, Vector3 local, Color color)
+    {
+        var go = new GameObject(name, parent.Transform);
+        go.Transform.LocalPosition = local;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = new Material(color);
+        return go;
+    }
+}
+
+/// <summary>The level's way out: the player stepping onto its tile wins.</summary>
+public sealed class DemoExit : LevelObject
+{
+    public override void OnCharacterEnter(LevelObjectActionConditionData? conditions, Character? character)
+    {
+        base.OnCharacterEnter(conditions, character);
+        var director = LevelDirector.Instance;
+        if (character is Player p && !p.IsDead && director != null && !director.IsLevelResetting && !director.HasLevelEnded) director.PlayerVictory();
+    }
+}
+
+/// <summary>
+/// A guard stand-in: walks its patrol back and forth one tile per enemy turn (0.3 s, holding the enemy-movement
+/// blocker while it walks) and catches the player when they share a tile.
+/// </summary>
+public sealed class DemoGuard : Enemy
+{
+    public const string MovingKey = "Enemy Moving Patrol";
+    public const float StepTime = 0.3f;
+
+    public List<Node> m_Patrol = new();
+    private int m_Index;
+    private int m_Sense = 1;
+    private Tween? m_MoveTween;
+    private bool m_HoldsKey;
+
+    public int PatrolIndex => m_Index;
+
+    public override void DoEnemyTurn()
+    {
+        if (m_IsDead || m_IsMoving || m_Patrol.Count < 2) return;
+        int next = m_Index + m_Sense;
+        if (next < 0 || next >= m_Patrol.Count)
+        {
+            m_Sense = -m_Sense;
+            next = m_Index + m_Sense;
+        }
+        var target = m_Patrol[next];
+        var direction = DirectionTo(target);
+        // A refused step keeps the index and the sense: the guard tries again next turn.
+        if (direction == Direction.None || !MoveToNode(target, direction, false)) return;
+        m_Index = next;
+    }
+
+    private Direction DirectionTo(Node target)
+    {
+        if (m_CurrentNode is null) return Direction.None;
+        for (int i = 0; i < 4; i++) if (ReferenceEquals(m_CurrentNode.GetNeighbour((Direction)i), target)) return (Direction)i;
+        return Direction.None;
+    }
+
+    public override bool MoveToNode(Node? node, Direction direction, bool skipAnimation)
+    {
+        if (!base.MoveToNode(node, direction, skipAnimation)) return false;
+        if (skipAnimation) return true;
+        LookAt(direction);
+        LevelTurnManager.Instance?.EnemyMovementInputBlocker.Add(MovingKey, this);
+        m_HoldsKey = true;
+        m_MoveTween = Transform.TweenPosition(node!.GetPosition(), StepTime).SetEase(Ease.Linear).OnComplete(Arrive);
+        return true;
+    }
+
+    private void Arrive()
+    {
+        m_MoveTween = null;
+        OnMoveEnd(false);
+        if (!m_HoldsKey) return;
+        m_HoldsKey = false;
+        LevelTurnManager.Instance?.EnemyMovementInputBlocker.Remove(MovingKey, this);
+    }
+
+    public override void OnCharacterEnterCurrentNode(Character character)
+    {
+        base.OnCharacterEnterCurrentNode(character);
+        var director = LevelDirector.Instance;
+        if (director != null && director.IsLevelResetting) return;
+        if (character is Player player && !player.IsDead) player.Die();
+    }
+
+    public override void Reset()
+    {
+        // A move under way must not finish after the reset and slide the guard off its start.
+        m_MoveTween?.Kill(false);
+        m_MoveTween = null;
+        m_HoldsKey = false;
+        m_Index = 0;
+        m_Sense = 1;
+        base.Reset();
+    }
+}
+
+/// <summary>
+/// Runs the demo level: starts it once everything is in place, starts and resets the sectors with the level,
+/// offers a retry after the end, and writes the blocker line.
+/// </summary>
+public sealed class DemoLevelRunner : Component
+{
+    public LevelDirector? Director;
+    public LevelSector[] Sectors = Array.Empty<LevelSector>();
+    public Player? Player;
+    public DemoGuard? Guard;
+    public ScreenText? Caption;
+    public ScreenText? BlockerLine;
+    public Dictionary<(int, int), Node> Nodes = new();
+
+    private bool m_Started;
+    private long m_EndedFrame = -1;
+    private LevelDirector.LevelEndReason m_EndReason;
+
+    public LevelDirector.LevelEndReason EndReason => m_EndReason;
+
+    protected override void OnUpdate()
+    {
+        if (!m_Started && Director != null)
+        {
+            m_Started = true;
+            Director.LevelPreStartEvent += StartSectors;
+            Director.LevelResetEvent += ResetSectors;
+            Director.OnLevelEndEvent += reason => Ended(reason);
+            Director.LevelEndVictoryEvent += () => Ended(LevelDirector.LevelEndReason.Victory);
+            Director.Initialize(true);
+        }
+        if (Director != null && Director.HasLevelEnded && m_EndedFrame >= 0 && Time.FrameCount > m_EndedFrame
+            && NBInput.Input.Gameplay.RespawnAfterDeath.WasPerformedThisFrame())
+        {
+            Retry();
+        }
+        WriteStatus();
+    }
+
+    /// <summary>Back to the last checkpoint reached.</summary>
+    public void Retry()
+    {
+        if (Director == null) return;
+        m_EndedFrame = -1;
+        m_EndReason = LevelDirector.LevelEndReason.None;
+        Director.ResetLevel(true);
+    }
+
+    private void Ended(LevelDirector.LevelEndReason reason)
+    {
+        m_EndReason = reason;
+        m_EndedFrame = Time.FrameCount;
+    }
+
+    private void StartSectors()
+    {
+        foreach (var s in Sectors) if (EngineObject.IsAlive(s)) s.StartSector();
+    }
+
+    private void ResetSectors()
+    {
+        foreach (var s in Sectors) if (EngineObject.IsAlive(s)) s.ResetLevelSector();
+    }
+
+    private void WriteStatus()
+    {
+        if (Caption != null)
+        {
+            Caption.Text = m_EndReason switch
+            {
+                LevelDirector.LevelEndReason.Victory => "demo-level: you reached the exit! Press any key to play again from the checkpoint.",
+                LevelDirector.LevelEndReason.Death => "demo-level: caught by the guard. Press any key to retry from the checkpoint.",
+                _ => "demo-level: arrows/WASD or click a tile to walk, Space or click yourself to jump. Reach the yellow exit.",
+            };
+        }
+        var turns = LevelTurnManager.Instance;
+        if (BlockerLine == null || turns == null) return;
+        var sb = new StringBuilder();
+        sb.Append(turns.HasPlayerInput(Player != null && Player.CanIgnoreEnemyMovement()) ? "input free" : "input blocked");
+        foreach (var b in new[] { turns.PlayerInputBlocker, turns.PlayerMovementInputBlocker, turns.EnemyMovementInputBlocker, turns.EnvironmentBlocker })
+        {
+            sb.Append(" | ").Append(b.Name).Append(' ').Append(b.Count);
+            var keys = b.ActiveKeys.ToList();
+            if (keys.Count > 0) sb.Append(" (").Append(string.Join(", ", keys)).Append(')');
+        }
+        BlockerLine.Text = sb.ToString();
+    }
+}

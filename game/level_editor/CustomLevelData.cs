@@ -1,0 +1,41 @@
+using Engine.Json;
+using Engine.Runtime;
+
+namespace Nimbrel.LevelEditor;
+
+/// <summary>A community level: its name, theme and sector document.</summary>
+public class CustomLevelData
+{
+    public string m_LevelName = "";
+    public LevelMakerSettings.LevelTheme m_LevelTheme;
+    public string m_LevelCode = "";
+
+    /// <summary>The sector document when it is already at hand (cached or built in code).</summary>
+    public JsonNode? m_CachedDocument;
+
+    public bool IsCompleted { get; private set; }
+
+    /// <summary>
+    /// Calls back with the level's sector document, or with none when there is no level code. The document comes
+    /// from the cache here; the download from the backend belongs with the community levels.
+    /// </summary>
+    public void LoadFromServer(object? databaseManager, Action<JsonNode?> callback)
+    {
+        if (string.IsNullOrEmpty(m_LevelCode) || m_CachedDocument is null)
+        {
+            callback(null);
+            return;
+        }
+        callback(m_CachedDocument);
+    }
+
+    public void CompleteLevel() => IsCompleted = true;
+}
+
+/// <summary>The builder that makes a custom level's sectors, tiles, objects and characters from its document.</summary>
+public class LevelMaker : Component
+{
+    public int ImportCount { get; private set; }
+
+    public virtual void ImportSectors(JsonNode allSectorData, LevelMakerSettings.LevelTheme theme) => ImportCount++;
+}

@@ -1,0 +1,33 @@
+using Engine.Runtime;
+using Nimbrel.Flow;
+using Quillon.General;
+
+namespace Nimbrel.Progression;
+
+/// <summary>A challenge a level rewards on completion; the level director starts and stops its tracking.</summary>
+public class ChallengeTypeDefinition
+{
+    public string m_Name = "";
+
+    public bool IsTracking { get; private set; }
+
+    public virtual void Initialize() { }
+
+    public virtual void StartTracking() => IsTracking = true;
+
+    public virtual void StopTracking() => IsTracking = false;
+}
+
+/// <summary>Raises the game events missions and challenges count: a step, a completed campaign level.</summary>
+public class EventTriggerManager : Singleton<EventTriggerManager>
+{
+    public delegate void StepDelegate();
+    public delegate void LevelCompleteDelegate(LevelDataDefinition level);
+
+    public event StepDelegate? MakeAStepEvent;
+    public event LevelCompleteDelegate? LevelCompleteEvent;
+
+    public void RaiseEventOnMakeAStep() => MakeAStepEvent?.Invoke();
+
+    public void RaiseEventOnLevelComplete(LevelDataDefinition level) => LevelCompleteEvent?.Invoke(level);
+}

@@ -1,0 +1,172 @@
+using System.Collections;
+using Engine.Platform;
+using Engine.Runtime;
+using Engine.UI;
+using Image = Engine.Platform.Image;
+using Nimbrel.Flow;
+using Nimbrel.UI;
+
+namespace Nimbrel;
+
+/// <summary>One text-overlay request.</summary>
+public readonly struct TextOverlaySettings
+{
+    public readonly string m_localisationID;
+    public readonly float m_duration;
+    public readonly float m_backgroundImageAlpha;
+    public readonly Image? m_backgroundImage;
+    public readonly object?[]? m_customTokens;
+
+    public TextOverlaySettings(string localisationID, float duration, float backgroundImageAlpha, Image? backgroundImage, object?[]? customTokens)
+    {
+        m_localisationID = localisationID;
+        m_duration = duration;
+        m_backgroundImageAlpha = backgroundImageAlpha;
+        m_backgroundImage = backgroundImage;
+        m_customTokens = customTokens;
+    }
+
+    public string LocalizationID => m_localisationID;
+    public float Duration => m_duration;
+    public Image? BackgroundImage => m_backgroundImage;
+    public object?[]? CustomTokens => m_customTokens;
+}
+
+/// <summary>
+/// Covers the game with a text (or a plain black screen) for a while, then returns to the level's HUD.
+/// </summary>
+public class TextOverlayUIController : UIController
+{
+    public delegate void TextOverlay(TextOverlaySettings settings);
+    public delegate void BlackOverlay(float duration, float alpha);
+
+    public const string s_OverlayPageName = "UITextOverlay";
+    public const string s_FadeClassName = "opacity-0";
+    public const float s_FadeSeconds = 0.3f;
+
+    public static event TextOverlay? textOverlay;
+    public static event BlackOverlay? blackOverlay;
+
+    public MenuController? m_PageMenuController;
+    protected VisualElement? m_OverlayElement;
+
+    public static void RaiseTextOverlay(TextOverlaySettings settings) => textOverlay?.Invoke(settings);
+
+    public static void RaiseBlackOverlay(float duration, float alpha) => blackOverlay?.Invoke(duration, alpha);
+
+    protected override void OnCreated()
+    {
+        textOverlay -= ShowTextOverlay;
+        textOverlay += ShowTextOverlay;
+        blackOverlay -= ShowBlackOverlay;
+        blackOverlay += ShowBlackOverlay;
+        base.OnCreated();
+    }
+
+    protected override void OnDisabled()
+    {
+        textOverlay -= ShowTextOverlay;
+        blackOverlay -= ShowBlackOverlay;
+    }
+
+    protected override void OnDestroyed()
+    {
+        textOverlay -= ShowTextOverlay;
+        blackOverlay -= ShowBlackOverlay;
+        base.OnDestroyed();
+    }
+
+    protected override void InitializeUIElements()
+    {
+        base.InitializeUIElements();
+        m_OverlayElement = m_PageRoot?.Q(s_OverlayPageName);
+    }
+
+    public void ShowTextOverlay(TextOverlaySettings settings)
+    {
+        var label = m_OverlayElement?.Q<Label>();
+        if (label != null) label.Text = UILocalization.GetText(settings.LocalizationID, settings.Duration, settings.CustomTokens);
+        if (settings.BackgroundImage != null && m_OverlayElement?.Q("VE_OverlayContainer") is { } container)
+            container.Style.BackgroundImage = new BackgroundImage(null, settings.BackgroundImage);
+        StartRoutine(OverlaySequence(settings.Duration));
+    }
+
+    public void ShowBlackOverlay(float duration, float alpha)
+    {
+        var label = m_OverlayElement?.Q<Label>(className: "LabelAutoFit") ?? m_OverlayElement?.Q<Label>();
+        if (label != null) label.Text = "";
+        if (m_OverlayElement?.Q("VE_OverlayContainer") is { } container)
+        {
+            container.Style.BackgroundImage = null;
+            container.Style.BackgroundColor = new UIColor(0, 0, 0, alpha);
+        }
+        StartRoutine(OverlaySequence(duration));
+    }
+
+    private IEnumerator OverlaySequence(float duration)
+    {
+        m_PageMenuController?.OnEventOpenMenuRaised(s_OverlayPageName);
+        yield return new WaitForSeconds(s_FadeSeconds);
+        m_OverlayElement?.RemoveFromClassList(s_FadeClassName);
+        yield return new WaitForSeconds(duration);
+        m_OverlayElement?.AddToClassList(s_FadeClassName);
+        yield return new WaitForSeconds(s_FadeSeconds);
+        switch (GameSceneManager.Instance?.CurrentGameMode)
+        {
+            case GameMode.ClassQuest: m_PageMenuController?.OnEventOpenMenuRaised("UIHUDTeacher"); break;
+            case GameMode.Campaign: m_PageMenuController?.OnEventOpenMenuRaised("UIHUD"); break;
+        }
+    }
+}
+
+/// <summary>The loading spinner: shown exactly while requests are outstanding.</summary>
+public class UILoadingOverlayUIController : UIController
+{
+    private static UILoadingOverlayUIController? s_Instance;
+
+    public float m_RotateSpeed = 400f;
+    public int m_RotationCount;
+    protected VisualElement? m_Rotator;
+
+    /// <summary>The spinner screen created last, or none once it is gone.</summary>
+    public static UILoadingOverlayUIController? Instance => EngineObject.IsAlive(s_Instance) ? s_Instance : null;
+
+    public bool IsRotating => m_RotationCount > 0;
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        s_Instance = this;
+    }
+
+    protected override void InitializeUIElements() => m_Rotator = m_PageRoot?.Q("VE_Rotator");
+
+    protected override void OnStarted() => RefreshActive();
+
+    public void RefreshActive() => Show(m_RotationCount > 0);
+
+    public void AddRotating()
+    {
+        m_RotationCount++;
+        Show(m_RotationCount > 0);
+    }
+
+    /// <summary>The count has no lower bound: an unmatched remove makes the next add cancel out.</summary>
+    public void RemoveRotating()
+    {
+        m_RotationCount--;
+        Show(m_RotationCount > 0);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (m_RotationCount <= 0 || m_Rotator == null) return;
+        m_Rotator.Style.Rotate = (m_Rotator.Style.Rotate ?? 0f) + Time.DeltaTime * m_RotateSpeed;
+    }
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        if (ReferenceEquals(s_Instance, this)) s_Instance = null;
+    }
+}

@@ -1,0 +1,336 @@
+using Engine.Runtime;
+using Engine.UI;
+using Nimbrel.Core;
+using Nimbrel.Flow;
+using Quillon.Localization;
+
+namespace Nimbrel.UI;
+
+/// <summary>Shared UI settings read by a screen's widgets.</summary>
+public class UIConfigTypeDefinition
+{
+    /// <summary>Mouse-wheel scroll size of every scroll view and dropdown list of a screen.</summary>
+    public float ScrollSpeed { get; set; } = 18f;
+}
+
+/// <summary>A screen's colour set.</summary>
+public class UIScreenColors
+{
+    public UIColor ContainerColor { get; set; } = new(0.3568628f, 0f, 0.5215687f, 0.4235294f);
+    public UIColor MainColor { get; set; } = new(0, 0, 0, 0);
+    public BackgroundImage? HeaderGradient { get; set; }
+}
+
+/// <summary>A list of page names for authoring open-menu buttons; nothing reads it at run time.</summary>
+public class MenuList
+{
+    public List<string> MenuScreenList { get; set; } = new();
+}
+
+/// <summary>Audio-track commands a screen applies whenever it is shown.</summary>
+public interface IScreenAudioSettings
+{
+    void ApplyAudioSettings();
+}
+
+/// <summary>
+/// Base of every screen: bound to one named page, shows and hides it with the "CustomFade" class transition,
+/// initializes the widgets beneath it, and while shown blocks player input and pauses the running level when
+/// <see cref="m_BlocksGameplayInput"/> is set.
+/// </summary>
+public class UIController : Component
+{
+    public enum UIControllerType { MenuController = 0, Root = 1 }
+
+    public const string s_HeaderIconName = "VE_HeaderIcon";
+    public const string s_HeaderTitleComponentLayoutName = "LA_HeaderTitle";
+    public const string s_HeaderComponentLayoutName = "VE_Header";
+    public const string s_HeaderIconAndTitleContainerComponentLayoutName = "VE_HeaderIconAndTitleContainer";
+    public const string s_DisplayContinuouslyClassName = "DisplayContinuously";
+
+    public UIControllerType m_UIControllerType = UIControllerType.MenuController;
+    public LayoutAsset? m_PageLayoutAsset;
+    public UIConfigTypeDefinition? m_UIConfig;
+    public UIScreenColors? m_ColorSetup;
+    public bool m_AutoSetHeaderIcon = true;
+    public BackgroundImage? m_HeaderIcon;
+    public bool m_AutoSetHeaderTitle;
+    public string m_HeaderTitleLID = "";
+    public bool m_HasCustomFadeOutDuration;
+    public float m_CustomFadeOutDuration = -1f;
+    public bool m_BlocksGameplayInput;
+    public bool m_SendMenuOpenAnalytics = true;
+
+    protected readonly List<UIBase_Component> m_Components = new();
+    protected IScreenAudioSettings? m_AudioLoopStarter;
+    protected VisualElement? m_PageRoot;
+    protected Label? m_HeaderTitle;
+    protected bool m_IsInitializing;
+    protected float m_TransitionDuration;
+    private TimerHandle? m_HideTimer;
+
+    public event Action? OnUIShow;
+    public event Action? OnUIHide;
+
+    public string PageName => m_PageLayoutAsset?.Name ?? "";
+    public VisualElement? PageRoot => m_PageRoot;
+    public UIConfigTypeDefinition? UIConfig => m_UIConfig;
+    public bool IsActivated { get; private set; }
+    public bool DisplayContinuously => m_PageRoot?.ClassListContains(s_DisplayContinuouslyClassName) ?? false;
+    public IReadOnlyList<UIBase_Component> Components => m_Components;
+    public float TransitionDuration => m_TransitionDuration;
+
+    private string InputBlockerKey => GameObject.Name + " - UIController";
+
+    protected override void OnCreated()
+    {
+        m_AudioLoopStarter = GameObject.GetComponent<IScreenAudioSettings>();
+        if (m_UIControllerType == UIControllerType.Root)
+            Initialize(GameObject.GetComponent<UIDocument>()?.RootVisualElement, true);
+        UILocalization.LanguageChangedEvent -= OnLanguageChanged;
+        UILocalization.LanguageChangedEvent += OnLanguageChanged;
+    }
+
+    /// <summary>Binds the screen to its page; called once, by the screen (Root) or by its menu controller.</summary>
+    public void Initialize(VisualElement? rootElement, bool isRoot)
+    {
+        m_IsInitializing = true;
+        try
+        {
+            m_PageRoot = isRoot ? rootElement : rootElement?.Q(PageName);
+            if (m_PageRoot == null)
+            {
+                Log.Error("Couldn't find the root element for " + GameObject.Name
+                          + ". Most likely the visual element was named differently. It should be: " + PageName, this);
+                return;
+            }
+            SetupHeader();
+            if (m_ColorSetup != null) SetupColoring();
+            UpdateLocalization();
+
+            m_Components.Clear();
+            m_Components.AddRange(GameObject.GetComponentsInChildren<UIBase_Component>());
+            foreach (var component in m_Components)
+            {
+                try { component.Initialize(this); }
+                catch (Exception ex) { Log.Error(ex.ToString(), component); }
+            }
+
+            InitializeUIElements();
+            m_TransitionDuration = m_HasCustomFadeOutDuration ? m_CustomFadeOutDuration : MeasureTransitionDuration(m_PageRoot);
+            Show(false, isInitialShow: true);
+        }
+        finally
+        {
+            // A screen that failed to bind must not stay "initializing": its later hides would keep a blocker.
+            m_IsInitializing = false;
+        }
+    }
+
+    private static float MeasureTransitionDuration(VisualElement pageRoot)
+    {
+        pageRoot.Panel?.Layout();
+        float longest = 0;
+        foreach (var e in pageRoot.Descendants())
+        {
+            var durations = e.ResolvedStyle.TransitionDuration;
+            var delays = e.ResolvedStyle.TransitionDelay;
+            float d = (durations.Count > 0 ? durations[0] : 0) + (delays.Count > 0 ? delays[0] : 0);
+            if (d > longest) longest = d;
+        }
+        return longest;
+    }
+
+    public void Show(bool show, bool isInitialShow = false)
+    {
+        if (m_PageRoot == null)
+        {
+            Log.Warning(GameObject.Name + " has no page to " + (show ? "show" : "hide") + ": " + PageName, this);
+            return;
+        }
+        if (IsActivated == show && !isInitialShow) return;
+        IsActivated = show;
+        m_PageRoot.EnableInClassList(UIBase.s_FadeOutClassName, !show);
+        m_HideTimer?.Cancel();
+        m_HideTimer = null;
+        if (!show)
+        {
+            if (isInitialShow) m_PageRoot.Style.Display = DisplayStyle.None;
+            else
+            {
+                var page = m_PageRoot;
+                m_HideTimer = Timers.Schedule(m_TransitionDuration, () =>
+                {
+                    if (!IsActivated) page.Style.Display = DisplayStyle.None;
+                }, this);
+            }
+            OnUIDisable();
+        }
+        else
+        {
+            m_PageRoot.Style.Display = DisplayStyle.Flex;
+            m_AudioLoopStarter?.ApplyAudioSettings();
+            OnUIEnable();
+            if (m_SendMenuOpenAnalytics) AnalyticsDataSender.UIOpenMenuEvent(PageName);
+        }
+    }
+
+    /// <summary>Where a screen finds its own elements under <see cref="PageRoot"/> and wires its handlers.</summary>
+    protected virtual void InitializeUIElements() { }
+
+    protected virtual void OnUIEnable()
+    {
+        if (m_PageRoot == null)
+        {
+            Log.Warning(GameObject.Name + " is not bound to a page", this);
+            return;
+        }
+        if (m_BlocksGameplayInput && LevelTurnManager.Instance is { } turns && LevelDirector.Instance is { } director)
+        {
+            turns.PlayerInputBlocker.Add(InputBlockerKey, this);
+            director.SetLevelPaused(true);
+        }
+        OnUIShow?.Invoke();
+    }
+
+    protected virtual void OnUIDisable()
+    {
+        if (m_PageRoot == null)
+        {
+            Log.Warning(GameObject.Name + " is not bound to a page", this);
+            return;
+        }
+        if (m_BlocksGameplayInput && LevelTurnManager.Instance is { } turns && LevelDirector.Instance is { } director)
+        {
+            if (!m_IsInitializing) turns.PlayerInputBlocker.Remove(InputBlockerKey, this);
+            director.SetLevelPaused(false);
+        }
+        OnUIHide?.Invoke();
+    }
+
+    private void SetupHeader()
+    {
+        if (m_PageRoot == null || (!m_AutoSetHeaderIcon && !m_AutoSetHeaderTitle)) return;
+        var header = m_PageRoot.Q(s_HeaderComponentLayoutName);
+        if (header == null)
+        {
+            Log.Warning("AutoSetHeaderIcon or AutoSetHeaderTitle is set to true, but this UIController doesn't even have a header smh", this);
+            return;
+        }
+        var container = header.Q(s_HeaderIconAndTitleContainerComponentLayoutName);
+        if (m_AutoSetHeaderIcon && m_HeaderIcon != null)
+        {
+            var icon = container?.Q(s_HeaderIconName);
+            if (icon == null)
+                Log.Warning("Couldn't retrieve a reference for the header icon for " + GameObject.Name
+                            + ". Most likely the visual element was named differently. It should be: " + s_HeaderIconName, this);
+            else icon.Style.BackgroundImage = m_HeaderIcon;
+        }
+        m_HeaderTitle = container?.Q<Label>(s_HeaderTitleComponentLayoutName);
+        if (m_HeaderTitle == null && m_AutoSetHeaderTitle)
+            Log.Warning("Couldn't retrieve a reference for the header title for " + GameObject.Name
+                        + ". Most likely the visual element was named differently. It should be: " + s_HeaderTitleComponentLayoutName, this);
+    }
+
+    protected virtual void SetupColoring()
+    {
+        if (m_PageRoot == null || m_ColorSetup == null) return;
+        var container = m_PageRoot.Q(className: "mainmenu_container");
+        if (container != null) container.Style.BackgroundColor = m_ColorSetup.ContainerColor;
+        foreach (var e in m_PageRoot.Query(className: "main_color")) e.Style.BackgroundColor = m_ColorSetup.MainColor;
+        foreach (var e in m_PageRoot.Query(className: "main_color_image_tint")) e.Style.BackgroundImageTintColor = m_ColorSetup.MainColor;
+        foreach (var e in m_PageRoot.Query(className: "header")) e.Style.BackgroundImage = m_ColorSetup.HeaderGradient;
+    }
+
+    protected virtual void UpdateLocalization()
+    {
+        if (m_AutoSetHeaderTitle && m_HeaderTitle != null) m_HeaderTitle.Text = UILocalization.GetText(m_HeaderTitleLID);
+    }
+
+    public void OnLanguageChanged(Language language) => UpdateLocalization();
+
+    protected override void OnDestroyed()
+    {
+        if (IsActivated)
+        {
+            IsActivated = false;
+            OnUIDisable();
+        }
+        m_HideTimer?.Cancel();
+        UILocalization.LanguageChangedEvent -= OnLanguageChanged;
+    }
+}
+
+/// <summary>Common base of the menu controller and the widgets: finds the document root.</summary>
+public class UIBase : Component
+{
+    /// <summary>The class a page root carries while its screen is hidden; sheets attach the fade to it.</summary>
+    public static string s_FadeOutClassName = "CustomFade";
+
+    protected VisualElement? m_Root;
+
+    public VisualElement? Root => m_Root;
+
+    protected override void OnCreated()
+    {
+        m_Root = GameObject.GetComponentInParent<UIDocument>(includeInactive: true)?.RootVisualElement;
+    }
+}
+
+/// <summary>Owns one document with many pages; opens one screen by page name and hides the others.</summary>
+public class MenuController : UIBase
+{
+    public string m_StartMenuScreen = "";
+    public bool m_Active = true;
+
+    protected readonly List<UIController> m_Controllers = new();
+
+    public UIController? CurrentOpenUIController { get; private set; }
+    public IReadOnlyList<UIController> Controllers => m_Controllers;
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        m_Controllers.Clear();
+        m_Controllers.AddRange(GameObject.GetComponentsInChildren<UIController>());
+        foreach (var c in m_Controllers) c.Initialize(m_Root, false);
+    }
+
+    protected override void OnStarted() => OnEventOpenMenuRaised(m_StartMenuScreen);
+
+    public void OnEventOpenMenuRaised(string? menuToOpen)
+    {
+        if (!m_Active) return;
+        menuToOpen ??= "";
+        if (menuToOpen == "None")
+        {
+            Log.Info("ShowScreen: None", this);
+            return;
+        }
+        foreach (var c in m_Controllers)
+        {
+            if (string.Equals(c.PageName, menuToOpen, StringComparison.Ordinal))
+            {
+                OpenMenu(c);
+                return;
+            }
+        }
+        Log.Error("Trying to open a menu that does not exist: " + menuToOpen, this);
+    }
+
+    public void OpenMenu(UIController menuToOpen)
+    {
+        foreach (var c in m_Controllers)
+        {
+            if (c == menuToOpen) c.Show(true, false);
+            else if (!c.DisplayContinuously) c.Show(false, false);
+        }
+        CurrentOpenUIController = menuToOpen;
+    }
+
+    public void SetActive(bool active)
+    {
+        m_Active = active;
+        if (m_Root != null) m_Root.Style.Display = active ? DisplayStyle.Flex : DisplayStyle.None;
+    }
+}

@@ -1,0 +1,245 @@
+using Engine.Json;
+using Engine.Platform;
+using Nimbrel.Server.Api;
+using Nimbrel.Server.Tests.Accounts;
+using Nimbrel.Server.Tests.Client;
+using Quillon.SaveGame;
+using Quillon.Utilities;
+
+namespace Nimbrel.Server.Tests.Saves;
+
+/// <summary>The save manager's backup and restore through the account services, against a real server.</summary>
+public sealed class CloudSaveTests : IClassFixture<ServerFixture>, IDisposable
+{
+    private const string Password = "Geheim123";
+    private readonly ServerFixture m_Server;
+    private readonly List<string> m_Directories = new();
+    private ClientHarness? m_Client;
+
+    public CloudSaveTests(ServerFixture server) => m_Server = server;
+
+    public void Dispose()
+    {
+        m_Client?.Dispose();
+        SaveRoutes.Clock = TimeProvider.System;
+        DataDirectory.Override = null;
+        foreach (string d in m_Directories)
+        {
+            try { Directory.Delete(d, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>A device: a fresh data directory, fresh statics, a database manager, the start-up sequence.</summary>
+    private ClientHarness NewDevice(string? address = null)
+    {
+        m_Client?.Dispose();
+        string data = Path.Combine(Path.GetTempPath(), "nimbrel-cloud-tests-" + Guid.NewGuid().ToString("N"));
+        m_Directories.Add(data);
+        DataDirectory.Override = data;
+        m_Client = new ClientHarness(address ?? m_Server.Server.Address);
+        PlayerSaveData.Initialize();
+        OptionsSaveData.Initialize();
+        SaveGameManager.Initialize();
+        SaveGameManager.LoadFromFile();
+        return m_Client;
+    }
+
+    private static Steps NewRecord()
+    {
+        var record = new Steps();
+        SaveGameManager.PreSaveToDiskEvent += record.Serialize;
+        return record;
+    }
+
+    private static string SavePath => Path.Combine(DataDirectory.Path, LocalFileManager.ProductName) + "\\" + SaveGameManager.s_SaveGameFileName;
+
+    private static JsonNode ReadSaveFile() =>
+        JsonNode.Parse(PayloadCipher.Decrypt(File.ReadAllText(SavePath), PayloadCipher.SaveKeySet)) ?? throw new InvalidOperationException("no save");
+
+    private static string Unique(string prefix) => prefix + Guid.NewGuid().ToString("N")[..8];
+
+    private static void Register(ClientHarness client, string name)
+    {
+        int registered = 0;
+        client.Manager.RegistrationSuccessEvent += () => registered++;
+        client.Manager.Register(name, Password, Password, "Utrecht", name + "@voorbeeld.nl", false);
+        client.StepUntil(() => registered > 0 && SaveGameManager.PendingWriteCount == 0);
+    }
+
+    private static void LogInByPassword(ClientHarness client, string name)
+    {
+        int done = 0;
+        SaveGameManager.LoadEvent += () => done++;
+        SaveGameManager.LoadFailedEvent += () => done += 100;
+        client.Manager.PasswordLogin(name, Password, false);
+        client.StepUntil(() => done > 0);
+        Assert.Equal(1, done);
+    }
+
+    private static void SaveAndWait(ClientHarness client)
+    {
+        SaveGameManager.SaveToFileAndDatabase();
+        client.StepUntil(() => SaveGameManager.PendingWriteCount == 0);
+    }
+
+    [Fact]
+    public void Progress_is_backed_up_and_restored_on_a_new_device_after_login()
+    {
+        var client = NewDevice();
+        SaveRoutes.Clock = new FixedClock(new DateTimeOffset(2026, 6, 1, 8, 0, 0, TimeSpan.Zero));
+        string name = Unique("Kim");
+        var steps = NewRecord();
+        steps.Add(2);
+        Register(client, name);
+        steps.Add(3);
+        SaveAndWait(client);
+
+        // The file holds the server's stamp, and the backup holds neither the token nor the player record.
+        JsonNode file = ReadSaveFile();
+        Assert.Equal("2026-06-01 08:00:00", file["savegame_" + name]["timestamp"].AsString);
+        Assert.Equal(5, file["savegame_" + name]["steps"]["count"].AsInt);
+        var account = m_Server.Server.Repository.FindAccountByName(name)!;
+        string backup = m_Server.Server.Repository.GetSaveBackup(account.Id)!.SaveGame;
+        Assert.DoesNotContain(PlayerSaveData.OAuthToken, backup, StringComparison.Ordinal);
+        Assert.DoesNotContain("playerdata", backup, StringComparison.Ordinal);
+
+        client = NewDevice();
+        var restored = NewRecord();
+        Assert.Equal(0, restored.Count);
+        LogInByPassword(client, name);
+
+        Assert.Equal(5, restored.Count);
+        Assert.Equal(5, ReadSaveFile()["savegame_" + name]["steps"]["count"].AsInt);
+    }
+
+    [Fact]
+    public void Two_users_on_one_device_keep_separate_backups()
+    {
+        var client = NewDevice();
+        var steps = NewRecord();
+        string ann = Unique("Ann"), bob = Unique("Bob");
+        Register(client, ann);
+        steps.Add(3);
+        SaveAndWait(client);
+
+        // A second registration logs the first user out, which resets the records.
+        Register(client, bob);
+        Assert.Equal(0, steps.Count);
+        steps.Add(7);
+        SaveAndWait(client);
+
+        foreach (var (user, expected) in new[] { (ann, 3), (bob, 7) })
+        {
+            client = NewDevice();
+            var restored = NewRecord();
+            LogInByPassword(client, user);
+            Assert.Equal(expected, restored.Count);
+        }
+    }
+
+    [Fact]
+    public void A_restore_reply_without_a_save_game_leaves_local_progress()
+    {
+        string reply = PayloadCipher.Encrypt("""{"errors":[0],"error":0}""", PayloadCipher.ReplyKeySet);
+        using var backend = new FakeBackend(200, reply);
+        var client = NewDevice(backend.Address);
+        var steps = NewRecord();
+        PlayerSaveData.SetUsername("ann");
+        steps.Add(4);
+        SaveGameManager.SaveToFile();
+        string before = File.ReadAllText(SavePath);
+
+        int failed = 0, loaded = 0;
+        SaveGameManager.LoadFailedEvent += () => failed++;
+        SaveGameManager.LoadEvent += () => loaded++;
+        client.Manager.Login("ann", new string('T', 60), false, null);
+        client.StepUntil(() => failed > 0);
+
+        Assert.Equal((1, 0), (failed, loaded));
+        Assert.Equal(4, steps.Count);
+        Assert.Equal(4, SaveGameManager.LoadCategory(new[] { "savegame_ann", "steps" })!["count"].AsInt);
+        Assert.Equal(before, File.ReadAllText(SavePath));
+    }
+
+    [Fact]
+    public void A_save_without_changes_sends_no_backup()
+    {
+        string reply = PayloadCipher.Encrypt("""{"errors":[0],"error":0,"timestamp":"2026-01-01 00:00:00"}""", PayloadCipher.ReplyKeySet);
+        using var backend = new FakeBackend(200, reply);
+        var client = NewDevice(backend.Address);
+        var steps = NewRecord();
+        client.Manager.Login("ann", new string('T', 60), true, null);
+        client.StepUntil(() => SaveGameManager.PendingWriteCount == 0 && backend.Requests.Count == 1);
+
+        steps.Add(1);
+        SaveAndWait(client);
+        Assert.Equal(2, backend.Requests.Count);
+
+        SaveAndWait(client);
+        client.Host.Step(5);
+        Assert.Equal(2, backend.Requests.Count);
+    }
+
+    [Fact]
+    public void Quitting_while_a_write_waits_on_the_backup_writes_the_file()
+    {
+        QuitWhileAWriteWaits(() => m_Client!.Host.World.Quit());
+    }
+
+    [Fact]
+    public void Deinitializing_while_a_write_waits_on_the_backup_writes_the_file()
+    {
+        QuitWhileAWriteWaits(SaveGameManager.Deinitialize);
+    }
+
+    private void QuitWhileAWriteWaits(Action quit)
+    {
+        using var backend = new FakeBackend(200, "", answer: false);
+        var client = NewDevice(backend.Address);
+        var steps = NewRecord();
+        client.Manager.Login("ann", new string('T', 60), false, null);
+        PlayerSaveData.Serialize();
+        SaveGameManager.SaveToFile();
+
+        steps.Add(6);
+        SaveGameManager.SaveToFileAndDatabase();
+        client.StepUntil(() => backend.Requests.Count >= 2);
+        Assert.Equal(1, SaveGameManager.PendingWriteCount);
+        Assert.Equal(0, ReadSaveFile()["savegame_ann"]["steps"]["count"].AsInt);
+
+        quit();
+
+        Assert.Equal(6, ReadSaveFile()["savegame_ann"]["steps"]["count"].AsInt);
+        Assert.Equal(0, SaveGameManager.PendingWriteCount);
+    }
+
+    private sealed class Steps() : SaveData("steps")
+    {
+        public int Count { get; private set; }
+
+        public void Add(int steps)
+        {
+            Count += steps;
+            SetDirty();
+        }
+
+        public override bool WriteToJSON(JsonNode json)
+        {
+            json["count"] = Count;
+            return true;
+        }
+
+        public override bool ReadFromJSON(JsonNode json)
+        {
+            Count = json["count"].AsInt;
+            return true;
+        }
+
+        public override void ResetData() => Count = 0;
+    }
+
+    private sealed class FixedClock(DateTimeOffset now) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => now;
+    }
+}
