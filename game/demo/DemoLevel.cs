@@ -78,6 +78,8 @@ public static class DemoLevel
         camera.ClearColor = Night;
         camera.Frame(Bounds.FromMinMax(new Vector3(-2, -0.5f, -2), new Vector3(10, 2, 18)), new Vector3(0, -1.3f, 1f));
 
+        WireCheats(director, player);
+
         var click = new GameObject("Click Controller").AddComponent<PlayerClickController>();
         click.m_Player = player;
 
@@ -95,6 +97,22 @@ public static class DemoLevel
         runner.Caption = caption;
         runner.BlockerLine = blockers;
         runner.Nodes = nodes;
+    }
+
+    /// <summary>The developer shortcuts (live while the options' cheat flag is on) reach the level and the player.</summary>
+    private static void WireCheats(LevelDirector director, Player player)
+    {
+        var cheats = new GameObject("Cheats").AddComponent<CheatsManager>();
+        cheats.m_EndLevelWithPlayerVictoryCheatEvent = new EventChannel("EndLevelWithPlayerVictoryCheat");
+        cheats.m_EndLevelWithPlayerVictoryCheatEvent.Add(director.OnEventEndLevelWithPlayerVictoryCheat, director);
+        cheats.m_ResetLevelCheatEvent = new EventChannel("ResetLevelCheat");
+        cheats.m_ResetLevelCheatEvent.Add(director.OnEventResetLevelCheat, director);
+        cheats.m_UpdateLevelCheatEvent = new EventChannel("UpdateLevelCheat");
+        cheats.m_UpdateLevelCheatEvent.Add(director.OnEventUpdateLevelCheat, director);
+        cheats.m_KillPlayerCheatEvent = new EventChannel("KillPlayerCheat");
+        cheats.m_KillPlayerCheatEvent.Add(player.OnEventKillPlayerCheat, player);
+        cheats.m_SetCheckPointCheatEvent = new EventChannel<int>("SetCheckPointCheat");
+        cheats.m_SetCheckPointCheatEvent.Add(player.OnWarpToCheckpoint, player);
     }
 
     private static LevelSector MakeSector(string name)

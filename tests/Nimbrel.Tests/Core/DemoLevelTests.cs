@@ -126,4 +126,22 @@ public class DemoLevelTests
         Assert.Contains(LevelDirector.c_PlayerVictoryKey, turns.PlayerInputBlocker.ActiveKeys);
         Assert.False(turns.HasPlayerInput(true));
     }
+
+    [Fact]
+    public void With_cheats_on_the_developer_keys_reach_the_level()
+    {
+        bool before = Quillon.SaveGame.OptionsSaveData.CheatsEnabled;
+        Quillon.SaveGame.OptionsSaveData.ToggleCheats(true);
+        try
+        {
+            host.Step();
+            input.Press(Key.LeftCtrl, Key.K);
+            host.Step();
+            input.Release(Key.LeftCtrl, Key.K);
+            host.Step();
+            Assert.True(player.IsDead);
+            Assert.Equal(LevelDirector.LevelEndReason.Death, runner.EndReason);
+        }
+        finally { Quillon.SaveGame.OptionsSaveData.ToggleCheats(before); }
+    }
 }
