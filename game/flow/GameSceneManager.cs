@@ -76,6 +76,17 @@ public class GameSceneManager : Singleton<GameSceneManager>
         }
         m_Stack.Clear();
     }
+
+    /// <summary>
+    /// Reloads a level to start at the given checkpoint. The level's scenes load through the scene flow; until it
+    /// is here only the level, chapter and checkpoint to load are taken.
+    /// </summary>
+    public virtual void LoadLevelAtCheckpoint(int checkpoint, LevelDataDefinition? level, ChapterDataDefinition? chapter)
+    {
+        CheckpointToLoad = checkpoint;
+        m_CurrentLevel = level;
+        CurrentChapter = chapter;
+    }
 }
 
 /// <summary>A chapter of the campaign.</summary>
