@@ -17,7 +17,7 @@ public class DemoLevelTests
     private readonly VirtualInput input;
     private readonly Player player;
     private readonly DemoLevelRunner runner;
-    private readonly DemoGuard guard;
+    private readonly Guard guard;
     private readonly LevelDirector director;
     private readonly LevelTurnManager turns;
 
@@ -32,7 +32,7 @@ public class DemoLevelTests
         director = LevelDirector.Instance!;
         turns = LevelTurnManager.Instance!;
         runner = GameObject.Find("Level")!.GetComponent<DemoLevelRunner>()!;
-        guard = GameObject.Find("Guard")!.GetComponent<DemoGuard>()!;
+        guard = GameObject.Find("Guard")!.GetComponent<Guard>()!;
         Assert.True(host.StepUntil(CanAct, 300), "the intro never handed over");
     }
 
