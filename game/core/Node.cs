@@ -33,10 +33,9 @@ public class Node : Component, IComparable, IResetable
     protected List<DirectionBlocker> m_DirectionBlocker = new();
     private Engine.Tweening.Tween? m_MoveTween;
 
-    // Search stamps of the pathfinder (which search saw the node, its entry there, and whether it was closed).
+    // Search stamp of the pathfinder: which search saw the node, and the node's entry index there.
     internal int m_PathSearch;
-    internal Pathfinder.AStarNode? m_PathEntry;
-    internal bool m_PathClosed;
+    internal int m_PathIndex;
 
     public event Action? OnResetEvent;
     public event NodeDelegate? NodeStartMoveEvent;

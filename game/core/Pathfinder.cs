@@ -18,8 +18,6 @@ public class Pathfinder
         private Direction m_DirectionFromParent;
         private float m_G;
         private float m_H;
-        internal int m_OpenIndex = -1;
-        internal long m_Order;
 
         public AStarNode(Node worldNode, AStarNode? parent) : this(worldNode, parent, Direction.None) { }
 
@@ -37,10 +35,8 @@ public class Pathfinder
         public float H => m_H;
         public float F => m_G + m_H;
 
-        internal void Set(AStarNode parent, Direction direction, float g, float h)
+        internal void SetValues(float g, float h)
         {
-            m_Parent = parent;
-            m_DirectionFromParent = direction;
             m_G = g;
             m_H = h;
         }
@@ -138,71 +134,77 @@ public class Pathfinder
     }
 
     private static int s_SearchCounter;
+    private static readonly SearchState s_State = new();
 
     /// <summary>
-    /// The search with the stated order: the open entry of least F, the earliest entered on ties. Entries are kept
-    /// in a binary heap ordered by (F, entry order), which picks the same entry as a front-to-back scan of a list;
-    /// each node carries a stamp of the search that saw it, so no set or map is needed.
+    /// The search with the stated order: the open entry of least F, the earliest entered on ties. Open entries are
+    /// kept in a binary heap ordered by (F, entry index), which picks the same entry as a front-to-back scan of a
+    /// list. Entries live in one reused array, indexed in the order their nodes entered the open list; each node
+    /// carries the stamp of the search that saw it and its index there, so no set or map is needed. Only the
+    /// entries of the found route become <see cref="AStarNode"/> objects.
     /// </summary>
     private static AStarNode? Search(Node start, Node target)
     {
         int search = ++s_SearchCounter;
-        var open = new OpenHeap();
-        long order = 0;
+        var state = s_State;
         var goal = target.GetPosition();
-        var first = new AStarNode(start, null) { m_Order = order++ };
-        Mark(start, search, first);
-        open.Push(first);
-        while (open.Count > 0)
+        state.Add(start, search, -1, Direction.None, 0, 0);
+        try
         {
-            var current = open.Pop();
-            var node = current.WorldNode;
-            if (ReferenceEquals(node, target)) return current;
-            node.m_PathClosed = true;
-            var parentDirection = current.DirectionFromParent;
-            for (int i = 0; i < 4; i++)
+            while (state.OpenCount > 0)
             {
-                var d = (Direction)i;
-                var n = node.GetNeighbour(d);
-                if (n is null) continue;
-                if (n.m_PathSearch == search && n.m_PathClosed) continue;
-                if (node.HasCharacterBlockers(d) || n.HasCharacterBlockers(d.InverseDirection())) continue;
-                // The same arithmetic, in the same order, as AStarNode.CalculateValues.
-                float g = current.G + 1;
-                if (parentDirection != Direction.None)
+                int current = state.Pop();
+                ref var entry = ref state.Entries[current];
+                var node = entry.Node;
+                if (ReferenceEquals(node, target)) return state.ToAStarNodes(current);
+                entry.Closed = true;
+                float currentG = entry.G;
+                var parentDirection = entry.Direction;
+                for (int i = 0; i < 4; i++)
                 {
-                    int k = d.InverseDirection() == parentDirection ? 2 : d != parentDirection ? 1 : 0;
-                    g += 0.01f * k;
-                }
-                if (n.Characters.Count > 0) g += 0.05f;
-                var p = n.GetPosition();
-                float h = MathF.Abs(p.X - goal.X) + MathF.Abs(p.Z - goal.Z);
-                if (n.m_PathSearch == search)
-                {
-                    var existing = n.m_PathEntry!;
-                    if (g + h < existing.F)
+                    var d = (Direction)i;
+                    var n = node.GetNeighbour(d);
+                    if (n is null) continue;
+                    bool seen = n.m_PathSearch == search;
+                    if (seen && state.Entries[n.m_PathIndex].Closed) continue;
+                    var back = d.InverseDirection();
+                    if (node.HasCharacterBlockers(d) || n.HasCharacterBlockers(back)) continue;
+                    // The same arithmetic, in the same order, as AStarNode.CalculateValues.
+                    float g = currentG + 1;
+                    if (parentDirection != Direction.None)
                     {
-                        existing.Set(current, d, g, h);
-                        open.Update(existing);
+                        int k = back == parentDirection ? 2 : d != parentDirection ? 1 : 0;
+                        g += 0.01f * k;
+                    }
+                    if (n.Characters.Count > 0) g += 0.05f;
+                    if (seen)
+                    {
+                        // The estimate of a node does not change during a search.
+                        int index = n.m_PathIndex;
+                        ref var existing = ref state.Entries[index];
+                        if (g + existing.H < existing.F)
+                        {
+                            existing.Parent = current;
+                            existing.Direction = d;
+                            existing.G = g;
+                            existing.F = g + existing.H;
+                            state.MoveUp(existing.HeapIndex);
+                        }
+                    }
+                    else
+                    {
+                        var p = n.GetPosition();
+                        float h = MathF.Abs(p.X - goal.X) + MathF.Abs(p.Z - goal.Z);
+                        state.Add(n, search, current, d, g, h);
                     }
                 }
-                else
-                {
-                    var entry = new AStarNode(n, current, d) { m_Order = order++ };
-                    entry.Set(current, d, g, h);
-                    Mark(n, search, entry);
-                    open.Push(entry);
-                }
             }
+            return null;
         }
-        return null;
-    }
-
-    private static void Mark(Node node, int search, AStarNode entry)
-    {
-        node.m_PathSearch = search;
-        node.m_PathEntry = entry;
-        node.m_PathClosed = false;
+        finally
+        {
+            state.Clear();
+        }
     }
 
     public bool CanFindPath(Node? startNode, Node? targetNode) => FindPath(startNode, targetNode) != null;
@@ -267,73 +269,128 @@ public class Pathfinder
     public static AStarNode? AStarNodeListContains(List<AStarNode> list, AStarNode entry)
         => list.FirstOrDefault(e => ReferenceEquals(e.WorldNode, entry.WorldNode));
 
-    /// <summary>Min-heap on (F, entry order) with positions kept in the entries for updates.</summary>
-    private sealed class OpenHeap
+    /// <summary>One node seen by a search.</summary>
+    private struct SearchEntry
     {
-        private readonly List<AStarNode> m_Items = new();
+        public Node Node;
+        public int Parent;
+        public Direction Direction;
+        public float G;
+        public float H;
+        public float F;
+        public int HeapIndex;
+        public bool Closed;
+    }
 
-        public int Count => m_Items.Count;
+    /// <summary>
+    /// Entries of the running search and the heap of open entry indices, kept between searches so that a search
+    /// allocates nothing but its result. Searches run one at a time on the main loop.
+    /// </summary>
+    private sealed class SearchState
+    {
+        public SearchEntry[] Entries = new SearchEntry[256];
+        private int m_Count;
+        private int[] m_Heap = new int[256];
+        private int m_OpenCount;
+        private readonly List<int> m_Route = new();
 
-        private static bool Less(AStarNode a, AStarNode b) => a.F < b.F || (a.F == b.F && a.m_Order < b.m_Order);
+        public int OpenCount => m_OpenCount;
 
-        public void Push(AStarNode n)
+        /// <summary>Appends an entry for the node and opens it; its index is its place in the entry order.</summary>
+        public void Add(Node node, int search, int parent, Direction direction, float g, float h)
         {
-            n.m_OpenIndex = m_Items.Count;
-            m_Items.Add(n);
-            Up(n.m_OpenIndex);
+            if (m_Count == Entries.Length)
+            {
+                Array.Resize(ref Entries, m_Count * 2);
+                Array.Resize(ref m_Heap, m_Count * 2);
+            }
+            int index = m_Count++;
+            node.m_PathSearch = search;
+            node.m_PathIndex = index;
+            Entries[index] = new SearchEntry
+            {
+                Node = node, Parent = parent, Direction = direction, G = g, H = h, F = g + h, HeapIndex = m_OpenCount,
+            };
+            m_Heap[m_OpenCount++] = index;
+            MoveUp(m_OpenCount - 1);
         }
 
-        public AStarNode Pop()
+        public int Pop()
         {
-            var top = m_Items[0];
-            var last = m_Items[^1];
-            m_Items.RemoveAt(m_Items.Count - 1);
-            if (m_Items.Count > 0)
+            int top = m_Heap[0];
+            int last = m_Heap[--m_OpenCount];
+            if (m_OpenCount > 0)
             {
-                m_Items[0] = last;
-                last.m_OpenIndex = 0;
-                Down(0);
+                Place(0, last);
+                MoveDown(0);
             }
-            top.m_OpenIndex = -1;
+            Entries[top].HeapIndex = -1;
             return top;
         }
 
-        public void Update(AStarNode n)
+        /// <summary>The route to the entry as linked search entries, the start first.</summary>
+        public AStarNode ToAStarNodes(int index)
         {
-            if (n.m_OpenIndex < 0) return;
-            Up(n.m_OpenIndex);
-            Down(n.m_OpenIndex);
-        }
-
-        private void Up(int i)
-        {
-            while (i > 0)
+            m_Route.Clear();
+            for (int i = index; i >= 0; i = Entries[i].Parent) m_Route.Add(i);
+            AStarNode? result = null;
+            for (int k = m_Route.Count - 1; k >= 0; k--)
             {
-                int p = (i - 1) / 2;
-                if (!Less(m_Items[i], m_Items[p])) break;
-                Swap(i, p);
-                i = p;
+                ref var e = ref Entries[m_Route[k]];
+                result = new AStarNode(e.Node, result, e.Direction);
+                result.SetValues(e.G, e.H);
             }
+            return result!;
         }
 
-        private void Down(int i)
+        /// <summary>Forgets the search; drops the node references so that unloaded levels are not kept alive.</summary>
+        public void Clear()
         {
+            Array.Clear(Entries, 0, m_Count);
+            m_Count = 0;
+            m_OpenCount = 0;
+        }
+
+        private bool Less(int a, int b)
+        {
+            float fa = Entries[a].F, fb = Entries[b].F;
+            return fa < fb || (fa == fb && a < b);
+        }
+
+        public void MoveUp(int position)
+        {
+            int index = m_Heap[position];
+            while (position > 0)
+            {
+                int parent = (position - 1) / 2;
+                int above = m_Heap[parent];
+                if (!Less(index, above)) break;
+                Place(position, above);
+                position = parent;
+            }
+            Place(position, index);
+        }
+
+        private void MoveDown(int position)
+        {
+            int index = m_Heap[position];
             while (true)
             {
-                int l = 2 * i + 1, r = l + 1, m = i;
-                if (l < m_Items.Count && Less(m_Items[l], m_Items[m])) m = l;
-                if (r < m_Items.Count && Less(m_Items[r], m_Items[m])) m = r;
-                if (m == i) break;
-                Swap(i, m);
-                i = m;
+                int child = 2 * position + 1;
+                if (child >= m_OpenCount) break;
+                if (child + 1 < m_OpenCount && Less(m_Heap[child + 1], m_Heap[child])) child++;
+                int below = m_Heap[child];
+                if (!Less(below, index)) break;
+                Place(position, below);
+                position = child;
             }
+            Place(position, index);
         }
 
-        private void Swap(int a, int b)
+        private void Place(int position, int index)
         {
-            (m_Items[a], m_Items[b]) = (m_Items[b], m_Items[a]);
-            m_Items[a].m_OpenIndex = a;
-            m_Items[b].m_OpenIndex = b;
+            m_Heap[position] = index;
+            Entries[index].HeapIndex = position;
         }
     }
 }
