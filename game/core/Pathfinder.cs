@@ -112,12 +112,10 @@ public class Pathfinder
         if (targetNode is null) return m_Path;
         var final = FindPath(startNode, targetNode);
         if (final == null) return m_Path;
-        var steps = RetracePath(final);
-        if (steps.Count > 0)
-        {
-            m_Path.AddRange(steps);
-            m_TargetNode = targetNode;
-        }
+        // As RetracePath, straight into the path list.
+        for (var e = final; e.Parent != null; e = e.Parent) m_Path.Add(e.DirectionFromParent);
+        m_Path.Reverse();
+        if (m_Path.Count > 0) m_TargetNode = targetNode;
         return m_Path;
     }
 
@@ -154,6 +152,7 @@ public class Pathfinder
             while (state.OpenCount > 0)
             {
                 int current = state.Pop();
+                // Adding entries may grow the array, so what the loop below needs is read first.
                 ref var entry = ref state.Entries[current];
                 var node = entry.Node;
                 if (ReferenceEquals(node, target)) return state.ToAStarNodes(current);
