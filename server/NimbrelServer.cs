@@ -94,6 +94,7 @@ public sealed class NimbrelServer : IAsyncDisposable
         AccountRoutes.AddTo(routes);
         SaveRoutes.AddTo(routes);
         addRoutes?.Invoke(routes);
+        CatalogRoutes.AddTo(routes, CatalogSeed.Load(options.SeedPath, log));
         var endpoint = new EnvelopeEndpoint(routes, services);
 
         // Addresses are built as base + "/" + path, and some bases already end in "/".

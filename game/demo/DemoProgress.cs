@@ -2,6 +2,7 @@ using Engine.Json;
 using Engine.Rendering;
 using Engine.Runtime;
 using Quillon.SaveGame;
+using Quillon.WebAPI;
 
 namespace Nimbrel.Demo;
 
@@ -39,13 +40,14 @@ public sealed class DemoStepsSaveData : SaveData
 }
 
 /// <summary>
-/// Counts the walker's steps into <see cref="DemoStepsSaveData"/>, shows the total and saves every few
-/// steps and when the scene goes, so the count survives a restart.
+/// Counts the walker's steps into <see cref="DemoStepsSaveData"/>, shows the total, saves and backs it up
+/// after every step and saves when the scene goes, so the count survives a restart.
 /// </summary>
 public sealed class DemoProgress : Component
 {
     public const string LocalDemoUser = "demo";
-    private const int StepsPerSave = 4;
+    // Every step is saved and backed up, so a restore after the next login is at most one step behind.
+    private const int StepsPerSave = 1;
 
     private static DemoStepsSaveData? s_Record;
 
@@ -61,29 +63,63 @@ public sealed class DemoProgress : Component
 
     protected override void OnStarted()
     {
-        // The game's start-up scene does this; the demo runs without it.
-        if (SaveGameManager.LocalFileManager is null)
-        {
-            PlayerSaveData.Initialize();
-            OptionsSaveData.Initialize();
-            SaveGameManager.Initialize();
-            SaveGameManager.LoadFromFile();
-        }
-        // Progress lives under a user's node; without a login the demo keeps it under a local name.
-        if (!PlayerSaveData.HasUsername())
-        {
-            PlayerSaveData.SetUsername(LocalDemoUser);
-            PlayerSaveData.Serialize();
-        }
+        StartUp();
         if (s_Record is null)
         {
             s_Record = new DemoStepsSaveData();
             SaveGameManager.PreSaveToDiskEvent -= s_Record.Serialize;
             SaveGameManager.PreSaveToDiskEvent += s_Record.Serialize;
         }
+        SaveGameManager.LoadEvent += ShowStoredSteps;
         s_Record.OnLoadSave();
         ShowSteps();
+        LogIn();
     }
+
+    // The game's start-up scene does this; the demo runs without it.
+    private static void StartUp()
+    {
+        if (WebEnvironment.IsInitialized && DatabaseManager.Instance is null)
+        {
+            var manager = new GameObject("DatabaseManager");
+            GameObject.DontDestroyOnLoad(manager);
+            manager.AddComponent<DatabaseManager>();
+        }
+        if (SaveGameManager.LocalFileManager is not null) return;
+        PlayerSaveData.Initialize();
+        OptionsSaveData.Initialize();
+        SaveGameManager.Initialize();
+        SaveGameManager.LoadFromFile();
+    }
+
+    /// <summary>
+    /// With a server: the stored account logs in by token (its cloud save is restored), or a new guest
+    /// account is made (its first save is backed up). Without one, progress stays under a local name.
+    /// </summary>
+    private static void LogIn()
+    {
+        DatabaseManager? manager = DatabaseManager.Instance;
+        if (manager is null)
+        {
+            if (!PlayerSaveData.HasUsername())
+            {
+                PlayerSaveData.SetUsername(LocalDemoUser);
+                PlayerSaveData.Serialize();
+            }
+            return;
+        }
+        if (manager.IsLoggedIn) return;
+        if (PlayerSaveData.HasUsername() && PlayerSaveData.OAuthToken.Length == DatabaseManager.OAuthTokenLength)
+        {
+            manager.OAuthLogin();
+        }
+        else
+        {
+            manager.RegisterDummyAccount("Demo" + Guid.NewGuid().ToString("N")[..8], false);
+        }
+    }
+
+    private void ShowStoredSteps() => ShowSteps();
 
     protected override void OnUpdate()
     {
@@ -103,6 +139,7 @@ public sealed class DemoProgress : Component
 
     protected override void OnDestroyed()
     {
+        SaveGameManager.LoadEvent -= ShowStoredSteps;
         if (s_Record is null) return;
         SaveGameManager.SaveToFile();
         SaveGameManager.FlushPendingWrites();

@@ -40,6 +40,17 @@ public class GameSceneManager : Singleton<GameSceneManager>
         }
         World.Current.SceneManager.LoadSceneAsync(MainMenuSceneKey);
     }
+
+    /// <summary>
+    /// Reloads a level to start at the given checkpoint. The level's scenes load through the scene flow; until it
+    /// is here only the level, chapter and checkpoint to load are taken.
+    /// </summary>
+    public virtual void LoadLevelAtCheckpoint(int checkpoint, LevelDataDefinition? level, ChapterDataDefinition? chapter)
+    {
+        CheckpointToLoad = checkpoint;
+        m_CurrentLevel = level;
+        CurrentChapter = chapter;
+    }
 }
 
 /// <summary>A chapter of the campaign.</summary>
