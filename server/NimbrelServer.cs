@@ -93,7 +93,9 @@ public sealed class NimbrelServer : IAsyncDisposable
         var routes = new RouteTable();
         AccountRoutes.AddTo(routes);
         SaveRoutes.AddTo(routes);
+        ConnectRoutes.AddTo(routes, options.SeedPath);
         addRoutes?.Invoke(routes);
+        CatalogRoutes.AddTo(routes, CatalogSeed.Load(options.SeedPath, log));
         var endpoint = new EnvelopeEndpoint(routes, services);
 
         // Addresses are built as base + "/" + path, and some bases already end in "/".

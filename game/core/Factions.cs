@@ -1,4 +1,7 @@
 using System.Collections;
+using Engine.Animation;
+using Engine.Assets;
+using Engine.Json;
 using System.Numerics;
 using Engine.Mathematics;
 using Engine.Rendering;
@@ -7,7 +10,8 @@ using Engine.Runtime;
 namespace Nimbrel.Core;
 
 /// <summary>A side in a level, with the factions it counts as allies and as enemies (relations are not symmetric).</summary>
-public class FactionTypeDefinition
+[DefinitionKind("factions")]
+public class FactionTypeDefinition : Definition
 {
     public string m_FactionName = "";
     public Color m_Color = Color.White;
@@ -34,6 +38,36 @@ public class FactionTypeDefinition
     }
 
     public override string ToString() => "Faction: " + m_FactionName;
+
+    protected override void FromJson(JsonNode json, DefinitionReader reader)
+    {
+        m_FactionName = json["faction_name"].AsString;
+        if (json["color"].IsString && !Color.TryParseHex(json["color"].AsString, out m_Color))
+            reader.Error($"has a colour that is not a hex colour: \"{json["color"].AsString}\"");
+        m_Allies = reader.References<FactionTypeDefinition>(json["allies"]).ToList();
+        m_Enemies = reader.References<FactionTypeDefinition>(json["enemies"]).ToList();
+    }
+}
+
+/// <summary>The state table of an animator stand-in, read from content/definitions/animation/.</summary>
+[DefinitionKind("animation")]
+public sealed class AnimatorStateTableDefinition : Definition
+{
+    public AnimatorController? Controller { get; private set; }
+
+    protected override void FromJson(JsonNode json, DefinitionReader reader)
+    {
+        Controller = AnimatorController.FromJson(json, out var error);
+        if (Controller == null) throw new DefinitionException(error);
+    }
+
+    /// <summary>An animator on the object driven by this table.</summary>
+    public Animator AddTo(GameObject target)
+    {
+        var animator = target.GetComponent<Animator>() ?? target.AddComponent<Animator>();
+        animator.Controller = Controller;
+        return animator;
+    }
 }
 
 /// <summary>The animation controller parameter names of the player's models.</summary>

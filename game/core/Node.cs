@@ -33,6 +33,11 @@ public class Node : Component, IComparable, IResetable
     protected List<DirectionBlocker> m_DirectionBlocker = new();
     private Engine.Tweening.Tween? m_MoveTween;
 
+    // Search stamps of the pathfinder (which search saw the node, its entry there, and whether it was closed).
+    internal int m_PathSearch;
+    internal Pathfinder.AStarNode? m_PathEntry;
+    internal bool m_PathClosed;
+
     public event Action? OnResetEvent;
     public event NodeDelegate? NodeStartMoveEvent;
     public event NodeDelegate? NodeEndMoveEvent;

@@ -37,6 +37,14 @@ public class Pathfinder
         public float H => m_H;
         public float F => m_G + m_H;
 
+        internal void Set(AStarNode parent, Direction direction, float g, float h)
+        {
+            m_Parent = parent;
+            m_DirectionFromParent = direction;
+            m_G = g;
+            m_H = h;
+        }
+
         public void CopyFrom(AStarNode other)
         {
             m_WorldNode = other.m_WorldNode;
@@ -129,49 +137,72 @@ public class Pathfinder
         return m_LastCalculatedFinalNode;
     }
 
+    private static int s_SearchCounter;
+
     /// <summary>
     /// The search with the stated order: the open entry of least F, the earliest entered on ties. Entries are kept
-    /// in a binary heap ordered by (F, entry order), which picks the same entry as a front-to-back scan.
+    /// in a binary heap ordered by (F, entry order), which picks the same entry as a front-to-back scan of a list;
+    /// each node carries a stamp of the search that saw it, so no set or map is needed.
     /// </summary>
     private static AStarNode? Search(Node start, Node target)
     {
+        int search = ++s_SearchCounter;
         var open = new OpenHeap();
-        var entries = new Dictionary<Node, AStarNode>(ReferenceEqualityComparer.Instance);
-        var closed = new HashSet<Node>(ReferenceEqualityComparer.Instance);
         long order = 0;
+        var goal = target.GetPosition();
         var first = new AStarNode(start, null) { m_Order = order++ };
-        entries[start] = first;
+        Mark(start, search, first);
         open.Push(first);
         while (open.Count > 0)
         {
             var current = open.Pop();
-            if (ReferenceEquals(current.WorldNode, target)) return current;
-            closed.Add(current.WorldNode);
-            entries.Remove(current.WorldNode);
+            var node = current.WorldNode;
+            if (ReferenceEquals(node, target)) return current;
+            node.m_PathClosed = true;
+            var parentDirection = current.DirectionFromParent;
             for (int i = 0; i < 4; i++)
             {
                 var d = (Direction)i;
-                var n = StepTarget(current.WorldNode, d);
-                if (n is null || closed.Contains(n)) continue;
-                var candidate = new AStarNode(n, current, d);
-                candidate.CalculateValues(target);
-                if (entries.TryGetValue(n, out var existing))
+                var n = node.GetNeighbour(d);
+                if (n is null) continue;
+                if (n.m_PathSearch == search && n.m_PathClosed) continue;
+                if (node.HasCharacterBlockers(d) || n.HasCharacterBlockers(d.InverseDirection())) continue;
+                // The same arithmetic, in the same order, as AStarNode.CalculateValues.
+                float g = current.G + 1;
+                if (parentDirection != Direction.None)
                 {
-                    if (candidate.F < existing.F)
+                    int k = d.InverseDirection() == parentDirection ? 2 : d != parentDirection ? 1 : 0;
+                    g += 0.01f * k;
+                }
+                if (n.Characters.Count > 0) g += 0.05f;
+                var p = n.GetPosition();
+                float h = MathF.Abs(p.X - goal.X) + MathF.Abs(p.Z - goal.Z);
+                if (n.m_PathSearch == search)
+                {
+                    var existing = n.m_PathEntry!;
+                    if (g + h < existing.F)
                     {
-                        existing.CopyFrom(candidate);
+                        existing.Set(current, d, g, h);
                         open.Update(existing);
                     }
                 }
                 else
                 {
-                    candidate.m_Order = order++;
-                    entries[n] = candidate;
-                    open.Push(candidate);
+                    var entry = new AStarNode(n, current, d) { m_Order = order++ };
+                    entry.Set(current, d, g, h);
+                    Mark(n, search, entry);
+                    open.Push(entry);
                 }
             }
         }
         return null;
+    }
+
+    private static void Mark(Node node, int search, AStarNode entry)
+    {
+        node.m_PathSearch = search;
+        node.m_PathEntry = entry;
+        node.m_PathClosed = false;
     }
 
     public bool CanFindPath(Node? startNode, Node? targetNode) => FindPath(startNode, targetNode) != null;

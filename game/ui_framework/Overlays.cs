@@ -3,6 +3,7 @@ using Engine.Platform;
 using Engine.Runtime;
 using Engine.UI;
 using Image = Engine.Platform.Image;
+using Nimbrel.Flow;
 using Nimbrel.UI;
 
 namespace Nimbrel;
@@ -45,9 +46,6 @@ public class TextOverlayUIController : UIController
 
     public static event TextOverlay? textOverlay;
     public static event BlackOverlay? blackOverlay;
-
-    /// <summary>The current game mode's name ("Campaign", "ClassQuest", ...), given by the game flow.</summary>
-    public static Func<string>? s_GameModeSource;
 
     public MenuController? m_PageMenuController;
     protected VisualElement? m_OverlayElement;
@@ -113,10 +111,10 @@ public class TextOverlayUIController : UIController
         yield return new WaitForSeconds(duration);
         m_OverlayElement?.AddToClassList(s_FadeClassName);
         yield return new WaitForSeconds(s_FadeSeconds);
-        switch (s_GameModeSource?.Invoke())
+        switch (GameSceneManager.Instance?.CurrentGameMode)
         {
-            case "ClassQuest": m_PageMenuController?.OnEventOpenMenuRaised("UIHUDTeacher"); break;
-            case "Campaign": m_PageMenuController?.OnEventOpenMenuRaised("UIHUD"); break;
+            case GameMode.ClassQuest: m_PageMenuController?.OnEventOpenMenuRaised("UIHUDTeacher"); break;
+            case GameMode.Campaign: m_PageMenuController?.OnEventOpenMenuRaised("UIHUD"); break;
         }
     }
 }

@@ -51,6 +51,26 @@ public class UIBase_Component : UIBase
     /// <summary>Returns the widget to its neutral look.</summary>
     public virtual void ResetComponent() { }
 
+    private List<System.Collections.IEnumerator>? m_PendingRoutines;
+
+    /// <summary>
+    /// Starts a routine owned by the widget; screens initialize their widgets before these are enabled, so a routine
+    /// asked for then starts as soon as the widget is.
+    /// </summary>
+    public void StartRoutineWhenActive(System.Collections.IEnumerator body)
+    {
+        if (IsActiveAndEnabled) StartRoutine(body);
+        else (m_PendingRoutines ??= new()).Add(body);
+    }
+
+    protected override void OnEnabled()
+    {
+        if (m_PendingRoutines == null) return;
+        var pending = m_PendingRoutines;
+        m_PendingRoutines = null;
+        foreach (var body in pending) StartRoutine(body);
+    }
+
     public T? GetUIComponentFromLayout<T>() where T : VisualElement
     {
         var pageRoot = m_UIController?.PageRoot;

@@ -1,5 +1,6 @@
 using Engine.Runtime;
 using Engine.UI;
+using Nimbrel.Flow;
 using Nimbrel.UI;
 
 namespace Nimbrel.Tests.UI;
@@ -7,10 +8,11 @@ namespace Nimbrel.Tests.UI;
 public sealed class OverlayTests : IDisposable
 {
     private readonly ScreenFixture f = new(startPage: "UIHUD");
+    private readonly GameObject m_Flow = new("Flow");
 
     public void Dispose()
     {
-        TextOverlayUIController.s_GameModeSource = null;
+        GameObject.DestroyNow(m_Flow);
         UILocalization.TextSource = null;
         f.Dispose();
     }
@@ -61,7 +63,7 @@ public sealed class OverlayTests : IDisposable
     [Fact]
     public void A_text_overlay_fades_in_holds_fades_out_and_returns_to_the_campaign_HUD()
     {
-        TextOverlayUIController.s_GameModeSource = () => "Campaign";
+        m_Flow.AddComponent<GameSceneManager>().CurrentGameMode = GameMode.Campaign;
         object?[]? tokens = null;
         UILocalization.TextSource = (id, t) => { tokens = t; return "text of " + id; };
         var (overlay, page, hud) = BuildOverlay();
@@ -85,7 +87,7 @@ public sealed class OverlayTests : IDisposable
     [Fact]
     public void A_black_overlay_leaves_its_half_black_background_for_a_following_text_overlay_and_other_modes_open_no_HUD()
     {
-        TextOverlayUIController.s_GameModeSource = () => "CustomLevel";
+        m_Flow.AddComponent<GameSceneManager>().CurrentGameMode = GameMode.CustomLevel;
         var (overlay, page, hud) = BuildOverlay();
         var container = page.Q("VE_OverlayContainer")!;
 
