@@ -16,7 +16,7 @@ public class TextElement : VisualElement
             value ??= "";
             if (m_Text == value) return;
             m_Text = value;
-            Panel?.MarkLayoutDirty();
+            MarkLayoutDirty();
             Panel?.MarkRenderDirty();
         }
     }
@@ -30,33 +30,40 @@ public class TextElement : VisualElement
     internal override bool HasIntrinsicContent => true;
 
     // The last two line breaks, keyed by everything they depend on (layout asks several times a pass).
-    private (string Text, float Size, FontStyle Style, string? Font, bool Wrap, float Max, IFontMetrics Fm, List<(string, float)> Lines, float Width)? m_Break0, m_Break1;
+    private sealed class BreakEntry
+    {
+        public string Text = ""; public float Size; public FontStyle Style; public string? Font; public bool Wrap; public float Max;
+        public IFontMetrics? Fm; public List<(string, float)> Lines = new(); public float Width;
 
-    private (List<(string, float)> Lines, float Width) Break(IFontMetrics fm, float maxWidth)
+        public bool Hit(string text, float size, FontStyle style, string? font, bool wrap, float max, IFontMetrics fm) =>
+            ReferenceEquals(Fm, fm) && Text == text && Size == size && Style == style && Font == font && Wrap == wrap
+            && (!wrap || Max == max || (float.IsNaN(Max) && float.IsNaN(max)));
+    }
+
+    private BreakEntry? m_Break0, m_Break1;
+
+    private BreakEntry Break(IFontMetrics fm, float maxWidth)
     {
         var rs = ResolvedStyle;
         string text = DisplayText;
         float size = rs.FontSize; var style = rs.FontStyle; var font = rs.Font; bool wrap = rs.WhiteSpace == WhiteSpace.Normal;
-        if (Hit(m_Break0, text, size, style, font, wrap, maxWidth, fm)) return (m_Break0!.Value.Lines, m_Break0.Value.Width);
-        if (Hit(m_Break1, text, size, style, font, wrap, maxWidth, fm)) return (m_Break1!.Value.Lines, m_Break1.Value.Width);
-        var lines = TextLayout.Break(text, fm, size, style, font, wrap, maxWidth);
-        float w = 0;
-        foreach (var l in lines) w = MathF.Max(w, l.Item2);
+        if (m_Break0 != null && m_Break0.Hit(text, size, style, font, wrap, maxWidth, fm)) return m_Break0;
+        if (m_Break1 != null && m_Break1.Hit(text, size, style, font, wrap, maxWidth, fm)) return m_Break1;
+        var entry = m_Break1 ?? new BreakEntry();
+        entry.Lines = TextLayout.Break(text, fm, size, style, font, wrap, maxWidth);
+        entry.Width = 0;
+        foreach (var l in entry.Lines) entry.Width = MathF.Max(entry.Width, l.Item2);
+        entry.Text = text; entry.Size = size; entry.Style = style; entry.Font = font; entry.Wrap = wrap; entry.Max = maxWidth; entry.Fm = fm;
         m_Break1 = m_Break0;
-        m_Break0 = (text, size, style, font, wrap, maxWidth, fm, lines, w);
-        return (lines, w);
+        m_Break0 = entry;
+        return entry;
     }
-
-    private static bool Hit((string Text, float Size, FontStyle Style, string? Font, bool Wrap, float Max, IFontMetrics Fm, List<(string, float)> Lines, float Width)? c,
-        string text, float size, FontStyle style, string? font, bool wrap, float maxWidth, IFontMetrics fm) =>
-        c is { } k && ReferenceEquals(k.Fm, fm) && k.Text == text && k.Size == size && k.Style == style && k.Font == font && k.Wrap == wrap
-        && (!wrap || k.Max == maxWidth || (float.IsNaN(k.Max) && float.IsNaN(maxWidth)));
 
     internal override Vector2 MeasureIntrinsic(IFontMetrics fm, float maxContentWidth)
     {
         var rs = ResolvedStyle;
-        var (lines, w) = Break(fm, maxContentWidth);
-        return new Vector2(w, lines.Count * fm.LineHeight(rs.FontSize, rs.FontStyle, rs.Font));
+        var b = Break(fm, maxContentWidth);
+        return new Vector2(b.Width, b.Lines.Count * fm.LineHeight(rs.FontSize, rs.FontStyle, rs.Font));
     }
 
     internal override void ArrangeIntrinsic(IFontMetrics fm)
@@ -153,7 +160,7 @@ public abstract class BaseField<T> : VisualElement
             if (EqualityComparer<T>.Default.Equals(m_Value, v)) return;
             var old = m_Value;
             SetValueWithoutNotify(v);
-            if (Panel != null || HasCallbacks) SendEvent(new ChangeEvent<T>(old, v));
+            SendEvent(new ChangeEvent<T>(old, v));
         }
     }
 
@@ -314,7 +321,8 @@ public class Image : VisualElement
     public UIColor Tint { get; set; } = UIColor.White;
     public UIRect UV { get; set; } = new(0, 0, 1, 1);
     /// <summary>The picture's own size, used for auto sizes (0 × 0 when unknown).</summary>
-    public Vector2 SourceSize { get; set; }
+    public Vector2 SourceSize { get => m_SourceSize; set { m_SourceSize = value; MarkLayoutDirty(); } }
+    private Vector2 m_SourceSize;
 
     internal override bool HasIntrinsicContent => SourceSize != Vector2.Zero && HierarchyChildren.Count == 0;
     internal override Vector2 MeasureIntrinsic(IFontMetrics fm, float maxContentWidth) => SourceSize;

@@ -84,7 +84,7 @@ internal sealed class LayoutEngine
     };
 
     private static bool Displayed(VisualElement e) => e.Cur(StyleProperty.Display).Keyword != (int)DisplayStyle.None;
-    private static bool IsAbsolute(VisualElement e) => e.Cur(StyleProperty.Position).Keyword == (int)Position.Absolute;
+    private static bool IsAbsolute(VisualElement e) => e.Anchors != null || e.Cur(StyleProperty.Position).Keyword == (int)Position.Absolute;
     private static bool IsRow(FlexDirection d) => d is FlexDirection.Row or FlexDirection.RowReverse;
 
     private static void ResolveBox(VisualElement e, float pctW)
@@ -125,8 +125,8 @@ internal sealed class LayoutEngine
     /// <summary>Border-box size of e inside a container (percent bases pctW/pctH, room availW/availH, NaN = unknown).</summary>
     private Vector2 Measure(VisualElement e, float pctW, float pctH, float availW, float availH, float forcedW, float forcedH)
     {
-        if (e.m_MeasurePass == m_Pass && Same(e.m_MeasureKeyW, availW) && Same(e.m_MeasureKeyH, availH)
-            && Same(e.m_MeasureForcedW, forcedW) && Same(e.m_MeasureForcedH, forcedH))
+        if ((e.m_MeasurePass == m_Pass || (!e.m_LayoutDirty && e.m_MeasurePass >= 0)) && Same(e.m_MeasureKeyW, availW) && Same(e.m_MeasureKeyH, availH)
+            && Same(e.m_MeasureForcedW, forcedW) && Same(e.m_MeasureForcedH, forcedH) && Same(e.m_MeasurePctW, pctW) && Same(e.m_MeasurePctH, pctH))
             return e.m_MeasureResult;
         ResolveBox(e, pctW);
         var b = e.m_Box;
@@ -150,6 +150,7 @@ internal sealed class LayoutEngine
         var r = new Vector2(w, h);
         e.m_MeasurePass = m_Pass; e.m_MeasureKeyW = availW; e.m_MeasureKeyH = availH;
         e.m_MeasureForcedW = forcedW; e.m_MeasureForcedH = forcedH; e.m_MeasureResult = r;
+        e.m_MeasurePctW = pctW; e.m_MeasurePctH = pctH;
         return r;
     }
 
@@ -157,17 +158,32 @@ internal sealed class LayoutEngine
 
     private void Arrange(VisualElement e, UIRect rect)
     {
-        e.Layout = rect;
         var b = e.m_Box;
+        // Nothing beneath changed and the box is the same size: the children keep their places.
+        if (!e.m_LayoutDirty && e.m_Arranged && rect.Width == e.Layout.Width && rect.Height == e.Layout.Height && SameBox(b, e.m_ArrangedBox))
+        {
+            e.Layout = rect;
+            return;
+        }
+        e.Layout = rect;
+        e.m_LayoutDirty = false;
+        e.m_Arranged = true;
+        e.m_ArrangedBox = b;
         float iw = MathF.Max(0, rect.Width - b.InsetH), ih = MathF.Max(0, rect.Height - b.InsetV);
         if (e.HierarchyChildren.Count > 0) Flex(e, iw, ih, iw, ih, apply: true);
         if (e.HasIntrinsicContent) e.ArrangeIntrinsic(m_Fm);
         e.OnLayoutDone();
     }
 
+    private static bool SameBox(in BoxEdges a, in BoxEdges b) =>
+        a.PadL == b.PadL && a.PadT == b.PadT && a.PadR == b.PadR && a.PadB == b.PadB
+        && a.BorderL == b.BorderL && a.BorderT == b.BorderT && a.BorderR == b.BorderR && a.BorderB == b.BorderB;
+
     private static void Hide(VisualElement e)
     {
         e.Layout = new UIRect(0, 0, 0, 0);
+        e.m_Arranged = false;
+        e.m_LayoutDirty = false;
         foreach (var c in e.HierarchyChildren) Hide(c);
     }
 
@@ -349,6 +365,12 @@ internal sealed class LayoutEngine
                 if (!IsAbsolute(ch) || !Displayed(ch)) continue;
                 ResolveBox(ch, pbW);
                 var b = ch.m_Box;
+                if (ch.Anchors is { } anchors)
+                {
+                    var ar = anchors.Resolve(new Vector2(pbW, pbH));
+                    Arrange(ch, new UIRect(cb.BorderL + ar.X, cb.BorderT + ar.Y, ar.Width, ar.Height));
+                    continue;
+                }
                 float? l = Def(ch.Cur(StyleProperty.Left), pbW), r = Def(ch.Cur(StyleProperty.Right), pbW);
                 float? t = Def(ch.Cur(StyleProperty.Top), pbH), bo = Def(ch.Cur(StyleProperty.Bottom), pbH);
                 float fw = Def(ch.Cur(StyleProperty.Width), pbW) ?? (l != null && r != null ? MathF.Max(0, pbW - l.Value - r.Value - b.MarginL - b.MarginR) : float.NaN);

@@ -4,6 +4,7 @@ namespace Engine.UI;
 internal sealed class StyleEngine
 {
     private readonly List<StyleSheet> m_SheetStack = new();
+    private readonly List<(Selector Sel, int Sheet)> m_CandidateScratch = new();
     private readonly List<(int Spec, int Sheet, int Order, StyleRule Rule)> m_Matched = new();
     private readonly StyleValue[] m_Scratch = (StyleValue[])StyleProperties.Defaults.Clone();
     private readonly List<VisualElement> m_Animating = new();
@@ -30,28 +31,34 @@ internal sealed class StyleEngine
                 else if (p >= 1f) { v = t.To; list.RemoveAt(k); }
                 else v = StyleValue.Lerp(t.From, t.To, Easing.Evaluate(t.Ease, p)) ?? t.To;
                 e.m_Current[(int)t.Property] = v;
-                if (StyleProperties.All[(int)t.Property].AffectsLayout) m_Panel.MarkLayoutDirty();
+                if (StyleProperties.All[(int)t.Property].AffectsLayout) e.MarkLayoutDirty();
             }
             if (list.Count == 0) m_Animating.RemoveAt(i);
         }
+        if (m_Animating.Count > 0) m_Panel.MarkRenderDirty();
     }
 
     public void Cascade(VisualElement root)
     {
         m_SheetStack.Clear();
-        m_SheetStack.AddRange(m_Panel.ThemeSheets);
-        Walk(root, false);
+        long sig = 17;
+        foreach (var s in m_Panel.ThemeSheets) { m_SheetStack.Add(s); sig = sig * 31 + s.Id; }
+        Walk(root, false, false, sig);
     }
 
-    private void Walk(VisualElement e, bool forced)
+    private void Walk(VisualElement e, bool forced, bool parentInheritedChanged, long sig)
     {
         int pushed = 0;
-        if (e.AttachedSheets is { } sheets) { m_SheetStack.AddRange(sheets); pushed = sheets.Count; }
+        if (e.AttachedSheets is { } sheets)
+        {
+            foreach (var s in sheets) { m_SheetStack.Add(s); sig = sig * 31 + s.Id; }
+            pushed = sheets.Count;
+        }
         bool restyle = forced || e.m_StyleDirty || !e.m_HasStyle;
-        bool childrenForced = false;
+        bool childrenForced = false, inheritedChanged = false;
         if (restyle)
         {
-            bool inheritedChanged = Compute(e);
+            inheritedChanged = Compute(e, parentInheritedChanged, sig);
             // Children are matched again when selectors may see a change (or their inherited values moved).
             childrenForced = forced || e.m_StyleSubtreeDirty || inheritedChanged;
             e.m_StyleSubtreeDirty = false;
@@ -59,7 +66,7 @@ internal sealed class StyleEngine
         if (childrenForced || e.m_ChildStyleDirty)
         {
             var children = e.HierarchyChildren;
-            for (int i = 0; i < children.Count; i++) Walk(children[i], childrenForced);
+            for (int i = 0; i < children.Count; i++) Walk(children[i], childrenForced, inheritedChanged, sig);
         }
         e.m_ChildStyleDirty = false;
         if (pushed > 0) m_SheetStack.RemoveRange(m_SheetStack.Count - pushed, pushed);
@@ -84,7 +91,7 @@ internal sealed class StyleEngine
     }
 
     /// <summary>Computes e's style; returns whether an inherited value changed.</summary>
-    private bool Compute(VisualElement e)
+    private bool Compute(VisualElement e, bool parentInheritedChanged, long sig)
     {
         // The scratch array holds defaults everywhere except where the mask says otherwise.
         var target = m_Scratch;
@@ -101,18 +108,10 @@ internal sealed class StyleEngine
             mask |= inh;
         }
 
+        if (!e.m_CandidatesValid || e.m_CandidatesSig != sig) GatherCandidates(e, sig);
         m_Matched.Clear();
-        var classes = e.GetClasses();
-        string type = e.CachedTypeName;
-        for (int s = 0; s < m_SheetStack.Count; s++)
-        {
-            var sheet = m_SheetStack[s];
-            if (e.Name.Length > 0 && sheet.ByName.Count > 0 && sheet.ByName.TryGetValue(e.Name, out var byName)) Match(byName, e, s);
-            for (int c = 0; c < classes.Count; c++)
-                if (sheet.ByClass.TryGetValue(classes[c], out var byClass)) Match(byClass, e, s);
-            if (sheet.ByType.TryGetValue(type, out var byType)) Match(byType, e, s);
-            if (sheet.Universal.Count > 0) Match(sheet.Universal, e, s);
-        }
+        foreach (var (sel, sheetIndex) in e.m_Candidates!)
+            if (sel.Matches(e)) m_Matched.Add((sel.Specificity, sheetIndex, sel.Rule.Order, sel.Rule));
         // Stable insertion sort: specificity, then sheet order, then rule order.
         for (int i = 1; i < m_Matched.Count; i++)
         {
@@ -121,6 +120,20 @@ internal sealed class StyleEngine
             while (j >= 0 && Compare(m_Matched[j], x) > 0) { m_Matched[j + 1] = m_Matched[j]; j--; }
             m_Matched[j + 1] = x;
         }
+        // Same rules, same inline style, same inherited values: nothing can have changed.
+        if (e.m_HasStyle && !parentInheritedChanged && !e.m_InlineChanged && SameRules(e.m_LastRules))
+        {
+            for (ulong m = mask; m != 0; m &= m - 1)
+            {
+                int i = System.Numerics.BitOperations.TrailingZeroCount(m);
+                target[i] = StyleProperties.Defaults[i];
+            }
+            e.m_StyleDirty = false;
+            return false;
+        }
+        if (e.m_LastRules == null || e.m_LastRules.Length != m_Matched.Count) e.m_LastRules = new StyleRule[m_Matched.Count];
+        for (int i = 0; i < m_Matched.Count; i++) e.m_LastRules[i] = m_Matched[i].Rule;
+        e.m_InlineChanged = false;
         foreach (var m in m_Matched)
             foreach (var (id, v) in m.Rule.Declarations) { target[(int)id] = v; mask |= 1UL << (int)id; }
         for (ulong m = e.m_InlineMask; m != 0; m &= m - 1)
@@ -138,7 +151,7 @@ internal sealed class StyleEngine
             e.m_Transitions?.Clear();
             Array.Copy(target, e.m_Computed, target.Length);
             Array.Copy(target, e.m_Current, target.Length);
-            m_Panel.MarkLayoutDirty();
+            e.MarkLayoutDirty();
             inheritedChanged = true;
         }
         else
@@ -148,7 +161,7 @@ internal sealed class StyleEngine
                 int i = System.Numerics.BitOperations.TrailingZeroCount(m);
                 if (target[i].SameAs(e.m_Computed[i])) continue;
                 ulong bit = 1UL << i;
-                if ((s_LayoutMask & bit) != 0) m_Panel.MarkLayoutDirty();
+                if ((s_LayoutMask & bit) != 0) e.MarkLayoutDirty();
                 if ((s_InheritedMask & bit) != 0) inheritedChanged = true;
                 if (TryStartTransition(e, (StyleProperty)i, target)) { e.m_Computed[i] = target[i]; continue; }
                 RemoveTransition(e, (StyleProperty)i);
@@ -176,10 +189,32 @@ internal sealed class StyleEngine
         return a.Order.CompareTo(b.Order);
     }
 
-    private void Match(List<Selector> candidates, VisualElement e, int sheetIndex)
+    private bool SameRules(StyleRule[]? last)
     {
-        foreach (var sel in candidates)
-            if (sel.Matches(e)) m_Matched.Add((sel.Specificity, sheetIndex, sel.Rule.Order, sel.Rule));
+        if (last == null || last.Length != m_Matched.Count) return false;
+        for (int i = 0; i < last.Length; i++) if (!ReferenceEquals(last[i], m_Matched[i].Rule)) return false;
+        return true;
+    }
+
+    // The selectors whose rightmost part keys on this element's name, classes or kind (or on nothing).
+    private void GatherCandidates(VisualElement e, long sig)
+    {
+        var list = m_CandidateScratch;
+        list.Clear();
+        var classes = e.GetClasses();
+        string type = e.CachedTypeName;
+        for (int s = 0; s < m_SheetStack.Count; s++)
+        {
+            var sheet = m_SheetStack[s];
+            if (e.Name.Length > 0 && sheet.ByName.TryGetValue(e.Name, out var byName)) foreach (var x in byName) list.Add((x, s));
+            for (int c = 0; c < classes.Count; c++)
+                if (sheet.ByClass.TryGetValue(classes[c], out var byClass)) foreach (var x in byClass) list.Add((x, s));
+            if (sheet.ByType.TryGetValue(type, out var byType)) foreach (var x in byType) list.Add((x, s));
+            foreach (var x in sheet.Universal) list.Add((x, s));
+        }
+        e.m_Candidates = list.Count == 0 ? Array.Empty<(Selector, int)>() : list.ToArray();
+        e.m_CandidatesSig = sig;
+        e.m_CandidatesValid = true;
     }
 
     private bool TryStartTransition(VisualElement e, StyleProperty p, StyleValue[] target)

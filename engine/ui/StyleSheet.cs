@@ -76,6 +76,18 @@ public sealed class StyleSheet
     internal readonly List<Selector> Universal = new();
     private readonly Dictionary<string, string> m_Variables = new();
 
+    // What selectors test on ancestors, over every sheet read so far: a change elsewhere restyles only its element.
+    private static readonly HashSet<string> s_AncestorClasses = new(StringComparer.Ordinal);
+    private static int s_AncestorPseudo;
+    private static readonly object s_AncestorLock = new();
+
+    internal static bool ClassSeenOnAncestors(string cls)
+    {
+        lock (s_AncestorLock) return s_AncestorClasses.Contains(cls);
+    }
+
+    internal static bool PseudoSeenOnAncestors(PseudoStates p) => (Volatile.Read(ref s_AncestorPseudo) & (int)p) != 0;
+
     public string FileName { get; }
     internal int Id { get; } = Interlocked.Increment(ref s_NextSheetId);
 
@@ -107,6 +119,14 @@ public sealed class StyleSheet
     private void AddSelector(Selector s)
     {
         Selectors.Add(s);
+        lock (s_AncestorLock)
+        {
+            for (int i = 0; i < s.Parts.Length - 1; i++)
+            {
+                foreach (var c in s.Parts[i].Classes) s_AncestorClasses.Add(c);
+                s_AncestorPseudo |= (int)s.Parts[i].Pseudo;
+            }
+        }
         var last = s.Parts[^1];
         if (last.Name != null) Index(ByName, last.Name, s);
         else if (last.Classes.Length > 0) Index(ByClass, last.Classes[0], s);
@@ -216,6 +236,7 @@ public sealed class StyleSheet
                     sheet.m_Variables[name] = Substitute(value, declLine);
                     continue;
                 }
+                if (isRoot) throw Error($"only variables (--name) may be declared in :root, not '{name}'", declLine);
                 var err = StyleProperties.ParseDeclaration(name, Substitute(value, declLine), decls);
                 if (err != null) throw Error(err, declLine);
             }

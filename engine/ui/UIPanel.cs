@@ -59,7 +59,7 @@ public sealed partial class UIPanel
     private LayoutEngine m_Layout;
     private IFontMetrics m_Fonts;
     private Vector2 m_Size = new(1920, 1080);
-    private bool m_StyleDirty = true, m_LayoutDirty = true;
+    private bool m_StyleDirty = true, m_LayoutDirty = true, m_WorldDirty = true;
     private int m_DocSequence;
     private readonly List<StyleSheet> m_ThemeSheets = new();
     private readonly Queue<Action> m_Input = new();
@@ -98,13 +98,13 @@ public sealed partial class UIPanel
     public Vector2 Size
     {
         get => m_Size;
-        set { if (m_Size != value) { m_Size = value; MarkLayoutDirty(); } }
+        set { if (m_Size != value) { m_Size = value; Root.MarkLayoutDirty(); } }
     }
 
     public IFontMetrics FontMetrics
     {
         get => m_Fonts;
-        set { m_Fonts = value ?? FixedWidthFontMetrics.Instance; m_Layout = new LayoutEngine(m_Fonts); MarkLayoutDirty(); }
+        set { m_Fonts = value ?? FixedWidthFontMetrics.Instance; m_Layout = new LayoutEngine(m_Fonts); Root.MarkLayoutDirtyDeep(); MarkLayoutDirty(); }
     }
 
     public IUIClipboard Clipboard { get; set; } = new MemoryClipboard();
@@ -165,7 +165,7 @@ public sealed partial class UIPanel
 
     internal void MarkStyleDirty() => m_StyleDirty = true;
     internal void MarkLayoutDirty() => m_LayoutDirty = true;
-    internal void MarkRenderDirty() => RenderVersion++;
+    internal void MarkRenderDirty() { RenderVersion++; m_WorldDirty = true; }
 
     /// <summary>Changes whenever something visible may have changed (for renderers that cache).</summary>
     public long RenderVersion { get; private set; }
@@ -194,9 +194,34 @@ public sealed partial class UIPanel
         {
             m_LayoutDirty = false;
             m_Layout.Run(Root, m_Size);
-            m_StyleDirty |= false;
+            m_WorldDirty = true;
         }
-        LayoutEngine.UpdateWorld(Root);
+        if (m_WorldDirty)
+        {
+            m_WorldDirty = false;
+            LayoutEngine.UpdateWorld(Root);
+            RenderVersion++;
+        }
+    }
+
+    // ------------------------------------------------------------------ drawing
+
+    /// <summary>
+    /// The elements to draw, back to front: documents by sort order, each tree in pre-order; elements out of
+    /// the layout or hidden are left out (with everything beneath a display-none element).
+    /// </summary>
+    public IEnumerable<VisualElement> DrawOrder()
+    {
+        var stack = new Stack<VisualElement>();
+        stack.Push(Root);
+        while (stack.Count > 0)
+        {
+            var e = stack.Pop();
+            if (e.ResolvedStyle.Display == DisplayStyle.None) continue;
+            if (e.ResolvedStyle.Visibility == Visibility.Visible && e != Root) yield return e;
+            var c = e.HierarchyChildren;
+            for (int i = c.Count - 1; i >= 0; i--) stack.Push(c[i]);
+        }
     }
 
     // ------------------------------------------------------------------ picking

@@ -20,7 +20,23 @@ public partial class VisualElement
     internal UIRect m_WorldClip = UIRect.Infinite;
     internal Vector2 m_ChildOffset;          // scroll offset applied to the children's placement
     internal int m_MeasurePass = -1;
-    internal float m_MeasureKeyW, m_MeasureKeyH, m_MeasureForcedW, m_MeasureForcedH;
+    internal float m_MeasureKeyW, m_MeasureKeyH, m_MeasureForcedW, m_MeasureForcedH, m_MeasurePctW, m_MeasurePctH;
+    internal bool m_LayoutDirty = true;      // this element or one beneath changed since it was last arranged
+    internal bool m_Arranged;
+    internal BoxEdges m_ArrangedBox;
+
+    /// <summary>Marks this element and its ancestors for the next layout pass.</summary>
+    internal void MarkLayoutDirty()
+    {
+        for (var p = this; p != null; p = p.Parent) p.m_LayoutDirty = true;
+        Panel?.MarkLayoutDirty();
+    }
+
+    internal void MarkLayoutDirtyDeep()
+    {
+        m_LayoutDirty = true;
+        foreach (var c in HierarchyChildren) c.MarkLayoutDirtyDeep();
+    }
     internal Vector2 m_MeasureResult;
 
     /// <summary>The border box relative to the parent's border box, from the last layout pass.</summary>

@@ -19,6 +19,11 @@ public partial class VisualElement
     internal bool m_StyleDirty = true;
     internal bool m_StyleSubtreeDirty = true;   // descendants must be matched again (classes, names, states changed)
     internal ulong m_SetMask;                   // properties whose computed value may differ from the default
+    internal (Selector Sel, int Sheet)[]? m_Candidates;   // selectors whose rightmost part may fit: by name, classes, kind
+    internal long m_CandidatesSig;              // the sheet stack they were gathered from
+    internal bool m_CandidatesValid;
+    internal StyleRule[]? m_LastRules;          // rules that matched last time, in cascade order
+    internal bool m_InlineChanged = true;
     private string? m_TypeNameCache;
     internal string CachedTypeName => m_TypeNameCache ??= TypeName;
     internal bool m_ChildStyleDirty = true;
@@ -54,6 +59,7 @@ public partial class VisualElement
             if ((m_InlineMask & bit) == 0) return;
             m_InlineMask &= ~bit;
         }
+        m_InlineChanged = true;
         MarkStyleDirty(subtree: false);
     }
 

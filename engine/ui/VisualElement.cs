@@ -34,7 +34,7 @@ public partial class VisualElement
     public string Name
     {
         get => m_Name;
-        set { value ??= ""; if (m_Name != value) { m_Name = value; MarkStyleDirty(); } }
+        set { value ??= ""; if (m_Name != value) { m_Name = value; m_CandidatesValid = false; MarkStyleDirty(); } }
     }
 
     /// <summary>The kind name used by type selectors and layout files (the registered name for custom kinds).</summary>
@@ -107,7 +107,7 @@ public partial class VisualElement
         if (p == null) return;
         p.m_Children.Remove(this);
         p.m_Children.Add(this);
-        Panel?.MarkLayoutDirty();
+        p.MarkLayoutDirty();
     }
 
     internal void HierarchyInsert(int index, VisualElement child)
@@ -120,7 +120,8 @@ public partial class VisualElement
         child.m_Parent = this;
         if (Panel != null) child.AttachTo(Panel);
         child.MarkStyleDirty();
-        Panel?.MarkLayoutDirty();
+        child.MarkLayoutDirtyDeep();
+        MarkLayoutDirty();
     }
 
     internal void HierarchyRemoveAt(int index)
@@ -129,7 +130,7 @@ public partial class VisualElement
         m_Children.RemoveAt(index);
         child.m_Parent = null;
         if (child.Panel != null) child.DetachFrom(child.Panel);
-        Panel?.MarkLayoutDirty();
+        MarkLayoutDirty();
     }
 
     internal void AttachTo(UIPanel panel)
@@ -159,12 +160,13 @@ public partial class VisualElement
     {
         if (string.IsNullOrEmpty(className) || m_Classes.Contains(className)) return;
         m_Classes.Add(className);
-        MarkStyleDirty();
+        m_CandidatesValid = false;
+        MarkStyleDirty(StyleSheet.ClassSeenOnAncestors(className));
     }
 
     public void RemoveFromClassList(string className)
     {
-        if (m_Classes.Remove(className)) MarkStyleDirty();
+        if (m_Classes.Remove(className)) { m_CandidatesValid = false; MarkStyleDirty(StyleSheet.ClassSeenOnAncestors(className)); }
     }
 
     public void EnableInClassList(string className, bool enable)
@@ -178,6 +180,7 @@ public partial class VisualElement
     {
         if (m_Classes.Count == 0) return;
         m_Classes.Clear();
+        m_CandidatesValid = false;
         MarkStyleDirty();
     }
 
@@ -210,7 +213,7 @@ public partial class VisualElement
         var next = on ? m_Pseudo | state : m_Pseudo & ~state;
         if (next == m_Pseudo) return;
         m_Pseudo = next;
-        MarkStyleDirty();
+        MarkStyleDirty(StyleSheet.PseudoSeenOnAncestors(state));
     }
 
     public bool EnabledSelf => m_EnabledSelf;

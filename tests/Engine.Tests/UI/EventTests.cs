@@ -193,4 +193,23 @@ public class EventTests
         sv.ScrollTo(sv.Q("item0")!);
         Assert.Equal(0, sv.VerticalScroller.Value);
     }
+
+    [Fact]
+    public void Dragging_along_a_slider_sets_its_value_and_the_capture_holds_off_the_track()
+    {
+        var t = new TestPanel("Slider { width: 200px; height: 40px; }");
+        var slider = t.Add(new Slider(0, 100));
+        var values = new List<float>();
+        slider.RegisterValueChangedCallback<float>(e => values.Add(e.NewValue));
+        t.Panel.Layout();
+        var y = slider.WorldBound.Center.Y;
+        t.Panel.InjectPointerDown(new Vector2(50, y));
+        t.Panel.InjectPointerMove(new Vector2(150, y));
+        t.Panel.InjectPointerMove(new Vector2(400, y));      // past the end: clamped, still captured
+        t.Panel.InjectPointerUp(new Vector2(400, y));
+        t.Panel.InjectPointerMove(new Vector2(20, y));       // released: moves do nothing
+        t.Frame();
+        Assert.Equal(new[] { 25f, 75f, 100f }, values);
+        Assert.Null(t.Panel.PointerCapture);
+    }
 }

@@ -170,4 +170,70 @@ public class LayoutTests
         Assert.Equal(new UIRect(0, 0, 100, 50), e.Layout);
         Assert.Equal(new UIRect(-40, -5, 200, 100), e.WorldBound);
     }
+
+    [Theory]
+    [InlineData(0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0, 0, 100, 50, 150, 75, 100, 50)]     // centred, fixed size
+    [InlineData(0, 0, 0, 0, 0, 0, 10, 20, 100, 50, 10, 20, 100, 50)]                          // top left with an offset
+    [InlineData(1, 1, 1, 1, 1, 1, -10, -10, 40, 40, 350, 150, 40, 40)]                        // bottom right corner, 10 in
+    [InlineData(0, 0, 1, 1, 0.5f, 0.5f, 0, 0, -20, -20, 10, 10, 380, 180)]                    // stretched with a 10 inset
+    public void Anchored_rects_place_an_element_inside_its_parent(float minX, float minY, float maxX, float maxY, float px, float py,
+        float posX, float posY, float sdX, float sdY, float x, float y, float w, float h)
+    {
+        var t = new TestPanel();
+        var parent = t.Add(new VisualElement());
+        parent.Style.Width = 400; parent.Style.Height = 200;
+        var flow = new VisualElement(); flow.Style.Height = 30; parent.Add(flow);
+        var e = new VisualElement { Anchors = new RectAnchors(new(minX, minY), new(maxX, maxY), new(px, py), new(posX, posY), new(sdX, sdY)) };
+        parent.Add(e);
+        t.Panel.Layout();
+        Assert.Equal(new UIRect(x, y, w, h), e.Layout);
+        Assert.Equal(0, flow.Layout.Y);                       // anchored elements take no room in the flow
+    }
+
+    [Fact]
+    public void Overflow_hidden_clips_picking_and_draw_order_runs_back_to_front()
+    {
+        var t = new TestPanel();
+        var box = t.Add(new VisualElement { Name = "box" });
+        box.Style.Width = 100; box.Style.Height = 100; box.Style.Overflow = Overflow.Hidden;
+        var inner = new VisualElement { Name = "inner" };
+        inner.Style.Width = 300; inner.Style.Height = 50;
+        box.Add(inner);
+        var hidden = t.Add(new VisualElement { Name = "hidden" });
+        hidden.Style.Visibility = Visibility.Hidden;
+        var gone = t.Add(new VisualElement { Name = "gone" });
+        gone.Style.Display = DisplayStyle.None;
+        gone.Add(new VisualElement { Name = "under-gone" });
+        t.Panel.Layout();
+        Assert.Same(inner, t.Panel.Pick(new Vector2(50, 10)));
+        Assert.Null(t.Panel.Pick(new Vector2(200, 10)));   // inner reaches there, but is clipped
+        Assert.Equal(new UIRect(0, 0, 100, 100), inner.WorldClip);
+        Assert.Equal(new[] { "", "box", "inner" }, t.Panel.DrawOrder().Select(e => e.Name));
+    }
+
+    [Fact]
+    public void A_change_deep_inside_relays_out_what_depends_on_it_in_the_next_pass()
+    {
+        var t = new TestPanel();
+        var row = t.Add(new VisualElement());
+        row.Style.FlexDirection = FlexDirection.Row;
+        row.Style.AlignItems = Align.FlexStart;
+        var box = new VisualElement();
+        row.Add(box);
+        var label = new Label("ab") { };
+        label.Style.FontSize = 10;
+        box.Add(label);
+        var after = new VisualElement(); after.Style.Width = 10; after.Style.Height = 10;
+        row.Add(after);
+        t.Panel.Layout();
+        Assert.Equal(10, after.Layout.X);
+        label.Text = "abcdef";
+        t.Panel.Layout();
+        Assert.Equal(30, box.Layout.Width);
+        Assert.Equal(30, after.Layout.X);
+        t.Panel.Size = new Vector2(20, 600);                 // a narrower panel shrinks the row's children
+        t.Panel.Layout();
+        Assert.Equal(20, row.Layout.Width);
+        Assert.True(box.Layout.Width + after.Layout.Width <= 20.01f);
+    }
 }

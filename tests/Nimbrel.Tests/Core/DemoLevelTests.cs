@@ -17,7 +17,7 @@ public class DemoLevelTests
     private readonly VirtualInput input;
     private readonly Player player;
     private readonly DemoLevelRunner runner;
-    private readonly DemoGuard guard;
+    private readonly Guard guard;
     private readonly LevelDirector director;
     private readonly LevelTurnManager turns;
 
@@ -32,7 +32,7 @@ public class DemoLevelTests
         director = LevelDirector.Instance!;
         turns = LevelTurnManager.Instance!;
         runner = GameObject.Find("Level")!.GetComponent<DemoLevelRunner>()!;
-        guard = GameObject.Find("Guard")!.GetComponent<DemoGuard>()!;
+        guard = GameObject.Find("Guard")!.GetComponent<Guard>()!;
         Assert.True(host.StepUntil(CanAct, 300), "the intro never handed over");
     }
 
@@ -67,7 +67,7 @@ public class DemoLevelTests
     {
         var sent = new List<(string Name, string Reason)>();
         AnalyticsDataSender.AnalyticsEventDelegate listener = (name, fields) => sent.Add((name, fields.GetValueOrDefault("reason", "")));
-        AnalyticsDataSender.EventSent += listener;
+        AnalyticsDataSender.EventRaised += listener;
         var ends = new List<LevelDirector.LevelEndReason>();
         director.OnLevelEndEvent += ends.Add;
         try
@@ -78,7 +78,7 @@ public class DemoLevelTests
             Walk(Key.W); // next to the guard, which steps onto the player in its turn
             host.Step(30);
         }
-        finally { AnalyticsDataSender.EventSent -= listener; }
+        finally { AnalyticsDataSender.EventRaised -= listener; }
 
         Assert.True(player.IsDead);
         Assert.Same(Tile(1, 3), player.CurrentNode);
@@ -125,5 +125,23 @@ public class DemoLevelTests
         Assert.Equal(LevelDirector.LevelEndReason.Victory, runner.EndReason);
         Assert.Contains(LevelDirector.c_PlayerVictoryKey, turns.PlayerInputBlocker.ActiveKeys);
         Assert.False(turns.HasPlayerInput(true));
+    }
+
+    [Fact]
+    public void With_cheats_on_the_developer_keys_reach_the_level()
+    {
+        bool before = Quillon.SaveGame.OptionsSaveData.CheatsEnabled;
+        Quillon.SaveGame.OptionsSaveData.ToggleCheats(true);
+        try
+        {
+            host.Step();
+            input.Press(Key.LeftCtrl, Key.K);
+            host.Step();
+            input.Release(Key.LeftCtrl, Key.K);
+            host.Step();
+            Assert.True(player.IsDead);
+            Assert.Equal(LevelDirector.LevelEndReason.Death, runner.EndReason);
+        }
+        finally { Quillon.SaveGame.OptionsSaveData.ToggleCheats(before); }
     }
 }
