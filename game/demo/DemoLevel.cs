@@ -314,7 +314,7 @@ public sealed class DemoLevelRunner : Component
         sb.Append(turns.HasPlayerInput(Player != null && Player.CanIgnoreEnemyMovement()) ? "input free" : "input blocked");
         foreach (var b in new[] { turns.PlayerInputBlocker, turns.PlayerMovementInputBlocker, turns.EnemyMovementInputBlocker, turns.EnvironmentBlocker })
         {
-            sb.Append(" | ").Append(b.Name).Append(' ').Append(b.Count);
+            sb.Append(" | ").Append(b.Name.Replace("InputBlocker", "").Replace("Blocker", "")).Append(' ').Append(b.Count);
             var keys = b.ActiveKeys.ToList();
             if (keys.Count > 0) sb.Append(" (").Append(string.Join(", ", keys)).Append(')');
         }

@@ -67,7 +67,7 @@ public class DemoLevelTests
     {
         var sent = new List<(string Name, string Reason)>();
         AnalyticsDataSender.AnalyticsEventDelegate listener = (name, fields) => sent.Add((name, fields.GetValueOrDefault("reason", "")));
-        AnalyticsDataSender.EventSent += listener;
+        AnalyticsDataSender.EventRaised += listener;
         var ends = new List<LevelDirector.LevelEndReason>();
         director.OnLevelEndEvent += ends.Add;
         try
@@ -78,7 +78,7 @@ public class DemoLevelTests
             Walk(Key.W); // next to the guard, which steps onto the player in its turn
             host.Step(30);
         }
-        finally { AnalyticsDataSender.EventSent -= listener; }
+        finally { AnalyticsDataSender.EventRaised -= listener; }
 
         Assert.True(player.IsDead);
         Assert.Same(Tile(1, 3), player.CurrentNode);

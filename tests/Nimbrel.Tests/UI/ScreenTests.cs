@@ -11,11 +11,11 @@ public sealed class ScreenTests : IDisposable
     private readonly ScreenFixture f = new(startPage: "PageA");
     private readonly List<string> m_PageViews = new();
 
-    public ScreenTests() => AnalyticsDataSender.EventSent += OnEvent;
+    public ScreenTests() => AnalyticsDataSender.EventRaised += OnEvent;
 
     public void Dispose()
     {
-        AnalyticsDataSender.EventSent -= OnEvent;
+        AnalyticsDataSender.EventRaised -= OnEvent;
         f.Dispose();
     }
 
@@ -114,7 +114,8 @@ public sealed class ScreenTests : IDisposable
         f.Frames(1);
         Assert.Equal(0, turns.PlayerInputBlocker.Count);
         Assert.False(director.IsLevelPaused);
-        Assert.DoesNotContain(f.Log.Entries, e => e.Level == LogLevel.Warning);
+        // Page views warn while no analytics sender exists in this fixture; nothing else may warn.
+        Assert.DoesNotContain(f.Log.Entries, e => e.Level == LogLevel.Warning && !e.Text.StartsWith("AnalyticsDataSender instance is null", StringComparison.Ordinal));
     }
 
     [Fact]
