@@ -252,7 +252,7 @@ public sealed class UIDrawList
             if (!g.IsVisible || a <= 0) continue;
             if (g.IsSprite)
             {
-                var sprite = FindSprite(g);
+                var sprite = FindSprite(label.Sprites ?? RichTextSprites, g);
                 if (sprite != null)
                     AddImage(new UIRect(rect.X + g.Offset.X * scale.X, rect.YMax - g.FontSize * scale.Y + g.Offset.Y * scale.Y, g.FontSize * scale.Y * g.Scale, g.FontSize * scale.Y * g.Scale),
                         sprite, new UIRect(0, 0, 1, 1), Fade(g.VertexColors[0], a), Vector4.Zero, a);
@@ -262,9 +262,8 @@ public sealed class UIDrawList
         }
     }
 
-    private Sprite? FindSprite(RichTextGlyph g)
+    private static Sprite? FindSprite(IReadOnlyList<Sprite>? list, RichTextGlyph g)
     {
-        var list = RichTextSprites;
         if (list == null) return null;
         if (g.SpriteIndex >= 0) return g.SpriteIndex < list.Count ? list[g.SpriteIndex] : null;
         foreach (var s in list) if (s.Name == g.SpriteName) return s;
