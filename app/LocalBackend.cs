@@ -27,8 +27,10 @@ internal static class LocalBackend
                 Port = Math.Clamp(settings.GetInt("local.port", 0), 0, 65535),
                 MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
             }).GetAwaiter().GetResult();
-            // Until the start-up's server selection runs, requests go straight to the local server.
+            // Until the start-up's server selection runs, requests go straight to the local server; tenants
+            // reach it as subdomains of localhost.
             WebEnvironment.Initialize(server.Address, "");
+            Nimbrel.Flow.Servers.LocalHostOverride = "localhost:" + new Uri(server.Address).Port;
             return server;
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException)

@@ -56,17 +56,18 @@ public static class Program
                 Console.Error.WriteLine($"Unknown scene '{options.Scene}'. Known scenes: {string.Join(", ", Scenes.Keys)}.");
                 return 2;
             }
-            if (options.Headless)
-            {
-                var host = new HeadlessHost(isolated: false);
-                host.World.SceneManager.LoadScene(options.Scene);
-                host.Step(options.Frames);
-                host.World.Quit();
-                return 0;
-            }
-            var backend = LocalBackend.StartIfLocal();
+            // The game's own scenes need their server; the demo scenes run without one.
+            var backend = options.Scene == Scenes.DefaultKey ? LocalBackend.StartIfLocal() : null;
             try
             {
+                if (options.Headless)
+                {
+                    var host = new HeadlessHost(isolated: false);
+                    host.World.SceneManager.LoadScene(options.Scene);
+                    host.Step(options.Frames);
+                    host.World.Quit();
+                    return 0;
+                }
                 var world = World.CreateNew();
                 world.SceneManager.LoadScene(options.Scene);
                 return new RaylibHost(world, new RaylibHostOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot }).Run();

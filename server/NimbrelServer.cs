@@ -93,6 +93,7 @@ public sealed class NimbrelServer : IAsyncDisposable
         var routes = new RouteTable();
         AccountRoutes.AddTo(routes);
         SaveRoutes.AddTo(routes);
+        ConnectRoutes.AddTo(routes, options.SeedPath);
         addRoutes?.Invoke(routes);
         CatalogRoutes.AddTo(routes, CatalogSeed.Load(options.SeedPath, log));
         var endpoint = new EnvelopeEndpoint(routes, services);

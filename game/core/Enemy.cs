@@ -1,24 +1,113 @@
+using System.Text;
+using Engine.Json;
+using Engine.Runtime;
+using Engine.Tweening;
+using Nimbrel.LevelEditor;
+
 namespace Nimbrel.Core;
 
 /// <summary>
-/// The enemy base as the sectors see it: initialised or not, and one turn at a time. The kinds and their
-/// movement behaviours are built on this.
+/// Base of the level's opponents: initialised when its sector starts, one <see cref="DoEnemyTurn"/> per enemy
+/// turn, deinitialised when the sector stops, reset with the level, and a tweened move from node to node.
 /// </summary>
-public class Enemy : Character
+public abstract class Enemy : Character
 {
     public enum EnemyTypes { Guard = 0, Hacker = 1, HackPawn = 2, Miner = 3, BugEnemy = 4 }
 
     public bool m_IsInitialized;
+    public bool m_CanPatrol = true;
+    protected bool m_CanPatrolOnReset = true;
+    public float m_MovementTime = 0.3f;
     public bool m_IsStompable;
+    private Tween? m_MoveTween;
 
     public bool IsInitialized => m_IsInitialized;
+    public bool CanPatrol => m_CanPatrol;
 
     /// <summary>The player lands on this enemy with a stomp instead of walking onto it.</summary>
     public bool IsStompable => m_IsStompable;
 
-    public virtual void Initialize() => m_IsInitialized = true;
+    /// <summary>The move tween under way, if any.</summary>
+    public Tween? MoveTween => m_MoveTween;
 
-    public virtual void Deinitialize() => m_IsInitialized = false;
+    public abstract EnemyTypes EnemyType { get; }
 
-    public virtual void DoEnemyTurn() { }
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        m_CanPatrolOnReset = m_CanPatrol;
+    }
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        Deinitialize();
+    }
+
+    /// <summary>The sector calls this one frame after it starts.</summary>
+    public virtual void Initialize() { }
+
+    public virtual void Deinitialize()
+    {
+        m_CanPatrol = false;
+        KillMoveTween();
+    }
+
+    public abstract void DoEnemyTurn();
+
+    public override bool CanMove() => m_CanPatrol && base.CanMove();
+
+    public override bool MoveToNode(Node? node, Direction direction, bool skipAnimation)
+    {
+        if (!base.MoveToNode(node, direction, skipAnimation)) return false;
+        var position = node!.GetPosition();
+        if (skipAnimation) return true;
+        KillMoveTween();
+        m_MoveTween = Transform.TweenPosition(position, m_MovementTime).OnComplete(OnMoveTweenComplete);
+        return true;
+    }
+
+    private void OnMoveTweenComplete()
+    {
+        m_MoveTween = null;
+        OnMoveEnd(false);
+    }
+
+    public override void OnMoveEnd(bool skipAnimation)
+    {
+        // A move ended some other way (a snap, or a walker without animation) must not end again when the tween does.
+        KillMoveTween();
+        base.OnMoveEnd(skipAnimation);
+    }
+
+    protected void KillMoveTween()
+    {
+        var tween = m_MoveTween;
+        m_MoveTween = null;
+        if (tween != null && tween.IsActive) tween.Kill(false);
+    }
+
+    public override bool CheckJSON(JsonNode characterObjectData, string characterID, int maxNodeID, string errorPrefix, string errorSuffix, ref StringBuilder errorStringBuilder)
+        => base.CheckJSON(characterObjectData, characterID, maxNodeID, errorPrefix, errorSuffix, ref errorStringBuilder);
+
+    public override bool BuildJSON(JsonNode characterObjectData, Character? characterTemplate, ref StringBuilder errorStringBuilder)
+        => base.BuildJSON(characterObjectData, characterTemplate, ref errorStringBuilder);
+
+    public override bool ConnectJSON(JsonNode characterObjectData, List<Node> allNodes, LevelMakerSettings? levelEditorSettings, ref StringBuilder errorStringBuilder)
+        => base.ConnectJSON(characterObjectData, allNodes, levelEditorSettings, ref errorStringBuilder);
+
+    public override bool SaveJSON(JsonNode characterObjectData, List<Node> allNodes, LevelMakerSettings? levelEditorSettings, ref StringBuilder errorStringBuilder)
+        => base.SaveJSON(characterObjectData, allNodes, levelEditorSettings, ref errorStringBuilder);
+
+    public override void Reset()
+    {
+        // The move under way would otherwise finish after the reset and slide the enemy off its start.
+        KillMoveTween();
+        base.Reset();
+        m_CanPatrol = m_CanPatrolOnReset;
+    }
+
+    /// <summary>Scene-wired: switches the enemy's turns on or off.</summary>
+    public void EnemyCanPatrol(bool setTo) => m_CanPatrol = setTo;
+
 }

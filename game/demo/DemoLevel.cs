@@ -14,7 +14,7 @@ namespace Nimbrel.Demo;
 
 /// <summary>
 /// A small playable level built in code: twelve tiles in two sectors, the player with its intro and stomp, two
-/// checkpoints, an exit and a guard that patrols three tiles, one step per turn. Keys and clicks both steer; a
+/// checkpoints, an exit and a guard that patrols three tiles, one step per turn (DemoEnemies adds the other kinds). Keys and clicks both steer; a
 /// text line shows the blockers.
 /// </summary>
 public static class DemoLevel
@@ -71,7 +71,7 @@ public static class DemoLevel
         MakeExit(nodes[ExitCell]);
 
         var player = MakePlayer(nodes[StartCell], checkpoints);
-        var guard = MakeGuard(sectorB.Transform, GuardPatrol.Select(c => nodes[c]).ToList());
+        var guard = DemoEnemies.MakeGuard(sectorB.Transform, nodes[GuardPatrol[0]], GuardFaction);
 
         var cameraObject = new GameObject("Main Camera");
         var camera = cameraObject.AddComponent<Camera>();
@@ -183,24 +183,10 @@ public static class DemoLevel
         player.StartNode = start;
         player.StartDirection = Direction.North;
         player.m_CheckpointSystem = checkpoints;
-        player.m_BugSwarm = go.AddComponent<BugHeadSwarm>();
+        var swarm = new GameObject("Bug Swarm").AddComponent<BugHeadSwarm>();
+        swarm.m_HeadTransform = model.Transform.Find("Head");
+        player.m_BugSwarm = swarm;
         return player;
-    }
-
-    private static DemoGuard MakeGuard(Transform sector, List<Node> patrol)
-    {
-        var go = new GameObject("Guard", sector);
-        go.Transform.Position = patrol[0].GetPosition();
-        Part(go, "Body", Mesh.Box(new Vector3(1.3f, 1.6f, 1.0f)), new Vector3(0, 0.8f, 0), Vermilion);
-        Part(go, "Eye", Mesh.Box(new Vector3(0.8f, 0.2f, 0.1f)), new Vector3(0, 1.3f, 0.5f), Sun);
-        var guard = go.AddComponent<DemoGuard>();
-        guard.m_Faction = GuardFaction;
-        guard.m_Patrol = patrol;
-        guard.StartNode = patrol[0];
-        guard.StartDirection = Direction.East;
-        guard.SnapToNode(patrol[0]);
-        guard.LookAt(Direction.East);
-        return guard;
     }
 
     public static readonly FactionTypeDefinition PlayerFaction = new("Player");
@@ -248,86 +234,6 @@ public sealed class DemoExit : LevelObject
 }
 
 /// <summary>
-/// A guard stand-in: walks its patrol back and forth one tile per enemy turn (0.3 s, holding the enemy-movement
-/// blocker while it walks) and catches the player when they share a tile.
-/// </summary>
-public sealed class DemoGuard : Enemy
-{
-    public const string MovingKey = "Enemy Moving Patrol";
-    public const float StepTime = 0.3f;
-
-    public List<Node> m_Patrol = new();
-    private int m_Index;
-    private int m_Sense = 1;
-    private Tween? m_MoveTween;
-    private bool m_HoldsKey;
-
-    public int PatrolIndex => m_Index;
-
-    public override void DoEnemyTurn()
-    {
-        if (m_IsDead || m_IsMoving || m_Patrol.Count < 2) return;
-        int next = m_Index + m_Sense;
-        if (next < 0 || next >= m_Patrol.Count)
-        {
-            m_Sense = -m_Sense;
-            next = m_Index + m_Sense;
-        }
-        var target = m_Patrol[next];
-        var direction = DirectionTo(target);
-        // A refused step keeps the index and the sense: the guard tries again next turn.
-        if (direction == Direction.None || !MoveToNode(target, direction, false)) return;
-        m_Index = next;
-    }
-
-    private Direction DirectionTo(Node target)
-    {
-        if (m_CurrentNode is null) return Direction.None;
-        for (int i = 0; i < 4; i++) if (ReferenceEquals(m_CurrentNode.GetNeighbour((Direction)i), target)) return (Direction)i;
-        return Direction.None;
-    }
-
-    public override bool MoveToNode(Node? node, Direction direction, bool skipAnimation)
-    {
-        if (!base.MoveToNode(node, direction, skipAnimation)) return false;
-        if (skipAnimation) return true;
-        LookAt(direction);
-        LevelTurnManager.Instance?.EnemyMovementInputBlocker.Add(MovingKey, this);
-        m_HoldsKey = true;
-        m_MoveTween = Transform.TweenPosition(node!.GetPosition(), StepTime).SetEase(Ease.Linear).OnComplete(Arrive);
-        return true;
-    }
-
-    private void Arrive()
-    {
-        m_MoveTween = null;
-        OnMoveEnd(false);
-        if (!m_HoldsKey) return;
-        m_HoldsKey = false;
-        LevelTurnManager.Instance?.EnemyMovementInputBlocker.Remove(MovingKey, this);
-    }
-
-    public override void OnCharacterEnterCurrentNode(Character character)
-    {
-        base.OnCharacterEnterCurrentNode(character);
-        var director = LevelDirector.Instance;
-        if (director != null && director.IsLevelResetting) return;
-        if (character is Player player && !player.IsDead) player.Die();
-    }
-
-    public override void Reset()
-    {
-        // A move under way must not finish after the reset and slide the guard off its start.
-        m_MoveTween?.Kill(false);
-        m_MoveTween = null;
-        m_HoldsKey = false;
-        m_Index = 0;
-        m_Sense = 1;
-        base.Reset();
-    }
-}
-
-/// <summary>
 /// Runs the demo level: starts it once everything is in place, starts and resets the sectors with the level,
 /// offers a retry after the end, and writes the blocker line.
 /// </summary>
@@ -336,7 +242,7 @@ public sealed class DemoLevelRunner : Component
     public LevelDirector? Director;
     public LevelSector[] Sectors = Array.Empty<LevelSector>();
     public Player? Player;
-    public DemoGuard? Guard;
+    public Guard? Guard;
     public ScreenText? Caption;
     public ScreenText? BlockerLine;
     public Dictionary<(int, int), Node> Nodes = new();
@@ -408,7 +314,7 @@ public sealed class DemoLevelRunner : Component
         sb.Append(turns.HasPlayerInput(Player != null && Player.CanIgnoreEnemyMovement()) ? "input free" : "input blocked");
         foreach (var b in new[] { turns.PlayerInputBlocker, turns.PlayerMovementInputBlocker, turns.EnemyMovementInputBlocker, turns.EnvironmentBlocker })
         {
-            sb.Append(" | ").Append(b.Name).Append(' ').Append(b.Count);
+            sb.Append(" | ").Append(b.Name.Replace("InputBlocker", "").Replace("Blocker", "")).Append(' ').Append(b.Count);
             var keys = b.ActiveKeys.ToList();
             if (keys.Count > 0) sb.Append(" (").Append(string.Join(", ", keys)).Append(')');
         }

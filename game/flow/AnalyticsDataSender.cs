@@ -1,38 +1,354 @@
+using System.Collections;
+using System.Globalization;
+using Engine.Json;
+using Engine.Platform;
+using Engine.Runtime;
+using Quillon.Popup;
+using Quillon.SaveGame;
+
 namespace Nimbrel.Flow;
 
-/// <summary>
-/// Sends analytics events. Until the sender is wired to the backend it only hands each event to its listeners,
-/// so screens can report page views without knowing where they go.
-/// </summary>
-public static class AnalyticsDataSender
+/// <summary>One analytics event: its type and named parameters.</summary>
+public sealed class AnalyticsEvent
 {
+    public enum AnalyticsEventType
+    {
+        None = 0,
+        LEVELSTART = 100, LEVELCOMPLETE = 101, LEVELFAIL = 102, LEVELQUIT = 103, LEVELSECTORLOADED = 104, LEVELSECTORCOMPLETE = 106,
+        QUESTIONANSWEREDCORRECT = 120, QUESTIONANSWEREDINCORRECT = 121, TERMINALQUESTIONANSWERED = 122, CONVERSATIONQUESTIONANSWERED = 123,
+        VIDEOSTARTED = 130, VIDEOSKIPPED = 131, VIDEOCOMPLETE = 132, HINTENABLED = 140,
+        QUESTSTART = 200, QUESTCOMPLETE = 201, QUESTSTOP = 202, CLASSQUESTSTART = 250, CLASSQUESTCOMPLETE = 251,
+        CUSTOMLEVELSTART = 300, CUSTOMLEVELSTOP = 301, CUSTOMLEVELCOMPLETE = 302, CUSTOMLEVELPUBLISH = 303,
+        LEVELMAKERSTART = 350, LEVELMAKERSTOP = 351, LEVELMAKERSAVE = 352, LEVELMAKERPUBLISH = 353,
+        CHARACTERCUSTOMIZATION = 600, OPENSHOP = 610, CLOSESHOP = 611, BUYITEM = 612, SELLITEM = 613,
+        GAMESTARTINCOMPETITION = 999, GAMESTART = 1000, GAMEPAUSE = 1001, GAMEUNPAUSE = 1002, GAMESTOP = 1003, GAMETIMESPEND = 1004,
+        PLAYERVERIFIEDACCOUNT = 1005, ENABLECHEATS = 1006, STARTINEDITOR = 1007, STARTASTEACHER = 1008,
+        PUZZLE_STARTED = 1009, PUZZLE_STEP = 1010, PUZZLE_FINISHED = 1011, REACHED_POSITION = 1012,
+        STARTGAMEMODE = 1500, REWARDCLAIMED = 1501, REWARDCLAIMEDINVALID = 1502, NAVIGATEUI = 1503, REGISTER = 1504, SHOWPOPUP = 1505,
+        CONFIRMDUMMYAVATAR = 1506, OPENMENU = 1507, CREATEACCOUNT = 1508, MISSIONCLAIMED = 1601, PERFORMANCE_DATA = 2000,
+    }
+
+    public AnalyticsEvent(AnalyticsEventType type, IReadOnlyDictionary<string, object?>? customParams)
+    {
+        m_EventType = type;
+        m_CustomParams = customParams?.ToDictionary(p => p.Key, p => p.Value) ?? new Dictionary<string, object?>();
+    }
+
+    public readonly AnalyticsEventType m_EventType;
+    public readonly Dictionary<string, object?> m_CustomParams;
+
+    public string Name => m_EventType.ToString();
+
+    /// <summary>Parameter values as the service receives them: True/False, decimal numbers, enumeration names.</summary>
+    public IReadOnlyDictionary<string, string> WireParameters
+        => m_CustomParams.ToDictionary(p => p.Key, p => Convert.ToString(p.Value, CultureInfo.InvariantCulture) ?? "");
+
+    public void Send() => AnalyticsDataSender.Service.RecordEvent(Name, WireParameters);
+}
+
+/// <summary>The hosted analytics service's client.</summary>
+public interface IAnalyticsService
+{
+    /// <summary>Starts the service for an environment ("" is the default); throws when it cannot start.</summary>
+    Task InitializeAsync(string environment);
+    void RecordEvent(string name, IReadOnlyDictionary<string, string> parameters);
+}
+
+/// <summary>Records events as one JSON line each in a file of the data directory; a setting makes its start fail.</summary>
+public sealed class LocalAnalyticsRecorder : IAnalyticsService
+{
+    public const string FileName = "analytics.jsonl";
+
+    public Task InitializeAsync(string environment)
+    {
+        if (Settings.Get("analytics").GetBool("fail_start", false)) throw new InvalidOperationException("the recording client is set to fail its start");
+        return Task.CompletedTask;
+    }
+
+    public void RecordEvent(string name, IReadOnlyDictionary<string, string> parameters)
+    {
+        var line = JsonNode.NewObject();
+        line["event"] = name;
+        var p = JsonNode.NewObject();
+        foreach (var (k, v) in parameters) p[k] = v;
+        line["parameters"] = p;
+        try { File.AppendAllText(DataDirectory.Combine(FileName), line + "\n"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning("Analytics event could not be recorded: " + e.Message); }
+    }
+}
+
+/// <summary>
+/// The one way every subsystem reports what players do: builds typed events, applies the run's limit and the
+/// sending rules, caches events until the service is ready.
+/// </summary>
+public sealed class AnalyticsDataSender : Component
+{
+    public enum InitializationStatus { None = 0, Initializing = 1, Success = 2, Failed = 3 }
+
+    public enum InvalidUsercodeReason { AlreadyClaimed = 0, InvalidCode = 1, WrongFormat = 2, Expired = 3, CompetitionEnded = 4, CompetitionUserNotVerified = 5 }
+
+    public enum UIElement
+    {
+        NONE = -1, AnywhereOnScreen = 0, ButtonConfirm = 1, ButtonClose = 2, ButtonContinue = 3, ButtonPlay = 4, TextField = 5,
+        PanelReward = 50, PanelClassquestReward = 51, ClaimAccount = 52,
+        MenuMain = 100, MenuPlay = 101, MenuLevels = 102, MenuQuests = 103, MenuLevelMaker = 104,
+        ButtonClassquest = 150, ButtonLevelEditor = 151, ButtonMissions = 152, ButtonRewards = 153, ButtonAccount = 154,
+        ButtonOptions = 155, ButtonShop = 156, ButtonAvatarCustomizer = 157, ButtonStory = 158, ButtonQuickPlay = 159, ButtonEventLevel = 160,
+    }
+
+    public const string FirstPlaySessionKey = "FirstPlaySessionOnDevice";
+    public const float RetryDelaySeconds = 60f;
+
+    /// <summary>The analytics client; the local recording client unless a test sets another.</summary>
+    public static IAnalyticsService Service { get; set; } = new LocalAnalyticsRecorder();
+
     public delegate void AnalyticsEventDelegate(string eventName, IReadOnlyDictionary<string, string> fields);
 
-    /// <summary>Raised for every event that is sent.</summary>
-    public static event AnalyticsEventDelegate? EventSent;
+    /// <summary>Raised for every event a subsystem raises, before the sending rules (tests and tools read it).</summary>
+    public static event AnalyticsEventDelegate? EventRaised;
 
-    /// <summary>A page view: OPENMENU with the page name as "menu".</summary>
-    public static void UIOpenMenuEvent(string menu) =>
-        EventSent?.Invoke("OPENMENU", new Dictionary<string, string> { ["menu"] = menu ?? "" });
+    /// <summary>Raised for every event handed to the service.</summary>
+    public static event Action<AnalyticsEvent>? EventSent;
+
+    public int m_EventsLimit = 400;
+    public bool m_SendOnAcceptance;
+    public bool m_SendOnTesting;
+    private static AnalyticsDataSender? s_Instance;
+    private static readonly List<AnalyticsEvent> s_CachedEvents = new();
+    private static bool s_HasSendGameStartEvent;
+    private static InitializationStatus s_ServiceStatus = InitializationStatus.None;
+    private static int s_SendEventsCount;
+    private static string s_LevelName = "NULL";
+    private static int s_CheckpointID = -1;
+    public string m_BuildServer = "";
+    public bool m_IsFirstPlaySessionOnDevice;
+
+    public static AnalyticsDataSender? Instance => IsAlive(s_Instance) ? s_Instance : null;
+    public static InitializationStatus ServiceStatus => s_ServiceStatus;
+    public static int SendEventsCount => s_SendEventsCount;
+    public static int CachedEventCount => s_CachedEvents.Count;
+
+    /// <summary>Back to the state of a fresh run (tests).</summary>
+    public static void ResetRun()
+    {
+        s_CachedEvents.Clear();
+        s_HasSendGameStartEvent = false;
+        s_ServiceStatus = InitializationStatus.None;
+        s_SendEventsCount = 0;
+        s_LevelName = "NULL";
+        s_CheckpointID = -1;
+    }
+
+    protected override void OnCreated()
+    {
+        if (Instance != null && Instance != this)
+        {
+            Log.Warning("Instance is not null? AnalyticsDataSender is deleting itself");
+            GameObject.Destroy(this);
+            return;
+        }
+        s_Instance = this;
+        m_IsFirstPlaySessionOnDevice = Preferences.GetInt(FirstPlaySessionKey, 1) == 1;
+        Preferences.SetInt(FirstPlaySessionKey, 0);
+        Preferences.Save();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (s_Instance == this) s_Instance = null;
+    }
+
+    protected override void OnStarted()
+    {
+        m_BuildServer = ServerSelectionSettings.s_CurrentServer.ToString().ToLowerInvariant();
+        InitializeAnalyticsService();
+    }
+
+    public bool CanSendEvent()
+    {
+        if (OptionsSaveData.CheatsEnabled) return false;
+        if (m_BuildServer == "acceptance" && !m_SendOnAcceptance) return false;
+        if (m_BuildServer == "testing" && !m_SendOnTesting) return false;
+        return true;
+    }
+
+    public void InitializeAnalyticsService()
+    {
+        s_ServiceStatus = InitializationStatus.Initializing;
+        string environment = m_BuildServer is "acceptance" or "testing" ? m_BuildServer : "";
+        Task start;
+        try { start = Service.InitializeAsync(environment); }
+        catch (Exception e) { start = Task.FromException(e); }
+        StartRoutine(AwaitStart(start));
+    }
+
+    private IEnumerator AwaitStart(Task start)
+    {
+        while (!start.IsCompleted) yield return null;
+        if (start.IsCompletedSuccessfully)
+        {
+            s_ServiceStatus = InitializationStatus.Success;
+            if (s_CachedEvents.Count > 0) SendCachedEvents();
+            yield break;
+        }
+        s_ServiceStatus = InitializationStatus.Failed;
+        string message = start.Exception?.GetBaseException().Message ?? "unknown";
+        Log.Error("Analytics do not work: " + "Failed to initialize analytics, reason = " + message);
+        if (OptionsSaveData.CheatsEnabled) PopupSystem.ShowPopup("Analytics initialization failed", "Failed to initialize analytics, reason = " + message);
+        StartRoutine(RetryServiceInitializationAfterDelay());
+    }
+
+    public IEnumerator RetryServiceInitializationAfterDelay()
+    {
+        yield return new WaitForSeconds(RetryDelaySeconds);
+        InitializeAnalyticsService();
+    }
+
+    public static void SendCachedEvents()
+    {
+        while (s_CachedEvents.Count > 0)
+        {
+            var e = s_CachedEvents[0];
+            s_CachedEvents.RemoveAt(0);
+            Deliver(e);
+        }
+    }
+
+    private static void Deliver(AnalyticsEvent e)
+    {
+        e.Send();
+        EventSent?.Invoke(e);
+    }
+
+    public static void SendAnalyticsEvent(AnalyticsEvent.AnalyticsEventType type, Dictionary<string, object?>? customParams = null)
+    {
+        EventRaised?.Invoke(type.ToString(), new AnalyticsEvent(type, customParams).WireParameters);
+        var instance = Instance;
+        if (instance == null)
+        {
+            Log.Warning("AnalyticsDataSender instance is null, cannot send analytic event of type " + type);
+            return;
+        }
+        if (type == AnalyticsEvent.AnalyticsEventType.None)
+        {
+            Log.Warning("Could not add analytic event of type 'None'");
+            return;
+        }
+        if (type != AnalyticsEvent.AnalyticsEventType.GAMESTOP && s_SendEventsCount > instance.m_EventsLimit)
+        {
+            Log.Warning("Analytic event of type " + type + " is not sent, event limit has been exceeded!");
+            return;
+        }
+        if (!instance.CanSendEvent()) return;
+        s_SendEventsCount++;
+        var e = new AnalyticsEvent(type, customParams);
+        if (s_ServiceStatus == InitializationStatus.Success) Deliver(e);
+        else s_CachedEvents.Add(e);
+    }
+
+    private static void Send(AnalyticsEvent.AnalyticsEventType type, params (string Key, object? Value)[] parameters)
+        => SendAnalyticsEvent(type, parameters.ToDictionary(p => p.Key, p => p.Value));
+
+    // ---- event operations ----
+
+    public static void CampaignLevelStartEvent(string levelName, bool firstTime)
+    {
+        s_LevelName = levelName ?? "";
+        Send(AnalyticsEvent.AnalyticsEventType.LEVELSTART, ("level_id", levelName), ("first_time", firstTime));
+    }
+
+    public static void LevelCompleteEvent(string levelName, bool firstTime)
+        => Send(AnalyticsEvent.AnalyticsEventType.LEVELCOMPLETE, ("level_id", levelName), ("first_time", firstTime));
 
     /// <summary>A failed level with its reason; the first set flag wins.</summary>
     public static void LevelFailEvent(bool resetByDeath, bool resetByUI, bool resetByEndUI)
     {
         string reason = resetByDeath ? "Death" : resetByUI ? "Pause menu" : resetByEndUI ? "Victory menu" : "Unknown";
-        var fields = LevelFields();
-        fields["reason"] = reason;
-        EventSent?.Invoke("LEVELFAIL", fields);
+        Send(AnalyticsEvent.AnalyticsEventType.LEVELFAIL, ("level_id", s_LevelName), ("checkpoint_id", s_CheckpointID), ("reason", reason));
     }
 
-    public static void LevelQuitEvent() => EventSent?.Invoke("LEVELQUIT", LevelFields());
+    public static void LevelQuitEvent() => Send(AnalyticsEvent.AnalyticsEventType.LEVELQUIT, ("level_id", s_LevelName), ("checkpoint_id", s_CheckpointID));
 
-    private static Dictionary<string, string> LevelFields()
+    public static void LevelSectorLoadedEvent(int index)
     {
-        var director = Nimbrel.Core.LevelDirector.Instance;
-        return new Dictionary<string, string>
-        {
-            ["level_id"] = director != null ? director.GetLevelID() : "",
-            ["checkpoint_id"] = director != null ? director.GetLastCheckpointID().ToString(System.Globalization.CultureInfo.InvariantCulture) : "0",
-        };
+        s_CheckpointID = index;
+        Send(AnalyticsEvent.AnalyticsEventType.LEVELSECTORLOADED, ("level_id", s_LevelName), ("checkpoint_id", index));
     }
+
+    public static void LevelSectorCompleteEvent(string levelName, int index, int attempts)
+        => Send(AnalyticsEvent.AnalyticsEventType.LEVELSECTORCOMPLETE, ("level_id", levelName), ("checkpoint_id", index), ("attempts", attempts));
+
+    public static void QuestionAnsweredCorrectEvent(string question, float time)
+        => Send(AnalyticsEvent.AnalyticsEventType.QUESTIONANSWEREDCORRECT, ("level_id", s_LevelName), ("question", question), ("time", time));
+
+    public static void QuestionAnsweredWrongEvent(string question, string answer, float time)
+        => Send(AnalyticsEvent.AnalyticsEventType.QUESTIONANSWEREDINCORRECT, ("level_id", s_LevelName), ("question", question), ("answer", answer), ("time", time));
+
+    public static void ConversationQuestionAnsweredEvent(string questionID, string answerID, bool isCorrect, float time)
+        => Send(AnalyticsEvent.AnalyticsEventType.CONVERSATIONQUESTIONANSWERED, ("level_id", s_LevelName), ("question_id", questionID), ("answer_id", answerID), ("is_correct", isCorrect), ("time", time));
+
+    public static void ClassquestStartEvent(string id)
+    {
+        s_LevelName = id ?? "";
+        Send(AnalyticsEvent.AnalyticsEventType.CLASSQUESTSTART, ("level_id", id));
+    }
+
+    public static void ClassquestCompleteEvent(string id) => Send(AnalyticsEvent.AnalyticsEventType.CLASSQUESTCOMPLETE, ("level_id", id));
+
+    public static void CustomLevelStartEvent(string levelCode) => Send(AnalyticsEvent.AnalyticsEventType.CUSTOMLEVELSTART, ("level_code", levelCode));
+
+    public static void CustomLevelQuitEvent(string levelCode, int durationMS)
+        => Send(AnalyticsEvent.AnalyticsEventType.CUSTOMLEVELSTOP, ("level_code", levelCode), ("durationMS", durationMS));
+
+    public static void CustomLevelCompleteEvent(string levelCode, int durationMS, bool firstTime)
+        => Send(AnalyticsEvent.AnalyticsEventType.CUSTOMLEVELCOMPLETE, ("level_code", levelCode), ("durationMS", durationMS), ("first_time", firstTime));
+
+    public static void CustomLevelPublishEvent(string levelCode, bool publishSuccess, string failReason)
+        => Send(AnalyticsEvent.AnalyticsEventType.CUSTOMLEVELPUBLISH, ("level_code", levelCode), ("success", publishSuccess), ("fail_reason", failReason));
+
+    public static void BuyItemEvent(string itemReferenceID) => Send(AnalyticsEvent.AnalyticsEventType.BUYITEM, ("item", itemReferenceID));
+
+    /// <summary>Once per run.</summary>
+    public static void GameStartEvent(string buildServer, string tenantID, string serverAddress)
+    {
+        if (s_HasSendGameStartEvent) return;
+        s_HasSendGameStartEvent = true;
+        string residence = NimbrelPlayerSaveData.Residence;
+        Send(AnalyticsEvent.AnalyticsEventType.GAMESTART,
+            ("residence", string.IsNullOrEmpty(residence) ? "NONE" : residence), ("is_developer", false), ("server", buildServer),
+            ("tenant", tenantID), ("server_address", serverAddress), ("is_teacher", NimbrelPlayerSaveData.IsTeacher()),
+            ("first_time_user", Instance?.m_IsFirstPlaySessionOnDevice ?? false), ("version", "v" + Application.Version));
+    }
+
+    public static void GameStopEvent(string lastGameplayActivity, string lastActivity)
+        => Send(AnalyticsEvent.AnalyticsEventType.GAMESTOP, ("last_gameplay_activity", lastGameplayActivity), ("last_activity", lastActivity), ("events_count", s_SendEventsCount));
+
+    public static void EnableCheatsEvent(bool enable) => Send(AnalyticsEvent.AnalyticsEventType.ENABLECHEATS, ("enable", enable));
+
+    public static void StartAsTeacherEvent() => Send(AnalyticsEvent.AnalyticsEventType.STARTASTEACHER);
+
+    public static void StartGameModeEvent(string gameMode) => Send(AnalyticsEvent.AnalyticsEventType.STARTGAMEMODE, ("game_mode", gameMode));
+
+    public static void ValidRewardClaimEvent(string reward) => Send(AnalyticsEvent.AnalyticsEventType.REWARDCLAIMED, ("reward", reward));
+
+    public static void InvalidRewardClaimEvent(InvalidUsercodeReason reason) => Send(AnalyticsEvent.AnalyticsEventType.REWARDCLAIMEDINVALID, ("reason", reason.ToString()));
+
+    public static void UIClickEvent(string menuName, UIElement clickedElement)
+        => Send(AnalyticsEvent.AnalyticsEventType.NAVIGATEUI, ("menu", menuName), ("clicked_element", clickedElement.ToString()));
+
+    public static void RegisterEvent(bool success, string? failReason = null)
+    {
+        var p = new Dictionary<string, object?> { ["success"] = success };
+        if (!success && !string.IsNullOrEmpty(failReason)) p["fail_reason"] = failReason;
+        SendAnalyticsEvent(AnalyticsEvent.AnalyticsEventType.REGISTER, p);
+    }
+
+    public static void ShowPopUpEvent(UIElement popupElement) => Send(AnalyticsEvent.AnalyticsEventType.SHOWPOPUP, ("name", popupElement.ToString()));
+
+    /// <summary>A page view: OPENMENU with the page name as "menu".</summary>
+    public static void UIOpenMenuEvent(string menu) => Send(AnalyticsEvent.AnalyticsEventType.OPENMENU, ("menu", menu ?? ""));
+
+    public static void CreateAccount(bool success) => Send(AnalyticsEvent.AnalyticsEventType.CREATEACCOUNT, ("success", success));
+
+    public static void MissionClaimedEvent(string missionID) => Send(AnalyticsEvent.AnalyticsEventType.MISSIONCLAIMED, ("mission_id", missionID));
 }

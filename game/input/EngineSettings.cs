@@ -36,6 +36,8 @@ public sealed class InitializeEngineSettings
         EngineSettings.TargetFrameRate = m_Framerate;
         EngineSettings.VSyncCount = 0;
         EngineSettings.SleepTimeout = EngineSettings.SleepNever;
+        Engine.Runtime.Application.TargetFrameRate = m_Framerate;
+        Engine.Runtime.Application.VSyncCount = 0;
     }
 }
 

@@ -155,6 +155,8 @@ public sealed class CanvasText : Graphic
 
     public int MaxVisibleCharacters { get => Label.MaxVisibleCharacters; set => Label.MaxVisibleCharacters = value; }
 
+    public IReadOnlyList<Sprite>? Sprites { get => Label.Sprites; set => Label.Sprites = value; }
+
     public RichTextLayoutResult TextInfo => Label.TextInfo;
 
     public bool HavePropertiesChanged => Label.HavePropertiesChanged;

@@ -41,7 +41,7 @@ public class WindowSmokeTests
             string app = Path.Combine(RepoRoot(), "app", "bin", "Debug", "net10.0", "Nimbrel.App.dll");
             Skip.IfNot(File.Exists(app), $"The app is not built at {app}.");
             string shot = Path.Combine(Path.GetTempPath(), $"nimbrel-smoke-{Guid.NewGuid():N}.png");
-            var psi = new ProcessStartInfo("dotnet", $"\"{app}\" --frames 10 --screenshot \"{shot}\"")
+            var psi = new ProcessStartInfo("dotnet", $"\"{app}\" --scene demo --frames 10 --screenshot \"{shot}\"")
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,

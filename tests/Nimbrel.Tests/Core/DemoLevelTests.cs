@@ -17,7 +17,7 @@ public class DemoLevelTests
     private readonly VirtualInput input;
     private readonly Player player;
     private readonly DemoLevelRunner runner;
-    private readonly DemoGuard guard;
+    private readonly Guard guard;
     private readonly LevelDirector director;
     private readonly LevelTurnManager turns;
 
@@ -32,7 +32,7 @@ public class DemoLevelTests
         director = LevelDirector.Instance!;
         turns = LevelTurnManager.Instance!;
         runner = GameObject.Find("Level")!.GetComponent<DemoLevelRunner>()!;
-        guard = GameObject.Find("Guard")!.GetComponent<DemoGuard>()!;
+        guard = GameObject.Find("Guard")!.GetComponent<Guard>()!;
         Assert.True(host.StepUntil(CanAct, 300), "the intro never handed over");
     }
 
@@ -67,7 +67,7 @@ public class DemoLevelTests
     {
         var sent = new List<(string Name, string Reason)>();
         AnalyticsDataSender.AnalyticsEventDelegate listener = (name, fields) => sent.Add((name, fields.GetValueOrDefault("reason", "")));
-        AnalyticsDataSender.EventSent += listener;
+        AnalyticsDataSender.EventRaised += listener;
         var ends = new List<LevelDirector.LevelEndReason>();
         director.OnLevelEndEvent += ends.Add;
         try
@@ -78,7 +78,7 @@ public class DemoLevelTests
             Walk(Key.W); // next to the guard, which steps onto the player in its turn
             host.Step(30);
         }
-        finally { AnalyticsDataSender.EventSent -= listener; }
+        finally { AnalyticsDataSender.EventRaised -= listener; }
 
         Assert.True(player.IsDead);
         Assert.Same(Tile(1, 3), player.CurrentNode);

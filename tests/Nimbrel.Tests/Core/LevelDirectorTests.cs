@@ -83,7 +83,7 @@ public class LevelDirectorTests
     {
         var sent = new List<string>();
         AnalyticsDataSender.AnalyticsEventDelegate listener = (name, fields) => sent.Add(name + " " + fields["reason"]);
-        AnalyticsDataSender.EventSent += listener;
+        AnalyticsDataSender.EventRaised += listener;
         var ends = new List<LevelDirector.LevelEndReason>();
         Director.OnLevelEndEvent += ends.Add;
         try
@@ -91,7 +91,7 @@ public class LevelDirectorTests
             rig.Player.Die();
             rig.Player.Die();
         }
-        finally { AnalyticsDataSender.EventSent -= listener; }
+        finally { AnalyticsDataSender.EventRaised -= listener; }
         Assert.Equal(new[] { LevelDirector.LevelEndReason.Death }, ends);
         Assert.Equal(new[] { "LEVELFAIL Death" }, sent);
         Assert.Contains(LevelDirector.c_PlayerDefeatedKey, rig.Turns.PlayerInputBlocker.ActiveKeys);

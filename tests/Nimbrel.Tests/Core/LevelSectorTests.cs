@@ -43,7 +43,9 @@ public class LevelSectorTests
     private sealed class TEnemy : Enemy
     {
         public int Turns;
-        public override void Initialize() { base.Initialize(); s_Log.Add("enemy init"); }
+        public override EnemyTypes EnemyType => EnemyTypes.Guard;
+        public override void Initialize() { m_IsInitialized = true; s_Log.Add("enemy init"); }
+        public override void Deinitialize() { base.Deinitialize(); m_IsInitialized = false; }
         public override void PreReset() => s_Log.Add("enemy pre");
         public override void Reset() => s_Log.Add("enemy reset");
         public override void PostReset() => s_Log.Add("enemy post");
@@ -134,7 +136,7 @@ public class LevelSectorTests
         sector.AddNode(a);
         Assert.True(a.m_StartsEnabled);
         sector.SetNodes(new[] { b });
-        sector.RemoveEnemy(new GameObject("stranger").AddComponent<Enemy>());
+        sector.RemoveEnemy(new GameObject("stranger").AddComponent<TEnemy>());
         Assert.Equal(new[] { "+a", "+a", "-a", "-a", "+b", "-stranger" }, events);
         Assert.Null(sector.GetNode(-1));
         Assert.Null(sector.GetNode(1));

@@ -93,6 +93,7 @@ internal sealed class PlayerLevelRig
 /// <summary>An enemy stand-in whose turn is a walk of a given number of frames, under the enemy-movement blocker.</summary>
 internal sealed class WalkingEnemy : Enemy
 {
+    public override EnemyTypes EnemyType => EnemyTypes.Guard;
     public int WalkFrames = 5;
     public int Turns;
     private int m_Left;

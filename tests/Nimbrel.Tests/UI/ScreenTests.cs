@@ -11,17 +11,13 @@ public sealed class ScreenTests : IDisposable
     private readonly ScreenFixture f = new(startPage: "PageA");
     private readonly List<string> m_PageViews = new();
 
-    public ScreenTests() => AnalyticsDataSender.EventSent += OnEvent;
+    public ScreenTests() => AnalyticsDataSender.EventRaised += OnEvent;
 
     public void Dispose()
     {
-        AnalyticsDataSender.EventSent -= OnEvent;
+        AnalyticsDataSender.EventRaised -= OnEvent;
         f.Dispose();
     }
-
-    /// <summary>The director's own pause flag when it has one, else the screens' flag.</summary>
-    private static bool Paused(LevelDirector d) =>
-        d.GetType().GetProperty("IsLevelPaused") is { } p ? (bool)p.GetValue(d)! : LevelPause.IsPaused(d);
 
     private void OnEvent(string name, IReadOnlyDictionary<string, string> fields) => m_PageViews.Add(name + ":" + fields["menu"]);
 
@@ -114,7 +110,8 @@ public sealed class ScreenTests : IDisposable
         f.Frames(1);
         Assert.Equal(0, turns.PlayerInputBlocker.Count);
         Assert.False(director.IsLevelPaused);
-        Assert.DoesNotContain(f.Log.Entries, e => e.Level == LogLevel.Warning);
+        // Page views warn while no analytics sender exists in this fixture; nothing else may warn.
+        Assert.DoesNotContain(f.Log.Entries, e => e.Level == LogLevel.Warning && !e.Text.StartsWith("AnalyticsDataSender instance is null", StringComparison.Ordinal));
     }
 
     [Fact]

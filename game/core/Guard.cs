@@ -1,0 +1,147 @@
+using System.Numerics;
+using System.Text;
+using Engine.Json;
+using Engine.Runtime;
+using Nimbrel.LevelEditor;
+using Nimbrel.LevelObjects;
+
+namespace Nimbrel.Core;
+
+/// <summary>An enemy that patrols with its movement behaviour and catches whoever of another side it meets.</summary>
+public class Guard : Enemy
+{
+    public const string HitPlayerKey = "Guard OnInteractWithCharacterOnSameTile hit Player";
+
+    public EnemyBehaviour? m_PatrolBehaviour;
+    public bool m_TeleportPlayerOnHit;
+    public Node? m_NodeToTeleportTo;
+    public float m_TeleportDelay = 1.3f;
+    public PlayerAnimationState? m_PlayerTeleportAnimation;
+    protected bool m_HasCollidedWithCharacterThisFrame;
+
+    public override EnemyTypes EnemyType => EnemyTypes.Guard;
+
+    public EnemyBehaviour? PatrolBehaviour => m_PatrolBehaviour;
+
+    protected override void OnEnabled() => DieEvent += OnDeath;
+
+    protected override void OnDisabled() => DieEvent -= OnDeath;
+
+    public override void Initialize()
+    {
+        if (m_IsInitialized) return;
+        if (m_PatrolBehaviour != null) m_PatrolBehaviour.Initialize(this);
+        else Log.Warning("Guard doesn't have a patrol behaviour!", this);
+        Reset();
+        GameObject.SetActive(true);
+        m_IsInitialized = true;
+    }
+
+    public override void Deinitialize()
+    {
+        if (!m_IsInitialized) return;
+        base.Deinitialize();
+        if (m_PatrolBehaviour != null) m_PatrolBehaviour.DeInitialize();
+        GameObject.SetActive(false);
+        m_IsInitialized = false;
+    }
+
+    public override void DoEnemyTurn()
+    {
+        if (!m_CanPatrol || LevelDirector.Instance?.HasLevelEnded == true || !GameObject.ActiveInHierarchy) return;
+        if (m_PatrolBehaviour != null) m_PatrolBehaviour.LevelPlayerUpdate();
+    }
+
+    public override void LookAt(Vector3 direction)
+    {
+        base.LookAt(direction);
+        if (m_PatrolBehaviour is StraightPatrolBehaviour straight)
+        {
+            var d = DirectionUtilities.DirectionFromVector3(direction);
+            if (d is >= Direction.North and <= Direction.West) straight.SetCurrentRotation(d);
+        }
+    }
+
+    public override void OnMoveEnd(bool skipAnimation)
+    {
+        base.OnMoveEnd(skipAnimation);
+        if (m_PatrolBehaviour != null) m_PatrolBehaviour.OnMoveEnd(skipAnimation);
+        if (EngineObject.IsAlive(m_CurrentNode))
+        {
+            foreach (var c in m_CurrentNode!.Characters.ToArray()) OnCharacterEnterCurrentNode(c);
+        }
+        m_HasCollidedWithCharacterThisFrame = false;
+    }
+
+    public override void OnCharacterEnterCurrentNode(Character character)
+    {
+        base.OnCharacterEnterCurrentNode(character);
+        if (m_HasCollidedWithCharacterThisFrame || ReferenceEquals(character, this) || m_IsDead) return;
+        m_HasCollidedWithCharacterThisFrame = true;
+        if (IsAlly(character)) return;
+        if (!m_TeleportPlayerOnHit || m_NodeToTeleportTo is null)
+        {
+            character.Die();
+            return;
+        }
+        LevelTurnManager.Instance?.PlayerInputBlocker.Add(HitPlayerKey, this);
+        character.OnTeleportEndEvent += OnHitCharacterTeleportEnd;
+        character.TeleportToNode(m_NodeToTeleportTo, m_TeleportDelay, Direction.None, m_PlayerTeleportAnimation, null);
+    }
+
+    public void OnHitCharacterTeleportEnd(Character character)
+    {
+        character.OnTeleportEndEvent -= OnHitCharacterTeleportEnd;
+        LevelTurnManager.Instance?.PlayerInputBlocker.Remove(HitPlayerKey, this);
+    }
+
+    public void OnDeath(Character character)
+    {
+        m_BlocksNode = true;
+        m_CanPatrol = false;
+    }
+
+    public override void Reset()
+    {
+        base.Reset();
+        m_HasCollidedWithCharacterThisFrame = false;
+        if (m_PatrolBehaviour != null) m_PatrolBehaviour.Reset();
+    }
+
+    public override bool CheckJSON(JsonNode characterObjectData, string characterID, int maxNodeID, string errorPrefix, string errorSuffix, ref StringBuilder errorStringBuilder)
+    {
+        bool behaviourOk = m_PatrolBehaviour == null || m_PatrolBehaviour.CheckJSON(characterObjectData, characterID, maxNodeID, errorPrefix, errorSuffix, ref errorStringBuilder);
+        bool characterOk = base.CheckJSON(characterObjectData, characterID, maxNodeID, errorPrefix, errorSuffix, ref errorStringBuilder);
+        return behaviourOk && characterOk;
+    }
+
+    public override bool BuildJSON(JsonNode characterObjectData, Character? characterTemplate, ref StringBuilder errorStringBuilder)
+    {
+        if (m_PatrolBehaviour != null && !m_PatrolBehaviour.BuildJSON(characterObjectData, characterTemplate, ref errorStringBuilder)) return false;
+        return base.BuildJSON(characterObjectData, characterTemplate, ref errorStringBuilder);
+    }
+
+    public override bool ConnectJSON(JsonNode characterObjectData, List<Node> allNodes, LevelMakerSettings? levelEditorSettings, ref StringBuilder errorStringBuilder)
+    {
+        if (!base.ConnectJSON(characterObjectData, allNodes, levelEditorSettings, ref errorStringBuilder)) return false;
+        Initialize();
+        return true;
+    }
+
+    public override bool SaveJSON(JsonNode characterObjectData, List<Node> allNodes, LevelMakerSettings? levelEditorSettings, ref StringBuilder errorStringBuilder)
+    {
+        if (!base.SaveJSON(characterObjectData, allNodes, levelEditorSettings, ref errorStringBuilder)) return false;
+        m_PatrolBehaviour?.SaveJSON(characterObjectData, allNodes, levelEditorSettings, ref errorStringBuilder);
+        return true;
+    }
+}
+
+/// <summary>Passes the dissolve events of the guard's model on to its dissolve effect.</summary>
+public class GuardAnimationEventForwarder : Component
+{
+    public DissolveEffect? m_DissolveEffect;
+
+    public void OnDissolveIn(float time) { if (m_DissolveEffect != null) m_DissolveEffect.OnDissolveIn(time, false); }
+
+    public void OnDissolveOut(float time) { if (m_DissolveEffect != null) m_DissolveEffect.OnDissolveOut(time, false); }
+}

@@ -1,0 +1,21 @@
+using Quillon.WebAPI;
+
+namespace Nimbrel.Flow;
+
+/// <summary>The game's account service: reloads through the scene manager and adds two requests.</summary>
+public sealed class NimbrelDatabaseManager : DatabaseManager
+{
+    public override void LoadGlobalScene() => GameSceneManager.ReloadGlobalScene();
+
+    public void CreateAndGetNewRewardCode(string expiration_days, string reward_items, string shield_id, string name, string type, WebAPI.WebCommunicationDelegate callback)
+        => PostToWebAPIWithOAuth(APIEndPoints.CreateReward, new List<KeyValuePair<string, string>>
+        {
+            new("expiration_days", expiration_days), new("reward_items", reward_items), new("shield_id", shield_id), new("name", name), new("type", type),
+        }, callback);
+
+    public void SendImpactData(string classID, string referenceID, string playerAmount, string completionTime)
+        => PostToWebAPIWithOAuth(APIEndPoints.ImpactData, new List<KeyValuePair<string, string>>
+        {
+            new("reference_id", referenceID), new("teacher_class_id", classID), new("amount_of_kids", playerAmount), new("completed_time", completionTime),
+        }, null);
+}

@@ -1,0 +1,153 @@
+using System.Numerics;
+using Engine.Rendering;
+using Engine.Runtime;
+using Engine.UI;
+using Nimbrel.Audio;
+using Nimbrel.AnalyticsDataProcessing;
+using Nimbrel.Progression;
+using Nimbrel.UI;
+using Quillon.Localization;
+using Quillon.Popup;
+using Quillon.SaveGame;
+using Quillon.WebAPI;
+
+namespace Nimbrel.Flow;
+
+/// <summary>
+/// The scenes of the road from process start to the menus: the starter scene, the global scene it loads, and
+/// plain stand-ins for the account menu and the main menus until those screens exist.
+/// </summary>
+public static class StartupScenes
+{
+    public const string GlobalStarter = "SCN_GlobalScene";
+    public const string GlobalSystems = "SCN_GlobalSystems";
+    public const string AccountMenu = "SCN_AccountMenu";
+    public const string MainMenuKids = "SCN_MainMenuKids";
+    public const string MainMenuTeacher = "SCN_MainMenuTeacher";
+
+    public static void Register()
+    {
+        SceneManager.RegisterBuilder(GlobalStarter, BuildStarter);
+        SceneManager.RegisterBuilder(GlobalSystems, BuildGlobalSystems);
+        SceneManager.RegisterBuilder(AccountMenu, s => BuildMenu(s, "UI_ACCOUNTMENU_TITLE", "UI_ACCOUNTMENU_TEXT", guestButton: true));
+        SceneManager.RegisterBuilder(MainMenuKids, s => BuildMenu(s, "UI_MAINMENU_TITLE", "UI_MAINMENU_WELCOME", guestButton: false));
+        SceneManager.RegisterBuilder(MainMenuTeacher, s => BuildMenu(s, "UI_MAINMENU_TEACHER_TITLE", "UI_MAINMENU_WELCOME", guestButton: false));
+    }
+
+    private static void BuildStarter(Scene scene)
+    {
+        var camera = new GameObject("Main Camera");
+        camera.Transform.Position = new Vector3(0, 10, -10);
+        camera.Transform.LookAt(Vector3.Zero);
+        camera.AddComponent<Camera>();
+
+        new GameObject("EventSystem").AddComponent<UIEventSystem>();
+        new GameObject("DatabaseManager").AddComponent<NimbrelDatabaseManager>();
+        CreatePopupScreen();
+        SplashScreenUI.Create();
+
+        var director = new GameObject("GlobalSceneStarterDirector");
+        var connection = director.AddComponent<InternetConnectionTest>();
+        var connect = director.AddComponent<InitialConnectToNimbrel>();
+        var starter = director.AddComponent<GlobalSceneStarterDirector>();
+        starter.m_InternetConnectionTester = connection;
+        starter.m_InitialConnectToNimbrel = connect;
+    }
+
+    private static void CreatePopupScreen()
+    {
+        var go = new GameObject("PopupScreen");
+        go.SetActive(false);
+        var doc = go.AddComponent<UIDocument>();
+        doc.Layout = UILayouts.Get("UIPopup");
+        doc.SortOrder = 200;
+        var popup = go.AddComponent<PopupUIController>();
+        popup.m_UIControllerType = UIController.UIControllerType.Root;
+        go.SetActive(true);
+    }
+
+    private static void BuildGlobalSystems(Scene scene)
+    {
+        var root = new GameObject("GlobalSystems");
+        root.AddComponent<GameSceneManager>();
+        root.AddComponent<AnalyticsDataSender>();
+        var processor = root.AddComponent<AnalyticsDataProcessor>();
+        var promo = root.AddComponent<PromoEventsManager>();
+
+        var mixer = Engine.Audio.AudioMixerLoader.Load();
+        AudioSetup.CreateLoopManager(mixer, root.Transform);
+        var player = AudioSetup.CreateAudioPlayer(mixer, root.Transform);
+        var volumes = root.AddComponent<LoadAudioSettings>();
+        volumes.m_MasterMixer = mixer.Master;
+        volumes.m_MusicMixer = mixer.FindGroup("Music");
+
+        var steps = new GameObject("InitializeDirector", root.Transform);
+        var offline = steps.AddComponent<InitializeOfflineSystems>();
+        offline.m_AnalyticsHelper = processor;
+        var tenant = steps.AddComponent<InitialConnectToNimbrelTenant>();
+        var texts = steps.AddComponent<InitializeDownloadLocalizations>();
+        var login = steps.AddComponent<InitializeLoginUser>();
+        login.m_PlayerLoggedInEvent.Add(player.OnRaised, player);
+        var post = steps.AddComponent<InitializePostLogin>();
+        post.m_AnalyticsHelper = processor;
+        post.m_PromoEventsManager = promo;
+        var director = steps.AddComponent<InitializeDirector>();
+        director.m_InitializeOfflineSystems = offline;
+        director.m_InitialConnectToNimbrelTenant = tenant;
+        director.m_InitializeDownloadLocalizations = texts;
+        director.m_InitializeLoginUser = login;
+        director.m_InitializePostLogin = post;
+    }
+
+    /// <summary>A plain page under the menu's real scene name; the account menu offers a guest account.</summary>
+    private static void BuildMenu(Scene scene, string titleID, string textID, bool guestButton)
+    {
+        var go = new GameObject(scene.Name);
+        var doc = go.AddComponent<UIDocument>();
+        doc.Layout = UILayouts.Get("UIPlaceholderMenu");
+        var menu = go.AddComponent<PlaceholderMenu>();
+        menu.m_TitleID = titleID;
+        menu.m_TextID = textID;
+        menu.m_GuestButton = guestButton;
+    }
+}
+
+/// <summary>The stand-in menu page: a title, a line of text, and on the account menu a button that makes a guest account.</summary>
+public sealed class PlaceholderMenu : Component
+{
+    public string m_TitleID = "";
+    public string m_TextID = "";
+    public bool m_GuestButton;
+
+    public string Title { get; private set; } = "";
+
+    protected override void OnStarted()
+    {
+        var root = GetComponent<UIDocument>()?.RootVisualElement;
+        if (root == null) return;
+        Title = LocalizationManager.GetText(m_TitleID);
+        var title = root.Q<Label>("LA_MenuTitle");
+        if (title != null) title.Text = Title;
+        var text = root.Q<Label>("LA_MenuText");
+        if (text != null) text.Text = LocalizationManager.GetText(m_TextID, PlayerSaveData.Username);
+        var buttons = root.Q("VE_Buttons");
+        if (!m_GuestButton)
+        {
+            if (buttons != null) buttons.Style.Display = DisplayStyle.None;
+            return;
+        }
+        var label = root.Q<Label>("LA_Guest");
+        if (label != null) label.Text = LocalizationManager.GetText("UI_ACCOUNTMENU_GUEST_BUTTON");
+        var button = root.Q<Button>("BU_Guest");
+        if (button != null) button.Clicked += CreateGuestAccount;
+    }
+
+    /// <summary>A guest account with a made-up name; the game reloads once it exists.</summary>
+    public void CreateGuestAccount()
+    {
+        var db = DatabaseManager.Instance;
+        if (db == null) return;
+        string name = "speler" + Engine.Runtime.RandomSource.Shared.Range(100000, 1000000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        db.RegisterDummyAccount(name, reloadGame: true);
+    }
+}

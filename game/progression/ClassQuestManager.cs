@@ -1,0 +1,26 @@
+using Engine.Json;
+using Engine.Runtime;
+
+namespace Nimbrel.Progression;
+
+/// <summary>The class-quest switches the tenant connect delivers (which class quests are active).</summary>
+public static class ClassQuestManager
+{
+    private static readonly Dictionary<string, bool> s_Active = new(StringComparer.Ordinal);
+
+    public static IReadOnlyDictionary<string, bool> ActiveClassQuests => s_Active;
+
+    /// <summary>Takes the "classquests" array: elements with "reference_id" and "active" (1 = active).</summary>
+    public static void LoadClassQuestData(JsonNode classquests)
+    {
+        s_Active.Clear();
+        foreach (var element in classquests)
+        {
+            string id = element["reference_id"].AsString;
+            if (id.Length == 0) { Log.Warning("A class-quest switch has no reference id."); continue; }
+            s_Active[id] = element["active"].AsInt == 1;
+        }
+    }
+
+    public static bool IsActive(string referenceId) => s_Active.TryGetValue(referenceId, out bool a) && a;
+}
