@@ -21,5 +21,6 @@ internal static class Scenes
         Keys.Add(GraphDemoScene.Key);
         Keys.Add(DemoLevel.Register());
         UiGallery.Register(); Keys.Add(UiGallery.Key);
+        ScreensGallery.Register(); Keys.AddRange(new[] { ScreensGallery.Key, ScreensGallery.PopupKey, ScreensGallery.DropdownKey });
     }
 }

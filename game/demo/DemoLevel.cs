@@ -183,7 +183,9 @@ public static class DemoLevel
         player.StartNode = start;
         player.StartDirection = Direction.North;
         player.m_CheckpointSystem = checkpoints;
-        player.m_BugSwarm = go.AddComponent<BugHeadSwarm>();
+        var swarm = new GameObject("Bug Swarm").AddComponent<BugHeadSwarm>();
+        swarm.m_HeadTransform = model.Transform.Find("Head");
+        player.m_BugSwarm = swarm;
         return player;
     }
 

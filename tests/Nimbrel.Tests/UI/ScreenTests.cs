@@ -19,10 +19,6 @@ public sealed class ScreenTests : IDisposable
         f.Dispose();
     }
 
-    /// <summary>The director's own pause flag when it has one, else the screens' flag.</summary>
-    private static bool Paused(LevelDirector d) =>
-        d.GetType().GetProperty("IsLevelPaused") is { } p ? (bool)p.GetValue(d)! : LevelPause.IsPaused(d);
-
     private void OnEvent(string name, IReadOnlyDictionary<string, string> fields) => m_PageViews.Add(name + ":" + fields["menu"]);
 
     [Fact]
