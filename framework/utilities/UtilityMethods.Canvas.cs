@@ -20,7 +20,7 @@ public static partial class UtilityMethods
         ArgumentNullException.ThrowIfNull(pointerAction);
         var screen = pointerAction.ReadValue<Vector2>();
         var panel = UIPanel.Instance;
-        var point = new Vector2(screen.X, panel.Size.Y - screen.Y);
+        var point = UIScreen.ScreenToPanel(screen, panel);
         var hits = UIEventSystem.Current?.RaycastAll(point) ?? panel.RaycastAll(point);
         foreach (var hit in hits)
         {

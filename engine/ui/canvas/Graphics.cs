@@ -164,8 +164,7 @@ public sealed class CanvasText : Graphic
     /// <summary>The link under a screen point (pixels, origin bottom left), or −1.</summary>
     public int FindIntersectingLink(Vector2 screenPoint)
     {
-        float h = Label.Panel?.Size.Y ?? UIPanel.Instance.Size.Y;
-        return Label.FindIntersectingLink(new Vector2(screenPoint.X, h - screenPoint.Y));
+        return Label.FindIntersectingLink(UIScreen.ScreenToPanel(screenPoint, Label.Panel ?? UIPanel.Instance));
     }
 
     public void ForceMeshUpdate() => Label.ForceMeshUpdate();
