@@ -32,6 +32,7 @@ internal sealed class StyleEngine
                 else v = StyleValue.Lerp(t.From, t.To, Easing.Evaluate(t.Ease, p)) ?? t.To;
                 e.m_Current[(int)t.Property] = v;
                 if (StyleProperties.All[(int)t.Property].AffectsLayout) e.MarkLayoutDirty();
+                else if (t.Property is StyleProperty.Translate or StyleProperty.Scale) m_Panel.MarkWorldDirty();
             }
             if (list.Count == 0) m_Animating.RemoveAt(i);
         }
@@ -74,6 +75,7 @@ internal sealed class StyleEngine
 
     private static readonly ulong s_InheritedMask = BuildInheritedMask();
     private static readonly ulong s_LayoutMask = BuildLayoutMask();
+    private static readonly ulong s_WorldMask = (1UL << (int)StyleProperty.Translate) | (1UL << (int)StyleProperty.Scale) | (1UL << (int)StyleProperty.Overflow);
 
     private static ulong BuildInheritedMask()
     {
@@ -152,6 +154,7 @@ internal sealed class StyleEngine
             Array.Copy(target, e.m_Computed, target.Length);
             Array.Copy(target, e.m_Current, target.Length);
             e.MarkLayoutDirty();
+            m_Panel.MarkWorldDirty();
             inheritedChanged = true;
         }
         else
@@ -162,6 +165,7 @@ internal sealed class StyleEngine
                 if (target[i].SameAs(e.m_Computed[i])) continue;
                 ulong bit = 1UL << i;
                 if ((s_LayoutMask & bit) != 0) e.MarkLayoutDirty();
+                if ((s_WorldMask & bit) != 0) m_Panel.MarkWorldDirty();
                 if ((s_InheritedMask & bit) != 0) inheritedChanged = true;
                 if (TryStartTransition(e, (StyleProperty)i, target)) { e.m_Computed[i] = target[i]; continue; }
                 RemoveTransition(e, (StyleProperty)i);
