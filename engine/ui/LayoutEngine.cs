@@ -87,8 +87,12 @@ internal sealed class LayoutEngine
     private static bool IsAbsolute(VisualElement e) => e.Anchors != null || e.Cur(StyleProperty.Position).Keyword == (int)Position.Absolute;
     private static bool IsRow(FlexDirection d) => d is FlexDirection.Row or FlexDirection.RowReverse;
 
-    private static void ResolveBox(VisualElement e, float pctW)
+    private void ResolveBox(VisualElement e, float pctW)
     {
+        // Once per pass and percent base: styles do not change during a pass.
+        if (e.m_BoxPass == m_Pass && (e.m_BoxPctW == pctW || (float.IsNaN(pctW) && float.IsNaN(e.m_BoxPctW)))) return;
+        e.m_BoxPass = m_Pass;
+        e.m_BoxPctW = pctW;
         ref var b = ref e.m_Box;
         b.MarginL = Edge(e.Cur(StyleProperty.MarginLeft), pctW);
         b.MarginT = Edge(e.Cur(StyleProperty.MarginTop), pctW);

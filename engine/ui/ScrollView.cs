@@ -113,7 +113,7 @@ public class ScrollView : VisualElement
     private void ApplyOffset()
     {
         m_Viewport.m_ChildOffset = ScrollOffset;
-        Panel?.MarkRenderDirty();
+        Panel?.MarkWorldDirty();
     }
 
     internal override void OnLayoutDone()

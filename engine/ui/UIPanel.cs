@@ -165,7 +165,8 @@ public sealed partial class UIPanel
 
     internal void MarkStyleDirty() => m_StyleDirty = true;
     internal void MarkLayoutDirty() => m_LayoutDirty = true;
-    internal void MarkRenderDirty() { RenderVersion++; m_WorldDirty = true; }
+    internal void MarkRenderDirty() => RenderVersion++;
+    internal void MarkWorldDirty() { RenderVersion++; m_WorldDirty = true; }
 
     /// <summary>Changes whenever something visible may have changed (for renderers that cache).</summary>
     public long RenderVersion { get; private set; }

@@ -23,6 +23,8 @@ public partial class VisualElement
     internal float m_MeasureKeyW, m_MeasureKeyH, m_MeasureForcedW, m_MeasureForcedH, m_MeasurePctW, m_MeasurePctH;
     internal bool m_LayoutDirty = true;      // this element or one beneath changed since it was last arranged
     internal bool m_Arranged;
+    internal int m_BoxPass = -1;
+    internal float m_BoxPctW;
     internal BoxEdges m_ArrangedBox;
 
     /// <summary>Marks this element and its ancestors for the next layout pass.</summary>

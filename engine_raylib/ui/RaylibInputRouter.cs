@@ -46,13 +46,17 @@ internal sealed class RaylibInputRouter : IInputFeed
     public void BeforeSample()
     {
         var panel = Panel;
-        panel.Size = new Vector2(GetScreenWidth(), GetScreenHeight());
+        // Scaling by height lays pages out 1080 high and draws them scaled to the window.
+        float w = Math.Max(1, GetScreenWidth()), h = Math.Max(1, GetScreenHeight());
+        float scale = UIScreen.ScaleByHeight ? h / UIScreen.ReferenceHeight : 1f;
+        UIScreen.Scale = scale;
+        panel.Size = new Vector2(w / scale, h / scale);
         panel.Modifiers =
             (IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift) ? EventModifiers.Shift : 0)
             | (IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl) ? EventModifiers.Control : 0)
             | (IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt) ? EventModifiers.Alt : 0)
             | (IsKeyDown(KeyboardKey.LeftSuper) || IsKeyDown(KeyboardKey.RightSuper) ? EventModifiers.Command : 0);
-        m_Pointer = GetMousePosition();
+        m_Pointer = GetMousePosition() / scale;
         bool onScreen = IsCursorOnScreen();
         if (!onScreen && m_OnScreen) panel.InjectPointerExit();
         m_OnScreen = onScreen;
@@ -84,7 +88,7 @@ internal sealed class RaylibInputRouter : IInputFeed
     public void PointerMoved(Vector2 position)
     {
         // The game's positions are from the bottom left, the panel's from the top left.
-        m_Pointer = new Vector2(position.X, Panel.Size.Y - position.Y);
+        m_Pointer = UIScreen.ScreenToPanel(position, Panel);
         Panel.InjectPointerMove(m_Pointer);
         m_Game.PointerMoved(position);
     }

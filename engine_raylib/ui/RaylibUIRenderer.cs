@@ -36,9 +36,11 @@ internal sealed unsafe class RaylibUIRenderer : IDisposable
     public void Draw(IReadOnlyList<UIDrawCommand> commands)
     {
         m_Clips.Clear();
+        float k = UIScreen.Scale > 0 ? UIScreen.Scale : 1f;
         for (int i = 0; i < commands.Count; i++)
         {
             var c = commands[i];
+            if (k != 1f) c = Scaled(c, k);
             switch (c.Kind)
             {
                 case UIDrawKind.Rect: FillRect(c.Rect, c.Radii, c.Color); break;
@@ -51,6 +53,16 @@ internal sealed unsafe class RaylibUIRenderer : IDisposable
             }
         }
         if (m_Clips.Count > 0) { m_Clips.Clear(); EndScissorMode(); }
+    }
+
+    /// <summary>A command in screen pixels: panel units times the window's scale.</summary>
+    private static UIDrawCommand Scaled(UIDrawCommand c, float k)
+    {
+        c.Rect = new UIRect(c.Rect.X * k, c.Rect.Y * k, c.Rect.Width * k, c.Rect.Height * k);
+        c.Radii *= k;
+        c.BorderWidths *= k;
+        c.FontSize *= k;
+        return c;
     }
 
     private void ApplyClip()

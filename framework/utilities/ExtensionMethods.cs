@@ -2,6 +2,8 @@ using System.Numerics;
 using System.Text;
 using Engine.Audio;
 using Engine.Runtime;
+using Engine.Tweening;
+using Engine.UI;
 using Quillon.Utilities;
 
 namespace Quillon.General;
@@ -204,4 +206,50 @@ public static class ExtensionMethods
         if (!group.AudioMixer.GetFloat(group.Name + "_Volume", out float db)) db = 0f;
         return MathF.Pow(10f, db / 20f);
     }
+
+    /// <summary>
+    /// Shows (alpha 1) or hides (alpha 0) a canvas group: at once with a fade time of 0, else tweened over it with the
+    /// default ease (tweens already running on the group go on). Interactable and raycast blocking follow at once.
+    /// </summary>
+    public static void Show(this CanvasGroup canvasGroup, bool state, float fadeTime = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(canvasGroup);
+        float target = state ? 1f : 0f;
+        if (fadeTime <= 0f || !float.IsFinite(fadeTime)) canvasGroup.Alpha = target;
+        else Tween.To(() => canvasGroup.Alpha, a => canvasGroup.Alpha = a, target, fadeTime).SetTarget(canvasGroup);
+        canvasGroup.Interactable = state;
+        canvasGroup.BlocksRaycasts = state;
+    }
+
+    /// <summary>
+    /// Slides a canvas group's rect in from (or out to) initialPos + transitionOffset × direction. Sliding in shows the
+    /// group at once and ends exactly on initialPos; sliding out hides it at the end and puts it back on initialPos.
+    /// </summary>
+    public static void LerpIn(this CanvasGroup canvasGroup, bool state, Vector2 initialPos, Vector2 transitionOffset, Vector2 direction = default,
+        float lerpTime = 0.3f, Ease inEase = Ease.OutBounce, Ease outEase = Ease.InExpo)
+    {
+        ArgumentNullException.ThrowIfNull(canvasGroup);
+        var rect = canvasGroup.RectTransform;
+        Tween.KillTweensOf(rect);
+        var away = initialPos + transitionOffset * direction;
+        if (state)
+        {
+            canvasGroup.Show(true, 0f);
+            rect.AnchoredPosition = away;
+            Tween.To(() => rect.AnchoredPosition, p => rect.AnchoredPosition = p, initialPos, lerpTime)
+                .SetEase(inEase).SetTarget(rect).OnComplete(() => rect.AnchoredPosition = initialPos);
+        }
+        else
+        {
+            Tween.To(() => rect.AnchoredPosition, p => rect.AnchoredPosition = p, away, lerpTime)
+                .SetEase(outEase).SetTarget(rect).OnComplete(() =>
+                {
+                    canvasGroup.Show(false, 0f);
+                    rect.AnchoredPosition = initialPos;
+                });
+        }
+    }
+
+    /// <summary>True while the group's alpha is above 0.</summary>
+    public static bool IsVisible(this CanvasGroup canvasGroup) => canvasGroup.Alpha > 0f;
 }

@@ -1,3 +1,4 @@
+using Engine.Rendering;
 using Engine.Runtime;
 
 namespace Nimbrel.Core;
@@ -37,4 +38,18 @@ public class NodeVisuals : Component
     public virtual void PlayerJumpStartAnimation() { }
 
     public virtual void PlayerJumpLandAnimation() { }
+
+    public ParticleSystem? m_CouldJumpParticles;
+    public ParticleSystem? m_ReadyToJumpParticles;
+
+    public void ShowReadyToJumpParticles(bool show) => Show(m_ReadyToJumpParticles, show);
+
+    public void ShowCouldJumpParticles(bool show) => Show(m_CouldJumpParticles, show);
+
+    private static void Show(ParticleSystem? particles, bool show)
+    {
+        if (particles == null) return;
+        if (show) particles.Play();
+        else particles.Stop();
+    }
 }

@@ -3,7 +3,9 @@ using Engine.Animation;
 using Engine.Mathematics;
 using Engine.Rendering;
 using Engine.Runtime;
+using Nimbrel.Avatar;
 using Nimbrel.Core;
+using Nimbrel.LevelObjects;
 
 namespace Nimbrel.Demo;
 
@@ -49,6 +51,187 @@ public static class DemoEnemies
         return guard;
     }
 
+    /// <summary>Sector C, east of the start: a bug lane, a miner's lane and a hacker watching the way in.</summary>
+    public static readonly (int X, int Z)[] SectorCTiles =
+    {
+        (3, 0), (4, 0), (5, 0), (6, 0), (3, 1), (4, 1), (5, 1), (6, 1), (3, 2), (4, 2), (5, 2), (6, 2),
+    };
+    public static readonly (int X, int Z) BugStart = (5, 0);
+    public static readonly (int X, int Z) HackerCell = (3, 2);
+    public static readonly (int X, int Z) PawnStart = (4, 2);
+    public static readonly (int X, int Z)[] WatchedCells = { (3, 1) };
+    public static readonly (int X, int Z) MinerStart = (6, 0);
+    public static readonly (int X, int Z) PickupCell = (6, 2);
+
+    public static readonly FactionTypeDefinition EnemyFaction = new("Enemies");
+
+    /// <summary>The enemies of sector C.</summary>
+    public sealed class Cast
+    {
+        public BugEnemy? Bug;
+        public Hacker? Hacker;
+        public HackPawn? Pawn;
+        public Miner? Miner;
+        public LevelObjectCollectablePickup? Pickup;
+    }
+
+    /// <summary>Adds a bug, a hacker with its pawn and a miner with its pickup to sector C.</summary>
+    public static Cast Populate(Transform sector, Dictionary<(int, int), Node> nodes, Player player, FactionTypeDefinition playerFaction)
+    {
+        if (!EnemyFaction.m_Enemies.Contains(playerFaction)) EnemyFaction.m_Enemies.Add(playerFaction);
+        if (!playerFaction.m_Enemies.Contains(EnemyFaction)) playerFaction.m_Enemies.Add(EnemyFaction);
+        if (player.m_Inventory == null) player.m_Inventory = player.GameObject.AddComponent<Inventory>();
+        foreach (var cell in SectorCTiles) AddJumpParticles(nodes[cell]);
+        var cast = new Cast
+        {
+            Bug = MakeBug(sector, nodes[BugStart]),
+            Pickup = MakePickup(nodes[PickupCell]),
+        };
+        cast.Pawn = MakePawn(sector, nodes[PawnStart]);
+        cast.Hacker = MakeHacker(sector, nodes[HackerCell], cast.Pawn, WatchedCells.Select(c => nodes[c]).ToList(), playerFaction);
+        cast.Miner = MakeMiner(sector, nodes[MinerStart], cast.Pickup);
+        return cast;
+    }
+
+    private static void AddJumpParticles(Node node)
+    {
+        var visuals = node.GameObject.GetComponent<NodeVisuals>() ?? node.GameObject.AddComponent<NodeVisuals>();
+        visuals.m_CouldJumpParticles = Particles(node, "Could Jump", Sun);
+        visuals.m_ReadyToJumpParticles = Particles(node, "Ready To Jump", Sky);
+        node.m_NodeVisuals = visuals;
+    }
+
+    private static ParticleSystem Particles(Node node, string name, Color colour)
+    {
+        var go = new GameObject(name, node.Transform);
+        go.Transform.LocalPosition = new Vector3(0, 0.2f, 0);
+        var p = go.AddComponent<ParticleSystem>();
+        p.PlayOnAwake = false;
+        p.Loop = true;
+        p.StartColor = colour;
+        p.EndColor = colour;
+        p.Size = 0.3f;
+        p.Stop();
+        return p;
+    }
+
+    private static T Walker<T>(Transform sector, string name, Node start, Direction facing, out GameObject model, string table) where T : Enemy, new()
+    {
+        var go = new GameObject(name, sector);
+        go.Transform.Position = start.GetPosition();
+        model = new GameObject("Model", go.Transform);
+        var enemy = go.AddComponent<T>();
+        enemy.m_Animator = EnemyAnimations.AddTo(model, table);
+        enemy.m_Faction = EnemyFaction;
+        enemy.StartNode = start;
+        enemy.StartDirection = facing;
+        enemy.SnapToNode(start);
+        enemy.LookAt(facing);
+        return enemy;
+    }
+
+    /// <summary>A bug walking its lane north and south; a jump next to it stuns it.</summary>
+    public static BugEnemy MakeBug(Transform sector, Node start)
+    {
+        var go = new GameObject("Bug", sector);
+        go.Transform.Position = start.GetPosition();
+        var straight = go.AddComponent<StraightPatrolBehaviour>();
+        straight.SetStartRotation(Direction.North);
+        var model = new GameObject("Model", go.Transform);
+        var body = Part(model, "Body", Mesh.Sphere(1.2f), new Vector3(0, 0.3f, 0), Vermilion);
+        body.Transform.LocalScale = new Vector3(1f, 0.5f, 1f);
+        for (int i = 0; i < 6; i++)
+        {
+            float side = i < 3 ? -1f : 1f;
+            Part(model, "Leg " + i, Mesh.Box(new Vector3(0.5f, 0.08f, 0.08f)), new Vector3(side * 0.65f, 0.12f, (i % 3 - 1) * 0.35f), Graphite);
+        }
+        var stars = Part(model, "Stars", Mesh.Sphere(0.25f), new Vector3(0, -0.5f, 0), Sun);
+        stars.SetActive(false);
+        var bug = go.AddComponent<BugEnemy>();
+        bug.m_Animator = EnemyAnimations.AddTo(model, EnemyAnimations.Bug);
+        bug.m_Faction = EnemyFaction;
+        bug.m_RootTransform = model.Transform;
+        bug.StartNode = start;
+        bug.StartDirection = Direction.North;
+        bug.SnapToNode(start);
+        bug.LookAt(Direction.North);
+        go.AddComponent<CharacterActionListener>().ActionPerformed += onMe => { if (!onMe && !bug.IsDead) bug.StunBug(); };
+        go.AddComponent<DemoEnemyLook>().Bind(bug, model, stars);
+        return bug;
+    }
+
+    public static HackPawn MakePawn(Transform sector, Node start)
+    {
+        var pawn = Walker<HackPawn>(sector, "Hack Pawn", start, Direction.South, out var model, EnemyAnimations.HackPawn);
+        Part(model, "Body", Mesh.Box(new Vector3(1.1f, 1.1f, 1.1f)), new Vector3(0, 0.55f, 0), Berry);
+        var eye = Part(model, "Eye", Mesh.Sphere(0.35f), new Vector3(0, 0.75f, 0.55f), Vermilion);
+        model.AddComponent<HackPawnAnimationEventForwarder>().m_HackPawn = pawn;
+        var chase = pawn.GameObject.AddComponent<PathfindBehaviour>();
+        var path = new GameObject("Pawn Path", sector);
+        var line = path.AddComponent<LineRenderer>();
+        line.Color = Berry;
+        line.Width = 0.25f;
+        chase.m_PathVisuals = path.AddComponent<PathVisuals>();
+        chase.m_PathVisuals.m_LineRenderer = line;
+        pawn.m_ChaseBehaviour = chase;
+        pawn.GameObject.AddComponent<DemoEnemyLook>().Bind(pawn, model, eye);
+        return pawn;
+    }
+
+    public static Hacker MakeHacker(Transform sector, Node start, HackPawn pawn, List<Node> watched, FactionTypeDefinition target)
+    {
+        var hacker = Walker<Hacker>(sector, "Hacker", start, Direction.South, out var model, EnemyAnimations.Hacker);
+        Part(model, "Hood", Mesh.Cone(1.2f, 1.8f), new Vector3(0, 0.9f, 0), Berry);
+        Part(model, "Laptop", Mesh.Box(new Vector3(0.8f, 0.06f, 0.5f)), new Vector3(0, 0.8f, 0.7f), Graphite);
+        Part(model, "Screen", Mesh.Box(new Vector3(0.75f, 0.45f, 0.04f)), new Vector3(0, 1.05f, 0.95f), Sky);
+        hacker.m_BlocksNode = true;
+        hacker.SetResetVars(start);
+        hacker.m_Direction = Direction.South;
+        hacker.m_VisionRange = watched;
+        hacker.m_TargetFaction = target;
+        hacker.m_HackPawn = pawn;
+        foreach (var n in watched)
+        {
+            var chevron = Part(n.GameObject, "Watched", Mesh.Cone(0.8f, 0.05f), new Vector3(0, 0.04f, 1.2f), Berry);
+            chevron.Transform.LocalRotation = Rotation.Euler(0, 180, 0);
+        }
+        return hacker;
+    }
+
+    public static LevelObjectCollectablePickup MakePickup(Node node)
+    {
+        var go = new GameObject("Data Block", node.Transform);
+        Part(go, "Cube", Mesh.Box(new Vector3(0.7f, 0.7f, 0.7f)), new Vector3(0, 0.6f, 0), Sun);
+        var pickup = go.AddComponent<LevelObjectCollectablePickup>();
+        pickup.m_ItemId = "ITEM_DATA_BLOCK";
+        pickup.m_SaveGameVariable = "demo_level_db_1";
+        pickup.m_Node = node;
+        node.AddLevelObject(pickup);
+        return pickup;
+    }
+
+    /// <summary>A defeatable miner fetching the data block and carrying it back to its start.</summary>
+    public static Miner MakeMiner(Transform sector, Node start, LevelObjectCollectablePickup pickup)
+    {
+        var miner = Walker<Miner>(sector, "Miner", start, Direction.North, out var model, EnemyAnimations.Miner);
+        Part(model, "Barrel", Mesh.Cylinder(1.0f, 1.2f), new Vector3(0, 0.6f, 0), Stone);
+        var helmet = Part(model, "Helmet", Mesh.Sphere(0.8f), new Vector3(0, 1.3f, 0), Sun);
+        var spikes = Part(model, "Spiked Helmet", Mesh.Cone(0.9f, 0.7f), new Vector3(0, 1.5f, 0), Vermilion);
+        Part(model, "Pick", Mesh.Box(new Vector3(0.1f, 0.1f, 0.9f)), new Vector3(0.6f, 0.8f, 0.2f), Graphite);
+        var backpack = Part(model, "Backpack", Mesh.Box(new Vector3(0.6f, 0.6f, 0.4f)), new Vector3(0, 0.9f, -0.6f), Sun);
+        model.AddComponent<MinerAnimationEventForwarder>().m_Miner = miner;
+        var walk = miner.GameObject.AddComponent<PathfindBehaviour>();
+        miner.m_MovementBehaviour = walk;
+        miner.m_TargetPickup = pickup;
+        miner.m_BackpackMoneyblock = backpack;
+        miner.m_HarmlessVisuals.Add(helmet);
+        miner.m_HarmfulVisuals.Add(spikes);
+        miner.m_Inventory = miner.GameObject.AddComponent<Inventory>();
+        miner.ReachedExitEvent += miner.RemoveCharacter;
+        miner.InitializeVisuals();
+        return miner;
+    }
+
     internal static GameObject Part(GameObject parent, string name, Mesh mesh, Vector3 local, Color color)
     {
         var go = new GameObject(name, parent.Transform);
@@ -60,31 +243,52 @@ public static class DemoEnemies
     }
 }
 
-/// <summary>Shows an enemy's state on its stand-in model: a defeated enemy lies down in stone.</summary>
+/// <summary>
+/// Shows an enemy's state on its stand-in model: a defeated guard lies down in stone, a stunned bug shows stone
+/// and sun stars (its root turns over by itself), an alerted pawn's eye turns sun and it hops.
+/// </summary>
 public sealed class DemoEnemyLook : Component
 {
     private Character? m_Character;
     private GameObject? m_Model;
+    private GameObject? m_Marker;
     private readonly List<(MeshRenderer Renderer, Color Color)> m_Colours = new();
-    private bool m_ShownDead;
+    private int m_Shown = -1;
 
-    public void Bind(Character character, GameObject model)
+    public void Bind(Character character, GameObject model, GameObject? marker = null)
     {
         m_Character = character;
         m_Model = model;
+        m_Marker = marker;
         m_Colours.Clear();
         foreach (var r in model.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
-            if (r.Material != null) m_Colours.Add((r, r.Material.BaseColor));
+            if (r.Material != null && !ReferenceEquals(r.GameObject, marker)) m_Colours.Add((r, r.Material.BaseColor));
     }
+
+    private int State => m_Character switch
+    {
+        Guard g when g.IsDead => 1,
+        BugEnemy b when b.IsStunned => 2,
+        HackPawn p when p.IsAlertAnimationPlaying => 3,
+        _ => 0,
+    };
 
     protected override void OnLateUpdate()
     {
         if (m_Character == null || m_Model == null) return;
-        bool dead = m_Character.IsDead && m_Character is Guard;
-        if (dead == m_ShownDead) return;
-        m_ShownDead = dead;
-        m_Model.Transform.LocalRotation = dead ? Rotation.Euler(-90, 0, 0) : Quaternion.Identity;
+        int state = State;
+        if (state == 3) m_Model.Transform.LocalPosition = new Vector3(0, 0.4f * MathF.Abs(MathF.Sin((float)Time.GameTime * 8f)), 0);
+        if (state == m_Shown) return;
+        m_Shown = state;
+        if (m_Character is Guard) m_Model.Transform.LocalRotation = state == 1 ? Rotation.Euler(-90, 0, 0) : Quaternion.Identity;
+        if (m_Character is HackPawn && state != 3) m_Model.Transform.LocalPosition = Vector3.Zero;
+        bool stone = state is 1 or 2;
         foreach (var (renderer, colour) in m_Colours)
-            if (EngineObject.IsAlive(renderer) && renderer.Material != null) renderer.Material.BaseColor = dead ? DemoEnemies.Stone : colour;
+            if (EngineObject.IsAlive(renderer) && renderer.Material != null) renderer.Material.BaseColor = stone ? DemoEnemies.Stone : colour;
+        if (m_Marker != null)
+        {
+            if (m_Character is BugEnemy) m_Marker.SetActive(state == 2);
+            else if (m_Marker.GetComponent<MeshRenderer>() is { Material: { } m }) m.BaseColor = state == 3 ? DemoEnemies.Sun : DemoEnemies.Vermilion;
+        }
     }
 }

@@ -59,6 +59,8 @@ public static class DemoLevel
         var nodes = new Dictionary<(int, int), Node>();
         foreach (var c in SectorATiles) nodes[c] = MakeTile(sectorA.Transform, c, tile);
         foreach (var c in SectorBTiles) nodes[c] = MakeTile(sectorB.Transform, c, tile);
+        var sectorC = MakeSector("Sector C");
+        foreach (var c in DemoEnemies.SectorCTiles) nodes[c] = MakeTile(sectorC.Transform, c, tile);
         foreach (var (cell, node) in nodes)
         {
             if (nodes.TryGetValue((cell.Item1 + 1, cell.Item2), out var east)) Link(node, Direction.East, east);
@@ -72,11 +74,12 @@ public static class DemoLevel
 
         var player = MakePlayer(nodes[StartCell], checkpoints);
         var guard = DemoEnemies.MakeGuard(sectorB.Transform, nodes[GuardPatrol[0]], GuardFaction);
+        var enemies = DemoEnemies.Populate(sectorC.Transform, nodes, player, PlayerFaction);
 
         var cameraObject = new GameObject("Main Camera");
         var camera = cameraObject.AddComponent<Camera>();
         camera.ClearColor = Night;
-        camera.Frame(Bounds.FromMinMax(new Vector3(-2, -0.5f, -2), new Vector3(10, 2, 18)), new Vector3(0, -1.3f, 1f));
+        camera.Frame(Bounds.FromMinMax(new Vector3(-2, -0.5f, -2), new Vector3(26, 2, 18)), new Vector3(0, -1.3f, 1f));
 
         WireCheats(director, player);
 
@@ -91,9 +94,10 @@ public static class DemoLevel
 
         var runner = level.AddComponent<DemoLevelRunner>();
         runner.Director = director;
-        runner.Sectors = new[] { sectorA, sectorB };
+        runner.Sectors = new[] { sectorA, sectorB, sectorC };
         runner.Player = player;
         runner.Guard = guard;
+        runner.Enemies = enemies;
         runner.Caption = caption;
         runner.BlockerLine = blockers;
         runner.Nodes = nodes;
@@ -124,7 +128,7 @@ public static class DemoLevel
 
     public static Vector3 CellPosition((int X, int Z) cell) => new(cell.X * 4f, 0f, cell.Z * 4f);
 
-    private static Node MakeTile(Transform parent, (int X, int Z) cell, Material material)
+    internal static Node MakeTile(Transform parent, (int X, int Z) cell, Material material)
     {
         var go = new GameObject($"Tile {cell.X},{cell.Z}", parent);
         go.Transform.Position = CellPosition(cell);
@@ -183,7 +187,9 @@ public static class DemoLevel
         player.StartNode = start;
         player.StartDirection = Direction.North;
         player.m_CheckpointSystem = checkpoints;
-        player.m_BugSwarm = go.AddComponent<BugHeadSwarm>();
+        var swarm = new GameObject("Bug Swarm").AddComponent<BugHeadSwarm>();
+        swarm.m_HeadTransform = model.Transform.Find("Head");
+        player.m_BugSwarm = swarm;
         return player;
     }
 
@@ -241,6 +247,7 @@ public sealed class DemoLevelRunner : Component
     public LevelSector[] Sectors = Array.Empty<LevelSector>();
     public Player? Player;
     public Guard? Guard;
+    public DemoEnemies.Cast? Enemies;
     public ScreenText? Caption;
     public ScreenText? BlockerLine;
     public Dictionary<(int, int), Node> Nodes = new();
@@ -302,7 +309,7 @@ public sealed class DemoLevelRunner : Component
             Caption.Text = m_EndReason switch
             {
                 LevelDirector.LevelEndReason.Victory => "demo-level: you reached the exit! Press any key to play again from the checkpoint.",
-                LevelDirector.LevelEndReason.Death => "demo-level: caught by the guard. Press any key to retry from the checkpoint.",
+                LevelDirector.LevelEndReason.Death => "demo-level: caught. Press any key to retry from the checkpoint.",
                 _ => "demo-level: arrows/WASD or click a tile to walk, Space or click yourself to jump. Reach the yellow exit.",
             };
         }

@@ -11,7 +11,8 @@ namespace Nimbrel.Demo;
 /// <summary>
 /// One page with every element kind, for trying the toolkit by hand: buttons, a class-change transition, a toggle,
 /// a slider, a progress bar, text and password fields, a rich-text label with a link, an image, a scroll view
-/// with 50 entries, and a canvas panel with an image and a fading canvas group. Laid out for a 1280 × 720 window.
+/// with 50 entries, a canvas panel with an image and a fading canvas group, and the canvas widgets panel
+/// (<see cref="UiGalleryWidgets"/>). Laid out for a 1280 × 720 window.
 /// </summary>
 public static class UiGallery
 {
@@ -71,6 +72,7 @@ public static class UiGallery
 
         new GameObject("UI Gallery Page").AddComponent<GalleryPage>();
         BuildCanvasPanel();
+        UiGalleryWidgets.Build();
     }
 
     private static T Place<T>(T e, UIRect r) where T : VisualElement

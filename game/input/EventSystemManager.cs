@@ -1,18 +1,8 @@
 using Engine.Runtime;
+using Engine.UI;
 using Quillon.General;
 
 namespace Nimbrel.Input;
-
-/// <summary>
-/// The UI event system's object: which scene object is selected. Stands in until the UI toolkit's own event system
-/// replaces it; <see cref="EventSystemManager"/> only needs the selection and a refresh on reactivation.
-/// </summary>
-public sealed class UIEventSystem : Component
-{
-    public GameObject? SelectedObject { get; private set; }
-
-    public void SetSelectedGameObject(GameObject? selected) => SelectedObject = selected;
-}
 
 /// <summary>Keeps exactly one UI event system alive across scenes; a later manager only passes its first selection on.</summary>
 public sealed class EventSystemManager : Singleton<EventSystemManager>

@@ -194,3 +194,19 @@ public static class UIElementUtilities
         foreach (var child in element.Children()) child.PickingMode = pickingMode;
     }
 }
+
+/// <summary>A canvas panel shown while the application has lost focus.</summary>
+public class ShowOnFocusLost : Component
+{
+    public CanvasGroupController? m_CanvasGroupController;
+    /// <summary>Do nothing while running inside an authoring tool; the game has none, so this never holds back.</summary>
+    public bool m_BuildsOnly;
+
+    /// <summary>Entry point for the window host when the application gains or loses focus.</summary>
+    public void OnApplicationFocus(bool hasFocus)
+    {
+        if (m_CanvasGroupController == null) return;
+        if (!hasFocus) m_CanvasGroupController.ShowImmediately(true);
+        else m_CanvasGroupController.Show(false);
+    }
+}

@@ -1,5 +1,6 @@
 using Engine.Runtime;
 using Engine.UI;
+using Nimbrel.Audio;
 using Nimbrel.Core;
 using Nimbrel.Flow;
 using Quillon.Localization;
@@ -25,12 +26,6 @@ public class UIScreenColors
 public class MenuList
 {
     public List<string> MenuScreenList { get; set; } = new();
-}
-
-/// <summary>Audio-track commands a screen applies whenever it is shown.</summary>
-public interface IScreenAudioSettings
-{
-    void ApplyAudioSettings();
 }
 
 /// <summary>
@@ -62,7 +57,7 @@ public class UIController : Component
     public bool m_SendMenuOpenAnalytics = true;
 
     protected readonly List<UIBase_Component> m_Components = new();
-    protected IScreenAudioSettings? m_AudioLoopStarter;
+    protected AudioLoopStarter? m_AudioLoopStarter;
     protected VisualElement? m_PageRoot;
     protected Label? m_HeaderTitle;
     protected bool m_IsInitializing;
@@ -84,7 +79,7 @@ public class UIController : Component
 
     protected override void OnCreated()
     {
-        m_AudioLoopStarter = GameObject.GetComponent<IScreenAudioSettings>();
+        m_AudioLoopStarter = GameObject.GetComponent<AudioLoopStarter>();
         if (m_UIControllerType == UIControllerType.Root)
             Initialize(GameObject.GetComponent<UIDocument>()?.RootVisualElement, true);
         UILocalization.LanguageChangedEvent -= OnLanguageChanged;

@@ -155,6 +155,8 @@ public sealed class CanvasText : Graphic
 
     public int MaxVisibleCharacters { get => Label.MaxVisibleCharacters; set => Label.MaxVisibleCharacters = value; }
 
+    public IReadOnlyList<Sprite>? Sprites { get => Label.Sprites; set => Label.Sprites = value; }
+
     public RichTextLayoutResult TextInfo => Label.TextInfo;
 
     public bool HavePropertiesChanged => Label.HavePropertiesChanged;
@@ -162,8 +164,7 @@ public sealed class CanvasText : Graphic
     /// <summary>The link under a screen point (pixels, origin bottom left), or −1.</summary>
     public int FindIntersectingLink(Vector2 screenPoint)
     {
-        float h = Label.Panel?.Size.Y ?? UIPanel.Instance.Size.Y;
-        return Label.FindIntersectingLink(new Vector2(screenPoint.X, h - screenPoint.Y));
+        return Label.FindIntersectingLink(UIScreen.ScreenToPanel(screenPoint, Label.Panel ?? UIPanel.Instance));
     }
 
     public void ForceMeshUpdate() => Label.ForceMeshUpdate();

@@ -108,11 +108,12 @@ public sealed class RectTransform : Component
             return;
         }
         var wb = Element.WorldBound;
-        float h = Element.Panel?.Size.Y ?? UIPanel.Instance.Size.Y;
-        corners[0] = new Vector3(wb.X, h - wb.YMax, 0);
-        corners[1] = new Vector3(wb.X, h - wb.Y, 0);
-        corners[2] = new Vector3(wb.XMax, h - wb.Y, 0);
-        corners[3] = new Vector3(wb.XMax, h - wb.YMax, 0);
+        var panel = Element.Panel ?? UIPanel.Instance;
+        Vector3 S(float x, float y) { var p = UIScreen.PanelToScreen(new Vector2(x, y), panel); return new Vector3(p.X, p.Y, 0); }
+        corners[0] = S(wb.X, wb.YMax);
+        corners[1] = S(wb.X, wb.Y);
+        corners[2] = S(wb.XMax, wb.Y);
+        corners[3] = S(wb.XMax, wb.YMax);
     }
 
     internal void GetWorldCorners3D(Span<Vector3> corners)
@@ -130,8 +131,7 @@ public sealed class RectTransform : Component
     /// <summary>True when a screen point (pixels, origin bottom left) lies in the rect as last laid out.</summary>
     public bool ContainsScreenPoint(Vector2 screenPoint)
     {
-        float h = Element.Panel?.Size.Y ?? UIPanel.Instance.Size.Y;
-        return Element.WorldBound.Contains(new Vector2(screenPoint.X, h - screenPoint.Y));
+        return Element.WorldBound.Contains(UIScreen.ScreenToPanel(screenPoint, Element.Panel ?? UIPanel.Instance));
     }
 
     protected override void OnDestroyed() => m_Element?.RemoveFromHierarchy();

@@ -97,9 +97,10 @@ public abstract class Selectable : Component, ICanvasElementSync
     protected virtual void HandleClick() { }
     protected virtual void HandleWheel(WheelEvent e) { }
 
-    /// <summary>Gives the control's element the keyboard focus.</summary>
+    /// <summary>Makes this the event system's selected object and gives its element the keyboard focus.</summary>
     public void Select()
     {
+        UIEventSystem.Current?.SetSelectedGameObject(GameObject);
         RectTransform.Element.Focus();
     }
 

@@ -57,18 +57,36 @@ public sealed class UIDrawList
 
     private void Add(in UIDrawCommand c) => m_Commands.Add(c);
 
+    // Style values live in a large array per element; reading only the properties an element has set (the rest are
+    // the shared defaults) keeps a 2,000-element page from missing the cache on every property.
+    private static ulong Live(VisualElement e)
+    {
+        ulong live = e.m_SetMask;
+        if (e.m_Transitions is { Count: > 0 } running)
+            foreach (var t in running) live |= 1UL << (int)t.Property;
+        return live;
+    }
+
+    private static ref readonly StyleValue Get(VisualElement e, ulong live, StyleProperty p) =>
+        ref (live & (1UL << (int)p)) != 0 ? ref e.m_Current[(int)p] : ref StyleProperties.Defaults[(int)p];
+
+    private const ulong RadiusBits = (1UL << (int)StyleProperty.BorderTopLeftRadius) | (1UL << (int)StyleProperty.BorderTopRightRadius)
+        | (1UL << (int)StyleProperty.BorderBottomRightRadius) | (1UL << (int)StyleProperty.BorderBottomLeftRadius);
+    private const ulong BorderBits = (1UL << (int)StyleProperty.BorderLeftWidth) | (1UL << (int)StyleProperty.BorderTopWidth)
+        | (1UL << (int)StyleProperty.BorderRightWidth) | (1UL << (int)StyleProperty.BorderBottomWidth);
+
     private void Walk(VisualElement e, float parentOpacity, UIRect clip)
     {
-        var rs = e.ResolvedStyle;
-        if (rs.Display == DisplayStyle.None) return;
-        float opacity = parentOpacity * Math.Clamp(rs.Opacity, 0f, 1f);
+        ulong live = Live(e);
+        if (Get(e, live, StyleProperty.Display).Keyword == (int)DisplayStyle.None) return;
+        float opacity = parentOpacity * Math.Clamp(Get(e, live, StyleProperty.Opacity).A, 0f, 1f);
         if (opacity <= 0f) return;
         var wb = e.WorldBound;
-        bool visible = rs.Visibility == Visibility.Visible && wb.Width > 0 && wb.Height > 0 && Overlaps(wb, clip);
-        if (visible) DrawSelf(e, rs, wb, opacity);
+        bool visible = Get(e, live, StyleProperty.Visibility).Keyword == (int)Visibility.Visible && wb.Width > 0 && wb.Height > 0 && Overlaps(wb, clip);
+        if (visible) DrawSelf(e, live, wb, opacity);
         var children = e.HierarchyChildren;
         if (children.Count == 0) return;
-        bool clips = rs.Overflow == Overflow.Hidden;
+        bool clips = Get(e, live, StyleProperty.Overflow).Keyword == (int)Overflow.Hidden;
         if (clips)
         {
             clip = clip.Intersect(wb);
@@ -83,14 +101,22 @@ public sealed class UIDrawList
 
     private static UIColor Fade(UIColor c, float opacity) => new(c.R, c.G, c.B, c.A * opacity);
 
-    private void DrawSelf(VisualElement e, ResolvedStyle rs, UIRect wb, float opacity)
+    private static float Radius(VisualElement e, ulong live, StyleProperty p)
+    {
+        ref readonly var v = ref Get(e, live, p);
+        return v.Unit switch { LengthUnit.Percent => e.Layout.Width * v.A / 100f, LengthUnit.Auto => 0, _ => v.A };
+    }
+
+    private void DrawSelf(VisualElement e, ulong live, UIRect wb, float opacity)
     {
         var scale = e.m_WorldScale;
-        var radii = new Vector4(rs.BorderTopLeftRadius, rs.BorderTopRightRadius, rs.BorderBottomRightRadius, rs.BorderBottomLeftRadius) * scale.Y;
-        var bg = rs.BackgroundColor;
+        var radii = (live & RadiusBits) == 0 ? Vector4.Zero : new Vector4(
+            Radius(e, live, StyleProperty.BorderTopLeftRadius), Radius(e, live, StyleProperty.BorderTopRightRadius),
+            Radius(e, live, StyleProperty.BorderBottomRightRadius), Radius(e, live, StyleProperty.BorderBottomLeftRadius)) * scale.Y;
+        var bg = Get(e, live, StyleProperty.BackgroundColor).Color;
         if (bg.A > 0) Add(new UIDrawCommand { Kind = UIDrawKind.Rect, Rect = wb, Color = Fade(bg, opacity), Radii = radii, Opacity = opacity });
-        if (rs.BackgroundImage is { } bgi && (bgi.Asset ?? bgi.Key) is { } tex)
-            AddImage(wb, tex, new UIRect(0, 0, 1, 1), Fade(rs.BackgroundImageTintColor, opacity), radii, opacity);
+        if (Get(e, live, StyleProperty.BackgroundImage).Ref is BackgroundImage bgi && (bgi.Asset ?? bgi.Key) is { } tex)
+            AddImage(wb, tex, new UIRect(0, 0, 1, 1), Fade(Get(e, live, StyleProperty.BackgroundImageTintColor).Color, opacity), radii, opacity);
 
         switch (e)
         {
@@ -104,16 +130,17 @@ public sealed class UIDrawList
                 DrawRich(rich, wb, scale, opacity);
                 break;
             case TextElement text:
-                DrawText(text, rs, wb, scale, opacity);
+                DrawText(text, e.ResolvedStyle, wb, scale, opacity);
                 break;
         }
 
-        var bw = new Vector4(rs.BorderLeftWidth, rs.BorderTopWidth, rs.BorderRightWidth, rs.BorderBottomWidth) * scale.Y;
-        if (bw != Vector4.Zero)
-        {
-            var bc = rs.BorderTopColor.A > 0 ? rs.BorderTopColor : rs.BorderLeftColor;
-            if (bc.A > 0) Add(new UIDrawCommand { Kind = UIDrawKind.Border, Rect = wb, Color = Fade(bc, opacity), Radii = radii, BorderWidths = bw, Opacity = opacity });
-        }
+        if ((live & BorderBits) == 0) return;
+        var bw = new Vector4(Get(e, live, StyleProperty.BorderLeftWidth).A, Get(e, live, StyleProperty.BorderTopWidth).A,
+            Get(e, live, StyleProperty.BorderRightWidth).A, Get(e, live, StyleProperty.BorderBottomWidth).A) * scale.Y;
+        if (bw == Vector4.Zero) return;
+        var bc = Get(e, live, StyleProperty.BorderTopColor).Color;
+        if (bc.A <= 0) bc = Get(e, live, StyleProperty.BorderLeftColor).Color;
+        if (bc.A > 0) Add(new UIDrawCommand { Kind = UIDrawKind.Border, Rect = wb, Color = Fade(bc, opacity), Radii = radii, BorderWidths = bw, Opacity = opacity });
     }
 
     private void AddImage(UIRect rect, object texture, UIRect uv, UIColor tint, Vector4 radii, float opacity)
@@ -225,7 +252,7 @@ public sealed class UIDrawList
             if (!g.IsVisible || a <= 0) continue;
             if (g.IsSprite)
             {
-                var sprite = FindSprite(g);
+                var sprite = FindSprite(label.Sprites ?? RichTextSprites, g);
                 if (sprite != null)
                     AddImage(new UIRect(rect.X + g.Offset.X * scale.X, rect.YMax - g.FontSize * scale.Y + g.Offset.Y * scale.Y, g.FontSize * scale.Y * g.Scale, g.FontSize * scale.Y * g.Scale),
                         sprite, new UIRect(0, 0, 1, 1), Fade(g.VertexColors[0], a), Vector4.Zero, a);
@@ -235,9 +262,8 @@ public sealed class UIDrawList
         }
     }
 
-    private Sprite? FindSprite(RichTextGlyph g)
+    private static Sprite? FindSprite(IReadOnlyList<Sprite>? list, RichTextGlyph g)
     {
-        var list = RichTextSprites;
         if (list == null) return null;
         if (g.SpriteIndex >= 0) return g.SpriteIndex < list.Count ? list[g.SpriteIndex] : null;
         foreach (var s in list) if (s.Name == g.SpriteName) return s;

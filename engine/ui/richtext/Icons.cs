@@ -17,5 +17,5 @@ public static class Icons
     /// <summary>The name of the icon face for the font style property.</summary>
     public const string FontName = "icons";
 
-    public static bool IsIcon(char c) => c >= '\uE000' && c <= '\uF8FF';
+    public static bool IsIcon(char c) => c >= 0xE000 && c <= 0xF8FF;
 }

@@ -51,6 +51,9 @@ public class RichTextLabel : Label
         set { m_MaxVisible = Math.Max(0, value); Panel?.MarkRenderDirty(); }
     }
 
+    /// <summary>The pictures of sprite tags, by index or by name (the draw list's shared ones when none).</summary>
+    public IReadOnlyList<Sprite>? Sprites { get; set; }
+
     /// <summary>Set whenever the text or a setting changed since the glyphs were last built.</summary>
     public bool HavePropertiesChanged { get; set; } = true;
 

@@ -30,13 +30,18 @@ public class GalleryScreenshotTests
             {
                 var xvfbPath = FindOnPath("Xvfb");
                 Skip.If(xvfbPath == null, "No display and no Xvfb: install xvfb (scripts/install-deps.sh) to run the gallery screenshot test.");
-                display = ":" + (80 + Environment.ProcessId % 9);
-                xvfb = Process.Start(new ProcessStartInfo(xvfbPath!, $"{display} -screen 0 1280x720x24 -nolisten tcp")
+                // Other test runs may hold a display number: take the first free one that starts.
+                for (int n = 80 + Environment.ProcessId % 9, tries = 0; tries < 12; n++, tries++)
                 {
-                    RedirectStandardError = true,
-                    RedirectStandardOutput = true,
-                });
-                Thread.Sleep(1000);
+                    if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
+                    xvfb = Process.Start(new ProcessStartInfo(xvfbPath!, $":{n} -screen 0 1280x720x24 -nolisten tcp")
+                    {
+                        RedirectStandardError = true,
+                        RedirectStandardOutput = true,
+                    });
+                    Thread.Sleep(1000);
+                    if (xvfb != null && !xvfb.HasExited) { display = $":{n}"; break; }
+                }
                 Skip.If(xvfb == null || xvfb.HasExited, "Xvfb could not be started; skipping the gallery screenshot test.");
             }
 
@@ -60,18 +65,22 @@ public class GalleryScreenshotTests
             Assert.NotNull(image);
             Assert.Equal((1280, 720), (image!.Width, image.Height));
 
+            // The window draws one panel unit per pixel unless scaling by height is switched on.
+            float k = 1f;
+            UIRect Px(UIRect r) => new(r.X * k, r.Y * k, r.Width * k, r.Height * k);
+
             // The primary button's fill, left of its centred caption.
-            var b = UiGallery.PrimaryButton;
+            var b = Px(UiGallery.PrimaryButton);
             foreach (var (x, y) in new[] { (b.X + 24, b.Y + b.Height / 2), (b.XMax - 24, b.Y + b.Height / 2), (b.X + b.Width / 2, b.Y + 8) })
                 AssertColour(image.GetPixel((int)x, (int)y), 0x56, 0xB4, 0xE9);
 
             // Text is drawn inside the sample label and the scroll view's viewport (cloud on night, cloud on ink).
-            Assert.True(Count(image, UiGallery.SampleLabel, 0xF6, 0xF4, 0xEE) > 300, "no text pixels in the sample label");
-            var view = UiGallery.ScrollViewport;
+            Assert.True(Count(image, Px(UiGallery.SampleLabel), 0xF6, 0xF4, 0xEE) > 300, "no text pixels in the sample label");
+            var view = Px(UiGallery.ScrollViewport);
             Assert.True(Count(image, view, 0xF6, 0xF4, 0xEE) > 300, "no entry text in the scroll view");
 
             // Entries laid out past the viewport's bottom are clipped: only the background shows there.
-            var below = new UIRect(view.X, view.YMax + 2, view.Width, image.Height - view.YMax - 2);
+            var below = new UIRect(MathF.Ceiling(view.X), MathF.Ceiling(view.YMax) + 2, MathF.Floor(view.Width) - 1, image.Height - MathF.Ceiling(view.YMax) - 2);
             int total = (int)below.Width * (int)below.Height;
             Assert.Equal(total, Count(image, below, 0x0D, 0x11, 0x54));
         }

@@ -89,6 +89,7 @@ public class StyleTests
     [InlineData(".a { width: 1px;\n\n", "test.style(1): end of file")]
     [InlineData("\n.a:pressed { width: 1px; }", "test.style(2): unknown pseudo-state ':pressed'")]
     [InlineData(".a { color: var(--nope); }", "test.style(1): unknown variable '--nope'")]
+    [InlineData(":root {\n  --a: 1px;\n  width: 2px;\n}", "test.style(3): only variables")]
     public void Sheet_errors_name_file_and_line(string text, string expectedStart)
     {
         var ex = Assert.Throws<StyleSheetException>(() => StyleSheet.Parse(text, "test.style"));
@@ -108,5 +109,30 @@ public class StyleTests
         Assert.Equal((4f, 5f, 4f, 5f), (r.PaddingTop, r.PaddingRight, r.PaddingBottom, r.PaddingLeft));
         Assert.Equal(6f, r.BorderBottomLeftRadius);
         Assert.Equal((2f, 0f), (r.FlexGrow, r.FlexShrink));
+    }
+
+    [Fact]
+    public void Changes_on_an_ancestor_reach_descendants_through_selectors_and_inheritance()
+    {
+        var t = new TestPanel(".on .x { width: 10px; } .x { width: 5px; } .big { font-size: 40; }");
+        var parent = t.Add(new VisualElement());
+        var mid = new VisualElement();
+        parent.Add(mid);
+        var child = new Label("a");
+        child.AddToClassList("x");
+        mid.Add(child);
+        t.Panel.Layout();
+        Assert.Equal(5, child.ResolvedStyle.StyleWidth.Value);
+        parent.AddToClassList("on");
+        t.Panel.Layout();
+        Assert.Equal(10, child.ResolvedStyle.StyleWidth.Value);
+        parent.RemoveFromClassList("on");
+        parent.Style.Color = new UIColor(1, 0, 0);             // an inline write on the ancestor is inherited
+        mid.AddToClassList("big");                            // a class only ever tested on the element itself
+        t.Panel.Layout();
+        Assert.Equal(5, child.ResolvedStyle.StyleWidth.Value);
+        Assert.Equal(new UIColor(1, 0, 0), child.ResolvedStyle.Color);
+        Assert.Equal(40, child.ResolvedStyle.FontSize);
+        Assert.Equal(48, child.Layout.Height);                 // and the larger text lays out again
     }
 }

@@ -211,4 +211,40 @@ public class PlayerTests
         Assert.Empty(rig.N(1, 0).Characters);
         Assert.True(rig.Turns.HasPlayerInput(false));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Activate_uses_the_last_usable_object_unless_the_tile_has_a_stomp_action(bool stompAction)
+    {
+        var used = new List<string>();
+        var rig = new PlayerLevelRig(animated: true, setup: r =>
+        {
+            var node = r.N(0, 0);
+            var east = AddLevelObject(node, (LevelObjectInteractionType.OnUse, () => used.Add("east")));
+            east.m_OrientationOnNode = Direction.East;
+            var west = AddLevelObject(node, (LevelObjectInteractionType.OnUse, () => used.Add("west")));
+            west.m_OrientationOnNode = Direction.West;
+            west.m_AllTriggerActions[0].m_AnimationToTriggerOnUse = new PlayerAnimationState("Wave");
+            if (stompAction) AddLevelObject(node, (LevelObjectInteractionType.OnStompNode, () => used.Add("stomp")));
+        });
+        rig.Input.Press(Key.Space);
+        rig.Host.Step();
+        rig.Input.Release(Key.Space);
+
+        if (stompAction)
+        {
+            Assert.Empty(used);
+            Assert.Contains(Player.c_JumpBlockerKey, rig.Turns.PlayerInputBlocker.ActiveKeys);
+            rig.Host.StepSeconds(0.4f);
+            Assert.Equal(new[] { "stomp" }, used);
+        }
+        else
+        {
+            Assert.Equal(new[] { "west" }, used); // faces the last one and uses what lies on that side
+            Assert.Equal(Direction.West, rig.Player.Direction);
+            Assert.True(rig.Animator!.IsTriggerSet("Wave"));
+            Assert.False(rig.Turns.HasPlayerMoved); // a use costs no turn
+        }
+    }
 }

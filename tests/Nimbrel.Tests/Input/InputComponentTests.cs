@@ -1,3 +1,4 @@
+using Engine.UI;
 using Engine.Input;
 using Engine.Runtime;
 using Nimbrel.Input;

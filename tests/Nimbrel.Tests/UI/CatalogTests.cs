@@ -93,6 +93,14 @@ public sealed class CatalogDropdownTests : IDisposable
     [Fact]
     public void Language_and_region_dropdowns_show_native_names_and_the_current_language_even_though_entries_have_no_text()
     {
+        var before = Quillon.SaveGame.OptionsSaveData.Language;
+        Quillon.SaveGame.OptionsSaveData.SetLanguage(Language.nl);
+        try { ShowsNativeNames(); }
+        finally { Quillon.SaveGame.OptionsSaveData.SetLanguage(before); }
+    }
+
+    private void ShowsNativeNames()
+    {
         m_Catalog.CreateRegionContentsList(Json(@"[{""id"":""utrecht"",""name"":""Utrecht""},{""id"":""gelderland"",""name"":""Gelderland""}]"));
         m_Catalog.CreateLanguageContentsList(Json(@"{""nl"":{""native"":""Nederlands""},""en"":{""native"":""English""}}"));
         Assert.True(f.Host.StepUntil(() => !m_Catalog.IsDownloadingAssets, 30, 5));
@@ -111,7 +119,7 @@ public sealed class CatalogDropdownTests : IDisposable
         });
         f.Start(2);
 
-        // The current language (nl by default) is shown by its own name, with its flag.
+        // The current language (nl) is shown by its own name, with its flag.
         Assert.Equal("Nederlands", language.FullComponent!.Q("VE_SelectedElement")!.Q<Label>("LA_Label")!.Text);
         Assert.Equal("ui/flags/nl", ((LanguageContent)language.SelectedContent!).m_Sprite!.Key);
         Assert.Equal("Nederlands", label.Q<Label>("LA_Content")!.Text);

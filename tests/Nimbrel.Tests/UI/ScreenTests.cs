@@ -19,10 +19,6 @@ public sealed class ScreenTests : IDisposable
         f.Dispose();
     }
 
-    /// <summary>The director's own pause flag when it has one, else the screens' flag.</summary>
-    private static bool Paused(LevelDirector d) =>
-        d.GetType().GetProperty("IsLevelPaused") is { } p ? (bool)p.GetValue(d)! : LevelPause.IsPaused(d);
-
     private void OnEvent(string name, IReadOnlyDictionary<string, string> fields) => m_PageViews.Add(name + ":" + fields["menu"]);
 
     [Fact]
@@ -185,5 +181,41 @@ public sealed class ScreenTests : IDisposable
         Assert.False(b.IsActivated);
         f.Menu.OpenMenu(b);
         Assert.True(b.IsActivated);
+    }
+
+    [Fact]
+    public void The_header_gets_its_icon_and_localized_title_and_the_colour_set_reaches_its_classes()
+    {
+        UILocalization.TextSource = (id, _) => "nl " + id;
+        try
+        {
+            var header = new Engine.UI.VisualElement { Name = "VE_Header" };
+            var container = new Engine.UI.VisualElement { Name = "VE_HeaderIconAndTitleContainer" };
+            container.Add(new Engine.UI.VisualElement { Name = "VE_HeaderIcon" });
+            container.Add(new Engine.UI.Label { Name = "LA_HeaderTitle" });
+            header.Add(container);
+            var panel = new Engine.UI.VisualElement();
+            panel.AddToClassList("mainmenu_container");
+            f.AddPage("PageA", header, panel);
+            var icon = new Engine.UI.BackgroundImage("ui/icons/mail");
+            var colours = new UIScreenColors { ContainerColor = new Engine.UI.UIColor(0, 0, 1, 1) };
+            f.AddScreen<UIController>("ScreenA", "PageA", s =>
+            {
+                s.m_AutoSetHeaderIcon = true;
+                s.m_HeaderIcon = icon;
+                s.m_AutoSetHeaderTitle = true;
+                s.m_HeaderTitleLID = "UI_MAIL_TITLE";
+                s.m_ColorSetup = colours;
+            });
+            f.Start();
+
+            Assert.Same(icon, container.Q("VE_HeaderIcon")!.Style.BackgroundImage);
+            Assert.Equal("nl UI_MAIL_TITLE", container.Q<Engine.UI.Label>("LA_HeaderTitle")!.Text);
+            Assert.Equal(colours.ContainerColor, panel.Style.BackgroundColor);
+            UILocalization.TextSource = (id, _) => "en " + id;
+            UILocalization.RaiseLanguageChanged(Quillon.Localization.Language.en);
+            Assert.Equal("en UI_MAIL_TITLE", container.Q<Engine.UI.Label>("LA_HeaderTitle")!.Text);
+        }
+        finally { UILocalization.TextSource = null; }
     }
 }

@@ -199,4 +199,28 @@ public class CanvasTests
         field.DeactivateInputField();
         Assert.Equal(new[] { "ABCD" }, ended);
     }
+
+    [Fact]
+    public void A_world_space_canvas_lies_where_the_camera_sees_its_rect()
+    {
+        var (host, canvas) = Make(new Vector2(1920, 1080));
+        canvas.GameObject.GetComponent<CanvasScaler>()!.Enabled = false;
+        canvas.RenderMode = RenderMode.WorldSpace;
+        canvas.RectTransform.SizeDelta = new Vector2(100, 100);
+        canvas.Transform.Position = new Vector3(0, 0, 10);
+        canvas.Transform.LocalScale = new Vector3(0.01f, 0.01f, 0.01f);   // 1 × 1 world units
+        var cam = new GameObject("Camera").AddComponent<Engine.Rendering.Camera>();
+        cam.FieldOfView = 90;                                             // half height at distance 10: 10 units
+        var fill = Rect("Fill", canvas.Transform, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        fill.GameObject.AddComponent<CanvasImage>();
+        host.Step();
+        var wb = fill.Element.WorldBound;
+        // 1 unit of 20 visible in height is 54 pixels, centred on the screen.
+        Assert.Equal(54f, wb.Height, 1);
+        Assert.Equal(960f, wb.Center.X, 1);
+        Assert.Equal(540f, wb.Center.Y, 1);
+        var corners = Corners(fill);
+        Near(new Vector3(-0.5f, -0.5f, 10), corners[0]);
+        Near(new Vector3(0.5f, 0.5f, 10), corners[2]);
+    }
 }

@@ -1,0 +1,55 @@
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using Engine.Assets;
+using Engine.Platform;
+using Engine.Runtime;
+using Nimbrel.Flow;
+using Nimbrel.Server;
+using Quillon.Popup;
+
+namespace Nimbrel.Bench;
+
+/// <summary>
+/// Start-up from the starter scene to the account menu with the embedded local server, headless, from a warm
+/// build: the connectivity probes, both connects, texts, the version gate, the global scene and the token login.
+/// </summary>
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
+public class StartupBenchmarks
+{
+    private NimbrelServer m_Server = null!;
+    private string m_Data = "";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        m_Data = Directory.CreateTempSubdirectory("nimbrel-bench-startup-").FullName;
+        DataDirectory.Override = m_Data;
+        m_Server = NimbrelServer.StartAsync(new ServerOptions
+        {
+            DatabasePath = Path.Combine(m_Data, "server.db"),
+            MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
+        }).GetAwaiter().GetResult();
+        Servers.LocalHostOverride = "localhost:" + new Uri(m_Server.Address).Port;
+        DefinitionRegistry.RegisterAssembly(typeof(StartupScenes).Assembly);
+        StartupScenes.Register();
+        PopupSystem.ShowPopupEvent += p => p.OkCallback?.Invoke();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        m_Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        DataDirectory.Override = null;
+        Directory.Delete(m_Data, true);
+    }
+
+    [Benchmark]
+    public bool ToAccountMenu()
+    {
+        var host = new HeadlessHost();
+        host.World.SceneManager.LoadScene(StartupScenes.GlobalStarter);
+        bool reached = host.StepUntil(() => host.World.SceneManager.GetSceneByName(StartupScenes.AccountMenu) != null, maxRealSeconds: 30);
+        host.World.Quit();
+        return reached;
+    }
+}

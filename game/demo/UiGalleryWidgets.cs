@@ -1,0 +1,160 @@
+using System.Numerics;
+using Engine.Mathematics;
+using Engine.Runtime;
+using Engine.UI;
+using Quillon.General;
+
+namespace Nimbrel.Demo;
+
+/// <summary>
+/// The gallery's canvas widgets, bottom right: a rich-text line with a glossary link and a bouncing word, a bar,
+/// and three generic buttons shown normal, hovered and pressed. The panel fades out and in, then slides out and in.
+/// </summary>
+public static class UiGalleryWidgets
+{
+    public const string Line = "Tell an adult when a hacker sends you a <ta=happy>funny</ta> message.";
+
+    private static readonly Color Cloud = Hex("#F6F4EE"), Ink = Hex("#24307A"), Graphite = Hex("#22252E"), Stone = Hex("#7A8499");
+    private static readonly Color Sky = Hex("#56B4E9"), SkyLight = Hex("#7CC6EF"), SkyDeep = Hex("#3C9DD6"), Blue = Hex("#0072B2");
+
+    private static Color Hex(string hex) => Color.TryParseHex(hex, out var c) ? c : Color.White;
+
+    public static void Build()
+    {
+        var canvasGo = new GameObject("Widgets Canvas");
+        canvasGo.AddComponent<Canvas>().SortingOrder = 11;
+        canvasGo.AddComponent<CanvasScaler>();
+
+        // 450 × 420 canvas units, 24 in from the bottom right: right of the scroll view, below the canvas panel.
+        var panelGo = new GameObject("Widgets Panel", canvasGo.Transform);
+        panelGo.SetActive(false);
+        Rect(panelGo, new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-24, 24), new Vector2(450, 420));
+        panelGo.AddComponent<CanvasImage>().Color = Ink;
+        panelGo.AddComponent<CanvasGroup>();
+        var controller = panelGo.AddComponent<CanvasGroupController>();
+
+        var status = Text(panelGo.Transform, "Status", "Press the word or a button.", 26, Cloud,
+            new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -190), new Vector2(-40, 70));
+
+        var lineText = Text(panelGo.Transform, "Line",
+            TextCustomUtilities.TagSubstringsInText("link", "GLOSSARY", Line, new HashSet<string> { "hacker" }), 30, Cloud,
+            new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -20), new Vector2(-40, 100));
+        lineText.RaycastTarget = true;
+        var links = lineText.GameObject.AddComponent<OpenHyperlinkEventText>();
+        links.m_LinkColor = Sky;
+        links.m_LinkHoverColor = Hex("#F0E442");
+        links.m_LinkDetailToRaiseEventOn = "GLOSSARY";
+        links.m_OnInteraction.AddListener(word => status.Text = "Glossary word: <b>" + word + "</b>");
+        lineText.GameObject.AddComponent<TaggedTextAnimator>().m_TextField = lineText;
+
+        var barGo = new GameObject("Bar", panelGo.Transform);
+        Rect(barGo, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(-40, 40));
+        barGo.AddComponent<CanvasImage>().Color = Stone;
+        var fillGo = new GameObject("Fill", barGo.Transform);
+        Rect(fillGo, new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(410, 0));
+        fillGo.AddComponent<CanvasImage>().Color = Blue;
+        var barText = Text(barGo.Transform, "Progress", "", 26, Cloud, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        barText.Alignment = TextAnchor.MiddleCenter;
+        var bar = barGo.AddComponent<GenericBar>();
+        bar.m_BarForeground = fillGo.GetComponent<RectTransform>();
+        bar.m_ProgressText = barText;
+        bar.m_ChangeBarColorOnComplete = true;
+        bar.m_BarColorOnCompletion = Hex("#F0E442");
+
+        var buttons = new GenericButtonUI[3];
+        string[] names = { "Normal", "Hover", "Pressed" };
+        for (int i = 0; i < 3; i++)
+        {
+            var go = new GameObject("Generic " + names[i], panelGo.Transform);
+            Rect(go, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(20 + i * 142, 24), new Vector2(126, 88));
+            var image = go.AddComponent<CanvasImage>();
+            var caption = Text(go.Transform, "Caption", names[i], 26, Graphite, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+            caption.Alignment = TextAnchor.MiddleCenter;
+            caption.RaycastTarget = false;
+            var button = go.AddComponent<GenericButtonUI>();
+            button.m_Graphic = image;
+            (button.m_NormalColor, button.m_HoverColor, button.m_PressedColor) = (Sky, SkyLight, SkyDeep);
+            buttons[i] = button;
+        }
+
+        var driver = panelGo.AddComponent<GalleryWidgetsDriver>();
+        driver.Init(controller, bar, buttons);
+        panelGo.SetActive(true);
+    }
+
+    private static RectTransform Rect(GameObject go, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
+    {
+        var rt = go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
+        rt.AnchorMin = anchorMin; rt.AnchorMax = anchorMax; rt.Pivot = pivot;
+        rt.AnchoredPosition = position; rt.SizeDelta = size;
+        return rt;
+    }
+
+    private static CanvasText Text(Transform parent, string name, string text, float size, Color colour,
+        Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 sizeDelta)
+    {
+        var go = new GameObject(name, parent);
+        Rect(go, anchorMin, anchorMax, new Vector2(0.5f, anchorMin.Y == anchorMax.Y ? anchorMin.Y : 0.5f), position, sizeDelta);
+        var label = go.AddComponent<CanvasText>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Color = colour;
+        label.RaycastTarget = false;
+        return label;
+    }
+}
+
+/// <summary>Puts the second and third button in their hover and pressed looks, counts releases on the bar, and
+/// every five seconds hides and shows the panel, by fading and by sliding in turn.</summary>
+public sealed class GalleryWidgetsDriver : Component
+{
+    private CanvasGroupController? m_Controller;
+    private GenericBar? m_Bar;
+    private GenericButtonUI[] m_Buttons = Array.Empty<GenericButtonUI>();
+    private int m_Progress = 3;
+    private float m_Clock;
+    private int m_Step;
+
+    public void Init(CanvasGroupController controller, GenericBar bar, GenericButtonUI[] buttons)
+    {
+        m_Controller = controller;
+        m_Bar = bar;
+        m_Buttons = buttons;
+        foreach (var b in buttons) b.AddReleaseCallback(CountRelease);
+    }
+
+    private bool m_LooksSet;
+
+    protected override void OnStarted() => m_Bar?.SetProgress(m_Progress, 4, false);
+
+    // In the first update, after the buttons' own start has given them their normal look.
+    private void SetLooks()
+    {
+        m_LooksSet = true;
+        if (m_Buttons.Length != 3) return;
+        m_Buttons[1].OnPointerEnter(null);
+        m_Buttons[2].OnPointerDown(null);
+    }
+
+    private void CountRelease()
+    {
+        m_Progress = m_Progress % 4 + 1;
+        m_Bar?.SetProgress(m_Progress, 4, false);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!m_LooksSet) SetLooks();
+        if (m_Controller == null) return;
+        m_Clock += Time.DeltaTime;
+        float wait = m_Controller.IsVisible ? 5f : 1f;
+        if (m_Clock < wait) return;
+        m_Clock = 0;
+        if (m_Controller.IsVisible)
+        {
+            m_Controller.SetTransitionType(m_Step++ % 2 == 0 ? CanvasGroupController.TransitionType.Fade : CanvasGroupController.TransitionType.LerpFromRight);
+            m_Controller.Show(false);
+        }
+        else m_Controller.Show(true);
+    }
+}

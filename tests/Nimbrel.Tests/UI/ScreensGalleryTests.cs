@@ -1,0 +1,34 @@
+using Engine.Runtime;
+using Engine.UI;
+using Nimbrel.Demo;
+using Nimbrel.UI;
+
+namespace Nimbrel.Tests.UI;
+
+public sealed class ScreensGalleryTests
+{
+    [Fact]
+    public void The_gallery_opens_the_language_list_right_below_its_field_with_both_languages()
+    {
+        var host = new HeadlessHost();
+        UIPanel.Instance.Size = new System.Numerics.Vector2(1280, 720);
+        ScreensGallery.Register();
+        SceneManager.Current.LoadScene(ScreensGallery.DropdownKey);
+        host.Step(30);
+        try
+        {
+            var language = GameObject.FindObjectsOfType<UIDropdown>().Single(d => d.ComponentName == "DD_Language");
+            Assert.True(language.IsOpen);
+            var list = language.ScrollView!;
+            Assert.Equal(2, list.ChildCount);
+            Assert.Equal(language.SelectionElement!.WorldContentBound.YMax, list.WorldBound.Y, 1);
+            Assert.True(list.WorldBound.Height > 100);
+        }
+        finally
+        {
+            // The gallery's popup screen listens to the static popup service: take it down with the scene.
+            foreach (var root in SceneManager.Current.ActiveScene!.RootObjects.ToList()) GameObject.DestroyNow(root);
+        }
+    }
+}
+
