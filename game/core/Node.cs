@@ -429,7 +429,8 @@ public class Node : Component, IComparable, IResetable
     {
         var director = LevelDirector.Instance;
         if (director != null && director.IsLevelResetting) return m_PositionReset;
-        return Transform.Position;
+        // The transform cached at creation spares a hop through the game object; the pathfinder reads many positions.
+        return (m_Transform ?? Transform).Position;
     }
 
     public void SetPosition(Vector3 position) => MovePosition(position, 0f);
