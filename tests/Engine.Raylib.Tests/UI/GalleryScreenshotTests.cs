@@ -6,16 +6,12 @@ namespace Engine.Raylib.Tests.UI;
 
 /// <summary>Runs the UI gallery in the real window (under Xvfb when no display is set) and checks known elements' pixels.</summary>
 [Collection(WindowCollection.Name)]
-public class GalleryScreenshotTests
+public class GalleryScreenshotTests(WindowHarness window)
 {
-    private readonly WindowHarness m_Window;
-
-    public GalleryScreenshotTests(WindowHarness window) => m_Window = window;
-
     [SkippableFact]
     public void The_gallery_draws_buttons_text_and_a_clipped_scroll_view()
     {
-        var image = m_Window.Shoot(UiGallery.Key, frames: 10);
+        var image = window.Shoot(UiGallery.Key, frames: 10);
         Assert.Equal((1280, 720), (image.Width, image.Height));
 
         // The window draws one panel unit per pixel unless scaling by height is switched on.

@@ -5,16 +5,12 @@ namespace Engine.Raylib.Tests.UI;
 
 /// <summary>Runs the screens gallery in the real window (under Xvfb when no display is set) and checks pixels.</summary>
 [Collection(WindowCollection.Name)]
-public class ScreensScreenshotTests
+public class ScreensScreenshotTests(WindowHarness window)
 {
-    private readonly WindowHarness m_Window;
-
-    public ScreensScreenshotTests(WindowHarness window) => m_Window = window;
-
     /// <summary>The window's image after some frames of the scene, or a skip when no window can be opened.</summary>
     private Image Shoot(string sceneKey)
     {
-        var image = m_Window.Shoot(sceneKey, frames: 40);
+        var image = window.Shoot(sceneKey, frames: 40);
         Assert.Equal((1280, 720), (image.Width, image.Height));
         return image;
     }

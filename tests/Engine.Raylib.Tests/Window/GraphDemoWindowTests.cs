@@ -4,16 +4,12 @@ namespace Engine.Raylib.Tests.Window;
 
 /// <summary>Runs the graph-demo scene in the real window and checks that tiles, link strips and the figure show.</summary>
 [Collection(WindowCollection.Name)]
-public class GraphDemoWindowTests
+public class GraphDemoWindowTests(WindowHarness window)
 {
-    private readonly WindowHarness m_Window;
-
-    public GraphDemoWindowTests(WindowHarness window) => m_Window = window;
-
     [SkippableFact]
     public void The_graph_demo_draws_tiles_link_strips_and_the_figure()
     {
-        var image = m_Window.Shoot("graph-demo", frames: 20);
+        var image = window.Shoot("graph-demo", frames: 20);
         int slate = 0, cloud = 0, sky = 0, total = image.Width * image.Height;
         for (int y = 0; y < image.Height; y += 2)
         {

@@ -4,16 +4,12 @@ namespace Engine.Raylib.Tests.Window;
 
 /// <summary>Starts the real window (under Xvfb when no display is set) and checks what it drew.</summary>
 [Collection(WindowCollection.Name)]
-public class WindowSmokeTests
+public class WindowSmokeTests(WindowHarness window)
 {
-    private readonly WindowHarness m_Window;
-
-    public WindowSmokeTests(WindowHarness window) => m_Window = window;
-
     [SkippableFact]
     public void The_demo_scene_shows_tiles_on_the_night_background()
     {
-        var image = m_Window.Shoot("demo", frames: 10);
+        var image = window.Shoot("demo", frames: 10);
         // The centre tile sits in the middle of the view; the corners show the background.
         AssertColour(image.GetPixel(image.Width / 2, (int)(image.Height * 0.54)), 0xB9, 0xC3, 0xD9);
         AssertColour(image.GetPixel(image.Width / 16, image.Height - 20), 0x0D, 0x11, 0x54);
