@@ -177,10 +177,13 @@ public sealed partial class WindowHarness : IDisposable
                 proc.Dispose();
                 lock (log) return $"Xvfb :{n} exited with code {code}: {log.ToString().Trim()}";
             }
-            if (Answers($":{n}"))
+            // Another run may have started a server on the same number a moment earlier: only ours counts.
+            if (Answers($":{n}") && LockOwner(n) is int owner)
             {
                 lock (m_Lock) { m_Xvfb = proc; m_XvfbNumber = n; }
-                return null;
+                if (owner == proc.Id) return null;
+                StopXvfb();
+                return $"Display :{n} was taken by another server.";
             }
             Thread.Sleep(50);
         }
@@ -220,17 +223,27 @@ public sealed partial class WindowHarness : IDisposable
         {
             proc.Dispose();
         }
-        string lockFile = $"/tmp/.X{n}-lock";
         try
         {
-            if (File.Exists(lockFile) && int.TryParse(File.ReadAllText(lockFile).Trim(), out int owner) && owner == pid)
+            if (LockOwner(n) == pid)
             {
-                File.Delete(lockFile);
+                File.Delete($"/tmp/.X{n}-lock");
                 File.Delete($"/tmp/.X11-unix/X{n}");
             }
         }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
+    }
+
+    /// <summary>The process id written in display <paramref name="n"/>'s lock file, or null.</summary>
+    private static int? LockOwner(int n)
+    {
+        try
+        {
+            return int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out int pid) ? pid : null;
+        }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
     }
 
     /// <summary>Whether an X server accepts a connection on <paramref name="display"/> (":97", "unix:97.0", "host:10").</summary>
