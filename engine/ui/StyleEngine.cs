@@ -31,6 +31,7 @@ internal sealed class StyleEngine
                 else if (p >= 1f) { v = t.To; list.RemoveAt(k); }
                 else v = StyleValue.Lerp(t.From, t.To, Easing.Evaluate(t.Ease, p)) ?? t.To;
                 e.m_Current[(int)t.Property] = v;
+                if (StyleProperties.All[(int)t.Property].Inherited) PropagateInherited(e, t.Property, v);
                 if (StyleProperties.All[(int)t.Property].AffectsLayout) e.MarkLayoutDirty();
                 else if (t.Property is StyleProperty.Translate or StyleProperty.Scale) m_Panel.MarkWorldDirty();
             }
@@ -45,6 +46,11 @@ internal sealed class StyleEngine
         long sig = 17;
         foreach (var s in m_Panel.ThemeSheets) { m_SheetStack.Add(s); sig = sig * 31 + s.Id; }
         Walk(root, false, false, sig);
+        // Descendants that inherit an animated value show it from the first frame on.
+        foreach (var e in m_Animating)
+            if (e.m_Transitions != null)
+                foreach (var t in e.m_Transitions)
+                    if (StyleProperties.All[(int)t.Property].Inherited) PropagateInherited(e, t.Property, e.m_Current[(int)t.Property]);
     }
 
     private void Walk(VisualElement e, bool forced, bool parentInheritedChanged, long sig)
@@ -136,14 +142,17 @@ internal sealed class StyleEngine
         if (e.m_LastRules == null || e.m_LastRules.Length != m_Matched.Count) e.m_LastRules = new StyleRule[m_Matched.Count];
         for (int i = 0; i < m_Matched.Count; i++) e.m_LastRules[i] = m_Matched[i].Rule;
         e.m_InlineChanged = false;
+        ulong own = 0;
         foreach (var m in m_Matched)
-            foreach (var (id, v) in m.Rule.Declarations) { target[(int)id] = v; mask |= 1UL << (int)id; }
+            foreach (var (id, v) in m.Rule.Declarations) { target[(int)id] = v; own |= 1UL << (int)id; }
+        mask |= own;
         for (ulong m = e.m_InlineMask; m != 0; m &= m - 1)
         {
             int i = System.Numerics.BitOperations.TrailingZeroCount(m);
             target[i] = e.m_Inline![i];
         }
         mask |= e.m_InlineMask;
+        e.m_OwnMask = own | e.m_InlineMask;
 
         bool inheritedChanged = false;
         var defaults = StyleProperties.Defaults;
@@ -191,6 +200,19 @@ internal sealed class StyleEngine
         if (a.Spec != b.Spec) return a.Spec.CompareTo(b.Spec);
         if (a.Sheet != b.Sheet) return a.Sheet.CompareTo(b.Sheet);
         return a.Order.CompareTo(b.Order);
+    }
+
+    private void PropagateInherited(VisualElement e, StyleProperty p, in StyleValue v)
+    {
+        ulong bit = 1UL << (int)p;
+        var children = e.HierarchyChildren;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if ((c.m_OwnMask & bit) != 0 || c.m_Transitions is { Count: > 0 } && c.m_Transitions.Exists(t => t.Property == p)) continue;
+            c.m_Current[(int)p] = v;
+            PropagateInherited(c, p, v);
+        }
     }
 
     private bool SameRules(StyleRule[]? last)

@@ -19,6 +19,7 @@ public partial class VisualElement
     internal bool m_StyleDirty = true;
     internal bool m_StyleSubtreeDirty = true;   // descendants must be matched again (classes, names, states changed)
     internal ulong m_SetMask;                   // properties whose computed value may differ from the default
+    internal ulong m_OwnMask;                   // properties set by this element's own rules or inline style
     internal (Selector Sel, int Sheet)[]? m_Candidates;   // selectors whose rightmost part may fit: by name, classes, kind
     internal long m_CandidatesSig;              // the sheet stack they were gathered from
     internal bool m_CandidatesValid;

@@ -46,11 +46,11 @@ internal sealed class RaylibInputRouter : IInputFeed
     public void BeforeSample()
     {
         var panel = Panel;
-        // Layouts are made for a 1080 high screen: lay out at that height and draw scaled to the window.
+        // Scaling by height lays pages out 1080 high and draws them scaled to the window.
         float w = Math.Max(1, GetScreenWidth()), h = Math.Max(1, GetScreenHeight());
-        float scale = h / UIScreen.ReferenceHeight;
+        float scale = UIScreen.ScaleByHeight ? h / UIScreen.ReferenceHeight : 1f;
         UIScreen.Scale = scale;
-        panel.Size = new Vector2(w / scale, UIScreen.ReferenceHeight);
+        panel.Size = new Vector2(w / scale, h / scale);
         panel.Modifiers =
             (IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift) ? EventModifiers.Shift : 0)
             | (IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl) ? EventModifiers.Control : 0)

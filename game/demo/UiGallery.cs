@@ -12,17 +12,17 @@ namespace Nimbrel.Demo;
 /// One page with every element kind, for trying the toolkit by hand: buttons, a class-change transition, a toggle,
 /// a slider, a progress bar, text and password fields, a rich-text label with a link, an image, a scroll view
 /// with 50 entries, a canvas panel with an image and a fading canvas group, and the canvas widgets panel
-/// (<see cref="UiGalleryWidgets"/>). Laid out at 1920 × 1080.
+/// (<see cref="UiGalleryWidgets"/>). Laid out for a 1280 × 720 window.
 /// </summary>
 public static class UiGallery
 {
     public const string Key = "ui-gallery";
 
-    // Fixed places (panel units, 1080 high) so the window test knows where to look.
-    public static readonly UIRect PrimaryButton = new(60, 144, 360, 132);
-    public static readonly UIRect SampleLabel = new(60, 900, 630, 96);
-    public static readonly UIRect ScrollViewport = new(1020, 144, 420, 480);
-    public const float EntryHeight = 60;
+    // Fixed places (panel pixels) so the window test knows where to look.
+    public static readonly UIRect PrimaryButton = new(40, 96, 240, 88);
+    public static readonly UIRect SampleLabel = new(40, 600, 420, 64);
+    public static readonly UIRect ScrollViewport = new(680, 96, 280, 320);
+    public const float EntryHeight = 40;
     public const int EntryCount = 50;
 
     public static readonly Color Night = Hex("#0D1154");
@@ -34,31 +34,31 @@ public static class UiGallery
 
     public const string Sheet = @"
 .gallery { position: absolute; left: 0; top: 0; right: 0; bottom: 0; background-color: #0D1154; color: #F6F4EE; }
-.title { font-size: 60; font-style: bold; color: #F6F4EE; }
+.title { font-size: 40; font-style: bold; color: #F6F4EE; }
 .abs { position: absolute; }
-.button { background-color: #56B4E9; color: #22252E; font-size: 45; font-style: bold; border-radius: 36px; }
+.button { background-color: #56B4E9; color: #22252E; font-size: 30; font-style: bold; border-radius: 24px; }
 .button:hover { background-color: #7CC6EF; }
 .button:active { background-color: #0072B2; color: #F6F4EE; }
-.button-secondary { background-color: #24307A; color: #F6F4EE; font-size: 39; border-radius: 36px; border-width: 4.5px; border-color: #56B4E9; }
-.swatch { background-color: #E69F00; width: 180px; border-radius: 18px;
+.button-secondary { background-color: #24307A; color: #F6F4EE; font-size: 26; border-radius: 24px; border-width: 3px; border-color: #56B4E9; }
+.swatch { background-color: #E69F00; width: 120px; border-radius: 12px;
           transition-property: background-color, width; transition-duration: 0.4s; transition-timing-function: ease-out-quad; }
-.swatch.good { background-color: #0072B2; width: 330px; }
-.field { background-color: #F6F4EE; color: #22252E; font-size: 39; border-radius: 24px; padding-left: 24px; padding-right: 24px;
-         border-width: 4.5px; border-color: #7A8499; }
+.swatch.good { background-color: #0072B2; width: 220px; }
+.field { background-color: #F6F4EE; color: #22252E; font-size: 26; border-radius: 16px; padding-left: 16px; padding-right: 16px;
+         border-width: 3px; border-color: #7A8499; }
 .field:focus { border-color: #56B4E9; }
-.toggle-checkmark { width: 60px; height: 60px; border-radius: 12px; background-color: #F6F4EE; }
+.toggle-checkmark { width: 40px; height: 40px; border-radius: 8px; background-color: #F6F4EE; }
 .toggle-checkmark.checked { background-color: #0072B2; }
-.slider-track { height: 24px; background-color: #7A8499; border-radius: 12px; margin-top: 18px; }
-.slider-dragger { width: 48px; height: 48px; top: -12px; margin-left: -24px; border-radius: 24px; background-color: #F0E442; }
-.progress { background-color: #24307A; border-radius: 18px; }
-.progress-bar-progress { background-color: #0072B2; border-radius: 18px; }
-.progress-bar-title { font-size: 33; color: #F6F4EE; padding-left: 18px; }
-.scroll { background-color: #24307A; overflow: hidden; border-radius: 18px; }
-.entry { height: 60px; font-size: 39; color: #F6F4EE; padding-left: 24px; }
-.scroller-vertical { width: 24px; }
-.sample { font-size: 66; font-style: bold; color: #F6F4EE; }
-.rich { font-size: 39; color: #F6F4EE; }
-.status { font-size: 33; color: #B9C3D9; }
+.slider-track { height: 16px; background-color: #7A8499; border-radius: 8px; margin-top: 12px; }
+.slider-dragger { width: 32px; height: 32px; top: -8px; margin-left: -16px; border-radius: 16px; background-color: #F0E442; }
+.progress { background-color: #24307A; border-radius: 12px; }
+.progress-bar-progress { background-color: #0072B2; border-radius: 12px; }
+.progress-bar-title { font-size: 22; color: #F6F4EE; padding-left: 12px; }
+.scroll { background-color: #24307A; overflow: hidden; border-radius: 12px; }
+.entry { height: 40px; font-size: 26; color: #F6F4EE; padding-left: 16px; }
+.scroller-vertical { width: 16px; }
+.sample { font-size: 44; font-style: bold; color: #F6F4EE; }
+.rich { font-size: 26; color: #F6F4EE; }
+.status { font-size: 22; color: #B9C3D9; }
 ";
 
     public static void Register() => SceneManager.RegisterBuilder(Key, Build);
@@ -89,11 +89,11 @@ public static class UiGallery
         page.AddStyleSheet(StyleSheet.Parse(Sheet, "gallery.style"));
         root.Add(page);
 
-        var title = Place(new Label("UI gallery"), new UIRect(60, 36, 900, 84));
+        var title = Place(new Label("UI gallery"), new UIRect(40, 24, 600, 56));
         title.AddToClassList("title");
         page.Add(title);
 
-        var status = Place(new Label("Try every control."), new UIRect(60, 1008, 900, 48));
+        var status = Place(new Label("Try every control."), new UIRect(40, 672, 600, 32));
         status.Name = "LA_Status";
         status.AddToClassList("status");
         page.Add(status);
@@ -103,41 +103,41 @@ public static class UiGallery
         primary.Style.TextAlign = TextAnchor.MiddleCenter;
         page.Add(primary);
 
-        var swatch = Place(new VisualElement { Name = "VE_Swatch" }, new UIRect(60, 300, 0, 84));
+        var swatch = Place(new VisualElement { Name = "VE_Swatch" }, new UIRect(40, 200, 0, 56));
         swatch.Style.Width = null;
         swatch.AddToClassList("swatch");
         page.Add(swatch);
-        var switcher = Place(new Button(() => swatch.ToggleInClassList("good")) { Text = "Switch", Name = "BU_Switch" }, new UIRect(450, 144, 300, 132));
+        var switcher = Place(new Button(() => swatch.ToggleInClassList("good")) { Text = "Switch", Name = "BU_Switch" }, new UIRect(300, 96, 200, 88));
         switcher.AddToClassList("button-secondary");
         switcher.Style.TextAlign = TextAnchor.MiddleCenter;
         page.Add(switcher);
 
-        var toggle = Place(new Toggle { Name = "TO_Sound", Label = "Sound" }, new UIRect(450, 312, 300, 72));
-        toggle.LabelElement.Style.FontSize = 39;
+        var toggle = Place(new Toggle { Name = "TO_Sound", Label = "Sound" }, new UIRect(300, 208, 200, 48));
+        toggle.LabelElement.Style.FontSize = 26;
         toggle.LabelElement.Style.Color = new UIColor(Cloud.R, Cloud.G, Cloud.B);
-        toggle.LabelElement.Style.MarginRight = 24;
+        toggle.LabelElement.Style.MarginRight = 16;
         toggle.RegisterValueChangedCallback<bool>(e => status.Text = e.NewValue ? "Sound on." : "Sound off.");
         page.Add(toggle);
 
-        var progress = Place(new ProgressBar { Name = "PB_Progress", Title = "Progress", Value = 40 }, new UIRect(60, 492, 690, 48));
+        var progress = Place(new ProgressBar { Name = "PB_Progress", Title = "Progress", Value = 40 }, new UIRect(40, 328, 460, 32));
         progress.AddToClassList("progress");
         page.Add(progress);
-        var slider = Place(new Slider(0, 100) { Name = "SL_Volume" }, new UIRect(60, 414, 690, 60));
+        var slider = Place(new Slider(0, 100) { Name = "SL_Volume" }, new UIRect(40, 276, 460, 40));
         slider.SetValueWithoutNotify(40);
         slider.RegisterValueChangedCallback<float>(e => progress.Value = e.NewValue);
         page.Add(slider);
 
-        var name = Place(new TextField { Name = "TF_Name", MaxLength = 20 }, new UIRect(60, 564, 690, 84));
+        var name = Place(new TextField { Name = "TF_Name", MaxLength = 20 }, new UIRect(40, 376, 460, 56));
         name.AddToClassList("field");
         name.SetValueWithoutNotify("Nimbrel");
         page.Add(name);
-        var password = Place(new TextField { Name = "TF_Password", IsPasswordField = true, MaxLength = 30 }, new UIRect(60, 666, 690, 84));
+        var password = Place(new TextField { Name = "TF_Password", IsPasswordField = true, MaxLength = 30 }, new UIRect(40, 444, 460, 56));
         password.AddToClassList("field");
         password.SetValueWithoutNotify("practice words");
         page.Add(password);
 
-        var rich = Place(new RichTextLabel("Rich text: <b>bold</b>, <i>italic</i>, <u>underlined</u>, <color=#F0E442>sun</color>, <size=51>big</size> and a <link=\"GLOSSARY\"><color=#56B4E9><u>link</u></color></link> \uF00C")
-            { Name = "LA_Rich" }, new UIRect(60, 768, 930, 120));
+        var rich = Place(new RichTextLabel("Rich text: <b>bold</b>, <i>italic</i>, <u>underlined</u>, <color=#F0E442>sun</color>, <size=34>big</size> and a <link=\"GLOSSARY\"><color=#56B4E9><u>link</u></color></link> \uF00C")
+            { Name = "LA_Rich" }, new UIRect(40, 512, 620, 80));
         rich.AddToClassList("rich");
         rich.RegisterCallback<ClickEvent>(e =>
         {
@@ -150,7 +150,7 @@ public static class UiGallery
         sample.AddToClassList("sample");
         page.Add(sample);
 
-        var image = Place(new Engine.UI.Image { Name = "IM_Checker", Source = Checker(), SourceSize = new Vector2(64, 64) }, new UIRect(780, 312, 180, 180));
+        var image = Place(new Engine.UI.Image { Name = "IM_Checker", Source = Checker(), SourceSize = new Vector2(64, 64) }, new UIRect(520, 208, 120, 120));
         page.Add(image);
 
         var scroll = Place(new ScrollView(ScrollViewMode.Vertical) { Name = "SV_Entries" }, ScrollViewport);
@@ -181,7 +181,7 @@ public static class UiGallery
         canvas.SortingOrder = 10;
         canvasGo.AddComponent<CanvasScaler>();
 
-        // 360 × 480 canvas units, in from the top right.
+        // 360 × 480 canvas units in from the top right: 240 × 320 pixels in a 720 high window.
         var panel = new GameObject("Panel", canvasGo.Transform).AddComponent<RectTransform>();
         panel.AnchorMin = panel.AnchorMax = panel.Pivot = Vector2.One;
         panel.AnchoredPosition = new Vector2(-60, -144);

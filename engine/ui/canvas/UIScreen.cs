@@ -3,13 +3,17 @@ using System.Numerics;
 namespace Engine.UI;
 
 /// <summary>
-/// How panel units map to screen pixels. The window host lays the panel out at the reference height (our layouts
-/// and canvases are made for 1920 × 1080) and draws it scaled by height; headless hosts keep one unit per pixel.
-/// Screen pixels have their origin at the bottom left (as pointer positions do), panel units at the top left.
+/// How panel units map to screen pixels. By default one unit is one pixel (pages are laid out for the window as
+/// it is); with <see cref="ScaleByHeight"/> the window host lays the panel out at the reference height and draws it
+/// scaled to the window. Screen pixels have their origin at the bottom left (as pointer positions do), panel units
+/// at the top left.
 /// </summary>
 public static class UIScreen
 {
     public const float ReferenceHeight = 1080f;
+
+    /// <summary>Lay pages out 1080 high and scale them to the window (read by the window host every frame).</summary>
+    public static bool ScaleByHeight { get; set; }
 
     /// <summary>Screen pixels per panel unit.</summary>
     public static float Scale { get; set; } = 1f;

@@ -65,8 +65,8 @@ public class GalleryScreenshotTests
             Assert.NotNull(image);
             Assert.Equal((1280, 720), (image!.Width, image.Height));
 
-            // The gallery is laid out 1080 high and drawn scaled to the window.
-            float k = image.Height / UIScreen.ReferenceHeight;
+            // The window draws one panel unit per pixel unless scaling by height is switched on.
+            float k = 1f;
             UIRect Px(UIRect r) => new(r.X * k, r.Y * k, r.Width * k, r.Height * k);
 
             // The primary button's fill, left of its centred caption.

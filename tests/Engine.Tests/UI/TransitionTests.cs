@@ -92,4 +92,26 @@ public class TransitionTests
         t.Frame(0.15f);
         Assert.Equal(0.2f, page.ResolvedStyle.Opacity, 3);
     }
+
+    [Fact]
+    public void Children_that_inherit_an_animated_colour_follow_it()
+    {
+        var t = new TestPanel(".b { color: #000000; transition: color 1s linear; } .b.selected { color: #FFFFFF; } .own { color: #FF0000; }");
+        var b = t.Add(new Button());
+        b.AddToClassList("b");
+        var inner = new Label("x");
+        var own = new Label("y");
+        own.AddToClassList("own");
+        b.Add(inner);
+        b.Add(own);
+        t.Frame(0);
+        b.AddToClassList("selected");
+        t.Frame(0);
+        Assert.Equal(UIColor.Black, inner.ResolvedStyle.Color);      // no flash of the end colour
+        t.Frame(0.5f);
+        Assert.Equal(0.5f, inner.ResolvedStyle.Color.R, 3);
+        Assert.Equal(new UIColor(1, 0, 0), own.ResolvedStyle.Color); // its own rule wins
+        t.Frame(0.5f);
+        Assert.Equal(UIColor.White, inner.ResolvedStyle.Color);
+    }
 }

@@ -101,6 +101,13 @@ public class InitialConnectTests
     [Fact]
     public void The_first_region_decides_the_tenant_and_the_language_falls_back_to_the_parent_or_english()
     {
+        var before = OptionsSaveData.Language;
+        try { FirstRegionDecides(); }
+        finally { OptionsSaveData.SetLanguage(before); }
+    }
+
+    private static void FirstRegionDecides()
+    {
         var host = new HeadlessHost();
         var (step, _) = Rig();
         host.Step();
