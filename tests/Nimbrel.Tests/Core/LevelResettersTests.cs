@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Runtime;
 using Engine.Timeline;
 using Nimbrel.Core;
+using Nimbrel.Flow;
 using Nimbrel.LevelObjects;
 
 namespace Nimbrel.Tests.Core;
@@ -92,5 +93,25 @@ public class LevelResettersTests
         m_Director.OnLevelEndEvent += ends.Add;
         new GameObject("buttons").AddComponent<ResetLevelBehaviour>().OnButtonResetToLastCheckpointClicked();
         Assert.Empty(ends);
+    }
+
+    [Fact]
+    public void The_full_reset_in_a_campaign_reloads_from_the_first_checkpoint_with_the_player_starting_there()
+    {
+        var scenes = new GameObject("scenes").AddComponent<GameSceneManager>();
+        scenes.CurrentGameMode = GameMode.Campaign;
+        var grid = GraphFixture.Grid(2, 1);
+        var checkpoints = new GameObject("checkpoints").AddComponent<CheckpointSystem>();
+        var checkpoint = new GameObject("checkpoint", grid[1, 0]!.Transform).AddComponent<Checkpoint>();
+        checkpoint.m_Node = grid[1, 0];
+        checkpoints.m_Checkpoints.Add(checkpoint);
+        var player = EnemyFixture.MakePlayer(grid[0, 0]!);
+        var ends = new List<LevelDirector.LevelEndReason>();
+        m_Director.OnLevelEndEvent += ends.Add;
+        scenes.CheckpointToLoad = 3;
+        new GameObject("buttons").AddComponent<ResetLevelBehaviour>().OnButtonResetClicked();
+        Assert.Same(grid[1, 0], player.StartNode);
+        Assert.Equal(new[] { LevelDirector.LevelEndReason.Reset }, ends);
+        Assert.Equal(0, scenes.CheckpointToLoad);
     }
 }
