@@ -21,6 +21,7 @@ internal static class Scenes
         Keys.Add(GraphDemoScene.Key);
         Keys.Add(DemoLevel.Register());
         UiGallery.Register(); Keys.Add(UiGallery.Key);
+        PreviewGallery.Register(); Keys.Add(PreviewGallery.Key);
         ScreensGallery.Register(); Keys.AddRange(new[] { ScreensGallery.Key, ScreensGallery.PopupKey, ScreensGallery.DropdownKey });
     }
 }
