@@ -28,39 +28,39 @@ public static class InputRegistry
 
     public static bool HasComposite(string name) => s_Composites.ContainsKey(name);
 
-    internal static InputBindingComposite CreateComposite(NameAndParameters spec, out Dictionary<string, int> partNumbers)
+    internal static InputBindingComposite CreateComposite(NameAndParameters entry, out Dictionary<string, int> partNumbers)
     {
-        if (!s_Composites.TryGetValue(spec.Name, out var make))
-            throw new FormatException($"Unknown composite \"{spec.Name}\" (known: {string.Join(", ", s_Composites.Keys)}).");
+        if (!s_Composites.TryGetValue(entry.Name, out var make))
+            throw new FormatException($"Unknown composite \"{entry.Name}\" (known: {string.Join(", ", s_Composites.Keys)}).");
         var composite = (InputBindingComposite)make();
-        spec.ApplyTo(composite);
+        entry.ApplyTo(composite);
         partNumbers = new Dictionary<string, int>(StringComparer.OrdinalIgnoreCase);
         int number = 1;
         foreach (var f in composite.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
         {
             if (f.FieldType != typeof(int)) continue;
-            if (spec.Parameters.Any(p => string.Equals(p.Key, f.Name, StringComparison.OrdinalIgnoreCase))) continue;
+            if (entry.Parameters.Any(p => string.Equals(p.Key, f.Name, StringComparison.OrdinalIgnoreCase))) continue;
             f.SetValue(composite, number);
             partNumbers[f.Name] = number++;
         }
         return composite;
     }
 
-    internal static IInputInteraction CreateInteraction(NameAndParameters spec)
+    internal static IInputInteraction CreateInteraction(NameAndParameters entry)
     {
-        if (!s_Interactions.TryGetValue(spec.Name, out var make))
-            throw new FormatException($"Unknown interaction \"{spec.Name}\" (known: {string.Join(", ", s_Interactions.Keys)}).");
+        if (!s_Interactions.TryGetValue(entry.Name, out var make))
+            throw new FormatException($"Unknown interaction \"{entry.Name}\" (known: {string.Join(", ", s_Interactions.Keys)}).");
         var i = (IInputInteraction)make();
-        spec.ApplyTo(i);
+        entry.ApplyTo(i);
         return i;
     }
 
-    internal static InputProcessor CreateProcessor(NameAndParameters spec)
+    internal static InputProcessor CreateProcessor(NameAndParameters entry)
     {
-        if (!s_Processors.TryGetValue(spec.Name, out var make))
-            throw new FormatException($"Unknown processor \"{spec.Name}\" (known: {string.Join(", ", s_Processors.Keys)}).");
+        if (!s_Processors.TryGetValue(entry.Name, out var make))
+            throw new FormatException($"Unknown processor \"{entry.Name}\" (known: {string.Join(", ", s_Processors.Keys)}).");
         var p = (InputProcessor)make();
-        spec.ApplyTo(p);
+        entry.ApplyTo(p);
         return p;
     }
 

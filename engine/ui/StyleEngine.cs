@@ -5,7 +5,7 @@ internal sealed class StyleEngine
 {
     private readonly List<StyleSheet> m_SheetStack = new();
     private readonly List<(Selector Sel, int Sheet)> m_CandidateScratch = new();
-    private readonly List<(int Spec, int Sheet, int Order, StyleRule Rule)> m_Matched = new();
+    private readonly List<(int Specificity, int Sheet, int Order, StyleRule Rule)> m_Matched = new();
     private readonly StyleValue[] m_Scratch = (StyleValue[])StyleProperties.Defaults.Clone();
     private readonly List<VisualElement> m_Animating = new();
     private readonly UIPanel m_Panel;
@@ -195,9 +195,9 @@ internal sealed class StyleEngine
         return inheritedChanged;
     }
 
-    private static int Compare((int Spec, int Sheet, int Order, StyleRule Rule) a, (int Spec, int Sheet, int Order, StyleRule Rule) b)
+    private static int Compare((int Specificity, int Sheet, int Order, StyleRule Rule) a, (int Specificity, int Sheet, int Order, StyleRule Rule) b)
     {
-        if (a.Spec != b.Spec) return a.Spec.CompareTo(b.Spec);
+        if (a.Specificity != b.Specificity) return a.Specificity.CompareTo(b.Specificity);
         if (a.Sheet != b.Sheet) return a.Sheet.CompareTo(b.Sheet);
         return a.Order.CompareTo(b.Order);
     }

@@ -1,4 +1,5 @@
 using Engine.Animation;
+using Engine.Assets;
 using Engine.Json;
 using Engine.Platform;
 using Engine.Runtime;
@@ -6,8 +7,9 @@ using Engine.Runtime;
 namespace Nimbrel.Core;
 
 /// <summary>
-/// The animator state tables of the enemies' stand-in models, read from content/definitions/animation/ once per
-/// process. A missing or broken table gives none (the model then has no animator and moves end with their tweens).
+/// The animator state tables of the enemies' stand-in models in content/definitions/animation/: from the
+/// definitions database when the game's kinds are registered, else read once per process. A missing or broken
+/// table gives none (the model then has no animator and its moves end at once).
 /// </summary>
 public static class EnemyAnimations
 {
@@ -21,6 +23,10 @@ public static class EnemyAnimations
 
     public static AnimatorController? Controller(string name)
     {
+        // The definitions database holds the same tables wherever the game's definition kinds are registered.
+        if (DefinitionRegistry.Kinds.ContainsKey("animation")
+            && Definitions.Get<AnimatorStateTableDefinition>("definitions/animation/" + name)?.Controller is { } table)
+            return table;
         if (s_Cache.TryGetValue(name, out var cached)) return cached;
         var controller = Read(name);
         s_Cache[name] = controller;

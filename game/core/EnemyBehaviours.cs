@@ -15,6 +15,7 @@ public abstract class EnemyBehaviour : Component
 {
     protected bool m_IsMoving;
     public bool m_SkipMovement;
+    private string? m_HeldKey;
 
     public bool IsMoving => m_IsMoving;
     public bool SkipMovement => m_SkipMovement;
@@ -50,6 +51,13 @@ public abstract class EnemyBehaviour : Component
         if (m_IsMoving) return;
         LevelTurnManager.Instance?.EnemyMovementInputBlocker.Add(key, this);
         m_IsMoving = true;
+        m_HeldKey = key;
+    }
+
+    /// <summary>A behaviour destroyed mid-step (its enemy taken out of the level) must not keep its key.</summary>
+    protected override void OnDestroyed()
+    {
+        if (m_IsMoving && m_HeldKey != null) ReleaseMovementKey(m_HeldKey);
     }
 
     /// <summary>Removes the step's key, only when this behaviour holds it.</summary>
@@ -57,6 +65,7 @@ public abstract class EnemyBehaviour : Component
     {
         if (!m_IsMoving) return;
         m_IsMoving = false;
+        m_HeldKey = null;
         LevelTurnManager.Instance?.EnemyMovementInputBlocker.Remove(key, this);
     }
 

@@ -286,7 +286,7 @@ public class Node : Component, IComparable, IResetable
 
     public void PlayerStartJumpAnimation() { if (m_NodeVisuals != null) m_NodeVisuals.PlayerJumpStartAnimation(); }
 
-    public bool ShouldTweenCharacterWithNode() => m_NodeVisuals != null && m_NodeVisuals.NodeShouldPlayAnimation;
+    public bool ShouldTweenCharacterWithNode() => m_NodeVisuals != null && m_NodeVisuals.NodeShouldPlayAnimation();
 
     // ---- level objects ----
 

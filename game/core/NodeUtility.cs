@@ -1,8 +1,187 @@
+using System.Numerics;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Runtime;
+using Nimbrel.Audio;
+
 namespace Nimbrel.Core;
 
-/// <summary>Grid constants of the node graph.</summary>
+/// <summary>
+/// Grid constants and the run-time linking of tiles: by position windows among the tiles of a sector, or by
+/// rays cast downwards one grid step away in each direction.
+/// </summary>
 public static class NodeUtility
 {
     /// <summary>Distance between neighbouring tile centres.</summary>
     public static float s_DefaultNodeGridSize = 4.0f;
+
+    /// <summary>Default height of the linking rays.</summary>
+    public static float s_DefaultRaycastHeight = 2.0f;
+
+    /// <summary>Which tiles went through which linking or theming operation (a diagnostic record).</summary>
+    public static readonly Dictionary<string, List<Node>> s_FeedbackNodeDict = new();
+
+    private static readonly Direction[] s_Compass = { Direction.North, Direction.East, Direction.South, Direction.West };
+
+    public static void AutoAssignNeighbours(Node node, bool excludeDifferentHeight)
+    {
+        var sector = node.GetComponentInParent<LevelSector>();
+        if (sector == null) return;
+        var tiles = sector.GetComponentsInChildren<Node>();
+        var current = (Node?[])node.Neighbours.Clone();
+        var found = new Node?[4];
+        var p = node.GetPosition();
+        float g = s_DefaultNodeGridSize, h = g / 2f;
+        foreach (var t in tiles)
+        {
+            if (ReferenceEquals(t, node) || !EngineObject.IsAlive(t)) continue;
+            var q = t.GetPosition();
+            float dx = q.X - p.X, dz = q.Z - p.Z;
+            if (excludeDifferentHeight && MathF.Abs(q.Y - p.Y) > 1.0f) continue;
+            if (h < dz && dz < h + g && -h < dx && dx < h) found[(int)Direction.North] = t;
+            if (-h - g < dz && dz < -h && -h < dx && dx < h) found[(int)Direction.South] = t;
+            if (h < dx && dx < h + g && -h < dz && dz < h) found[(int)Direction.East] = t;
+            if (-h - g < dx && dx < -h && -h < dz && dz < h) found[(int)Direction.West] = t;
+        }
+        SetNewNeighbours(node, current, found);
+    }
+
+    public static void AutoAssignNeighboursByRaycasting(Node node, float raycastHeight)
+    {
+        var current = (Node?[])node.Neighbours.Clone();
+        var found = new Node?[4];
+        var p = node.GetPosition();
+        foreach (var d in s_Compass)
+        {
+            var origin = p + d.ToVector3() * s_DefaultNodeGridSize * 0.75f + Vector3.UnitY * raycastHeight;
+            foreach (var hit in Physics.RaycastAll(origin, -Vector3.UnitY, 2f * raycastHeight))
+            {
+                var n = hit.GameObject.GetComponent<Node>();
+                if (n == null) continue;
+                found[(int)d] = n;
+                break;
+            }
+        }
+        SetNewNeighbours(node, current, found);
+    }
+
+    public static void AssignNeighbours(Node node, Node? oldMe, bool ignoreHeightDifference, float raycastHeight, int currentDepth, int maxDepth)
+    {
+        if (currentDepth >= maxDepth) return;
+        if (ignoreHeightDifference) raycastHeight = s_DefaultRaycastHeight;
+        AutoAssignNeighboursByRaycasting(node, raycastHeight);
+        foreach (var d in s_Compass)
+        {
+            var link = node.GetNeighbour(d);
+            if (link is null || ReferenceEquals(link, oldMe)) continue;
+            AssignNeighbours(link, node, ignoreHeightDifference, raycastHeight, currentDepth + 1, maxDepth);
+        }
+    }
+
+    public static void SetNewNeighbours(Node node, Node?[] currentNeighbours, Node?[] newNeighbours)
+    {
+        foreach (var d in s_Compass)
+        {
+            int i = (int)d;
+            var back = d.InverseDirection();
+            var old = i < currentNeighbours.Length ? currentNeighbours[i] : null;
+            if (old is not null && ReferenceEquals(old.GetNeighbour(back), node)) old.SetNeighbour(back, null);
+            var fresh = i < newNeighbours.Length ? newNeighbours[i] : null;
+            node.SetNeighbour(d, fresh);
+            if (fresh is not null) fresh.SetNeighbour(back, node);
+        }
+        UpdateNeighbourVisuals(node, currentNeighbours, false);
+        UpdateNeighbourVisuals(node, newNeighbours, false);
+        AddFeedbackNode(node, "SetNeighbours");
+    }
+
+    public static void UpdateNeighbourVisuals(Node node, Node?[] neighbours, bool removemeasaneighbour)
+    {
+        for (int i = 0; i < 4 && i < neighbours.Length; i++)
+        {
+            var n = neighbours[i];
+            if (n is null || !EngineObject.IsAlive(n)) continue;
+            if (removemeasaneighbour) n.SetNeighbour(((Direction)i).InverseDirection(), null);
+            if (n.NodeVisuals != null) n.NodeVisuals.AssignDirectionMesh();
+        }
+    }
+
+    public static void AddFeedbackNode(Node node, string methodName)
+    {
+        if (!s_FeedbackNodeDict.TryGetValue(methodName, out var list)) s_FeedbackNodeDict[methodName] = list = new List<Node>();
+        if (!list.Contains(node)) list.Add(node);
+    }
 }
+
+/// <summary>
+/// On a real tile: shows its hologram while the tile is switched off, hides it when the tile comes back, and
+/// re-links the neighbourhood each time.
+/// </summary>
+public class NodeHologramCreator : Component
+{
+    public Node? m_Node;
+    public bool m_ExcludeHeightOnAssignNeighbour = true;
+    public float m_AssignNeighbourRaycastHeight = 20.0f;
+    public ParticleSystem? m_HologramAppearParticle;
+    public SoundEffectTypeDefinition? m_HologramAppearSound;
+    public NodeHologram? m_InstantiatedHologram;
+    public bool m_AssignNeighboursOnEnable = true;
+    private bool m_Enabled;
+
+    protected override void OnEnabled()
+    {
+        var node = m_Node ?? GetComponent<Node>();
+        if (m_InstantiatedHologram != null)
+        {
+            m_InstantiatedHologram.GameObject.SetActive(false);
+            if (m_HologramAppearParticle != null) m_HologramAppearParticle.GameObject.SetActive(true);
+            m_HologramAppearSound?.Play();
+        }
+        // The first enabling is the tile's creation, before it has been switched off: nothing to re-link yet.
+        if (m_Enabled && m_AssignNeighboursOnEnable && m_InstantiatedHologram != null && node != null)
+            NodeUtility.AssignNeighbours(node, node, m_ExcludeHeightOnAssignNeighbour, m_AssignNeighbourRaycastHeight, 0, 2);
+        m_Enabled = true;
+    }
+
+    protected override void OnDisabled()
+    {
+        var node = m_Node ?? GetComponent<Node>();
+        if (LevelDirector.Instance == null || node == null) return;
+        if (m_InstantiatedHologram != null) m_InstantiatedHologram.GameObject.SetActive(true);
+        var links = (Node?[])node.Neighbours.Clone();
+        NodeUtility.AssignNeighbours(node, node, m_ExcludeHeightOnAssignNeighbour, m_AssignNeighbourRaycastHeight, 0, 2);
+        NodeUtility.UpdateNeighbourVisuals(node, links, false);
+    }
+
+    public void RemoveHologramInstance()
+    {
+        if (m_InstantiatedHologram == null) return;
+        GameObject.DestroyNow(m_InstantiatedHologram.GameObject);
+        m_InstantiatedHologram = null;
+        GameObject.SetActive(true);
+    }
+}
+
+/// <summary>The stand-in tile shown while its real tile is off; its appearance plays an effect and a sound.</summary>
+public class NodeHologram : Component
+{
+    public ParticleSystem? m_OriginalNodeAppearParticle;
+    public SoundEffectTypeDefinition? m_OriginalNodeAppearSound;
+    public NodeHologramCreator? m_OriginalNode;
+
+    protected override void OnEnabled()
+    {
+        if (m_OriginalNodeAppearParticle != null) m_OriginalNodeAppearParticle.GameObject.SetActive(true);
+        m_OriginalNodeAppearSound?.Play();
+    }
+}
+
+/// <summary>Authoring marker: the designers' tools link this tile automatically.</summary>
+public class AutoNodeNeighbour : Component
+{
+    public bool m_AutoSetNeighbour = true;
+    public bool m_IncludeHeightDifference;
+}
+
+/// <summary>Authoring marker: the designers' tools snap this tile to the grid.</summary>
+public class NodeSnap : Component { }

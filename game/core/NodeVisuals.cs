@@ -1,46 +1,516 @@
+using System.Collections;
+using System.Numerics;
+using Engine.Mathematics;
 using Engine.Rendering;
 using Engine.Runtime;
+using Engine.Tweening;
+using Nimbrel.Audio;
+using Nimbrel.LevelEditor;
+using Nimbrel.LevelObjects;
 
 namespace Nimbrel.Core;
 
-/// <summary>A tile theme (mesh and material choice of the node visuals).</summary>
+/// <summary>The layout of a tile's links; index into the direction meshes.</summary>
+public enum DirectionConnection { None = -1, One = 0, TwoStraight = 1, TwoCorner = 2, Three = 3, Four = 4, Max = 5 }
+
+public sealed class MaterialEntry
+{
+    public Material? Material;
+    public int Weight = 1;
+}
+
+public class NodeMeshPairEntry
+{
+    public Mesh? m_Mesh;
+    public Quillon.General.RandomType m_RandomMaterialType = Quillon.General.RandomType.None;
+    public Material? m_SelectedMaterial;
+    public List<MaterialEntry> m_RandomMaterials = new();
+    public int m_Weight = 1;
+
+    public NodeMeshPairEntry() { }
+
+    public NodeMeshPairEntry(Mesh? mesh, Material? material)
+    {
+        m_Mesh = mesh;
+        m_SelectedMaterial = material;
+    }
+
+    public Mesh? Mesh => m_Mesh;
+    public Material? SelectedMaterial => m_SelectedMaterial;
+
+    public void ReplaceMesh(Mesh? mesh) => m_Mesh = mesh;
+}
+
+/// <summary>How a tile looks in one state: mesh, material, sound and particle effect.</summary>
+public class NodeStyle
+{
+    public NodeMeshPairEntry? m_SelectedNodeMeshPair;
+    public List<NodeMeshPairEntry> m_NodeMeshPairs = new();
+    public Quillon.General.RandomType m_RandomNodeMaterialPairType;
+    public Material? m_SelectedMaterial;
+    public Quillon.General.RandomType m_RandomMaterialType;
+    public List<MaterialEntry> m_RandomMaterial = new();
+    public SoundEffectTypeDefinition? m_SoundEffect;
+    public GameObject? m_ParticleObject;
+
+    public NodeMeshPairEntry? SelectedNodeMeshPair => m_SelectedNodeMeshPair;
+    public Material? SelectedMaterial => m_SelectedMaterial;
+    public SoundEffectTypeDefinition? SoundEffect => m_SoundEffect;
+    public GameObject? ParticleObject => m_ParticleObject;
+
+    public Material? GetSelectedMaterialFromNodeMeshPair()
+    {
+        var pair = m_NodeMeshPairs.FirstOrDefault(p => p.SelectedMaterial != null);
+        if (pair != null) return pair.SelectedMaterial;
+        var entry = m_RandomMaterial.FirstOrDefault(m => m.Material != null);
+        if (entry != null) return entry.Material;
+        Log.Warning("All SelectedMaterials are null");
+        return null;
+    }
+}
+
+public class NodeStateEntry
+{
+    public NodeStateDefinition? m_State;
+    public NodeStyle? m_Style;
+
+    public NodeStateEntry() { }
+
+    public NodeStateEntry(NodeStateDefinition? state, NodeStyle? style)
+    {
+        m_State = state;
+        m_Style = style;
+    }
+
+    public NodeStateDefinition? State => m_State;
+    public NodeStyle? Style => m_Style;
+}
+
+/// <summary>A tile theme: the style of each node state, the direction-mesh material and the bounce strength.</summary>
 public class NodeThemeDefinition
 {
     public string m_Name = "";
+    public Material? m_DirectionMeshMaterial;
+    public Mesh? m_LevelObjectBaseMesh;
+    public float m_BounceModifier = 1f;
+    public List<NodeStateEntry> m_StateStyles = new();
+
+    public Material? DirectionMeshMaterial => m_DirectionMeshMaterial;
+    public Mesh? LevelObjectBaseMesh => m_LevelObjectBaseMesh;
+    public float BounceModifier => m_BounceModifier;
+    public List<NodeStateEntry> StateStyles => m_StateStyles;
+}
+
+/// <summary>Level-wide settings of the level objects: level themes, direction meshes and stair templates.</summary>
+public class LevelObjectSystemSettings
+{
+    public List<LevelThemeDefinition> m_LevelThemes = new();
+    public Mesh?[] m_DirectionMeshes = new Mesh?[5];
+    public List<GameObject> m_StairTemplates = new();
+
+    public float GridSize => NodeUtility.s_DefaultNodeGridSize;
+    public List<GameObject> StairTemplates => m_StairTemplates;
+
+    public LevelThemeDefinition? GetLevelTheme(int id) => id >= 0 && id < m_LevelThemes.Count ? m_LevelThemes[id] : null;
+
+    public LevelThemeDefinition? GetLevelTheme(LevelMakerSettings.LevelTheme theme) => GetLevelTheme((int)theme);
+
+    public int GetLevelThemeIndex(LevelThemeDefinition? theme)
+    {
+        int i = theme == null ? -1 : m_LevelThemes.IndexOf(theme);
+        return i < 0 ? 0 : i;
+    }
+
+    public Mesh? GetDirectionMesh(DirectionConnection connection)
+    {
+        int i = (int)connection;
+        return i >= 0 && i < m_DirectionMeshes.Length ? m_DirectionMeshes[i] : null;
+    }
+
+    /// <summary>Settings with the five direction meshes generated in code (one end, straight, corner, T, cross).</summary>
+    public static LevelObjectSystemSettings WithGeneratedDirectionMeshes()
+    {
+        var settings = new LevelObjectSystemSettings();
+        for (int i = 0; i < 5; i++) settings.m_DirectionMeshes[i] = DirectionMeshes.Generate((DirectionConnection)i);
+        return settings;
+    }
 }
 
 /// <summary>
-/// The presentation of a node. The node and the characters call these hooks; the themed meshes, styles, direction
-/// meshes and bounces are built with the node visuals themselves.
+/// The direction meshes in the tile's authoring frame: the visuals turn them to local Euler angles (-90, 0, z),
+/// so they are made as ground strips turned back by that tilt. At z = 0 the one-end mesh points East, the straight
+/// one runs East-West, the corner joins North and East, the T lacks South.
 /// </summary>
-public class NodeVisuals : Component
+public static class DirectionMeshes
 {
+    public static Mesh Generate(DirectionConnection connection)
+    {
+        var ground = connection switch
+        {
+            DirectionConnection.One => Mesh.DirectionStrips(false, true, false, false),
+            DirectionConnection.TwoStraight => Mesh.DirectionStrips(false, true, false, true),
+            DirectionConnection.TwoCorner => Mesh.DirectionStrips(true, true, false, false),
+            DirectionConnection.Three => Mesh.DirectionStrips(true, true, false, true),
+            _ => Mesh.DirectionStrips(true, true, true, true),
+        };
+        var untilt = Quaternion.Inverse(Rotation.Euler(-90, 0, 0));
+        var vertices = ground.Vertices.Select(v => Vector3.Transform(v, untilt)).ToList();
+        return Mesh.FromTriangles("Direction " + connection, vertices, ground.Triangles.ToList());
+    }
+}
+
+/// <summary>
+/// The presentation of one tile: its mesh and material per node state through the theme's styles (one change at
+/// most every 0.2 s), the direction mesh of its links, particles per state and the small bounces.
+/// </summary>
+public class NodeVisuals : Component, IResetable
+{
+    public const float StyleInterval = 0.2f;
+
     public NodeThemeDefinition? m_NodeTheme;
-    public bool m_NodeShouldPlayAnimation;
-    public bool m_VisualsShown = true;
-
-    public bool HasTheme => m_NodeTheme != null;
-
-    public bool NodeShouldPlayAnimation => m_NodeShouldPlayAnimation;
-
-    public virtual void SetNodeTheme(NodeThemeDefinition? theme) => m_NodeTheme = theme;
-
-    public virtual void ShowVisuals(bool show) => m_VisualsShown = show;
-
-    public virtual void AssignDirectionMesh() { }
-
-    public virtual void Reset() { }
-
-    public virtual void ResetNodePosition() { }
-
-    public virtual void SetLocalStartPosition(bool instant) { }
-
-    public virtual void PlayerJumpStartAnimation() { }
-
-    public virtual void PlayerJumpLandAnimation() { }
-
+    public bool m_SetDirectionMeshOnValidate;
+    public bool m_AllowNodeAnimations = true;
+    public bool m_AllowNodeAnimationWithLevelObject;
     public ParticleSystem? m_CouldJumpParticles;
     public ParticleSystem? m_ReadyToJumpParticles;
+    public Transform? m_NodeMeshParent;
+    public MeshRenderer? m_DirectionMesh;
+    public MeshRenderer? m_DirectionMeshRenderer;
+    public MeshRenderer? m_NodeMeshFilter;
+    public MeshRenderer? m_NodeMeshRenderer;
+    public GameObject? m_NodeMeshObject;
+    public Node? m_Node;
+    protected NodeStateManager? m_NodeStateManager;
+    protected Vector3 m_LocalStartPosition;
+    protected NodeMeshPairEntry? m_StartingNodeMeshPair;
+    protected readonly Queue<NodeStateChange> m_NodeStateChangeQueue = new();
+    protected bool m_IsProcessingQueue;
+    protected bool m_IsBeingDestroyed;
+    protected readonly Dictionary<NodeStateDefinition, ParticleSystem> m_NodeStateParticles = new();
+    private RandomSource m_Random = new(unchecked((int)TextHash.Fnv1a("NodeVisuals")));
+    private bool m_Initialized;
+
+    public NodeThemeDefinition? NodeTheme => m_NodeTheme;
+    public bool HasTheme => m_NodeTheme != null;
+    public Transform? NodeMeshParent => m_NodeMeshParent;
+    public MeshRenderer? DirectionMesh => m_DirectionMesh;
+    public MeshRenderer? NodeMeshFilter => m_NodeMeshFilter;
+    public MeshRenderer? NodeMeshRenderer => m_NodeMeshRenderer;
+    public GameObject? NodeMeshObject => m_NodeMeshObject;
+    public Node? Node => m_Node;
+    public bool IsProcessingQueue => m_IsProcessingQueue;
+    public int QueuedChanges => m_NodeStateChangeQueue.Count;
+    public IReadOnlyDictionary<NodeStateDefinition, ParticleSystem> StateParticles => m_NodeStateParticles;
+
+    public void UseRandom(RandomSource random) => m_Random = random;
+
+    protected override void OnStarted() => Initialize();
+
+    protected override void OnDestroyed()
+    {
+        m_IsBeingDestroyed = true;
+        if (m_NodeStateManager is not null) m_NodeStateManager.OnStateChangedEvent -= SetStyleWithBuffer;
+    }
+
+    public void Initialize()
+    {
+        if (m_Initialized) return;
+        m_Initialized = true;
+        if (m_Node is null) m_Node = GetComponent<Node>();
+        m_NodeStateManager = GetComponent<NodeStateManager>();
+        if (m_NodeStateManager != null) m_NodeStateManager.OnStateChangedEvent += SetStyleWithBuffer;
+        m_NodeStateParticles.Clear();
+        m_IsProcessingQueue = false;
+        if (m_NodeTheme != null)
+        {
+            foreach (var entry in m_NodeTheme.StateStyles)
+            {
+                if (entry.State == null || entry.Style?.ParticleObject == null) continue;
+                var instance = GameObject.Instantiate(entry.Style.ParticleObject, Transform);
+                var particles = instance.GetComponent<ParticleSystem>();
+                if (particles == null) continue;
+                instance.Transform.LocalPosition = Vector3.Zero;
+                instance.SetActive(true);
+                particles.Stop();
+                m_NodeStateParticles[entry.State] = particles;
+            }
+        }
+        m_LocalStartPosition = Vector3.Zero;
+        m_StartingNodeMeshPair = RegisterNodeMeshPairEntry();
+    }
+
+    // ---- themes and styles ----
+
+    public virtual void SetNodeTheme(NodeThemeDefinition? theme)
+    {
+        m_NodeTheme = theme;
+        ApplyFirstStateNodeStyleDefinition();
+        if (m_Node is not null || (m_Node = GetComponent<Node>()) is not null) NodeUtility.AddFeedbackNode(m_Node!, "SetNodeTheme");
+    }
+
+    public void ApplyCurrentNodeTheme() => SetNodeTheme(m_NodeTheme);
+
+    public void ApplyFirstStateNodeStyleDefinition()
+    {
+        var first = m_NodeTheme != null && m_NodeTheme.StateStyles.Count > 0 ? m_NodeTheme.StateStyles[0].State : null;
+        SetStyle(new NodeStateChange(null, first));
+    }
+
+    public void SetStyleWithBuffer(NodeStateChange change)
+    {
+        m_NodeStateChangeQueue.Enqueue(change);
+        if (!m_IsProcessingQueue) ProcessNextItemInQueue();
+    }
+
+    private void ProcessNextItemInQueue()
+    {
+        if (m_NodeStateChangeQueue.Count == 0)
+        {
+            m_IsProcessingQueue = false;
+            return;
+        }
+        m_IsProcessingQueue = true;
+        SetStyle(m_NodeStateChangeQueue.Dequeue());
+        Timers.Schedule(StyleInterval, ProcessNextItemInQueue, this);
+    }
+
+    protected NodeStyle? FindStyle(NodeStateDefinition? state)
+    {
+        if (m_NodeTheme == null || state == null) return null;
+        return m_NodeTheme.StateStyles.FirstOrDefault(e => ReferenceEquals(e.State, state))?.Style;
+    }
+
+    public virtual void SetStyle(NodeStateChange change)
+    {
+        var style = FindStyle(change.newState);
+        if (style == null) return;
+        var mesh = GetNodeMeshForState(change, style);
+        var material = style.SelectedMaterial ?? style.GetSelectedMaterialFromNodeMeshPair();
+        if (NodeHasVisibleLevelObject() && m_NodeTheme!.LevelObjectBaseMesh != null) mesh = m_NodeTheme.LevelObjectBaseMesh;
+        if (mesh != null) SetNodeMesh(mesh);
+        if (material != null) SetNodeMeshMaterial(material);
+        if (m_NodeTheme!.DirectionMeshMaterial != null) SetDirectionMeshMaterial(m_NodeTheme.DirectionMeshMaterial);
+        if (change.newState != null && m_NodeStateParticles.TryGetValue(change.newState, out var particles) && EngineObject.IsAlive(particles))
+        {
+            particles.GameObject.SetActive(true);
+            particles.Play();
+        }
+        PlayNodeAnimation(change);
+        style.SoundEffect?.Play();
+    }
+
+    protected Mesh? GetNodeMeshForState(NodeStateChange change, NodeStyle style)
+    {
+        var states = m_NodeStateManager;
+        if (states == null) return m_StartingNodeMeshPair?.Mesh;
+        var s = change.newState;
+        if (s != null && (ReferenceEquals(s, states.PlayerStompedDefaultState) || ReferenceEquals(s, states.PlayerStompedStepOnState)))
+        {
+            var stomped = style.SelectedNodeMeshPair?.Mesh;
+            if (stomped == null) return null;
+            // A stomped tile keeps its stomped mesh from now on, in its plain states too.
+            m_StartingNodeMeshPair?.ReplaceMesh(stomped);
+            return stomped;
+        }
+        if (s != null && (ReferenceEquals(s, states.PlayerStepOnState) || ReferenceEquals(s, states.PlayerDefaultState))) return m_StartingNodeMeshPair?.Mesh;
+        return null;
+    }
+
+    // ---- bounces ----
+
+    public bool NodeHasVisibleLevelObject()
+    {
+        var node = m_Node ?? GetComponent<Node>();
+        if (node?.LevelObjects == null) return false;
+        foreach (var lo in node.LevelObjects)
+        {
+            if (!EngineObject.IsAlive(lo) || !lo.GameObject.ActiveSelf) continue;
+            var visual = lo.GetComponentInChildren<LevelObjectVisual>(includeInactive: true);
+            if (visual != null && visual.IsVisualActive) return true;
+        }
+        return false;
+    }
+
+    public bool NodeShouldPlayAnimation() => NodeHasVisibleLevelObject() ? m_AllowNodeAnimationWithLevelObject : m_AllowNodeAnimations;
+
+    private bool HasCharacter => (m_Node ?? GetComponent<Node>())?.CharacterIsOnMe == true;
+
+    private bool IsStepOn(NodeStateDefinition? s) => s != null && m_NodeStateManager != null
+        && (ReferenceEquals(s, m_NodeStateManager.PlayerStepOnState) || ReferenceEquals(s, m_NodeStateManager.PlayerStompedStepOnState));
+
+    private bool IsStomped(NodeStateDefinition? s) => s != null && m_NodeStateManager != null
+        && (ReferenceEquals(s, m_NodeStateManager.PlayerStompedDefaultState) || ReferenceEquals(s, m_NodeStateManager.PlayerStompedStepOnState));
+
+    /// <summary>Stops the mesh parent's running tweens (completing them) and plays local heights one after the other.</summary>
+    protected Sequence? PlayHeights(params (float y, float duration)[] legs) => PlayHeights(0f, legs);
+
+    protected Sequence? PlayHeights(float delay, params (float y, float duration)[] legs)
+    {
+        var parent = m_NodeMeshParent;
+        if (parent is null || !EngineObject.IsAlive(parent)) return null;
+        parent.KillTweens(true);
+        var sequence = Tween.Sequence().SetTarget(parent);
+        if (delay > 0) sequence.AppendInterval(delay);
+        foreach (var (y, d) in legs)
+        {
+            if (d < 0) sequence.AppendInterval(-d);
+            else sequence.Append(parent.TweenLocalPositionY(y, d));
+        }
+        return sequence;
+    }
+
+    public void PlayNodeAnimation(NodeStateChange change)
+    {
+        if (change.previousState == null || !NodeShouldPlayAnimation()) return;
+        var node = m_Node ?? GetComponent<Node>();
+        float b = m_NodeTheme?.BounceModifier ?? 1f;
+        bool playerHere = node != null && node.PlayerIsOnMe();
+        if (playerHere && m_NodeStateManager != null && m_NodeStateManager.Stomped)
+        {
+            PlayHeights((0f, 0.05f), (-0.4f * b, 0.1f), (0f, 0.1f), (-0.3f, 0.05f), (-0.2f, 0.05f));
+            foreach (var c in node!.Characters.ToArray()) if (EngineObject.IsAlive(c)) c.TweenBounceOnNode(b);
+            return;
+        }
+        if (!IsStomped(change.newState) || playerHere)
+        {
+            if (IsStepOn(change.newState))
+            {
+                if (HasCharacter && !IsStepOn(change.previousState)) PlayHeights((-0.2f, 0.1f));
+                return;
+            }
+            if (IsStepOn(change.previousState))
+            {
+                if (LevelDirector.Instance?.IsLevelResetting == true) return;
+            }
+            else if (m_NodeStateManager?.PlayerDefaultState == null) return;
+            PlayHeights((0f, 0.1f));
+            return;
+        }
+        float r = m_Random.Range(0.11f, 0.1999f);
+        float delay = m_Random.Range(0f, 0.0999f);
+        float c0 = HasCharacter ? -0.2f : 0f;
+        PlayHeights(delay, (0.1f * b, 0.07f), (r * b, 0.04f), (0f, -0.1f), ((c0 - 0.1f) * b, 0.05f), ((c0 + 0.05f) * b, 0.05f),
+            ((c0 - 0.05f) * b, 0.05f), ((c0 + 0.02f) * b, 0.05f), (c0, 0.07f));
+    }
+
+    public virtual void PlayerJumpStartAnimation()
+    {
+        if (NodeShouldPlayAnimation()) PlayHeights((-0.3f, 0.1f), (0.1f, 0.1f));
+    }
+
+    public virtual void PlayerJumpLandAnimation()
+    {
+        if (NodeShouldPlayAnimation()) PlayHeights((-0.7f, 0.1f));
+    }
+
+    public virtual void SetLocalStartPosition(bool hasCharacter) => m_LocalStartPosition = hasCharacter ? new Vector3(0, -0.2f, 0) : Vector3.Zero;
+
+    public virtual void ResetNodePosition()
+    {
+        var parent = m_NodeMeshParent;
+        if (parent is null || !EngineObject.IsAlive(parent)) return;
+        parent.KillTweens(false);
+        parent.TweenLocalPosition(m_LocalStartPosition, 1.0f);
+    }
+
+    // ---- direction mesh ----
+
+    public virtual void AssignDirectionMesh()
+    {
+        var settings = LevelDirector.LevelObjectSystemSettings;
+        var node = m_Node ?? GetComponent<Node>();
+        if (settings == null || node == null) return;
+        var dirs = node.GetNeighbourDirections();
+        int n = dirs.Length;
+        if (n == 0)
+        {
+            SetDirectionMesh(null);
+            return;
+        }
+        var (connection, z) = Layout(dirs);
+        RotateNodeMesh(new Vector3(-90f, 0f, z));
+        SetDirectionMesh(settings.GetDirectionMesh(connection));
+    }
+
+    /// <summary>The connection and turn of a set of links (ascending compass order).</summary>
+    public static (DirectionConnection connection, float z) Layout(Direction[] dirs)
+    {
+        int n = dirs.Length;
+        float baseZ = (int)dirs[0] * 90f - 90f;
+        switch (n)
+        {
+            case 1: return (DirectionConnection.One, baseZ);
+            case 2:
+                int diff = DirectionUtilities.GetDirectionStepDifference(dirs[0], dirs[1]);
+                if (diff == 2) return (DirectionConnection.TwoStraight, dirs[0] == Direction.North ? -90f : 0f);
+                if (diff == 1) return (DirectionConnection.TwoCorner, baseZ + 90f);
+                return (DirectionConnection.TwoCorner, baseZ);
+            case 3:
+                float z = baseZ;
+                if (DirectionUtilities.GetDirectionStepDifference(dirs[0], dirs[1]) == 1)
+                    z += DirectionUtilities.GetDirectionStepDifference(dirs[1], dirs[2]) == 1 ? 180f : 90f;
+                return (DirectionConnection.Three, z);
+            default: return (DirectionConnection.Four, -90f);
+        }
+    }
+
+    public IEnumerator UpdateVisualsRoutine()
+    {
+        yield return null;
+        AssignDirectionMesh();
+    }
+
+    // ---- meshes and materials ----
+
+    public void ShowVisuals(bool show)
+    {
+        if (m_IsBeingDestroyed || m_NodeMeshParent is null || !EngineObject.IsAlive(m_NodeMeshParent)) return;
+        m_NodeMeshParent.GameObject.SetActive(show);
+    }
+
+    public NodeMeshPairEntry RegisterNodeMeshPairEntry()
+    {
+        var filter = m_NodeMeshFilter ?? GetMeshFilter();
+        var renderer = m_NodeMeshRenderer ?? GetMeshRenderer();
+        return new NodeMeshPairEntry(filter?.Mesh, renderer?.SharedMaterial);
+    }
+
+    public NodeMeshPairEntry RegisterNodeMeshPairEntry(Mesh? mesh, Material? material) => new(mesh, material);
+
+    public void SetNodeMesh(Mesh? mesh)
+    {
+        m_NodeMeshFilter ??= GetMeshFilter();
+        if (m_NodeMeshFilter != null) m_NodeMeshFilter.Mesh = mesh;
+    }
+
+    public void SetNodeMeshMaterial(Material? material)
+    {
+        m_NodeMeshRenderer ??= GetMeshRenderer();
+        if (m_NodeMeshRenderer != null) m_NodeMeshRenderer.SharedMaterial = material;
+    }
+
+    public void SetDirectionMesh(Mesh? mesh) { if (m_DirectionMesh != null) m_DirectionMesh.Mesh = mesh; }
+
+    public void SetDirectionMeshMaterial(Material? material)
+    {
+        m_DirectionMeshRenderer ??= m_DirectionMesh;
+        if (m_DirectionMeshRenderer != null) m_DirectionMeshRenderer.SharedMaterial = material;
+    }
+
+    public void RotateNodeMesh(Vector3 rotation)
+    {
+        if (m_DirectionMesh != null) m_DirectionMesh.Transform.LocalRotation = Rotation.Euler(rotation.X, rotation.Y, rotation.Z);
+    }
+
+    public MeshRenderer? GetMeshRenderer() => m_NodeMeshObject?.GetComponent<MeshRenderer>();
+
+    public MeshRenderer? GetMeshFilter() => m_NodeMeshObject?.GetComponent<MeshRenderer>();
+
+    public MeshRenderer? GetDirectionMeshRenderer() => m_NodeMeshObject == null ? null : m_DirectionMesh;
+
+    public MeshRenderer? GetDirectionMesh() => m_NodeMeshObject == null ? null : m_DirectionMesh;
+
+    // ---- jump particles ----
 
     public void ShowReadyToJumpParticles(bool show) => Show(m_ReadyToJumpParticles, show);
 
@@ -52,4 +522,39 @@ public class NodeVisuals : Component
         if (show) particles.Play();
         else particles.Stop();
     }
+
+    // ---- reset ----
+
+    public virtual void PreReset() => throw new NotImplementedException();
+
+    public virtual void Reset()
+    {
+        ApplyFirstStateNodeStyleDefinition();
+        m_NodeStateChangeQueue.Clear();
+    }
+
+    public virtual void PostReset()
+    {
+        AssignDirectionMesh();
+        ResetNodePosition();
+    }
+}
+
+/// <summary>The visuals of a stair tile: only the material follows the state, and its own jump bounces.</summary>
+public class StairNodeVisual : NodeVisuals
+{
+    public override void SetStyle(NodeStateChange change)
+    {
+        var style = FindStyle(change.newState);
+        if (style == null)
+        {
+            Log.Info("Could not find style for node' state: " + (change.newState?.Name ?? ""), this);
+            return;
+        }
+        if (style.SelectedMaterial != null) SetNodeMeshMaterial(style.SelectedMaterial);
+    }
+
+    public override void PlayerJumpStartAnimation() => PlayHeights((-0.2f, 0.1f), (0.15f, 0.1f));
+
+    public override void PlayerJumpLandAnimation() => PlayHeights((0.05f, 0.1f), (-0.05f, 0.05f), (0f, 0.05f));
 }

@@ -232,6 +232,76 @@ public static class DemoEnemies
         return miner;
     }
 
+    /// <summary>
+    /// Gives every tile its states and visuals: slate when free, cloud and sunk while stood on, a sun rim once
+    /// stomped, and cloud strips towards each linked side.
+    /// </summary>
+    public static void DressTiles(IEnumerable<Node> tiles, LevelDirector director)
+    {
+        director.m_LevelObjectSystemSettings ??= LevelObjectSystemSettings.WithGeneratedDirectionMeshes();
+        var free = new NodeStateDefinition("default");
+        var stepOn = new NodeStateDefinition("step-on");
+        var stompedFree = new NodeStateDefinition("stomped-default");
+        var stompedStepOn = new NodeStateDefinition("stomped-step-on");
+        var slate = new Material(Hex("#B9C3D9")) { Name = "tile" };
+        var cloud = new Material(Cloud) { Name = "tile stood on" };
+        var rim = StompRimTemplate();
+        var theme = new NodeThemeDefinition
+        {
+            m_Name = "demo",
+            m_DirectionMeshMaterial = new Material(Cloud) { Name = "directions" },
+            m_StateStyles =
+            {
+                new NodeStateEntry(free, new NodeStyle { m_SelectedMaterial = slate }),
+                new NodeStateEntry(stepOn, new NodeStyle { m_SelectedMaterial = cloud }),
+                new NodeStateEntry(stompedFree, new NodeStyle { m_SelectedMaterial = slate, m_ParticleObject = rim }),
+                new NodeStateEntry(stompedStepOn, new NodeStyle { m_SelectedMaterial = cloud, m_ParticleObject = rim }),
+            },
+        };
+        foreach (var node in tiles)
+        {
+            var states = node.GameObject.GetComponent<NodeStateManager>() ?? node.GameObject.AddComponent<NodeStateManager>();
+            states.SetStates(free, stepOn, stompedFree, stompedStepOn);
+            node.m_NodeStateManager = states;
+            var visuals = node.GameObject.GetComponent<NodeVisuals>() ?? node.GameObject.AddComponent<NodeVisuals>();
+            var slab = node.Transform.Find("Slab");
+            var parent = new GameObject("Mesh Parent", node.Transform);
+            if (slab != null)
+            {
+                slab.SetParent(parent.Transform, true);
+                visuals.m_NodeMeshObject = slab.GameObject;
+            }
+            var strips = new GameObject("Directions", parent.Transform).AddComponent<MeshRenderer>();
+            strips.SharedMaterial = theme.DirectionMeshMaterial;
+            visuals.m_NodeMeshParent = parent.Transform;
+            visuals.m_DirectionMesh = strips;
+            visuals.m_NodeTheme = theme;
+            visuals.m_Node = node;
+            node.m_NodeVisuals = visuals;
+            visuals.AssignDirectionMesh();
+        }
+    }
+
+    private static GameObject StompRimTemplate()
+    {
+        var rim = GameObject.CreateTemplate("Stomp Rim");
+        var p = rim.AddComponent<ParticleSystem>();
+        p.PlayOnAwake = false;
+        p.Loop = true;
+        p.StartColor = Sun;
+        p.EndColor = Sun;
+        rim.AddComponent<DemoShowWhilePlaying>();
+        foreach (var (pos, size) in new[]
+        {
+            (new Vector3(0, 0.02f, 1.85f), new Vector3(3.8f, 0.06f, 0.12f)), (new Vector3(0, 0.02f, -1.85f), new Vector3(3.8f, 0.06f, 0.12f)),
+            (new Vector3(1.85f, 0.02f, 0), new Vector3(0.12f, 0.06f, 3.8f)), (new Vector3(-1.85f, 0.02f, 0), new Vector3(0.12f, 0.06f, 3.8f)),
+        })
+        {
+            Part(rim, "Edge", Mesh.Box(size), pos, Sun);
+        }
+        return rim;
+    }
+
     internal static GameObject Part(GameObject parent, string name, Mesh mesh, Vector3 local, Color color)
     {
         var go = new GameObject(name, parent.Transform);
@@ -290,5 +360,20 @@ public sealed class DemoEnemyLook : Component
             if (m_Character is BugEnemy) m_Marker.SetActive(state == 2);
             else if (m_Marker.GetComponent<MeshRenderer>() is { Material: { } m }) m.BaseColor = state == 3 ? DemoEnemies.Sun : DemoEnemies.Vermilion;
         }
+    }
+}
+
+/// <summary>Shows the object's children only while its particle system plays (the stomp rim of a tile).</summary>
+public sealed class DemoShowWhilePlaying : Component
+{
+    private int m_Shown = -1;
+
+    protected override void OnLateUpdate()
+    {
+        var p = GameObject.GetComponent<ParticleSystem>();
+        int show = p != null && p.IsPlaying ? 1 : 0;
+        if (show == m_Shown) return;
+        m_Shown = show;
+        foreach (var child in Transform.Children.ToArray()) child.GameObject.SetActive(show == 1);
     }
 }

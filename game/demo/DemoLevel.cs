@@ -67,6 +67,7 @@ public static class DemoLevel
             if (nodes.TryGetValue((cell.Item1, cell.Item2 + 1), out var north)) Link(node, Direction.North, north);
         }
         foreach (var node in nodes.Values) node.SetNeighboursForReset();
+        DemoEnemies.DressTiles(nodes.Values, director);
 
         checkpoints.m_Checkpoints.Add(MakeCheckpoint(nodes[StartCell], Direction.North, Leaf));
         checkpoints.m_Checkpoints.Add(MakeCheckpoint(nodes[CheckpointCell], Direction.North, Leaf));

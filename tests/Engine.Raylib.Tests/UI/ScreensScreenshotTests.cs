@@ -1,82 +1,18 @@
-using System.Diagnostics;
 using Engine.Platform;
 using Nimbrel.Demo;
 
 namespace Engine.Raylib.Tests.UI;
 
 /// <summary>Runs the screens gallery in the real window (under Xvfb when no display is set) and checks pixels.</summary>
-public class ScreensScreenshotTests
+[Collection(WindowCollection.Name)]
+public class ScreensScreenshotTests(WindowHarness window)
 {
-    private static string RepoRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Nimbrel.slnx"))) dir = dir.Parent;
-        return dir?.FullName ?? throw new InvalidOperationException("Repository root not found.");
-    }
-
-    private static string? FindOnPath(string name)
-        => (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(p => Path.Combine(p, name)).FirstOrDefault(File.Exists);
-
     /// <summary>The window's image after some frames of the scene, or a skip when no window can be opened.</summary>
-    private static Image Shoot(string sceneKey)
+    private Image Shoot(string sceneKey)
     {
-        Skip.IfNot(OperatingSystem.IsLinux(), "The screens screenshot tests run on Linux.");
-        string? display = Environment.GetEnvironmentVariable("DISPLAY");
-        Process? xvfb = null;
-        int displayNumber = -1;
-        try
-        {
-            if (string.IsNullOrEmpty(display))
-            {
-                var xvfbPath = FindOnPath("Xvfb");
-                Skip.If(xvfbPath == null, "No display and no Xvfb: install xvfb (scripts/install-deps.sh) to run the screens screenshot tests.");
-                // Other runs may hold displays (or have left their lock files): take the first free one.
-                for (int n = 100 + Environment.ProcessId % 50; n < 200 && xvfb == null; n++)
-                {
-                    if (File.Exists($"/tmp/.X{n}-lock")) continue;
-                    var started = Process.Start(new ProcessStartInfo(xvfbPath!, $":{n} -screen 0 1280x720x24 -nolisten tcp")
-                    {
-                        RedirectStandardError = true,
-                        RedirectStandardOutput = true,
-                    });
-                    Thread.Sleep(1000);
-                    if (started == null || started.HasExited) continue;
-                    xvfb = started;
-                    displayNumber = n;
-                    display = ":" + n;
-                }
-                Skip.If(xvfb == null, "Xvfb could not be started; skipping the screens screenshot tests.");
-            }
-            string app = Path.Combine(RepoRoot(), "app", "bin", "Debug", "net10.0", "Nimbrel.App.dll");
-            Skip.IfNot(File.Exists(app), $"The app is not built at {app}.");
-            string shot = Path.Combine(Path.GetTempPath(), $"nimbrel-screens-{Guid.NewGuid():N}.png");
-            var psi = new ProcessStartInfo("dotnet", $"\"{app}\" --scene {sceneKey} --frames 40 --screenshot \"{shot}\"")
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-            };
-            psi.Environment["DISPLAY"] = display;
-            psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-            using var proc = Process.Start(psi)!;
-            var stdout = proc.StandardOutput.ReadToEndAsync();
-            string err = proc.StandardError.ReadToEnd();
-            Assert.True(proc.WaitForExit(60000), "the app did not exit");
-            Assert.True(proc.ExitCode == 0, $"exit code {proc.ExitCode}: {err}");
-            var image = Png.Decode(File.ReadAllBytes(shot));
-            File.Delete(shot);
-            Assert.NotNull(image);
-            Assert.Equal((1280, 720), (image!.Width, image.Height));
-            return image;
-        }
-        finally
-        {
-            if (xvfb != null && !xvfb.HasExited)
-            {
-                xvfb.Kill();
-                xvfb.WaitForExit(5000);
-                try { File.Delete($"/tmp/.X{displayNumber}-lock"); } catch (IOException) { }
-            }
-        }
+        var image = window.Shoot(sceneKey, frames: 40);
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+        return image;
     }
 
     private const int Cloud = 0xF6F4EE, Sun = 0xF0E442;

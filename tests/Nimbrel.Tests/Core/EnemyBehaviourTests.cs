@@ -203,4 +203,25 @@ public class EnemyBehaviourTests
         Assert.Null(chase.TargetNode);
         Assert.False(chase.Pathfinder.HasPath());
     }
+
+    [Fact]
+    public void An_idle_variation_plays_after_its_wait_only_while_the_character_stands()
+    {
+        var g = GraphFixture.Grid(2, 1);
+        var (guard, _) = EnemyFixture.Make<Guard, PatrolBehaviour>("guard", g[0, 0]!);
+        var idle = guard.GameObject.AddComponent<IdleVariationBehaviour>();
+        idle.m_Character = guard;
+        idle.m_CharacterAnimator = guard.Animator;
+        idle.m_IdleVariationTriggerName = "IdleAlternate";
+        idle.m_MinIdleVariationTime = idle.m_MaxIdleVariationTime = 1f;
+        idle.ResetIdleVariationTime();
+        m_Host.StepSeconds(0.9f);
+        Assert.False(guard.Animator!.IsTriggerSet("IdleAlternate") || guard.Animator.IsTriggerSet("Idle"));
+        m_Host.StepSeconds(0.2f);
+        Assert.True(guard.Animator.IsTriggerSet("IdleAlternate") || guard.Animator.IsTriggerSet("Idle"));
+        Assert.True(idle.IdleVariationTime < 0.2f);
+        guard.MoveToNode(g[1, 0], Direction.East, false);
+        m_Host.Step();
+        Assert.Equal(0f, idle.IdleVariationTime);
+    }
 }

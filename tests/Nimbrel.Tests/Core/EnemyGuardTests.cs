@@ -121,6 +121,16 @@ public class EnemyGuardTests
     }
 
     [Fact]
+    public void A_destroyed_guard_deinitialises_and_releases_its_step()
+    {
+        m_Guard.DoEnemyTurn();
+        GameObject.DestroyNow(m_Guard.GameObject);
+        Assert.False(m_Guard.IsInitialized);
+        Assert.Equal(0, m_Turns.EnemyMovementInputBlocker.Count);
+        m_Host.StepSeconds(0.5f);
+    }
+
+    [Fact]
     public void A_guard_without_a_behaviour_says_so_and_stands()
     {
         var lone = EnemyFixture.Make<Guard, PatrolBehaviour>("lone", m_Grid[3, 0]!).enemy;
