@@ -45,6 +45,20 @@ public class PathfinderTests
     }
 
     [Fact]
+    public void An_open_entry_reached_again_more_cheaply_takes_the_cheaper_route()
+    {
+        // One-way links send the search round by the north row and back down, so that it opens (1,0) from above;
+        // the straight run along the south row reaches (1,0) later for less and takes the entry over.
+        var g = GraphFixture.Grid(4, 3, rows: new[] { "....", "....", ".#.." });
+        g[1, 1]!.SetNeighbour(W, null);
+        g[3, 1]!.SetNeighbour(S, null);
+        g[3, 1]!.SetNeighbour(W, null);
+        var pf = new Pathfinder();
+        Assert.Equal(new[] { W, W, W, N, N }, pf.CalculatePath(g[3, 0], g[0, 2]));
+        Assert.Equal(5.01f, pf.FindPath(g[3, 0], g[0, 2])!.G, 4);
+    }
+
+    [Fact]
     public void A_blocking_character_walls_off_its_node_even_as_target()
     {
         var g = GraphFixture.Grid(3, 1);
