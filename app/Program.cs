@@ -56,8 +56,8 @@ public static class Program
                 Console.Error.WriteLine($"Unknown scene '{options.Scene}'. Known scenes: {string.Join(", ", Scenes.Keys)}.");
                 return 2;
             }
-            // The game's own scenes need their server; the demo scenes run without one.
-            var backend = options.Scene == Scenes.DefaultKey ? LocalBackend.StartIfLocal() : null;
+            // The window always has its server; headless runs start it only for the game's own start-up.
+            var backend = !options.Headless || options.Scene == Scenes.DefaultKey ? LocalBackend.StartIfLocal() : null;
             try
             {
                 if (options.Headless)
