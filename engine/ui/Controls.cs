@@ -34,10 +34,15 @@ public class TextElement : VisualElement
     {
         public string Text = ""; public float Size; public FontStyle Style; public string? Font; public bool Wrap; public float Max;
         public IFontMetrics? Fm; public List<(string, float)> Lines = new(); public float Width;
+        public bool OneLine;   // text without newlines kept whole: the same for any width it fits in
 
-        public bool Hit(string text, float size, FontStyle style, string? font, bool wrap, float max, IFontMetrics fm) =>
-            ReferenceEquals(Fm, fm) && Text == text && Size == size && Style == style && Font == font && Wrap == wrap
-            && (!wrap || Max == max || (float.IsNaN(Max) && float.IsNaN(max)));
+        public bool Hit(string text, float size, FontStyle style, string? font, bool wrap, float max, IFontMetrics fm)
+        {
+            if (!ReferenceEquals(Fm, fm) || Text != text || Size != size || Style != style || Font != font) return false;
+            if (Wrap == wrap && (!wrap || Max == max || (float.IsNaN(Max) && float.IsNaN(max)))) return true;
+            // Mirrors the single-line shortcut of TextLayout.Break.
+            return OneLine && (!wrap || float.IsNaN(max) || Width <= max + 0.01f || text.IndexOf(' ') < 0);
+        }
     }
 
     private BreakEntry? m_Break0, m_Break1;
@@ -53,6 +58,7 @@ public class TextElement : VisualElement
         entry.Lines = TextLayout.Break(text, fm, size, style, font, wrap, maxWidth);
         entry.Width = 0;
         foreach (var l in entry.Lines) entry.Width = MathF.Max(entry.Width, l.Item2);
+        entry.OneLine = entry.Lines.Count == 1 && text.IndexOf('\n') < 0 && entry.Lines[0].Item1.Length == text.Length;
         entry.Text = text; entry.Size = size; entry.Style = style; entry.Font = font; entry.Wrap = wrap; entry.Max = maxWidth; entry.Fm = fm;
         m_Break1 = m_Break0;
         m_Break0 = entry;
