@@ -129,7 +129,7 @@ internal sealed class StyleEngine
             m_Matched[j + 1] = x;
         }
         // Same rules, same inline style, same inherited values: nothing can have changed.
-        if (e.m_HasStyle && !parentInheritedChanged && !e.m_InlineChanged && SameRules(e.m_LastRules))
+        if (e.m_HasStyle && !parentInheritedChanged && !e.m_InlineChanged && SameRules(e))
         {
             for (ulong m = mask; m != 0; m &= m - 1)
             {
@@ -139,8 +139,11 @@ internal sealed class StyleEngine
             e.m_StyleDirty = false;
             return false;
         }
-        if (e.m_LastRules == null || e.m_LastRules.Length != m_Matched.Count) e.m_LastRules = new StyleRule[m_Matched.Count];
+        // Grown only: a class that comes and goes does not allocate on every flip.
+        if (e.m_LastRules == null || e.m_LastRules.Length < m_Matched.Count) e.m_LastRules = new StyleRule[m_Matched.Count];
         for (int i = 0; i < m_Matched.Count; i++) e.m_LastRules[i] = m_Matched[i].Rule;
+        Array.Clear(e.m_LastRules, m_Matched.Count, e.m_LastRules.Length - m_Matched.Count);
+        e.m_LastRuleCount = m_Matched.Count;
         e.m_InlineChanged = false;
         ulong own = 0;
         foreach (var m in m_Matched)
@@ -215,10 +218,11 @@ internal sealed class StyleEngine
         }
     }
 
-    private bool SameRules(StyleRule[]? last)
+    private bool SameRules(VisualElement e)
     {
-        if (last == null || last.Length != m_Matched.Count) return false;
-        for (int i = 0; i < last.Length; i++) if (!ReferenceEquals(last[i], m_Matched[i].Rule)) return false;
+        var last = e.m_LastRules;
+        if (last == null || e.m_LastRuleCount != m_Matched.Count) return false;
+        for (int i = 0; i < e.m_LastRuleCount; i++) if (!ReferenceEquals(last[i], m_Matched[i].Rule)) return false;
         return true;
     }
 

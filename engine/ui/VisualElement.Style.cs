@@ -24,6 +24,7 @@ public partial class VisualElement
     internal long m_CandidatesSig;              // the sheet stack they were gathered from
     internal bool m_CandidatesValid;
     internal StyleRule[]? m_LastRules;          // rules that matched last time, in cascade order
+    internal int m_LastRuleCount;                // how many of m_LastRules are in use
     internal bool m_InlineChanged = true;
     private string? m_TypeNameCache;
     internal string CachedTypeName => m_TypeNameCache ??= TypeName;
