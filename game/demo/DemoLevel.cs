@@ -156,8 +156,8 @@ public static class DemoLevel
     {
         var go = new GameObject("Checkpoint", node.Transform);
         go.Transform.LocalPosition = new Vector3(-1.3f, 0, -1.3f);
-        Part(go, "Pole", Mesh.Cylinder(0.15f, 1.6f), new Vector3(0, 0.8f, 0), Graphite);
-        Part(go, "Flag", Mesh.Box(new Vector3(0.7f, 0.45f, 0.05f)), new Vector3(0.35f, 1.35f, 0), color);
+        DemoParts.Part(go, "Pole", Mesh.Cylinder(0.15f, 1.6f), new Vector3(0, 0.8f, 0), Graphite);
+        DemoParts.Part(go, "Flag", Mesh.Box(new Vector3(0.7f, 0.45f, 0.05f)), new Vector3(0.35f, 1.35f, 0), color);
         var checkpoint = go.AddComponent<Checkpoint>();
         checkpoint.m_PlayerDirection = facing;
         node.AddLevelObject(checkpoint);
@@ -167,7 +167,7 @@ public static class DemoLevel
     private static void MakeExit(Node node)
     {
         var go = new GameObject("Exit", node.Transform);
-        Part(go, "Pad", Mesh.Cylinder(3f, 0.06f), new Vector3(0, 0.03f, 0), Sun);
+        DemoParts.Part(go, "Pad", Mesh.Cylinder(3f, 0.06f), new Vector3(0, 0.03f, 0), Sun);
         node.AddLevelObject(go.AddComponent<DemoExit>());
     }
 
@@ -176,9 +176,9 @@ public static class DemoLevel
         var go = new GameObject("Player");
         go.Transform.Position = start.GetPosition();
         var model = new GameObject("Model", go.Transform);
-        Part(model, "Body", Mesh.Cylinder(0.9f, 1.3f), new Vector3(0, 0.65f, 0), Sky);
-        Part(model, "Head", Mesh.Sphere(0.7f), new Vector3(0, 1.6f, 0), Sky);
-        Part(model, "Visor", Mesh.Box(new Vector3(0.5f, 0.15f, 0.12f)), new Vector3(0, 1.62f, 0.32f), Graphite);
+        DemoParts.Part(model, "Body", Mesh.Cylinder(0.9f, 1.3f), new Vector3(0, 0.65f, 0), Sky);
+        DemoParts.Part(model, "Head", Mesh.Sphere(0.7f), new Vector3(0, 1.6f, 0), Sky);
+        DemoParts.Part(model, "Visor", Mesh.Box(new Vector3(0.5f, 0.15f, 0.12f)), new Vector3(0, 1.62f, 0.32f), Graphite);
         var animator = model.AddComponent<Animator>();
         animator.Controller = PlayerAnimatorController();
         model.AddComponent<PlayerAnimationEventForwarder>();
@@ -216,15 +216,6 @@ public static class DemoLevel
         return new AnimatorController("Player", parameters, states, "Idle");
     }
 
-    private static GameObject Part(GameObject parent, string name, Mesh mesh, Vector3 local, Color color)
-    {
-        var go = new GameObject(name, parent.Transform);
-        go.Transform.LocalPosition = local;
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = new Material(color);
-        return go;
-    }
 }
 
 /// <summary>The level's way out: the player stepping onto its tile wins.</summary>

@@ -130,10 +130,10 @@ public static class GraphDemoScene
     {
         var go = new GameObject("Figure");
         var model = new GameObject("Model", go.Transform);
-        Part(model, "Body", Mesh.Cylinder(0.8f, 1.2f), new Vector3(0, 0.6f, 0), Sky);
-        Part(model, "Head", Mesh.Sphere(0.6f), new Vector3(0, 1.5f, 0), Sky);
-        Part(model, "Visor", Mesh.Box(new Vector3(0.45f, 0.15f, 0.12f)), new Vector3(0, 1.52f, 0.27f), Graphite);
-        var nose = Part(model, "Nose", Mesh.Cone(0.3f, 0.4f), new Vector3(0, 0.7f, 0.5f), Sun);
+        DemoParts.Part(model, "Body", Mesh.Cylinder(0.8f, 1.2f), new Vector3(0, 0.6f, 0), Sky);
+        DemoParts.Part(model, "Head", Mesh.Sphere(0.6f), new Vector3(0, 1.5f, 0), Sky);
+        DemoParts.Part(model, "Visor", Mesh.Box(new Vector3(0.45f, 0.15f, 0.12f)), new Vector3(0, 1.52f, 0.27f), Graphite);
+        var nose = DemoParts.Part(model, "Nose", Mesh.Cone(0.3f, 0.4f), new Vector3(0, 0.7f, 0.5f), Sun);
         nose.Transform.LocalRotation = Rotation.Euler(90, 0, 0);
         var walker = go.AddComponent<GraphDemoWalker>();
         walker.StartNode = start;
@@ -143,15 +143,6 @@ public static class GraphDemoScene
         return walker;
     }
 
-    private static GameObject Part(GameObject parent, string name, Mesh mesh, Vector3 local, Color color)
-    {
-        var go = new GameObject(name, parent.Transform);
-        go.Transform.LocalPosition = local;
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = new Material(color);
-        return go;
-    }
 }
 
 /// <summary>Keeps a tile's direction strips in line with its links.</summary>
