@@ -131,16 +131,7 @@ public static class DemoLevel
 
     internal static Node MakeTile(Transform parent, (int X, int Z) cell, Material material)
     {
-        var go = new GameObject($"Tile {cell.X},{cell.Z}", parent);
-        go.Transform.Position = CellPosition(cell);
-        var collider = go.AddComponent<BoxCollider>();
-        collider.Size = new Vector3(4, 0.5f, 4);
-        collider.Center = new Vector3(0, -0.25f, 0);
-        var slab = new GameObject("Slab", go.Transform);
-        slab.Transform.LocalPosition = new Vector3(0, -0.25f, 0);
-        var r = slab.AddComponent<MeshRenderer>();
-        r.Mesh = Mesh.Box(new Vector3(3.8f, 0.5f, 3.8f));
-        r.SharedMaterial = material;
+        var go = DemoParts.Tile(parent, $"Tile {cell.X},{cell.Z}", CellPosition(cell), material);
         var node = go.AddComponent<Node>();
         go.AddComponent<PlayerClickToMoveCollider>().m_Node = node;
         return node;

@@ -109,16 +109,7 @@ public static class GraphDemoScene
 
     private static Node MakeTile(Transform parent, string name, Vector3 position, Material material)
     {
-        var go = new GameObject(name, parent);
-        go.Transform.Position = position;
-        var collider = go.AddComponent<BoxCollider>();
-        collider.Size = new Vector3(4, 0.5f, 4);
-        collider.Center = new Vector3(0, -0.25f, 0);
-        var slab = new GameObject("Slab", go.Transform);
-        slab.Transform.LocalPosition = new Vector3(0, -0.25f, 0);
-        var r = slab.AddComponent<MeshRenderer>();
-        r.Mesh = Mesh.Box(new Vector3(3.8f, 0.5f, 3.8f));
-        r.SharedMaterial = material;
+        var go = DemoParts.Tile(parent, name, position, material);
         var strips = new GameObject("Directions", go.Transform);
         var sr = strips.AddComponent<MeshRenderer>();
         sr.SharedMaterial = new Material(Cloud) { Name = "directions", Outline = false };
