@@ -40,4 +40,32 @@ public static class Application
     }
 
     internal static void ResetQuit() => QuitRequested = false;
+
+    /// <summary>False while the window has lost the keyboard focus.</summary>
+    public static bool IsFocused { get; private set; } = true;
+
+    /// <summary>True while the application is paused (minimised).</summary>
+    public static bool IsPaused { get; private set; }
+
+    /// <summary>Raised with the new focus state when the window gains or loses focus.</summary>
+    public static event Action<bool>? FocusChanged;
+
+    /// <summary>Raised with true when the application is paused (minimised) and false when it resumes.</summary>
+    public static event Action<bool>? PauseChanged;
+
+    /// <summary>Hosts call this when the window's focus changes; repeats of the same state raise nothing.</summary>
+    public static void RaiseFocusChanged(bool focused)
+    {
+        if (IsFocused == focused) return;
+        IsFocused = focused;
+        FocusChanged?.Invoke(focused);
+    }
+
+    /// <summary>Hosts call this when the application is paused or resumed; repeats raise nothing.</summary>
+    public static void RaisePauseChanged(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        PauseChanged?.Invoke(paused);
+    }
 }
