@@ -51,6 +51,7 @@ public sealed class RaylibHost
     {
         var problem = DisplayProblem();
         if (problem != null) { Console.Error.WriteLine(problem); return 3; }
+        m_World.MakeCurrent();
 
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);

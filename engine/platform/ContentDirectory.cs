@@ -10,7 +10,13 @@ public static class ContentDirectory
     /// <summary>A file whose presence marks a folder named "content" as ours.</summary>
     public const string MarkerFile = "catalog.json";
 
-    private static string? s_Override;
+    private static readonly Engine.Runtime.WorldLocal<Engine.Runtime.Box<string>> s_OverrideOf = new(() => new Engine.Runtime.Box<string>());
+
+    private static string? s_Override
+    {
+        get => s_OverrideOf.ValueOrNull?.Value;
+        set => s_OverrideOf.Value.Value = value;
+    }
     private static string? s_Found;
 
     /// <summary>Replaces the content root (tests, tools); null returns to the search.</summary>

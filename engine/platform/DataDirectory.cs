@@ -8,7 +8,14 @@ public static class DataDirectory
 {
     public const string FolderName = "nimbrel";
 
-    private static string? s_Override;
+    private static readonly Engine.Runtime.WorldLocal<Engine.Runtime.Box<string>> s_OverrideOf = new(() => new Engine.Runtime.Box<string>());
+
+    // Per world; with no world current (tools, the command line before a host starts) the default applies.
+    private static string? s_Override
+    {
+        get => s_OverrideOf.ValueOrNull?.Value;
+        set => s_OverrideOf.Value.Value = value;
+    }
 
     /// <summary>Replaces the directory (tests, tools); null returns to the platform default.</summary>
     public static string? Override

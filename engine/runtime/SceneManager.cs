@@ -1,12 +1,12 @@
 namespace Engine.Runtime;
 
 /// <summary>
-/// Scenes of the current world. Scenes are built by C# builders registered by key (process-wide, so they
-/// survive a new world); loads are asynchronous and happen in the next routines step.
+/// Scenes of the current world. Scenes are built by C# builders registered by key in the world; loads are
+/// asynchronous and happen in the next routines step.
 /// </summary>
 public sealed class SceneManager
 {
-    private static readonly Dictionary<string, Action<Scene>> s_Builders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Action<Scene>> m_Builders = new(StringComparer.Ordinal);
 
     private readonly World m_World;
     private readonly List<Scene> m_Scenes = new();
@@ -22,13 +22,18 @@ public sealed class SceneManager
     }
 
     /// <summary>Registers (or replaces) the builder of a scene key.</summary>
-    public static void RegisterBuilder(string key, Action<Scene> build)
+    public static void RegisterBuilder(string key, Action<Scene> build) => Current.AddBuilder(key, build);
+
+    public static bool HasBuilder(string key) => Current.HasSceneBuilder(key);
+
+    /// <summary>Registers (or replaces) the builder of a scene key in this world.</summary>
+    public void AddBuilder(string key, Action<Scene> build)
     {
         ArgumentException.ThrowIfNullOrEmpty(key);
-        lock (s_Builders) s_Builders[key] = build;
+        m_Builders[key] = build;
     }
 
-    public static bool HasBuilder(string key) { lock (s_Builders) return s_Builders.ContainsKey(key); }
+    public bool HasSceneBuilder(string key) => m_Builders.ContainsKey(key);
 
     /// <summary>Static facade over the current world's scenes.</summary>
     public static SceneManager Current => World.Current.SceneManager;
@@ -124,7 +129,7 @@ public sealed class SceneManager
     private void Execute(SceneOperation op, LoadSceneMode mode)
     {
         Action<Scene>? build;
-        lock (s_Builders) s_Builders.TryGetValue(op.Key, out build);
+        m_Builders.TryGetValue(op.Key, out build);
         if (build == null)
         {
             Log.Error($"Scene '{op.Key}' couldn't be loaded because no builder is registered for it.");

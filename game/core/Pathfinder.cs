@@ -143,7 +143,7 @@ public class Pathfinder
     /// </summary>
     private static AStarNode? Search(Node start, Node target)
     {
-        int search = ++s_SearchCounter;
+        int search = Interlocked.Increment(ref s_SearchCounter);
         var state = s_State;
         var goal = target.GetPosition();
         state.Add(start, search, -1, Direction.None, 0, 0);

@@ -1,9 +1,12 @@
 using Engine.Platform;
+using Engine.Runtime;
 
 namespace Engine.Tests.Platform;
 
 public class SettingsTests
 {
+    public SettingsTests() => World.CreateNew();
+
     [Fact]
     public void Environment_variables_override_file_values()
     {

@@ -17,24 +17,17 @@ public sealed class StartupRoadTests : IDisposable
 
     public StartupRoadTests()
     {
-        DataDirectory.Override = m_Data;
         m_Server = NimbrelServer.StartAsync(new ServerOptions
         {
             DatabasePath = Path.Combine(m_Data, "server.db"),
             PasswordIterations = 1000,
             MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
         }).GetAwaiter().GetResult();
-        Servers.LocalHostOverride = "localhost:" + new Uri(m_Server.Address).Port;
-        PopupSystem.ShowPopupEvent += PressOk;
-        Scenes.RegisterAll();
     }
 
     public void Dispose()
     {
-        PopupSystem.ShowPopupEvent -= PressOk;
-        Servers.LocalHostOverride = null;
         m_Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        DataDirectory.Override = null;
         try { Directory.Delete(m_Data, true); } catch (IOException) { }
     }
 
@@ -46,10 +39,15 @@ public sealed class StartupRoadTests : IDisposable
 
     private static bool Loaded(string scene) => World.Current.SceneManager.GetSceneByName(scene) != null;
 
-    private static HeadlessHost Start()
+    /// <summary>A run of the game: a new world on the same data directory and server.</summary>
+    private HeadlessHost Start()
     {
         var host = new HeadlessHost(isolated: false);
+        DataDirectory.Override = m_Data;
         Preferences.Store = new MemoryPreferences();
+        Servers.LocalHostOverride = "localhost:" + new Uri(m_Server.Address).Port;
+        PopupSystem.ShowPopupEvent += PressOk;
+        Scenes.RegisterAll();
         host.World.SceneManager.LoadScene(StartupScenes.GlobalStarter);
         return host;
     }
