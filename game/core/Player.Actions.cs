@@ -391,7 +391,7 @@ public partial class Player
     protected void HandleWalkAnimation()
     {
         if (m_Animator == null) return;
-        if (!m_StompInsteadOfWalk && m_Animator.IsActiveAndEnabled && m_Animator.IsInitialized) SetAnimatorBool("Walk", m_IsMoving);
+        if (!m_StompInsteadOfWalk && m_Animator.IsActiveAndEnabled && m_Animator.IsInitialized) SetAnimatorTriggerHeld("Walk", m_IsMoving);
         if (!m_IsMoving) return;
         if (m_PlayerActionBuildupActive)
         {
@@ -419,7 +419,7 @@ public partial class Player
 
     public void PlayerWave() => SetAnimatorTrigger("Wave");
 
-    public void SetPlayerTalking(bool isTalking) => SetAnimatorBool("Talking", isTalking);
+    public void SetPlayerTalking(bool isTalking) => SetAnimatorTriggerHeld("Talking", isTalking);
 
     // ---- model swap ----
 
