@@ -94,7 +94,7 @@ public sealed class NimbrelServer : IAsyncDisposable
         var repository = new SqliteServerRepository(databasePath);
         repository.Migrate();
         var hasher = new PasswordHasher(options.PasswordIterations);
-        Seed.Apply(repository, hasher, options.SeedPath, log);
+        if (options.SeedDemo) Seed.Apply(repository, hasher, options.SeedPath, log);
 
         var services = new ServerServices { Repository = repository, Hasher = hasher, Log = log };
         var routes = new RouteTable();
