@@ -239,8 +239,8 @@ public partial class Player
     {
         foreach (var lo in GetUsableLevelObjects())
         {
+            // A centre object takes the facing too (Center: no turn); the last object decides.
             var side = lo.m_OrientationOnNode;
-            if (side is < Direction.North or > Direction.West) continue;
             LookAt(side);
             m_Direction = side;
         }
