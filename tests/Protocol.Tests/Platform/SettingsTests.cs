@@ -1,12 +1,9 @@
 using Engine.Platform;
-using Engine.Runtime;
 
-namespace Engine.Tests.Platform;
+namespace Protocol.Tests.Platform;
 
 public class SettingsTests
 {
-    public SettingsTests() => World.CreateNew();
-
     [Fact]
     public void Environment_variables_override_file_values()
     {

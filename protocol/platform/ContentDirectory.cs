@@ -10,13 +10,15 @@ public static class ContentDirectory
     /// <summary>A file whose presence marks a folder named "content" as ours.</summary>
     public const string MarkerFile = "catalog.json";
 
-    private static readonly Engine.Runtime.WorldLocal<Engine.Runtime.Box<string>> s_OverrideOf = new(() => new Engine.Runtime.Box<string>());
+    // Per thread of execution (it flows into awaits and tasks), so worlds on other threads keep their own.
+    private static readonly AsyncLocal<string?> s_OverrideOf = new();
 
     private static string? s_Override
     {
-        get => s_OverrideOf.ValueOrNull?.Value;
-        set => s_OverrideOf.Value.Value = value;
+        get => s_OverrideOf.Value;
+        set => s_OverrideOf.Value = value;
     }
+
     private static string? s_Found;
 
     /// <summary>Replaces the content root (tests, tools); null returns to the search.</summary>

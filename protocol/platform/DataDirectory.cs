@@ -8,13 +8,13 @@ public static class DataDirectory
 {
     public const string FolderName = "nimbrel";
 
-    private static readonly Engine.Runtime.WorldLocal<Engine.Runtime.Box<string>> s_OverrideOf = new(() => new Engine.Runtime.Box<string>());
+    // Per thread of execution (it flows into awaits and tasks), so worlds on other threads keep their own.
+    private static readonly AsyncLocal<string?> s_OverrideOf = new();
 
-    // Per world; with no world current (tools, the command line before a host starts) the default applies.
     private static string? s_Override
     {
-        get => s_OverrideOf.ValueOrNull?.Value;
-        set => s_OverrideOf.Value.Value = value;
+        get => s_OverrideOf.Value;
+        set => s_OverrideOf.Value = value;
     }
 
     /// <summary>Replaces the directory (tests, tools); null returns to the platform default.</summary>
