@@ -92,6 +92,7 @@ public sealed class CloudSaveTests : IClassFixture<ServerFixture>, IDisposable
         var steps = NewRecord();
         steps.Add(2);
         Register(client, name);
+        Assert.Equal("2026-06-01 08:00:00", PlayerSaveData.PlayerData!["datetimenow"].AsString);
         steps.Add(3);
         SaveAndWait(client);
 
