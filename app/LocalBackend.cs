@@ -22,9 +22,12 @@ internal static class LocalBackend
         if (!string.Equals(settings.GetText("environment", LocalEnvironment), LocalEnvironment, StringComparison.OrdinalIgnoreCase)) return null;
         try
         {
+            // The demo accounts come with a new data directory only, never into a database in use.
+            bool newDatabase = !File.Exists(DataDirectory.Combine(NimbrelServer.DatabaseFileName));
             var server = NimbrelServer.StartAsync(new ServerOptions
             {
                 Port = Math.Clamp(settings.GetInt("local.port", 0), 0, 65535),
+                SeedDemo = newDatabase,
                 MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
             }).GetAwaiter().GetResult();
             // Until the start-up's server selection runs, requests go straight to the local server; tenants

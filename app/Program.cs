@@ -56,6 +56,11 @@ public static class Program
                 Console.Error.WriteLine($"Unknown scene '{options.Scene}'. Known scenes: {string.Join(", ", Scenes.Keys)}.");
                 return 2;
             }
+            if (DataDirectoryCheck.Problem() is { } problem)
+            {
+                Console.Error.WriteLine(problem);
+                return 2;
+            }
             // The window always has its server; headless runs start it only for the game's own start-up.
             var backend = !options.Headless || options.Scene == Scenes.DefaultKey ? LocalBackend.StartIfLocal() : null;
             try

@@ -30,7 +30,13 @@ public sealed class ServerOptions
     /// <summary>The seed file; none: content/server/seed.json when it exists.</summary>
     public string? SeedPath { get; init; }
 
+    /// <summary>Create the seed file's accounts (known passwords) when missing; off unless asked for.</summary>
+    public bool SeedDemo { get; init; }
+
     public LogLevel MinimumLogLevel { get; init; } = LogLevel.Information;
+
+    /// <summary>A further log sink beside the console (tests read the lines).</summary>
+    public ILoggerProvider? LogProvider { get; init; }
 
     /// <summary>The localization tables served by the localization routes; none: content/localization.</summary>
     public string? LocalizationDirectory { get; init; }
@@ -65,11 +71,12 @@ public sealed class NimbrelServer : IAsyncDisposable
         builder.Logging.ClearProviders();
         builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
         builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
+        if (options.LogProvider is not null) builder.Logging.AddProvider(options.LogProvider);
         builder.Services.Configure<FormOptions>(o =>
         {
             o.ValueLengthLimit = EnvelopeEndpoint.MaxEnvelopeLength * 2;
-            o.ValueCountLimit = 16;
-            o.KeyLengthLimit = 64;
+            o.ValueCountLimit = FormReader.MaxFields;
+            o.KeyLengthLimit = FormReader.MaxKeyLength;
         });
         builder.WebHost.ConfigureKestrel(k =>
         {
@@ -87,7 +94,7 @@ public sealed class NimbrelServer : IAsyncDisposable
         var repository = new SqliteServerRepository(databasePath);
         repository.Migrate();
         var hasher = new PasswordHasher(options.PasswordIterations);
-        Seed.Apply(repository, hasher, options.SeedPath, log);
+        if (options.SeedDemo) Seed.Apply(repository, hasher, options.SeedPath, log);
 
         var services = new ServerServices { Repository = repository, Hasher = hasher, Log = log };
         var routes = new RouteTable();

@@ -8,7 +8,9 @@ namespace Nimbrel.Server;
 
 /// <summary>
 /// Demo data from content/server/seed.json: "accounts" (created once, by name) and "classes" of seeded
-/// teachers. Seed passwords are development defaults; they are hashed like any other.
+/// teachers. Their passwords are known, so they are made only when the seed is asked for. The file ships
+/// each password's salted hash ("password_hash"): hashing at the production work factor would cost the
+/// game's first start a third of a second; a "password" alone is hashed here.
 /// </summary>
 public static class Seed
 {
@@ -29,11 +31,10 @@ public static class Seed
         {
             string name = a["username"].AsString;
             if (name.Length == 0 || repository.FindAccountByName(name) is not null) continue;
-            string password = a["password"].AsString;
             var record = new AccountRecord
             {
                 Username = name,
-                PasswordHash = password.Length > 0 ? hasher.Hash(password) : null,
+                PasswordHash = PasswordHashOf(a, hasher),
                 Email = a["email"].AsString,
                 Residence = a["residence"].AsString,
                 Type = a["type"].Exists ? a["type"].AsString : Api.AccountRoutes.DefaultType,
@@ -54,5 +55,13 @@ public static class Seed
             }
         }
         if (created.Count > 0) log.LogInformation("Seeded {Count} accounts", created.Count);
+    }
+
+    private static string? PasswordHashOf(JsonNode account, PasswordHasher hasher)
+    {
+        string shipped = account["password_hash"].AsString;
+        if (PasswordHasher.IsWellFormed(shipped)) return shipped;
+        string password = account["password"].AsString;
+        return password.Length > 0 ? hasher.Hash(password) : null;
     }
 }

@@ -27,7 +27,7 @@ public static class AtomicFile
         string full = Path.GetFullPath(path);
         string dir = Path.GetDirectoryName(full) ?? ".";
         Directory.CreateDirectory(dir);
-        string temp = Path.Combine(dir, "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp");
+        string temp = Path.Combine(dir, TempPrefix(full) + Guid.NewGuid().ToString("N")[..8] + TempSuffix);
         try
         {
             var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
@@ -44,6 +44,49 @@ public static class AtomicFile
             TryDelete(temp);
             throw;
         }
+    }
+
+    private const string TempSuffix = ".tmp";
+
+    private static string TempPrefix(string fullPath) => "." + Path.GetFileName(fullPath) + ".";
+
+    /// <summary>
+    /// Removes the temporary files that killed writes of <paramref name="path"/> left beside it (each may be a
+    /// full copy of the file). Call it before the first write of a process. Returns how many were removed.
+    /// </summary>
+    public static int RemoveLeftovers(string path)
+    {
+        string full = Path.GetFullPath(path);
+        string? dir = Path.GetDirectoryName(full);
+        if (dir is null || !Directory.Exists(dir)) return 0;
+        string prefix = TempPrefix(full);
+        int removed = 0;
+        try
+        {
+            foreach (string candidate in Directory.EnumerateFiles(dir))
+            {
+                string name = Path.GetFileName(candidate);
+                if (!IsTempName(name, prefix)) continue;
+                TryDelete(candidate);
+                if (!File.Exists(candidate)) removed++;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // An unreadable directory: the writes will fail and say so.
+        }
+        return removed;
+    }
+
+    private static bool IsTempName(string name, string prefix)
+    {
+        if (name.Length != prefix.Length + 8 + TempSuffix.Length) return false;
+        if (!name.StartsWith(prefix, StringComparison.Ordinal) || !name.EndsWith(TempSuffix, StringComparison.Ordinal)) return false;
+        foreach (char c in name.AsSpan(prefix.Length, 8))
+        {
+            if (!char.IsAsciiHexDigitLower(c)) return false;
+        }
+        return true;
     }
 
     private static void TryDelete(string path)

@@ -185,9 +185,12 @@ internal sealed class LayoutEngine
 
     private static void Hide(VisualElement e)
     {
+        // Already out of the layout: nothing beneath was placed since.
+        if (!e.m_Arranged && e.m_LayoutDirty && e.Layout.Width == 0 && e.Layout.Height == 0) return;
         e.Layout = new UIRect(0, 0, 0, 0);
         e.m_Arranged = false;
-        e.m_LayoutDirty = false;
+        // Stays dirty: what changed while hidden (texts, classes) must be measured again when shown.
+        e.m_LayoutDirty = true;
         foreach (var c in e.HierarchyChildren) Hide(c);
     }
 

@@ -15,6 +15,8 @@ public class LocalizedLabelUI : LocalizedObject
     public List<string> m_TokensUsed = new();
     public object?[]? m_CustomTokens;
     public ScreenText? m_CanvasTextLabel;
+    /// <summary>The label of a canvas UI, when the object carries one.</summary>
+    public Engine.UI.CanvasText? m_CanvasLabel;
     public ITextLabel? m_SceneTextLabel;
     public string? m_DefaultFont;
 
@@ -34,6 +36,7 @@ public class LocalizedLabelUI : LocalizedObject
     public void SetColor(Color color)
     {
         if (IsAlive(m_CanvasTextLabel)) m_CanvasTextLabel!.Color = color;
+        if (IsAlive(m_CanvasLabel)) m_CanvasLabel!.Color = color;
         if (m_SceneTextLabel is not null) m_SceneTextLabel.Color = color;
     }
 
@@ -41,7 +44,8 @@ public class LocalizedLabelUI : LocalizedObject
     {
         font ??= m_DefaultFont;
         if (font is null) return;
-        // The screen text draws with the UI font; only scene labels choose theirs.
+        // The window's screen text draws with the one overlay font; canvas and scene labels choose theirs.
+        if (IsAlive(m_CanvasLabel)) m_CanvasLabel!.Font = font;
         if (m_SceneTextLabel is null) return;
         m_SceneTextLabel.Font = font;
         m_SceneTextLabel.RebuildFontData();
@@ -56,6 +60,11 @@ public class LocalizedLabelUI : LocalizedObject
             m_CanvasTextLabel!.Enabled = show;
             m_CanvasTextLabel.Text = text;
         }
+        if (IsAlive(m_CanvasLabel))
+        {
+            m_CanvasLabel!.Enabled = show;
+            m_CanvasLabel.Text = text;
+        }
         if (m_SceneTextLabel is not null)
         {
             m_SceneTextLabel.Enabled = show;
@@ -66,18 +75,21 @@ public class LocalizedLabelUI : LocalizedObject
     public void InitializeReferences()
     {
         m_CanvasTextLabel = GameObject.GetComponent<ScreenText>();
+        m_CanvasLabel = GameObject.GetComponent<Engine.UI.CanvasText>();
         m_SceneTextLabel = GameObject.GetComponent<ITextLabel>();
     }
 
     public void InitializeDefaultFont()
     {
         if (m_SceneTextLabel is not null) m_DefaultFont = m_SceneTextLabel.Font;
+        else if (IsAlive(m_CanvasLabel)) m_DefaultFont = m_CanvasLabel!.Font;
     }
 
     protected override void OnStarted()
     {
         base.OnStarted();
-        bool canvasHere = IsAlive(m_CanvasTextLabel) && m_CanvasTextLabel!.GameObject == GameObject;
+        bool canvasHere = (IsAlive(m_CanvasTextLabel) && m_CanvasTextLabel!.GameObject == GameObject)
+                          || (IsAlive(m_CanvasLabel) && m_CanvasLabel!.GameObject == GameObject);
         if (!canvasHere && (m_SceneTextLabel is null || !IsOnThisObject(m_SceneTextLabel))) InitializeReferences();
         InitializeDefaultFont();
         UpdateLabel();

@@ -14,6 +14,9 @@ public sealed class LocalFileManager
 {
     public const string UnreadableSuffix = ".unreadable";
 
+    /// <summary>How many unreadable files are kept: ".unreadable", ".unreadable.1", ".unreadable.2".</summary>
+    public const int UnreadableCopies = 3;
+
     /// <summary>The application's product name: the save directory's name in the data directory.</summary>
     public static string ProductName { get; set; } = "Nimbrel";
 
@@ -26,6 +29,7 @@ public sealed class LocalFileManager
     private JsonNode? m_FileRootNode;
     private bool m_IsDirty;
     private bool m_FileUnreadable;
+    private bool m_LeftoversRemoved;
 
     public LocalFileManager(string filename, bool useDefaultPath)
     {
@@ -148,6 +152,7 @@ public sealed class LocalFileManager
             return false;
         }
 
+        RemoveLeftoversOnce(path);
         if (!File.Exists(path))
         {
             Log.Warning("Save file is doesn't exist!");
@@ -208,6 +213,7 @@ public sealed class LocalFileManager
         string cipher = SaveFileCipher.Encrypt(JsonWriter.Write(document));
         if (string.IsNullOrEmpty(cipher)) return;
 
+        RemoveLeftoversOnce(path);
         try
         {
             if (m_FileUnreadable) MoveUnreadableAside(path);
@@ -226,14 +232,37 @@ public sealed class LocalFileManager
     /// <summary>Marks the document for the next write (a backup reply changed the stamp).</summary>
     internal void MarkDirty() => m_IsDirty = true;
 
+    // Each unreadable file is kept beside the save, up to three; the oldest goes first, so the names
+    // stay in order of age (".unreadable" the oldest kept).
     private void MoveUnreadableAside(string path)
     {
         if (File.Exists(path) && new FileInfo(path).Length > 0)
         {
-            File.Move(path, path + UnreadableSuffix, overwrite: true);
-            Log.Warning("The unreadable save file was kept as " + Path.GetFileName(path) + UnreadableSuffix);
+            string[] copies = Enumerable.Range(0, UnreadableCopies).Select(i => UnreadableCopyPath(path, i)).ToArray();
+            int free = Array.FindIndex(copies, c => !File.Exists(c));
+            if (free < 0)
+            {
+                File.Delete(copies[0]);
+                for (int i = 1; i < copies.Length; i++) File.Move(copies[i], copies[i - 1]);
+                free = copies.Length - 1;
+            }
+            File.Move(path, copies[free]);
+            Log.Warning("The unreadable save file was kept as " + Path.GetFileName(copies[free]));
         }
         m_FileUnreadable = false;
+    }
+
+    /// <summary>"save.sav.unreadable", then "save.sav.unreadable.1", ".2".</summary>
+    public static string UnreadableCopyPath(string path, int index) =>
+        path + UnreadableSuffix + (index == 0 ? "" : "." + index.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    // A write killed half-way leaves its temporary file, a full enciphered copy of the save (token included).
+    private void RemoveLeftoversOnce(string path)
+    {
+        if (m_LeftoversRemoved) return;
+        m_LeftoversRemoved = true;
+        int removed = AtomicFile.RemoveLeftovers(path);
+        if (removed > 0) Log.Warning("Removed " + removed + " unfinished copies of the save file");
     }
 
     private string ResolvePath() => m_UseDefaultPath ? GetSaveGameFileName(m_Filename) : m_Filename;

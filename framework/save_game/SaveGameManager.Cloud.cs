@@ -32,7 +32,7 @@ public static partial class SaveGameManager
             return;
         }
 
-        string username = PlayerSaveData.Username;
+        string token = PlayerSaveData.OAuthToken;
         var pending = new PendingWrite(finish);
         s_PendingWrites.Add(pending);
         WatchForQuit();
@@ -40,7 +40,7 @@ public static partial class SaveGameManager
         PostWithOAuth(s_SaveToDatabaseRoute, body, reply =>
         {
             s_PendingWrites.Remove(pending);
-            ApplyBackupReply(reply, username);
+            if (SameSession(token)) ApplyBackupReply(reply, PlayerSaveData.Username);
             pending.Finish();
         });
     }
@@ -84,9 +84,22 @@ public static partial class SaveGameManager
             LoadFailedEvent?.Invoke();
             return;
         }
-        string username = PlayerSaveData.Username;
-        PostWithOAuth(s_LoadFromDatabaseRoute, null, reply => ApplyRestoreReply(reply, username));
+        string token = PlayerSaveData.OAuthToken;
+        PostWithOAuth(s_LoadFromDatabaseRoute, null, reply =>
+        {
+            // Another login or a logout while the reply was on its way: it is not this session's save.
+            if (!SameSession(token))
+            {
+                LoadFailedEvent?.Invoke();
+                return;
+            }
+            ApplyRestoreReply(reply, PlayerSaveData.Username);
+        });
     }
+
+    // The token names the account; the user name may change under it (a profile edit) and the node follows the name.
+    private static bool SameSession(string token) =>
+        PlayerSaveData.HasUsername() && !string.IsNullOrEmpty(token) && string.Equals(token, PlayerSaveData.OAuthToken, StringComparison.Ordinal);
 
     /// <summary>Replaces the current user's node by the backend's copy and reads every record again.</summary>
     public static void OnLoadFromDatabaseComplete(string? reply) => ApplyRestoreReply(reply, PlayerSaveData.Username);
@@ -111,8 +124,7 @@ public static partial class SaveGameManager
             return;
         }
 
-        // The user changed while the reply was on its way: it is not this user's save.
-        if (!PlayerSaveData.HasUsername() || !string.Equals(username, PlayerSaveData.Username, StringComparison.Ordinal))
+        if (string.IsNullOrEmpty(username))
         {
             LoadFailedEvent?.Invoke();
             return;

@@ -58,6 +58,9 @@ public class Character : Component, IResetable
     public Inventory? Inventory => m_Inventory;
     public GameObject? ObjectHeld { get => m_ObjectHeld; set => m_ObjectHeld = value; }
     public Transform? ObjectHeldByParent { get => m_ObjectHeldByParent; set => m_ObjectHeldByParent = value; }
+
+    /// <summary>The give-away animation of the carried object, while it plays.</summary>
+    public Engine.Tweening.Tween? MoveObjectHeldToTargetSequence => m_MoveObjectHeldToTargetSequence;
     public Animator? Animator => m_Animator;
     public float LocalHeightOnNode => m_LocalHeightOnNode;
     public bool IsDead => m_IsDead;

@@ -23,15 +23,13 @@ internal static class CoreTweens
     }
 
     /// <summary>
-    /// A given-away object rises to (0, 2, 0) in 0.6 s, turns back to no rotation in 1 s and shrinks to nothing
-    /// in 1 s. (A loop without end cannot sit inside a sequence, so the turn plays once.)
+    /// A given-away object rises to (0, 2, 0) in 0.6 s, then turns towards no rotation in endless incremental
+    /// loops of 1 s until it is stopped. An endless loop cannot sit inside a sequence, so the loop is the handle:
+    /// it waits out the rise, and killing it stops the rise too. The shrink that would follow the loop never comes.
     /// </summary>
     public static Tween GiveAway(Transform held)
     {
-        var sequence = Tween.Sequence().SetTarget(held);
-        sequence.Append(held.TweenLocalPosition(new Vector3(0, 2, 0), 0.6f));
-        sequence.Append(held.TweenLocalRotation(Vector3.Zero, 1f));
-        sequence.Append(held.TweenScale(Vector3.Zero, 1f));
-        return sequence;
+        var rise = held.TweenLocalPosition(new Vector3(0, 2, 0), 0.6f);
+        return held.TweenLocalRotation(Vector3.Zero, 1f).SetDelay(0.6f).SetLoops(-1, LoopType.Incremental).OnKill(() => rise.Kill());
     }
 }

@@ -16,6 +16,8 @@ public abstract class EnemyBehaviour : Component
     protected bool m_IsMoving;
     public bool m_SkipMovement;
     private string? m_HeldKey;
+    private InputBlocker? m_HeldBlocker;
+    private int m_HeldGeneration;
 
     public bool IsMoving => m_IsMoving;
     public bool SkipMovement => m_SkipMovement;
@@ -48,25 +50,52 @@ public abstract class EnemyBehaviour : Component
     /// <summary>Adds the step's key; only for an accepted move.</summary>
     protected void HoldMovementKey(string key)
     {
-        if (m_IsMoving) return;
-        LevelTurnManager.Instance?.EnemyMovementInputBlocker.Add(key, this);
+        if (HoldsCountedKey) return;
+        var blocker = LevelTurnManager.Instance?.EnemyMovementInputBlocker;
+        blocker?.Add(key, this);
         m_IsMoving = true;
         m_HeldKey = key;
+        m_HeldBlocker = blocker;
+        m_HeldGeneration = blocker?.Generation ?? 0;
     }
+
+    /// <summary>
+    /// The step's key still counts in the blocker: a level reset empties the blockers, and a key added before it
+    /// must not be removed again afterwards.
+    /// </summary>
+    private bool HoldsCountedKey => m_IsMoving && m_HeldBlocker != null && m_HeldBlocker.Generation == m_HeldGeneration;
 
     /// <summary>A behaviour destroyed mid-step (its enemy taken out of the level) must not keep its key.</summary>
     protected override void OnDestroyed()
     {
-        if (m_IsMoving && m_HeldKey != null) ReleaseMovementKey(m_HeldKey);
+        if (m_HeldKey != null) ReleaseMovementKey(m_HeldKey);
     }
 
     /// <summary>Removes the step's key, only when this behaviour holds it.</summary>
     protected void ReleaseMovementKey(string key)
     {
         if (!m_IsMoving) return;
+        bool counted = HoldsCountedKey;
+        var blocker = m_HeldBlocker;
+        ForgetStep();
+        if (counted) blocker!.Remove(key, this);
+    }
+
+    /// <summary>
+    /// A reset ends the step in progress: its enemy's move tween is killed, so no move end will come. A key that
+    /// still counts (a reset outside a level reset) is released here; after a level reset it is already gone.
+    /// </summary>
+    protected void EndStepOnReset()
+    {
+        if (m_HeldKey != null) ReleaseMovementKey(m_HeldKey);
+        ForgetStep();
+    }
+
+    private void ForgetStep()
+    {
         m_IsMoving = false;
         m_HeldKey = null;
-        LevelTurnManager.Instance?.EnemyMovementInputBlocker.Remove(key, this);
+        m_HeldBlocker = null;
     }
 
     protected static bool HasAnimator(Character? character) => character != null && character.Animator != null;
@@ -204,6 +233,7 @@ public class PathfindBehaviour : EnemyBehaviour
 
     public override void Reset()
     {
+        EndStepOnReset();
         m_Pathfinder?.ClearPath();
         m_PathID = 0;
         m_TargetNode = null;
@@ -360,7 +390,11 @@ public class PatrolBehaviour : EnemyBehaviour
     public override bool SaveJSON(JsonNode record, List<Node> allNodes, LevelMakerSettings? levelEditorSettings, ref StringBuilder errors) => true;
 
     public override void PreReset() { }
-    public override void Reset() => m_CurrentPathID = -1;
+    public override void Reset()
+    {
+        EndStepOnReset();
+        m_CurrentPathID = -1;
+    }
     public override void PostReset() { }
 }
 
@@ -463,7 +497,11 @@ public class StraightPatrolBehaviour : EnemyBehaviour
     }
 
     public override void PreReset() { }
-    public override void Reset() => m_CurrentDirection = m_StartDirection;
+    public override void Reset()
+    {
+        EndStepOnReset();
+        m_CurrentDirection = m_StartDirection;
+    }
     public override void PostReset() { }
 }
 

@@ -238,6 +238,17 @@ public class LevelDirector : Singleton<LevelDirector>
 
     // ---- end ----
 
+    /// <summary>
+    /// An exit's queued victory may be reported: the level is on, not resetting, and the turn is over, the
+    /// enemies' walks included (no player-input and no enemy-movement key).
+    /// </summary>
+    public bool CanReportVictory()
+    {
+        if (m_HasLevelEnded || m_IsLevelResetting) return false;
+        var turns = LevelTurnManager.Instance;
+        return turns == null || turns.HasPlayerInput(false);
+    }
+
     public void PlayerVictory()
     {
         LevelTurnManager.Instance?.PlayerInputBlocker.Add(c_PlayerVictoryKey, this);

@@ -18,6 +18,7 @@ public class InputBlocker
     private Transform? m_InputBlockerParent;
     private readonly List<GameObject> m_InstancedInputBlockers = new();
     private int m_Blockers;
+    private int m_Generation;
 
     public InputBlocker(string name) { m_Name = name; }
 
@@ -26,6 +27,9 @@ public class InputBlocker
     public bool IsBlocked => m_Blockers > 0;
 
     public int Count => m_Blockers;
+
+    /// <summary>Goes up with every <see cref="Reset"/>: a holder whose add is older no longer counts in the blocker.</summary>
+    public int Generation => m_Generation;
 
     /// <summary>The keys of the active adds, in the order added.</summary>
     public IEnumerable<string> ActiveKeys => m_InstancedInputBlockers.Where(EngineObject.IsAlive).Select(m => m.Name);
@@ -78,6 +82,7 @@ public class InputBlocker
     public void Reset()
     {
         m_Blockers = 0;
+        m_Generation++;
         foreach (var marker in m_InstancedInputBlockers)
         {
             if (EngineObject.IsAlive(marker)) GameObject.Destroy(marker);

@@ -126,7 +126,6 @@ public class NodeHologramCreator : Component
     public SoundEffectTypeDefinition? m_HologramAppearSound;
     public NodeHologram? m_InstantiatedHologram;
     public bool m_AssignNeighboursOnEnable = true;
-    private bool m_Enabled;
 
     protected override void OnEnabled()
     {
@@ -137,10 +136,8 @@ public class NodeHologramCreator : Component
             if (m_HologramAppearParticle != null) m_HologramAppearParticle.GameObject.SetActive(true);
             m_HologramAppearSound?.Play();
         }
-        // The first enabling is the tile's creation, before it has been switched off: nothing to re-link yet.
-        if (m_Enabled && m_AssignNeighboursOnEnable && m_InstantiatedHologram != null && node != null)
+        if (m_AssignNeighboursOnEnable && m_InstantiatedHologram != null && node != null)
             NodeUtility.AssignNeighbours(node, node, m_ExcludeHeightOnAssignNeighbour, m_AssignNeighbourRaycastHeight, 0, 2);
-        m_Enabled = true;
     }
 
     protected override void OnDisabled()

@@ -420,20 +420,25 @@ public class NodeVisuals : Component, IResetable
         var settings = LevelDirector.LevelObjectSystemSettings;
         var node = m_Node ?? GetComponent<Node>();
         if (settings == null || node == null) return;
-        var dirs = node.GetNeighbourDirections();
-        int n = dirs.Length;
+        // Count the real links: the padded entries of GetNeighbourDirections would make every tile a three-way one.
+        Span<Direction> links = stackalloc Direction[4];
+        int n = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            if (node.GetNeighbour((Direction)i) is not null) links[n++] = (Direction)i;
+        }
         if (n == 0)
         {
             SetDirectionMesh(null);
             return;
         }
-        var (connection, z) = Layout(dirs);
+        var (connection, z) = Layout(links[..n]);
         RotateNodeMesh(new Vector3(-90f, 0f, z));
         SetDirectionMesh(settings.GetDirectionMesh(connection));
     }
 
-    /// <summary>The connection and turn of a set of links (ascending compass order).</summary>
-    public static (DirectionConnection connection, float z) Layout(Direction[] dirs)
+    /// <summary>The connection and turn of a set of links (ascending compass order, one entry per link).</summary>
+    public static (DirectionConnection connection, float z) Layout(ReadOnlySpan<Direction> dirs)
     {
         int n = dirs.Length;
         float baseZ = (int)dirs[0] * 90f - 90f;

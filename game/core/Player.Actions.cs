@@ -239,8 +239,8 @@ public partial class Player
     {
         foreach (var lo in GetUsableLevelObjects())
         {
+            // A centre object takes the facing too (Center: no turn); the last object decides.
             var side = lo.m_OrientationOnNode;
-            if (side is < Direction.North or > Direction.West) continue;
             LookAt(side);
             m_Direction = side;
         }
@@ -391,7 +391,7 @@ public partial class Player
     protected void HandleWalkAnimation()
     {
         if (m_Animator == null) return;
-        if (!m_StompInsteadOfWalk && m_Animator.IsActiveAndEnabled && m_Animator.IsInitialized) SetAnimatorBool("Walk", m_IsMoving);
+        if (!m_StompInsteadOfWalk && m_Animator.IsActiveAndEnabled && m_Animator.IsInitialized) SetAnimatorTriggerHeld("Walk", m_IsMoving);
         if (!m_IsMoving) return;
         if (m_PlayerActionBuildupActive)
         {
@@ -419,7 +419,7 @@ public partial class Player
 
     public void PlayerWave() => SetAnimatorTrigger("Wave");
 
-    public void SetPlayerTalking(bool isTalking) => SetAnimatorBool("Talking", isTalking);
+    public void SetPlayerTalking(bool isTalking) => SetAnimatorTriggerHeld("Talking", isTalking);
 
     // ---- model swap ----
 

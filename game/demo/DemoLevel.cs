@@ -191,10 +191,9 @@ public static class DemoLevel
     /// <summary>The player's animation states: a 0.8 s intro and a stomp whose impact comes at 0.3 s.</summary>
     public static AnimatorController PlayerAnimatorController()
     {
-        var triggers = new[] { "Intro", "Stomp", "StompBuildup", "QuitStompBuildup", "Activate", "Idle", "IdleVariation", "Die", "Pickup", "Scared", "Wave", "TeleportDown", "TeleportUp" };
+        // The parameters of the content table (content/definitions/animation/player.json), with fewer states.
+        var triggers = new[] { "Intro", "Stomp", "StompBuildup", "QuitStompBuildup", "Activate", "Idle", "IdleVariation", "Die", "Pickup", "Scared", "Wave", "TeleportDown", "TeleportUp", "Walk", "Talking" };
         var parameters = triggers.Select(t => new AnimatorParameter(t, AnimatorParameterType.Trigger)).ToList();
-        parameters.Add(new AnimatorParameter("Walk", AnimatorParameterType.Bool));
-        parameters.Add(new AnimatorParameter("Talking", AnimatorParameterType.Bool));
         parameters.Add(new AnimatorParameter("Carrying", AnimatorParameterType.Bool));
         var states = new List<AnimatorState>
         {
@@ -203,20 +202,45 @@ public static class DemoLevel
             new("Stomp", "Stomp", duration: 0.5f, nextState: "Idle", events: new[] { new AnimatorStateEvent(0.3f, "OnJumpStompImpact") }),
             new("Activate", "Activate", duration: 0.4f, nextState: "Idle"),
             new("Die", "Die"),
+            new("Walk", "Walk", duration: 0.4f, nextState: "Idle"),
+            new("Talking", "Talking", duration: 1.5f, nextState: "Idle"),
         };
         return new AnimatorController("Player", parameters, states, "Idle");
     }
 
 }
 
-/// <summary>The level's way out: the player stepping onto its tile wins.</summary>
+/// <summary>
+/// The level's way out: the player stepping onto its tile queues a victory, reported in the first frame in which
+/// the turn is over (a near enemy may still be walking when the player arrives).
+/// </summary>
 public sealed class DemoExit : LevelObject
 {
+    private bool m_VictoryInQueue;
+
+    public bool VictoryInQueue => m_VictoryInQueue;
+
     public override void OnCharacterEnter(LevelObjectActionConditionData? conditions, Character? character)
     {
         base.OnCharacterEnter(conditions, character);
         var director = LevelDirector.Instance;
-        if (character is Player p && !p.IsDead && director != null && !director.IsLevelResetting && !director.HasLevelEnded) director.PlayerVictory();
+        if (character is Player p && !p.IsDead && director != null && !director.IsLevelResetting && !director.HasLevelEnded) m_VictoryInQueue = true;
+    }
+
+    protected override void OnUpdate() => CheckForVictory();
+
+    public void CheckForVictory()
+    {
+        var director = LevelDirector.Instance;
+        if (!m_VictoryInQueue || director == null || !director.CanReportVictory()) return;
+        m_VictoryInQueue = false;
+        director.PlayerVictory();
+    }
+
+    public override void OnReset()
+    {
+        base.OnReset();
+        m_VictoryInQueue = false;
     }
 }
 

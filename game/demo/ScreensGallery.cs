@@ -334,9 +334,28 @@ public sealed class ScreensGalleryDriver : Component
     public UIController? m_Header;
     public UIController? m_Form;
 
+    /// <summary>Set once the text tables are read and the mode has started (tests wait for it).</summary>
+    public bool IsReady { get; private set; }
+
     protected override void OnStarted()
     {
         m_Header?.Show(true);
+        StartRoutine(LoadTextsThenStart());
+    }
+
+    // The start-up's order: the manager, the options (the language), then the cached or baked tables.
+    private System.Collections.IEnumerator LoadTextsThenStart()
+    {
+        Quillon.SaveGame.OptionsSaveData.Initialize();
+        if (!LocalizationManager.IsCurrentLanguageLoaded()) yield return LocalizationManager.LoadFromCacheOrBakedJSON();
+        // The first load raises no event (the start-up asks instead): the screens are told here.
+        UILocalization.RaiseLocalizationChanged(true);
+        StartMode();
+        IsReady = true;
+    }
+
+    private void StartMode()
+    {
         switch (m_Mode)
         {
             case ScreensGallery.Mode.Popups:

@@ -63,6 +63,9 @@ public static class StartupScenes
         doc.SortOrder = 200;
         var popup = go.AddComponent<PopupUIController>();
         popup.m_UIControllerType = UIController.UIControllerType.Root;
+        // The popup page has no header to fill.
+        popup.m_AutoSetHeaderIcon = false;
+        popup.m_AutoSetHeaderTitle = false;
         go.SetActive(true);
     }
 

@@ -139,6 +139,8 @@ public class UILoadingOverlayUIController : UIController
         s_Instance = this;
     }
 
+    protected override bool ClearsFocusBehind => true;
+
     protected override void InitializeUIElements() => m_Rotator = m_PageRoot?.Q("VE_Rotator");
 
     protected override void OnStarted() => RefreshActive();

@@ -31,6 +31,8 @@ namespace Nimbrel.UI
         protected PopupData? m_CurrentPopupData;
         private Action<InputAction.CallbackContext>? m_ConfirmHandler;
         private bool m_Listening;
+        private Button?[] m_OkButtons = Array.Empty<Button?>();
+        private Button? m_CancelButton;
 
         public PopupData? CurrentPopupData => m_CurrentPopupData;
         public int QueuedCount => m_PopupQueue.Count;
@@ -55,8 +57,23 @@ namespace Nimbrel.UI
                 m_Listening = true;
                 ShowPopupEvent += ShowPopUp;
                 HidePopupEvent += OnPopupSkip;
+                m_OkButtons = new[] { m_OkContainer?.Q<Button>("BU_Ok"), m_OkCancelContainer?.Q<Button>("BU_Confirm") };
+                m_CancelButton = m_OkCancelContainer?.Q<Button>("BU_Cancel");
+                foreach (var ok in m_OkButtons) if (ok != null) ok.Clicked += OnButtonOk;
+                if (m_CancelButton != null) m_CancelButton.Clicked += OnButtonCancel;
+                // Enter in the input field is the popup's confirm: keys typed there never reach the confirm action.
+                m_TextField?.RegisterCallback<NavigationSubmitEvent>(OnFieldSubmit);
             }
         }
+
+        private void OnFieldSubmit(NavigationSubmitEvent evt)
+        {
+            if (!IsActivated) return;
+            evt.IsHandled = true;
+            OnButtonOk();
+        }
+
+        protected override bool ClearsFocusBehind => true;
 
         protected override void OnStarted()
         {
@@ -70,6 +87,12 @@ namespace Nimbrel.UI
             base.OnDestroyed();
             ShowPopupEvent -= ShowPopUp;
             HidePopupEvent -= OnPopupSkip;
+            if (m_Listening)
+            {
+                foreach (var ok in m_OkButtons) if (ok != null) ok.Clicked -= OnButtonOk;
+                if (m_CancelButton != null) m_CancelButton.Clicked -= OnButtonCancel;
+                m_TextField?.UnregisterCallback<NavigationSubmitEvent>(OnFieldSubmit);
+            }
             m_Listening = false;
             if (m_ConfirmAction != null && m_ConfirmHandler != null) m_ConfirmAction.Performed -= m_ConfirmHandler;
         }

@@ -202,7 +202,20 @@ public class ShowOnFocusLost : Component
     /// <summary>Do nothing while running inside an authoring tool; the game has none, so this never holds back.</summary>
     public bool m_BuildsOnly;
 
-    /// <summary>Entry point for the window host when the application gains or loses focus.</summary>
+    private Action<bool>? m_FocusHandler;
+
+    protected override void OnEnabled()
+    {
+        m_FocusHandler ??= OnApplicationFocus;
+        Application.FocusChanged += m_FocusHandler;
+    }
+
+    protected override void OnDisabled()
+    {
+        if (m_FocusHandler != null) Application.FocusChanged -= m_FocusHandler;
+    }
+
+    /// <summary>Runs on the application's focus notice: shown at once on losing focus, faded out on regaining it.</summary>
     public void OnApplicationFocus(bool hasFocus)
     {
         if (m_CanvasGroupController == null) return;

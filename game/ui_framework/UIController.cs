@@ -150,6 +150,8 @@ public class UIController : Component
         m_HideTimer = null;
         if (!show)
         {
+            // A page on its way out keeps no keyboard focus: a later Enter would press its hidden button.
+            if (m_PageRoot.Panel?.FocusedElement is { } focused && m_PageRoot.Contains(focused)) focused.Blur();
             if (isInitialShow) m_PageRoot.Style.Display = DisplayStyle.None;
             else
             {
@@ -164,11 +166,18 @@ public class UIController : Component
         else
         {
             m_PageRoot.Style.Display = DisplayStyle.Flex;
+            if (ClearsFocusBehind && m_PageRoot.Panel?.FocusedElement is { } behind && !m_PageRoot.Contains(behind)) behind.Blur();
             m_AudioLoopStarter?.ApplyAudioSettings();
             OnUIEnable();
             if (m_SendMenuOpenAnalytics) AnalyticsDataSender.UIOpenMenuEvent(PageName);
         }
     }
+
+    /// <summary>
+    /// Screens that cover everything (popups, the loading spinner) take the keyboard focus away from the page behind
+    /// when shown, so that Enter answers them and presses nothing else.
+    /// </summary>
+    protected virtual bool ClearsFocusBehind => false;
 
     /// <summary>Where a screen finds its own elements under <see cref="PageRoot"/> and wires its handlers.</summary>
     protected virtual void InitializeUIElements() { }

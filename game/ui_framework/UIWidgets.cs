@@ -194,9 +194,9 @@ public class UIToggle : UIButton
         icon.EnableInClassList("off", !state);
     }
 
+    /// <summary>Flips first, then the button's own handling (its "inactive" test, sound, event, behaviour).</summary>
     public override void OnButtonClick()
     {
-        if (m_Button != null && m_Button.ClassListContains(s_InactiveClassName)) return;
         UpdateToggleState(!m_State);
         base.OnButtonClick();
     }

@@ -44,16 +44,8 @@ public sealed class EnvelopeEndpoint
 
     private async Task<JsonNode> AnswerAsync(HttpContext http, bool withToken)
     {
-        if (!http.Request.HasFormContentType) return Invalid("not a form");
-        IFormCollection form;
-        try
-        {
-            form = await http.Request.ReadFormAsync(http.RequestAborted);
-        }
-        catch (Exception e) when (e is InvalidDataException or BadHttpRequestException or IOException)
-        {
-            return Invalid("unreadable form");
-        }
+        var read = await FormReader.ReadAsync(http.Request, formRequired: true);
+        if (read.Form is not { } form) return Invalid(read.Error!);
         string data = form[WebEnvelope.FormField].ToString();
         if (data.Length == 0) return Invalid("no data field");
         if (data.Length > MaxEnvelopeLength * 2) return Invalid("envelope too large");
@@ -72,8 +64,8 @@ public sealed class EnvelopeEndpoint
         if (!body.IsObject) return Invalid("body is not an object", routeName);
         foreach (var (key, value) in body.Properties)
         {
-            if (!value.IsString && !value.IsNull) return Invalid("field \"" + key + "\" is not text", routeName);
-            if (value.AsString.Length > route.MaxFieldLength) return Invalid("field \"" + key + "\" is too long", routeName);
+            if (!value.IsString && !value.IsNull) return Invalid("field \"" + LogText.Cut(key) + "\" is not text", routeName);
+            if (value.AsString.Length > route.MaxFieldLength) return Invalid("field \"" + LogText.Cut(key) + "\" is too long", routeName);
         }
 
         string? token = null;
@@ -84,14 +76,14 @@ public sealed class EnvelopeEndpoint
             account = AccessTokens.IsWellFormed(token) ? m_Services.Repository.FindAccountByTokenHash(AccessTokens.HashOf(token!)) : null;
             if (account is null)
             {
-                m_Services.Log.LogWarning("Refused \"{Route}\": unknown or malformed token", routeName);
-                return WebEnvelope.Reply(WebAPIErrorCode.NotLoggedIn);
+                m_Services.Log.LogWarning("Refused \"{Route}\": unknown or malformed token", LogText.Cut(routeName, LogText.MaxRouteLength));
+                return Refusal(WebAPIErrorCode.NotLoggedIn);
             }
         }
         else if (route.Access == RouteAccess.Token)
         {
-            m_Services.Log.LogWarning("Refused \"{Route}\": needs a token", routeName);
-            return WebEnvelope.Reply(WebAPIErrorCode.NotLoggedIn);
+            m_Services.Log.LogWarning("Refused \"{Route}\": needs a token", LogText.Cut(routeName, LogText.MaxRouteLength));
+            return Refusal(WebAPIErrorCode.NotLoggedIn);
         }
 
         var context = new RouteContext
@@ -115,13 +107,17 @@ public sealed class EnvelopeEndpoint
 
     private JsonNode Invalid(string reason, string? route = null)
     {
-        // Route names come from outside: short and without control characters in the log.
-        if (route is not null)
-        {
-            route = new string(route.Take(64).Select(ch => char.IsControl(ch) ? '?' : ch).ToArray()) + (route.Length > 64 ? "..." : "");
-        }
         if (route is null) m_Services.Log.LogWarning("Malformed request: {Reason}", reason);
-        else m_Services.Log.LogWarning("Malformed request for \"{Route}\": {Reason}", route, reason);
-        return WebEnvelope.Reply(WebAPIErrorCode.InvalidData);
+        else m_Services.Log.LogWarning("Malformed request for \"{Route}\": {Reason}", LogText.Cut(route, LogText.MaxRouteLength), reason);
+        return Refusal(WebAPIErrorCode.InvalidData);
+    }
+
+    // The save routes' client reads the single "error" and takes its absence for success, so a refusal
+    // made before any route ran carries it beside "errors".
+    private static JsonNode Refusal(WebAPIErrorCode code)
+    {
+        JsonNode reply = WebEnvelope.Reply(code);
+        reply["error"] = (int)code;
+        return reply;
     }
 }

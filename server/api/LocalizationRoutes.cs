@@ -65,12 +65,15 @@ public static class LocalizationRoutes
     public static void MapTo(WebApplication app, LocalizationTables tables, string? apiToken, ILogger log)
     {
         byte[] token = Encoding.UTF8.GetBytes(apiToken ?? "");
-        app.MapPost(InfoPath, () => Info(tables, log));
+        app.MapPost(InfoPath, (Delegate)((HttpContext context) => InfoAsync(context, tables, log)));
         app.MapPost(DataPath, (Delegate)((HttpContext context) => DataAsync(context, tables, token, log)));
     }
 
-    private static IResult Info(LocalizationTables tables, ILogger log)
+    private static async Task<IResult> InfoAsync(HttpContext context, LocalizationTables tables, ILogger log)
     {
+        // The request has no fields, but a broken form is still refused like on every route.
+        var read = await FormReader.ReadAsync(context.Request, formRequired: false);
+        if (read.Form is null) return Results.Text(read.Error!, statusCode: StatusCodes.Status400BadRequest);
         int version = tables.Version;
         if (version < 0) return Results.Text("");
         var reply = JsonNode.NewObject();
@@ -85,8 +88,8 @@ public static class LocalizationRoutes
         if (debug && !TokenMatches(context.Request.Headers.Authorization.ToString(), token))
             return Results.Text("unauthorized", statusCode: StatusCodes.Status401Unauthorized);
 
-        if (!context.Request.HasFormContentType) return Results.Text("form fields expected", statusCode: StatusCodes.Status400BadRequest);
-        var form = await context.Request.ReadFormAsync(context.RequestAborted);
+        var read = await FormReader.ReadAsync(context.Request, formRequired: true);
+        if (read.Form is not { } form) return Results.Text(read.Error!, statusCode: StatusCodes.Status400BadRequest);
         string backend = form["backend_name"].ToString();
         string language = form["language"].ToString();
         if (backend.Length > 0 && backend != GameBackend) return Results.Text("unknown backend", statusCode: StatusCodes.Status404NotFound);

@@ -29,20 +29,31 @@ public sealed class PasswordHasher
     /// <summary>True when the password matches the stored hash; false for a missing or malformed hash.</summary>
     public static bool Verify(string? password, string? stored)
     {
-        if (password is null || string.IsNullOrEmpty(stored)) return false;
+        if (password is null || !TryParse(stored, out int iterations, out byte[] salt, out byte[] expected)) return false;
+        byte[] actual = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(password), salt, iterations, HashAlgorithmName.SHA512, expected.Length);
+        return CryptographicOperations.FixedTimeEquals(actual, expected);
+    }
+
+    /// <summary>True when the text has this hasher's stored form.</summary>
+    public static bool IsWellFormed(string? stored) => TryParse(stored, out _, out _, out _);
+
+    private static bool TryParse(string? stored, out int iterations, out byte[] salt, out byte[] hash)
+    {
+        iterations = 0;
+        salt = hash = Array.Empty<byte>();
+        if (string.IsNullOrEmpty(stored)) return false;
         string[] parts = stored.Split('$');
         if (parts.Length != 4 || parts[0] != Scheme) return false;
-        if (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int iterations) || iterations < 1) return false;
+        if (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out iterations) || iterations < 1) return false;
         try
         {
-            byte[] salt = Convert.FromBase64String(parts[2]);
-            byte[] expected = Convert.FromBase64String(parts[3]);
-            byte[] actual = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(password), salt, iterations, HashAlgorithmName.SHA512, expected.Length);
-            return CryptographicOperations.FixedTimeEquals(actual, expected);
+            salt = Convert.FromBase64String(parts[2]);
+            hash = Convert.FromBase64String(parts[3]);
         }
         catch (FormatException)
         {
             return false;
         }
+        return salt.Length > 0 && hash.Length > 0;
     }
 }

@@ -149,6 +149,9 @@ public sealed class CanvasText : Graphic
 
     public FontStyle FontStyle { get => Label.Style.FontStyle ?? FontStyle.Normal; set => Label.Style.FontStyle = value; }
 
+    /// <summary>The font's catalog key; none for the UI's default font.</summary>
+    public string? Font { get => Label.Style.Font; set => Label.Style.Font = value; }
+
     public TextAnchor Alignment { get => Label.Style.TextAlign ?? TextAnchor.UpperLeft; set => Label.Style.TextAlign = value; }
 
     public bool Wrap { get => Label.Style.WhiteSpace != WhiteSpace.NoWrap; set => Label.Style.WhiteSpace = value ? WhiteSpace.Normal : WhiteSpace.NoWrap; }

@@ -16,6 +16,8 @@ public sealed class ServerFixture : IAsyncLifetime
 
     public HttpClient Http { get; } = new(new HttpClientHandler { AllowAutoRedirect = false });
 
+    public CapturingLoggerProvider Log { get; } = new();
+
     public async Task InitializeAsync()
     {
         Directory.CreateDirectory(m_Directory);
@@ -24,6 +26,7 @@ public sealed class ServerFixture : IAsyncLifetime
             DatabasePath = Path.Combine(m_Directory, "server.db"),
             PasswordIterations = 1000,
             MinimumLogLevel = LogLevel.Warning,
+            LogProvider = Log,
         });
     }
 

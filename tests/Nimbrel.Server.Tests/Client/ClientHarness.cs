@@ -31,6 +31,7 @@ public sealed class ClientHarness : IDisposable
     private static readonly string[] PopupTextIds =
     {
         "UI_POPUP_NOT_LOGGEDIN_TITLE", "UI_POPUP_NIMBREL_OFFLINE_TITLE", "UI_POPUP_CONNECT_SERVER_FAILED_TITLE",
+        "UI_POPUP_SAVEBACKUP_FAILED_TITLE",
     };
 
     public HeadlessHost Host { get; }

@@ -1,5 +1,6 @@
 using Engine.Json;
 using Engine.Platform;
+using Engine.Runtime;
 using Nimbrel.Server.Api;
 using Nimbrel.Server.Tests.Accounts;
 using Nimbrel.Server.Tests.Client;
@@ -137,6 +138,69 @@ public sealed class CloudSaveTests : IClassFixture<ServerFixture>, IDisposable
         }
     }
 
+    private const string BackupFailedLine = "SaveGameManager (savegame_setbackup) result: ";
+
+    [Fact]
+    public async Task A_password_change_elsewhere_makes_the_next_backup_fail_visibly_and_the_file_is_still_written()
+    {
+        var client = NewDevice();
+        var steps = NewRecord();
+        string name = Unique("Noor");
+        Register(client, name);
+
+        // The same account on a second device changes its password: the first device's token is revoked.
+        string other = (await m_Server.CallAsync("login", null, ("username", name), ("password", Password)))["token"].AsString;
+        var changed = await m_Server.CallAsync("editpassword", other, ("user_id", name), ("old_password", Password), ("password", "Anders4567"));
+        Assert.Equal(new[] { 0 }, ServerFixture.Errors(changed));
+
+        using var log = Log.Capture();
+        steps.Add(2);
+        SaveAndWait(client);
+
+        var failed = Assert.Single(log.Entries, e => e.Text.StartsWith(BackupFailedLine, StringComparison.Ordinal));
+        Assert.Equal(3, JsonNode.Parse(failed.Text[BackupFailedLine.Length..])!["error"].AsInt);
+        Assert.Equal(2, ReadSaveFile()["savegame_" + name]["steps"]["count"].AsInt);
+        string? stored = m_Server.Server.Repository.GetSaveBackup(m_Server.Server.Repository.FindAccountByName(name)!.Id)?.SaveGame;
+        Assert.DoesNotContain("\"count\":2", stored ?? "", StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_backup_over_the_size_cap_shows_the_backup_failed_popup()
+    {
+        var client = NewDevice();
+        string name = Unique("Sem");
+        Register(client, name);
+        var blob = new Blob();
+        SaveGameManager.PreSaveToDiskEvent += blob.Serialize;
+        blob.Fill(SaveRoutes.MaxSaveGameLength + 1);
+        SaveAndWait(client);
+
+        Assert.Contains(client.Popups, p => p.Title == "UI_POPUP_SAVEBACKUP_FAILED_TITLE");
+        Assert.Equal(SaveRoutes.MaxSaveGameLength + 1, ReadSaveFile()["savegame_" + name]["blob"]["text"].AsString.Length);
+    }
+
+    [Fact]
+    public void A_name_change_restores_the_backup_under_the_new_name()
+    {
+        var client = NewDevice();
+        var steps = NewRecord();
+        string name = Unique("Ilse"), renamed = Unique("Ilona");
+        Register(client, name);
+        steps.Add(4);
+        SaveAndWait(client);
+
+        int loaded = 0, failed = 0;
+        SaveGameManager.LoadEvent += () => loaded++;
+        SaveGameManager.LoadFailedEvent += () => failed++;
+        client.Manager.Edit(renamed, "Utrecht", name + "@voorbeeld.nl");
+        client.StepUntil(() => loaded + failed > 0 && SaveGameManager.PendingWriteCount == 0);
+
+        Assert.Equal((1, 0), (loaded, failed));
+        Assert.Equal(renamed, PlayerSaveData.Username);
+        Assert.Equal(4, steps.Count);
+        Assert.Equal(4, ReadSaveFile()["savegame_" + renamed]["steps"]["count"].AsInt);
+    }
+
     [Fact]
     public void A_restore_reply_without_a_save_game_leaves_local_progress()
     {
@@ -236,6 +300,31 @@ public sealed class CloudSaveTests : IClassFixture<ServerFixture>, IDisposable
         }
 
         public override void ResetData() => Count = 0;
+    }
+
+    private sealed class Blob() : SaveData("blob")
+    {
+        private string m_Text = "";
+
+        public void Fill(int length)
+        {
+            m_Text = new string('b', length);
+            SetDirty();
+        }
+
+        public override bool WriteToJSON(JsonNode json)
+        {
+            json["text"] = m_Text;
+            return true;
+        }
+
+        public override bool ReadFromJSON(JsonNode json)
+        {
+            m_Text = json["text"].AsString;
+            return true;
+        }
+
+        public override void ResetData() => m_Text = "";
     }
 
     private sealed class FixedClock(DateTimeOffset now) : TimeProvider

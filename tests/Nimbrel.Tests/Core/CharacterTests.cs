@@ -117,6 +117,28 @@ public class CharacterTests
     }
 
     [Fact]
+    public void A_given_away_object_rises_and_keeps_turning_until_its_animation_is_stopped()
+    {
+        var c = new GameObject("c").AddComponent<Character>();
+        c.m_ObjectHeldByParent = new GameObject("hand.R", c.Transform).Transform;
+        c.SetHolding(true, new GameObject("data block"), Vector3.Zero);
+        var held = c.ObjectHeld!;
+        var recipient = new GameObject("switch");
+        held.Transform.LocalRotation = Engine.Mathematics.Rotation.Euler(0, 45, 0);
+        c.GiveObjectHeldTo(recipient.Transform);
+        Assert.Same(recipient.Transform, held.Transform.Parent);
+        m_Host.StepSeconds(30f);
+        var give = c.MoveObjectHeldToTargetSequence!;
+        Assert.True(give.IsPlaying, "the turn should loop without end");
+        Assert.Equal(new Vector3(0, 2, 0), held.Transform.LocalPosition);
+        Assert.Equal(Vector3.One, held.Transform.LocalScale);
+        give.Kill();
+        var stopped = held.Transform.LocalRotation;
+        m_Host.StepSeconds(0.5f);
+        Assert.Equal(stopped, held.Transform.LocalRotation);
+    }
+
+    [Fact]
     public void Factions_are_not_symmetric()
     {
         var player = new FactionTypeDefinition("Player");

@@ -106,8 +106,17 @@ public class DemoLevelTests
     [Fact]
     public void A_detour_and_a_click_on_the_exit_win_the_level()
     {
-        int victories = 0;
-        director.LevelEndVictoryEvent += () => victories++;
+        int victories = 0, steps = 0, enemyTurns = 0;
+        var atVictory = new List<string>();
+        director.LevelPlayerStartUpdateEvent += () => steps++;
+        turns.EnemyTurnEvent += () => enemyTurns++;
+        director.LevelEndVictoryEvent += () =>
+        {
+            victories++;
+            // Reported only once the turn of the last step is over, the enemies' walks included.
+            if (enemyTurns != steps) atVictory.Add($"{enemyTurns} enemy turns after {steps} steps");
+            if (guard.IsMoving || turns.EnemyMovementInputBlocker.IsBlocked || turns.IsTurnInProgress) atVictory.Add("still moving");
+        };
 
         Walk(Key.D);
         Walk(Key.D);
@@ -120,6 +129,7 @@ public class DemoLevelTests
         Assert.True(host.StepUntil(() => director.HasLevelEnded, 600), "the walk along the path never ended the level");
 
         Assert.Equal(1, victories);
+        Assert.Empty(atVictory);
         Assert.False(player.IsDead);
         Assert.Same(Tile(0, 4), player.CurrentNode);
         Assert.Equal(LevelDirector.LevelEndReason.Victory, runner.EndReason);

@@ -53,8 +53,8 @@ public class EnemyBehaviourTests
         Assert.Equal(0, m_Turns.EnemyMovementInputBlocker.Count);
     }
 
-    [Fact]
-    public void A_step_holds_the_movement_key_until_the_tween_ends()
+    /// <summary>A guard on a row of three that walks one step east and back.</summary>
+    private static (Node?[,] grid, Guard guard, PatrolBehaviour patrol) EastAndBack()
     {
         var g = GraphFixture.Grid(3, 1);
         var (guard, patrol) = EnemyFixture.Make<Guard, PatrolBehaviour>("guard", g[0, 0]!);
@@ -62,6 +62,13 @@ public class EnemyBehaviourTests
         patrol.m_LoopType = PatrolBehaviour.LoopType.PingPong;
         guard.m_PatrolBehaviour = patrol;
         guard.Initialize();
+        return (g, guard, patrol);
+    }
+
+    [Fact]
+    public void A_step_holds_the_movement_key_until_the_tween_ends()
+    {
+        var (g, guard, patrol) = EastAndBack();
         guard.DoEnemyTurn();
         Assert.Equal(new[] { PatrolBehaviour.MovingKey }, m_Turns.EnemyMovementInputBlocker.ActiveKeys);
         m_Host.StepSeconds(0.25f);
@@ -89,6 +96,23 @@ public class EnemyBehaviourTests
         Turn(guard);
         Assert.Same(g[2, 0], guard.CurrentNode);
         Assert.Equal(0, m_Turns.EnemyMovementInputBlocker.Count);
+    }
+
+    [Fact]
+    public void An_enemy_reset_on_its_own_mid_step_releases_the_key_its_killed_tween_would_have()
+    {
+        var (g, guard, patrol) = EastAndBack();
+        using var log = Log.Capture();
+        guard.DoEnemyTurn();
+        Assert.Equal(1, m_Turns.EnemyMovementInputBlocker.Count);
+        guard.Reset(); // no level reset: the blockers still count the step
+        Assert.Equal(0, m_Turns.EnemyMovementInputBlocker.Count);
+        Assert.False(patrol.IsMoving);
+        guard.DoEnemyTurn();
+        Assert.Equal(1, m_Turns.EnemyMovementInputBlocker.Count);
+        m_Host.StepSeconds(0.4f);
+        Assert.Equal(0, m_Turns.EnemyMovementInputBlocker.Count);
+        Assert.DoesNotContain(log.Entries, e => e.Text.StartsWith("Input Blocker below zero") || e.Text.StartsWith("InputBlocker not found"));
     }
 
     [Fact]

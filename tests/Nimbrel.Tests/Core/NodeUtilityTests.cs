@@ -78,4 +78,22 @@ public class NodeUtilityTests
         creator.RemoveHologramInstance();
         Assert.False(EngineObject.IsAlive(hologramObject));
     }
+
+    [Fact]
+    public void A_tile_with_its_hologram_links_itself_on_its_first_enabling()
+    {
+        new GameObject("Level").AddComponent<LevelDirector>();
+        var a = At("a", 0, 0, 0);
+        var b = At("b", 4, 0, 0);
+        b.GameObject.SetActive(false); // made switched off, as a level document may load it
+        var hologramObject = new GameObject("hologram");
+        var creator = b.GameObject.AddComponent<NodeHologramCreator>();
+        creator.m_Node = b;
+        creator.m_InstantiatedHologram = hologramObject.AddComponent<NodeHologram>();
+        Assert.Null(a.GetNeighbour(Direction.East));
+        b.GameObject.SetActive(true);
+        Assert.False(hologramObject.ActiveSelf);
+        Assert.Same(b, a.GetNeighbour(Direction.East));
+        Assert.Same(a, b.GetNeighbour(Direction.West));
+    }
 }

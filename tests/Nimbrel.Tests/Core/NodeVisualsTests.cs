@@ -95,6 +95,49 @@ public class NodeVisualsTests
         Assert.Equal(links.OrderBy(d => d), reached.OrderBy(d => d));
     }
 
+    public static IEnumerable<object[]> RealLinks()
+    {
+        var sides = new[] { Direction.North, Direction.East, Direction.South, Direction.West };
+        for (int mask = 0; mask < 16; mask++)
+            yield return new object[] { sides.Where(d => (mask & (1 << (int)d)) != 0).ToArray() };
+    }
+
+    [Theory]
+    [MemberData(nameof(RealLinks))]
+    public void A_tile_linked_by_the_linking_utility_shows_the_strip_of_its_real_links(Direction[] sides)
+    {
+        var settings = LevelObjectSystemSettings.WithGeneratedDirectionMeshes();
+        new GameObject("Level").AddComponent<LevelDirector>().m_LevelObjectSystemSettings = settings;
+        var sector = new GameObject("Sector").AddComponent<LevelSector>();
+        var centre = GraphFixture.MakeNode("centre", Vector3.Zero, sector.Transform);
+        foreach (var d in sides) GraphFixture.MakeNode(d.ToString(), d.ToVector3() * 4f, sector.Transform);
+        var strip = new GameObject("Direction", centre.Transform).AddComponent<MeshRenderer>();
+        strip.Mesh = Mesh.Box(Vector3.One); // whatever it showed before
+        var visuals = centre.GameObject.AddComponent<NodeVisuals>();
+        visuals.m_DirectionMesh = strip;
+        centre.m_NodeVisuals = visuals;
+
+        NodeUtility.AutoAssignNeighbours(centre, false);
+        Assert.Equal(sides.Length, centre.GetAmountOfNeighbours());
+        visuals.AssignDirectionMesh();
+
+        if (sides.Length == 0)
+        {
+            Assert.Null(strip.Mesh);
+            return;
+        }
+        var (connection, z) = NodeVisuals.Layout(sides);
+        Assert.Same(settings.GetDirectionMesh(connection), strip.Mesh);
+        // Turned as it is now, the strip reaches exactly the linked sides.
+        var reached = new HashSet<Direction>();
+        foreach (var v in strip.Mesh!.Vertices)
+        {
+            var w = Vector3.Transform(v, strip.Transform.LocalRotation);
+            if (new Vector2(w.X, w.Z).Length() > 1.9f) reached.Add(DirectionUtilities.GetDirection(Vector3.Zero, w));
+        }
+        Assert.Equal(sides, reached.OrderBy(d => d));
+    }
+
     [Fact]
     public void A_visible_level_object_shows_the_base_mesh_in_every_state()
     {

@@ -247,4 +247,23 @@ public class PlayerTests
             Assert.False(rig.Turns.HasPlayerMoved); // a use costs no turn
         }
     }
+
+    [Fact]
+    public void A_centre_object_used_last_takes_the_facing_without_a_turn()
+    {
+        var used = new List<string>();
+        var rig = new PlayerLevelRig(animated: true, setup: r =>
+        {
+            var node = r.N(0, 0);
+            AddLevelObject(node, (LevelObjectInteractionType.OnUse, () => used.Add("east"))).m_OrientationOnNode = Direction.East;
+            AddLevelObject(node, (LevelObjectInteractionType.OnUse, () => used.Add("centre"))).m_OrientationOnNode = Direction.Center;
+        });
+        rig.Input.Press(Key.Space);
+        rig.Host.Step();
+        rig.Input.Release(Key.Space);
+
+        Assert.Equal(new[] { "centre" }, used);
+        Assert.Equal(Direction.Center, rig.Player.Direction);
+        Assert.Equal(Direction.East, DirectionUtilities.DirectionFromVector3(Vector3.Transform(Vector3.UnitZ, rig.Player.Transform.Rotation)));
+    }
 }

@@ -164,6 +164,72 @@ public sealed class PopupScreenTests : IDisposable
         Assert.False(Shown(m_Popup.PageRoot));
     }
 
+    private void ClickByPointer(VisualElement e)
+    {
+        UIPanel.Instance.Layout();
+        Assert.True(e.IsDisplayedInHierarchy, e + " is not shown");
+        UIPanel.Instance.Click(e);
+        m_Host.Step();
+    }
+
+    [Theory]
+    [InlineData(PopupType.Ok, "BU_Ok", "ok")]
+    [InlineData(PopupType.OkCancel, "BU_Confirm", "ok")]
+    [InlineData(PopupType.OkCancel, "BU_Cancel", "cancel")]
+    [InlineData(PopupType.YesNo, "BU_Cancel", "cancel")]
+    public void The_popup_buttons_answer_it_by_pointer(PopupType type, string button, string answer)
+    {
+        var journal = new List<string>();
+        ShowPopup("Title", "Body", type, () => journal.Add("ok"), () => journal.Add("cancel"));
+        m_Host.Step();
+        ClickByPointer(Q(button));
+        Assert.Equal(new[] { answer }, journal);
+        Assert.False(m_Popup.IsActivated);
+    }
+
+    [Fact]
+    public void One_Enter_on_a_popup_opened_by_a_button_answers_the_popup_and_presses_nothing_behind()
+    {
+        var behind = UIPanel.Instance.CreateDocumentRoot();
+        int presses = 0, oks = 0;
+        var button = new Button { Name = "BU_Behind", Text = "count" };
+        button.Style.Width = 200; button.Style.Height = 80;
+        button.Clicked += () => { presses++; ShowPopup("Title", "Body", PopupType.Ok, () => oks++); };
+        behind.Add(button);
+        m_Host.Step();
+        ClickByPointer(button);
+        Assert.Equal((1, 0), (presses, oks));
+        Assert.True(m_Popup.IsActivated);
+        Assert.Null(UIPanel.Instance.FocusedElement);   // the popup took the focus away from the button
+
+        // Enter reaches both the panel and the game's confirm action, as the window's input path sends it.
+        var keys = Engine.Input.InputSystem.Instance.Virtual;
+        UIPanel.Instance.InjectKeyDown(UIKey.Enter);
+        keys.Press(Engine.Input.Key.Enter);
+        m_Host.Step();
+        keys.Release(Engine.Input.Key.Enter);
+        UIPanel.Instance.InjectKeyUp(UIKey.Enter);
+        m_Host.Step();
+        Assert.Equal((1, 1), (presses, oks));
+        Assert.False(m_Popup.IsActivated);
+    }
+
+    [Fact]
+    public void Enter_in_the_input_field_confirms_the_popup_and_a_closed_popup_keeps_no_focus()
+    {
+        string? typed = null;
+        ShowInputPopup("Name", "Type it", "", t => typed = t, 20, null, PopupType.OkCancel, isPasswordField: false);
+        m_Host.Step();
+        ClickByPointer(m_Popup.TextField!);
+        Assert.Same(m_Popup.TextField, UIPanel.Instance.FocusedElement);
+        UIPanel.Instance.InjectText("Kim");
+        UIPanel.Instance.InjectKeyDown(UIKey.Enter);
+        m_Host.Step();
+        Assert.Equal("Kim", typed);
+        Assert.False(m_Popup.IsActivated);
+        Assert.Null(UIPanel.Instance.FocusedElement);
+    }
+
     private sealed class OtherExtra : PopupCustomData { }
 }
 

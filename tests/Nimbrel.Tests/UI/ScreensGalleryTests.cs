@@ -30,5 +30,27 @@ public sealed class ScreensGalleryTests
             foreach (var root in SceneManager.Current.ActiveScene!.RootObjects.ToList()) GameObject.DestroyNow(root);
         }
     }
-}
 
+    [Fact]
+    public void The_popup_gallery_reads_the_text_tables_before_it_queues_its_popups()
+    {
+        var host = new HeadlessHost();
+        ScreensGallery.Register();
+        SceneManager.Current.LoadScene(ScreensGallery.PopupKey);
+        host.Step(10);
+        try
+        {
+            Assert.True(GameObject.FindObjectOfType<ScreensGalleryDriver>()!.IsReady);
+            var popup = GameObject.FindObjectOfType<PopupUIController>()!;
+            Assert.True(popup.IsActivated);
+            string ok = popup.PageRoot!.Q<Label>("LA_Ok")!.Text + popup.PageRoot.Q<Label>("LA_Confirm")!.Text;
+            Assert.DoesNotContain("DATA NOT READ", ok);
+            Assert.Equal(Quillon.Localization.LocalizationManager.GetText("UI_POPUP_OK"), popup.PageRoot.Q<Label>("LA_Confirm")!.Text);
+            Assert.True(Quillon.Localization.LocalizationManager.IsCurrentLanguageLoaded());
+        }
+        finally
+        {
+            foreach (var root in SceneManager.Current.ActiveScene!.RootObjects.ToList()) GameObject.DestroyNow(root);
+        }
+    }
+}

@@ -98,6 +98,16 @@ public sealed class WidgetTests : IDisposable
         Assert.Equal(new[] { "behaviour sees False" }, m_Journal);
         Assert.True(icon.ClassListContains("off") && !icon.ClassListContains("on"));
 
+        // An inactive toggle still flips (the flip comes before the button's "inactive" test) but runs nothing.
+        m_Journal.Clear();
+        music.Button.AddToClassList(UIButton.s_InactiveClassName);
+        music.OnButtonClick();
+        Assert.True(music.State);
+        Assert.Empty(m_Journal);
+        music.Button.RemoveFromClassList(UIButton.s_InactiveClassName);
+        music.OnButtonClick();
+        Assert.Equal(new[] { "behaviour sees False" }, m_Journal);
+
         var label = music.FullComponent.Q<Label>()!;
         music.ActivateErrorVisual();
         music.State = false;                               // off leaves the error look

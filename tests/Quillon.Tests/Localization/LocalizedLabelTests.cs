@@ -75,4 +75,24 @@ public sealed class LocalizedLabelTests : IDisposable
         OptionsSaveData.SetLanguage(Language.en);
         Assert.Equal("Hoi PLAYER_NAME", text.Text);
     }
+
+    [Fact]
+    public void Canvas_labels_get_their_text_and_the_font_set_on_them_and_fall_back_to_their_own()
+    {
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Engine.UI.Canvas>();
+        var text = new GameObject("Title", canvas.Transform).AddComponent<Engine.UI.CanvasText>();
+        text.Font = "NotoSans-Regular";
+        var label = text.GameObject.AddComponent<LocalizedLabelUI>();
+        label.m_LocalizationID = "UI_HELLO";
+        m_Fixture.Host.Step();
+
+        Assert.Equal("Hoi PLAYER_NAME", text.Text);
+        label.SetFont("NotoSans-Bold");
+        Assert.Equal("NotoSans-Bold", text.Font);
+        label.SetFont(null);                                // back to the font it started with
+        Assert.Equal("NotoSans-Regular", text.Font);
+        label.SetLocalizationID("");
+        Assert.False(text.Enabled);
+    }
 }

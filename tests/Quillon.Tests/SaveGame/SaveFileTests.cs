@@ -81,6 +81,25 @@ public sealed class SaveFileTests : IDisposable
     }
 
     [Fact]
+    public void Unreadable_files_in_a_row_are_all_kept_up_to_three_and_the_oldest_goes_first()
+    {
+        string Copy(int i) => LocalFileManager.UnreadableCopyPath(m_Fixture.SavePath, i);
+        for (int start = 1; start <= 4; start++)
+        {
+            LocalFileManager.GetSaveGameFileName(SaveGameManager.s_SaveGameFileName);
+            File.WriteAllText(m_Fixture.SavePath, "unreadable " + start);
+            m_Fixture.Restart();
+            SaveFixture.StartUp();
+            SaveProgress(start);
+            Assert.Equal(start, m_Fixture.ReadSaveFile()["savegame_ann"]["steps"]["count"].AsInt);
+            if (start == 2) Assert.Equal(("unreadable 1", "unreadable 2"), (File.ReadAllText(Copy(0)), File.ReadAllText(Copy(1))));
+        }
+
+        Assert.Equal(new[] { "unreadable 2", "unreadable 3", "unreadable 4" }, Enumerable.Range(0, 3).Select(i => File.ReadAllText(Copy(i))));
+        Assert.False(File.Exists(Copy(3)));
+    }
+
+    [Fact]
     public void A_write_interrupted_midway_leaves_the_previous_file_readable_and_the_document_dirty()
     {
         SaveFixture.StartUp();

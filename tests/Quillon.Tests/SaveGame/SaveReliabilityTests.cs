@@ -41,7 +41,7 @@ public sealed class SaveReliabilityTests : IDisposable
 
         for (int kill = 0; kill < KillsPerLane; kill++)
         {
-            int tempsBefore = Directory.GetFiles(root, "*.tmp").Length;
+            string[] tempsBefore = Directory.GetFiles(root, "*.tmp");
             var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, UseShellExecute = false };
             foreach (string a in new[] { "exec", dll, SaveChildProgram.Verb, root }) start.ArgumentList.Add(a);
             using var child = Process.Start(start)!;
@@ -52,6 +52,9 @@ public sealed class SaveReliabilityTests : IDisposable
             // What the last run left is what this run starts from.
             if (int.Parse(ready["ready ".Length..]) != confirmed)
                 return new LaneResult(killsInsideWrite, confirmed, $"kill {kill}: child started from {ready}, file held {confirmed}");
+            // The copies that earlier kills left (full saves, token included) are gone once the child has started.
+            if (tempsBefore.FirstOrDefault(File.Exists) is { } survivor)
+                return new LaneResult(killsInsideWrite, confirmed, $"kill {kill}: {Path.GetFileName(survivor)} survived the start");
 
             Thread.Sleep(random.Range(0, 25));
             child.Kill(entireProcessTree: true);
@@ -61,7 +64,7 @@ public sealed class SaveReliabilityTests : IDisposable
             string? last = rest.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
                 .LastOrDefault(l => l.StartsWith("saved ", StringComparison.Ordinal));
             int saved = last is null ? confirmed : int.Parse(last["saved ".Length..]);
-            if (Directory.GetFiles(root, "*.tmp").Length > tempsBefore) killsInsideWrite++;
+            if (Directory.GetFiles(root, "*.tmp").Except(tempsBefore).Any()) killsInsideWrite++;
 
             string text = File.ReadAllText(savePath);
             // Killed before its first save: the empty file of a first start is the old state.

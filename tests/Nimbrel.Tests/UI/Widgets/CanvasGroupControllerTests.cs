@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Runtime;
 using Engine.UI;
 using Nimbrel;
+using Nimbrel.UI;
 
 namespace Nimbrel.Tests.UI.Widgets;
 
@@ -113,5 +114,31 @@ public sealed class CanvasGroupControllerTests
         controller.ShowImmediately(true);
         Assert.Equal((1f, true, true), (group.Alpha, attached.Enabled, controller.IsVisible));
         Assert.Empty(m_Events);
+    }
+
+    [Fact]
+    public void The_focus_lost_panel_follows_the_application_focus_notice()
+    {
+        var (controller, group, _, _) = Panel(c => c.m_TransitionType = CanvasGroupController.TransitionType.None);
+        var watcher = controller.GameObject.AddComponent<ShowOnFocusLost>();
+        watcher.m_CanvasGroupController = controller;
+        controller.Show(false);
+        m_Host.Step();
+        try
+        {
+            Application.RaiseFocusChanged(false);
+            Assert.True(controller.IsVisible);
+            Assert.Equal(1f, group.Alpha);
+            Application.RaiseFocusChanged(true);
+            Assert.False(controller.IsVisible);
+
+            watcher.Enabled = false;                       // a disabled watcher hears nothing
+            Application.RaiseFocusChanged(false);
+            Assert.False(controller.IsVisible);
+        }
+        finally
+        {
+            Application.RaiseFocusChanged(true);
+        }
     }
 }

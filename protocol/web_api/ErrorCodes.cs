@@ -1,9 +1,8 @@
-using Quillon.Localization;
 using Quillon.WebAPI;
 
 namespace Quillon.Core;
 
-/// <summary>The localization id of the user-facing text of each backend error code.</summary>
+/// <summary>The localization id of the user-facing text of each backend error code (the texts are the client's).</summary>
 public static class ErrorCodes
 {
     private static Dictionary<WebAPIErrorCode, string>? s_ErrorCodes;
@@ -45,7 +44,4 @@ public static class ErrorCodes
     /// <summary>The localization id of a code; "?" for a code the table does not know.</summary>
     public static string GetErrorDescriptionLID(WebAPIErrorCode errorCode) =>
         Table.TryGetValue(errorCode, out var id) ? id : "?";
-
-    public static string GetErrorDescription(WebAPIErrorCode errorCode) =>
-        LocalizationManager.GetText(GetErrorDescriptionLID(errorCode));
 }

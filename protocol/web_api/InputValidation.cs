@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Quillon.Localization;
 using Quillon.WebAPI;
 
 namespace Quillon.Core;
@@ -94,19 +93,6 @@ public sealed class InputValidationRules
         return false;
     }
 
-    /// <summary>The check with the localized error text (empty when valid).</summary>
-    public bool IsValidInput(string? input, out string errorText)
-    {
-        if (IsValidInput(input, out WebAPIErrorCode code, out int? argument))
-        {
-            errorText = "";
-            return true;
-        }
-        string id = ErrorCodes.GetErrorDescriptionLID(code);
-        errorText = argument is int limit ? LocalizationManager.GetText(id, limit) : LocalizationManager.GetText(id);
-        return false;
-    }
-
     internal static bool Matches(Regex regex, string input)
     {
         try
@@ -122,7 +108,7 @@ public sealed class InputValidationRules
     }
 }
 
-/// <summary>The client's checks before a registration, login or profile edit; the local server runs the same.</summary>
+/// <summary>The checks on registration, login and profile fields, the same on the client and the server.</summary>
 public static class InputValidation
 {
     public const string UsernamePattern = "^[A-Za-z0-9_. ]+$";
@@ -140,20 +126,6 @@ public static class InputValidation
     public static readonly InputValidationRules s_PasswordValidationRules = new(8, 32,
         WebAPIErrorCode.RegisterFillInPassword, WebAPIErrorCode.RegisterInvalidPasswordMinLength,
         WebAPIErrorCode.RegisterInvalidPasswordMaxLength, WebAPIErrorCode.RegisterPasswordRequirementFailed);
-
-    public static bool IsValidUsername(string? username, out string errorText) =>
-        s_UsernameValidationRules.IsValidInput(username, out errorText);
-
-    public static bool IsValidPassword(string? password, out string errorText) =>
-        s_PasswordValidationRules.IsValidInput(password, out errorText);
-
-    public static bool IsValidEmail(string? input, out string errorText)
-    {
-        errorText = "";
-        if (IsValidEmail(input)) return true;
-        errorText = ErrorCodes.GetErrorDescription(WebAPIErrorCode.RegisterInvalidEmail);
-        return false;
-    }
 
     /// <summary>The e-mail check without text (the server's form).</summary>
     public static bool IsValidEmail(string? input)

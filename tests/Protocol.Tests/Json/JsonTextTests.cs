@@ -1,6 +1,6 @@
 using Engine.Json;
 
-namespace Engine.Tests.Json;
+namespace Protocol.Tests.Json;
 
 public class JsonTextTests
 {

@@ -1,7 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
 using Engine.Platform;
-using Engine.Runtime;
 
 namespace Quillon.Utilities;
 
@@ -134,7 +133,7 @@ public static class PayloadCipher
         {
         }
         // Name the setting, never its value.
-        Log.Error($"Cipher setting \"{key}\" is missing or not valid Base64{(anyLength ? "" : " of 16 bytes")}; that key set is unavailable.");
+        PlatformLog.Error($"Cipher setting \"{key}\" is missing or not valid Base64{(anyLength ? "" : " of 16 bytes")}; that key set is unavailable.");
         return null;
     }
 }

@@ -1,7 +1,7 @@
 using System.Text;
 using Quillon.Utilities;
 
-namespace Quillon.Tests.WebApi;
+namespace Protocol.Tests.Cipher;
 
 public sealed class PayloadCipherTests
 {
