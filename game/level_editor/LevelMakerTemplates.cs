@@ -27,7 +27,7 @@ public static class LevelMakerTemplates
     public const string Miner = "tpl/char/miner";
     public const string LoopGuard = "tpl/char/loop_guard";
 
-    public const string PlayerFactionKey = "definitions/factions/player";
+    public const string PlayerFactionKey = "definitions/factions/player_faction";
     public const string EnemyFactionKey = "definitions/factions/enemies";
 
     public static readonly Vector3 TileSlabSize = new(3.8f, 0.5f, 3.8f);
