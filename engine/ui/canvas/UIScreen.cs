@@ -4,9 +4,9 @@ using Engine.Runtime;
 namespace Engine.UI;
 
 /// <summary>
-/// How panel units map to screen pixels. By default one unit is one pixel (pages are laid out for the window as
-/// it is); with <see cref="ScaleByHeight"/> the window host lays the panel out at the reference height and draws it
-/// scaled to the window. Screen pixels have their origin at the bottom left (as pointer positions do), panel units
+/// How panel units map to screen pixels. By default (<see cref="ScaleByHeight"/>) the window host lays the panel
+/// out at the reference height of 1080 and draws it scaled to the window, so pages authored at 1920 x 1080 keep
+/// their layout at any window size; switched off, one unit is one pixel. Screen pixels have their origin at the bottom left (as pointer positions do), panel units
 /// at the top left.
 /// </summary>
 public static class UIScreen
@@ -15,7 +15,7 @@ public static class UIScreen
 
     private sealed class State
     {
-        public bool ScaleByHeight;
+        public bool ScaleByHeight = true;
         public float Scale = 1f;
     }
 
