@@ -33,11 +33,3 @@ public class CustomLevelData
 
     public void CompleteLevel() => IsCompleted = true;
 }
-
-/// <summary>The builder that makes a custom level's sectors, tiles, objects and characters from its document.</summary>
-public class LevelMaker : Component
-{
-    public int ImportCount { get; private set; }
-
-    public virtual void ImportSectors(JsonNode allSectorData, LevelMakerSettings.LevelTheme theme) => ImportCount++;
-}
