@@ -53,7 +53,7 @@ public sealed class RaylibHost
         if (problem != null) { Console.Error.WriteLine(problem); return 3; }
 
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (Application.VSyncCount > 0 ? ConfigFlags.VSyncHint : 0));
         InitWindow(m_Options.Width, m_Options.Height, m_Options.Title);
         if (!IsWindowReady())
         {
@@ -63,6 +63,10 @@ public sealed class RaylibHost
         SetTargetFPS(Application.TargetFrameRate);
         Action<int> onRate = SetTargetFPS;
         Application.TargetFrameRateChanged += onRate;
+        Action<int> onVSync = ApplyVSync;
+        Application.VSyncCountChanged += onVSync;
+        DescribeDevice();
+        var realTime = System.Diagnostics.Stopwatch.StartNew();
         Engine.Platform.Clipboard.Current = new RaylibClipboard();
         SetExitKey(KeyboardKey.Null);
         RaylibAudioBackend? audio = null;
@@ -89,6 +93,9 @@ public sealed class RaylibHost
         {
             while (!WindowShouldClose() && !Application.QuitRequested)
             {
+                Application.RaiseFocusChanged(IsWindowFocused());
+                Application.RaisePauseChanged(IsWindowMinimized());
+                m_World.Clock.RealTime = realTime.Elapsed.TotalSeconds;
                 router.BeforeSample();
                 input.Sample(router);
                 router.AfterSample();
@@ -112,6 +119,7 @@ public sealed class RaylibHost
         finally
         {
             Application.TargetFrameRateChanged -= onRate;
+            Application.VSyncCountChanged -= onVSync;
             m_World.Quit();
             // GPU resources go before the window (and its context) does.
             Engine.Rendering.RenderTexture.Backend = null;
@@ -123,6 +131,23 @@ public sealed class RaylibHost
             CloseWindow();
         }
         return 0;
+    }
+
+    private static void ApplyVSync(int count)
+    {
+        if (count > 0) SetWindowState(ConfigFlags.VSyncHint);
+        else ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
+    private static void DescribeDevice()
+    {
+        int monitor = GetCurrentMonitor();
+        Engine.Platform.DeviceInfo.ScreenWidth = GetMonitorWidth(monitor);
+        Engine.Platform.DeviceInfo.ScreenHeight = GetMonitorHeight(monitor);
+        int physicalMm = GetMonitorPhysicalWidth(monitor);
+        Engine.Platform.DeviceInfo.ScreenDpi = physicalMm > 0 ? GetMonitorWidth(monitor) / (physicalMm / 25.4f) : 96f;
+        Engine.Platform.DeviceInfo.GraphicsDeviceName = "OpenGL";
+        Engine.Platform.DeviceInfo.GraphicsDeviceVersion = Rlgl.GetVersion().ToString();
     }
 
     internal static Color ToRaylib(EColor c)
