@@ -24,8 +24,11 @@ internal static class LocalBackend
         {
             // The demo accounts come with a new data directory only, never into a database in use.
             bool newDatabase = !File.Exists(DataDirectory.Combine(NimbrelServer.DatabaseFileName));
+            // The database holds accounts and saves: user-only, as the save file is.
+            string database = DataFiles.EnsureUserOnly(NimbrelServer.DatabaseFileName);
             var server = NimbrelServer.StartAsync(new ServerOptions
             {
+                DatabasePath = database,
                 Port = Math.Clamp(settings.GetInt("local.port", 0), 0, 65535),
                 SeedDemo = newDatabase,
                 MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,

@@ -223,4 +223,39 @@ public sealed class StartupRoadTests : IDisposable
         Assert.Equal(PlayerSaveData.OAuthToken, player["oauth"].AsString);
         Assert.False(player["playerdatadictionary"].ContainsKey("token"));
     }
+
+    [Fact]
+    public void The_files_the_app_creates_are_user_only()
+    {
+        var host = Start();
+        MakeGuest(host);
+        Assert.True(host.StepUntil(() => Loaded(StartupScenes.MainMenuKids), maxRealSeconds: 30), "the guest did not reach the main menu");
+        host.World.Quit();
+        var files = new List<string>
+        {
+            LocalFileManager.GetSaveGameFileName(SaveGameManager.s_SaveGameFileName),
+            DataDirectory.Combine(LocalAnalyticsRecorder.FileName),
+        };
+
+        // The app's own server keeps its database in the data directory.
+        string overrideHost = Servers.LocalHostOverride!;
+        DataDirectory.Override = Path.Combine(m_Data, "app");
+        var backend = LocalBackend.StartIfLocal();
+        try
+        {
+            Assert.NotNull(backend);
+            files.Add(DataDirectory.Combine(NimbrelServer.DatabaseFileName));
+        }
+        finally
+        {
+            LocalBackend.Stop(backend);
+            Servers.LocalHostOverride = overrideHost;
+            DataDirectory.Override = m_Data;
+        }
+        foreach (string file in files)
+        {
+            Assert.True(File.Exists(file), file + " was not made");
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+        }
+    }
 }
