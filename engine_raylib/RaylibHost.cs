@@ -17,6 +17,8 @@ public sealed class RaylibHostOptions
     public int Frames { get; init; }
     /// <summary>Write the window's image to this PNG file after the last frame.</summary>
     public string? ScreenshotPath { get; init; }
+    /// <summary>Runs once the window is open, before the first frame (work started in parallel is awaited here).</summary>
+    public Action? BeforeFirstFrame { get; init; }
 }
 
 /// <summary>
@@ -66,15 +68,22 @@ public sealed class RaylibHost
         Action<int> onVSync = ApplyVSync;
         Application.VSyncCountChanged += onVSync;
         DescribeDevice();
+        m_Options.BeforeFirstFrame?.Invoke();
         var realTime = System.Diagnostics.Stopwatch.StartNew();
         Engine.Platform.Clipboard.Current = new RaylibClipboard();
         SetExitKey(KeyboardKey.Null);
         RaylibAudioBackend? audio = null;
-        InitAudioDevice();
-        if (IsAudioDeviceReady())
+        // Without a device the sound library fills the console with its failed probes: look first.
+        if (!HasSoundDevice()) Log.Warning("No sound device found: the game runs silent.");
+        else
         {
-            audio = new RaylibAudioBackend();
-            Engine.Audio.AudioSystem.Instance.Backend = audio;
+            InitAudioDevice();
+            if (IsAudioDeviceReady())
+            {
+                audio = new RaylibAudioBackend();
+                Engine.Audio.AudioSystem.Instance.Backend = audio;
+            }
+            else Log.Warning("The sound device could not be opened: the game runs silent.");
         }
         var input = new RaylibInput();
         var renderer = new SceneRenderer();
@@ -131,6 +140,24 @@ public sealed class RaylibHost
             CloseWindow();
         }
         return 0;
+    }
+
+    /// <summary>A sound server's socket or an ALSA playback device; other systems are assumed to have one.</summary>
+    internal static bool HasSoundDevice()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+        string? runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(runtime) && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0"))))
+            return true;
+        try
+        {
+            return Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcmC*p").Any();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     private static void ApplyVSync(int count)
