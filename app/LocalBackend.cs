@@ -15,7 +15,6 @@ namespace Nimbrel.App;
 internal static class LocalBackend
 {
     public const string SettingsName = "server";
-    public const string LocalEnvironment = "LOCAL";
 
     /// <summary>A server starting in the background; <see cref="Wait"/> before the first request.</summary>
     public sealed class Pending
@@ -49,7 +48,7 @@ internal static class LocalBackend
     public static Pending? BeginIfLocal()
     {
         var settings = Settings.Get(SettingsName);
-        if (!string.Equals(settings.GetText("environment", LocalEnvironment), LocalEnvironment, StringComparison.OrdinalIgnoreCase)) return null;
+        if (Nimbrel.Flow.Servers.ConfiguredEnvironment() != Nimbrel.Flow.Server.LOCAL) return null;
         string database;
         try
         {

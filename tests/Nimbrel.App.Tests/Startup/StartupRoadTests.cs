@@ -164,7 +164,9 @@ public sealed class StartupRoadTests : IDisposable
             var next = Start();
             Assert.True(next.StepUntil(() => shown.Count > 0, maxRealSeconds: 30), "no connection popup");
             Assert.Equal("Nimbrel is even weg", shown[0].Title);
-            Assert.Contains("niet bereiken", shown[0].Body, StringComparison.Ordinal);
+            // The default probe has no public endpoint: a server that does not answer is away, the internet is not blamed.
+            Assert.Equal("We kunnen Nimbrel nu niet bereiken. Probeer het straks nog eens.", shown[0].Body);
+            Assert.Equal("UI_POPUP_RETRY", Assert.IsType<PopupSystem.YesNoPopupData>(Assert.Single(shown[0].CustomData)).YesButtonLocalizationID);
             next.Step(30);
             Assert.Single(shown);
             Assert.Equal(guest, PlayerSaveData.Username);
