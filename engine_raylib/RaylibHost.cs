@@ -19,6 +19,10 @@ public sealed class RaylibHostOptions
     public string? ScreenshotPath { get; init; }
     /// <summary>Runs once the window is open, before the first frame (work started in parallel is awaited here).</summary>
     public Action? BeforeFirstFrame { get; init; }
+    /// <summary>Commands from a driver (sync, window, shot, probe, quit), one a line; none by default.</summary>
+    public TextReader? ControlInput { get; init; }
+    /// <summary>Where the answers to <see cref="ControlInput"/> go.</summary>
+    public TextWriter? ControlOutput { get; init; }
 }
 
 /// <summary>
@@ -98,10 +102,12 @@ public sealed class RaylibHost
         m_World.RegisterStep(FramePhase.Draw, ui.Draw, order: 100);
         var router = new Engine.Raylib.UI.RaylibInputRouter(Engine.Input.InputSystem.Instance.Feed);
         int frame = 0;
+        var control = m_Options.ControlInput != null ? new HostControl(m_Options.ControlInput, m_Options.ControlOutput ?? Console.Out) : null;
         try
         {
             while (!WindowShouldClose() && !Application.QuitRequested)
             {
+                control?.BeforeFrame();
                 Application.RaiseFocusChanged(IsWindowFocused());
                 Application.RaisePauseChanged(IsWindowMinimized());
                 m_World.Clock.RealTime = realTime.Elapsed.TotalSeconds;
@@ -111,15 +117,12 @@ public sealed class RaylibHost
                 BeginDrawing();
                 m_World.Frame(frame == 0 ? 1f / 60f : GetFrameTime());
                 frame++;
-                bool last = m_Options.Frames > 0 && frame >= m_Options.Frames;
-                if (last && m_Options.ScreenshotPath != null)
+                bool last = (m_Options.Frames > 0 && frame >= m_Options.Frames) || control?.QuitRequested == true;
+                if (last && m_Options.ScreenshotPath != null) Screenshot(m_Options.ScreenshotPath);
+                if (control?.TakeShotRequest() is { } asked)
                 {
-                    // The back buffer holds this frame until EndDrawing swaps it; flush what is still batched first.
-                    Rlgl.DrawRenderBatchActive();
-                    var image = LoadImageFromScreen();
-                    bool ok = ExportImage(image, Path.GetFullPath(m_Options.ScreenshotPath));
-                    UnloadImage(image);
-                    if (!ok) Console.Error.WriteLine($"Could not write the screenshot to {m_Options.ScreenshotPath}.");
+                    Screenshot(asked);
+                    control.Answer("shot " + asked);
                 }
                 EndDrawing();
                 if (last) break;
@@ -175,6 +178,16 @@ public sealed class RaylibHost
         Engine.Platform.DeviceInfo.ScreenDpi = physicalMm > 0 ? GetMonitorWidth(monitor) / (physicalMm / 25.4f) : 96f;
         Engine.Platform.DeviceInfo.GraphicsDeviceName = "OpenGL";
         Engine.Platform.DeviceInfo.GraphicsDeviceVersion = Rlgl.GetVersion().ToString();
+    }
+
+    private static void Screenshot(string path)
+    {
+        // The back buffer holds this frame until EndDrawing swaps it; flush what is still batched first.
+        Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        bool ok = ExportImage(image, Path.GetFullPath(path));
+        UnloadImage(image);
+        if (!ok) Console.Error.WriteLine($"Could not write the screenshot to {path}.");
     }
 
     internal static Color ToRaylib(EColor c)
