@@ -50,8 +50,11 @@ internal static class LocalBackend
         var settings = Settings.Get(SettingsName);
         if (Nimbrel.Flow.Servers.ConfiguredEnvironment() != Nimbrel.Flow.Server.LOCAL) return null;
         string database;
+        bool newDatabase;
         try
         {
+            // The demo accounts come with a new data directory only, never into a database in use.
+            newDatabase = !DataFiles.Exists(NimbrelServer.DatabaseFileName) || new FileInfo(DataDirectory.Combine(NimbrelServer.DatabaseFileName)).Length == 0;
             // The database holds accounts and saves: user-only, as the save file is.
             database = DataFiles.EnsureUserOnly(NimbrelServer.DatabaseFileName);
         }
@@ -67,12 +70,12 @@ internal static class LocalBackend
         {
             try
             {
-                return await NimbrelServer.StartAsync(Options(database, port));
+                return await NimbrelServer.StartAsync(Options(database, port, newDatabase));
             }
             catch (IOException) when (settings.GetInt("local.port", 0) == 0)
             {
                 // Someone took the free port meanwhile: any other will do.
-                return await NimbrelServer.StartAsync(Options(database, 0));
+                return await NimbrelServer.StartAsync(Options(database, 0, newDatabase));
             }
         });
         var wrapped = start.ContinueWith(t =>
@@ -89,10 +92,11 @@ internal static class LocalBackend
         return new Pending(wrapped, port);
     }
 
-    private static ServerOptions Options(string database, int port) => new()
+    private static ServerOptions Options(string database, int port, bool seedDemo) => new()
     {
         DatabasePath = database,
         Port = port,
+        SeedDemo = seedDemo,
         MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
     };
 
