@@ -8,6 +8,7 @@ public static class Application
         public int TargetFrameRate = 60;
         public int VSyncCount;
         public Action<int>? TargetFrameRateChanged;
+        public Action<int>? VSyncCountChanged;
         public Action? Quitting;
         public bool QuitRequested;
         public bool IsFocused = true;
@@ -33,7 +34,19 @@ public static class Application
     public static event Action<int>? TargetFrameRateChanged { add => S.TargetFrameRateChanged += value; remove => S.TargetFrameRateChanged -= value; }
 
     /// <summary>0 = no vertical sync, 1 = every display refresh.</summary>
-    public static int VSyncCount { get => S.VSyncCount; set => S.VSyncCount = value; }
+    public static int VSyncCount
+    {
+        get => S.VSyncCount;
+        set
+        {
+            var s = S;
+            if (s.VSyncCount == value) return;
+            s.VSyncCount = value;
+            s.VSyncCountChanged?.Invoke(value);
+        }
+    }
+
+    public static event Action<int>? VSyncCountChanged { add => S.VSyncCountChanged += value; remove => S.VSyncCountChanged -= value; }
 
     public static string Version { get => S.Version; set => S.Version = value; }
 
