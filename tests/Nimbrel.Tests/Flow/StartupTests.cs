@@ -325,6 +325,8 @@ public class ConnectivityTests
 
 public class ServerEnvironmentTests
 {
+    public ServerEnvironmentTests() => World.CreateNew();
+
     [Theory]
     [InlineData(Server.LIVE, false)]
     [InlineData(Server.TESTING, true)]
