@@ -45,7 +45,8 @@ public class EnvelopeBenchmarks
 
 /// <summary>
 /// 16 concurrent clients against the local server: "login" (PBKDF2 with the production work factor)
-/// next to the enciphered "ping" route. Each invocation sends 64 requests.
+/// next to the enciphered "ping" route, each invocation 64 requests; and one client's "ping" round trip.
+/// Every reply is deciphered and must carry error code 0: the server answers errors with HTTP 200.
 /// </summary>
 public class ServerThroughputBenchmarks
 {
@@ -69,7 +70,8 @@ public class ServerThroughputBenchmarks
         }).GetAwaiter().GetResult();
         var register = Envelope("register", ("username", "Bench Speler"), ("password", "Geheim12345"), ("password_confirm", "Geheim12345"),
             ("residence", "Utrecht"), ("email", "bench@voorbeeld.nl"));
-        SendAsync(register).GetAwaiter().GetResult();
+        var registered = SendAsync(register).GetAwaiter().GetResult();
+        if (registered.IsSuccess && ErrorOf(registered) is { } failure) throw new InvalidOperationException("register: " + failure);
         m_Login = Envelope("login", ("username", "Bench Speler"), ("password", "Geheim12345"));
         m_Ping = Envelope("ping");
     }
@@ -87,14 +89,29 @@ public class ServerThroughputBenchmarks
     [Benchmark(OperationsPerInvoke = Clients * PerClient)]
     public Task Login() => RunClients(m_Login);
 
+    [Benchmark]
+    public Task PingOneClient() => SendCheckedAsync(m_Ping);
+
     private Task RunClients(string data) => Task.WhenAll(Enumerable.Range(0, Clients).Select(async _ =>
     {
-        for (int i = 0; i < PerClient; i++)
-        {
-            var reply = await SendAsync(data);
-            if (!reply.IsSuccess) throw new InvalidOperationException(reply.Error);
-        }
+        for (int i = 0; i < PerClient; i++) await SendCheckedAsync(data);
     }));
+
+    private async Task SendCheckedAsync(string data)
+    {
+        var reply = await SendAsync(data);
+        if (!reply.IsSuccess) throw new InvalidOperationException(reply.Error);
+        if (ErrorOf(reply) is { } error) throw new InvalidOperationException(error);
+    }
+
+    /// <summary>None when the reply deciphers and its first error code is 0; else what is wrong.</summary>
+    private static string? ErrorOf(HttpResponse reply)
+    {
+        JsonNode? json = WebEnvelope.Open(reply.Text, PayloadCipher.ReplyKeySet);
+        if (json is null) return "reply does not decipher";
+        JsonNode errors = json["errors"];
+        return errors.IsArray && errors.Count > 0 && errors[0].AsInt == 0 ? null : "error codes " + JsonWriter.Write(errors);
+    }
 
     private Task<HttpResponse> SendAsync(string data)
     {

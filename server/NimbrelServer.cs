@@ -74,13 +74,14 @@ public sealed class NimbrelServer : IAsyncDisposable
         if (options.LogProvider is not null) builder.Logging.AddProvider(options.LogProvider);
         builder.Services.Configure<FormOptions>(o =>
         {
-            o.ValueLengthLimit = EnvelopeEndpoint.MaxEnvelopeLength * 2;
+            o.ValueLengthLimit = FormReader.MaxValueLength;
+            o.MultipartBodyLengthLimit = FormReader.MaxBody;
             o.ValueCountLimit = FormReader.MaxFields;
             o.KeyLengthLimit = FormReader.MaxKeyLength;
         });
         builder.WebHost.ConfigureKestrel(k =>
         {
-            k.Limits.MaxRequestBodySize = EnvelopeEndpoint.MaxEnvelopeLength * 2 + 4096;
+            k.Limits.MaxRequestBodySize = FormReader.MaxBody;
             k.AddServerHeader = false;
         });
         if (options.Urls is { Length: > 0 }) builder.WebHost.UseUrls(options.Urls);

@@ -73,7 +73,7 @@ public sealed class AnimatorController
         Parameters = parameters.ToArray();
         States = states.ToArray();
         foreach (var s in States) m_ByName.TryAdd(s.Name, s);
-        DefaultState = defaultState != null && m_ByName.ContainsKey(defaultState) ? defaultState : States.FirstOrDefault()?.Name;
+        DefaultState = defaultState != null && m_ByName.ContainsKey(defaultState) ? defaultState : (States.Count > 0 ? States[0].Name : null);
     }
 
     public string Name { get; }

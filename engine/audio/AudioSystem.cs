@@ -20,13 +20,13 @@ public sealed class NullAudioBackend : IAudioBackend
 {
     public List<(string Event, string Source, string Clip)> Journal { get; } = new();
 
-    public void OnPlay(AudioSource s) => Journal.Add(("play", s.Name, s.Clip?.Name ?? ""));
-    public void OnPause(AudioSource s) => Journal.Add(("pause", s.Name, s.Clip?.Name ?? ""));
-    public void OnResume(AudioSource s) => Journal.Add(("resume", s.Name, s.Clip?.Name ?? ""));
-    public void OnStop(AudioSource s) => Journal.Add(("stop", s.Name, s.Clip?.Name ?? ""));
-    public void OnFinished(AudioSource s) => Journal.Add(("finished", s.Name, s.Clip?.Name ?? ""));
-    public void OnPlayOneShot(AudioSource s, AudioSource.OneShot shot) => Journal.Add(("oneshot", s.Name, shot.Clip.Name));
-    public void Update(AudioSource s) { }
+    public void OnPlay(AudioSource source) => Journal.Add(("play", source.Name, source.Clip?.Name ?? ""));
+    public void OnPause(AudioSource source) => Journal.Add(("pause", source.Name, source.Clip?.Name ?? ""));
+    public void OnResume(AudioSource source) => Journal.Add(("resume", source.Name, source.Clip?.Name ?? ""));
+    public void OnStop(AudioSource source) => Journal.Add(("stop", source.Name, source.Clip?.Name ?? ""));
+    public void OnFinished(AudioSource source) => Journal.Add(("finished", source.Name, source.Clip?.Name ?? ""));
+    public void OnPlayOneShot(AudioSource source, AudioSource.OneShot shot) => Journal.Add(("oneshot", source.Name, shot.Clip.Name));
+    public void Update(AudioSource source) { }
 }
 
 /// <summary>The per-world audio service: keeps the enabled sources, advances them and hands them to the output.</summary>

@@ -130,5 +130,7 @@ public readonly struct InputValue : IEquatable<InputValue>
     public bool Equals(InputValue other) => IsVector == other.IsVector && Vector == other.Vector;
     public override bool Equals(object? obj) => obj is InputValue v && Equals(v);
     public override int GetHashCode() => HashCode.Combine(IsVector, Vector);
+    public static bool operator ==(InputValue a, InputValue b) => a.Equals(b);
+    public static bool operator !=(InputValue a, InputValue b) => !a.Equals(b);
     public override string ToString() => IsVector ? Vector.ToString() : Float.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

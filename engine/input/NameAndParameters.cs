@@ -21,7 +21,7 @@ public sealed class NameAndParameters
         int open = t.IndexOf('(');
         if (open < 0)
         {
-            if (t.Length == 0 || t.IndexOf(')') >= 0) throw new FormatException($"Malformed entry \"{text}\".");
+            if (t.Length == 0 || t.Contains(')')) throw new FormatException($"Malformed entry \"{text}\".");
             return new NameAndParameters(t, Array.Empty<KeyValuePair<string, string>>());
         }
         if (!t.EndsWith(')') || open == 0) throw new FormatException($"Malformed entry \"{text}\": expected Name(param=value,...).");

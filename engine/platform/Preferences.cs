@@ -166,5 +166,18 @@ public static class Preferences
     public static bool HasKey(string key) => Store.HasKey(key);
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();
-    public static void Save() => Store.Save();
+    /// <summary>Makes the values durable; a store that cannot be written is reported, never thrown at the caller.</summary>
+    public static bool Save()
+    {
+        try
+        {
+            Store.Save();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            PlatformLog.Warning($"Preferences could not be saved: {e.Message}");
+            return false;
+        }
+    }
 }

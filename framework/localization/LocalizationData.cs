@@ -192,10 +192,10 @@ public sealed partial class LocalizationData
     {
         var result = new Dictionary<string, List<string>>(StringComparer.Ordinal);
         if (m_Data is null) return result;
-        string needle = (search ?? "").ToLowerInvariant();
+        string needle = search ?? "";
         foreach (var (id, texts) in m_Data)
         {
-            if (id.ToLowerInvariant().Contains(needle) || texts.Any(t => (t ?? "").ToLowerInvariant().Contains(needle))) result[id] = texts;
+            if (id.Contains(needle, StringComparison.OrdinalIgnoreCase) || texts.Any(t => (t ?? "").Contains(needle, StringComparison.OrdinalIgnoreCase))) result[id] = texts;
         }
         return result;
     }

@@ -18,6 +18,7 @@ public static class PlayerSaveData
     public const string s_UsernameVariableName = "username";
     public const string s_OAuthTokenVariableName = "oauth";
     public const string s_PlayerDataVariableName = "playerdatadictionary";
+    private const string s_PlayerDataTokenName = "token";
 
     private static string m_Username = "";
     private static string m_OAuthToken = "";
@@ -90,9 +91,17 @@ public static class PlayerSaveData
         var node = JsonNode.NewObject();
         node[s_UsernameVariableName] = m_Username;
         node[s_OAuthTokenVariableName] = m_OAuthToken;
-        node[s_PlayerDataVariableName] = m_PlayerData is null ? JsonNode.Null : m_PlayerData.DeepCopy();
+        node[s_PlayerDataVariableName] = m_PlayerData is null ? JsonNode.Null : WithoutToken(m_PlayerData);
         SaveGameManager.SaveCategory(s_CategoryName, node);
         m_IsDirty = false;
+    }
+
+    /// <summary>The login reply repeats the token; the save holds it once, under "oauth".</summary>
+    private static JsonNode WithoutToken(JsonNode playerData)
+    {
+        JsonNode copy = playerData.DeepCopy();
+        if (copy.IsObject) copy.Remove(s_PlayerDataTokenName);
+        return copy;
     }
 
     public static void Deserialize()

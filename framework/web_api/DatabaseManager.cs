@@ -198,6 +198,8 @@ public class DatabaseManager : Singleton<DatabaseManager>
     public void Login(string username, string OAuthToken, bool isNewAccount, JsonNode? playerData)
     {
         if (m_IsLoggedIn) Logout(false, false);
+        // Not logged in but with stored credentials (a refused token, the server away): keep them.
+        else KeptAccounts.KeepStoredAccount(username);
         PlayerSaveData.SetUsername(username);
         PlayerSaveData.SetOAuthToken(OAuthToken);
         PlayerSaveData.SetPlayerData(playerData);

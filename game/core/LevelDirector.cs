@@ -381,7 +381,7 @@ public class LevelDirector : Singleton<LevelDirector>
     public int GetLastQuestionID() => m_LastSessionSaveData?.LastQuestionID ?? -1;
 
     public bool IsLevelSameAsLastSession()
-        => m_LevelData != null && m_LastSessionSaveData != null && m_LevelData.m_SaveGameVariableName == m_LastSessionSaveData.LastLevelID;
+        => m_LevelData != null && m_LastSessionSaveData != null && m_LevelData.m_SaveGameVariableName == m_LastSessionSaveData.LastLevelReferenceID;
 
     public void OnSaveToDisk()
     {

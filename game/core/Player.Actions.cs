@@ -119,15 +119,15 @@ public partial class Player
         LookAt(m_StartDirection);
         var system = m_CheckpointSystem ?? CheckpointSystem.Instance;
         var mode = GameSceneManager.Instance?.CurrentGameMode ?? GameMode.None;
-        Checkpoint? start = null;
+        Node? startNode = null;
         if (system != null)
         {
             if (mode is GameMode.CustomLevel or GameMode.LevelEditor)
-                start = system.LevelMakerCheckpoints.Count > 0 ? system.LevelMakerCheckpoints[0] : null;
-            else start = system.GetCheckpoint(system.CurrentCheckpointID);
+                startNode = system.LevelMakerCheckpoints.Count > 0 ? system.LevelMakerCheckpoints[0].Node : null;
+            else startNode = system.GetCheckpoint(system.CurrentCheckpointID)?.Node;
         }
         // Without a checkpoint the authored start node stays.
-        if (start != null && start.Node != null) m_StartNode = start.Node;
+        if (startNode != null) m_StartNode = startNode;
         PlayIntroAnimation();
         MoveToNode(m_StartNode, Direction.None, true);
     }
@@ -391,7 +391,7 @@ public partial class Player
     protected void HandleWalkAnimation()
     {
         if (m_Animator == null) return;
-        if (!m_StompInsteadOfWalk && m_Animator.IsActiveAndEnabled && m_Animator.IsInitialized) SetAnimatorBool("Walk", m_IsMoving);
+        if (!m_StompInsteadOfWalk && m_Animator.IsActiveAndEnabled && m_Animator.IsInitialized) SetAnimatorTriggerHeld("Walk", m_IsMoving);
         if (!m_IsMoving) return;
         if (m_PlayerActionBuildupActive)
         {
@@ -419,7 +419,7 @@ public partial class Player
 
     public void PlayerWave() => SetAnimatorTrigger("Wave");
 
-    public void SetPlayerTalking(bool isTalking) => SetAnimatorBool("Talking", isTalking);
+    public void SetPlayerTalking(bool isTalking) => SetAnimatorTriggerHeld("Talking", isTalking);
 
     // ---- model swap ----
 

@@ -411,6 +411,16 @@ public partial class Player : Character
         if (m_Animator != null && m_Animator.HasParameter(name, AnimatorParameterType.Trigger)) m_Animator.ResetTrigger(name);
     }
 
+    /// <summary>
+    /// Keeps a trigger of the player's table set while <paramref name="on"/> holds and clears it otherwise: "Walk"
+    /// and "Talking" are triggers (level objects play them by name) that the player also holds like a flag.
+    /// </summary>
+    protected void SetAnimatorTriggerHeld(string name, bool on)
+    {
+        if (on) SetAnimatorTrigger(name);
+        else ResetAnimatorTrigger(name);
+    }
+
     protected void SetAnimatorBool(string name, bool value)
     {
         if (m_Animator != null && m_Animator.HasParameter(name, AnimatorParameterType.Bool)) m_Animator.SetBool(name, value);

@@ -191,10 +191,9 @@ public static class DemoLevel
     /// <summary>The player's animation states: a 0.8 s intro and a stomp whose impact comes at 0.3 s.</summary>
     public static AnimatorController PlayerAnimatorController()
     {
-        var triggers = new[] { "Intro", "Stomp", "StompBuildup", "QuitStompBuildup", "Activate", "Idle", "IdleVariation", "Die", "Pickup", "Scared", "Wave", "TeleportDown", "TeleportUp" };
+        // The parameters of the content table (content/definitions/animation/player.json), with fewer states.
+        var triggers = new[] { "Intro", "Stomp", "StompBuildup", "QuitStompBuildup", "Activate", "Idle", "IdleVariation", "Die", "Pickup", "Scared", "Wave", "TeleportDown", "TeleportUp", "Walk", "Talking" };
         var parameters = triggers.Select(t => new AnimatorParameter(t, AnimatorParameterType.Trigger)).ToList();
-        parameters.Add(new AnimatorParameter("Walk", AnimatorParameterType.Bool));
-        parameters.Add(new AnimatorParameter("Talking", AnimatorParameterType.Bool));
         parameters.Add(new AnimatorParameter("Carrying", AnimatorParameterType.Bool));
         var states = new List<AnimatorState>
         {
@@ -203,6 +202,8 @@ public static class DemoLevel
             new("Stomp", "Stomp", duration: 0.5f, nextState: "Idle", events: new[] { new AnimatorStateEvent(0.3f, "OnJumpStompImpact") }),
             new("Activate", "Activate", duration: 0.4f, nextState: "Idle"),
             new("Die", "Die"),
+            new("Walk", "Walk", duration: 0.4f, nextState: "Idle"),
+            new("Talking", "Talking", duration: 1.5f, nextState: "Idle"),
         };
         return new AnimatorController("Player", parameters, states, "Idle");
     }

@@ -42,6 +42,9 @@ public sealed class GlobalSceneStarterDirector : Component
         var splash = SplashScreenUI.Instance;
         splash?.Show(true);
         splash?.SetProgress(0);
+        // The connectivity popup and the splash's retry read texts: the built-in table comes first.
+        Stage = "texts";
+        yield return LocalizationManager.LoadFromCacheOrBakedJSON();
         Stage = "connectivity";
         if (m_InternetConnectionTester != null) yield return m_InternetConnectionTester.Execute();
         Stage = "initial connect";

@@ -136,4 +136,7 @@ public static class KeyValues
     public static void Save() => s_KeyValueSaveData?.Serialize();
 
     private static KeyValueSaveData Record() => s_KeyValueSaveData ??= new KeyValueSaveData();
+
+    /// <summary>Back to the state of a fresh process (tests).</summary>
+    internal static void ResetStaticState() => s_KeyValueSaveData = null;
 }

@@ -1,195 +1,399 @@
+using System.Runtime.CompilerServices;
+using Engine.Assets;
 using Engine.Json;
+using Engine.Mathematics;
+using Engine.Platform;
+using Engine.Runtime;
+using Engine.UI;
 using Nimbrel.Audio;
 using Nimbrel.Progression;
+using Nimbrel.UI;
 using Quillon.SaveGame;
 
 namespace Nimbrel.Flow;
 
-/// <summary>A premade level: its id, name, challenges, music and its save record.</summary>
-public class LevelDataDefinition
+/// <summary>
+/// A premade level of the campaign or of the class quests: its scene, texts, pictures, music, flags, shields and
+/// reward-code settings. Its mutable state is the level record, which the definition creates, reads and writes.
+/// </summary>
+[DefinitionKind("levels")]
+public class LevelDataDefinition : Definition
 {
-    public LevelSaveData? m_LevelSaveData;
-    public string m_SaveGameVariableName = "";
+    public GameMode m_GameMode = GameMode.Campaign;
     public string m_LevelNameLocalizationID = "";
-    public List<ChallengeTypeDefinition> m_ChallengeRewardedOnCompletion = new();
+    public string m_DescriptionLocalizationID = "";
+    public string m_LongDescriptionLocalizationID = "";
+    public Sprite? m_MenuSprite;
+    public AssetReference m_MainMenuBackgroundRef = new();
+    public Sprite? m_LoadingBackground;
+    public bool m_RequireLogin = true;
+    public bool m_ShowCommunityButtonToNewPlayer;
+    public bool m_AlwaysShowLevel;
+    public bool m_HideFromPlayers;
+    public bool m_DontLockLevel;
+    public bool m_ShowToPlayersAndTeachers;
+    public bool m_HideFromQuickplay;
     public AudioLoopTypeDefinition? m_AudioLoop;
+    public string m_SaveGameVariableName = "";
+    public string m_SceneName = "";
+    public AssetReference m_SceneRef = new();
+    public List<ChallengeTypeDefinition> m_ChallengeRewardedOnCompletion = new();
+    public bool m_GiveRewardCodeOnCompletion;
+    public string m_RewardCodeNameTokenPrefix = "";
+    public string m_RewardCodeTypeToken = "";
+    public int m_DaysBeforeRewardCodeExpires = 14;
+    public ChallengeTypeDefinition? m_ChallengeRewardedByRewardCode;
+    public List<Reward> m_ItemRewardedByRewardCode = new();
+    public bool m_HideCheckpointsInLevelSelect;
+    public int m_LID_CategoryIndex;
+    public List<CheckpointData> m_UICheckpoints = new();
+
+    public GameMode GameModeType => m_GameMode;
+    public string NameLocalizationID => m_LevelNameLocalizationID;
+    public string DescriptionLocalizationID => m_DescriptionLocalizationID;
+    public string LongDescriptionLocalizationID => m_LongDescriptionLocalizationID;
+    public Sprite? MenuSprite => m_MenuSprite;
+    public AssetReference MainMenuBackgroundRef => m_MainMenuBackgroundRef;
+    public Sprite? LoadingBackground => m_LoadingBackground;
+    public bool RequireLogin => m_RequireLogin;
+    public bool ShowCommunityButtonToNewPlayer => m_ShowCommunityButtonToNewPlayer;
+    public bool AlwaysShowLevel => m_AlwaysShowLevel;
+    public bool HideFromPlayers => m_HideFromPlayers;
+    public bool DontLockLevel => m_DontLockLevel;
+    public bool ShowToPlayersAndTeachers => m_ShowToPlayersAndTeachers;
+    public bool HideFromQuickplay => m_HideFromQuickplay;
+    public AudioLoopTypeDefinition? Music => m_AudioLoop;
+    public string SaveGameVariableName => m_SaveGameVariableName;
+    public string SceneName => m_SceneName;
+    public AssetReference SceneRef => m_SceneRef;
+    public List<ChallengeTypeDefinition> ChallengeRewardedOnCompletion => m_ChallengeRewardedOnCompletion;
+    public bool GiveRewardCodeOnCompletion => m_GiveRewardCodeOnCompletion;
+    public string RewardCodeNameTokenPrefix => m_RewardCodeNameTokenPrefix;
+    public string RewardCodeTypeToken => m_RewardCodeTypeToken;
+    public int DaysBeforeRewardCodeExpires => m_DaysBeforeRewardCodeExpires;
+    public ChallengeTypeDefinition? ChallengeRewardedByRewardCode => m_ChallengeRewardedByRewardCode;
+    public List<Reward> ItemsRewardedByRewardCode => State.OverriddenItems ?? m_ItemRewardedByRewardCode;
+    public bool HideCheckpointsInUI => m_HideCheckpointsInLevelSelect;
+    public int LID_CategoryIndex => m_LID_CategoryIndex;
+    public List<CheckpointData> CheckpointData => m_UICheckpoints;
+
+    /// <summary>The level's record, created by <see cref="Initialize"/>; kept per world, as definitions are shared.</summary>
+    public LevelSaveData? m_LevelSaveData
+    {
+        get => State.Record;
+        set => State.Record = value;
+    }
 
     public LevelSaveData? LevelSaveData => m_LevelSaveData;
 
-    /// <summary>Creates the level's record when missing and reads it from the save document.</summary>
+    public bool IsNeverLoaded => (m_LevelSaveData?.CurrentLevelState ?? LevelState.None) == LevelState.None;
+
+    public int LastReachedCheckpoint => m_LevelSaveData?.CheckpointIndex ?? 0;
+
+    // ---- the record ----
+
     public void Initialize()
     {
-        m_LevelSaveData ??= new LevelSaveData(m_SaveGameVariableName);
-        m_LevelSaveData.Deserialize();
+        var state = State;
+        if (state.Record == null)
+        {
+            state.Record = new LevelSaveData(m_SaveGameVariableName);
+            foreach (var callback in state.CachedLevelSaveDataCallbacks ?? new()) state.Record.LevelStateChangedEvent += callback;
+            foreach (var callback in state.CachedRemovedPickupCallbacks ?? new()) state.Record.RemovedPickupChangedEvent += callback;
+            state.CachedLevelSaveDataCallbacks?.Clear();
+            state.CachedRemovedPickupCallbacks?.Clear();
+        }
+        state.Record.Deserialize();
     }
 
-    /// <summary>The record becomes Started (unless further on) and is written with every save.</summary>
+    /// <summary>A first start makes the record Started; from then on it is written with every save.</summary>
     public void StartLevel()
     {
-        if (m_LevelSaveData == null) return;
-        if (m_LevelSaveData.State < LevelSaveData.LevelState.Started) m_LevelSaveData.SetState(LevelSaveData.LevelState.Started);
-        SaveGameManager.PreSaveToDiskEvent -= SerializeRecord;
-        SaveGameManager.PreSaveToDiskEvent += SerializeRecord;
+        var record = m_LevelSaveData;
+        if (record != null && record.CurrentLevelState == LevelState.None) record.SetState(LevelState.Started);
+        var state = State;
+        if (state.SubscribedToPreSave) return;
+        state.SubscribedToPreSave = true;
+        SaveGameManager.PreSaveToDiskEvent -= Serialize;
+        SaveGameManager.PreSaveToDiskEvent += Serialize;
     }
 
-    private void SerializeRecord() => m_LevelSaveData?.Serialize();
+    public void Serialize() => m_LevelSaveData?.Serialize();
 
-    public void CompleteLevel() => m_LevelSaveData?.SetState(LevelSaveData.LevelState.Completed);
+    public void CompleteLevel() => m_LevelSaveData?.SetState(LevelState.Completed);
 
-    public bool HasLevelBeenCompleted() => m_LevelSaveData != null && m_LevelSaveData.State == LevelSaveData.LevelState.Completed;
+    public bool HasLevelBeenStarted() => m_LevelSaveData is { CurrentLevelState: LevelState.Started or LevelState.Completed };
 
-    public void RemovePickup(string id) => m_LevelSaveData?.AddCollectedPickup(id);
+    public bool HasLevelBeenCompleted() => m_LevelSaveData is { CurrentLevelState: LevelState.Completed };
 
-    public void UndoRemovePickup(string id) => m_LevelSaveData?.RemoveCollectedPickup(id);
-
-    public bool HasPickupBeenRemoved(string id) => m_LevelSaveData != null && m_LevelSaveData.IsPickupCollected(id);
-}
-
-/// <summary>The save record of one premade level (category = the level's id): its state and collected pickups.</summary>
-public class LevelSaveData : SaveData
-{
-    public enum LevelState { None = 0, Started = 1, Completed = 2 }
-
-    public delegate void PickupDelegate(string id);
-
-    private LevelState m_State;
-    private List<string>? m_CollectedPickups;
-
-    public event PickupDelegate? PickupChangedEvent;
-
-    public LevelSaveData(string levelId) : base(levelId) { }
-
-    public LevelState State => m_State;
-
-    public void SetState(LevelState state)
+    public void SubscribeToLevelStateChangedEvent(LevelSaveData.LevelStateDelegate callback)
     {
-        if (m_State == state) return;
-        m_State = state;
-        SetDirty();
+        var state = State;
+        if (state.Record != null) state.Record.LevelStateChangedEvent += callback;
+        else (state.CachedLevelSaveDataCallbacks ??= new()).Add(callback);
     }
 
-    public void AddCollectedPickup(string id)
+    public void UnsubscribeFromLevelStateChangedEvent(LevelSaveData.LevelStateDelegate callback)
     {
-        // An empty id would make the record invalid and stop every later save of it.
-        if (string.IsNullOrEmpty(id)) return;
-        m_CollectedPickups ??= new List<string>();
-        if (m_CollectedPickups.Contains(id)) return;
-        m_CollectedPickups.Add(id);
-        PickupChangedEvent?.Invoke(id);
-        SetDirty();
+        var state = State;
+        if (state.Record != null) state.Record.LevelStateChangedEvent -= callback;
+        else state.CachedLevelSaveDataCallbacks?.Remove(callback);
     }
 
-    public bool IsPickupCollected(string id) => m_CollectedPickups != null && m_CollectedPickups.Contains(id);
-
-    public void RemoveCollectedPickup(string id)
+    public void SubscribeToPickupRemovedEvent(LevelSaveData.PickupDelegate callback)
     {
-        if (m_CollectedPickups == null || !m_CollectedPickups.Remove(id)) return;
-        PickupChangedEvent?.Invoke(id);
-        SetDirty();
+        var state = State;
+        if (state.Record != null) state.Record.RemovedPickupChangedEvent += callback;
+        else (state.CachedRemovedPickupCallbacks ??= new()).Add(callback);
     }
 
-    public override bool ValidateData() => base.ValidateData() && (m_CollectedPickups == null || !m_CollectedPickups.Any(string.IsNullOrEmpty));
-
-    public override bool WriteToJSON(JsonNode json)
+    public void UnsubscribeFromPickupRemovedEvent(LevelSaveData.PickupDelegate callback)
     {
-        json.Set("state", JsonNode.From((int)m_State));
-        if (m_CollectedPickups != null)
+        var state = State;
+        if (state.Record != null) state.Record.RemovedPickupChangedEvent -= callback;
+        else state.CachedRemovedPickupCallbacks?.Remove(callback);
+    }
+
+    /// <summary>Callbacks waiting for a record (tests read it).</summary>
+    public int CachedCallbackCount => (State.CachedLevelSaveDataCallbacks?.Count ?? 0) + (State.CachedRemovedPickupCallbacks?.Count ?? 0);
+
+    public void SubscribeToChallangeStateChangedEvent(ChallengeSaveData.CountDelegate callback)
+    {
+        foreach (var challenge in m_ChallengeRewardedOnCompletion)
         {
-            var list = JsonNode.NewArray();
-            foreach (var id in m_CollectedPickups) list.Add(JsonNode.From(id));
-            json.Set("pickups", list);
+            if (challenge != null) challenge.CompletedChangedEvent += callback;
         }
-        return true;
     }
 
-    public override bool ReadFromJSON(JsonNode json)
+    public void UnsubscribeFromChallengeStateChangedEvent(ChallengeSaveData.CountDelegate callback)
     {
-        m_State = (LevelState)Math.Clamp(json["state"].AsInt, 0, 2);
-        m_CollectedPickups = null;
-        var list = json["pickups"];
-        if (list.IsArray)
+        foreach (var challenge in m_ChallengeRewardedOnCompletion)
         {
-            m_CollectedPickups = new List<string>();
-            for (int i = 0; i < list.Count; i++)
+            if (challenge != null) challenge.CompletedChangedEvent -= callback;
+        }
+    }
+
+    /// <summary>Promotional events give other reward-code items.</summary>
+    public void OverrideItemRewards(List<Reward> rewards) => State.OverriddenItems = rewards;
+
+    public void RemovePickup(string pickupReferenceID) => m_LevelSaveData?.AddCollectedPickup(pickupReferenceID);
+
+    public void UndoRemovePickup(string pickupReferenceID) => m_LevelSaveData?.RemoveCollectedPickup(pickupReferenceID);
+
+    public bool HasPickupBeenRemoved(string pickupReferenceID) => m_LevelSaveData != null && m_LevelSaveData.IsPickupCollected(pickupReferenceID);
+
+    // ---- run-time links, one set per world ----
+
+    private sealed class RunState
+    {
+        public LevelSaveData? Record;
+        public List<LevelSaveData.LevelStateDelegate>? CachedLevelSaveDataCallbacks;
+        public List<LevelSaveData.PickupDelegate>? CachedRemovedPickupCallbacks;
+        public List<Reward>? OverriddenItems;
+        public bool SubscribedToPreSave;
+    }
+
+    private sealed class RunStates
+    {
+        public readonly ConditionalWeakTable<LevelDataDefinition, RunState> Table = new();
+    }
+
+    private RunState State => World.Current.GetService(() => new RunStates()).Table.GetValue(this, _ => new RunState());
+
+    // ---- authored data ----
+
+    protected override void FromJson(JsonNode json, DefinitionReader reader)
+    {
+        if (json.ContainsKey("game_mode"))
+        {
+            if (Enum.TryParse<GameMode>(json["game_mode"].AsString, ignoreCase: false, out var mode) && mode is GameMode.Campaign or GameMode.ClassQuest or GameMode.EventLevel) m_GameMode = mode;
+            else reader.Error("game_mode must be Campaign, ClassQuest or EventLevel");
+        }
+        m_LevelNameLocalizationID = json["level_name_localization_id"].AsString;
+        m_DescriptionLocalizationID = json["description_localization_id"].AsString;
+        m_LongDescriptionLocalizationID = json["long_description_localization_id"].AsString;
+        m_MenuSprite = FlatPicture.FromJson(json["menu_sprite"], Name + "_menu");
+        m_MainMenuBackgroundRef = new AssetReference(json["main_menu_background_ref"].AsString);
+        m_LoadingBackground = FlatPicture.FromJson(json["loading_background"], Name + "_loading");
+        m_RequireLogin = Flag(json, "require_login", true);
+        m_ShowCommunityButtonToNewPlayer = Flag(json, "show_community_button_to_new_player", false);
+        m_AlwaysShowLevel = Flag(json, "always_show_level", false);
+        m_HideFromPlayers = Flag(json, "hide_from_players", false);
+        m_DontLockLevel = Flag(json, "dont_lock_level", false);
+        m_ShowToPlayersAndTeachers = Flag(json, "show_to_players_and_teachers", false);
+        m_HideFromQuickplay = Flag(json, "hide_from_quickplay", false);
+        m_AudioLoop = reader.Reference<AudioLoopTypeDefinition>(json["audio_loop"]);
+        m_SaveGameVariableName = json["save_game_variable_name"].AsString;
+        m_SceneName = json["scene_name"].AsString;
+        m_SceneRef = new AssetReference(json["scene_ref"].AsString);
+        m_GiveRewardCodeOnCompletion = Flag(json, "give_reward_code_on_completion", false);
+        m_RewardCodeNameTokenPrefix = json["reward_code_name_token_prefix"].AsString;
+        m_RewardCodeTypeToken = json["reward_code_type_token"].AsString;
+        if (json["days_before_reward_code_expires"].IsNumber) m_DaysBeforeRewardCodeExpires = json["days_before_reward_code_expires"].AsInt;
+        foreach (var entry in json["item_rewarded_by_reward_code"])
+        {
+            string item = entry["item"].AsString;
+            if (item.Length == 0) { reader.Error("a reward without item"); continue; }
+            m_ItemRewardedByRewardCode.Add(new Reward { m_ItemReferenceID = item, RewardAmount = entry["amount"].IsNumber ? entry["amount"].AsInt : 1 });
+        }
+        m_HideCheckpointsInLevelSelect = Flag(json, "hide_checkpoints_in_level_select", false);
+        m_LID_CategoryIndex = json["lid_category_index"].AsInt;
+        foreach (var row in json["ui_checkpoints"])
+        {
+            m_UICheckpoints.Add(new CheckpointData
             {
-                string id = list[i].AsString;
-                if (!string.IsNullOrEmpty(id)) m_CollectedPickups.Add(id);
-            }
+                m_CheckpointIndex = row["checkpoint_index"].AsInt,
+                m_LocalizationID = row["localization_id"].AsString,
+                m_CheckpointSprite = FlatPicture.FromJson(row["sprite"], Name + "_checkpoint_" + row["checkpoint_index"].AsInt),
+            });
         }
-        return true;
+        if (m_SaveGameVariableName.Length == 0) reader.Error("save_game_variable_name is empty");
+        if (!m_SceneRef.IsSet) reader.Error("scene_ref is empty");
     }
 
-    public override void ResetData()
+    private static bool Flag(JsonNode json, string key, bool fallback) => json[key].IsBool ? json[key].AsBool : fallback;
+}
+
+/// <summary>
+/// The game has no picture files: a definition names a picture by a flat colour, and the picture is a small
+/// image of that colour.
+/// </summary>
+public static class FlatPicture
+{
+    public const int Size = 8;
+
+    public static Sprite? FromJson(JsonNode node, string name) => node.IsString && node.AsString.Length > 0 ? FromHex(node.AsString, name) : null;
+
+    public static Sprite? FromHex(string hex, string name)
     {
-        m_State = LevelState.None;
-        m_CollectedPickups = null;
+        if (!Color32.TryParseHex(hex, out var colour)) return null;
+        var image = new Engine.Platform.Image(Size, Size);
+        image.Fill(new Rgba32(colour.R, colour.G, colour.B, colour.A));
+        return Sprite.Create(image, name);
     }
 }
 
-/// <summary>The record of category "lastsession": where the player was last.</summary>
-public class LastSessionSaveData : SaveData
+/// <summary>An item of a level's reward code and how many.</summary>
+public sealed class Reward
 {
-    public delegate void ChangeDelegate();
+    public string m_ItemReferenceID = "";
+    public int RewardAmount = 1;
+}
 
-    private string m_LastLevelID = "";
-    private int m_LastCheckpointID = -1;
-    private int m_LastQuestionID = -1;
+/// <summary>An ordered list of levels, the rules that unlock them and the chapter's progress.</summary>
+[DefinitionKind("chapters")]
+public class ChapterDataDefinition : Definition
+{
+    public List<LevelDataDefinition?> m_Levels = new();
+    public bool m_LoadLevelsSequentially = true;
 
-    public event ChangeDelegate? ChangeEvent;
+    public List<LevelDataDefinition?> Levels => m_Levels;
 
-    public LastSessionSaveData() : base("lastsession") { }
-
-    public string LastLevelID => m_LastLevelID;
-    public int LastCheckpointID => m_LastCheckpointID;
-    public int LastQuestionID => m_LastQuestionID;
-
-    public void SetLastLevel(string id)
+    public void Initialize()
     {
-        if (string.IsNullOrEmpty(id) || id == m_LastLevelID) return;
-        m_LastLevelID = id;
-        Changed();
+        foreach (var level in m_Levels) level?.Initialize();
     }
 
-    public void SetLastCheckpoint(int id)
+    public LevelDataDefinition? GetLevel(int index) => index < 0 || index >= m_Levels.Count ? null : m_Levels[index];
+
+    public LevelDataDefinition? GetLevel(string referenceID) => m_Levels.FirstOrDefault(l => l != null && l.SaveGameVariableName == referenceID);
+
+    public int GetLevelID(LevelDataDefinition? level) => level == null ? -1 : m_Levels.IndexOf(level);
+
+    public bool HasLevel(LevelDataDefinition? level) => level != null && m_Levels.Contains(level);
+
+    public LevelDataDefinition? GetNextLevel(int currentIndex) => m_LoadLevelsSequentially ? GetLevel(currentIndex + 1) : null;
+
+    public bool HasLevelBeenUnlocked(LevelDataDefinition? level)
     {
-        if (id == m_LastCheckpointID) return;
-        m_LastCheckpointID = id;
-        Changed();
+        if (level != null && level.DontLockLevel) return true;
+        bool allBeforeCompleted = true;
+        foreach (var entry in m_Levels)
+        {
+            if (entry != null && ReferenceEquals(entry, level)) return entry.HasLevelBeenCompleted() || allBeforeCompleted;
+            if (entry != null) allBeforeCompleted &= entry.HasLevelBeenCompleted();
+        }
+        return allBeforeCompleted;
     }
 
-    public void SetLastQuestion(int id)
+    public int GetNumberOfLevels() => m_Levels.Count;
+
+    public int GetNumberOfLevelsCompleted() => m_Levels.Count(l => l != null && l.HasLevelBeenCompleted());
+
+    public bool HasChapterBeenCompleted() => m_Levels.All(l => l != null && l.HasLevelBeenCompleted());
+
+    public LevelDataDefinition? GetNextLevelWithIncompleteEnding() => m_Levels.FirstOrDefault(l => l != null && !l.HasLevelBeenCompleted());
+
+    public LevelDataDefinition? GetNextLevelWithIncompleteShields()
+        => m_Levels.FirstOrDefault(l => l != null && l.ChallengeRewardedOnCompletion.Any(c => c != null && !c.IsCompleted));
+
+    public void CompleteChapter()
     {
-        if (id == m_LastQuestionID) return;
-        m_LastQuestionID = id;
-        Changed();
+        foreach (var level in m_Levels) level?.CompleteLevel();
     }
 
-    private void Changed()
+    public void SubscribeToLevelStateChangedEvent(LevelSaveData.LevelStateDelegate callback)
     {
-        ChangeEvent?.Invoke();
-        SetDirty();
+        foreach (var level in m_Levels) level?.SubscribeToLevelStateChangedEvent(callback);
     }
 
-    public override bool WriteToJSON(JsonNode json)
+    public void UnsubscribeFromLevelStateChangedEvent(LevelSaveData.LevelStateDelegate callback)
     {
-        json.Set("level", JsonNode.From(m_LastLevelID));
-        json.Set("checkpoint", JsonNode.From(m_LastCheckpointID));
-        json.Set("question", JsonNode.From(m_LastQuestionID));
-        return true;
+        foreach (var level in m_Levels) level?.UnsubscribeFromLevelStateChangedEvent(callback);
     }
 
-    public override bool ReadFromJSON(JsonNode json)
+    protected override void FromJson(JsonNode json, DefinitionReader reader)
     {
-        m_LastLevelID = json["level"].AsString;
-        m_LastCheckpointID = json.ContainsKey("checkpoint") ? json["checkpoint"].AsInt : -1;
-        m_LastQuestionID = json.ContainsKey("question") ? json["question"].AsInt : -1;
-        return true;
+        // Empty entries stay in the list: they count as levels but are never completed.
+        foreach (var entry in json["levels"]) m_Levels.Add(reader.Reference<LevelDataDefinition>(entry));
+        if (json["load_levels_sequentially"].IsBool) m_LoadLevelsSequentially = json["load_levels_sequentially"].AsBool;
+    }
+}
+
+/// <summary>A picture downloaded at run time, limited in size and made power-of-two or a multiple of 4.</summary>
+public class DownloadedImageDefinition
+{
+    public bool m_PrefixNimbrelUrl = true;
+    public string m_ImageUrl = "";
+    public int m_MaxImageSize = 2048;
+    public bool m_ForcePOT = true;
+    public FilterMode m_FilterMode = FilterMode.Bilinear;
+    public string m_ImageStatus = "";
+    public Texture2D? m_ImageTexture2D;
+
+    public string ImageUrl => m_PrefixNimbrelUrl ? Servers.GetAddressOf(ServerSelectionSettings.s_CurrentServer, "nl") + m_ImageUrl : m_ImageUrl;
+
+    public Texture2D? ImageTexture2D => m_ImageTexture2D;
+
+    public string ImageStatus => m_ImageStatus;
+
+    public void Download()
+    {
+        m_ImageStatus = "Downloading..";
+        Quillon.ImageLoader.ImageLoader.DownloadImage(ImageUrl, 0, ImageDownloaded, null);
     }
 
-    public override void ResetData()
+    public void ImageDownloaded(Texture2D texture)
     {
-        m_LastLevelID = "";
-        m_LastCheckpointID = -1;
-        m_LastQuestionID = -1;
+        m_ImageStatus = "Resizing..";
+        var limited = Quillon.Utilities.TextureExtensionMethods.LimitSize(texture, m_MaxImageSize, m_FilterMode);
+        m_ImageTexture2D = m_ForcePOT
+            ? Quillon.Utilities.TextureExtensionMethods.ResizeTextureToPOT(limited, m_FilterMode)
+            : Quillon.Utilities.TextureExtensionMethods.ResizeTextureToMultipleOf4(limited, m_FilterMode);
+        m_ImageStatus = "Downloaded";
+    }
+}
+
+/// <summary>Shows a downloaded picture in a raw image.</summary>
+public sealed class SetDownloadedImage : Component
+{
+    public CanvasImage? m_LoadedBackgroundImage;
+    public DownloadedImageDefinition? m_BackgroundImage;
+
+    protected override void OnCreated() => LoadBackgroundImage();
+
+    public void LoadBackgroundImage()
+    {
+        if (m_LoadedBackgroundImage != null) m_LoadedBackgroundImage.Texture = m_BackgroundImage?.ImageTexture2D;
     }
 }

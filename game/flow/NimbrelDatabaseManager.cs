@@ -5,7 +5,15 @@ namespace Nimbrel.Flow;
 /// <summary>The game's account service: reloads through the scene manager and adds two requests.</summary>
 public sealed class NimbrelDatabaseManager : DatabaseManager
 {
-    public override void LoadGlobalScene() => GameSceneManager.ReloadGlobalScene();
+    /// <summary>
+    /// The reload cuts the finishing step of a backup that may still wait for its reply, so the account just
+    /// made or changed goes to the file first.
+    /// </summary>
+    public override void LoadGlobalScene()
+    {
+        Quillon.SaveGame.SaveGameManager.SaveToFile();
+        GameSceneManager.ReloadGlobalScene();
+    }
 
     public void CreateAndGetNewRewardCode(string expiration_days, string reward_items, string shield_id, string name, string type, WebAPI.WebCommunicationDelegate callback)
         => PostToWebAPIWithOAuth(APIEndPoints.CreateReward, new List<KeyValuePair<string, string>>

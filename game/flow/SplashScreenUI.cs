@@ -14,6 +14,7 @@ namespace Nimbrel.Flow;
 public sealed class SplashScreenUI : Singleton<SplashScreenUI>
 {
     public const string LayoutName = "UISplashScreen";
+    public const string RetryTextID = "UI_SPLASHSCREEN_RETRY";
 
     private VisualElement? m_Page;
     private VisualElement? m_BarFill;

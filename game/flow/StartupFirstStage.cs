@@ -95,7 +95,8 @@ public sealed class InternetConnectionTest : InitializeElement
         m_PopupShown = true;
         string text = m_PublicProbeStatus != ServerStatus.Down ? m_NoNimbrelConnectionPopupTextLID : m_NoInternetConnectionPopupTextLID;
         PopupSystem.ShowPopup(LocalizationManager.GetText(m_NoConnectionPopupTitleLID), LocalizationManager.GetText(text),
-            PopupSystem.PopupType.Ok, OnButtonRetryClicked);
+            PopupSystem.PopupType.Ok, OnButtonRetryClicked, null, null,
+            new PopupSystem.YesNoPopupData(m_NoNimbrelConnectionPopupRetryButtonLID, m_NoNimbrelConnectionPopupRetryButtonLID));
     }
 
     public void OnButtonRetryClicked()
@@ -221,6 +222,8 @@ public sealed class InitialConnectToNimbrel : InitializeElement
     public string m_TenantID = "";
     public List<Language> m_SupportedLanguages = new();
 
+    public const string ConnectFailedTextID = "UI_SPLASHSCREEN_INITIALCONNECT_FAILED";
+
     private bool m_RequestFailed;
 
     /// <summary>True while a reply could not be used and the splash offers a retry.</summary>
@@ -283,8 +286,8 @@ public sealed class InitialConnectToNimbrel : InitializeElement
         m_RequestFailed = true;
         var splash = SplashScreenUI.Instance;
         if (splash == null) return;
-        splash.ShowConnectionLocalizedText("UI_SPLASHSCREEN_CONNECT_SERVER_FAILED");
-        splash.ShowButton(LocalizationManager.GetText("UI_POPUP_RETRY"), Send);
+        splash.ShowConnectionLocalizedText(ConnectFailedTextID);
+        splash.ShowButton(LocalizationManager.GetText(SplashScreenUI.RetryTextID), Send);
     }
 
     public static JsonNode? ParseConnectData(WebAPI.WebCommunicationResult result)

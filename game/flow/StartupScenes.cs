@@ -32,6 +32,7 @@ public static class StartupScenes
         SceneManager.RegisterBuilder(AccountMenu, s => BuildMenu(s, "UI_ACCOUNTMENU_TITLE", "UI_ACCOUNTMENU_TEXT", guestButton: true));
         SceneManager.RegisterBuilder(MainMenuKids, s => BuildMenu(s, "UI_MAINMENU_TITLE", "UI_MAINMENU_WELCOME", guestButton: false));
         SceneManager.RegisterBuilder(MainMenuTeacher, s => BuildMenu(s, "UI_MAINMENU_TEACHER_TITLE", "UI_MAINMENU_WELCOME", guestButton: false));
+        SceneFlowScenes.Register();
     }
 
     private static void BuildStarter(Scene scene)
@@ -63,6 +64,9 @@ public static class StartupScenes
         doc.SortOrder = 200;
         var popup = go.AddComponent<PopupUIController>();
         popup.m_UIControllerType = UIController.UIControllerType.Root;
+        // The popup page has no header to fill.
+        popup.m_AutoSetHeaderIcon = false;
+        popup.m_AutoSetHeaderTitle = false;
         go.SetActive(true);
     }
 
@@ -109,6 +113,8 @@ public static class StartupScenes
         menu.m_TitleID = titleID;
         menu.m_TextID = textID;
         menu.m_GuestButton = guestButton;
+        if (!guestButton) SceneFlowScenes.AddPlayButtons(go);
+        else AccountMenuDirector.AddRegionScreen(go);
     }
 }
 

@@ -14,6 +14,7 @@ namespace Nimbrel.Flow;
 public sealed class InitializeOfflineSystems : Component
 {
     public AnalyticsDataProcessor? m_AnalyticsHelper;
+    public GameModeValue m_GameModeValue = GameModeValue.Shared;
 
     public void Execute()
     {
@@ -22,6 +23,8 @@ public sealed class InitializeOfflineSystems : Component
         KeyValues.Initialize();
         _ = TweenManager.Instance;
         m_AnalyticsHelper?.Initialize();
+        m_GameModeValue.Set(GameMode.None);
+        m_GameModeValue.SetPausedFromGame(false);
     }
 }
 

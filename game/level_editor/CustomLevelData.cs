@@ -9,6 +9,8 @@ public class CustomLevelData
     public string m_LevelName = "";
     public LevelMakerSettings.LevelTheme m_LevelTheme;
     public string m_LevelCode = "";
+    public string m_CreatorName = "";
+    public bool m_Editing = true;
 
     /// <summary>The sector document when it is already at hand (cached or built in code).</summary>
     public JsonNode? m_CachedDocument;
@@ -30,12 +32,4 @@ public class CustomLevelData
     }
 
     public void CompleteLevel() => IsCompleted = true;
-}
-
-/// <summary>The builder that makes a custom level's sectors, tiles, objects and characters from its document.</summary>
-public class LevelMaker : Component
-{
-    public int ImportCount { get; private set; }
-
-    public virtual void ImportSectors(JsonNode allSectorData, LevelMakerSettings.LevelTheme theme) => ImportCount++;
 }

@@ -1,75 +1,499 @@
+using System.Numerics;
 using System.Text;
 using Engine.Json;
+using Engine.Rendering;
+using Engine.Runtime;
+using Nimbrel.Audio;
 using Nimbrel.Core;
 using Nimbrel.LevelObjects;
+using Quillon.Utilities;
 
 namespace Nimbrel.LevelEditor;
 
-/// <summary>The level maker's catalogue: the character templates by catalogue id.</summary>
-public class LevelMakerSettings
+/// <summary>
+/// The level builder: turns a custom level document (an array of sector records) into sectors with their tiles,
+/// placed objects and enemies, and back. An import checks the whole document first, then builds every record from
+/// the catalogue and connects the references, which are global indices. It also owns the scene's level theme.
+/// </summary>
+public class LevelMaker : Component
 {
-    public enum LevelTheme { DataVillage = 0, CloudCity = 1, HackerDen = 2 }
+    public delegate void SectorDelegate(LevelSector sector);
+    public delegate void LevelThemeDelegate(LevelThemeDefinition theme);
 
-    private readonly Dictionary<string, Character> m_CharacterTemplates = new(StringComparer.Ordinal);
+    public const string ImportHeader = "Level Import error(s)";
+    public const string ExportHeader = "Level Export error(s)";
+    public const string Dashes = "---------------------------";
 
-    public void AddCharacterTemplate(string id, Character template) => m_CharacterTemplates[id] = template;
+    // Untrusted documents are bounded far above what the editor's grid allows.
+    public const int MaxSectors = 64;
+    public const int MaxTiles = 4096;
+    public const int MaxLevelObjects = 4096;
+    public const int MaxEnemies = 1024;
 
-    /// <summary>The catalogue id of the character's original template, or "" when it is not in the catalogue.</summary>
-    public string GetCharacterID(Character character)
+    public LevelMakerSettings? m_LevelMakerSettings;
+    public CheckpointSystem? m_CheckpointSystem;
+    protected List<LevelSector>? m_SectorInstances;
+    protected List<Node> m_NodeInstances = new();
+    protected List<LevelMakerObject> m_LevelObjectInstances = new();
+    protected List<Enemy> m_EnemyInstances = new();
+    protected NodeThemeDefinition? m_NodeTheme;
+    protected LevelThemeDefinition? m_LevelTheme;
+    public Camera? m_Camera;
+    public AudioTrackSettings m_AudioTrack = AudioTrackSettings.Play(AudioTrackSettings.TrackID.DEFAULT, null!, AudioLoopManager.FadeInMode.CROSSFADE, 1f);
+
+    public bool DestroyingSectors { get; private set; }
+    public bool ImportingSectors { get; private set; }
+
+    public event SectorDelegate? OnNewSectorCreatedEvent;
+    public event Action? OnPreAllSectorsDestroyed;
+    public event Action? OnSectorsImported;
+    public event LevelThemeDelegate? OnLevelThemeChanged;
+
+    public LevelMakerSettings? LevelMakerSettings => m_LevelMakerSettings;
+    public LevelThemeDefinition? LevelTheme => m_LevelTheme;
+    public NodeThemeDefinition? NodeTheme => m_NodeTheme;
+    public IReadOnlyList<LevelSector> SectorInstances => m_SectorInstances ?? (IReadOnlyList<LevelSector>)Array.Empty<LevelSector>();
+    public IReadOnlyList<Node> NodeInstances => m_NodeInstances;
+    public IReadOnlyList<LevelMakerObject> LevelObjectInstances => m_LevelObjectInstances;
+    public IReadOnlyList<Enemy> EnemyInstances => m_EnemyInstances;
+
+    /// <summary>The first built sector; the editor edits only this one.</summary>
+    public LevelSector? GetSector => m_SectorInstances is { Count: > 0 } list && EngineObject.IsAlive(list[0]) ? list[0] : null;
+
+    protected override void OnCreated()
     {
-        var template = character.OriginalTemplate;
-        if (template is null) return "";
-        foreach (var (id, t) in m_CharacterTemplates)
+        if (m_LevelTheme == null && m_LevelMakerSettings != null) m_LevelTheme = m_LevelMakerSettings.GetLevelTheme(0);
+        if (m_LevelTheme?.NodeTheme != null) m_NodeTheme = m_LevelTheme.NodeTheme;
+        StartMusic();
+    }
+
+    // ---- themes ----
+
+    private void StartMusic()
+    {
+        if (m_LevelTheme?.Music == null) return;
+        m_AudioTrack.TrackPlaySettings.m_AudioSettings = m_LevelTheme.Music;
+        var loops = AudioLoopManager.Instance;
+        if (loops == null) return;
+        loops.StopAllAudioLoops();
+        loops.ChangeAudioLoops(new[] { m_AudioTrack });
+    }
+
+    private void ApplyTheme(LevelThemeDefinition theme)
+    {
+        m_LevelTheme = theme;
+        if (theme.NodeTheme != null) m_NodeTheme = theme.NodeTheme;
+    }
+
+    private void ShowTheme(LevelThemeDefinition theme)
+    {
+        StartMusic();
+        if (m_Camera != null) m_Camera.ClearColor = theme.BackgroundColor;
+        OnLevelThemeChanged?.Invoke(theme);
+    }
+
+    /// <summary>Changes the edited level's theme: rebuilds from the session's latest snapshot and restarts the music.</summary>
+    public void SetLevelTheme(LevelThemeDefinition theme)
+    {
+        if (theme == null) return;
+        ApplyTheme(theme);
+        LevelMakerManager.Instance?.RefreshLevel();
+        ShowTheme(theme);
+    }
+
+    // ---- import ----
+
+    /// <summary>Imports with the catalogue's theme of that index (an unknown index falls back to theme 0).</summary>
+    public bool ImportSectors(JsonNode? allSectorData, int themeIndex)
+    {
+        var theme = m_LevelMakerSettings?.GetLevelTheme(themeIndex);
+        if (theme == null && m_LevelMakerSettings != null)
         {
-            if (ReferenceEquals(t, template)) return id;
+            Log.Warning("Level theme " + themeIndex + " does not exist; theme 0 is used.", this);
+            theme = m_LevelMakerSettings.GetLevelTheme(0);
         }
-        return "";
-    }
-}
-
-/// <summary>The level maker's tile: its level-maker objects as (object, side) pairs.</summary>
-public class LevelMakerNode : Node
-{
-    public string m_TypeID = "";
-    public List<LevelMakerObjectOnSide> m_LevelMakerObjects = new();
-
-    public sealed class LevelMakerObjectOnSide
-    {
-        public LevelMakerObject? m_Object;
-        public Direction m_Direction = Direction.Center;
-    }
-
-    public bool ContainsLevelObject(LevelMakerObject levelMakerObject, out Direction side)
-    {
-        side = Direction.None;
-        foreach (var p in m_LevelMakerObjects)
+        if (theme != null && !ReferenceEquals(theme, m_LevelTheme))
         {
-            if (ReferenceEquals(p.m_Object, levelMakerObject)) { side = p.m_Direction; return true; }
+            ApplyTheme(theme);
+            ShowTheme(theme);
         }
-        return false;
+        return ImportSectors(allSectorData);
     }
 
-    /// <summary>Writes the tile record; false with a line on the error text when the tile has no type id.</summary>
-    public virtual bool SaveJSON(JsonNode record, List<Node> allNodes, List<LevelMakerObject> allLevelObjects, LevelMakerSettings? settings, ref StringBuilder errorStringBuilder)
+    public bool ImportSectors(JsonNode? allSectorData, LevelMakerSettings.LevelTheme theme) => ImportSectors(allSectorData, (int)theme);
+
+    /// <summary>
+    /// Destroys the current content and builds the document. True when every pass succeeded; a faulty document
+    /// builds nothing and logs one error entry listing every fault.
+    /// </summary>
+    public bool ImportSectors(JsonNode? allSectorData)
     {
-        if (string.IsNullOrEmpty(m_TypeID))
+        if (allSectorData is null || allSectorData.IsNull) return false;
+        if (m_LevelMakerSettings == null)
         {
-            errorStringBuilder.AppendLine("Tile doesn't have a typeID");
+            Log.Error("LevelMaker does not have LevelEditorSettings assigned!", this);
             return false;
         }
-        record.Set("type_id", JsonNode.From(m_TypeID));
-        var p = Transform.Position;
-        record.Set("position", JsonNode.ArrayOf(p.X, p.Y, p.Z));
-        var r = Transform.EulerAngles;
-        record.Set("rotation", JsonNode.ArrayOf(r.X, r.Y, r.Z));
-        var neighbours = JsonNode.NewArray();
-        for (int d = 0; d < 4; d++)
+        if (m_CheckpointSystem == null)
         {
-            var n = GetNeighbour((Direction)d);
-            neighbours.Add(JsonNode.From(n is null ? -1 : allNodes.IndexOf(n)));
+            Log.Error("No Checkpoint system assigned, so we are not able to play this level!", this);
+            return false;
         }
-        record.Set("neighbours", neighbours);
-        record.Set("levelobjects", JsonNode.NewArray());
+        DestroySectors();
+        ImportingSectors = true;
+        m_CheckpointSystem.ClearCheckpoints();
+        var errors = new StringBuilder();
+        errors.Append(ImportHeader).Append('\n').Append(Dashes).Append('\n').Append('\n');
+        bool ok = CheckSectors(allSectorData, errors);
+        if (ok)
+        {
+            ok = BuildSectors(allSectorData, errors) && ConnectSectors(allSectorData, errors);
+            foreach (var n in m_NodeInstances)
+            {
+                if (!EngineObject.IsAlive(n)) continue;
+                n.AssignLevelTheme(m_NodeTheme);
+                n.UpdateLevelObjects();
+            }
+            OnSectorsImported?.Invoke();
+        }
+        if (!ok) Log.Error(errors.ToString(), this);
+        ImportingSectors = false;
+        return ok;
+    }
+
+    // ---- the check pass ----
+
+    private static string Text(JsonNode node) => node.ToString();
+
+    private static void Line(StringBuilder errors, string line) => errors.Append(line).Append('\n');
+
+    /// <summary>Validates the whole document, collecting every fault; creates nothing.</summary>
+    public bool CheckSectors(JsonNode? allSectorData, StringBuilder errors)
+    {
+        if (allSectorData is null || allSectorData.IsNullOrMissing) { Line(errors, "Sector array is null"); return false; }
+        if (!allSectorData.IsArray) { Line(errors, "Sector array isn't valid"); return false; }
+        if (allSectorData.Count == 0) { Line(errors, "Sector array is empty"); return false; }
+
+        int sectors = 0, tiles = 0, objects = 0, enemies = 0;
+        foreach (var s in allSectorData)
+        {
+            if (s.IsNull) continue;
+            sectors++;
+            if (s["nodes"].IsArray) tiles += s["nodes"].Count;
+            if (s["levelobjects"].IsArray) objects += s["levelobjects"].Count;
+            if (s["enemies"].IsArray) enemies += s["enemies"].Count;
+        }
+        if (allSectorData.Count > MaxSectors || tiles > MaxTiles || objects > MaxLevelObjects || enemies > MaxEnemies)
+        {
+            Line(errors, "Level is too large: at most " + MaxSectors + " sectors, " + MaxTiles + " tiles, " + MaxLevelObjects + " level objects and "
+                + MaxEnemies + " enemies are allowed (" + allSectorData.Count + ", " + tiles + ", " + objects + ", " + enemies + ")");
+            return false;
+        }
+        int maxSectorID = sectors - 1, maxNodeID = tiles - 1, maxLevelObjectID = objects - 1;
+        var settings = m_LevelMakerSettings!;
+        bool ok = true;
+        int tilesBefore = 0, objectsBefore = 0;
+        for (int i = 0; i < allSectorData.Count; i++)
+        {
+            var sector = allSectorData[i];
+            string prefix = "Sector (" + i + ")";
+            string suffix = "(" + Text(sector) + ")";
+            if (!sector["name"].IsString) { Line(errors, prefix + " doens't contain a valid 'name' string"); ok = false; }
+            if (sector.ContainsKey("position"))
+                ok &= UtilityMethods.CheckVectorInJSONObject(sector, "position", 3, -1000f, 1000f, null, prefix, suffix, errors);
+            if (sector.ContainsKey("rotation"))
+                ok &= UtilityMethods.CheckVectorInJSONObject(sector, "rotation", 3, -360f, 360f, null, prefix, suffix, errors);
+
+            var nodes = sector["nodes"];
+            if (!nodes.IsArray) { Line(errors, prefix + " doens't contain a valid 'nodes' array"); ok = false; }
+            else if (nodes.Count == 0) { Line(errors, prefix + " 'nodes' array is empty"); ok = false; }
+            else
+            {
+                for (int j = 0; j < nodes.Count; j++)
+                {
+                    var entry = nodes[j];
+                    string nodePrefix = "Node (" + j + ")";
+                    if (entry.IsNull) { Line(errors, nodePrefix + " doesn't exist"); ok = false; continue; }
+                    string entrySuffix = "(" + Text(entry) + ")";
+                    var template = settings.GetNodeTemplate(entry["type_id"].IsString ? entry["type_id"].AsString : null);
+                    if (template is null) { Line(errors, nodePrefix + " does have an unidentified 'type_id' " + entrySuffix); ok = false; continue; }
+                    var errorsRef = errors;
+                    ok &= template.CheckJSON(entry, j, tilesBefore + j, maxNodeID, maxLevelObjectID, nodePrefix, entrySuffix, ref errorsRef);
+                }
+            }
+
+            if (sector.ContainsKey("levelobjects"))
+            {
+                var list = sector["levelobjects"];
+                if (!list.IsArray) { Line(errors, prefix + " doens't contain a valid 'levelobjects' array"); ok = false; }
+                else if (list.Count == 0) { Line(errors, prefix + " 'levelobjects' array is empty"); ok = false; }
+                else
+                {
+                    for (int k = 0; k < list.Count; k++)
+                    {
+                        var entry = list[k];
+                        string objectPrefix = "LevelObject (" + k + ")";
+                        if (entry.IsNull) { Line(errors, objectPrefix + " doesn't exist"); ok = false; continue; }
+                        string entrySuffix = "(" + Text(entry) + ")";
+                        var template = settings.GetLevelObjectTemplate(entry["type_id"].IsString ? entry["type_id"].AsString : null);
+                        if (template is null) { Line(errors, objectPrefix + " does have an unidentified 'type_id' " + entrySuffix); ok = false; continue; }
+                        // The object's own index is its global one, as links between objects are global.
+                        var errorsRef = errors;
+                        ok &= template.CheckJSON(entry, objectsBefore + k, maxSectorID, maxNodeID, maxLevelObjectID, objectPrefix, entrySuffix, settings, ref errorsRef);
+                    }
+                }
+            }
+
+            if (sector.ContainsKey("enemies"))
+            {
+                var list = sector["enemies"];
+                if (!list.IsArray) { Line(errors, prefix + " doens't contain a valid 'enemies' array"); ok = false; }
+                else if (list.Count == 0) { Line(errors, prefix + " 'enemies' array is empty"); ok = false; }
+                else
+                {
+                    for (int e = 0; e < list.Count; e++)
+                    {
+                        var entry = list[e];
+                        string enemyPrefix = "Enemy (" + e + ")";
+                        if (entry.IsNull) { Line(errors, enemyPrefix + " doesn't exist"); ok = false; continue; }
+                        string entrySuffix = "(" + Text(entry) + ")";
+                        string typeId = entry["type_id"].IsString ? entry["type_id"].AsString : "";
+                        var template = settings.GetCharacterTemplate(typeId);
+                        if (template is null) { Line(errors, enemyPrefix + " does have an unidentified 'type_id' " + entrySuffix); ok = false; continue; }
+                        var errorsRef = errors;
+                        ok &= template.CheckJSON(entry, typeId, maxNodeID, enemyPrefix, entrySuffix, ref errorsRef);
+                    }
+                }
+            }
+
+            if (!sector.IsNull)
+            {
+                if (nodes.IsArray) tilesBefore += nodes.Count;
+                if (sector["levelobjects"].IsArray) objectsBefore += sector["levelobjects"].Count;
+            }
+        }
+        return ok;
+    }
+
+    // ---- the build pass ----
+
+    private static string NumberText(JsonNode record, string key, int index)
+    {
+        var v = record[key];
+        return v.IsArray && v.Count == 3 && v[index].IsNumber ? JsonWriter.FormatNumber(v[index]) : "0";
+    }
+
+    private static (Vector3 Position, Quaternion Rotation) WorldPose(Transform sector, JsonNode record)
+    {
+        var local = RecordNumbers.ReadVector(record, "position");
+        var rotation = RecordNumbers.ReadRotation(record, "rotation");
+        return (sector.TransformPoint(local), sector.Rotation * rotation);
+    }
+
+    private bool BuildSectors(JsonNode allSectorData, StringBuilder errors)
+    {
+        m_SectorInstances = new List<LevelSector>();
+        m_NodeInstances = new List<Node>();
+        m_LevelObjectInstances = new List<LevelMakerObject>();
+        m_EnemyInstances = new List<Enemy>();
+        var settings = m_LevelMakerSettings!;
+        var errorsRef = errors;
+        foreach (var record in allSectorData)
+        {
+            string name = record["name"].AsString;
+            var sectorObject = new GameObject("Sector: " + name, Transform);
+            sectorObject.Transform.LocalPosition = RecordNumbers.ReadVector(record, "position");
+            sectorObject.Transform.LocalRotation = RecordNumbers.ReadRotation(record, "rotation");
+            var sector = sectorObject.AddComponent<LevelSector>();
+            OnNewSectorCreatedEvent?.Invoke(sector);
+
+            var tiles = new List<Node>();
+            foreach (var entry in record["nodes"])
+            {
+                var template = settings.GetNodeTemplate(entry["type_id"].AsString)!;
+                var (position, rotation) = WorldPose(sectorObject.Transform, entry);
+                var go = GameObject.Instantiate(template.GameObject, position, rotation, sectorObject.Transform);
+                go.Name = "Tile (" + NumberText(entry, "position", 0) + " / " + NumberText(entry, "position", 2) + ")";
+                var tile = go.GetComponent<LevelMakerNode>()!;
+                if (!tile.BuildJSON(entry, template, ref errorsRef))
+                {
+                    GameObject.Destroy(go);
+                    return false;
+                }
+                m_NodeInstances.Add(tile);
+                tiles.Add(tile);
+            }
+
+            var objects = new List<LevelMakerObject>();
+            foreach (var entry in record["levelobjects"])
+            {
+                var template = settings.GetLevelObjectTemplate(entry["type_id"].AsString)!;
+                var (position, rotation) = WorldPose(sectorObject.Transform, entry);
+                var go = GameObject.Instantiate(template.GameObject, position, rotation, sectorObject.Transform);
+                go.Name = template.GameObject.Name;
+                int index = template.GameObject.GetComponents<Component>().ToList().IndexOf(template);
+                var levelObject = (LevelMakerObject)go.GetComponents<Component>()[index];
+                levelObject.SetLevelMakerInObjectInfo(this);
+                if (!levelObject.BuildJSON(entry, template, settings, ref errorsRef))
+                {
+                    GameObject.Destroy(go);
+                    return false;
+                }
+                if (levelObject is LevelMakerCheckpoint checkpoint) m_CheckpointSystem!.AddLevelMakerCheckpoint(checkpoint);
+                m_LevelObjectInstances.Add(levelObject);
+                objects.Add(levelObject);
+            }
+
+            var enemies = new List<Enemy>();
+            int e = 0;
+            foreach (var entry in record["enemies"])
+            {
+                if (settings.GetCharacterTemplate(entry["type_id"].AsString) is not Enemy template)
+                {
+                    Line(errors, "Enemy (" + e + ") 'type_id' names a character that is not an enemy (" + Text(entry) + ")");
+                    return false;
+                }
+                var (position, rotation) = WorldPose(sectorObject.Transform, entry);
+                var go = GameObject.Instantiate(template.GameObject, position, rotation, sectorObject.Transform);
+                go.Name = template.GameObject.Name;
+                var enemy = go.GetComponent<Enemy>()!;
+                enemy.OriginalParent = sectorObject.Transform;
+                if (!enemy.BuildJSON(entry, template, ref errorsRef))
+                {
+                    GameObject.Destroy(go);
+                    return false;
+                }
+                m_EnemyInstances.Add(enemy);
+                enemies.Add(enemy);
+                e++;
+            }
+
+            sector.Initialize(name);
+            sector.SetNodes(tiles.ToArray());
+            sector.SetLevelMakerObjects(objects.ToArray());
+            sector.SetEnemies(enemies.ToArray());
+            m_SectorInstances.Add(sector);
+        }
+        if (m_SectorInstances.Count != allSectorData.Count)
+        {
+            Line(errors, "Number of sector instances & sectors in data should be the same.");
+            return false;
+        }
         return true;
+    }
+
+    // ---- the connect pass ----
+
+    private bool ConnectSectors(JsonNode allSectorData, StringBuilder errors)
+    {
+        var settings = m_LevelMakerSettings!;
+        var errorsRef = errors;
+        for (int i = 0; i < m_SectorInstances!.Count; i++)
+        {
+            var sector = m_SectorInstances[i];
+            var record = allSectorData[i];
+            var nodes = record["nodes"];
+            for (int j = 0; j < nodes.Count; j++)
+            {
+                if (sector.GetNode(j) is LevelMakerNode tile && !tile.ConnectJSON(nodes[j], m_NodeInstances, m_LevelObjectInstances, settings, ref errorsRef)) return false;
+            }
+            var objects = record["levelobjects"];
+            for (int k = 0; k < objects.Count; k++)
+            {
+                var o = sector.GetLevelMakerObject(k);
+                if (o != null && !o.ConnectJSON(objects[k], m_SectorInstances, m_NodeInstances, m_LevelObjectInstances, settings, ref errorsRef)) return false;
+            }
+            var enemies = record["enemies"];
+            for (int e = 0; e < enemies.Count; e++)
+            {
+                var enemy = sector.GetEnemy(e);
+                if (enemy != null && !enemy.ConnectJSON(enemies[e], m_NodeInstances, settings, ref errorsRef)) return false;
+            }
+        }
+        return true;
+    }
+
+    // ---- export ----
+
+    /// <summary>Every sector, tile, object and enemy writes its record; none (with one error entry) when any fails.</summary>
+    public JsonNode? ExportSectors()
+    {
+        var sectors = GetComponentsInChildren<LevelSector>().ToList();
+        if (sectors.Count == 0)
+        {
+            Log.Warning("No level sectors found.", this);
+            return null;
+        }
+        var errors = new StringBuilder();
+        errors.Append(ExportHeader).Append('\n').Append(Dashes).Append('\n').Append('\n');
+        var allNodes = new List<Node>();
+        var allObjects = new List<LevelMakerObject>();
+        var allEnemies = new List<Enemy>();
+        foreach (var s in sectors)
+        {
+            if (s.Nodes != null) allNodes.AddRange(s.Nodes.Where(EngineObject.IsAlive));
+            if (s.LevelMakerObjects != null) allObjects.AddRange(s.LevelMakerObjects.Where(EngineObject.IsAlive));
+            if (s.Enemies != null) allEnemies.AddRange(s.Enemies.Where(EngineObject.IsAlive));
+        }
+        var result = JsonNode.NewArray();
+        bool ok = true;
+        foreach (var s in sectors)
+        {
+            var record = JsonNode.NewObject();
+            ok &= s.SaveJSON(record, sectors, allNodes, allObjects, allEnemies, m_LevelMakerSettings, ref errors);
+            result.Add(record);
+        }
+        if (ok) return result;
+        Log.Error(errors.ToString(), this);
+        return null;
+    }
+
+    // ---- destroy and the empty sector ----
+
+    public void DestroySectors()
+    {
+        if (m_SectorInstances == null) return;
+        DestroyingSectors = true;
+        OnPreAllSectorsDestroyed?.Invoke();
+        foreach (var s in m_SectorInstances)
+        {
+            if (!EngineObject.IsAlive(s)) continue;
+            s.StopSector();
+            s.ClearLevelSector();
+            // Out from under the builder at once: a rebuild in the same frame must not find the old sector.
+            s.Transform.SetParent(null, true);
+            GameObject.Destroy(s.GameObject);
+        }
+        m_EnemyInstances.Clear();
+        m_LevelObjectInstances.Clear();
+        m_NodeInstances.Clear();
+        m_SectorInstances.Clear();
+        DestroyingSectors = false;
+    }
+
+    public void AddEmptySector()
+    {
+        if (m_SectorInstances is { Count: > 0 })
+        {
+            Log.Error("LevelMaker should only add empty sector when there are no other sectors!", this);
+            return;
+        }
+        var go = new GameObject("Sector: Sector 1", Transform);
+        var sector = go.AddComponent<LevelSector>();
+        sector.Initialize("Sector 1");
+        sector.DetectAll();
+        (m_SectorInstances ??= new List<LevelSector>()).Add(sector);
+        OnNewSectorCreatedEvent?.Invoke(sector);
+    }
+
+    /// <summary>For each tile: find the objects beneath it, then place them in their slots.</summary>
+    public void UpdateAllLevelObjects(IEnumerable<Node> nodes)
+    {
+        foreach (var n in nodes)
+        {
+            if (!EngineObject.IsAlive(n)) continue;
+            n.DetectLevelObjects();
+            n.UpdateLevelObjects();
+        }
     }
 }

@@ -1,10 +1,120 @@
+using Engine.Assets;
+using Engine.Json;
+using Engine.Mathematics;
+using Engine.Rendering;
+using Nimbrel.Audio;
 using Nimbrel.Core;
 
 namespace Nimbrel.LevelEditor;
 
-/// <summary>A level theme of the level maker: its name and the tile theme its tiles take.</summary>
+/// <summary>A level theme: the tiles' look, the materials of tiles and objects, the link colours, the music and the background.</summary>
 public class LevelThemeDefinition
 {
+    public const int CombinedMaterialCount = 103;
+    public const string DiffuseColorProperty = "m_DiffuseColor";
+
     public string m_Name = "";
     public NodeThemeDefinition? m_NodeTheme;
+    public Mesh? m_TileMesh;
+    public Material? m_TileMaterial;
+    public Material? m_EdgeMaterial;
+    public Material? m_NodeMaterial;
+    public List<Material> m_LevelObjectMaterials = new();
+    public List<Material> m_InteractableMaterials = new();
+    public AudioLoopTypeDefinition? m_AudioLoop;
+    public Color m_BackgroundColor = new(0.05f, 0.066f, 0.328f, 1f);
+
+    public string Name => m_Name;
+    public NodeThemeDefinition? NodeTheme => m_NodeTheme;
+    public Mesh? TileMesh => m_TileMesh;
+    public Material? TileMaterial => m_TileMaterial;
+    public Material? EdgeMaterial => m_EdgeMaterial;
+    public Material? NodeMaterial => m_NodeMaterial;
+    public List<Material> LevelObjectMaterials => m_LevelObjectMaterials;
+    public List<Material> InteractableMaterials => m_InteractableMaterials;
+    public AudioLoopTypeDefinition? Music => m_AudioLoop;
+    public Color BackgroundColor => m_BackgroundColor;
+
+    /// <summary>Slots 0-4 the level-object materials, 5-99 the interactable ones, then tile, edge and node material.</summary>
+    public Material?[] GetCombinedMaterials()
+    {
+        var result = new Material?[CombinedMaterialCount];
+        for (int i = 0; i < 5 && i < m_LevelObjectMaterials.Count; i++) result[i] = m_LevelObjectMaterials[i];
+        for (int i = 0; i < 95 && i < m_InteractableMaterials.Count; i++) result[5 + i] = m_InteractableMaterials[i];
+        result[100] = m_TileMaterial;
+        result[101] = m_EdgeMaterial;
+        result[102] = m_NodeMaterial;
+        return result;
+    }
+
+    /// <summary>Link colour i: 0 is transparent (no link), i = 1..20 spreads round the colour wheel.</summary>
+    public static Color LinkColor(int index)
+    {
+        if (index <= 0) return new Color(1f, 1f, 1f, 0f);
+        float hue = (index - 1) * 137.5f % 360f / 360f;
+        return Color.HSVToRGB(hue, 0.65f, 0.95f);
+    }
+}
+
+/// <summary>
+/// The list of level themes, one file read by both the level maker's catalogue and the level-object settings.
+/// A theme's index in the list is the "theme" number stored with a level, so themes are only ever appended.
+/// </summary>
+[DefinitionKind("level_themes")]
+public sealed class LevelThemeListDefinition : Definition
+{
+    public const string DefaultKey = "definitions/level_themes/level_themes";
+    public const int LinkColorCount = 21;
+
+    private readonly List<LevelThemeDefinition> m_Themes = new();
+
+    public IReadOnlyList<LevelThemeDefinition> Themes => m_Themes;
+
+    protected override void FromJson(JsonNode json, DefinitionReader reader)
+    {
+        var themes = json["themes"];
+        if (!themes.IsArray) throw new DefinitionException("has no \"themes\" array");
+        foreach (var t in themes) m_Themes.Add(ReadTheme(t, reader));
+    }
+
+    private static Color ReadColor(JsonNode node, DefinitionReader reader)
+    {
+        if (Color.TryParseHex(node.AsString, out var c)) return c;
+        reader.Error($"has a colour that is not a hex colour: \"{node.AsString}\"");
+        return Color.White;
+    }
+
+    private static Material MakeMaterial(string name, Color color)
+    {
+        var m = new Material(color) { Name = name };
+        m.SetColor(LevelThemeDefinition.DiffuseColorProperty, color);
+        return m;
+    }
+
+    private static LevelThemeDefinition ReadTheme(JsonNode json, DefinitionReader reader)
+    {
+        string name = json["name"].AsString;
+        var theme = new LevelThemeDefinition
+        {
+            m_Name = name,
+            m_BackgroundColor = ReadColor(json["background"], reader),
+            m_TileMaterial = MakeMaterial(name + " tile", ReadColor(json["tile"], reader)),
+            m_EdgeMaterial = MakeMaterial(name + " edge", ReadColor(json["edge"], reader)),
+            m_NodeMaterial = MakeMaterial(name + " node", ReadColor(json["node"], reader)),
+            m_TileMesh = Mesh.Box(LevelMakerTemplates.TileSlabSize),
+            m_AudioLoop = reader.Reference<AudioLoopTypeDefinition>(json["music"]),
+        };
+        string[] slots = { "body", "accent", "enabled", "disabled", "glow" };
+        var objects = json["level_object_materials"];
+        foreach (var slot in slots) theme.m_LevelObjectMaterials.Add(MakeMaterial(name + " " + slot, ReadColor(objects[slot], reader)));
+        for (int i = 0; i < LinkColorCount; i++)
+        {
+            var link = MakeMaterial(name + " link " + i, LevelThemeDefinition.LinkColor(i));
+            if (i == 0) link.Transparent = true;
+            theme.m_InteractableMaterials.Add(link);
+        }
+        theme.m_NodeTheme = LevelMakerTemplates.MakeNodeTheme(name, theme.m_TileMaterial, MakeMaterial(name + " stood on", ReadColor(json["stood_on"], reader)),
+            MakeMaterial(name + " directions", ReadColor(json["directions"], reader)), MakeMaterial(name + " base", ReadColor(json["node"], reader)));
+        return theme;
+    }
 }

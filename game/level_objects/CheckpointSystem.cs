@@ -42,11 +42,19 @@ public class CheckpointSystem : Singleton<CheckpointSystem>
     public delegate void CheckpointDelegate(Checkpoint checkpoint);
 
     public List<Checkpoint> m_Checkpoints = new();
-    public List<Checkpoint> m_LevelMakerCheckpoints = new();
+    public List<LevelMakerCheckpoint> m_LevelMakerCheckpoints = new();
 
     public List<Checkpoint> Checkpoints => m_Checkpoints;
 
-    public List<Checkpoint> LevelMakerCheckpoints => m_LevelMakerCheckpoints;
+    public List<LevelMakerCheckpoint> LevelMakerCheckpoints => m_LevelMakerCheckpoints;
+
+    /// <summary>Forgets the level maker's checkpoints (the builder empties the list before each import).</summary>
+    public void ClearCheckpoints() => m_LevelMakerCheckpoints.Clear();
+
+    public void AddLevelMakerCheckpoint(LevelMakerCheckpoint checkpoint)
+    {
+        if (checkpoint != null && !m_LevelMakerCheckpoints.Contains(checkpoint)) m_LevelMakerCheckpoints.Add(checkpoint);
+    }
 
     public int CurrentCheckpointID { get; set; }
 

@@ -11,6 +11,13 @@ public class ChallengeTypeDefinition
 
     public bool IsTracking { get; private set; }
 
+    /// <summary>Whether the shield is won; the challenge code keeps it in its record.</summary>
+    public virtual bool IsCompleted => false;
+
+    public event Nimbrel.Flow.ChallengeSaveData.CountDelegate? CompletedChangedEvent;
+
+    protected void RaiseCompletedChanged(int count, bool whileLoading) => CompletedChangedEvent?.Invoke(count, whileLoading);
+
     public virtual void Initialize() { }
 
     public virtual void StartTracking() => IsTracking = true;

@@ -50,7 +50,7 @@ public static class DataDirectory
     {
         if (string.IsNullOrEmpty(name) || name.Trim().Length == 0) return false;
         if (name == "." || name.Contains("..", StringComparison.Ordinal)) return false;
-        if (name.IndexOf(System.IO.Path.DirectorySeparatorChar) >= 0 || name.IndexOf(System.IO.Path.AltDirectorySeparatorChar) >= 0) return false;
+        if (name.Contains(System.IO.Path.DirectorySeparatorChar) || name.Contains(System.IO.Path.AltDirectorySeparatorChar)) return false;
         if (name.IndexOfAny(System.IO.Path.GetInvalidFileNameChars()) >= 0) return false;
         return !System.IO.Path.IsPathRooted(name);
     }

@@ -142,6 +142,8 @@ public static class HttpService
         return buffer.ToArray();
     }
 
+    // The client owns its handler (disposed with it) and the stream owns its socket; a failed connect disposes it.
+#pragma warning disable CA2000
     private static HttpClient CreateClient()
     {
         var handler = new SocketsHttpHandler
@@ -172,4 +174,5 @@ public static class HttpService
             throw;
         }
     }
+#pragma warning restore CA2000
 }

@@ -12,18 +12,15 @@ namespace Nimbrel.App.Tests.Startup;
 public sealed class StartupRoadTests : IDisposable
 {
     private readonly string m_Data = Directory.CreateTempSubdirectory("nimbrel-startup-").FullName;
-    private readonly NimbrelServer m_Server;
     private readonly List<string> m_Popups = new();
+
+    private NimbrelServer? m_Server;
 
     public StartupRoadTests()
     {
         DataDirectory.Override = m_Data;
-        m_Server = NimbrelServer.StartAsync(new ServerOptions
-        {
-            DatabasePath = Path.Combine(m_Data, "server.db"),
-            PasswordIterations = 1000,
-            MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
-        }).GetAwaiter().GetResult();
+        FreshProcess();
+        m_Server = StartServer("server.db", 0);
         Servers.LocalHostOverride = "localhost:" + new Uri(m_Server.Address).Port;
         PopupSystem.ShowPopupEvent += PressOk;
         Scenes.RegisterAll();
@@ -33,9 +30,51 @@ public sealed class StartupRoadTests : IDisposable
     {
         PopupSystem.ShowPopupEvent -= PressOk;
         Servers.LocalHostOverride = null;
-        m_Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        StopServer();
+        FreshProcess();
         DataDirectory.Override = null;
         try { Directory.Delete(m_Data, true); } catch (IOException) { }
+    }
+
+    private NimbrelServer StartServer(string database, int port) => NimbrelServer.StartAsync(new ServerOptions
+    {
+        DatabasePath = Path.Combine(m_Data, database),
+        Port = port,
+        PasswordIterations = 1000,
+        MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
+    }).GetAwaiter().GetResult();
+
+    private void StopServer()
+    {
+        m_Server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        m_Server = null;
+    }
+
+    private int Port => new Uri(m_Server!.Address).Port;
+
+    /// <summary>The process-wide state a new process starts without.</summary>
+    private static void FreshProcess()
+    {
+        SaveGameManager.ResetStaticState();
+        PlayerSaveData.ResetStaticState();
+        OptionsSaveData.ResetStaticState();
+        KeyValues.ResetStaticState();
+        AnalyticsDataSender.ResetRun();
+        InitialConnectToNimbrel.s_ConnectData = null;
+    }
+
+    /// <summary>The save document as a new process would read it from the disk.</summary>
+    private static Engine.Json.JsonNode ReadSaveFile()
+    {
+        string text = File.ReadAllText(LocalFileManager.GetSaveGameFileName(SaveGameManager.s_SaveGameFileName)).Trim();
+        Assert.False(text.Length == 0, "the save file is empty");
+        return Engine.Json.JsonNode.Parse(SaveFileCipher.Decrypt(text))!;
+    }
+
+    private static void MakeGuest(HeadlessHost host)
+    {
+        Assert.True(host.StepUntil(() => Loaded(StartupScenes.AccountMenu), maxRealSeconds: 30), "the account menu was not reached");
+        GameObject.FindObjectOfType<PlaceholderMenu>()!.CreateGuestAccount();
     }
 
     private void PressOk(PopupSystem.PopupData data)
@@ -82,5 +121,106 @@ public sealed class StartupRoadTests : IDisposable
         Assert.False(Loaded(StartupScenes.AccountMenu));
         Assert.Equal(guest, PlayerSaveData.Username);
         second.World.Quit();
+    }
+
+    [Fact]
+    public void A_kill_right_after_the_guest_button_leaves_the_guest_stored()
+    {
+        var host = Start();
+        MakeGuest(host);
+        // The registration reply logs in and starts the reload; the first backup still waits for its reply.
+        Assert.True(host.StepUntil(() => PlayerSaveData.HasUsername(), maxRealSeconds: 30), "the guest was not registered");
+        Assert.True(SaveGameManager.PendingWriteCount > 0, "the backup already had its reply");
+        string guest = PlayerSaveData.Username;
+
+        // Killed here: no quit, no flush. The next process has only the file.
+        Assert.Equal(guest, ReadSaveFile()["playerdata"]["username"].AsString);
+        FreshProcess();
+        var next = Start();
+        Assert.True(next.StepUntil(() => Loaded(StartupScenes.MainMenuKids), maxRealSeconds: 30), "the stored guest did not log in");
+        Assert.Equal(guest, PlayerSaveData.Username);
+        next.World.Quit();
+    }
+
+    [Fact]
+    public void With_the_server_down_the_stored_account_stays_and_is_reached_after_Retry_once_the_server_is_up()
+    {
+        var host = Start();
+        MakeGuest(host);
+        Assert.True(host.StepUntil(() => Loaded(StartupScenes.MainMenuKids), maxRealSeconds: 30), "the guest did not reach the main menu");
+        string guest = PlayerSaveData.Username;
+        host.World.Quit();
+        int port = Port;
+        StopServer();
+
+        // The retry popup stays up while the server is away; its texts are the built-in Dutch ones.
+        FreshProcess();
+        PopupSystem.ShowPopupEvent -= PressOk;
+        var shown = new List<PopupSystem.PopupData>();
+        void Hold(PopupSystem.PopupData data) => shown.Add(data);
+        PopupSystem.ShowPopupEvent += Hold;
+        try
+        {
+            var next = Start();
+            Assert.True(next.StepUntil(() => shown.Count > 0, maxRealSeconds: 30), "no connection popup");
+            Assert.Equal("Nimbrel is even weg", shown[0].Title);
+            Assert.Contains("niet bereiken", shown[0].Body, StringComparison.Ordinal);
+            next.Step(30);
+            Assert.Single(shown);
+            Assert.Equal(guest, PlayerSaveData.Username);
+
+            m_Server = StartServer("server.db", port);
+            shown[0].PressOk();
+            Assert.True(next.StepUntil(() => Loaded(StartupScenes.MainMenuKids), maxRealSeconds: 30), "Retry did not reach the stored account");
+            Assert.Equal(guest, PlayerSaveData.Username);
+            next.World.Quit();
+        }
+        finally
+        {
+            PopupSystem.ShowPopupEvent -= Hold;
+            PopupSystem.ShowPopupEvent += PressOk;
+        }
+    }
+
+    [Fact]
+    public void A_rejected_token_keeps_the_old_guest_aside_when_a_new_guest_is_made()
+    {
+        var host = Start();
+        MakeGuest(host);
+        Assert.True(host.StepUntil(() => Loaded(StartupScenes.MainMenuKids), maxRealSeconds: 30), "the guest did not reach the main menu");
+        string oldGuest = PlayerSaveData.Username;
+        string oldToken = PlayerSaveData.OAuthToken;
+        host.World.Quit();
+
+        // A server that does not know the account refuses its token.
+        int port = Port;
+        StopServer();
+        m_Server = StartServer("other.db", port);
+        FreshProcess();
+        using var log = Log.Capture();
+        var next = Start();
+        MakeGuest(next);
+        Assert.True(next.StepUntil(() => Loaded(StartupScenes.MainMenuKids), maxRealSeconds: 30), "the new guest did not reach the main menu");
+        Assert.NotEqual(oldGuest, PlayerSaveData.Username);
+        next.World.Quit();
+
+        var kept = ReadSaveFile()[KeptAccounts.s_CategoryName][KeptAccounts.s_ListName];
+        Assert.Equal(1, kept.Count);
+        Assert.Equal(oldGuest, kept[0]["username"].AsString);
+        Assert.Equal(oldToken, kept[0]["oauth"].AsString);
+        Assert.Contains(log.Entries, e => e.Text.Contains(oldGuest + " was kept aside", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Entries, e => e.Text.Contains(oldToken, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_save_holds_the_token_once()
+    {
+        var host = Start();
+        MakeGuest(host);
+        Assert.True(host.StepUntil(() => Loaded(StartupScenes.MainMenuKids), maxRealSeconds: 30), "the guest did not reach the main menu");
+        host.World.Quit();
+        var player = ReadSaveFile()["playerdata"];
+        Assert.Equal(PlayerSaveData.OAuthToken, player["oauth"].AsString);
+        Assert.False(player["playerdatadictionary"].ContainsKey("token"));
     }
 }

@@ -26,7 +26,8 @@ public sealed class HostileRequestTests : IClassFixture<ServerFixture>
         { "thousands of multipart fields", Multipart,
             string.Concat(Enumerable.Range(0, 2000).Select(i => "--XyZ\r\nContent-Disposition: form-data; name=\"f" + i + "\"\r\n\r\n1\r\n")) + "--XyZ--\r\n" },
         { "key too long", "application/x-www-form-urlencoded", new string('k', 5000) + "=nl" },
-        { "value over the limit", "application/x-www-form-urlencoded", "language=" + new string('v', 4 * 1024 * 1024 + 16) },
+        { "value over the limit", "application/x-www-form-urlencoded", "language=" + new string('v', FormReader.MaxValueLength + 16) },
+        { "body over the limit", "application/x-www-form-urlencoded", "language=nl&data=" + new string('v', 6 * 1024 * 1024) },
     };
 
     private async Task<(HttpStatusCode Status, string Body)> PostAsync(string path, string contentType, string body)

@@ -92,6 +92,7 @@ public sealed class CloudSaveTests : IClassFixture<ServerFixture>, IDisposable
         var steps = NewRecord();
         steps.Add(2);
         Register(client, name);
+        Assert.Equal("2026-06-01 08:00:00", PlayerSaveData.PlayerData!["datetimenow"].AsString);
         steps.Add(3);
         SaveAndWait(client);
 
@@ -164,19 +165,22 @@ public sealed class CloudSaveTests : IClassFixture<ServerFixture>, IDisposable
         Assert.DoesNotContain("\"count\":2", stored ?? "", StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void A_backup_over_the_size_cap_shows_the_backup_failed_popup()
+    [Theory]
+    [InlineData(SaveRoutes.MaxSaveGameLength + 1)]
+    [InlineData(3 * SaveRoutes.MaxSaveGameLength)]
+    [InlineData(8 * SaveRoutes.MaxSaveGameLength)]
+    public void A_backup_over_the_size_cap_shows_the_backup_failed_popup(int length)
     {
         var client = NewDevice();
         string name = Unique("Sem");
         Register(client, name);
         var blob = new Blob();
         SaveGameManager.PreSaveToDiskEvent += blob.Serialize;
-        blob.Fill(SaveRoutes.MaxSaveGameLength + 1);
+        blob.Fill(length);
         SaveAndWait(client);
 
-        Assert.Contains(client.Popups, p => p.Title == "UI_POPUP_SAVEBACKUP_FAILED_TITLE");
-        Assert.Equal(SaveRoutes.MaxSaveGameLength + 1, ReadSaveFile()["savegame_" + name]["blob"]["text"].AsString.Length);
+        Assert.Equal("UI_POPUP_SAVEBACKUP_FAILED_TITLE", Assert.Single(client.Popups).Title);
+        Assert.Equal(length, ReadSaveFile()["savegame_" + name]["blob"]["text"].AsString.Length);
     }
 
     [Fact]

@@ -166,7 +166,7 @@ public class EnemyRecordTests
     {
         var template = GameObject.CreateTemplate("guard").AddComponent<Character>();
         var settings = new LevelMakerSettings();
-        settings.AddCharacterTemplate("0000", template);
+        settings.m_LevelMakerObjectList.m_CharacterObjectTabs.Add(new CharacterEditorTabData { m_CharacterData = { template } });
         return (settings, template);
     }
 

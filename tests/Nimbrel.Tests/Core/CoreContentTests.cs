@@ -15,7 +15,7 @@ public class CoreContentTests
     [Fact]
     public void Player_and_enemies_are_each_others_enemies()
     {
-        var player = Definitions.Get<FactionTypeDefinition>("definitions/factions/player")!;
+        var player = Definitions.Get<FactionTypeDefinition>("definitions/factions/player_faction")!;
         var enemies = Definitions.Get<FactionTypeDefinition>("definitions/factions/enemies")!;
         Assert.True(player.IsEnemy(enemies));
         Assert.True(enemies.IsEnemy(player));

@@ -102,7 +102,7 @@ public class LevelDirectorTests
     {
         var r = new PlayerLevelRig(start: false);
         var scenes = new GameObject("Global").AddComponent<GameSceneManager>();
-        scenes.CurrentGameMode = GameMode.Campaign;
+        scenes.m_GameMode.Set(GameMode.Campaign);
         scenes.CheckpointToLoad = 1;
         var system = new GameObject("Checkpoints").AddComponent<CheckpointSystem>();
         foreach (var (node, facing) in new[] { (r.N(0, 0), Direction.North), (r.N(2, 1), Direction.West) })

@@ -99,7 +99,7 @@ public class LevelResettersTests
     public void The_full_reset_in_a_campaign_reloads_from_the_first_checkpoint_with_the_player_starting_there()
     {
         var scenes = new GameObject("scenes").AddComponent<GameSceneManager>();
-        scenes.CurrentGameMode = GameMode.Campaign;
+        scenes.m_GameMode.Set(GameMode.Campaign);
         var grid = GraphFixture.Grid(2, 1);
         var checkpoints = new GameObject("checkpoints").AddComponent<CheckpointSystem>();
         var checkpoint = new GameObject("checkpoint", grid[1, 0]!.Transform).AddComponent<Checkpoint>();

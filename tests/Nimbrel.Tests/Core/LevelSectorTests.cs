@@ -164,6 +164,6 @@ public class LevelSectorTests
         Assert.False(sector.SaveJSON(record, new List<LevelSector>(), new List<Node> { tile }, new List<LevelMakerObject>(), new List<Enemy>(), null, ref errors));
         Assert.Equal("[8,0,4]", record["position"].ToString());
         Assert.Equal("[0,270,0]", record["rotation"].ToString());
-        Assert.Contains("Tile doesn't have a typeID", errors.ToString());
+        Assert.Contains("Node doesn't have a typeID", errors.ToString());
     }
 }

@@ -105,6 +105,7 @@ public class MinerTests
         player.MoveToNode(m_Grid[1, 0], Direction.West, true);
         Assert.True(m_Miner.IsDead);
         Assert.Equal(2, player.Inventory!.GetAmount("MONEY_DEBIT"));
+        m_Record.SetState(Nimbrel.Flow.LevelState.Started);
         Assert.True(m_Record.ValidateData());
     }
 

@@ -63,7 +63,7 @@ public sealed class OverlayTests : IDisposable
     [Fact]
     public void A_text_overlay_fades_in_holds_fades_out_and_returns_to_the_campaign_HUD()
     {
-        m_Flow.AddComponent<GameSceneManager>().CurrentGameMode = GameMode.Campaign;
+        m_Flow.AddComponent<GameSceneManager>().m_GameMode.Set(GameMode.Campaign);
         object?[]? tokens = null;
         UILocalization.TextSource = (id, t) => { tokens = t; return "text of " + id; };
         var (overlay, page, hud) = BuildOverlay();
@@ -87,7 +87,7 @@ public sealed class OverlayTests : IDisposable
     [Fact]
     public void A_black_overlay_leaves_its_half_black_background_for_a_following_text_overlay_and_other_modes_open_no_HUD()
     {
-        m_Flow.AddComponent<GameSceneManager>().CurrentGameMode = GameMode.CustomLevel;
+        m_Flow.AddComponent<GameSceneManager>().m_GameMode.Set(GameMode.CustomLevel);
         var (overlay, page, hud) = BuildOverlay();
         var container = page.Q("VE_OverlayContainer")!;
 

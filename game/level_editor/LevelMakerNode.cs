@@ -1,0 +1,305 @@
+using System.Text;
+using Engine.Json;
+using Engine.Runtime;
+using Nimbrel.Core;
+using Nimbrel.LevelObjects;
+using Quillon.Utilities;
+
+namespace Nimbrel.LevelEditor;
+
+/// <summary>A placed object with the slot of its tile it stands in (a side, the centre, or -1 for none).</summary>
+public sealed class LevelMakerObjectDirectionPair
+{
+    private readonly LevelMakerObject? m_LevelObject;
+    private readonly Direction m_Direction = Direction.Center;
+
+    public LevelMakerObjectDirectionPair() { }
+
+    public LevelMakerObjectDirectionPair(LevelMakerObject? levelObject, Direction direction)
+    {
+        m_LevelObject = levelObject;
+        m_Direction = direction;
+    }
+
+    public LevelMakerObject? LevelObject => m_LevelObject;
+    public Direction Direction => m_Direction;
+}
+
+/// <summary>
+/// The tile of custom levels: it keeps the placed objects standing on it in slots, passes the characters' arrival,
+/// departure and use on to them, answers which sides are blocked or taken, and owns its tile record.
+/// </summary>
+public class LevelMakerNode : Node
+{
+    protected List<LevelMakerObjectDirectionPair> m_LevelBuilderObjects = new();
+    protected Node? m_OriginalTemplate;
+
+    public List<LevelMakerObjectDirectionPair> LevelMakerObjects => m_LevelBuilderObjects;
+    public Node? OriginalTemplate => m_OriginalTemplate;
+
+    public void SetOriginalTemplate(Node? template) => m_OriginalTemplate = template;
+
+    private int CharacterCount => Characters.Count;
+
+    private IEnumerable<LevelMakerObjectDirectionPair> LivePairs()
+    {
+        foreach (var p in m_LevelBuilderObjects.ToArray())
+        {
+            if (p.LevelObject is not null && EngineObject.IsAlive(p.LevelObject)) yield return p;
+        }
+    }
+
+    // ---- the characters ----
+
+    public override void OnCharacterEnter(Character character, Direction direction, bool snap)
+    {
+        base.OnCharacterEnter(character, direction, snap);
+        var side = direction.InverseDirection();
+        foreach (var p in LivePairs())
+        {
+            p.LevelObject!.OnCharacterEnter(character, direction, snap, CharacterCount);
+            if (p.Direction == Direction.Center || p.Direction == side) p.LevelObject.OnCharacterDirectionEnter(character, snap, CharacterCount);
+        }
+    }
+
+    public override void OnCharacterLeave(Character character, Direction direction)
+    {
+        base.OnCharacterLeave(character, direction);
+        foreach (var p in LivePairs())
+        {
+            p.LevelObject!.OnCharacterLeave(character, direction, false, CharacterCount);
+            if (p.Direction == Direction.Center || p.Direction == direction) p.LevelObject.OnCharacterDirectionLeave(character, false, CharacterCount);
+        }
+    }
+
+    public override bool OnCharacterUse(Character character, Direction direction)
+    {
+        bool result = base.OnCharacterUse(character, direction);
+        foreach (var p in LivePairs()) p.LevelObject!.OnCharacterUse(character);
+        return result;
+    }
+
+    /// <summary>Only the placed objects block here: an object in that slot or in the centre.</summary>
+    public override bool HasCharacterBlockers(Direction direction)
+    {
+        foreach (var p in LivePairs())
+        {
+            if ((p.Direction == direction || p.Direction == Direction.Center) && p.LevelObject!.BlocksCharacters()) return true;
+        }
+        return false;
+    }
+
+    // ---- the objects ----
+
+    public override void UpdateLevelObjects()
+    {
+        foreach (var p in LivePairs())
+        {
+            p.LevelObject!.SetVisualDirection(p.Direction);
+            p.LevelObject.SetMyNode(this);
+        }
+    }
+
+    /// <summary>Lists the objects beneath the tile that are not listed yet (in the centre) and drops empty and doubled entries.</summary>
+    public override void DetectLevelObjects()
+    {
+        foreach (var o in GetComponentsInChildren<LevelMakerObject>())
+        {
+            if (!ContainsLevelObject(o)) m_LevelBuilderObjects.Add(new LevelMakerObjectDirectionPair(o, Direction.Center));
+        }
+        m_LevelBuilderObjects.RemoveAll(p => p is null);
+        var seen = new HashSet<LevelMakerObject>();
+        var doubled = new List<LevelMakerObject>();
+        foreach (var p in m_LevelBuilderObjects)
+        {
+            if (p.LevelObject is null) continue;
+            if (!seen.Add(p.LevelObject)) doubled.Add(p.LevelObject);
+        }
+        foreach (var o in doubled)
+        {
+            int i = m_LevelBuilderObjects.FindIndex(p => ReferenceEquals(p.LevelObject, o));
+            if (i >= 0) m_LevelBuilderObjects.RemoveAt(i);
+        }
+    }
+
+    public void AddLevelObject(LevelMakerObjectDirectionPair pair)
+    {
+        if (pair?.LevelObject is null) return;
+        foreach (var c in Characters.ToArray()) pair.LevelObject.OnCharacterDirectionEnter(c, true, CharacterCount);
+        m_LevelBuilderObjects.Add(pair);
+        pair.LevelObject.SetMyNode(this);
+    }
+
+    public void RemoveLevelObject(LevelMakerObjectDirectionPair pair)
+    {
+        if (pair is null) return;
+        if (pair.LevelObject is not null)
+        {
+            foreach (var c in Characters.ToArray()) pair.LevelObject.OnCharacterLeave(c, Direction.None, true, CharacterCount);
+        }
+        m_LevelBuilderObjects.Remove(pair);
+    }
+
+    public LevelMakerObjectDirectionPair? GetLevelObjectDirectionPair(LevelMakerObject levelObject)
+        => m_LevelBuilderObjects.FirstOrDefault(p => ReferenceEquals(p.LevelObject, levelObject));
+
+    public bool ContainsLevelObject(LevelMakerObject levelObject) => GetLevelObjectDirectionPair(levelObject) is not null;
+
+    public bool ContainsLevelObject(LevelMakerObject levelObject, out Direction side)
+    {
+        var pair = GetLevelObjectDirectionPair(levelObject);
+        side = pair?.Direction ?? Direction.None;
+        return pair is not null;
+    }
+
+    private static bool IsTileMover(LevelMakerObject? o) => o is TileMover && EngineObject.IsAlive(o);
+
+    /// <summary>Whether a slot is taken: on this tile by a matching object, or a side by anything in the neighbour's facing side.</summary>
+    public override bool ContainsLevelObjectInDirection(Direction direction, bool isTileMover)
+    {
+        foreach (var p in m_LevelBuilderObjects)
+        {
+            if (p.Direction != direction) continue;
+            if (isTileMover ? IsTileMover(p.LevelObject) : !IsTileMover(p.LevelObject)) return true;
+        }
+        if (direction is < Direction.North or > Direction.West) return false;
+        if (GetNeighbour(direction) is not LevelMakerNode neighbour) return false;
+        var opposite = direction.InverseDirection();
+        return neighbour.m_LevelBuilderObjects.Any(p => p.Direction == opposite);
+    }
+
+    /// <summary>A free slot for a new object: the asked one, else the first free side, else -1.</summary>
+    public Direction GetFreeLevelBuilderObjectDirection(Direction direction, bool isTileMover)
+    {
+        if (direction == Direction.None) return Direction.None;
+        if (direction == Direction.Center) return ContainsLevelObjectInDirection(Direction.Center, isTileMover) ? Direction.None : Direction.Center;
+        if (!ContainsLevelObjectInDirection(direction, false)) return direction;
+        for (var d = Direction.North; d <= Direction.West; d++)
+        {
+            if (!ContainsLevelObjectInDirection(d, false)) return d;
+        }
+        return Direction.None;
+    }
+
+    // ---- the tile record ----
+
+    public bool CheckJSON(JsonNode nodeData, int nodeIndex, int globalNodeIndex, int maxNodeID, int maxLevelObjectID,
+        string errorPrefix, string errorSuffix, ref StringBuilder errorStringBuilder)
+    {
+        bool ok = true;
+        if (nodeData.ContainsKey("position"))
+            ok &= UtilityMethods.CheckVectorInJSONObject(nodeData, "position", 3, -1000f, 1000f, null, errorPrefix, errorSuffix, errorStringBuilder);
+        if (nodeData.ContainsKey("rotation"))
+            ok &= UtilityMethods.CheckVectorInJSONObject(nodeData, "rotation", 3, -360f, 360f, null, errorPrefix, errorSuffix, errorStringBuilder);
+        if (nodeData.ContainsKey("neighbours"))
+            ok &= UtilityMethods.CheckVectorInJSONObject(nodeData, "neighbours", 4, -1f, maxNodeID, globalNodeIndex, errorPrefix, errorSuffix, errorStringBuilder);
+        if (!nodeData.ContainsKey("levelobjects")) return ok;
+        var objects = nodeData["levelobjects"];
+        if (!objects.IsArray)
+        {
+            errorStringBuilder.Append("Node (").Append(nodeIndex).Append(") 'levelobjects' isn't a valid array (").Append(objects.ToString()).Append(")\n");
+            return false;
+        }
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var entry = objects[i];
+            if (!entry.IsObject)
+            {
+                errorStringBuilder.Append("Node (").Append(nodeIndex).Append(") 'levelobjects' (").Append(i).Append(") is a non-object. (")
+                    .Append(objects.ToString()).Append(")\n");
+                ok = false;
+                continue;
+            }
+            string prefix = "Node (" + nodeIndex + ")" + " 'levelobjects' (" + i + ") has a";
+            ok &= UtilityMethods.CheckIntInJSONObject(entry, "levelobject_id", 0, maxLevelObjectID, null, prefix, errorSuffix, errorStringBuilder);
+            if (entry.ContainsKey("direction"))
+                ok &= UtilityMethods.CheckIntInJSONObject(entry, "direction", -1, 4, null, prefix, errorSuffix, errorStringBuilder);
+        }
+        return ok;
+    }
+
+    public bool BuildJSON(JsonNode nodeData, Node? nodeTemplate, ref StringBuilder errorStringBuilder)
+    {
+        m_OriginalTemplate = nodeTemplate;
+        return true;
+    }
+
+    public bool ConnectJSON(JsonNode nodeData, List<Node> allNodes, List<LevelMakerObject> allLevelObjects, LevelMakerSettings? levelEditorSettings,
+        ref StringBuilder errorStringBuilder)
+    {
+        var neighbours = nodeData["neighbours"];
+        if (neighbours.IsArray)
+        {
+            for (int i = 0; i < neighbours.Count; i++)
+            {
+                int v = neighbours[i].AsInt;
+                if (v >= 0 && v < allNodes.Count) SetNeighbour((Direction)i, allNodes[v]);
+            }
+            SetNeighboursForReset();
+        }
+        foreach (var entry in nodeData["levelobjects"])
+        {
+            int id = entry["levelobject_id"].AsInt;
+            if (id < 0 || id >= allLevelObjects.Count) continue;
+            var levelObject = allLevelObjects[id];
+            var slot = entry["direction"].Exists ? (Direction)entry["direction"].AsInt : Direction.None;
+            m_LevelBuilderObjects.Add(new LevelMakerObjectDirectionPair(levelObject, slot));
+            if (ReferenceEquals(levelObject.Transform.Parent, Transform.Parent))
+            {
+                var localPosition = levelObject.Transform.LocalPosition;
+                var localRotation = levelObject.Transform.LocalRotation;
+                levelObject.Transform.SetParent(Transform, false);
+                levelObject.Transform.LocalPosition = localPosition;
+                levelObject.Transform.LocalRotation = localRotation;
+                Name = Name + " - " + levelObject.Name;
+            }
+        }
+        if (m_NodeVisuals != null) m_NodeVisuals.StartRoutine(m_NodeVisuals.UpdateVisualsRoutine());
+        return true;
+    }
+
+    public bool SaveJSON(JsonNode nodeData, List<Node> allNodes, List<LevelMakerObject> allLevelObjects, LevelMakerSettings? levelEditorSettings,
+        ref StringBuilder errorStringBuilder)
+    {
+        string typeId = levelEditorSettings?.GetNodeID(this) ?? "";
+        if (string.IsNullOrEmpty(typeId))
+        {
+            errorStringBuilder.Append("Node doesn't have a typeID\n");
+            return false;
+        }
+        nodeData.Set("type_id", typeId);
+        RecordNumbers.WritePose(nodeData, Transform.LocalPosition, Transform.LocalRotation);
+        var neighbours = JsonNode.NewArray();
+        bool any = false;
+        for (int i = 0; i < 4; i++)
+        {
+            var n = GetNeighbour((Direction)i);
+            int index = n is null ? -1 : allNodes.IndexOf(n);
+            any |= n is not null;
+            neighbours.Add(index);
+        }
+        if (any) nodeData.Set("neighbours", neighbours);
+        var objects = JsonNode.NewArray();
+        foreach (var p in m_LevelBuilderObjects)
+        {
+            if (p.LevelObject is null || !EngineObject.IsAlive(p.LevelObject))
+            {
+                errorStringBuilder.Append("Node contains levelobject 'null' (").Append(Name).Append(")\n");
+                return false;
+            }
+            int index = allLevelObjects.IndexOf(p.LevelObject);
+            if (index < 0)
+            {
+                errorStringBuilder.Append("Node contains levelobject that is not in the 'allLevelObjects' list (").Append(Name).Append(", ")
+                    .Append(p.LevelObject.Name).Append(")\n");
+                return false;
+            }
+            var entry = JsonNode.NewObject();
+            entry.Set("levelobject_id", index);
+            if (p.Direction != Direction.None) entry.Set("direction", (int)p.Direction);
+            objects.Add(entry);
+        }
+        if (objects.Count > 0) nodeData.Set("levelobjects", objects);
+        return true;
+    }
+}

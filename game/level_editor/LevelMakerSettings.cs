@@ -1,0 +1,241 @@
+using System.Globalization;
+using Engine.Rendering;
+using Engine.Runtime;
+using Nimbrel.Core;
+using Nimbrel.LevelObjects;
+
+namespace Nimbrel.LevelEditor;
+
+/// <summary>A tab of tile templates.</summary>
+public class NodeEditorTabData
+{
+    public string m_TabName = "";
+    public List<LevelMakerNode?> m_NodeData = new();
+
+    public List<LevelMakerNode?> NodeData => m_NodeData;
+}
+
+/// <summary>A tab of level-object templates, each with the slot the placement tool tries first.</summary>
+public class LevelMakerObjectEditorTabData
+{
+    public string m_TabName = "";
+    public List<LevelMakerObjectDirectionPair> m_LevelObjectData = new();
+
+    public List<LevelMakerObjectDirectionPair> LevelObjectData => m_LevelObjectData;
+}
+
+/// <summary>A tab of character templates.</summary>
+public class CharacterEditorTabData
+{
+    public string m_TabName = "";
+    public List<Character?> m_CharacterData = new();
+
+    public List<Character?> CharacterData => m_CharacterData;
+}
+
+/// <summary>The catalogue proper: tile, level-object and character tabs.</summary>
+public class LevelMakerTabbedList
+{
+    public List<NodeEditorTabData> m_NodeObjectTabs = new();
+    public List<LevelMakerObjectEditorTabData> m_LevelMakerObjectTabs = new();
+    public List<CharacterEditorTabData> m_CharacterObjectTabs = new();
+
+    public List<NodeEditorTabData> NodeObjectTabs => m_NodeObjectTabs;
+    public List<LevelMakerObjectEditorTabData> LevelMakerObjectTabs => m_LevelMakerObjectTabs;
+    public List<CharacterEditorTabData> CharacterObjectTabs => m_CharacterObjectTabs;
+}
+
+/// <summary>
+/// The level maker's catalogue: templates by four-digit type id (two digits of tab, two of item) and the level
+/// themes by index. The order of tabs and items fixes the id of every stored level, so it only ever grows.
+/// </summary>
+public class LevelMakerSettings
+{
+    public enum LevelTheme { DataVillage = 0, CloudCity = 1, HackerDen = 2 }
+
+    public enum TypeIDPart { Category = 0, Item = 1 }
+
+    public string m_GlobalScenePath = "";
+    public List<LevelThemeDefinition> m_LevelThemes = new();
+    public Mesh?[] m_DirectionMeshes = new Mesh?[5];
+    public List<GameObject> m_StairTemplates = new();
+    public LevelMakerTabbedList m_LevelMakerObjectList = new();
+
+    public string GlobalScenePath => m_GlobalScenePath;
+    public List<GameObject> StairTemplates => m_StairTemplates;
+    public LevelMakerTabbedList LevelMakerObjectList => m_LevelMakerObjectList;
+    public float GridSize => NodeUtility.s_DefaultNodeGridSize;
+
+    // ---- themes ----
+
+    public LevelThemeDefinition? GetLevelTheme(int index) => index >= 0 && index < m_LevelThemes.Count ? m_LevelThemes[index] : null;
+
+    public LevelThemeDefinition? GetLevelTheme(LevelTheme theme) => GetLevelTheme((int)theme);
+
+    public int GetLevelThemeIndex(LevelThemeDefinition? theme)
+    {
+        int i = theme is null ? -1 : m_LevelThemes.IndexOf(theme);
+        return i < 0 ? 0 : i;
+    }
+
+    public Mesh? GetDirectionMesh(int connectionType)
+        => connectionType >= 0 && connectionType < m_DirectionMeshes.Length ? m_DirectionMeshes[connectionType] : null;
+
+    // ---- type ids ----
+
+    /// <summary>The value of one two-digit half of a type id; -1 unless the id has four characters and the half is two digits.</summary>
+    public static int GetPartFromTypeID(string? typeID, TypeIDPart part)
+    {
+        if (typeID is null || typeID.Length != 4) return -1;
+        int start = part == TypeIDPart.Category ? 0 : 2;
+        char a = typeID[start], b = typeID[start + 1];
+        if (!char.IsAsciiDigit(a) || !char.IsAsciiDigit(b)) return -1;
+        return (a - '0') * 10 + (b - '0');
+    }
+
+    public static string MakeTypeID(int tab, int item)
+        => tab.ToString("00", CultureInfo.InvariantCulture) + item.ToString("00", CultureInfo.InvariantCulture);
+
+    private static T? Lookup<TTab, T>(List<TTab>? tabs, string? typeID, Func<TTab, System.Collections.Generic.IReadOnlyList<T?>> items) where T : class
+    {
+        if (tabs is null) return null;
+        int tab = GetPartFromTypeID(typeID, TypeIDPart.Category);
+        int item = GetPartFromTypeID(typeID, TypeIDPart.Item);
+        if (tab < 0 || item < 0 || tab >= tabs.Count) return null;
+        var list = items(tabs[tab]);
+        return item < list.Count ? list[item] : null;
+    }
+
+    public LevelMakerNode? GetNodeTemplate(string? typeID) => Lookup<NodeEditorTabData, LevelMakerNode>(m_LevelMakerObjectList?.m_NodeObjectTabs, typeID, t => t.m_NodeData);
+
+    public LevelMakerObject? GetLevelObjectTemplate(string? typeID)
+        => Lookup<LevelMakerObjectEditorTabData, LevelMakerObjectDirectionPair>(m_LevelMakerObjectList?.m_LevelMakerObjectTabs, typeID, t => t.m_LevelObjectData!)?.LevelObject;
+
+    /// <summary>The catalogue entry (template and preferred slot) of a level-object type id.</summary>
+    public LevelMakerObjectDirectionPair? GetLevelObjectPair(string? typeID)
+        => Lookup<LevelMakerObjectEditorTabData, LevelMakerObjectDirectionPair>(m_LevelMakerObjectList?.m_LevelMakerObjectTabs, typeID, t => t.m_LevelObjectData!);
+
+    public Character? GetCharacterTemplate(string? typeID) => Lookup<CharacterEditorTabData, Character>(m_LevelMakerObjectList?.m_CharacterObjectTabs, typeID, t => t.m_CharacterData);
+
+    public bool HasNodeTemplate(string? typeID) => GetNodeTemplate(typeID) is not null;
+
+    public bool HasLevelObjectTemplate(string? typeID) => GetLevelObjectTemplate(typeID) is not null;
+
+    private static string FindID<TTab>(List<TTab>? tabs, Func<TTab, int, object?> itemAt, Func<TTab, int> count, Func<object?, bool> matches)
+    {
+        if (tabs is null) return "";
+        for (int t = 0; t < tabs.Count; t++)
+        {
+            for (int i = 0; i < count(tabs[t]); i++)
+            {
+                if (matches(itemAt(tabs[t], i))) return MakeTypeID(t, i);
+            }
+        }
+        return "";
+    }
+
+    public string GetNodeID(LevelMakerNode tile)
+    {
+        var template = tile.OriginalTemplate;
+        if (template is null) return "";
+        return FindID(m_LevelMakerObjectList?.m_NodeObjectTabs, (t, i) => t.m_NodeData[i], t => t.m_NodeData.Count, o => ReferenceEquals(o, template));
+    }
+
+    public string GetLevelObjectID(LevelMakerObject levelObject)
+    {
+        var template = levelObject.OriginalTemplate;
+        return FindID(m_LevelMakerObjectList?.m_LevelMakerObjectTabs, (t, i) => t.m_LevelObjectData[i].LevelObject, t => t.m_LevelObjectData.Count,
+            o => o is not null && (ReferenceEquals(o, template) || ReferenceEquals(o, levelObject)));
+    }
+
+    public string GetCharacterID(Character character)
+    {
+        var template = character.OriginalTemplate;
+        if (template is null) return "";
+        return FindID(m_LevelMakerObjectList?.m_CharacterObjectTabs, (t, i) => t.m_CharacterData[i], t => t.m_CharacterData.Count, o => ReferenceEquals(o, template));
+    }
+}
+
+/// <summary>
+/// The authored catalogue (definitions/level_maker/catalogue.json): tabs of template keys, the preferred slot of
+/// each level object, and the theme list. The templates themselves are built in code (<see cref="LevelMakerTemplates"/>).
+/// </summary>
+[Engine.Assets.DefinitionKind("level_maker")]
+public sealed class LevelMakerCatalogueDefinition : Engine.Assets.Definition
+{
+    public const string DefaultKey = "definitions/level_maker/catalogue";
+
+    public sealed record Entry(string Template, Direction Slot);
+
+    public sealed record Tab(string Name, IReadOnlyList<Entry> Items);
+
+    private readonly List<Tab> m_TileTabs = new();
+    private readonly List<Tab> m_LevelObjectTabs = new();
+    private readonly List<Tab> m_CharacterTabs = new();
+
+    public IReadOnlyList<Tab> TileTabs => m_TileTabs;
+    public IReadOnlyList<Tab> LevelObjectTabs => m_LevelObjectTabs;
+    public IReadOnlyList<Tab> CharacterTabs => m_CharacterTabs;
+    public LevelThemeListDefinition? LevelThemes { get; private set; }
+
+    protected override void FromJson(Engine.Json.JsonNode json, Engine.Assets.DefinitionReader reader)
+    {
+        LevelThemes = reader.Reference<LevelThemeListDefinition>(json["level_themes"]);
+        Read(json["tile_tabs"], m_TileTabs);
+        Read(json["level_object_tabs"], m_LevelObjectTabs);
+        Read(json["character_tabs"], m_CharacterTabs);
+        if (m_TileTabs.Count > 100 || m_LevelObjectTabs.Count > 100 || m_CharacterTabs.Count > 100
+            || m_TileTabs.Concat(m_LevelObjectTabs).Concat(m_CharacterTabs).Any(t => t.Items.Count > 100))
+            throw new Engine.Assets.DefinitionException("has more than 100 tabs or items in a tab (type ids have two digits each)");
+    }
+
+    private static void Read(Engine.Json.JsonNode tabs, List<Tab> into)
+    {
+        foreach (var tab in tabs)
+        {
+            var items = new List<Entry>();
+            foreach (var item in tab["items"])
+            {
+                var slot = item["slot"].Exists ? (Direction)item["slot"].AsInt : Direction.Center;
+                items.Add(new Entry(item["template"].AsString, slot));
+            }
+            into.Add(new Tab(tab["tab_name"].AsString, items));
+        }
+    }
+
+    /// <summary>This world's catalogue: templates resolved by key (an unknown key keeps its place, without template) and the themes.</summary>
+    public LevelMakerSettings CreateSettings()
+    {
+        var settings = new LevelMakerSettings();
+        foreach (var tab in m_TileTabs)
+        {
+            var data = new NodeEditorTabData { m_TabName = tab.Name };
+            foreach (var e in tab.Items) data.m_NodeData.Add(LevelMakerTemplates.Get<LevelMakerNode>(e.Template));
+            settings.m_LevelMakerObjectList.m_NodeObjectTabs.Add(data);
+        }
+        foreach (var tab in m_LevelObjectTabs)
+        {
+            var data = new LevelMakerObjectEditorTabData { m_TabName = tab.Name };
+            foreach (var e in tab.Items) data.m_LevelObjectData.Add(new LevelMakerObjectDirectionPair(LevelMakerTemplates.Get<LevelMakerObject>(e.Template), e.Slot));
+            settings.m_LevelMakerObjectList.m_LevelMakerObjectTabs.Add(data);
+        }
+        foreach (var tab in m_CharacterTabs)
+        {
+            var data = new CharacterEditorTabData { m_TabName = tab.Name };
+            foreach (var e in tab.Items) data.m_CharacterData.Add(LevelMakerTemplates.Get<Character>(e.Template));
+            settings.m_LevelMakerObjectList.m_CharacterObjectTabs.Add(data);
+        }
+        if (LevelThemes != null) settings.m_LevelThemes.AddRange(LevelThemes.Themes);
+        for (int i = 0; i < 5; i++) settings.m_DirectionMeshes[i] = DirectionMeshes.Generate((DirectionConnection)i);
+        return settings;
+    }
+
+    /// <summary>The catalogue of the content folder for this world; an empty one (with a logged error) when it is missing.</summary>
+    public static LevelMakerSettings LoadSettings()
+    {
+        var definition = Engine.Assets.Definitions.Get<LevelMakerCatalogueDefinition>(DefaultKey);
+        if (definition is not null) return definition.CreateSettings();
+        Log.Error("The level maker's catalogue \"" + DefaultKey + "\" could not be loaded.");
+        return new LevelMakerSettings();
+    }
+}

@@ -1,0 +1,293 @@
+using System.Numerics;
+using Engine.Assets;
+using Engine.Mathematics;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Runtime;
+using Nimbrel.Core;
+using Nimbrel.LevelObjects;
+
+namespace Nimbrel.LevelEditor;
+
+/// <summary>
+/// The catalogue's templates, built in code and named by catalog key (tpl/tile/..., tpl/lo/..., tpl/char/...).
+/// Each world builds a template once, on first use. The owners of further kinds register their builders here.
+/// </summary>
+public static class LevelMakerTemplates
+{
+    public const string Floor = "tpl/tile/floor";
+    public const string JumpTile = "tpl/tile/jump";
+    public const string Steps = "tpl/tile/steps";
+    public const string Checkpoint = "tpl/lo/checkpoint";
+    public const string Exit = "tpl/lo/exit";
+    public const string Guard = "tpl/char/guard";
+    public const string Bug = "tpl/char/bug";
+    public const string Hacker = "tpl/char/hacker";
+    public const string HackPawn = "tpl/char/hack_pawn";
+    public const string Miner = "tpl/char/miner";
+    public const string LoopGuard = "tpl/char/loop_guard";
+
+    public const string PlayerFactionKey = "definitions/factions/player_faction";
+    public const string EnemyFactionKey = "definitions/factions/enemies";
+
+    public static readonly Vector3 TileSlabSize = new(3.8f, 0.5f, 3.8f);
+
+    public static readonly Color Cloud = Hex("#F6F4EE");
+    public static readonly Color Graphite = Hex("#22252E");
+    public static readonly Color Stone = Hex("#7A8499");
+    public static readonly Color Sky = Hex("#56B4E9");
+    public static readonly Color Blue = Hex("#0072B2");
+    public static readonly Color Orange = Hex("#E69F00");
+    public static readonly Color Vermillion = Hex("#D55E00");
+    public static readonly Color Sun = Hex("#F0E442");
+    public static readonly Color Berry = Hex("#CC79A7");
+
+    // The four looks of a level-maker tile; every theme styles these same states.
+    public static readonly NodeStateDefinition DefaultState = new("default");
+    public static readonly NodeStateDefinition StepOnState = new("step-on");
+    public static readonly NodeStateDefinition StompedDefaultState = new("stomped-default");
+    public static readonly NodeStateDefinition StompedStepOnState = new("stomped-step-on");
+
+    private static readonly Dictionary<string, Func<GameObject>> s_Builders = new(StringComparer.Ordinal)
+    {
+        [Floor] = () => BuildTile("Floor", TileLook.Floor).GameObject,
+        [JumpTile] = () => BuildTile("Jump Tile", TileLook.Jump).GameObject,
+        [Steps] = () => BuildTile("Steps", TileLook.Steps).GameObject,
+        [Checkpoint] = BuildCheckpoint,
+        [Exit] = BuildExit,
+        [Guard] = () => BuildGuard("Guard", loop: false),
+        [LoopGuard] = () => BuildGuard("Loop Guard", loop: true),
+        [Bug] = BuildBug,
+        [Hacker] = BuildHacker,
+        [HackPawn] = BuildHackPawn,
+        [Miner] = BuildMiner,
+    };
+
+    private sealed class Cache
+    {
+        public readonly Dictionary<string, GameObject?> Templates = new(StringComparer.Ordinal);
+    }
+
+    private static Color Hex(string hex) => Color.TryParseHex(hex, out var c) ? c : Color.White;
+
+    public static IEnumerable<string> Keys => s_Builders.Keys;
+
+    /// <summary>Registers (or replaces) the builder of a template key.</summary>
+    public static void Register(string key, Func<GameObject> build) => s_Builders[key] = build;
+
+    public static bool IsKnown(string key) => s_Builders.ContainsKey(key);
+
+    /// <summary>This world's template for the key, built on first use; none for an unknown key.</summary>
+    public static GameObject? Get(string key)
+    {
+        var cache = World.Current.GetService(() => new Cache());
+        if (cache.Templates.TryGetValue(key, out var known) && (known is null || EngineObject.IsAlive(known))) return known;
+        GameObject? template = s_Builders.TryGetValue(key, out var build) ? build() : null;
+        cache.Templates[key] = template;
+        return template;
+    }
+
+    public static T? Get<T>(string key) where T : class => Get(key)?.GetComponent<T>();
+
+    private static FactionTypeDefinition? Faction(string key) => Definitions.Get<FactionTypeDefinition>(key);
+
+    private static GameObject Part(GameObject parent, string name, Mesh mesh, Vector3 local, Color color)
+        => Demo.DemoParts.Part(parent, name, mesh, local, color);
+
+    // ---- tiles ----
+
+    private enum TileLook { Floor, Jump, Steps }
+
+    /// <summary>A theme's tile look: its material when free, cloud while stood on, the same two after a stomp.</summary>
+    public static NodeThemeDefinition MakeNodeTheme(string name, Material tile, Material stoodOn, Material directions, Material objectBase) => new()
+    {
+        m_Name = name,
+        m_DirectionMeshMaterial = directions,
+        m_StateStyles =
+        {
+            new NodeStateEntry(DefaultState, new NodeStyle { m_SelectedMaterial = tile }),
+            new NodeStateEntry(StepOnState, new NodeStyle { m_SelectedMaterial = stoodOn }),
+            new NodeStateEntry(StompedDefaultState, new NodeStyle { m_SelectedMaterial = tile }),
+            new NodeStateEntry(StompedStepOnState, new NodeStyle { m_SelectedMaterial = stoodOn }),
+        },
+        m_LevelObjectBaseMesh = Mesh.Box(TileSlabSize),
+    };
+
+    private static LevelMakerNode BuildTile(string name, TileLook look)
+    {
+        var go = GameObject.CreateTemplate(name);
+        var collider = go.AddComponent<BoxCollider>();
+        collider.Size = new Vector3(4f, 0.5f, 4f);
+        collider.Center = new Vector3(0, -0.25f, 0);
+        var meshParent = new GameObject("Mesh Parent", go.Transform);
+        var slab = Part(meshParent, "Slab", Mesh.Box(TileSlabSize), new Vector3(0, -0.25f, 0), Hex("#B9C3D9"));
+        if (look == TileLook.Steps)
+        {
+            Part(slab, "Step 2", Mesh.Box(new Vector3(2.8f, 0.3f, 2.8f)), new Vector3(0, 0.4f, 0), Hex("#B9C3D9"));
+            Part(slab, "Step 3", Mesh.Box(new Vector3(1.8f, 0.3f, 1.8f)), new Vector3(0, 0.7f, 0), Hex("#B9C3D9"));
+        }
+        if (look == TileLook.Jump)
+        {
+            for (int i = 0; i < 4; i++)
+            {
+                var chevron = Part(go, "Chevron " + i, Mesh.Cone(0.7f, 0.04f), Rotation.Euler(0, i * 90f, 0).Rotate(new Vector3(0, 0.03f, 1.3f)), Sun);
+                chevron.Transform.LocalRotation = Rotation.Euler(0, i * 90f, 0);
+            }
+        }
+        var strips = new GameObject("Directions", meshParent.Transform).AddComponent<MeshRenderer>();
+        strips.Material = new Material(Cloud);
+        var node = go.AddComponent<LevelMakerNode>();
+        node.m_StartsEnabled = true;
+        node.m_StompableNeighbour = look == TileLook.Jump;
+        var states = go.AddComponent<NodeStateManager>();
+        states.SetStates(DefaultState, StepOnState, StompedDefaultState, StompedStepOnState);
+        NodeVisuals visuals = look == TileLook.Steps ? go.AddComponent<StairNodeVisual>() : go.AddComponent<NodeVisuals>();
+        visuals.m_NodeMeshParent = meshParent.Transform;
+        visuals.m_NodeMeshObject = slab;
+        visuals.m_NodeMeshFilter = slab.GetComponent<MeshRenderer>();
+        visuals.m_NodeMeshRenderer = visuals.m_NodeMeshFilter;
+        visuals.m_DirectionMesh = strips;
+        visuals.m_DirectionMeshRenderer = strips;
+        visuals.m_Node = node;
+        node.m_NodeStateManager = states;
+        node.m_NodeVisuals = visuals;
+        go.AddComponent<PlayerClickToMoveCollider>().m_Node = node;
+        return node;
+    }
+
+    // ---- level objects ----
+
+    private static GameObject BuildCheckpoint()
+    {
+        var go = GameObject.CreateTemplate("Checkpoint");
+        var model = new GameObject("Model", go.Transform);
+        Part(model, "Pole", Mesh.Cylinder(0.15f, 1.8f), new Vector3(-1.2f, 0.9f, -1.2f), Graphite);
+        var pennant = Part(model, "Pennant", Mesh.Box(new Vector3(0.8f, 0.5f, 0.05f)), new Vector3(-0.8f, 1.5f, -1.2f), Orange);
+        var checkpoint = go.AddComponent<LevelMakerCheckpoint>();
+        checkpoint.m_AllowedFaction = Faction(PlayerFactionKey);
+        checkpoint.m_CheckpointColorModel = pennant.GetComponent<MeshRenderer>();
+        checkpoint.m_CheckpointEnabledMaterial = new Material(Blue) { Name = "checkpoint taken" };
+        checkpoint.m_CheckpointDisabledMaterial = new Material(Orange) { Name = "checkpoint untaken" };
+        go.AddComponent<ObjectInfo>();
+        return go;
+    }
+
+    private static GameObject BuildExit()
+    {
+        var go = GameObject.CreateTemplate("Exit");
+        var model = new GameObject("Model", go.Transform);
+        Part(model, "Post West", Mesh.Box(new Vector3(0.3f, 2.2f, 0.3f)), new Vector3(-1.2f, 1.1f, 0), Cloud);
+        Part(model, "Post East", Mesh.Box(new Vector3(0.3f, 2.2f, 0.3f)), new Vector3(1.2f, 1.1f, 0), Cloud);
+        Part(model, "Lintel", Mesh.Box(new Vector3(2.7f, 0.3f, 0.3f)), new Vector3(0, 2.3f, 0), Cloud);
+        var inner = Part(model, "Inner", Mesh.Box(new Vector3(2.1f, 2.0f, 0.05f)), new Vector3(0, 1.05f, 0), Blue);
+        var exit = go.AddComponent<Exit>();
+        exit.m_AllowedFaction = Faction(PlayerFactionKey);
+        exit.m_ExitColorModel = inner.GetComponent<MeshRenderer>();
+        exit.m_ExitEnabledMaterial = new Material(Blue) { Name = "exit open" };
+        exit.m_ExitDisabledMaterial = new Material(Stone) { Name = "exit closed" };
+        go.AddComponent<LinkableObjectInfo>();
+        return go;
+    }
+
+    // ---- characters ----
+
+    private static T Enemy<T>(GameObject go, GameObject model, string table) where T : Enemy, new()
+    {
+        var enemy = go.AddComponent<T>();
+        enemy.m_Animator = EnemyAnimations.AddTo(model, table);
+        enemy.m_Faction = Faction(EnemyFactionKey);
+        enemy.m_MovementTime = 0.3f;
+        return enemy;
+    }
+
+    private static GameObject BuildGuard(string name, bool loop)
+    {
+        var go = GameObject.CreateTemplate(name);
+        var model = new GameObject("Model", go.Transform);
+        Part(model, "Body", Mesh.Box(new Vector3(1.3f, 1.6f, 1.0f)), new Vector3(0, 0.8f, 0), Vermillion);
+        Part(model, "Visor", Mesh.Box(new Vector3(1.35f, 0.22f, 0.2f)), new Vector3(0, 1.3f, 0.45f), Cloud);
+        Part(model, "Antenna", Mesh.Cylinder(0.08f, 0.5f), new Vector3(0, 1.85f, 0), Graphite);
+        Part(model, "Tip", Mesh.Sphere(0.2f), new Vector3(0, 2.15f, 0), Sun);
+        if (loop) Part(model, "Loop", Mesh.Cylinder(1.2f, 0.08f), new Vector3(0, 2.5f, 0), Sun);
+        Part(go, "Arrow", Mesh.Cone(0.6f, 0.05f), new Vector3(0, 0.03f, 1.3f), Vermillion);
+        model.AddComponent<GuardAnimationEventForwarder>();
+        EnemyBehaviour behaviour;
+        if (loop)
+        {
+            var patrol = go.AddComponent<PatrolBehaviour>();
+            patrol.m_Path = new List<Direction> { Direction.North, Direction.East, Direction.South, Direction.West };
+            patrol.m_LoopType = PatrolBehaviour.LoopType.Loop;
+            patrol.m_ReverseWhenStuck = true;
+            behaviour = patrol;
+        }
+        else behaviour = go.AddComponent<StraightPatrolBehaviour>();
+        var guard = Enemy<Core.Guard>(go, model, EnemyAnimations.Guard);
+        guard.m_PatrolBehaviour = behaviour;
+        guard.m_BlocksNode = false;
+        return go;
+    }
+
+    private static GameObject BuildBug()
+    {
+        var go = GameObject.CreateTemplate("Bug");
+        go.AddComponent<StraightPatrolBehaviour>();
+        var model = new GameObject("Model", go.Transform);
+        var body = Part(model, "Body", Mesh.Sphere(1.2f), new Vector3(0, 0.3f, 0), Vermillion);
+        body.Transform.LocalScale = new Vector3(1f, 0.5f, 1f);
+        for (int i = 0; i < 6; i++)
+        {
+            float side = i < 3 ? -1f : 1f;
+            Part(model, "Leg " + i, Mesh.Box(new Vector3(0.5f, 0.08f, 0.08f)), new Vector3(side * 0.65f, 0.12f, (i % 3 - 1) * 0.35f), Graphite);
+        }
+        var bug = Enemy<BugEnemy>(go, model, EnemyAnimations.Bug);
+        bug.m_RootTransform = model.Transform;
+        bug.m_StunTurns = 2;
+        return go;
+    }
+
+    private static GameObject BuildHacker()
+    {
+        var go = GameObject.CreateTemplate("Hacker");
+        var model = new GameObject("Model", go.Transform);
+        Part(model, "Hood", Mesh.Cone(1.2f, 1.8f), new Vector3(0, 0.9f, 0), Berry);
+        Part(model, "Laptop", Mesh.Box(new Vector3(0.8f, 0.06f, 0.5f)), new Vector3(0, 0.8f, 0.7f), Graphite);
+        Part(model, "Screen", Mesh.Box(new Vector3(0.75f, 0.45f, 0.04f)), new Vector3(0, 1.05f, 0.95f), Sky);
+        var hacker = Enemy<Core.Hacker>(go, model, EnemyAnimations.Hacker);
+        hacker.m_BlocksNode = true;
+        return go;
+    }
+
+    private static GameObject BuildHackPawn()
+    {
+        var go = GameObject.CreateTemplate("Hack Pawn");
+        var model = new GameObject("Model", go.Transform);
+        Part(model, "Body", Mesh.Box(new Vector3(1.1f, 1.1f, 1.1f)), new Vector3(0, 0.55f, 0), Berry);
+        Part(model, "Eye", Mesh.Sphere(0.35f), new Vector3(0, 0.75f, 0.55f), Vermillion);
+        var chase = go.AddComponent<PathfindBehaviour>();
+        var pawn = Enemy<Core.HackPawn>(go, model, EnemyAnimations.HackPawn);
+        model.AddComponent<HackPawnAnimationEventForwarder>().m_HackPawn = pawn;
+        pawn.m_ChaseBehaviour = chase;
+        pawn.m_HasHacker = false;
+        return go;
+    }
+
+    private static GameObject BuildMiner()
+    {
+        var go = GameObject.CreateTemplate("Miner");
+        var model = new GameObject("Model", go.Transform);
+        Part(model, "Barrel", Mesh.Cylinder(1.0f, 1.2f), new Vector3(0, 0.6f, 0), Stone);
+        var helmet = Part(model, "Helmet", Mesh.Sphere(0.8f), new Vector3(0, 1.3f, 0), Sun);
+        var spikes = Part(model, "Spiked Helmet", Mesh.Cone(0.9f, 0.7f), new Vector3(0, 1.5f, 0), Vermillion);
+        Part(model, "Pick", Mesh.Box(new Vector3(0.1f, 0.1f, 0.9f)), new Vector3(0.6f, 0.8f, 0.2f), Graphite);
+        var backpack = Part(model, "Backpack", Mesh.Box(new Vector3(0.6f, 0.6f, 0.4f)), new Vector3(0, 0.9f, -0.6f), Sun);
+        backpack.SetActive(false);
+        var walk = go.AddComponent<PathfindBehaviour>();
+        var miner = Enemy<Core.Miner>(go, model, EnemyAnimations.Miner);
+        model.AddComponent<MinerAnimationEventForwarder>().m_Miner = miner;
+        miner.m_MovementBehaviour = walk;
+        miner.m_BackpackMoneyblock = backpack;
+        miner.m_HarmlessVisuals.Add(helmet);
+        miner.m_HarmfulVisuals.Add(spikes);
+        return go;
+    }
+}
