@@ -15,6 +15,8 @@ public static class Program
           --frames N         run N frames, then exit
           --screenshot FILE  after the last frame (--frames N), write the window's image to FILE (PNG)
           --qr-image FILE    a PNG that stands in for a camera, for the QR code screens
+          --size WxH         the window's size in pixels (default 1280x720)
+          --control          read driver commands (sync, window, shot, probe, quit) from standard input
           --help             show this text
         """;
 
@@ -77,7 +79,13 @@ public static class Program
                 }
                 var world = World.CreateNew();
                 world.SceneManager.LoadScene(options.Scene);
-                return new RaylibHost(world, new RaylibHostOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot }).Run();
+                if (options.Control) sink.MinimumLevel = LogLevel.Info;
+                return new RaylibHost(world, new RaylibHostOptions
+                {
+                    Frames = options.Frames, ScreenshotPath = options.Screenshot,
+                    Width = options.Width, Height = options.Height,
+                    ControlInput = options.Control ? Console.In : null, ControlOutput = options.Control ? Console.Out : null,
+                }).Run();
             }
             finally
             {
@@ -99,6 +107,9 @@ internal sealed class CommandLine
     public int Frames { get; private set; }
     public string? Screenshot { get; private set; }
     public string? QrImage { get; private set; }
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
+    public bool Control { get; private set; }
     public bool Help { get; private set; }
     public string? Error { get; private set; }
 
@@ -126,6 +137,17 @@ internal sealed class CommandLine
                     break;
                 case "--screenshot":
                     if (Value() is { } f) c.Screenshot = f;
+                    break;
+                case "--control": c.Control = true; break;
+                case "--size":
+                    if (Value() is { } size)
+                    {
+                        var wh = size.Split('x');
+                        if (wh.Length != 2 || !int.TryParse(wh[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+                            || !int.TryParse(wh[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) || w < 64 || h < 64 || w > 8192 || h > 8192)
+                            c.Error = $"--size needs WIDTHxHEIGHT in pixels (64 to 8192), not '{size}'.";
+                        else (c.Width, c.Height) = (w, h);
+                    }
                     break;
                 case "--frames":
                     if (Value() is { } n)

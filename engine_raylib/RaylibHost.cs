@@ -17,6 +17,10 @@ public sealed class RaylibHostOptions
     public int Frames { get; init; }
     /// <summary>Write the window's image to this PNG file after the last frame.</summary>
     public string? ScreenshotPath { get; init; }
+    /// <summary>Commands from a driver (sync, window, shot, probe, quit), one a line; none by default.</summary>
+    public TextReader? ControlInput { get; init; }
+    /// <summary>Where the answers to <see cref="ControlInput"/> go.</summary>
+    public TextWriter? ControlOutput { get; init; }
 }
 
 /// <summary>
@@ -85,25 +89,24 @@ public sealed class RaylibHost
         m_World.RegisterStep(FramePhase.Draw, ui.Draw, order: 100);
         var router = new Engine.Raylib.UI.RaylibInputRouter(Engine.Input.InputSystem.Instance.Feed);
         int frame = 0;
+        var control = m_Options.ControlInput != null ? new HostControl(m_Options.ControlInput, m_Options.ControlOutput ?? Console.Out) : null;
         try
         {
             while (!WindowShouldClose() && !Application.QuitRequested)
             {
+                control?.BeforeFrame();
                 router.BeforeSample();
                 input.Sample(router);
                 router.AfterSample();
                 BeginDrawing();
                 m_World.Frame(frame == 0 ? 1f / 60f : GetFrameTime());
                 frame++;
-                bool last = m_Options.Frames > 0 && frame >= m_Options.Frames;
-                if (last && m_Options.ScreenshotPath != null)
+                bool last = (m_Options.Frames > 0 && frame >= m_Options.Frames) || control?.QuitRequested == true;
+                if (last && m_Options.ScreenshotPath != null) Screenshot(m_Options.ScreenshotPath);
+                if (control?.TakeShotRequest() is { } asked)
                 {
-                    // The back buffer holds this frame until EndDrawing swaps it; flush what is still batched first.
-                    Rlgl.DrawRenderBatchActive();
-                    var image = LoadImageFromScreen();
-                    bool ok = ExportImage(image, Path.GetFullPath(m_Options.ScreenshotPath));
-                    UnloadImage(image);
-                    if (!ok) Console.Error.WriteLine($"Could not write the screenshot to {m_Options.ScreenshotPath}.");
+                    Screenshot(asked);
+                    control.Answer("shot " + asked);
                 }
                 EndDrawing();
                 if (last) break;
@@ -123,6 +126,16 @@ public sealed class RaylibHost
             CloseWindow();
         }
         return 0;
+    }
+
+    private static void Screenshot(string path)
+    {
+        // The back buffer holds this frame until EndDrawing swaps it; flush what is still batched first.
+        Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        bool ok = ExportImage(image, Path.GetFullPath(path));
+        UnloadImage(image);
+        if (!ok) Console.Error.WriteLine($"Could not write the screenshot to {path}.");
     }
 
     internal static Color ToRaylib(EColor c)

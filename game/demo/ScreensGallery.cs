@@ -47,7 +47,11 @@ public static class ScreensGallery
 .gallery-card-label { font-size: 34; font-style: bold; color: #F6F4EE; }
 .gallery-space { width: 338px; height: 8px; flex-shrink: 0; }
 .gallery-nav { min-width: 88px; width: 88px; }
+.gallery-tag { position: absolute; left: 80px; top: 500px; padding: 8px 16px; font-size: 30; color: #22252E; background-color: #F0E442; }
 ";
+
+    /// <summary>The tag's text at first, and once the driver has changed it while its page was hidden.</summary>
+    public const string TagBefore = "Kort", TagAfter = "Veranderd terwijl de pagina verborgen was";
 
     public static void Register()
     {
@@ -228,6 +232,7 @@ public static class ScreensGallery
         var note = Place(new Label("Taal, regio, gemeente (server) en zoeken in een lijst."), new UIRect(80, 430, 1100, 48));
         note.AddToClassList("gallery-note");
         page.Add(note);
+        page.Add(Classed(new Label(TagBefore) { Name = "LA_Tag" }, "gallery-tag"));
         var container = UILayouts.Get("UIDropdownContainer").Instantiate();
         Place(container, new UIRect(0, 0, 1920, 1080));
         container.PickingMode = PickingMode.Ignore;
@@ -290,11 +295,22 @@ public static class ScreensGallery
         return page;
     }
 
+    // The answers are logged: the window tests read them.
+    private static Action Said(string title, string answer) => () => Log.Info($"Gallery: {title}: {answer}");
+
     private static void QueuePopups()
     {
-        PopupSystem.ShowPopup("Popup 1 van 3", "Popups komen een voor een.", PopupSystem.PopupType.Ok);
-        PopupSystem.ShowPopup("Popup 2 van 3", "Ga je verder?", PopupSystem.PopupType.YesNo);
-        PopupSystem.ShowInputPopup("Popup 3 van 3", "Hoe heet je held?", "Nimbrel", name => Log.Info("Held: " + name), 16);
+        Log.Info("Gallery: popups queued");
+        PopupSystem.ShowPopup("Popup 1 van 3", "Popups komen een voor een.", PopupSystem.PopupType.Ok, Said("Popup 1 van 3", "OK"));
+        PopupSystem.ShowPopup("Popup 2 van 3", "Ga je verder?", PopupSystem.PopupType.YesNo, Said("Popup 2 van 3", "OK"), Said("Popup 2 van 3", "Cancel"));
+        PopupSystem.ShowInputPopup("Popup 3 van 3", "Hoe heet je held?", "Nimbrel", name => Log.Info("Gallery: Held: " + name), 60);
+    }
+
+    internal static void QueueFixedPopups()
+    {
+        PopupSystem.ShowPopup("Popup 1 van 3", "Popups komen een voor een.", PopupSystem.PopupType.Ok, Said("Popup 1 van 3", "OK"));
+        PopupSystem.ShowPopup("Popup 2 van 3", "Ga je verder?", PopupSystem.PopupType.YesNo, Said("Popup 2 van 3", "OK"), Said("Popup 2 van 3", "Cancel"));
+        PopupSystem.ShowPopup("Popup 3 van 3", "Dat was de laatste.", PopupSystem.PopupType.Ok, Said("Popup 3 van 3", "OK"));
     }
 
     private static void SpinForTwoSeconds()
@@ -350,8 +366,15 @@ public sealed class ScreensGalleryDriver : Component
         if (!LocalizationManager.IsCurrentLanguageLoaded()) yield return LocalizationManager.LoadFromCacheOrBakedJSON();
         // The first load raises no event (the start-up asks instead): the screens are told here.
         UILocalization.RaiseLocalizationChanged(true);
+        if (m_Form != null)
+            foreach (var dropdown in m_Form.Components.OfType<UIDropdown>())
+            {
+                string name = dropdown.ComponentName;
+                dropdown.OnContentSelected += c => Log.Info($"Gallery: {name} chose {c.m_Content}");
+            }
         StartMode();
         IsReady = true;
+        Log.Info("Gallery: ready");
     }
 
     private void StartMode()
@@ -359,15 +382,15 @@ public sealed class ScreensGalleryDriver : Component
         switch (m_Mode)
         {
             case ScreensGallery.Mode.Popups:
-                PopupSystem.ShowPopup("Popup 1 van 3", "Popups komen een voor een.", PopupSystem.PopupType.Ok);
-                PopupSystem.ShowPopup("Popup 2 van 3", "Ga je verder?", PopupSystem.PopupType.YesNo);
-                PopupSystem.ShowPopup("Popup 3 van 3", "Dat was de laatste.", PopupSystem.PopupType.Ok);
+                ScreensGallery.QueueFixedPopups();
                 break;
             case ScreensGallery.Mode.OpenDropdown:
                 StartRoutine(OpenLanguageWhenFlagsAreIn());
                 break;
             default:
                 Timers.Schedule(1f, CountUp, this);
+                // The form page is hidden now: its tag is measured again when the page is shown.
+                if (m_Form?.PageRoot?.Q<Label>("LA_Tag") is { } tag) tag.Text = ScreensGallery.TagAfter;
                 break;
         }
     }

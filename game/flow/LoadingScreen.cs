@@ -134,6 +134,7 @@ public static class LoadingScene
         panel.AddComponent<CanvasImage>().Color = Night;
         panel.AddComponent<CanvasGroup>().Alpha = 0f;
         var controller = panel.AddComponent<CanvasGroupController>();
+        controller.m_HideOnCreated = true;
 
         var picture = new GameObject("LoadingBackground", panel.Transform);
         Place(picture, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(640, 360));
@@ -175,7 +176,6 @@ public static class LoadingScene
         var screen = canvasGo.AddComponent<LoadingScreen>();
         screen.m_LoadingPanel = controller;
         screen.m_LoadingBar = bar;
-        controller.ShowImmediately(false);
     }
 
     private static RectTransform Place(GameObject go, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)

@@ -114,6 +114,7 @@ public static class StartupScenes
         menu.m_TextID = textID;
         menu.m_GuestButton = guestButton;
         if (!guestButton) SceneFlowScenes.AddPlayButtons(go);
+        else AccountMenuDirector.AddRegionScreen(go);
     }
 }
 

@@ -105,6 +105,20 @@ public sealed partial class WindowHarness : IDisposable
         }
     }
 
+    /// <summary>
+    /// Starts the scene in a window of the given size for a test that drives it with real pointer and key events.
+    /// Skips the calling test when no display can be had, the app is not built or XTest is missing.
+    /// </summary>
+    public WindowSession Start(string sceneKey, int width = 1280, int height = 720)
+    {
+        Skip.If(Problem != null, Problem);
+        string app = AppPath();
+        Skip.IfNot(File.Exists(app), $"The app is not built at {app}: run 'dotnet build Nimbrel.slnx' first.");
+        Skip.IfNot(NativeLibrary.TryLoad("libXtst.so.6", out var xtst), "XTest (libXtst.so.6) is not installed: run scripts/install-deps.sh.");
+        NativeLibrary.Free(xtst);
+        return new WindowSession(Display!, app, sceneKey, width, height);
+    }
+
     public void Dispose()
     {
         AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
@@ -158,7 +172,7 @@ public sealed partial class WindowHarness : IDisposable
     private string? TryStartXvfb(string xvfb, int n)
     {
         var psi = new ProcessStartInfo(xvfb) { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var arg in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(arg);
+        foreach (var arg in new[] { $":{n}", "-screen", "0", "1920x1080x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(arg);
         var proc = Process.Start(psi);
         if (proc == null) return "Xvfb could not be run.";
         var log = new System.Text.StringBuilder();

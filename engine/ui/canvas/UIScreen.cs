@@ -3,9 +3,9 @@ using System.Numerics;
 namespace Engine.UI;
 
 /// <summary>
-/// How panel units map to screen pixels. By default one unit is one pixel (pages are laid out for the window as
-/// it is); with <see cref="ScaleByHeight"/> the window host lays the panel out at the reference height and draws it
-/// scaled to the window. Screen pixels have their origin at the bottom left (as pointer positions do), panel units
+/// How panel units map to screen pixels. By default (<see cref="ScaleByHeight"/>) the window host lays the panel
+/// out at the reference height of 1080 and draws it scaled to the window, so pages authored at 1920 x 1080 keep
+/// their layout at any window size; switched off, one unit is one pixel. Screen pixels have their origin at the bottom left (as pointer positions do), panel units
 /// at the top left.
 /// </summary>
 public static class UIScreen
@@ -13,7 +13,7 @@ public static class UIScreen
     public const float ReferenceHeight = 1080f;
 
     /// <summary>Lay pages out 1080 high and scale them to the window (read by the window host every frame).</summary>
-    public static bool ScaleByHeight { get; set; }
+    public static bool ScaleByHeight { get; set; } = true;
 
     /// <summary>Screen pixels per panel unit.</summary>
     public static float Scale { get; set; } = 1f;

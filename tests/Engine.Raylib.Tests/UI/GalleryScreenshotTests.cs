@@ -8,14 +8,18 @@ namespace Engine.Raylib.Tests.UI;
 [Collection(WindowCollection.Name)]
 public class GalleryScreenshotTests(WindowHarness window)
 {
-    [SkippableFact]
-    public void The_gallery_draws_buttons_text_and_a_clipped_scroll_view()
+    [SkippableTheory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_gallery_draws_buttons_text_and_a_clipped_scroll_view_scaled_to_the_window(int width, int height)
     {
-        var image = window.Shoot(UiGallery.Key, frames: 10);
-        Assert.Equal((1280, 720), (image.Width, image.Height));
+        using var app = window.Start(UiGallery.Key, width, height);
+        app.Frames(10);
+        var image = app.Shot();
+        Assert.Equal((width, height), (image.Width, image.Height));
 
-        // The window draws one panel unit per pixel unless scaling by height is switched on.
-        float k = 1f;
+        // Pages are laid out 1080 high and drawn scaled to the window.
+        float k = height / 1080f;
         UIRect Px(UIRect r) => new(r.X * k, r.Y * k, r.Width * k, r.Height * k);
 
         // The primary button's fill, left of its centred caption.

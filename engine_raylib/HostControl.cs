@@ -1,0 +1,97 @@
+using System.Collections.Concurrent;
+using Engine.UI;
+using static Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// A line protocol on the process's standard streams that lets a driver (the window tests) wait for frames and take
+/// screenshots while it sends real pointer and key events to the window through the display server:
+/// "sync ID" answers "synced ID" at the start of the next frame, before the devices are sampled; "window" answers
+/// "window X Y W H" (the window's place on the screen and its size); "shot PATH" writes the image of the frame
+/// being drawn and answers "shot PATH"; "probe NAME" answers "probe NAME X Y W H" with the world rectangle (panel
+/// units) of the first UI element of that name, or "probe NAME none"; "quit" ends the run after the frame.
+/// </summary>
+internal sealed class HostControl : IDisposable
+{
+    private readonly TextWriter m_Out;
+    private readonly ConcurrentQueue<string> m_Lines = new();
+    private readonly Thread m_Reader;
+    private string? m_ShotPath;
+
+    public HostControl(TextReader input, TextWriter output)
+    {
+        m_Out = output;
+        m_Reader = new Thread(() =>
+        {
+            try
+            {
+                for (string? line = input.ReadLine(); line != null; line = input.ReadLine()) m_Lines.Enqueue(line);
+            }
+            catch (IOException) { }
+            catch (ObjectDisposedException) { }
+            m_Lines.Enqueue("quit");
+        }) { IsBackground = true, Name = "host control" };
+        m_Reader.Start();
+    }
+
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Answers what came in since the last frame; runs at the start of a frame.</summary>
+    public void BeforeFrame()
+    {
+        while (m_Lines.TryDequeue(out var line))
+        {
+            string[] parts = line.Trim().Split(' ', 2, StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length == 0) continue;
+            string arg = parts.Length > 1 ? parts[1] : "";
+            switch (parts[0])
+            {
+                case "sync": Answer("synced " + arg); break;
+                case "window":
+                    var p = GetWindowPosition();
+                    Answer($"window {(int)p.X} {(int)p.Y} {GetScreenWidth()} {GetScreenHeight()}");
+                    break;
+                case "shot": m_ShotPath = arg; break;
+                case "probe": Answer(Probe(arg)); break;
+                case "pointer":
+                    var panel = UIPanel.Instance;
+                    var mouse = GetMousePosition();
+                    Answer(FormattableString.Invariant(
+                        $"pointer {mouse.X:0.#} {mouse.Y:0.#} panel {panel.PointerPosition.X:0.#} {panel.PointerPosition.Y:0.#} over {panel.Pick(panel.PointerPosition)?.ToString() ?? "nothing"} focus {panel.FocusedElement?.ToString() ?? "nothing"}"));
+                    break;
+                case "quit": QuitRequested = true; break;
+                default: Answer("unknown " + parts[0]); break;
+            }
+        }
+    }
+
+    private static string Probe(string name)
+    {
+        var panel = UIPanel.Instance;
+        panel.Layout();
+        var e = panel.Root.Q(name);
+        if (e == null || !e.IsDisplayedInHierarchy) return $"probe {name} none";
+        var r = e.WorldBound;
+        return FormattableString.Invariant($"probe {name} {r.X:0.##} {r.Y:0.##} {r.Width:0.##} {r.Height:0.##}");
+    }
+
+    /// <summary>The path to write this frame's image to, once; null when none was asked for.</summary>
+    public string? TakeShotRequest()
+    {
+        var path = m_ShotPath;
+        m_ShotPath = null;
+        return path;
+    }
+
+    public void Answer(string line)
+    {
+        lock (m_Out)
+        {
+            m_Out.WriteLine(line);
+            m_Out.Flush();
+        }
+    }
+
+    public void Dispose() { }
+}

@@ -1,0 +1,112 @@
+using System.Collections;
+using Engine.Runtime;
+using Engine.UI;
+using Nimbrel.UI;
+
+namespace Nimbrel.Flow;
+
+/// <summary>A region dropdown: shows the current tenant's region and reports the tenant id of a region picked.</summary>
+public class UIRegionSelectionDropdown : UIDropdown
+{
+    public delegate void RegionSelectedDelegate(string tenantID);
+
+    /// <summary>Raised with the picked region's id.</summary>
+    public event RegionSelectedDelegate? RegionSelectedEvent;
+
+    public override void Initialize(UIController parent)
+    {
+        base.Initialize(parent);
+        var regions = (m_Behaviour as UIRegionDropdownBehaviour)?.m_Regions;
+        var current = regions?.GetRegionContent(ServerSelectionSettings.s_CurrentTenantID);
+        if (current != null) m_DropdownBehaviour?.Set_FieldContent(current, this);
+        OnContentSelected -= OnRegionSelected;
+        OnContentSelected += OnRegionSelected;
+    }
+
+    public void OnRegionSelected(DropdownContent entry)
+    {
+        if (entry is RegionContent region) RegionSelectedEvent?.Invoke(region.Id);
+    }
+}
+
+/// <summary>
+/// The account menu scene's director: picking another region stores the tenant and reloads the whole game, and
+/// after the reload the screen that was open is opened again.
+/// </summary>
+public sealed class AccountMenuDirector : Component
+{
+    public static string s_ActivateUIController = "";
+
+    public List<UIRegionSelectionDropdown> m_RegionSelectionDropdown = new();
+    public MenuController? m_MenuController;
+    public string m_CurrentTenantID = "";
+
+    protected override void OnStarted()
+    {
+        m_CurrentTenantID = ServerSelectionSettings.GetTenantID();
+        var label = GetComponent<UIDocument>()?.RootVisualElement?.Q<Label>("LA_Region");
+        if (label != null) label.Text = Quillon.Localization.LocalizationManager.GetText("UI_ACCOUNTMENU_REGION");
+        foreach (var dropdown in m_RegionSelectionDropdown)
+        {
+            dropdown.RegionSelectedEvent -= OnRegionSelected;
+            dropdown.RegionSelectedEvent += OnRegionSelected;
+        }
+        if (string.IsNullOrEmpty(s_ActivateUIController) || m_MenuController == null) return;
+        foreach (var dropdown in m_RegionSelectionDropdown)
+        {
+            var screen = dropdown.GetComponentInParent<UIController>(includeInactive: true);
+            if (screen == null || screen.GameObject.Name != s_ActivateUIController) continue;
+            m_MenuController.OpenMenu(screen);
+            s_ActivateUIController = "";
+            return;
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        foreach (var dropdown in m_RegionSelectionDropdown) dropdown.RegionSelectedEvent -= OnRegionSelected;
+    }
+
+    public void OnRegionSelected(string tenantID)
+    {
+        if (tenantID == m_CurrentTenantID) return;
+        ServerSelectionSettings.SetServerAddress(tenantID);
+        s_ActivateUIController = m_MenuController?.CurrentOpenUIController?.GameObject.Name ?? "";
+        StartRoutine(ReloadGame());
+    }
+
+    public IEnumerator ReloadGame()
+    {
+        UILoadingOverlayUIController.Instance?.AddRotating();
+        yield return null;
+        GameSceneManager.ReloadGlobalScene();
+    }
+
+    /// <summary>The account menu stand-in's region screen: a page with the region dropdown, under a menu controller.</summary>
+    public static AccountMenuDirector AddRegionScreen(GameObject menu)
+    {
+        const string page = "UIAccountRegion";
+        var go = new GameObject("AccountMenuScreens", menu.Transform);
+        var document = go.AddComponent<UIDocument>();
+        document.Layout = UILayouts.Get(page);
+        document.SortOrder = 10;
+        var controllerGo = new GameObject("MenuController", go.Transform);
+        controllerGo.SetActive(false);
+        var controller = controllerGo.AddComponent<MenuController>();
+        controller.m_StartMenuScreen = page;
+        var screen = new GameObject("RegionScreen", controllerGo.Transform).AddComponent<UIController>();
+        screen.m_PageLayoutAsset = UILayouts.Get(page);
+        screen.m_AutoSetHeaderIcon = false;
+        screen.m_SendMenuOpenAnalytics = false;
+        var regions = LanguagesAndRegions.LoadDefault();
+        if (InitialConnectToNimbrel.s_ConnectData is { } data) regions.CreateRegionContentsList(data["regions"]);
+        var dropdown = new GameObject("DD_Region", screen.Transform).AddComponent<UIRegionSelectionDropdown>();
+        dropdown.m_componentLayoutName = "DD_Region";
+        dropdown.m_Behaviour = new UIRegionDropdownBehaviour { m_Regions = regions, m_ContentLayout = UILayouts.Get("UIDropdownEntry") };
+        controllerGo.SetActive(true);
+        var director = go.AddComponent<AccountMenuDirector>();
+        director.m_MenuController = controller;
+        director.m_RegionSelectionDropdown.Add(dropdown);
+        return director;
+    }
+}
