@@ -65,12 +65,16 @@ public static class Program
                 Console.Error.WriteLine(problem);
                 return 2;
             }
-            // The window always has its server; headless runs start it only for the game's own start-up.
-            var backend = !options.Headless || options.Scene == Scenes.DefaultKey ? LocalBackend.StartIfLocal() : null;
+            // The window always has its server; headless runs start it only for the game's own start-up. It starts
+            // while the window opens and is waited for before the first frame.
+            var pending = !options.Headless || options.Scene == Scenes.DefaultKey ? LocalBackend.BeginIfLocal() : null;
+            Nimbrel.Server.NimbrelServer? backend = null;
+            void AwaitBackend() => backend = pending?.Wait();
             try
             {
                 if (options.Headless)
                 {
+                    AwaitBackend();
                     var host = new HeadlessHost(isolated: false);
                     host.World.SceneManager.LoadScene(options.Scene);
                     host.Step(options.Frames);
@@ -78,6 +82,7 @@ public static class Program
                     return 0;
                 }
                 var world = World.CreateNew();
+                if (StartupProbe.Enabled) StartupProbe.Attach(world);
                 world.SceneManager.LoadScene(options.Scene);
                 if (options.Control) sink.MinimumLevel = LogLevel.Info;
                 return new RaylibHost(world, new RaylibHostOptions
@@ -85,10 +90,13 @@ public static class Program
                     Frames = options.Frames, ScreenshotPath = options.Screenshot,
                     Width = options.Width, Height = options.Height,
                     ControlInput = options.Control ? Console.In : null, ControlOutput = options.Control ? Console.Out : null,
+                    BeforeFirstFrame = AwaitBackend,
                 }).Run();
             }
             finally
             {
+                // A window that never opened still leaves a server to stop.
+                if (backend == null && pending != null) AwaitBackend();
                 LocalBackend.Stop(backend);
             }
         }
