@@ -9,7 +9,8 @@ public static class Program
     public const string Usage = """
         Usage: dotnet run --project app -- [options]
 
-          --scene KEY        start in the scene registered under KEY (default: demo)
+          --scene KEY        start in the scene registered under KEY (default: demo), or level:FILE to play a
+                             level document (for example level:content/levels/community/demo_first_steps.json)
           --headless         run without a window (needs --frames)
           --frames N         run N frames, then exit
           --screenshot FILE  after the last frame (--frames N), write the window's image to FILE (PNG)
@@ -59,6 +60,7 @@ public static class Program
                 }
                 Engine.Platform.DeviceCameras.StandInPicture = picture;
             }
+            Nimbrel.LevelEditor.LevelScene.RegisterDocument(options.Scene);
             if (!SceneManager.HasBuilder(options.Scene))
             {
                 Console.Error.WriteLine($"Unknown scene '{options.Scene}'. Known scenes: {string.Join(", ", Scenes.Keys)}.");

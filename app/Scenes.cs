@@ -13,7 +13,7 @@ internal static class Scenes
         PreviewGallery.Key, ScreensGallery.Key, ScreensGallery.PopupKey, ScreensGallery.DropdownKey,
     ];
 
-    /// <summary>Registers the builders in the current world.</summary>
+    /// <summary>Registers the builders (process-wide; a repeat changes nothing).</summary>
     public static void RegisterAll()
     {
         Engine.Assets.DefinitionRegistry.RegisterAssembly(typeof(DemoScene).Assembly);
@@ -21,6 +21,7 @@ internal static class Scenes
         DemoScene.Register();
         GraphDemoScene.Register();
         DemoLevel.Register();
+        Nimbrel.LevelEditor.LevelScene.Register();
         UiGallery.Register();
         PreviewGallery.Register();
         ScreensGallery.Register();
