@@ -104,4 +104,24 @@ public class ScreensInUseTests(WindowHarness window)
         app.Key("Return");
         app.WaitFor("Gallery: Held: " + new string('m', 50));
     }
+
+    [SkippableFact]
+    public void A_dropdown_opened_by_a_click_is_chosen_by_keyboard()
+    {
+        using var app = window.Start(ScreensGallery.Key);
+        app.WaitFor("Gallery: ready");
+        app.Frames(2);
+        app.ClickOn("BU_Form");
+        app.Frames(20);
+        app.ClickOn("DD_Language");
+        app.Frames(3);
+        Assert.NotNull(app.Probe("SV_DropdownList"));
+        Assert.Contains("focus Button #DD_Language", app.Pointer());
+        app.Key("Down");                                   // from the current language (first) to the second
+        app.Key("Return");
+        app.WaitFor("Gallery: DD_Language chose en");
+        app.Frames(3);
+        Assert.Null(app.Probe("SV_DropdownList"));
+        Assert.Equal(0, app.Count("Gallery: DD_Language chose nl"));
+    }
 }
