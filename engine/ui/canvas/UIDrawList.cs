@@ -27,6 +27,8 @@ public struct UIDrawCommand
     public RichTextGlyph? Glyph;
     /// <summary>Opacity of the element and its ancestors, already multiplied into the colours.</summary>
     public float Opacity;
+    /// <summary>The element's own rotation in degrees, clockwise about the centre of <see cref="Rect"/>.</summary>
+    public float Rotation;
 }
 
 /// <summary>
@@ -114,7 +116,8 @@ public sealed class UIDrawList
             Radius(e, live, StyleProperty.BorderTopLeftRadius), Radius(e, live, StyleProperty.BorderTopRightRadius),
             Radius(e, live, StyleProperty.BorderBottomRightRadius), Radius(e, live, StyleProperty.BorderBottomLeftRadius)) * scale.Y;
         var bg = Get(e, live, StyleProperty.BackgroundColor).Color;
-        if (bg.A > 0) Add(new UIDrawCommand { Kind = UIDrawKind.Rect, Rect = wb, Color = Fade(bg, opacity), Radii = radii, Opacity = opacity });
+        if (bg.A > 0) Add(new UIDrawCommand { Kind = UIDrawKind.Rect, Rect = wb, Color = Fade(bg, opacity), Radii = radii, Opacity = opacity,
+            Rotation = (live & RotateBit) != 0 ? Get(e, live, StyleProperty.Rotate).A : 0f });
         if (Get(e, live, StyleProperty.BackgroundImage).Ref is BackgroundImage bgi && (bgi.Asset ?? bgi.Key) is { } tex)
             AddImage(wb, tex, new UIRect(0, 0, 1, 1), Fade(Get(e, live, StyleProperty.BackgroundImageTintColor).Color, opacity), radii, opacity);
 
@@ -138,10 +141,31 @@ public sealed class UIDrawList
         var bw = new Vector4(Get(e, live, StyleProperty.BorderLeftWidth).A, Get(e, live, StyleProperty.BorderTopWidth).A,
             Get(e, live, StyleProperty.BorderRightWidth).A, Get(e, live, StyleProperty.BorderBottomWidth).A) * scale.Y;
         if (bw == Vector4.Zero) return;
-        var bc = Get(e, live, StyleProperty.BorderTopColor).Color;
-        if (bc.A <= 0) bc = Get(e, live, StyleProperty.BorderLeftColor).Color;
-        if (bc.A > 0) Add(new UIDrawCommand { Kind = UIDrawKind.Border, Rect = wb, Color = Fade(bc, opacity), Radii = radii, BorderWidths = bw, Opacity = opacity });
+        float rotation = (live & RotateBit) != 0 ? Get(e, live, StyleProperty.Rotate).A : 0f;
+        var left = Get(e, live, StyleProperty.BorderLeftColor).Color;
+        var top = Get(e, live, StyleProperty.BorderTopColor).Color;
+        var right = Get(e, live, StyleProperty.BorderRightColor).Color;
+        var bottom = Get(e, live, StyleProperty.BorderBottomColor).Color;
+        bool uniform = bw.X == bw.Y && bw.Y == bw.Z && bw.Z == bw.W && left == top && top == right && right == bottom;
+        if (uniform)
+        {
+            if (top.A > 0) Add(new UIDrawCommand { Kind = UIDrawKind.Border, Rect = wb, Color = Fade(top, opacity), Radii = radii, BorderWidths = bw, Opacity = opacity, Rotation = rotation });
+            return;
+        }
+        // Sides that differ are drawn one by one, each with its own colour (a spinner's ring shows its gap).
+        Side(new Vector4(bw.X, 0, 0, 0), left);
+        Side(new Vector4(0, bw.Y, 0, 0), top);
+        Side(new Vector4(0, 0, bw.Z, 0), right);
+        Side(new Vector4(0, 0, 0, bw.W), bottom);
+
+        void Side(Vector4 width, UIColor color)
+        {
+            if (width == Vector4.Zero || color.A <= 0) return;
+            Add(new UIDrawCommand { Kind = UIDrawKind.Border, Rect = wb, Color = Fade(color, opacity), Radii = radii, BorderWidths = width, Opacity = opacity, Rotation = rotation });
+        }
     }
+
+    private const ulong RotateBit = 1UL << (int)StyleProperty.Rotate;
 
     private void AddImage(UIRect rect, object texture, UIRect uv, UIColor tint, Vector4 radii, float opacity)
     {
