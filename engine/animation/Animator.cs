@@ -133,8 +133,11 @@ public sealed class Animator : Component
     {
         if (m_Controller == null) return;
         m_EnteredThisStep = false;
-        foreach (var s in m_Controller.States)
+        // Indexed: every animator evaluates every frame, and an interface enumerator would be garbage each time.
+        var states = m_Controller.States;
+        for (int i = 0; i < states.Count; i++)
         {
+            var s = states[i];
             if (s.EnterTrigger != null && m_Values.TryGetValue(s.EnterTrigger, out var t) && t.Type == AnimatorParameterType.Trigger && t.B)
             {
                 t.B = false;

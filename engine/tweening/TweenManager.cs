@@ -80,6 +80,8 @@ public sealed class TweenManager
         }
     }
 
+    internal long CurrentFrame => m_Clock?.FrameCount ?? -2;
+
     internal T Add<T>(T tween) where T : Tween
     {
         tween.m_Manager = this;
