@@ -50,9 +50,16 @@ public sealed class UIDrawList
     public UIColor CaretColor { get; set; } = new(0.13f, 0.15f, 0.18f);
     public UIColor SelectionColor { get; set; } = new(0.34f, 0.71f, 0.91f, 0.45f);
 
+    /// <summary>The ring drawn just outside the focused element (sky, 6 units), so focus never moves the layout.</summary>
+    public UIColor FocusRingColor { get; set; } = new(0x56 / 255f, 0xB4 / 255f, 0xE9 / 255f);
+    public float FocusRingWidth { get; set; } = 6f;
+
+    private VisualElement? m_Focused;
+
     public void Build(UIPanel panel)
     {
         m_Commands.Clear();
+        m_Focused = panel.FocusedElement;
         var root = panel.Root;
         foreach (var child in root.HierarchyChildren) Walk(child, 1f, UIRect.Infinite);
     }
@@ -137,6 +144,7 @@ public sealed class UIDrawList
                 break;
         }
 
+        if (ReferenceEquals(e, m_Focused) && FocusRingWidth > 0) DrawFocusRing(wb, radii, scale, opacity);
         if ((live & BorderBits) == 0) return;
         var bw = new Vector4(Get(e, live, StyleProperty.BorderLeftWidth).A, Get(e, live, StyleProperty.BorderTopWidth).A,
             Get(e, live, StyleProperty.BorderRightWidth).A, Get(e, live, StyleProperty.BorderBottomWidth).A) * scale.Y;
@@ -166,6 +174,14 @@ public sealed class UIDrawList
     }
 
     private const ulong RotateBit = 1UL << (int)StyleProperty.Rotate;
+
+    private void DrawFocusRing(UIRect wb, Vector4 radii, Vector2 scale, float opacity)
+    {
+        float w = FocusRingWidth * scale.Y;
+        var ring = new UIRect(wb.X - w, wb.Y - w, wb.Width + 2 * w, wb.Height + 2 * w);
+        var r = radii == Vector4.Zero ? Vector4.Zero : radii + new Vector4(w);
+        Add(new UIDrawCommand { Kind = UIDrawKind.Border, Rect = ring, Color = Fade(FocusRingColor, opacity), Radii = r, BorderWidths = new Vector4(w), Opacity = opacity });
+    }
 
     private void AddImage(UIRect rect, object texture, UIRect uv, UIColor tint, Vector4 radii, float opacity)
     {

@@ -60,6 +60,25 @@ public class DrawListTests
     }
 
     [Fact]
+    public void The_focused_element_gets_a_sky_ring_just_outside_it_and_its_layout_stays()
+    {
+        var t = new TestPanel(Sheet);
+        var button = t.Add(new Button());
+        button.AddToClassList("box");
+        t.Panel.Layout();
+        var before = button.Layout;
+        button.Focus();
+        var c = Build(t).Commands;
+        var ring = Assert.Single(c, x => x.Kind == UIDrawKind.Border);
+        Assert.Equal(new UIRect(4, 14, 112, 62), ring.Rect);
+        Assert.Equal(new Vector4(6), ring.BorderWidths);
+        Assert.Equal((0x56, 0xB4, 0xE9), ((int)MathF.Round(ring.Color.R * 255), (int)MathF.Round(ring.Color.G * 255), (int)MathF.Round(ring.Color.B * 255)));
+        Assert.Equal(before, button.Layout);
+        button.Blur();
+        Assert.DoesNotContain(Build(t).Commands, x => x.Kind == UIDrawKind.Border);
+    }
+
+    [Fact]
     public void Overflow_hidden_clips_children_and_skips_those_wholly_outside()
     {
         var t = new TestPanel(Sheet);
