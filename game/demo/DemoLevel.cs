@@ -162,7 +162,7 @@ public static class DemoLevel
         node.AddLevelObject(go.AddComponent<DemoExit>());
     }
 
-    private static Player MakePlayer(Node start, CheckpointSystem checkpoints)
+    internal static Player MakePlayer(Node start, CheckpointSystem checkpoints)
     {
         var go = new GameObject("Player");
         go.Transform.Position = start.GetPosition();
