@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using Engine.Platform;
 using Engine.Runtime;
 using Nimbrel.Server;
@@ -13,34 +15,106 @@ namespace Nimbrel.App;
 internal static class LocalBackend
 {
     public const string SettingsName = "server";
-    public const string LocalEnvironment = "LOCAL";
+
+    /// <summary>A server starting in the background; <see cref="Wait"/> before the first request.</summary>
+    public sealed class Pending
+    {
+        internal Pending(Task<NimbrelServer?> start, int port)
+        {
+            Start = start;
+            Port = port;
+        }
+
+        internal Task<NimbrelServer?> Start { get; }
+
+        internal int Port { get; }
+
+        /// <summary>The running server, or none when it could not start (the error is logged).</summary>
+        public NimbrelServer? Wait()
+        {
+            var server = Start.GetAwaiter().GetResult();
+            if (server != null && new Uri(server.Address).Port != Port) PointAt(new Uri(server.Address).Port);
+            return server;
+        }
+    }
 
     /// <summary>The running server, or none when another environment is selected or the server cannot start.</summary>
-    public static NimbrelServer? StartIfLocal()
+    public static NimbrelServer? StartIfLocal() => BeginIfLocal()?.Wait();
+
+    /// <summary>
+    /// Starts the server on a background thread, so that the window opens meanwhile. The port is chosen at once,
+    /// so the request layer knows the address before the server answers.
+    /// </summary>
+    public static Pending? BeginIfLocal()
     {
         var settings = Settings.Get(SettingsName);
-        if (!string.Equals(settings.GetText("environment", LocalEnvironment), LocalEnvironment, StringComparison.OrdinalIgnoreCase)) return null;
+        if (Nimbrel.Flow.Servers.ConfiguredEnvironment() != Nimbrel.Flow.Server.LOCAL) return null;
+        string database;
+        bool newDatabase;
         try
         {
             // The demo accounts come with a new data directory only, never into a database in use.
-            bool newDatabase = !File.Exists(DataDirectory.Combine(NimbrelServer.DatabaseFileName));
-            var server = NimbrelServer.StartAsync(new ServerOptions
-            {
-                Port = Math.Clamp(settings.GetInt("local.port", 0), 0, 65535),
-                SeedDemo = newDatabase,
-                MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
-            }).GetAwaiter().GetResult();
-            // Until the start-up's server selection runs, requests go straight to the local server; tenants
-            // reach it as subdomains of localhost.
-            WebEnvironment.Initialize(server.Address, "");
-            Nimbrel.Flow.Servers.LocalHostOverride = "localhost:" + new Uri(server.Address).Port;
-            return server;
+            newDatabase = !DataFiles.Exists(NimbrelServer.DatabaseFileName) || new FileInfo(DataDirectory.Combine(NimbrelServer.DatabaseFileName)).Length == 0;
+            // The database holds accounts and saves: user-only, as the save file is.
+            database = DataFiles.EnsureUserOnly(NimbrelServer.DatabaseFileName);
         }
-        catch (Exception e) when (e is IOException or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error("The local server could not start: " + e.Message);
             return null;
         }
+        int port = Math.Clamp(settings.GetInt("local.port", 0), 0, 65535);
+        if (port == 0) port = FreePort();
+        PointAt(port);
+        var start = Task.Run(async () =>
+        {
+            try
+            {
+                return await NimbrelServer.StartAsync(Options(database, port, newDatabase));
+            }
+            catch (IOException) when (settings.GetInt("local.port", 0) == 0)
+            {
+                // Someone took the free port meanwhile: any other will do.
+                return await NimbrelServer.StartAsync(Options(database, 0, newDatabase));
+            }
+        });
+        var wrapped = start.ContinueWith(t =>
+        {
+            if (t.IsCompletedSuccessfully) return (NimbrelServer?)t.Result;
+            var e = t.Exception?.GetBaseException();
+            if (e is IOException or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException)
+            {
+                Log.Error("The local server could not start: " + e.Message);
+                return null;
+            }
+            throw t.Exception!;
+        }, TaskScheduler.Default);
+        return new Pending(wrapped, port);
+    }
+
+    private static ServerOptions Options(string database, int port, bool seedDemo) => new()
+    {
+        DatabasePath = database,
+        Port = port,
+        SeedDemo = seedDemo,
+        MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
+    };
+
+    private static int FreePort()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
+
+    // Until the start-up's server selection runs, requests go straight to the local server; tenants reach it as
+    // subdomains of localhost.
+    private static void PointAt(int port)
+    {
+        WebEnvironment.Initialize("http://127.0.0.1:" + port, "");
+        Nimbrel.Flow.Servers.LocalHostOverride = "localhost:" + port;
     }
 
     public static void Stop(NimbrelServer? server) => server?.DisposeAsync().AsTask().GetAwaiter().GetResult();

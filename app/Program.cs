@@ -9,7 +9,8 @@ public static class Program
     public const string Usage = """
         Usage: dotnet run --project app -- [options]
 
-          --scene KEY        start in the scene registered under KEY (default: demo)
+          --scene KEY        start in the scene registered under KEY (default: demo), or level:FILE to play a
+                             level document (for example level:content/levels/community/demo_first_steps.json)
           --headless         run without a window (needs --frames)
           --frames N         run N frames, then exit
           --screenshot FILE  after the last frame (--frames N), write the window's image to FILE (PNG)
@@ -53,6 +54,7 @@ public static class Program
                 }
                 Engine.Platform.DeviceCameras.StandInPicture = picture;
             }
+            Nimbrel.LevelEditor.LevelScene.RegisterDocument(options.Scene);
             if (!SceneManager.HasBuilder(options.Scene))
             {
                 Console.Error.WriteLine($"Unknown scene '{options.Scene}'. Known scenes: {string.Join(", ", Scenes.Keys)}.");
@@ -63,12 +65,16 @@ public static class Program
                 Console.Error.WriteLine(problem);
                 return 2;
             }
-            // The window always has its server; headless runs start it only for the game's own start-up.
-            var backend = !options.Headless || options.Scene == Scenes.DefaultKey ? LocalBackend.StartIfLocal() : null;
+            // The window always has its server; headless runs start it only for the game's own start-up. It starts
+            // while the window opens and is waited for before the first frame.
+            var pending = !options.Headless || options.Scene == Scenes.DefaultKey ? LocalBackend.BeginIfLocal() : null;
+            Nimbrel.Server.NimbrelServer? backend = null;
+            void AwaitBackend() => backend = pending?.Wait();
             try
             {
                 if (options.Headless)
                 {
+                    AwaitBackend();
                     var host = new HeadlessHost(isolated: false);
                     host.World.SceneManager.LoadScene(options.Scene);
                     host.Step(options.Frames);
@@ -76,6 +82,7 @@ public static class Program
                     return 0;
                 }
                 var world = World.CreateNew();
+                if (StartupProbe.Enabled) StartupProbe.Attach(world);
                 world.SceneManager.LoadScene(options.Scene);
                 if (options.Control) sink.MinimumLevel = LogLevel.Info;
                 return new RaylibHost(world, new RaylibHostOptions
@@ -83,10 +90,13 @@ public static class Program
                     Frames = options.Frames, ScreenshotPath = options.Screenshot,
                     Width = options.Width, Height = options.Height,
                     ControlInput = options.Control ? Console.In : null, ControlOutput = options.Control ? Console.Out : null,
+                    BeforeFirstFrame = AwaitBackend,
                 }).Run();
             }
             finally
             {
+                // A window that never opened still leaves a server to stop.
+                if (backend == null && pending != null) AwaitBackend();
                 LocalBackend.Stop(backend);
             }
         }

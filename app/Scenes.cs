@@ -20,6 +20,7 @@ internal static class Scenes
         GraphDemoScene.Register();
         Keys.Add(GraphDemoScene.Key);
         Keys.Add(DemoLevel.Register());
+        Nimbrel.LevelEditor.LevelScene.Register();
         UiGallery.Register(); Keys.Add(UiGallery.Key);
         PreviewGallery.Register(); Keys.Add(PreviewGallery.Key);
         ScreensGallery.Register(); Keys.AddRange(new[] { ScreensGallery.Key, ScreensGallery.PopupKey, ScreensGallery.DropdownKey });

@@ -17,6 +17,8 @@ public sealed class RaylibHostOptions
     public int Frames { get; init; }
     /// <summary>Write the window's image to this PNG file after the last frame.</summary>
     public string? ScreenshotPath { get; init; }
+    /// <summary>Runs once the window is open, before the first frame (work started in parallel is awaited here).</summary>
+    public Action? BeforeFirstFrame { get; init; }
     /// <summary>Commands from a driver (sync, window, shot, probe, quit), one a line; none by default.</summary>
     public TextReader? ControlInput { get; init; }
     /// <summary>Where the answers to <see cref="ControlInput"/> go.</summary>
@@ -57,7 +59,7 @@ public sealed class RaylibHost
         if (problem != null) { Console.Error.WriteLine(problem); return 3; }
 
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (Application.VSyncCount > 0 ? ConfigFlags.VSyncHint : 0));
         InitWindow(m_Options.Width, m_Options.Height, m_Options.Title);
         if (!IsWindowReady())
         {
@@ -67,14 +69,25 @@ public sealed class RaylibHost
         SetTargetFPS(Application.TargetFrameRate);
         Action<int> onRate = SetTargetFPS;
         Application.TargetFrameRateChanged += onRate;
+        Action<int> onVSync = ApplyVSync;
+        Application.VSyncCountChanged += onVSync;
+        DescribeDevice();
+        m_Options.BeforeFirstFrame?.Invoke();
+        var realTime = System.Diagnostics.Stopwatch.StartNew();
         Engine.Platform.Clipboard.Current = new RaylibClipboard();
         SetExitKey(KeyboardKey.Null);
         RaylibAudioBackend? audio = null;
-        InitAudioDevice();
-        if (IsAudioDeviceReady())
+        // Without a device the sound library fills the console with its failed probes: look first.
+        if (!HasSoundDevice()) Log.Warning("No sound device found: the game runs silent.");
+        else
         {
-            audio = new RaylibAudioBackend();
-            Engine.Audio.AudioSystem.Instance.Backend = audio;
+            InitAudioDevice();
+            if (IsAudioDeviceReady())
+            {
+                audio = new RaylibAudioBackend();
+                Engine.Audio.AudioSystem.Instance.Backend = audio;
+            }
+            else Log.Warning("The sound device could not be opened: the game runs silent.");
         }
         var input = new RaylibInput();
         var renderer = new SceneRenderer();
@@ -95,6 +108,9 @@ public sealed class RaylibHost
             while (!WindowShouldClose() && !Application.QuitRequested)
             {
                 control?.BeforeFrame();
+                Application.RaiseFocusChanged(IsWindowFocused());
+                Application.RaisePauseChanged(IsWindowMinimized());
+                m_World.Clock.RealTime = realTime.Elapsed.TotalSeconds;
                 router.BeforeSample();
                 input.Sample(router);
                 router.AfterSample();
@@ -115,6 +131,7 @@ public sealed class RaylibHost
         finally
         {
             Application.TargetFrameRateChanged -= onRate;
+            Application.VSyncCountChanged -= onVSync;
             m_World.Quit();
             // GPU resources go before the window (and its context) does.
             Engine.Rendering.RenderTexture.Backend = null;
@@ -126,6 +143,41 @@ public sealed class RaylibHost
             CloseWindow();
         }
         return 0;
+    }
+
+    /// <summary>A sound server's socket or an ALSA playback device; other systems are assumed to have one.</summary>
+    internal static bool HasSoundDevice()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+        string? runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(runtime) && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0"))))
+            return true;
+        try
+        {
+            return Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcmC*p").Any();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private static void ApplyVSync(int count)
+    {
+        if (count > 0) SetWindowState(ConfigFlags.VSyncHint);
+        else ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
+    private static void DescribeDevice()
+    {
+        int monitor = GetCurrentMonitor();
+        Engine.Platform.DeviceInfo.ScreenWidth = GetMonitorWidth(monitor);
+        Engine.Platform.DeviceInfo.ScreenHeight = GetMonitorHeight(monitor);
+        int physicalMm = GetMonitorPhysicalWidth(monitor);
+        Engine.Platform.DeviceInfo.ScreenDpi = physicalMm > 0 ? GetMonitorWidth(monitor) / (physicalMm / 25.4f) : 96f;
+        Engine.Platform.DeviceInfo.GraphicsDeviceName = "OpenGL";
+        Engine.Platform.DeviceInfo.GraphicsDeviceVersion = Rlgl.GetVersion().ToString();
     }
 
     private static void Screenshot(string path)

@@ -74,6 +74,13 @@ internal sealed class RaylibInput
         for (int c = GetCharPressed(); c != 0; c = GetCharPressed())
         {
             if (c <= char.MaxValue) feed.CharacterTyped((char)c);
+            else if (c <= 0x10FFFF)
+            {
+                // Beyond the first plane: both halves of the pair, in order.
+                string pair = char.ConvertFromUtf32(c);
+                feed.CharacterTyped(pair[0]);
+                feed.CharacterTyped(pair[1]);
+            }
         }
     }
 }

@@ -13,6 +13,37 @@ public static class DataFiles
 
     public static void WriteAllBytes(string name, ReadOnlySpan<byte> bytes) => AtomicFile.WriteAllBytes(DataDirectory.Combine(name), bytes);
 
+    /// <summary>Appends to the file, made user-only when it is new.</summary>
+    public static void AppendAllText(string name, string text)
+    {
+        var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.Read };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using var stream = new FileStream(DataDirectory.Combine(name), options);
+        stream.Write(new System.Text.UTF8Encoding(false).GetBytes(text));
+    }
+
+    /// <summary>
+    /// Makes the file, empty and user-only, when it does not exist, and takes group and other access off one that
+    /// does; for files that another library then opens (a database). Answers the full path.
+    /// </summary>
+    public static string EnsureUserOnly(string name)
+    {
+        string path = DataDirectory.Combine(name);
+        if (OperatingSystem.IsWindows()) return path;
+        const UnixFileMode userOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        if (!File.Exists(path))
+        {
+            try
+            {
+                using (new FileStream(path, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = userOnly })) { }
+                return path;
+            }
+            catch (IOException) when (File.Exists(path)) { }
+        }
+        if ((File.GetUnixFileMode(path) & ~userOnly) != 0) File.SetUnixFileMode(path, File.GetUnixFileMode(path) & userOnly);
+        return path;
+    }
+
     /// <summary>Removes the file; answers false when there was none.</summary>
     public static bool Delete(string name)
     {

@@ -14,8 +14,21 @@ public static class Application
 
     public static event Action<int>? TargetFrameRateChanged;
 
+    private static int s_VSyncCount;
+
     /// <summary>0 = no vertical sync, 1 = every display refresh.</summary>
-    public static int VSyncCount { get; set; }
+    public static int VSyncCount
+    {
+        get => s_VSyncCount;
+        set
+        {
+            if (s_VSyncCount == value) return;
+            s_VSyncCount = value;
+            VSyncCountChanged?.Invoke(value);
+        }
+    }
+
+    public static event Action<int>? VSyncCountChanged;
 
     public static string Version { get; set; } = typeof(Application).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
 

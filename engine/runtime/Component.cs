@@ -83,7 +83,9 @@ public abstract class Component : EngineObject
         ArgumentNullException.ThrowIfNull(body);
         var world = m_GameObject.World;
         var routine = new Routine(this, body);
-        if (!IsActiveAndEnabled)
+        // From OnCreated a component that is about to be enabled may start routines already.
+        bool starting = m_CreatedCalled && !m_EnabledCalled && !IsDestroyed && ShouldBeEnabled;
+        if (!IsActiveAndEnabled && !starting)
         {
             Log.Warning($"Routine could not be started because the object '{Name}' is inactive or its component is disabled.", this);
             routine.MarkStopped();

@@ -175,7 +175,12 @@ public sealed partial class World
             c.m_CreationOrder = m_NextCreationOrder++;
             m_Live.Add(c);
             Guard(c.CallOnCreated, c, "OnCreated");
-            if (c.IsDestroyed || c.m_PendingDestroy || !go.IsLive || !go.ActiveInHierarchy) return;
+            if (c.IsDestroyed || c.m_PendingDestroy || !go.IsLive || !go.ActiveInHierarchy)
+            {
+                // Routines that OnCreated started end when it also switched its object off.
+                c.StopAllRoutines();
+                return;
+            }
         }
         bool should = c.ShouldBeEnabled;
         if (should && !c.m_EnabledCalled)
@@ -193,6 +198,7 @@ public sealed partial class World
         {
             DisableComponent(c);
         }
+        else if (!should) c.StopAllRoutines();
     }
 
     private static void DisableComponent(Component c)

@@ -91,6 +91,12 @@ public class TextElement : VisualElement
         }
     }
 
+    /// <summary>Moves every laid-out line sideways (a one-line field scrolled to its caret).</summary>
+    private protected void ShiftLines(float dx)
+    {
+        for (int i = 0; i < m_Lines.Count; i++) m_Lines[i] = m_Lines[i] with { X = m_Lines[i].X + dx };
+    }
+
     /// <summary>Width of the first <paramref name="length"/> characters of the display text (caret placement).</summary>
     public float MeasurePrefix(int length)
     {

@@ -1,10 +1,14 @@
+using System.Globalization;
 using System.Text;
 
 namespace Engine.UI;
 
 /// <summary>
-/// A one-line text entry: caret and selection, typing, backspace, delete, arrows, home, end, select all,
-/// cut, copy and paste, a maximum length (−1 unlimited) and a password mask that can be switched at run time.
+/// A text entry: caret and selection, typing, backspace, delete, arrows, home, end, select all, cut, copy and
+/// paste, a maximum length (−1 unlimited) and a password mask that can be switched at run time. It is one line
+/// unless <see cref="Multiline"/>: the text does not wrap, is clipped to the field and scrolls sideways to keep the
+/// caret in view, and Enter submits. Editing goes by text elements (what a reader sees as one character), so an
+/// emoji's surrogate pair or a letter with its combining marks is never split.
 /// </summary>
 public class TextField : BaseField<string>
 {
@@ -22,7 +26,32 @@ public class TextField : BaseField<string>
         m_Input.Style.FlexGrow = 1;
         HierarchyInsert(HierarchyChildren.Count, m_Input);
         Style.FlexDirection = Engine.UI.FlexDirection.Row;
+        ApplyLineMode();
     }
+
+    private bool m_Multiline;
+    private char m_PendingHigh;
+
+    /// <summary>Several lines that wrap, Enter starting a new one; off by default (one line, Enter submits).</summary>
+    public bool Multiline
+    {
+        get => m_Multiline;
+        set { if (m_Multiline != value) { m_Multiline = value; ApplyLineMode(); } }
+    }
+
+    private void ApplyLineMode()
+    {
+        // One line: the text never sizes the field, and what runs past its box is cut off.
+        m_Input.Style.WhiteSpace = m_Multiline ? WhiteSpace.Normal : WhiteSpace.NoWrap;
+        m_Input.Style.FlexBasis = m_Multiline ? null : 0;
+        m_Input.Style.FlexShrink = 1;
+        m_Input.Style.MinWidth = 0;
+        Style.Overflow = Engine.UI.Overflow.Hidden;
+        m_Input.MarkLayoutDirty();
+    }
+
+    /// <summary>How far the one-line text is scrolled to the left to keep the caret in view, in panel units.</summary>
+    public float ScrollOffset => m_Input.ScrollX;
 
     /// <summary>The element that shows the (masked) text and carries the caret.</summary>
     public TextElement TextInputElement => m_Input;
@@ -36,7 +65,7 @@ public class TextField : BaseField<string>
         set
         {
             m_MaxLength = value < 0 ? -1 : value;
-            if (m_MaxLength >= 0 && Value.Length > m_MaxLength) Value = Value[..m_MaxLength];
+            if (m_MaxLength >= 0 && Value.Length > m_MaxLength) Value = Value[..CutAt(Value, m_MaxLength)];
         }
     }
 
@@ -62,13 +91,55 @@ public class TextField : BaseField<string>
     public bool HasSelection => m_Cursor != m_Select;
     public string SelectedText => Value.Substring(Math.Min(m_Cursor, m_Select), Math.Abs(m_Cursor - m_Select));
 
-    /// <summary>What the field shows: the text, or one mask character per character in password mode.</summary>
-    public string DisplayText => m_Password ? new string(m_Mask, Value.Length) : Value;
+    /// <summary>What the field shows: the text, or one mask character per text element in password mode.</summary>
+    public string DisplayText => m_Password ? new string(m_Mask, new StringInfo(Value).LengthInTextElements) : Value;
+
+    /// <summary>The position in <see cref="DisplayText"/> of a position in the value (they differ under the mask).</summary>
+    internal int ToDisplayIndex(int index)
+    {
+        index = Math.Clamp(index, 0, Value.Length);
+        if (!m_Password) return index;
+        int n = 0;
+        for (int i = 0; i < index; i += StringInfo.GetNextTextElementLength(Value, i)) n++;
+        return n;
+    }
 
     protected override string Coerce(string value)
     {
         value ??= "";
-        return m_MaxLength >= 0 && value.Length > m_MaxLength ? value[..m_MaxLength] : value;
+        return m_MaxLength >= 0 && value.Length > m_MaxLength ? value[..CutAt(value, m_MaxLength)] : value;
+    }
+
+    /// <summary>The longest prefix of whole text elements no longer than <paramref name="max"/> characters.</summary>
+    private static int CutAt(string text, int max)
+    {
+        int i = 0;
+        while (i < text.Length)
+        {
+            int n = StringInfo.GetNextTextElementLength(text, i);
+            if (i + n > max) break;
+            i += n;
+        }
+        return i;
+    }
+
+    private int NextBoundary(int index) => index >= Value.Length ? Value.Length : index + StringInfo.GetNextTextElementLength(Value, index);
+
+    private int PreviousBoundary(int index)
+    {
+        int prev = 0;
+        for (int i = 0; i < index && i < Value.Length; i += StringInfo.GetNextTextElementLength(Value, i)) prev = i;
+        return Math.Min(prev, index);
+    }
+
+    /// <summary>Drops what a field of this kind cannot hold: every control character, but newlines in a multi-line field.</summary>
+    private string Clean(string text)
+    {
+        if (m_Multiline) text = text.Replace("\r\n", "\n").Replace('\r', '\n');
+        var sb = new StringBuilder(text.Length);
+        foreach (char c in text)
+            if (!char.IsControl(c) || (m_Multiline && c == '\n')) sb.Append(c);
+        return sb.ToString();
     }
 
     protected override void OnValueSet()
@@ -84,11 +155,19 @@ public class TextField : BaseField<string>
     {
         if (m_Input == null) return;
         m_Input.Text = DisplayText;
+        m_Input.MarkLayoutDirty();
     }
 
-    public void SelectAll() { m_Select = 0; m_Cursor = Value.Length; Panel?.MarkRenderDirty(); }
+    /// <summary>The caret moved: the one-line view may have to scroll to it.</summary>
+    private void CaretMoved()
+    {
+        m_Input.MarkLayoutDirty();
+        Panel?.MarkRenderDirty();
+    }
 
-    public void SelectNone() { m_Select = m_Cursor; Panel?.MarkRenderDirty(); }
+    public void SelectAll() { m_Select = 0; m_Cursor = Value.Length; CaretMoved(); }
+
+    public void SelectNone() { m_Select = m_Cursor; CaretMoved(); }
 
     /// <summary>Selects [start, end) with the caret at end.</summary>
     public void SelectRange(int start, int end)
@@ -96,18 +175,21 @@ public class TextField : BaseField<string>
         int len = Value.Length;
         m_Select = Math.Clamp(start, 0, len);
         m_Cursor = Math.Clamp(end, 0, len);
-        Panel?.MarkRenderDirty();
+        CaretMoved();
     }
 
     /// <summary>Places the caret (and collapses the selection).</summary>
-    public void SetCursor(int index) { m_Cursor = m_Select = Math.Clamp(index, 0, Value.Length); Panel?.MarkRenderDirty(); }
+    public void SetCursor(int index) { m_Cursor = m_Select = Math.Clamp(index, 0, Value.Length); CaretMoved(); }
 
-    /// <summary>Inserts text at the caret, replacing the selection; cut to the maximum length; newlines dropped.</summary>
+    /// <summary>
+    /// Inserts text at the caret, replacing the selection; cut to the maximum length at a whole text element;
+    /// control characters dropped (a multi-line field keeps its newlines).
+    /// </summary>
     public void Paste(string text)
     {
         if (IsReadOnly || string.IsNullOrEmpty(text)) return;
-        text = text.Replace("\r", "").Replace("\n", "");
-        Insert(text);
+        text = Clean(text);
+        if (text.Length > 0) Insert(text);
     }
 
     private void Insert(string text)
@@ -118,11 +200,13 @@ public class TextField : BaseField<string>
         {
             int room = m_MaxLength - (v.Length - (b - a));
             if (room <= 0) return;
-            if (text.Length > room) text = text[..room];
+            if (text.Length > room) text = text[..CutAt(text, room)];
+            if (text.Length == 0) return;
         }
         string next = v[..a] + text + v[b..];
         m_Cursor = m_Select = a + text.Length;
         Value = next;
+        CaretMoved();
     }
 
     private void DeleteSelection()
@@ -130,6 +214,7 @@ public class TextField : BaseField<string>
         int a = Math.Min(m_Cursor, m_Select), b = Math.Max(m_Cursor, m_Select);
         m_Cursor = m_Select = a;
         Value = Value[..a] + Value[b..];
+        CaretMoved();
     }
 
     protected internal override void ExecuteDefaultAction(EventBase evt)
@@ -144,6 +229,8 @@ public class TextField : BaseField<string>
                 break;
             case KeyDownEvent k when evt.Target == this && !evt.IsHandled && EnabledInHierarchy:
                 evt.IsHandled = HandleKey(k);
+                // A new line is not a submit.
+                if (k.Key == UIKey.Enter && m_Multiline) evt.PreventDefault();
                 break;
         }
     }
@@ -153,9 +240,9 @@ public class TextField : BaseField<string>
         var local = m_Input.WorldToLocal(world);
         float x = local.X - m_Input.ContentRect.X - (m_Input.TextLines.Count > 0 ? m_Input.TextLines[0].X - m_Input.ContentRect.X : 0);
         int best = 0; float bestDist = float.MaxValue;
-        for (int i = 0; i <= Value.Length; i++)
+        for (int i = 0; i <= Value.Length; i = i < Value.Length ? NextBoundary(i) : i + 1)
         {
-            float d = MathF.Abs(m_Input.MeasurePrefix(i) - x);
+            float d = MathF.Abs(m_Input.MeasurePrefix(ToDisplayIndex(i)) - x);
             if (d < bestDist) { bestDist = d; best = i; }
         }
         return best;
@@ -169,21 +256,24 @@ public class TextField : BaseField<string>
         {
             case UIKey.Left:
                 if (HasSelection && !shift) m_Cursor = m_Select = Math.Min(m_Cursor, m_Select);
-                else { m_Cursor = Math.Max(0, m_Cursor - 1); if (!shift) m_Select = m_Cursor; }
-                Panel?.MarkRenderDirty();
+                else { m_Cursor = PreviousBoundary(m_Cursor); if (!shift) m_Select = m_Cursor; }
+                CaretMoved();
                 return true;
             case UIKey.Right:
                 if (HasSelection && !shift) m_Cursor = m_Select = Math.Max(m_Cursor, m_Select);
-                else { m_Cursor = Math.Min(len, m_Cursor + 1); if (!shift) m_Select = m_Cursor; }
-                Panel?.MarkRenderDirty();
+                else { m_Cursor = NextBoundary(m_Cursor); if (!shift) m_Select = m_Cursor; }
+                CaretMoved();
                 return true;
             case UIKey.Home:
                 m_Cursor = 0; if (!shift) m_Select = 0;
-                Panel?.MarkRenderDirty();
+                CaretMoved();
                 return true;
             case UIKey.End:
                 m_Cursor = len; if (!shift) m_Select = len;
-                Panel?.MarkRenderDirty();
+                CaretMoved();
+                return true;
+            case UIKey.Enter when m_Multiline && !IsReadOnly:
+                Insert("\n");
                 return true;
         }
         if (k.Ctrl)
@@ -208,14 +298,23 @@ public class TextField : BaseField<string>
         {
             case UIKey.Backspace:
                 if (HasSelection) DeleteSelection();
-                else if (m_Cursor > 0) { m_Select = m_Cursor - 1; DeleteSelection(); }
+                else if (m_Cursor > 0) { m_Select = PreviousBoundary(m_Cursor); DeleteSelection(); }
                 return true;
             case UIKey.Delete:
                 if (HasSelection) DeleteSelection();
-                else if (m_Cursor < len) { m_Select = m_Cursor + 1; DeleteSelection(); }
+                else if (m_Cursor < len) { m_Select = NextBoundary(m_Cursor); DeleteSelection(); }
                 return true;
         }
         char c = k.Character;
+        // Characters beyond the first plane come as two halves: the first waits for the second.
+        if (char.IsHighSurrogate(c)) { m_PendingHigh = c; return true; }
+        if (char.IsLowSurrogate(c))
+        {
+            if (m_PendingHigh != '\0') Insert(new string(new[] { m_PendingHigh, c }));
+            m_PendingHigh = '\0';
+            return true;
+        }
+        m_PendingHigh = '\0';
         if (c != '\0' && !char.IsControl(c))
         {
             Insert(c.ToString());
@@ -228,5 +327,23 @@ public class TextField : BaseField<string>
     {
         public override string TypeName => "TextInput";
         public TextField Field { get; } = owner;
+        public float ScrollX;
+
+        internal override void ArrangeIntrinsic(IFontMetrics fm)
+        {
+            base.ArrangeIntrinsic(fm);
+            if (Field.Multiline || TextLines.Count == 0) { ScrollX = 0; return; }
+            // Keep the caret inside the box, and no empty room at the end while the text is longer than the box.
+            var content = ContentRect;
+            var line = TextLines[0];
+            float caret = line.X + MeasurePrefix(Field.ToDisplayIndex(Field.CursorIndex));
+            float scroll = ScrollX;
+            if (caret - scroll > content.XMax - 2) scroll = caret - content.XMax + 2;
+            if (caret - scroll < content.X) scroll = caret - content.X;
+            float max = MathF.Max(0, line.X + line.Width - content.XMax + 2);
+            scroll = Math.Clamp(scroll, 0, max);
+            ScrollX = scroll;
+            if (scroll != 0) ShiftLines(-scroll);
+        }
     }
 }

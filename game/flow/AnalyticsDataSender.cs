@@ -72,7 +72,7 @@ public sealed class LocalAnalyticsRecorder : IAnalyticsService
         var p = JsonNode.NewObject();
         foreach (var (k, v) in parameters) p[k] = v;
         line["parameters"] = p;
-        try { File.AppendAllText(DataDirectory.Combine(FileName), line + "\n"); }
+        try { DataFiles.AppendAllText(FileName, line + "\n"); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning("Analytics event could not be recorded: " + e.Message); }
     }
 }

@@ -36,17 +36,8 @@ public static class CampaignScenes
         foreach (var level in Levels) SceneManager.RegisterBuilder(level.SceneKey, scene => Build(level));
     }
 
-    /// <summary>The level's sector document, none when it is missing or not JSON.</summary>
-    public static JsonNode? LoadDocument(StoryLevel level)
-    {
-        string path = Path.Combine(ContentDirectory.Root, level.Document);
-        if (!File.Exists(path))
-        {
-            Log.Error("The level document " + level.Document + " is missing.");
-            return null;
-        }
-        return JsonNode.Parse(File.ReadAllText(path));
-    }
+    /// <summary>The level's sector document, none (with an error) when it is missing or not JSON.</summary>
+    public static JsonNode? LoadDocument(StoryLevel level) => LevelScene.ReadDocument(level.Document);
 
     public static void Build(StoryLevel level)
     {
@@ -80,8 +71,8 @@ public static class CampaignScenes
         }
         if (checkpoints.m_Checkpoints.Count == 0 || checkpoints.m_Checkpoints[0].Node == null) return;
 
-        var player = Demo.DemoLevel.MakePlayer(checkpoints.m_Checkpoints[0].Node!, checkpoints);
-        player.m_Faction = Definitions.Get<FactionTypeDefinition>(LevelMakerTemplates.PlayerFactionKey) ?? player.m_Faction;
+        var faction = Definitions.Get<FactionTypeDefinition>(LevelMakerTemplates.PlayerFactionKey) ?? Demo.DemoLevel.PlayerFaction;
+        var player = Demo.DemoLevel.MakePlayer(checkpoints.m_Checkpoints[0].Node!, checkpoints, faction);
         new GameObject("Click Controller").AddComponent<PlayerClickController>().m_Player = player;
 
         var camera = new GameObject("Main Camera").AddComponent<Camera>();

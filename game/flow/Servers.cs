@@ -23,6 +23,32 @@ public static class Servers
 
     private static readonly Regex s_DnsLabel = new("^[a-z0-9]([a-z0-9-]{0,61}[a-z0-9])?$", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
 
+    private static string? s_ReportedEnvironment;
+
+    /// <summary>
+    /// The environment the server settings name. An unknown name is an error, reported once per name, and the
+    /// local server is used.
+    /// </summary>
+    public static Server ConfiguredEnvironment()
+    {
+        string name = Settings.Get(SettingsName).GetText("environment", nameof(Server.LOCAL));
+        if (Enum.TryParse<Server>(name, true, out var server) && Enum.IsDefined(server) && !int.TryParse(name, out _)) return server;
+        if (s_ReportedEnvironment != name)
+        {
+            s_ReportedEnvironment = name;
+            Log.Error("The server setting \"environment\" is \"" + name + "\", which is no environment (" + string.Join(", ", Enum.GetNames<Server>())
+                      + "); the local server is used.");
+        }
+        return Server.LOCAL;
+    }
+
+    /// <summary>Back to the state of a fresh process (tests).</summary>
+    internal static void ResetStaticState()
+    {
+        s_ReportedEnvironment = null;
+        LocalHostOverride = null;
+    }
+
     /// <summary>The local server's host and port once the app has started it ("localhost:PORT").</summary>
     public static string? LocalHostOverride { get; set; }
 
@@ -76,8 +102,7 @@ public sealed class ServerSelectionSettings
     /// <summary>The settings asset: the build's environment comes from the server settings.</summary>
     public static ServerSelectionSettings FromSettings()
     {
-        string env = Settings.Get(Servers.SettingsName).GetText("environment", "LOCAL");
-        return new ServerSelectionSettings { m_BuildServer = Enum.TryParse<Server>(env, true, out var s) ? s : Server.LOCAL };
+        return new ServerSelectionSettings { m_BuildServer = Servers.ConfiguredEnvironment() };
     }
 
     public Server BuildServer => m_BuildServer;

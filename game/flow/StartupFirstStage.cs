@@ -60,16 +60,20 @@ public sealed class InternetConnectionTest : InitializeElement
         UpdatePopupUI();
     }
 
-    /// <summary>The public probe's address is a setting; empty means the game server's own no-content route.</summary>
-    public static string PublicProbeAddress()
-    {
-        string configured = Settings.Get(Servers.SettingsName).GetText("probes.public", "");
-        return configured.Length > 0 ? configured : ServerSelectionSettings.GetServerAdress() + "/generate_204";
-    }
+    /// <summary>The public no-content endpoint is a setting; empty when none is set.</summary>
+    public static string PublicProbeAddress() => Settings.Get(Servers.SettingsName).GetText("probes.public", "");
 
     public IEnumerator CheckInternetStatus()
     {
-        var op = Probe(PublicProbeAddress());
+        string address = PublicProbeAddress();
+        if (address.Length == 0)
+        {
+            // Without a public endpoint only the own server's probe can tell: its failure means the server is away,
+            // not the internet.
+            m_PublicProbeStatus = ServerStatus.Up;
+            yield break;
+        }
+        var op = Probe(address);
         yield return op;
         m_PublicProbeStatus = op.Response is { IsSuccess: true } ? ServerStatus.Up : ServerStatus.Down;
     }

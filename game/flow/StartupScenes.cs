@@ -46,6 +46,7 @@ public static class StartupScenes
         new GameObject("DatabaseManager").AddComponent<NimbrelDatabaseManager>();
         CreatePopupScreen();
         SplashScreenUI.Create();
+        ShowServerSettingWarning.Create();
 
         var director = new GameObject("GlobalSceneStarterDirector");
         var connection = director.AddComponent<InternetConnectionTest>();

@@ -206,8 +206,8 @@ public sealed class UIDrawList
         if (field != null && field.IsFocused && field.HasSelection && text.TextLines.Count > 0)
         {
             var l0 = text.TextLines[0];
-            float a = text.MeasurePrefix(Math.Min(field.CursorIndex, field.SelectIndex));
-            float b = text.MeasurePrefix(Math.Max(field.CursorIndex, field.SelectIndex));
+            float a = text.MeasurePrefix(field.ToDisplayIndex(Math.Min(field.CursorIndex, field.SelectIndex)));
+            float b = text.MeasurePrefix(field.ToDisplayIndex(Math.Max(field.CursorIndex, field.SelectIndex)));
             Add(new UIDrawCommand { Kind = UIDrawKind.Rect, Rect = new UIRect(wb.X + (l0.X + a) * scale.X, wb.Y + l0.Y * scale.Y, (b - a) * scale.X, l0.Height * scale.Y), Color = Fade(SelectionColor, opacity), Opacity = opacity });
         }
         if (color.A > 0)
@@ -228,7 +228,7 @@ public sealed class UIDrawList
             float x0 = text.TextLines.Count > 0 ? text.TextLines[0].X : content.X;
             float y0 = text.TextLines.Count > 0 ? text.TextLines[0].Y : content.Y;
             float lh = text.TextLines.Count > 0 ? text.TextLines[0].Height : rs.FontSize * 1.2f;
-            float x = x0 + text.MeasurePrefix(field.CursorIndex);
+            float x = x0 + text.MeasurePrefix(field.ToDisplayIndex(field.CursorIndex));
             Add(new UIDrawCommand { Kind = UIDrawKind.Rect, Rect = new UIRect(wb.X + x * scale.X, wb.Y + y0 * scale.Y, MathF.Max(1, 2 * scale.X), lh * scale.Y), Color = Fade(CaretColor, opacity), Opacity = opacity });
         }
     }

@@ -61,4 +61,47 @@ public class ScreensInUseTests(WindowHarness window)
                 $"pixel ({(int)(x * k)}, {y}) is ({p.R}, {p.G}, {p.B}), not the tag's sun");
         }
     }
+
+    [SkippableFact]
+    public void A_text_field_with_60_characters_stays_inside_its_box_and_shows_its_end()
+    {
+        using var app = window.Start(ScreensGallery.Key);
+        app.WaitFor("Gallery: ready");
+        app.Frames(2);
+        app.ClickOn("BU_Popups");
+        app.WaitFor("Gallery: popups queued");
+        app.Frames(2);
+        app.ClickOn("BU_Ok");
+        app.WaitFor("Gallery: Popup 1 van 3: OK");
+        app.Frames(2);
+        app.ClickOn("BU_Cancel");
+        app.WaitFor("Gallery: Popup 2 van 3: Cancel");
+        app.Frames(2);
+        app.ClickOn("TF_PopupInput");
+        Assert.Contains("focus TextField #TF_PopupInput", app.Pointer());
+        // The starting text is selected on focus: the first stroke replaces it. 50 wide letters, then 10 spaces.
+        app.Type(new string('m', 50) + new string(' ', 10));
+        app.Frames(3);
+        var field = app.Probe("TF_PopupInput")!.Value;
+        var popup = app.Probe("VE_PopupPanel")!.Value;
+        var image = app.Shot();
+        float k = app.Scale;
+        int Ink(float x0, float x1)
+        {
+            int n = 0;
+            for (int y = (int)((field.Y + 20) * k); y < (int)((field.YMax - 20) * k); y++)
+                for (int x = (int)(x0 * k); x < (int)(x1 * k); x++)
+                {
+                    var p = image.GetPixel(x, y);
+                    if (p.R < 0x60 && p.G < 0x60 && p.B < 0x70) n++;   // graphite text
+                }
+            return n;
+        }
+        Assert.True(Ink(field.X + 24, field.X + 400) > 200, "no text drawn in the field");
+        // Its end (the ten spaces) is in view at the right: no letters there, and none drawn past the field.
+        Assert.True(Ink(field.XMax - 24 - 70, field.XMax - 24 - 10) < 10, "the right end of the field shows letters, not the end of the text");
+        Assert.Equal(0, Ink(field.XMax + 2, popup.XMax - 2));
+        app.Key("Return");
+        app.WaitFor("Gallery: Held: " + new string('m', 50));
+    }
 }

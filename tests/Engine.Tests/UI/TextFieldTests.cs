@@ -139,4 +139,112 @@ public class TextFieldTests
         Assert.Null(t.Panel.FocusedElement);
         Assert.Equal(new[] { "in a from -", "out a", "in b from a", "out b" }, log);
     }
+
+    // "e" + combining acute, a flag (two regional indicators, four chars), an emoji with skin tone (four chars).
+    private const string Accent = "e\u0301", Flag = "\U0001F1F3\U0001F1F1", Thumb = "\U0001F44D\U0001F3FD";
+
+    public enum Edit { Backspace, Delete, LeftThenType, MaxLengthCut, PasteAtMax }
+
+    [Theory]
+    [InlineData(Edit.Backspace, "a" + Accent + Flag, "a" + Accent)]             // the whole flag goes
+    [InlineData(Edit.Backspace, "x" + Thumb + Accent, "x" + Thumb)]             // the letter with its mark goes
+    [InlineData(Edit.Delete, Thumb + "z", "z")]                                  // from the start: the whole emoji
+    [InlineData(Edit.LeftThenType, "a" + Flag, "a!" + Flag)]                    // one Left steps over the pair of pairs
+    [InlineData(Edit.MaxLengthCut, "abc" + Thumb, "abc")]                        // 4 chars allowed: no half of the emoji's first pair
+    [InlineData(Edit.PasteAtMax, "ab" + Accent + "c", "ab" + Accent)]           // 4 chars allowed: the mark stays with its e
+    public void Editing_goes_by_text_elements_and_never_splits_one(Edit edit, string text, string expected)
+    {
+        var (t, f) = Field(maxLength: edit is Edit.MaxLengthCut or Edit.PasteAtMax ? 4 : -1);
+        t.Click(f);
+        switch (edit)
+        {
+            case Edit.Backspace:
+                t.Panel.InjectText(text); t.Frame();
+                Keys(t, UIKey.Backspace);
+                break;
+            case Edit.Delete:
+                t.Panel.InjectText(text); t.Frame();
+                Keys(t, UIKey.Home, UIKey.Delete);
+                break;
+            case Edit.LeftThenType:
+                t.Panel.InjectText(text); t.Frame();
+                Keys(t, UIKey.Left);
+                t.Panel.InjectText("!"); t.Frame();
+                break;
+            case Edit.MaxLengthCut:
+                t.Panel.InjectText(text); t.Frame();
+                break;
+            case Edit.PasteAtMax:
+                f.Paste(text);
+                break;
+        }
+        Assert.Equal(expected, f.Value);
+        Assert.True(f.CursorIndex <= f.Value.Length);
+    }
+
+    [Theory]
+    [InlineData(false, "one\ttwo\r\nthree\u0007", "onetwothree")]
+    [InlineData(true, "one\ttwo\r\nthree\u0007", "onetwo\nthree")]
+    public void Paste_drops_control_characters_but_a_multi_line_field_keeps_its_newlines(bool multiline, string pasted, string expected)
+    {
+        var (t, f) = Field();
+        f.Multiline = multiline;
+        t.Click(f);
+        f.Paste(pasted);
+        Assert.Equal(expected, f.Value);
+    }
+
+    [Fact]
+    public void A_password_masks_one_character_per_text_element()
+    {
+        var (t, f) = Field();
+        f.IsPasswordField = true;
+        f.SetValueWithoutNotify("a" + Thumb + Accent);
+        Assert.Equal("***", f.DisplayText);
+    }
+
+    [Fact]
+    public void A_one_line_field_does_not_wrap_stays_in_its_box_and_scrolls_to_keep_the_caret_in_view()
+    {
+        var (t, f) = Field();
+        int submits = 0;
+        f.RegisterCallback<NavigationSubmitEvent>(_ => submits++);
+        t.Click(f);
+        string long60 = string.Concat(Enumerable.Repeat("abcdefghij", 6));
+        t.Panel.InjectText(long60);
+        t.Frame();
+        var input = f.TextInputElement;
+        Assert.Single(input.TextLines);
+        Assert.Equal(400, f.Layout.Width);                                  // the text never widens the field
+        Assert.True(input.Layout.XMax <= f.Layout.Width);
+        // The caret at the end sits inside the box, so the start has scrolled out on the left.
+        Assert.True(f.ScrollOffset > 0);
+        var line = input.TextLines[0];
+        float caret = line.X + input.MeasurePrefix(f.CursorIndex);
+        Assert.InRange(caret, input.ContentRect.X, input.ContentRect.XMax);
+        Assert.InRange(line.X + line.Width, input.ContentRect.XMax - 3, input.ContentRect.XMax);   // the end is at the right edge
+
+        Keys(t, UIKey.Home);
+        Assert.Equal(0, f.ScrollOffset);
+        Keys(t, UIKey.Enter);                                               // Enter submits and adds nothing
+        Assert.Equal(1, submits);
+        Assert.Equal(long60, f.Value);
+    }
+
+    [Fact]
+    public void A_multi_line_field_wraps_and_Enter_starts_a_new_line()
+    {
+        var (t, f) = Field();
+        f.Multiline = true;
+        int submits = 0;
+        f.RegisterCallback<NavigationSubmitEvent>(_ => submits++);
+        t.Click(f);
+        t.Panel.InjectText("one");
+        Keys(t, UIKey.Enter);
+        t.Panel.InjectText("two");
+        t.Frame();
+        Assert.Equal("one\ntwo", f.Value);
+        Assert.Equal(0, submits);
+        Assert.Equal(2, f.TextInputElement.TextLines.Count);
+    }
 }

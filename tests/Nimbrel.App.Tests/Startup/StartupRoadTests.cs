@@ -164,7 +164,9 @@ public sealed class StartupRoadTests : IDisposable
             var next = Start();
             Assert.True(next.StepUntil(() => shown.Count > 0, maxRealSeconds: 30), "no connection popup");
             Assert.Equal("Nimbrel is even weg", shown[0].Title);
-            Assert.Contains("niet bereiken", shown[0].Body, StringComparison.Ordinal);
+            // The default probe has no public endpoint: a server that does not answer is away, the internet is not blamed.
+            Assert.Equal("We kunnen Nimbrel nu niet bereiken. Probeer het straks nog eens.", shown[0].Body);
+            Assert.Equal("UI_POPUP_RETRY", Assert.IsType<PopupSystem.YesNoPopupData>(Assert.Single(shown[0].CustomData)).YesButtonLocalizationID);
             next.Step(30);
             Assert.Single(shown);
             Assert.Equal(guest, PlayerSaveData.Username);
@@ -222,5 +224,40 @@ public sealed class StartupRoadTests : IDisposable
         var player = ReadSaveFile()["playerdata"];
         Assert.Equal(PlayerSaveData.OAuthToken, player["oauth"].AsString);
         Assert.False(player["playerdatadictionary"].ContainsKey("token"));
+    }
+
+    [Fact]
+    public void The_files_the_app_creates_are_user_only()
+    {
+        var host = Start();
+        MakeGuest(host);
+        Assert.True(host.StepUntil(() => Loaded(StartupScenes.MainMenuKids), maxRealSeconds: 30), "the guest did not reach the main menu");
+        host.World.Quit();
+        var files = new List<string>
+        {
+            LocalFileManager.GetSaveGameFileName(SaveGameManager.s_SaveGameFileName),
+            DataDirectory.Combine(LocalAnalyticsRecorder.FileName),
+        };
+
+        // The app's own server keeps its database in the data directory.
+        string overrideHost = Servers.LocalHostOverride!;
+        DataDirectory.Override = Path.Combine(m_Data, "app");
+        var backend = LocalBackend.StartIfLocal();
+        try
+        {
+            Assert.NotNull(backend);
+            files.Add(DataDirectory.Combine(NimbrelServer.DatabaseFileName));
+        }
+        finally
+        {
+            LocalBackend.Stop(backend);
+            Servers.LocalHostOverride = overrideHost;
+            DataDirectory.Override = m_Data;
+        }
+        foreach (string file in files)
+        {
+            Assert.True(File.Exists(file), file + " was not made");
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+        }
     }
 }
