@@ -73,7 +73,7 @@ public static class DemoLevel
         checkpoints.m_Checkpoints.Add(MakeCheckpoint(nodes[CheckpointCell], Direction.North, Leaf));
         MakeExit(nodes[ExitCell]);
 
-        var player = MakePlayer(nodes[StartCell], checkpoints);
+        var player = MakePlayer(nodes[StartCell], checkpoints, PlayerFaction);
         var guard = DemoEnemies.MakeGuard(sectorB.Transform, nodes[GuardPatrol[0]], GuardFaction);
         var enemies = DemoEnemies.Populate(sectorC.Transform, nodes, player, PlayerFaction);
 
@@ -162,10 +162,11 @@ public static class DemoLevel
         node.AddLevelObject(go.AddComponent<DemoExit>());
     }
 
-    private static Player MakePlayer(Node start, CheckpointSystem checkpoints)
+    /// <summary>The player's stand-in: body, head and visor with its animator; without a start node it waits at the origin.</summary>
+    internal static Player MakePlayer(Node? start, CheckpointSystem checkpoints, FactionTypeDefinition faction)
     {
         var go = new GameObject("Player");
-        go.Transform.Position = start.GetPosition();
+        go.Transform.Position = start?.GetPosition() ?? Vector3.Zero;
         var model = new GameObject("Model", go.Transform);
         DemoParts.Part(model, "Body", Mesh.Cylinder(0.9f, 1.3f), new Vector3(0, 0.65f, 0), Sky);
         DemoParts.Part(model, "Head", Mesh.Sphere(0.7f), new Vector3(0, 1.6f, 0), Sky);
@@ -175,7 +176,7 @@ public static class DemoLevel
         model.AddComponent<PlayerAnimationEventForwarder>();
         var player = go.AddComponent<Player>();
         player.m_Animator = animator;
-        player.m_Faction = PlayerFaction;
+        player.m_Faction = faction;
         player.StartNode = start;
         player.StartDirection = Direction.North;
         player.m_CheckpointSystem = checkpoints;
@@ -322,14 +323,20 @@ public sealed class DemoLevelRunner : Component
         }
         var turns = LevelTurnManager.Instance;
         if (BlockerLine == null || turns == null) return;
+        BlockerLine.Text = BlockerText(turns, Player);
+    }
+
+    /// <summary>"input free" or "input blocked", then each of the four blockers with its count and held keys.</summary>
+    public static string BlockerText(LevelTurnManager turns, Player? player)
+    {
         var sb = new StringBuilder();
-        sb.Append(turns.HasPlayerInput(Player != null && Player.CanIgnoreEnemyMovement()) ? "input free" : "input blocked");
+        sb.Append(turns.HasPlayerInput(player != null && player.CanIgnoreEnemyMovement()) ? "input free" : "input blocked");
         foreach (var b in new[] { turns.PlayerInputBlocker, turns.PlayerMovementInputBlocker, turns.EnemyMovementInputBlocker, turns.EnvironmentBlocker })
         {
             sb.Append(" | ").Append(b.Name.Replace("InputBlocker", "").Replace("Blocker", "")).Append(' ').Append(b.Count);
             var keys = b.ActiveKeys.ToList();
             if (keys.Count > 0) sb.Append(" (").Append(string.Join(", ", keys)).Append(')');
         }
-        BlockerLine.Text = sb.ToString();
+        return sb.ToString();
     }
 }

@@ -1,0 +1,187 @@
+using System.Numerics;
+using Engine.Audio;
+using Engine.Json;
+using Engine.Mathematics;
+using Engine.Platform;
+using Engine.Rendering;
+using Engine.Runtime;
+using Nimbrel.Audio;
+using Nimbrel.Core;
+using Nimbrel.Demo;
+using Nimbrel.Flow;
+using Nimbrel.LevelObjects;
+
+namespace Nimbrel.LevelEditor;
+
+/// <summary>
+/// The community-level scene: camera, level builder, checkpoint keeper, level director and player. The level
+/// comes in through the director's custom-level path. "level:&lt;path&gt;" plays a document file in it.
+/// </summary>
+public static class LevelScene
+{
+    public const string DocumentPrefix = "level:";
+    public const string PlayerFactionKey = LevelMakerTemplates.PlayerFactionKey;
+
+    /// <summary>Registers the community-level scene's builder.</summary>
+    public static void Register() => SceneManager.RegisterBuilder(GameSceneManager.CustomLevelSceneKey, s => BuildCustomLevel(s));
+
+    /// <summary>Registers a "level:&lt;path&gt;" key (when it is one) and tells whether it was.</summary>
+    public static bool RegisterDocument(string key)
+    {
+        if (!key.StartsWith(DocumentPrefix, StringComparison.Ordinal) || key.Length == DocumentPrefix.Length) return false;
+        string path = key[DocumentPrefix.Length..];
+        SceneManager.RegisterBuilder(key, s => BuildFromFile(s, path));
+        return true;
+    }
+
+    /// <summary>The document file: as given, else under the content folder. None (with an error) when unreadable.</summary>
+    public static JsonNode? ReadDocument(string path)
+    {
+        string? file = File.Exists(path) ? path : ContentDirectory.Resolve(path);
+        if (file == null || !File.Exists(file))
+        {
+            Log.Error("Level document '" + path + "' was not found.");
+            return null;
+        }
+        string text;
+        try { text = File.ReadAllText(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Level document '" + path + "' could not be read: " + e.Message);
+            return null;
+        }
+        var document = JsonNode.Parse(text, out var error);
+        if (document == null) Log.Error("Level document '" + path + "' is not JSON: " + error);
+        return document;
+    }
+
+    /// <summary>Plays a document file as a community level: the scene manager holds it as the current custom level.</summary>
+    public static CustomLevelSceneRunner BuildFromFile(Scene scene, string path)
+    {
+        var scenes = GameSceneManager.Instance ?? new GameObject("Game Scene Manager").AddComponent<GameSceneManager>();
+        scenes.m_GameMode.Set(GameMode.CustomLevel);
+        scenes.m_CurrentCustomLevel = new CustomLevelData
+        {
+            m_LevelName = Path.GetFileNameWithoutExtension(path),
+            m_LevelCode = Path.GetFileNameWithoutExtension(path),
+            m_CachedDocument = ReadDocument(path),
+        };
+        var runner = BuildCustomLevel(scene);
+        runner.m_InitializeDirector = true;
+        return runner;
+    }
+
+    public static CustomLevelSceneRunner BuildCustomLevel(Scene scene)
+    {
+        var settings = LevelMakerCatalogueDefinition.LoadSettings();
+        var mixer = AudioMixerLoader.Load();
+        var audio = new GameObject("Audio");
+        AudioSetup.CreateLoopManager(mixer, audio.Transform);
+        AudioSetup.CreateAudioPlayer(mixer, audio.Transform);
+
+        var camera = new GameObject("Main Camera").AddComponent<Camera>();
+        var checkpoints = new GameObject("Checkpoint System").AddComponent<CheckpointSystem>();
+
+        var builder = new GameObject("Level Builder").AddComponent<LevelMaker>();
+        builder.m_LevelMakerSettings = settings;
+        builder.m_CheckpointSystem = checkpoints;
+        builder.m_Camera = camera;
+        var theme = settings.GetLevelTheme(0);
+        if (theme != null) camera.ClearColor = theme.BackgroundColor;
+
+        var level = new GameObject("Level");
+        var director = level.AddComponent<LevelDirector>();
+        level.AddComponent<LevelTurnManager>();
+        director.m_LevelBuilder = builder;
+        var objectSettings = LevelObjectSystemSettings.WithGeneratedDirectionMeshes();
+        objectSettings.m_LevelThemes.AddRange(settings.m_LevelThemes);
+        director.m_LevelObjectSystemSettings = objectSettings;
+
+        var faction = Engine.Assets.Definitions.Get<FactionTypeDefinition>(PlayerFactionKey) ?? new FactionTypeDefinition("Player");
+        var player = DemoLevel.MakePlayer(null, checkpoints, faction);
+        var click = new GameObject("Click Controller").AddComponent<PlayerClickController>();
+        click.m_Player = player;
+        click.m_Camera = camera;
+
+        var blockers = new GameObject("Blockers").AddComponent<ScreenText>();
+        blockers.PixelPosition = new Vector2(24, 24);
+        blockers.FontSize = 18;
+
+        var runner = level.AddComponent<CustomLevelSceneRunner>();
+        runner.m_Director = director;
+        runner.m_Builder = builder;
+        runner.m_Camera = camera;
+        runner.m_Player = player;
+        runner.m_BlockerLine = blockers;
+        return runner;
+    }
+}
+
+/// <summary>
+/// Runs the community-level scene: starts the checkpoint's sectors with the level, resets the sectors with it,
+/// frames the camera on what was built and writes the blocker line.
+/// </summary>
+public sealed class CustomLevelSceneRunner : Component
+{
+    public LevelDirector? m_Director;
+    public LevelMaker? m_Builder;
+    public Camera? m_Camera;
+    public Player? m_Player;
+    public ScreenText? m_BlockerLine;
+    public bool m_InitializeDirector;
+    private bool m_Started;
+
+    public static readonly Vector3 ViewDirection = new(0, -1.3f, 1f);
+
+    protected override void OnUpdate()
+    {
+        if (!m_Started && m_Director != null)
+        {
+            m_Started = true;
+            m_Director.LevelPreStartEvent += StartSectors;
+            m_Director.LevelResetEvent += ResetSectors;
+            if (m_Builder != null) m_Builder.OnSectorsImported += FrameCamera;
+            if (m_InitializeDirector) m_Director.Initialize(true);
+        }
+        var turns = LevelTurnManager.Instance;
+        if (m_BlockerLine != null && turns != null) m_BlockerLine.Text = DemoLevelRunner.BlockerText(turns, m_Player);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (m_Director != null)
+        {
+            m_Director.LevelPreStartEvent -= StartSectors;
+            m_Director.LevelResetEvent -= ResetSectors;
+        }
+        if (m_Builder != null) m_Builder.OnSectorsImported -= FrameCamera;
+    }
+
+    private void StartSectors()
+    {
+        var checkpoints = m_Builder?.m_CheckpointSystem;
+        if (checkpoints != null && checkpoints.LevelMakerCheckpoints.Count > 0) checkpoints.LevelMakerCheckpoints[0].Activate();
+    }
+
+    private void ResetSectors()
+    {
+        if (m_Builder == null) return;
+        foreach (var s in m_Builder.SectorInstances) if (EngineObject.IsAlive(s) && s.AreEnemiesInitialized) s.ResetLevelSector();
+    }
+
+    /// <summary>Looks down on every built tile from the south.</summary>
+    public void FrameCamera()
+    {
+        if (m_Camera == null || m_Builder == null || m_Builder.NodeInstances.Count == 0) return;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var n in m_Builder.NodeInstances)
+        {
+            if (!EngineObject.IsAlive(n)) continue;
+            var p = n.Transform.Position;
+            min = Vector3.Min(min, p - new Vector3(2f, 0.5f, 2f));
+            max = Vector3.Max(max, p + new Vector3(2f, 2f, 2f));
+        }
+        m_Camera.Frame(Bounds.FromMinMax(min, max), ViewDirection);
+    }
+}

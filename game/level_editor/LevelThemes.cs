@@ -1,0 +1,111 @@
+using Engine.Runtime;
+using Engine.UI;
+using Nimbrel.Flow;
+using Quillon.WebAPI;
+
+namespace Nimbrel.LevelEditor;
+
+/// <summary>One toggle per theme in the editor: switching it on changes the level's theme; it always shows the current one.</summary>
+public class LevelThemeToggle : Component
+{
+    public LevelThemeDefinition? m_AssociatedLevelTheme;
+    public LevelMaker? m_LevelMaker;
+    protected CanvasToggle? m_toggle;
+    private LevelMaker? m_Subscribed;
+
+    public CanvasToggle? Toggle => m_toggle;
+
+    protected override void OnStarted()
+    {
+        m_toggle = GetComponent<CanvasToggle>();
+        m_toggle?.OnValueChanged.AddListener(SetLevelTheme);
+        if (m_LevelMaker == null) return;
+        m_LevelMaker.OnLevelThemeChanged += UpdateToggles;
+        m_Subscribed = m_LevelMaker;
+        UpdateToggles(m_LevelMaker.LevelTheme);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (m_Subscribed != null) m_Subscribed.OnLevelThemeChanged -= UpdateToggles;
+        m_Subscribed = null;
+        m_toggle?.OnValueChanged.RemoveListener(SetLevelTheme);
+    }
+
+    /// <summary>On for its own theme, off for any other; a toggle already right is left alone.</summary>
+    public void UpdateToggles(LevelThemeDefinition? theme)
+    {
+        if (m_toggle == null) return;
+        bool on = theme != null && ReferenceEquals(theme, m_AssociatedLevelTheme);
+        if (m_toggle.IsOn != on) m_toggle.IsOn = on;
+    }
+
+    public void SetLevelTheme(bool on)
+    {
+        if (on && m_LevelMaker != null && m_AssociatedLevelTheme != null) m_LevelMaker.SetLevelTheme(m_AssociatedLevelTheme);
+    }
+}
+
+/// <summary>
+/// The level quota: how many custom levels the user owns and the most allowed, as the backend last reported.
+/// It lives for the run of the world and starts unset (-1 allowed, 0 owned, not initialised).
+/// </summary>
+public static class LevelMakerMyLevelAmount
+{
+    private sealed class Quota
+    {
+        public int MaxLevelsAllowed = -1;
+        public int AmountOfMyLevels;
+        public bool Initialized;
+    }
+
+    private static Quota State => World.Current.GetService(() => new Quota());
+
+    public static int MaxLevelsAllowed => State.MaxLevelsAllowed;
+    public static int AmountOfMyLevels => State.AmountOfMyLevels;
+    public static bool Initialized => State.Initialized;
+
+    public static string AmountPretty => AmountOfMyLevels.ToString(System.Globalization.CultureInfo.InvariantCulture) + " / "
+        + MaxLevelsAllowed.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Asks the backend for the quota; the callback runs only after a good reply.</summary>
+    public static void LoadAmountOfMyLevels(Action? callback)
+    {
+        UILoadingOverlayUIController.Instance?.AddRotating();
+        var sender = DatabaseManager.Instance;
+        GameObject? temporary = null;
+        if (sender == null)
+        {
+            temporary = new GameObject("Level Quota Request");
+            sender = temporary.AddComponent<DatabaseManager>();
+        }
+        sender.PostToWebAPIWithOAuth(Nimbrel.Flow.APIEndPoints.GetUserLevelDataInfo, Array.Empty<KeyValuePair<string, string>>(), result =>
+        {
+            if (temporary != null) GameObject.Destroy(temporary);
+            OnQuotaReply(result, callback);
+        });
+    }
+
+    /// <summary>Reads a quota reply: a good one replaces the quota and runs the callback; any other only logs.</summary>
+    public static void OnQuotaReply(WebAPI.WebCommunicationResult result, Action? callback)
+    {
+        UILoadingOverlayUIController.Instance?.RemoveRotating();
+        var json = string.IsNullOrEmpty(result.response) ? null : WebAPI.ConvertToJSON(result.response);
+        if (json == null || !json.IsObject)
+        {
+            Log.Error("Getting custom level meta data failed with error unknown error");
+            return;
+        }
+        int error = json["error"].AsInt;
+        if (error != 0)
+        {
+            Log.Error("Getting custom level meta data failed with error code: " + (WebAPIErrorCode)error + " (" + error + ")");
+            return;
+        }
+        var state = State;
+        state.MaxLevelsAllowed = json["maxAmountOfLevels"].AsInt;
+        state.AmountOfMyLevels = json["userLevels"].AsInt;
+        state.Initialized = true;
+        callback?.Invoke();
+    }
+}
