@@ -16,8 +16,6 @@ internal static class ContentCheck
 
     private static readonly string[] s_StarterLayouts = { "UISplashScreen", "UIPopup", "UIPlaceholderMenu", "UIServerWarning" };
 
-    private static string s_Message = "";
-
     /// <summary>Null when the starter content reads; otherwise the line to show.</summary>
     public static string? Problem()
     {
@@ -54,13 +52,12 @@ internal static class ContentCheck
     /// <summary>A scene that shows the message without any content file: elements and styles made here.</summary>
     public static void RegisterScene(string message)
     {
-        s_Message = message;
         SceneManager.RegisterBuilder(SceneKey, _ =>
         {
             var go = new GameObject("ContentDamaged");
             go.AddComponent<Engine.Rendering.Camera>();
             go.AddComponent<UIDocument>();
-            go.AddComponent<DamagedContentPage>().m_Message = s_Message;
+            go.AddComponent<DamagedContentPage>().m_Message = message;
         });
     }
 }

@@ -76,9 +76,8 @@ public static class Program
                 Console.Error.WriteLine(damaged);
                 if (options.Headless) return 2;
                 ContentCheck.RegisterScene(damaged);
-                var shown = World.CreateNew();
-                shown.SceneManager.LoadScene(ContentCheck.SceneKey);
-                new RaylibHost(shown, new RaylibHostOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot, Width = options.Width, Height = options.Height }).Run();
+                world.SceneManager.LoadScene(ContentCheck.SceneKey);
+                new RaylibHost(world, new RaylibHostOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot, Width = options.Width, Height = options.Height }).Run();
                 return 2;
             }
             // The window always has its server; headless runs start it only for the game's own start-up. It starts

@@ -76,4 +76,61 @@ public class StartupWindowTests(WindowHarness window)
         "Save file is empty!", "doesn't exist in save file.", "Could not find device language", "the game runs silent",
         "Save file is doesn't exist!",
     };
+
+    [SkippableFact]
+    public void A_damaged_style_sheet_shows_its_message_in_the_window_and_on_the_console_and_exits_with_code_2()
+    {
+        Skip.If(window.Problem != null, window.Problem);
+        // The app finds its content beside itself: a copy of the build with a copy of the content, one sheet damaged.
+        var work = Directory.CreateTempSubdirectory("nimbrel-damaged-");
+        try
+        {
+            string repo = AppContext.BaseDirectory;
+            while (!File.Exists(Path.Combine(repo, "Nimbrel.slnx"))) repo = Path.GetDirectoryName(repo.TrimEnd('/'))!;
+            string bin = Path.Combine(repo, "app", "bin", "Debug", "net10.0");
+            Skip.IfNot(File.Exists(Path.Combine(bin, "Nimbrel.App.dll")), "The app is not built.");
+            CopyTree(bin, Path.Combine(work.FullName, "app"));
+            CopyTree(Path.Combine(repo, "content"), Path.Combine(work.FullName, "content"));
+            File.WriteAllText(Path.Combine(work.FullName, "content", "ui", "styles", "startup.style"), ".splash { color: ");
+            string shot = Path.Combine(work.FullName, "shot.png");
+            var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = work.FullName };
+            foreach (var a in new[] { Path.Combine(work.FullName, "app", "Nimbrel.App.dll"), "--frames", "10", "--screenshot", shot }) psi.ArgumentList.Add(a);
+            psi.Environment["DISPLAY"] = window.Display;
+            psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+            psi.Environment["XDG_DATA_HOME"] = Path.Combine(work.FullName, "data");
+            using var proc = System.Diagnostics.Process.Start(psi)!;
+            var stderr = proc.StandardError.ReadToEndAsync();
+            _ = proc.StandardOutput.ReadToEndAsync();
+            Assert.True(proc.WaitForExit(60_000), "the app did not exit");
+            proc.WaitForExit();
+            Assert.Equal(2, proc.ExitCode);
+            var line = Assert.Single(stderr.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => !l.StartsWith("[warn]", StringComparison.Ordinal));
+            Assert.StartsWith("Nimbrel cannot start: its content is damaged: ui/layouts/UISplashScreen.xml", line, StringComparison.Ordinal);
+            Assert.Contains("ui/styles/startup.style", line, StringComparison.Ordinal);
+
+            // Not a black window: the night page with white text across its middle.
+            Assert.True(Png.TryDecode(File.ReadAllBytes(shot), out var image, out _));
+            var corner = image!.GetPixel(10, 10);
+            Assert.True(corner.B > 0x40 && corner.R < 0x30, $"the page is not drawn: ({corner.R}, {corner.G}, {corner.B})");
+            int bright = 0;
+            for (int x = 0; x < image.Width; x += 2)
+                for (int y = image.Height / 3; y < image.Height * 2 / 3; y += 2)
+                    if (image.GetPixel(x, y).R > 0xC0) bright++;
+            Assert.True(bright > 200, $"no text drawn ({bright} bright pixels)");
+        }
+        finally
+        {
+            try { work.Delete(recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        foreach (string source in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(to, Path.GetRelativePath(from, source));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(source, target);
+        }
+    }
 }
