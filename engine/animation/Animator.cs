@@ -210,18 +210,13 @@ internal sealed class AnimatorSystem
 {
     private readonly List<Animator> m_Animators = new();
 
-    public static AnimatorSystem Instance => World.Current.GetService(() =>
-    {
-        var s = new AnimatorSystem();
-        World.Current.RegisterStep(FramePhase.Animators, s.Step);
-        return s;
-    });
+    public static AnimatorSystem Instance => World.Current.Service<AnimatorSystem>();
 
     public void Add(Animator a) { if (!m_Animators.Contains(a)) m_Animators.Add(a); }
 
     public void Remove(Animator a) => m_Animators.Remove(a);
 
-    private void Step()
+    internal void Step()
     {
         float dt = Time.DeltaTime;
         foreach (var a in m_Animators.ToArray())

@@ -155,7 +155,7 @@ public class Pathfinder
     /// </summary>
     private static AStarNode? Search(Node start, Node target, List<AStarNode> routeEntries)
     {
-        int search = ++s_SearchCounter;
+        int search = Interlocked.Increment(ref s_SearchCounter);
         var state = s_State;
         var goal = target.GetPosition();
         state.Add(start, search, -1, Direction.None, 0, 0);

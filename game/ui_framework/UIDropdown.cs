@@ -359,12 +359,16 @@ public class UIClassDropdownBehaviour : UIDropdownBehaviour
 {
     public delegate void ClassSelected();
 
-    public static event ClassSelected? OnClassSelected;
+    private static readonly WorldStatic<ClassSelected?> s_OnClassSelectedSlot = StaticManagers.Field<ClassSelected?>(() => null);
+    public static event ClassSelected? OnClassSelected { add => s_OnClassSelectedSlot.Value += value; remove => s_OnClassSelectedSlot.Value -= value; }
 
     /// <summary>The teacher's class records and the class-quest play data's class index, given by the game's player data.</summary>
-    public static Func<IReadOnlyList<JsonNode>>? s_TeacherClasses;
-    public static Func<int>? s_GetClassIndex;
-    public static Action<int>? s_SetClassIndex;
+    private static readonly WorldStatic<Func<IReadOnlyList<JsonNode>>?> s_TeacherClassesSlot = StaticManagers.Field<Func<IReadOnlyList<JsonNode>>?>(() => default!);
+    public static Func<IReadOnlyList<JsonNode>>? s_TeacherClasses { get => s_TeacherClassesSlot.Value; set => s_TeacherClassesSlot.Value = value; }
+    private static readonly WorldStatic<Func<int>?> s_GetClassIndexSlot = StaticManagers.Field<Func<int>?>(() => default!);
+    public static Func<int>? s_GetClassIndex { get => s_GetClassIndexSlot.Value; set => s_GetClassIndexSlot.Value = value; }
+    private static readonly WorldStatic<Action<int>?> s_SetClassIndexSlot = StaticManagers.Field<Action<int>?>(() => default!);
+    public static Action<int>? s_SetClassIndex { get => s_SetClassIndexSlot.Value; set => s_SetClassIndexSlot.Value = value; }
 
     private static JsonNode? GetTeacherClassData(int index)
     {
@@ -398,7 +402,7 @@ public class UIClassDropdownBehaviour : UIDropdownBehaviour
         if (content is ClassContent cls) s_SetClassIndex?.Invoke(cls.m_ClassIndex);
         if (m_ButtonOnly) Set_ButtonContent(content, dropdownComponent);
         else Set_FieldContent(content, dropdownComponent);
-        OnClassSelected?.Invoke();
+        s_OnClassSelectedSlot.Value?.Invoke();
     }
 
     public override void Set_FieldContent(DropdownContent content, UIDropdown dropdownComponent)
