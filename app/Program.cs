@@ -20,7 +20,10 @@ public static class Program
           --help             show this text
         """;
 
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Start(args, dataDirectory: null);
+
+    /// <param name="dataDirectory">Where the run keeps its files instead of the player's data directory (tests).</param>
+    internal static int Start(string[] args, string? dataDirectory)
     {
         var parsed = CommandLine.Parse(args);
         if (parsed.Error != null)
@@ -34,15 +37,18 @@ public static class Program
             Console.WriteLine(Usage);
             return 0;
         }
-        return Run(parsed);
+        return Run(parsed, dataDirectory);
     }
 
-    internal static int Run(CommandLine options)
+    internal static int Run(CommandLine options, string? dataDirectory = null)
     {
         var sink = new ConsoleLogSink { MinimumLevel = LogLevel.Warning };
         Log.AddSink(sink);
         try
         {
+            // The world comes first: scene builders and the stand-in camera belong to it.
+            var world = World.CreateNew();
+            if (dataDirectory != null) Engine.Platform.DataDirectory.Override = dataDirectory;
             Scenes.RegisterAll();
             if (options.QrImage != null)
             {
@@ -75,13 +81,12 @@ public static class Program
                 if (options.Headless)
                 {
                     AwaitBackend();
-                    var host = new HeadlessHost(isolated: false);
+                    var host = new HeadlessHost(world, isolated: false);
                     host.World.SceneManager.LoadScene(options.Scene);
                     host.Step(options.Frames);
                     host.World.Quit();
                     return 0;
                 }
-                var world = World.CreateNew();
                 if (StartupProbe.Enabled) StartupProbe.Attach(world);
                 world.SceneManager.LoadScene(options.Scene);
                 if (options.Control) sink.MinimumLevel = LogLevel.Info;

@@ -7,22 +7,23 @@ internal static class Scenes
 {
     public const string DefaultKey = Nimbrel.Flow.StartupScenes.GlobalStarter;
 
-    public static readonly List<string> Keys = new();
+    public static readonly IReadOnlyList<string> Keys =
+    [
+        Nimbrel.Flow.StartupScenes.GlobalStarter, DemoScene.Key, GraphDemoScene.Key, DemoLevel.Key, UiGallery.Key,
+        PreviewGallery.Key, ScreensGallery.Key, ScreensGallery.PopupKey, ScreensGallery.DropdownKey,
+    ];
 
+    /// <summary>Registers the builders (process-wide; a repeat changes nothing).</summary>
     public static void RegisterAll()
     {
-        if (Keys.Count > 0) return;
         Engine.Assets.DefinitionRegistry.RegisterAssembly(typeof(DemoScene).Assembly);
         Nimbrel.Flow.StartupScenes.Register();
-        Keys.Add(Nimbrel.Flow.StartupScenes.GlobalStarter);
         DemoScene.Register();
-        Keys.Add(DemoScene.Key);
         GraphDemoScene.Register();
-        Keys.Add(GraphDemoScene.Key);
-        Keys.Add(DemoLevel.Register());
+        DemoLevel.Register();
         Nimbrel.LevelEditor.LevelScene.Register();
-        UiGallery.Register(); Keys.Add(UiGallery.Key);
-        PreviewGallery.Register(); Keys.Add(PreviewGallery.Key);
-        ScreensGallery.Register(); Keys.AddRange(new[] { ScreensGallery.Key, ScreensGallery.PopupKey, ScreensGallery.DropdownKey });
+        UiGallery.Register();
+        PreviewGallery.Register();
+        ScreensGallery.Register();
     }
 }

@@ -57,6 +57,7 @@ public sealed class RaylibHost
     {
         var problem = DisplayProblem();
         if (problem != null) { Console.Error.WriteLine(problem); return 3; }
+        m_World.MakeCurrent();
 
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (Application.VSyncCount > 0 ? ConfigFlags.VSyncHint : 0));

@@ -133,8 +133,11 @@ public sealed class Animator : Component
     {
         if (m_Controller == null) return;
         m_EnteredThisStep = false;
-        foreach (var s in m_Controller.States)
+        // Indexed: every animator evaluates every frame, and an interface enumerator would be garbage each time.
+        var states = m_Controller.States;
+        for (int i = 0; i < states.Count; i++)
         {
+            var s = states[i];
             if (s.EnterTrigger != null && m_Values.TryGetValue(s.EnterTrigger, out var t) && t.Type == AnimatorParameterType.Trigger && t.B)
             {
                 t.B = false;
@@ -207,18 +210,13 @@ internal sealed class AnimatorSystem
 {
     private readonly List<Animator> m_Animators = new();
 
-    public static AnimatorSystem Instance => World.Current.GetService(() =>
-    {
-        var s = new AnimatorSystem();
-        World.Current.RegisterStep(FramePhase.Animators, s.Step);
-        return s;
-    });
+    public static AnimatorSystem Instance => World.Current.Service<AnimatorSystem>();
 
     public void Add(Animator a) { if (!m_Animators.Contains(a)) m_Animators.Add(a); }
 
     public void Remove(Animator a) => m_Animators.Remove(a);
 
-    private void Step()
+    internal void Step()
     {
         float dt = Time.DeltaTime;
         foreach (var a in m_Animators.ToArray())

@@ -12,7 +12,9 @@ namespace Engine.Assets;
 /// </summary>
 public static class AssetCatalog
 {
-    private static string s_BaseAddress = "";
+    private static readonly WorldLocal<Box<string>> s_BaseAddressOf = new(() => new Box<string>());
+
+    private static string s_BaseAddress { get => s_BaseAddressOf.Value.Value ?? ""; set => s_BaseAddressOf.Value.Value = value; }
 
     /// <summary>
     /// The remote content address of the selected region. Content is local, so it is only kept and logged.
@@ -137,12 +139,7 @@ public static class AssetCatalog
         return Encoding.UTF8.GetString(span);
     }
 
-    private static AssetLoader Loader => World.Current.GetService(() =>
-    {
-        var loader = new AssetLoader(World.Current);
-        World.Current.RegisterStep(FramePhase.Routines, loader.Step, order: -100);
-        return loader;
-    });
+    private static AssetLoader Loader => World.Current.Service<AssetLoader>();
 }
 
 /// <summary>Thrown by a decoder to fail a load with a reason.</summary>

@@ -19,6 +19,11 @@ public static class DefinitionRegistry
 
     public static void Register(string kind, Type type)
     {
+        lock (s_Kinds) RegisterLocked(kind, type);
+    }
+
+    private static void RegisterLocked(string kind, Type type)
+    {
         if (!DataDirectory.IsValidName(kind)) throw new ArgumentException($"Not a definition folder name: \"{kind}\"", nameof(kind));
         if (!typeof(Definition).IsAssignableFrom(type) || type.IsAbstract || type.GetConstructor(Type.EmptyTypes) is null)
             throw new ArgumentException($"{type.Name} is not a concrete Definition with a parameterless constructor", nameof(type));
@@ -164,6 +169,7 @@ public sealed class DefinitionDatabase
 /// </summary>
 public static class Definitions
 {
+    private static readonly object s_Lock = new();
     private static DefinitionDatabase? s_Shared;
     private static (string Root, int Version) s_SharedFor;
 
@@ -171,16 +177,19 @@ public static class Definitions
     {
         get
         {
-            var own = World.Current.FindService<DefinitionDatabase>();
+            var own = World.CurrentOrNull?.FindService<DefinitionDatabase>();
             if (own is not null) return own;
             string content = ContentDirectory.Root;
             string root = content.Length == 0 ? "" : Path.Combine(content, "definitions");
-            if (s_Shared is null || s_SharedFor != (root, DefinitionRegistry.Version))
+            lock (s_Lock)
             {
-                s_Shared = DefinitionDatabase.Load(root);
-                s_SharedFor = (root, DefinitionRegistry.Version);
+                if (s_Shared is null || s_SharedFor != (root, DefinitionRegistry.Version))
+                {
+                    s_Shared = DefinitionDatabase.Load(root);
+                    s_SharedFor = (root, DefinitionRegistry.Version);
+                }
+                return s_Shared;
             }
-            return s_Shared;
         }
     }
 

@@ -34,14 +34,9 @@ public sealed class AudioSystem
 {
     private readonly List<AudioSource> m_Sources = new();
 
-    private AudioSystem() { }
+    internal AudioSystem() { }
 
-    public static AudioSystem Instance => World.Current.GetService(() =>
-    {
-        var s = new AudioSystem();
-        World.Current.RegisterStep(FramePhase.Late, s.Step, order: 1000);
-        return s;
-    });
+    public static AudioSystem Instance => World.Current.Service<AudioSystem>();
 
     /// <summary>The output; null output until the window host installs a device.</summary>
     public IAudioBackend Backend { get; set; } = new NullAudioBackend();
@@ -52,7 +47,7 @@ public sealed class AudioSystem
 
     internal void Unregister(AudioSource s) => m_Sources.Remove(s);
 
-    private void Step()
+    internal void Step()
     {
         float dt = Runtime.Time.DeltaTime;
         foreach (var s in m_Sources.ToArray())

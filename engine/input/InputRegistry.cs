@@ -11,7 +11,10 @@ public static class InputRegistry
     private static readonly Dictionary<string, Func<object>> s_Composites = new(StringComparer.OrdinalIgnoreCase);
     private static readonly Dictionary<string, Func<object>> s_Interactions = new(StringComparer.OrdinalIgnoreCase);
     private static readonly Dictionary<string, Func<object>> s_Processors = new(StringComparer.OrdinalIgnoreCase);
-    private static readonly List<InputAction> s_Enabled = new();
+    private static readonly Engine.Runtime.WorldLocal<List<InputAction>> s_EnabledOf = new(() => new List<InputAction>());
+
+    // Enabled actions belong to the world whose input step reads them.
+    private static List<InputAction> s_Enabled => s_EnabledOf.Value;
 
     static InputRegistry()
     {

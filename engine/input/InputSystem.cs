@@ -17,8 +17,11 @@ public sealed class InputSystem
     private readonly List<ControlChange> m_Changes = new();
     private readonly List<InputEvent> m_Ordered = new();
 
-    internal InputSystem()
+    private readonly WorldClock? m_Clock;
+
+    internal InputSystem(WorldClock? clock = null)
     {
+        m_Clock = clock;
         Id = Interlocked.Increment(ref s_NextId);
         DeviceVersion = Interlocked.Increment(ref s_NextDeviceVersion);
         Keyboard = new Keyboard(this);
@@ -26,13 +29,8 @@ public sealed class InputSystem
         Virtual = new VirtualInput(this);
     }
 
-    /// <summary>The input system of the current world, made (and hooked into the input phase) on first use.</summary>
-    public static InputSystem Instance => World.Current.GetService(() =>
-    {
-        var system = new InputSystem();
-        World.Current.RegisterStep(FramePhase.Input, system.Update);
-        return system;
-    });
+    /// <summary>The input system of the current world (made with the world, stepped in its input phase).</summary>
+    public static InputSystem Instance => World.Current.Service<InputSystem>();
 
     internal int Id { get; }
     internal int DeviceVersion { get; private set; }
@@ -92,7 +90,7 @@ public sealed class InputSystem
     internal void Update()
     {
         UpdateIndex++;
-        CurrentTime = World.Current.Clock.UnscaledTime;
+        CurrentTime = (m_Clock ?? World.Current.Clock).UnscaledTime;
 
         m_Changes.Clear();
         ResetPerFrame(Mouse.Delta);

@@ -10,7 +10,7 @@ internal sealed class PhysicsWorld
     private readonly List<BoxCollider> m_Colliders = new();
     private long m_NextSequence;
 
-    public static PhysicsWorld Instance => World.Current.GetService(() => new PhysicsWorld());
+    public static PhysicsWorld Instance => World.Current.Service<PhysicsWorld>();
 
     public IReadOnlyList<BoxCollider> Colliders => m_Colliders;
 

@@ -55,7 +55,9 @@ public interface ICameraFeed
 public static class DeviceCameras
 {
     /// <summary>A picture that a stand-in camera shows (the developer's QR option and tests).</summary>
-    public static Image? StandInPicture { get; set; }
+    public static Image? StandInPicture { get => s_Picture.Value.Value; set => s_Picture.Value.Value = value; }
+
+    private static readonly Engine.Runtime.WorldLocal<Engine.Runtime.Box<Image>> s_Picture = new(() => new Engine.Runtime.Box<Image>());
 
     public static int Count => StandInPicture != null ? 1 : 0;
 

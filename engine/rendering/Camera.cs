@@ -10,7 +10,9 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class Camera : Component
 {
-    private static readonly List<Camera> s_Enabled = new();
+    private static readonly WorldLocal<List<Camera>> s_EnabledOf = new(() => new List<Camera>());
+
+    private static List<Camera> s_Enabled => s_EnabledOf.Value;
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 45f;

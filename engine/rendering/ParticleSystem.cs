@@ -69,16 +69,11 @@ internal sealed class ParticleSystemDriver
 {
     private readonly List<ParticleSystem> m_Systems = new();
 
-    public static ParticleSystemDriver Instance => World.Current.GetService(() =>
-    {
-        var d = new ParticleSystemDriver();
-        World.Current.RegisterStep(FramePhase.CameraBrains, d.Step, order: 100);
-        return d;
-    });
+    public static ParticleSystemDriver Instance => World.Current.Service<ParticleSystemDriver>();
 
     public void Add(ParticleSystem p) { if (!m_Systems.Contains(p)) m_Systems.Add(p); }
 
-    private void Step()
+    internal void Step()
     {
         float dt = Runtime.Time.DeltaTime;
         foreach (var p in m_Systems.ToArray())

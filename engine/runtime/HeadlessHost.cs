@@ -8,10 +8,16 @@ public sealed class HeadlessHost
 {
     /// <param name="delta">The fixed frame delta in seconds.</param>
     /// <param name="isolated">Preferences and clipboard in memory (tests); false uses the player's real files.</param>
-    public HeadlessHost(float delta = 1f / 60f, bool isolated = true)
+    public HeadlessHost(float delta = 1f / 60f, bool isolated = true) : this(World.CreateNew(), delta, isolated)
+    {
+    }
+
+    /// <summary>Runs a world made beforehand (the app registers its scenes first); it becomes current here.</summary>
+    public HeadlessHost(World world, float delta = 1f / 60f, bool isolated = true)
     {
         Delta = delta;
-        World = World.CreateNew();
+        World = world;
+        world.MakeCurrent();
         if (isolated)
         {
             Engine.Platform.Preferences.Store = new Engine.Platform.MemoryPreferences();
@@ -23,8 +29,10 @@ public sealed class HeadlessHost
 
     public float Delta { get; set; }
 
+    /// <summary>Steps frames; the host's world is current for them (and after).</summary>
     public void Step(int frames = 1)
     {
+        World.MakeCurrent();
         for (int i = 0; i < frames; i++) World.Frame(Delta);
     }
 
@@ -41,6 +49,7 @@ public sealed class HeadlessHost
     /// </summary>
     public bool StepUntil(Func<bool> condition, int maxFrames = 100000, double maxRealSeconds = 20)
     {
+        World.MakeCurrent();
         var sw = System.Diagnostics.Stopwatch.StartNew();
         for (int i = 0; i < maxFrames; i++)
         {

@@ -11,14 +11,28 @@ public interface ILogSink
     void Write(in LogEntry entry);
 }
 
-/// <summary>The engine's log: three levels, a context object, process-wide sinks.</summary>
+/// <summary>
+/// The engine's log: three levels, a context object. Sinks added with <see cref="AddSink"/> are process-wide (the
+/// console); captures belong to the thread of execution that made them, so parallel tests read only their own.
+/// </summary>
 public static class Log
 {
     private static readonly List<ILogSink> s_Sinks = new();
     private static readonly object s_Lock = new();
+    private static readonly AsyncLocal<ILogSink[]?> s_FlowSinks = new();
+    private static readonly WorldLocal<Switch> s_Enabled = new(() => new Switch());
 
-    /// <summary>Switched off only by a setting (the framework's start-up director does it).</summary>
-    public static bool Enabled { get; set; } = true;
+    private sealed class Switch
+    {
+        public bool On = true;
+    }
+
+    /// <summary>Switched off only by a setting (the framework's start-up director does it); per world.</summary>
+    public static bool Enabled
+    {
+        get => s_Enabled.ValueOrNull?.On ?? true;
+        set => s_Enabled.Value.On = value;
+    }
 
     public static void Info(object? message, EngineObject? context = null) => Write(LogLevel.Info, message, context);
     public static void Warning(object? message, EngineObject? context = null) => Write(LogLevel.Warning, message, context);
@@ -31,17 +45,31 @@ public static class Log
         ILogSink[] sinks;
         lock (s_Lock) sinks = s_Sinks.ToArray();
         foreach (var s in sinks) s.Write(entry);
+        if (s_FlowSinks.Value is { } own)
+        {
+            foreach (var s in own) s.Write(entry);
+        }
     }
 
     public static void AddSink(ILogSink sink) { lock (s_Lock) { if (!s_Sinks.Contains(sink)) s_Sinks.Add(sink); } }
     public static void RemoveSink(ILogSink sink) { lock (s_Lock) s_Sinks.Remove(sink); }
 
-    /// <summary>Starts capturing every entry until the returned sink is disposed (tests read exact texts).</summary>
+    /// <summary>
+    /// Starts capturing every entry written on this thread of execution (and the work it starts) until the returned
+    /// sink is disposed (tests read exact texts).
+    /// </summary>
     public static CapturingLogSink Capture()
     {
         var sink = new CapturingLogSink();
-        AddSink(sink);
+        s_FlowSinks.Value = [.. s_FlowSinks.Value ?? [], sink];
         return sink;
+    }
+
+    internal static void Release(CapturingLogSink sink)
+    {
+        RemoveSink(sink);
+        if (s_FlowSinks.Value is { } own && own.Contains(sink))
+            s_FlowSinks.Value = own.Length == 1 ? null : own.Where(s => !ReferenceEquals(s, sink)).ToArray();
     }
 }
 
@@ -58,7 +86,7 @@ public sealed class CapturingLogSink : ILogSink, IDisposable
 
     public void Clear() { lock (m_Entries) m_Entries.Clear(); }
 
-    public void Dispose() => Log.RemoveSink(this);
+    public void Dispose() => Log.Release(this);
 }
 
 /// <summary>Writes entries to standard error with a level prefix.</summary>

@@ -19,7 +19,10 @@ public sealed class RandomSource
     public static RandomSource CreateUnpredictable() => new(new Random(RandomNumberGenerator.GetInt32(int.MaxValue)));
 
     /// <summary>The shared generator for code that asks for no particular sequence; content never reseeds it.</summary>
-    public static RandomSource Shared { get; } = CreateUnpredictable();
+    public static RandomSource Shared => s_Shared.Value;
+
+    // Per world: a generator is not safe to share between threads.
+    private static readonly WorldLocal<RandomSource> s_Shared = new(CreateUnpredictable);
 
     /// <summary>An integer in [minInclusive, maxExclusive); returns minInclusive when the range is empty.</summary>
     public int Range(int minInclusive, int maxExclusive)

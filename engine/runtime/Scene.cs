@@ -6,6 +6,8 @@ public enum LoadSceneMode { Single = 0, Additive = 1 }
 public sealed class Scene
 {
     private readonly List<GameObject> m_Roots = new();
+    // Membership beside the ordered list: a scene with many roots must not search the list for every new object.
+    private readonly HashSet<GameObject> m_RootSet = new(ReferenceEqualityComparer.Instance);
 
     internal Scene(string name, string key, bool persistent = false)
     {
@@ -33,19 +35,22 @@ public sealed class Scene
     internal void AddRoot(GameObject go)
     {
         go.m_Scene = this;
-        if (!m_Roots.Contains(go)) m_Roots.Add(go);
+        if (m_RootSet.Add(go)) m_Roots.Add(go);
         foreach (var d in go.Descendants(includeInactive: true)) d.m_Scene = this;
     }
 
-    internal void RemoveRoot(GameObject go) => m_Roots.Remove(go);
+    internal void RemoveRoot(GameObject go)
+    {
+        if (m_RootSet.Remove(go)) m_Roots.Remove(go);
+    }
 
-    internal bool HasRoot(GameObject go) => m_Roots.Contains(go);
+    internal bool HasRoot(GameObject go) => m_RootSet.Contains(go);
 
     internal int RootIndexOf(GameObject go) => m_Roots.IndexOf(go);
 
     internal void SetRootIndex(GameObject go, int index)
     {
-        if (!m_Roots.Remove(go)) return;
+        if (!m_RootSet.Contains(go) || !m_Roots.Remove(go)) return;
         m_Roots.Insert(Math.Clamp(index, 0, m_Roots.Count), go);
     }
 

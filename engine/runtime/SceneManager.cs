@@ -1,12 +1,14 @@
 namespace Engine.Runtime;
 
 /// <summary>
-/// Scenes of the current world. Scenes are built by C# builders registered by key (process-wide, so they
-/// survive a new world); loads are asynchronous and happen in the next routines step.
+/// Scenes of the current world. Scenes are built by C# builders registered by key: the game's own once for the
+/// process (<see cref="RegisterBuilder"/>), a world's own on top of them (<see cref="AddBuilder"/>, which wins);
+/// loads are asynchronous and happen in the next routines step.
 /// </summary>
 public sealed class SceneManager
 {
     private static readonly Dictionary<string, Action<Scene>> s_Builders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Action<Scene>> m_Builders = new(StringComparer.Ordinal);
 
     private readonly World m_World;
     private readonly List<Scene> m_Scenes = new();
@@ -22,13 +24,26 @@ public sealed class SceneManager
     }
 
     /// <summary>Registers (or replaces) the builder of a scene key.</summary>
+    /// <summary>Registers (or replaces) the process-wide builder of a scene key (the game's scenes, every world).</summary>
     public static void RegisterBuilder(string key, Action<Scene> build)
     {
         ArgumentException.ThrowIfNullOrEmpty(key);
         lock (s_Builders) s_Builders[key] = build;
     }
 
-    public static bool HasBuilder(string key) { lock (s_Builders) return s_Builders.ContainsKey(key); }
+    /// <summary>True when the key has a builder in the current world (its own or the process-wide one).</summary>
+    public static bool HasBuilder(string key) => World.CurrentOrNull is { } w ? w.SceneManager.HasSceneBuilder(key) : HasSharedBuilder(key);
+
+    private static bool HasSharedBuilder(string key) { lock (s_Builders) return s_Builders.ContainsKey(key); }
+
+    /// <summary>Registers (or replaces) the builder of a scene key in this world only.</summary>
+    public void AddBuilder(string key, Action<Scene> build)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(key);
+        m_Builders[key] = build;
+    }
+
+    public bool HasSceneBuilder(string key) => m_Builders.ContainsKey(key) || HasSharedBuilder(key);
 
     /// <summary>Static facade over the current world's scenes.</summary>
     public static SceneManager Current => World.Current.SceneManager;
@@ -124,7 +139,7 @@ public sealed class SceneManager
     private void Execute(SceneOperation op, LoadSceneMode mode)
     {
         Action<Scene>? build;
-        lock (s_Builders) s_Builders.TryGetValue(op.Key, out build);
+        if (!m_Builders.TryGetValue(op.Key, out build)) lock (s_Builders) s_Builders.TryGetValue(op.Key, out build);
         if (build == null)
         {
             Log.Error($"Scene '{op.Key}' couldn't be loaded because no builder is registered for it.");

@@ -1,28 +1,42 @@
 namespace Engine.Runtime;
 
 /// <summary>
-/// One running game: objects, scenes, clock, services and the frame loop. Hosts create a world and
-/// step it; <see cref="Current"/> is the world engine code talks to.
+/// One running game: objects, scenes, clock, services and the frame loop. Hosts create a world and step it;
+/// <see cref="Current"/> is the world of the calling thread of execution (it flows into awaits and tasks), so
+/// two hosts on two threads never see each other's objects, time or services.
 /// </summary>
 public sealed partial class World
 {
-    private static World? s_Current;
+    private static readonly AsyncLocal<World?> s_Current = new();
     private readonly Dictionary<Type, object> m_Services = new();
+    private readonly Dictionary<object, object> m_Statics = new();
     private readonly List<(FramePhase Phase, int Order, Action Step)> m_Steps = new();
     private bool m_StepsSorted = true;
 
-    public static World Current => s_Current ??= new World();
+    /// <summary>The world of this thread of execution; a host sets it. Never made on demand.</summary>
+    public static World Current => s_Current.Value
+        ?? throw new InvalidOperationException("No world is current here: a host (HeadlessHost, RaylibHost) or World.CreateNew sets one.");
 
-    /// <summary>True once a world exists (services can skip work before any world was made).</summary>
-    public static bool HasCurrent => s_Current != null;
+    /// <summary>True once a host made a world current for this thread of execution.</summary>
+    public static bool HasCurrent => s_Current.Value != null;
 
-    /// <summary>Makes a new empty world current (hosts and tests call this).</summary>
+    /// <summary>The current world, or none.</summary>
+    public static World? CurrentOrNull => s_Current.Value;
+
+    /// <summary>
+    /// Makes a new empty world current for the calling thread of execution (hosts and tests call this); the world
+    /// it replaces there is shut down.
+    /// </summary>
     public static World CreateNew()
     {
-        s_Current?.Shutdown();
-        s_Current = new World();
-        return s_Current;
+        s_Current.Value?.Shutdown();
+        var world = new World();
+        s_Current.Value = world;
+        return world;
     }
+
+    /// <summary>Makes this world current for the calling thread of execution (a host entering its loop).</summary>
+    public void MakeCurrent() => s_Current.Value = this;
 
     public WorldClock Clock { get; } = new();
 
@@ -35,9 +49,45 @@ public sealed partial class World
         return made;
     }
 
+    /// <summary>A service the world made up front (or a host installed).</summary>
+    public T Service<T>() where T : class
+        => m_Services.TryGetValue(typeof(T), out var s) ? (T)s : throw new InvalidOperationException($"The world has no {typeof(T).Name}.");
+
     public T? FindService<T>() where T : class => m_Services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
     public void SetService<T>(T service) where T : class => m_Services[typeof(T)] = service;
+
+    /// <summary>The value of a per-world static (see <see cref="WorldLocal{T}"/>), made on first use.</summary>
+    internal T GetStatic<T>(WorldLocal<T> key) where T : class
+    {
+        lock (m_Statics)
+        {
+            if (m_Statics.TryGetValue(key, out var v)) return (T)v;
+            var made = key.Create();
+            m_Statics[key] = made;
+            return made;
+        }
+    }
+
+    internal void SetStatic<T>(WorldLocal<T> key, T value) where T : class
+    {
+        lock (m_Statics) m_Statics[key] = value;
+    }
+
+    /// <summary>
+    /// Puts every static manager registered with <see cref="StaticManagers.Register{T}"/> back to its initial
+    /// state in this world (the next use makes it fresh). Engine services and host settings are kept.
+    /// </summary>
+    public void ResetStatics()
+    {
+        lock (m_Statics)
+        {
+            foreach (var key in m_Statics.Keys.ToArray())
+            {
+                if (key is IWorldLocal { ResetWithStatics: true }) m_Statics.Remove(key);
+            }
+        }
+    }
 
     /// <summary>Hooks a module's work into a phase of every frame; lower order runs first within a phase.</summary>
     public void RegisterStep(FramePhase phase, Action step, int order = 0)
@@ -70,21 +120,43 @@ public sealed partial class World
     {
         if (m_ShutDown) return;
         m_ShutDown = true;
-        var sm = SceneManager;
-        foreach (var scene in sm.LoadedScenes.ToArray().Append(sm.PersistentScene))
+        // Objects' OnDestroyed reach their own world's statics.
+        var previous = s_Current.Value;
+        s_Current.Value = this;
+        try
         {
-            foreach (var root in scene.RootObjects.ToArray()) Destroy(root, immediate: true);
+            var sm = SceneManager;
+            foreach (var scene in sm.LoadedScenes.ToArray().Append(sm.PersistentScene))
+            {
+                foreach (var root in scene.RootObjects.ToArray()) Destroy(root, immediate: true);
+            }
+            ShuttingDown?.Invoke();
         }
-        ShuttingDown?.Invoke();
+        finally
+        {
+            s_Current.Value = previous;
+        }
     }
 
     private bool m_ShutDown;
 
+    /// <summary>True once the world was replaced or quit.</summary>
+    public bool IsShutDown => m_ShutDown;
+
     /// <summary>Ends the world as the application quits: quit notices first, then every object is destroyed.</summary>
     public void Quit()
     {
-        Application.RaiseQuitting();
-        Shutdown();
-        Application.ResetQuit();
+        var previous = s_Current.Value;
+        s_Current.Value = this;
+        try
+        {
+            Application.RaiseQuitting();
+            Shutdown();
+            Application.ResetQuit();
+        }
+        finally
+        {
+            s_Current.Value = previous;
+        }
     }
 }

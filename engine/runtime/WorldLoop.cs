@@ -16,6 +16,7 @@ public sealed partial class World
     {
         Routines = new RoutineScheduler(this);
         Timers = new TimerService(this);
+        CreateSystems();
     }
 
     public SceneManager SceneManager => m_SceneManager ??= new SceneManager(this);

@@ -92,18 +92,13 @@ internal sealed class DirectorSystem
 {
     private readonly List<PlayableDirector> m_Directors = new();
 
-    public static DirectorSystem Instance => World.Current.GetService(() =>
-    {
-        var s = new DirectorSystem();
-        World.Current.RegisterStep(FramePhase.Directors, s.Step);
-        return s;
-    });
+    public static DirectorSystem Instance => World.Current.Service<DirectorSystem>();
 
     public void Add(PlayableDirector d) { if (!m_Directors.Contains(d)) m_Directors.Add(d); }
 
     public void Remove(PlayableDirector d) => m_Directors.Remove(d);
 
-    private void Step()
+    internal void Step()
     {
         float dt = Engine.Runtime.Time.DeltaTime;
         foreach (var d in m_Directors.ToArray())

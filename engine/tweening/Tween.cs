@@ -109,24 +109,26 @@ public abstract partial class Tween : IKeepWaiting
     public void Restart(bool includeDelay = true)
     {
         if (!CanReplay(nameof(Restart))) return;
-        Guarded(() =>
+        try
         {
             RewindValues();
             m_Position = includeDelay ? 0 : m_Delay;
             m_Playing = true;
-        });
+        }
+        catch (Exception ex) { Fail(ex); }
     }
 
     /// <summary>Back to the start values, paused.</summary>
     public void Rewind()
     {
         if (!CanReplay(nameof(Rewind))) return;
-        Guarded(() =>
+        try
         {
             RewindValues();
             m_Position = 0;
             m_Playing = false;
-        });
+        }
+        catch (Exception ex) { Fail(ex); }
     }
 
     private bool CanReplay(string what)
@@ -149,11 +151,12 @@ public abstract partial class Tween : IKeepWaiting
     {
         if (m_Killed || m_Completed || m_Parent is not null) return;
         if (HasGoneTarget()) { KillSilently(); return; }
-        Guarded(() =>
+        try
         {
             CompleteNow();
             if (m_Completed && m_AutoKill) KillInternal();
-        });
+        }
+        catch (Exception ex) { Fail(ex); }
     }
 
     /// <summary>
@@ -172,7 +175,8 @@ public abstract partial class Tween : IKeepWaiting
         else if (complete && !m_Completed)
         {
             if (HasGoneTarget()) { KillSilently(); return; }
-            Guarded(CompleteNow);
+            try { CompleteNow(); }
+            catch (Exception ex) { Fail(ex); }
         }
         KillInternal();
     }
@@ -205,17 +209,26 @@ public abstract partial class Tween : IKeepWaiting
     /// <summary>Runs before the first showing, when the settings are final.</summary>
     private protected virtual void BeforeFirstRender() { }
 
-    private void Guarded(Action action)
+    // Control calls catch a callback's error here, without a closure per call: a kept tween replays every step.
+    private void Fail(Exception ex)
     {
-        try
-        {
-            action();
-        }
-        catch (Exception ex)
-        {
-            TweenManager.ReportError(this, ex);
-            KillSilently();
-        }
+        TweenManager.ReportError(this, ex);
+        KillSilently();
+    }
+
+    /// <summary>
+    /// Plays again from the beginning without rewinding the values: the start values are taken anew at the next
+    /// step (the first step comes in the next frame, as for a new tween). For kept tweens that are replayed often.
+    /// </summary>
+    private protected void Replay()
+    {
+        m_Begun = false;
+        m_Started = false;
+        m_Completed = false;
+        m_RenderedLoop = -1;
+        m_Position = 0;
+        m_Playing = true;
+        m_BornFrame = m_Manager?.CurrentFrame ?? -2;
     }
 
     private void RewindValues()

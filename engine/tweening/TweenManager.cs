@@ -17,13 +17,7 @@ public sealed class TweenManager
     internal TweenManager(WorldClock clock) { m_Clock = clock; }
 
     /// <summary>The current world's manager, made on first use and hooked into its frame.</summary>
-    public static TweenManager Instance => World.Current.GetService(() =>
-    {
-        var world = World.Current;
-        var manager = new TweenManager(world.Clock);
-        world.RegisterStep(FramePhase.Tweens, manager.StepFrame);
-        return manager;
-    });
+    public static TweenManager Instance => World.Current.Service<TweenManager>();
 
     /// <summary>Tweens alive (playing, paused or finished but kept), sequences counted once.</summary>
     public int ActiveCount
@@ -39,7 +33,7 @@ public sealed class TweenManager
     /// <summary>Steps every tween by one frame; what the world's tweens phase runs with the frame's deltas.</summary>
     public void Step(float scaledDelta, float unscaledDelta) => StepCore(scaledDelta, unscaledDelta, -1);
 
-    private void StepFrame() => StepCore(Time.DeltaTime, Time.UnscaledDeltaTime, m_Clock?.FrameCount ?? -1);
+    internal void StepFrame() => StepCore(Time.DeltaTime, Time.UnscaledDeltaTime, m_Clock?.FrameCount ?? -1);
 
     private void StepCore(float scaledDelta, float unscaledDelta, long frame)
     {
@@ -79,6 +73,8 @@ public sealed class TweenManager
             m_Tweens.RemoveAll(t => !IsRootLive(t));
         }
     }
+
+    internal long CurrentFrame => m_Clock?.FrameCount ?? -2;
 
     internal T Add<T>(T tween) where T : Tween
     {

@@ -78,7 +78,7 @@ public sealed class Tweener<T> : Tween
     private readonly Func<T> m_Getter;
     private readonly Action<T> m_Setter;
     private readonly ITweenMath<T> m_Math;
-    private readonly T m_EndValue;
+    private T m_EndValue;
     private bool m_Relative;
     private bool m_HasFrom;
     private T m_From = default!;
@@ -102,6 +102,19 @@ public sealed class Tweener<T> : Tween
     public T StartValue => m_Start;
     /// <summary>The end value, known once the tween has started (relative ends are resolved then).</summary>
     public T EndValue => m_Begun ? m_End : m_EndValue;
+
+    /// <summary>
+    /// Plays a kept tween (<c>SetAutoKill(false)</c>) again from the current value towards <paramref name="end"/>,
+    /// with its settings and callbacks, instead of making a new tween. False (and nothing changes) for a killed
+    /// tween or one inside a sequence.
+    /// </summary>
+    public bool RestartTowards(T end)
+    {
+        if (m_Killed || m_Parent is not null) return false;
+        m_EndValue = end;
+        Replay();
+        return true;
+    }
 
     /// <summary>The end value counts from the start value: end = start + given value.</summary>
     public Tweener<T> SetRelative(bool relative = true)

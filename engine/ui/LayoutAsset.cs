@@ -218,8 +218,16 @@ public sealed class LayoutLibrary
 
     public const string BaseSheetName = "base.style";
 
+    // Worlds on several threads share a library; loads (and the self-embedding check) go one at a time.
+    private readonly object m_Lock = new();
+
     /// <summary>The layout named so (the file name without .xml).</summary>
     public LayoutAsset Get(string name)
+    {
+        lock (m_Lock) return GetLocked(name);
+    }
+
+    private LayoutAsset GetLocked(string name)
     {
         if (m_Layouts.TryGetValue(name, out var a)) return a;
         if (name.IndexOfAny(new[] { '/', '\\' }) >= 0 || name.Contains("..", StringComparison.Ordinal))
@@ -238,6 +246,11 @@ public sealed class LayoutLibrary
 
     /// <summary>The sheet with this file name ("menus.style"; ".style" may be left off).</summary>
     public StyleSheet GetStyleSheet(string src)
+    {
+        lock (m_Lock) return GetStyleSheetLocked(src);
+    }
+
+    private StyleSheet GetStyleSheetLocked(string src)
     {
         var file = src.EndsWith(".style", StringComparison.Ordinal) ? src : src + ".style";
         if (m_Sheets.TryGetValue(file, out var s)) return s;

@@ -72,7 +72,9 @@ public sealed class UIDocument : Component
 /// </summary>
 public sealed class UIEventSystem : Component
 {
-    private static UIEventSystem? s_Current;
+    private static readonly WorldLocal<Box<UIEventSystem>> s_CurrentOf = new(() => new Box<UIEventSystem>());
+
+    private static UIEventSystem? s_Current { get => s_CurrentOf.Value.Value; set => s_CurrentOf.Value.Value = value; }
     private GameObject? m_Selected;
 
     public static UIEventSystem? Current => EngineObject.IsAlive(s_Current) && s_Current!.IsActiveAndEnabled ? s_Current : null;

@@ -76,12 +76,7 @@ public sealed partial class UIPanel
     }
 
     /// <summary>The panel of the current world, stepped in the UI frame phase (unscaled time).</summary>
-    public static UIPanel Instance => World.Current.GetService(() =>
-    {
-        var panel = new UIPanel();
-        World.Current.RegisterStep(FramePhase.UI, () => panel.Update(Time.UnscaledDeltaTime));
-        return panel;
-    });
+    public static UIPanel Instance => World.Current.Service<UIPanel>();
 
     private sealed class PanelRoot : VisualElement
     {

@@ -40,8 +40,10 @@ public sealed class QRScanner : IDisposable
     private uint m_FrameCounter;
     private readonly int m_ScanInterval = 30;
     private QrCodeReader? m_BarcodeReader;
-    private static bool s_HasCamPermission;
-    private static bool s_CamPermissionDenied;
+    private static readonly WorldStatic<bool> s_HasCamPermissionSlot = StaticManagers.Field<bool>(() => default!);
+    private static bool s_HasCamPermission { get => s_HasCamPermissionSlot.Value; set => s_HasCamPermissionSlot.Value = value; }
+    private static readonly WorldStatic<bool> s_CamPermissionDeniedSlot = StaticManagers.Field<bool>(() => default!);
+    private static bool s_CamPermissionDenied { get => s_CamPermissionDeniedSlot.Value; set => s_CamPermissionDeniedSlot.Value = value; }
 
     public bool HasCamera => m_WebCameraTexture != null;
 

@@ -8,26 +8,27 @@ namespace Quillon.General;
 /// </summary>
 public abstract class Singleton<T> : Component where T : Singleton<T>
 {
-    private static T? m_Instance;
+    // One slot per world: two worlds each have their own instance.
+    private static readonly WorldLocal<Box<T>> s_Slot = new(() => new Box<T>());
 
-    /// <summary>The live instance, or none while no component of the type is loaded.</summary>
-    public static T? Instance => EngineObject.IsAlive(m_Instance) ? m_Instance : null;
+    /// <summary>The live instance of the current world, or none while no component of the type is loaded.</summary>
+    public static T? Instance => s_Slot.ValueOrNull?.Value is { } i && EngineObject.IsAlive(i) ? i : null;
 
-    protected override void OnCreated() => SingletonRules.Claim(ref m_Instance, (T)this);
+    protected override void OnCreated() => SingletonRules.Claim(ref s_Slot.Value.Value, (T)this);
 
-    protected override void OnDestroyed() => SingletonRules.Release(ref m_Instance, (T)this);
+    protected override void OnDestroyed() => SingletonRules.Release(ref s_Slot.Value.Value, (T)this);
 }
 
 /// <summary>The same one-instance rule on the serialized component base.</summary>
 public abstract class SerializedSingleton<T> : SerializedComponent where T : SerializedSingleton<T>
 {
-    private static T? m_Instance;
+    private static readonly WorldLocal<Box<T>> s_Slot = new(() => new Box<T>());
 
-    public static T? Instance => EngineObject.IsAlive(m_Instance) ? m_Instance : null;
+    public static T? Instance => s_Slot.ValueOrNull?.Value is { } i && EngineObject.IsAlive(i) ? i : null;
 
-    protected override void OnCreated() => SingletonRules.Claim(ref m_Instance, (T)this);
+    protected override void OnCreated() => SingletonRules.Claim(ref s_Slot.Value.Value, (T)this);
 
-    protected override void OnDestroyed() => SingletonRules.Release(ref m_Instance, (T)this);
+    protected override void OnDestroyed() => SingletonRules.Release(ref s_Slot.Value.Value, (T)this);
 }
 
 /// <summary>A component whose authored fields are stored by the authored-data serializer.</summary>

@@ -19,17 +19,27 @@ public static partial class LocalizationManager
     public const string PlayerNameToken = "PLAYER_NAME";
     public const string VersionNumberToken = "VERSION_NUMBER";
 
-    internal static LocalizationData? m_Data;
-    public static string s_LocalizationPrefix = "";
-    public static LocalizationData.LocalizationType s_CurrentLocalizationType = LocalizationData.LocalizationType.OnlyPublishedData;
-    private static bool m_SubscribedToEvents;
-    private static Dictionary<string, string>? m_CustomTokens;
-    private static string? s_ApplicationVersion;
+    private static readonly WorldStatic<LocalizationData?> s_DataSlot = StaticManagers.Field<LocalizationData?>(() => default!);
+    internal static LocalizationData? m_Data { get => s_DataSlot.Value; set => s_DataSlot.Value = value; }
+    private static readonly WorldStatic<string> s_LocalizationPrefixSlot = StaticManagers.Field<string>(() => "");
+    public static string s_LocalizationPrefix { get => s_LocalizationPrefixSlot.Value; set => s_LocalizationPrefixSlot.Value = value; }
+    private static readonly WorldStatic<LocalizationData.LocalizationType> s_CurrentLocalizationTypeSlot = StaticManagers.Field<LocalizationData.LocalizationType>(() => LocalizationData.LocalizationType.OnlyPublishedData);
+    public static LocalizationData.LocalizationType s_CurrentLocalizationType { get => s_CurrentLocalizationTypeSlot.Value; set => s_CurrentLocalizationTypeSlot.Value = value; }
+    private static readonly WorldStatic<bool> s_SubscribedToEventsSlot = StaticManagers.Field<bool>(() => default!);
+    private static bool m_SubscribedToEvents { get => s_SubscribedToEventsSlot.Value; set => s_SubscribedToEventsSlot.Value = value; }
+    private static readonly WorldStatic<Dictionary<string, string>?> s_CustomTokensSlot = StaticManagers.Field<Dictionary<string, string>?>(() => default!);
+    private static Dictionary<string, string>? m_CustomTokens { get => s_CustomTokensSlot.Value; set => s_CustomTokensSlot.Value = value; }
+    private static readonly WorldStatic<string?> s_ApplicationVersionSlot = StaticManagers.Field<string?>(() => default!);
+    private static string? s_ApplicationVersion { get => s_ApplicationVersionSlot.Value; set => s_ApplicationVersionSlot.Value = value; }
 
-    public static event LocalizationLoadedDelegate? LocalizationChangedEvent;
-    public static event LocalizationLoadedDelegate? LocalizationLoadedFromLocalizationManger;
-    public static event LanguageDelegate? LanguageChangedEvent;
-    public static event TokenDelegate? TokenChangedEvent;
+    private static readonly WorldStatic<LocalizationLoadedDelegate?> s_LocalizationChangedEventSlot = StaticManagers.Field<LocalizationLoadedDelegate?>(() => null);
+    public static event LocalizationLoadedDelegate? LocalizationChangedEvent { add => s_LocalizationChangedEventSlot.Value += value; remove => s_LocalizationChangedEventSlot.Value -= value; }
+    private static readonly WorldStatic<LocalizationLoadedDelegate?> s_LocalizationLoadedFromLocalizationMangerSlot = StaticManagers.Field<LocalizationLoadedDelegate?>(() => null);
+    public static event LocalizationLoadedDelegate? LocalizationLoadedFromLocalizationManger { add => s_LocalizationLoadedFromLocalizationMangerSlot.Value += value; remove => s_LocalizationLoadedFromLocalizationMangerSlot.Value -= value; }
+    private static readonly WorldStatic<LanguageDelegate?> s_LanguageChangedEventSlot = StaticManagers.Field<LanguageDelegate?>(() => null);
+    public static event LanguageDelegate? LanguageChangedEvent { add => s_LanguageChangedEventSlot.Value += value; remove => s_LanguageChangedEventSlot.Value -= value; }
+    private static readonly WorldStatic<TokenDelegate?> s_TokenChangedEventSlot = StaticManagers.Field<TokenDelegate?>(() => null);
+    public static event TokenDelegate? TokenChangedEvent { add => s_TokenChangedEventSlot.Value += value; remove => s_TokenChangedEventSlot.Value -= value; }
 
     /// <summary>The running copy (none before <see cref="Initialize"/>).</summary>
     public static LocalizationData? Data => m_Data;
@@ -98,12 +108,12 @@ public static partial class LocalizationManager
     public static void SetCustomToken(string name, string? value)
     {
         (m_CustomTokens ??= new Dictionary<string, string>(StringComparer.Ordinal))[name] = value ?? "";
-        TokenChangedEvent?.Invoke(name);
+        s_TokenChangedEventSlot.Value?.Invoke(name);
     }
 
-    public static void OnPlayerNameChanged(string newName, string oldName) => TokenChangedEvent?.Invoke(PlayerNameToken);
+    public static void OnPlayerNameChanged(string newName, string oldName) => s_TokenChangedEventSlot.Value?.Invoke(PlayerNameToken);
 
-    public static void OnLanguageChanged(Language language) => LanguageChangedEvent?.Invoke(language);
+    public static void OnLanguageChanged(Language language) => s_LanguageChangedEventSlot.Value?.Invoke(language);
 
     /// <summary>
     /// Fills every "{name}" left to right: the user name, the version, a custom token, or else the next
@@ -235,9 +245,9 @@ public static partial class LocalizationManager
         s_CurrentLocalizationType = LocalizationData.LocalizationType.OnlyPublishedData;
         m_CustomTokens = null;
         s_ApplicationVersion = null;
-        LocalizationChangedEvent = null;
-        LocalizationLoadedFromLocalizationManger = null;
-        LanguageChangedEvent = null;
-        TokenChangedEvent = null;
+        s_LocalizationChangedEventSlot.Value = null;
+        s_LocalizationLoadedFromLocalizationMangerSlot.Value = null;
+        s_LanguageChangedEventSlot.Value = null;
+        s_TokenChangedEventSlot.Value = null;
     }
 }

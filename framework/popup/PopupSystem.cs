@@ -16,16 +16,19 @@ public static class PopupSystem
     public delegate void PopupSkipDelegate(bool pressOk, string text);
 
     /// <summary>Raised for every request that passes the filters; the popup screen listens.</summary>
-    public static event PopupDelegate? ShowPopupEvent;
+    private static readonly WorldStatic<PopupDelegate?> s_ShowPopupEventSlot = StaticManagers.Field<PopupDelegate?>(() => null);
+    public static event PopupDelegate? ShowPopupEvent { add => s_ShowPopupEventSlot.Value += value; remove => s_ShowPopupEventSlot.Value -= value; }
 
     /// <summary>Asks the popup screen to close the shown popup as if OK (true) or Cancel (false) was pressed.</summary>
-    public static event PopupSkipDelegate? HidePopupEvent;
+    private static readonly WorldStatic<PopupSkipDelegate?> s_HidePopupEventSlot = StaticManagers.Field<PopupSkipDelegate?>(() => null);
+    public static event PopupSkipDelegate? HidePopupEvent { add => s_HidePopupEventSlot.Value += value; remove => s_HidePopupEventSlot.Value -= value; }
 
     /// <summary>While set, requests are logged and dropped (level test play).</summary>
-    public static bool s_TestingMode;
+    private static readonly WorldStatic<bool> s_TestingModeSlot = StaticManagers.Field<bool>(() => default!);
+    public static bool s_TestingMode { get => s_TestingModeSlot.Value; set => s_TestingModeSlot.Value = value; }
 
     /// <summary>Whether anyone listens for popup requests.</summary>
-    public static bool HasListeners => ShowPopupEvent != null;
+    public static bool HasListeners => s_ShowPopupEventSlot.Value != null;
 
     public static void ShowPopup(string? title, string? body, PopupType popupType = PopupType.Ok,
         Action? okCallback = null, Action? cancelCallback = null, AudioClip? audioClip = null,
@@ -37,7 +40,7 @@ public static class PopupSystem
             return;
         }
         if (string.IsNullOrEmpty(title)) return;
-        var listeners = ShowPopupEvent;
+        var listeners = s_ShowPopupEventSlot.Value;
         if (listeners == null) return;
         listeners(new PopupData(title, body ?? "", popupType, okCallback, cancelCallback, audioClip, customData));
     }
@@ -57,7 +60,7 @@ public static class PopupSystem
     }
 
     /// <summary>Closes the shown popup as if a button was pressed.</summary>
-    public static void HidePopup(bool pressOk, string text = "") => HidePopupEvent?.Invoke(pressOk, text);
+    public static void HidePopup(bool pressOk, string text = "") => s_HidePopupEventSlot.Value?.Invoke(pressOk, text);
 
     public static void EnableTestingMode()
     {

@@ -18,10 +18,12 @@ public sealed class LocalFileManager
     public const int UnreadableCopies = 3;
 
     /// <summary>The application's product name: the save directory's name in the data directory.</summary>
-    public static string ProductName { get; set; } = "Nimbrel";
+    private static readonly WorldStatic<string> s_ProductNameSlot = StaticManagers.Field<string>(() => "Nimbrel");
+    public static string ProductName { get => s_ProductNameSlot.Value; set => s_ProductNameSlot.Value = value; }
 
     /// <summary>How the file is written (tests interrupt it).</summary>
-    internal static Action<string, string> s_WriteFile = AtomicFile.WriteAllText;
+    private static readonly WorldStatic<Action<string, string>> s_WriteFileSlot = StaticManagers.Field<Action<string, string>>(() => AtomicFile.WriteAllText);
+    internal static Action<string, string> s_WriteFile { get => s_WriteFileSlot.Value; set => s_WriteFileSlot.Value = value; }
 
     private readonly string m_Filename;
     private readonly bool m_UseDefaultPath;

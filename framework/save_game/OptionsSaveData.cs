@@ -24,23 +24,39 @@ public static class OptionsSaveData
     public const string s_CheatVariableName = "cheats";
     public const string s_AdditionalDataVariableName = "additional_data";
 
-    private static Language m_Language = Language.nl;
-    private static float m_MasterVolume = 1f;
-    private static float m_MusicVolume = 0.75f;
-    private static float m_SFXVolume;
-    private static float m_VideoVolume;
-    private static bool m_CheatsEnabled;
-    private static JsonNode? m_AdditionalData = JsonNode.NewObject();
-    private static bool m_LoadedFromSave;
-    private static bool m_IsDirty = true;
+    private static readonly WorldStatic<Language> s_LanguageSlot = StaticManagers.Field<Language>(() => Language.nl);
+    private static Language m_Language { get => s_LanguageSlot.Value; set => s_LanguageSlot.Value = value; }
+    private static readonly WorldStatic<float> s_MasterVolumeSlot = StaticManagers.Field<float>(() => 1f);
+    private static float m_MasterVolume { get => s_MasterVolumeSlot.Value; set => s_MasterVolumeSlot.Value = value; }
+    private static readonly WorldStatic<float> s_MusicVolumeSlot = StaticManagers.Field<float>(() => 0.75f);
+    private static float m_MusicVolume { get => s_MusicVolumeSlot.Value; set => s_MusicVolumeSlot.Value = value; }
+    private static readonly WorldStatic<float> s_SFXVolumeSlot = StaticManagers.Field<float>(() => default!);
+    private static float m_SFXVolume { get => s_SFXVolumeSlot.Value; set => s_SFXVolumeSlot.Value = value; }
+    private static readonly WorldStatic<float> s_VideoVolumeSlot = StaticManagers.Field<float>(() => default!);
+    private static float m_VideoVolume { get => s_VideoVolumeSlot.Value; set => s_VideoVolumeSlot.Value = value; }
+    private static readonly WorldStatic<bool> s_CheatsEnabledSlot = StaticManagers.Field<bool>(() => default!);
+    private static bool m_CheatsEnabled { get => s_CheatsEnabledSlot.Value; set => s_CheatsEnabledSlot.Value = value; }
+    private static readonly WorldStatic<JsonNode?> s_AdditionalDataSlot = StaticManagers.Field<JsonNode?>(() => JsonNode.NewObject());
+    private static JsonNode? m_AdditionalData { get => s_AdditionalDataSlot.Value; set => s_AdditionalDataSlot.Value = value; }
+    private static readonly WorldStatic<bool> s_LoadedFromSaveSlot = StaticManagers.Field<bool>(() => default!);
+    private static bool m_LoadedFromSave { get => s_LoadedFromSaveSlot.Value; set => s_LoadedFromSaveSlot.Value = value; }
+    private static readonly WorldStatic<bool> s_IsDirtySlot = StaticManagers.Field<bool>(() => true);
+    private static bool m_IsDirty { get => s_IsDirtySlot.Value; set => s_IsDirtySlot.Value = value; }
 
-    public static event LanguageDelegate? LanguageChangedEvent;
-    public static event VolumeDelegate? MasterVolumeChangedEvent;
-    public static event VolumeDelegate? MusicVolumeChangedEvent;
-    public static event VolumeDelegate? SFXVolumeChangedEvent;
-    public static event VolumeDelegate? VideoVolumeChangedEvent;
-    public static event AdditionalDataDelegate? AdditionalDataChangedEvent;
-    public static event CheatDelegate? CheatsEnabledEvent;
+    private static readonly WorldStatic<LanguageDelegate?> s_LanguageChangedEventSlot = StaticManagers.Field<LanguageDelegate?>(() => null);
+    public static event LanguageDelegate? LanguageChangedEvent { add => s_LanguageChangedEventSlot.Value += value; remove => s_LanguageChangedEventSlot.Value -= value; }
+    private static readonly WorldStatic<VolumeDelegate?> s_MasterVolumeChangedEventSlot = StaticManagers.Field<VolumeDelegate?>(() => null);
+    public static event VolumeDelegate? MasterVolumeChangedEvent { add => s_MasterVolumeChangedEventSlot.Value += value; remove => s_MasterVolumeChangedEventSlot.Value -= value; }
+    private static readonly WorldStatic<VolumeDelegate?> s_MusicVolumeChangedEventSlot = StaticManagers.Field<VolumeDelegate?>(() => null);
+    public static event VolumeDelegate? MusicVolumeChangedEvent { add => s_MusicVolumeChangedEventSlot.Value += value; remove => s_MusicVolumeChangedEventSlot.Value -= value; }
+    private static readonly WorldStatic<VolumeDelegate?> s_SFXVolumeChangedEventSlot = StaticManagers.Field<VolumeDelegate?>(() => null);
+    public static event VolumeDelegate? SFXVolumeChangedEvent { add => s_SFXVolumeChangedEventSlot.Value += value; remove => s_SFXVolumeChangedEventSlot.Value -= value; }
+    private static readonly WorldStatic<VolumeDelegate?> s_VideoVolumeChangedEventSlot = StaticManagers.Field<VolumeDelegate?>(() => null);
+    public static event VolumeDelegate? VideoVolumeChangedEvent { add => s_VideoVolumeChangedEventSlot.Value += value; remove => s_VideoVolumeChangedEventSlot.Value -= value; }
+    private static readonly WorldStatic<AdditionalDataDelegate?> s_AdditionalDataChangedEventSlot = StaticManagers.Field<AdditionalDataDelegate?>(() => null);
+    public static event AdditionalDataDelegate? AdditionalDataChangedEvent { add => s_AdditionalDataChangedEventSlot.Value += value; remove => s_AdditionalDataChangedEventSlot.Value -= value; }
+    private static readonly WorldStatic<CheatDelegate?> s_CheatsEnabledEventSlot = StaticManagers.Field<CheatDelegate?>(() => null);
+    public static event CheatDelegate? CheatsEnabledEvent { add => s_CheatsEnabledEventSlot.Value += value; remove => s_CheatsEnabledEventSlot.Value -= value; }
 
     public static Language Language => m_Language;
     public static float MasterVolume => m_MasterVolume;
@@ -72,21 +88,21 @@ public static class OptionsSaveData
         if (language == m_Language) return false;
         m_Language = language;
         m_IsDirty = true;
-        LanguageChangedEvent?.Invoke(language);
+        s_LanguageChangedEventSlot.Value?.Invoke(language);
         return true;
     }
 
-    public static bool SetMasterVolume(float volume) => SetVolume(ref m_MasterVolume, volume, MasterVolumeChangedEvent);
-    public static bool SetMusicVolume(float volume) => SetVolume(ref m_MusicVolume, volume, MusicVolumeChangedEvent);
-    public static bool SetSFXVolume(float volume) => SetVolume(ref m_SFXVolume, volume, SFXVolumeChangedEvent);
-    public static bool SetVideoVolume(float volume) => SetVolume(ref m_VideoVolume, volume, VideoVolumeChangedEvent);
+    public static bool SetMasterVolume(float volume) => SetVolume(s_MasterVolumeSlot, volume, s_MasterVolumeChangedEventSlot.Value);
+    public static bool SetMusicVolume(float volume) => SetVolume(s_MusicVolumeSlot, volume, s_MusicVolumeChangedEventSlot.Value);
+    public static bool SetSFXVolume(float volume) => SetVolume(s_SFXVolumeSlot, volume, s_SFXVolumeChangedEventSlot.Value);
+    public static bool SetVideoVolume(float volume) => SetVolume(s_VideoVolumeSlot, volume, s_VideoVolumeChangedEventSlot.Value);
 
     // Volumes are linear gains; anything outside 0..1 (a dB value, NaN) would break the mixer.
-    private static bool SetVolume(ref float field, float volume, VolumeDelegate? changed)
+    private static bool SetVolume(WorldStatic<float> field, float volume, VolumeDelegate? changed)
     {
         float clamped = float.IsNaN(volume) ? 0f : Math.Clamp(volume, 0f, 1f);
-        if (clamped == field) return false;
-        field = clamped;
+        if (clamped == field.Value) return false;
+        field.Value = clamped;
         m_IsDirty = true;
         changed?.Invoke(clamped);
         return true;
@@ -100,7 +116,7 @@ public static class OptionsSaveData
         m_CheatsEnabled = state;
         Log.Info(state ? "Cheats are enabled!" : "Cheats are disabled!");
         m_IsDirty = true;
-        CheatsEnabledEvent?.Invoke(state);
+        s_CheatsEnabledEventSlot.Value?.Invoke(state);
         return true;
     }
 
@@ -112,7 +128,7 @@ public static class OptionsSaveData
         if (current.IsString && string.Equals(current.AsString, text, StringComparison.Ordinal)) return false;
         m_AdditionalData[key] = text;
         m_IsDirty = true;
-        AdditionalDataChangedEvent?.Invoke(m_AdditionalData);
+        s_AdditionalDataChangedEventSlot.Value?.Invoke(m_AdditionalData);
         return true;
     }
 
@@ -124,7 +140,7 @@ public static class OptionsSaveData
             && string.Equals(JsonWriter.Write(additionalData), JsonWriter.Write(m_AdditionalData), StringComparison.Ordinal)) return false;
         m_AdditionalData = additionalData;
         m_IsDirty = true;
-        AdditionalDataChangedEvent?.Invoke(additionalData);
+        s_AdditionalDataChangedEventSlot.Value?.Invoke(additionalData);
         return true;
     }
 
@@ -217,12 +233,12 @@ public static class OptionsSaveData
         m_AdditionalData = JsonNode.NewObject();
         m_LoadedFromSave = false;
         m_IsDirty = true;
-        LanguageChangedEvent = null;
-        MasterVolumeChangedEvent = null;
-        MusicVolumeChangedEvent = null;
-        SFXVolumeChangedEvent = null;
-        VideoVolumeChangedEvent = null;
-        AdditionalDataChangedEvent = null;
-        CheatsEnabledEvent = null;
+        s_LanguageChangedEventSlot.Value = null;
+        s_MasterVolumeChangedEventSlot.Value = null;
+        s_MusicVolumeChangedEventSlot.Value = null;
+        s_SFXVolumeChangedEventSlot.Value = null;
+        s_VideoVolumeChangedEventSlot.Value = null;
+        s_AdditionalDataChangedEventSlot.Value = null;
+        s_CheatsEnabledEventSlot.Value = null;
     }
 }

@@ -20,14 +20,21 @@ public static class PlayerSaveData
     public const string s_PlayerDataVariableName = "playerdatadictionary";
     private const string s_PlayerDataTokenName = "token";
 
-    private static string m_Username = "";
-    private static string m_OAuthToken = "";
-    private static JsonNode? m_PlayerData;
-    private static bool m_IsDirty = true;
+    private static readonly WorldStatic<string> s_UsernameSlot = StaticManagers.Field<string>(() => "");
+    private static string m_Username { get => s_UsernameSlot.Value; set => s_UsernameSlot.Value = value; }
+    private static readonly WorldStatic<string> s_OAuthTokenSlot = StaticManagers.Field<string>(() => "");
+    private static string m_OAuthToken { get => s_OAuthTokenSlot.Value; set => s_OAuthTokenSlot.Value = value; }
+    private static readonly WorldStatic<JsonNode?> s_PlayerDataSlot = StaticManagers.Field<JsonNode?>(() => default!);
+    private static JsonNode? m_PlayerData { get => s_PlayerDataSlot.Value; set => s_PlayerDataSlot.Value = value; }
+    private static readonly WorldStatic<bool> s_IsDirtySlot = StaticManagers.Field<bool>(() => true);
+    private static bool m_IsDirty { get => s_IsDirtySlot.Value; set => s_IsDirtySlot.Value = value; }
 
-    public static event PlayerNameDelegate? PlayerNameChangedEvent;
-    public static event OAuthTokenDelegate? OAuthTokenChangedEvent;
-    public static event PlayerDataChangeDelegate? PlayerDataChangeEvent;
+    private static readonly WorldStatic<PlayerNameDelegate?> s_PlayerNameChangedEventSlot = StaticManagers.Field<PlayerNameDelegate?>(() => null);
+    public static event PlayerNameDelegate? PlayerNameChangedEvent { add => s_PlayerNameChangedEventSlot.Value += value; remove => s_PlayerNameChangedEventSlot.Value -= value; }
+    private static readonly WorldStatic<OAuthTokenDelegate?> s_OAuthTokenChangedEventSlot = StaticManagers.Field<OAuthTokenDelegate?>(() => null);
+    public static event OAuthTokenDelegate? OAuthTokenChangedEvent { add => s_OAuthTokenChangedEventSlot.Value += value; remove => s_OAuthTokenChangedEventSlot.Value -= value; }
+    private static readonly WorldStatic<PlayerDataChangeDelegate?> s_PlayerDataChangeEventSlot = StaticManagers.Field<PlayerDataChangeDelegate?>(() => null);
+    public static event PlayerDataChangeDelegate? PlayerDataChangeEvent { add => s_PlayerDataChangeEventSlot.Value += value; remove => s_PlayerDataChangeEventSlot.Value -= value; }
 
     public static string Username => m_Username;
     public static string OAuthToken => m_OAuthToken;
@@ -49,7 +56,7 @@ public static class PlayerSaveData
         string old = m_Username;
         m_Username = name;
         m_IsDirty = true;
-        PlayerNameChangedEvent?.Invoke(name, old);
+        s_PlayerNameChangedEventSlot.Value?.Invoke(name, old);
         return true;
     }
 
@@ -59,7 +66,7 @@ public static class PlayerSaveData
         if (string.Equals(token, m_OAuthToken, StringComparison.Ordinal)) return false;
         m_OAuthToken = token;
         m_IsDirty = true;
-        OAuthTokenChangedEvent?.Invoke(token);
+        s_OAuthTokenChangedEventSlot.Value?.Invoke(token);
         return true;
     }
 
@@ -68,7 +75,7 @@ public static class PlayerSaveData
         if (ReferenceEquals(playerData, m_PlayerData)) return false;
         m_PlayerData = playerData;
         m_IsDirty = true;
-        PlayerDataChangeEvent?.Invoke(playerData);
+        s_PlayerDataChangeEventSlot.Value?.Invoke(playerData);
         return true;
     }
 
@@ -141,8 +148,8 @@ public static class PlayerSaveData
         m_OAuthToken = "";
         m_PlayerData = null;
         m_IsDirty = true;
-        PlayerNameChangedEvent = null;
-        OAuthTokenChangedEvent = null;
-        PlayerDataChangeEvent = null;
+        s_PlayerNameChangedEventSlot.Value = null;
+        s_OAuthTokenChangedEventSlot.Value = null;
+        s_PlayerDataChangeEventSlot.Value = null;
     }
 }

@@ -1,3 +1,4 @@
+using Engine.Runtime;
 using Quillon.Localization;
 using Quillon.Popup;
 using Quillon.WebAPI;
@@ -10,7 +11,8 @@ public static partial class SaveGameManager
     private const string s_SaveToDatabaseRoute = APIEndPoints.SaveToDatabase;
     private const string s_LoadFromDatabaseRoute = APIEndPoints.LoadFromDatabase;
 
-    private static DatabaseManager? s_SubscribedManager;
+    private static readonly WorldStatic<DatabaseManager?> s_SubscribedManagerSlot = StaticManagers.Field<DatabaseManager?>(() => default!);
+    private static DatabaseManager? s_SubscribedManager { get => s_SubscribedManagerSlot.Value; set => s_SubscribedManagerSlot.Value = value; }
 
     /// <summary>Replaces the user's node from a restore reply (see the text overload).</summary>
     public static void OnLoadFromDatabaseComplete(Quillon.WebAPI.WebAPI.WebCommunicationResult? result) => OnLoadFromDatabaseComplete(result?.response);

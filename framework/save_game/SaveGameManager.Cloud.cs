@@ -13,7 +13,8 @@ public static partial class SaveGameManager
         public Action Finish { get; }
     }
 
-    private static readonly List<PendingWrite> s_PendingWrites = new();
+    private static readonly WorldStatic<List<PendingWrite>> s_PendingWritesSlot = StaticManagers.Field<List<PendingWrite>>(() => new());
+    private static List<PendingWrite> s_PendingWrites => s_PendingWritesSlot.Value;
 
     /// <summary>How many file writes wait on a backup reply.</summary>
     public static int PendingWriteCount => s_PendingWrites.Count;
@@ -81,7 +82,7 @@ public static partial class SaveGameManager
     {
         if (!CanReachBackend() || !PlayerSaveData.HasUsername())
         {
-            LoadFailedEvent?.Invoke();
+            s_LoadFailedEventSlot.Value?.Invoke();
             return;
         }
         string token = PlayerSaveData.OAuthToken;
@@ -90,7 +91,7 @@ public static partial class SaveGameManager
             // Another login or a logout while the reply was on its way: it is not this session's save.
             if (!SameSession(token))
             {
-                LoadFailedEvent?.Invoke();
+                s_LoadFailedEventSlot.Value?.Invoke();
                 return;
             }
             ApplyRestoreReply(reply, PlayerSaveData.Username);
@@ -111,7 +112,7 @@ public static partial class SaveGameManager
         JsonNode? json = string.IsNullOrEmpty(reply) ? null : JsonNode.Parse(reply);
         if (json is null || !json.IsObject || json["error"].AsInt != 0)
         {
-            LoadFailedEvent?.Invoke();
+            s_LoadFailedEventSlot.Value?.Invoke();
             return;
         }
 
@@ -120,23 +121,24 @@ public static partial class SaveGameManager
         if (!stored.IsObject)
         {
             Log.Warning("SaveGameManager (" + s_LoadFromDatabaseRoute + ") reply holds no save game.");
-            LoadFailedEvent?.Invoke();
+            s_LoadFailedEventSlot.Value?.Invoke();
             return;
         }
 
         if (string.IsNullOrEmpty(username))
         {
-            LoadFailedEvent?.Invoke();
+            s_LoadFailedEventSlot.Value?.Invoke();
             return;
         }
 
         SaveCategory(UserNodeName(username), stored);
         foreach (SaveData record in m_SaveData.ToArray()) record.OnLoadSave();
-        LoadEvent?.Invoke();
+        s_LoadEventSlot.Value?.Invoke();
         SaveToFile();
     }
 
-    private static World? s_WatchedWorld;
+    private static readonly WorldStatic<World?> s_WatchedWorldSlot = StaticManagers.Field<World?>(() => default!);
+    private static World? s_WatchedWorld { get => s_WatchedWorldSlot.Value; set => s_WatchedWorldSlot.Value = value; }
 
     // The application quitting ends the world (and the request routines with it): write what waits first.
     private static void WatchForQuit()

@@ -21,24 +21,33 @@ public static partial class SaveGameManager
     public const string s_VersionCode = "1.2";
     public const string TimestampFormat = "yyyy-MM-dd HH:mm:ss";
 
-    private static readonly List<SaveData> m_SaveData = new();
-    private static LocalFileManager? s_LocalFileManager;
+    private static readonly WorldStatic<List<SaveData>> s_SaveDataSlot = StaticManagers.Field<List<SaveData>>(() => new());
+    private static List<SaveData> m_SaveData => s_SaveDataSlot.Value;
+    private static readonly WorldStatic<LocalFileManager?> s_LocalFileManagerSlot = StaticManagers.Field<LocalFileManager?>(() => default!);
+    private static LocalFileManager? s_LocalFileManager { get => s_LocalFileManagerSlot.Value; set => s_LocalFileManagerSlot.Value = value; }
 
     /// <summary>The clock of the save stamp (tests replace it).</summary>
-    internal static TimeProvider s_Clock = TimeProvider.System;
+    private static readonly WorldStatic<TimeProvider> s_ClockSlot = StaticManagers.Field<TimeProvider>(() => TimeProvider.System);
+    internal static TimeProvider s_Clock { get => s_ClockSlot.Value; set => s_ClockSlot.Value = value; }
 
     /// <summary>Records are to write themselves into the document now.</summary>
-    public static event Action? PreSaveToDiskEvent;
+    private static readonly WorldStatic<Action?> s_PreSaveToDiskEventSlot = StaticManagers.Field<Action?>(() => null);
+    public static event Action? PreSaveToDiskEvent { add => s_PreSaveToDiskEventSlot.Value += value; remove => s_PreSaveToDiskEventSlot.Value -= value; }
     /// <summary>The file was written.</summary>
-    public static event Action? PostSaveToDiskEvent;
+    private static readonly WorldStatic<Action?> s_PostSaveToDiskEventSlot = StaticManagers.Field<Action?>(() => null);
+    public static event Action? PostSaveToDiskEvent { add => s_PostSaveToDiskEventSlot.Value += value; remove => s_PostSaveToDiskEventSlot.Value -= value; }
     /// <summary>The document was loaded and every record read itself.</summary>
-    public static event Action? LoadEvent;
+    private static readonly WorldStatic<Action?> s_LoadEventSlot = StaticManagers.Field<Action?>(() => null);
+    public static event Action? LoadEvent { add => s_LoadEventSlot.Value += value; remove => s_LoadEventSlot.Value -= value; }
     /// <summary>A cloud restore could not run or failed.</summary>
-    public static event Action? LoadFailedEvent;
+    private static readonly WorldStatic<Action?> s_LoadFailedEventSlot = StaticManagers.Field<Action?>(() => null);
+    public static event Action? LoadFailedEvent { add => s_LoadFailedEventSlot.Value += value; remove => s_LoadFailedEventSlot.Value -= value; }
     /// <summary>A new account logged in, before its first save.</summary>
-    public static event Action? NewSaveEvent;
+    private static readonly WorldStatic<Action?> s_NewSaveEventSlot = StaticManagers.Field<Action?>(() => null);
+    public static event Action? NewSaveEvent { add => s_NewSaveEventSlot.Value += value; remove => s_NewSaveEventSlot.Value -= value; }
     /// <summary>Every record was reset at logout.</summary>
-    public static event Action? InvalidateSaveEvent;
+    private static readonly WorldStatic<Action?> s_InvalidateSaveEventSlot = StaticManagers.Field<Action?>(() => null);
+    public static event Action? InvalidateSaveEvent { add => s_InvalidateSaveEventSlot.Value += value; remove => s_InvalidateSaveEventSlot.Value -= value; }
 
     public static string VersionCode => s_VersionCode;
 
@@ -132,7 +141,7 @@ public static partial class SaveGameManager
         LocalFileManager? files = s_LocalFileManager;
         if (files is null) return;
 
-        PreSaveToDiskEvent?.Invoke();
+        s_PreSaveToDiskEventSlot.Value?.Invoke();
         if (!files.IsDirty) return;
 
         JsonNode? user = CurrentUserNode();
@@ -150,7 +159,7 @@ public static partial class SaveGameManager
     private static void WriteFileAndNotify()
     {
         s_LocalFileManager?.SaveToFile();
-        PostSaveToDiskEvent?.Invoke();
+        s_PostSaveToDiskEventSlot.Value?.Invoke();
     }
 
     /// <summary>
@@ -191,7 +200,7 @@ public static partial class SaveGameManager
         s_LocalFileManager ??= new LocalFileManager(s_SaveGameFileName, true);
         SaveData[] records = m_SaveData.ToArray();
         for (int i = records.Length - 1; i >= 0; i--) records[i].OnLoadSave();
-        LoadEvent?.Invoke();
+        s_LoadEventSlot.Value?.Invoke();
     }
 
     // ---- account handlers ----
@@ -203,7 +212,7 @@ public static partial class SaveGameManager
             LoadFromDatabase();
             return;
         }
-        NewSaveEvent?.Invoke();
+        s_NewSaveEventSlot.Value?.Invoke();
         SaveToFileAndDatabase();
     }
 
@@ -213,7 +222,7 @@ public static partial class SaveGameManager
     {
         if (lostConnection) return;
         foreach (SaveData record in m_SaveData.ToArray()) record.OnInvalidateSave();
-        InvalidateSaveEvent?.Invoke();
+        s_InvalidateSaveEventSlot.Value?.Invoke();
     }
 
     /// <summary>Deletes the save file; the document in memory stays and the next save writes it again.</summary>
@@ -241,12 +250,12 @@ public static partial class SaveGameManager
         s_PendingWrites.Clear();
         StopWatchingForQuit();
         LocalFileManager.s_WriteFile = Engine.Platform.AtomicFile.WriteAllText;
-        PreSaveToDiskEvent = null;
-        PostSaveToDiskEvent = null;
-        LoadEvent = null;
-        LoadFailedEvent = null;
-        NewSaveEvent = null;
-        InvalidateSaveEvent = null;
+        s_PreSaveToDiskEventSlot.Value = null;
+        s_PostSaveToDiskEventSlot.Value = null;
+        s_LoadEventSlot.Value = null;
+        s_LoadFailedEventSlot.Value = null;
+        s_NewSaveEventSlot.Value = null;
+        s_InvalidateSaveEventSlot.Value = null;
     }
 
     /// <summary>Uses the given file manager (tests, tools that read another file).</summary>

@@ -35,10 +35,12 @@ public static class ExtensionMethods
     // A redraw loop that cannot end (weights whose sum overflows) gives up after this many draws.
     private const int MaxRoundRobinDraws = 64;
 
-    private static readonly Dictionary<int, int> s_LastUsedRandomIndexValues = new();
+    private static readonly WorldStatic<Dictionary<int, int>> s_LastUsedRandomIndexValuesSlot = StaticManagers.Field<Dictionary<int, int>>(() => new());
+    private static Dictionary<int, int> s_LastUsedRandomIndexValues => s_LastUsedRandomIndexValuesSlot.Value;
 
     /// <summary>The generator behind the weighted draws; seeded once from the system's random source.</summary>
-    internal static RandomSource Random { get; set; } = RandomSource.CreateUnpredictable();
+    private static readonly WorldStatic<RandomSource> s_RandomSlot = StaticManagers.Field<RandomSource>(() => RandomSource.CreateUnpredictable());
+    internal static RandomSource Random { get => s_RandomSlot.Value; set => s_RandomSlot.Value = value; }
 
     /// <summary>True when one of the animator's parameters has exactly that name; false without an animator.</summary>
     public static bool HasParameter(Engine.Animation.Animator? animator, string parameterName)

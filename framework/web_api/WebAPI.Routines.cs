@@ -12,7 +12,8 @@ public static partial class WebAPI
     public const string OAuthCallPath = "oauthcall";
 
     /// <summary>Overrides the time-out of every backend request (tests); none: the platform's default.</summary>
-    internal static TimeSpan? s_TimeoutOverride;
+    private static readonly WorldStatic<TimeSpan?> s_TimeoutOverrideSlot = StaticManagers.Field<TimeSpan?>(() => default!);
+    internal static TimeSpan? s_TimeoutOverride { get => s_TimeoutOverrideSlot.Value; set => s_TimeoutOverrideSlot.Value = value; }
 
     /// <summary>
     /// Posts the enciphered envelope of <paramref name="route"/> and calls <paramref name="callback"/> once with

@@ -5,9 +5,12 @@ namespace Quillon.WebAPI;
 /// <summary>The backend's base address and the tenant id, set once the server selection is known.</summary>
 public static class WebEnvironment
 {
-    private static bool s_IsInitialized;
-    private static string s_ServerAddress = "";
-    private static string s_ServerTenantId = "";
+    private static readonly WorldStatic<bool> s_IsInitializedSlot = StaticManagers.Field<bool>(() => default!);
+    private static bool s_IsInitialized { get => s_IsInitializedSlot.Value; set => s_IsInitializedSlot.Value = value; }
+    private static readonly WorldStatic<string> s_ServerAddressSlot = StaticManagers.Field<string>(() => "");
+    private static string s_ServerAddress { get => s_ServerAddressSlot.Value; set => s_ServerAddressSlot.Value = value; }
+    private static readonly WorldStatic<string> s_ServerTenantIdSlot = StaticManagers.Field<string>(() => "");
+    private static string s_ServerTenantId { get => s_ServerTenantIdSlot.Value; set => s_ServerTenantIdSlot.Value = value; }
 
     public static bool IsInitialized => s_IsInitialized;
 

@@ -55,7 +55,8 @@ public sealed class SoundEffectTypeDefinition : Definition
     }
 
     /// <summary>Volume and pitch draws; seedable for tests.</summary>
-    public static RandomSource Random { get; set; } = RandomSource.CreateUnpredictable();
+    private static readonly WorldStatic<RandomSource> s_RandomSlot = StaticManagers.Field<RandomSource>(() => RandomSource.CreateUnpredictable());
+    public static RandomSource Random { get => s_RandomSlot.Value; set => s_RandomSlot.Value = value; }
 
     public bool m_PlayAllAtOnce;
     public RandomType m_PlaylistType = RandomType.RoundRobin;

@@ -144,7 +144,8 @@ public class BugEnemy : Enemy
         }
         if (EngineObject.IsAlive(m_CurrentNode))
         {
-            foreach (var c in m_CurrentNode!.Characters.ToArray()) InteractWithCharacterOnSameNode(c);
+            using var here = new PooledSnapshot<Character>(m_CurrentNode!.Characters);
+            foreach (var c in here) InteractWithCharacterOnSameNode(c);
         }
     }
 

@@ -5,6 +5,7 @@ using Engine.Animation;
 using Engine.Json;
 using Engine.Mathematics;
 using Engine.Runtime;
+using Engine.Tweening;
 using Nimbrel.Avatar;
 using Nimbrel.LevelEditor;
 using Quillon.Utilities;
@@ -44,7 +45,9 @@ public class Character : Component, IResetable
     protected Character? m_OriginalTemplate;
     public SceneEvent m_CharacterEnterSameNodeEvent = new();
     protected Engine.Tweening.Tween? m_MoveObjectHeldToTargetSequence;
-    private Engine.Tweening.Tween? m_HeightTween;
+    private Engine.Tweening.Tweener<float>? m_HeightTween;
+    private Transform? m_HeightTweenModel;
+    private Engine.Tweening.Tween? m_BounceTween;
     private Node? m_SubscribedNode;
 
     public event CharacterDelegate? RespawnEvent;
@@ -101,19 +104,24 @@ public class Character : Component, IResetable
         UnsubscribeFromNode();
     }
 
+    // Made once: a new handler for every node entered would be an allocation per step.
+    private Node.CharacterDelegate? m_EnterHandler, m_LeaveHandler;
+
     private void SubscribeToNode(Node node)
     {
         UnsubscribeFromNode();
-        node.CharacterEnterEvent += OnCharacterEnterCurrentNode;
-        node.CharacterLeaveEvent += OnCharacterLeaveCurrentNode;
+        m_EnterHandler ??= OnCharacterEnterCurrentNode;
+        m_LeaveHandler ??= OnCharacterLeaveCurrentNode;
+        node.CharacterEnterEvent += m_EnterHandler;
+        node.CharacterLeaveEvent += m_LeaveHandler;
         m_SubscribedNode = node;
     }
 
     private void UnsubscribeFromNode()
     {
         if (m_SubscribedNode is null) return;
-        m_SubscribedNode.CharacterEnterEvent -= OnCharacterEnterCurrentNode;
-        m_SubscribedNode.CharacterLeaveEvent -= OnCharacterLeaveCurrentNode;
+        m_SubscribedNode.CharacterEnterEvent -= m_EnterHandler;
+        m_SubscribedNode.CharacterLeaveEvent -= m_LeaveHandler;
         m_SubscribedNode = null;
     }
 
@@ -240,7 +248,12 @@ public class Character : Component, IResetable
     public bool NextNodeOccupied(Node? node)
     {
         if (node is null) return false;
-        return node.Characters.Any(c => !ReferenceEquals(c, this) && EngineObject.IsAlive(c) && c.GetType() == GetType());
+        var type = GetType();
+        foreach (var c in node.Characters)
+        {
+            if (!ReferenceEquals(c, this) && EngineObject.IsAlive(c) && c.GetType() == type) return true;
+        }
+        return false;
     }
 
     // ---- facing ----
@@ -376,15 +389,27 @@ public class Character : Component, IResetable
     public void TweenToLocalHeightOnNode()
     {
         if (!HasAnimator) return;
+        m_BounceTween?.Kill(false);
+        m_BounceTween = null;
+        // One kept tween per model, replayed at every arrival.
+        var model = m_Animator!.Transform;
+        if (m_HeightTween is { IsActive: true } kept && ReferenceEquals(m_HeightTweenModel, model))
+        {
+            kept.Pause();
+            kept.RestartTowards(m_LocalHeightOnNode);
+            return;
+        }
         m_HeightTween?.Kill(false);
-        m_HeightTween = CoreTweens.LocalY(m_Animator!.Transform, m_LocalHeightOnNode, 0.2f);
+        m_HeightTween = CoreTweens.LocalY(model, m_LocalHeightOnNode, 0.2f).SetAutoKill(false);
+        m_HeightTweenModel = model;
     }
 
     public void TweenBounceOnNode(float bounceModifier)
     {
         if (!HasAnimator) return;
-        m_HeightTween?.Kill(false);
-        m_HeightTween = CoreTweens.LocalYSequence(m_Animator!.Transform, new[]
+        m_HeightTween?.Pause();
+        m_BounceTween?.Kill(false);
+        m_BounceTween = CoreTweens.LocalYSequence(m_Animator!.Transform, new[]
         {
             (0f, 0.05f), (-0.4f * bounceModifier, 0.1f), (0f, 0.1f), (m_LocalHeightOnNode - 0.1f, 0.05f), (m_LocalHeightOnNode, 0.05f),
         });

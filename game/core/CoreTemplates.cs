@@ -19,13 +19,15 @@ public static class CoreTemplates
     };
 
     /// <summary>Registers (or replaces) the builder of a named template.</summary>
-    public static void Register(string name, Func<GameObject> build) => s_Builders[name] = build;
+    public static void Register(string name, Func<GameObject> build) { lock (s_Builders) s_Builders[name] = build; }
 
     public static AssetHandle<GameObject> LoadAsync(string key) => AssetCatalog.LoadAsync(key, (bytes, _) =>
     {
         var doc = JsonNode.Parse(System.Text.Encoding.UTF8.GetString(bytes), out Engine.Json.JsonParseError? _);
         string name = doc?["template"].AsString ?? "";
-        if (!s_Builders.TryGetValue(name, out var build)) throw new AssetDecodeException("not a known template: \"" + name + "\"");
+        Func<GameObject>? build;
+        lock (s_Builders) if (!s_Builders.TryGetValue(name, out build)) build = null;
+        if (build is null) throw new AssetDecodeException("not a known template: \"" + name + "\"");
         return build();
     });
 }

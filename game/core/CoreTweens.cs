@@ -12,7 +12,7 @@ internal static class CoreTweens
         => target.TweenPosition(to, duration).SetEase(Ease.Linear).OnComplete(onComplete);
 
     /// <summary>Local y of a transform with the default ease.</summary>
-    public static Tween LocalY(Transform target, float to, float duration) => target.TweenLocalPositionY(to, duration);
+    public static Tweener<float> LocalY(Transform target, float to, float duration) => target.TweenLocalPositionY(to, duration);
 
     /// <summary>Local y through (value, duration) legs, one after the other.</summary>
     public static Tween LocalYSequence(Transform target, IReadOnlyList<(float y, float duration)> legs)

@@ -19,7 +19,10 @@ public abstract class Enemy : Character
     protected bool m_CanPatrolOnReset = true;
     public float m_MovementTime = 0.3f;
     public bool m_IsStompable;
-    private Tween? m_MoveTween;
+    // Kept and replayed for every step: a new tween per step would be garbage for every enemy every turn.
+    private Tweener<System.Numerics.Vector3>? m_MoveTween;
+    private float m_MoveTweenDuration;
+    private Action? m_OnMoveTweenComplete;
 
     public bool IsInitialized => m_IsInitialized;
     public bool CanPatrol => m_CanPatrol;
@@ -28,7 +31,7 @@ public abstract class Enemy : Character
     public bool IsStompable => m_IsStompable;
 
     /// <summary>The move tween under way, if any.</summary>
-    public Tween? MoveTween => m_MoveTween;
+    public Tween? MoveTween => m_MoveTween is { IsPlaying: true } ? m_MoveTween : null;
 
     public abstract EnemyTypes EnemyType { get; }
 
@@ -63,15 +66,15 @@ public abstract class Enemy : Character
         var position = node!.GetPosition();
         if (skipAnimation) return true;
         KillMoveTween();
-        m_MoveTween = Transform.TweenPosition(position, m_MovementTime).OnComplete(OnMoveTweenComplete);
+        if (m_MoveTween is { IsActive: true } && m_MoveTweenDuration == m_MovementTime && m_MoveTween.RestartTowards(position)) return true;
+        m_MoveTween?.Kill(false);
+        m_OnMoveTweenComplete ??= OnMoveTweenComplete;
+        m_MoveTween = Transform.TweenPosition(position, m_MovementTime).SetAutoKill(false).OnComplete(m_OnMoveTweenComplete);
+        m_MoveTweenDuration = m_MovementTime;
         return true;
     }
 
-    private void OnMoveTweenComplete()
-    {
-        m_MoveTween = null;
-        OnMoveEnd(false);
-    }
+    private void OnMoveTweenComplete() => OnMoveEnd(false);
 
     public override void OnMoveEnd(bool skipAnimation)
     {
@@ -80,11 +83,10 @@ public abstract class Enemy : Character
         base.OnMoveEnd(skipAnimation);
     }
 
+    /// <summary>Stops the move under way where it is, without its completion (the kept tween waits for the next step).</summary>
     protected void KillMoveTween()
     {
-        var tween = m_MoveTween;
-        m_MoveTween = null;
-        if (tween != null && tween.IsActive) tween.Kill(false);
+        if (m_MoveTween is { IsPlaying: true }) m_MoveTween.Pause();
     }
 
     public override bool CheckJSON(JsonNode characterObjectData, string characterID, int maxNodeID, string errorPrefix, string errorSuffix, ref StringBuilder errorStringBuilder)

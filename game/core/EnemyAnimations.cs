@@ -27,9 +27,9 @@ public static class EnemyAnimations
         if (DefinitionRegistry.Kinds.ContainsKey("animation")
             && Definitions.Get<AnimatorStateTableDefinition>("definitions/animation/" + name)?.Controller is { } table)
             return table;
-        if (s_Cache.TryGetValue(name, out var cached)) return cached;
+        lock (s_Cache) if (s_Cache.TryGetValue(name, out var cached)) return cached;
         var controller = Read(name);
-        s_Cache[name] = controller;
+        lock (s_Cache) s_Cache[name] = controller;
         return controller;
     }
 

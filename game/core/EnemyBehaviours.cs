@@ -139,7 +139,7 @@ public class PathfindBehaviour : EnemyBehaviour
         if (m_TargetNode is not null && m_Pathfinder != null)
         {
             m_Pathfinder.CalculatePath(m_Character?.CurrentNode, m_TargetNode);
-            SetVisuals(m_Pathfinder.GetPathNodes());
+            ShowPath();
         }
         else if (m_TargetNode is null)
         {
@@ -162,7 +162,13 @@ public class PathfindBehaviour : EnemyBehaviour
         m_Pathfinder.ClearCache();
         m_Pathfinder.CalculatePath(m_Character?.CurrentNode, m_TargetNode);
         m_PathID = 0;
-        SetVisuals(m_Pathfinder.GetPathNodes());
+        ShowPath();
+    }
+
+    // The path's nodes are a new list: only worth making when there is a line to draw them.
+    private void ShowPath()
+    {
+        if (m_PathVisuals != null && m_Pathfinder != null) SetVisuals(m_Pathfinder.GetPathNodes());
     }
 
     public override void OnEnter() { }

@@ -68,7 +68,8 @@ public class Guard : Enemy
         if (m_PatrolBehaviour != null) m_PatrolBehaviour.OnMoveEnd(skipAnimation);
         if (EngineObject.IsAlive(m_CurrentNode))
         {
-            foreach (var c in m_CurrentNode!.Characters.ToArray()) OnCharacterEnterCurrentNode(c);
+            using var here = new PooledSnapshot<Character>(m_CurrentNode!.Characters);
+            foreach (var c in here) OnCharacterEnterCurrentNode(c);
         }
         m_HasCollidedWithCharacterThisFrame = false;
     }

@@ -71,11 +71,20 @@ public class Hacker : Enemy
             foreach (var node in m_VisionRange)
             {
                 if (node is null || !EngineObject.IsAlive(node) || !IsNodeWithinView(node)) continue;
-                var seen = node.Characters.FirstOrDefault(c => EngineObject.IsAlive(c) && c.Faction != null && ReferenceEquals(c.Faction, m_TargetFaction));
+                var seen = FirstOfTargetFaction(node);
                 if (seen != null) m_HackPawn.SetTarget(seen);
             }
         }
         m_HackPawn.LevelUpdateFromHacker();
+    }
+
+    private Character? FirstOfTargetFaction(Node node)
+    {
+        foreach (var c in node.Characters)
+        {
+            if (EngineObject.IsAlive(c) && c.Faction != null && ReferenceEquals(c.Faction, m_TargetFaction)) return c;
+        }
+        return null;
     }
 
     public override void DoEnemyTurn()
@@ -364,6 +373,12 @@ public class HackPawn : Enemy
         m_CanPatrol = false;
     }
 
+    private static bool ContainsKey(InputBlocker blocker, string key)
+    {
+        foreach (var k in blocker.ActiveKeys) if (k == key) return true;
+        return false;
+    }
+
     public override void Reset()
     {
         base.Reset();
@@ -372,7 +387,7 @@ public class HackPawn : Enemy
         // An alert cut short must not hold back the next updates, nor keep its key (a level reset has already
         // cleared the blockers; a reset on its own has not).
         var turns = LevelTurnManager.Instance;
-        if (m_IsAlertAnimationPlaying && turns != null && turns.PlayerInputBlocker.ActiveKeys.Contains(AlertKey))
+        if (m_IsAlertAnimationPlaying && turns != null && ContainsKey(turns.PlayerInputBlocker, AlertKey))
             turns.PlayerInputBlocker.Remove(AlertKey, this);
         m_IsAlertAnimationPlaying = false;
         m_HasLevelUpdateQueued = false;

@@ -74,34 +74,29 @@ public class LevelSector : Component
     /// <summary>The fixed passes: pre-reset, reset and post-reset over nodes, objects and initialised enemies.</summary>
     public void ResetLevelSector()
     {
-        foreach (var n in Live(m_Nodes)) n.PreReset();
-        foreach (var o in Live(m_LevelMakerObjects)) o.PreReset();
-        foreach (var e in InitializedEnemies()) e.PreReset();
-        foreach (var n in Live(m_Nodes)) n.Reset();
-        foreach (var o in Live(m_LevelObjects)) o.OnReset();
-        foreach (var o in Live(m_LevelMakerObjects)) o.Reset();
-        if (m_ResetableObjects != null)
+        foreach (var n in Each(m_Nodes)) if (EngineObject.IsAlive(n)) n.PreReset();
+        foreach (var o in Each(m_LevelMakerObjects)) if (EngineObject.IsAlive(o)) o.PreReset();
+        foreach (var e in Each(m_Enemies)) if (IsInitialized(e)) e.PreReset();
+        foreach (var n in Each(m_Nodes)) if (EngineObject.IsAlive(n)) n.Reset();
+        foreach (var o in Each(m_LevelObjects)) if (EngineObject.IsAlive(o)) o.OnReset();
+        foreach (var o in Each(m_LevelMakerObjects)) if (EngineObject.IsAlive(o)) o.Reset();
+        foreach (var r in Each(m_ResetableObjects))
         {
-            foreach (var r in m_ResetableObjects.ToArray())
-            {
-                if (r is EngineObject eo && !EngineObject.IsAlive(eo)) continue;
-                r.OnReset();
-            }
+            if (r is EngineObject eo && !EngineObject.IsAlive(eo)) continue;
+            r.OnReset();
         }
-        foreach (var e in InitializedEnemies()) e.Reset();
-        foreach (var n in Live(m_Nodes)) n.PostReset();
-        foreach (var o in Live(m_LevelMakerObjects)) o.PostReset();
-        foreach (var e in InitializedEnemies()) e.PostReset();
+        foreach (var e in Each(m_Enemies)) if (IsInitialized(e)) e.Reset();
+        foreach (var n in Each(m_Nodes)) if (EngineObject.IsAlive(n)) n.PostReset();
+        foreach (var o in Each(m_LevelMakerObjects)) if (EngineObject.IsAlive(o)) o.PostReset();
+        foreach (var e in Each(m_Enemies)) if (IsInitialized(e)) e.PostReset();
         m_IsTurnInProgress = false;
     }
 
-    private static IEnumerable<T> Live<T>(T[]? array) where T : EngineObject
-    {
-        if (array == null) yield break;
-        foreach (var x in array.ToArray()) if (EngineObject.IsAlive(x)) yield return x;
-    }
+    // The sector's arrays are replaced, never changed in place, by additions and removals: a pass over the array
+    // it started with needs no copy.
+    private static T[] Each<T>(T[]? array) => array ?? Array.Empty<T>();
 
-    private IEnumerable<Enemy> InitializedEnemies() => Live(m_Enemies).Where(e => e.m_IsInitialized);
+    private static bool IsInitialized(Enemy e) => EngineObject.IsAlive(e) && e.m_IsInitialized;
 
     // ---- enemies ----
 
@@ -116,7 +111,7 @@ public class LevelSector : Component
     {
         yield return new WaitForEndOfFrame();
         if (!m_AreEnemiesInitialized) yield break;
-        foreach (var e in Live(m_Enemies)) e.Initialize();
+        foreach (var e in Each(m_Enemies)) if (EngineObject.IsAlive(e)) e.Initialize();
         yield return new WaitForEndOfFrame();
         var tm = LevelTurnManager.Instance;
         if (tm != null)
@@ -130,7 +125,7 @@ public class LevelSector : Component
     public void DeinitializeEnemies()
     {
         if (m_Enemies == null || !m_AreEnemiesInitialized) return;
-        foreach (var e in Live(m_Enemies)) e.Deinitialize();
+        foreach (var e in Each(m_Enemies)) if (EngineObject.IsAlive(e)) e.Deinitialize();
         m_AreEnemiesInitialized = false;
         var tm = LevelTurnManager.Instance;
         if (tm != null) tm.EnemyTurnEvent -= OnEnemyTurnStart;
@@ -140,18 +135,18 @@ public class LevelSector : Component
     public void OnEnemyTurnStart()
     {
         if (m_IsTurnInProgress) return;
-        StartRoutine(EnemyTurnRoutine());
+        RunEnemyTurn();
     }
 
-    private IEnumerator EnemyTurnRoutine()
+    /// <summary>Every enemy's turn, in array order, in one frame, behind the player-input blocker.</summary>
+    private void RunEnemyTurn()
     {
         var tm = LevelTurnManager.Instance;
         tm?.PlayerInputBlocker.Add(EnemyTurnBlockerKey, this);
         m_IsTurnInProgress = true;
-        foreach (var e in Live(m_Enemies)) e.DoEnemyTurn();
+        foreach (var e in Each(m_Enemies)) if (EngineObject.IsAlive(e)) e.DoEnemyTurn();
         m_IsTurnInProgress = false;
         tm?.PlayerInputBlocker.Remove(EnemyTurnBlockerKey, this);
-        yield return null;
     }
 
     // ---- detection ----
@@ -187,9 +182,9 @@ public class LevelSector : Component
     public List<NodeDirectionPair> GetNodesWithLevelObject(LevelObject levelObject)
     {
         var result = new List<NodeDirectionPair>();
-        foreach (var n in Live(m_Nodes))
+        foreach (var n in Each(m_Nodes))
         {
-            if (n.ContainsLevelObject(levelObject, out var side)) result.Add(new NodeDirectionPair(n, side));
+            if (EngineObject.IsAlive(n) && n.ContainsLevelObject(levelObject, out var side)) result.Add(new NodeDirectionPair(n, side));
         }
         return result;
     }
@@ -197,9 +192,9 @@ public class LevelSector : Component
     public List<NodeDirectionPair> GetNodesWithLevelMakerObject(LevelMakerObject levelMakerObject)
     {
         var result = new List<NodeDirectionPair>();
-        foreach (var n in Live(m_Nodes))
+        foreach (var n in Each(m_Nodes))
         {
-            if (n is LevelMakerNode tile && tile.ContainsLevelObject(levelMakerObject, out var side)) result.Add(new NodeDirectionPair(n, side));
+            if (EngineObject.IsAlive(n) && n is LevelMakerNode tile && tile.ContainsLevelObject(levelMakerObject, out var side)) result.Add(new NodeDirectionPair(n, side));
         }
         return result;
     }
@@ -322,7 +317,7 @@ public class LevelSector : Component
         if (rot.LengthSquared() >= 1e-10f) sectorNode.Set("rotation", JsonNode.ArrayOf(rot.X, rot.Y, rot.Z));
 
         var nodes = JsonNode.NewArray();
-        foreach (var n in Live(m_Nodes))
+        foreach (var n in Each(m_Nodes).Where(EngineObject.IsAlive))
         {
             if (n is not LevelMakerNode tile) continue;
             var record = JsonNode.NewObject();
@@ -337,7 +332,7 @@ public class LevelSector : Component
         if (nodes.Count > 0) sectorNode.Set("nodes", nodes);
 
         var objects = JsonNode.NewArray();
-        foreach (var o in Live(m_LevelMakerObjects))
+        foreach (var o in Each(m_LevelMakerObjects).Where(EngineObject.IsAlive))
         {
             var record = JsonNode.NewObject();
             bool ok = o.SaveJSON(record, allSectors, allNodes, allLevelObjects, levelEditorSettings, ref errorStringBuilder);
@@ -347,7 +342,7 @@ public class LevelSector : Component
         if (objects.Count > 0) sectorNode.Set("levelobjects", objects);
 
         var enemies = JsonNode.NewArray();
-        foreach (var e in Live(m_Enemies))
+        foreach (var e in Each(m_Enemies).Where(EngineObject.IsAlive))
         {
             var record = JsonNode.NewObject();
             bool ok = e.SaveJSON(record, allNodes, levelEditorSettings, ref errorStringBuilder);

@@ -5,18 +5,26 @@ using Quillon.General;
 namespace Nimbrel.Core;
 
 /// <summary>
-/// A named, counted blocker: any holder adds and removes a key; the count alone decides. Each active add leaves an
-/// empty marker object named after its key, so the holders can be seen in the scene.
+/// A named, counted blocker: any holder adds and removes a key; the count alone decides. The active keys are kept
+/// in the order added; in debug builds each also leaves an empty marker object named after it under the blocker's
+/// holder, so the holders can be seen in the scene. Release builds make no markers: a step costs no objects.
 /// </summary>
 [Serializable]
 public class InputBlocker
 {
     public delegate void InputBlockerDelegate(int count);
 
+#if DEBUG
+    private const bool c_MarkersInScene = true;
+#else
+    private const bool c_MarkersInScene = false;
+#endif
+
     private readonly string m_Name;
     public bool m_DebugInputBlockersLogs;
     private Transform? m_InputBlockerParent;
-    private readonly List<GameObject> m_InstancedInputBlockers = new();
+    private readonly List<string> m_ActiveKeys = new();
+    private readonly List<GameObject?> m_InstancedInputBlockers = new();
     private int m_Blockers;
     private int m_Generation;
 
@@ -32,7 +40,7 @@ public class InputBlocker
     public int Generation => m_Generation;
 
     /// <summary>The keys of the active adds, in the order added.</summary>
-    public IEnumerable<string> ActiveKeys => m_InstancedInputBlockers.Where(EngineObject.IsAlive).Select(m => m.Name);
+    public IReadOnlyList<string> ActiveKeys => m_ActiveKeys;
 
     public Transform? InputBlockerParent => m_InputBlockerParent;
 
@@ -41,19 +49,19 @@ public class InputBlocker
 
     public void Initialize(Transform? parent)
     {
-        var holder = new GameObject(m_Name + "_InputBlocker");
-        holder.Transform.SetParent(parent, false);
+        var holder = new GameObject(m_Name + "_InputBlocker", parent);
         m_InputBlockerParent = holder.Transform;
     }
 
     public void Add(string key, EngineObject? caller)
     {
+        key ??= "";
         m_Blockers++;
         AddInputblockerEvent?.Invoke(m_Blockers);
         if (m_DebugInputBlockersLogs) Log.Info(m_Name + ": Adding InputBlocker (" + m_Blockers + ") " + key, caller);
-        var marker = new GameObject(key ?? "");
-        marker.Transform.SetParent(m_InputBlockerParent, false);
-        m_InstancedInputBlockers.Add(marker);
+        m_ActiveKeys.Add(key);
+        // Made straight under the holder: a marker never passes through the scene's roots.
+        m_InstancedInputBlockers.Add(c_MarkersInScene ? new GameObject(key, m_InputBlockerParent) : null);
     }
 
     public void Remove(string key, EngineObject? caller)
@@ -67,15 +75,17 @@ public class InputBlocker
         }
         RemoveInputblockerEvent?.Invoke(m_Blockers);
         if (m_DebugInputBlockersLogs) Log.Info(m_Name + ": Removing InputBlocker (" + m_Blockers + ") " + key, caller);
-        int index = m_InstancedInputBlockers.FindLastIndex(m => EngineObject.IsAlive(m) && m.Name == key);
+        int index = m_ActiveKeys.Count - 1;
+        while (index >= 0 && !string.Equals(m_ActiveKeys[index], key, StringComparison.Ordinal)) index--;
         if (index < 0)
         {
             Log.Warning("InputBlocker not found: " + key, m_InputBlockerParent);
             return;
         }
         var marker = m_InstancedInputBlockers[index];
+        m_ActiveKeys.RemoveAt(index);
         m_InstancedInputBlockers.RemoveAt(index);
-        GameObject.Destroy(marker);
+        if (EngineObject.IsAlive(marker)) GameObject.Destroy(marker);
     }
 
     /// <summary>Count 0 and no markers; raises nothing.</summary>
@@ -88,6 +98,7 @@ public class InputBlocker
             if (EngineObject.IsAlive(marker)) GameObject.Destroy(marker);
         }
         m_InstancedInputBlockers.Clear();
+        m_ActiveKeys.Clear();
     }
 }
 
@@ -143,17 +154,30 @@ public class LevelTurnManager : Singleton<LevelTurnManager>
     public void EndPlayerTurn()
     {
         if (m_TurnRoutine != null) Log.Error("Starting 2 turns at the same time is not allowed!!", this);
-        // The first part runs inside StartRoutine: with nothing moving the whole turn is over when it returns.
-        var routine = StartRoutine(TurnRoutine());
-        m_TurnRoutine = routine.IsRunning ? routine : null;
+        // The turn's first part runs at once: with nothing moving the whole turn is over when this returns, and
+        // only a turn that has to wait for the environment needs a routine.
+        PlayerInputBlocker.Add(c_TurnInProgressKey, this);
+        EnvironmentTurnEvent?.Invoke();
+        if (EnvironmentBlocker.IsBlocked)
+        {
+            var routine = StartRoutine(AfterEnvironment());
+            m_TurnRoutine = routine.IsRunning ? routine : null;
+        }
+        else
+        {
+            EndTurn();
+        }
         m_HasPlayerMoved = true;
     }
 
-    private IEnumerator TurnRoutine()
+    private IEnumerator AfterEnvironment()
     {
-        PlayerInputBlocker.Add(c_TurnInProgressKey, this);
-        EnvironmentTurnEvent?.Invoke();
         while (EnvironmentBlocker.IsBlocked) yield return null;
+        EndTurn();
+    }
+
+    private void EndTurn()
+    {
         EnemyTurnEvent?.Invoke();
         PlayerInputBlocker.Remove(c_TurnInProgressKey, this);
         m_TurnRoutine = null;

@@ -175,7 +175,8 @@ public class Miner : Enemy
         m_CurrentBehaviour?.OnMoveEnd(skipAnimation);
         if (EngineObject.IsAlive(m_CurrentNode))
         {
-            foreach (var c in m_CurrentNode!.Characters.ToArray()) InteractWithCharacterOnSameTile(c);
+            using var here = new PooledSnapshot<Character>(m_CurrentNode!.Characters);
+            foreach (var c in here) InteractWithCharacterOnSameTile(c);
         }
     }
 

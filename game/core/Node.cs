@@ -41,8 +41,42 @@ public class Node : Component, IComparable, IResetable
     public event NodeDelegate? NodeStartMoveEvent;
     public event NodeDelegate? NodeEndMoveEvent;
     public event NodeDelegate? NodePlayerActionEvent;
-    public event CharacterDelegate? CharacterEnterEvent;
-    public event CharacterDelegate? CharacterLeaveEvent;
+    // Kept as lists: the characters on a node change at every step, and re-combining delegates would allocate each time.
+    private readonly List<CharacterDelegate> m_CharacterEnterHandlers = new();
+    private readonly List<CharacterDelegate> m_CharacterLeaveHandlers = new();
+
+    public event CharacterDelegate? CharacterEnterEvent
+    {
+        add { if (value != null) m_CharacterEnterHandlers.Add(value); }
+        remove { RemoveHandler(m_CharacterEnterHandlers, value); }
+    }
+
+    public event CharacterDelegate? CharacterLeaveEvent
+    {
+        add { if (value != null) m_CharacterLeaveHandlers.Add(value); }
+        remove { RemoveHandler(m_CharacterLeaveHandlers, value); }
+    }
+
+    // As an event's remove: the last equal subscription goes.
+    private static void RemoveHandler(List<CharacterDelegate> handlers, CharacterDelegate? handler)
+    {
+        if (handler == null) return;
+        for (int i = handlers.Count - 1; i >= 0; i--)
+        {
+            if (handlers[i].Equals(handler))
+            {
+                handlers.RemoveAt(i);
+                return;
+            }
+        }
+    }
+
+    private static void RaiseCharacterEvent(List<CharacterDelegate> handlers, Character character)
+    {
+        if (handlers.Count == 0) return;
+        using var snapshot = new PooledSnapshot<CharacterDelegate>(handlers);
+        foreach (var h in snapshot) h(character);
+    }
 
     public Node?[] Neighbours => m_Neighbours;
     public List<Character> Characters => m_Characters;
@@ -179,17 +213,24 @@ public class Node : Component, IComparable, IResetable
         if (m_Characters.Contains(character)) return;
         m_Characters.Add(character);
         var side = direction.InverseDirection();
-        CharacterEnterEvent?.Invoke(character);
-        foreach (var other in m_Characters.ToArray())
+        RaiseCharacterEvent(m_CharacterEnterHandlers, character);
+        using (var others = new PooledSnapshot<Character>(m_Characters))
         {
-            if (!ReferenceEquals(other, character) && EngineObject.IsAlive(other)) character.OnCharacterEnterCurrentNode(other);
+            foreach (var other in others)
+            {
+                if (!ReferenceEquals(other, character) && EngineObject.IsAlive(other)) character.OnCharacterEnterCurrentNode(other);
+            }
         }
         if (m_LevelObjects == null) return;
         if (m_NodeStateManager != null) m_NodeStateManager.SetCharacterStepOnState();
-        var conditions = GetLevelObjectActionConditions(side, character.Faction, character.Inventory);
-        foreach (var lo in m_LevelObjects.ToArray())
+        if (m_LevelObjects.Count > 0)
         {
-            if (EngineObject.IsAlive(lo)) lo.OnCharacterEnter(conditions, character);
+            var conditions = GetLevelObjectActionConditions(side, character.Faction, character.Inventory);
+            using var objects = new PooledSnapshot<LevelObject>(m_LevelObjects);
+            foreach (var lo in objects)
+            {
+                if (EngineObject.IsAlive(lo)) lo.OnCharacterEnter(conditions, character);
+            }
         }
         RefreshTriggerFlags();
     }
@@ -198,12 +239,16 @@ public class Node : Component, IComparable, IResetable
     public virtual void OnCharacterLeave(Character character, Direction direction)
     {
         if (!m_Characters.Remove(character)) return;
-        CharacterLeaveEvent?.Invoke(character);
+        RaiseCharacterEvent(m_CharacterLeaveHandlers, character);
         if (m_LevelObjects == null) return;
-        var conditions = GetLevelObjectActionConditions(direction, character.Faction, character.Inventory);
-        foreach (var lo in m_LevelObjects.ToArray())
+        if (m_LevelObjects.Count > 0)
         {
-            if (EngineObject.IsAlive(lo)) lo.OnCharacterLeave(conditions, character);
+            var conditions = GetLevelObjectActionConditions(direction, character.Faction, character.Inventory);
+            using var objects = new PooledSnapshot<LevelObject>(m_LevelObjects);
+            foreach (var lo in objects)
+            {
+                if (EngineObject.IsAlive(lo)) lo.OnCharacterLeave(conditions, character);
+            }
         }
         if (m_NodeStateManager != null) m_NodeStateManager.SetCharacterLeaveState();
         RefreshTriggerFlags();
@@ -236,7 +281,11 @@ public class Node : Component, IComparable, IResetable
 
     public bool ContainsCharacter(Character character) => m_Characters.Contains(character);
 
-    public bool PlayerIsOnMe() => m_Characters.Any(c => c is Player && EngineObject.IsAlive(c));
+    public bool PlayerIsOnMe()
+    {
+        foreach (var c in m_Characters) if (c is Player && EngineObject.IsAlive(c)) return true;
+        return false;
+    }
 
     /// <summary>Level-maker placement: no tests, no events, objects told with Center conditions.</summary>
     public void EditorAddCharacter(Character character)
@@ -347,7 +396,7 @@ public class Node : Component, IComparable, IResetable
         foreach (var lo in m_LevelObjects)
         {
             if (!EngineObject.IsAlive(lo) || !lo.GameObject.ActiveSelf) continue;
-            if (lo.m_AllTriggerActions.Any(a => a.m_Type == kind)) return true;
+            foreach (var a in lo.m_AllTriggerActions) if (a.m_Type == kind) return true;
         }
         return false;
     }

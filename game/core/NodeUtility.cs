@@ -19,7 +19,8 @@ public static class NodeUtility
     public static float s_DefaultRaycastHeight = 2.0f;
 
     /// <summary>Which tiles went through which linking or theming operation (a diagnostic record).</summary>
-    public static readonly Dictionary<string, List<Node>> s_FeedbackNodeDict = new();
+    private static readonly WorldStatic<Dictionary<string, List<Node>>> s_FeedbackNodeDictSlot = StaticManagers.Field<Dictionary<string, List<Node>>>(() => new());
+    public static Dictionary<string, List<Node>> s_FeedbackNodeDict => s_FeedbackNodeDictSlot.Value;
 
     private static readonly Direction[] s_Compass = { Direction.North, Direction.East, Direction.South, Direction.West };
 

@@ -41,6 +41,15 @@ public class Pathfinder
             m_H = h;
         }
 
+        internal void Set(Node worldNode, AStarNode? parent, Direction direction, float g, float h)
+        {
+            m_WorldNode = worldNode;
+            m_Parent = parent;
+            m_DirectionFromParent = direction;
+            m_G = g;
+            m_H = h;
+        }
+
         public void CopyFrom(AStarNode other)
         {
             m_WorldNode = other.m_WorldNode;
@@ -88,6 +97,8 @@ public class Pathfinder
     private Node? m_LastCalculatedStartNode;
     private Node? m_LastCalculatedTargetNode;
     private AStarNode? m_LastCalculatedFinalNode;
+    // The entries of the last route, reused by the next search: a route found at every step must not be garbage.
+    private readonly List<AStarNode> m_RouteEntries = new();
     private bool m_HasCache;
 
     public Node? TargetNode => m_TargetNode;
@@ -119,6 +130,7 @@ public class Pathfinder
         return m_Path;
     }
 
+    /// <summary>The final entry of the route (its parents lead back to the start), or none; valid until the next search.</summary>
     public AStarNode? FindPath(Node? startNode, Node? targetNode)
     {
         if (startNode is null || targetNode is null) return null;
@@ -127,7 +139,7 @@ public class Pathfinder
         m_LastCalculatedStartNode = startNode;
         m_LastCalculatedTargetNode = targetNode;
         m_HasCache = true;
-        m_LastCalculatedFinalNode = Search(startNode, targetNode);
+        m_LastCalculatedFinalNode = Search(startNode, targetNode, m_RouteEntries);
         return m_LastCalculatedFinalNode;
     }
 
@@ -141,9 +153,9 @@ public class Pathfinder
     /// carries the stamp of the search that saw it and its index there, so no set or map is needed. Only the
     /// entries of the found route become <see cref="AStarNode"/> objects.
     /// </summary>
-    private static AStarNode? Search(Node start, Node target)
+    private static AStarNode? Search(Node start, Node target, List<AStarNode> routeEntries)
     {
-        int search = ++s_SearchCounter;
+        int search = Interlocked.Increment(ref s_SearchCounter);
         var state = s_State;
         var goal = target.GetPosition();
         state.Add(start, search, -1, Direction.None, 0, 0);
@@ -155,7 +167,7 @@ public class Pathfinder
                 // Adding entries may grow the array, so what the loop below needs is read first.
                 ref var entry = ref state.Entries[current];
                 var node = entry.Node;
-                if (ReferenceEquals(node, target)) return state.ToAStarNodes(current);
+                if (ReferenceEquals(node, target)) return state.ToAStarNodes(current, routeEntries);
                 entry.Closed = true;
                 float currentG = entry.G;
                 var parentDirection = entry.Direction;
@@ -327,8 +339,8 @@ public class Pathfinder
             return top;
         }
 
-        /// <summary>The route to the entry as linked search entries, the start first.</summary>
-        public AStarNode ToAStarNodes(int index)
+        /// <summary>The route to the entry as linked search entries, the start first, made of the pathfinder's own entries.</summary>
+        public AStarNode ToAStarNodes(int index, List<AStarNode> routeEntries)
         {
             m_Route.Clear();
             for (int i = index; i >= 0; i = Entries[i].Parent) m_Route.Add(i);
@@ -336,8 +348,11 @@ public class Pathfinder
             for (int k = m_Route.Count - 1; k >= 0; k--)
             {
                 ref var e = ref Entries[m_Route[k]];
-                result = new AStarNode(e.Node, result, e.Direction);
-                result.SetValues(e.G, e.H);
+                int slot = m_Route.Count - 1 - k;
+                if (slot == routeEntries.Count) routeEntries.Add(new AStarNode(e.Node, null));
+                var entry = routeEntries[slot];
+                entry.Set(e.Node, result, e.Direction, e.G, e.H);
+                result = entry;
             }
             return result!;
         }

@@ -18,7 +18,8 @@ public partial class Player : Character
     public delegate void PlayerDelegate();
     public delegate void PlayerActionDelegate(Direction direction);
 
-    private static Player? s_Instance;
+    private static readonly WorldStatic<Player?> s_InstanceSlot = StaticManagers.Slot<Player?>();
+    private static Player? s_Instance { get => s_InstanceSlot.Value; set => s_InstanceSlot.Value = value; }
 
     public static Player? Instance => EngineObject.IsAlive(s_Instance) ? s_Instance : null;
 

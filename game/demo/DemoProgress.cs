@@ -49,7 +49,8 @@ public sealed class DemoProgress : Component
     // Every step is saved and backed up, so a restore after the next login is at most one step behind.
     private const int StepsPerSave = 1;
 
-    private static DemoStepsSaveData? s_Record;
+    private static readonly WorldStatic<DemoStepsSaveData?> s_RecordSlot = StaticManagers.Field<DemoStepsSaveData?>(() => default!);
+    private static DemoStepsSaveData? s_Record { get => s_RecordSlot.Value; set => s_RecordSlot.Value = value; }
 
     private DemoWalker? m_Walker;
     private ScreenText? m_Label;

@@ -100,26 +100,36 @@ public sealed class AnalyticsDataSender : Component
     public const float RetryDelaySeconds = 60f;
 
     /// <summary>The analytics client; the local recording client unless a test sets another.</summary>
-    public static IAnalyticsService Service { get; set; } = new LocalAnalyticsRecorder();
+    private static readonly WorldStatic<IAnalyticsService> s_ServiceSlot = StaticManagers.Field<IAnalyticsService>(() => new LocalAnalyticsRecorder());
+    public static IAnalyticsService Service { get => s_ServiceSlot.Value; set => s_ServiceSlot.Value = value; }
 
     public delegate void AnalyticsEventDelegate(string eventName, IReadOnlyDictionary<string, string> fields);
 
     /// <summary>Raised for every event a subsystem raises, before the sending rules (tests and tools read it).</summary>
-    public static event AnalyticsEventDelegate? EventRaised;
+    private static readonly WorldStatic<AnalyticsEventDelegate?> s_EventRaisedSlot = StaticManagers.Field<AnalyticsEventDelegate?>(() => null);
+    public static event AnalyticsEventDelegate? EventRaised { add => s_EventRaisedSlot.Value += value; remove => s_EventRaisedSlot.Value -= value; }
 
     /// <summary>Raised for every event handed to the service.</summary>
-    public static event Action<AnalyticsEvent>? EventSent;
+    private static readonly WorldStatic<Action<AnalyticsEvent>?> s_EventSentSlot = StaticManagers.Field<Action<AnalyticsEvent>?>(() => null);
+    public static event Action<AnalyticsEvent>? EventSent { add => s_EventSentSlot.Value += value; remove => s_EventSentSlot.Value -= value; }
 
     public int m_EventsLimit = 400;
     public bool m_SendOnAcceptance;
     public bool m_SendOnTesting;
-    private static AnalyticsDataSender? s_Instance;
-    private static readonly List<AnalyticsEvent> s_CachedEvents = new();
-    private static bool s_HasSendGameStartEvent;
-    private static InitializationStatus s_ServiceStatus = InitializationStatus.None;
-    private static int s_SendEventsCount;
-    private static string s_LevelName = "NULL";
-    private static int s_CheckpointID = -1;
+    private static readonly WorldStatic<AnalyticsDataSender?> s_InstanceSlot = StaticManagers.Slot<AnalyticsDataSender?>();
+    private static AnalyticsDataSender? s_Instance { get => s_InstanceSlot.Value; set => s_InstanceSlot.Value = value; }
+    private static readonly WorldStatic<List<AnalyticsEvent>> s_CachedEventsSlot = StaticManagers.Field<List<AnalyticsEvent>>(() => new());
+    private static List<AnalyticsEvent> s_CachedEvents => s_CachedEventsSlot.Value;
+    private static readonly WorldStatic<bool> s_HasSendGameStartEventSlot = StaticManagers.Field<bool>(() => default!);
+    private static bool s_HasSendGameStartEvent { get => s_HasSendGameStartEventSlot.Value; set => s_HasSendGameStartEventSlot.Value = value; }
+    private static readonly WorldStatic<InitializationStatus> s_ServiceStatusSlot = StaticManagers.Field<InitializationStatus>(() => InitializationStatus.None);
+    private static InitializationStatus s_ServiceStatus { get => s_ServiceStatusSlot.Value; set => s_ServiceStatusSlot.Value = value; }
+    private static readonly WorldStatic<int> s_SendEventsCountSlot = StaticManagers.Field<int>(() => default!);
+    private static int s_SendEventsCount { get => s_SendEventsCountSlot.Value; set => s_SendEventsCountSlot.Value = value; }
+    private static readonly WorldStatic<string> s_LevelNameSlot = StaticManagers.Field<string>(() => "NULL");
+    private static string s_LevelName { get => s_LevelNameSlot.Value; set => s_LevelNameSlot.Value = value; }
+    private static readonly WorldStatic<int> s_CheckpointIDSlot = StaticManagers.Field<int>(() => -1);
+    private static int s_CheckpointID { get => s_CheckpointIDSlot.Value; set => s_CheckpointIDSlot.Value = value; }
     public string m_BuildServer = "";
     public bool m_IsFirstPlaySessionOnDevice;
 
@@ -217,12 +227,12 @@ public sealed class AnalyticsDataSender : Component
     private static void Deliver(AnalyticsEvent e)
     {
         e.Send();
-        EventSent?.Invoke(e);
+        s_EventSentSlot.Value?.Invoke(e);
     }
 
     public static void SendAnalyticsEvent(AnalyticsEvent.AnalyticsEventType type, Dictionary<string, object?>? customParams = null)
     {
-        EventRaised?.Invoke(type.ToString(), new AnalyticsEvent(type, customParams).WireParameters);
+        s_EventRaisedSlot.Value?.Invoke(type.ToString(), new AnalyticsEvent(type, customParams).WireParameters);
         var instance = Instance;
         if (instance == null)
         {

@@ -25,7 +25,8 @@ public class GameSceneManager : Singleton<GameSceneManager>
     public const string LevelEditorSceneKey = "SCN_LevelEditor";
 
     public bool m_ReloadGameOnGoToMainMenu;
-    public static bool s_ApplicationIsQuiting;
+    private static readonly WorldStatic<bool> s_ApplicationIsQuitingSlot = StaticManagers.Field<bool>(() => default!);
+    public static bool s_ApplicationIsQuiting { get => s_ApplicationIsQuitingSlot.Value; set => s_ApplicationIsQuitingSlot.Value = value; }
     public SceneLoader? m_SceneLoader;
     public SceneField m_GlobalSceneStarter = new(StartupScenes.GlobalStarter);
     public SceneCatalogReference m_MainMenuKidsScene = new(StartupScenes.MainMenuKids);

@@ -113,7 +113,8 @@ public sealed class KeyValueSaveData : SaveData
 /// <summary>A per-account store of named texts, with whole-number and yes/no views.</summary>
 public static class KeyValues
 {
-    private static KeyValueSaveData? s_KeyValueSaveData;
+    private static readonly WorldStatic<KeyValueSaveData?> s_KeyValueSaveDataSlot = StaticManagers.Field<KeyValueSaveData?>(() => default!);
+    private static KeyValueSaveData? s_KeyValueSaveData { get => s_KeyValueSaveDataSlot.Value; set => s_KeyValueSaveDataSlot.Value = value; }
 
     public static void Initialize()
     {

@@ -16,7 +16,8 @@ public static class NimbrelPlayerSaveData
         public bool IsPracticing;
     }
 
-    public static bool s_IsFirstPlaySession;
+    private static readonly WorldStatic<bool> s_IsFirstPlaySessionSlot = StaticManagers.Field<bool>(() => default!);
+    public static bool s_IsFirstPlaySession { get => s_IsFirstPlaySessionSlot.Value; set => s_IsFirstPlaySessionSlot.Value = value; }
     public static readonly CurrentClassquestPlayData s_CurrentClassquestPlayData = new();
 
     private static JsonNode Entry(string key)

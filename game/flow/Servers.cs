@@ -50,7 +50,8 @@ public static class Servers
     }
 
     /// <summary>The local server's host and port once the app has started it ("localhost:PORT").</summary>
-    public static string? LocalHostOverride { get; set; }
+    private static readonly WorldStatic<string?> s_LocalHostOverrideSlot = StaticManagers.Field<string?>(() => default!);
+    public static string? LocalHostOverride { get => s_LocalHostOverrideSlot.Value; set => s_LocalHostOverrideSlot.Value = value; }
 
     public static string HostOf(Server server)
     {
@@ -89,12 +90,17 @@ public sealed class ServerSelectionSettings
 {
     public const string TENANT_ID_KEY = "nimbrel_tenant_id";
 
-    public static event Action<string>? s_OnTenantSelectedEvent;
+    private static readonly WorldStatic<Action<string>?> s_OnTenantSelectedEventSlot = StaticManagers.Field<Action<string>?>(() => null);
+    public static event Action<string>? s_OnTenantSelectedEvent { add => s_OnTenantSelectedEventSlot.Value += value; remove => s_OnTenantSelectedEventSlot.Value -= value; }
 
-    public static string s_CurrentAssetCatalogURL = "";
-    public static Server s_CurrentServer = Server.LOCAL;
-    public static string s_CurrentTenantID = "";
-    private static bool s_TenantSelectedAndWebInitialized;
+    private static readonly WorldStatic<string> s_CurrentAssetCatalogURLSlot = StaticManagers.Field<string>(() => "");
+    public static string s_CurrentAssetCatalogURL { get => s_CurrentAssetCatalogURLSlot.Value; set => s_CurrentAssetCatalogURLSlot.Value = value; }
+    private static readonly WorldStatic<Server> s_CurrentServerSlot = StaticManagers.Field<Server>(() => Server.LOCAL);
+    public static Server s_CurrentServer { get => s_CurrentServerSlot.Value; set => s_CurrentServerSlot.Value = value; }
+    private static readonly WorldStatic<string> s_CurrentTenantIDSlot = StaticManagers.Field<string>(() => "");
+    public static string s_CurrentTenantID { get => s_CurrentTenantIDSlot.Value; set => s_CurrentTenantIDSlot.Value = value; }
+    private static readonly WorldStatic<bool> s_TenantSelectedAndWebInitializedSlot = StaticManagers.Field<bool>(() => default!);
+    private static bool s_TenantSelectedAndWebInitialized { get => s_TenantSelectedAndWebInitializedSlot.Value; set => s_TenantSelectedAndWebInitializedSlot.Value = value; }
 
     public Server m_EditorServer = Server.TESTING;
     public Server m_BuildServer = Server.LOCAL;
@@ -124,7 +130,7 @@ public sealed class ServerSelectionSettings
         WebEnvironment.Initialize(GetServerAdress(), tenant);
         LocalizationManager.SetLocalizationManagerServerURL(GetServerAdress() + "/");
         s_TenantSelectedAndWebInitialized = tenant.Length > 0;
-        if (tenant.Length > 0) s_OnTenantSelectedEvent?.Invoke(tenant);
+        if (tenant.Length > 0) s_OnTenantSelectedEventSlot.Value?.Invoke(tenant);
     }
 
     public static string GetServerAdress() => Servers.GetAddressOf(s_CurrentServer, s_CurrentTenantID);

@@ -215,7 +215,8 @@ public sealed class InitialConnectToNimbrel : InitializeElement
         DebugDataLatestWIP = 11,
     }
 
-    public static JsonNode? s_ConnectData;
+    private static readonly WorldStatic<JsonNode?> s_ConnectDataSlot = StaticManagers.Field<JsonNode?>(() => default!);
+    public static JsonNode? s_ConnectData { get => s_ConnectDataSlot.Value; set => s_ConnectDataSlot.Value = value; }
 
     public LocalizationType m_BuildLocalizationType = LocalizationType.EnvironmentDefault;
     public LocalizationType m_EditorLocalizationType = LocalizationType.EnvironmentDefault;

@@ -1,3 +1,4 @@
+using Engine.Runtime;
 using System.Collections;
 
 namespace Nimbrel.Input;
@@ -11,11 +12,14 @@ public static class EngineSettings
     public const int SleepNever = -1;
 
     /// <summary>Frames per second the host aims at; 0 or less means as fast as the display allows.</summary>
-    public static int TargetFrameRate { get; set; } = 60;
+    private static readonly WorldStatic<int> s_TargetFrameRateSlot = StaticManagers.Field<int>(() => 60);
+    public static int TargetFrameRate { get => s_TargetFrameRateSlot.Value; set => s_TargetFrameRateSlot.Value = value; }
 
-    public static int VSyncCount { get; set; } = 1;
+    private static readonly WorldStatic<int> s_VSyncCountSlot = StaticManagers.Field<int>(() => 1);
+    public static int VSyncCount { get => s_VSyncCountSlot.Value; set => s_VSyncCountSlot.Value = value; }
 
-    public static int SleepTimeout { get; set; } = SleepNever;
+    private static readonly WorldStatic<int> s_SleepTimeoutSlot = StaticManagers.Field<int>(() => SleepNever);
+    public static int SleepTimeout { get => s_SleepTimeoutSlot.Value; set => s_SleepTimeoutSlot.Value = value; }
 }
 
 /// <summary>Start-up step that fixes the frame rate, switches vertical sync off and keeps the screen awake.</summary>

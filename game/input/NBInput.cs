@@ -1,3 +1,4 @@
+using Engine.Runtime;
 using Engine.Input;
 
 namespace Nimbrel.Input;
@@ -8,11 +9,18 @@ namespace Nimbrel.Input;
 /// </summary>
 public static class NBInput
 {
-    private static NimbrelInput? s_Input;
-    private static InputAction? s_MouseDetector, s_KeyboardDetector, s_TouchDetector;
+    private static readonly WorldStatic<NimbrelInput?> s_InputSlot = StaticManagers.Field<NimbrelInput?>(() => default!);
+    private static NimbrelInput? s_Input { get => s_InputSlot.Value; set => s_InputSlot.Value = value; }
+    private static readonly WorldStatic<InputAction?> s_MouseDetectorSlot = StaticManagers.Field<InputAction?>(() => default!);
+    private static InputAction? s_MouseDetector { get => s_MouseDetectorSlot.Value; set => s_MouseDetectorSlot.Value = value; }
+    private static readonly WorldStatic<InputAction?> s_KeyboardDetectorSlot = StaticManagers.Field<InputAction?>(() => default!);
+    private static InputAction? s_KeyboardDetector { get => s_KeyboardDetectorSlot.Value; set => s_KeyboardDetectorSlot.Value = value; }
+    private static readonly WorldStatic<InputAction?> s_TouchDetectorSlot = StaticManagers.Field<InputAction?>(() => default!);
+    private static InputAction? s_TouchDetector { get => s_TouchDetectorSlot.Value; set => s_TouchDetectorSlot.Value = value; }
 
     /// <summary>Raised on every watched input: true for a keyboard key, false for a left click or a touch.</summary>
-    public static event Action<bool>? OnPlayerInputIsKeyboard;
+    private static readonly WorldStatic<Action<bool>?> s_OnPlayerInputIsKeyboardSlot = StaticManagers.Field<Action<bool>?>(() => null);
+    public static event Action<bool>? OnPlayerInputIsKeyboard { add => s_OnPlayerInputIsKeyboardSlot.Value += value; remove => s_OnPlayerInputIsKeyboardSlot.Value -= value; }
 
     public static NimbrelInput Input
     {
@@ -37,7 +45,7 @@ public static class NBInput
     private static InputAction Detector(string name, string binding, bool keyboard)
     {
         var action = new InputAction(name, InputActionType.Value, binding);
-        action.Performed += _ => OnPlayerInputIsKeyboard?.Invoke(keyboard);
+        action.Performed += _ => s_OnPlayerInputIsKeyboardSlot.Value?.Invoke(keyboard);
         action.Enable();
         return action;
     }

@@ -1,3 +1,4 @@
+using Engine.Runtime;
 using Quillon.General;
 
 namespace Nimbrel.LevelEditor;
@@ -10,7 +11,8 @@ public class LevelTesterManager : Singleton<LevelTesterManager>
 {
     public enum TestToRun { NONE = -1 }
 
-    public static TestToRun s_TestToRun = TestToRun.NONE;
+    private static readonly WorldStatic<TestToRun> s_TestToRunSlot = StaticManagers.Field<TestToRun>(() => TestToRun.NONE);
+    public static TestToRun s_TestToRun { get => s_TestToRunSlot.Value; set => s_TestToRunSlot.Value = value; }
 
     public static bool IsTestRunning => s_TestToRun != TestToRun.NONE;
 

@@ -6,7 +6,8 @@ namespace Nimbrel.Progression;
 /// <summary>The class-quest switches the tenant connect delivers (which class quests are active).</summary>
 public static class ClassQuestManager
 {
-    private static readonly Dictionary<string, bool> s_Active = new(StringComparer.Ordinal);
+    private static readonly WorldStatic<Dictionary<string, bool>> s_ActiveSlot = StaticManagers.Field<Dictionary<string, bool>>(() => new(StringComparer.Ordinal));
+    private static Dictionary<string, bool> s_Active => s_ActiveSlot.Value;
 
     public static IReadOnlyDictionary<string, bool> ActiveClassQuests => s_Active;
 

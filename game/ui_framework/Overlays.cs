@@ -44,15 +44,17 @@ public class TextOverlayUIController : UIController
     public const string s_FadeClassName = "opacity-0";
     public const float s_FadeSeconds = 0.3f;
 
-    public static event TextOverlay? textOverlay;
-    public static event BlackOverlay? blackOverlay;
+    private static readonly WorldStatic<TextOverlay?> s_textOverlaySlot = StaticManagers.Field<TextOverlay?>(() => null);
+    public static event TextOverlay? textOverlay { add => s_textOverlaySlot.Value += value; remove => s_textOverlaySlot.Value -= value; }
+    private static readonly WorldStatic<BlackOverlay?> s_blackOverlaySlot = StaticManagers.Field<BlackOverlay?>(() => null);
+    public static event BlackOverlay? blackOverlay { add => s_blackOverlaySlot.Value += value; remove => s_blackOverlaySlot.Value -= value; }
 
     public MenuController? m_PageMenuController;
     protected VisualElement? m_OverlayElement;
 
-    public static void RaiseTextOverlay(TextOverlaySettings settings) => textOverlay?.Invoke(settings);
+    public static void RaiseTextOverlay(TextOverlaySettings settings) => s_textOverlaySlot.Value?.Invoke(settings);
 
-    public static void RaiseBlackOverlay(float duration, float alpha) => blackOverlay?.Invoke(duration, alpha);
+    public static void RaiseBlackOverlay(float duration, float alpha) => s_blackOverlaySlot.Value?.Invoke(duration, alpha);
 
     protected override void OnCreated()
     {
@@ -122,7 +124,8 @@ public class TextOverlayUIController : UIController
 /// <summary>The loading spinner: shown exactly while requests are outstanding.</summary>
 public class UILoadingOverlayUIController : UIController
 {
-    private static UILoadingOverlayUIController? s_Instance;
+    private static readonly WorldStatic<UILoadingOverlayUIController?> s_InstanceSlot = StaticManagers.Slot<UILoadingOverlayUIController?>();
+    private static UILoadingOverlayUIController? s_Instance { get => s_InstanceSlot.Value; set => s_InstanceSlot.Value = value; }
 
     public float m_RotateSpeed = 400f;
     public int m_RotationCount;
@@ -163,7 +166,7 @@ public class UILoadingOverlayUIController : UIController
     protected override void OnUpdate()
     {
         if (m_RotationCount <= 0 || m_Rotator == null) return;
-        m_Rotator.Style.Rotate = (m_Rotator.Style.Rotate ?? 0f) + Time.DeltaTime * m_RotateSpeed;
+        m_Rotator.Style.Rotate = ((m_Rotator.Style.Rotate ?? 0f) + Time.DeltaTime * m_RotateSpeed) % 360f;
     }
 
     protected override void OnDestroyed()

@@ -269,7 +269,8 @@ public class UIController : Component
 public class UIBase : Component
 {
     /// <summary>The class a page root carries while its screen is hidden; sheets attach the fade to it.</summary>
-    public static string s_FadeOutClassName = "CustomFade";
+    private static readonly WorldStatic<string> s_FadeOutClassNameSlot = StaticManagers.Field<string>(() => "CustomFade");
+    public static string s_FadeOutClassName { get => s_FadeOutClassNameSlot.Value; set => s_FadeOutClassNameSlot.Value = value; }
 
     protected VisualElement? m_Root;
 

@@ -1,3 +1,4 @@
+using Engine.Runtime;
 using Engine.Audio;
 using Nimbrel.Audio;
 using Quillon.Localization;
@@ -14,17 +15,25 @@ public static class UILocalization
     public delegate void LanguageDelegate(Language language);
     public delegate void LocalizationChangedDelegate(bool success);
 
-    static UILocalization()
+    // The relays join the localization manager's events of each world on the first subscription there.
+    private static readonly WorldStatic<bool> s_RelaysHookedSlot = StaticManagers.Field(() => false);
+
+    private static void HookRelays()
     {
+        if (s_RelaysHookedSlot.Value) return;
+        s_RelaysHookedSlot.Value = true;
         LocalizationManager.LanguageChangedEvent += RaiseLanguageChanged;
         LocalizationManager.LocalizationChangedEvent += RaiseLocalizationChanged;
     }
 
     /// <summary>Looks up (id, tokens) in place of the localization manager while set.</summary>
-    public static Func<string, object?[], string>? TextSource { get; set; }
+    private static readonly WorldStatic<Func<string, object?[], string>?> s_TextSourceSlot = StaticManagers.Field<Func<string, object?[], string>?>(() => default!);
+    public static Func<string, object?[], string>? TextSource { get => s_TextSourceSlot.Value; set => s_TextSourceSlot.Value = value; }
 
-    public static event LanguageDelegate? LanguageChangedEvent;
-    public static event LocalizationChangedDelegate? LocalizationChangedEvent;
+    private static readonly WorldStatic<LanguageDelegate?> s_LanguageChangedEventSlot = StaticManagers.Field<LanguageDelegate?>(() => null);
+    public static event LanguageDelegate? LanguageChangedEvent { add { HookRelays(); s_LanguageChangedEventSlot.Value += value; } remove => s_LanguageChangedEventSlot.Value -= value; }
+    private static readonly WorldStatic<LocalizationChangedDelegate?> s_LocalizationChangedEventSlot = StaticManagers.Field<LocalizationChangedDelegate?>(() => null);
+    public static event LocalizationChangedDelegate? LocalizationChangedEvent { add { HookRelays(); s_LocalizationChangedEventSlot.Value += value; } remove => s_LocalizationChangedEventSlot.Value -= value; }
 
     public static string GetText(string? id, params object?[] tokens)
     {
@@ -33,9 +42,9 @@ public static class UILocalization
 
     public static Language GetLanguage() => LocalizationManager.GetLanguage();
 
-    public static void RaiseLanguageChanged(Language language) => LanguageChangedEvent?.Invoke(language);
+    public static void RaiseLanguageChanged(Language language) => s_LanguageChangedEventSlot.Value?.Invoke(language);
 
-    public static void RaiseLocalizationChanged(bool success) => LocalizationChangedEvent?.Invoke(success);
+    public static void RaiseLocalizationChanged(bool success) => s_LocalizationChangedEventSlot.Value?.Invoke(success);
 }
 
 /// <summary>
@@ -44,8 +53,10 @@ public static class UILocalization
 /// </summary>
 public static class UIAudio
 {
-    public static Action<SoundEffectTypeDefinition>? EffectPlayer { get; set; }
-    public static Action<AudioClip>? ClipPlayer { get; set; }
+    private static readonly WorldStatic<Action<SoundEffectTypeDefinition>?> s_EffectPlayerSlot = StaticManagers.Field<Action<SoundEffectTypeDefinition>?>(() => default!);
+    public static Action<SoundEffectTypeDefinition>? EffectPlayer { get => s_EffectPlayerSlot.Value; set => s_EffectPlayerSlot.Value = value; }
+    private static readonly WorldStatic<Action<AudioClip>?> s_ClipPlayerSlot = StaticManagers.Field<Action<AudioClip>?>(() => default!);
+    public static Action<AudioClip>? ClipPlayer { get => s_ClipPlayerSlot.Value; set => s_ClipPlayerSlot.Value = value; }
 
     public static void Play(SoundEffectTypeDefinition? effect)
     {

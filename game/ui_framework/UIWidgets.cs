@@ -163,7 +163,8 @@ public class UIToggle : UIButton
     public delegate void RegisterValueChangeCallback();
 
     /// <summary>One list for every toggle: listeners read the state they need themselves.</summary>
-    public static event RegisterValueChangeCallback? ValueChangeCallback;
+    private static readonly WorldStatic<RegisterValueChangeCallback?> s_ValueChangeCallbackSlot = StaticManagers.Field<RegisterValueChangeCallback?>(() => null);
+    public static event RegisterValueChangeCallback? ValueChangeCallback { add => s_ValueChangeCallbackSlot.Value += value; remove => s_ValueChangeCallbackSlot.Value -= value; }
 
     protected bool m_State;
 
@@ -186,7 +187,7 @@ public class UIToggle : UIButton
     public void UpdateToggleState(bool state)
     {
         m_State = state;
-        ValueChangeCallback?.Invoke();
+        s_ValueChangeCallbackSlot.Value?.Invoke();
         if (state) ResetComponent();
         var icon = Icon;
         if (icon == null) return;

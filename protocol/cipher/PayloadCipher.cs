@@ -20,20 +20,13 @@ public static class PayloadCipher
     public const string SettingsName = "cipher";
 
     private static readonly string[] s_MaterialKeys = { "request_material", "reply_material", "save_material" };
-    private static readonly object s_Lock = new();
-    private static byte[]?[]? s_Materials;
-    private static byte[]? s_LocalizationMaterial;
-    private static byte[]? s_IV;
+    private sealed record Materials(byte[]?[] KeySets, byte[]? Localization, byte[]? IV);
+
+    // Read once per content folder; a reader always sees one whole set, even while another thread reloads.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Materials> s_Loaded = new(StringComparer.Ordinal);
 
     /// <summary>The localization service's material, for key set 3 (empty when not configured).</summary>
-    public static byte[] LocalizationKeyMaterial
-    {
-        get
-        {
-            EnsureLoaded();
-            return s_LocalizationMaterial ?? Array.Empty<byte>();
-        }
-    }
+    public static byte[] LocalizationKeyMaterial => Loaded().Localization ?? Array.Empty<byte>();
 
     public static string Encrypt(string? data, int keySet, byte[]? keyMaterial = null)
     {
@@ -81,45 +74,19 @@ public static class PayloadCipher
     }
 
     /// <summary>Reads the materials again (tests that change the environment or the content root).</summary>
-    public static void Reload()
-    {
-        lock (s_Lock)
-        {
-            s_Materials = null;
-            s_LocalizationMaterial = null;
-            s_IV = null;
-        }
-    }
+    public static void Reload() => s_Loaded.Clear();
 
-    private static byte[]? IV
-    {
-        get
-        {
-            EnsureLoaded();
-            return s_IV;
-        }
-    }
+    private static byte[]? IV => Loaded().IV;
 
-    private static byte[]? MaterialOf(int keySet)
-    {
-        EnsureLoaded();
-        return s_Materials![keySet];
-    }
+    private static byte[]? MaterialOf(int keySet) => Loaded().KeySets[keySet];
 
-    private static void EnsureLoaded()
+    private static Materials Loaded() => s_Loaded.GetOrAdd(ContentDirectory.Root, static _ =>
     {
-        if (s_Materials is not null) return;
-        lock (s_Lock)
-        {
-            if (s_Materials is not null) return;
-            var settings = Settings.Get(SettingsName);
-            var materials = new byte[]?[s_MaterialKeys.Length];
-            for (int i = 0; i < materials.Length; i++) materials[i] = ReadBytes(settings, s_MaterialKeys[i], anyLength: true);
-            s_LocalizationMaterial = ReadBytes(settings, "localization_material", anyLength: true);
-            s_IV = ReadBytes(settings, "iv", anyLength: false);
-            s_Materials = materials;
-        }
-    }
+        var settings = Settings.Get(SettingsName);
+        var materials = new byte[]?[s_MaterialKeys.Length];
+        for (int i = 0; i < materials.Length; i++) materials[i] = ReadBytes(settings, s_MaterialKeys[i], anyLength: true);
+        return new Materials(materials, ReadBytes(settings, "localization_material", anyLength: true), ReadBytes(settings, "iv", anyLength: false));
+    });
 
     private static byte[]? ReadBytes(Settings settings, string key, bool anyLength)
     {

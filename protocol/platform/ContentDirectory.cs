@@ -10,7 +10,15 @@ public static class ContentDirectory
     /// <summary>A file whose presence marks a folder named "content" as ours.</summary>
     public const string MarkerFile = "catalog.json";
 
-    private static string? s_Override;
+    // Per thread of execution (it flows into awaits and tasks), so worlds on other threads keep their own.
+    private static readonly AsyncLocal<string?> s_OverrideOf = new();
+
+    private static string? s_Override
+    {
+        get => s_OverrideOf.Value;
+        set => s_OverrideOf.Value = value;
+    }
+
     private static string? s_Found;
 
     /// <summary>Replaces the content root (tests, tools); null returns to the search.</summary>

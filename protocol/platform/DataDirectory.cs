@@ -8,7 +8,14 @@ public static class DataDirectory
 {
     public const string FolderName = "nimbrel";
 
-    private static string? s_Override;
+    // Per thread of execution (it flows into awaits and tasks), so worlds on other threads keep their own.
+    private static readonly AsyncLocal<string?> s_OverrideOf = new();
+
+    private static string? s_Override
+    {
+        get => s_OverrideOf.Value;
+        set => s_OverrideOf.Value = value;
+    }
 
     /// <summary>Replaces the directory (tests, tools); null returns to the platform default.</summary>
     public static string? Override

@@ -27,17 +27,18 @@ public sealed class Settings
     /// <summary>The keys found in the file, in file order.</summary>
     public IReadOnlyCollection<string> Keys => m_Values.Keys;
 
-    /// <summary>The settings named <paramref name="name"/>, read once per process.</summary>
+    /// <summary>The settings named <paramref name="name"/>, read once per process and content folder.</summary>
     public static Settings Get(string name)
     {
-        if (s_Cache.TryGetValue(name, out var cached)) return cached;
+        string key = ContentDirectory.Root + "\0" + name;
+        lock (s_Cache) if (s_Cache.TryGetValue(key, out var cached)) return cached;
         var made = Load(name);
-        s_Cache[name] = made;
+        lock (s_Cache) s_Cache[key] = made;
         return made;
     }
 
     /// <summary>Forgets files read by <see cref="Get"/> (tests, after the content root changed).</summary>
-    public static void ClearCache() => s_Cache.Clear();
+    public static void ClearCache() { lock (s_Cache) s_Cache.Clear(); }
 
     /// <summary>Reads content/settings/&lt;name&gt;.json now.</summary>
     public static Settings Load(string name)

@@ -1,2 +1,3 @@
-// Engine state (the current world, static managers) is process-wide, so tests in one assembly run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test runs its own world on its own thread of execution (World.Current flows with it), so test classes run
+// in parallel. Tests that need the one real window share a collection.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]

@@ -1,2 +1,3 @@
-// Settings, the content root and the cipher's materials are process-wide, so tests here run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// The content and data directory overrides belong to each test's thread of execution, so test classes run in
+// parallel; the few that change process-wide state (the environment, the cipher's materials) share a collection.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]

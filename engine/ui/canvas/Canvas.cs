@@ -97,12 +97,7 @@ public sealed class CanvasSystem
 {
     private readonly List<Canvas> m_Canvases = new();
 
-    public static CanvasSystem Instance => World.Current.GetService(() =>
-    {
-        var s = new CanvasSystem();
-        World.Current.RegisterStep(FramePhase.UI, s.Sync, order: -50);
-        return s;
-    });
+    public static CanvasSystem Instance => World.Current.Service<CanvasSystem>();
 
     internal void Register(Canvas c) { if (!m_Canvases.Contains(c)) m_Canvases.Add(c); }
     internal void Unregister(Canvas c) => m_Canvases.Remove(c);

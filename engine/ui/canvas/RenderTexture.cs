@@ -32,7 +32,9 @@ public sealed class RenderTexture : IDisposable
     }
 
     /// <summary>The backend of the window host, when there is one.</summary>
-    public static IRenderTargetBackend? Backend { get; set; }
+    public static IRenderTargetBackend? Backend { get => s_Backend.Value.Value; set => s_Backend.Value.Value = value; }
+
+    private static readonly Engine.Runtime.WorldLocal<Engine.Runtime.Box<IRenderTargetBackend>> s_Backend = new(() => new Engine.Runtime.Box<IRenderTargetBackend>());
 
     public int Width { get; }
     public int Height { get; }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Runtime;
 
 namespace Engine.UI;
 
@@ -12,11 +13,19 @@ public static class UIScreen
 {
     public const float ReferenceHeight = 1080f;
 
+    private sealed class State
+    {
+        public bool ScaleByHeight = true;
+        public float Scale = 1f;
+    }
+
+    private static readonly WorldLocal<State> s_State = new(() => new State());
+
     /// <summary>Lay pages out 1080 high and scale them to the window (read by the window host every frame).</summary>
-    public static bool ScaleByHeight { get; set; } = true;
+    public static bool ScaleByHeight { get => s_State.Value.ScaleByHeight; set => s_State.Value.ScaleByHeight = value; }
 
     /// <summary>Screen pixels per panel unit.</summary>
-    public static float Scale { get; set; } = 1f;
+    public static float Scale { get => s_State.Value.Scale; set => s_State.Value.Scale = value; }
 
     public static Vector2 ScreenToPanel(Vector2 screen, UIPanel panel)
     {

@@ -1,4 +1,5 @@
 using Engine.Input;
+using Engine.Runtime;
 
 namespace Engine.Tests.Input;
 
@@ -44,18 +45,17 @@ public sealed class CountedEnablingTests : IDisposable
     }
 
     [Fact]
-    public void ActionsStayEnabledAcrossANewWorldAndStartOverThere()
+    public void An_action_enabled_in_one_world_hears_only_that_worlds_keys()
     {
         var a = m_Rig.Action("A", InputActionType.Button, "<Keyboard>/a");
         var log = new NoticeLog().Watch(a);
         a.Enable();
         m_Rig.Press(Key.A);
-        log.Take();
+        Assert.Equal(new[] { "A:started", "A:performed" }, log.Take());
 
         var next = new InputRig();
         Assert.True(a.Enabled);
-        Assert.False(a.IsPressed());
         next.Press(Key.A);
-        Assert.Equal(new[] { "A:started", "A:performed" }, log.Take());
+        Assert.Empty(log.Take());
     }
 }

@@ -1,9 +1,12 @@
 using Engine.Platform;
+using Engine.Runtime;
 
 namespace Engine.Tests.Platform;
 
 public class DataFileTests
 {
+    public DataFileTests() => World.CreateNew();
+
     [Theory]
     [InlineData("../escape.txt")]
     [InlineData("..")]

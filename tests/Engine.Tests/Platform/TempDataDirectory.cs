@@ -1,3 +1,4 @@
+using Engine.Runtime;
 using Engine.Platform;
 
 namespace Engine.Tests.Platform;
@@ -7,6 +8,7 @@ public sealed class TempDataDirectory : IDisposable
 {
     public TempDataDirectory()
     {
+        if (!World.HasCurrent) World.CreateNew();
         Root = Path.Combine(Path.GetTempPath(), "nimbrel-tests-" + Guid.NewGuid().ToString("N"));
         DataDirectory.Override = Root;
     }

@@ -5,7 +5,10 @@ namespace Engine.Tests.Runtime;
 /// <summary>Records its callbacks into a shared journal.</summary>
 public class Probe : Component
 {
-    public static readonly List<string> Journal = new();
+    // Per world, so test classes running in parallel keep their own journals.
+    private static readonly WorldLocal<List<string>> s_Journal = new(() => new List<string>());
+
+    public static List<string> Journal => s_Journal.Value;
     public string Label = "";
     public System.Numerics.Vector3 PositionAtCreated;
     public Probe? Other;

@@ -241,6 +241,34 @@ public class TweenTimingTests
     }
 
     [Fact]
+    public void A_kept_tween_restarts_towards_a_new_end_from_where_it_stands()
+    {
+        var manager = TweenTestWorld.Fresh();
+        float v = 0f;
+        int completions = 0;
+        var t = Tween.To(() => v, x => v = x, 1f, 0.5f).SetEase(Ease.Linear).SetAutoKill(false).OnComplete(() => completions++);
+        manager.StepsUntilComplete(t);
+        int alive = manager.ActiveCount;
+
+        Assert.True(t.RestartTowards(3f));
+        manager.Steps(1, 0.25f);
+        Assert.Equal(2f, v, 4); // half way from 1, not from 0
+        t.Pause(); // stopped mid-way, then sent on from there
+        Assert.True(t.RestartTowards(0f));
+        manager.Steps(1, 0.25f);
+        Assert.Equal(1f, v, 4);
+        t.Complete();
+        Assert.Equal(0f, v);
+        Assert.Equal(2, completions);
+        Assert.True(t.IsActive);
+        Assert.Equal(alive, manager.ActiveCount); // the same tween, not a new one
+
+        t.Kill();
+        Assert.False(t.RestartTowards(5f));
+        Assert.Equal(0f, v);
+    }
+
+    [Fact]
     public void From_sets_the_start_at_once_and_custom_curves_keep_exact_ends()
     {
         var manager = TweenTestWorld.Fresh();

@@ -26,15 +26,13 @@ public class CommandLineTests
     {
         // The demo saves its progress: keep it out of the real data directory.
         string data = Path.Combine(Path.GetTempPath(), "nimbrel-app-tests-" + Guid.NewGuid().ToString("N"));
-        Engine.Platform.DataDirectory.Override = data;
         try
         {
-            Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "120" }));
-            Assert.Equal(2, Program.Main(new[] { "--headless", "--frames", "1", "--scene", "nowhere" }));
+            Assert.Equal(0, Program.Start(new[] { "--headless", "--frames", "120" }, data));
+            Assert.Equal(2, Program.Start(new[] { "--headless", "--frames", "1", "--scene", "nowhere" }, data));
         }
         finally
         {
-            Engine.Platform.DataDirectory.Override = null;
             try { Directory.Delete(data, recursive: true); } catch (IOException) { }
         }
     }

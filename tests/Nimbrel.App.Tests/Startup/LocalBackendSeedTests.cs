@@ -1,11 +1,14 @@
 using Engine.Platform;
 using Nimbrel.Server;
+using Engine.Runtime;
 
 namespace Nimbrel.App.Tests.Startup;
 
 /// <summary>The game's own server seeds the demo accounts into a new database only.</summary>
 public sealed class LocalBackendSeedTests : IDisposable
 {
+    public LocalBackendSeedTests() => World.CreateNew();
+
     private const string DemoTeacher = "Juf Demo";
     private readonly string m_Root = Directory.CreateTempSubdirectory("nimbrel-seed-").FullName;
 

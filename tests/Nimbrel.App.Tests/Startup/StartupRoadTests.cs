@@ -18,21 +18,16 @@ public sealed class StartupRoadTests : IDisposable
 
     public StartupRoadTests()
     {
-        DataDirectory.Override = m_Data;
-        FreshProcess();
         m_Server = StartServer("server.db", 0);
-        Servers.LocalHostOverride = "localhost:" + new Uri(m_Server.Address).Port;
-        PopupSystem.ShowPopupEvent += PressOk;
-        Scenes.RegisterAll();
+        m_Port = Port;
     }
+
+    // The port every run's server address points at (a restarted server takes it again).
+    private readonly int m_Port;
 
     public void Dispose()
     {
-        PopupSystem.ShowPopupEvent -= PressOk;
-        Servers.LocalHostOverride = null;
         StopServer();
-        FreshProcess();
-        DataDirectory.Override = null;
         try { Directory.Delete(m_Data, true); } catch (IOException) { }
     }
 
@@ -51,17 +46,6 @@ public sealed class StartupRoadTests : IDisposable
     }
 
     private int Port => new Uri(m_Server!.Address).Port;
-
-    /// <summary>The process-wide state a new process starts without.</summary>
-    private static void FreshProcess()
-    {
-        SaveGameManager.ResetStaticState();
-        PlayerSaveData.ResetStaticState();
-        OptionsSaveData.ResetStaticState();
-        KeyValues.ResetStaticState();
-        AnalyticsDataSender.ResetRun();
-        InitialConnectToNimbrel.s_ConnectData = null;
-    }
 
     /// <summary>The save document as a new process would read it from the disk.</summary>
     private static Engine.Json.JsonNode ReadSaveFile()
@@ -85,10 +69,15 @@ public sealed class StartupRoadTests : IDisposable
 
     private static bool Loaded(string scene) => World.Current.SceneManager.GetSceneByName(scene) != null;
 
-    private static HeadlessHost Start()
+    /// <summary>A new process on the same data directory: a new world, so every static manager starts fresh.</summary>
+    private HeadlessHost Start(PopupSystem.PopupDelegate? popups = null)
     {
         var host = new HeadlessHost(isolated: false);
+        DataDirectory.Override = m_Data;
         Preferences.Store = new MemoryPreferences();
+        Servers.LocalHostOverride = "localhost:" + m_Port;
+        PopupSystem.ShowPopupEvent += popups ?? PressOk;
+        Scenes.RegisterAll();
         host.World.SceneManager.LoadScene(StartupScenes.GlobalStarter);
         return host;
     }
@@ -115,7 +104,6 @@ public sealed class StartupRoadTests : IDisposable
         var lines = File.ReadAllLines(DataDirectory.Combine(LocalAnalyticsRecorder.FileName));
         Assert.Contains(lines, l => l.Contains("\"GAMESTART\"", StringComparison.Ordinal));
 
-        AnalyticsDataSender.ResetRun();
         var second = Start();
         Assert.True(second.StepUntil(() => Loaded(StartupScenes.MainMenuKids), maxRealSeconds: 30), "the stored account did not log in");
         Assert.False(Loaded(StartupScenes.AccountMenu));
@@ -135,7 +123,6 @@ public sealed class StartupRoadTests : IDisposable
 
         // Killed here: no quit, no flush. The next process has only the file.
         Assert.Equal(guest, ReadSaveFile()["playerdata"]["username"].AsString);
-        FreshProcess();
         var next = Start();
         Assert.True(next.StepUntil(() => Loaded(StartupScenes.MainMenuKids), maxRealSeconds: 30), "the stored guest did not log in");
         Assert.Equal(guest, PlayerSaveData.Username);
@@ -154,14 +141,10 @@ public sealed class StartupRoadTests : IDisposable
         StopServer();
 
         // The retry popup stays up while the server is away; its texts are the built-in Dutch ones.
-        FreshProcess();
-        PopupSystem.ShowPopupEvent -= PressOk;
         var shown = new List<PopupSystem.PopupData>();
         void Hold(PopupSystem.PopupData data) => shown.Add(data);
-        PopupSystem.ShowPopupEvent += Hold;
-        try
         {
-            var next = Start();
+            var next = Start(Hold);
             Assert.True(next.StepUntil(() => shown.Count > 0, maxRealSeconds: 30), "no connection popup");
             Assert.Equal("Nimbrel is even weg", shown[0].Title);
             // The default probe has no public endpoint: a server that does not answer is away, the internet is not blamed.
@@ -176,11 +159,6 @@ public sealed class StartupRoadTests : IDisposable
             Assert.True(next.StepUntil(() => Loaded(StartupScenes.MainMenuKids), maxRealSeconds: 30), "Retry did not reach the stored account");
             Assert.Equal(guest, PlayerSaveData.Username);
             next.World.Quit();
-        }
-        finally
-        {
-            PopupSystem.ShowPopupEvent -= Hold;
-            PopupSystem.ShowPopupEvent += PressOk;
         }
     }
 
@@ -198,7 +176,6 @@ public sealed class StartupRoadTests : IDisposable
         int port = Port;
         StopServer();
         m_Server = StartServer("other.db", port);
-        FreshProcess();
         using var log = Log.Capture();
         var next = Start();
         MakeGuest(next);

@@ -12,17 +12,16 @@ namespace Nimbrel.Server.Tests.Client;
 /// <summary>A fresh headless world with a database manager, clean static records and a popup listener that presses OK.</summary>
 public sealed class ClientHarness : IDisposable
 {
-    public ClientHarness(string serverAddress)
+    /// <param name="dataDirectory">The device's data directory (the world's own), or the default.</param>
+    public ClientHarness(string serverAddress, string? dataDirectory = null)
     {
-        PlayerSaveData.ResetStaticState();
-        OptionsSaveData.ResetStaticState();
-        SaveGameManager.ResetStaticState();
-        WebAPI.s_TimeoutOverride = null;
+        // A new world: every static manager starts fresh in it.
+        Host = new HeadlessHost();
+        if (dataDirectory != null) Engine.Platform.DataDirectory.Override = dataDirectory;
         // Each popup text reads as its own id, so tests can tell which one was shown.
         var texts = new LocalizationData();
         foreach (string id in PopupTextIds) texts.AddKey(id, id, Language.nl);
         LocalizationManager.Initialize(texts);
-        Host = new HeadlessHost();
         WebEnvironment.Initialize(serverAddress, "");
         Manager = new GameObject("DatabaseManager").AddComponent<TestDatabaseManager>();
         PopupSystem.ShowPopupEvent += OnPopup;
@@ -50,12 +49,8 @@ public sealed class ClientHarness : IDisposable
         if (PressOk) data.PressOk();
     }
 
-    public void Dispose()
-    {
-        PopupSystem.ShowPopupEvent -= OnPopup;
-        WebAPI.s_TimeoutOverride = null;
-        Host.World.Quit();
-    }
+    // The world's statics (popup listeners, time-outs) go with it.
+    public void Dispose() => Host.World.Quit();
 }
 
 /// <summary>Counts game restarts instead of loading a scene.</summary>

@@ -9,6 +9,8 @@ namespace Nimbrel.Server.Tests.Client;
 /// <summary>The request layer and the transport-failure handling against a scripted loopback server.</summary>
 public sealed class RequestLayerTests
 {
+    public RequestLayerTests() => World.CreateNew();
+
     private static WebAPI.WebCommunicationResult? Send(ClientHarness client, Action<WebAPI.WebCommunicationDelegate> send)
     {
         WebAPI.WebCommunicationResult? result = null;

@@ -30,7 +30,6 @@ public sealed class LocalizationServiceTests : IAsyncLifetime
     {
         if (m_Server is not null) await m_Server.DisposeAsync();
         m_Http.Dispose();
-        DataDirectory.Override = null;
         Environment.SetEnvironmentVariable("NIMBREL_LOCALIZATION_API_TOKEN", null);
         try { Directory.Delete(m_Directory, recursive: true); } catch (IOException) { }
     }
@@ -111,7 +110,6 @@ public sealed class LocalizationServiceTests : IAsyncLifetime
         string content = Path.Combine(m_Directory, "content");
         File.WriteAllText(Path.Combine(content, "localization", "nl.json"), Table("nl", 1, "Welkom"));
         File.WriteAllText(Path.Combine(Tables, "nl.json"), Table("nl", 1, "Welkom"));
-        DataDirectory.Override = Path.Combine(m_Directory, "data");
         await StartServerAsync();
         string address = m_Server!.Address + "/";
 
@@ -121,6 +119,7 @@ public sealed class LocalizationServiceTests : IAsyncLifetime
         string StartGame()
         {
             var host = new HeadlessHost();
+            DataDirectory.Override = Path.Combine(m_Directory, "data");
             AssetCatalog.Use(CatalogIndex.FromEntries(content, new Dictionary<string, string> { ["localization/nl"] = "localization/nl.json" }));
             asset.SetBakedLocalization(Language.nl, "localization/nl", 1);
             LocalizationManager.Initialize(asset);

@@ -10,6 +10,8 @@ using Quillon.Utilities;
 namespace Nimbrel.Server.Tests.Saves;
 
 /// <summary>The save manager's backup and restore through the account services, against a real server.</summary>
+// The server\'s save clock is process-wide: the classes that set it take turns.
+[Collection(SaveClockCollection.Name)]
 public sealed class CloudSaveTests : IClassFixture<ServerFixture>, IDisposable
 {
     private const string Password = "Geheim123";
@@ -23,7 +25,6 @@ public sealed class CloudSaveTests : IClassFixture<ServerFixture>, IDisposable
     {
         m_Client?.Dispose();
         SaveRoutes.Clock = TimeProvider.System;
-        DataDirectory.Override = null;
         foreach (string d in m_Directories)
         {
             try { Directory.Delete(d, recursive: true); } catch (IOException) { }
@@ -36,8 +37,7 @@ public sealed class CloudSaveTests : IClassFixture<ServerFixture>, IDisposable
         m_Client?.Dispose();
         string data = Path.Combine(Path.GetTempPath(), "nimbrel-cloud-tests-" + Guid.NewGuid().ToString("N"));
         m_Directories.Add(data);
-        DataDirectory.Override = data;
-        m_Client = new ClientHarness(address ?? m_Server.Server.Address);
+        m_Client = new ClientHarness(address ?? m_Server.Server.Address, data);
         PlayerSaveData.Initialize();
         OptionsSaveData.Initialize();
         SaveGameManager.Initialize();

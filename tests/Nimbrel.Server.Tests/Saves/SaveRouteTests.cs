@@ -6,6 +6,8 @@ using static Nimbrel.Server.Tests.Accounts.ServerFixture;
 
 namespace Nimbrel.Server.Tests.Saves;
 
+// The server\'s save clock is process-wide: the classes that set it take turns.
+[Collection(SaveClockCollection.Name)]
 public sealed class SaveRouteTests : IClassFixture<ServerFixture>, IDisposable
 {
     private readonly ServerFixture m_Server;
@@ -108,4 +110,10 @@ public sealed class SaveRouteTests : IClassFixture<ServerFixture>, IDisposable
     {
         public override DateTimeOffset GetUtcNow() => now;
     }
+}
+
+/// <summary>Tests that set <see cref="SaveRoutes.Clock"/> run one at a time.</summary>
+public static class SaveClockCollection
+{
+    public const string Name = "Server save clock";
 }

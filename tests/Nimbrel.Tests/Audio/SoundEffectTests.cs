@@ -75,6 +75,7 @@ public class SoundEffectTests
     [Fact]
     public void Round_robin_over_two_clips_alternates_and_sequential_starts_at_the_second_entry()
     {
+        World.CreateNew();
         ExtensionMethods.ResetRandom();
         var a = AudioFixture.Clip("a");
         var b = AudioFixture.Clip("b");

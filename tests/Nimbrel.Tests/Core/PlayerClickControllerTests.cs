@@ -12,10 +12,12 @@ public class PlayerClickControllerTests : IDisposable
 {
     private readonly PlayerLevelRig rig;
     private readonly PlayerClickController controller;
-    private readonly bool cheatsBefore = OptionsSaveData.CheatsEnabled;
+    private readonly bool cheatsBefore;
 
     public PlayerClickControllerTests()
     {
+        World.CreateNew();
+        cheatsBefore = OptionsSaveData.CheatsEnabled;
         rig = new PlayerLevelRig(w: 3, h: 2);
         foreach (var node in rig.Grid) node!.GameObject.AddComponent<PlayerClickToMoveCollider>().m_Node = node;
         controller = new GameObject("Clicks").AddComponent<PlayerClickController>();

@@ -1,10 +1,13 @@
 using Nimbrel.Flow;
 using Quillon.SaveGame;
+using Engine.Runtime;
 
 namespace Nimbrel.Tests.Flow;
 
 public class ChapterTests
 {
+    public ChapterTests() => World.CreateNew();
+
     private static LevelDataDefinition Level(string id) => new() { m_SaveGameVariableName = id };
 
     private static (ChapterDataDefinition Chapter, LevelDataDefinition[] Levels) Chapter(string completed, params string[] ids)

@@ -12,7 +12,8 @@ public class GameSceneManagerTests
 {
     private const string LevelScene = "SCN_FlowTestLevel", OtherScene = "SCN_FlowTestOther";
 
-    static GameSceneManagerTests()
+    // Scene builders belong to the world: every new one gets them.
+    private static void RegisterScenes()
     {
         StartupScenes.Register();
         SceneManager.RegisterBuilder(LevelScene, s => _ = new GameObject("level root"));
@@ -33,6 +34,7 @@ public class GameSceneManagerTests
     private static (HeadlessHost Host, GameSceneManager Scenes) Rig()
     {
         var host = new HeadlessHost();
+        RegisterScenes();
         var scenes = new GameObject("Global").AddComponent<GameSceneManager>();
         return (host, scenes);
     }

@@ -9,7 +9,7 @@ public class SceneLoaderTests
 {
     private const string A = "SCN_LoaderTestA", B = "SCN_LoaderTestB";
 
-    static SceneLoaderTests()
+    private static void RegisterScenes()
     {
         SceneManager.RegisterBuilder(A, s => _ = new GameObject("a"));
         SceneManager.RegisterBuilder(B, s => _ = new GameObject("b"));
@@ -18,6 +18,7 @@ public class SceneLoaderTests
     private static (HeadlessHost Host, SceneLoader Loader) Rig()
     {
         var host = new HeadlessHost();
+        RegisterScenes();
         var loader = new GameObject("loader").AddComponent<SceneLoader>();
         return (host, loader);
     }
@@ -144,6 +145,7 @@ public class SceneLoaderTests
     public void Fade_in_and_out_runs_once_at_a_time_and_ends_at_zero_not_the_minimum()
     {
         var host = new HeadlessHost();
+        RegisterScenes();
         var fader = new GameObject("fader").AddComponent<ImageFader>();
         fader.m_Image = fader.GameObject.AddComponent<CanvasImage>();
         fader.m_MinAlpha = 0.2f;

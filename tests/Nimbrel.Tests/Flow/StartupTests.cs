@@ -10,6 +10,8 @@ namespace Nimbrel.Tests.Flow;
 
 public class ServerAddressTests
 {
+    public ServerAddressTests() => World.CreateNew();
+
     [Theory]
     [InlineData(Server.LIVE, "", "https://nimbrel.invalid")]
     [InlineData(Server.LIVE, "abc", "https://abc.nimbrel.invalid")]
@@ -46,6 +48,8 @@ public class ServerAddressTests
 
 public class VersionGateTests
 {
+    public VersionGateTests() => World.CreateNew();
+
     [Theory]
     [InlineData("1.2", "1.2.0", false)]
     [InlineData("1.2.0", "1.2", true)]
@@ -72,6 +76,8 @@ public class VersionGateTests
 
 public class InitialConnectTests
 {
+    public InitialConnectTests() => World.CreateNew();
+
     private static WebAPI.WebCommunicationResult Reply(string text) => new(text, 200) { json = JsonNode.Parse(text) };
 
     private static (InitialConnectToNimbrel Step, SplashScreenUI Splash) Rig()
@@ -128,6 +134,8 @@ public class InitialConnectTests
 
 public class KeyValueTests
 {
+    public KeyValueTests() => World.CreateNew();
+
     [Fact]
     public void Values_are_texts_with_whole_number_and_yes_no_views_and_keep_their_order()
     {
@@ -163,6 +171,8 @@ public class KeyValueTests
 
 public class PlayerDataViewTests
 {
+    public PlayerDataViewTests() => World.CreateNew();
+
     [Fact]
     public void Without_player_data_every_view_has_its_default()
     {
@@ -203,11 +213,13 @@ public class AnalyticsSenderTests : IDisposable
         public void RecordEvent(string name, IReadOnlyDictionary<string, string> parameters) => Recorded.Add(name + (parameters.TryGetValue("events_count", out var c) ? ":" + c : ""));
     }
 
-    private readonly IAnalyticsService m_Saved = AnalyticsDataSender.Service;
+    private readonly IAnalyticsService m_Saved;
     private readonly FakeService m_Service = new();
 
     public AnalyticsSenderTests()
     {
+        World.CreateNew();
+        m_Saved = AnalyticsDataSender.Service;
         AnalyticsDataSender.Service = m_Service;
         AnalyticsDataSender.ResetRun();
     }
@@ -222,7 +234,7 @@ public class AnalyticsSenderTests : IDisposable
     [Fact]
     public void Events_wait_for_the_service_in_order_and_the_limit_spares_the_stop_event()
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(World.Current);
         m_Service.Fail = true;
         var sender = new GameObject("analytics").AddComponent<AnalyticsDataSender>();
         sender.m_EventsLimit = 3;
@@ -247,7 +259,7 @@ public class AnalyticsSenderTests : IDisposable
     [Fact]
     public void With_cheats_on_nothing_is_counted_or_sent()
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(World.Current);
         new GameObject("analytics").AddComponent<AnalyticsDataSender>();
         host.Step(2);
         OptionsSaveData.ToggleCheats(true);
@@ -313,6 +325,8 @@ public class ConnectivityTests
 
 public class ServerEnvironmentTests
 {
+    public ServerEnvironmentTests() => World.CreateNew();
+
     [Theory]
     [InlineData(Server.LIVE, false)]
     [InlineData(Server.TESTING, true)]

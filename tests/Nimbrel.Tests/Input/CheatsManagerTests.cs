@@ -139,6 +139,8 @@ public sealed class CheatsManagerTests : IDisposable
 
 public sealed class EngineSettingsAndCrashFilterTests
 {
+    public EngineSettingsAndCrashFilterTests() => World.CreateNew();
+
     [Fact]
     public void EngineSettingsFixTheFrameRateAndSwitchVSyncOff()
     {

@@ -17,18 +17,13 @@ public sealed class DemoLanguageTests : IDisposable
 
     public DemoLanguageTests()
     {
+        m_Host = new HeadlessHost();
         Directory.CreateDirectory(m_Data);
         DataDirectory.Override = m_Data;
-        LocalizationManager.Deinitialize();
-        OptionsSaveData.SetLanguage(Language.nl);
-        m_Host = new HeadlessHost();
     }
 
     public void Dispose()
     {
-        LocalizationManager.Deinitialize();
-        OptionsSaveData.SetLanguage(Language.nl);
-        DataDirectory.Override = null;
         try { Directory.Delete(m_Data, recursive: true); } catch (IOException) { }
     }
 

@@ -11,10 +11,10 @@ public class FrameworkInitializeDirectorTests
     public void Start_up_targets_60_fps_keeps_logging_in_development_and_quits_cleanly()
     {
         string dir = Directory.CreateTempSubdirectory("nimbrel-director-").FullName;
+        var host = new HeadlessHost();
         DataDirectory.Override = dir;
         try
         {
-            var host = new HeadlessHost();
             using var log = Log.Capture();
             Application.TargetFrameRate = 30;
             new GameObject("Director").AddComponent<FrameworkInitializeDirector>();

@@ -16,6 +16,7 @@ public class ImageLoaderTests : IDisposable
 
     public ImageLoaderTests()
     {
+        World.CreateNew();
         DataDirectory.Override = m_Dir;
         int port = 0;
         for (int attempt = 0; attempt < 20; attempt++)
@@ -74,7 +75,7 @@ public class ImageLoaderTests : IDisposable
     [Fact]
     public void A_picture_is_downloaded_once_and_then_read_from_its_cache_file()
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(World.Current);
         m_Routes["/thumb.png"] = (200, Picture(8, 4));
         var first = Load(host, "/thumb.png", 60);
         Assert.True(first.Ok);
@@ -95,7 +96,7 @@ public class ImageLoaderTests : IDisposable
     [InlineData(404)]
     public void Statuses_other_than_200_fail(int status)
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(World.Current);
         m_Routes["/x.png"] = (status, status == 204 ? Array.Empty<byte>() : Picture(2, 2));
         var r = Load(host, "/x.png", 60);
         Assert.True(r.Failed);
@@ -105,7 +106,7 @@ public class ImageLoaderTests : IDisposable
     [Fact]
     public void Bytes_that_are_not_a_picture_fail_and_are_not_cached()
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(World.Current);
         m_Routes["/bad.png"] = (200, "<html>not a picture</html>"u8.ToArray());
         var r = Load(host, "/bad.png", 60);
         Assert.True(r.Failed);

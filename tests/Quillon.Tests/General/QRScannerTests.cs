@@ -13,6 +13,7 @@ public class QRScannerTests : IDisposable
 
     public QRScannerTests()
     {
+        World.CreateNew();
         QRScanner.ResetPermissions();
         PopupSystem.ShowPopupEvent += OnPopup;
     }
@@ -33,7 +34,7 @@ public class QRScannerTests : IDisposable
     [Fact]
     public void A_code_in_view_is_reported_at_once_and_then_every_30th_frame()
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(World.Current);
         DeviceCameras.StandInPicture = QrCodeReader.Encode("Klassequest-4821");
         var scanner = new QRScanner();
         var codes = new List<string>();
@@ -53,7 +54,7 @@ public class QRScannerTests : IDisposable
     [Fact]
     public void Without_a_camera_the_no_camera_popup_shows_and_its_ok_runs_the_callback()
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(World.Current);
         var scanner = new QRScanner();
         bool noCamera = false;
         var owner = new GameObject("o").AddComponent<Owner>();

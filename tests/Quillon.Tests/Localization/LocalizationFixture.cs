@@ -25,10 +25,9 @@ public sealed class LocalizationFixture : IDisposable
         ContentRoot = Path.Combine(Root, "content");
         Directory.CreateDirectory(DataRoot);
         Directory.CreateDirectory(Path.Combine(ContentRoot, "localization"));
+        Host = new HeadlessHost();
         DataDirectory.Override = DataRoot;
         CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
-        ResetStatics();
-        Host = new HeadlessHost();
         AssetCatalog.Use(CatalogIndex.FromEntries(ContentRoot, m_Catalog));
         Runner = new GameObject("Routine runner").AddComponent<RoutineRunner>();
     }
@@ -39,12 +38,7 @@ public sealed class LocalizationFixture : IDisposable
     public HeadlessHost Host { get; private set; }
     public RoutineRunner Runner { get; private set; }
 
-    public static void ResetStatics()
-    {
-        LocalizationManager.ResetStaticState();
-        OptionsSaveData.ResetStaticState();
-        PlayerSaveData.ResetStaticState();
-    }
+    public static void ResetStatics() => StaticManagers.ResetAll();
 
     /// <summary>A localization document of one language.</summary>
     public static JsonNode Document(Language language, int version, params (string Id, string Text)[] texts)
@@ -92,15 +86,14 @@ public sealed class LocalizationFixture : IDisposable
     /// <summary>A new process: statics and world are fresh, files stay.</summary>
     public void Restart()
     {
-        ResetStatics();
         Host = new HeadlessHost();
+        DataDirectory.Override = DataRoot;
         AssetCatalog.Use(CatalogIndex.FromEntries(ContentRoot, m_Catalog));
         Runner = new GameObject("Routine runner").AddComponent<RoutineRunner>();
     }
 
     public void Dispose()
     {
-        ResetStatics();
         DataDirectory.Override = null;
         CultureInfo.CurrentUICulture = m_Culture;
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }

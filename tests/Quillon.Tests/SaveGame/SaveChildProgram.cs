@@ -17,6 +17,7 @@ public static class SaveChildProgram
     public static int Main(string[] args)
     {
         if (args.Length != 2 || args[0] != Verb) return 2;
+        World.CreateNew();
         DataDirectory.Override = args[1];
         CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
         Log.Enabled = false;

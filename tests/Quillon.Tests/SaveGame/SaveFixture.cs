@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine.Json;
 using Engine.Platform;
+using Engine.Runtime;
 using Quillon.SaveGame;
 
 namespace Quillon.Tests.SaveGame;
@@ -14,23 +15,21 @@ public sealed class SaveFixture : IDisposable
     {
         Root = Path.Combine(Path.GetTempPath(), "nimbrel-save-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Root);
+        World = World.CreateNew();
         DataDirectory.Override = Root;
         CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
-        ResetStatics();
         SaveGameManager.s_Clock = new FixedClock(new DateTimeOffset(2026, 1, 2, 3, 4, 5, TimeSpan.Zero));
     }
 
     public string Root { get; }
 
+    /// <summary>The test's own world: save statics and the data directory live in it.</summary>
+    public World World { get; }
+
     /// <summary>Where the save file lives: a backslash joins the product directory and the name.</summary>
     public string SavePath => Path.Combine(Root, LocalFileManager.ProductName) + "\\" + SaveGameManager.s_SaveGameFileName;
 
-    public static void ResetStatics()
-    {
-        SaveGameManager.ResetStaticState();
-        PlayerSaveData.ResetStaticState();
-        OptionsSaveData.ResetStaticState();
-    }
+    public static void ResetStatics() => StaticManagers.ResetAll();
 
     /// <summary>Start-up as the game does it: records' owners first, then the load.</summary>
     public static void StartUp()
@@ -66,7 +65,6 @@ public sealed class SaveFixture : IDisposable
 
     public void Dispose()
     {
-        ResetStatics();
         DataDirectory.Override = null;
         CultureInfo.CurrentUICulture = m_Culture;
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }

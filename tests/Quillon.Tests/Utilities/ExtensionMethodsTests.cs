@@ -1,3 +1,4 @@
+using Engine.Runtime;
 using System.IO.Compression;
 using System.Text;
 using Quillon.General;
@@ -6,7 +7,11 @@ namespace Quillon.Tests.Utilities;
 
 public class ExtensionMethodsTests
 {
-    public ExtensionMethodsTests() => ExtensionMethods.ResetRandom();
+    public ExtensionMethodsTests()
+    {
+        World.CreateNew();
+        ExtensionMethods.ResetRandom();
+    }
 
     [Theory]
     [InlineData(3, 3, IntCompareType.Equals, true)]

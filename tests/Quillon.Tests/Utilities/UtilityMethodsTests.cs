@@ -9,6 +9,8 @@ namespace Quillon.Tests.Utilities;
 
 public class UtilityMethodsTests
 {
+    public UtilityMethodsTests() => World.CreateNew();
+
     [Theory]
     [InlineData(255, 0, 0, true, "#FF0000")]
     [InlineData(255, 0, 0, false, "FF0000")]

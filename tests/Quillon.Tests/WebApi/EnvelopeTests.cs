@@ -2,11 +2,14 @@ using Engine.Json;
 using Quillon.Utilities;
 using Quillon.WebAPI;
 using static Quillon.WebAPI.WebAPI;
+using Engine.Runtime;
 
 namespace Quillon.Tests.WebApi;
 
 public sealed class EnvelopeTests
 {
+    public EnvelopeTests() => World.CreateNew();
+
     [Fact]
     public void Body_pairs_keep_their_order_and_the_language_closes_them()
     {

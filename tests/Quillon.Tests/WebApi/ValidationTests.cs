@@ -1,10 +1,13 @@
 using Quillon.Core;
 using Quillon.WebAPI;
+using Engine.Runtime;
 
 namespace Quillon.Tests.WebApi;
 
 public sealed class ValidationTests
 {
+    public ValidationTests() => World.CreateNew();
+
     [Theory]
     [InlineData("ab", WebAPIErrorCode.RegisterInvalidUsernameMinLength, 3)]
     [InlineData("abcdefghijklmnopq", WebAPIErrorCode.RegisterInvalidUsernameMaxLength, 16)]

@@ -5,6 +5,8 @@ namespace Quillon.Tests.WebApi;
 
 public sealed class WebEnvironmentTests
 {
+    public WebEnvironmentTests() => World.CreateNew();
+
     [Fact]
     public void Reads_before_initialization_log_and_give_relative_addresses()
     {
