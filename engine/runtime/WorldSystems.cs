@@ -53,6 +53,7 @@ public sealed partial class World
         var panel = new UIPanel();
         SetService(panel);
         RegisterStep(FramePhase.UI, () => panel.Update(Clock.UnscaledDeltaTime));
+        input.Gate = new UIInputGate(panel);
 
         SetService(new PhysicsWorld());
     }
