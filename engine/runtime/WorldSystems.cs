@@ -56,5 +56,9 @@ public sealed partial class World
         input.Gate = new UIInputGate(panel);
 
         SetService(new PhysicsWorld());
+        Platform = new Engine.Platform.PlatformServices(this);
     }
+
+    /// <summary>What the host gives this world (clipboard, fonts, audio output, window size, preferences ...).</summary>
+    public Engine.Platform.PlatformServices Platform { get; private set; } = null!;
 }
