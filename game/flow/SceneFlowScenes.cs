@@ -20,6 +20,7 @@ public static class SceneFlowScenes
         SceneManager.RegisterBuilder(GameSceneManager.LoadingSceneKey, LoadingScene.Build);
         SceneManager.RegisterBuilder(GameSceneManager.CampaignUISceneKey, BuildLevelUI);
         SceneManager.RegisterBuilder(GameSceneManager.ClassquestUISceneKey, BuildLevelUI);
+        CampaignScenes.Register();
     }
 
     private static void BuildLevelUI(Scene scene)

@@ -1,0 +1,101 @@
+using System.Text;
+using Engine.Assets;
+using Engine.Input;
+using Engine.Runtime;
+using Nimbrel.Core;
+using Nimbrel.Flow;
+using Nimbrel.Input;
+using Nimbrel.LevelEditor;
+using Nimbrel.LevelObjects;
+
+namespace Nimbrel.Tests.Flow;
+
+public class CampaignTests
+{
+    static CampaignTests()
+    {
+        DefinitionRegistry.RegisterAssembly(typeof(LevelDirector).Assembly);
+        StartupScenes.Register();
+    }
+
+    public static TheoryData<string> LevelIDs => new(CampaignScenes.Levels.Select(l => l.LevelID));
+
+    [Theory]
+    [MemberData(nameof(LevelIDs))]
+    public void Each_story_level_passes_the_check_and_its_builder_names_only_tiles_it_has(string id)
+    {
+        var host = new HeadlessHost();
+        var level = CampaignScenes.Levels.Single(l => l.LevelID == id);
+        var definition = Definitions.Get<LevelDataDefinition>(id);
+        Assert.NotNull(definition);
+        Assert.Equal(level.SceneKey, definition!.SceneName);
+        Assert.Equal(level.CheckpointTiles.Count, definition.CheckpointData.Count);
+
+        var go = new GameObject("builder");
+        go.SetActive(false);
+        var builder = go.AddComponent<LevelMaker>();
+        builder.m_LevelMakerSettings = LevelMakerCatalogueDefinition.LoadSettings();
+        builder.m_CheckpointSystem = new GameObject("checkpoints").AddComponent<CheckpointSystem>();
+        go.SetActive(true);
+        var document = CampaignScenes.LoadDocument(level)!;
+        var errors = new StringBuilder();
+        Assert.True(builder.CheckSectors(document, errors), errors.ToString());
+        int tiles = document.Sum(s => s["nodes"].Count);
+        Assert.All(level.CheckpointTiles, t => Assert.InRange(t, 0, tiles - 1));
+        Assert.DoesNotContain("\"type_id\": \"0000\", \"ObjectInfo\"", document.ToString()); // no level-maker checkpoint
+        foreach (var sector in document)
+        {
+            Assert.Equal(0, sector["rotation"].AsFloat);
+            foreach (var record in sector["levelobjects"]) Assert.True(record.ContainsKey("direction"));
+            foreach (var record in sector["enemies"]) Assert.True(record.ContainsKey("direction"));
+        }
+    }
+
+    [Fact]
+    public void The_campaign_chapter_lists_both_levels_in_order_and_the_all_chapter_every_level()
+    {
+        var host = new HeadlessHost();
+        var campaign = Definitions.Get<ChapterDataDefinition>("chapter_campaign")!;
+        Assert.Equal(new[] { "c1_l1", "c1_l2" }, campaign.Levels.Select(l => l!.SaveGameVariableName));
+        Assert.True(campaign.m_LoadLevelsSequentially);
+        var all = Definitions.Get<ChapterDataDefinition>("chapter_all")!;
+        Assert.All(CampaignScenes.Levels, l => Assert.NotNull(all.GetLevel(l.LevelID)));
+    }
+
+    [Fact]
+    public void Play_opens_the_first_level_winning_it_shows_the_panel_and_next_level_opens_the_second()
+    {
+        using var save = new SaveDocumentFixture();
+        var host = save.Host;
+        _ = NBInput.Input;
+        var input = InputSystem.Instance.Virtual;
+        var scenes = new GameObject("Global").AddComponent<GameSceneManager>();
+        scenes.LoadMainMenuScene(false, null);
+        host.Step(5);
+        var play = SceneManager.Current.AllObjects(true).Select(o => o.GetComponent<MainMenuPlayPlaceholder>()).First(p => p != null)!;
+        play.Play();
+        Assert.True(host.StepUntil(() => Player.Instance != null && LevelDirector.Instance?.HasLevelStarted == true, 300), "c1_l1 did not start");
+        Assert.Equal("c1_l1", scenes.CurrentLevel!.SaveGameVariableName);
+        Assert.False(SceneLoader.IsSceneLoaded(StartupScenes.MainMenuKids));
+        var player = Player.Instance!;
+        var turns = LevelTurnManager.Instance!;
+        bool CanAct() => turns.HasPlayerInput(player.CanIgnoreEnemyMovement()) && !player.IsMoving;
+        foreach (var key in new[] { Key.D, Key.D, Key.W, Key.W, Key.D, Key.D })
+        {
+            Assert.True(host.StepUntil(CanAct, 600), "the player never got its turn back");
+            input.Press(key);
+            host.Step();
+            input.Release(key);
+            Assert.True(host.StepUntil(() => !player.IsMoving, 300));
+        }
+        var ui = SceneManager.Current.AllObjects(true).Select(o => o.GetComponent<LevelUIPlaceholder>()).First(p => p != null)!;
+        Assert.True(host.StepUntil(() => ui.IsCompletePanelShown, 300), "the level-complete panel never came");
+        Assert.True(scenes.CurrentLevel.HasLevelBeenCompleted());
+
+        ui.NextLevel();
+        Assert.True(host.StepUntil(() => LevelDirector.Instance is { HasLevelStarted: true } d && d.LevelData?.SaveGameVariableName == "c1_l2", 300), "c1_l2 did not start");
+        Assert.Equal(0, scenes.CheckpointToLoad);
+        Assert.Equal(2, CheckpointSystem.Instance!.Checkpoints.Count);
+        Assert.Equal("CHECKPOINT_C1L2_2", CheckpointSystem.Instance.Checkpoints[1].GameObject.Name);
+    }
+}
