@@ -38,6 +38,7 @@ internal sealed class LayoutEngine
     {
         var l = root.Layout;
         root.m_WorldBound = l;
+        root.m_LayoutWorldPos = l.Position;
         root.m_WorldScale = Vector2.One;
         root.m_WorldClip = UIRect.Infinite;
         UpdateWorldChildren(root);
@@ -61,6 +62,7 @@ internal sealed class LayoutEngine
             var size = size0 * scale;
             var pos = basePos + translate * ps + (size0 - size) / 2f;
             c.m_WorldBound = new UIRect(pos.X, pos.Y, size.X, size.Y);
+            c.m_LayoutWorldPos = parent.m_LayoutWorldPos + l.Position - parent.m_ChildOffset;
             c.m_WorldScale = ps * scale;
             c.m_WorldClip = clip;
             UpdateWorldChildren(c);

@@ -16,6 +16,7 @@ public partial class VisualElement
     internal BoxEdges m_Box;
     private UIRect m_Layout;
     internal UIRect m_WorldBound;
+    internal Vector2 m_LayoutWorldPos;          // border box's top left in panel space, scroll offsets only
     internal Vector2 m_WorldScale = Vector2.One;
     internal UIRect m_WorldClip = UIRect.Infinite;
     internal Vector2 m_ChildOffset;          // scroll offset applied to the children's placement
@@ -46,6 +47,22 @@ public partial class VisualElement
 
     /// <summary>The border box in panel space (scroll offsets, translate and scale applied).</summary>
     public UIRect WorldBound => m_WorldBound;
+
+    /// <summary>
+    /// The border box in panel space as laid out: scroll offsets applied, translate and scale not (a pressed
+    /// button's shrink or a sliding page leave it where it stands).
+    /// </summary>
+    public UIRect LayoutWorldBound => new(m_LayoutWorldPos.X, m_LayoutWorldPos.Y, m_Layout.Width, m_Layout.Height);
+
+    /// <summary>The content box of <see cref="LayoutWorldBound"/>.</summary>
+    public UIRect LayoutWorldContentBound
+    {
+        get
+        {
+            var c = ContentRect;
+            return new UIRect(m_LayoutWorldPos.X + c.X, m_LayoutWorldPos.Y + c.Y, c.Width, c.Height);
+        }
+    }
 
     /// <summary>The content box (inside padding and border) in local space.</summary>
     public UIRect ContentRect => new(m_Box.BorderL + m_Box.PadL, m_Box.BorderT + m_Box.PadT,

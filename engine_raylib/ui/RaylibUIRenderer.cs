@@ -43,6 +43,10 @@ internal sealed unsafe class RaylibUIRenderer : IDisposable
             if (k != 1f) c = Scaled(c, k);
             switch (c.Kind)
             {
+                case UIDrawKind.Rect when c.Rotation != 0 && Radius(c.Radii) <= 0.5f:
+                    DrawRectanglePro(new Rectangle(c.Rect.X + c.Rect.Width / 2, c.Rect.Y + c.Rect.Height / 2, c.Rect.Width, c.Rect.Height),
+                        new Vector2(c.Rect.Width / 2, c.Rect.Height / 2), c.Rotation, ToColor(c.Color));
+                    break;
                 case UIDrawKind.Rect: FillRect(c.Rect, c.Radii, c.Color); break;
                 case UIDrawKind.Border: DrawBorder(c); break;
                 case UIDrawKind.Image: DrawImage(c); break;
@@ -97,12 +101,35 @@ internal sealed unsafe class RaylibUIRenderer : IDisposable
         if (t <= 0) return;
         var rect = c.Rect;
         float radius = Radius(c.Radii);
+        int sides = (w.X > 0 ? 1 : 0) + (w.Y > 0 ? 1 : 0) + (w.Z > 0 ? 1 : 0) + (w.W > 0 ? 1 : 0);
+        if (sides == 1) { DrawSide(c, t, radius); return; }
         // Raylib strokes outside the rectangle; keep the border inside the element's box.
         var inner = new UIRect(rect.X + t, rect.Y + t, rect.Width - 2 * t, rect.Height - 2 * t);
         if (inner.Width <= 0 || inner.Height <= 0) { FillRect(rect, c.Radii, c.Color); return; }
         float ir = MathF.Max(0, radius - t), m = MathF.Min(inner.Width, inner.Height);
         if (radius <= 0.5f) DrawRectangleLinesEx(R(rect), t, ToColor(c.Color));
         else DrawRectangleRoundedLinesEx(R(inner), Math.Min(1f, 2 * ir / m), 12, t, ToColor(c.Color));
+    }
+
+    /// <summary>One side of a border: a quarter of the ring on a circle (turned with the element), else a strip.</summary>
+    private static void DrawSide(in UIDrawCommand c, float t, float radius)
+    {
+        var w = c.BorderWidths;
+        var rect = c.Rect;
+        var color = ToColor(c.Color);
+        float m = MathF.Min(rect.Width, rect.Height);
+        // Raylib's angles run clockwise from the right on the screen: left 135-225, top 225-315, right 315-405, bottom 45-135.
+        float start = w.X > 0 ? 135 : w.Y > 0 ? 225 : w.Z > 0 ? 315 : 45;
+        if (radius >= m / 2 - 0.5f && m > 0)
+        {
+            var centre = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+            DrawRing(centre, MathF.Max(0, m / 2 - t), m / 2, start + c.Rotation, start + 90 + c.Rotation, 24, color);
+            return;
+        }
+        if (w.X > 0) DrawRectangleRec(new Rectangle(rect.X, rect.Y, w.X, rect.Height), color);
+        else if (w.Y > 0) DrawRectangleRec(new Rectangle(rect.X, rect.Y, rect.Width, w.Y), color);
+        else if (w.Z > 0) DrawRectangleRec(new Rectangle(rect.XMax - w.Z, rect.Y, w.Z, rect.Height), color);
+        else DrawRectangleRec(new Rectangle(rect.X, rect.YMax - w.W, rect.Width, w.W), color);
     }
 
     private void DrawImage(in UIDrawCommand c)

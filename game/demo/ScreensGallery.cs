@@ -370,7 +370,7 @@ public sealed class ScreensGalleryDriver : Component
             foreach (var dropdown in m_Form.Components.OfType<UIDropdown>())
             {
                 string name = dropdown.ComponentName;
-                dropdown.OnContentSelected += c => Log.Info($"Gallery: {name} chose {c.m_Content}");
+                dropdown.OnContentSelected += c => Log.Info($"Gallery: {name} chose {(c is LanguageContent l ? l.m_LanguageKey.ToString() : c.m_Content)}");
             }
         StartMode();
         IsReady = true;

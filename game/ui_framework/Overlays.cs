@@ -166,7 +166,7 @@ public class UILoadingOverlayUIController : UIController
     protected override void OnUpdate()
     {
         if (m_RotationCount <= 0 || m_Rotator == null) return;
-        m_Rotator.Style.Rotate = (m_Rotator.Style.Rotate ?? 0f) + Time.DeltaTime * m_RotateSpeed;
+        m_Rotator.Style.Rotate = ((m_Rotator.Style.Rotate ?? 0f) + Time.DeltaTime * m_RotateSpeed) % 360f;
     }
 
     protected override void OnDestroyed()

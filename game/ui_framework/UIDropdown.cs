@@ -181,6 +181,8 @@ public class UIDropdown : UIButton
         m_ErrorIcon = widget?.Q("VE_Error");
         m_SuccessIcon = widget?.Q("VE_Success");
 
+        widget?.RegisterCallback<KeyDownEvent>(OnKeyDown);
+
         DeactivateDropdown();
         m_DropdownBehaviour?.InitializeComponent(this);
         if (m_ScrollView != null && parent.UIConfig != null) m_ScrollView.MouseWheelScrollSize = parent.UIConfig.ScrollSpeed;
@@ -205,6 +207,79 @@ public class UIDropdown : UIButton
         base.OnButtonClick();
         ToggleDropdown();
         m_DropdownBehaviour?.OnComponentInteraction(this);
+        // The list is filled now: place it again so that it can stay inside the window.
+        if (dropdownToggled && m_FormatDropdownContent) FormatDropdownContent();
+        m_Highlighted = -1;
+        // The keys reach the list through the dropdown: it keeps the focus (a search field takes it itself).
+        if (dropdownToggled && m_TextFieldElement == null && m_Button is { Focusable: true } button) button.Focus();
+    }
+
+    private int m_Highlighted = -1;
+
+    /// <summary>The entry that Enter picks, moved by Up and Down; -1 for none.</summary>
+    public int HighlightedIndex => m_Highlighted;
+
+    private List<Button> EntryButtons()
+    {
+        var list = new List<Button>();
+        if (m_ScrollView == null) return list;
+        foreach (var child in m_ScrollView.Children())
+            if ((child as Button ?? child.Q<Button>()) is { } b && m_EntryHandlers.ContainsKey(b)) list.Add(b);
+        return list;
+    }
+
+    private void Highlight(List<Button> entries, int index)
+    {
+        for (int i = 0; i < entries.Count; i++) entries[i].EnableInClassList(s_HighlightedClassName, i == index);
+        m_Highlighted = index;
+        if (index >= 0 && index < entries.Count) m_ScrollView?.ScrollTo(ContainerOf(entries[index]));
+    }
+
+    private VisualElement ContainerOf(Button entry)
+    {
+        VisualElement e = entry;
+        while (e.Parent != null && e.Parent != m_ScrollView!.ContentContainer) e = e.Parent;
+        return e;
+    }
+
+    public const string s_HighlightedClassName = "highlighted";
+
+    /// <summary>Up and Down move through the open list, Enter picks, Escape and Tab close; Down also opens.</summary>
+    private void OnKeyDown(KeyDownEvent evt)
+    {
+        if (evt.IsHandled) return;
+        if (!dropdownToggled)
+        {
+            if (evt.Key == UIKey.Down && m_TextFieldElement == null) { evt.IsHandled = true; OnButtonClick(); }
+            return;
+        }
+        var entries = EntryButtons();
+        switch (evt.Key)
+        {
+            case UIKey.Down:
+            case UIKey.Up:
+                if (entries.Count == 0) break;
+                int start = m_Highlighted >= 0 ? m_Highlighted : entries.FindIndex(b => b.ClassListContains("selected"));
+                int next = evt.Key == UIKey.Down ? (start < 0 ? 0 : Math.Min(entries.Count - 1, start + 1)) : Math.Max(0, start - 1);
+                Highlight(entries, next);
+                evt.IsHandled = true;
+                break;
+            case UIKey.Enter:
+                if (m_Highlighted < 0 || m_Highlighted >= entries.Count) break;
+                // Enter picks the entry; it must not also submit (and so toggle) the dropdown's own button.
+                evt.IsHandled = true;
+                evt.PreventDefault();
+                var picked = entries[m_Highlighted];
+                m_Highlighted = -1;
+                picked.Press();
+                if (m_TextFieldElement == null) m_Button?.Focus();
+                break;
+            case UIKey.Escape:
+            case UIKey.Tab:
+                evt.IsHandled = true;
+                CloseDropdown(false);
+                break;
+        }
     }
 
     public void ToggleDropdown()
@@ -272,12 +347,17 @@ public class UIDropdown : UIButton
         m_ScrollView.Clear();
     }
 
-    /// <summary>Places the header over the widget and the list right below it (or over it).</summary>
+    /// <summary>
+    /// Places the header over the widget and the list right below it (or over it); a list that would run past the
+    /// bottom of the window opens upward, or is moved up inside the window when there is no room above either.
+    /// </summary>
     public void FormatDropdownContent()
     {
         if (m_SelectionElement == null || m_ScrollView == null) return;
-        m_SelectionElement.Panel?.Layout();
-        var r = m_SelectionElement.WorldContentBound;
+        var panel = m_SelectionElement.Panel;
+        panel?.Layout();
+        // As laid out: a pressed widget's shrink must not narrow or shift the list.
+        var r = m_SelectionElement.LayoutWorldContentBound;
         float listTop;
         if (m_HeaderElement != null)
         {
@@ -289,6 +369,12 @@ public class UIDropdown : UIButton
         m_ScrollView.Style.Top = listTop;
         m_ScrollView.Style.Left = r.X;
         m_ScrollView.Style.Width = r.Width;
+        if (panel == null) return;
+        panel.Layout();
+        float height = m_ScrollView.Layout.Height, bottom = panel.Size.Y;
+        if (listTop + height <= bottom) return;
+        float above = (m_HeaderElement != null || listTop > r.Y ? r.Y : r.YMax) - height;
+        m_ScrollView.Style.Top = above >= 0 ? above : MathF.Max(0, bottom - height);
     }
 
     private static void Place(VisualElement e, float left, float top, float width, float height)

@@ -27,6 +27,8 @@ public struct UIDrawCommand
     public RichTextGlyph? Glyph;
     /// <summary>Opacity of the element and its ancestors, already multiplied into the colours.</summary>
     public float Opacity;
+    /// <summary>The element's own rotation in degrees, clockwise about the centre of <see cref="Rect"/>.</summary>
+    public float Rotation;
 }
 
 /// <summary>
@@ -48,9 +50,16 @@ public sealed class UIDrawList
     public UIColor CaretColor { get; set; } = new(0.13f, 0.15f, 0.18f);
     public UIColor SelectionColor { get; set; } = new(0.34f, 0.71f, 0.91f, 0.45f);
 
+    /// <summary>The ring drawn just outside the focused element (sky, 6 units), so focus never moves the layout.</summary>
+    public UIColor FocusRingColor { get; set; } = new(0x56 / 255f, 0xB4 / 255f, 0xE9 / 255f);
+    public float FocusRingWidth { get; set; } = 6f;
+
+    private VisualElement? m_Focused;
+
     public void Build(UIPanel panel)
     {
         m_Commands.Clear();
+        m_Focused = panel.FocusedElement;
         var root = panel.Root;
         foreach (var child in root.HierarchyChildren) Walk(child, 1f, UIRect.Infinite);
     }
@@ -114,7 +123,8 @@ public sealed class UIDrawList
             Radius(e, live, StyleProperty.BorderTopLeftRadius), Radius(e, live, StyleProperty.BorderTopRightRadius),
             Radius(e, live, StyleProperty.BorderBottomRightRadius), Radius(e, live, StyleProperty.BorderBottomLeftRadius)) * scale.Y;
         var bg = Get(e, live, StyleProperty.BackgroundColor).Color;
-        if (bg.A > 0) Add(new UIDrawCommand { Kind = UIDrawKind.Rect, Rect = wb, Color = Fade(bg, opacity), Radii = radii, Opacity = opacity });
+        if (bg.A > 0) Add(new UIDrawCommand { Kind = UIDrawKind.Rect, Rect = wb, Color = Fade(bg, opacity), Radii = radii, Opacity = opacity,
+            Rotation = (live & RotateBit) != 0 ? Get(e, live, StyleProperty.Rotate).A : 0f });
         if (Get(e, live, StyleProperty.BackgroundImage).Ref is BackgroundImage bgi && (bgi.Asset ?? bgi.Key) is { } tex)
             AddImage(wb, tex, new UIRect(0, 0, 1, 1), Fade(Get(e, live, StyleProperty.BackgroundImageTintColor).Color, opacity), radii, opacity);
 
@@ -134,13 +144,43 @@ public sealed class UIDrawList
                 break;
         }
 
+        if (ReferenceEquals(e, m_Focused) && FocusRingWidth > 0) DrawFocusRing(wb, radii, scale, opacity);
         if ((live & BorderBits) == 0) return;
         var bw = new Vector4(Get(e, live, StyleProperty.BorderLeftWidth).A, Get(e, live, StyleProperty.BorderTopWidth).A,
             Get(e, live, StyleProperty.BorderRightWidth).A, Get(e, live, StyleProperty.BorderBottomWidth).A) * scale.Y;
         if (bw == Vector4.Zero) return;
-        var bc = Get(e, live, StyleProperty.BorderTopColor).Color;
-        if (bc.A <= 0) bc = Get(e, live, StyleProperty.BorderLeftColor).Color;
-        if (bc.A > 0) Add(new UIDrawCommand { Kind = UIDrawKind.Border, Rect = wb, Color = Fade(bc, opacity), Radii = radii, BorderWidths = bw, Opacity = opacity });
+        float rotation = (live & RotateBit) != 0 ? Get(e, live, StyleProperty.Rotate).A : 0f;
+        var left = Get(e, live, StyleProperty.BorderLeftColor).Color;
+        var top = Get(e, live, StyleProperty.BorderTopColor).Color;
+        var right = Get(e, live, StyleProperty.BorderRightColor).Color;
+        var bottom = Get(e, live, StyleProperty.BorderBottomColor).Color;
+        bool uniform = bw.X == bw.Y && bw.Y == bw.Z && bw.Z == bw.W && left == top && top == right && right == bottom;
+        if (uniform)
+        {
+            if (top.A > 0) Add(new UIDrawCommand { Kind = UIDrawKind.Border, Rect = wb, Color = Fade(top, opacity), Radii = radii, BorderWidths = bw, Opacity = opacity, Rotation = rotation });
+            return;
+        }
+        // Sides that differ are drawn one by one, each with its own colour (a spinner's ring shows its gap).
+        Side(new Vector4(bw.X, 0, 0, 0), left);
+        Side(new Vector4(0, bw.Y, 0, 0), top);
+        Side(new Vector4(0, 0, bw.Z, 0), right);
+        Side(new Vector4(0, 0, 0, bw.W), bottom);
+
+        void Side(Vector4 width, UIColor color)
+        {
+            if (width == Vector4.Zero || color.A <= 0) return;
+            Add(new UIDrawCommand { Kind = UIDrawKind.Border, Rect = wb, Color = Fade(color, opacity), Radii = radii, BorderWidths = width, Opacity = opacity, Rotation = rotation });
+        }
+    }
+
+    private const ulong RotateBit = 1UL << (int)StyleProperty.Rotate;
+
+    private void DrawFocusRing(UIRect wb, Vector4 radii, Vector2 scale, float opacity)
+    {
+        float w = FocusRingWidth * scale.Y;
+        var ring = new UIRect(wb.X - w, wb.Y - w, wb.Width + 2 * w, wb.Height + 2 * w);
+        var r = radii == Vector4.Zero ? Vector4.Zero : radii + new Vector4(w);
+        Add(new UIDrawCommand { Kind = UIDrawKind.Border, Rect = ring, Color = Fade(FocusRingColor, opacity), Radii = r, BorderWidths = new Vector4(w), Opacity = opacity });
     }
 
     private void AddImage(UIRect rect, object texture, UIRect uv, UIColor tint, Vector4 radii, float opacity)

@@ -104,4 +104,60 @@ public class ScreensInUseTests(WindowHarness window)
         app.Key("Return");
         app.WaitFor("Gallery: Held: " + new string('m', 50));
     }
+
+    [SkippableFact]
+    public void A_dropdown_opened_by_a_click_is_chosen_by_keyboard()
+    {
+        using var app = window.Start(ScreensGallery.Key);
+        app.WaitFor("Gallery: ready");
+        app.Frames(2);
+        app.ClickOn("BU_Form");
+        app.Frames(20);
+        app.ClickOn("DD_Language");
+        app.Frames(3);
+        Assert.NotNull(app.Probe("SV_DropdownList"));
+        Assert.Contains("focus Button #DD_Language", app.Pointer());
+        app.Key("Down");                                   // from the current language (first) to the second
+        app.Key("Return");
+        app.WaitFor("Gallery: DD_Language chose en");
+        app.Frames(3);
+        Assert.Null(app.Probe("SV_DropdownList"));
+        Assert.Equal(0, app.Count("Gallery: DD_Language chose nl"));
+    }
+
+    [SkippableFact]
+    public void The_loading_spinner_shows_its_gap_and_turns()
+    {
+        using var app = window.Start(ScreensGallery.Key);
+        app.WaitFor("Gallery: ready");
+        app.Frames(2);
+        app.ClickOn("BU_Spinner");
+        app.Frames(25);                                    // past the page's fade-in
+        var ring = app.Probe("VE_Rotator")!.Value;
+        float k = app.Scale;
+        (float Cx, float Cy, float R) = ((ring.X + ring.Width / 2) * k, (ring.Y + ring.Height / 2) * k, (ring.Width / 2 - 8) * k);
+
+        // The angle (degrees, clockwise from the right) of the middle of the sky part of the ring.
+        double SkyAngle(Engine.Platform.Image image)
+        {
+            double sx = 0, sy = 0;
+            int sky = 0, other = 0;
+            for (int a = 0; a < 360; a += 3)
+            {
+                double rad = a * Math.PI / 180;
+                var p = image.GetPixel((int)(Cx + R * Math.Cos(rad)), (int)(Cy + R * Math.Sin(rad)));
+                if (p.B > 0xC0 && p.G > 0x90 && p.R < 0x90) { sky++; sx += Math.Cos(rad); sy += Math.Sin(rad); }
+                else other++;
+            }
+            Assert.InRange(sky, 10, 50);                   // about a quarter of the ring is sky
+            Assert.True(other > 60, "the ring shows no gap");
+            return Math.Atan2(sy, sx) * 180 / Math.PI;
+        }
+
+        double first = SkyAngle(app.Shot());
+        app.Frames(5);
+        double second = SkyAngle(app.Shot());
+        double turned = Math.Abs(((second - first) % 360 + 540) % 360 - 180);
+        Assert.True(turned > 5, $"the spinner did not turn ({first:0} then {second:0} degrees)");
+    }
 }

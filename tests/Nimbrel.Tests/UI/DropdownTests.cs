@@ -120,6 +120,73 @@ public sealed class DropdownTests : IDisposable
         Assert.True(Entries(m_Field)[1].ClassListContains("selected"));
     }
 
+    private void Keys(params UIKey[] keys)
+    {
+        foreach (var k in keys) f.Panel.InjectKeyDown(k);
+        f.Frames(1);
+    }
+
+    [Fact]
+    public void After_a_click_the_dropdown_keeps_the_focus_and_the_keys_move_pick_and_close()
+    {
+        Build();
+        f.Panel.Layout();
+        f.Panel.Click(m_Field.SelectionElement!);
+        f.Frames(1);
+        Assert.True(m_Field.IsOpen);
+        Assert.Same(m_Field.Button, f.Panel.FocusedElement);
+
+        Keys(UIKey.Down, UIKey.Down, UIKey.Down, UIKey.Up);
+        Assert.Equal(1, m_Field.HighlightedIndex);
+        Assert.True(Entries(m_Field)[1].ClassListContains(UIDropdown.s_HighlightedClassName));
+        Keys(UIKey.Enter);                                  // picks, and does not also toggle the list open again
+        Assert.Equal("banana", m_Field.SelectedContent!.m_Content);
+        Assert.False(m_Field.IsOpen);
+        Assert.Same(m_Field.Button, f.Panel.FocusedElement);
+
+        Keys(UIKey.Enter);                                  // closed: Enter opens, as a click does
+        Assert.True(m_Field.IsOpen);
+        Keys(UIKey.Escape);
+        Assert.False(m_Field.IsOpen);
+        Keys(UIKey.Down);                                   // Down opens too; Tab closes
+        Assert.True(m_Field.IsOpen);
+        Keys(UIKey.Tab);
+        Assert.False(m_Field.IsOpen);
+        Assert.Equal("banana", m_Field.SelectedContent!.m_Content);
+    }
+
+    [Theory]
+    [InlineData(100f, false)]      // room below: the list opens below the header
+    [InlineData(800f, true)]       // near the bottom: it opens upward, ending at the widget's top
+    public void A_list_that_would_leave_the_window_opens_upward(float top, bool upward)
+    {
+        Build();
+        var box = f.Root.Q("VE_FruitBox")!;
+        box.Style.Top = top;
+        f.Panel.Layout();
+        m_Field.Button!.Press();
+        f.Panel.Layout();
+        var r = m_Field.SelectionElement!.LayoutWorldContentBound;
+        var list = m_Field.ScrollView!.WorldBound;
+        if (upward) Assert.Equal(r.Y, list.YMax, 1);
+        else Assert.Equal(r.YMax, list.Y, 1);
+        Assert.InRange(list.YMax, 0, f.Panel.Size.Y);
+    }
+
+    [Fact]
+    public void The_list_is_placed_by_the_widget_as_laid_out_not_as_shrunk_by_a_press()
+    {
+        Build();
+        m_Field.Button!.Style.Scale = new System.Numerics.Vector2(0.9f, 0.9f);   // as the pressed style does
+        f.Panel.Layout();
+        m_Field.Button.Press();
+        f.Panel.Layout();
+        var laidOut = m_Field.SelectionElement!.LayoutWorldContentBound;
+        Assert.NotEqual(laidOut.Width, m_Field.SelectionElement.WorldContentBound.Width);
+        Assert.Equal(laidOut.Width, m_Field.ScrollView!.WorldBound.Width, 1);
+        Assert.Equal(laidOut.X, m_Field.ScrollView.WorldBound.X, 1);
+    }
+
     [Fact]
     public void With_a_header_the_header_covers_the_widget_and_the_list_opens_right_below()
     {

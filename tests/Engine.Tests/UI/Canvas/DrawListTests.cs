@@ -37,6 +37,48 @@ public class DrawListTests
     }
 
     [Fact]
+    public void Border_sides_of_different_colours_are_drawn_one_by_one_and_carry_the_element_rotation()
+    {
+        var t = new TestPanel(Sheet + @"
+.ring { position: absolute; width: 160px; height: 160px; border-radius: 80px; border-width: 16px;
+        border-top-color: #56B4E9; border-right-color: #24307A; border-bottom-color: #24307A; border-left-color: rgba(0, 0, 0, 0); }");
+        var ring = t.Add(new VisualElement());
+        ring.AddToClassList("ring");
+        ring.Style.Rotate = 30;
+        var c = Build(t).Commands;
+        // The transparent left side draws nothing; top, right and bottom each come with their own colour and width.
+        Assert.Equal(new[] { new Vector4(0, 16, 0, 0), new Vector4(0, 0, 16, 0), new Vector4(0, 0, 0, 16) }, c.Select(x => x.BorderWidths));
+        Assert.Equal(new[] { 0x56, 0x24, 0x24 }, c.Select(x => (int)MathF.Round(x.Color.R * 255)));
+        Assert.All(c, x => Assert.Equal(30f, x.Rotation));
+
+        ring.Style.Rotate = null;
+        ring.AddToClassList("framed");                       // one colour on every side again: one ring
+        ring.RemoveFromClassList("ring");
+        ring.Style.Width = 50; ring.Style.Height = 50;
+        var one = Build(t).Commands;
+        Assert.Equal(new Vector4(3), Assert.Single(one, x => x.Kind == UIDrawKind.Border).BorderWidths);
+    }
+
+    [Fact]
+    public void The_focused_element_gets_a_sky_ring_just_outside_it_and_its_layout_stays()
+    {
+        var t = new TestPanel(Sheet);
+        var button = t.Add(new Button());
+        button.AddToClassList("box");
+        t.Panel.Layout();
+        var before = button.Layout;
+        button.Focus();
+        var c = Build(t).Commands;
+        var ring = Assert.Single(c, x => x.Kind == UIDrawKind.Border);
+        Assert.Equal(new UIRect(4, 14, 112, 62), ring.Rect);
+        Assert.Equal(new Vector4(6), ring.BorderWidths);
+        Assert.Equal((0x56, 0xB4, 0xE9), ((int)MathF.Round(ring.Color.R * 255), (int)MathF.Round(ring.Color.G * 255), (int)MathF.Round(ring.Color.B * 255)));
+        Assert.Equal(before, button.Layout);
+        button.Blur();
+        Assert.DoesNotContain(Build(t).Commands, x => x.Kind == UIDrawKind.Border);
+    }
+
+    [Fact]
     public void Overflow_hidden_clips_children_and_skips_those_wholly_outside()
     {
         var t = new TestPanel(Sheet);
