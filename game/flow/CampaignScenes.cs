@@ -152,7 +152,8 @@ public sealed class StoryLevelSectors : Component
         int index = system?.Checkpoints.IndexOf(checkpoint) ?? -1;
         if (index < 0 || m_Director == null) return;
         m_Director.SetLastCheckpointSaveData(index);
-        if (m_Director.HasLevelStarted && m_Director.CustomLevelData == null) SaveGameManager.SaveToFileAndDatabase();
+        // The index is raised before the save so that the backup sent now already holds the checkpoint.
         m_Director.LevelData?.LevelSaveData?.SetCheckpointIndex(index);
+        if (m_Director.HasLevelStarted && m_Director.CustomLevelData == null) SaveGameManager.SaveToFileAndDatabase();
     }
 }

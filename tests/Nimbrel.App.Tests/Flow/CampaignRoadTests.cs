@@ -101,7 +101,7 @@ public sealed class CampaignRoadTests : IDisposable
         // Back to the menu: the level's end writes the save and its backup.
         Find<LevelUIPlaceholder>().MainMenu();
         Assert.True(host.StepUntil(() => Loaded(StartupScenes.MainMenuKids) && LevelDirector.Instance == null, maxRealSeconds: 30));
-        host.StepSeconds(1f);
+        host.StepUntil(() => SaveGameManager.PendingWriteCount == 0, maxRealSeconds: 5);
         host.World.Quit();
 
         var saved = UserNode();
