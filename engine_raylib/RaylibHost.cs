@@ -103,7 +103,7 @@ public sealed class RaylibHost
         m_World.RegisterStep(FramePhase.Draw, ui.Draw, order: 100);
         var router = new Engine.Raylib.UI.RaylibInputRouter(Engine.Input.InputSystem.Instance.Feed);
         int frame = 0;
-        var control = m_Options.ControlInput != null ? new HostControl(m_Options.ControlInput, m_Options.ControlOutput ?? Console.Out) : null;
+        using var control = m_Options.ControlInput != null ? new HostControl(m_Options.ControlInput, m_Options.ControlOutput ?? Console.Out) : null;
         try
         {
             while (!WindowShouldClose() && !Application.QuitRequested)

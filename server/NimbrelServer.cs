@@ -50,6 +50,8 @@ public sealed class NimbrelServer : IAsyncDisposable
 {
     public const string DatabaseFileName = "server.db";
 
+    private static readonly string[] s_ProbeMethods = { "HEAD", "GET" };
+
     private readonly WebApplication m_App;
     private readonly IServerRepository m_Repository;
 
@@ -124,8 +126,8 @@ public sealed class NimbrelServer : IAsyncDisposable
             app.MapPost(prefix + "/call", (HttpContext c) => endpoint.HandleAsync(c, withToken: false));
             app.MapPost(prefix + "/oauthcall", (HttpContext c) => endpoint.HandleAsync(c, withToken: true));
         }
-        app.MapMethods("/api/ping", new[] { "HEAD", "GET" }, () => Results.Ok());
-        app.MapMethods("/generate_204", new[] { "HEAD", "GET" }, () => Results.NoContent());
+        app.MapMethods("/api/ping", s_ProbeMethods, () => Results.Ok());
+        app.MapMethods("/generate_204", s_ProbeMethods, () => Results.NoContent());
         LocalizationRoutes.MapTo(app, new LocalizationTables(options.LocalizationDirectory ?? LocalizationRoutes.DefaultDirectory()),
             Settings.Get("localization").GetText("api_token"), log);
 

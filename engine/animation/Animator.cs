@@ -209,6 +209,7 @@ public sealed class Animator : Component
 internal sealed class AnimatorSystem
 {
     private readonly List<Animator> m_Animators = new();
+    private Animator[] m_StepBuffer = Array.Empty<Animator>();
 
     public static AnimatorSystem Instance => World.Current.Service<AnimatorSystem>();
 
@@ -219,11 +220,23 @@ internal sealed class AnimatorSystem
     internal void Step()
     {
         float dt = Time.DeltaTime;
-        foreach (var a in m_Animators.ToArray())
+        // A copy, as events may add or remove animators, but into a kept buffer: this runs every frame.
+        int count = m_Animators.Count;
+        if (m_StepBuffer.Length < count) m_StepBuffer = new Animator[Math.Max(count, m_StepBuffer.Length * 2)];
+        m_Animators.CopyTo(m_StepBuffer);
+        try
         {
-            if (!a.IsActiveAndEnabled) continue;
-            try { a.Evaluate(dt); }
-            catch (Exception e) { Log.Error($"Animator on '{a.Name}' failed: {e}", a); }
+            for (int i = 0; i < count; i++)
+            {
+                var a = m_StepBuffer[i];
+                if (!a.IsActiveAndEnabled) continue;
+                try { a.Evaluate(dt); }
+                catch (Exception e) { Log.Error($"Animator on '{a.Name}' failed: {e}", a); }
+            }
+        }
+        finally
+        {
+            Array.Clear(m_StepBuffer, 0, count);
         }
     }
 }

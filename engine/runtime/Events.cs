@@ -198,5 +198,5 @@ public class SceneEvent : SceneEvent<Unit>
 /// <summary>The empty payload.</summary>
 public readonly struct Unit
 {
-    public static readonly Unit Value = default;
+    public static readonly Unit Value;
 }

@@ -56,7 +56,10 @@ public sealed class HeadlessHost
             if (condition()) return true;
             World.Frame(Delta);
             if (sw.Elapsed.TotalSeconds > maxRealSeconds) break;
+            // Waiting on outside work (a reply on another thread): the host, not game logic, yields the CPU.
+#pragma warning disable RS0030
             if (i > 2) Thread.Sleep(1);
+#pragma warning restore RS0030
         }
         return condition();
     }

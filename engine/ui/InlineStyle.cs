@@ -117,11 +117,14 @@ public sealed class InlineStyle
     public void SetMargin(Length m) { MarginLeft = m; MarginTop = m; MarginRight = m; MarginBottom = m; }
     public void SetPadding(Length p) { PaddingLeft = p; PaddingTop = p; PaddingRight = p; PaddingBottom = p; }
 
+    private static readonly float[] s_NoDelay = { 0f };
+    private static readonly EasingMode[] s_DefaultEasing = { EasingMode.Ease };
+
     public void SetTransition(string[] properties, float[] durationsSeconds, float[]? delaysSeconds = null, EasingMode[]? easings = null)
     {
         m_Owner.SetInline(StyleProperty.TransitionProperty, StyleValue.FromNames(properties));
         m_Owner.SetInline(StyleProperty.TransitionDuration, StyleValue.FromTimes(durationsSeconds));
-        m_Owner.SetInline(StyleProperty.TransitionDelay, StyleValue.FromTimes(delaysSeconds ?? new[] { 0f }));
-        m_Owner.SetInline(StyleProperty.TransitionTimingFunction, StyleValue.FromEasings(easings ?? new[] { EasingMode.Ease }));
+        m_Owner.SetInline(StyleProperty.TransitionDelay, StyleValue.FromTimes(delaysSeconds ?? s_NoDelay));
+        m_Owner.SetInline(StyleProperty.TransitionTimingFunction, StyleValue.FromEasings(easings ?? s_DefaultEasing));
     }
 }

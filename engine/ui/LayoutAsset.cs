@@ -230,7 +230,7 @@ public sealed class LayoutLibrary
     private LayoutAsset GetLocked(string name)
     {
         if (m_Layouts.TryGetValue(name, out var a)) return a;
-        if (name.IndexOfAny(new[] { '/', '\\' }) >= 0 || name.Contains("..", StringComparison.Ordinal))
+        if (name.AsSpan().IndexOfAny('/', '\\') >= 0 || name.Contains("..", StringComparison.Ordinal))
             throw new LayoutException($"layout name '{name}' must be a plain name");
         var path = Path.Combine(LayoutsFolder, name + ".xml");
         if (!File.Exists(path)) throw new LayoutException($"{path}: no such layout");
@@ -254,7 +254,7 @@ public sealed class LayoutLibrary
     {
         var file = src.EndsWith(".style", StringComparison.Ordinal) ? src : src + ".style";
         if (m_Sheets.TryGetValue(file, out var s)) return s;
-        if (file.IndexOfAny(new[] { '/', '\\' }) >= 0 || file.Contains("..", StringComparison.Ordinal))
+        if (file.AsSpan().IndexOfAny('/', '\\') >= 0 || file.Contains("..", StringComparison.Ordinal))
             throw new StyleSheetException($"style sheet name '{src}' must be a plain file name");
         var path = Path.Combine(StylesFolder, file);
         if (!File.Exists(path)) throw new StyleSheetException($"{path}: no such style sheet");

@@ -13,6 +13,8 @@ namespace Engine.Raylib.UI;
 /// </summary>
 internal sealed unsafe class RaylibFonts : IFontMetrics, IDisposable
 {
+    private static readonly int[] s_Punctuation = { 0x2013, 0x2014, 0x2018, 0x2019, 0x201A, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x20AC, 0x2122 };
+
     /// <summary>Noto Sans ascent plus descent per em: the line box Raylib's pixel height stands for.</summary>
     public const float LineFactor = 1.362f;
     private const int MeasureSize = 64;
@@ -28,7 +30,7 @@ internal sealed unsafe class RaylibFonts : IFontMetrics, IDisposable
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
         for (int c = 160; c < 384; c++) list.Add(c);
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201A, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x20AC, 0x2122 });
+        list.AddRange(s_Punctuation);
         return list.ToArray();
     }
 

@@ -28,7 +28,8 @@ public class Character : Component, IResetable
     protected GameObject? m_ObjectHeld;
     public Transform? m_ObjectHeldByParent;
     public Animator? m_Animator;
-    public static float s_DefaultLocalHeightOnNode = -0.2f;
+    private static readonly WorldStatic<float> s_DefaultLocalHeightOnNodeSlot = StaticManagers.Field(() => -0.2f);
+    public static float s_DefaultLocalHeightOnNode { get => s_DefaultLocalHeightOnNodeSlot.Value; set => s_DefaultLocalHeightOnNodeSlot.Value = value; }
     protected float m_LocalHeightOnNode;
     protected bool m_IsDead;
     protected bool m_IsMoving;

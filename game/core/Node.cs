@@ -11,7 +11,10 @@ namespace Nimbrel.Core;
 /// A tile of the level graph: four links by compass direction, the characters on it, its level objects with their
 /// sides and the blockers that close some of its sides. It can move along a tween, carrying its characters.
 /// </summary>
+// Components compare by reference; IComparable only orders tiles for the path search, so no operators.
+#pragma warning disable CA1036
 public class Node : Component, IComparable, IResetable
+#pragma warning restore CA1036
 {
     public delegate void NodeDelegate();
     public delegate void CharacterDelegate(Character character);

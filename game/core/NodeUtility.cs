@@ -13,10 +13,12 @@ namespace Nimbrel.Core;
 public static class NodeUtility
 {
     /// <summary>Distance between neighbouring tile centres.</summary>
-    public static float s_DefaultNodeGridSize = 4.0f;
+    public static float s_DefaultNodeGridSize { get => s_DefaultNodeGridSizeSlot.Value; set => s_DefaultNodeGridSizeSlot.Value = value; }
+    private static readonly WorldStatic<float> s_DefaultNodeGridSizeSlot = StaticManagers.Field(() => 4.0f);
 
     /// <summary>Default height of the linking rays.</summary>
-    public static float s_DefaultRaycastHeight = 2.0f;
+    public static float s_DefaultRaycastHeight { get => s_DefaultRaycastHeightSlot.Value; set => s_DefaultRaycastHeightSlot.Value = value; }
+    private static readonly WorldStatic<float> s_DefaultRaycastHeightSlot = StaticManagers.Field(() => 2.0f);
 
     /// <summary>Which tiles went through which linking or theming operation (a diagnostic record).</summary>
     private static readonly WorldStatic<Dictionary<string, List<Node>>> s_FeedbackNodeDictSlot = StaticManagers.Field<Dictionary<string, List<Node>>>(() => new());

@@ -143,8 +143,10 @@ public class Pathfinder
         return m_LastCalculatedFinalNode;
     }
 
+    // Searches of different worlds may run at once on different threads: each thread has its own scratch state,
+    // and the stamps come from one counter shared by all, so that a node never sees another search's stamp.
     private static int s_SearchCounter;
-    private static readonly SearchState s_State = new();
+    [ThreadStatic] private static SearchState? t_State;
 
     /// <summary>
     /// The search with the stated order: the open entry of least F, the earliest entered on ties. Open entries are
@@ -156,7 +158,7 @@ public class Pathfinder
     private static AStarNode? Search(Node start, Node target, List<AStarNode> routeEntries)
     {
         int search = Interlocked.Increment(ref s_SearchCounter);
-        var state = s_State;
+        var state = t_State ??= new SearchState();
         var goal = target.GetPosition();
         state.Add(start, search, -1, Direction.None, 0, 0);
         try

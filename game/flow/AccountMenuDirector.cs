@@ -35,7 +35,8 @@ public class UIRegionSelectionDropdown : UIDropdown
 /// </summary>
 public sealed class AccountMenuDirector : Component
 {
-    public static string s_ActivateUIController = "";
+    private static readonly WorldStatic<string> s_ActivateUIControllerSlot = StaticManagers.Field(() => "");
+    public static string s_ActivateUIController { get => s_ActivateUIControllerSlot.Value; set => s_ActivateUIControllerSlot.Value = value; }
 
     public List<UIRegionSelectionDropdown> m_RegionSelectionDropdown = new();
     public MenuController? m_MenuController;

@@ -45,6 +45,8 @@ public static class NimbrelPlayerSaveData
     public static bool RecieveNewsLetter => Bool("receive_newsletter");
 
     /// <summary>The server's clock; the device's local time when absent or not a date.</summary>
+    // The device's clock is the stated fallback for the server's; it is shown, never used for game logic.
+#pragma warning disable RS0030
     public static DateTime DateTimeNow
     {
         get
@@ -55,6 +57,7 @@ public static class NimbrelPlayerSaveData
             return DateTime.Now;
         }
     }
+#pragma warning restore RS0030
 
     public static bool HasEmail => Present("email") && Entry("email").AsString.Length > 0;
 

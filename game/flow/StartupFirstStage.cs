@@ -134,7 +134,7 @@ public static class MinVersionChecker
         if (!TryParseVersion(minimum, out var min, out string error))
         {
             Log.Warning("Minimum Version Setting in Admin panel is not a version Number:" + error);
-            TryParseVersion("1.0.0", out min, out _);
+            min = new Version(1, 0, 0);
         }
         if (TryParseVersion(Application.Version, out var app, out _) && app >= min) return true;
         return Fail(Application.Version, minimum);

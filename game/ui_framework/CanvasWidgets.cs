@@ -121,7 +121,7 @@ public sealed class TextFader : Component
         }, owner: this);
     }
 
-    private Tween FadeTo(float alpha, float duration)
+    private Tweener<float> FadeTo(float alpha, float duration)
     {
         var label = m_Text!;
         return Tween.To(() => label.Color.A, a => label.Color = label.Color.WithAlpha(a), alpha, duration).SetTarget(label);

@@ -283,7 +283,7 @@ public class UILanguageDropdownBehaviour : UIDropdownBehaviour
         var entry = m_Languages.Languages.FirstOrDefault(l => l.m_LanguageKey == current)
                     ?? m_Languages.Languages.FirstOrDefault(l => l.m_LanguageKey.ToString().Contains(current.ToString(), StringComparison.Ordinal));
         // Entries carry their name in "native"; an entry without one falls back to the first language.
-        if (entry == null || entry.NativeName.Length == 0) entry = m_Languages.Languages.FirstOrDefault();
+        if (entry == null || entry.NativeName.Length == 0) entry = m_Languages.Languages.Count > 0 ? m_Languages.Languages[0] : null;
         if (entry != null) OnDropdownContentInteraction(entry, dropdown);
     }
 

@@ -102,7 +102,7 @@ public sealed class SqliteServerRepository : IServerRepository
         return Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) > 0;
     }
 
-    public StoreResult CreateAccount(AccountRecord a, out long id)
+    public StoreResult CreateAccount(AccountRecord account, out long id)
     {
         id = 0;
         using var c = Open();
@@ -112,7 +112,7 @@ public sealed class SqliteServerRepository : IServerRepository
             VALUES ($username, $password_hash, $email, $residence, $type, $is_teacher, $verified, $receive_newsletter, $xp, $class_id, $created_at)
             RETURNING id;
             """;
-        Bind(cmd, a);
+        Bind(cmd, account);
         cmd.Parameters.AddWithValue("$created_at", DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture));
         try
         {
@@ -125,7 +125,7 @@ public sealed class SqliteServerRepository : IServerRepository
         }
     }
 
-    public StoreResult UpdateAccount(AccountRecord a)
+    public StoreResult UpdateAccount(AccountRecord account)
     {
         using var c = Open();
         using var cmd = c.CreateCommand();
@@ -135,8 +135,8 @@ public sealed class SqliteServerRepository : IServerRepository
                 xp = $xp, class_id = $class_id
             WHERE id = $id;
             """;
-        Bind(cmd, a);
-        cmd.Parameters.AddWithValue("$id", a.Id);
+        Bind(cmd, account);
+        cmd.Parameters.AddWithValue("$id", account.Id);
         try
         {
             return cmd.ExecuteNonQuery() == 1 ? StoreResult.Ok : StoreResult.NotFound;
@@ -189,7 +189,7 @@ public sealed class SqliteServerRepository : IServerRepository
         cmd.ExecuteNonQuery();
     }
 
-    public ClassRecord? FindClass(long id) => QueryClasses("SELECT * FROM classes WHERE id = $v;", id).FirstOrDefault();
+    public ClassRecord? FindClass(long id) => QueryClasses("SELECT * FROM classes WHERE id = $v;", id) is [var found, ..] ? found : null;
 
     public IReadOnlyList<ClassRecord> ClassesOfTeacher(long teacherId) =>
         QueryClasses("SELECT * FROM classes WHERE teacher_id = $v ORDER BY id;", teacherId);
@@ -277,7 +277,7 @@ public sealed class SqliteServerRepository : IServerRepository
         return r.Read() ? ReadAccount(r) : null;
     }
 
-    private IReadOnlyList<ClassRecord> QueryClasses(string sql, long value)
+    private List<ClassRecord> QueryClasses(string sql, long value)
     {
         using var c = Open();
         using var cmd = c.CreateCommand();
