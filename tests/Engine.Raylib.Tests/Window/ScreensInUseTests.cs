@@ -132,7 +132,7 @@ public class ScreensInUseTests(WindowHarness window)
         app.WaitFor("Gallery: ready");
         app.Frames(2);
         app.ClickOn("BU_Spinner");
-        app.Frames(25);                                    // past the page's fade-in
+        app.Frames(12);                                    // past the page's fade-in
         var ring = app.Probe("VE_Rotator")!.Value;
         float k = app.Scale;
         (float Cx, float Cy, float R) = ((ring.X + ring.Width / 2) * k, (ring.Y + ring.Height / 2) * k, (ring.Width / 2 - 8) * k);
