@@ -71,6 +71,15 @@ public static class Program
                 Console.Error.WriteLine(problem);
                 return 2;
             }
+            if (options.Scene == Scenes.DefaultKey && ContentCheck.Problem() is { } damaged)
+            {
+                Console.Error.WriteLine(damaged);
+                if (options.Headless) return 2;
+                ContentCheck.RegisterScene(damaged);
+                world.SceneManager.LoadScene(ContentCheck.SceneKey);
+                new RaylibHost(world, new RaylibHostOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot, Width = options.Width, Height = options.Height }).Run();
+                return 2;
+            }
             // The window always has its server; headless runs start it only for the game's own start-up. It starts
             // while the window opens and is waited for before the first frame.
             var pending = !options.Headless || options.Scene == Scenes.DefaultKey ? LocalBackend.BeginIfLocal() : null;

@@ -8,7 +8,7 @@ namespace Engine.Raylib;
 /// A line protocol on the process's standard streams that lets a driver (the window tests) wait for frames and take
 /// screenshots while it sends real pointer and key events to the window through the display server:
 /// "sync ID" answers "synced ID" at the start of the next frame, before the devices are sampled; "window" answers
-/// "window X Y W H" (the window's place on the screen and its size); "shot PATH" writes the image of the frame
+/// "window X Y W H" (the window's place on the screen and its size); "text NAME" answers "text NAME TEXT" (a shown label's text); "shot PATH" writes the image of the frame
 /// being drawn and answers "shot PATH"; "probe NAME" answers "probe NAME X Y W H" with the world rectangle (panel
 /// units) of the first UI element of that name, or "probe NAME none"; "quit" ends the run after the frame.
 /// </summary>
@@ -54,6 +54,7 @@ internal sealed class HostControl : IDisposable
                     break;
                 case "shot": m_ShotPath = arg; break;
                 case "probe": Answer(Probe(arg)); break;
+                case "text": Answer(Text(arg)); break;
                 case "pointer":
                     var panel = UIPanel.Instance;
                     var mouse = GetMousePosition();
@@ -74,6 +75,14 @@ internal sealed class HostControl : IDisposable
         if (e == null || !e.IsDisplayedInHierarchy) return $"probe {name} none";
         var r = e.WorldBound;
         return FormattableString.Invariant($"probe {name} {r.X:0.##} {r.Y:0.##} {r.Width:0.##} {r.Height:0.##}");
+    }
+
+    /// <summary>"A>B" names the first B inside the first A.</summary>
+    private static string Text(string name)
+    {
+        VisualElement? e = UIPanel.Instance.Root;
+        foreach (string part in name.Split('>')) e = e?.Q(part);
+        return e is TextElement { IsDisplayedInHierarchy: true } t ? $"text {name} {t.Text.Replace('\n', ' ')}" : $"text {name} none";
     }
 
     /// <summary>The path to write this frame's image to, once; null when none was asked for.</summary>

@@ -75,7 +75,10 @@ public sealed class RaylibHost
         DescribeDevice();
         m_Options.BeforeFirstFrame?.Invoke();
         var realTime = System.Diagnostics.Stopwatch.StartNew();
-        Engine.Platform.Clipboard.Current = new RaylibClipboard();
+        // The window's share of the platform record; the rest keeps the world's defaults.
+        var platform = m_World.Platform;
+        platform.RealTime = () => realTime.Elapsed.TotalSeconds;
+        platform.Clipboard = new RaylibClipboard();
         SetExitKey(KeyboardKey.Null);
         RaylibAudioBackend? audio = null;
         // Without a device the sound library fills the console with its failed probes: look first.
@@ -86,22 +89,21 @@ public sealed class RaylibHost
             if (IsAudioDeviceReady())
             {
                 audio = new RaylibAudioBackend();
-                Engine.Audio.AudioSystem.Instance.Backend = audio;
+                platform.Audio = audio;
             }
             else Log.Warning("The sound device could not be opened: the game runs silent.");
         }
         var input = new RaylibInput();
         var renderer = new SceneRenderer();
         m_World.RegisterStep(FramePhase.Draw, renderer.Draw, order: -100);
-        // The UI draws over the scene; the mouse and keys reach it before the game.
+        // The UI draws over the scene; the engine's input step hands the mouse and keys to it before the game.
         var fonts = new Engine.Raylib.UI.RaylibFonts();
         var ui = new Engine.Raylib.UI.RaylibUIRenderer(fonts);
         var targets = new Engine.Raylib.UI.RaylibRenderTargets();
-        Engine.UI.UIPanel.Instance.FontMetrics = fonts;
-        Engine.UI.UIPanel.Instance.Clipboard = new Engine.Raylib.UI.PlatformUIClipboard();
-        Engine.Rendering.RenderTexture.Backend = targets;
+        platform.Fonts = fonts;
+        platform.RenderTargets = targets;
         m_World.RegisterStep(FramePhase.Draw, ui.Draw, order: 100);
-        var router = new Engine.Raylib.UI.RaylibInputRouter(Engine.Input.InputSystem.Instance.Feed);
+        var feed = Engine.Input.InputSystem.Instance.Feed;
         int frame = 0;
         using var control = m_Options.ControlInput != null ? new HostControl(m_Options.ControlInput, m_Options.ControlOutput ?? Console.Out) : null;
         try
@@ -111,10 +113,8 @@ public sealed class RaylibHost
                 control?.BeforeFrame();
                 Application.RaiseFocusChanged(IsWindowFocused());
                 Application.RaisePauseChanged(IsWindowMinimized());
-                m_World.Clock.RealTime = realTime.Elapsed.TotalSeconds;
-                router.BeforeSample();
-                input.Sample(router);
-                router.AfterSample();
+                platform.SetWindowSize(GetScreenWidth(), GetScreenHeight());
+                input.Sample(feed);
                 BeginDrawing();
                 m_World.Frame(frame == 0 ? 1f / 60f : GetFrameTime());
                 frame++;
@@ -135,7 +135,7 @@ public sealed class RaylibHost
             Application.VSyncCountChanged -= onVSync;
             m_World.Quit();
             // GPU resources go before the window (and its context) does.
-            Engine.Rendering.RenderTexture.Backend = null;
+            platform.RenderTargets = null;
             targets.Dispose();
             ui.Dispose();
             fonts.Dispose();

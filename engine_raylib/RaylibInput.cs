@@ -21,6 +21,14 @@ internal sealed class RaylibInput
     private readonly bool[] m_KeyDown = new bool[s_Keys.Length];
     private readonly bool[] m_ButtonDown = new bool[s_Buttons.Length];
     private Vector2 m_LastPointer = new(float.NaN);
+    private bool m_OnScreen = true;
+
+    // Held editing keys repeat (text fields use them).
+    private static readonly (EKey Key, KeyboardKey Raylib)[] s_Repeating =
+    {
+        (EKey.Backspace, KeyboardKey.Backspace), (EKey.Delete, KeyboardKey.Delete),
+        (EKey.LeftArrow, KeyboardKey.Left), (EKey.RightArrow, KeyboardKey.Right),
+    };
 
     private static (EKey, KeyboardKey)[] BuildKeyMap()
     {
@@ -54,6 +62,11 @@ internal sealed class RaylibInput
             m_KeyDown[i] = down;
             if (down) feed.KeyDown(s_Keys[i].Key); else feed.KeyUp(s_Keys[i].Key);
         }
+        foreach (var (key, rk) in s_Repeating)
+            if (IsKeyPressedRepeat(rk)) feed.KeyRepeated(key);
+        bool onScreen = IsCursorOnScreen();
+        if (!onScreen && m_OnScreen) feed.PointerExited();
+        m_OnScreen = onScreen;
         // The input system reads pointer positions from the bottom left.
         var p = GetMousePosition();
         var pointer = new Vector2(p.X, GetScreenHeight() - p.Y);

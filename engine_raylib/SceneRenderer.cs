@@ -17,8 +17,6 @@ internal sealed class SceneRenderer
 
     public void Draw()
     {
-        Screen.Width = GetScreenWidth();
-        Screen.Height = GetScreenHeight();
         var cam = Camera.Main;
         var clear = cam?.ClearColor ?? new EColor(13 / 255f, 17 / 255f, 84 / 255f);
         ClearBackground(RaylibHost.ToRaylib(clear));

@@ -15,11 +15,17 @@ public interface IInputFeed
     void MouseButtonUp(MouseButton button);
     void Scrolled(Vector2 delta);
     void CharacterTyped(char character);
+
+    /// <summary>A held key's repeat (text fields use it; actions never see it).</summary>
+    void KeyRepeated(Key key) { }
+
+    /// <summary>The pointer left the window.</summary>
+    void PointerExited() { }
 }
 
 internal enum InputEventKind
 {
-    KeyDown, KeyUp, PointerMove, MouseDown, MouseUp, Scroll, Text,
+    KeyDown, KeyUp, PointerMove, MouseDown, MouseUp, Scroll, Text, KeyRepeat, PointerExit,
     TouchDown, TouchUp, TouchMove, PenDown, PenUp, PenMove,
 }
 
@@ -53,6 +59,8 @@ internal sealed class InputEventQueue : IInputFeed
     public void MouseButtonUp(MouseButton button) => Add(new InputEvent(InputEventKind.MouseUp, Button: button));
     public void Scrolled(Vector2 delta) => Add(new InputEvent(InputEventKind.Scroll, Vector: delta));
     public void CharacterTyped(char character) => Add(new InputEvent(InputEventKind.Text, Character: character));
+    public void KeyRepeated(Key key) { if (key != Key.None) Add(new InputEvent(InputEventKind.KeyRepeat, key)); }
+    public void PointerExited() => Add(new InputEvent(InputEventKind.PointerExit));
 }
 
 /// <summary>
@@ -74,6 +82,8 @@ public sealed class VirtualInput : IInputFeed
     public void MouseButtonUp(MouseButton button) => Queue.MouseButtonUp(button);
     public void Scrolled(Vector2 delta) => Queue.Scrolled(delta);
     public void CharacterTyped(char character) => Queue.CharacterTyped(character);
+    public void KeyRepeated(Key key) => Queue.KeyRepeated(key);
+    public void PointerExited() => Queue.PointerExited();
 
     /// <summary>Presses the keys in the given order (a chord: modifiers first).</summary>
     public void Press(params Key[] keys) { foreach (var k in keys) Queue.KeyDown(k); }
@@ -90,4 +100,10 @@ public sealed class VirtualInput : IInputFeed
     public void PenDown(Vector2 position) { AddPen(); Queue.Add(new InputEvent(InputEventKind.PenDown, Vector: position)); }
     public void PenMove(Vector2 position) { AddPen(); Queue.Add(new InputEvent(InputEventKind.PenMove, Vector: position)); }
     public void PenUp() { AddPen(); Queue.Add(new InputEvent(InputEventKind.PenUp)); }
+}
+
+/// <summary>Takes its share of each raw input event before the game; false keeps the event from the game.</summary>
+internal interface IInputGate
+{
+    bool Admit(in InputEvent e);
 }

@@ -114,12 +114,41 @@ public sealed class InputSystem
         OrderModifiersFirst(events);
         foreach (var e in m_Ordered)
         {
-            m_Changes.Clear();
-            Apply(e);
-            if (m_Changes.Count > 0) Dispatch();
+            // The UI sees every event first and keeps what is meant for it (a click over UI, keys to a text field).
+            bool toGame = Gate?.Admit(e) ?? e.Kind is not (InputEventKind.KeyRepeat or InputEventKind.PointerExit);
+            if (toGame)
+            {
+                m_Changes.Clear();
+                Apply(e);
+                if (m_Changes.Count > 0) Dispatch();
+            }
+            RaiseDeviceUsed(e);
         }
         m_Ordered.Clear();
         events.Clear();
+    }
+
+    /// <summary>Decides, event by event, what the game gets after the UI had its turn (the world's UI panel).</summary>
+    internal IInputGate? Gate { get; set; }
+
+    /// <summary>
+    /// Raised in the input step for every key press, left click and touch, whether the UI or the game took it:
+    /// true for the keyboard, false for a pointer.
+    /// </summary>
+    public event Action<bool>? DeviceUsed;
+
+    private void RaiseDeviceUsed(InputEvent e)
+    {
+        bool? keyboard = e.Kind switch
+        {
+            InputEventKind.KeyDown => true,
+            InputEventKind.MouseDown when e.Button == MouseButton.Left => false,
+            InputEventKind.TouchDown => false,
+            _ => null,
+        };
+        if (keyboard is not { } k) return;
+        try { DeviceUsed?.Invoke(k); }
+        catch (Exception ex) { Log.Error("An input notice handler failed: " + ex); }
     }
 
     private void ResetPerFrame(Vector2Control control)

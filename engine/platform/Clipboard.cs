@@ -18,22 +18,14 @@ public sealed class MemoryClipboard : IClipboard
     public void SetText(string text) => m_Text = text ?? "";
 }
 
-/// <summary>The clipboard of the running world (in memory unless the host sets another).</summary>
+/// <summary>The clipboard of the running world (in memory unless the host has the system one).</summary>
 public static class Clipboard
 {
-    private sealed class Holder
-    {
-        public IClipboard Current = new MemoryClipboard();
-    }
-
+    /// <summary>The current world's clipboard (its host's record).</summary>
     public static IClipboard Current
     {
-        get => World.Current.GetService(() => new Holder()).Current;
-        set
-        {
-            ArgumentNullException.ThrowIfNull(value);
-            World.Current.GetService(() => new Holder()).Current = value;
-        }
+        get => World.Current.Platform.Clipboard;
+        set => World.Current.Platform.Clipboard = value;
     }
 
     public static string GetText() => Current.GetText();

@@ -1,3 +1,4 @@
+using Engine.Runtime;
 using System.Runtime.InteropServices;
 
 namespace Engine.Platform;
@@ -8,10 +9,10 @@ namespace Engine.Platform;
 /// </summary>
 public static class DeviceInfo
 {
-    private static string? s_Model;
+    private static readonly Lazy<string> s_Model = new(ReadModel);
 
     /// <summary>The machine's product name where the platform tells it, else the processor architecture.</summary>
-    public static string DeviceModel => s_Model ??= ReadModel();
+    public static string DeviceModel => s_Model.Value;
 
     /// <summary>The device kind as the analytics name it: this build runs on desktops.</summary>
     public static string DeviceType => "Desktop";
@@ -21,18 +22,31 @@ public static class DeviceInfo
     /// <summary>System memory in whole megabytes.</summary>
     public static int SystemMemorySize => (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
 
-    public static string GraphicsDeviceName { get; set; } = "none";
+    /// <summary>What the host found out about graphics and screen (per world: each host describes its own).</summary>
+    private sealed class HostFacts
+    {
+        public string GraphicsDeviceName = "none";
+        public string GraphicsDeviceVersion = "";
+        public int GraphicsMemorySize;
+        public int ScreenWidth;
+        public int ScreenHeight;
+        public float ScreenDpi;
+    }
 
-    public static string GraphicsDeviceVersion { get; set; } = "";
+    private static readonly WorldLocal<HostFacts> s_Facts = new(() => new HostFacts());
+
+    public static string GraphicsDeviceName { get => s_Facts.Value.GraphicsDeviceName; set => s_Facts.Value.GraphicsDeviceName = value; }
+
+    public static string GraphicsDeviceVersion { get => s_Facts.Value.GraphicsDeviceVersion; set => s_Facts.Value.GraphicsDeviceVersion = value; }
 
     /// <summary>Graphics memory in megabytes; 0 when the host cannot tell.</summary>
-    public static int GraphicsMemorySize { get; set; }
+    public static int GraphicsMemorySize { get => s_Facts.Value.GraphicsMemorySize; set => s_Facts.Value.GraphicsMemorySize = value; }
 
-    public static int ScreenWidth { get; set; }
+    public static int ScreenWidth { get => s_Facts.Value.ScreenWidth; set => s_Facts.Value.ScreenWidth = value; }
 
-    public static int ScreenHeight { get; set; }
+    public static int ScreenHeight { get => s_Facts.Value.ScreenHeight; set => s_Facts.Value.ScreenHeight = value; }
 
-    public static float ScreenDpi { get; set; }
+    public static float ScreenDpi { get => s_Facts.Value.ScreenDpi; set => s_Facts.Value.ScreenDpi = value; }
 
     /// <summary>The reachability name: a desktop is on a local network (or on none when offline).</summary>
     public static string NetworkType => System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable() ? "ReachableViaLocalAreaNetwork" : "NotReachable";

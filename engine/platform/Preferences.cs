@@ -122,41 +122,15 @@ public sealed class FilePreferences : MemoryPreferences
 /// </summary>
 public static class Preferences
 {
-    private sealed class Holder(IPreferences store)
-    {
-        public IPreferences Store = store;
-    }
-
     /// <summary>Makes the store used when none was set; tests may swap it for a memory one.</summary>
     public static Func<IPreferences> DefaultFactory { get; set; } =
         () => new FilePreferences(DataDirectory.Combine(FilePreferences.DefaultFileName));
 
+    /// <summary>The current world's store (its host's record).</summary>
     public static IPreferences Store
     {
-        get => GetHolder(null).Store;
-        set
-        {
-            ArgumentNullException.ThrowIfNull(value);
-            GetHolder(value).Store = value;
-        }
-    }
-
-    private static Holder GetHolder(IPreferences? initial)
-    {
-        var world = World.Current;
-        return world.GetService(() =>
-        {
-            var holder = new Holder(initial ?? DefaultFactory());
-            world.ShuttingDown += () =>
-            {
-                try { holder.Store.Save(); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    PlatformLog.Warning($"Preferences could not be saved: {e.Message}");
-                }
-            };
-            return holder;
-        });
+        get => World.Current.Platform.Preferences;
+        set => World.Current.Platform.Preferences = value;
     }
 
     public static string GetString(string key, string fallback = "") => Store.GetString(key, fallback);

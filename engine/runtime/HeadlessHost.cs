@@ -18,10 +18,12 @@ public sealed class HeadlessHost
         Delta = delta;
         World = world;
         world.MakeCurrent();
+        // The headless share of the platform record: memory clipboard, fixed-width fonts, null audio, no render
+        // targets, a fake clock, and no window size (one screen pixel is one panel unit; tests size the panel).
         if (isolated)
         {
-            Engine.Platform.Preferences.Store = new Engine.Platform.MemoryPreferences();
-            Engine.Platform.Clipboard.Current = new Engine.Platform.MemoryClipboard();
+            world.Platform.Preferences = new Engine.Platform.MemoryPreferences();
+            world.Platform.Clipboard = new Engine.Platform.MemoryClipboard();
         }
     }
 

@@ -41,6 +41,7 @@ public sealed partial class World
     public void Frame(float rawDelta)
     {
         var clock = Clock;
+        if (Platform.RealTime is { } realTime) clock.RealTime = realTime();
         float unscaled = float.IsFinite(rawDelta) ? Math.Clamp(rawDelta, 0f, Time.MaxDeltaTime) : 0f;
         float scaled = unscaled * clock.TimeScale;
         clock.FrameCount++;

@@ -53,7 +53,12 @@ public sealed partial class World
         var panel = new UIPanel();
         SetService(panel);
         RegisterStep(FramePhase.UI, () => panel.Update(Clock.UnscaledDeltaTime));
+        input.Gate = new UIInputGate(panel);
 
         SetService(new PhysicsWorld());
+        Platform = new Engine.Platform.PlatformServices(this);
     }
+
+    /// <summary>What the host gives this world (clipboard, fonts, audio output, window size, preferences ...).</summary>
+    public Engine.Platform.PlatformServices Platform { get; private set; } = null!;
 }

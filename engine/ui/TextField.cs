@@ -282,13 +282,13 @@ public class TextField : BaseField<string>
             {
                 case UIKey.A: SelectAll(); return true;
                 case UIKey.C:
-                    if (HasSelection && !m_Password && Panel != null) Panel.Clipboard.Text = SelectedText;
+                    if (HasSelection && !m_Password && Panel != null) Panel.Clipboard.SetText(SelectedText);
                     return true;
                 case UIKey.X:
-                    if (HasSelection && !m_Password && !IsReadOnly && Panel != null) { Panel.Clipboard.Text = SelectedText; DeleteSelection(); }
+                    if (HasSelection && !m_Password && !IsReadOnly && Panel != null) { Panel.Clipboard.SetText(SelectedText); DeleteSelection(); }
                     return true;
                 case UIKey.V:
-                    if (Panel != null) Paste(Panel.Clipboard.Text);
+                    if (Panel != null) Paste(Panel.Clipboard.GetText());
                     return true;
             }
             return false;

@@ -3,17 +3,6 @@ using Engine.Runtime;
 
 namespace Engine.UI;
 
-/// <summary>Clipboard text for cut, copy and paste in text fields; the platform layer may supply the system one.</summary>
-public interface IUIClipboard
-{
-    string Text { get; set; }
-}
-
-public sealed class MemoryClipboard : IUIClipboard
-{
-    public string Text { get; set; } = "";
-}
-
 /// <summary>One element under a point, with the scene object that owns its document or canvas; UI hits are on layer 5.</summary>
 public readonly record struct UIRaycastResult(VisualElement Element, GameObject? Owner)
 {
@@ -102,7 +91,14 @@ public sealed partial class UIPanel
         set { m_Fonts = value ?? FixedWidthFontMetrics.Instance; m_Layout = new LayoutEngine(m_Fonts); Root.MarkLayoutDirtyDeep(); MarkLayoutDirty(); }
     }
 
-    public IUIClipboard Clipboard { get; set; } = new MemoryClipboard();
+    private Engine.Platform.IClipboard? m_Clipboard;
+
+    /// <summary>Where text fields cut, copy and paste: the host's clipboard, unless one is set for this panel.</summary>
+    public Engine.Platform.IClipboard Clipboard
+    {
+        get => m_Clipboard ?? World.CurrentOrNull?.Platform.Clipboard ?? (m_Clipboard = new Engine.Platform.MemoryClipboard());
+        set => m_Clipboard = value;
+    }
 
     /// <summary>Distance the held pointer must move before a drag starts.</summary>
     public float DragThreshold { get; set; } = 8f;

@@ -51,12 +51,3 @@ internal sealed unsafe class RaylibRenderTargets : IRenderTargetBackend, IDispos
     }
 }
 
-/// <summary>Text fields copy and paste through the platform clipboard (the system one in the window).</summary>
-internal sealed class PlatformUIClipboard : IUIClipboard
-{
-    public string Text
-    {
-        get => Engine.Platform.Clipboard.GetText();
-        set => Engine.Platform.Clipboard.SetText(value ?? "");
-    }
-}

@@ -261,41 +261,41 @@ public class LevelSector : Component
     {
         if (m_Enemies == null) return;
         DeinitializeEnemies();
-        foreach (var e in m_Enemies.ToArray())
+        // One removed event each, without copying the array per element (a large level would go quadratic).
+        var enemies = m_Enemies;
+        m_Enemies = null;
+        foreach (var e in enemies)
         {
             if (!EngineObject.IsAlive(e)) continue;
-            RemoveEnemy(e);
+            OnEnemyRemovedEvent?.Invoke(e);
             GameObject.Destroy(e.GameObject);
         }
-        m_Enemies = null;
     }
 
     public void ClearLevelObjects()
     {
-        if (m_LevelObjects != null)
-        {
-            foreach (var o in m_LevelObjects.ToArray())
-            {
-                if (!EngineObject.IsAlive(o)) continue;
-                RemoveLevelObject(o);
-                GameObject.Destroy(o.GameObject);
-            }
-        }
+        var levelObjects = m_LevelObjects;
         m_LevelObjects = null;
+        if (levelObjects == null) return;
+        foreach (var o in levelObjects)
+        {
+            if (!EngineObject.IsAlive(o)) continue;
+            OnLevelObjectRemovedEvent?.Invoke(o);
+            GameObject.Destroy(o.GameObject);
+        }
     }
 
     public void ClearNodes()
     {
-        if (m_Nodes != null)
-        {
-            foreach (var n in m_Nodes.ToArray())
-            {
-                if (!EngineObject.IsAlive(n)) continue;
-                RemoveNode(n);
-                GameObject.Destroy(n.GameObject);
-            }
-        }
+        var nodes = m_Nodes;
         m_Nodes = null;
+        if (nodes == null) return;
+        foreach (var n in nodes)
+        {
+            if (!EngineObject.IsAlive(n)) continue;
+            OnNodeRemovedEvent?.Invoke(n);
+            GameObject.Destroy(n.GameObject);
+        }
     }
 
     public void ClearLevelSector()

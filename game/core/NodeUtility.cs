@@ -112,8 +112,16 @@ public static class NodeUtility
     public static void AddFeedbackNode(Node node, string methodName)
     {
         if (!s_FeedbackNodeDict.TryGetValue(methodName, out var list)) s_FeedbackNodeDict[methodName] = list = new List<Node>();
-        if (!list.Contains(node)) list.Add(node);
+        // The lists grow with every tile a level builds; a set beside each keeps "add once" from going quadratic.
+        if (!s_FeedbackNodeSets.TryGetValue(list, out var set) || set.Count != list.Count)
+        {
+            set = new HashSet<Node>(list, ReferenceEqualityComparer.Instance);
+            s_FeedbackNodeSets.AddOrUpdate(list, set);
+        }
+        if (set.Add(node)) list.Add(node);
     }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<List<Node>, HashSet<Node>> s_FeedbackNodeSets = new();
 }
 
 /// <summary>

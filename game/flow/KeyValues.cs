@@ -22,7 +22,7 @@ public sealed class KeyValue
 
     public string Value { get => m_Value; set => m_Value = value ?? ""; }
 
-    /// <summary>Digits, "." and a leading minus kept, then read as a whole number (0 when that fails).</summary>
+    /// <summary>Digits, "." and a leading minus kept, then read as a whole number (0, with a warning, when that fails).</summary>
     public int IntValue
     {
         get
@@ -35,7 +35,9 @@ public sealed class KeyValue
                 else if (c == '-' && sb.Length == 0) negative = true;
             }
             if (negative) sb.Insert(0, '-');
-            return int.TryParse(sb.ToString(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v) ? v : 0;
+            if (int.TryParse(sb.ToString(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v)) return v;
+            Log.Warning("The key-value " + m_Key + " holds no whole number; it reads as 0.");
+            return 0;
         }
     }
 

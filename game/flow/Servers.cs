@@ -23,7 +23,7 @@ public static class Servers
 
     private static readonly Regex s_DnsLabel = new("^[a-z0-9]([a-z0-9-]{0,61}[a-z0-9])?$", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
 
-    private static string? s_ReportedEnvironment;
+    private static readonly WorldStatic<string?> s_ReportedEnvironmentSlot = StaticManagers.Field<string?>(() => null);
 
     /// <summary>
     /// The environment the server settings name. An unknown name is an error, reported once per name, and the
@@ -33,9 +33,9 @@ public static class Servers
     {
         string name = Settings.Get(SettingsName).GetText("environment", nameof(Server.LOCAL));
         if (Enum.TryParse<Server>(name, true, out var server) && Enum.IsDefined(server) && !int.TryParse(name, out _)) return server;
-        if (s_ReportedEnvironment != name)
+        if (s_ReportedEnvironmentSlot.Value != name)
         {
-            s_ReportedEnvironment = name;
+            s_ReportedEnvironmentSlot.Value = name;
             Log.Error("The server setting \"environment\" is \"" + name + "\", which is no environment (" + string.Join(", ", Enum.GetNames<Server>())
                       + "); the local server is used.");
         }
@@ -45,7 +45,7 @@ public static class Servers
     /// <summary>Back to the state of a fresh process (tests).</summary>
     internal static void ResetStaticState()
     {
-        s_ReportedEnvironment = null;
+        s_ReportedEnvironmentSlot.Value = null;
         LocalHostOverride = null;
     }
 

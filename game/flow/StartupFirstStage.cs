@@ -191,9 +191,14 @@ public sealed class ForceGameUpdateUI : Component
         m_SkipCallback?.Invoke();
     }
 
-    /// <summary>The store page is a setting; this build only logs it (opening links belongs to the link opener).</summary>
+    public const string StoreLinkSetting = "store_link";
+
+    /// <summary>Opens the app's store page (a setting); the gate stays, so the screen comes back.</summary>
     public void OnButtonClickToUpdateNow()
-        => Log.Info("Update the game from " + Settings.Get(Servers.SettingsName).GetText("store_link", "the app store"));
+    {
+        UrlOpener.Open(Settings.Get(Servers.SettingsName).GetText(StoreLinkSetting, ""));
+        if (IsShown && m_SkipCallback != null) Show(m_SkipCallback);
+    }
 }
 
 /// <summary>Raised when the global scene cannot be loaded.</summary>

@@ -89,6 +89,7 @@ public static class StartupScenes
         var steps = new GameObject("InitializeDirector", root.Transform);
         var offline = steps.AddComponent<InitializeOfflineSystems>();
         offline.m_AnalyticsHelper = processor;
+        offline.m_AllDailyMissions = new MissionListDefinition { m_Name = "DailyMissions" };
         var tenant = steps.AddComponent<InitialConnectToNimbrelTenant>();
         var texts = steps.AddComponent<InitializeDownloadLocalizations>();
         var login = steps.AddComponent<InitializeLoginUser>();
@@ -102,6 +103,7 @@ public static class StartupScenes
         director.m_InitializeDownloadLocalizations = texts;
         director.m_InitializeLoginUser = login;
         director.m_InitializePostLogin = post;
+        director.m_LanguagesAndRegions = LanguagesAndRegions.LoadDefault();
     }
 
     /// <summary>The analytics processors with the scene's wiring of the game-mode and level-complete events.</summary>

@@ -15,17 +15,21 @@ public sealed class InitializeOfflineSystems : Component
 {
     public AnalyticsDataProcessor? m_AnalyticsHelper;
     public GameModeValue m_GameModeValue = GameModeValue.Shared;
+    public MissionListDefinition? m_AllDailyMissions;
 
     public void Execute()
     {
         // A timer with no work brings the timer service up before anything else uses it.
         Timers.Schedule(0f, () => { });
+        m_AllDailyMissions?.Initialize();
         KeyValues.Initialize();
         _ = TweenManager.Instance;
-        m_AnalyticsHelper?.Initialize();
         m_GameModeValue.Set(GameMode.None);
         m_GameModeValue.SetPausedFromGame(false);
+        m_AnalyticsHelper?.Initialize();
     }
+
+    protected override void OnDestroyed() => m_AllDailyMissions?.StopTracking();
 }
 
 /// <summary>The tenant's own connect: the class-quest switches.</summary>
@@ -186,8 +190,9 @@ public sealed class InitializeDirector : Component
     public InitializeDownloadLocalizations? m_InitializeDownloadLocalizations;
     public InitializeLoginUser? m_InitializeLoginUser;
     public InitializePostLogin? m_InitializePostLogin;
-    public ServerSelectionSettings m_ServerSelectionSettings = ServerSelectionSettings.FromSettings();
     public Nimbrel.Input.InitializeEngineSettings m_InitializeEngineSettings = new();
+    public Nimbrel.UI.LanguagesAndRegions? m_LanguagesAndRegions;
+    public ServerSelectionSettings m_ServerSelectionSettings = ServerSelectionSettings.FromSettings();
 
     /// <summary>The splash progress values passed, in order (tests read them).</summary>
     public List<float> ProgressSteps { get; } = new();
@@ -219,6 +224,14 @@ public sealed class InitializeDirector : Component
     public IEnumerator InitializationOnlineSystemsRoutine()
     {
         var splash = SplashScreenUI.Instance;
+        var connect = InitialConnectToNimbrel.s_ConnectData;
+        if (m_LanguagesAndRegions != null && connect != null)
+        {
+            m_LanguagesAndRegions.CreateRegionContentsList(connect["regions"]);
+            m_LanguagesAndRegions.CreateLanguageContentsList(connect["languages"]);
+            // The splash stays as the first stage left it until the flags and region icons are in.
+            while (m_LanguagesAndRegions.IsDownloadingAssets) yield return null;
+        }
         splash?.Show(true);
         Progress(81);
         splash?.ShowConnectionLocalizedText("UI_SPLASHSCREEN_CONNECT_SERVER");

@@ -11,12 +11,6 @@ public static class NBInput
 {
     private static readonly WorldStatic<NimbrelInput?> s_InputSlot = StaticManagers.Field<NimbrelInput?>(() => default!);
     private static NimbrelInput? s_Input { get => s_InputSlot.Value; set => s_InputSlot.Value = value; }
-    private static readonly WorldStatic<InputAction?> s_MouseDetectorSlot = StaticManagers.Field<InputAction?>(() => default!);
-    private static InputAction? s_MouseDetector { get => s_MouseDetectorSlot.Value; set => s_MouseDetectorSlot.Value = value; }
-    private static readonly WorldStatic<InputAction?> s_KeyboardDetectorSlot = StaticManagers.Field<InputAction?>(() => default!);
-    private static InputAction? s_KeyboardDetector { get => s_KeyboardDetectorSlot.Value; set => s_KeyboardDetectorSlot.Value = value; }
-    private static readonly WorldStatic<InputAction?> s_TouchDetectorSlot = StaticManagers.Field<InputAction?>(() => default!);
-    private static InputAction? s_TouchDetector { get => s_TouchDetectorSlot.Value; set => s_TouchDetectorSlot.Value = value; }
 
     /// <summary>Raised on every watched input: true for a keyboard key, false for a left click or a touch.</summary>
     private static readonly WorldStatic<Action<bool>?> s_OnPlayerInputIsKeyboardSlot = StaticManagers.Field<Action<bool>?>(() => null);
@@ -30,10 +24,8 @@ public static class NBInput
             var input = new NimbrelInput();
             s_Input = input;
             input.Enable();
-
-            s_MouseDetector = Detector("Mouse Input Detector", "<Mouse>/leftButton", false);
-            s_KeyboardDetector = Detector("Keyboard Input Detector", "<Keyboard>/anyKey", true);
-            s_TouchDetector = Detector("Touch Input Detector", "<Touchscreen>/Press", false);
+            // Every key press, left click and touch counts, also those the UI keeps from the game.
+            InputSystem.Instance.DeviceUsed += keyboard => s_OnPlayerInputIsKeyboardSlot.Value?.Invoke(keyboard);
             return input;
         }
     }
@@ -41,12 +33,4 @@ public static class NBInput
     /// <summary>A reference for scene data to one action of the shared wrapper ("Menus/NextTab").</summary>
     public static InputActionReference Reference(string mapAndAction) =>
         new(Input.asset.FindAction(mapAndAction, throwIfNotFound: true)!);
-
-    private static InputAction Detector(string name, string binding, bool keyboard)
-    {
-        var action = new InputAction(name, InputActionType.Value, binding);
-        action.Performed += _ => s_OnPlayerInputIsKeyboardSlot.Value?.Invoke(keyboard);
-        action.Enable();
-        return action;
-    }
 }

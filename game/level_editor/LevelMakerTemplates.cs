@@ -48,7 +48,7 @@ public static class LevelMakerTemplates
     public static readonly NodeStateDefinition StompedDefaultState = new("stomped-default");
     public static readonly NodeStateDefinition StompedStepOnState = new("stomped-step-on");
 
-    private static readonly Dictionary<string, Func<GameObject>> s_Builders = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, Func<GameObject>> s_Builders = WithPlaceables(new(StringComparer.Ordinal)
     {
         [Floor] = () => BuildTile("Floor", TileLook.Floor).GameObject,
         [JumpTile] = () => BuildTile("Jump Tile", TileLook.Jump).GameObject,
@@ -61,7 +61,14 @@ public static class LevelMakerTemplates
         [Hacker] = BuildHacker,
         [HackPawn] = BuildHackPawn,
         [Miner] = BuildMiner,
-    };
+    });
+
+    // The mechanisms, pickups and scenery are built beside their classes.
+    private static Dictionary<string, Func<GameObject>> WithPlaceables(Dictionary<string, Func<GameObject>> builders)
+    {
+        foreach (var (key, build) in PlaceableTemplates.Builders()) builders[key] = build;
+        return builders;
+    }
 
     private sealed class Cache
     {
@@ -185,6 +192,12 @@ public static class LevelMakerTemplates
         exit.m_ExitColorModel = inner.GetComponent<MeshRenderer>();
         exit.m_ExitEnabledMaterial = new Material(Blue) { Name = "exit open" };
         exit.m_ExitDisabledMaterial = new Material(Stone) { Name = "exit closed" };
+        var burst = new GameObject("Victory Burst", go.Transform);
+        burst.Transform.LocalPosition = new Vector3(0, 1.2f, 0);
+        exit.m_ParticleEffect = burst.AddComponent<ParticleSystem>();
+        exit.m_ParticleEffect.PlayOnAwake = false;
+        exit.m_ParticleEffect.StartColor = Sun;
+        exit.m_ParticleEffect.EndColor = Blue;
         go.AddComponent<LinkableObjectInfo>();
         return go;
     }

@@ -196,8 +196,7 @@ public class Exit : LevelMakerObject
     {
         var director = LevelDirector.Instance;
         if (director == null || !m_VictoryInQueue) return;
-        var turns = LevelTurnManager.Instance;
-        if (turns != null && !turns.HasPlayerInput(false)) return;
+        if (!director.CanReportVictory()) return;
         director.PlayerVictory();
         if (m_ParticleEffect != null) m_ParticleEffect.Play();
         m_VictoryInQueue = false;

@@ -60,7 +60,21 @@ public class LevelMakerObject : Component
         SetEnabled(m_IsEnabled);
     }
 
+    /// <summary>Runs when an authored value changes in an authoring tool: the edited state becomes the reset state.</summary>
+    public virtual void OnAuthoredValuesChanged()
+    {
+        m_IsEnabledReset = m_IsEnabled;
+        if (m_LevelObjectEnabled != GameObject.ActiveSelf) m_LevelObjectEnabled = GameObject.ActiveSelf;
+    }
+
     public virtual void SetMyNode(Node? node) => m_MyNode = node;
+
+    // Kinds that raise the enter and leave events from their own hooks.
+    protected void RaiseCharacterEnter(Character character, bool snap, int numCharactersOnNode)
+        => CharacterEnterEvent?.Invoke(character, snap, numCharactersOnNode);
+
+    protected void RaiseCharacterLeave(Character character, bool snap, int numCharactersOnNode)
+        => CharacterLeaveEvent?.Invoke(character, snap, numCharactersOnNode);
 
     public virtual void CharacterStepOnNodeAnimation(NodeStateDefinition? newState, NodeStateDefinition? previousState, NodeStateManager? nodeStateManager) { }
 

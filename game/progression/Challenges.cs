@@ -37,4 +37,9 @@ public class EventTriggerManager : Singleton<EventTriggerManager>
     public void RaiseEventOnMakeAStep() => MakeAStepEvent?.Invoke();
 
     public void RaiseEventOnLevelComplete(LevelDataDefinition level) => LevelCompleteEvent?.Invoke(level);
+
+    /// <summary>Raised when a challenge block is found for the first time; challenges count it.</summary>
+    public event StepDelegate? ChallengeBlockFoundEvent;
+
+    public void RaiseEventOnChallengeBlockFound() => ChallengeBlockFoundEvent?.Invoke();
 }

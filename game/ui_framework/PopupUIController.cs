@@ -24,7 +24,7 @@ namespace Nimbrel.UI
         protected VisualElement? m_Image, m_TextInputContainer, m_OkContainer, m_OkCancelContainer;
         protected Label? m_TitleLabel, m_MessageLabel;
         protected TextField? m_TextField;
-        protected Label? m_OkButtonLabel, m_CancelButtonLabel;
+        protected Label? m_OkButtonLabel, m_CancelButtonLabel, m_SingleOkButtonLabel;
         protected Action<string>? m_OkWithInputCallback;
         protected Action? m_OkCallback, m_CancelCallback;
         protected readonly Queue<PopupData> m_PopupQueue = new();
@@ -51,6 +51,7 @@ namespace Nimbrel.UI
             m_OkContainer = page.Q("VE_OkButtonContainer");
             m_OkCancelContainer = page.Q("VE_OkCancelButtonContainer");
             m_OkButtonLabel = m_OkCancelContainer?.Q("BU_Confirm")?.Q<Label>();
+            m_SingleOkButtonLabel = m_OkContainer?.Q("BU_Ok")?.Q<Label>();
             m_CancelButtonLabel = m_OkCancelContainer?.Q("BU_Cancel")?.Q<Label>();
             if (!m_Listening)
             {
@@ -118,6 +119,7 @@ namespace Nimbrel.UI
             SetDisplayed(m_OkContainer, !twoButtons);
             SetDisplayed(m_OkCancelContainer, twoButtons);
             SetLabel(m_OkButtonLabel, UILocalization.GetText(data.PopupType == PopupType.YesNo ? m_YesLID : m_OkLID));
+            SetLabel(m_SingleOkButtonLabel, UILocalization.GetText(m_OkLID));
             if (twoButtons) SetLabel(m_CancelButtonLabel, UILocalization.GetText(data.PopupType == PopupType.YesNo ? m_NoLID : m_CancelLID));
 
             m_OkWithInputCallback = null;
@@ -146,6 +148,7 @@ namespace Nimbrel.UI
                         break;
                     case YesNoPopupData yesNo:
                         SetLabel(m_OkButtonLabel, UILocalization.GetText(yesNo.YesButtonLocalizationID));
+                        SetLabel(m_SingleOkButtonLabel, UILocalization.GetText(yesNo.YesButtonLocalizationID));
                         SetLabel(m_CancelButtonLabel, UILocalization.GetText(yesNo.NoButtonLocalizationID));
                         break;
                     default:

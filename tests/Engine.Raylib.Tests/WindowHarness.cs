@@ -109,14 +109,14 @@ public sealed partial class WindowHarness : IDisposable
     /// Starts the scene in a window of the given size for a test that drives it with real pointer and key events.
     /// Skips the calling test when no display can be had, the app is not built or XTest is missing.
     /// </summary>
-    public WindowSession Start(string sceneKey, int width = 1280, int height = 720)
+    public WindowSession Start(string sceneKey, int width = 1280, int height = 720, IReadOnlyDictionary<string, string>? environment = null)
     {
         Skip.If(Problem != null, Problem);
         string app = AppPath();
         Skip.IfNot(File.Exists(app), $"The app is not built at {app}: run 'dotnet build Nimbrel.slnx' first.");
         Skip.IfNot(NativeLibrary.TryLoad("libXtst.so.6", out var xtst), "XTest (libXtst.so.6) is not installed: run scripts/install-deps.sh.");
         NativeLibrary.Free(xtst);
-        return new WindowSession(Display!, app, sceneKey, width, height);
+        return new WindowSession(Display!, app, sceneKey, width, height, environment);
     }
 
     public void Dispose()

@@ -25,7 +25,7 @@ public sealed class WindowSession : IDisposable
     /// <summary>The window's place on the screen and its size in pixels.</summary>
     public (int X, int Y, int Width, int Height) Window { get; }
 
-    internal WindowSession(string display, string app, string sceneKey, int width, int height)
+    internal WindowSession(string display, string app, string sceneKey, int width, int height, IReadOnlyDictionary<string, string>? environment = null)
     {
         m_Work = Directory.CreateTempSubdirectory("nimbrel-session-");
         string data = Path.Combine(m_Work.FullName, "data");
@@ -42,6 +42,7 @@ public sealed class WindowSession : IDisposable
         psi.Environment["DISPLAY"] = display;
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         psi.Environment["XDG_DATA_HOME"] = data;
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) psi.Environment[name] = value;
         m_Proc = Process.Start(psi) ?? throw new InvalidOperationException("dotnet could not be started.");
         m_Proc.OutputDataReceived += (_, e) => Add(e.Data);
         m_Proc.ErrorDataReceived += (_, e) => Add(e.Data);
@@ -198,6 +199,15 @@ public sealed class WindowSession : IDisposable
         if (parts[2] == "none") return null;
         float F(int i) => float.Parse(parts[i], CultureInfo.InvariantCulture);
         return new Engine.UI.UIRect(F(2), F(3), F(4), F(5));
+    }
+
+    /// <summary>The text of the first shown label of that name, or null.</summary>
+    public string? Text(string name)
+    {
+        Send("text " + name);
+        string line = WaitFor(l => l.StartsWith("text " + name + " ", StringComparison.Ordinal));
+        string text = line[("text " + name + " ").Length..];
+        return text == "none" ? null : text;
     }
 
     /// <summary>Where the window and the panel see the pointer, what is under it and what has the focus.</summary>

@@ -32,9 +32,11 @@ public sealed class RenderTexture : IDisposable
     }
 
     /// <summary>The backend of the window host, when there is one.</summary>
-    public static IRenderTargetBackend? Backend { get => s_Backend.Value.Value; set => s_Backend.Value.Value = value; }
-
-    private static readonly Engine.Runtime.WorldLocal<Engine.Runtime.Box<IRenderTargetBackend>> s_Backend = new(() => new Engine.Runtime.Box<IRenderTargetBackend>());
+    public static IRenderTargetBackend? Backend
+    {
+        get => Engine.Runtime.World.Current.Platform.RenderTargets;
+        set => Engine.Runtime.World.Current.Platform.RenderTargets = value;
+    }
 
     public int Width { get; }
     public int Height { get; }

@@ -100,15 +100,15 @@ public class TextFieldTests
         t.Panel.Layout();
         Assert.Equal("*******", f.TextInputElement.Text);
         Assert.Equal("hunter2", f.Value);
-        t.Panel.Clipboard.Text = "before";
+        t.Panel.Clipboard.SetText("before");
         f.Focus();
         f.SelectAll();
         t.Panel.Modifiers = EventModifiers.Control;
         Keys(t, UIKey.C);
-        Assert.Equal("before", t.Panel.Clipboard.Text);
+        Assert.Equal("before", t.Panel.Clipboard.GetText());
         f.IsPasswordField = false;
         Keys(t, UIKey.C);
-        Assert.Equal("hunter2", t.Panel.Clipboard.Text);
+        Assert.Equal("hunter2", t.Panel.Clipboard.GetText());
         Keys(t, UIKey.X);
         Assert.Equal("", f.Value);
         Keys(t, UIKey.V, UIKey.V);

@@ -123,6 +123,7 @@ public sealed class FakeBackend : IDisposable
 
     public void Dispose()
     {
-        m_Listener.Close();
+        // Closing can try to bind the port again, which a test running beside this one may have taken meanwhile.
+        try { m_Listener.Close(); } catch (HttpListenerException) { }
     }
 }

@@ -366,3 +366,83 @@ public class ServerEnvironmentTests
         }
     }
 }
+
+public class SecondStageTests
+{
+    [Fact]
+    public void The_splash_waits_for_the_region_and_language_pictures_before_81_and_the_daily_missions_track_while_the_scene_lives()
+    {
+        var host = new HeadlessHost();
+        var saved = InitialConnectToNimbrel.s_ConnectData;
+        InitialConnectToNimbrel.s_ConnectData = JsonNode.Parse(
+            "{\"regions\":[{\"id\":\"utrecht\",\"name\":\"Utrecht\"},{\"id\":\"gelderland\",\"name\":\"Gelderland\"}],\"languages\":{\"nl\":{\"native\":\"Nederlands\"},\"en\":{\"native\":\"English\"}}}");
+        try
+        {
+            var go = new GameObject("InitializeDirector");
+            var offline = go.AddComponent<InitializeOfflineSystems>();
+            var missions = new Nimbrel.Progression.MissionListDefinition();
+            offline.m_AllDailyMissions = missions;
+            var director = go.AddComponent<InitializeDirector>();
+            director.m_InitializeOfflineSystems = offline;
+            var catalog = Nimbrel.UI.LanguagesAndRegions.LoadDefault();
+            director.m_LanguagesAndRegions = catalog;
+
+            host.Step();
+            Assert.True(missions.IsTracking);
+            Assert.True(catalog.IsDownloadingAssets);
+            Assert.Empty(director.ProgressSteps);
+            Assert.True(host.StepUntil(() => director.IsFinished, maxFrames: 60));
+            Assert.Equal(new[] { "utrecht", "gelderland" }, catalog.Regions.Select(r => r.Id));
+            Assert.Equal(2, catalog.Languages.Count);
+            Assert.All(catalog.Regions, r => Assert.NotNull(r.m_Sprite));
+            Assert.Equal(81f, director.ProgressSteps[0]);
+
+            GameObject.DestroyNow(go);
+            Assert.False(missions.IsTracking);
+        }
+        finally { InitialConnectToNimbrel.s_ConnectData = saved; }
+    }
+}
+
+public class ForcedUpdateTests
+{
+    private sealed class RecordingLauncher : IProcessLauncher
+    {
+        public readonly List<string> Opened = new();
+        public void Launch(System.Diagnostics.ProcessStartInfo startInfo) => Opened.Add(startInfo.ArgumentList.Single());
+    }
+
+    [Fact]
+    public void Update_now_opens_the_store_link_of_the_settings_and_the_forced_update_screen_comes_back()
+    {
+        var host = new HeadlessHost();
+        var launcher = new RecordingLauncher();
+        UrlOpener.Launcher = launcher;
+        var shown = new List<Quillon.Popup.PopupSystem.PopupData>();
+        void Listen(Quillon.Popup.PopupSystem.PopupData p) => shown.Add(p);
+        Quillon.Popup.PopupSystem.ShowPopupEvent += Listen;
+        try
+        {
+            var screen = new GameObject("update").AddComponent<ForceGameUpdateUI>();
+            bool skipped = false;
+            screen.Show(() => skipped = true);
+            shown[^1].PressOk();
+            Assert.Equal(new[] { Settings.Get(Servers.SettingsName).GetText(ForceGameUpdateUI.StoreLinkSetting) }, launcher.Opened);
+            Assert.StartsWith("https://", launcher.Opened[0], StringComparison.Ordinal);
+            Assert.Equal(2, shown.Count);
+            Assert.True(screen.IsShown);
+            Assert.False(skipped);
+        }
+        finally { Quillon.Popup.PopupSystem.ShowPopupEvent -= Listen; }
+    }
+
+    [Fact]
+    public void A_key_value_that_is_no_number_reads_as_0_with_a_warning()
+    {
+        using var log = Log.Capture();
+        Assert.Equal(0, new KeyValue("Count", "many").IntValue);
+        Assert.Contains("Count", Assert.Single(log.OfLevel(LogLevel.Warning)).Text, StringComparison.Ordinal);
+        Assert.Equal(12, new KeyValue("Count", "12").IntValue);
+        Assert.Single(log.OfLevel(LogLevel.Warning));
+    }
+}

@@ -52,7 +52,8 @@ public class ImageLoaderTests : IDisposable
 
     public void Dispose()
     {
-        m_Listener.Stop();
+        // Closing can try to bind the port again, which a test running beside this one may have taken meanwhile.
+        try { m_Listener.Close(); } catch (HttpListenerException) { }
         DataDirectory.Override = null;
         Directory.Delete(m_Dir, true);
     }

@@ -50,6 +50,7 @@ public sealed class FakeLocalizationService : IDisposable
 
     public void Dispose()
     {
-        try { m_Listener.Stop(); m_Listener.Close(); } catch (ObjectDisposedException) { }
+        // Closing can try to bind the port again, which a test running beside this one may have taken meanwhile.
+        try { m_Listener.Close(); } catch (Exception e) when (e is ObjectDisposedException or HttpListenerException) { }
     }
 }

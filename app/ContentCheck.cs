@@ -1,0 +1,91 @@
+using Engine.Json;
+using Engine.Platform;
+using Engine.Runtime;
+using Engine.UI;
+using Nimbrel.UI;
+
+namespace Nimbrel.App;
+
+/// <summary>
+/// The start-up's own screens need their layouts, style sheets and the asset catalog. When one of them is damaged
+/// the app says so on the console and in the window instead of showing a black window.
+/// </summary>
+internal static class ContentCheck
+{
+    public const string SceneKey = "content-damaged";
+
+    private static readonly string[] s_StarterLayouts = { "UISplashScreen", "UIPopup", "UIPlaceholderMenu", "UIServerWarning" };
+
+    /// <summary>Null when the starter content reads; otherwise the line to show.</summary>
+    public static string? Problem()
+    {
+        string root = ContentDirectory.Root;
+        if (root.Length == 0) return Line("its content folder was not found beside the program");
+        string catalog = Path.Combine(root, ContentDirectory.MarkerFile);
+        try
+        {
+            if (JsonNode.Parse(File.ReadAllText(catalog), out var error) is not { IsObject: true })
+                return Line($"{Relative(root, catalog)} is not a JSON object ({error?.Message ?? "not an object"})");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Line($"{Relative(root, catalog)} cannot be read ({e.Message})");
+        }
+        foreach (string name in s_StarterLayouts)
+        {
+            try
+            {
+                UILayouts.Get(name).CloneTree(new VisualElement());
+            }
+            catch (Exception e) when (e is LayoutException or StyleSheetException)
+            {
+                return Line(e.Message.Replace(root + Path.DirectorySeparatorChar, "", StringComparison.Ordinal));
+            }
+        }
+        return null;
+    }
+
+    private static string Line(string what) => $"Nimbrel cannot start: its content is damaged: {what}. Reinstall the game.";
+
+    private static string Relative(string root, string path) => Path.GetRelativePath(Path.GetDirectoryName(root) ?? root, path);
+
+    /// <summary>A scene that shows the message without any content file: elements and styles made here.</summary>
+    public static void RegisterScene(string message)
+    {
+        SceneManager.RegisterBuilder(SceneKey, _ =>
+        {
+            var go = new GameObject("ContentDamaged");
+            go.AddComponent<Engine.Rendering.Camera>();
+            go.AddComponent<UIDocument>();
+            go.AddComponent<DamagedContentPage>().m_Message = message;
+        });
+    }
+}
+
+/// <summary>The message page, built from elements and inline styles only.</summary>
+internal sealed class DamagedContentPage : Component
+{
+    public string m_Message = "";
+
+    public string ShownText { get; private set; } = "";
+
+    protected override void OnCreated()
+    {
+        var root = GetComponent<UIDocument>()?.RootVisualElement;
+        if (root == null) return;
+        var page = new VisualElement();
+        page.Style.Position = Position.Absolute;
+        page.Style.Left = 0; page.Style.Top = 0; page.Style.Right = 0; page.Style.Bottom = 0;
+        page.Style.BackgroundColor = UIColor.FromBytes(0x0D, 0x11, 0x54);
+        page.Style.JustifyContent = Justify.Center;
+        page.Style.AlignItems = Align.Center;
+        page.Style.SetPadding(48);
+        var label = new Label(m_Message);
+        label.Style.Color = UIColor.White;
+        label.Style.FontSize = 32;
+        label.Style.MaxWidth = Length.Percent(90);
+        page.Add(label);
+        root.Add(page);
+        ShownText = m_Message;
+    }
+}

@@ -1,0 +1,104 @@
+using System.Text;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using Engine.Assets;
+using Engine.Json;
+using Engine.Runtime;
+using Nimbrel.Core;
+using Nimbrel.LevelEditor;
+using Nimbrel.LevelObjects;
+
+namespace Nimbrel.Bench;
+
+/// <summary>
+/// Reading a level document: a bare parse of the text beside parse plus ImportSectors (check, build, connect) of a
+/// full 18 x 18 sector with objects and enemies, and of a 64 x 64 sector at the untrusted-document tile limit.
+/// Each import first destroys the level before it; one frame per call finishes that destruction.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 10)]
+public class LevelDocumentBenchmarks
+{
+    private HeadlessHost m_Host = null!;
+    private LevelMaker m_Builder = null!;
+    private string m_Full = "";
+    private string m_AtLimit = "";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        m_Host = new HeadlessHost();
+        DefinitionRegistry.RegisterAssembly(typeof(Node).Assembly);
+        var checkpoints = new GameObject("Checkpoint System").AddComponent<CheckpointSystem>();
+        var go = new GameObject("Level Builder");
+        go.SetActive(false);
+        m_Builder = go.AddComponent<LevelMaker>();
+        m_Builder.m_LevelMakerSettings = LevelMakerCatalogueDefinition.LoadSettings();
+        m_Builder.m_CheckpointSystem = checkpoints;
+        go.SetActive(true);
+        m_Full = Generate(18, exitEvery: 8, enemyEvery: 11);
+        m_AtLimit = Generate(64, exitEvery: 64, enemyEvery: 97);
+        if (!Import(m_Full) || !Import(m_AtLimit)) throw new InvalidOperationException("a generated document did not import");
+        Console.WriteLine($"// full: {m_Full.Length} characters; at the limit: {m_AtLimit.Length} characters, {m_Builder.NodeInstances.Count} tiles");
+    }
+
+    /// <summary>One sector of size x size linked tiles, a checkpoint, exits and alternating guards and bugs.</summary>
+    public static string Generate(int size, int exitEvery, int enemyEvery)
+    {
+        var nodes = JsonNode.NewArray();
+        var objects = JsonNode.NewArray();
+        var enemies = JsonNode.NewArray();
+        objects.Add(JsonNode.Parse("""{"type_id":"0000","ObjectInfo":{},"node_id":0,"direction":0,"linked_sectors":[0]}"""));
+        int Id(int x, int z) => x < 0 || z < 0 || x >= size || z >= size ? -1 : z * size + x;
+        for (int z = 0; z < size; z++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                int id = Id(x, z);
+                var tile = JsonNode.NewObject();
+                tile.Set("type_id", (x + z) % 5 == 4 ? "0001" : "0000");
+                if (id > 0) tile.Set("position", JsonNode.ArrayOf(x * 4, 0, z * 4));
+                tile.Set("neighbours", JsonNode.ArrayOf(Id(x, z + 1), Id(x + 1, z), Id(x, z - 1), Id(x - 1, z)));
+                var listed = JsonNode.NewArray();
+                if (id == 0) listed.Add(JsonNode.Parse("""{"levelobject_id":0,"direction":4}"""));
+                else if (id % exitEvery == 0)
+                {
+                    listed.Add(JsonNode.Parse("{\"levelobject_id\":" + objects.Count + ",\"direction\":4}"));
+                    objects.Add(JsonNode.Parse("""{"type_id":"0001","ObjectInfo":{"colorI":1}}"""));
+                }
+                if (listed.Count > 0) tile.Set("levelobjects", listed);
+                nodes.Add(tile);
+                if (id > 0 && id % enemyEvery == 0)
+                    enemies.Add(JsonNode.Parse("{\"type_id\":\"" + (enemies.Count % 2 == 0 ? "0000" : "0001") + "\",\"node_id\":" + id + ",\"direction\":0,\"patrol_direction\":0}"));
+            }
+        }
+        var sector = JsonNode.NewObject();
+        sector.Set("name", "Sector 1");
+        sector.Set("nodes", nodes);
+        sector.Set("levelobjects", objects);
+        sector.Set("enemies", enemies);
+        return JsonNode.ArrayOf(sector).ToString();
+    }
+
+    private bool Import(string text)
+    {
+        bool ok = m_Builder.ImportSectors(JsonNode.Parse(text));
+        m_Host.Step();
+        return ok;
+    }
+
+    [Benchmark(Description = "parse: full 18 x 18 sector")]
+    public JsonNode? ParseFull() => JsonNode.Parse(m_Full);
+
+    [Benchmark(Description = "parse + import: full 18 x 18 sector")]
+    public bool ImportFull() => Import(m_Full);
+
+    [Benchmark(Description = "parse: 4,096 tiles")]
+    public JsonNode? ParseAtLimit() => JsonNode.Parse(m_AtLimit);
+
+    [Benchmark(Description = "parse + import: 4,096 tiles")]
+    public bool ImportAtLimit() => Import(m_AtLimit);
+
+    [GlobalCleanup]
+    public void Cleanup() => m_Host.World.Quit();
+}
