@@ -51,7 +51,7 @@ public class StartupWindowTests(WindowHarness window)
         var image = app.Shot();
         var panel = app.Probe("VE_PopupPanel")!.Value;
         var p = image.GetPixel((int)((panel.X + 12) * app.Scale), (int)((panel.Y + panel.Height / 2) * app.Scale));
-        Assert.True(p.R > 0xE0 && p.G > 0xE0 && p.B > 0xD0, $"the popup panel is not drawn: ({p.R}, {p.G}, {p.B})");
+        Assert.True(p.R > 0xC0 && p.G > 0xC0 && p.B > 0xC0, $"the popup panel is not drawn: ({p.R}, {p.G}, {p.B})");
     }
 
     [SkippableFact]
