@@ -9,8 +9,10 @@ public static class Program
     public const string Usage = """
         Usage: dotnet run --project app -- [options]
 
-          --scene KEY        start in the scene registered under KEY (default: demo), or level:FILE to play a
-                             level document (for example level:content/levels/community/demo_first_steps.json)
+          --scene KEY        start in the scene registered under KEY (default: SCN_GlobalScene, the game's own
+                             start-up), or level:FILE to play a level document (for example
+                             level:content/levels/community/demo_first_steps.json); every scene but the game's
+                             own keeps its files in a "demo" folder of the data directory, apart from the player's
           --headless         run without a window (needs --frames)
           --frames N         run N frames, then exit
           --screenshot FILE  after the last frame (--frames N), write the window's image to FILE (PNG)
@@ -49,6 +51,10 @@ public static class Program
             // The world comes first: scene builders and the stand-in camera belong to it.
             var world = World.CreateNew();
             if (dataDirectory != null) Engine.Platform.DataDirectory.Override = dataDirectory;
+            // Demo scenes never touch the player's save, account or preferences: they (and their server's
+            // database) live in a folder of their own.
+            if (options.Scene != Scenes.DefaultKey)
+                Engine.Platform.DataDirectory.Override = Scenes.DemoDataDirectory(Engine.Platform.DataDirectory.Override ?? Engine.Platform.DataDirectory.DefaultPath());
             Scenes.RegisterAll();
             if (options.QrImage != null)
             {

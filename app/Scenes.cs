@@ -13,6 +13,9 @@ internal static class Scenes
         PreviewGallery.Key, ScreensGallery.Key, ScreensGallery.PopupKey, ScreensGallery.DropdownKey,
     ];
 
+    /// <summary>The folder a demo scene keeps its files in, inside the data directory it would otherwise use.</summary>
+    public static string DemoDataDirectory(string dataDirectory) => Path.Combine(dataDirectory, "demo");
+
     /// <summary>Registers the builders (process-wide; a repeat changes nothing).</summary>
     public static void RegisterAll()
     {

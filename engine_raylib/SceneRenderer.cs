@@ -18,7 +18,7 @@ internal sealed class SceneRenderer
     public void Draw()
     {
         var cam = Camera.Main;
-        var clear = cam?.ClearColor ?? new EColor(13 / 255f, 17 / 255f, 84 / 255f);
+        var clear = cam?.ClearColor ?? Engine.UI.Palette.Night;
         ClearBackground(RaylibHost.ToRaylib(clear));
         if (cam != null) DrawScene(cam);
         foreach (var t in GameObject.FindObjectsOfType<ScreenText>())

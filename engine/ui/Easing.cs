@@ -12,7 +12,10 @@ public enum EasingMode
     EaseInElastic, EaseOutElastic, EaseInOutElastic,
 }
 
-/// <summary>The transition timing functions of the style system, on 0..1.</summary>
+/// <summary>
+/// The transition timing functions of the style system, on 0..1. The named curves are the tween engine's own
+/// (<see cref="Engine.Tweening.Easing"/>, one table for both); the CSS keywords and circ curves live here.
+/// </summary>
 public static class Easing
 {
     public static float Evaluate(EasingMode mode, float t)
@@ -25,56 +28,37 @@ public static class Easing
             case EasingMode.EaseIn: return CubicBezier(0.42f, 0f, 1f, 1f, t);
             case EasingMode.EaseOut: return CubicBezier(0f, 0f, 0.58f, 1f, t);
             case EasingMode.EaseInOut: return CubicBezier(0.42f, 0f, 0.58f, 1f, t);
-            case EasingMode.EaseInSine: return 1f - MathF.Cos(t * MathF.PI / 2f);
-            case EasingMode.EaseOutSine: return MathF.Sin(t * MathF.PI / 2f);
-            case EasingMode.EaseInOutSine: return -(MathF.Cos(MathF.PI * t) - 1f) / 2f;
-            case EasingMode.EaseInQuad: return t * t;
-            case EasingMode.EaseOutQuad: return 1f - (1f - t) * (1f - t);
-            case EasingMode.EaseInOutQuad: return t < 0.5f ? 2f * t * t : 1f - MathF.Pow(-2f * t + 2f, 2f) / 2f;
-            case EasingMode.EaseInCubic: return t * t * t;
-            case EasingMode.EaseOutCubic: return 1f - MathF.Pow(1f - t, 3f);
-            case EasingMode.EaseInOutCubic: return t < 0.5f ? 4f * t * t * t : 1f - MathF.Pow(-2f * t + 2f, 3f) / 2f;
             case EasingMode.EaseInCirc: return 1f - MathF.Sqrt(1f - t * t);
             case EasingMode.EaseOutCirc: return MathF.Sqrt(1f - (t - 1f) * (t - 1f));
             case EasingMode.EaseInOutCirc:
                 return t < 0.5f ? (1f - MathF.Sqrt(1f - 4f * t * t)) / 2f : (MathF.Sqrt(1f - MathF.Pow(-2f * t + 2f, 2f)) + 1f) / 2f;
-            case EasingMode.EaseInBack: { const float c1 = 1.70158f, c3 = c1 + 1f; return c3 * t * t * t - c1 * t * t; }
-            case EasingMode.EaseOutBack: { const float c1 = 1.70158f, c3 = c1 + 1f; return 1f + c3 * MathF.Pow(t - 1f, 3f) + c1 * MathF.Pow(t - 1f, 2f); }
-            case EasingMode.EaseInOutBack:
-            {
-                const float c2 = 1.70158f * 1.525f;
-                return t < 0.5f
-                    ? MathF.Pow(2f * t, 2f) * ((c2 + 1f) * 2f * t - c2) / 2f
-                    : (MathF.Pow(2f * t - 2f, 2f) * ((c2 + 1f) * (t * 2f - 2f) + c2) + 2f) / 2f;
-            }
-            case EasingMode.EaseInBounce: return 1f - BounceOut(1f - t);
-            case EasingMode.EaseOutBounce: return BounceOut(t);
-            case EasingMode.EaseInOutBounce: return t < 0.5f ? (1f - BounceOut(1f - 2f * t)) / 2f : (1f + BounceOut(2f * t - 1f)) / 2f;
-            case EasingMode.EaseInElastic:
-                return t is 0f or 1f ? t : -MathF.Pow(2f, 10f * t - 10f) * MathF.Sin((t * 10f - 10.75f) * (2f * MathF.PI / 3f));
-            case EasingMode.EaseOutElastic:
-                return t is 0f or 1f ? t : MathF.Pow(2f, -10f * t) * MathF.Sin((t * 10f - 0.75f) * (2f * MathF.PI / 3f)) + 1f;
-            case EasingMode.EaseInOutElastic:
-            {
-                if (t is 0f or 1f) return t;
-                const float c5 = 2f * MathF.PI / 4.5f;
-                return t < 0.5f
-                    ? -(MathF.Pow(2f, 20f * t - 10f) * MathF.Sin((20f * t - 11.125f) * c5)) / 2f
-                    : MathF.Pow(2f, -20f * t + 10f) * MathF.Sin((20f * t - 11.125f) * c5) / 2f + 1f;
-            }
-            default: return t;
+            default:
+                return TweenEase(mode) is { } ease ? Engine.Tweening.Easing.Evaluate(ease, t) : t;
         }
     }
 
-    private static float BounceOut(float t)
+    private static Engine.Tweening.Ease? TweenEase(EasingMode mode) => mode switch
     {
-        const float n1 = 7.5625f, d1 = 2.75f;
-        if (t < 1f / d1) return n1 * t * t;
-        if (t < 2f / d1) { t -= 1.5f / d1; return n1 * t * t + 0.75f; }
-        if (t < 2.5f / d1) { t -= 2.25f / d1; return n1 * t * t + 0.9375f; }
-        t -= 2.625f / d1;
-        return n1 * t * t + 0.984375f;
-    }
+        EasingMode.EaseInSine => Engine.Tweening.Ease.InSine,
+        EasingMode.EaseOutSine => Engine.Tweening.Ease.OutSine,
+        EasingMode.EaseInOutSine => Engine.Tweening.Ease.InOutSine,
+        EasingMode.EaseInQuad => Engine.Tweening.Ease.InQuad,
+        EasingMode.EaseOutQuad => Engine.Tweening.Ease.OutQuad,
+        EasingMode.EaseInOutQuad => Engine.Tweening.Ease.InOutQuad,
+        EasingMode.EaseInCubic => Engine.Tweening.Ease.InCubic,
+        EasingMode.EaseOutCubic => Engine.Tweening.Ease.OutCubic,
+        EasingMode.EaseInOutCubic => Engine.Tweening.Ease.InOutCubic,
+        EasingMode.EaseInBack => Engine.Tweening.Ease.InBack,
+        EasingMode.EaseOutBack => Engine.Tweening.Ease.OutBack,
+        EasingMode.EaseInOutBack => Engine.Tweening.Ease.InOutBack,
+        EasingMode.EaseInBounce => Engine.Tweening.Ease.InBounce,
+        EasingMode.EaseOutBounce => Engine.Tweening.Ease.OutBounce,
+        EasingMode.EaseInOutBounce => Engine.Tweening.Ease.InOutBounce,
+        EasingMode.EaseInElastic => Engine.Tweening.Ease.InElastic,
+        EasingMode.EaseOutElastic => Engine.Tweening.Ease.OutElastic,
+        EasingMode.EaseInOutElastic => Engine.Tweening.Ease.InOutElastic,
+        _ => null,
+    };
 
     // CSS cubic-bezier with fixed end points; solves x(s) = t by Newton then bisection.
     private static float CubicBezier(float x1, float y1, float x2, float y2, float t)

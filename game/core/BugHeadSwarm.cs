@@ -184,7 +184,7 @@ public class BugHeadSwarm : Component
         body.Transform.LocalScale = new Vector3(1f, 0.5f, 1f);
         var r = body.AddComponent<MeshRenderer>();
         r.Mesh = Mesh.Sphere(0.35f);
-        r.Material = new Material(Color.TryParseHex("#D55E00", out var v) ? v : Color.White);
+        r.Material = new Material(Engine.UI.Palette.Vermillion);
         for (int i = 0; i < 6; i++)
         {
             var leg = new GameObject("Leg " + i, template.Transform);
@@ -192,7 +192,7 @@ public class BugHeadSwarm : Component
             leg.Transform.LocalPosition = new Vector3(side * 0.2f, -0.05f, (i % 3 - 1) * 0.12f);
             var lr = leg.AddComponent<MeshRenderer>();
             lr.Mesh = Mesh.Box(new Vector3(0.15f, 0.03f, 0.03f));
-            lr.Material = new Material(Color.TryParseHex("#22252E", out var g) ? g : Color.Black);
+            lr.Material = new Material(Engine.UI.Palette.Graphite);
         }
         return template;
     }

@@ -12,15 +12,13 @@ namespace Nimbrel.Demo;
 /// <summary>The enemies of the demo level as stand-in models: primitives in the content colours.</summary>
 public static class DemoEnemies
 {
-    public static readonly Color Vermilion = Hex("#D55E00");
-    public static readonly Color Cloud = Hex("#F6F4EE");
-    public static readonly Color Sun = Hex("#F0E442");
-    public static readonly Color Stone = Hex("#7A8499");
-    public static readonly Color Graphite = Hex("#22252E");
-    public static readonly Color Berry = Hex("#CC79A7");
-    public static readonly Color Sky = Hex("#56B4E9");
-
-    private static Color Hex(string hex) => Color.TryParseHex(hex, out var c) ? c : Color.White;
+    public static Color Vermilion => Engine.UI.Palette.Vermillion;
+    public static Color Cloud => Engine.UI.Palette.Cloud;
+    public static Color Sun => Engine.UI.Palette.Sun;
+    public static Color Stone => Engine.UI.Palette.Stone;
+    public static Color Graphite => Engine.UI.Palette.Graphite;
+    public static Color Berry => Engine.UI.Palette.Berry;
+    public static Color Sky => Engine.UI.Palette.Sky;
 
     /// <summary>A guard walking its patrol east and north and back (ping-pong), one step per turn.</summary>
     public static Guard MakeGuard(Transform sector, Node start, FactionTypeDefinition faction)
@@ -243,7 +241,7 @@ public static class DemoEnemies
         var stepOn = new NodeStateDefinition("step-on");
         var stompedFree = new NodeStateDefinition("stomped-default");
         var stompedStepOn = new NodeStateDefinition("stomped-step-on");
-        var slate = new Material(Hex("#B9C3D9")) { Name = "tile" };
+        var slate = new Material(Engine.UI.Palette.Slate) { Name = "tile" };
         var cloud = new Material(Cloud) { Name = "tile stood on" };
         var rim = StompRimTemplate();
         var theme = new NodeThemeDefinition

@@ -29,13 +29,13 @@ public static class DemoLevel
     public static readonly (int X, int Z) ExitCell = (0, 4);
     public static readonly (int X, int Z)[] GuardPatrol = { (1, 3), (2, 3), (2, 4) };
 
-    public static readonly Color Night = Hex("#0D1154");
-    public static readonly Color Slate = Hex("#B9C3D9");
-    public static readonly Color Sky = Hex("#56B4E9");
-    public static readonly Color Sun = Hex("#F0E442");
-    public static readonly Color Leaf = Hex("#009E73");
-    public static readonly Color Vermilion = Hex("#D55E00");
-    public static readonly Color Graphite = Hex("#22252E");
+    public static Color Night => Engine.UI.Palette.Night;
+    public static Color Slate => Engine.UI.Palette.Slate;
+    public static Color Sky => Engine.UI.Palette.Sky;
+    public static Color Sun => Engine.UI.Palette.Sun;
+    public static Color Leaf => Engine.UI.Palette.Leaf;
+    public static Color Vermilion => Engine.UI.Palette.Vermillion;
+    public static Color Graphite => Engine.UI.Palette.Graphite;
 
     /// <summary>Registers the builder and gives its key.</summary>
     public static string Register()
@@ -43,8 +43,6 @@ public static class DemoLevel
         SceneManager.RegisterBuilder(Key, Build);
         return Key;
     }
-
-    private static Color Hex(string hex) => Color.TryParseHex(hex, out var c) ? c : Color.White;
 
     public static void Build(Scene scene)
     {

@@ -15,14 +15,12 @@ public static class DemoScene
 {
     public const string Key = "demo";
 
-    public static readonly Color Night = Hex("#0D1154");
-    public static readonly Color Slate = Hex("#B9C3D9");
-    public static readonly Color Sky = Hex("#56B4E9");
-    public static readonly Color Sun = Hex("#F0E442");
+    public static Color Night => Engine.UI.Palette.Night;
+    public static Color Slate => Engine.UI.Palette.Slate;
+    public static Color Sky => Engine.UI.Palette.Sky;
+    public static Color Sun => Engine.UI.Palette.Sun;
 
     public static void Register() => SceneManager.RegisterBuilder(Key, Build);
-
-    private static Color Hex(string hex) => Color.TryParseHex(hex, out var c) ? c : Color.White;
 
     public static void Build(Scene scene)
     {

@@ -17,17 +17,15 @@ public static class GraphDemoScene
 {
     public const string Key = "graph-demo";
 
-    public static readonly Color Night = Hex("#0D1154");
-    public static readonly Color Slate = Hex("#B9C3D9");
-    public static readonly Color Cloud = Hex("#F6F4EE");
-    public static readonly Color Graphite = Hex("#22252E");
-    public static readonly Color Sky = Hex("#56B4E9");
-    public static readonly Color Sun = Hex("#F0E442");
-    public static readonly Color Stone = Hex("#7A8499");
+    public static Color Night => Engine.UI.Palette.Night;
+    public static Color Slate => Engine.UI.Palette.Slate;
+    public static Color Cloud => Engine.UI.Palette.Cloud;
+    public static Color Graphite => Engine.UI.Palette.Graphite;
+    public static Color Sky => Engine.UI.Palette.Sky;
+    public static Color Sun => Engine.UI.Palette.Sun;
+    public static Color Stone => Engine.UI.Palette.Stone;
 
     public static void Register() => SceneManager.RegisterBuilder(Key, Build);
-
-    private static Color Hex(string hex) => Color.TryParseHex(hex, out var c) ? c : Color.White;
 
     public static void Build(Scene scene)
     {

@@ -64,12 +64,12 @@ public static class PreviewGallery
         head.Transform.LocalPosition = new Vector3(0f, 1.95f, 0f);
         var hr = head.AddComponent<MeshRenderer>();
         hr.Mesh = Mesh.Sphere(0.8f);
-        hr.Material = new Material(Color.TryParseHex("#F0E442", out var sun) ? sun : Color.White);
+        hr.Material = new Material(Engine.UI.Palette.Sun);
         var visor = new GameObject("Visor", head.Transform);
         visor.Transform.LocalPosition = new Vector3(0f, 0.05f, -0.35f);
         var vr = visor.AddComponent<MeshRenderer>();
         vr.Mesh = Mesh.Box(new Vector3(0.6f, 0.18f, 0.15f));
-        vr.Material = new Material(Color.TryParseHex("#22252E", out var graphite) ? graphite : Color.Black);
+        vr.Material = new Material(Engine.UI.Palette.Graphite);
         return t.AddComponent<ModelTemplate>();
     }
 }

@@ -64,7 +64,7 @@ public static class ScreensGallery
     {
         if (LocalizationManager.Data is null) LocalizationManager.Initialize(LocalizationData.FromSettings());
         var camera = new GameObject("Main Camera");
-        camera.AddComponent<Camera>().ClearColor = Color.TryParseHex("#0D1154", out var night) ? night : Color.Black;
+        camera.AddComponent<Camera>().ClearColor = Engine.UI.Palette.Night;
 
         var catalog = LanguagesAndRegions.LoadDefault();
         var seedPath = ContentDirectory.Resolve("server/seed.json");

@@ -25,12 +25,10 @@ public static class UiGallery
     public const float EntryHeight = 40;
     public const int EntryCount = 50;
 
-    public static readonly Color Night = Hex("#0D1154");
-    public static readonly Color Sky = Hex("#56B4E9");
-    public static readonly Color Cloud = Hex("#F6F4EE");
-    public static readonly Color Ink = Hex("#24307A");
-
-    private static Color Hex(string hex) => Color.TryParseHex(hex, out var c) ? c : Color.White;
+    public static Color Night => Engine.UI.Palette.Night;
+    public static Color Sky => Engine.UI.Palette.Sky;
+    public static Color Cloud => Engine.UI.Palette.Cloud;
+    public static Color Ink => Engine.UI.Palette.Ink;
 
     public const string Sheet = @"
 .gallery { position: absolute; left: 0; top: 0; right: 0; bottom: 0; background-color: #0D1154; color: #F6F4EE; }

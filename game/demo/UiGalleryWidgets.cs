@@ -14,10 +14,14 @@ public static class UiGalleryWidgets
 {
     public const string Line = "Tell an adult when a hacker sends you a <ta=happy>funny</ta> message.";
 
-    private static readonly Color Cloud = Hex("#F6F4EE"), Ink = Hex("#24307A"), Graphite = Hex("#22252E"), Stone = Hex("#7A8499");
-    private static readonly Color Sky = Hex("#56B4E9"), SkyLight = Hex("#7CC6EF"), SkyDeep = Hex("#3C9DD6"), Blue = Hex("#0072B2");
-
-    private static Color Hex(string hex) => Color.TryParseHex(hex, out var c) ? c : Color.White;
+    private static Color Cloud => Engine.UI.Palette.Cloud;
+    private static Color Ink => Engine.UI.Palette.Ink;
+    private static Color Graphite => Engine.UI.Palette.Graphite;
+    private static Color Stone => Engine.UI.Palette.Stone;
+    private static Color Sky => Engine.UI.Palette.Sky;
+    private static Color SkyLight => Engine.UI.Palette.SkyLight;
+    private static Color SkyDeep => Engine.UI.Palette.SkyDeep;
+    private static Color Blue => Engine.UI.Palette.Blue;
 
     public static void Build()
     {
@@ -42,7 +46,7 @@ public static class UiGalleryWidgets
         lineText.RaycastTarget = true;
         var links = lineText.GameObject.AddComponent<OpenHyperlinkEventText>();
         links.m_LinkColor = Sky;
-        links.m_LinkHoverColor = Hex("#F0E442");
+        links.m_LinkHoverColor = Engine.UI.Palette.Sun;
         links.m_LinkDetailToRaiseEventOn = "GLOSSARY";
         links.m_OnInteraction.AddListener(word => status.Text = "Glossary word: <b>" + word + "</b>");
         lineText.GameObject.AddComponent<TaggedTextAnimator>().m_TextField = lineText;
@@ -59,7 +63,7 @@ public static class UiGalleryWidgets
         bar.m_BarForeground = fillGo.GetComponent<RectTransform>();
         bar.m_ProgressText = barText;
         bar.m_ChangeBarColorOnComplete = true;
-        bar.m_BarColorOnCompletion = Hex("#F0E442");
+        bar.m_BarColorOnCompletion = Engine.UI.Palette.Sun;
 
         var buttons = new GenericButtonUI[3];
         string[] names = { "Normal", "Hover", "Pressed" };

@@ -29,7 +29,7 @@ public static class CampaignScenes
 
     public static readonly IReadOnlyList<StoryLevel> Levels = new[] { C1L1, C1L2 };
 
-    private static readonly Color Night = Color.TryParseHex("#0D1154", out var night) ? night : Color.Black;
+    private static Color Night => Engine.UI.Palette.Night;
 
     public static void Register()
     {

@@ -117,11 +117,13 @@ public sealed class SetFirstTimeUserToTrue : Component
 /// <summary>The loading scene: a night panel with the level's picture, its name, the load's bar and the loader's bar.</summary>
 public static class LoadingScene
 {
-    private static readonly Color Night = Hex("#0D1154"), Ink = Hex("#24307A"), Cloud = Hex("#F6F4EE"), Stone = Hex("#7A8499"), Sky = Hex("#56B4E9");
+    private static Color Night => Engine.UI.Palette.Night;
+    private static Color Ink => Engine.UI.Palette.Ink;
+    private static Color Cloud => Engine.UI.Palette.Cloud;
+    private static Color Stone => Engine.UI.Palette.Stone;
+    private static Color Sky => Engine.UI.Palette.Sky;
 
     public const float BarWidth = 1200f;
-
-    private static Color Hex(string hex) => Color.TryParseHex(hex, out var c) ? c : Color.White;
 
     public static void Build(Scene scene)
     {

@@ -32,15 +32,15 @@ public static class LevelMakerTemplates
 
     public static readonly Vector3 TileSlabSize = new(3.8f, 0.5f, 3.8f);
 
-    public static readonly Color Cloud = Hex("#F6F4EE");
-    public static readonly Color Graphite = Hex("#22252E");
-    public static readonly Color Stone = Hex("#7A8499");
-    public static readonly Color Sky = Hex("#56B4E9");
-    public static readonly Color Blue = Hex("#0072B2");
-    public static readonly Color Orange = Hex("#E69F00");
-    public static readonly Color Vermillion = Hex("#D55E00");
-    public static readonly Color Sun = Hex("#F0E442");
-    public static readonly Color Berry = Hex("#CC79A7");
+    public static Color Cloud => Engine.UI.Palette.Cloud;
+    public static Color Graphite => Engine.UI.Palette.Graphite;
+    public static Color Stone => Engine.UI.Palette.Stone;
+    public static Color Sky => Engine.UI.Palette.Sky;
+    public static Color Blue => Engine.UI.Palette.Blue;
+    public static Color Orange => Engine.UI.Palette.Orange;
+    public static Color Vermillion => Engine.UI.Palette.Vermillion;
+    public static Color Sun => Engine.UI.Palette.Sun;
+    public static Color Berry => Engine.UI.Palette.Berry;
 
     // The four looks of a level-maker tile; every theme styles these same states.
     public static readonly NodeStateDefinition DefaultState = new("default");
@@ -74,8 +74,6 @@ public static class LevelMakerTemplates
     {
         public readonly Dictionary<string, GameObject?> Templates = new(StringComparer.Ordinal);
     }
-
-    private static Color Hex(string hex) => Color.TryParseHex(hex, out var c) ? c : Color.White;
 
     public static IEnumerable<string> Keys => s_Builders.Keys;
 
@@ -127,11 +125,11 @@ public static class LevelMakerTemplates
         collider.Size = new Vector3(4f, 0.5f, 4f);
         collider.Center = new Vector3(0, -0.25f, 0);
         var meshParent = new GameObject("Mesh Parent", go.Transform);
-        var slab = Part(meshParent, "Slab", Mesh.Box(TileSlabSize), new Vector3(0, -0.25f, 0), Hex("#B9C3D9"));
+        var slab = Part(meshParent, "Slab", Mesh.Box(TileSlabSize), new Vector3(0, -0.25f, 0), Engine.UI.Palette.Slate);
         if (look == TileLook.Steps)
         {
-            Part(slab, "Step 2", Mesh.Box(new Vector3(2.8f, 0.3f, 2.8f)), new Vector3(0, 0.4f, 0), Hex("#B9C3D9"));
-            Part(slab, "Step 3", Mesh.Box(new Vector3(1.8f, 0.3f, 1.8f)), new Vector3(0, 0.7f, 0), Hex("#B9C3D9"));
+            Part(slab, "Step 2", Mesh.Box(new Vector3(2.8f, 0.3f, 2.8f)), new Vector3(0, 0.4f, 0), Engine.UI.Palette.Slate);
+            Part(slab, "Step 3", Mesh.Box(new Vector3(1.8f, 0.3f, 1.8f)), new Vector3(0, 0.7f, 0), Engine.UI.Palette.Slate);
         }
         if (look == TileLook.Jump)
         {

@@ -83,6 +83,21 @@ public sealed class StartupRoadTests : IDisposable
     }
 
     [Fact]
+    public void A_demo_run_leaves_the_players_data_alone_and_the_normal_start_is_a_first_start()
+    {
+        Assert.Equal(0, Program.Start(new[] { "--headless", "--frames", "120", "--scene", "demo" }, m_Data));
+        // The demo kept its save (under its own local name) in its own folder.
+        Assert.True(Directory.Exists(Scenes.DemoDataDirectory(m_Data)));
+        Assert.False(File.Exists(Path.Combine(m_Data, LocalFileManager.ProductName) + "\\" + SaveGameManager.s_SaveGameFileName));
+
+        var host = Start();
+        Assert.True(host.StepUntil(() => Loaded(StartupScenes.AccountMenu), maxRealSeconds: 30), "the account menu was not reached");
+        Assert.False(DatabaseManager.Instance!.IsLoggedIn);
+        Assert.False(PlayerSaveData.HasUsername());
+        host.World.Quit();
+    }
+
+    [Fact]
     public void A_first_run_reaches_the_account_menu_a_guest_reaches_the_main_menu_and_the_next_run_goes_straight_there()
     {
         var host = Start();
