@@ -122,8 +122,20 @@ public class ScrollView : VisualElement
         var ct = m_Content.Layout;
         HorizontalScroller.HighValue = m_Mode == ScrollViewMode.Vertical ? 0 : MathF.Max(0, ct.Width - vp.Width);
         VerticalScroller.HighValue = m_Mode == ScrollViewMode.Horizontal ? 0 : MathF.Max(0, ct.Height - vp.Height);
+        // A scroller shows while there is something to scroll to along its axis.
+        if (ShowScrollers)
+        {
+            HorizontalScroller.Style.Display = HorizontalScroller.HighValue > 0.5f ? DisplayStyle.Flex : DisplayStyle.None;
+            VerticalScroller.Style.Display = VerticalScroller.HighValue > 0.5f ? DisplayStyle.Flex : DisplayStyle.None;
+        }
         ApplyOffset();
     }
+
+    /// <summary>Show a scroller along an axis whose content is longer than the view (on by default).</summary>
+    public bool ShowScrollers { get; set; } = true;
+
+    /// <summary>Dragging the content with the pointer scrolls it, as a finger would (on by default).</summary>
+    public bool DragContent { get; set; } = true;
 
     /// <summary>Scrolls the least amount that shows the child whole (its start when it is larger than the viewport).</summary>
     public void ScrollTo(VisualElement child)
@@ -140,6 +152,17 @@ public class ScrollView : VisualElement
 
     protected internal override void ExecuteDefaultAction(EventBase evt)
     {
+        if (evt is DragStartEvent or DragEvent && !evt.IsHandled && DragContent && evt.Target is VisualElement t && m_Content.Contains(t))
+        {
+            var d = ((PointerEventBase)evt).DeltaPosition;
+            var s = m_Viewport.m_WorldScale;
+            float was = HorizontalScroller.Value + VerticalScroller.Value;
+            if (m_Mode != ScrollViewMode.Vertical) HorizontalScroller.Value -= d.X / (s.X == 0 ? 1 : s.X);
+            if (m_Mode != ScrollViewMode.Horizontal) VerticalScroller.Value -= d.Y / (s.Y == 0 ? 1 : s.Y);
+            // The start is taken even at an end stop: the press became a drag of the content, not a click.
+            if (evt is DragStartEvent || HorizontalScroller.Value + VerticalScroller.Value != was) evt.IsHandled = true;
+            return;
+        }
         if (evt is not WheelEvent w || evt.IsHandled) return;
         var scroller = m_Mode == ScrollViewMode.Horizontal ? HorizontalScroller : VerticalScroller;
         float before = scroller.Value;

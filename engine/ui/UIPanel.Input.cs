@@ -10,7 +10,7 @@ public sealed partial class UIPanel
     private int m_Buttons;
     private Vector2 m_PointerPos = new(-1, -1);
     private Vector2 m_PressPos;
-    private bool m_Dragging;
+    private bool m_Dragging, m_DragTaken;
     private bool m_HasPointer;
 
     /// <summary>The element with keyboard focus (one per panel).</summary>
@@ -128,7 +128,10 @@ public sealed partial class UIPanel
             if (!m_Dragging && Vector2.Distance(p, m_PressPos) >= DragThreshold)
             {
                 m_Dragging = true;
-                Dispatch(m_PressTarget, new DragStartEvent { Position = p, DeltaPosition = p - m_PressPos, PressedButtons = m_Buttons, Modifiers = Modifiers });
+                var start = new DragStartEvent { Position = p, DeltaPosition = p - m_PressPos, PressedButtons = m_Buttons, Modifiers = Modifiers };
+                Dispatch(m_PressTarget, start);
+                // A drag that something took (a scroll view moving its content) is no click on release.
+                m_DragTaken = start.IsHandled;
             }
             else if (m_Dragging && m_PressTarget != null)
                 Dispatch(m_PressTarget, new DragEvent { Position = p, DeltaPosition = delta, PressedButtons = m_Buttons, Modifiers = Modifiers });
@@ -190,7 +193,9 @@ public sealed partial class UIPanel
             Dispatch(pressed, new DragEndEvent { Position = p, Button = button, Modifiers = Modifiers });
         m_PressTarget = null;
         m_Dragging = false;
-        if (pressed == null || target == null || pressed.Panel != this) return;
+        bool taken = m_DragTaken;
+        m_DragTaken = false;
+        if (taken || pressed == null || target == null || pressed.Panel != this) return;
         // Click: the nearest element that holds both the press and the release.
         var up = Pick(p) ?? target;
         VisualElement? common = null;

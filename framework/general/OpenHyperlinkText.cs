@@ -58,7 +58,8 @@ internal static class LinkStyling
 /// <summary>What both link labels share: the label beside them, its canvas and camera, and the pointer.</summary>
 public abstract class HyperlinkLabelBase : Component
 {
-    public Color m_LinkColor = new(0, 0, 1, 1);
+    /// <summary>Sky by default: readable on night and ink (pure blue is not).</summary>
+    public Color m_LinkColor = new(0x56 / 255f, 0xB4 / 255f, 0xE9 / 255f, 1);
     public bool m_UnderlineLink = true;
 
     protected CanvasText? m_TextLabel;

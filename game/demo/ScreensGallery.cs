@@ -95,7 +95,7 @@ public static class ScreensGallery
         popups.m_event.AddListener(QueuePopups);
         var spinner = Widget<UIButton>(header, "BU_Spinner");
         spinner.m_UseEventSystem = true;
-        spinner.m_event.AddListener(SpinForTwoSeconds);
+        spinner.m_event.AddListener(SpinForFiveSeconds);
 
         var form = Screen(controller, "Form", "GalleryForm");
         var entry = UILayouts.Get("UIDropdownEntry");
@@ -313,12 +313,12 @@ public static class ScreensGallery
         PopupSystem.ShowPopup("Popup 3 van 3", "Dat was de laatste.", PopupSystem.PopupType.Ok, Said("Popup 3 van 3", "OK"));
     }
 
-    private static void SpinForTwoSeconds()
+    private static void SpinForFiveSeconds()
     {
         var spinner = UILoadingOverlayUIController.Instance;
         if (spinner == null) return;
         spinner.AddRotating();
-        Timers.Schedule(2f, spinner.RemoveRotating, spinner);
+        Timers.Schedule(5f, spinner.RemoveRotating, spinner);
     }
 
     /// <summary>Searches a fixed list of animals as the user types.</summary>

@@ -36,7 +36,9 @@ public class UIRegionSelectionDropdown : UIDropdown
 public sealed class AccountMenuDirector : Component
 {
     private static readonly WorldStatic<string> s_ActivateUIControllerSlot = StaticManagers.Field(() => "");
-    public static string s_ActivateUIController { get => s_ActivateUIControllerSlot.Value; set => s_ActivateUIControllerSlot.Value = value; }
+
+    /// <summary>The object name of the screen to open again after the reload a region change makes.</summary>
+    public static string s_ActivateUIController { get => s_ActivateUIControllerSlot.Value; set => s_ActivateUIControllerSlot.Value = value ?? ""; }
 
     public List<UIRegionSelectionDropdown> m_RegionSelectionDropdown = new();
     public MenuController? m_MenuController;

@@ -8,6 +8,7 @@ using Engine.Runtime;
 using Nimbrel.Core;
 using Nimbrel.LevelEditor;
 using Nimbrel.LevelObjects;
+using Quillon.SaveGame;
 
 namespace Nimbrel.Flow;
 
@@ -150,7 +151,9 @@ public sealed class StoryLevelSectors : Component
         var system = CheckpointSystem.Instance;
         int index = system?.Checkpoints.IndexOf(checkpoint) ?? -1;
         if (index < 0 || m_Director == null) return;
-        m_Director.LevelData?.LevelSaveData?.SetCheckpointIndex(index);
         m_Director.SetLastCheckpointSaveData(index);
+        // The index is raised before the save so that the backup sent now already holds the checkpoint.
+        m_Director.LevelData?.LevelSaveData?.SetCheckpointIndex(index);
+        if (m_Director.HasLevelStarted && m_Director.CustomLevelData == null) SaveGameManager.SaveToFileAndDatabase();
     }
 }

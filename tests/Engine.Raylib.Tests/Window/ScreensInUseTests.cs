@@ -132,7 +132,7 @@ public class ScreensInUseTests(WindowHarness window)
         app.WaitFor("Gallery: ready");
         app.Frames(2);
         app.ClickOn("BU_Spinner");
-        app.Frames(25);                                    // past the page's fade-in
+        app.Frames(12);                                    // past the page's fade-in
         var ring = app.Probe("VE_Rotator")!.Value;
         float k = app.Scale;
         (float Cx, float Cy, float R) = ((ring.X + ring.Width / 2) * k, (ring.Y + ring.Height / 2) * k, (ring.Width / 2 - 8) * k);
@@ -154,10 +154,14 @@ public class ScreensInUseTests(WindowHarness window)
             return Math.Atan2(sy, sx) * 180 / Math.PI;
         }
 
-        double first = SkyAngle(app.Shot());
-        app.Frames(5);
-        double second = SkyAngle(app.Shot());
-        double turned = Math.Abs(((second - first) % 360 + 540) % 360 - 180);
-        Assert.True(turned > 5, $"the spinner did not turn ({first:0} then {second:0} degrees)");
+        // A few shots a frame or two apart: a slow frame may turn it by nearly a whole circle, but not every time.
+        var angles = new List<double>();
+        for (int i = 0; i < 4; i++)
+        {
+            angles.Add(SkyAngle(app.Shot()));
+            app.Frames(1 + i % 2);
+        }
+        double turned = angles.Skip(1).Select((a, i) => Math.Abs(((a - angles[i]) % 360 + 540) % 360 - 180)).Max();
+        Assert.True(turned > 5, $"the spinner did not turn ({string.Join(", ", angles.Select(a => a.ToString("0")))} degrees)");
     }
 }

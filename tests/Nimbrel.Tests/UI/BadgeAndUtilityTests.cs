@@ -55,6 +55,26 @@ public sealed class BadgeTests : IDisposable
     }
 
     [Fact]
+    public void The_badge_layout_sits_at_the_top_right_corner_of_its_owner()
+    {
+        var panel = new UIPanel(FixedWidthFontMetrics.Instance) { Size = new System.Numerics.Vector2(1920, 1080) };
+        var doc = panel.CreateDocumentRoot();
+        doc.AddStyleSheet(UILayouts.Library.GetStyleSheet(LayoutLibrary.BaseSheetName));
+        doc.AddStyleSheet(UILayouts.Library.GetStyleSheet("screens.style"));
+        var owner = new Button { Name = "BU_Mail" };
+        owner.Style.Position = Position.Absolute;
+        owner.Style.Left = 300; owner.Style.Top = 200; owner.Style.Width = 200; owner.Style.Height = 88;
+        owner.Add(new Label("Post"));
+        owner.Add(UILayouts.Get("UINotificationBadge").Instantiate());
+        doc.Add(owner);
+        var badge = owner.Q("VE_Notification")!;
+        badge.RemoveFromClassList("off");
+        panel.Layout();
+        Assert.Equal(owner.WorldBound.XMax + 12, badge.WorldBound.XMax, 1);
+        Assert.Equal(owner.WorldBound.Y - 12, badge.WorldBound.Y, 1);
+    }
+
+    [Fact]
     public void A_badge_without_counters_shows_zero_hidden_and_the_pulse_scales_the_label()
     {
         m_Empty.UpdateCount(7);

@@ -54,7 +54,7 @@ public sealed class LinkLabelTests
     public void The_event_variant_styles_links_once_and_leaves_its_own_output_alone()
     {
         var (go, label) = Label("a <link=x>b</link> c", g => g.AddComponent<OpenHyperlinkEventText>());
-        const string styled = "a <color=#0000FF><u><link=x>b</u></color></link> c";
+        const string styled = "a <color=#56B4E9><u><link=x>b</u></color></link> c";
         Assert.Equal(styled, label.Text);
         go.GetComponent<OpenHyperlinkEventText>()!.StyleLinks();
         m_Host.Step(2);
@@ -75,10 +75,10 @@ public sealed class LinkLabelTests
     public void The_plain_variant_restyles_only_when_the_text_changes()
     {
         var (_, label) = Label("<link=a>x</link>", g => g.AddComponent<OpenHyperlinkText>());
-        Assert.Equal("<color=#0000FF><u><link=a>x</color></u></link>", label.Text);
+        Assert.Equal("<color=#56B4E9><u><link=a>x</color></u></link>", label.Text);
         label.Text = "<link=b>y</link> z";
         m_Host.Step(2);
-        Assert.Equal("<color=#0000FF><u><link=b>y</color></u></link> z", label.Text);
+        Assert.Equal("<color=#56B4E9><u><link=b>y</color></u></link> z", label.Text);
     }
 
     [Fact]
@@ -87,7 +87,7 @@ public sealed class LinkLabelTests
         var (go, label) = Label("<link=a>ab</link> <link=b>cd</link>", g => g.AddComponent<OpenHyperlinkEventText>());
         var links = go.GetComponent<OpenHyperlinkEventText>()!;
         var cyan = new UIColor(0, 1, 1, 1);
-        var blue = new UIColor(0, 0, 1, 1);
+        var blue = new UIColor(0x56 / 255f, 0xB4 / 255f, 0xE9 / 255f, 1);   // the default link colour, sky
         UIColor Colour(int c) => label.TextInfo.Glyphs[c].VertexColors[0];
 
         PointAt(5, 10);

@@ -1,0 +1,122 @@
+using Engine.Input;
+using Engine.Platform;
+using Engine.Runtime;
+using Nimbrel.Core;
+using Nimbrel.Flow;
+using Nimbrel.Input;
+using Nimbrel.LevelObjects;
+using Nimbrel.Server;
+using Quillon.Popup;
+using Quillon.SaveGame;
+
+namespace Nimbrel.App.Tests.Flow;
+
+/// <summary>The campaign played headless from the main menu, against a real local server, over two runs.</summary>
+public sealed class CampaignRoadTests : IDisposable
+{
+    private readonly string m_Data = Directory.CreateTempSubdirectory("nimbrel-campaign-").FullName;
+    private readonly NimbrelServer m_Server;
+
+    public CampaignRoadTests()
+    {
+        m_Server = NimbrelServer.StartAsync(new ServerOptions
+        {
+            DatabasePath = Path.Combine(m_Data, "server.db"),
+            Port = 0,
+            PasswordIterations = 1000,
+            MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
+        }).GetAwaiter().GetResult();
+    }
+
+    public void Dispose()
+    {
+        m_Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        try { Directory.Delete(m_Data, true); } catch (IOException) { }
+    }
+
+    private static void PressOk(PopupSystem.PopupData data) => data.OkCallback?.Invoke();
+
+    private HeadlessHost Start()
+    {
+        var host = new HeadlessHost(isolated: false);
+        DataDirectory.Override = m_Data;
+        Preferences.Store = new MemoryPreferences();
+        Servers.LocalHostOverride = "localhost:" + new Uri(m_Server.Address).Port;
+        PopupSystem.ShowPopupEvent += PressOk;
+        Scenes.RegisterAll();
+        host.World.SceneManager.LoadScene(StartupScenes.GlobalStarter);
+        return host;
+    }
+
+    private static bool Loaded(string scene) => World.Current.SceneManager.GetSceneByName(scene) != null;
+
+    private static T Find<T>() where T : Component => GameObject.FindObjectOfType<T>()!;
+
+    private static void PlayFromTheMenu(HeadlessHost host, string level)
+    {
+        Assert.True(host.StepUntil(() => Loaded(StartupScenes.MainMenuKids), maxRealSeconds: 30), "the main menu was not reached");
+        host.Step(2);
+        Find<MainMenuPlayPlaceholder>().Play();
+        Assert.True(host.StepUntil(() => LevelDirector.Instance is { HasLevelStarted: true } d && d.LevelData?.SaveGameVariableName == level, maxRealSeconds: 30), level + " did not start");
+    }
+
+    private static void Walk(HeadlessHost host, params Key[] keys)
+    {
+        _ = NBInput.Input;
+        var input = InputSystem.Instance.Virtual;
+        foreach (var key in keys)
+        {
+            var player = Player.Instance!;
+            var turns = LevelTurnManager.Instance!;
+            Assert.True(host.StepUntil(() => turns.HasPlayerInput(player.CanIgnoreEnemyMovement()) && !player.IsMoving, 600), "the player never got its turn back");
+            input.Press(key);
+            host.Step();
+            input.Release(key);
+            Assert.True(host.StepUntil(() => !player.IsMoving, 300));
+        }
+        host.Step(2);
+    }
+
+    private static Engine.Json.JsonNode UserNode()
+    {
+        string text = File.ReadAllText(LocalFileManager.GetSaveGameFileName(SaveGameManager.s_SaveGameFileName)).Trim();
+        var document = Engine.Json.JsonNode.Parse(SaveFileCipher.Decrypt(text))!;
+        return document[SaveGameManager.s_SavegameNamePrefix + PlayerSaveData.Username];
+    }
+
+    [Fact]
+    public void A_guest_wins_the_first_level_takes_the_vault_checkpoint_and_the_next_run_goes_on_with_the_second_level()
+    {
+        var host = Start();
+        Assert.True(host.StepUntil(() => Loaded(StartupScenes.AccountMenu), maxRealSeconds: 30), "the account menu was not reached");
+        Find<PlaceholderMenu>().CreateGuestAccount();
+        PlayFromTheMenu(host, "c1_l1");
+        Walk(host, Key.D, Key.D, Key.W, Key.W, Key.D, Key.D);
+        var ui = Find<LevelUIPlaceholder>();
+        Assert.True(host.StepUntil(() => ui.IsCompletePanelShown, 300), "c1_l1 was not won");
+        ui.NextLevel();
+        Assert.True(host.StepUntil(() => LevelDirector.Instance is { HasLevelStarted: true } d && d.LevelData?.SaveGameVariableName == "c1_l2", maxRealSeconds: 30), "c1_l2 did not start");
+        Walk(host, Key.D, Key.D, Key.D, Key.W, Key.W);
+        Assert.Equal(1, CheckpointSystem.Instance!.CurrentCheckpointID);
+        // Back to the menu: the level's end writes the save and its backup.
+        Find<LevelUIPlaceholder>().MainMenu();
+        Assert.True(host.StepUntil(() => Loaded(StartupScenes.MainMenuKids) && LevelDirector.Instance == null, maxRealSeconds: 30));
+        host.StepUntil(() => SaveGameManager.PendingWriteCount == 0, maxRealSeconds: 5);
+        host.World.Quit();
+
+        var saved = UserNode();
+        Assert.Equal(2, saved["leveldata"]["c1_l1"]["state"].AsInt);
+        Assert.Equal(1, saved["leveldata"]["c1_l2"]["state"].AsInt);
+        Assert.Equal(1, saved["leveldata"]["c1_l2"]["checkpoint_index"].AsInt);
+        Assert.Equal("c1_l2", saved["lastsession"]["level_id"].AsString);
+        Assert.Equal(1, saved["lastsession"]["checkpoint_id"].AsInt);
+        var lines = File.ReadAllLines(DataDirectory.Combine(LocalAnalyticsRecorder.FileName));
+        Assert.Contains(lines, l => l.Contains("LEVELSTART", StringComparison.Ordinal) && l.Contains("c1_l1", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("LEVELSTART", StringComparison.Ordinal) && l.Contains("c1_l2", StringComparison.Ordinal));
+
+        var next = Start();
+        PlayFromTheMenu(next, "c1_l2");
+        Assert.Equal(1, GameSceneManager.Instance!.CurrentLevel!.LastReachedCheckpoint);
+        next.World.Quit();
+    }
+}
