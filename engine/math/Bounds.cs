@@ -2,23 +2,6 @@ using System.Numerics;
 
 namespace Engine.Mathematics;
 
-/// <summary>A half line from Origin along Direction (kept unit length).</summary>
-public readonly struct Ray
-{
-    public Ray(Vector3 origin, Vector3 direction)
-    {
-        Origin = origin;
-        Direction = direction.Normalized();
-    }
-
-    public Vector3 Origin { get; }
-    public Vector3 Direction { get; }
-
-    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
-
-    public override string ToString() => $"Ray({Origin}, {Direction})";
-}
-
 /// <summary>An axis-aligned box given by its centre and size.</summary>
 public struct Bounds : IEquatable<Bounds>
 {
@@ -116,40 +99,4 @@ public struct Bounds : IEquatable<Bounds>
     public static bool operator ==(Bounds a, Bounds b) => a.Equals(b);
     public static bool operator !=(Bounds a, Bounds b) => !a.Equals(b);
     public override readonly string ToString() => $"Bounds(center {Center}, size {Size})";
-}
-
-/// <summary>Helpers on System.Numerics.Plane (points p with Dot(Normal, p) + D = 0).</summary>
-public static class Planes
-{
-    /// <summary>The plane through point with the given normal.</summary>
-    public static Plane FromNormalAndPoint(Vector3 normal, Vector3 point)
-    {
-        Vector3 n = normal.Normalized();
-        return new Plane(n, -Vector3.Dot(n, point));
-    }
-
-    /// <summary>Signed distance of point from the plane (positive on the normal's side).</summary>
-    public static float GetDistanceToPoint(this Plane plane, Vector3 point) => Vector3.Dot(plane.Normal, point) + plane.D;
-
-    /// <summary>True when point is on the normal's side.</summary>
-    public static bool GetSide(this Plane plane, Vector3 point) => plane.GetDistanceToPoint(point) > 0f;
-
-    public static Vector3 ClosestPointOnPlane(this Plane plane, Vector3 point) =>
-        point - plane.Normal * plane.GetDistanceToPoint(point);
-
-    /// <summary>
-    /// Where the ray meets the plane: true with enter = distance along the ray when it meets it ahead of the
-    /// origin; false with enter 0 when parallel, or with the (negative) distance when the plane is behind.
-    /// </summary>
-    public static bool Raycast(this Plane plane, Ray ray, out float enter)
-    {
-        float denom = Vector3.Dot(ray.Direction, plane.Normal);
-        if (MathF.Abs(denom) < 1e-7f)
-        {
-            enter = 0f;
-            return false;
-        }
-        enter = -(Vector3.Dot(ray.Origin, plane.Normal) + plane.D) / denom;
-        return enter > 0f;
-    }
 }
