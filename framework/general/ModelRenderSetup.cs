@@ -6,16 +6,6 @@ using Engine.Tweening;
 
 namespace Quillon.General;
 
-/// <summary>Marks a model template and the camera placement that suits it.</summary>
-public sealed class ModelTemplate : Component
-{
-    public Vector3 m_RenderCameraPositionOffset;
-    public Vector3 m_RenderCameraRotation;
-
-    public Vector3 RenderCameraPositionOffset => m_RenderCameraPositionOffset;
-    public Vector3 RenderCameraRotation => m_RenderCameraRotation;
-}
-
 /// <summary>A preview stage: one model under a root, shown to its own camera, with a discover animation.</summary>
 public sealed class ModelRenderSetup : Component
 {
@@ -76,49 +66,5 @@ public sealed class ModelRenderSetup : Component
         seq.Insert(0f, root.TweenLocalRotation(new Vector3(0, 1080, 0), 1f, RotateMode.Beyond360));
         seq.SetAutoKill(false);
         m_DiscoverAnimationSequence = seq;
-    }
-}
-
-/// <summary>Turns a transform steadily about world axes.</summary>
-public sealed class AutoRotate : Component
-{
-    public Transform? m_RotatingTransform;
-    public float m_Speed = 1f;
-    public Vector3 m_Axis = new(0, 1, 0);
-
-    protected override void OnUpdate()
-    {
-        if (!IsAlive(m_RotatingTransform)) return;
-        RotateWorld(m_RotatingTransform!, m_Axis * m_Speed * Time.DeltaTime);
-    }
-
-    internal static void RotateWorld(Transform t, Vector3 eulerDegrees) => t.Rotation = Rotation.Euler(eulerDegrees) * t.Rotation;
-}
-
-/// <summary>Spins a transform about the vertical axis while the user drags, and slowly by itself otherwise.</summary>
-public sealed class DragRotate : Component
-{
-    public Transform? m_RotatingTransform;
-    public float m_DragSpeed = 10f;
-    public bool m_IsDragging;
-    public float m_AutoSpeed = 10f;
-
-    public void OnPointerDown() => m_IsDragging = true;
-    public void OnBeginDrag() => m_IsDragging = true;
-    public void OnPointerUp() => m_IsDragging = false;
-    public void OnEndDrag() => m_IsDragging = false;
-    public void OnPointerExit() => m_IsDragging = false;
-
-    /// <summary>A drag event with the pointer's movement since the last one.</summary>
-    public void OnDrag(Vector2 delta)
-    {
-        if (!m_IsDragging || !IsAlive(m_RotatingTransform)) return;
-        AutoRotate.RotateWorld(m_RotatingTransform!, new Vector3(0, -delta.X * m_DragSpeed * Time.DeltaTime, 0));
-    }
-
-    protected override void OnUpdate()
-    {
-        if (m_IsDragging || !IsAlive(m_RotatingTransform)) return;
-        AutoRotate.RotateWorld(m_RotatingTransform!, new Vector3(0, m_AutoSpeed * Time.DeltaTime, 0));
     }
 }
