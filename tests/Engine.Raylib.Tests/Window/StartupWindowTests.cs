@@ -33,18 +33,21 @@ public class StartupWindowTests(WindowHarness window)
             Assert.DoesNotContain(app.Output, l => l.Contains(placeholder, StringComparison.Ordinal));
     }
 
-    [SkippableFact]
-    public void Without_its_server_the_game_asks_to_retry_in_Dutch_with_a_retry_button_that_holds_its_label()
+    [SkippableTheory]
+    [InlineData("nl_NL.UTF-8", "Nimbrel is even weg", "We kunnen Nimbrel nu niet bereiken. Probeer het straks nog eens.", "Opnieuw", "Testserver: TESTING")]
+    [InlineData("en_GB.UTF-8", "Nimbrel is away", "We can't reach Nimbrel right now. Please try again later.", "Try again", "Test server: TESTING")]
+    public void Without_its_server_the_game_asks_to_retry_in_the_players_language_with_a_retry_button_that_holds_its_label(
+        string locale, string title, string message, string retry, string badge)
     {
         // An environment whose host does not exist: the connectivity step keeps its popup up.
-        using var app = window.Start(StarterScene, environment: new Dictionary<string, string> { ["NIMBREL_SERVER_ENVIRONMENT"] = "TESTING" });
+        using var app = window.Start(StarterScene, environment: new Dictionary<string, string> { ["NIMBREL_SERVER_ENVIRONMENT"] = "TESTING", ["LANG"] = locale, ["LC_ALL"] = locale });
         WaitForElement(app, "VE_PopupPanel");
-        Assert.Equal("Nimbrel is even weg", app.Text("VE_PopupPanel>LA_Title"));
-        Assert.Equal("We kunnen Nimbrel nu niet bereiken. Probeer het straks nog eens.", app.Text("LA_Message"));
-        Assert.Equal("Opnieuw", app.Text("LA_Ok"));
+        Assert.Equal(title, app.Text("VE_PopupPanel>LA_Title"));
+        Assert.Equal(message, app.Text("LA_Message"));
+        Assert.Equal(retry, app.Text("LA_Ok"));
         AssertInside(app, "LA_Ok", "BU_Ok");
         // A build that does not talk to the live server says so.
-        Assert.Equal("Testserver: TESTING", app.Text("LA_ServerWarning"));
+        Assert.Equal(badge, app.Text("LA_ServerWarning"));
         AssertNoPlaceholderTexts(app);
 
         // The panel is drawn: its padding is plain cloud once it has faded in.
