@@ -49,8 +49,8 @@ public static class DiagnosticsScenes
         controller.m_AutoSetHeaderTitle = false;
         controller.m_SendMenuOpenAnalytics = false;
         new GameObject("BuildInfoLabel", infoGo.Transform).AddComponent<BuildInfoLabelUI>().m_componentLayoutName = "LA_BuildInfo";
+        infoGo.AddComponent<ShowScreenOnStart>();
         infoGo.SetActive(true);
-        controller.Show(true);
     }
 
     private static GameObject Place(GameObject go, Vector2 anchor, Vector2 position, Vector2 size)
@@ -73,4 +73,10 @@ public static class DiagnosticsScenes
         label.Text = LocalizationManager.GetText(textID);
         return go.AddComponent<CanvasButton>();
     }
+}
+
+/// <summary>Shows its object's screen once it has bound its page (screens start hidden).</summary>
+public sealed class ShowScreenOnStart : Component
+{
+    protected override void OnStarted() => GetComponent<UIController>()?.Show(true);
 }
