@@ -318,7 +318,24 @@ public static class ScreensGallery
         var spinner = UILoadingOverlayUIController.Instance;
         if (spinner == null) return;
         spinner.AddRotating();
-        Timers.Schedule(5f, spinner.RemoveRotating, spinner);
+        spinner.GameObject.AddComponent<SpinCountdown>().m_Spinner = spinner;
+    }
+
+    /// <summary>
+    /// Ends one spin after five seconds' worth of frames at 60 a second: counted in frames, so that a slow or busy
+    /// machine still draws every frame of it (the window tests photograph it).
+    /// </summary>
+    private sealed class SpinCountdown : Component
+    {
+        public UILoadingOverlayUIController? m_Spinner;
+        private int m_FramesLeft = 300;
+
+        protected override void OnUpdate()
+        {
+            if (--m_FramesLeft > 0) return;
+            m_Spinner?.RemoveRotating();
+            GameObject.Destroy(this);
+        }
     }
 
     /// <summary>Searches a fixed list of animals as the user types.</summary>

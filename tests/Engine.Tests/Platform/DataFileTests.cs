@@ -3,6 +3,7 @@ using Engine.Runtime;
 
 namespace Engine.Tests.Platform;
 
+[Collection(Engine.Tests.ProcessEnvironmentCollection.Name)]
 public class DataFileTests
 {
     public DataFileTests() => World.CreateNew();

@@ -64,15 +64,12 @@ public sealed class TestDatabaseManager : DatabaseManager
 /// <summary>A loopback HTTP server that answers every request with a fixed status and body, and records what it got.</summary>
 public sealed class FakeBackend : IDisposable
 {
-    private readonly HttpListener m_Listener = new();
+    private readonly HttpListener m_Listener;
     private readonly Task m_Loop;
 
     public FakeBackend(int status, string body, bool answer = true)
     {
-        int port = FreePort();
-        Address = "http://127.0.0.1:" + port;
-        m_Listener.Prefixes.Add(Address + "/");
-        m_Listener.Start();
+        (m_Listener, Address) = StartOnFreePort();
         Status = status;
         Body = body;
         Answer = answer;
@@ -109,6 +106,29 @@ public sealed class FakeBackend : IDisposable
             context.Response.ContentLength64 = bytes.Length;
             await context.Response.OutputStream.WriteAsync(bytes);
             context.Response.Close();
+        }
+    }
+
+    /// <summary>
+    /// A listener on a free loopback port. The port is free when probed but another process may bind it before the
+    /// listener does ("Address already in use"): then another free port is tried.
+    /// </summary>
+    private static (HttpListener Listener, string Address) StartOnFreePort()
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            string address = "http://127.0.0.1:" + FreePort();
+            var listener = new HttpListener();
+            listener.Prefixes.Add(address + "/");
+            try
+            {
+                listener.Start();
+                return (listener, address);
+            }
+            catch (HttpListenerException) when (attempt < 20)
+            {
+                listener.Close();
+            }
         }
     }
 

@@ -10,6 +10,7 @@ using Quillon.Utilities;
 
 namespace Nimbrel.Server.Tests.Localization;
 
+[Collection(Nimbrel.Server.Tests.ProcessEnvironmentCollection.Name)]
 public sealed class LocalizationServiceTests : IAsyncLifetime
 {
     private readonly string m_Directory = Path.Combine(Path.GetTempPath(), "nimbrel-locserver-tests-" + Guid.NewGuid().ToString("N"));

@@ -323,6 +323,7 @@ public class ConnectivityTests
     private sealed class Owner : Component { }
 }
 
+[Collection(Nimbrel.Tests.ProcessEnvironmentCollection.Name)]
 public class ServerEnvironmentTests
 {
     public ServerEnvironmentTests() => World.CreateNew();

@@ -7,8 +7,15 @@ public sealed class PlatformLogTests
     [Fact]
     public void Listeners_hear_every_message_until_removed()
     {
+        // Listeners are process-wide and other tests write warnings at the same time: a listener is called on the
+        // writer's thread of execution, so this flow's marker tells this test's messages from theirs.
+        var mine = new AsyncLocal<bool> { Value = true };
         var heard = new List<(PlatformLogLevel, string)>();
-        void Listener(PlatformLogLevel level, string message) => heard.Add((level, message));
+        void Listener(PlatformLogLevel level, string message)
+        {
+            if (!mine.Value) return;
+            lock (heard) heard.Add((level, message));
+        }
         PlatformLog.AddListener(Listener);
         PlatformLog.AddListener(Listener);
         try

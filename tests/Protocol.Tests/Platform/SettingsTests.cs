@@ -2,6 +2,7 @@ using Engine.Platform;
 
 namespace Protocol.Tests.Platform;
 
+[Collection(Protocol.Tests.ProcessEnvironmentCollection.Name)]
 public class SettingsTests
 {
     [Fact]

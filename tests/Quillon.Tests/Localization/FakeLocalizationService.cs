@@ -8,18 +8,31 @@ namespace Quillon.Tests.Localization;
 /// <summary>A loopback HTTP stand-in for the localization service: fixed replies by path, requests recorded.</summary>
 public sealed class FakeLocalizationService : IDisposable
 {
-    private readonly HttpListener m_Listener = new();
+    private readonly HttpListener m_Listener;
     private readonly ConcurrentDictionary<string, (int Status, string Body)> m_Replies = new();
 
     public FakeLocalizationService()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        Address = $"http://127.0.0.1:{port}/";
-        m_Listener.Prefixes.Add(Address);
-        m_Listener.Start();
+        // The probed port is free, but another process may bind it before the listener does: then try another.
+        for (int attempt = 1; ; attempt++)
+        {
+            var probe = new TcpListener(IPAddress.Loopback, 0);
+            probe.Start();
+            int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+            probe.Stop();
+            var listener = new HttpListener();
+            listener.Prefixes.Add($"http://127.0.0.1:{port}/");
+            try
+            {
+                listener.Start();
+                (m_Listener, Address) = (listener, $"http://127.0.0.1:{port}/");
+                break;
+            }
+            catch (HttpListenerException) when (attempt < 20)
+            {
+                listener.Close();
+            }
+        }
         _ = Task.Run(Serve);
     }
 
