@@ -1,81 +1,56 @@
 using System.Numerics;
 using Engine.Mathematics;
 using Engine.Runtime;
-using Nimbrel.Avatar;
 using Nimbrel.Core;
 
 namespace Nimbrel.LevelObjects;
 
-public enum LevelObjectInteractionType
-{
-    NONE = -1,
-    OnEnterNode = 0,
-    OnLeaveNode = 1,
-    OnStompNode = 2,
-    OnUse = 3,
-    OnExecute = 4,
-}
-
-/// <summary>The condition data of one character action: the direction, faction and inventory of the actor.</summary>
-public sealed class LevelObjectActionConditionData
-{
-    public LevelObjectActionConditionData(Direction direction, FactionTypeDefinition? faction, Inventory? inventory)
-    {
-        m_Direction = direction;
-        m_Faction = faction;
-        m_Inventory = inventory;
-    }
-
-    private readonly Direction m_Direction;
-    private readonly FactionTypeDefinition? m_Faction;
-    private readonly Inventory? m_Inventory;
-
-    public Direction Direction => m_Direction;
-    public FactionTypeDefinition? Faction => m_Faction;
-    public Inventory? Inventory => m_Inventory;
-}
-
 /// <summary>
-/// One trigger action of a level object. The actions themselves belong to the level objects; here an action is
-/// a kind, the player's animation for a use, and the callback that runs it.
+/// A story level object on a node: it runs its trigger actions of the kind of each interaction (enter, leave,
+/// stomp, use, execute) whose conditions hold.
 /// </summary>
-public class LevelObjectTriggerData
+public class LevelObject : Component, IEventTargetFinder
 {
-    public LevelObjectInteractionType m_Type = LevelObjectInteractionType.NONE;
-    public PlayerAnimationState? m_AnimationToTriggerOnUse;
+    /// <summary>The side of the node the object faces; Center means all sides.</summary>
+    public Direction m_OrientationOnNode = Direction.Center;
+    public List<LevelObjectTriggerData> m_AllTriggerActions = new();
+    public LevelObjectStateManager? m_StateManager;
+    public Node? m_Node;
+    private IResetableEvents[] m_ResetableEvents = Array.Empty<IResetableEvents>();
+    public bool m_ActiveOnReset = true;
+    public List<GameObject> m_EventTargets = new();
+    public List<LevelObject> m_ExternalTriggers = new();
 
-    /// <summary>Runs the action with the acting character's conditions (none when the caller has none).</summary>
-    public Action<LevelObjectActionConditionData?>? m_Action;
+    public Direction NodeOrientation => m_OrientationOnNode;
+    public Direction OrientationOnNode => m_OrientationOnNode;
+    public IReadOnlyList<LevelObjectTriggerData> AllTriggerActions => m_AllTriggerActions;
+    public LevelObjectStateManager? StateManager => m_StateManager;
+    public Node? Node => m_Node;
+    public IReadOnlyList<GameObject> EventTargets => m_EventTargets;
+    public IReadOnlyList<LevelObject> ExternalTriggers => m_ExternalTriggers;
 
-    public LevelObjectTriggerData() { }
-
-    public LevelObjectTriggerData(LevelObjectInteractionType type, Action<LevelObjectActionConditionData?>? action = null)
+    protected override void OnCreated()
     {
-        m_Type = type;
-        m_Action = action;
+        foreach (var action in m_AllTriggerActions) action.m_LevelObject ??= this;
+        SetResetableEvents();
     }
 
-    public virtual void Trigger(LevelObjectActionConditionData? conditions) => m_Action?.Invoke(conditions);
-}
+    /// <summary>Adds a trigger action owned by this object.</summary>
+    public LevelObjectTriggerData AddTriggerAction(LevelObjectTriggerData action)
+    {
+        action.m_LevelObject = this;
+        m_AllTriggerActions.Add(action);
+        return action;
+    }
 
-/// <summary>The component level object on a node.</summary>
-public class LevelObject : Component
-{
-    /// <summary>The side of the tile it sits on, also the direction the player faces to use it.</summary>
-    public Direction m_OrientationOnNode = Direction.Center;
-    public Node? m_Node;
-    public List<LevelObjectTriggerData> m_AllTriggerActions = new();
-    public bool m_ActiveOnReset = true;
-    private IResetableEvents[] m_ResetableEvents = Array.Empty<IResetableEvents>();
-
-    public Direction OrientationOnNode => m_OrientationOnNode;
-
-    public void ExecuteAction(LevelObjectInteractionType kind, LevelObjectActionConditionData? conditions)
+    public void ExecuteAction(LevelObjectInteractionType interactionType, LevelObjectActionConditionData? conditions)
     {
         if (!GameObject.ActiveInHierarchy) return;
         foreach (var action in m_AllTriggerActions.ToArray())
         {
-            if (action.m_Type == kind) action.Trigger(conditions);
+            if (action.m_Type != interactionType) continue;
+            action.m_LevelObject ??= this;
+            action.Trigger(conditions);
         }
     }
 
@@ -84,6 +59,33 @@ public class LevelObject : Component
 
     public virtual void OnCharacterLeave(LevelObjectActionConditionData? conditions, Character? character)
         => ExecuteAction(LevelObjectInteractionType.OnLeaveNode, conditions);
+
+    private static LevelObjectActionConditionData NoFacts() => new(Direction.None, null, null);
+
+    /// <summary>Scene bindings and dialogue tasks use the object without a character's facts.</summary>
+    public void OnEventUseLevelObject() => ExecuteAction(LevelObjectInteractionType.OnUse, NoFacts());
+
+    public void OnEventExecute() => ExecuteAction(LevelObjectInteractionType.OnExecute, NoFacts());
+
+    /// <summary>Turns the first character on the node to face the object's side.</summary>
+    public void OnEventRotateCharacter()
+    {
+        var character = EngineObject.IsAlive(m_Node) ? m_Node!.Characters.FirstOrDefault(c => EngineObject.IsAlive(c)) : null;
+        if (character == null)
+        {
+            Log.Info("No character found!", this);
+            return;
+        }
+        character.LookAt(m_OrientationOnNode);
+    }
+
+    public void SetNode(Node? node) => m_Node = node;
+
+    public void SetNodeOrientation(Direction direction)
+    {
+        m_OrientationOnNode = direction;
+        SetVisualDirection(direction);
+    }
 
     public virtual void OnReset()
     {
@@ -107,66 +109,22 @@ public class LevelObject : Component
         Transform.LocalPosition = Vector3.Transform(Transform.LocalPosition, turn);
         Transform.LocalRotation = turn * Transform.LocalRotation;
     }
-}
 
-public static class LevelObjectUtility
-{
-    public static bool IsOnUse(LevelObject levelObject)
-        => levelObject.m_AllTriggerActions.Any(a => a.m_Type == LevelObjectInteractionType.OnUse);
-}
-
-/// <summary>The level object that closes sides of its node.</summary>
-public class LevelObjectNodeBlocker : LevelObject { }
-
-/// <summary>An open blocker of a tile side; Center blocks all sides.</summary>
-public sealed class DirectionBlocker
-{
-    private readonly Direction m_Direction;
-    private readonly LevelObjectNodeBlocker? m_Blocker;
-
-    public DirectionBlocker(Direction direction, LevelObjectNodeBlocker? blocker)
+    public List<GameObject> GetAllEventTargetObjects()
     {
-        m_Direction = direction;
-        m_Blocker = blocker;
+        var list = new List<GameObject>();
+        foreach (var action in m_AllTriggerActions)
+        {
+            foreach (var response in action.m_Responses)
+            {
+                foreach (var target in response.m_ResponseEvent.GetPersistentTargets())
+                {
+                    if (target is GameObject go) list.Add(go);
+                }
+            }
+        }
+        return list;
     }
 
-    public Direction Direction => m_Direction;
-    public LevelObjectNodeBlocker? Blocker => m_Blocker;
+    public List<Transform>? GetAllEventTargetTransforms() => null;
 }
-
-/// <summary>A tile with a side.</summary>
-public sealed class NodeDirectionPair
-{
-    public Node? m_Node;
-    public Direction m_Direction = Direction.Center;
-
-    public NodeDirectionPair() { }
-
-    public NodeDirectionPair(Node? node, Direction direction)
-    {
-        m_Node = node;
-        m_Direction = direction;
-    }
-}
-
-/// <summary>Listens to the player's stomp on or next to its node.</summary>
-public class CharacterActionListener : Component
-{
-    /// <summary>Invoked with onMe for each performed action.</summary>
-    public event Action<bool>? ActionPerformed;
-
-    public virtual void OnCharacterActionPerformed(bool onMe) => ActionPerformed?.Invoke(onMe);
-}
-
-/// <summary>The visual of a level object.</summary>
-public class LevelObjectVisual : Component
-{
-    public bool m_HideNode;
-
-    public bool HideNode => m_HideNode;
-
-    public bool IsVisualActive => GameObject.ActiveInHierarchy;
-}
-
-/// <summary>Marker of tile-mover objects.</summary>
-public sealed class LevelObjectTileMover : Component { }
