@@ -99,6 +99,7 @@ public static class LevelScene
 
         var faction = Engine.Assets.Definitions.Get<FactionTypeDefinition>(PlayerFactionKey) ?? new FactionTypeDefinition("Player");
         var player = DemoLevel.MakePlayer(null, checkpoints, faction);
+        LevelCameras.FollowPlayer(camera, player.Transform);
         var click = new GameObject("Click Controller").AddComponent<PlayerClickController>();
         click.m_Player = player;
         click.m_Camera = camera;

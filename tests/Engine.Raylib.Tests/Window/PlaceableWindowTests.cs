@@ -38,7 +38,6 @@ public class PlaceableWindowTests(WindowHarness window)
             return (p.X, session.Window.Height - 1 - p.Y);
         }
         var bar = Pixel(model.Find("Bar 1")!.Position);
-        var post = Pixel(model.Find("Post West")!.Position);
         var knob = Pixel(lever.Transform.Position + new Vector3(0, 0.8f, 0));
 
         var before = session.Shot();
@@ -48,6 +47,14 @@ public class PlaceableWindowTests(WindowHarness window)
         session.Click(knob.X, knob.Y); // the player walks to the lever and uses it; the gate opens 0.5 s later
         session.Frames(150);
         var after = session.Shot();
+        // The camera follows the player: the twin makes the same click and waits as long.
+        host.StepUntil(() => LevelTurnManager.Instance!.HasPlayerInput(false) && !Player.Instance!.IsMoving, 600);
+        var use = lever.GetComponentInChildren<LevelMakerPlayerClickToUseCollider>()!;
+        GameObject.Find("Click Controller")!.GetComponent<PlayerClickController>()!.FakeClick(use.GameObject, 0);
+        host.StepSeconds(2.5f);
+        Assert.True(gate.IsEnabled);
+        var post = Pixel(model.Find("Post West")!.Position);
+        bar = Pixel(model.Find("Bar 1")!.Position + new Vector3(0, 1.95f, 0)); // where the bar stood
         var postPixel = after.GetPixel((int)post.X, (int)post.Y);
         Assert.True(Near(postPixel, 0x00, 0x72, 0xB2), $"the open gate's post at ({post.X:0}, {post.Y:0}) shows {postPixel}");
         var sunk = after.GetPixel((int)bar.X, (int)bar.Y);

@@ -75,6 +75,24 @@ public class StartupWindowTests(WindowHarness window)
         Assert.True(ours.Count == 0, "unexpected warnings:\n" + string.Join("\n", ours));
     }
 
+    [SkippableFact]
+    public void Losing_and_regaining_the_window_focus_reaches_the_game_with_the_real_time_away()
+    {
+        using var app = window.Start(StarterScene);
+        WaitForElement(app, "BU_Guest");
+        string record = Path.Combine(app.DataDirectory, "analytics.jsonl");
+        app.SetFocus(false);
+        Thread.Sleep(1200);
+        app.Frames(3);
+        app.SetFocus(true);
+        app.Frames(3);
+        var lines = File.Exists(record) ? File.ReadAllLines(record) : Array.Empty<string>();
+        Assert.Contains(lines, l => l.Contains("\"GAMEPAUSE\"", StringComparison.Ordinal) && l.Contains("\"unfocus\"", StringComparison.Ordinal));
+        var unpause = Assert.Single(lines, l => l.Contains("\"GAMEUNPAUSE\"", StringComparison.Ordinal));
+        var seconds = Engine.Json.JsonNode.Parse(unpause)!["parameters"]["duration_pause"].AsString;
+        Assert.True(int.Parse(seconds, System.Globalization.CultureInfo.InvariantCulture) >= 1, "the pause lasted " + seconds + " s of real time");
+    }
+
     private static readonly string[] FirstStartWarnings =
     {
         "Save file is empty!", "doesn't exist in save file.", "Could not find device language", "the game runs silent",
