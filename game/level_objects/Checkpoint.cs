@@ -17,6 +17,9 @@ public class Checkpoint : LevelObject
 
     public Direction PlayerDirection => m_PlayerDirection;
 
+    /// <summary>The name of the sector the checkpoint is in, or "Null" outside any sector.</summary>
+    public string LevelSectorName => GetComponentInParent<LevelSector>() is { } sector ? sector.Name : "Null";
+
     public override void OnCharacterEnter(LevelObjectActionConditionData? conditions, Character? character)
     {
         base.OnCharacterEnter(conditions, character);
