@@ -13,7 +13,6 @@ public class Checkpoint : LevelObject
 
     public event CheckpointSystem.CheckpointDelegate? CheckpointTriggeredEvent;
 
-    public Node? Node => m_Node;
 
     public Direction PlayerDirection => m_PlayerDirection;
 
