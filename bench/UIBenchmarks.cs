@@ -5,8 +5,8 @@ using Engine.UI;
 namespace Nimbrel.Bench;
 
 /// <summary>
-/// Style and layout of a page of 2,000 elements (a header and a scroll view of 250 cards of eight elements)
-/// styled by the base sheet. Goal: a full restyle and relayout under 2 ms.
+/// Style and layout of a page of 2,000 or 8,000 elements (a header and a scroll view of 250 or 1,000 cards of eight
+/// elements) styled by the base sheet. Goals: a full restyle and relayout under 2 ms at 2,000 and under 4 ms at 8,000.
 /// </summary>
 [MemoryDiagnoser]
 public class UIBenchmarks
@@ -15,6 +15,9 @@ public class UIBenchmarks
     private VisualElement m_Page = null!;
     private VisualElement m_Card = null!;
     private bool m_Flip;
+
+    [Params(250, 1000)]
+    public int Cards { get; set; }
 
     private const string PageSheet = @"
 .page { width: 100%; height: 100%; padding: 32px; }
@@ -47,7 +50,7 @@ public class UIBenchmarks
         var list = new ScrollView { Name = "SV_Levels" };
         list.AddToClassList("list");
         m_Page.Add(list);
-        for (int i = 0; i < 250; i++)
+        for (int i = 0; i < Cards; i++)
         {
             var card = new VisualElement { Name = "VE_Card" + i };
             card.AddToClassList("card");
@@ -66,7 +69,7 @@ public class UIBenchmarks
         }
         m_Panel.Update(0);
         int count = m_Page.Query<VisualElement>().Count;
-        if (count < 2000) throw new InvalidOperationException($"page has only {count} elements");
+        if (count < Cards * 8) throw new InvalidOperationException($"page has only {count} elements");
     }
 
     /// <summary>Everything restyled (a class on the page root) and laid out again (its width changes).</summary>

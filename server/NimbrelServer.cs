@@ -14,37 +14,6 @@ using Nimbrel.Server.Storage;
 
 namespace Nimbrel.Server;
 
-public sealed class ServerOptions
-{
-    /// <summary>The SQLite file; by default "server.db" in the user's data directory.</summary>
-    public string? DatabasePath { get; init; }
-
-    /// <summary>Addresses to listen on ("http://127.0.0.1:5000"); none: 127.0.0.1 on <see cref="Port"/>.</summary>
-    public string[]? Urls { get; init; }
-
-    /// <summary>0 picks a free port.</summary>
-    public int Port { get; init; }
-
-    public int PasswordIterations { get; init; } = PasswordHasher.DefaultIterations;
-
-    /// <summary>The seed file; none: content/server/seed.json when it exists.</summary>
-    public string? SeedPath { get; init; }
-
-    /// <summary>Create the seed file's accounts (known passwords) when missing; off unless asked for.</summary>
-    public bool SeedDemo { get; init; }
-
-    public LogLevel MinimumLogLevel { get; init; } = LogLevel.Information;
-
-    /// <summary>A further log sink beside the console (tests read the lines).</summary>
-    public ILoggerProvider? LogProvider { get; init; }
-
-    /// <summary>The localization tables served by the localization routes; none: content/localization.</summary>
-    public string? LocalizationDirectory { get; init; }
-
-    /// <summary>Further command-line arguments for the host (standalone runs).</summary>
-    public string[] Args { get; init; } = Array.Empty<string>();
-}
-
 /// <summary>The local game server: started in-process by the app, by tests, or alone by its own program.</summary>
 public sealed class NimbrelServer : IAsyncDisposable
 {

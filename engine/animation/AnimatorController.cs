@@ -4,64 +4,6 @@ namespace Engine.Animation;
 
 public enum AnimatorParameterType { Float = 1, Int = 3, Bool = 4, Trigger = 9 }
 
-/// <summary>A declared parameter with its default value.</summary>
-public sealed class AnimatorParameter
-{
-    public AnimatorParameter(string name, AnimatorParameterType type, float defaultFloat = 0f, int defaultInt = 0, bool defaultBool = false)
-    {
-        Name = name;
-        Type = type;
-        DefaultFloat = defaultFloat;
-        DefaultInt = defaultInt;
-        DefaultBool = defaultBool;
-    }
-
-    public string Name { get; }
-    public AnimatorParameterType Type { get; }
-    public float DefaultFloat { get; }
-    public int DefaultInt { get; }
-    public bool DefaultBool { get; }
-}
-
-/// <summary>A named receiver called on the object's components once the state has run for <see cref="Time"/> seconds.</summary>
-public sealed class AnimatorStateEvent
-{
-    public AnimatorStateEvent(float time, string functionName, object? argument = null)
-    {
-        Time = time;
-        FunctionName = functionName;
-        Argument = argument;
-    }
-
-    public float Time { get; }
-    public string FunctionName { get; }
-    public object? Argument { get; }
-}
-
-/// <summary>
-/// One state of the table: entered when its trigger is set (the trigger is consumed) or when its bool turns true;
-/// after <see cref="Duration"/> seconds it goes on to <see cref="NextState"/> (none or a duration of 0 holds).
-/// </summary>
-public sealed class AnimatorState
-{
-    public AnimatorState(string name, string? enterTrigger = null, string? enterBool = null, float duration = 0f, string? nextState = null, IEnumerable<AnimatorStateEvent>? events = null)
-    {
-        Name = name;
-        EnterTrigger = string.IsNullOrEmpty(enterTrigger) ? null : enterTrigger;
-        EnterBool = string.IsNullOrEmpty(enterBool) ? null : enterBool;
-        Duration = duration;
-        NextState = string.IsNullOrEmpty(nextState) ? null : nextState;
-        Events = (events ?? Array.Empty<AnimatorStateEvent>()).OrderBy(e => e.Time).ToArray();
-    }
-
-    public string Name { get; }
-    public string? EnterTrigger { get; }
-    public string? EnterBool { get; }
-    public float Duration { get; }
-    public string? NextState { get; }
-    public IReadOnlyList<AnimatorStateEvent> Events { get; }
-}
-
 /// <summary>The data of an animator stand-in: its parameters and its state table (read from our JSON).</summary>
 public sealed class AnimatorController
 {

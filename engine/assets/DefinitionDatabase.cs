@@ -5,44 +5,6 @@ using Engine.Runtime;
 
 namespace Engine.Assets;
 
-/// <summary>Which definition class each folder of content/definitions/ loads into.</summary>
-public static class DefinitionRegistry
-{
-    private static readonly Dictionary<string, Type> s_Kinds = new(StringComparer.Ordinal);
-
-    /// <summary>Changes whenever the registry does, so cached databases know they are stale.</summary>
-    internal static int Version { get; private set; }
-
-    public static IReadOnlyDictionary<string, Type> Kinds => s_Kinds;
-
-    public static void Register<T>(string kind) where T : Definition, new() => Register(kind, typeof(T));
-
-    public static void Register(string kind, Type type)
-    {
-        lock (s_Kinds) RegisterLocked(kind, type);
-    }
-
-    private static void RegisterLocked(string kind, Type type)
-    {
-        if (!DataDirectory.IsValidName(kind)) throw new ArgumentException($"Not a definition folder name: \"{kind}\"", nameof(kind));
-        if (!typeof(Definition).IsAssignableFrom(type) || type.IsAbstract || type.GetConstructor(Type.EmptyTypes) is null)
-            throw new ArgumentException($"{type.Name} is not a concrete Definition with a parameterless constructor", nameof(type));
-        if (s_Kinds.TryGetValue(kind, out var existing) && existing == type) return;
-        s_Kinds[kind] = type;
-        Version++;
-    }
-
-    /// <summary>Registers every class of <paramref name="assembly"/> marked with <see cref="DefinitionKindAttribute"/>.</summary>
-    public static void RegisterAssembly(Assembly assembly)
-    {
-        foreach (var type in assembly.GetTypes())
-        {
-            var attribute = type.GetCustomAttribute<DefinitionKindAttribute>();
-            if (attribute is not null) Register(attribute.Kind, type);
-        }
-    }
-}
-
 /// <summary>
 /// Every definition of the registered kinds, read from one definitions folder. Loading happens in two
 /// passes (make all, then read all) so references can point anywhere, cycles included.
@@ -161,42 +123,4 @@ public sealed class DefinitionDatabase
         m_All.Remove(d);
         if (m_ByName.TryGetValue(d.Name, out var same) && same == d) m_ByName.Remove(d.Name);
     }
-}
-
-/// <summary>
-/// The definitions of the content folder (content/definitions/), read on first use and shared by
-/// later worlds while the registry and the content folder stay the same.
-/// </summary>
-public static class Definitions
-{
-    private static readonly object s_Lock = new();
-    private static DefinitionDatabase? s_Shared;
-    private static (string Root, int Version) s_SharedFor;
-
-    public static DefinitionDatabase Current
-    {
-        get
-        {
-            var own = World.CurrentOrNull?.FindService<DefinitionDatabase>();
-            if (own is not null) return own;
-            string content = ContentDirectory.Root;
-            string root = content.Length == 0 ? "" : Path.Combine(content, "definitions");
-            lock (s_Lock)
-            {
-                if (s_Shared is null || s_SharedFor != (root, DefinitionRegistry.Version))
-                {
-                    s_Shared = DefinitionDatabase.Load(root);
-                    s_SharedFor = (root, DefinitionRegistry.Version);
-                }
-                return s_Shared;
-            }
-        }
-    }
-
-    /// <summary>Gives the running world its own database (tests with fixture content).</summary>
-    public static void Use(DefinitionDatabase database) => World.Current.SetService(database);
-
-    public static T? Get<T>(string key) where T : Definition => Current.Get<T>(key);
-
-    public static IReadOnlyList<T> GetAll<T>() where T : Definition => Current.GetAll<T>();
 }

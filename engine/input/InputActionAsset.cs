@@ -84,21 +84,3 @@ public sealed class InputActionAsset : IEnumerable<InputAction>, IDisposable
 
     public override string ToString() => Name;
 }
-
-/// <summary>A malformed input asset.</summary>
-public sealed class InputAssetException : FormatException
-{
-    public InputAssetException(string message, Exception? inner = null) : base(message, inner) { }
-}
-
-/// <summary>A reference to one action, as scene data holds it.</summary>
-public sealed class InputActionReference
-{
-    public InputActionReference(InputAction action) { Action = action ?? throw new ArgumentNullException(nameof(action)); }
-
-    public InputAction Action { get; }
-
-    public static implicit operator InputAction(InputActionReference reference) => reference.Action;
-
-    public override string ToString() => Action.ToString();
-}

@@ -3,21 +3,6 @@ using Engine.Runtime;
 
 namespace Engine.Platform;
 
-/// <summary>Starts a process; replaced in tests so that nothing is launched.</summary>
-public interface IProcessLauncher
-{
-    void Launch(ProcessStartInfo startInfo);
-}
-
-/// <summary>Starts the process for real and lets it run on its own.</summary>
-public sealed class SystemProcessLauncher : IProcessLauncher
-{
-    public void Launch(ProcessStartInfo startInfo)
-    {
-        using var process = Process.Start(startInfo);
-    }
-}
-
 /// <summary>
 /// Opens web addresses in the system browser. Only absolute http and https addresses are opened; they go to the
 /// system's opener as one argument, never through a shell, so text from translations or the backend cannot run

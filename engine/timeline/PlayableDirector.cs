@@ -2,20 +2,6 @@ using Engine.Runtime;
 
 namespace Engine.Timeline;
 
-/// <summary>A timeline asset. Tracks are not modelled yet: only the length counts.</summary>
-public sealed class TimelineAsset
-{
-    public TimelineAsset(string name, double duration)
-    {
-        Name = name;
-        Duration = double.IsFinite(duration) && duration > 0 ? duration : 0;
-    }
-
-    public string Name { get; }
-
-    public double Duration { get; }
-}
-
 public enum PlayState { Stopped = 0, Playing = 1, Paused = 2 }
 
 /// <summary>
@@ -85,26 +71,5 @@ public sealed class PlayableDirector : Component
         Time += delta;
         if (Time >= Duration) { Time = Duration; Evaluate(); Stop(); return; }
         Evaluate();
-    }
-}
-
-internal sealed class DirectorSystem
-{
-    private readonly List<PlayableDirector> m_Directors = new();
-
-    public static DirectorSystem Instance => World.Current.Service<DirectorSystem>();
-
-    public void Add(PlayableDirector d) { if (!m_Directors.Contains(d)) m_Directors.Add(d); }
-
-    public void Remove(PlayableDirector d) => m_Directors.Remove(d);
-
-    internal void Step()
-    {
-        float dt = Engine.Runtime.Time.DeltaTime;
-        foreach (var d in m_Directors.ToArray())
-        {
-            if (!EngineObject.IsAlive(d)) { m_Directors.Remove(d); continue; }
-            d.Step(dt);
-        }
     }
 }

@@ -67,6 +67,27 @@ internal sealed class LayoutEngine
             c.m_WorldClip = clip;
             UpdateWorldChildren(c);
         }
+        parent.m_SubtreeBound = SubtreeBound(parent);
+    }
+
+    /// <summary>The element's box joined with its children's (cut to its box when it clips); empty boxes add nothing.</summary>
+    private static UIRect SubtreeBound(VisualElement e)
+    {
+        var b = e.m_WorldBound;
+        bool has = b.Width > 0 || b.Height > 0;
+        float x0 = b.X, y0 = b.Y, x1 = b.XMax, y1 = b.YMax;
+        if (e.Cur(StyleProperty.Overflow).Keyword != (int)Overflow.Hidden)
+        {
+            var children = e.HierarchyChildren;
+            for (int i = 0; i < children.Count; i++)
+            {
+                var c = children[i].m_SubtreeBound;
+                if (c.Width <= 0 && c.Height <= 0) continue;
+                if (!has) { x0 = c.X; y0 = c.Y; x1 = c.XMax; y1 = c.YMax; has = true; continue; }
+                x0 = MathF.Min(x0, c.X); y0 = MathF.Min(y0, c.Y); x1 = MathF.Max(x1, c.XMax); y1 = MathF.Max(y1, c.YMax);
+            }
+        }
+        return has ? new UIRect(x0, y0, x1 - x0, y1 - y0) : new UIRect(b.X, b.Y, 0, 0);
     }
 
     // ------------------------------------------------------------------ helpers

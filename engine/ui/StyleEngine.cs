@@ -164,7 +164,7 @@ internal sealed class StyleEngine
             // First styling after attach: take every value as is, nothing animates.
             e.m_Transitions?.Clear();
             Array.Copy(target, e.m_Computed, target.Length);
-            Array.Copy(target, e.m_Current, target.Length);
+            if (!ReferenceEquals(e.m_Current, e.m_Computed)) Array.Copy(target, e.m_Current, target.Length);
             e.MarkLayoutDirty();
             m_Panel.MarkWorldDirty();
             inheritedChanged = true;
@@ -212,10 +212,18 @@ internal sealed class StyleEngine
         for (int i = 0; i < children.Count; i++)
         {
             var c = children[i];
-            if ((c.m_OwnMask & bit) != 0 || c.m_Transitions is { Count: > 0 } && c.m_Transitions.Exists(t => t.Property == p)) continue;
+            if ((c.m_OwnMask & bit) != 0 || c.m_Transitions is { Count: > 0 } && HasTransition(c.m_Transitions, p)) continue;
+            if (c.m_Current[(int)p].SameAs(v)) { PropagateInherited(c, p, v); continue; }
+            c.SplitCurrent();
             c.m_Current[(int)p] = v;
             PropagateInherited(c, p, v);
         }
+    }
+
+    private static bool HasTransition(List<ActiveTransition> list, StyleProperty p)
+    {
+        for (int i = 0; i < list.Count; i++) if (list[i].Property == p) return true;
+        return false;
     }
 
     private bool SameRules(VisualElement e)
@@ -267,6 +275,7 @@ internal sealed class StyleEngine
         if (dur <= 0 && del <= 0) return false;
         var from = e.m_Current[(int)p];
         if (StyleValue.Lerp(from, target[(int)p], 0) == null) return false;
+        e.SplitCurrent();
         RemoveTransition(e, p);
         e.m_Transitions ??= new List<ActiveTransition>();
         e.m_Transitions.Add(new ActiveTransition

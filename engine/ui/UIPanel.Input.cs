@@ -5,6 +5,7 @@ namespace Engine.UI;
 public sealed partial class UIPanel
 {
     private readonly List<VisualElement> m_Hover = new();
+    private readonly List<VisualElement> m_HoverChain = new();   // reused: no list per pointer move
     private VisualElement? m_PressTarget;
     private VisualElement? m_Capture;
     private int m_Buttons;
@@ -140,7 +141,8 @@ public sealed partial class UIPanel
 
     private void UpdateHover(VisualElement? picked, Vector2 p, Vector2 delta)
     {
-        var chain = new List<VisualElement>();
+        var chain = m_HoverChain;
+        chain.Clear();
         for (var e = picked; e != null && e != Root; e = e.Parent) chain.Add(e);
         // Leave: deepest first; enter: outermost first.
         for (int i = 0; i < m_Hover.Count; i++)

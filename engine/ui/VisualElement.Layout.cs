@@ -17,6 +17,7 @@ public partial class VisualElement
     private UIRect m_Layout;
     internal UIRect m_WorldBound;
     internal Vector2 m_LayoutWorldPos;          // border box's top left in panel space, scroll offsets only
+    internal UIRect m_SubtreeBound;             // what this element and everything beneath may cover, in panel space
     internal Vector2 m_WorldScale = Vector2.One;
     internal UIRect m_WorldClip = UIRect.Infinite;
     internal Vector2 m_ChildOffset;          // scroll offset applied to the children's placement

@@ -73,4 +73,10 @@ public partial class VisualElement
     }
 
     internal ref readonly StyleValue Cur(StyleProperty p) => ref m_Current[(int)p];
+
+    /// <summary>Gives the shown values their own array before one of them leaves the computed value (a transition).</summary>
+    internal void SplitCurrent()
+    {
+        if (ReferenceEquals(m_Current, m_Computed)) m_Current = (StyleValue[])m_Computed.Clone();
+    }
 }

@@ -26,7 +26,8 @@ public partial class VisualElement
         ResolvedStyle = new ResolvedStyle(this);
         Schedule = new ElementScheduler(this);
         m_Computed = (StyleValue[])StyleProperties.Defaults.Clone();
-        m_Current = (StyleValue[])StyleProperties.Defaults.Clone();
+        // What is shown is what was computed until a transition animates something: one array until then.
+        m_Current = m_Computed;
     }
 
     // ---------------------------------------------------------------- identity

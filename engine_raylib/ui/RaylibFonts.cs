@@ -53,11 +53,55 @@ internal sealed unsafe class RaylibFonts : IFontMetrics, IDisposable
             Engine.Runtime.Log.Warning($"Font file {face} was not found in content/fonts; text drawn with it is left out.");
             return null;
         }
-        var cps = face.StartsWith("fa-", StringComparison.Ordinal) ? s_IconCodepoints : s_TextCodepoints;
-        var font = LoadFontEx(path, px, cps, cps.Length);
+        bool icons = face.StartsWith("fa-", StringComparison.Ordinal);
+        var cps = icons ? s_IconCodepoints : s_TextCodepoints;
+        // Raylib sizes its atlas from the glyph count; a few wide icons at large sizes do not fit in it.
+        var font = icons ? LoadRowAtlas(path, px, cps) : LoadFontEx(path, px, cps, cps.Length);
         if (font.Texture.Id == 0) { m_Missing[face] = true; return null; }
         SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return font;
+    }
+
+    /// <summary>Loads the glyphs and packs them side by side in one row: room for every glyph at every size.</summary>
+    private static Font LoadRowAtlas(string path, int px, int[] cps)
+    {
+        const int pad = 4;
+        var bytes = File.ReadAllBytes(path);
+        GlyphInfo* glyphs;
+        fixed (byte* data = bytes)
+        fixed (int* cp = cps)
+            glyphs = LoadFontData(data, bytes.Length, px, cp, cps.Length, FontType.Default);
+        if (glyphs == null) return default;
+        int w = 0, h = 1;
+        for (int i = 0; i < cps.Length; i++)
+        {
+            w += glyphs[i].Image.Width + 2 * pad;
+            h = Math.Max(h, glyphs[i].Image.Height + 2 * pad);
+        }
+        w = Math.Max(w, 1);
+        // Grey and alpha, as Raylib's own atlases are: white everywhere, the glyph's coverage as alpha.
+        var pixels = new byte[w * h * 2];
+        for (int i = 0; i < pixels.Length; i += 2) pixels[i] = 255;
+        var recs = (Rectangle*)MemAlloc((uint)(sizeof(Rectangle) * cps.Length));
+        int x = 0;
+        for (int i = 0; i < cps.Length; i++)
+        {
+            var img = glyphs[i].Image;
+            recs[i] = new Rectangle(x + pad, pad, img.Width, img.Height);
+            var src = (byte*)img.Data;
+            if (src != null)
+                for (int y = 0; y < img.Height; y++)
+                    for (int gx = 0; gx < img.Width; gx++)
+                        pixels[((pad + y) * w + x + pad + gx) * 2 + 1] = src[y * img.Width + gx];
+            x += img.Width + 2 * pad;
+        }
+        Raylib_cs.Texture2D texture;
+        fixed (byte* p = pixels)
+        {
+            var atlas = new Raylib_cs.Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            texture = LoadTextureFromImage(atlas);
+        }
+        return new Font { BaseSize = px, GlyphCount = cps.Length, GlyphPadding = pad, Texture = texture, Recs = recs, Glyphs = glyphs };
     }
 
     public Font? Atlas(string face, float emSize)

@@ -6,21 +6,6 @@ using Quillon.Popup;
 
 namespace Quillon.General;
 
-/// <summary>Where a camera picture is shown: a picture widget of the code screens.</summary>
-public interface ICameraView
-{
-    void ShowFeed(ICameraFeed? feed);
-    /// <summary>Rotation about the screen's normal, in degrees.</summary>
-    void SetRotation(float degrees);
-    void SetUvRect(float x, float y, float width, float height);
-}
-
-/// <summary>Something that keeps a picture's aspect ratio.</summary>
-public interface IAspectRatioTarget
-{
-    float AspectRatio { get; set; }
-}
-
 /// <summary>
 /// Opens the camera on a picture widget, decodes QR codes from it every 30th frame and reports each text.
 /// Its owner starts the set-up routine and calls <see cref="UpdateScan"/> every frame.
@@ -150,33 +135,4 @@ public sealed class QRScanner : IDisposable
             PopupSystem.PopupType.Ok, onOk);
 
     public void Dispose() => StopScanning(true);
-}
-
-/// <summary>Partner sessions: the desktop game never runs inside one.</summary>
-public static class KorrivalAPI
-{
-    public static bool IsKorrivalSession() => false;
-
-    public static string KorrivalSessionID() => "";
-}
-
-/// <summary>Removes partner-only objects when created, since no partner session exists here.</summary>
-public sealed class HideIfNotKorrival : Component
-{
-    public bool m_DestroyInstead;
-
-    protected override void OnCreated()
-    {
-        if (KorrivalAPI.IsKorrivalSession()) return;
-        if (m_DestroyInstead) GameObject.Destroy(GameObject);
-        else GameObject.SetActive(false);
-    }
-}
-
-/// <summary>The browser page's clipboard bridge; outside a browser only the clipboard itself remains.</summary>
-public sealed class WebGLCopyAndPaste : Component
-{
-    public void GetClipboard(string key) => _ = Clipboard.GetText();
-
-    public void ReceivePaste(string text) => Clipboard.SetText(text ?? "");
 }

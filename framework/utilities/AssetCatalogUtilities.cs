@@ -32,34 +32,3 @@ public static class AssetCatalogUtilities
         return dot >= 0 ? name[..dot] : name;
     }
 }
-
-/// <summary>A catalog reference that accepts only scene files.</summary>
-[Serializable]
-public sealed class SceneCatalogReference : AssetReference
-{
-    public const string SceneExtension = ".scene";
-
-    public SceneCatalogReference() { }
-
-    public SceneCatalogReference(string key) : base(key) { }
-
-    public override bool ValidateAsset(string path) => path.EndsWith(SceneExtension, StringComparison.Ordinal);
-}
-
-/// <summary>A reference to a scene by its name.</summary>
-[Serializable]
-public sealed class SceneField
-{
-    public object? m_SceneAsset;
-    public string m_SceneName = "";
-
-    public SceneField() { }
-
-    public SceneField(string sceneName) { m_SceneName = sceneName ?? ""; }
-
-    public string SceneName => m_SceneName;
-
-    public static implicit operator string(SceneField field) => field.SceneName;
-
-    public override string ToString() => SceneName;
-}

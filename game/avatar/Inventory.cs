@@ -2,19 +2,6 @@ using Engine.Runtime;
 
 namespace Nimbrel.Avatar;
 
-/// <summary>An item id with an amount.</summary>
-public sealed class ItemAmountPair
-{
-    public ItemAmountPair(string itemId, int amount)
-    {
-        m_ItemId = itemId;
-        m_Amount = amount;
-    }
-
-    public string m_ItemId;
-    public int m_Amount;
-}
-
 /// <summary>
 /// The item inventory of a character: item amounts by id, and the items it goes back to on reset.
 /// Only what characters need of it is here; items, prices and the persistent inventory live with the avatar code.

@@ -212,30 +212,3 @@ public static class UiGallery
         b.OnClick.AddListener(() => caption.Text = caption.Text == "<b>Canvas</b> panel" ? "<b>Clicked</b>!" : "<b>Canvas</b> panel");
     }
 }
-
-/// <summary>Owns the gallery's document root for as long as the scene lives.</summary>
-public sealed class GalleryPage : Component
-{
-    private DocumentRoot? m_Root;
-
-    public VisualElement? Root => m_Root;
-
-    protected override void OnCreated()
-    {
-        m_Root = UIPanel.Instance.CreateDocumentRoot(GameObject);
-        UiGallery.BuildPage(m_Root);
-    }
-
-    protected override void OnDestroyed() => m_Root?.RemoveFromHierarchy();
-}
-
-/// <summary>Fades the canvas group in and out (0.3 to 1 alpha over four seconds).</summary>
-public sealed class GalleryFader : Component
-{
-    public CanvasGroup? Group { get; set; }
-
-    protected override void OnUpdate()
-    {
-        if (Group != null) Group.Alpha = 0.65f + 0.35f * MathF.Cos((float)Time.UnscaledTime * MathF.PI / 2f);
-    }
-}

@@ -60,8 +60,8 @@ public sealed class UIDrawList
     {
         m_Commands.Clear();
         m_Focused = panel.FocusedElement;
-        var root = panel.Root;
-        foreach (var child in root.HierarchyChildren) Walk(child, 1f, UIRect.Infinite);
+        var children = panel.Root.HierarchyChildren;
+        for (int i = 0; i < children.Count; i++) Walk(children[i], 1f, UIRect.Infinite);
     }
 
     private void Add(in UIDrawCommand c) => m_Commands.Add(c);
@@ -90,6 +90,8 @@ public sealed class UIDrawList
         if (Get(e, live, StyleProperty.Display).Keyword == (int)DisplayStyle.None) return;
         float opacity = parentOpacity * Math.Clamp(Get(e, live, StyleProperty.Opacity).A, 0f, 1f);
         if (opacity <= 0f) return;
+        // Nothing beneath reaches into the clip (cards scrolled out of a view): the whole subtree is skipped.
+        if (e.HierarchyChildren.Count > 0 && !Overlaps(e.m_SubtreeBound, clip)) return;
         var wb = e.WorldBound;
         bool visible = Get(e, live, StyleProperty.Visibility).Keyword == (int)Visibility.Visible && wb.Width > 0 && wb.Height > 0 && Overlaps(wb, clip);
         if (visible) DrawSelf(e, live, wb, opacity);

@@ -17,6 +17,8 @@ public class GalleryScreenshotTests(WindowHarness window)
         app.Frames(10);
         var image = app.Shot();
         Assert.Equal((width, height), (image.Width, image.Height));
+        // Every glyph found room in its atlas (the icons too, at this window's sizes).
+        Assert.DoesNotContain(app.Output, l => l.Contains("Failed to package", StringComparison.Ordinal));
 
         // Pages are laid out 1080 high and drawn scaled to the window.
         float k = height / 1080f;

@@ -99,9 +99,11 @@ public sealed class CampaignRoadTests : IDisposable
         Walk(host, Key.D, Key.D, Key.D, Key.W, Key.W);
         Assert.Equal(1, CheckpointSystem.Instance!.CurrentCheckpointID);
         // Back to the menu: the level's end writes the save and its backup.
+        // A backup cut short by the guest's reload stays listed; only the ones sent from here on are awaited.
+        int pendingBefore = SaveGameManager.PendingWriteCount;
         Find<LevelUIPlaceholder>().MainMenu();
         Assert.True(host.StepUntil(() => Loaded(StartupScenes.MainMenuKids) && LevelDirector.Instance == null, maxRealSeconds: 30));
-        host.StepUntil(() => SaveGameManager.PendingWriteCount == 0, maxRealSeconds: 5);
+        Assert.True(host.StepUntil(() => SaveGameManager.PendingWriteCount <= pendingBefore, maxRealSeconds: 10), "the level end's backup got no reply");
         host.World.Quit();
 
         var saved = UserNode();

@@ -1,0 +1,9 @@
+using System.Text;
+using Engine.Json;
+using Engine.Platform;
+using Engine.Runtime;
+
+namespace Engine.Assets;
+
+/// <summary>Thrown by a decoder to fail a load with a reason.</summary>
+public sealed class AssetDecodeException(string message) : Exception(message);

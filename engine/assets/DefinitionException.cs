@@ -1,0 +1,7 @@
+using Engine.Json;
+using Engine.Runtime;
+
+namespace Engine.Assets;
+
+/// <summary>Rejects a definition file with a reason.</summary>
+public sealed class DefinitionException(string message) : Exception(message);

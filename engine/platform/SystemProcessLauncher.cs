@@ -1,0 +1,13 @@
+using System.Diagnostics;
+using Engine.Runtime;
+
+namespace Engine.Platform;
+
+/// <summary>Starts the process for real and lets it run on its own.</summary>
+public sealed class SystemProcessLauncher : IProcessLauncher
+{
+    public void Launch(ProcessStartInfo startInfo)
+    {
+        using var process = Process.Start(startInfo);
+    }
+}

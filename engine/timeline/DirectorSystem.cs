@@ -1,0 +1,24 @@
+using Engine.Runtime;
+
+namespace Engine.Timeline;
+
+internal sealed class DirectorSystem
+{
+    private readonly List<PlayableDirector> m_Directors = new();
+
+    public static DirectorSystem Instance => World.Current.Service<DirectorSystem>();
+
+    public void Add(PlayableDirector d) { if (!m_Directors.Contains(d)) m_Directors.Add(d); }
+
+    public void Remove(PlayableDirector d) => m_Directors.Remove(d);
+
+    internal void Step()
+    {
+        float dt = Engine.Runtime.Time.DeltaTime;
+        foreach (var d in m_Directors.ToArray())
+        {
+            if (!EngineObject.IsAlive(d)) { m_Directors.Remove(d); continue; }
+            d.Step(dt);
+        }
+    }
+}

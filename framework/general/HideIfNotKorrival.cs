@@ -1,0 +1,20 @@
+using System.Collections;
+using Engine.Platform;
+using Engine.Runtime;
+using Quillon.Localization;
+using Quillon.Popup;
+
+namespace Quillon.General;
+
+/// <summary>Removes partner-only objects when created, since no partner session exists here.</summary>
+public sealed class HideIfNotKorrival : Component
+{
+    public bool m_DestroyInstead;
+
+    protected override void OnCreated()
+    {
+        if (KorrivalAPI.IsKorrivalSession()) return;
+        if (m_DestroyInstead) GameObject.Destroy(GameObject);
+        else GameObject.SetActive(false);
+    }
+}

@@ -1,0 +1,16 @@
+using System.Collections;
+using Engine.Platform;
+using Engine.Runtime;
+using Quillon.Localization;
+using Quillon.Popup;
+
+namespace Quillon.General;
+
+/// <summary>Where a camera picture is shown: a picture widget of the code screens.</summary>
+public interface ICameraView
+{
+    void ShowFeed(ICameraFeed? feed);
+    /// <summary>Rotation about the screen's normal, in degrees.</summary>
+    void SetRotation(float degrees);
+    void SetUvRect(float x, float y, float width, float height);
+}

@@ -1,0 +1,14 @@
+using System.Collections;
+using Engine.Audio;
+using Engine.Mathematics;
+using Engine.Runtime;
+using Engine.Tweening;
+using Quillon.General;
+
+namespace Nimbrel.Audio;
+
+/// <summary>One step of an audio transition, applied to a source; reports completion through the callback.</summary>
+public abstract class AudioAction
+{
+    public abstract void Apply(AudioSource source, Action? onDone);
+}

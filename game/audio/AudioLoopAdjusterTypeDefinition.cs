@@ -1,0 +1,23 @@
+using Engine.Assets;
+using Engine.Audio;
+using Engine.Json;
+using Engine.Mathematics;
+using Engine.Runtime;
+using Engine.Tweening;
+using Quillon.General;
+
+namespace Nimbrel.Audio;
+
+/// <summary>Volume and pitch a track is moved to.</summary>
+[DefinitionKind("audio_loop_adjusters")]
+public sealed class AudioLoopAdjusterTypeDefinition : Definition
+{
+    public AudioValues m_AudioValues = new();
+
+    public AudioValues AllValues => m_AudioValues;
+
+    protected override void FromJson(JsonNode json, DefinitionReader reader)
+    {
+        m_AudioValues = new AudioValues(!json["volume"].IsMissing, json["volume"].AsFloat, !json["pitch"].IsMissing, json["pitch"].IsMissing ? 1f : json["pitch"].AsFloat);
+    }
+}

@@ -1,0 +1,19 @@
+using System.Collections;
+using Engine.Audio;
+using Engine.Mathematics;
+using Engine.Runtime;
+using Engine.Tweening;
+using Quillon.General;
+
+namespace Nimbrel.Audio;
+
+public abstract class ComposedAudioActions : AudioAction
+{
+    protected readonly List<AudioAction> m_AudioActions = new();
+
+    protected ComposedAudioActions(params AudioAction[] actions) => m_AudioActions.AddRange(actions);
+
+    public void AddAudioAction(AudioAction action) => m_AudioActions.Add(action);
+
+    public IReadOnlyList<AudioAction> Actions => m_AudioActions;
+}

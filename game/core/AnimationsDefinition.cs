@@ -1,0 +1,18 @@
+using System.Collections;
+using Engine.Animation;
+using Engine.Assets;
+using Engine.Json;
+using System.Numerics;
+using Engine.Mathematics;
+using Engine.Rendering;
+using Engine.Runtime;
+
+namespace Nimbrel.Core;
+
+/// <summary>A list of animation parameter names.</summary>
+public class AnimationsDefinition
+{
+    public List<string> m_Animations = new();
+
+    public List<string> AnimationParams => m_Animations;
+}

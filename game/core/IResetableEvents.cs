@@ -1,0 +1,9 @@
+using System.Numerics;
+
+namespace Nimbrel.Core;
+
+/// <summary>Components below a sector that the sector reset calls.</summary>
+public interface IResetableEvents
+{
+    void OnReset();
+}

@@ -1,0 +1,33 @@
+using System.Collections;
+using System.Numerics;
+using Engine.Mathematics;
+using Engine.Rendering;
+using Engine.Runtime;
+using Engine.Tweening;
+using Nimbrel.Audio;
+using Nimbrel.LevelEditor;
+using Nimbrel.LevelObjects;
+
+namespace Nimbrel.Core;
+
+public class NodeMeshPairEntry
+{
+    public Mesh? m_Mesh;
+    public Quillon.General.RandomType m_RandomMaterialType = Quillon.General.RandomType.None;
+    public Material? m_SelectedMaterial;
+    public List<MaterialEntry> m_RandomMaterials = new();
+    public int m_Weight = 1;
+
+    public NodeMeshPairEntry() { }
+
+    public NodeMeshPairEntry(Mesh? mesh, Material? material)
+    {
+        m_Mesh = mesh;
+        m_SelectedMaterial = material;
+    }
+
+    public Mesh? Mesh => m_Mesh;
+    public Material? SelectedMaterial => m_SelectedMaterial;
+
+    public void ReplaceMesh(Mesh? mesh) => m_Mesh = mesh;
+}

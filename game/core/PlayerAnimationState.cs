@@ -1,0 +1,22 @@
+using System.Collections;
+using Engine.Animation;
+using Engine.Assets;
+using Engine.Json;
+using System.Numerics;
+using Engine.Mathematics;
+using Engine.Rendering;
+using Engine.Runtime;
+
+namespace Nimbrel.Core;
+
+/// <summary>Names one animation trigger.</summary>
+public class PlayerAnimationState
+{
+    public string m_AnimationName = "";
+
+    public PlayerAnimationState() { }
+
+    public PlayerAnimationState(string animationName) { m_AnimationName = animationName; }
+
+    public string AnimationName => m_AnimationName;
+}

@@ -1,0 +1,109 @@
+using System.Numerics;
+using System.Text;
+using Engine.Animation;
+using Engine.Mathematics;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Runtime;
+using Engine.Tweening;
+using Nimbrel.Core;
+using Nimbrel.Input;
+using Nimbrel.LevelObjects;
+
+namespace Nimbrel.Demo;
+
+/// <summary>
+/// Runs the demo level: starts it once everything is in place, starts and resets the sectors with the level,
+/// offers a retry after the end, and writes the blocker line.
+/// </summary>
+public sealed class DemoLevelRunner : Component
+{
+    public LevelDirector? Director;
+    public LevelSector[] Sectors = Array.Empty<LevelSector>();
+    public Player? Player;
+    public Guard? Guard;
+    public DemoEnemies.Cast? Enemies;
+    public ScreenText? Caption;
+    public ScreenText? BlockerLine;
+    public Dictionary<(int, int), Node> Nodes = new();
+
+    private bool m_Started;
+    private long m_EndedFrame = -1;
+    private LevelDirector.LevelEndReason m_EndReason;
+
+    public LevelDirector.LevelEndReason EndReason => m_EndReason;
+
+    protected override void OnUpdate()
+    {
+        if (!m_Started && Director != null)
+        {
+            m_Started = true;
+            Director.LevelPreStartEvent += StartSectors;
+            Director.LevelResetEvent += ResetSectors;
+            Director.OnLevelEndEvent += reason => Ended(reason);
+            Director.LevelEndVictoryEvent += () => Ended(LevelDirector.LevelEndReason.Victory);
+            Director.Initialize(true);
+        }
+        if (Director != null && Director.HasLevelEnded && m_EndedFrame >= 0 && Time.FrameCount > m_EndedFrame
+            && NBInput.Input.Gameplay.RespawnAfterDeath.WasPerformedThisFrame())
+        {
+            Retry();
+        }
+        WriteStatus();
+    }
+
+    /// <summary>Back to the last checkpoint reached.</summary>
+    public void Retry()
+    {
+        if (Director == null) return;
+        m_EndedFrame = -1;
+        m_EndReason = LevelDirector.LevelEndReason.None;
+        Director.ResetLevel(true);
+    }
+
+    private void Ended(LevelDirector.LevelEndReason reason)
+    {
+        m_EndReason = reason;
+        m_EndedFrame = Time.FrameCount;
+    }
+
+    private void StartSectors()
+    {
+        foreach (var s in Sectors) if (EngineObject.IsAlive(s)) s.StartSector();
+    }
+
+    private void ResetSectors()
+    {
+        foreach (var s in Sectors) if (EngineObject.IsAlive(s)) s.ResetLevelSector();
+    }
+
+    private void WriteStatus()
+    {
+        if (Caption != null)
+        {
+            Caption.Text = m_EndReason switch
+            {
+                LevelDirector.LevelEndReason.Victory => "demo-level: you reached the exit! Press any key to play again from the checkpoint.",
+                LevelDirector.LevelEndReason.Death => "demo-level: caught. Press any key to retry from the checkpoint.",
+                _ => "demo-level: arrows/WASD or click a tile to walk, Space or click yourself to jump. Reach the yellow exit.",
+            };
+        }
+        var turns = LevelTurnManager.Instance;
+        if (BlockerLine == null || turns == null) return;
+        BlockerLine.Text = BlockerText(turns, Player);
+    }
+
+    /// <summary>"input free" or "input blocked", then each of the four blockers with its count and held keys.</summary>
+    public static string BlockerText(LevelTurnManager turns, Player? player)
+    {
+        var sb = new StringBuilder();
+        sb.Append(turns.HasPlayerInput(player != null && player.CanIgnoreEnemyMovement()) ? "input free" : "input blocked");
+        foreach (var b in new[] { turns.PlayerInputBlocker, turns.PlayerMovementInputBlocker, turns.EnemyMovementInputBlocker, turns.EnvironmentBlocker })
+        {
+            sb.Append(" | ").Append(b.Name.Replace("InputBlocker", "").Replace("Blocker", "")).Append(' ').Append(b.Count);
+            var keys = b.ActiveKeys.ToList();
+            if (keys.Count > 0) sb.Append(" (").Append(string.Join(", ", keys)).Append(')');
+        }
+        return sb.ToString();
+    }
+}

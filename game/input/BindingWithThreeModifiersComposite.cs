@@ -1,0 +1,19 @@
+using Engine.Input;
+
+namespace Nimbrel.Input;
+
+/// <summary>A chord of three held keys and a button: the button's value while all three are held, else 0.</summary>
+public sealed class BindingWithThreeModifiersComposite : ModifierChordComposite
+{
+#pragma warning disable IDE1006 // part names as the asset spells them
+    public int modifier1;
+    public int modifier2;
+    public int modifier3;
+    public int button;
+#pragma warning restore IDE1006
+
+    public override int ButtonPart => button;
+
+    public override bool ModifiersHeld(ref InputBindingCompositeContext context) =>
+        ModifiersHeld(ref context, button, modifier1, modifier2, modifier3);
+}

@@ -1,0 +1,9 @@
+using System.Numerics;
+using Engine.Input;
+using Engine.Runtime;
+
+namespace Nimbrel.Input;
+
+public class EventOnVector2Action : EventOnActionTyped<Vector2>
+{
+}

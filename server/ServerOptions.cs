@@ -1,0 +1,46 @@
+using System.Net;
+using Engine.Platform;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Nimbrel.Server.Api;
+using Nimbrel.Server.Security;
+using Nimbrel.Server.Storage;
+
+namespace Nimbrel.Server;
+
+public sealed class ServerOptions
+{
+    /// <summary>The SQLite file; by default "server.db" in the user's data directory.</summary>
+    public string? DatabasePath { get; init; }
+
+    /// <summary>Addresses to listen on ("http://127.0.0.1:5000"); none: 127.0.0.1 on <see cref="Port"/>.</summary>
+    public string[]? Urls { get; init; }
+
+    /// <summary>0 picks a free port.</summary>
+    public int Port { get; init; }
+
+    public int PasswordIterations { get; init; } = PasswordHasher.DefaultIterations;
+
+    /// <summary>The seed file; none: content/server/seed.json when it exists.</summary>
+    public string? SeedPath { get; init; }
+
+    /// <summary>Create the seed file's accounts (known passwords) when missing; off unless asked for.</summary>
+    public bool SeedDemo { get; init; }
+
+    public LogLevel MinimumLogLevel { get; init; } = LogLevel.Information;
+
+    /// <summary>A further log sink beside the console (tests read the lines).</summary>
+    public ILoggerProvider? LogProvider { get; init; }
+
+    /// <summary>The localization tables served by the localization routes; none: content/localization.</summary>
+    public string? LocalizationDirectory { get; init; }
+
+    /// <summary>Further command-line arguments for the host (standalone runs).</summary>
+    public string[] Args { get; init; } = Array.Empty<string>();
+}

@@ -1,0 +1,14 @@
+using Engine.Json;
+using Microsoft.Extensions.Logging;
+using Nimbrel.Server.Security;
+using Nimbrel.Server.Storage;
+
+namespace Nimbrel.Server.Api;
+
+/// <summary>What handlers share: storage, hashing, the log.</summary>
+public sealed class ServerServices
+{
+    public required IServerRepository Repository { get; init; }
+    public required PasswordHasher Hasher { get; init; }
+    public required ILogger Log { get; init; }
+}
