@@ -6,11 +6,6 @@ public enum LogLevel { Info = 0, Warning = 1, Error = 2 }
 
 public readonly record struct LogEntry(LogLevel Level, string Text, EngineObject? Context);
 
-public interface ILogSink
-{
-    void Write(in LogEntry entry);
-}
-
 /// <summary>
 /// The engine's log: three levels, a context object. Sinks added with <see cref="AddSink"/> are process-wide (the
 /// console); captures belong to the thread of execution that made them, so parallel tests read only their own.
@@ -70,34 +65,5 @@ public static class Log
         RemoveSink(sink);
         if (s_FlowSinks.Value is { } own && own.Contains(sink))
             s_FlowSinks.Value = own.Length == 1 ? null : own.Where(s => !ReferenceEquals(s, sink)).ToArray();
-    }
-}
-
-/// <summary>Keeps every entry written while it is attached.</summary>
-public sealed class CapturingLogSink : ILogSink, IDisposable
-{
-    private readonly List<LogEntry> m_Entries = new();
-
-    public IReadOnlyList<LogEntry> Entries { get { lock (m_Entries) return m_Entries.ToArray(); } }
-
-    public IEnumerable<LogEntry> OfLevel(LogLevel level) => Entries.Where(e => e.Level == level);
-
-    public void Write(in LogEntry entry) { lock (m_Entries) m_Entries.Add(entry); }
-
-    public void Clear() { lock (m_Entries) m_Entries.Clear(); }
-
-    public void Dispose() => Log.Release(this);
-}
-
-/// <summary>Writes entries to standard error with a level prefix.</summary>
-public sealed class ConsoleLogSink : ILogSink
-{
-    public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
-
-    public void Write(in LogEntry entry)
-    {
-        if (entry.Level < MinimumLevel) return;
-        string prefix = entry.Level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "[info] " };
-        Console.Error.WriteLine(prefix + entry.Text);
     }
 }

@@ -75,6 +75,7 @@ public static class ElementKinds
             UIAttribute.Create<TextField>("mask-character", (e, v) => e.MaskChar = v.Length == 1 ? v[0] : throw new FormatException("mask-character takes one character")),
             UIAttribute.Bool<TextField>("readonly", (e, b) => e.IsReadOnly = b),
             UIAttribute.Bool<TextField>("multiline", (e, b) => e.Multiline = b),
+            UIAttribute.Create<TextField>("hint", (e, v) => e.Hint = v),
             UIAttribute.Bool<TextField>("select-all-on-focus", (e, b) => e.SelectAllOnFocus = b));
         Register<Slider>("Slider", () => new Slider(),
             UIAttribute.Create<Slider>("label", (e, v) => e.Label = v),

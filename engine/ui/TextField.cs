@@ -97,6 +97,7 @@ public class TextField : BaseField<string>
     /// <summary>The position in <see cref="DisplayText"/> of a position in the value (they differ under the mask).</summary>
     internal int ToDisplayIndex(int index)
     {
+        if (ShowsHint) return 0;
         index = Math.Clamp(index, 0, Value.Length);
         if (!m_Password) return index;
         int n = 0;
@@ -151,10 +152,22 @@ public class TextField : BaseField<string>
         TextChanged();
     }
 
+    private string m_Hint = "";
+
+    /// <summary>A hint drawn (in the hint colour) while the field is empty; it is never the field's value.</summary>
+    public string Hint
+    {
+        get => m_Hint;
+        set { m_Hint = value ?? ""; TextChanged(); }
+    }
+
+    /// <summary>True while the field is empty and shows its hint instead.</summary>
+    public bool ShowsHint => Value.Length == 0 && m_Hint.Length > 0;
+
     private void TextChanged()
     {
         if (m_Input == null) return;
-        m_Input.Text = DisplayText;
+        m_Input.Text = ShowsHint ? m_Hint : DisplayText;
         m_Input.MarkLayoutDirty();
     }
 

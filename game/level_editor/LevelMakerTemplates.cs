@@ -174,6 +174,9 @@ public static class LevelMakerTemplates
         checkpoint.m_CheckpointColorModel = pennant.GetComponent<MeshRenderer>();
         checkpoint.m_CheckpointEnabledMaterial = new Material(Blue) { Name = "checkpoint taken" };
         checkpoint.m_CheckpointDisabledMaterial = new Material(Orange) { Name = "checkpoint untaken" };
+        var pose = model.AddComponent<TwoStatePose>();
+        pose.Add(pennant.Transform, pennant.Transform.LocalPosition + new Vector3(0, 0.25f, 0));
+        checkpoint.m_TakenPose = pose;
         go.AddComponent<ObjectInfo>();
         return go;
     }

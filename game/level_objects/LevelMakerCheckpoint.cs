@@ -18,11 +18,14 @@ public class LevelMakerCheckpoint : LevelMakerObject
 
     public Direction m_PlayerDirection = Direction.None;
     protected Node? m_Node;
+    public VirtualCamera? m_VirtualCamera;
     public FactionTypeDefinition? m_AllowedFaction;
     public List<LevelSector> m_LevelSectors = new();
     public MeshRenderer? m_CheckpointColorModel;
     public Material? m_CheckpointEnabledMaterial;
     public Material? m_CheckpointDisabledMaterial;
+    /// <summary>The pennant's pose: raised once taken.</summary>
+    public TwoStatePose? m_TakenPose;
 
     public event CheckpointDelegate? CheckpointTriggeredEvent;
 
@@ -67,6 +70,13 @@ public class LevelMakerCheckpoint : LevelMakerObject
         VisualDisable();
     }
 
+    /// <summary>Makes its camera the live one and starts its sectors.</summary>
+    public void Execute()
+    {
+        VirtualCameraSystem.UseCamera(m_VirtualCamera);
+        foreach (var s in m_LevelSectors.ToArray()) if (EngineObject.IsAlive(s)) s.StartSector();
+    }
+
     public void AutoDetectLevelSector()
     {
         var sector = m_Node?.GetComponentInParent<LevelSector>(true);
@@ -77,11 +87,13 @@ public class LevelMakerCheckpoint : LevelMakerObject
 
     public void VisualEnable()
     {
+        if (m_TakenPose != null) m_TakenPose.Show(true);
         if (m_CheckpointColorModel != null && m_CheckpointEnabledMaterial != null) m_CheckpointColorModel.SharedMaterial = m_CheckpointEnabledMaterial;
     }
 
     public void VisualDisable()
     {
+        if (m_TakenPose != null) m_TakenPose.Show(false);
         if (m_CheckpointColorModel != null && m_CheckpointDisabledMaterial != null) m_CheckpointColorModel.SharedMaterial = m_CheckpointDisabledMaterial;
     }
 

@@ -40,6 +40,9 @@ public static class PlaceableTemplates
         yield return new(Gate, () => BuildGate(item: false));
         yield return new(ItemGate, () => BuildGate(item: true));
         yield return new(FloorButton, BuildFloorButton);
+        yield return new(Teleport, BuildTeleport);
+        yield return new(TileMover, () => BuildTileMover(lift: false));
+        yield return new(Lift, () => BuildTileMover(lift: true));
         yield return new(Coin, BuildCoin);
         yield return new(ServerRack, BuildServerRack);
         yield return new(Lamp, BuildLamp);
@@ -78,6 +81,7 @@ public static class PlaceableTemplates
         pose.Add(pivot.Transform, pivot.Transform.LocalPosition, Rotation.Euler(0, 0, -35f));
         lever.m_OnPose = pose;
         lever.m_FireSoundEffect = Sound("lever");
+        AddUseCollider(go, lever, new Vector3(1.6f, 1.8f, 1.2f));
         go.AddComponent<LinkableObjectInfo>();
         return go;
     }
@@ -181,6 +185,86 @@ public static class PlaceableTemplates
         go.AddComponent<LinkableObjectInfo>();
         return go;
     }
+
+    /// <summary>A click target over the object: a click makes the player walk there and use it.</summary>
+    private static void AddUseCollider(GameObject go, LevelMakerObject levelObject, Vector3 size)
+    {
+        var target = new GameObject("Use Collider", go.Transform);
+        var collider = target.AddComponent<Engine.Physics.BoxCollider>();
+        collider.Size = size;
+        collider.Center = new Vector3(0, size.Y * 0.5f, 0);
+        var use = target.AddComponent<LevelMakerPlayerClickToUseCollider>();
+        use.m_LevelObject = levelObject;
+        use.m_Collider = collider;
+    }
+
+    private static GameObject BuildTeleport()
+    {
+        var go = GameObject.CreateTemplate("Teleport");
+        var model = new GameObject("Model", go.Transform);
+        var disc = Part(model, "Disc", Mesh.Cylinder(2.8f, 0.12f), new Vector3(0, 0.06f, 0), Berry);
+        var ring = Part(model, "Ring", Mesh.Cylinder(2.2f, 0.1f), new Vector3(0, 1.6f, 0), Berry);
+        Part(ring, "Hole", Mesh.Cylinder(1.7f, 0.12f), Vector3.Zero, Graphite);
+        var teleport = go.AddComponent<Nimbrel.LevelObjects.Teleport>();
+        teleport.m_AllowedFaction = PlayerFaction();
+        teleport.m_TeleportingState = new PlayerAnimationState("TeleportUp");
+        teleport.m_Animator = EnemyAnimations.AddTo(model, "teleport_pad");
+        teleport.m_ColorModel = Renderer(disc);
+        teleport.m_EnabledMaterial = new Material(Berry) { Name = "teleport enabled" };
+        teleport.m_DisabledMaterial = new Material(Stone) { Name = "teleport disabled" };
+        teleport.m_LinkedMaterialRenderers.Add(Renderer(ring));
+        teleport.m_TeleportSoundEffect = Sound("teleport");
+        go.AddComponent<LinkableObjectInfo>();
+        return go;
+    }
+
+    private static GameObject PathMarker(string name, float size)
+    {
+        var marker = GameObject.CreateTemplate(name);
+        var square = Part(marker, "Square", Mesh.Box(new Vector3(size, size, 0.05f)), new Vector3(0, 0, 0), Cloud);
+        square.Transform.LocalPosition = Vector3.Zero;
+        return marker;
+    }
+
+    /// <summary>A platform of its own over the hidden tile, sky chevrons; the lift adds corner bars that rise while it rides.</summary>
+    private static GameObject BuildTileMover(bool lift)
+    {
+        var go = GameObject.CreateTemplate(lift ? "Lift" : "Tile Mover");
+        var model = new GameObject("Model", go.Transform);
+        Part(model, "Platform", Mesh.Box(TileSlabSize), new Vector3(0, -0.25f, 0), Hex("#B9C3D9"));
+        var chevrons = new List<MeshRenderer>();
+        for (int i = 0; i < 3; i++)
+        {
+            var chevron = Part(model, "Chevron " + i, Mesh.Cone(0.9f, 0.05f), new Vector3(0, 0.03f, -1.0f + i * 1.0f), Sky);
+            chevrons.Add(Renderer(chevron));
+        }
+        var target = new GameObject("Target", go.Transform);
+        Part(target, "Target Mark", Mesh.Cylinder(2.0f, 0.05f), Vector3.Zero, Sky);
+        TileMover mover = lift ? go.AddComponent<TileMoverElevator>() : go.AddComponent<Nimbrel.LevelObjects.TileMover>();
+        mover.m_IsEnabled = false;
+        mover.m_Target = target.Transform;
+        mover.m_ShowParentNode = false;
+        mover.m_LinkedMaterialRenderers.AddRange(chevrons);
+        mover.m_PathVisualObjects = new TileMoverPathVisualObjects { m_StartEndNode = PathMarker("Path End", 1.2f), m_InBetweenNode = PathMarker("Path Step", 0.7f) };
+        mover.m_StartMoveSoundEffect = Sound("mover_start");
+        mover.m_StopMoveSoundEffect = Sound("mover_stop");
+        if (mover is TileMoverElevator elevator)
+        {
+            var bars = model.AddComponent<TwoStatePose>();
+            for (int i = 0; i < 4; i++)
+            {
+                var corner = new Vector3(i % 2 == 0 ? -1.6f : 1.6f, -0.9f, i < 2 ? -1.6f : 1.6f);
+                var bar = Part(model, "Corner Bar " + i, Mesh.Box(new Vector3(0.25f, 1.6f, 0.25f)), corner, Cloud);
+                bars.Add(bar.Transform, corner + new Vector3(0, 1.7f, 0));
+            }
+            elevator.m_GatePose = bars;
+            elevator.m_GateAnimator = EnemyAnimations.AddTo(model, "lift_gate");
+        }
+        go.AddComponent<LinkableObjectInfo>();
+        return go;
+    }
+
+    private static Color Hex(string hex) => Color.TryParseHex(hex, out var c) ? c : Color.White;
 
     private static GameObject BuildCoin()
     {

@@ -311,7 +311,17 @@ public class UILanguageDropdownBehaviour : UIDropdownBehaviour
     {
         dropdownComponent.SelectContent(content);
         var language = content as LanguageContent;
-        ShowSelectedEntry(dropdownComponent, language != null && language.m_JSON.ContainsKey("native") ? language.NativeName : "", language?.m_Sprite);
+        string name = language != null && language.m_JSON.ContainsKey("native") ? language.NativeName : "";
+        ShowSelectedEntry(dropdownComponent, name, language?.m_Sprite);
+        // The flags load after the catalog: the selected language shows its flag once it is in.
+        if (language != null && language.m_Sprite == null)
+            dropdownComponent.StartRoutineWhenActive(ShowFlagWhenLoaded(language, dropdownComponent, name));
+    }
+
+    private System.Collections.IEnumerator ShowFlagWhenLoaded(LanguageContent language, UIDropdown dropdown, string name)
+    {
+        for (int frame = 0; frame < 600 && language.m_Sprite == null; frame++) yield return null;
+        if (language.m_Sprite != null && ReferenceEquals(dropdown.SelectedContent, language)) ShowSelectedEntry(dropdown, name, language.m_Sprite);
     }
 }
 

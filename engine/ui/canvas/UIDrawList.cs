@@ -50,6 +50,9 @@ public sealed class UIDrawList
     public UIColor CaretColor { get; set; } = new(0.13f, 0.15f, 0.18f);
     public UIColor SelectionColor { get; set; } = new(0.34f, 0.71f, 0.91f, 0.45f);
 
+    /// <summary>The colour of an empty field's hint (stone).</summary>
+    public UIColor HintColor { get; set; } = new(0x7A / 255f, 0x84 / 255f, 0x99 / 255f);
+
     /// <summary>The ring drawn just outside the focused element (sky, 6 units), so focus never moves the layout.</summary>
     public UIColor FocusRingColor { get; set; } = new(0x56 / 255f, 0xB4 / 255f, 0xE9 / 255f);
     public float FocusRingWidth { get; set; } = 6f;
@@ -245,6 +248,7 @@ public sealed class UIDrawList
         float size = rs.FontSize * scale.Y;
         var field = text.Parent as TextField;
         if (field != null && field.TextInputElement != text) field = null;
+        if (field is { ShowsHint: true }) color = Fade(HintColor, opacity);
         if (field != null && field.IsFocused && field.HasSelection && text.TextLines.Count > 0)
         {
             var l0 = text.TextLines[0];

@@ -47,7 +47,8 @@ public class StartupWindowTests(WindowHarness window)
         Assert.Equal("Testserver: TESTING", app.Text("LA_ServerWarning"));
         AssertNoPlaceholderTexts(app);
 
-        // The panel is drawn: its padding is plain cloud.
+        // The panel is drawn: its padding is plain cloud once it has faded in.
+        app.Frames(40);
         var image = app.Shot();
         var panel = app.Probe("VE_PopupPanel")!.Value;
         var p = image.GetPixel((int)((panel.X + 12) * app.Scale), (int)((panel.Y + panel.Height / 2) * app.Scale));

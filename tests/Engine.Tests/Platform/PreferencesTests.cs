@@ -66,4 +66,29 @@ public class PreferencesTests
         Preferences.Store = new MemoryPreferences();
         Assert.False(Preferences.HasKey("nimbrel_tenant_id"));
     }
+
+    private sealed class SavesInCreated : Component
+    {
+        protected override void OnCreated()
+        {
+            Preferences.SetInt("FirstPlaySessionOnDevice", 0);
+            Preferences.Save();
+        }
+    }
+
+    [Fact]
+    public void A_store_that_cannot_be_written_is_reported_and_never_thrown_into_OnCreated()
+    {
+        using var dir = new TempDataDirectory();
+        var host = new HeadlessHost();
+        string blocker = DataDirectory.Combine("not-a-directory");
+        File.WriteAllText(blocker, "");
+        Preferences.Store = new FilePreferences(Path.Combine(blocker, FilePreferences.DefaultFileName));
+        using var log = Log.Capture();
+        new GameObject("saver").AddComponent<SavesInCreated>();
+        host.Step();
+        Assert.Contains(log.OfLevel(LogLevel.Warning), e => e.Text.StartsWith("Preferences could not be saved", StringComparison.Ordinal));
+        Assert.Empty(log.OfLevel(LogLevel.Error));
+        Assert.Equal(0, Preferences.GetInt("FirstPlaySessionOnDevice", 1));
+    }
 }

@@ -247,4 +247,30 @@ public class TextFieldTests
         Assert.Equal(0, submits);
         Assert.Equal(2, f.TextInputElement.TextLines.Count);
     }
+
+    [Fact]
+    public void An_empty_field_shows_its_hint_in_the_hint_colour_and_the_hint_is_never_its_value()
+    {
+        var (t, f) = Field();
+        f.Hint = "Your name";
+        t.Frame();
+        Assert.True(f.ShowsHint);
+        Assert.Equal("", f.Value);
+        var list = new UIDrawList();
+        list.Build(t.Panel);
+        var hint = Assert.Single(list.Commands, c => c.Kind == UIDrawKind.Text);
+        Assert.Equal("Your name", hint.Text);
+        Assert.Equal(list.HintColor, hint.Color);
+
+        t.Click(f);
+        t.Panel.InjectText("K");
+        t.Frame();
+        Assert.False(f.ShowsHint);
+        Assert.Equal("K", f.Value);
+        list.Build(t.Panel);
+        Assert.Equal("K", Assert.Single(list.Commands, c => c.Kind == UIDrawKind.Text).Text);
+        Keys(t, UIKey.Backspace);
+        Assert.True(f.ShowsHint);
+        Assert.Equal(0, f.CursorIndex);
+    }
 }

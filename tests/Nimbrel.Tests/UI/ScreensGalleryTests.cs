@@ -23,6 +23,10 @@ public sealed class ScreensGalleryTests
             Assert.Equal(2, list.ChildCount);
             Assert.Equal(language.SelectionElement!.WorldContentBound.YMax, list.WorldBound.Y, 1);
             Assert.True(list.WorldBound.Height > 100);
+            // The selected language shows its flag, and a search box's field draws no second frame inside the box.
+            Assert.NotNull(language.SelectionElement.Q("VE_Icon")?.ResolvedStyle.BackgroundImage);
+            var search = GameObject.FindObjectsOfType<UIDropdown>().Single(d => d.ComponentName == "DD_Animal").TextFieldElement!;
+            Assert.Equal(0f, search.ResolvedStyle.BorderTopWidth);
         }
         finally
         {

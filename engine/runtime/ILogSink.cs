@@ -1,0 +1,8 @@
+using System.Runtime.CompilerServices;
+
+namespace Engine.Runtime;
+
+public interface ILogSink
+{
+    void Write(in LogEntry entry);
+}

@@ -1,0 +1,6 @@
+namespace Engine.Runtime;
+
+internal interface IWorldLocal
+{
+    bool ResetWithStatics { get; }
+}
