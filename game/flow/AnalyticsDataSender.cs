@@ -294,6 +294,9 @@ public sealed class AnalyticsDataSender : Component
     public static void QuestionAnsweredWrongEvent(string question, string answer, float time)
         => Send(AnalyticsEvent.AnalyticsEventType.QUESTIONANSWEREDINCORRECT, ("level_id", s_LevelName), ("question", question), ("answer", answer), ("time", time));
 
+    public static void TerminalQuestionAnsweredEvent(string questionID, string answerID, bool isCorrect, float time)
+        => Send(AnalyticsEvent.AnalyticsEventType.TERMINALQUESTIONANSWERED, ("level_id", s_LevelName), ("question_id", questionID), ("answer_id", answerID), ("is_correct", isCorrect), ("time", time));
+
     public static void ConversationQuestionAnsweredEvent(string questionID, string answerID, bool isCorrect, float time)
         => Send(AnalyticsEvent.AnalyticsEventType.CONVERSATIONQUESTIONANSWERED, ("level_id", s_LevelName), ("question_id", questionID), ("answer_id", answerID), ("is_correct", isCorrect), ("time", time));
 
@@ -316,7 +319,14 @@ public sealed class AnalyticsDataSender : Component
     public static void CustomLevelPublishEvent(string levelCode, bool publishSuccess, string failReason)
         => Send(AnalyticsEvent.AnalyticsEventType.CUSTOMLEVELPUBLISH, ("level_code", levelCode), ("success", publishSuccess), ("fail_reason", failReason));
 
+    public static void CharacterCustomizationEvent(bool isMale, bool isFemale, string skinColor, string extraColor)
+        => Send(AnalyticsEvent.AnalyticsEventType.CHARACTERCUSTOMIZATION, ("male", isMale), ("female", isFemale), ("skin_color", skinColor), ("extra_color", extraColor));
+
     public static void BuyItemEvent(string itemReferenceID) => Send(AnalyticsEvent.AnalyticsEventType.BUYITEM, ("item", itemReferenceID));
+
+    public static void SellItemEvent(string itemReferenceID) => Send(AnalyticsEvent.AnalyticsEventType.SELLITEM, ("item", itemReferenceID));
+
+    public static void GameStartInCompetitionEvent(string competition) => Send(AnalyticsEvent.AnalyticsEventType.GAMESTARTINCOMPETITION, ("competition", competition));
 
     /// <summary>Once per run.</summary>
     public static void GameStartEvent(string buildServer, string tenantID, string serverAddress)
@@ -330,12 +340,36 @@ public sealed class AnalyticsDataSender : Component
             ("first_time_user", Instance?.m_IsFirstPlaySessionOnDevice ?? false), ("version", "v" + Application.Version));
     }
 
+    public static void GamePauseEvent(string lastGameplayActivity, string lastActivity, string reason, int totalDuration, int playDuration)
+        => Send(AnalyticsEvent.AnalyticsEventType.GAMEPAUSE, ("last_gameplay_activity", lastGameplayActivity), ("last_activity", lastActivity), ("reason", reason),
+            ("duration_total", totalDuration), ("duration_active_total", playDuration));
+
+    public static void GameUnPauseEvent(int pauseDuration) => Send(AnalyticsEvent.AnalyticsEventType.GAMEUNPAUSE, ("duration_pause", pauseDuration));
+
     public static void GameStopEvent(string lastGameplayActivity, string lastActivity)
         => Send(AnalyticsEvent.AnalyticsEventType.GAMESTOP, ("last_gameplay_activity", lastGameplayActivity), ("last_activity", lastActivity), ("events_count", s_SendEventsCount));
 
+    public static void GameTimeSpendEvent(int totalDuration, int playDuration, int timeInMenu, int timeInCampaign, int timeInClassQuest, int timeInLevelEditor, int timeInCustomLevel)
+        => Send(AnalyticsEvent.AnalyticsEventType.GAMETIMESPEND, ("duration_total", totalDuration), ("duration_active_total", playDuration), ("duration_menu", timeInMenu),
+            ("duration_campaign", timeInCampaign), ("duration_class_quest", timeInClassQuest), ("duration_level_editor", timeInLevelEditor), ("duration_custom_level", timeInCustomLevel));
+
+    public static void PlayerVerifiedEvent(bool hasSeenSpecialMissions, bool hasSeenVerifyMission)
+        => Send(AnalyticsEvent.AnalyticsEventType.PLAYERVERIFIEDACCOUNT, ("has_seen_special_missions", hasSeenSpecialMissions), ("has_seen_verification_mission", hasSeenVerifyMission));
+
     public static void EnableCheatsEvent(bool enable) => Send(AnalyticsEvent.AnalyticsEventType.ENABLECHEATS, ("enable", enable));
 
+    public static void StartInEditorEvent() => Send(AnalyticsEvent.AnalyticsEventType.STARTINEDITOR);
+
     public static void StartAsTeacherEvent() => Send(AnalyticsEvent.AnalyticsEventType.STARTASTEACHER);
+
+    public static void PuzzleStartedEvent(string puzzleName) => Send(AnalyticsEvent.AnalyticsEventType.PUZZLE_STARTED, ("level_id", s_LevelName), ("puzzle_name", puzzleName));
+
+    public static void PuzzleStepEvent(string puzzleName, string description)
+        => Send(AnalyticsEvent.AnalyticsEventType.PUZZLE_STEP, ("level_id", s_LevelName), ("puzzle_name", puzzleName), ("puzzle_step", description));
+
+    public static void PuzzleFinishedEvent(string puzzleName) => Send(AnalyticsEvent.AnalyticsEventType.PUZZLE_FINISHED, ("level_id", s_LevelName), ("puzzle_name", puzzleName));
+
+    public static void PositionReached(string locationDescription) => Send(AnalyticsEvent.AnalyticsEventType.REACHED_POSITION, ("level_id", s_LevelName), ("location", locationDescription));
 
     public static void StartGameModeEvent(string gameMode) => Send(AnalyticsEvent.AnalyticsEventType.STARTGAMEMODE, ("game_mode", gameMode));
 
@@ -345,6 +379,19 @@ public sealed class AnalyticsDataSender : Component
 
     public static void UIClickEvent(string menuName, UIElement clickedElement)
         => Send(AnalyticsEvent.AnalyticsEventType.NAVIGATEUI, ("menu", menuName), ("clicked_element", clickedElement.ToString()));
+
+    /// <summary>
+    /// A click named after the current element: its value is the clicked element, with the level name when asked,
+    /// and the first-play flag of the device when asked.
+    /// </summary>
+    public static void UIClickEvent(UIElement currentElement, UIElement clickedElement, bool includeCurrentLevelName, bool addFirstTimeUserBoolean)
+    {
+        string value = clickedElement.ToString();
+        if (includeCurrentLevelName) value += "_" + s_LevelName;
+        var p = new Dictionary<string, object?> { [currentElement.ToString()] = value };
+        if (addFirstTimeUserBoolean) p["first_time_user"] = Instance?.m_IsFirstPlaySessionOnDevice ?? false;
+        SendAnalyticsEvent(AnalyticsEvent.AnalyticsEventType.NAVIGATEUI, p);
+    }
 
     public static void RegisterEvent(bool success, string? failReason = null)
     {
@@ -361,4 +408,11 @@ public sealed class AnalyticsDataSender : Component
     public static void CreateAccount(bool success) => Send(AnalyticsEvent.AnalyticsEventType.CREATEACCOUNT, ("success", success));
 
     public static void MissionClaimedEvent(string missionID) => Send(AnalyticsEvent.AnalyticsEventType.MISSIONCLAIMED, ("mission_id", missionID));
+
+    /// <summary>The average frame rate of a polling interval with what the device is.</summary>
+    public static void SendPerformanceDataEvent(float averageFPS)
+        => Send(AnalyticsEvent.AnalyticsEventType.PERFORMANCE_DATA, ("average_fps", averageFPS), ("device_model", DeviceInfo.DeviceModel), ("device_type", DeviceInfo.DeviceType),
+            ("operating_system", DeviceInfo.OperatingSystem), ("graphics_device_name", DeviceInfo.GraphicsDeviceName), ("graphics_device_version", DeviceInfo.GraphicsDeviceVersion),
+            ("system_memory_size", DeviceInfo.SystemMemorySize), ("graphics_memory_size", DeviceInfo.GraphicsMemorySize), ("screen_width", DeviceInfo.ScreenWidth),
+            ("screen_height", DeviceInfo.ScreenHeight), ("screen_dpi", DeviceInfo.ScreenDpi), ("network_type", DeviceInfo.NetworkType), ("locale", DeviceInfo.SystemLanguage));
 }

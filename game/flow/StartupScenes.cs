@@ -76,7 +76,7 @@ public static class StartupScenes
         var root = new GameObject("GlobalSystems");
         root.AddComponent<GameSceneManager>();
         root.AddComponent<AnalyticsDataSender>();
-        var processor = root.AddComponent<AnalyticsDataProcessor>();
+        var processor = CreateAnalyticsProcessors(root);
         var promo = root.AddComponent<PromoEventsManager>();
 
         var mixer = Engine.Audio.AudioMixerLoader.Load();
@@ -104,6 +104,20 @@ public static class StartupScenes
         director.m_InitializeLoginUser = login;
         director.m_InitializePostLogin = post;
         director.m_LanguagesAndRegions = LanguagesAndRegions.LoadDefault();
+    }
+
+    /// <summary>The analytics processors with the scene's wiring of the game-mode and level-complete events.</summary>
+    private static AnalyticsDataProcessor CreateAnalyticsProcessors(GameObject root)
+    {
+        var go = new GameObject("AnalyticsDataProcessor", root.Transform);
+        var processor = go.AddComponent<AnalyticsDataProcessor>();
+        GameModeValue.Shared.m_GameModeChangedEvent.Add(processor.OnEventGameModeChanged, processor);
+        new GameObject("PerformanceAnalyticsDataProcessor", go.Transform).AddComponent<PerformanceAnalyticsDataProcessor>();
+        new GameObject("VerificationDataProcessor", go.Transform).AddComponent<VerificationDataProcessor>();
+        var levels = new GameObject("LevelProgressDataProcessor", go.Transform).AddComponent<LevelProgressDataProcessor>();
+        var triggers = root.GetComponent<EventTriggerManager>() ?? root.AddComponent<EventTriggerManager>();
+        triggers.LevelCompleteEvent += levels.OnEventLevelComplete;
+        return processor;
     }
 
     /// <summary>A plain page under the menu's real scene name; the account menu offers a guest account.</summary>

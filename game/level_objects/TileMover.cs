@@ -13,16 +13,6 @@ using Quillon.Utilities;
 
 namespace Nimbrel.LevelObjects;
 
-/// <summary>The marker templates of a tile mover's dotted path: both ends, and the steps between.</summary>
-public sealed class TileMoverPathVisualObjects
-{
-    public GameObject? m_StartEndNode;
-    public GameObject? m_InBetweenNode;
-
-    public GameObject? StartEndNode => m_StartEndNode;
-    public GameObject? InBetweenNode => m_InBetweenNode;
-}
-
 /// <summary>
 /// Carries the tile it stands on: enabled, to its target; disabled, back to where it started. While the tile
 /// moves it holds player input and the turn, is cut off from its neighbours and is linked anew on arrival.
@@ -309,26 +299,5 @@ public class TileMover : LevelMakerObject
         levelObjectData.Set("node_id", index);
         if (m_Target != null && !RecordNumbers.IsZero(m_Target.LocalPosition)) levelObjectData.Set("target_position", RecordNumbers.Rounded(m_Target.LocalPosition));
         return true;
-    }
-}
-
-/// <summary>A tile mover whose corner bars rise while it rides.</summary>
-public class TileMoverElevator : TileMover
-{
-    public Animator? m_GateAnimator;
-    public TwoStatePose? m_GatePose;
-
-    public override void OnNodeStartMove()
-    {
-        base.OnNodeStartMove();
-        if (m_GateAnimator != null) m_GateAnimator.SetTrigger("Close");
-        if (m_GatePose != null) m_GatePose.Show(true);
-    }
-
-    public override void OnNodeEndMove()
-    {
-        base.OnNodeEndMove();
-        if (m_GateAnimator != null) m_GateAnimator.SetTrigger("Open");
-        if (m_GatePose != null) m_GatePose.Show(false);
     }
 }

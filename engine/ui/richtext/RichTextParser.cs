@@ -3,22 +3,6 @@ using System.Text;
 
 namespace Engine.UI;
 
-/// <summary>How one character of a rich text is to be drawn; tags only change these.</summary>
-public readonly record struct RichTextFormat(bool Bold, bool Italic, bool Underline, UIColor? Color, float? Size, float SizeScale, float SizeAdd, int Link)
-{
-    public static readonly RichTextFormat Plain = new(false, false, false, null, null, 1f, 0f, -1);
-
-    /// <summary>The font size of a character of this format in a label of the given size.</summary>
-    public float ResolveSize(float baseSize) => (Size ?? baseSize) * SizeScale + SizeAdd;
-
-    public FontStyle ResolveStyle(FontStyle baseStyle)
-    {
-        bool b = Bold || baseStyle is FontStyle.Bold or FontStyle.BoldAndItalic;
-        bool i = Italic || baseStyle is FontStyle.Italic or FontStyle.BoldAndItalic;
-        return b && i ? FontStyle.BoldAndItalic : b ? FontStyle.Bold : i ? FontStyle.Italic : FontStyle.Normal;
-    }
-}
-
 /// <summary>One visible character of a parsed rich text: a character or a sprite, and its format.</summary>
 public readonly record struct RichTextChar(char Character, RichTextFormat Format, int SpriteIndex = -1, string? SpriteName = null)
 {
@@ -27,30 +11,6 @@ public readonly record struct RichTextChar(char Character, RichTextFormat Format
 
 /// <summary>A link span: its id, its visible text and where its characters lie among the visible characters.</summary>
 public readonly record struct RichTextLink(int Index, string Id, int FirstCharacterIndex, int Length, string Text);
-
-/// <summary>A rich text split into visible characters (tags removed) and link spans.</summary>
-public sealed class RichTextDocument
-{
-    internal RichTextDocument(List<RichTextChar> chars, List<RichTextLink> links)
-    {
-        Characters = chars;
-        Links = links;
-    }
-
-    public IReadOnlyList<RichTextChar> Characters { get; }
-    public IReadOnlyList<RichTextLink> Links { get; }
-
-    /// <summary>The visible characters as plain text (a sprite stands as U+FFFC).</summary>
-    public string PlainText
-    {
-        get
-        {
-            var sb = new StringBuilder(Characters.Count);
-            foreach (var c in Characters) sb.Append(c.Character);
-            return sb.ToString();
-        }
-    }
-}
 
 /// <summary>
 /// Reads the tags b, i, u, color, size, sprite, link and br. Anything else in angle brackets, and a "&lt;"

@@ -1,0 +1,23 @@
+using System.Numerics;
+using Engine.Mathematics;
+using Engine.Runtime;
+using Nimbrel.Avatar;
+using Nimbrel.Core;
+
+namespace Nimbrel.LevelObjects;
+
+/// <summary>An open blocker of a tile side; Center blocks all sides.</summary>
+public sealed class DirectionBlocker
+{
+    private readonly Direction m_Direction;
+    private readonly LevelObjectNodeBlocker? m_Blocker;
+
+    public DirectionBlocker(Direction direction, LevelObjectNodeBlocker? blocker)
+    {
+        m_Direction = direction;
+        m_Blocker = blocker;
+    }
+
+    public Direction Direction => m_Direction;
+    public LevelObjectNodeBlocker? Blocker => m_Blocker;
+}
