@@ -46,7 +46,7 @@ public sealed class ShowServerSettingWarning : Component
     // The texts load after the scene starts and the language may change: the label follows.
     protected override void OnUpdate()
     {
-        if (m_Label == null || !LocalizationManager.IsCurrentLanguageLoaded() || m_LabelLanguage == LocalizationManager.GetLanguage()) return;
+        if (m_Label == null || !LocalizationManager.IsTextAvailable(TextID) || m_LabelLanguage == LocalizationManager.GetLanguage()) return;
         m_LabelLanguage = LocalizationManager.GetLanguage();
         m_Label.Text = LocalizationManager.GetText(TextID) + ": " + m_ServerSettings.BuildServer;
     }

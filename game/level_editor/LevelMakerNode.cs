@@ -7,24 +7,6 @@ using Quillon.Utilities;
 
 namespace Nimbrel.LevelEditor;
 
-/// <summary>A placed object with the slot of its tile it stands in (a side, the centre, or -1 for none).</summary>
-public sealed class LevelMakerObjectDirectionPair
-{
-    private readonly LevelMakerObject? m_LevelObject;
-    private readonly Direction m_Direction = Direction.Center;
-
-    public LevelMakerObjectDirectionPair() { }
-
-    public LevelMakerObjectDirectionPair(LevelMakerObject? levelObject, Direction direction)
-    {
-        m_LevelObject = levelObject;
-        m_Direction = direction;
-    }
-
-    public LevelMakerObject? LevelObject => m_LevelObject;
-    public Direction Direction => m_Direction;
-}
-
 /// <summary>
 /// The tile of custom levels: it keeps the placed objects standing on it in slots, passes the characters' arrival,
 /// departure and use on to them, answers which sides are blocked or taken, and owns its tile record.

@@ -100,6 +100,7 @@ public static class LevelScene
 
         var faction = Engine.Assets.Definitions.Get<FactionTypeDefinition>(PlayerFactionKey) ?? new FactionTypeDefinition("Player");
         var player = DemoLevel.MakePlayer(null, checkpoints, faction);
+        LevelCameras.FollowPlayer(camera, player.Transform);
         var click = new GameObject("Click Controller").AddComponent<PlayerClickController>();
         click.m_Player = player;
         click.m_Camera = camera;
@@ -115,74 +116,5 @@ public static class LevelScene
         runner.m_Player = player;
         runner.m_BlockerLine = blockers;
         return runner;
-    }
-}
-
-/// <summary>
-/// Runs the community-level scene: starts the checkpoint's sectors with the level, resets the sectors with it,
-/// frames the camera on what was built and writes the blocker line.
-/// </summary>
-public sealed class CustomLevelSceneRunner : Component
-{
-    public LevelDirector? m_Director;
-    public LevelMaker? m_Builder;
-    public Camera? m_Camera;
-    public Player? m_Player;
-    public ScreenText? m_BlockerLine;
-    public bool m_InitializeDirector;
-    private bool m_Started;
-
-    public static readonly Vector3 ViewDirection = new(0, -1.3f, 1f);
-
-    protected override void OnUpdate()
-    {
-        if (!m_Started && m_Director != null)
-        {
-            m_Started = true;
-            m_Director.LevelPreStartEvent += StartSectors;
-            m_Director.LevelResetEvent += ResetSectors;
-            if (m_Builder != null) m_Builder.OnSectorsImported += FrameCamera;
-            if (m_InitializeDirector) m_Director.Initialize(true);
-        }
-        var turns = LevelTurnManager.Instance;
-        if (m_BlockerLine != null && turns != null) m_BlockerLine.Text = DemoLevelRunner.BlockerText(turns, m_Player);
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (m_Director != null)
-        {
-            m_Director.LevelPreStartEvent -= StartSectors;
-            m_Director.LevelResetEvent -= ResetSectors;
-        }
-        if (m_Builder != null) m_Builder.OnSectorsImported -= FrameCamera;
-    }
-
-    private void StartSectors()
-    {
-        var checkpoints = m_Builder?.m_CheckpointSystem;
-        if (checkpoints != null && checkpoints.LevelMakerCheckpoints.Count > 0) checkpoints.LevelMakerCheckpoints[0].Activate();
-    }
-
-    private void ResetSectors()
-    {
-        if (m_Builder == null) return;
-        foreach (var s in m_Builder.SectorInstances) if (EngineObject.IsAlive(s) && s.AreEnemiesInitialized) s.ResetLevelSector();
-    }
-
-    /// <summary>Looks down on every built tile from the south.</summary>
-    public void FrameCamera()
-    {
-        if (m_Camera == null || m_Builder == null || m_Builder.NodeInstances.Count == 0) return;
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        foreach (var n in m_Builder.NodeInstances)
-        {
-            if (!EngineObject.IsAlive(n)) continue;
-            var p = n.Transform.Position;
-            min = Vector3.Min(min, p - new Vector3(2f, 0.5f, 2f));
-            max = Vector3.Max(max, p + new Vector3(2f, 2f, 2f));
-        }
-        m_Camera.Frame(Bounds.FromMinMax(min, max), ViewDirection);
     }
 }

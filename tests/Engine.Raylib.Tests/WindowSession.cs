@@ -265,6 +265,19 @@ public sealed class WindowSession : IDisposable
         }
     }
 
+    /// <summary>The app's data directory (its save, preferences and analytics record).</summary>
+    public string DataDirectory => Path.Combine(m_Work.FullName, "data", "nimbrel");
+
+    /// <summary>Takes the keyboard focus away from every window (false) or gives it back to the one under the pointer.</summary>
+    public void SetFocus(bool focused)
+    {
+        // None (0) or PointerRoot (1); revert to none; the current time.
+        XSetInputFocus(m_Display, focused ? (IntPtr)1 : IntPtr.Zero, 0, 0);
+        Flush();
+        Frames(3);
+    }
+
+    [DllImport("libX11.so.6")] private static extern int XSetInputFocus(IntPtr display, IntPtr focus, int revertTo, ulong time);
     [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(string name);
     [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
     [DllImport("libX11.so.6")] private static extern int XSync(IntPtr display, bool discard);

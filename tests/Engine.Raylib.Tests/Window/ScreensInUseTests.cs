@@ -6,12 +6,26 @@ namespace Engine.Raylib.Tests.Window;
 [Collection(WindowCollection.Name)]
 public class ScreensInUseTests(WindowHarness window)
 {
+    /// <summary>The gallery in its window, its texts read and its mode started.</summary>
+    private WindowSession Open(string sceneKey)
+    {
+        var app = window.Start(sceneKey);
+        app.WaitFor("Gallery: ready");
+        app.Frames(2);
+        return app;
+    }
+
+    /// <summary>Clicks the header's popups button and waits until they are queued.</summary>
+    private static void QueuePopups(WindowSession app)
+    {
+        app.ClickOn("BU_Popups");
+        app.WaitFor("Gallery: popups queued");
+        app.Frames(2);
+    }
     [SkippableFact]
     public void Popups_are_answered_by_clicking_OK_and_Cancel_and_by_Enter()
     {
-        using var app = window.Start(ScreensGallery.PopupKey);
-        app.WaitFor("Gallery: ready");
-        app.Frames(2);
+        using var app = Open(ScreensGallery.PopupKey);
         app.ClickOn("BU_Ok");
         app.WaitFor("Gallery: Popup 1 van 3: OK");
         app.Frames(2);
@@ -26,12 +40,8 @@ public class ScreensInUseTests(WindowHarness window)
     [SkippableFact]
     public void One_Enter_on_a_popup_opened_by_a_button_answers_it_and_presses_nothing_behind()
     {
-        using var app = window.Start(ScreensGallery.Key);
-        app.WaitFor("Gallery: ready");
-        app.Frames(2);
-        app.ClickOn("BU_Popups");
-        app.WaitFor("Gallery: popups queued");
-        app.Frames(2);
+        using var app = Open(ScreensGallery.Key);
+        QueuePopups(app);
         app.Key("Return");
         app.WaitFor("Gallery: Popup 1 van 3: OK");
         app.Frames(10);
@@ -42,9 +52,7 @@ public class ScreensInUseTests(WindowHarness window)
     [SkippableFact]
     public void A_label_changed_while_its_page_was_hidden_is_drawn_at_its_new_width()
     {
-        using var app = window.Start(ScreensGallery.Key);
-        app.WaitFor("Gallery: ready");
-        app.Frames(2);
+        using var app = Open(ScreensGallery.Key);
         Assert.Null(app.Probe("LA_Tag"));                  // on the hidden form page
         app.ClickOn("BU_Form");
         app.Frames(20);
@@ -65,12 +73,8 @@ public class ScreensInUseTests(WindowHarness window)
     [SkippableFact]
     public void A_text_field_with_60_characters_stays_inside_its_box_and_shows_its_end()
     {
-        using var app = window.Start(ScreensGallery.Key);
-        app.WaitFor("Gallery: ready");
-        app.Frames(2);
-        app.ClickOn("BU_Popups");
-        app.WaitFor("Gallery: popups queued");
-        app.Frames(2);
+        using var app = Open(ScreensGallery.Key);
+        QueuePopups(app);
         app.ClickOn("BU_Ok");
         app.WaitFor("Gallery: Popup 1 van 3: OK");
         app.Frames(2);
@@ -108,9 +112,7 @@ public class ScreensInUseTests(WindowHarness window)
     [SkippableFact]
     public void A_dropdown_opened_by_a_click_is_chosen_by_keyboard()
     {
-        using var app = window.Start(ScreensGallery.Key);
-        app.WaitFor("Gallery: ready");
-        app.Frames(2);
+        using var app = Open(ScreensGallery.Key);
         app.ClickOn("BU_Form");
         app.Frames(20);
         app.ClickOn("DD_Language");
@@ -128,9 +130,7 @@ public class ScreensInUseTests(WindowHarness window)
     [SkippableFact]
     public void The_loading_spinner_shows_its_gap_and_turns()
     {
-        using var app = window.Start(ScreensGallery.Key);
-        app.WaitFor("Gallery: ready");
-        app.Frames(2);
+        using var app = Open(ScreensGallery.Key);
         app.ClickOn("BU_Spinner");
         app.Frames(12);                                    // past the page's fade-in
         var ring = app.Probe("VE_Rotator")!.Value;

@@ -33,18 +33,21 @@ public class StartupWindowTests(WindowHarness window)
             Assert.DoesNotContain(app.Output, l => l.Contains(placeholder, StringComparison.Ordinal));
     }
 
-    [SkippableFact]
-    public void Without_its_server_the_game_asks_to_retry_in_Dutch_with_a_retry_button_that_holds_its_label()
+    [SkippableTheory]
+    [InlineData("nl_NL.UTF-8", "Nimbrel is even weg", "We kunnen Nimbrel nu niet bereiken. Probeer het straks nog eens.", "Opnieuw", "Testserver: TESTING")]
+    [InlineData("en_GB.UTF-8", "Nimbrel is away", "We can't reach Nimbrel right now. Please try again later.", "Try again", "Test server: TESTING")]
+    public void Without_its_server_the_game_asks_to_retry_in_the_players_language_with_a_retry_button_that_holds_its_label(
+        string locale, string title, string message, string retry, string badge)
     {
         // An environment whose host does not exist: the connectivity step keeps its popup up.
-        using var app = window.Start(StarterScene, environment: new Dictionary<string, string> { ["NIMBREL_SERVER_ENVIRONMENT"] = "TESTING" });
+        using var app = window.Start(StarterScene, environment: new Dictionary<string, string> { ["NIMBREL_SERVER_ENVIRONMENT"] = "TESTING", ["LANG"] = locale, ["LC_ALL"] = locale });
         WaitForElement(app, "VE_PopupPanel");
-        Assert.Equal("Nimbrel is even weg", app.Text("VE_PopupPanel>LA_Title"));
-        Assert.Equal("We kunnen Nimbrel nu niet bereiken. Probeer het straks nog eens.", app.Text("LA_Message"));
-        Assert.Equal("Opnieuw", app.Text("LA_Ok"));
+        Assert.Equal(title, app.Text("VE_PopupPanel>LA_Title"));
+        Assert.Equal(message, app.Text("LA_Message"));
+        Assert.Equal(retry, app.Text("LA_Ok"));
         AssertInside(app, "LA_Ok", "BU_Ok");
         // A build that does not talk to the live server says so.
-        Assert.Equal("Testserver: TESTING", app.Text("LA_ServerWarning"));
+        Assert.Equal(badge, app.Text("LA_ServerWarning"));
         AssertNoPlaceholderTexts(app);
 
         // The panel is drawn: its padding is plain cloud once it has faded in.
@@ -70,6 +73,24 @@ public class StartupWindowTests(WindowHarness window)
         var ours = app.Output.Where(l => l.StartsWith("[warn]", StringComparison.Ordinal) || l.StartsWith("[error]", StringComparison.Ordinal))
             .Where(l => !FirstStartWarnings.Any(f => l.Contains(f, StringComparison.Ordinal))).ToList();
         Assert.True(ours.Count == 0, "unexpected warnings:\n" + string.Join("\n", ours));
+    }
+
+    [SkippableFact]
+    public void Losing_and_regaining_the_window_focus_reaches_the_game_with_the_real_time_away()
+    {
+        using var app = window.Start(StarterScene);
+        WaitForElement(app, "BU_Guest");
+        string record = Path.Combine(app.DataDirectory, "analytics.jsonl");
+        app.SetFocus(false);
+        Thread.Sleep(1200);
+        app.Frames(3);
+        app.SetFocus(true);
+        app.Frames(3);
+        var lines = File.Exists(record) ? File.ReadAllLines(record) : Array.Empty<string>();
+        Assert.Contains(lines, l => l.Contains("\"GAMEPAUSE\"", StringComparison.Ordinal) && l.Contains("\"unfocus\"", StringComparison.Ordinal));
+        var unpause = Assert.Single(lines, l => l.Contains("\"GAMEUNPAUSE\"", StringComparison.Ordinal));
+        var seconds = Engine.Json.JsonNode.Parse(unpause)!["parameters"]["duration_pause"].AsString;
+        Assert.True(int.Parse(seconds, System.Globalization.CultureInfo.InvariantCulture) >= 1, "the pause lasted " + seconds + " s of real time");
     }
 
     private static readonly string[] FirstStartWarnings =
