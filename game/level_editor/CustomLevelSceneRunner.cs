@@ -62,7 +62,7 @@ public sealed class CustomLevelSceneRunner : Component
     private void ResetSectors()
     {
         if (m_Builder == null) return;
-        foreach (var s in m_Builder.SectorInstances) if (EngineObject.IsAlive(s) && s.AreEnemiesInitialized) s.ResetLevelSector();
+        foreach (var s in m_Builder.SectorInstances) if (EngineObject.IsAlive(s)) s.ResetLevelSector();
     }
 
     /// <summary>Looks down on every built tile from the south.</summary>

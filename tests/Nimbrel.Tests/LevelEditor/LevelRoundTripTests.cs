@@ -91,6 +91,19 @@ public class LevelRoundTripTests : IDisposable
         Assert.Contains(bug, nodes[2].Characters);
     }
 
+    [Theory]
+    [InlineData(50, LevelObjectColor.Interactive20)]
+    [InlineData(0, LevelObjectColor.None)]
+    [InlineData(7, LevelObjectColor.Interactive7)]
+    public void A_link_colour_is_checked_up_to_99_and_read_clamped_to_20(int written, LevelObjectColor read)
+    {
+        Assert.True(f.Import("[{\"name\":\"S\",\"nodes\":[{\"type_id\":\"0000\"}],\"levelobjects\":[{\"type_id\":\"0001\",\"ObjectInfo\":{\"colorI\":" + written + "}}]}]"));
+        var info = Assert.IsType<LinkableObjectInfo>(f.Builder.LevelObjectInstances[0].ObjectInfo);
+        Assert.Equal(read, info.Color);
+        Assert.Same(f.Builder.LevelTheme!.InteractableMaterials[(int)read], info.GetLinkedMaterial((int)read));
+        Assert.False(f.Import("[{\"name\":\"S\",\"nodes\":[{\"type_id\":\"0000\"}],\"levelobjects\":[{\"type_id\":\"0001\",\"ObjectInfo\":{\"colorI\":100}}]}]"));
+    }
+
     [Fact]
     public void A_rotated_sector_keeps_its_records_local_values()
     {

@@ -91,6 +91,30 @@ public class LevelSceneTests : IDisposable
     }
 
     [Fact]
+    public void Turning_into_the_guards_lane_is_caught_and_a_reset_starts_again_on_the_checkpoint()
+    {
+        Load("levels/community/demo_first_steps.json");
+        var player = Player.Instance!;
+        var builder = GameObject.Find("Level Builder")!.GetComponent<LevelMaker>()!;
+        var director = LevelDirector.Instance!;
+        var guard = builder.EnemyInstances[0];
+        Assert.True(m_Host.StepUntil(() => CanAct(player), 300), "the intro never handed over");
+        Walk(player, Key.D);
+        Walk(player, Key.D);
+        Walk(player, Key.W); // into the lane, where the guard comes back down
+        m_Host.Step(30);
+        Assert.True(player.IsDead);
+        Assert.True(director.HasLevelEnded);
+
+        director.ResetLevel(true);
+        m_Host.Step();
+        Assert.False(player.IsDead);
+        Assert.Same(builder.NodeInstances[0], player.CurrentNode);
+        Assert.Same(builder.NodeInstances[4], guard.CurrentNode);
+        Assert.True(m_Host.StepUntil(() => CanAct(player), 300));
+    }
+
+    [Fact]
     public void Without_its_checkpoint_the_level_does_not_start_and_says_so()
     {
         string file = Path.Combine(Path.GetTempPath(), "nimbrel_no_checkpoint_" + Guid.NewGuid().ToString("N") + ".json");

@@ -43,6 +43,22 @@ public sealed class PlayerAndOptionsTests : IDisposable
     }
 
     [Fact]
+    public void An_old_save_with_the_token_in_the_player_data_is_read_and_the_next_save_holds_the_token_once()
+    {
+        string token = new('t', 60);
+        StartWith("{\"playerdata\":{\"username\":\"speler1\",\"oauth\":\"" + token + "\",\"playerdatadictionary\":{\"username\":\"speler1\",\"token\":\"" + token + "\",\"type\":\"student\"}}}");
+        Assert.Equal(("speler1", token, "student"), (PlayerSaveData.Username, PlayerSaveData.OAuthToken, PlayerSaveData.UserType()));
+
+        PlayerSaveData.SetPlayerData(PlayerSaveData.PlayerData!.DeepCopy());
+        PlayerSaveData.Serialize();
+        SaveGameManager.SaveToFile();
+        JsonNode player = m_Fixture.ReadSaveFile()["playerdata"];
+        Assert.Equal(token, player["oauth"].AsString);
+        Assert.False(player["playerdatadictionary"].ContainsKey("token"));
+        Assert.Equal("student", player["playerdatadictionary"]["type"].AsString);
+    }
+
+    [Fact]
     public void Wrong_typed_and_missing_options_read_as_defaults()
     {
         OptionsSaveData.SetAdditionalData("QualityLevel", "3");
