@@ -1,10 +1,8 @@
-using System.Numerics;
-using Engine.Mathematics;
 using Engine.Runtime;
-using Nimbrel.Avatar;
-using Nimbrel.Core;
 
 namespace Nimbrel.LevelObjects;
 
-/// <summary>Marker of tile-mover objects.</summary>
-public sealed class LevelObjectTileMover : Component { }
+/// <summary>Moves its node between authored stops; tiles ask whether a level object is one.</summary>
+public class LevelObjectTileMover : Component
+{
+}
