@@ -61,6 +61,8 @@ public static class DiagnosticsScenes
         rt.Pivot = new Vector2(0, 1);
         rt.AnchoredPosition = position;
         rt.SizeDelta = size;
+        // Named like its object, so tools and window checks can find it.
+        rt.Element.Name = go.Name;
         return go;
     }
 
