@@ -11,7 +11,7 @@ namespace Nimbrel.Tests.LevelObjects;
 internal sealed class KeeperRig : IDisposable
 {
     public readonly SaveDocumentFixture Save = new();
-    public readonly RecordingAnalytics Analytics;
+    public readonly SectorLoadRecorder Analytics;
     public readonly CapturingLogSink Log = Engine.Runtime.Log.Capture();
     public readonly GameSceneManager Scenes;
     public readonly LevelDirector Director;
@@ -22,7 +22,7 @@ internal sealed class KeeperRig : IDisposable
 
     public KeeperRig(int count = 4, int checkpointToLoad = -1, int? lastSessionCheckpoint = null, GameMode mode = GameMode.Campaign)
     {
-        Analytics = new RecordingAnalytics();
+        Analytics = new SectorLoadRecorder();
         Scenes = new GameObject("Global").AddComponent<GameSceneManager>();
         Scenes.m_GameMode.Set(mode);
         Scenes.CheckpointToLoad = checkpointToLoad;
