@@ -170,6 +170,7 @@ internal sealed class StyleEngine
         }
         else
         {
+            ulong shownNow = 0;
             for (ulong m = mask | e.m_SetMask; m != 0; m &= m - 1)
             {
                 int i = System.Numerics.BitOperations.TrailingZeroCount(m);
@@ -180,8 +181,15 @@ internal sealed class StyleEngine
                 if ((s_InheritedMask & bit) != 0) inheritedChanged = true;
                 if (TryStartTransition(e, (StyleProperty)i, target)) continue;
                 RemoveTransition(e, (StyleProperty)i);
-                if (e.m_Shown != null) e.m_Shown[i] = target[i];
+                shownNow |= bit;
             }
+            // After the loop: a transition found later in it may have made the shown array from the old values.
+            if (e.m_Shown != null)
+                for (ulong m = shownNow; m != 0; m &= m - 1)
+                {
+                    int i = System.Numerics.BitOperations.TrailingZeroCount(m);
+                    e.m_Shown[i] = target[i];
+                }
         }
         e.StoreComputed(target, mask);
         // Back to defaults for the next element.
