@@ -1,97 +1,9 @@
 using System.Collections;
-using Engine.Audio;
-using Engine.Runtime;
 using Engine.UI;
 using Quillon.SaveGame;
 using Quillon.WebAPI;
 
 namespace Nimbrel.UI;
-
-/// <summary>The account facts the menus branch on, read from the player data of the last user-details reply.</summary>
-internal static class AccountState
-{
-    public static bool EmailIsVerified => PlayerSaveData.PlayerData is { } d && d.ContainsKey("verified") && d["verified"].AsBool;
-
-    public static bool IsDummy => PlayerSaveData.UserType() == "dummy";
-
-    public static string TotalPoints() => PlayerSaveData.PlayerData is { } d && d.ContainsKey("xp") ? d["xp"].AsString : "";
-}
-
-/// <summary>Opens a page by name, or by the account's state.</summary>
-public class UIOpenMenuButtonBehaviour : UIButtonBehaviour
-{
-    public enum Conditional { CheckAccountState = 0 }
-
-    public bool m_Conditional;
-    public MenuList? m_MenuList;
-    public string m_MenuToOpen = "";
-    public Conditional m_Condition = Conditional.CheckAccountState;
-    public string m_AccountIsUnclaimed = "";
-    public string m_AccountIsUnverified = "";
-    public string m_AccountIsCompleted = "";
-    /// <summary>Raised with the chosen page name; in the scenes its listener is a menu controller's open-by-name.</summary>
-    public EventChannel<string>? m_OnClickEvent;
-
-    public override void OnComponentInteraction()
-    {
-        if (m_Conditional) OpenMenuWithCondition();
-        else m_OnClickEvent?.Raise(m_MenuToOpen);
-    }
-
-    public void OpenMenuWithCondition()
-    {
-        if (m_Condition != Conditional.CheckAccountState) return;
-        // Verification is tested first: a verified guest counts as completed.
-        if (AccountState.EmailIsVerified) m_OnClickEvent?.Raise(m_AccountIsCompleted);
-        else if (AccountState.IsDummy) m_OnClickEvent?.Raise(m_AccountIsUnclaimed);
-        else m_OnClickEvent?.Raise(m_AccountIsUnverified);
-    }
-}
-
-/// <summary>Logs the player out after a short delay, with the spinner up until the game reloads.</summary>
-public class UILogOutPlayerButtonBehaviour : UIButtonBehaviour
-{
-    public float m_Delay = 0.5f;
-
-    public override void OnComponentInteraction()
-    {
-        UILoadingOverlayUIController.Instance?.AddRotating();
-        Timers.Schedule(m_Delay, () => DatabaseManager.Instance?.Logout(lostConnection: false, reloadGame: true));
-    }
-}
-
-/// <summary>Switches the music or the sound effects on and off on the mixer and records it in the options.</summary>
-public class UIAudioToggleBehaviour : UIToggleBehaviour
-{
-    public enum AudioType { SFX = 0, Music = 1 }
-
-    public const float s_OffDecibels = -80f;
-
-    public AudioType m_audioToggleType;
-    public AudioMixer? m_AudioMixer;
-    public string m_AudioMixerParameter = "";
-
-    private bool IsOn()
-    {
-        if (m_AudioMixer == null || !m_AudioMixer.GetFloat(m_AudioMixerParameter, out float db)) return false;
-        return MathF.Pow(10f, db * 0.5f / 20f) > 0.5f;
-    }
-
-    public override bool Init_ToggleState() => IsOn();
-
-    public override void OnComponentInteraction() => ToggleAudio();
-
-    public void ToggleAudio()
-    {
-        if (m_AudioMixer == null) return;
-        bool wasOn = IsOn();
-        float db = wasOn ? s_OffDecibels : 40f * MathF.Log10(1f);
-        m_AudioMixer.SetFloat(m_AudioMixerParameter, db);
-        float level = wasOn ? 0f : 1f;
-        if (m_audioToggleType == AudioType.Music) OptionsSaveData.SetMusicVolume(level);
-        else OptionsSaveData.SetSFXVolume(level);
-    }
-}
 
 /// <summary>Fills a label with a value of the player's data once fresh data has arrived.</summary>
 public class UIPlayerDataLabelBehaviour : UIComponentBehaviour
