@@ -207,6 +207,7 @@ public static class DemoEnemies
         var pickup = go.AddComponent<LevelObjectCollectablePickup>();
         pickup.m_ItemId = "ITEM_DATA_BLOCK";
         pickup.m_SaveGameVariable = "demo_level_db_1";
+        pickup.m_DisableDelay = 0f;
         pickup.m_Node = node;
         node.AddLevelObject(pickup);
         return pickup;

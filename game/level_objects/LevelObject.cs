@@ -90,7 +90,8 @@ public class LevelObject : Component, IEventTargetFinder
     public virtual void OnReset()
     {
         GameObject.SetActive(m_ActiveOnReset);
-        foreach (var r in m_ResetableEvents) r.OnReset();
+        // A level object that is itself resettable runs its own reset in its override.
+        foreach (var r in m_ResetableEvents) if (!ReferenceEquals(r, this)) r.OnReset();
     }
 
     public void SetResetableEvents()
