@@ -7,12 +7,6 @@ using Nimbrel.Input;
 
 namespace Nimbrel.Flow;
 
-/// <summary>Starts the crash-reporting client of the world with the game's options.</summary>
-public static class CrashReporting
-{
-    public static CrashReportClient Start() => CrashReportClient.Init(new CrashReportOptionsConfiguration().Configure);
-}
-
 /// <summary>
 /// Labels crash reports with the device's memory and the selected server, and leaves a memory trail in them: a
 /// breadcrumb a second after start and then every minute.

@@ -76,9 +76,3 @@ public static class DiagnosticsScenes
         return go.AddComponent<CanvasButton>();
     }
 }
-
-/// <summary>Shows its object's screen once it has bound its page (screens start hidden).</summary>
-public sealed class ShowScreenOnStart : Component
-{
-    protected override void OnStarted() => GetComponent<UIController>()?.Show(true);
-}

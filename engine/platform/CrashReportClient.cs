@@ -4,67 +4,6 @@ using Engine.Runtime;
 
 namespace Engine.Platform;
 
-/// <summary>One entry of the trail a crash report carries: what happened shortly before.</summary>
-public sealed record Breadcrumb(DateTime Timestamp, string Message, string Category, string Level);
-
-/// <summary>What a player wrote about the problem that just happened.</summary>
-public sealed record UserFeedback(string Name, string Email, string Comments);
-
-/// <summary>An event as the crash-reporting client sends it: a message or an exception with the scope at that moment.</summary>
-public sealed class CrashReportEvent
-{
-    public string EventId { get; init; } = Guid.NewGuid().ToString("N");
-    public DateTime Timestamp { get; init; } = DateTime.UtcNow;
-
-    /// <summary>"fatal", "error", "warning" or "info".</summary>
-    public string Level { get; init; } = "error";
-    public string? Message { get; set; }
-    public Exception? Exception { get; init; }
-    public string? ServerName { get; set; } = Environment.MachineName;
-    public Dictionary<string, string> Tags { get; init; } = new(StringComparer.Ordinal);
-    public List<Breadcrumb> Breadcrumbs { get; init; } = new();
-    public List<UserFeedback> Feedback { get; } = new();
-}
-
-/// <summary>Where the client's reports go.</summary>
-public interface ICrashReportSink
-{
-    /// <summary>Writes the report; called again with the same event id when feedback joins it.</summary>
-    void Write(string eventId, string report);
-}
-
-/// <summary>One JSON file per event in the data directory's "crash" folder, written whole and readable by the user only.</summary>
-public sealed class CrashReportFileSink : ICrashReportSink
-{
-    public const string FolderName = "crash";
-
-    public static string FolderPath => Path.Combine(DataDirectory.Path, FolderName);
-
-    public void Write(string eventId, string report)
-    {
-        string folder = FolderPath;
-        if (!Directory.Exists(folder))
-        {
-            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
-            else Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        }
-        AtomicFile.WriteAllText(Path.Combine(folder, eventId + ".json"), report);
-    }
-}
-
-public sealed class CrashReportOptions
-{
-    /// <summary>Sees every event before it is written; null drops it.</summary>
-    public Func<CrashReportEvent, CrashReportEvent?>? BeforeSend { get; set; }
-
-    /// <summary>Texts that must never appear in a report (tokens, key materials); read at every report.</summary>
-    public Func<IEnumerable<string?>>? Secrets { get; set; }
-
-    public int MaxBreadcrumbs { get; set; } = 100;
-
-    public ICrashReportSink Sink { get; set; } = new CrashReportFileSink();
-}
-
 /// <summary>
 /// The crash-reporting client of a world: scope tags, a trail of breadcrumbs, captured messages and exceptions with
 /// their event ids, and user feedback on the last event. Error-level log entries (and so the exceptions the engine
