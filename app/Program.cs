@@ -46,6 +46,7 @@ public static class Program
     {
         var sink = new ConsoleLogSink { MinimumLevel = LogLevel.Warning };
         Log.AddSink(sink);
+        UnhandledExceptionEventHandler? onUnhandled = null;
         try
         {
             // The world comes first: scene builders and the stand-in camera belong to it.
@@ -122,6 +123,7 @@ public static class Program
         }
         finally
         {
+            if (onUnhandled != null) AppDomain.CurrentDomain.UnhandledException -= onUnhandled;
             Log.RemoveSink(sink);
         }
     }

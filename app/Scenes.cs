@@ -10,7 +10,7 @@ internal static class Scenes
     public static readonly IReadOnlyList<string> Keys =
     [
         Nimbrel.Flow.StartupScenes.GlobalStarter, DemoScene.Key, GraphDemoScene.Key, DemoLevel.Key, UiGallery.Key,
-        PreviewGallery.Key, ScreensGallery.Key, ScreensGallery.PopupKey, ScreensGallery.DropdownKey,
+        PreviewGallery.Key, ScreensGallery.Key, ScreensGallery.PopupKey, ScreensGallery.DropdownKey, DiagnosticsDemo.Key,
     ];
 
     /// <summary>The folder a demo scene keeps its files in, inside the data directory it would otherwise use.</summary>
@@ -28,5 +28,6 @@ internal static class Scenes
         UiGallery.Register();
         PreviewGallery.Register();
         ScreensGallery.Register();
+        DiagnosticsDemo.Register();
     }
 }

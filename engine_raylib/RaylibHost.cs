@@ -60,7 +60,7 @@ public sealed class RaylibHost
         m_World.MakeCurrent();
 
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (Application.VSyncCount > 0 ? ConfigFlags.VSyncHint : 0));
+        SetConfigFlags(ConfigFlags.ResizableWindow | (QualitySettings.AntiAliasing > 0 ? ConfigFlags.Msaa4xHint : 0) | (Application.VSyncCount > 0 ? ConfigFlags.VSyncHint : 0));
         InitWindow(m_Options.Width, m_Options.Height, m_Options.Title);
         if (!IsWindowReady())
         {

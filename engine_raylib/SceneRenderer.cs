@@ -68,7 +68,8 @@ internal sealed class SceneRenderer
     private static void DrawRenderer(MeshRenderer r)
     {
         var color = RaylibHost.ToRaylib(r.GetDrawColor(0));
-        bool outline = r.GetDrawMaterial(0)?.Outline ?? true;
+        // Edge lines are part of the quality level: the lowest draws flat faces only.
+        bool outline = (r.GetDrawMaterial(0)?.Outline ?? true) && QualitySettings.EdgeLines;
         if (r.Mesh!.Shape == PrimitiveShape.Custom)
         {
             DrawCustom(r, color);

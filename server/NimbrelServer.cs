@@ -68,10 +68,15 @@ public sealed class NimbrelServer : IAsyncDisposable
         var hasher = new PasswordHasher(options.PasswordIterations);
         if (options.SeedDemo) Seed.Apply(repository, hasher, options.SeedPath, log);
 
-        var services = new ServerServices { Repository = repository, Hasher = hasher, Log = log };
+        var services = new ServerServices
+        {
+            Repository = repository, Hasher = hasher, Log = log,
+            Clock = options.Clock ?? TimeProvider.System, MaxCustomLevelsPerUser = options.MaxCustomLevelsPerUser,
+        };
         var routes = new RouteTable();
         AccountRoutes.AddTo(routes);
         SaveRoutes.AddTo(routes);
+        CustomLevelRoutes.AddTo(routes);
         ConnectRoutes.AddTo(routes, options.SeedPath);
         addRoutes?.Invoke(routes);
         CatalogRoutes.AddTo(routes, CatalogSeed.Load(options.SeedPath, log));
@@ -95,6 +100,7 @@ public sealed class NimbrelServer : IAsyncDisposable
             app.MapPost(prefix + "/call", (HttpContext c) => endpoint.HandleAsync(c, withToken: false));
             app.MapPost(prefix + "/oauthcall", (HttpContext c) => endpoint.HandleAsync(c, withToken: true));
         }
+        CustomLevelRoutes.MapImages(app, repository);
         app.MapMethods("/api/ping", s_ProbeMethods, () => Results.Ok());
         app.MapMethods("/generate_204", s_ProbeMethods, () => Results.NoContent());
         LocalizationRoutes.MapTo(app, new LocalizationTables(options.LocalizationDirectory ?? LocalizationRoutes.DefaultDirectory()),

@@ -55,6 +55,58 @@ public static class Seed
             }
         }
         if (created.Count > 0) log.LogInformation("Seeded {Count} accounts", created.Count);
+        SeedCustomLevels(repository, seed["custom_levels"], Path.GetDirectoryName(Path.GetFullPath(path)) ?? "", log);
+    }
+
+    /// <summary>Community levels under fixed codes, public, each with a generated thumbnail; made once, by code.</summary>
+    private static void SeedCustomLevels(IServerRepository repository, JsonNode levels, string seedDirectory, ILogger log)
+    {
+        int made = 0;
+        foreach (JsonNode l in levels)
+        {
+            string code = l["code"].AsString;
+            if (!Api.CustomLevelRoutes.IsLevelCode(code) || repository.FindCustomLevel(code) is not null) continue;
+            if (repository.FindAccountByName(l["creator"].AsString) is not { } creator) continue;
+            string documentPath = Path.Combine(seedDirectory, "..", l["document"].AsString);
+            JsonNode? document = File.Exists(documentPath) ? JsonNode.Parse(File.ReadAllText(documentPath)) : null;
+            if (document is null || !document.IsArray)
+            {
+                log.LogError("Seed level {Code} has no readable document", code);
+                continue;
+            }
+            DateTime now = DateTime.UtcNow;
+            var level = new CustomLevelRecord
+            {
+                Name = l["name"].AsString, Description = l["description"].AsString, Theme = l["theme"].AsInt, Public = true,
+                CreatorId = creator.Id, Sectors = JsonWriter.Write(document), CreatedAtUtc = now, PublishedAtUtc = now,
+            };
+            if (!Api.CustomLevelRoutes.TryInsert(repository, ref level, code)) continue;
+            Api.CustomLevelRoutes.StoreImage(repository, level, Thumbnail(l["color"]));
+            made++;
+        }
+        if (made > 0) log.LogInformation("Seeded {Count} community levels", made);
+    }
+
+    /// <summary>A 256 x 256 picture: the level's colour, darker towards the bottom, with a light frame.</summary>
+    public static byte[] Thumbnail(JsonNode color)
+    {
+        const int side = 256;
+        int r = color[0].AsInt, g = color[1].AsInt, b = color[2].AsInt;
+        byte[] rgba = new byte[side * side * 4];
+        for (int y = 0; y < side; y++)
+        {
+            float shade = 1f - 0.4f * y / side;
+            for (int x = 0; x < side; x++)
+            {
+                int i = (y * side + x) * 4;
+                bool frame = x < 8 || y < 8 || x >= side - 8 || y >= side - 8;
+                rgba[i] = (byte)(frame ? 250 : r * shade);
+                rgba[i + 1] = (byte)(frame ? 250 : g * shade);
+                rgba[i + 2] = (byte)(frame ? 250 : b * shade);
+                rgba[i + 3] = 255;
+            }
+        }
+        return Api.PngImage.Encode(side, side, rgba);
     }
 
     private static string? PasswordHashOf(JsonNode account, PasswordHasher hasher)

@@ -16,6 +16,14 @@ namespace Nimbrel.Server;
 
 public sealed class ServerOptions
 {
+    public const int DefaultMaxCustomLevelsPerUser = 5;
+
+    /// <summary>How many community levels an ordinary user may keep.</summary>
+    public int MaxCustomLevelsPerUser { get; init; } = DefaultMaxCustomLevelsPerUser;
+
+    /// <summary>The clock of the community-level routes; none: the system's.</summary>
+    public TimeProvider? Clock { get; init; }
+
     /// <summary>The SQLite file; by default "server.db" in the user's data directory.</summary>
     public string? DatabasePath { get; init; }
 

@@ -33,7 +33,7 @@ public class EventChannel
         {
             if (l.HasOwner && !EngineObject.IsAlive(l.Owner)) continue;
             try { l.Handler(); }
-            catch (Exception e) { Log.Error($"Listener of event '{Name}' failed: {e}"); }
+            catch (Exception e) { Log.Exception($"Listener of event '{Name}'", e); }
         }
         m_Listeners.RemoveAll(l => l.HasOwner && !EngineObject.IsAlive(l.Owner));
     }
@@ -67,7 +67,7 @@ public class EventChannel<T>
         {
             if (l.HasOwner && !EngineObject.IsAlive(l.Owner)) continue;
             try { l.Handler(value); }
-            catch (Exception e) { Log.Error($"Listener of event '{Name}' failed: {e}"); }
+            catch (Exception e) { Log.Exception($"Listener of event '{Name}'", e); }
         }
         m_Listeners.RemoveAll(l => l.HasOwner && !EngineObject.IsAlive(l.Owner));
     }
@@ -134,12 +134,12 @@ public class SceneEvent<T>
         {
             if (!EngineObject.IsAlive(p.Target)) continue;
             try { InvokePersistent(p, value); }
-            catch (Exception e) { Log.Error($"Scene event call {p.Target.Name}.{p.MethodName} failed: {(e is TargetInvocationException t ? t.InnerException : e)}"); }
+            catch (Exception e) { Log.Exception($"Scene event call {p.Target.Name}.{p.MethodName}", e is TargetInvocationException { InnerException: { } inner } ? inner : e); }
         }
         foreach (var l in m_Runtime.ToArray())
         {
             try { l(value); }
-            catch (Exception e) { Log.Error($"Scene event listener failed: {e}"); }
+            catch (Exception e) { Log.Exception("Scene event listener", e); }
         }
     }
 

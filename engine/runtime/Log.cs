@@ -4,7 +4,7 @@ namespace Engine.Runtime;
 
 public enum LogLevel { Info = 0, Warning = 1, Error = 2 }
 
-public readonly record struct LogEntry(LogLevel Level, string Text, EngineObject? Context);
+public readonly record struct LogEntry(LogLevel Level, string Text, EngineObject? Context, Exception? Exception = null);
 
 /// <summary>
 /// The engine's log: three levels, a context object. Sinks added with <see cref="AddSink"/> are process-wide (the
@@ -33,10 +33,21 @@ public static class Log
     public static void Warning(object? message, EngineObject? context = null) => Write(LogLevel.Warning, message, context);
     public static void Error(object? message, EngineObject? context = null) => Write(LogLevel.Error, message, context);
 
+    /// <summary>An error about a caught exception: "what failed: exception", with the exception for the crash reports.</summary>
+    public static void Exception(string what, Exception exception, EngineObject? context = null)
+    {
+        if (!Enabled) return;
+        Dispatch(new LogEntry(LogLevel.Error, $"{what} failed: {exception}", context, exception));
+    }
+
     public static void Write(LogLevel level, object? message, EngineObject? context = null)
     {
         if (!Enabled) return;
-        var entry = new LogEntry(level, message?.ToString() ?? "Null", context);
+        Dispatch(new LogEntry(level, message?.ToString() ?? "Null", context));
+    }
+
+    private static void Dispatch(in LogEntry entry)
+    {
         ILogSink[] sinks;
         lock (s_Lock) sinks = s_Sinks.ToArray();
         foreach (var s in sinks) s.Write(entry);
@@ -44,7 +55,22 @@ public static class Log
         {
             foreach (var s in own) s.Write(entry);
         }
+        if (s_WorldSinks.ValueOrNull is { Count: > 0 } world)
+        {
+            foreach (var s in world.ToArray()) s.Write(entry);
+        }
     }
+
+    private static readonly WorldLocal<List<ILogSink>> s_WorldSinks = new(() => new List<ILogSink>());
+
+    /// <summary>A sink of the current world only (its crash reports): entries written while the world is current.</summary>
+    public static void AddWorldSink(ILogSink sink)
+    {
+        var sinks = s_WorldSinks.Value;
+        if (!sinks.Contains(sink)) sinks.Add(sink);
+    }
+
+    public static void RemoveWorldSink(ILogSink sink) => s_WorldSinks.ValueOrNull?.Remove(sink);
 
     public static void AddSink(ILogSink sink) { lock (s_Lock) { if (!s_Sinks.Contains(sink)) s_Sinks.Add(sink); } }
     public static void RemoveSink(ILogSink sink) { lock (s_Lock) s_Sinks.Remove(sink); }

@@ -56,7 +56,7 @@ public sealed class Routine : IKeepWaiting
             }
             catch (Exception e)
             {
-                Log.Error($"Routine on '{Owner.Name}' failed: {e}", Owner);
+                Log.Exception($"Routine on '{Owner.Name}'", e, Owner);
                 Stop();
                 return;
             }

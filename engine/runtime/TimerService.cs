@@ -37,12 +37,12 @@ internal sealed class TimerService
             {
                 t.IsActive = false;
                 try { t.m_Callback(); }
-                catch (Exception e) { Log.Error($"Timer callback failed: {e}"); }
+                catch (Exception e) { Log.Exception("Timer callback", e); }
             }
             else if (t.m_OnUpdate != null)
             {
                 try { t.m_OnUpdate((float)(now - t.m_Start)); }
-                catch (Exception e) { Log.Error($"Timer update failed: {e}"); }
+                catch (Exception e) { Log.Exception("Timer update", e); }
             }
         }
         m_Timers.RemoveAll(t => !t.IsActive);

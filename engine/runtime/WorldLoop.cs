@@ -129,7 +129,7 @@ public sealed partial class World
             var c = m_Live[i];
             if (!c.m_Started || !c.m_EnabledCalled || c.m_PendingDestroy || c.IsDestroyed) continue;
             try { call(c); }
-            catch (Exception e) { Log.Error($"{c.GetType().Name} on '{c.Name}' failed: {e}", c); }
+            catch (Exception e) { Log.Exception($"{c.GetType().Name} on '{c.Name}'", e, c); }
         }
     }
 
@@ -159,13 +159,13 @@ public sealed partial class World
     private static void Guard(Action a, string what)
     {
         try { a(); }
-        catch (Exception e) { Log.Error($"{what} failed: {e}"); }
+        catch (Exception e) { Log.Exception(what, e); }
     }
 
     private static void Guard(Action a, Component c, string what)
     {
         try { a(); }
-        catch (Exception e) { Log.Error($"{c.GetType().Name}.{what} on '{c.Name}' failed: {e}", c); }
+        catch (Exception e) { Log.Exception($"{c.GetType().Name}.{what} on '{c.Name}'", e, c); }
     }
 
     /// <summary>Brings a component's callbacks in line with its object's state (created, enabled, disabled).</summary>

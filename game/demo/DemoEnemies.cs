@@ -153,7 +153,11 @@ public static class DemoEnemies
         bug.StartDirection = Direction.North;
         bug.SnapToNode(start);
         bug.LookAt(Direction.North);
-        go.AddComponent<CharacterActionListener>().ActionPerformed += onMe => { if (!onMe && !bug.IsDead) bug.StunBug(); };
+        // A stomp next to the bug stuns it; one on its own tile is the player's attack.
+        go.AddComponent<CharacterActionListener>().onCharacterActionPerformedEvent.AddListener(() =>
+        {
+            if (!bug.IsDead && bug.CurrentNode is { } here && !here.PlayerIsOnMe()) bug.StunBug();
+        });
         go.AddComponent<DemoEnemyLook>().Bind(bug, model, stars);
         return bug;
     }
@@ -203,6 +207,7 @@ public static class DemoEnemies
         var pickup = go.AddComponent<LevelObjectCollectablePickup>();
         pickup.m_ItemId = "ITEM_DATA_BLOCK";
         pickup.m_SaveGameVariable = "demo_level_db_1";
+        pickup.m_DisableDelay = 0f;
         pickup.m_Node = node;
         node.AddLevelObject(pickup);
         return pickup;

@@ -130,12 +130,21 @@ public sealed class LevelUIPlaceholder : Component
         Bind(root, "BU_NextLevel", NextLevel);
         Bind(root, "BU_MainMenu", MainMenu);
         Subscribe();
+        // Until the level-complete screen exists, this panel answers the cheat menu's toggle.
+        CheckpointWarpCheatMenuUI.OnCheatLevelComplete += ToggleCompletePanel;
     }
 
     protected override void OnUpdate() => Subscribe();
 
+    public void ToggleCompletePanel()
+    {
+        if (IsCompletePanelShown) m_Complete?.RemoveFromClassList("visible");
+        else ShowCompletePanel();
+    }
+
     protected override void OnDestroyed()
     {
+        CheckpointWarpCheatMenuUI.OnCheatLevelComplete -= ToggleCompletePanel;
         if (m_Director != null) m_Director.LevelEndPostVictoryEvent -= ShowCompletePanel;
         m_Director = null;
     }

@@ -78,6 +78,9 @@ public static class StartupScenes
         root.AddComponent<AnalyticsDataSender>();
         var processor = CreateAnalyticsProcessors(root);
         var promo = root.AddComponent<PromoEventsManager>();
+        root.AddComponent<CrashReportManager>();
+        root.AddComponent<QualitySettingsManager>();
+        DiagnosticsScenes.CreateCheatWidgets(root.Transform);
 
         var mixer = Engine.Audio.AudioMixerLoader.Load();
         AudioSetup.CreateLoopManager(mixer, root.Transform);

@@ -1,11 +1,18 @@
 namespace Nimbrel;
 
-/// <summary>Log text helpers. The colours of log lines; the rest of logging comes with crash reports and quality.</summary>
+/// <summary>Colours log texts by kind, so analytics and notable lines stand out in the console.</summary>
 public static class NimbrelLogger
 {
-    /// <summary>The stand-out colour of warnings that must not be missed.</summary>
-    public const string StandOutColour = "#E69F00";
+    public enum LogType { Default = 0, Analytics = 1, StandOut = 2 }
 
-    /// <summary>The text wrapped in a colour tag (logs that show markup colour it; plain sinks keep the text readable).</summary>
-    public static string GetColouredText(string text, string colour = StandOutColour) => "<color=" + colour + ">" + text + "</color>";
+    public static string GetColouredText(string text, LogType logType)
+    {
+        string colour = logType switch
+        {
+            LogType.Analytics => "cyan",
+            LogType.StandOut => "#FF8700",
+            _ => "white",
+        };
+        return "<color=" + colour + ">" + text + "</color>";
+    }
 }

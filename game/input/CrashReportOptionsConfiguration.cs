@@ -1,5 +1,6 @@
-using Engine.Runtime;
-using System.Collections;
+using Engine.Platform;
+using Quillon.SaveGame;
+using Quillon.Utilities;
 
 namespace Nimbrel.Input;
 
@@ -8,8 +9,15 @@ public sealed class CrashReportOptionsConfiguration
 {
     public const string DroppedMessage = "Layout update is struggling";
 
-    /// <summary>The options the client starts with: the before-send filter below.</summary>
-    public void Configure(CrashReportOptions options) => options.BeforeSend = BeforeSend;
+    private static readonly string[] s_CipherSettings = { "request_material", "reply_material", "save_material", "localization_material", "iv" };
+
+    /// <summary>The options the client starts with: the before-send filter below, and the texts no report may hold.</summary>
+    public void Configure(CrashReportOptions options)
+    {
+        options.BeforeSend = BeforeSend;
+        // The player's token and the cipher materials must never reach a report, however a log line carries them.
+        options.Secrets = Secrets;
+    }
 
     /// <summary>Null drops the event; otherwise the event goes out without a server name.</summary>
     public static CrashReportEvent? BeforeSend(CrashReportEvent e)
@@ -17,5 +25,12 @@ public sealed class CrashReportOptionsConfiguration
         if (e.Exception?.Message is { } message && message.Contains(DroppedMessage, StringComparison.Ordinal)) return null;
         e.ServerName = null;
         return e;
+    }
+
+    private static IEnumerable<string?> Secrets()
+    {
+        yield return PlayerSaveData.OAuthToken;
+        var cipher = Settings.Get(PayloadCipher.SettingsName);
+        foreach (string key in s_CipherSettings) yield return cipher.GetText(key);
     }
 }

@@ -24,6 +24,6 @@ public class CameraFollowPlayer : Component
 
     protected override void OnStarted()
     {
-        if (!m_IsFollowing) Log.Warning(NimbrelLogger.GetColouredText(c_NoTarget), this);
+        if (!m_IsFollowing) Log.Warning(NimbrelLogger.GetColouredText(c_NoTarget, NimbrelLogger.LogType.StandOut), this);
     }
 }

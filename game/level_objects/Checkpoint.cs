@@ -13,9 +13,11 @@ public class Checkpoint : LevelObject
 
     public event CheckpointSystem.CheckpointDelegate? CheckpointTriggeredEvent;
 
-    public Node? Node => m_Node;
 
     public Direction PlayerDirection => m_PlayerDirection;
+
+    /// <summary>The name of the sector the checkpoint is in, or "Null" outside any sector.</summary>
+    public string LevelSectorName => GetComponentInParent<LevelSector>() is { } sector ? sector.Name : "Null";
 
     public override void OnCharacterEnter(LevelObjectActionConditionData? conditions, Character? character)
     {

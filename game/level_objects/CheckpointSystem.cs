@@ -27,4 +27,7 @@ public class CheckpointSystem : Singleton<CheckpointSystem>
 
     /// <summary>The checkpoint at the index, or none when out of range.</summary>
     public Checkpoint? GetCheckpoint(int index) => index >= 0 && index < m_Checkpoints.Count ? m_Checkpoints[index] : null;
+
+    /// <summary>The warp cheat: selects the given checkpoint, the first when out of range.</summary>
+    public void OnEventSetCheckpointCheat(int checkpointID) => CurrentCheckpointID = checkpointID >= 0 && checkpointID < m_Checkpoints.Count ? checkpointID : 0;
 }

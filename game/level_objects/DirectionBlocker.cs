@@ -1,12 +1,8 @@
-using System.Numerics;
-using Engine.Mathematics;
-using Engine.Runtime;
-using Nimbrel.Avatar;
 using Nimbrel.Core;
 
 namespace Nimbrel.LevelObjects;
 
-/// <summary>An open blocker of a tile side; Center blocks all sides.</summary>
+/// <summary>A blocked side of a tile and the blocker that closes it; Center blocks all sides.</summary>
 public sealed class DirectionBlocker
 {
     private readonly Direction m_Direction;

@@ -1,12 +1,9 @@
-using System.Numerics;
-using Engine.Mathematics;
-using Engine.Runtime;
 using Nimbrel.Avatar;
 using Nimbrel.Core;
 
 namespace Nimbrel.LevelObjects;
 
-/// <summary>The condition data of one character action: the direction, faction and inventory of the actor.</summary>
+/// <summary>The facts of one character action: the side, faction and inventory of the actor.</summary>
 public sealed class LevelObjectActionConditionData
 {
     public LevelObjectActionConditionData(Direction direction, FactionTypeDefinition? faction, Inventory? inventory)

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Engine.Mathematics;
-using Engine.Runtime;
-using Nimbrel.Avatar;
 using Nimbrel.Core;
 
 namespace Nimbrel.LevelObjects;

@@ -509,24 +509,18 @@ public class UIQualityDropdownBehaviour : UIDropdownBehaviour
     public string m_MaximumQualityLocalizedLabelText = "UI_OPTIONS_QUALITY_MAX";
     public BackgroundImage? m_AutoQualityIcon, m_MinimumQualityIcon, m_BalancedQualityIcon, m_MaximumQualityIcon;
 
-    /// <summary>The quality levels the engine defines (minimum, balanced, maximum).</summary>
-    public int m_EngineQualityLevelCount = 3;
+    /// <summary>The quality levels the engine defines: the lowest is the minimum, the highest the maximum.</summary>
+    public static int EngineQualityLevelCount => Engine.Runtime.QualitySettings.LevelCount;
 
-    public string GetContentText(int qualityLevel) => UILocalization.GetText(qualityLevel switch
-    {
-        0 => m_MinimumQualityLocalizedLabelText,
-        1 => m_BalancedQualityLocalizedLabelText,
-        2 => m_MaximumQualityLocalizedLabelText,
-        _ => m_AutoLocalizedLabelText,
-    });
+    public string GetContentText(int qualityLevel) => UILocalization.GetText(qualityLevel < 0 || qualityLevel >= EngineQualityLevelCount ? m_AutoLocalizedLabelText
+        : qualityLevel == 0 ? m_MinimumQualityLocalizedLabelText
+        : qualityLevel == EngineQualityLevelCount - 1 ? m_MaximumQualityLocalizedLabelText
+        : m_BalancedQualityLocalizedLabelText);
 
-    public BackgroundImage? GetContentSprite(int qualityLevel) => qualityLevel switch
-    {
-        0 => m_MinimumQualityIcon,
-        1 => m_BalancedQualityIcon,
-        2 => m_MaximumQualityIcon,
-        _ => m_AutoQualityIcon,
-    };
+    public BackgroundImage? GetContentSprite(int qualityLevel) => qualityLevel < 0 || qualityLevel >= EngineQualityLevelCount ? m_AutoQualityIcon
+        : qualityLevel == 0 ? m_MinimumQualityIcon
+        : qualityLevel == EngineQualityLevelCount - 1 ? m_MaximumQualityIcon
+        : m_BalancedQualityIcon;
 
     private QualityContent Entry(int level) => new(level, GetContentText(level), GetContentSprite(level));
 
@@ -541,7 +535,7 @@ public class UIQualityDropdownBehaviour : UIDropdownBehaviour
     public override void OnComponentInteraction(UIDropdown dropdownComponent)
     {
         CreateDropdownContent(Entry(-1), dropdownComponent, false);
-        for (int level = 0; level < m_EngineQualityLevelCount; level++) CreateDropdownContent(Entry(level), dropdownComponent, false);
+        for (int level = 0; level < EngineQualityLevelCount; level++) CreateDropdownContent(Entry(level), dropdownComponent, false);
     }
 
     public override void CreateDropdownContent(DropdownContent content, UIDropdown dropdownComponent, bool isSelected) =>

@@ -94,6 +94,7 @@ public sealed class EnvelopeEndpoint
             Account = account,
             Token = account is null ? null : token,
             Services = m_Services,
+            BaseAddress = http.Request.Scheme + "://" + http.Request.Host.Value,
         };
         return route.Handler(context);
     }

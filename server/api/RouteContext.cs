@@ -25,6 +25,9 @@ public sealed class RouteContext
 
     public required ServerServices Services { get; init; }
 
+    /// <summary>The address the request came in on, without a trailing "/" (for links in replies).</summary>
+    public string BaseAddress { get; init; } = "";
+
     public IServerRepository Repository => Services.Repository;
 
     /// <summary>A body field as text ("" when absent or null).</summary>

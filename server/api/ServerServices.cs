@@ -11,4 +11,10 @@ public sealed class ServerServices
     public required IServerRepository Repository { get; init; }
     public required PasswordHasher Hasher { get; init; }
     public required ILogger Log { get; init; }
+
+    /// <summary>The clock of the custom-level routes (tests give their own).</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
+    /// <summary>How many levels an ordinary user may keep.</summary>
+    public int MaxCustomLevelsPerUser { get; init; } = ServerOptions.DefaultMaxCustomLevelsPerUser;
 }

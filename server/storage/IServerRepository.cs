@@ -42,4 +42,28 @@ public interface IServerRepository : IDisposable
     void SetSaveBackup(long accountId, string saveGame, DateTime storedAtUtc);
     /// <summary>The account's save backup, or none.</summary>
     SaveBackupRecord? GetSaveBackup(long accountId);
+
+    /// <summary>The level with this code, with its creator's name; none when there is none.</summary>
+    CustomLevelRecord? FindCustomLevel(string code);
+    long CountCustomLevelsOf(long creatorId);
+    /// <summary>Stores a new level; false when its code is taken.</summary>
+    bool InsertCustomLevel(CustomLevelRecord level);
+    /// <summary>Writes name, description, theme, public flag, publication time, sectors and image name.</summary>
+    void UpdateCustomLevel(CustomLevelRecord level);
+    /// <summary>Removes the level with its image, runs and players' data.</summary>
+    void DeleteCustomLevel(long levelId);
+    IReadOnlyList<CustomLevelRecord> ListCustomLevels(CustomLevelQuery query);
+
+    /// <summary>Stores a thumbnail under its name; replaces and removes the level's previous one.</summary>
+    void SetCustomLevelImage(long levelId, string name, byte[] png, string? previousName);
+    byte[]? GetCustomLevelImage(string name);
+
+    CustomLevelUserData? GetCustomLevelUserData(long accountId, long levelId);
+    /// <summary>Writes favourite, rating and report; the completed flag stays.</summary>
+    void SetCustomLevelUserChoices(long accountId, long levelId, bool favorited, int rating, int report);
+
+    /// <summary>Keeps a run and counts it; a victory also marks the level completed for the player.</summary>
+    void AddCustomLevelPlay(long levelId, long accountId, int result, long timeMs, string demo, int actionCount, DateTime playedAtUtc);
+    /// <summary>The victory with the fewest actions, then the least time; none without a victory.</summary>
+    CustomLevelPlayRecord? BestCustomLevelPlay(long levelId);
 }

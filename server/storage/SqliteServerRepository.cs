@@ -48,6 +48,51 @@ public sealed class SqliteServerRepository : IServerRepository
             stored_at TEXT NOT NULL
         );
         """,
+        """
+        CREATE TABLE custom_levels (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            code TEXT NOT NULL UNIQUE,
+            name TEXT NOT NULL,
+            description TEXT NOT NULL DEFAULT '',
+            theme INTEGER NOT NULL DEFAULT 0,
+            public INTEGER NOT NULL DEFAULT 0,
+            creator_id INTEGER NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+            sectors TEXT NOT NULL,
+            image_name TEXT NULL,
+            created_at TEXT NOT NULL,
+            published_at TEXT NULL,
+            play_count INTEGER NOT NULL DEFAULT 0,
+            clear_count INTEGER NOT NULL DEFAULT 0
+        );
+        CREATE INDEX custom_levels_creator ON custom_levels(creator_id, created_at);
+        CREATE INDEX custom_levels_public_created ON custom_levels(public, created_at);
+        CREATE TABLE custom_level_images (
+            name TEXT PRIMARY KEY,
+            level_id INTEGER NOT NULL REFERENCES custom_levels(id) ON DELETE CASCADE,
+            png BLOB NOT NULL
+        );
+        CREATE TABLE custom_level_user_data (
+            account_id INTEGER NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+            level_id INTEGER NOT NULL REFERENCES custom_levels(id) ON DELETE CASCADE,
+            completed INTEGER NOT NULL DEFAULT 0,
+            favorited INTEGER NOT NULL DEFAULT 0,
+            rating INTEGER NOT NULL DEFAULT 0,
+            report INTEGER NOT NULL DEFAULT 0,
+            PRIMARY KEY (account_id, level_id)
+        );
+        CREATE INDEX custom_level_user_data_level ON custom_level_user_data(level_id, rating);
+        CREATE TABLE custom_level_plays (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            level_id INTEGER NOT NULL REFERENCES custom_levels(id) ON DELETE CASCADE,
+            account_id INTEGER NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+            result INTEGER NOT NULL,
+            time_ms INTEGER NOT NULL,
+            action_count INTEGER NOT NULL,
+            demo TEXT NOT NULL,
+            played_at TEXT NOT NULL
+        );
+        CREATE INDEX custom_level_plays_level ON custom_level_plays(level_id, played_at);
+        """,
     };
 
     private readonly string m_ConnectionString;
@@ -241,6 +286,257 @@ public sealed class SqliteServerRepository : IServerRepository
         return new SaveBackupRecord(accountId, r.GetString(0), storedAt);
     }
 
+    private const string LevelColumns = "l.*, a.username AS creator_name";
+
+    public CustomLevelRecord? FindCustomLevel(string code)
+    {
+        using var c = Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT " + LevelColumns + " FROM custom_levels l JOIN accounts a ON a.id = l.creator_id WHERE l.code = $v;";
+        cmd.Parameters.AddWithValue("$v", code);
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? ReadLevel(r) : null;
+    }
+
+    public long CountCustomLevelsOf(long creatorId)
+    {
+        using var c = Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT COUNT(*) FROM custom_levels WHERE creator_id = $v;";
+        cmd.Parameters.AddWithValue("$v", creatorId);
+        return Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
+    }
+
+    public bool InsertCustomLevel(CustomLevelRecord level)
+    {
+        using var c = Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = """
+            INSERT INTO custom_levels (code, name, description, theme, public, creator_id, sectors, image_name, created_at, published_at)
+            VALUES ($code, $name, $description, $theme, $public, $creator, $sectors, $image, $created, $published);
+            """;
+        BindLevel(cmd, level);
+        cmd.Parameters.AddWithValue("$code", level.Code);
+        cmd.Parameters.AddWithValue("$creator", level.CreatorId);
+        cmd.Parameters.AddWithValue("$created", Stamp(level.CreatedAtUtc));
+        try
+        {
+            cmd.ExecuteNonQuery();
+            return true;
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode == SqliteConstraint && e.Message.Contains("code", StringComparison.Ordinal))
+        {
+            return false;
+        }
+    }
+
+    public void UpdateCustomLevel(CustomLevelRecord level)
+    {
+        using var c = Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = """
+            UPDATE custom_levels SET name = $name, description = $description, theme = $theme, public = $public,
+                sectors = $sectors, image_name = $image, published_at = $published
+            WHERE id = $id;
+            """;
+        BindLevel(cmd, level);
+        cmd.Parameters.AddWithValue("$id", level.Id);
+        cmd.ExecuteNonQuery();
+    }
+
+    public void DeleteCustomLevel(long levelId)
+    {
+        using var c = Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "DELETE FROM custom_levels WHERE id = $v;";
+        cmd.Parameters.AddWithValue("$v", levelId);
+        cmd.ExecuteNonQuery();
+    }
+
+    public IReadOnlyList<CustomLevelRecord> ListCustomLevels(CustomLevelQuery query)
+    {
+        var q = query;
+        using var c = Open();
+        using var cmd = c.CreateCommand();
+        string from = "custom_levels l JOIN accounts a ON a.id = l.creator_id";
+        string where = "l.public = 1";
+        string order = "l.created_at DESC, l.id DESC";
+        switch (q.Filter)
+        {
+            case CustomLevelFilter.My:
+                where = "l.creator_id = $viewer";
+                break;
+            case CustomLevelFilter.New:
+                break;
+            case CustomLevelFilter.Hot:
+                order = "(SELECT COUNT(*) FROM custom_level_plays p WHERE p.level_id = l.id AND p.played_at >= $from) DESC, " + order;
+                cmd.Parameters.AddWithValue("$from", Stamp(q.From));
+                break;
+            case CustomLevelFilter.Rating:
+                order = "(SELECT COUNT(*) FROM custom_level_user_data u WHERE u.level_id = l.id AND u.rating = $rating) DESC, " + order;
+                cmd.Parameters.AddWithValue("$rating", q.Rating);
+                break;
+            case CustomLevelFilter.Favorites:
+                from += " JOIN custom_level_user_data f ON f.level_id = l.id AND f.account_id = $viewer AND f.favorited = 1";
+                break;
+            case CustomLevelFilter.Weekly:
+                where += " AND l.published_at >= $from AND l.published_at < $to";
+                order = "l.published_at DESC, l.id DESC";
+                cmd.Parameters.AddWithValue("$from", Stamp(q.From));
+                cmd.Parameters.AddWithValue("$to", Stamp(q.To));
+                break;
+            case CustomLevelFilter.Quickplay:
+                order = "random()";
+                break;
+            default:
+                where += " AND (l.name LIKE $search ESCAPE '\\' OR l.code LIKE $search ESCAPE '\\' OR a.username LIKE $search ESCAPE '\\')";
+                cmd.Parameters.AddWithValue("$search", "%" + EscapeLike(q.Search) + "%");
+                break;
+        }
+        cmd.CommandText = "SELECT " + LevelColumns + " FROM " + from + " WHERE " + where + " ORDER BY " + order + " LIMIT $amount OFFSET $skip;";
+        cmd.Parameters.AddWithValue("$viewer", q.ViewerId);
+        cmd.Parameters.AddWithValue("$amount", q.Amount);
+        cmd.Parameters.AddWithValue("$skip", q.Skip);
+        using var r = cmd.ExecuteReader();
+        var list = new List<CustomLevelRecord>();
+        while (r.Read()) list.Add(ReadLevel(r));
+        return list;
+    }
+
+    public void SetCustomLevelImage(long levelId, string name, byte[] png, string? previousName)
+    {
+        using var c = Open();
+        using var tx = c.BeginTransaction();
+        using (var cmd = c.CreateCommand())
+        {
+            cmd.Transaction = tx;
+            cmd.CommandText = "INSERT INTO custom_level_images (name, level_id, png) VALUES ($n, $l, $p);";
+            cmd.Parameters.AddWithValue("$n", name);
+            cmd.Parameters.AddWithValue("$l", levelId);
+            cmd.Parameters.AddWithValue("$p", png);
+            cmd.ExecuteNonQuery();
+        }
+        if (previousName is not null) Execute(c, tx, "DELETE FROM custom_level_images WHERE name = $v;", previousName);
+        Execute(c, tx, "UPDATE custom_levels SET image_name = $n WHERE id = $id;", null, ("$n", name), ("$id", levelId));
+        tx.Commit();
+    }
+
+    public byte[]? GetCustomLevelImage(string name)
+    {
+        using var c = Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT png FROM custom_level_images WHERE name = $v;";
+        cmd.Parameters.AddWithValue("$v", name);
+        return cmd.ExecuteScalar() as byte[];
+    }
+
+    public CustomLevelUserData? GetCustomLevelUserData(long accountId, long levelId)
+    {
+        using var c = Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT completed, favorited, rating, report FROM custom_level_user_data WHERE account_id = $a AND level_id = $l;";
+        cmd.Parameters.AddWithValue("$a", accountId);
+        cmd.Parameters.AddWithValue("$l", levelId);
+        using var r = cmd.ExecuteReader();
+        if (!r.Read()) return null;
+        return new CustomLevelUserData(r.GetInt64(0) != 0, r.GetInt64(1) != 0, (int)r.GetInt64(2), (int)r.GetInt64(3));
+    }
+
+    public void SetCustomLevelUserChoices(long accountId, long levelId, bool favorited, int rating, int report)
+    {
+        using var c = Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = """
+            INSERT INTO custom_level_user_data (account_id, level_id, favorited, rating, report) VALUES ($a, $l, $f, $r, $p)
+            ON CONFLICT(account_id, level_id) DO UPDATE SET favorited = excluded.favorited, rating = excluded.rating, report = excluded.report;
+            """;
+        cmd.Parameters.AddWithValue("$a", accountId);
+        cmd.Parameters.AddWithValue("$l", levelId);
+        cmd.Parameters.AddWithValue("$f", favorited ? 1 : 0);
+        cmd.Parameters.AddWithValue("$r", rating);
+        cmd.Parameters.AddWithValue("$p", report);
+        cmd.ExecuteNonQuery();
+    }
+
+    public void AddCustomLevelPlay(long levelId, long accountId, int result, long timeMs, string demo, int actionCount, DateTime playedAtUtc)
+    {
+        const int victory = 1;
+        using var c = Open();
+        using var tx = c.BeginTransaction();
+        Execute(c, tx, """
+            INSERT INTO custom_level_plays (level_id, account_id, result, time_ms, action_count, demo, played_at)
+            VALUES ($l, $a, $r, $t, $n, $d, $at);
+            """, null, ("$l", levelId), ("$a", accountId), ("$r", result), ("$t", timeMs), ("$n", actionCount), ("$d", demo),
+            ("$at", Stamp(playedAtUtc)));
+        Execute(c, tx, "UPDATE custom_levels SET play_count = play_count + 1, clear_count = clear_count + $won WHERE id = $l;", null,
+            ("$won", result == victory ? 1 : 0), ("$l", levelId));
+        if (result == victory)
+        {
+            Execute(c, tx, """
+                INSERT INTO custom_level_user_data (account_id, level_id, completed) VALUES ($a, $l, 1)
+                ON CONFLICT(account_id, level_id) DO UPDATE SET completed = 1;
+                """, null, ("$a", accountId), ("$l", levelId));
+        }
+        tx.Commit();
+    }
+
+    public CustomLevelPlayRecord? BestCustomLevelPlay(long levelId)
+    {
+        using var c = Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = """
+            SELECT p.account_id, a.username, p.result, p.time_ms, p.action_count, p.played_at
+            FROM custom_level_plays p JOIN accounts a ON a.id = p.account_id
+            WHERE p.level_id = $l AND p.result = 1 ORDER BY p.action_count, p.time_ms, p.id LIMIT 1;
+            """;
+        cmd.Parameters.AddWithValue("$l", levelId);
+        using var r = cmd.ExecuteReader();
+        if (!r.Read()) return null;
+        return new CustomLevelPlayRecord(r.GetInt64(0), r.GetString(1), (int)r.GetInt64(2), r.GetInt64(3), (int)r.GetInt64(4), ParseStamp(r.GetString(5)));
+    }
+
+    private static string Stamp(DateTime utc) => utc.ToUniversalTime().ToString("O", CultureInfo.InvariantCulture);
+
+    private static DateTime ParseStamp(string text) =>
+        DateTime.Parse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind).ToUniversalTime();
+
+    private static string EscapeLike(string text) =>
+        text.Replace("\\", "\\\\", StringComparison.Ordinal).Replace("%", "\\%", StringComparison.Ordinal).Replace("_", "\\_", StringComparison.Ordinal);
+
+    private static void BindLevel(SqliteCommand cmd, CustomLevelRecord level)
+    {
+        cmd.Parameters.AddWithValue("$name", level.Name);
+        cmd.Parameters.AddWithValue("$description", level.Description);
+        cmd.Parameters.AddWithValue("$theme", level.Theme);
+        cmd.Parameters.AddWithValue("$public", level.Public ? 1 : 0);
+        cmd.Parameters.AddWithValue("$sectors", level.Sectors);
+        cmd.Parameters.AddWithValue("$image", (object?)level.ImageName ?? DBNull.Value);
+        cmd.Parameters.AddWithValue("$published", level.PublishedAtUtc is { } p ? Stamp(p) : DBNull.Value);
+    }
+
+    private static CustomLevelRecord ReadLevel(SqliteDataReader r)
+    {
+        int image = r.GetOrdinal("image_name");
+        int published = r.GetOrdinal("published_at");
+        return new CustomLevelRecord
+        {
+            Id = r.GetInt64(r.GetOrdinal("id")),
+            Code = r.GetString(r.GetOrdinal("code")),
+            Name = r.GetString(r.GetOrdinal("name")),
+            Description = r.GetString(r.GetOrdinal("description")),
+            Theme = (int)r.GetInt64(r.GetOrdinal("theme")),
+            Public = r.GetInt64(r.GetOrdinal("public")) != 0,
+            CreatorId = r.GetInt64(r.GetOrdinal("creator_id")),
+            CreatorName = r.GetString(r.GetOrdinal("creator_name")),
+            Sectors = r.GetString(r.GetOrdinal("sectors")),
+            ImageName = r.IsDBNull(image) ? null : r.GetString(image),
+            CreatedAtUtc = ParseStamp(r.GetString(r.GetOrdinal("created_at"))),
+            PublishedAtUtc = r.IsDBNull(published) ? null : ParseStamp(r.GetString(published)),
+            PlayCount = r.GetInt64(r.GetOrdinal("play_count")),
+            ClearCount = r.GetInt64(r.GetOrdinal("clear_count")),
+        };
+    }
+
     public void Dispose() => SqliteConnection.ClearAllPools();
 
     private SqliteConnection Open()
@@ -318,12 +614,14 @@ public sealed class SqliteServerRepository : IServerRepository
         return (T)Convert.ChangeType(cmd.ExecuteScalar()!, typeof(T), CultureInfo.InvariantCulture);
     }
 
-    private static void Execute(SqliteConnection c, SqliteTransaction? tx, string sql, object? value = null)
+    private static void Execute(SqliteConnection c, SqliteTransaction? tx, string sql, object? value = null,
+        params (string Name, object Value)[] parameters)
     {
         using var cmd = c.CreateCommand();
         cmd.Transaction = tx;
         cmd.CommandText = sql;
         if (value is not null) cmd.Parameters.AddWithValue("$v", value);
+        foreach (var (name, v) in parameters) cmd.Parameters.AddWithValue(name, v);
         cmd.ExecuteNonQuery();
     }
 }

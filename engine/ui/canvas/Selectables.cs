@@ -20,7 +20,7 @@ public class UIEvent
         foreach (var l in m_Listeners.ToArray())
         {
             try { l(); }
-            catch (Exception ex) { Log.Error($"UI listener failed: {ex}"); }
+            catch (Exception ex) { Log.Exception("UI listener", ex); }
         }
     }
 }
@@ -40,7 +40,7 @@ public class UIEvent<T>
         foreach (var l in m_Listeners.ToArray())
         {
             try { l(value); }
-            catch (Exception ex) { Log.Error($"UI listener failed: {ex}"); }
+            catch (Exception ex) { Log.Exception("UI listener", ex); }
         }
     }
 }

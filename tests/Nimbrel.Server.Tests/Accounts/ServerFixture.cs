@@ -18,6 +18,9 @@ public sealed class ServerFixture : IAsyncLifetime
 
     public CapturingLoggerProvider Log { get; } = new();
 
+    /// <summary>The community-level routes' clock: the system's until a test sets it.</summary>
+    public SettableClock Clock { get; } = new();
+
     public async Task InitializeAsync()
     {
         Directory.CreateDirectory(m_Directory);
@@ -27,6 +30,7 @@ public sealed class ServerFixture : IAsyncLifetime
             PasswordIterations = 1000,
             MinimumLogLevel = LogLevel.Warning,
             LogProvider = Log,
+            Clock = Clock,
         });
     }
 
@@ -72,4 +76,12 @@ public sealed class ServerFixture : IAsyncLifetime
     }
 
     public static int[] Errors(JsonNode reply) => reply["errors"].Select(e => e.AsInt).ToArray();
+}
+
+/// <summary>A clock that tells the system's time until it is set.</summary>
+public sealed class SettableClock : TimeProvider
+{
+    public DateTimeOffset? Now { get; set; }
+
+    public override DateTimeOffset GetUtcNow() => Now ?? base.GetUtcNow();
 }

@@ -1,3 +1,4 @@
+using Engine.Platform;
 using Engine.Input;
 using Engine.Runtime;
 using Nimbrel.Input;

@@ -75,7 +75,7 @@ public class CameraCheckpointTests : IDisposable
         var outside = new GameObject("Outside").AddComponent<CameraFollowPlayer>();
         m_Host.Step();
         Assert.False(outside.m_IsFollowing);
-        Assert.Contains(NimbrelLogger.GetColouredText(CameraFollowPlayer.c_NoTarget), m_Log.OfLevel(LogLevel.Warning).Select(e => e.Text));
+        Assert.Contains(NimbrelLogger.GetColouredText(CameraFollowPlayer.c_NoTarget, NimbrelLogger.LogType.StandOut), m_Log.OfLevel(LogLevel.Warning).Select(e => e.Text));
         Assert.True(follower.m_IsFollowing);
     }
 

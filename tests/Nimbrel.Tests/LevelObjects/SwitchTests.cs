@@ -194,7 +194,7 @@ public class SwitchTests
     {
         using var f = new LevelDocumentFixture();
         Assert.True(f.Import("""[{"name":"A","nodes":[{"type_id":"0000"}],"levelobjects":[{"type_id":"0100","is_on":2},{"type_id":"0107","is_on":1}]}]"""));
-        var records = JsonNode.Parse(f.Export()!)[0]["levelobjects"];
+        var records = JsonNode.Parse(f.Export()!)![0]["levelobjects"];
         Assert.Equal("""{"type_id":"0100","ObjectInfo":{"colorI":0},"trigger_on_enter":0,"trigger_on_leave":0,"trigger_on_use":1,"disable_after_trigger":0,"is_on":0}""", records[0].ToString());
         Assert.Equal(1, records[1]["is_on"].AsInt);
         Assert.Equal(1, records[1]["trigger_on_enter"].AsInt);

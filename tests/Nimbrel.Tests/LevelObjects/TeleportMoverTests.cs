@@ -87,7 +87,7 @@ public class TeleportMoverTests
     {
         using var f = new LevelDocumentFixture();
         Assert.True(f.Import("""[{"name":"A","nodes":[{"type_id":"0000"}],"levelobjects":[{"type_id":"0103","ObjectInfo":{"colorI":0}}]}]"""));
-        Assert.Equal("""{"type_id":"0103","ObjectInfo":{"colorI":0}}""", JsonNode.Parse(f.Export()!)[0]["levelobjects"][0].ToString());
+        Assert.Equal("""{"type_id":"0103","ObjectInfo":{"colorI":0}}""", JsonNode.Parse(f.Export()!)![0]["levelobjects"][0].ToString());
     }
 
     [Fact]

@@ -1,0 +1,8 @@
+using System.Text.RegularExpressions;
+using Engine.Json;
+using Engine.Runtime;
+
+namespace Engine.Platform;
+
+/// <summary>One entry of the trail a crash report carries: what happened shortly before.</summary>
+public sealed record Breadcrumb(DateTime Timestamp, string Message, string Category, string Level);

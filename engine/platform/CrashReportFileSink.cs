@@ -1,0 +1,24 @@
+using System.Text.RegularExpressions;
+using Engine.Json;
+using Engine.Runtime;
+
+namespace Engine.Platform;
+
+/// <summary>One JSON file per event in the data directory's "crash" folder, written whole and readable by the user only.</summary>
+public sealed class CrashReportFileSink : ICrashReportSink
+{
+    public const string FolderName = "crash";
+
+    public static string FolderPath => Path.Combine(DataDirectory.Path, FolderName);
+
+    public void Write(string eventId, string report)
+    {
+        string folder = FolderPath;
+        if (!Directory.Exists(folder))
+        {
+            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
+            else Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+        AtomicFile.WriteAllText(Path.Combine(folder, eventId + ".json"), report);
+    }
+}

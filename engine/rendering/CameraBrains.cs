@@ -1,0 +1,54 @@
+using System.Numerics;
+using Engine.Mathematics;
+using Engine.Runtime;
+
+namespace Engine.Rendering;
+
+/// <summary>The world's virtual cameras and brains; the brains step once a frame in the camera-brain phase.</summary>
+public sealed class CameraBrains
+{
+    private readonly List<VirtualCamera> m_Cameras = new();
+    private readonly List<CameraBrain> m_Brains = new();
+    private long m_Stamp;
+
+    public static CameraBrains Registry => World.Current.GetService(() =>
+    {
+        var registry = new CameraBrains();
+        World.Current.RegisterStep(FramePhase.CameraBrains, registry.StepBrains);
+        return registry;
+    });
+
+    internal long NextStamp() => ++m_Stamp;
+
+    internal void Add(VirtualCamera camera) { if (!m_Cameras.Contains(camera)) m_Cameras.Add(camera); }
+
+    internal void Remove(VirtualCamera camera) => m_Cameras.Remove(camera);
+
+    internal void AddBrain(CameraBrain brain) { if (!m_Brains.Contains(brain)) m_Brains.Add(brain); }
+
+    internal void RemoveBrain(CameraBrain brain) => m_Brains.Remove(brain);
+
+    /// <summary>The active camera of highest priority; of equal ones the last activated.</summary>
+    public VirtualCamera? Live
+    {
+        get
+        {
+            VirtualCamera? best = null;
+            foreach (var c in m_Cameras)
+            {
+                if (!EngineObject.IsAlive(c) || !c.IsActiveAndEnabled) continue;
+                if (best is null || c.Priority > best.Priority || (c.Priority == best.Priority && c.ActivationStamp > best.ActivationStamp)) best = c;
+            }
+            return best;
+        }
+    }
+
+    private void StepBrains()
+    {
+        float delta = Time.DeltaTime;
+        foreach (var brain in m_Brains.ToArray())
+        {
+            if (EngineObject.IsAlive(brain) && brain.IsActiveAndEnabled) brain.Step(delta);
+        }
+    }
+}

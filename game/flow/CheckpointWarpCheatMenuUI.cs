@@ -1,0 +1,48 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using Engine.Rendering;
+using Engine.Runtime;
+using Engine.UI;
+using Nimbrel.LevelObjects;
+using Nimbrel.UI;
+using Quillon.Localization;
+using Quillon.SaveGame;
+
+namespace Nimbrel.Flow;
+
+/// <summary>A dropdown of the level's checkpoints with a warp button, and a button that toggles the level-complete screen.</summary>
+public sealed class CheckpointWarpCheatMenuUI : Component
+{
+    public delegate void TogglevelCompleteScreen();
+
+    private static readonly WorldStatic<TogglevelCompleteScreen?> s_OnCheatLevelCompleteSlot = StaticManagers.Field<TogglevelCompleteScreen?>(() => null);
+
+    public static event TogglevelCompleteScreen? OnCheatLevelComplete
+    {
+        add => s_OnCheatLevelCompleteSlot.Value += value;
+        remove => s_OnCheatLevelCompleteSlot.Value -= value;
+    }
+
+    public CanvasDropdown? m_DropdownMenu;
+    public EventChannel<int> m_WarpToCheckpointCheatButtonEvent = new("WarpToCheckpointCheat");
+
+    protected override void OnStarted() => SetDropdownValues(CheckpointSystem.Instance?.Checkpoints);
+
+    public void SetDropdownValues(IReadOnlyList<Checkpoint>? checkpoints)
+    {
+        if (m_DropdownMenu == null) return;
+        m_DropdownMenu.ClearOptions();
+        if (checkpoints == null) return;
+        var names = new List<string>(checkpoints.Count);
+        foreach (var checkpoint in checkpoints) names.Add(checkpoint == null ? "" : checkpoint.LevelSectorName);
+        m_DropdownMenu.AddOptions(names);
+    }
+
+    public void OnButtonWarp()
+    {
+        if (m_DropdownMenu != null) m_WarpToCheckpointCheatButtonEvent.Raise(m_DropdownMenu.Value);
+    }
+
+    public void ToggleLevelCompleteScreen() => s_OnCheatLevelCompleteSlot.Value?.Invoke();
+}

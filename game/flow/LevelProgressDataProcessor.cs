@@ -1,0 +1,42 @@
+using Engine.Json;
+using Engine.Platform;
+using Engine.Runtime;
+using Nimbrel.Flow;
+using Nimbrel.Progression;
+using Quillon.SaveGame;
+using Quillon.WebAPI;
+
+namespace Nimbrel.AnalyticsDataProcessing;
+
+/// <summary>Reports completed campaign and class-quest levels.</summary>
+public sealed class LevelProgressDataProcessor : Component
+{
+    public GameModeValue m_GameMode = GameModeValue.Shared;
+
+    /// <summary>Bound to the event raised when a level is completed, before the level records it.</summary>
+    public void OnEventLevelComplete(object? levelObject)
+    {
+        if (levelObject is not LevelDataDefinition level)
+        {
+            Log.Warning("Unable to convert Object '" + NameOf(levelObject) + "' to LevelDataDefinition", this);
+            return;
+        }
+        bool completedBefore = level.HasLevelBeenCompleted();
+        switch (m_GameMode.Value)
+        {
+            case GameMode.Campaign: AnalyticsDataSender.LevelCompleteEvent(level.SaveGameVariableName, !completedBefore); break;
+            case GameMode.ClassQuest: AnalyticsDataSender.ClassquestCompleteEvent(level.SaveGameVariableName); break;
+            default: Log.Warning("Level is loaded but we are not playing a campaign or classquest? Game mode is: " + m_GameMode, this); break;
+        }
+    }
+
+    /// <summary>Receives the answered question's text; nothing is reported from it.</summary>
+    public void OnEventQuestionAnswered(string text) { }
+
+    private static string NameOf(object? o) => o switch
+    {
+        null => "Null",
+        EngineObject e => e.Name,
+        _ => o.ToString() ?? "",
+    };
+}

@@ -1,0 +1,40 @@
+using Engine.Runtime;
+using Nimbrel.Core;
+
+namespace Nimbrel.LevelObjects;
+
+/// <summary>Sends the character on its node (or the player) to a target node, holding the player's input meanwhile.</summary>
+public class LevelObjectTeleporter : Component, IEventTargetFinder
+{
+    public const string c_BlockerKey = "CharacterTeleportingOnNode";
+
+    public Node? m_Node;
+    public Node? m_TargetNode;
+    public Direction m_TargetDirection = Direction.None;
+    public float m_TeleportDelay = 1f;
+    public PlayerAnimationState? m_TeleportAnimation;
+    public PlayerAnimationState? m_TeleportDownAnimation;
+
+    public Node? TargetNode => m_TargetNode;
+
+    public void OnEventExecuteTeleport()
+    {
+        Character? character = m_Node is null ? null : m_Node.Characters.FirstOrDefault(c => EngineObject.IsAlive(c));
+        character ??= Player.Instance;
+        if (character is null || character.IsTeleporting) return;
+        character.OnTeleportEndEvent += OnTeleportEnd;
+        LevelTurnManager.Instance?.PlayerInputBlocker.Add(c_BlockerKey, this);
+        character.TeleportToNode(m_TargetNode, m_TeleportDelay, Direction.None, m_TeleportAnimation, m_TeleportDownAnimation);
+    }
+
+    public void OnTeleportEnd(Character character)
+    {
+        character.OnTeleportEndEvent -= OnTeleportEnd;
+        character.LookAt(m_TargetDirection);
+        LevelTurnManager.Instance?.PlayerInputBlocker.Remove(c_BlockerKey, this);
+    }
+
+    public List<GameObject> GetAllEventTargetObjects() => m_TargetNode is null ? new() : new() { m_TargetNode.GameObject };
+
+    public List<Transform>? GetAllEventTargetTransforms() => m_TargetNode is null ? null : new() { m_TargetNode.Transform };
+}

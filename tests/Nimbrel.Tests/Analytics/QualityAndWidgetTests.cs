@@ -1,0 +1,172 @@
+using Engine.Runtime;
+using Engine.UI;
+using Nimbrel.Flow;
+using Nimbrel.LevelObjects;
+using Quillon.SaveGame;
+
+namespace Nimbrel.Tests.Analytics;
+
+public class QualityTests
+{
+    [Fact]
+    public void At_25_fps_the_level_steps_down_every_5_seconds_to_the_lowest()
+    {
+        _ = new HeadlessHost();
+        var quality = new GameObject("quality").AddComponent<QualitySettingsManager>();
+        Assert.Equal(2, QualitySettings.GetQualityLevel());
+        for (int i = 0; i < 125; i++) quality.AdaptQualityToFrameRate(1f / 25f);
+        Assert.Equal(2, QualitySettings.GetQualityLevel());
+        quality.AdaptQualityToFrameRate(1f / 25f);
+        Assert.Equal(1, QualitySettings.GetQualityLevel());
+        for (int i = 0; i < 126; i++) quality.AdaptQualityToFrameRate(1f / 25f);
+        Assert.Equal(0, QualitySettings.GetQualityLevel());
+        for (int i = 0; i < 300; i++) quality.AdaptQualityToFrameRate(1f / 25f);
+        Assert.Equal(0, QualitySettings.GetQualityLevel());
+        Assert.Equal(0f, quality.m_FPSTooLow);
+        Assert.False(QualitySettings.EdgeLines);
+        Assert.Equal(0, QualitySettings.AntiAliasing);
+    }
+
+    [Fact]
+    public void Alternating_frames_and_a_fast_highest_level_change_nothing()
+    {
+        _ = new HeadlessHost();
+        var quality = new GameObject("quality").AddComponent<QualitySettingsManager>();
+        QualitySettings.SetQualityLevel(1);
+        for (int i = 0; i < 1000; i++) quality.AdaptQualityToFrameRate(i % 2 == 0 ? 1f / 20f : 1f / 45f);
+        Assert.Equal(1, QualitySettings.GetQualityLevel());
+        QualitySettings.SetQualityLevel(2);
+        for (int i = 0; i < 1000; i++) quality.AdaptQualityToFrameRate(1f / 90f);
+        Assert.Equal(2, QualitySettings.GetQualityLevel());
+        Assert.Equal(0f, quality.m_FPSTooHigh);
+    }
+
+    [Fact]
+    public void A_level_the_player_chose_is_never_touched_and_automatic_follows_at_once()
+    {
+        var host = new HeadlessHost(delta: 1f / 25f);
+        new GameObject("quality").AddComponent<QualitySettingsManager>();
+        OptionsSaveData.SetAdditionalData(QualitySettingsManager.QualityLevelKey, "2");
+        host.StepSeconds(20);
+        Assert.Equal(2, QualitySettings.GetQualityLevel());
+        OptionsSaveData.SetAdditionalData(QualitySettingsManager.QualityLevelKey, "-1");
+        host.StepSeconds(5.5f);
+        Assert.Equal(1, QualitySettings.GetQualityLevel());
+    }
+
+    [Theory]
+    [InlineData(NimbrelLogger.LogType.Default, "<color=white>hi</color>")]
+    [InlineData(NimbrelLogger.LogType.Analytics, "<color=cyan>hi</color>")]
+    [InlineData(NimbrelLogger.LogType.StandOut, "<color=#FF8700>hi</color>")]
+    [InlineData((NimbrelLogger.LogType)7, "<color=white>hi</color>")]
+    public void The_logger_colours_by_kind(NimbrelLogger.LogType type, string expected) => Assert.Equal(expected, NimbrelLogger.GetColouredText("hi", type));
+}
+
+public class DiagnosticsWidgetTests
+{
+    [Theory]
+    [InlineData(59.5, 60)]
+    [InlineData(60.5, 60)]
+    [InlineData(58.5, 58)]
+    [InlineData(30.2, 30)]
+    public void The_frame_rate_rounds_halves_to_even(double fps, int expected) => Assert.Equal(expected, FPSLabelUI.FramesPerSecond((float)(1 / fps)));
+
+    [Fact]
+    public void The_frame_rate_label_follows_the_cheats_flag_at_once()
+    {
+        var host = new HeadlessHost(delta: 1f / 59.5f);
+        var canvas = new GameObject("canvas");
+        canvas.AddComponent<Canvas>();
+        var go = new GameObject("fps", canvas.Transform);
+        var text = go.AddComponent<CanvasText>();
+        var label = go.AddComponent<FPSLabelUI>();
+        host.Step(2);
+        Assert.False(label.IsRunning);
+        Assert.False(text.Enabled);
+        OptionsSaveData.ToggleCheats(true);
+        host.Step(2);
+        Assert.True(label.IsRunning);
+        Assert.True(text.Enabled);
+        Assert.Equal("FPS: 60", text.Text);
+        OptionsSaveData.ToggleCheats(false);
+        Assert.False(label.IsRunning);
+        Assert.False(text.Enabled);
+    }
+
+    [Fact]
+    public void The_build_label_says_when_the_build_information_is_missing_and_the_automatic_quality()
+    {
+        _ = new HeadlessHost();
+        ServerSelectionSettings.s_CurrentServer = Server.LOCAL;
+        string text = BuildInfoLabelUI.BuildText("UI_VERSION_NUMBER");
+        Assert.StartsWith("\nVersion: ", text, StringComparison.Ordinal);
+        Assert.Contains("\nBuilt on: ?\n", text, StringComparison.Ordinal);
+        Assert.Contains("\nServer: LOCAL\n", text, StringComparison.Ordinal);
+        Assert.Contains("\nQuality Setting: auto: High\n", text, StringComparison.Ordinal);
+        Assert.Contains("\nResolution: 1280 x 720\n", text, StringComparison.Ordinal);
+        Assert.Equal(10, text.Split('\n').Length - 1);
+
+        TextResources.Override(BuildInfoLabelUI.BuildInfoResource, "2026-12-27 18:00 abc1234");
+        OptionsSaveData.SetAdditionalData(QualitySettingsManager.QualityLevelKey, "0");
+        QualitySettings.SetQualityLevel(0);
+        text = BuildInfoLabelUI.BuildText("UI_VERSION_NUMBER");
+        Assert.Contains("\nBuilt on: 2026-12-27 18:00 abc1234\n", text, StringComparison.Ordinal);
+        Assert.Contains("\nQuality Setting: Low\n", text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_warp_menu_lists_the_checkpoints_and_warps_to_the_chosen_one()
+    {
+        var host = new HeadlessHost();
+        var level = new GameObject("level");
+        var system = level.AddComponent<CheckpointSystem>();
+        foreach (string sector in new[] { "Start", "Bridge", "Tower" })
+        {
+            var sectorGo = new GameObject(sector, level.Transform);
+            sectorGo.AddComponent<Nimbrel.Core.LevelSector>();
+            system.m_Checkpoints.Add(new GameObject("cp", sectorGo.Transform).AddComponent<Checkpoint>());
+        }
+        var canvas = new GameObject("cheats");
+        canvas.AddComponent<Canvas>();
+        var dropdown = new GameObject("dropdown", canvas.Transform).AddComponent<CanvasDropdown>();
+        var warp = canvas.AddComponent<CheckpointWarpCheatMenuUI>();
+        warp.m_DropdownMenu = dropdown;
+        var warped = new List<int>();
+        warp.m_WarpToCheckpointCheatButtonEvent.Add(warped.Add);
+        warp.m_WarpToCheckpointCheatButtonEvent.Add(id => CheckpointSystem.Instance?.OnEventSetCheckpointCheat(id));
+        int toggles = 0;
+        CheckpointWarpCheatMenuUI.TogglevelCompleteScreen onToggle = () => toggles++;
+        CheckpointWarpCheatMenuUI.OnCheatLevelComplete += onToggle;
+        host.Step(2);
+
+        Assert.Equal(new[] { "Start", "Bridge", "Tower" }, dropdown.Options);
+        dropdown.Value = 1;
+        warp.OnButtonWarp();
+        Assert.Equal(new[] { 1 }, warped);
+        Assert.Equal(1, system.CurrentCheckpointID);
+        warp.ToggleLevelCompleteScreen();
+        Assert.Equal(1, toggles);
+        CheckpointWarpCheatMenuUI.OnCheatLevelComplete -= onToggle;
+    }
+}
+
+public class DiagnosticsSceneTests
+{
+    [Fact]
+    public void The_global_widgets_build_without_complaints()
+    {
+        var host = new HeadlessHost();
+        using var log = Log.Capture();
+        var root = new GameObject("root");
+        // Built like a scene: nothing is created before the whole tree stands.
+        root.SetActive(false);
+        DiagnosticsScenes.CreateCheatWidgets(root.Transform);
+        root.SetActive(true);
+        OptionsSaveData.ToggleCheats(true);
+        host.Step(3);
+        Assert.Empty(log.Entries.Where(e => e.Level != LogLevel.Info).Select(e => e.Text));
+        var label = root.GetComponentInChildren<BuildInfoLabelUI>()!;
+        Assert.Contains("Built on: ?", label.m_Label!.Text, StringComparison.Ordinal);
+        Assert.Equal(DisplayStyle.Flex, label.UIController!.PageRoot!.Style.Display);
+    }
+}
