@@ -92,11 +92,15 @@ internal static class LocalBackend
         return new Pending(wrapped, port);
     }
 
+    /// <summary>The seed file the server reads its connect replies and demo accounts from; empty: the content's own.</summary>
+    public const string SeedSetting = "local.seed";
+
     private static ServerOptions Options(string database, int port, bool seedDemo) => new()
     {
         DatabasePath = database,
         Port = port,
         SeedDemo = seedDemo,
+        SeedPath = Settings.Get(SettingsName).GetText(SeedSetting) is { Length: > 0 } seed ? seed : null,
         MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
     };
 

@@ -124,7 +124,7 @@ public class LevelDirector : Singleton<LevelDirector>
         {
             m_CustomLevelData = scenes.m_CurrentCustomLevel;
             var custom = m_CustomLevelData;
-            custom.LoadFromServer(null, document => OnCustomLevelLoaded(custom, document));
+            custom.LoadFromServer(Quillon.WebAPI.DatabaseManager.Instance, document => OnCustomLevelLoaded(custom, document));
             return;
         }
         if (scenes.CurrentGameMode != GameMode.LevelEditor)

@@ -27,7 +27,21 @@ public sealed class CheckpointWarpCheatMenuUI : Component
     public CanvasDropdown? m_DropdownMenu;
     public EventChannel<int> m_WarpToCheckpointCheatButtonEvent = new("WarpToCheckpointCheat");
 
-    protected override void OnStarted() => SetDropdownValues(CheckpointSystem.Instance?.Checkpoints);
+    private CheckpointSystem? m_ListedSystem;
+
+    protected override void OnStarted() => Refresh();
+
+    // The menu lives in the global scene while levels come and go: a new level's checkpoints replace the list.
+    protected override void OnUpdate()
+    {
+        if (!ReferenceEquals(CheckpointSystem.Instance, m_ListedSystem)) Refresh();
+    }
+
+    private void Refresh()
+    {
+        m_ListedSystem = CheckpointSystem.Instance;
+        SetDropdownValues(m_ListedSystem?.Checkpoints);
+    }
 
     public void SetDropdownValues(IReadOnlyList<Checkpoint>? checkpoints)
     {

@@ -193,6 +193,9 @@ public sealed class ForceGameUpdateUI : Component
 
     public const string StoreLinkSetting = "store_link";
 
+    /// <summary>The setting that lets a built game skip the update (development and test builds).</summary>
+    public const string SkipButtonSetting = "update_skip_button";
+
     /// <summary>Opens the app's store page (a setting); the gate stays, so the screen comes back.</summary>
     public void OnButtonClickToUpdateNow()
     {

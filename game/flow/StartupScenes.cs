@@ -51,6 +51,9 @@ public static class StartupScenes
         var director = new GameObject("GlobalSceneStarterDirector");
         var connection = director.AddComponent<InternetConnectionTest>();
         var connect = director.AddComponent<InitialConnectToNimbrel>();
+        var update = director.AddComponent<ForceGameUpdateUI>();
+        update.m_ForceSkipUpdateButtonToBeVisible = Engine.Platform.Settings.Get(Servers.SettingsName).GetBool(ForceGameUpdateUI.SkipButtonSetting);
+        connect.m_ForceGameUpdateUI = update;
         var starter = director.AddComponent<GlobalSceneStarterDirector>();
         starter.m_InternetConnectionTester = connection;
         starter.m_InitialConnectToNimbrel = connect;

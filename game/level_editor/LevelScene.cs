@@ -63,9 +63,11 @@ public static class LevelScene
         scenes.m_CurrentCustomLevel = new CustomLevelData
         {
             m_LevelName = Path.GetFileNameWithoutExtension(path),
-            m_LevelCode = Path.GetFileNameWithoutExtension(path),
-            m_CachedDocument = ReadDocument(path),
+            m_Code = Path.GetFileNameWithoutExtension(path),
+            m_CachedCode = Path.GetFileNameWithoutExtension(path),
+            m_SectorData = ReadDocument(path),
         };
+        scenes.m_CurrentCustomLevel.GetCustomLevelSaveData();
         var runner = BuildCustomLevel(scene);
         runner.m_InitializeDirector = true;
         return runner;

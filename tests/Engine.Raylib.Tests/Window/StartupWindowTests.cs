@@ -93,6 +93,50 @@ public class StartupWindowTests(WindowHarness window)
         Assert.True(int.Parse(seconds, System.Globalization.CultureInfo.InvariantCulture) >= 1, "the pause lasted " + seconds + " s of real time");
     }
 
+    [SkippableFact]
+    public void A_minimum_version_above_the_apps_shows_the_update_popup_whose_skip_goes_on_with_the_start_up()
+    {
+        Skip.If(window.Problem != null, window.Problem);
+        // The local server reads a copy of the seed that asks for a version no build has.
+        var work = Directory.CreateTempSubdirectory("nimbrel-seed-");
+        try
+        {
+            var seed = Engine.Json.JsonNode.Parse(File.ReadAllText(Path.Combine(RepositoryRoot(), "content", "server", "seed.json")))!;
+            seed["minimum_version_required"] = "99.0";
+            string seedPath = Path.Combine(work.FullName, "seed.json");
+            File.WriteAllText(seedPath, seed.ToString());
+            using var app = window.Start(StarterScene, environment: new Dictionary<string, string>
+            {
+                [Settings.EnvironmentVariableName("server", "local.seed")] = seedPath,
+                [Settings.EnvironmentVariableName("server", Nimbrel.Flow.ForceGameUpdateUI.SkipButtonSetting)] = "true",
+                ["LANG"] = "nl_NL.UTF-8", ["LC_ALL"] = "nl_NL.UTF-8",
+            });
+            WaitForElement(app, "BU_Cancel");
+            Assert.Equal("Nieuwe versie", app.Text("VE_PopupPanel>LA_Title"));
+            AssertInside(app, "LA_Cancel", "BU_Cancel");
+            // The gate holds while the popup is up.
+            app.Frames(20);
+            Assert.Null(app.Probe("BU_Guest"));
+
+            app.ClickOn("BU_Cancel");
+            WaitForElement(app, "BU_Guest");
+            app.Frames(60);
+            Assert.True(app.Probe("VE_PopupPanel") == null, "a popup is up: " + app.Text("VE_PopupPanel>LA_Title") + " / " + app.Text("LA_Message") + "\n" + string.Join("\n", app.Output.TakeLast(30)));
+            Assert.Contains(app.Output, l => l.Contains("Minimum required app version is: 99.0", StringComparison.Ordinal));
+        }
+        finally
+        {
+            try { work.Delete(recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private static string RepositoryRoot()
+    {
+        string repo = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(repo, "Nimbrel.slnx"))) repo = Path.GetDirectoryName(repo.TrimEnd('/'))!;
+        return repo;
+    }
+
     private static readonly string[] FirstStartWarnings =
     {
         "Save file is empty!", "doesn't exist in save file.", "Could not find device language", "the game runs silent",
@@ -107,8 +151,7 @@ public class StartupWindowTests(WindowHarness window)
         var work = Directory.CreateTempSubdirectory("nimbrel-damaged-");
         try
         {
-            string repo = AppContext.BaseDirectory;
-            while (!File.Exists(Path.Combine(repo, "Nimbrel.slnx"))) repo = Path.GetDirectoryName(repo.TrimEnd('/'))!;
+            string repo = RepositoryRoot();
             string bin = Path.Combine(repo, "app", "bin", "Debug", "net10.0");
             Skip.IfNot(File.Exists(Path.Combine(bin, "Nimbrel.App.dll")), "The app is not built.");
             CopyTree(bin, Path.Combine(work.FullName, "app"));

@@ -147,6 +147,15 @@ public class DiagnosticsWidgetTests
         warp.ToggleLevelCompleteScreen();
         Assert.Equal(1, toggles);
         CheckpointWarpCheatMenuUI.OnCheatLevelComplete -= onToggle;
+
+        // The next level brings its own checkpoints.
+        GameObject.DestroyNow(level);
+        host.Step(1);
+        Assert.Empty(dropdown.Options);
+        var next = new GameObject("next").AddComponent<CheckpointSystem>();
+        next.m_Checkpoints.Add(new GameObject("cp").AddComponent<Checkpoint>());
+        host.Step(1);
+        Assert.Equal(new[] { "Null" }, dropdown.Options);
     }
 }
 

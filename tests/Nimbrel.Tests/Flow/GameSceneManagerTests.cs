@@ -267,7 +267,7 @@ public class GameSceneManagerTests
         scenes.CopyCustomLevel(null);
         host.Step(3);
         Assert.Equal(GameMode.None, scenes.CurrentGameMode);
-        var record = new Nimbrel.LevelEditor.CustomLevelData { m_LevelCode = "ABC" };
+        var record = new Nimbrel.LevelEditor.CustomLevelData { m_Code = "ABC" };
         scenes.CopyCustomLevel(record);
         Assert.False(record.m_Editing);
         Assert.Equal(GameMode.LevelEditor, scenes.CurrentGameMode);

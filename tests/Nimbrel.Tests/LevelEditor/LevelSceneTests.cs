@@ -87,7 +87,7 @@ public class LevelSceneTests : IDisposable
         Assert.True(m_Host.StepUntil(() => director.HasLevelEnded, 300), "reaching the exit never ended the level");
         Assert.Equal(1, victories);
         Assert.False(player.IsDead);
-        Assert.True(GameSceneManager.Instance!.CurrentCustomLevel!.IsCompleted);
+        Assert.True(GameSceneManager.Instance!.CurrentCustomLevel!.IsCompleted());
     }
 
     [Fact]
