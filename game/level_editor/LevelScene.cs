@@ -110,6 +110,10 @@ public static class LevelScene
         blockers.PixelPosition = new Vector2(24, 24);
         blockers.FontSize = 18;
 
+        var runs = level.AddComponent<CustomLevelDirector>();
+        runs.m_LevelDirector = director;
+        runs.m_Player = player;
+
         var runner = level.AddComponent<CustomLevelSceneRunner>();
         runner.m_Director = director;
         runner.m_Builder = builder;

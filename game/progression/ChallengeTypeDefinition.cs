@@ -9,6 +9,9 @@ public class ChallengeTypeDefinition
 {
     public string m_Name = "";
 
+    /// <summary>Experience points the challenge pays when completed.</summary>
+    public int m_Experience;
+
     public bool IsTracking { get; private set; }
 
     /// <summary>Whether the shield is won; the challenge code keeps it in its record.</summary>
