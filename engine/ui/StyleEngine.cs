@@ -30,7 +30,7 @@ internal sealed class StyleEngine
                 if (t.Elapsed < t.Delay) v = t.From;
                 else if (p >= 1f) { v = t.To; list.RemoveAt(k); }
                 else v = StyleValue.Lerp(t.From, t.To, Easing.Evaluate(t.Ease, p)) ?? t.To;
-                e.m_Current[(int)t.Property] = v;
+                e.m_Shown![(int)t.Property] = v;
                 if (StyleProperties.All[(int)t.Property].Inherited) PropagateInherited(e, t.Property, v);
                 if (StyleProperties.All[(int)t.Property].AffectsLayout) e.MarkLayoutDirty();
                 else if (t.Property is StyleProperty.Translate or StyleProperty.Scale) m_Panel.MarkWorldDirty();
@@ -50,7 +50,7 @@ internal sealed class StyleEngine
         foreach (var e in m_Animating)
             if (e.m_Transitions != null)
                 foreach (var t in e.m_Transitions)
-                    if (StyleProperties.All[(int)t.Property].Inherited) PropagateInherited(e, t.Property, e.m_Current[(int)t.Property]);
+                    if (StyleProperties.All[(int)t.Property].Inherited) PropagateInherited(e, t.Property, e.Cur(t.Property));
     }
 
     private void Walk(VisualElement e, bool forced, bool parentInheritedChanged, long sig)
@@ -111,7 +111,7 @@ internal sealed class StyleEngine
             for (ulong m = inh; m != 0; m &= m - 1)
             {
                 int i = System.Numerics.BitOperations.TrailingZeroCount(m);
-                target[i] = parent.m_Computed[i];
+                target[i] = parent.ComputedAt(i);
             }
             mask |= inh;
         }
@@ -163,35 +163,41 @@ internal sealed class StyleEngine
         {
             // First styling after attach: take every value as is, nothing animates.
             e.m_Transitions?.Clear();
-            Array.Copy(target, e.m_Computed, target.Length);
-            if (!ReferenceEquals(e.m_Current, e.m_Computed)) Array.Copy(target, e.m_Current, target.Length);
+            if (e.m_Shown != null) Array.Copy(target, e.m_Shown, target.Length);
             e.MarkLayoutDirty();
             m_Panel.MarkWorldDirty();
             inheritedChanged = true;
         }
         else
         {
+            ulong shownNow = 0;
             for (ulong m = mask | e.m_SetMask; m != 0; m &= m - 1)
             {
                 int i = System.Numerics.BitOperations.TrailingZeroCount(m);
-                if (target[i].SameAs(e.m_Computed[i])) continue;
+                if (target[i].SameAs(e.ComputedAt(i))) continue;
                 ulong bit = 1UL << i;
                 if ((s_LayoutMask & bit) != 0) e.MarkLayoutDirty();
                 if ((s_WorldMask & bit) != 0) m_Panel.MarkWorldDirty();
                 if ((s_InheritedMask & bit) != 0) inheritedChanged = true;
-                if (TryStartTransition(e, (StyleProperty)i, target)) { e.m_Computed[i] = target[i]; continue; }
+                if (TryStartTransition(e, (StyleProperty)i, target)) continue;
                 RemoveTransition(e, (StyleProperty)i);
-                e.m_Computed[i] = target[i];
-                e.m_Current[i] = target[i];
+                shownNow |= bit;
             }
+            // After the loop: a transition found later in it may have made the shown array from the old values.
+            if (e.m_Shown != null)
+                for (ulong m = shownNow; m != 0; m &= m - 1)
+                {
+                    int i = System.Numerics.BitOperations.TrailingZeroCount(m);
+                    e.m_Shown[i] = target[i];
+                }
         }
+        e.StoreComputed(target, mask);
         // Back to defaults for the next element.
         for (ulong m = mask; m != 0; m &= m - 1)
         {
             int i = System.Numerics.BitOperations.TrailingZeroCount(m);
             target[i] = defaults[i];
         }
-        e.m_SetMask = mask;
         e.m_HasStyle = true;
         e.m_StyleDirty = false;
         m_Panel.MarkRenderDirty();
@@ -213,9 +219,9 @@ internal sealed class StyleEngine
         {
             var c = children[i];
             if ((c.m_OwnMask & bit) != 0 || c.m_Transitions is { Count: > 0 } && HasTransition(c.m_Transitions, p)) continue;
-            if (c.m_Current[(int)p].SameAs(v)) { PropagateInherited(c, p, v); continue; }
+            if (c.Cur(p).SameAs(v)) { PropagateInherited(c, p, v); continue; }
             c.SplitCurrent();
-            c.m_Current[(int)p] = v;
+            c.m_Shown![(int)p] = v;
             PropagateInherited(c, p, v);
         }
     }
@@ -273,7 +279,7 @@ internal sealed class StyleEngine
         float dur = durs.Length == 0 ? 0 : durs[index % durs.Length];
         float del = dels.Length == 0 ? 0 : dels[index % dels.Length];
         if (dur <= 0 && del <= 0) return false;
-        var from = e.m_Current[(int)p];
+        var from = e.Cur(p);
         if (StyleValue.Lerp(from, target[(int)p], 0) == null) return false;
         e.SplitCurrent();
         RemoveTransition(e, p);

@@ -10,8 +10,10 @@ internal sealed class ActiveTransition
 
 public partial class VisualElement
 {
-    internal StyleValue[] m_Computed;           // cascade result (transition targets)
-    internal StyleValue[] m_Current;            // what is shown now (animated values)
+    // The cascade result of the properties in m_SetMask only, in bit order; the rest are the shared defaults. A page of
+    // thousands of elements then keeps its values in cache (a full array per element is about 2 KB).
+    internal StyleValue[] m_Computed = Array.Empty<StyleValue>();
+    internal StyleValue[]? m_Shown;             // every shown value, once a transition animates one of them
     internal StyleValue[]? m_Inline;
     internal ulong m_InlineMask;
     internal List<ActiveTransition>? m_Transitions;
@@ -72,11 +74,40 @@ public partial class VisualElement
         return false;
     }
 
-    internal ref readonly StyleValue Cur(StyleProperty p) => ref m_Current[(int)p];
+    /// <summary>The value shown now.</summary>
+    internal ref readonly StyleValue Cur(StyleProperty p)
+    {
+        if (m_Shown != null) return ref m_Shown[(int)p];
+        return ref ComputedAt((int)p);
+    }
 
-    /// <summary>Gives the shown values their own array before one of them leaves the computed value (a transition).</summary>
+    /// <summary>The cascade result (a transition's target).</summary>
+    internal ref readonly StyleValue ComputedAt(int i)
+    {
+        ulong bit = 1UL << i;
+        if ((m_SetMask & bit) == 0) return ref StyleProperties.Defaults[i];
+        return ref m_Computed[System.Numerics.BitOperations.PopCount(m_SetMask & (bit - 1))];
+    }
+
+    /// <summary>Stores the values of <paramref name="mask"/> from a full array as the cascade result.</summary>
+    internal void StoreComputed(StyleValue[] values, ulong mask)
+    {
+        int n = System.Numerics.BitOperations.PopCount(mask);
+        // Grown only: a class that comes and goes does not allocate on every flip.
+        if (m_Computed.Length < n) m_Computed = new StyleValue[n];
+        int k = 0;
+        for (ulong m = mask; m != 0; m &= m - 1) m_Computed[k++] = values[System.Numerics.BitOperations.TrailingZeroCount(m)];
+        if (k < m_Computed.Length) Array.Clear(m_Computed, k, m_Computed.Length - k);
+        m_SetMask = mask;
+    }
+
+    /// <summary>Gives the shown values their own full array before one of them leaves the computed value (a transition).</summary>
     internal void SplitCurrent()
     {
-        if (ReferenceEquals(m_Current, m_Computed)) m_Current = (StyleValue[])m_Computed.Clone();
+        if (m_Shown != null) return;
+        var shown = (StyleValue[])StyleProperties.Defaults.Clone();
+        int k = 0;
+        for (ulong m = m_SetMask; m != 0; m &= m - 1) shown[System.Numerics.BitOperations.TrailingZeroCount(m)] = m_Computed[k++];
+        m_Shown = shown;
     }
 }

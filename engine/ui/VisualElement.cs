@@ -25,9 +25,6 @@ public partial class VisualElement
         Style = new InlineStyle(this);
         ResolvedStyle = new ResolvedStyle(this);
         Schedule = new ElementScheduler(this);
-        m_Computed = (StyleValue[])StyleProperties.Defaults.Clone();
-        // What is shown is what was computed until a transition animates something: one array until then.
-        m_Current = m_Computed;
     }
 
     // ---------------------------------------------------------------- identity

@@ -69,8 +69,8 @@ public sealed class UIDrawList
 
     private void Add(in UIDrawCommand c) => m_Commands.Add(c);
 
-    // Style values live in a large array per element; reading only the properties an element has set (the rest are
-    // the shared defaults) keeps a 2,000-element page from missing the cache on every property.
+    // Reading only the properties an element has set or animates (the rest are the shared defaults) keeps a large
+    // page from missing the cache on every property.
     private static ulong Live(VisualElement e)
     {
         ulong live = e.m_SetMask;
@@ -80,7 +80,7 @@ public sealed class UIDrawList
     }
 
     private static ref readonly StyleValue Get(VisualElement e, ulong live, StyleProperty p) =>
-        ref (live & (1UL << (int)p)) != 0 ? ref e.m_Current[(int)p] : ref StyleProperties.Defaults[(int)p];
+        ref (live & (1UL << (int)p)) != 0 ? ref e.Cur(p) : ref StyleProperties.Defaults[(int)p];
 
     private const ulong RadiusBits = (1UL << (int)StyleProperty.BorderTopLeftRadius) | (1UL << (int)StyleProperty.BorderTopRightRadius)
         | (1UL << (int)StyleProperty.BorderBottomRightRadius) | (1UL << (int)StyleProperty.BorderBottomLeftRadius);

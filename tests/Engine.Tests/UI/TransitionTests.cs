@@ -94,6 +94,22 @@ public class TransitionTests
     }
 
     [Fact]
+    public void A_property_that_jumps_in_the_restyle_that_starts_a_transition_shows_its_new_value()
+    {
+        // Width comes before opacity among the properties: its new value must survive the start of the fade.
+        var t = new TestPanel(".fade { width: 200px; transition: opacity 1s linear; } .fade.out { opacity: 0; width: 50px; }");
+        var e = t.Add(new VisualElement());
+        e.AddToClassList("fade");
+        t.Frame(0);
+        e.AddToClassList("out");
+        t.Frame(0);
+        t.Frame(0.5f);
+        Assert.Equal(0.5f, e.ResolvedStyle.Opacity, 3);
+        Assert.Equal(50f, e.ResolvedStyle.StyleWidth.Value);
+        Assert.Equal(50f, e.ResolvedStyle.Width);
+    }
+
+    [Fact]
     public void Children_that_inherit_an_animated_colour_follow_it()
     {
         var t = new TestPanel(".b { color: #000000; transition: color 1s linear; } .b.selected { color: #FFFFFF; } .own { color: #FF0000; }");
