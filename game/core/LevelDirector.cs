@@ -170,7 +170,8 @@ public class LevelDirector : Singleton<LevelDirector>
         {
             int index = GameSceneManager.Instance?.CheckpointToLoad ?? -1;
             if (index == -1) index = 0;
-            var checkpoint = CheckpointSystem.Instance?.GetCheckpoint(index);
+            var checkpoints = CheckpointSystem.Checkpoints;
+            var checkpoint = index >= 0 && index < checkpoints.Count ? checkpoints[index] : null;
             if (checkpoint != null) GameStartedAtCheckpointEvent?.Invoke(checkpoint);
             else if (CheckpointSystem.Instance != null) Log.Warning("No checkpoint " + index + " to start the level at.", this);
         }

@@ -64,7 +64,7 @@ public partial class Player
         m_CheckpointSystem ??= CheckpointSystem.Instance;
         if (m_CheckpointSystem != null)
         {
-            foreach (var checkpoint in m_CheckpointSystem.Checkpoints)
+            foreach (var checkpoint in m_CheckpointSystem.m_Checkpoints)
             {
                 if (!EngineObject.IsAlive(checkpoint)) continue;
                 checkpoint.CheckpointTriggeredEvent += SetCheckpointStartNode;

@@ -147,9 +147,8 @@ public static class DemoLevel
         go.Transform.LocalPosition = new Vector3(-1.3f, 0, -1.3f);
         DemoParts.Part(go, "Pole", Mesh.Cylinder(0.15f, 1.6f), new Vector3(0, 0.8f, 0), Graphite);
         DemoParts.Part(go, "Flag", Mesh.Box(new Vector3(0.7f, 0.45f, 0.05f)), new Vector3(0.35f, 1.35f, 0), color);
-        var checkpoint = go.AddComponent<Checkpoint>();
+        var checkpoint = StoryCheckpoints.Place(go, node, PlayerFaction, findSector: false); // the runner drives the sectors
         checkpoint.m_PlayerDirection = facing;
-        node.AddLevelObject(checkpoint);
         return checkpoint;
     }
 

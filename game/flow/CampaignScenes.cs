@@ -57,6 +57,7 @@ public static class CampaignScenes
         if (!builder.ImportSectors(LoadDocument(level), 0)) return;
 
         var nodes = builder.NodeInstances;
+        var faction = Definitions.Get<FactionTypeDefinition>(LevelMakerTemplates.PlayerFactionKey) ?? Demo.DemoLevel.PlayerFaction;
         for (int i = 0; i < level.CheckpointTiles.Count; i++)
         {
             int tile = level.CheckpointTiles[i];
@@ -66,22 +67,19 @@ public static class CampaignScenes
                 continue;
             }
             var go = new GameObject(level.CheckpointName(i), nodes[tile].Transform);
-            var checkpoint = go.AddComponent<Checkpoint>();
-            nodes[tile].AddLevelObject(checkpoint);
+            // Each story checkpoint runs the sector its tile lies in.
+            var checkpoint = StoryCheckpoints.Place(go, nodes[tile], faction);
+            checkpoint.m_CheckpointLID = level.CheckpointName(i);
             checkpoints.m_Checkpoints.Add(checkpoint);
         }
         if (checkpoints.m_Checkpoints.Count == 0 || checkpoints.m_Checkpoints[0].Node == null) return;
 
-        var faction = Definitions.Get<FactionTypeDefinition>(LevelMakerTemplates.PlayerFactionKey) ?? Demo.DemoLevel.PlayerFaction;
         var player = Demo.DemoLevel.MakePlayer(checkpoints.m_Checkpoints[0].Node!, checkpoints, faction);
         new GameObject("Click Controller").AddComponent<PlayerClickController>().m_Player = player;
 
         var camera = new GameObject("Main Camera").AddComponent<Camera>();
         camera.ClearColor = Night;
         camera.Frame(Frame(nodes), new Vector3(0, -1.3f, 1f));
-
-        var sectors = root.AddComponent<StoryLevelSectors>();
-        sectors.m_Builder = builder;
     }
 
     private static Bounds Frame(IReadOnlyList<Node> nodes)
@@ -95,65 +93,5 @@ public static class CampaignScenes
             max = Vector3.Max(max, p + new Vector3(2, 2, 2));
         }
         return Bounds.FromMinMax(min, max);
-    }
-}
-
-/// <summary>
-/// Starts the story level's sectors with the level and resets them with it, and keeps the highest story checkpoint
-/// reached in the level's record; a stand-in for the checkpoint keeper, which owns these once it exists.
-/// </summary>
-public sealed class StoryLevelSectors : Component
-{
-    public LevelMaker? m_Builder;
-
-    private LevelDirector? m_Director;
-    private readonly List<Checkpoint> m_Subscribed = new();
-
-    protected override void OnStarted()
-    {
-        m_Director = GetComponent<LevelDirector>();
-        if (m_Director == null) return;
-        m_Director.LevelPreStartEvent += StartSectors;
-        m_Director.LevelResetEvent += ResetSectors;
-        var system = CheckpointSystem.Instance;
-        if (system == null) return;
-        foreach (var checkpoint in system.Checkpoints)
-        {
-            checkpoint.CheckpointTriggeredEvent += OnCheckpointTaken;
-            m_Subscribed.Add(checkpoint);
-        }
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (m_Director != null)
-        {
-            m_Director.LevelPreStartEvent -= StartSectors;
-            m_Director.LevelResetEvent -= ResetSectors;
-        }
-        foreach (var checkpoint in m_Subscribed) checkpoint.CheckpointTriggeredEvent -= OnCheckpointTaken;
-    }
-
-    private void StartSectors()
-    {
-        if (m_Builder == null) return;
-        foreach (var sector in m_Builder.SectorInstances) if (EngineObject.IsAlive(sector)) sector.StartSector();
-    }
-
-    private void ResetSectors()
-    {
-        if (m_Builder == null) return;
-        foreach (var sector in m_Builder.SectorInstances) if (EngineObject.IsAlive(sector)) sector.ResetLevelSector();
-    }
-
-    private void OnCheckpointTaken(Checkpoint checkpoint)
-    {
-        var system = CheckpointSystem.Instance;
-        int index = system?.Checkpoints.IndexOf(checkpoint) ?? -1;
-        if (index < 0 || m_Director == null) return;
-        m_Director.SetLastCheckpointSaveData(index);
-        // The index is raised before the save so that the backup sent now already holds the checkpoint.
-        m_Director.LevelData?.LevelSaveData?.SetCheckpointIndex(index);
-        if (m_Director.HasLevelStarted && m_Director.CustomLevelData == null) SaveGameManager.SaveToFileAndDatabase();
     }
 }

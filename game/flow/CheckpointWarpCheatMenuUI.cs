@@ -40,7 +40,7 @@ public sealed class CheckpointWarpCheatMenuUI : Component
     private void Refresh()
     {
         m_ListedSystem = CheckpointSystem.Instance;
-        SetDropdownValues(m_ListedSystem?.Checkpoints);
+        SetDropdownValues(m_ListedSystem != null ? CheckpointSystem.Checkpoints : null);
     }
 
     public void SetDropdownValues(IReadOnlyList<Checkpoint>? checkpoints)

@@ -18,7 +18,9 @@ public static class NimbrelPlayerSaveData
 
     private static readonly WorldStatic<bool> s_IsFirstPlaySessionSlot = StaticManagers.Field<bool>(() => default!);
     public static bool s_IsFirstPlaySession { get => s_IsFirstPlaySessionSlot.Value; set => s_IsFirstPlaySessionSlot.Value = value; }
-    public static readonly CurrentClassquestPlayData s_CurrentClassquestPlayData = new();
+    // Per world, like the other managers' state: one test's practising must not leak into another's.
+    private static readonly WorldLocal<CurrentClassquestPlayData> s_CurrentClassquestPlayDataSlot = StaticManagers.Register(() => new CurrentClassquestPlayData());
+    public static CurrentClassquestPlayData s_CurrentClassquestPlayData => s_CurrentClassquestPlayDataSlot.Value;
 
     private static JsonNode Entry(string key)
     {

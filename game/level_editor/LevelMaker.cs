@@ -142,6 +142,8 @@ public class LevelMaker : Component
         DestroySectors();
         ImportingSectors = true;
         m_CheckpointSystem.ClearCheckpoints();
+        // The import replaces every level-maker checkpoint; the old ones are being destroyed.
+        m_CheckpointSystem.m_LevelMakerCheckpoints.Clear();
         var errors = new StringBuilder();
         errors.Append(ImportHeader).Append('\n').Append(Dashes).Append('\n').Append('\n');
         bool ok = CheckSectors(allSectorData, errors);

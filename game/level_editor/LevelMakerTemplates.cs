@@ -67,6 +67,7 @@ public static class LevelMakerTemplates
     private static Dictionary<string, Func<GameObject>> WithPlaceables(Dictionary<string, Func<GameObject>> builders)
     {
         foreach (var (key, build) in PlaceableTemplates.Builders()) builders[key] = build;
+        foreach (var (key, build) in TriggerTemplates.Builders()) builders[key] = build;
         return builders;
     }
 

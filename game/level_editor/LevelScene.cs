@@ -94,6 +94,7 @@ public static class LevelScene
         var level = new GameObject("Level");
         var director = level.AddComponent<LevelDirector>();
         level.AddComponent<LevelTurnManager>();
+        level.AddComponent<CelebrationListener>();
         director.m_LevelBuilder = builder;
         var objectSettings = LevelObjectSystemSettings.WithGeneratedDirectionMeshes();
         objectSettings.m_LevelThemes.AddRange(settings.m_LevelThemes);

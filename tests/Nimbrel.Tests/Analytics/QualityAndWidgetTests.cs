@@ -124,7 +124,9 @@ public class DiagnosticsWidgetTests
         {
             var sectorGo = new GameObject(sector, level.Transform);
             sectorGo.AddComponent<Nimbrel.Core.LevelSector>();
-            system.m_Checkpoints.Add(new GameObject("cp", sectorGo.Transform).AddComponent<Checkpoint>());
+            var checkpoint = new GameObject("cp", sectorGo.Transform).AddComponent<Checkpoint>();
+            checkpoint.UpdateSectorData();
+            system.m_Checkpoints.Add(checkpoint);
         }
         var canvas = new GameObject("cheats");
         canvas.AddComponent<Canvas>();

@@ -107,9 +107,8 @@ public class LevelDirectorTests
         var system = new GameObject("Checkpoints").AddComponent<CheckpointSystem>();
         foreach (var (node, facing) in new[] { (r.N(0, 0), Direction.North), (r.N(2, 1), Direction.West) })
         {
-            var cp = new GameObject("Checkpoint", node.Transform).AddComponent<Checkpoint>();
+            var cp = StoryCheckpoints.Place(new GameObject("Checkpoint", node.Transform), node, Nimbrel.Demo.DemoLevel.PlayerFaction);
             cp.m_PlayerDirection = facing;
-            node.AddLevelObject(cp);
             system.m_Checkpoints.Add(cp);
         }
         // The player decides how it starts when it is created, so this one comes after the scene manager.

@@ -102,8 +102,7 @@ public class LevelResettersTests
         scenes.m_GameMode.Set(GameMode.Campaign);
         var grid = GraphFixture.Grid(2, 1);
         var checkpoints = new GameObject("checkpoints").AddComponent<CheckpointSystem>();
-        var checkpoint = new GameObject("checkpoint", grid[1, 0]!.Transform).AddComponent<Checkpoint>();
-        checkpoint.m_Node = grid[1, 0];
+        var checkpoint = StoryCheckpoints.Place(new GameObject("checkpoint", grid[1, 0]!.Transform), grid[1, 0]!, null);
         checkpoints.m_Checkpoints.Add(checkpoint);
         var player = EnemyFixture.MakePlayer(grid[0, 0]!);
         var ends = new List<LevelDirector.LevelEndReason>();

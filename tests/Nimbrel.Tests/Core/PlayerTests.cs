@@ -187,9 +187,8 @@ public class PlayerTests
             var system = new GameObject("Checkpoints").AddComponent<CheckpointSystem>();
             foreach (var node in new[] { r.N(0, 0), r.N(2, 0) })
             {
-                var cp = new GameObject("Checkpoint", node.Transform).AddComponent<Checkpoint>();
+                var cp = StoryCheckpoints.Place(new GameObject("Checkpoint", node.Transform), node, Nimbrel.Demo.DemoLevel.PlayerFaction);
                 cp.m_PlayerDirection = Direction.East;
-                node.AddLevelObject(cp);
                 system.m_Checkpoints.Add(cp);
             }
         });

@@ -95,7 +95,7 @@ public class CampaignTests
         ui.NextLevel();
         Assert.True(host.StepUntil(() => LevelDirector.Instance is { HasLevelStarted: true } d && d.LevelData?.SaveGameVariableName == "c1_l2", 300), "c1_l2 did not start");
         Assert.Equal(0, scenes.CheckpointToLoad);
-        Assert.Equal(2, CheckpointSystem.Instance!.Checkpoints.Count);
-        Assert.Equal("CHECKPOINT_C1L2_2", CheckpointSystem.Instance.Checkpoints[1].GameObject.Name);
+        Assert.Equal(2, CheckpointSystem.Checkpoints.Count);
+        Assert.Equal("CHECKPOINT_C1L2_2", CheckpointSystem.Checkpoints[1].GameObject.Name);
     }
 }

@@ -25,7 +25,8 @@ internal sealed class PlaceableRig : IDisposable
     public readonly FactionTypeDefinition PlayerFaction;
 
     /// <param name="start">The player's tile by global index; -1 takes the first checkpoint's tile.</param>
-    public PlaceableRig(string document, int start = -1, bool startLevel = true)
+    /// <param name="animated">Gives the player a model with the player's animator (for model swaps).</param>
+    public PlaceableRig(string document, int start = -1, bool startLevel = true, bool animated = false)
     {
         DefinitionRegistry.RegisterAssembly(typeof(Node).Assembly);
         _ = NBInput.Input;
@@ -50,6 +51,13 @@ internal sealed class PlaceableRig : IDisposable
         Player.m_Inventory = p.AddComponent<Avatar.Inventory>();
         Player.StartNode = startNode;
         Player.StartDirection = Direction.North;
+        if (animated)
+        {
+            var model = new GameObject("Model", p.Transform);
+            Player.m_Animator = model.AddComponent<Engine.Animation.Animator>();
+            Player.m_Animator.Controller = Demo.DemoLevel.PlayerAnimatorController();
+            model.AddComponent<PlayerAnimationEventForwarder>();
+        }
         Host.Step();
         if (!startLevel) return;
         Director.Initialize(true);

@@ -1,0 +1,26 @@
+using System.Numerics;
+using Engine.Animation;
+using Engine.Rendering;
+using Engine.Runtime;
+using Engine.Tweening;
+using Nimbrel.Audio;
+using Nimbrel.Core;
+using Nimbrel.Dialogue;
+using Nimbrel.Input;
+
+namespace Nimbrel.LevelObjects;
+
+/// <summary>Starts the level music of the audio loop starter it sits under, and the director remembers it for resets.</summary>
+public class AudioStartTrigger : BaseTrigger
+{
+    public AudioLoopStarter? m_AudioLoopStarter;
+
+    protected override void OnStarted() => m_AudioLoopStarter = GetComponentInParent<AudioLoopStarter>();
+
+    public override void Trigger(Character character, bool snap, int numCharactersOnNode)
+    {
+        if (m_AudioLoopStarter == null) return;
+        m_AudioLoopStarter.ApplyAudioSettings();
+        LevelDirector.Instance?.SetLastAudioLoopStarterPlayed(m_AudioLoopStarter);
+    }
+}
