@@ -1,29 +1,9 @@
-using System.Numerics;
-using Engine.Rendering;
 using Engine.Runtime;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using EColor = Engine.Mathematics.Color;
 
 namespace Engine.Raylib;
-
-/// <summary>Options of a window run.</summary>
-public sealed class RaylibHostOptions
-{
-    public int Width { get; init; } = 1280;
-    public int Height { get; init; } = 720;
-    public string Title { get; init; } = "Nimbrel";
-    /// <summary>Stop after this many frames (0 = until the window closes).</summary>
-    public int Frames { get; init; }
-    /// <summary>Write the window's image to this PNG file after the last frame.</summary>
-    public string? ScreenshotPath { get; init; }
-    /// <summary>Runs once the window is open, before the first frame (work started in parallel is awaited here).</summary>
-    public Action? BeforeFirstFrame { get; init; }
-    /// <summary>Commands from a driver (sync, window, shot, probe, quit), one a line; none by default.</summary>
-    public TextReader? ControlInput { get; init; }
-    /// <summary>Where the answers to <see cref="ControlInput"/> go.</summary>
-    public TextWriter? ControlOutput { get; init; }
-}
 
 /// <summary>
 /// Opens the window, steps the world once per displayed frame, draws the 3D scene and then the overlays.

@@ -8,18 +8,40 @@ namespace Engine.Physics;
 internal sealed class PhysicsWorld
 {
     private readonly List<BoxCollider> m_Colliders = new();
+    // Membership beside the ordered list; removals are compacted lazily, since a level teardown removes thousands.
+    private readonly HashSet<BoxCollider> m_Registered = new(ReferenceEqualityComparer.Instance);
+    private bool m_HasRemoved;
     private long m_NextSequence;
 
     public static PhysicsWorld Instance => World.Current.Service<PhysicsWorld>();
 
-    public IReadOnlyList<BoxCollider> Colliders => m_Colliders;
+    public IReadOnlyList<BoxCollider> Colliders
+    {
+        get
+        {
+            Compact();
+            return m_Colliders;
+        }
+    }
+
+    private void Compact()
+    {
+        if (!m_HasRemoved) return;
+        m_HasRemoved = false;
+        m_Colliders.RemoveAll(c => !m_Registered.Contains(c));
+    }
 
     public void Register(BoxCollider c)
     {
-        if (c.m_Sequence >= 0 && m_Colliders.Contains(c)) return;
+        if (m_Registered.Contains(c)) return;
+        Compact();
         c.m_Sequence = m_NextSequence++;
+        m_Registered.Add(c);
         m_Colliders.Add(c);
     }
 
-    public void Unregister(BoxCollider c) => m_Colliders.Remove(c);
+    public void Unregister(BoxCollider c)
+    {
+        if (m_Registered.Remove(c)) m_HasRemoved = true;
+    }
 }

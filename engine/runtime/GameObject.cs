@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Collections;
 using System.Numerics;
 using System.Reflection;
@@ -194,9 +195,42 @@ public sealed class GameObject : EngineObject
         }
     }
 
+    /// <summary>
+    /// This object and every live descendant, inactive ones too, in the order of <see cref="Descendants"/>: a copy,
+    /// so callbacks may change the hierarchy while it is walked.
+    /// </summary>
+    internal List<GameObject> HierarchySnapshot()
+    {
+        var list = new List<GameObject>();
+        if (!IsDestroyed) CollectHierarchy(list);
+        return list;
+    }
+
+    private void CollectHierarchy(List<GameObject> into)
+    {
+        into.Add(this);
+        var children = Transform.m_Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var go = children[i].m_GameObject;
+            if (!go.IsDestroyed) go.CollectHierarchy(into);
+        }
+    }
+
+    internal void SetSceneInHierarchy(Scene? scene)
+    {
+        m_Scene = scene;
+        var children = Transform.m_Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var go = children[i].m_GameObject;
+            if (!go.IsDestroyed) go.SetSceneInHierarchy(scene);
+        }
+    }
+
     internal void MoveToScene(Scene? scene, bool asRoot)
     {
-        foreach (var go in Descendants(includeInactive: true, includeSelf: true)) go.m_Scene = scene;
+        if (!IsDestroyed) SetSceneInHierarchy(scene);
         if (asRoot) scene?.AddRoot(this);
     }
 
@@ -332,26 +366,25 @@ public sealed class GameObject : EngineObject
         return copy;
     }
 
-    private static readonly Dictionary<Type, FieldInfo[]> s_FieldCache = new();
+    // Read on every clone from every world's thread: lock-free reads once a type is known.
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_FieldCache = new();
 
-    private static FieldInfo[] FieldsOf(Type t)
+    private static FieldInfo[] FieldsOf(Type t) => s_FieldCache.TryGetValue(t, out var f) ? f : s_FieldCache.GetOrAdd(t, ScanFields);
+
+    private static FieldInfo[] ScanFields(Type t)
     {
-        lock (s_FieldCache)
+        var list = new List<FieldInfo>();
+        for (var tt = t; tt != null && tt != typeof(Component) && tt != typeof(EngineObject); tt = tt.BaseType)
         {
-            if (s_FieldCache.TryGetValue(t, out var f)) return f;
-            var list = new List<FieldInfo>();
-            for (var tt = t; tt != null && tt != typeof(Component) && tt != typeof(EngineObject); tt = tt.BaseType)
+            foreach (var fi in tt.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                foreach (var fi in tt.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    if (fi.IsInitOnly && !fi.FieldType.IsClass) continue;
-                    var ft = fi.FieldType;
-                    if (typeof(EngineObject).IsAssignableFrom(ft) || ft.IsArray || (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>)))
-                        list.Add(fi);
-                }
+                if (fi.IsInitOnly && !fi.FieldType.IsClass) continue;
+                var ft = fi.FieldType;
+                if (typeof(EngineObject).IsAssignableFrom(ft) || ft.IsArray || (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>)))
+                    list.Add(fi);
             }
-            return s_FieldCache[t] = list.ToArray();
         }
+        return list.ToArray();
     }
 
     // References into the template hierarchy point at the clone's counterparts; lists and arrays are copied so

@@ -36,7 +36,7 @@ public sealed class Scene
     {
         go.m_Scene = this;
         if (m_RootSet.Add(go)) m_Roots.Add(go);
-        foreach (var d in go.Descendants(includeInactive: true)) d.m_Scene = this;
+        if (!go.IsDestroyed) go.SetSceneInHierarchy(this);
     }
 
     internal void RemoveRoot(GameObject go)

@@ -7,6 +7,10 @@ public sealed partial class World
     private readonly List<Component> m_Live = new();
     private readonly List<Component> m_StartQueue = new();
     private readonly List<EngineObject> m_DestroyQueue = new();
+    // Membership beside the ordered queue: tearing down a level queues thousands of objects.
+    private readonly HashSet<EngineObject> m_DestroyQueued = new(ReferenceEqualityComparer.Instance);
+    // Set when a created component is destroyed, so the live list is compacted only after a destruction.
+    private bool m_LiveHasDestroyed;
     private readonly ConcurrentQueue<Action> m_Posted = new();
     private long m_NextCreationOrder;
     private double m_FixedAccumulator;
@@ -102,7 +106,11 @@ public sealed partial class World
         Routines.StepEndOfFrame();
         RunSteps(FramePhase.EndOfFrame);
         FlushDestroyQueue();
-        m_Live.RemoveAll(c => c.IsDestroyed);
+        if (m_LiveHasDestroyed)
+        {
+            m_LiveHasDestroyed = false;
+            m_Live.RemoveAll(static c => c.IsDestroyed);
+        }
 
         Phase(FramePhase.UI);
         RunSteps(FramePhase.UI);
@@ -214,7 +222,7 @@ public sealed partial class World
     internal void RefreshHierarchyState(GameObject root)
     {
         if (SceneManager.LifecycleSuspended) return;
-        foreach (var go in root.Descendants(includeInactive: true, includeSelf: true).ToArray())
+        foreach (var go in root.HierarchySnapshot())
         {
             foreach (var c in go.m_Components.ToArray()) RefreshComponentState(c);
         }
@@ -227,13 +235,13 @@ public sealed partial class World
         {
             case GameObject go:
                 if (go.m_PendingDestroy && !immediate) return;
-                foreach (var d in go.Descendants(includeInactive: true, includeSelf: true))
+                foreach (var d in go.HierarchySnapshot())
                 {
                     d.m_PendingDestroy = true;
                     foreach (var c in d.m_Components) { c.m_PendingDestroy = true; c.StopAllRoutines(); }
                 }
                 if (immediate) FinalizeDestroy(go);
-                else if (!m_DestroyQueue.Contains(go)) m_DestroyQueue.Add(go);
+                else if (m_DestroyQueued.Add(go)) m_DestroyQueue.Add(go);
                 break;
             case Transform t:
                 Log.Error("A transform can't be destroyed on its own; destroy its object instead.", t);
@@ -243,7 +251,7 @@ public sealed partial class World
                 comp.m_PendingDestroy = true;
                 comp.StopAllRoutines();
                 if (immediate) FinalizeDestroy(comp);
-                else if (!m_DestroyQueue.Contains(comp)) m_DestroyQueue.Add(comp);
+                else if (m_DestroyQueued.Add(comp)) m_DestroyQueue.Add(comp);
                 break;
         }
     }
@@ -254,6 +262,7 @@ public sealed partial class World
         {
             var batch = m_DestroyQueue.ToArray();
             m_DestroyQueue.Clear();
+            m_DestroyQueued.Clear();
             foreach (var o in batch)
             {
                 if (o.IsDestroyed) continue;
@@ -266,8 +275,9 @@ public sealed partial class World
     private void FinalizeDestroy(GameObject go)
     {
         if (go.IsDestroyed) return;
-        m_DestroyQueue.Remove(go);
-        var all = go.Descendants(includeInactive: true, includeSelf: true).ToArray();
+        if (m_DestroyQueued.Remove(go)) m_DestroyQueue.Remove(go);
+        m_LiveHasDestroyed = true;
+        var all = go.HierarchySnapshot();
         foreach (var d in all)
         {
             foreach (var c in d.m_Components.ToArray())
@@ -291,7 +301,8 @@ public sealed partial class World
     private void FinalizeDestroy(Component c)
     {
         if (c.IsDestroyed) return;
-        m_DestroyQueue.Remove(c);
+        if (m_DestroyQueued.Remove(c)) m_DestroyQueue.Remove(c);
+        m_LiveHasDestroyed = true;
         if (c.m_EnabledCalled) { c.m_EnabledCalled = false; Guard(c.CallOnDisabled, c, "OnDisabled"); }
         if (c.m_CreatedCalled) Guard(c.CallOnDestroyed, c, "OnDestroyed");
         c.IsDestroyed = true;

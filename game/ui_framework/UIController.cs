@@ -7,27 +7,6 @@ using Quillon.Localization;
 
 namespace Nimbrel.UI;
 
-/// <summary>Shared UI settings read by a screen's widgets.</summary>
-public class UIConfigTypeDefinition
-{
-    /// <summary>Mouse-wheel scroll size of every scroll view and dropdown list of a screen.</summary>
-    public float ScrollSpeed { get; set; } = 18f;
-}
-
-/// <summary>A screen's colour set.</summary>
-public class UIScreenColors
-{
-    public UIColor ContainerColor { get; set; } = new(0.3568628f, 0f, 0.5215687f, 0.4235294f);
-    public UIColor MainColor { get; set; } = new(0, 0, 0, 0);
-    public BackgroundImage? HeaderGradient { get; set; }
-}
-
-/// <summary>A list of page names for authoring open-menu buttons; nothing reads it at run time.</summary>
-public class MenuList
-{
-    public List<string> MenuScreenList { get; set; } = new();
-}
-
 /// <summary>
 /// Base of every screen: bound to one named page, shows and hides it with the "CustomFade" class transition,
 /// initializes the widgets beneath it, and while shown blocks player input and pauses the running level when
@@ -262,80 +241,5 @@ public class UIController : Component
         }
         m_HideTimer?.Cancel();
         UILocalization.LanguageChangedEvent -= OnLanguageChanged;
-    }
-}
-
-/// <summary>Common base of the menu controller and the widgets: finds the document root.</summary>
-public class UIBase : Component
-{
-    /// <summary>The class a page root carries while its screen is hidden; sheets attach the fade to it.</summary>
-    private static readonly WorldStatic<string> s_FadeOutClassNameSlot = StaticManagers.Field<string>(() => "CustomFade");
-    public static string s_FadeOutClassName { get => s_FadeOutClassNameSlot.Value; set => s_FadeOutClassNameSlot.Value = value; }
-
-    protected VisualElement? m_Root;
-
-    public VisualElement? Root => m_Root;
-
-    protected override void OnCreated()
-    {
-        m_Root = GameObject.GetComponentInParent<UIDocument>(includeInactive: true)?.RootVisualElement;
-    }
-}
-
-/// <summary>Owns one document with many pages; opens one screen by page name and hides the others.</summary>
-public class MenuController : UIBase
-{
-    public string m_StartMenuScreen = "";
-    public bool m_Active = true;
-
-    protected readonly List<UIController> m_Controllers = new();
-
-    public UIController? CurrentOpenUIController { get; private set; }
-    public IReadOnlyList<UIController> Controllers => m_Controllers;
-
-    protected override void OnCreated()
-    {
-        base.OnCreated();
-        m_Controllers.Clear();
-        m_Controllers.AddRange(GameObject.GetComponentsInChildren<UIController>());
-        foreach (var c in m_Controllers) c.Initialize(m_Root, false);
-    }
-
-    protected override void OnStarted() => OnEventOpenMenuRaised(m_StartMenuScreen);
-
-    public void OnEventOpenMenuRaised(string? menuToOpen)
-    {
-        if (!m_Active) return;
-        menuToOpen ??= "";
-        if (menuToOpen == "None")
-        {
-            Log.Info("ShowScreen: None", this);
-            return;
-        }
-        foreach (var c in m_Controllers)
-        {
-            if (string.Equals(c.PageName, menuToOpen, StringComparison.Ordinal))
-            {
-                OpenMenu(c);
-                return;
-            }
-        }
-        Log.Error("Trying to open a menu that does not exist: " + menuToOpen, this);
-    }
-
-    public void OpenMenu(UIController menuToOpen)
-    {
-        foreach (var c in m_Controllers)
-        {
-            if (c == menuToOpen) c.Show(true, false);
-            else if (!c.DisplayContinuously) c.Show(false, false);
-        }
-        CurrentOpenUIController = menuToOpen;
-    }
-
-    public void SetActive(bool active)
-    {
-        m_Active = active;
-        if (m_Root != null) m_Root.Style.Display = active ? DisplayStyle.Flex : DisplayStyle.None;
     }
 }

@@ -1,36 +1,10 @@
 using System.Collections;
-using Engine.Platform;
 using Engine.Runtime;
 using Engine.UI;
-using Image = Engine.Platform.Image;
 using Nimbrel.Flow;
 using Nimbrel.UI;
 
 namespace Nimbrel;
-
-/// <summary>One text-overlay request.</summary>
-public readonly struct TextOverlaySettings
-{
-    public readonly string m_localisationID;
-    public readonly float m_duration;
-    public readonly float m_backgroundImageAlpha;
-    public readonly Image? m_backgroundImage;
-    public readonly object?[]? m_customTokens;
-
-    public TextOverlaySettings(string localisationID, float duration, float backgroundImageAlpha, Image? backgroundImage, object?[]? customTokens)
-    {
-        m_localisationID = localisationID;
-        m_duration = duration;
-        m_backgroundImageAlpha = backgroundImageAlpha;
-        m_backgroundImage = backgroundImage;
-        m_customTokens = customTokens;
-    }
-
-    public string LocalizationID => m_localisationID;
-    public float Duration => m_duration;
-    public Image? BackgroundImage => m_backgroundImage;
-    public object?[]? CustomTokens => m_customTokens;
-}
 
 /// <summary>
 /// Covers the game with a text (or a plain black screen) for a while, then returns to the level's HUD.
@@ -118,60 +92,5 @@ public class TextOverlayUIController : UIController
             case GameMode.ClassQuest: m_PageMenuController?.OnEventOpenMenuRaised("UIHUDTeacher"); break;
             case GameMode.Campaign: m_PageMenuController?.OnEventOpenMenuRaised("UIHUD"); break;
         }
-    }
-}
-
-/// <summary>The loading spinner: shown exactly while requests are outstanding.</summary>
-public class UILoadingOverlayUIController : UIController
-{
-    private static readonly WorldStatic<UILoadingOverlayUIController?> s_InstanceSlot = StaticManagers.Slot<UILoadingOverlayUIController?>();
-    private static UILoadingOverlayUIController? s_Instance { get => s_InstanceSlot.Value; set => s_InstanceSlot.Value = value; }
-
-    public float m_RotateSpeed = 400f;
-    public int m_RotationCount;
-    protected VisualElement? m_Rotator;
-
-    /// <summary>The spinner screen created last, or none once it is gone.</summary>
-    public static UILoadingOverlayUIController? Instance => EngineObject.IsAlive(s_Instance) ? s_Instance : null;
-
-    public bool IsRotating => m_RotationCount > 0;
-
-    protected override void OnCreated()
-    {
-        base.OnCreated();
-        s_Instance = this;
-    }
-
-    protected override bool ClearsFocusBehind => true;
-
-    protected override void InitializeUIElements() => m_Rotator = m_PageRoot?.Q("VE_Rotator");
-
-    protected override void OnStarted() => RefreshActive();
-
-    public void RefreshActive() => Show(m_RotationCount > 0);
-
-    public void AddRotating()
-    {
-        m_RotationCount++;
-        Show(m_RotationCount > 0);
-    }
-
-    /// <summary>The count has no lower bound: an unmatched remove makes the next add cancel out.</summary>
-    public void RemoveRotating()
-    {
-        m_RotationCount--;
-        Show(m_RotationCount > 0);
-    }
-
-    protected override void OnUpdate()
-    {
-        if (m_RotationCount <= 0 || m_Rotator == null) return;
-        m_Rotator.Style.Rotate = ((m_Rotator.Style.Rotate ?? 0f) + Time.DeltaTime * m_RotateSpeed) % 360f;
-    }
-
-    protected override void OnDestroyed()
-    {
-        base.OnDestroyed();
-        if (ReferenceEquals(s_Instance, this)) s_Instance = null;
     }
 }

@@ -1,0 +1,6 @@
+namespace Nimbrel.UI;
+
+public class MunicipalityContent : DropdownContent
+{
+    public MunicipalityContent(string name) : base(name) { }
+}

@@ -1,0 +1,31 @@
+using Engine.Runtime;
+using Engine.Audio;
+using Nimbrel.Audio;
+
+namespace Nimbrel.UI;
+
+/// <summary>
+/// Where widgets play their sounds: sound effects through their definition, a popup's own clip once through the
+/// audio player (volume 1, pitch 1, no ducking, no panning). Tests may listen in place of the audio player.
+/// </summary>
+public static class UIAudio
+{
+    private static readonly WorldStatic<Action<SoundEffectTypeDefinition>?> s_EffectPlayerSlot = StaticManagers.Field<Action<SoundEffectTypeDefinition>?>(() => default!);
+    public static Action<SoundEffectTypeDefinition>? EffectPlayer { get => s_EffectPlayerSlot.Value; set => s_EffectPlayerSlot.Value = value; }
+    private static readonly WorldStatic<Action<AudioClip>?> s_ClipPlayerSlot = StaticManagers.Field<Action<AudioClip>?>(() => default!);
+    public static Action<AudioClip>? ClipPlayer { get => s_ClipPlayerSlot.Value; set => s_ClipPlayerSlot.Value = value; }
+
+    public static void Play(SoundEffectTypeDefinition? effect)
+    {
+        if (effect == null) return;
+        if (EffectPlayer != null) EffectPlayer(effect);
+        else if (AudioPlayer.Instance != null) effect.Play();
+    }
+
+    public static void PlayClip(AudioClip? clip)
+    {
+        if (clip == null) return;
+        if (ClipPlayer != null) ClipPlayer(clip);
+        else AudioPlayer.Instance?.PlaySFXOneShot(clip, 1f, false, 1f, null);
+    }
+}

@@ -1,0 +1,5 @@
+namespace Nimbrel.UI;
+
+public class UIButtonBehaviour : UIComponentBehaviour
+{
+}
