@@ -29,30 +29,57 @@ public sealed partial class UIPanel
 
     // ------------------------------------------------------------------ injection (queued, handled in the next Update)
 
-    public void InjectPointerMove(Vector2 position) => m_Input.Enqueue(() => HandleMove(position));
+    private enum InputKind { Move, Down, Up, Wheel, KeyDown, KeyUp, Text, Submit, Exit }
 
-    public void InjectPointerDown(Vector2 position, int button = 0) => m_Input.Enqueue(() => { HandleMove(position); HandleDown(position, button); });
+    /// <summary>One injected event, kept as a value so that injecting allocates nothing.</summary>
+    private readonly record struct QueuedInput(InputKind Kind, Vector2 Position = default, int Button = 0, UIKey Key = UIKey.None, char Character = '\0', string? Text = null);
 
-    public void InjectPointerUp(Vector2 position, int button = 0) => m_Input.Enqueue(() => { HandleMove(position); HandleUp(position, button); });
+    public void InjectPointerMove(Vector2 position) => m_Input.Enqueue(new QueuedInput(InputKind.Move, position));
+
+    public void InjectPointerDown(Vector2 position, int button = 0) => m_Input.Enqueue(new QueuedInput(InputKind.Down, position, button));
+
+    public void InjectPointerUp(Vector2 position, int button = 0) => m_Input.Enqueue(new QueuedInput(InputKind.Up, position, button));
 
     /// <summary>Wheel movement at the pointer; y positive scrolls down.</summary>
-    public void InjectWheel(Vector2 delta) => m_Input.Enqueue(() => HandleWheel(delta));
+    public void InjectWheel(Vector2 delta) => m_Input.Enqueue(new QueuedInput(InputKind.Wheel, delta));
 
-    public void InjectKeyDown(UIKey key, char character = '\0') => m_Input.Enqueue(() => HandleKey(key, character));
+    public void InjectKeyDown(UIKey key, char character = '\0') => m_Input.Enqueue(new QueuedInput(InputKind.KeyDown, Key: key, Character: character));
 
-    public void InjectKeyUp(UIKey key) => m_Input.Enqueue(() =>
-    {
-        if (FocusedElement != null) Dispatch(FocusedElement, new KeyUpEvent { Key = key, Modifiers = Modifiers });
-    });
+    public void InjectKeyUp(UIKey key) => m_Input.Enqueue(new QueuedInput(InputKind.KeyUp, Key: key));
 
     /// <summary>Typed text (one event per character) to the focused element.</summary>
-    public void InjectText(string text) => m_Input.Enqueue(() => { foreach (var c in text) HandleKey(UIKey.None, c); });
+    public void InjectText(string text) => m_Input.Enqueue(new QueuedInput(InputKind.Text, Text: text));
 
     /// <summary>The navigation submit (Enter, controller south button) to the focused element.</summary>
-    public void InjectSubmit() => m_Input.Enqueue(() => { if (FocusedElement != null) Dispatch(FocusedElement, new NavigationSubmitEvent()); });
+    public void InjectSubmit() => m_Input.Enqueue(new QueuedInput(InputKind.Submit));
 
     /// <summary>The pointer left the window: everything hovered is left.</summary>
-    public void InjectPointerExit() => m_Input.Enqueue(() => { m_HasPointer = false; UpdateHover(null, m_PointerPos, Vector2.Zero); });
+    public void InjectPointerExit() => m_Input.Enqueue(new QueuedInput(InputKind.Exit));
+
+    private void Handle(in QueuedInput e)
+    {
+        switch (e.Kind)
+        {
+            case InputKind.Move: HandleMove(e.Position); break;
+            case InputKind.Down: HandleMove(e.Position); HandleDown(e.Position, e.Button); break;
+            case InputKind.Up: HandleMove(e.Position); HandleUp(e.Position, e.Button); break;
+            case InputKind.Wheel: HandleWheel(e.Position); break;
+            case InputKind.KeyDown: HandleKey(e.Key, e.Character); break;
+            case InputKind.KeyUp:
+                if (FocusedElement != null) Dispatch(FocusedElement, new KeyUpEvent { Key = e.Key, Modifiers = Modifiers });
+                break;
+            case InputKind.Text:
+                foreach (var c in e.Text ?? "") HandleKey(UIKey.None, c);
+                break;
+            case InputKind.Submit:
+                if (FocusedElement != null) Dispatch(FocusedElement, new NavigationSubmitEvent());
+                break;
+            case InputKind.Exit:
+                m_HasPointer = false;
+                UpdateHover(null, m_PointerPos, Vector2.Zero);
+                break;
+        }
+    }
 
     /// <summary>Test and tool helper: pointer down and up at the centre of the element's world rectangle.</summary>
     public void Click(VisualElement element, int button = 0)
@@ -66,8 +93,8 @@ public sealed partial class UIPanel
     {
         while (m_Input.Count > 0)
         {
-            var a = m_Input.Dequeue();
-            a();
+            var e = m_Input.Dequeue();
+            Handle(e);
         }
     }
 

@@ -51,7 +51,7 @@ public sealed partial class UIPanel
     private bool m_StyleDirty = true, m_LayoutDirty = true, m_WorldDirty = true;
     private int m_DocSequence;
     private readonly List<StyleSheet> m_ThemeSheets = new();
-    private readonly Queue<Action> m_Input = new();
+    private readonly Queue<QueuedInput> m_Input = new();
 
     public UIPanel(IFontMetrics? fonts = null)
     {
