@@ -3,59 +3,6 @@ using Engine.Runtime;
 
 namespace Nimbrel.Flow;
 
-/// <summary>The wait object of one scene load: a routine waits on it until the scene is loaded.</summary>
-public abstract class SceneLoadOperation : IKeepWaiting
-{
-    protected SceneLoadOperation(string scene) { Scene = scene ?? ""; }
-
-    /// <summary>The scene's name.</summary>
-    public string Scene { get; }
-
-#pragma warning disable IDE1006 // the wait objects of routines answer under this name
-    public virtual bool keepWaiting => !IsLoaded;
-#pragma warning restore IDE1006
-
-    public virtual bool IsLoaded => false;
-
-    /// <summary>0 to 1.</summary>
-    public virtual float Progress => 0f;
-
-    bool IKeepWaiting.KeepWaiting => keepWaiting;
-
-    /// <summary>Runs <paramref name="callback"/> once the load is complete (at once when it already is).</summary>
-    public abstract void WhenLoaded(Action callback);
-}
-
-/// <summary>A load by name through the engine's own scene loader.</summary>
-public sealed class SceneLoadOperationDefault : SceneLoadOperation
-{
-    public SceneLoadOperationDefault(string scene, SceneOperation loadOperation) : base(scene) { LoadOperation = loadOperation; }
-
-    public SceneOperation LoadOperation { get; }
-
-    public override bool IsLoaded => LoadOperation.IsDone;
-
-    public override float Progress => LoadOperation.Progress;
-
-    public override void WhenLoaded(Action callback) => LoadOperation.Completed += _ => callback();
-}
-
-/// <summary>A load through the asset catalog; a failed load also counts as loaded.</summary>
-public sealed class SceneLoadOperationCatalog : SceneLoadOperation
-{
-    public SceneLoadOperationCatalog(string scene, SceneAssetHandle loadOperation) : base(scene) { LoadOperation = loadOperation; }
-
-    public SceneAssetHandle LoadOperation { get; }
-
-    public override bool keepWaiting => !IsLoaded;
-
-    public override bool IsLoaded => LoadOperation.IsDone;
-
-    public override float Progress => LoadOperation.Progress;
-
-    public override void WhenLoaded(Action callback) => LoadOperation.Completed += _ => callback();
-}
-
 /// <summary>
 /// Loads the game's scenes next to the global scene and keeps the ones it pushed on a stack whose top is the
 /// active scene. A scene asked for again while the top load is unfinished gets its running load back.

@@ -1,0 +1,10 @@
+using System.Collections;
+using Engine.Runtime;
+
+namespace Nimbrel.Flow;
+
+/// <summary>A start-up step: the caller waits on the routine that <see cref="Execute"/> returns.</summary>
+public abstract class InitializeElement : Component
+{
+    public abstract IEnumerator Execute();
+}

@@ -1,0 +1,83 @@
+using Engine.Runtime;
+using Engine.UI;
+using Nimbrel.Core;
+using Quillon.Localization;
+
+namespace Nimbrel.Flow;
+
+/// <summary>
+/// The level UI stand-in: the level's name, a Menu button that opens the main menu over the paused level, and
+/// the level-complete panel with Next level and Main menu.
+/// </summary>
+public sealed class LevelUIPlaceholder : Component
+{
+    private VisualElement? m_Complete;
+    private LevelDirector? m_Director;
+
+    public bool IsCompletePanelShown => m_Complete?.ClassListContains("visible") ?? false;
+
+    protected override void OnStarted()
+    {
+        var root = GetComponent<UIDocument>()?.RootVisualElement;
+        if (root == null) return;
+        var name = root.Q<Label>("LA_LevelName");
+        var level = GameSceneManager.Instance?.CurrentLevel;
+        if (name != null && level != null) name.Text = LocalizationManager.GetText(level.NameLocalizationID);
+        SceneFlowScenes.SetLabel(root, "LA_Menu", "UI_LEVELUI_MENU");
+        SceneFlowScenes.SetLabel(root, "LA_CompleteTitle", "UI_LEVELUI_COMPLETE_TITLE");
+        SceneFlowScenes.SetLabel(root, "LA_NextLevel", "UI_LEVELUI_NEXT_LEVEL");
+        SceneFlowScenes.SetLabel(root, "LA_MainMenu", "UI_LEVELUI_MAIN_MENU");
+        m_Complete = root.Q("VE_Complete");
+        Bind(root, "BU_Menu", OpenMenu);
+        Bind(root, "BU_NextLevel", NextLevel);
+        Bind(root, "BU_MainMenu", MainMenu);
+        Subscribe();
+        // Until the level-complete screen exists, this panel answers the cheat menu's toggle.
+        CheckpointWarpCheatMenuUI.OnCheatLevelComplete += ToggleCompletePanel;
+    }
+
+    protected override void OnUpdate() => Subscribe();
+
+    public void ToggleCompletePanel()
+    {
+        if (IsCompletePanelShown) m_Complete?.RemoveFromClassList("visible");
+        else ShowCompletePanel();
+    }
+
+    protected override void OnDestroyed()
+    {
+        CheckpointWarpCheatMenuUI.OnCheatLevelComplete -= ToggleCompletePanel;
+        if (m_Director != null) m_Director.LevelEndPostVictoryEvent -= ShowCompletePanel;
+        m_Director = null;
+    }
+
+    // The level scene loads first, but a director made later (a level restarted in place) is picked up too.
+    private void Subscribe()
+    {
+        var director = LevelDirector.Instance;
+        if (director == null || ReferenceEquals(director, m_Director)) return;
+        if (m_Director != null) m_Director.LevelEndPostVictoryEvent -= ShowCompletePanel;
+        m_Director = director;
+        director.LevelEndPostVictoryEvent += ShowCompletePanel;
+    }
+
+    private static void Bind(VisualElement root, string name, Action action)
+    {
+        var button = root.Q<Button>(name);
+        if (button != null) button.Clicked += action;
+    }
+
+    public void ShowCompletePanel() => m_Complete?.AddToClassList("visible");
+
+    public void OpenMenu()
+    {
+        var scenes = GameSceneManager.Instance;
+        if (scenes == null || IsCompletePanelShown || scenes.IsPausedFromGame) return;
+        LevelDirector.Instance?.SetLevelPaused(true);
+        scenes.LoadMainMenuScene(true, () => LevelDirector.Instance?.SetLevelPaused(false));
+    }
+
+    public void NextLevel() => GameSceneManager.Instance?.LoadNextLevel();
+
+    public void MainMenu() => GameSceneManager.Instance?.LoadMainMenuScene(false, null);
+}
