@@ -185,8 +185,10 @@ public class CheckpointSystem : Singleton<CheckpointSystem>
         var director = LevelDirector.Instance;
         if (director == null) return;
         director.SetLastCheckpointSaveData(id);
-        if (director.HasLevelStarted && director.CustomLevelData == null) SaveGameManager.SaveToFileAndDatabase();
+        // The index is raised before the save: the backup sent now is what the next login restores, and a
+        // raise after it would reach the server only with some later save.
         director.LevelData?.LevelSaveData?.SetCheckpointIndex(id);
+        if (director.HasLevelStarted && director.CustomLevelData == null) SaveGameManager.SaveToFileAndDatabase();
     }
 
     // ---- the lists ----
