@@ -11,68 +11,22 @@ using Quillon.Popup;
 namespace Nimbrel.App.Tests.Flow;
 
 /// <summary>A run's trail in analytics.jsonl: played headless against a real local server, from the guest to the quit.</summary>
-public sealed class AnalyticsRoadTests : IDisposable
+public sealed class AnalyticsRoadTests() : GameRoadTest("nimbrel-analytics-road-")
 {
-    private readonly string m_Data = Directory.CreateTempSubdirectory("nimbrel-analytics-road-").FullName;
-    private readonly NimbrelServer m_Server;
-
-    public AnalyticsRoadTests()
-    {
-        m_Server = NimbrelServer.StartAsync(new ServerOptions
-        {
-            DatabasePath = Path.Combine(m_Data, "server.db"),
-            Port = 0,
-            PasswordIterations = 1000,
-            MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
-        }).GetAwaiter().GetResult();
-    }
-
-    public void Dispose()
-    {
-        m_Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        try { Directory.Delete(m_Data, true); } catch (IOException) { }
-    }
-
-    private static void PressOk(PopupSystem.PopupData data) => data.OkCallback?.Invoke();
-
-    private static bool Loaded(string scene) => World.Current.SceneManager.GetSceneByName(scene) != null;
-
-    private static T Find<T>() where T : Component => GameObject.FindObjectOfType<T>()!;
-
     [Fact]
     public void Playing_the_first_level_and_quitting_leaves_the_mode_level_pause_and_quit_events()
     {
-        var host = new HeadlessHost(isolated: false);
-        DataDirectory.Override = m_Data;
-        Preferences.Store = new MemoryPreferences();
-        Servers.LocalHostOverride = "localhost:" + new Uri(m_Server.Address).Port;
-        PopupSystem.ShowPopupEvent += PressOk;
-        Scenes.RegisterAll();
-        host.World.SceneManager.LoadScene(StartupScenes.GlobalStarter);
+        var host = Start();
 
         Assert.True(host.StepUntil(() => Loaded(StartupScenes.AccountMenu), maxRealSeconds: 30), "the account menu was not reached");
         Find<PlaceholderMenu>().CreateGuestAccount();
-        Assert.True(host.StepUntil(() => Loaded(StartupScenes.MainMenuKids), maxRealSeconds: 30), "the main menu was not reached");
-        host.Step(2);
-        Find<MainMenuPlayPlaceholder>().Play();
-        Assert.True(host.StepUntil(() => LevelDirector.Instance is { HasLevelStarted: true }, maxRealSeconds: 30), "c1_l1 did not start");
+        PlayFromTheMenu(host, "c1_l1");
 
         Application.RaiseFocusChanged(false);
         host.AdvanceRealTime(3.4);
         Application.RaiseFocusChanged(true);
 
-        _ = NBInput.Input;
-        var input = InputSystem.Instance.Virtual;
-        foreach (var key in new[] { Key.D, Key.D, Key.W, Key.W, Key.D, Key.D })
-        {
-            var player = Player.Instance!;
-            var turns = LevelTurnManager.Instance!;
-            Assert.True(host.StepUntil(() => turns.HasPlayerInput(player.CanIgnoreEnemyMovement()) && !player.IsMoving, 600));
-            input.Press(key);
-            host.Step();
-            input.Release(key);
-            Assert.True(host.StepUntil(() => !player.IsMoving, 300));
-        }
+        Walk(host, Key.D, Key.D, Key.W, Key.W, Key.D, Key.D);
         var ui = Find<LevelUIPlaceholder>();
         Assert.True(host.StepUntil(() => ui.IsCompletePanelShown, 300), "c1_l1 was not won");
         ui.MainMenu();

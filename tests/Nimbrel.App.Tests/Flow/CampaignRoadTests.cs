@@ -12,71 +12,8 @@ using Quillon.SaveGame;
 namespace Nimbrel.App.Tests.Flow;
 
 /// <summary>The campaign played headless from the main menu, against a real local server, over two runs.</summary>
-public sealed class CampaignRoadTests : IDisposable
+public sealed class CampaignRoadTests() : GameRoadTest("nimbrel-campaign-")
 {
-    private readonly string m_Data = Directory.CreateTempSubdirectory("nimbrel-campaign-").FullName;
-    private readonly NimbrelServer m_Server;
-
-    public CampaignRoadTests()
-    {
-        m_Server = NimbrelServer.StartAsync(new ServerOptions
-        {
-            DatabasePath = Path.Combine(m_Data, "server.db"),
-            Port = 0,
-            PasswordIterations = 1000,
-            MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
-        }).GetAwaiter().GetResult();
-    }
-
-    public void Dispose()
-    {
-        m_Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        try { Directory.Delete(m_Data, true); } catch (IOException) { }
-    }
-
-    private static void PressOk(PopupSystem.PopupData data) => data.OkCallback?.Invoke();
-
-    private HeadlessHost Start()
-    {
-        var host = new HeadlessHost(isolated: false);
-        DataDirectory.Override = m_Data;
-        Preferences.Store = new MemoryPreferences();
-        Servers.LocalHostOverride = "localhost:" + new Uri(m_Server.Address).Port;
-        PopupSystem.ShowPopupEvent += PressOk;
-        Scenes.RegisterAll();
-        host.World.SceneManager.LoadScene(StartupScenes.GlobalStarter);
-        return host;
-    }
-
-    private static bool Loaded(string scene) => World.Current.SceneManager.GetSceneByName(scene) != null;
-
-    private static T Find<T>() where T : Component => GameObject.FindObjectOfType<T>()!;
-
-    private static void PlayFromTheMenu(HeadlessHost host, string level)
-    {
-        Assert.True(host.StepUntil(() => Loaded(StartupScenes.MainMenuKids), maxRealSeconds: 30), "the main menu was not reached");
-        host.Step(2);
-        Find<MainMenuPlayPlaceholder>().Play();
-        Assert.True(host.StepUntil(() => LevelDirector.Instance is { HasLevelStarted: true } d && d.LevelData?.SaveGameVariableName == level, maxRealSeconds: 30), level + " did not start");
-    }
-
-    private static void Walk(HeadlessHost host, params Key[] keys)
-    {
-        _ = NBInput.Input;
-        var input = InputSystem.Instance.Virtual;
-        foreach (var key in keys)
-        {
-            var player = Player.Instance!;
-            var turns = LevelTurnManager.Instance!;
-            Assert.True(host.StepUntil(() => turns.HasPlayerInput(player.CanIgnoreEnemyMovement()) && !player.IsMoving, 600), "the player never got its turn back");
-            input.Press(key);
-            host.Step();
-            input.Release(key);
-            Assert.True(host.StepUntil(() => !player.IsMoving, 300));
-        }
-        host.Step(2);
-    }
-
     private static Engine.Json.JsonNode UserNode()
     {
         string text = File.ReadAllText(LocalFileManager.GetSaveGameFileName(SaveGameManager.s_SaveGameFileName)).Trim();

@@ -1,0 +1,81 @@
+using Engine.Input;
+using Engine.Platform;
+using Engine.Runtime;
+using Nimbrel.Core;
+using Nimbrel.Flow;
+using Nimbrel.Input;
+using Nimbrel.Server;
+using Quillon.Popup;
+
+namespace Nimbrel.App.Tests.Flow;
+
+/// <summary>The game played headless from its starter scene against a real local server in a data directory of its own.</summary>
+public abstract class GameRoadTest : IDisposable
+{
+    protected readonly string m_Data;
+    protected readonly NimbrelServer m_Server;
+
+    protected GameRoadTest(string prefix)
+    {
+        m_Data = Directory.CreateTempSubdirectory(prefix).FullName;
+        m_Server = NimbrelServer.StartAsync(new ServerOptions
+        {
+            DatabasePath = Path.Combine(m_Data, "server.db"),
+            Port = 0,
+            PasswordIterations = 1000,
+            MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
+        }).GetAwaiter().GetResult();
+    }
+
+    public void Dispose()
+    {
+        m_Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        try { Directory.Delete(m_Data, true); } catch (IOException) { }
+        GC.SuppressFinalize(this);
+    }
+
+    private static void PressOk(PopupSystem.PopupData data) => data.OkCallback?.Invoke();
+
+    /// <summary>A new world on the test's data directory and server, with the starter scene loading.</summary>
+    protected HeadlessHost Start()
+    {
+        var host = new HeadlessHost(isolated: false);
+        DataDirectory.Override = m_Data;
+        Preferences.Store = new MemoryPreferences();
+        Servers.LocalHostOverride = "localhost:" + new Uri(m_Server.Address).Port;
+        PopupSystem.ShowPopupEvent += PressOk;
+        Scenes.RegisterAll();
+        host.World.SceneManager.LoadScene(StartupScenes.GlobalStarter);
+        return host;
+    }
+
+    protected static bool Loaded(string scene) => World.Current.SceneManager.GetSceneByName(scene) != null;
+
+    protected static T Find<T>() where T : Component => GameObject.FindObjectOfType<T>()!;
+
+    protected static void PlayFromTheMenu(HeadlessHost host, string level)
+    {
+        Assert.True(host.StepUntil(() => Loaded(StartupScenes.MainMenuKids), maxRealSeconds: 30), "the main menu was not reached");
+        host.Step(2);
+        Find<MainMenuPlayPlaceholder>().Play();
+        Assert.True(host.StepUntil(() => LevelDirector.Instance is { HasLevelStarted: true } d && d.LevelData?.SaveGameVariableName == level, maxRealSeconds: 30), level + " did not start");
+    }
+
+    /// <summary>One key per step, each pressed once the player has its turn back and held for one frame.</summary>
+    protected static void Walk(HeadlessHost host, params Key[] keys)
+    {
+        _ = NBInput.Input;
+        var input = InputSystem.Instance.Virtual;
+        foreach (var key in keys)
+        {
+            var player = Player.Instance!;
+            var turns = LevelTurnManager.Instance!;
+            Assert.True(host.StepUntil(() => turns.HasPlayerInput(player.CanIgnoreEnemyMovement()) && !player.IsMoving, 600), "the player never got its turn back");
+            input.Press(key);
+            host.Step();
+            input.Release(key);
+            Assert.True(host.StepUntil(() => !player.IsMoving, 300));
+        }
+        host.Step(2);
+    }
+}
