@@ -27,14 +27,23 @@ public sealed class CampaignRoadTests() : GameRoadTest("nimbrel-campaign-")
         var host = Start();
         Assert.True(host.StepUntil(() => Loaded(StartupScenes.AccountMenu), maxRealSeconds: 30), "the account menu was not reached");
         Find<PlaceholderMenu>().CreateGuestAccount();
+        Assert.True(host.StepUntil(() => Loaded(StartupScenes.MainMenuKids), maxRealSeconds: 30), "the main menu was not reached");
+        // A backup cut short by the guest's reload stays listed. Headless frames run far faster than a player, so each
+        // stage waits for its backups' replies, as the seconds between a player's moves would: backups that overtake
+        // each other on the server are not what this road checks.
+        int listed = SaveGameManager.PendingWriteCount;
+        void Settle() => Assert.True(host.StepUntil(() => SaveGameManager.PendingWriteCount <= listed, maxRealSeconds: 10), "a backup got no reply");
         PlayFromTheMenu(host, "c1_l1");
         Walk(host, Key.D, Key.D, Key.W, Key.W, Key.D, Key.D);
         var ui = Find<LevelUIPlaceholder>();
         Assert.True(host.StepUntil(() => ui.IsCompletePanelShown, 300), "c1_l1 was not won");
+        Settle();
         ui.NextLevel();
         Assert.True(host.StepUntil(() => LevelDirector.Instance is { HasLevelStarted: true } d && d.LevelData?.SaveGameVariableName == "c1_l2", maxRealSeconds: 30), "c1_l2 did not start");
+        Settle();
         Walk(host, Key.D, Key.D, Key.D, Key.W, Key.W);
         Assert.Equal(1, CheckpointSystem.Instance!.CurrentCheckpointID);
+        Settle();
         // Back to the menu: the level's end writes the save and its backup.
         // A backup cut short by the guest's reload stays listed; only the ones sent from here on are awaited.
         int pendingBefore = SaveGameManager.PendingWriteCount;

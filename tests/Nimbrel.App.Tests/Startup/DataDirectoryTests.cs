@@ -59,6 +59,7 @@ public sealed class DataDirectoryTests : IDisposable
         // Permissions do not hold back root: then the app runs as nobody.
         bool root = Environment.UserName == "root";
         Skip.If(root && !File.Exists("/usr/bin/setpriv"), "running as root without setpriv to drop to another user");
+        Skip.If(root && !OthersCanReach(AppContext.BaseDirectory), "the build output lies in a folder that other users cannot enter");
         string data = Path.Combine(m_Root, "nimbrel");
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "preferences.json"), "{\"nimbrel_tenant_id\": \"utrecht\"}");
@@ -72,5 +73,14 @@ public sealed class DataDirectoryTests : IDisposable
         AssertOneClearLine(run);
         Assert.Contains(data, run.StdErr, StringComparison.Ordinal);
         Assert.Equal(before, Directory.GetFiles(data).ToDictionary(f => f, File.ReadAllText));
+    }
+
+    private static bool OthersCanReach(string path)
+    {
+        for (var dir = new DirectoryInfo(path); dir != null; dir = dir.Parent)
+        {
+            if ((File.GetUnixFileMode(dir.FullName) & UnixFileMode.OtherExecute) == 0) return false;
+        }
+        return true;
     }
 }
