@@ -55,7 +55,9 @@ public sealed partial class World
         RegisterStep(FramePhase.UI, () => panel.Update(Clock.UnscaledDeltaTime));
         input.Gate = new UIInputGate(panel);
 
-        SetService(new PhysicsWorld());
+        var physics = new PhysicsWorld();
+        SetService(physics);
+        RegisterStep(FramePhase.Fixed, physics.Step);
         Platform = new Engine.Platform.PlatformServices(this);
     }
 
