@@ -1,6 +1,4 @@
-using System.Numerics;
 using Engine.Runtime;
-using Engine.Tweening;
 
 namespace Nimbrel.LevelObjects;
 
