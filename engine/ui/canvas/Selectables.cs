@@ -140,21 +140,49 @@ public sealed class CanvasButton : Selectable
     public void Press() { if (IsInteractable()) OnClick.Invoke(); }
 }
 
-/// <summary>An on/off control whose graphic shows while on.</summary>
+/// <summary>An on/off control whose graphic shows while on; in a group, switching it on switches the others off first.</summary>
 public sealed class CanvasToggle : Selectable
 {
     private bool m_IsOn;
+    private CanvasToggleGroup? m_Group;
 
     public Graphic? Graphic { get; set; }
     public UIEvent<bool> OnValueChanged { get; } = new();
 
+    public CanvasToggleGroup? Group
+    {
+        get => m_Group;
+        set
+        {
+            m_Group?.Unregister(this);
+            m_Group = value;
+            m_Group?.Register(this);
+        }
+    }
+
     public bool IsOn
     {
         get => m_IsOn;
-        set { if (m_IsOn == value) return; m_IsOn = value; OnValueChanged.Invoke(value); }
+        set
+        {
+            if (m_IsOn == value) return;
+            // The group may refuse to leave none on.
+            if (!value && m_Group != null && !m_Group.AllowSwitchOff && m_Group.OthersOff(this)) return;
+            m_IsOn = value;
+            if (value) m_Group?.SwitchOthersOff(this);
+            OnValueChanged.Invoke(value);
+        }
     }
 
     public void SetIsOnWithoutNotify(bool value) => m_IsOn = value;
+
+    /// <summary>Off with its notice, whatever the group allows (the group's own switch).</summary>
+    internal void ForceOff()
+    {
+        if (!m_IsOn) return;
+        m_IsOn = false;
+        OnValueChanged.Invoke(false);
+    }
 
     protected override void HandleClick() => IsOn = !IsOn;
 
@@ -162,6 +190,38 @@ public sealed class CanvasToggle : Selectable
     {
         if (Graphic != null) Graphic.Enabled = m_IsOn;
     }
+
+    protected override void OnDestroyed() => Group = null;
+}
+
+/// <summary>
+/// Toggles of which at most one is on: switching one on switches the one that was on off (with its notice) before
+/// the new one's own notice. With <see cref="AllowSwitchOff"/> the last one may be switched off too.
+/// </summary>
+public sealed class CanvasToggleGroup : Component
+{
+    private readonly List<CanvasToggle> m_Toggles = new();
+
+    public bool AllowSwitchOff { get; set; }
+
+    public IReadOnlyList<CanvasToggle> Toggles => m_Toggles;
+
+    internal void Register(CanvasToggle toggle) { if (!m_Toggles.Contains(toggle)) m_Toggles.Add(toggle); }
+
+    internal void Unregister(CanvasToggle toggle) => m_Toggles.Remove(toggle);
+
+    internal bool OthersOff(CanvasToggle toggle) => m_Toggles.TrueForAll(t => ReferenceEquals(t, toggle) || !t.IsOn);
+
+    internal void SwitchOthersOff(CanvasToggle toggle)
+    {
+        foreach (var t in m_Toggles.ToArray())
+        {
+            if (ReferenceEquals(t, toggle) || !t.IsOn) continue;
+            t.ForceOff();
+        }
+    }
+
+    public bool AnyTogglesOn() => m_Toggles.Exists(t => t.IsOn);
 }
 
 public enum SliderDirection { LeftToRight, BottomToTop }
