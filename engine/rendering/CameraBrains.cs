@@ -36,11 +36,23 @@ public sealed class CameraBrains
             VirtualCamera? best = null;
             foreach (var c in m_Cameras)
             {
-                if (!EngineObject.IsAlive(c) || !c.IsActiveAndEnabled) continue;
+                if (!EngineObject.IsAlive(c) || !c.IsActiveAndEnabled || c.IsMixed) continue;
                 if (best is null || c.Priority > best.Priority || (c.Priority == best.Priority && c.ActivationStamp > best.ActivationStamp)) best = c;
             }
             return best;
         }
+    }
+
+    /// <summary>The active brain at the index, in the order the brains became active; none when there are fewer.</summary>
+    public CameraBrain? GetActiveBrain(int index)
+    {
+        int i = 0;
+        foreach (var brain in m_Brains)
+        {
+            if (!EngineObject.IsAlive(brain) || !brain.IsActiveAndEnabled) continue;
+            if (i++ == index) return brain;
+        }
+        return null;
     }
 
     private void StepBrains()
