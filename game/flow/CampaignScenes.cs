@@ -71,6 +71,7 @@ public static class CampaignScenes
 
         var player = Demo.DemoLevel.MakePlayer(checkpoints.m_Checkpoints[0].Node!, checkpoints, faction);
         new GameObject("Click Controller").AddComponent<PlayerClickController>().m_Player = player;
+        LevelTesterBot.AddTo(root, player, level.LevelID, null);
 
         var camera = new GameObject("Main Camera").AddComponent<Camera>();
         camera.ClearColor = Night;
