@@ -6,12 +6,16 @@ namespace Nimbrel.Avatar;
 /// <summary>An avatar figure: its slot objects and its own copy of an attribute set, equipped and coloured by the avatar manager.</summary>
 public class AvatarInstance : Component
 {
+    public delegate void AttributeEquipDelegate();
+
     public AvatarAttributeSetDefinition m_AttributeSet = new();
     private AvatarAttributeSlot[] m_Slots = Array.Empty<AvatarAttributeSlot>();
 
-    public event Action? m_OnAttributeEquip;
+    public event AttributeEquipDelegate? m_OnAttributeEquip;
 
     public AvatarAttributeSetDefinition AttributeSet => m_AttributeSet;
+
+    public void RaiseAttributeEquip() => m_OnAttributeEquip?.Invoke();
 
     protected override void OnCreated() => m_Slots = GetComponentsInChildren<AvatarAttributeSlot>(includeInactive: true);
 
@@ -29,7 +33,7 @@ public class AvatarInstance : Component
         if (target is null || slot is null) return;
         target.Equip(attribute);
         if (serializeChange) m_AttributeSet.SetAvatarAttributeData(slot, attribute);
-        m_OnAttributeEquip?.Invoke();
+        RaiseAttributeEquip();
     }
 
     public void OnColor(AvatarAttributeSlotDefinition? slot, Color color, bool setInAttributeSetDefinition)
