@@ -11,7 +11,7 @@ internal static class Scenes
     [
         Nimbrel.Flow.StartupScenes.GlobalStarter, DemoScene.Key, GraphDemoScene.Key, DemoLevel.Key, UiGallery.Key,
         PreviewGallery.Key, ScreensGallery.Key, ScreensGallery.PopupKey, ScreensGallery.DropdownKey, DiagnosticsDemo.Key,
-        StoryPropsScene.Key,
+        StoryCheckpointsScene.Key, StoryPropsScene.Key,
     ];
 
     /// <summary>The folder a demo scene keeps its files in, inside the data directory it would otherwise use.</summary>
@@ -26,10 +26,12 @@ internal static class Scenes
         GraphDemoScene.Register();
         DemoLevel.Register();
         Nimbrel.LevelEditor.LevelScene.Register();
+        Nimbrel.LevelEditor.LevelEditorScene.Register();
         UiGallery.Register();
         PreviewGallery.Register();
         ScreensGallery.Register();
         DiagnosticsDemo.Register();
+        StoryCheckpointsScene.Register();
         StoryPropsScene.Register();
     }
 }
