@@ -114,6 +114,9 @@ public static class LevelScene
         blockers.PixelPosition = new Vector2(24, 24);
         blockers.FontSize = 18;
 
+        // A community level's list is found by its code once the level is known.
+        LevelTesterBot.AddTo(level, player, "", null);
+
         var runs = level.AddComponent<CustomLevelDirector>();
         runs.m_LevelDirector = director;
         runs.m_Player = player;
