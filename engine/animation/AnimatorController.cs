@@ -2,8 +2,6 @@ using Engine.Json;
 
 namespace Engine.Animation;
 
-public enum AnimatorParameterType { Float = 1, Int = 3, Bool = 4, Trigger = 9 }
-
 /// <summary>The data of an animator stand-in: its parameters and its state table (read from our JSON).</summary>
 public sealed class AnimatorController
 {

@@ -2,14 +2,6 @@ using Engine.Runtime;
 
 namespace Engine.Assets;
 
-public enum AssetStatus
-{
-    /// <summary>Still loading.</summary>
-    Pending = 0,
-    Succeeded = 1,
-    Failed = 2,
-}
-
 /// <summary>
 /// A load from the asset catalog. It completes in a routines step after the frame it was started in,
 /// never inside the call that started it; a failure completes with no result and a logged error.
@@ -86,18 +78,4 @@ public class AssetHandle<T> : AssetHandle where T : class
     }
 
     protected override void ClearResult() => m_Result = null;
-}
-
-/// <summary>A scene load by key; its progress follows the scene manager's operation.</summary>
-public sealed class SceneAssetHandle : AssetHandle<Scene>
-{
-    private readonly SceneOperation m_Operation;
-
-    internal SceneAssetHandle(string key, SceneOperation operation) : base(key) => m_Operation = operation;
-
-    public override float Progress
-    {
-        get => IsDone ? 1f : m_Operation.Progress;
-        protected set => base.Progress = value;
-    }
 }

@@ -3,13 +3,6 @@ using Engine.Runtime;
 
 namespace Engine.Assets;
 
-/// <summary>Where a catalog key points: the key itself and its file under the content root.</summary>
-public sealed record AssetLocation(string Key, string Path, string FullPath)
-{
-    /// <summary>The key's short name (see <see cref="AssetCatalog.PrimaryKey"/>).</summary>
-    public string PrimaryKey => AssetCatalog.PrimaryKey(Key);
-}
-
 /// <summary>
 /// The parsed content/catalog.json: an object from catalog key (a path without extension) to a file
 /// path relative to the content root. Entries that are not text or that point outside the root are

@@ -2,23 +2,6 @@ using System.Numerics;
 
 namespace Engine.Input;
 
-public enum InputActionType
-{
-    /// <summary>Performs on each change of its value while actuated; cancels when it returns to 0.</summary>
-    Value = 0,
-    /// <summary>Starts and performs when pressed past the press point; cancels on release.</summary>
-    Button = 1,
-}
-
-public enum InputActionPhase
-{
-    Disabled,
-    Waiting,
-    Started,
-    Performed,
-    Canceled,
-}
-
 /// <summary>
 /// A named action with bindings. Enabling is counted per user: the action is on while any user holds it, and a
 /// user enabling twice or disabling what it never enabled changes nothing.
@@ -540,6 +523,3 @@ public sealed partial class InputAction
         public override string ToString() => $"{Action} {Phase}";
     }
 }
-
-/// <summary>A control whose state an input event changed; <see cref="Pressed"/> when it went down.</summary>
-internal readonly record struct ControlChange(InputControl Control, bool Pressed);

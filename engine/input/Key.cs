@@ -16,12 +16,3 @@ public enum Key
     Numpad0, Numpad1, Numpad2, Numpad3, Numpad4, Numpad5, Numpad6, Numpad7, Numpad8, Numpad9,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
 }
-
-public enum MouseButton
-{
-    Left = 0,
-    Right = 1,
-    Middle = 2,
-    Forward = 3,
-    Back = 4,
-}

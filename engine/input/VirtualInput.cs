@@ -2,15 +2,6 @@ using System.Numerics;
 
 namespace Engine.Input;
 
-internal enum InputEventKind
-{
-    KeyDown, KeyUp, PointerMove, MouseDown, MouseUp, Scroll, Text, KeyRepeat, PointerExit,
-    TouchDown, TouchUp, TouchMove, PenDown, PenUp, PenMove,
-}
-
-internal readonly record struct InputEvent(InputEventKind Kind, Key Key = Key.None, MouseButton Button = MouseButton.Left,
-    Vector2 Vector = default, char Character = '\0');
-
 /// <summary>
 /// Devices driven by tests, frame by frame: what is fed now is seen in the next input step. Keyboard and mouse go
 /// through the same feed as the window host; touch screen and pen exist only here.

@@ -37,6 +37,9 @@ public sealed class BoxCollider : Component
         }
     }
 
+    /// <summary>The body this collider moves with: the nearest one on its object or its parents.</summary>
+    public Rigidbody? AttachedRigidbody => PhysicsWorld.AttachedBody(this);
+
     protected override void OnCreated() => PhysicsWorld.Instance.Register(this);
 
     protected override void OnDestroyed() => PhysicsWorld.Instance.Unregister(this);

@@ -9,6 +9,28 @@ public static class Physics
 {
     public const int AllLayers = ~0;
 
+    /// <summary>The pull on free bodies that use gravity, per world.</summary>
+    public static Vector3 Gravity
+    {
+        get => PhysicsWorld.Instance.Gravity;
+        set => PhysicsWorld.Instance.Gravity = value;
+    }
+
+    /// <summary>Every enabled collider on an active object that overlaps the given box (touching is not overlapping), in creation order.</summary>
+    public static BoxCollider[] OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, int layerMask = AllLayers, bool includeTriggers = true)
+    {
+        var box = new BoxOverlap.Box(center, rotation, Vector3.Abs(halfExtents));
+        var found = new List<BoxCollider>();
+        foreach (var c in PhysicsWorld.Instance.Colliders)
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            if (!includeTriggers && c.IsTrigger) continue;
+            if ((layerMask & (1 << (c.Layer & 31))) == 0) continue;
+            if (BoxOverlap.Overlaps(box, BoxOverlap.Of(c))) found.Add(c);
+        }
+        return found.ToArray();
+    }
+
     /// <summary>Every hit along the ray within maxDistance, nearest first; equal distances keep collider creation order.</summary>
     public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, bool includeTriggers = true)
     {

@@ -1,8 +1,5 @@
 namespace Engine.Platform;
 
-/// <summary>One pixel, 8 bits per channel.</summary>
-public readonly record struct Rgba32(byte R, byte G, byte B, byte A = 255);
-
 /// <summary>A CPU image: RGBA bytes, 4 per pixel, rows from the top left.</summary>
 public sealed class Image
 {

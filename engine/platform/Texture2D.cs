@@ -1,7 +1,5 @@
 namespace Engine.Platform;
 
-public enum FilterMode { Point = 0, Bilinear = 1, Trilinear = 2 }
-
 /// <summary>A picture whose pixels can be replaced by decoding new bytes into it (downloads fill it later).</summary>
 public sealed class Texture2D
 {

@@ -43,6 +43,18 @@ public sealed class CameraBrains
         }
     }
 
+    /// <summary>The active brain at the index, in the order the brains became active; none when there are fewer.</summary>
+    public CameraBrain? GetActiveBrain(int index)
+    {
+        int i = 0;
+        foreach (var brain in m_Brains)
+        {
+            if (!EngineObject.IsAlive(brain) || !brain.IsActiveAndEnabled) continue;
+            if (i++ == index) return brain;
+        }
+        return null;
+    }
+
     private void StepBrains()
     {
         float delta = Time.DeltaTime;

@@ -3,17 +3,6 @@ using Engine.Mathematics;
 
 namespace Engine.Rendering;
 
-/// <summary>The primitive shapes a mesh description can name; Custom meshes carry their own triangles.</summary>
-public enum PrimitiveShape
-{
-    Box = 0,
-    Sphere = 1,
-    Cylinder = 2,
-    Cone = 3,
-    Quad = 4,
-    Custom = 5,
-}
-
 /// <summary>
 /// A mesh as a description: a primitive with its size, or triangles made in code (the window host draws it;
 /// headless it only has bounds).

@@ -1,10 +1,4 @@
-using System.Runtime.CompilerServices;
-
 namespace Engine.Runtime;
-
-public enum LogLevel { Info = 0, Warning = 1, Error = 2 }
-
-public readonly record struct LogEntry(LogLevel Level, string Text, EngineObject? Context, Exception? Exception = null);
 
 /// <summary>
 /// The engine's log: three levels, a context object. Sinks added with <see cref="AddSink"/> are process-wide (the

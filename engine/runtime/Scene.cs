@@ -1,7 +1,5 @@
 namespace Engine.Runtime;
 
-public enum LoadSceneMode { Single = 0, Additive = 1 }
-
 /// <summary>A loaded scene: a name and its root objects, in order.</summary>
 public sealed class Scene
 {

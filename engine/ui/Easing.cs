@@ -1,17 +1,5 @@
 namespace Engine.UI;
 
-public enum EasingMode
-{
-    Ease, EaseIn, EaseOut, EaseInOut, Linear,
-    EaseInSine, EaseOutSine, EaseInOutSine,
-    EaseInQuad, EaseOutQuad, EaseInOutQuad,
-    EaseInCubic, EaseOutCubic, EaseInOutCubic,
-    EaseInCirc, EaseOutCirc, EaseInOutCirc,
-    EaseInBack, EaseOutBack, EaseInOutBack,
-    EaseInBounce, EaseOutBounce, EaseInOutBounce,
-    EaseInElastic, EaseOutElastic, EaseInOutElastic,
-}
-
 /// <summary>
 /// The transition timing functions of the style system, on 0..1. The named curves are the tween engine's own
 /// (<see cref="Engine.Tweening.Easing"/>, one table for both); the CSS keywords and circ curves live here.

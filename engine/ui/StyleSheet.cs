@@ -2,63 +2,6 @@ using System.Text;
 
 namespace Engine.UI;
 
-/// <summary>Thrown for a style sheet that cannot be read; the message names the file and line.</summary>
-public sealed class StyleSheetException(string message) : Exception(message);
-
-internal enum Combinator { Descendant, Child }
-
-internal sealed class CompoundSelector
-{
-    public string? Type;
-    public string? Name;
-    public string[] Classes = Array.Empty<string>();
-    public PseudoStates Pseudo;
-
-    public bool Matches(VisualElement e)
-    {
-        if (Type != null && e.CachedTypeName != Type) return false;
-        if (Name != null && e.Name != Name) return false;
-        var classes = e.GetClasses();
-        foreach (var c in Classes) if (!Contains(classes, c)) return false;
-        if (Pseudo != PseudoStates.None && (e.PseudoStates & Pseudo) != Pseudo) return false;
-        return true;
-    }
-
-    static bool Contains(IReadOnlyList<string> list, string c)
-    {
-        for (int i = 0; i < list.Count; i++) if (list[i] == c) return true;
-        return false;
-    }
-}
-
-internal sealed class Selector
-{
-    public required CompoundSelector[] Parts;      // left to right
-    public required Combinator[] Combinators;      // between Parts[i] and Parts[i + 1]
-    public required int Specificity;
-    public required StyleRule Rule;
-    public required string Text;
-
-    public bool Matches(VisualElement e) => MatchFrom(Parts.Length - 1, e);
-
-    private bool MatchFrom(int i, VisualElement e)
-    {
-        if (!Parts[i].Matches(e)) return false;
-        if (i == 0) return true;
-        if (Combinators[i - 1] == Combinator.Child) return e.Parent != null && MatchFrom(i - 1, e.Parent);
-        for (var p = e.Parent; p != null; p = p.Parent)
-            if (MatchFrom(i - 1, p)) return true;
-        return false;
-    }
-}
-
-internal sealed class StyleRule
-{
-    public required (StyleProperty Id, StyleValue Value)[] Declarations;
-    public required int Order;
-    public required int Line;
-}
-
 /// <summary>
 /// A parsed style sheet: rules of selectors (type, .class, #name, *, compound, descendant, child,
 /// :hover :active :focus :disabled) and declarations. Variables (--name) declared in :root rules

@@ -3,40 +3,6 @@ using Engine.Runtime;
 
 namespace Engine.UI;
 
-/// <summary>One element under a point, with the scene object that owns its document or canvas; UI hits are on layer 5.</summary>
-public readonly record struct UIRaycastResult(VisualElement Element, GameObject? Owner)
-{
-    public int Layer => GameObject.UILayer;
-}
-
-/// <summary>The root of every live document: picks nothing itself and fills the panel.</summary>
-public sealed class DocumentRoot : VisualElement
-{
-    internal int m_Sequence;
-    private int m_SortOrder;
-
-    internal DocumentRoot(object? owner, int sortOrder)
-    {
-        OwnerObject = owner;
-        m_SortOrder = sortOrder;
-        PickingMode = PickingMode.Ignore;
-        Style.Position = Engine.UI.Position.Absolute;
-        Style.Left = 0; Style.Top = 0; Style.Right = 0; Style.Bottom = 0;
-    }
-
-    public object? OwnerObject { get; set; }
-    internal override object? OwnerSelf => OwnerObject;
-
-    /// <summary>Higher sort orders draw over lower ones and get the pointer first.</summary>
-    public int SortOrder
-    {
-        get => m_SortOrder;
-        set { if (m_SortOrder != value) { m_SortOrder = value; Panel?.SortDocuments(); } }
-    }
-
-    public override string TypeName => "DocumentRoot";
-}
-
 /// <summary>
 /// The UI of one world: documents in sort order, styles, layout, focus, pointer and key dispatch and element
 /// schedulers. <see cref="Instance"/> is the world's panel, updated in the UI step of every frame; tests may

@@ -1,13 +1,5 @@
 namespace Engine.UI;
 
-internal sealed class ActiveTransition
-{
-    public StyleProperty Property;
-    public StyleValue From, To;
-    public float Duration, Delay, Elapsed;
-    public EasingMode Ease;
-}
-
 public partial class VisualElement
 {
     // The cascade result of the properties in m_SetMask only, in bit order; the rest are the shared defaults. A page of

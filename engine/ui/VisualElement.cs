@@ -2,9 +2,6 @@ using System.Numerics;
 
 namespace Engine.UI;
 
-[Flags]
-public enum PseudoStates { None = 0, Hover = 1, Active = 2, Focus = 4, Disabled = 8 }
-
 /// <summary>
 /// A node of the UI tree: name, kind, classes, ordered children, inline style and resolved style,
 /// layout rectangles, picking, callbacks and a scheduler. Document pages and canvas facades are both made of these.

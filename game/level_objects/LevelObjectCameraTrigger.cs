@@ -35,14 +35,17 @@ public class LevelObjectCameraTrigger : Component
         if (m_VirtualCameraBrain is not null) StartRoutine(BlendGuard());
     }
 
-    private IEnumerator BlendGuard()
+    private IEnumerator BlendGuard() => HoldWhileBlending(this, m_VirtualCameraBrain);
+
+    /// <summary>Holds the blend key for the owner from now until the first frame the brain is no longer blending.</summary>
+    internal static IEnumerator HoldWhileBlending(Component owner, CameraBrain? brain)
     {
         var blocker = LevelTurnManager.Instance?.PlayerMovementInputBlocker;
-        blocker?.Add(c_BlendBlockerKey, this);
+        blocker?.Add(c_BlendBlockerKey, owner);
         yield return null;
         // The brain steps after routines: read its blend at the end of each frame, once it has seen the new camera.
         do yield return new WaitForEndOfFrame();
-        while (m_VirtualCameraBrain is not null && EngineObject.IsAlive(m_VirtualCameraBrain) && m_VirtualCameraBrain.IsBlending);
-        blocker?.Remove(c_BlendBlockerKey, this);
+        while (brain is not null && EngineObject.IsAlive(brain) && brain.IsBlending);
+        blocker?.Remove(c_BlendBlockerKey, owner);
     }
 }

@@ -1,7 +1,5 @@
 namespace Engine.Platform.Http;
 
-public enum HttpVerb { Get, Post, Head }
-
 /// <summary>One request to send through <see cref="HttpService"/>.</summary>
 public sealed class HttpRequest
 {

@@ -3,21 +3,6 @@ using Engine.Runtime;
 
 namespace Engine.UI;
 
-/// <summary>The element that stands for one rect transform in the panel; its children are graphics, then child rects.</summary>
-public sealed class CanvasElement : VisualElement
-{
-    internal CanvasElement(RectTransform owner)
-    {
-        RectTransform = owner;
-        UserData = owner;
-        PickingMode = PickingMode.Ignore;
-    }
-
-    public RectTransform RectTransform { get; }
-
-    public override string TypeName => "CanvasElement";
-}
-
 /// <summary>
 /// A rectangle placed in its parent rect by anchors (fractions of the parent, y up from the bottom left), a pivot,
 /// an anchored position and a size delta, as canvas UI lays things out. Add it to every object of a canvas.
@@ -233,14 +218,4 @@ public sealed class RectTransform : Component
         if (!go.ActiveSelf) return;
         SyncChildren(size, blocks);
     }
-}
-
-/// <summary>Components that adjust their rect's element while a canvas is synchronised.</summary>
-public interface ICanvasElementSync
-{
-    void BeforeChildren(RectTransform rect, Vector2 size) { }
-    void AfterChildren(RectTransform rect, Vector2 size) { }
-
-    /// <summary>An element of the component's own, kept after the graphics (a text field, for example).</summary>
-    VisualElement? ExtraElement => null;
 }

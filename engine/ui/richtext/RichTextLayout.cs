@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace Engine.UI;
 
-public readonly record struct RichTextLine(int FirstGlyph, int GlyphCount, float X, float Y, float Width, float Height);
-
 /// <summary>Glyph-by-glyph layout of a parsed rich text by font metrics, with wrapping at spaces and alignment.</summary>
 public static class RichTextLayout
 {

@@ -3,15 +3,6 @@ using System.Text;
 
 namespace Engine.UI;
 
-/// <summary>One visible character of a parsed rich text: a character or a sprite, and its format.</summary>
-public readonly record struct RichTextChar(char Character, RichTextFormat Format, int SpriteIndex = -1, string? SpriteName = null)
-{
-    public bool IsSprite => SpriteIndex >= 0 || SpriteName != null;
-}
-
-/// <summary>A link span: its id, its visible text and where its characters lie among the visible characters.</summary>
-public readonly record struct RichTextLink(int Index, string Id, int FirstCharacterIndex, int Length, string Text);
-
 /// <summary>
 /// Reads the tags b, i, u, color, size, sprite, link and br. Anything else in angle brackets, and a "&lt;"
 /// without its "&gt;", stays in the text as it is written.

@@ -1,0 +1,10 @@
+namespace Engine.Input;
+
+public enum MouseButton
+{
+    Left = 0,
+    Right = 1,
+    Middle = 2,
+    Forward = 3,
+    Back = 4,
+}

@@ -1,0 +1,3 @@
+namespace Engine.Platform.Http;
+
+public enum HttpVerb { Get, Post, Head }

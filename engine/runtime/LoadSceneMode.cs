@@ -1,0 +1,3 @@
+namespace Engine.Runtime;
+
+public enum LoadSceneMode { Single = 0, Additive = 1 }

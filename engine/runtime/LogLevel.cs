@@ -1,0 +1,3 @@
+namespace Engine.Runtime;
+
+public enum LogLevel { Info = 0, Warning = 1, Error = 2 }

@@ -1,0 +1,7 @@
+namespace Engine.Runtime;
+
+/// <summary>The empty payload.</summary>
+public readonly struct Unit
+{
+    public static readonly Unit Value;
+}

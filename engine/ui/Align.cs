@@ -1,0 +1,3 @@
+namespace Engine.UI;
+
+public enum Align { Auto, FlexStart, Center, FlexEnd, Stretch }

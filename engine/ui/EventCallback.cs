@@ -1,0 +1,3 @@
+namespace Engine.UI;
+
+public delegate void EventCallback<in T>(T evt) where T : EventBase;

@@ -1,0 +1,3 @@
+namespace Engine.UI;
+
+public enum Justify { FlexStart, Center, FlexEnd, SpaceBetween, SpaceAround, SpaceEvenly }

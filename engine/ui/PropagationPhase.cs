@@ -1,0 +1,3 @@
+namespace Engine.UI;
+
+public enum PropagationPhase { None, TrickleDown, AtTarget, BubbleUp }

@@ -1,0 +1,3 @@
+namespace Engine.UI;
+
+internal enum ValueKind : byte { None, Length, Number, Color, Keyword, Image, Vec2, Angle, Times, Names, Easings, Text }
