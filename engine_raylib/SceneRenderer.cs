@@ -67,7 +67,8 @@ internal sealed class SceneRenderer
 
     private static void DrawRenderer(MeshRenderer r)
     {
-        var color = RaylibHost.ToRaylib(r.GetDrawColor(0));
+        if (ShaderLooks.DrawColor(r, Engine.Runtime.Time.UnscaledTime) is not { } drawColor) return; // dissolved away
+        var color = RaylibHost.ToRaylib(drawColor);
         // Edge lines are part of the quality level: the lowest draws flat faces only.
         bool outline = (r.GetDrawMaterial(0)?.Outline ?? true) && QualitySettings.EdgeLines;
         if (r.Mesh!.Shape == PrimitiveShape.Custom)
@@ -160,7 +161,7 @@ internal sealed class SceneRenderer
     {
         float k = p.Duration > 0 ? Math.Clamp(p.Time / p.Duration, 0f, 1f) : 0f;
         var centre = p.Transform.Position;
-        var color = RaylibHost.ToRaylib(EColor.Lerp(p.StartColor, p.EndColor, k));
+        var color = RaylibHost.ToRaylib(p.ColorAt(k));
         float radius = p.Size * (0.3f + k);
         float cube = p.Size * 0.25f;
         for (int i = 0; i < 8; i++)

@@ -17,6 +17,10 @@ public sealed class Material
     private readonly Dictionary<string, Color> m_Colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> m_Floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, object?> m_Textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Vector2> m_TextureOffsets = new(StringComparer.Ordinal);
+
+    /// <summary>The main texture; its offset is <see cref="TextureOffset"/>.</summary>
+    public const string MainTextureProperty = "_MainTex";
 
     public Material(Color baseColor, string shaderName = "Standard")
     {
@@ -38,6 +42,7 @@ public sealed class Material
         foreach (var (k, v) in source.m_Colors) m_Colors[k] = v;
         foreach (var (k, v) in source.m_Floats) m_Floats[k] = v;
         foreach (var (k, v) in source.m_Textures) m_Textures[k] = v;
+        foreach (var (k, v) in source.m_TextureOffsets) m_TextureOffsets[k] = v;
     }
 
     public string Name { get; set; } = "";
@@ -77,6 +82,16 @@ public sealed class Material
     public void SetTexture(string name, object? texture) => m_Textures[name] = texture;
 
     public object? GetTexture(string name) => m_Textures.GetValueOrDefault(name);
+
+    public object? MainTexture { get => GetTexture(MainTextureProperty); set => SetTexture(MainTextureProperty, value); }
+
+    public void SetTextureOffset(string name, Vector2 offset)
+    {
+        if (name == MainTextureProperty) TextureOffset = offset;
+        else m_TextureOffsets[name] = offset;
+    }
+
+    public Vector2 GetTextureOffset(string name) => name == MainTextureProperty ? TextureOffset : m_TextureOffsets.GetValueOrDefault(name);
 
     public override string ToString() => $"Material({Name}, {ShaderName}, {BaseColor.ToHexRgba()})";
 }

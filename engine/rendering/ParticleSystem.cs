@@ -19,6 +19,14 @@ public sealed class ParticleSystem : Component
 
     public Color EndColor { get; set; } = Color.White;
 
+    /// <summary>When on, the burst takes its colours from <see cref="ColorOverLifetime"/> instead of start to end colour.</summary>
+    public bool ColorOverLifetimeEnabled { get; set; }
+
+    public Gradient ColorOverLifetime { get; set; } = new();
+
+    /// <summary>The colour at a point 0..1 of a particle's life.</summary>
+    public Color ColorAt(float life) => ColorOverLifetimeEnabled ? ColorOverLifetime.Evaluate(life) : Color.Lerp(StartColor, EndColor, life);
+
     /// <summary>Size of the burst the host draws.</summary>
     public float Size { get; set; } = 0.5f;
 

@@ -54,7 +54,7 @@ public class LevelResettersTests
         animation.m_EndValue = new Vector3(0, 2, 0);
         animation.m_Duration = 1f;
         var manager = go.AddComponent<TweenAnimationManager>();
-        manager.m_RunOnStart = runOnStart;
+        manager.runOnStart = runOnStart;
         var resetable = go.AddComponent<ResetableSceneObject>();
         resetable.m_TweenAnimations = new[] { animation };
         resetable.m_TweenAnimationManager = manager;
