@@ -104,6 +104,7 @@ public sealed class CampaignRoadTests() : GameRoadTest("nimbrel-campaign-")
         Walk(next, Key.D);
         var ui2 = Find<LevelUIPlaceholder>();
         Assert.True(next.StepUntil(() => ui2.IsCompletePanelShown, 300), "c1_l2 was not won");
+        Assert.True(next.StepUntil(() => SaveGameManager.PendingWriteCount <= pending, maxRealSeconds: 10), "the victory's backup got no reply");
         ui2.NextLevel(); // the chapter's last level: back to the menu
         Assert.True(next.StepUntil(() => Loaded(StartupScenes.MainMenuKids) && LevelDirector.Instance == null, maxRealSeconds: 30), "the menu did not come back");
         Assert.True(next.StepUntil(() => SaveGameManager.PendingWriteCount <= pending, maxRealSeconds: 10), "a backup got no reply");
