@@ -8,24 +8,6 @@ using Quillon.Utilities;
 
 namespace Quillon.General;
 
-public enum IntCompareType
-{
-    Equals = 0,
-    IsEqualOrMore = 1,
-    More = 2,
-    Less = 3,
-    IsEqualOrLess = 4,
-    IsNot = 5,
-}
-
-public enum RandomType
-{
-    None = -1,
-    Sequential = 0,
-    TrueRandom = 1,
-    RoundRobin = 2,
-}
-
 /// <summary>Shared small operations: comparisons, random choices, text decompression, collections.</summary>
 public static class ExtensionMethods
 {

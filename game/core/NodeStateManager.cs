@@ -1,22 +1,6 @@
 using Engine.Runtime;
-using Nimbrel.Audio;
 
 namespace Nimbrel.Core;
-
-public enum NodeStateTransition { None = -1, Timed = 0 }
-
-/// <summary>A change of a tile's look, from the previous state to the new one.</summary>
-public readonly struct NodeStateChange
-{
-    public readonly NodeStateDefinition? newState;
-    public readonly NodeStateDefinition? previousState;
-
-    public NodeStateChange(NodeStateDefinition? previousState, NodeStateDefinition? newState)
-    {
-        this.newState = newState;
-        this.previousState = previousState;
-    }
-}
 
 /// <summary>
 /// The state machine of a tile's look over four states: free, stood on, and both of those after a stomp. The node

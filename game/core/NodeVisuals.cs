@@ -4,14 +4,9 @@ using Engine.Mathematics;
 using Engine.Rendering;
 using Engine.Runtime;
 using Engine.Tweening;
-using Nimbrel.Audio;
-using Nimbrel.LevelEditor;
 using Nimbrel.LevelObjects;
 
 namespace Nimbrel.Core;
-
-/// <summary>The layout of a tile's links; index into the direction meshes.</summary>
-public enum DirectionConnection { None = -1, One = 0, TwoStraight = 1, TwoCorner = 2, Three = 3, Four = 4, Max = 5 }
 
 /// <summary>
 /// The presentation of one tile: its mesh and material per node state through the theme's styles (one change at

@@ -3,16 +3,6 @@ using Quillon.SaveGame;
 
 namespace Nimbrel.Flow;
 
-public enum GameMode
-{
-    None = 0,
-    Campaign = 1,
-    ClassQuest = 2,
-    EventLevel = 3,
-    LevelEditor = 4,
-    CustomLevel = 5,
-}
-
 /// <summary>
 /// The current game mode, shared by the scenes, and whether the main menu was opened over a running level.
 /// A mode other than None is also kept as the key-value "LastGameMode".

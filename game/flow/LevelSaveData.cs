@@ -3,8 +3,6 @@ using Quillon.SaveGame;
 
 namespace Nimbrel.Flow;
 
-public enum LevelState { None = 0, Started = 1, Completed = 2 }
-
 /// <summary>The state of one campaign or class-quest level, stored under "leveldata" and the level's reference id.</summary>
 public class LevelSaveData : SaveData
 {

@@ -4,16 +4,6 @@ using Engine.Runtime;
 
 namespace Nimbrel.Flow;
 
-/// <summary>The backend environment a build talks to.</summary>
-public enum Server
-{
-    LOCAL = 0,
-    TESTING = 10,
-    ACCEPTANCE = 11,
-    LOCALE = 12,
-    LIVE = 100,
-}
-
 /// <summary>Builds the backend address of an environment and a tenant; the hosts are settings.</summary>
 public static class Servers
 {

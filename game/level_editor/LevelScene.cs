@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine.Audio;
 using Engine.Json;
-using Engine.Mathematics;
 using Engine.Platform;
 using Engine.Rendering;
 using Engine.Runtime;
@@ -14,8 +13,8 @@ using Nimbrel.LevelObjects;
 namespace Nimbrel.LevelEditor;
 
 /// <summary>
-/// The community-level scene: camera, level builder, checkpoint keeper, level director and player. The level
-/// comes in through the director's custom-level path. "level:&lt;path&gt;" plays a document file in it.
+/// The community-level scene: camera, level builder, checkpoint keeper, level director, player and the details
+/// panel. The level comes in through the director's custom-level path. "level:&lt;path&gt;" plays a document file in it.
 /// </summary>
 public static class LevelScene
 {
@@ -114,6 +113,8 @@ public static class LevelScene
         var runs = level.AddComponent<CustomLevelDirector>();
         runs.m_LevelDirector = director;
         runs.m_Player = player;
+
+        CustomLevelPanelScene.Build();
 
         var runner = level.AddComponent<CustomLevelSceneRunner>();
         runner.m_Director = director;

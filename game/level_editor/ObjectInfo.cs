@@ -2,17 +2,8 @@ using System.Text;
 using Engine.Json;
 using Engine.Runtime;
 using Nimbrel.LevelObjects;
-using Quillon.Utilities;
 
 namespace Nimbrel.LevelEditor;
-
-/// <summary>The link colours: None (not linked) and twenty colours.</summary>
-public enum LevelObjectColor
-{
-    None = 0,
-    Interactive1 = 1, Interactive2, Interactive3, Interactive4, Interactive5, Interactive6, Interactive7, Interactive8, Interactive9, Interactive10,
-    Interactive11, Interactive12, Interactive13, Interactive14, Interactive15, Interactive16, Interactive17, Interactive18, Interactive19, Interactive20,
-}
 
 /// <summary>The editor's side of a placed object; its record is the "ObjectInfo" value of the object's record.</summary>
 public class ObjectInfo : Component

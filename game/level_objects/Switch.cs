@@ -1,5 +1,4 @@
 using System.Text;
-using Engine.Animation;
 using Engine.Json;
 using Engine.Rendering;
 using Engine.Runtime;
@@ -9,15 +8,6 @@ using Nimbrel.LevelEditor;
 using Quillon.Utilities;
 
 namespace Nimbrel.LevelObjects;
-
-/// <summary>What a switch does to a linked object; stored as "switch_type".</summary>
-public enum SwitchTypeWithUse
-{
-    Toggle = 0,
-    On = 1,
-    Off = 2,
-    Use = 3,
-}
 
 /// <summary>
 /// Drives its linked objects when a character of its faction enters its side, leaves through it or uses the

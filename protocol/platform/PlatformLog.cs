@@ -1,7 +1,5 @@
 namespace Engine.Platform;
 
-public enum PlatformLogLevel { Warning = 1, Error = 2 }
-
 /// <summary>
 /// Where settings, the cipher and the data folders report problems; never pass secret values here.
 /// The engine forwards it into its own log and the server into its logger; with no listener the

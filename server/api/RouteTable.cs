@@ -1,16 +1,8 @@
 using Engine.Json;
-using Microsoft.Extensions.Logging;
-using Nimbrel.Server.Security;
-using Nimbrel.Server.Storage;
 
 namespace Nimbrel.Server.Api;
 
-/// <summary>Whether a route needs a valid bearer token (sent to "oauthcall").</summary>
-public enum RouteAccess { Public, Token }
-
 public delegate JsonNode RouteHandler(RouteContext context);
-
-public sealed record RouteEntry(string Name, RouteAccess Access, RouteHandler Handler, int MaxFieldLength);
 
 /// <summary>The server's routes by name. Feature modules add theirs at start-up.</summary>
 public sealed class RouteTable

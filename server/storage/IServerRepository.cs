@@ -1,13 +1,5 @@
 namespace Nimbrel.Server.Storage;
 
-/// <summary>One account's cloud save: the compact JSON text of its user node and when it was stored (UTC).</summary>
-public sealed record SaveBackupRecord(long AccountId, string SaveGame, DateTime StoredAtUtc);
-
-public sealed record ClassRecord(long Id, string Name, string ClassCode, long TeacherId);
-
-/// <summary>Why a write was refused.</summary>
-public enum StoreResult { Ok, UsernameTaken, EmailTaken, NotFound }
-
 /// <summary>
 /// Everything the server keeps. SQLite implements it locally; a shared deployment can put another
 /// database behind the same interface. Implementations are safe to call from several requests at once.

@@ -2,21 +2,49 @@ using System.Numerics;
 
 namespace Engine.UI;
 
-/// <summary>An on/off control whose graphic shows while on.</summary>
+/// <summary>An on/off control whose graphic shows while on; in a group, switching it on switches the others off first.</summary>
 public sealed class CanvasToggle : Selectable
 {
     private bool m_IsOn;
+    private CanvasToggleGroup? m_Group;
 
     public Graphic? Graphic { get; set; }
     public UIEvent<bool> OnValueChanged { get; } = new();
 
+    public CanvasToggleGroup? Group
+    {
+        get => m_Group;
+        set
+        {
+            m_Group?.Unregister(this);
+            m_Group = value;
+            m_Group?.Register(this);
+        }
+    }
+
     public bool IsOn
     {
         get => m_IsOn;
-        set { if (m_IsOn == value) return; m_IsOn = value; OnValueChanged.Invoke(value); }
+        set
+        {
+            if (m_IsOn == value) return;
+            // The group may refuse to leave none on.
+            if (!value && m_Group != null && !m_Group.AllowSwitchOff && m_Group.OthersOff(this)) return;
+            m_IsOn = value;
+            if (value) m_Group?.SwitchOthersOff(this);
+            OnValueChanged.Invoke(value);
+        }
     }
 
     public void SetIsOnWithoutNotify(bool value) => m_IsOn = value;
+
+    /// <summary>Off with its notice, whatever the group allows (the group's own switch).</summary>
+    internal void ForceOff()
+    {
+        if (!m_IsOn) return;
+        m_IsOn = false;
+        OnValueChanged.Invoke(false);
+    }
 
     protected override void HandleClick() => IsOn = !IsOn;
 
@@ -24,4 +52,6 @@ public sealed class CanvasToggle : Selectable
     {
         if (Graphic != null) Graphic.Enabled = m_IsOn;
     }
+
+    protected override void OnDestroyed() => Group = null;
 }

@@ -1,0 +1,3 @@
+namespace Engine.Platform;
+
+public enum PlatformLogLevel { Warning = 1, Error = 2 }
