@@ -11,6 +11,7 @@ internal static class Scenes
     [
         Nimbrel.Flow.StartupScenes.GlobalStarter, DemoScene.Key, GraphDemoScene.Key, DemoLevel.Key, UiGallery.Key,
         PreviewGallery.Key, ScreensGallery.Key, ScreensGallery.PopupKey, ScreensGallery.DropdownKey, DiagnosticsDemo.Key,
+        StoryCheckpointsScene.Key,
     ];
 
     /// <summary>The folder a demo scene keeps its files in, inside the data directory it would otherwise use.</summary>
@@ -29,5 +30,6 @@ internal static class Scenes
         PreviewGallery.Register();
         ScreensGallery.Register();
         DiagnosticsDemo.Register();
+        StoryCheckpointsScene.Register();
     }
 }

@@ -168,4 +168,41 @@ public class DemoPlaythroughTests : IDisposable
         Walk(Key.W, 11);
         AssertWon();
     }
+
+    [Fact]
+    public void Demo_everythings_hints_each_do_their_job_along_the_northern_row()
+    {
+        Load("demo_everything");
+        const int row = 14, hint = 17; // the first tile and the first object of the hint row
+        // One step north onto the walk arrow, which walks the player on by one more tile.
+        Walk(Key.W, row + 1);
+        Assert.False(LevelTurnManager.Instance!.IsPlayerMovementInputBlocked());
+        // The use hint (entered by the arrow's walk) and the mouse hint vanish.
+        Seconds(0.2f);
+        var use = O<InteractIconTrigger>(hint + 1);
+        Assert.False(use.IsActive);
+        Assert.False(use.m_IconTransform!.GameObject.ActiveSelf);
+        Walk(Key.W, row + 2);
+        Seconds(0.4f);
+        Assert.False(O<MouseIconTrigger>(hint + 2).m_MouseIcon!.GameObject.ActiveSelf);
+        // Each tip post starts its dialogue once and goes off.
+        foreach (var (tile, dialogue) in new[] { (3, "dlg_lm_tip_password"), (4, "dlg_lm_tip_phishing"), (5, "dlg_lm_tip_privacy") })
+        {
+            Walk(Key.W, row + tile);
+            Assert.Contains("Dialogue tree started: " + dialogue, m_Log.Entries.Select(e => e.Text));
+            Assert.False(O<DialogueTrigger>(hint + tile).IsEnabled);
+        }
+        var party = GameObject.Find("Level")!.GetComponent<CelebrationListener>()!;
+        Walk(Key.W, row + 6);
+        Assert.Equal(1, party.CelebrationCount);
+        var own = m_Player.m_Animator;
+        Walk(Key.W, row + 7);
+        Assert.StartsWith("Raziz", m_Player.m_Animator!.GameObject.Name, StringComparison.Ordinal);
+        Walk(Key.W, row + 8);
+        Assert.Same(own, m_Player.m_Animator);
+        Walk(Key.W, row + 9);
+        var track = Nimbrel.Audio.AudioLoopManager.Instance!.GetAudioLoop(Nimbrel.Audio.AudioTrackSettings.TrackID.TRACK_1)!;
+        Assert.True(m_Host.StepUntil(() => track.AudioSource.Clip?.Name == "music_tension" && track.AudioSource.IsPlaying, 120),
+            "the speaker box did not start music_tension: " + track.AudioSource.Clip?.Name);
+    }
 }
