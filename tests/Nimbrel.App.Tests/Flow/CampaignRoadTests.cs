@@ -45,11 +45,10 @@ public sealed class CampaignRoadTests() : GameRoadTest("nimbrel-campaign-")
         Find<PlaceholderMenu>().CreateGuestAccount();
         Assert.True(host.StepUntil(() => Loaded(StartupScenes.MainMenuKids), maxRealSeconds: 30), "the main menu was not reached");
         string user = PlayerSaveData.Username;
-        // A backup cut short by the guest's reload stays listed. Headless frames run far faster than a player, so each
-        // stage waits for its backups' replies, as the seconds between a player's moves would: backups that overtake
-        // each other on the server are not what this road checks.
-        int listed = SaveGameManager.PendingWriteCount;
-        void Settle() => Assert.True(host.StepUntil(() => SaveGameManager.PendingWriteCount <= listed, maxRealSeconds: 10), "a backup got no reply");
+        // Headless frames run far faster than a player, so each stage waits for its backups' replies, as the seconds
+        // between a player's moves would: backups that overtake each other on the server are not what this road
+        // checks. The backup the guest's reload cut short is written at the reload and waits no more.
+        void Settle() => Assert.True(host.StepUntil(() => SaveGameManager.PendingWriteCount == 0, maxRealSeconds: 10), "a backup got no reply");
         PlayFromTheMenu(host, "c1_l1");
         // The walk arrows carry the player on past each corner.
         Walk(host, Key.D, Key.D, Key.W, Key.D);
@@ -95,7 +94,6 @@ public sealed class CampaignRoadTests() : GameRoadTest("nimbrel-campaign-")
         PlayFromTheMenu(next, "c1_l2");
         Assert.Equal(1, GameSceneManager.Instance!.CurrentLevel!.LastReachedCheckpoint);
         Assert.Equal(1, CheckpointSystem.Instance!.CurrentCheckpointID);
-        int pending = SaveGameManager.PendingWriteCount;
         // The side lanes hold two of the data blocks, the lane back to the exit the third.
         Walk(next, Key.W, Key.A, Key.W, Key.S, Key.A, Key.W, Key.W, Key.A, Key.D);
         Assert.Equal(3, Player.Instance!.Inventory!.GetAmount(CampaignScenes.DataBlockItem));
@@ -104,10 +102,10 @@ public sealed class CampaignRoadTests() : GameRoadTest("nimbrel-campaign-")
         Walk(next, Key.D);
         var ui2 = Find<LevelUIPlaceholder>();
         Assert.True(next.StepUntil(() => ui2.IsCompletePanelShown, 300), "c1_l2 was not won");
-        Assert.True(next.StepUntil(() => SaveGameManager.PendingWriteCount <= pending, maxRealSeconds: 10), "the victory's backup got no reply");
+        Assert.True(next.StepUntil(() => SaveGameManager.PendingWriteCount == 0, maxRealSeconds: 10), "the victory's backup got no reply");
         ui2.NextLevel(); // the chapter's last level: back to the menu
         Assert.True(next.StepUntil(() => Loaded(StartupScenes.MainMenuKids) && LevelDirector.Instance == null, maxRealSeconds: 30), "the menu did not come back");
-        Assert.True(next.StepUntil(() => SaveGameManager.PendingWriteCount <= pending, maxRealSeconds: 10), "a backup got no reply");
+        Assert.True(next.StepUntil(() => SaveGameManager.PendingWriteCount == 0, maxRealSeconds: 10), "a backup got no reply");
         next.World.Quit();
 
         foreach (var saved in new[] { UserNode(), ServerBackup(user) })
