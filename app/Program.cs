@@ -67,6 +67,7 @@ public static class Program
                 Engine.Platform.DeviceCameras.StandInPicture = picture;
             }
             Nimbrel.LevelEditor.LevelScene.RegisterDocument(options.Scene);
+            Nimbrel.LevelEditor.LevelEditorScene.RegisterDocument(options.Scene);
             if (!SceneManager.HasBuilder(options.Scene))
             {
                 Console.Error.WriteLine($"Unknown scene '{options.Scene}'. Known scenes: {string.Join(", ", Scenes.Keys)}.");

@@ -26,6 +26,7 @@ internal static class Scenes
         GraphDemoScene.Register();
         DemoLevel.Register();
         Nimbrel.LevelEditor.LevelScene.Register();
+        Nimbrel.LevelEditor.LevelEditorScene.Register();
         UiGallery.Register();
         PreviewGallery.Register();
         ScreensGallery.Register();

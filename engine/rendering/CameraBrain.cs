@@ -46,7 +46,7 @@ public sealed class CameraBrain : Component
         else if (IsBlending) m_BlendElapsed += delta;
         var position = live.StatePosition;
         var rotation = live.StateRotation;
-        var lens = live.Lens;
+        var lens = live.StateLens;
         if (IsBlending)
         {
             float t = DefaultBlend.Evaluate(Maths.Clamp01(m_BlendElapsed / m_BlendTime));

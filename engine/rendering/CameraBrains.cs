@@ -36,7 +36,7 @@ public sealed class CameraBrains
             VirtualCamera? best = null;
             foreach (var c in m_Cameras)
             {
-                if (!EngineObject.IsAlive(c) || !c.IsActiveAndEnabled) continue;
+                if (!EngineObject.IsAlive(c) || !c.IsActiveAndEnabled || c.IsMixed) continue;
                 if (best is null || c.Priority > best.Priority || (c.Priority == best.Priority && c.ActivationStamp > best.ActivationStamp)) best = c;
             }
             return best;

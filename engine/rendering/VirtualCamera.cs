@@ -9,7 +9,7 @@ namespace Engine.Rendering;
 /// look-at target when it has one. Among the active ones the highest priority is live, ties going to the one
 /// activated last.
 /// </summary>
-public sealed class VirtualCamera : Component
+public class VirtualCamera : Component
 {
     public int Priority { get; set; } = 10;
 
@@ -35,9 +35,15 @@ public sealed class VirtualCamera : Component
 
     protected override void OnDisabled() => CameraBrains.Registry.Remove(this);
 
-    public Vector3 StatePosition => Follow != null && EngineObject.IsAlive(Follow) ? Follow.Position + FollowOffset : Transform.Position;
+    /// <summary>The lens the brain gives the real camera.</summary>
+    public virtual CameraLens StateLens => Lens;
 
-    public Quaternion StateRotation
+    /// <summary>A child of a mixing camera is seen only through the mixer, never live by itself.</summary>
+    public bool IsMixed => Transform.Parent?.GameObject.GetComponent<MixingVirtualCamera>() is { } mixer && EngineObject.IsAlive(mixer);
+
+    public virtual Vector3 StatePosition => Follow != null && EngineObject.IsAlive(Follow) ? Follow.Position + FollowOffset : Transform.Position;
+
+    public virtual Quaternion StateRotation
     {
         get
         {

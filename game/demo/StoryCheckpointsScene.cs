@@ -208,11 +208,12 @@ public static class StoryCheckpointsScene
         var page = TextOverlayUIController.s_OverlayPageName;
         var go = new GameObject("Overlay Screens");
         var document = go.AddComponent<UIDocument>();
-        document.Layout = UILayouts.Get(page);
+        document.Layout = UILayouts.Get("UIDemoOverlays");
         document.SortOrder = 30;
         var controllerGo = new GameObject("MenuController", go.Transform);
         controllerGo.SetActive(false);
         var menu = controllerGo.AddComponent<MenuController>();
+        menu.m_StartMenuScreen = page; // open from the start, and see-through until a text arrives
         var overlay = new GameObject("TextOverlay", controllerGo.Transform).AddComponent<TextOverlayUIController>();
         overlay.m_PageLayoutAsset = UILayouts.Get(page);
         overlay.m_AutoSetHeaderIcon = false;

@@ -200,7 +200,7 @@ public static class LevelMakerTemplates
         exit.m_ParticleEffect.PlayOnAwake = false;
         exit.m_ParticleEffect.StartColor = Sun;
         exit.m_ParticleEffect.EndColor = Blue;
-        go.AddComponent<LinkableObjectInfo>();
+        ObjectLinkVisuals.AddLinkable(go);
         return go;
     }
 

@@ -1,33 +1,73 @@
 using System.Text;
 using Engine.Json;
+using Engine.Mathematics;
+using Engine.Rendering;
 using Engine.Runtime;
 using Nimbrel.LevelObjects;
 using Quillon.Utilities;
 
 namespace Nimbrel.LevelEditor;
 
-/// <summary>The object info of objects that take part in links: it holds the link colour.</summary>
+/// <summary>The object info of objects that take part in links: it holds the link colour and keeps the session's registry in step.</summary>
 public class LinkableObjectInfo : ObjectInfo
 {
     public const string ColorKey = "colorI";
 
     public LevelObjectColor m_Color = LevelObjectColor.None;
+    protected ObjectLinkVisuals? m_ObjectLinkVisuals;
 
     public LevelObjectColor Color => m_Color;
+    public ObjectLinkVisuals? LinkVisuals => m_ObjectLinkVisuals;
 
-    /// <summary>Changes the colour and takes the theme's material of that colour.</summary>
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        m_ObjectLinkVisuals = m_AllVisuals.OfType<ObjectLinkVisuals>().LastOrDefault();
+        LevelMakerManager.Instance?.RegisterLinkableObject(m_Color, this);
+    }
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        LevelMakerManager.Instance?.DeRegisterLinkableObject(this);
+    }
+
+    public bool IsSwitch() => m_LevelObject is Switch;
+
+    /// <summary>Leaves the links of the old colour, takes the new one's material and links, and shows the badge when asked.</summary>
     public void SetColor(LevelObjectColor color, bool showVisuals)
     {
+        var session = LevelMakerManager.Instance;
+        if (m_LevelObject is Switch s) s.ClearLinkedLevelObjects();
+        else session?.UnLinkObjectInColor(this);
+        if (m_ObjectLinkVisuals != null) m_ObjectLinkVisuals.Show(false);
         m_Color = color;
         var material = GetLinkedMaterial((int)color);
         if (material != null && m_LevelObject != null) m_LevelObject.SetMaterials(null, material);
+        if (session != null)
+        {
+            session.RegisterLinkableObject(m_Color, this);
+            session.FixLinkedObjectsInColor(color);
+        }
+        if (showVisuals && m_ObjectLinkVisuals != null) m_ObjectLinkVisuals.Show(true);
     }
 
-    public Engine.Rendering.Material? GetLinkedMaterial(int index)
+    public Material? GetLinkedMaterial(int index)
     {
         if (index < 0 || m_LevelBuilder == null) return null;
         var materials = m_LevelBuilder.LevelTheme?.InteractableMaterials;
         return materials != null && index < materials.Count ? materials[index] : null;
+    }
+
+    public Color GetLinkColor() => GetLinkColor((int)m_Color);
+
+    /// <summary>The theme's display colour of a link colour; opaque white without one.</summary>
+    public Color GetLinkColor(int index)
+    {
+        var material = GetLinkedMaterial(index);
+        return material != null && material.HasProperty(LevelThemeDefinition.DiffuseColorProperty)
+            ? material.GetColor(LevelThemeDefinition.DiffuseColorProperty)
+            : new Color(1, 1, 1, 1);
     }
 
     public override JsonNode Serialize()

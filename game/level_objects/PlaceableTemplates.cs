@@ -82,7 +82,7 @@ public static class PlaceableTemplates
         lever.m_OnPose = pose;
         lever.m_FireSoundEffect = Sound("lever");
         AddUseCollider(go, lever, new Vector3(1.6f, 1.8f, 1.2f));
-        go.AddComponent<LinkableObjectInfo>();
+        ObjectLinkVisuals.AddLinkable(go);
         return go;
     }
 
@@ -108,7 +108,7 @@ public static class PlaceableTemplates
         switchPlate.m_PressPose = pose;
         switchPlate.m_PressSoundEffect = Sound("plate_press");
         switchPlate.m_ReleaseSoundEffect = Sound("plate_release");
-        go.AddComponent<LinkableObjectInfo>();
+        ObjectLinkVisuals.AddLinkable(go);
         return go;
     }
 
@@ -131,7 +131,7 @@ public static class PlaceableTemplates
         pose.Add(cap.Transform, new Vector3(0, 0.12f, 0));
         button.m_OnPose = pose;
         button.m_FireSoundEffect = Sound("plate_press");
-        go.AddComponent<LinkableObjectInfo>();
+        ObjectLinkVisuals.AddLinkable(go);
         return go;
     }
 
@@ -182,7 +182,7 @@ public static class PlaceableTemplates
             model.AddComponent<ItemGateAnimationEventForwarder>().m_ItemGate = itemGate;
         }
         else gate.m_Animator = EnemyAnimations.AddTo(model, "gate");
-        go.AddComponent<LinkableObjectInfo>();
+        ObjectLinkVisuals.AddLinkable(go);
         return go;
     }
 
@@ -214,7 +214,7 @@ public static class PlaceableTemplates
         teleport.m_DisabledMaterial = new Material(Stone) { Name = "teleport disabled" };
         teleport.m_LinkedMaterialRenderers.Add(Renderer(ring));
         teleport.m_TeleportSoundEffect = Sound("teleport");
-        go.AddComponent<LinkableObjectInfo>();
+        ObjectLinkVisuals.AddLinkable(go);
         return go;
     }
 
@@ -260,7 +260,7 @@ public static class PlaceableTemplates
             elevator.m_GatePose = bars;
             elevator.m_GateAnimator = EnemyAnimations.AddTo(model, "lift_gate");
         }
-        go.AddComponent<LinkableObjectInfo>();
+        ObjectLinkVisuals.AddLinkable(go);
         return go;
     }
 

@@ -72,7 +72,7 @@ public class LevelThemeTests : IDisposable
         var session = new GameObject("Session").AddComponent<LevelMakerManager>();
         session.m_LevelMaker = f.Builder;
         Assert.True(f.Import(Level));
-        session.SaveHistory();
+        session.SaveHistory(true);
         var before = f.Builder.NodeInstances[0];
         int starts = MusicStarts();
         f.Builder.SetLevelTheme(f.Builder.LevelTheme!);

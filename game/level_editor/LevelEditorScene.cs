@@ -1,0 +1,297 @@
+using System.Numerics;
+using Engine.Assets;
+using Engine.Audio;
+using Engine.Mathematics;
+using Engine.Rendering;
+using Engine.Runtime;
+using Engine.UI;
+using Nimbrel.Audio;
+using Nimbrel.Core;
+using Nimbrel.Demo;
+using Nimbrel.Flow;
+using Nimbrel.LevelObjects;
+using Nimbrel.UI;
+
+namespace Nimbrel.LevelEditor;
+
+/// <summary>
+/// The level editor scene: session, import and export, checkpoint keeper, builder, the near, far, mixing and
+/// thumbnail cameras, grid, link lines, click overlay, the play-mode objects and the panels.
+/// "editor:&lt;path&gt;" opens a document file in it as an existing level.
+/// </summary>
+public static class LevelEditorScene
+{
+    public const string DocumentPrefix = "editor:";
+    public const string MusicKey = "definitions/audio_loops/music_editor";
+
+    /// <summary>Near view: looks down on the middle of the area from the south.</summary>
+    public static readonly Vector3 NearOffset = new(0f, 30f, -24f);
+
+    /// <summary>Far view: the whole editable area.</summary>
+    public static readonly Vector3 FarOffset = new(0f, 78f, -62f);
+
+    public static readonly Vector3 RigStart = new(2f, 0f, 2f);
+
+    public static void Register() => SceneManager.RegisterBuilder(GameSceneManager.LevelEditorSceneKey, s => Build(s));
+
+    /// <summary>Registers an "editor:&lt;path&gt;" key (when it is one) and tells whether it was.</summary>
+    public static bool RegisterDocument(string key)
+    {
+        if (!key.StartsWith(DocumentPrefix, StringComparison.Ordinal) || key.Length == DocumentPrefix.Length) return false;
+        string path = key[DocumentPrefix.Length..];
+        SceneManager.RegisterBuilder(key, s => BuildFromFile(s, path));
+        return true;
+    }
+
+    /// <summary>Opens a document file as an existing level of the scene manager.</summary>
+    public static LevelMakerManager BuildFromFile(Scene scene, string path)
+    {
+        var scenes = GameSceneManager.Instance ?? new GameObject("Game Scene Manager").AddComponent<GameSceneManager>();
+        scenes.m_GameMode.Set(GameMode.LevelEditor);
+        string name = Path.GetFileNameWithoutExtension(path);
+        scenes.m_CurrentCustomLevel = new CustomLevelData
+        {
+            m_LevelName = name, m_Code = name, m_CachedCode = name, m_SectorData = LevelScene.ReadDocument(path),
+        };
+        return Build(scene);
+    }
+
+    public static LevelMakerManager Build(Scene scene)
+    {
+        var scenes = GameSceneManager.Instance;
+        scenes?.m_GameMode.Set(GameMode.LevelEditor);
+        var settings = LevelMakerCatalogueDefinition.LoadSettings();
+        var grid = new LevelMakerGridSettings { m_LevelEditorSettings = settings };
+
+        var mixer = AudioMixerLoader.Load();
+        var audio = new GameObject("Audio");
+        var loops = AudioSetup.CreateLoopManager(mixer, audio.Transform);
+        AudioSetup.CreateAudioPlayer(mixer, audio.Transform);
+        new GameObject("Level Maker Sfx", audio.Transform).AddComponent<LevelMakerSfxPlayer>();
+
+        var camera = new GameObject("Main Camera").AddComponent<Camera>();
+        camera.GameObject.AddComponent<CameraBrain>().DefaultBlend = new CameraBlendDefinition(0f, AnimationCurve.Linear(0, 0, 1, 1));
+        var theme = settings.GetLevelTheme(0);
+        if (theme != null) camera.ClearColor = theme.BackgroundColor;
+        var rig = BuildCameraRig(camera, grid);
+
+        var shotObject = new GameObject("Screenshot Camera", rig.Transform);
+        shotObject.Transform.LocalPosition = new Vector3(0f, 60f, -1f);
+        shotObject.Transform.LocalRotation = Rotation.LookRotation(new Vector3(0f, -60f, 1f));
+        var shotCamera = shotObject.AddComponent<Camera>();
+        shotCamera.Enabled = false;
+        var screenshots = shotObject.AddComponent<ScreenShotCamera>();
+        screenshots.m_Camera = shotCamera;
+
+        var checkpoints = new GameObject("Checkpoint System").AddComponent<CheckpointSystem>();
+
+        var builderObject = Inactive("Level Builder");
+        var builder = builderObject.AddComponent<LevelMaker>();
+        builder.m_LevelMakerSettings = settings;
+        builder.m_CheckpointSystem = checkpoints;
+        builder.m_Camera = camera;
+
+        var level = new GameObject("Level");
+        var director = level.AddComponent<LevelDirector>();
+        level.AddComponent<LevelTurnManager>();
+        director.m_LevelBuilder = builder;
+        var objectSettings = LevelObjectSystemSettings.WithGeneratedDirectionMeshes();
+        objectSettings.m_LevelThemes.AddRange(settings.m_LevelThemes);
+        director.m_LevelObjectSystemSettings = objectSettings;
+
+        // Everything that exists only during test play.
+        var playmode = Inactive("Play Mode");
+        var faction = Definitions.Get<FactionTypeDefinition>(LevelScene.PlayerFactionKey) ?? new FactionTypeDefinition("Player");
+        var player = DemoLevel.MakePlayer(null, checkpoints, faction);
+        player.Transform.SetParent(playmode.Transform, true);
+        var click = new GameObject("Click Controller", playmode.Transform).AddComponent<PlayerClickController>();
+        click.m_Player = player;
+        click.m_Camera = camera;
+
+        var sessionObject = Inactive("Level Maker Session");
+        var session = sessionObject.AddComponent<LevelMakerManager>();
+        session.m_LevelMaker = builder;
+        session.m_CheckpointSystem = checkpoints;
+        session.m_PlaymodeInstance = playmode;
+        session.m_LevelEditorGridSettings = grid;
+        session.m_ToolItemList = new ToolItemList();
+        session.m_ToolBar = new GameObject("Tool Bar").AddComponent<ToolBar>();
+        sessionObject.SetActive(true);
+        builderObject.SetActive(true);
+
+        var lines = new GameObject("Link Lines").AddComponent<LevelMakerLinkVisuals>();
+        lines.m_LevelEditorSettings = settings;
+
+        var gridObject = Inactive("Grid");
+        var gridLines = gridObject.AddComponent<LevelMakerGrid>();
+        gridLines.m_LevelEditorGridSettings = grid;
+        gridLines.m_LineTemplate = GridLineTemplate(grid);
+        gridLines.m_SurroundingSquareTemplate = BorderTemplate(grid);
+        gridObject.SetActive(true);
+
+        var panels = BuildPanels();
+
+        var overlayObject = Inactive("Click Overlay");
+        var overlay = overlayObject.AddComponent<LevelMakerClickOverlayManager>();
+        overlay.m_LevelMakerSettings = settings;
+        overlay.m_LevelMaker = builder;
+        overlayObject.SetActive(true);
+
+        var ioObject = Inactive("Import Export");
+        var io = ioObject.AddComponent<LevelMakerImportExportManager>();
+        io.m_LevelMaker = builder;
+        io.m_ScreenShotCamera = screenshots;
+        io.m_SaveUI = panels.Upload;
+        ioObject.SetActive(true);
+
+        var runner = level.AddComponent<LevelEditorSceneRunner>();
+        runner.m_Director = director;
+        runner.m_Builder = builder;
+        runner.m_Loops = loops;
+        runner.m_Music = Definitions.Get<AudioLoopTypeDefinition>(MusicKey);
+        return session;
+    }
+
+    private static GameObject Inactive(string name)
+    {
+        var go = new GameObject(name);
+        go.SetActive(false);
+        return go;
+    }
+
+    /// <summary>The mixing camera with the near view (weight 0) and the far view (weight 1); panning moves it.</summary>
+    private static CustomLevelCameraManager BuildCameraRig(Camera camera, LevelMakerGridSettings grid)
+    {
+        var rig = Inactive("Editor Camera");
+        rig.Transform.Position = RigStart;
+        var mixing = rig.AddComponent<MixingVirtualCamera>();
+        mixing.Priority = 100;
+        foreach (var (name, offset) in new[] { ("Near View", NearOffset), ("Far View", FarOffset) })
+        {
+            var view = new GameObject(name, rig.Transform).AddComponent<VirtualCamera>();
+            view.Transform.LocalPosition = offset;
+            view.Transform.Rotation = Rotation.LookRotation(Vector3.Normalize(-offset));
+            view.Lens = new CameraLens { FieldOfView = camera.FieldOfView, OrthographicSize = camera.OrthographicSize, NearClip = camera.NearClip, FarClip = camera.FarClip };
+        }
+        var manager = rig.AddComponent<CustomLevelCameraManager>();
+        manager.m_LevelEditorGridSettings = grid;
+        rig.SetActive(true);
+        return manager;
+    }
+
+    private static GameObject GridLineTemplate(LevelMakerGridSettings grid)
+    {
+        var template = GameObject.CreateTemplate("Grid Line");
+        // Turned by (-90, y, 0) the quad's length runs along the ground.
+        var line = template.AddComponent<MeshRenderer>();
+        line.Mesh = Mesh.Box(new Vector3(0.3f, grid.RealLevelSize.Y, 0.05f));
+        line.Material = new Material(Palette.Cloud) { Name = "grid line" };
+        return template;
+    }
+
+    private static GameObject BorderTemplate(LevelMakerGridSettings grid)
+    {
+        var template = GameObject.CreateTemplate("Grid Border");
+        var border = template.AddComponent<MeshRenderer>();
+        border.Mesh = Mesh.Box(new Vector3(0.6f, 0.4f, grid.RealLevelSize.Y + 0.6f));
+        border.Material = new Material(Palette.Sky) { Name = "grid border" };
+        return template;
+    }
+
+    public sealed record Panels(LevelMakerUploadUI Upload, LevelMakerPauseMenu Pause, LevelMakerInGamePauseMenu InGamePause,
+        LevelMakerLevelFinishedUI Finished, LevelMakerSetPublicUI SetPublic, LevelMakerPlayStopButton PlayStop);
+
+    private static T Panel<T>(string layout, int sortOrder) where T : LevelMakerPanel, new()
+    {
+        var go = Inactive(layout);
+        var doc = go.AddComponent<UIDocument>();
+        doc.Layout = UILayouts.Get(layout);
+        doc.SortOrder = sortOrder;
+        return go.AddComponent<T>();
+    }
+
+    public static Panels BuildPanels()
+    {
+        var playStop = Panel<LevelMakerPlayStopButton>("UILevelMakerPlayStop", 30);
+        var pause = Panel<LevelMakerPauseMenu>("UILevelMakerPauseMenu", 40);
+        var inGame = Panel<LevelMakerInGamePauseMenu>("UILevelMakerInGamePause", 40);
+        var upload = Panel<LevelMakerUploadUI>("UILevelMakerUpload", 50);
+        var finished = Panel<LevelMakerLevelFinishedUI>("UILevelMakerLevelFinished", 45);
+        var setPublic = Panel<LevelMakerSetPublicUI>("UILevelMakerSetPublic", 46);
+        playStop.m_PauseMenu = pause;
+        playStop.m_InGamePauseMenu = inGame;
+        pause.m_UploadUI = upload;
+        upload.m_PauseMenuUI = pause;
+        finished.m_SetPublicUI = setPublic;
+        foreach (var panel in new LevelMakerPanel[] { playStop, pause, inGame, upload, finished, setPublic }) panel.GameObject.SetActive(true);
+        return new Panels(upload, pause, inGame, finished, setPublic, playStop);
+    }
+}
+
+/// <summary>
+/// Resets the sectors with the level, starts the editor's music, and after each build of the level shows every
+/// placed object's overlays, so that an opened level shows its badges and link lines.
+/// </summary>
+public sealed class LevelEditorSceneRunner : Component
+{
+    public LevelDirector? m_Director;
+    public LevelMaker? m_Builder;
+    public AudioLoopManager? m_Loops;
+    public AudioLoopTypeDefinition? m_Music;
+    private bool m_ShowPending = true;
+    private long m_ImportFrame;
+
+    protected override void OnCreated() => m_ImportFrame = Time.FrameCount;
+
+    protected override void OnStarted()
+    {
+        if (m_Director != null) m_Director.LevelResetEvent += ResetSectors;
+        if (m_Builder != null) m_Builder.OnSectorsImported += ShowLater;
+        if (m_Loops != null && m_Music != null)
+            m_Loops.ChangeAudioLoops(new[] { AudioTrackSettings.Play(AudioTrackSettings.TrackID.DEFAULT, m_Music, AudioLoopManager.FadeInMode.CROSSFADE, 1f) });
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (m_Director != null) m_Director.LevelResetEvent -= ResetSectors;
+        if (m_Builder != null) m_Builder.OnSectorsImported -= ShowLater;
+    }
+
+    // The overlays refresh themselves on the import and when they start; they are shown after that.
+    private void ShowLater()
+    {
+        m_ShowPending = true;
+        m_ImportFrame = Time.FrameCount;
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (!m_ShowPending || Time.FrameCount <= m_ImportFrame || m_Builder == null || LevelMakerManager.Instance is not { IsEditing: true }) return;
+        if (m_Builder.LevelObjectInstances.Any(o => EngineObject.IsAlive(o) && o.ObjectInfo is { } info && info.m_AllVisuals.Any(v => EngineObject.IsAlive(v) && !v.HasStarted))) return;
+        m_ShowPending = false;
+        ShowOverlays(m_Builder);
+    }
+
+    /// <summary>Every object's overlays; one badge per colour is shown, which takes the others of its colour and their lines along.</summary>
+    public static void ShowOverlays(LevelMaker builder)
+    {
+        LevelMakerLinkVisuals.Instance?.Hide();
+        var colours = new HashSet<LevelObjectColor>();
+        foreach (var levelObject in builder.LevelObjectInstances)
+        {
+            if (!EngineObject.IsAlive(levelObject) || levelObject.ObjectInfo is not { } info) continue;
+            foreach (var visuals in info.m_AllVisuals)
+            {
+                if (!EngineObject.IsAlive(visuals)) continue;
+                if (visuals is ObjectLinkVisuals && info is LinkableObjectInfo linkable && linkable.Color != LevelObjectColor.None && !colours.Add(linkable.Color)) continue;
+                visuals.Show(true);
+            }
+        }
+    }
+
+    private void ResetSectors()
+    {
+        if (m_Builder == null) return;
+        foreach (var s in m_Builder.SectorInstances) if (EngineObject.IsAlive(s)) s.ResetLevelSector();
+    }
+}

@@ -1,0 +1,32 @@
+using Engine.UI;
+using Quillon.Localization;
+using Quillon.SaveGame;
+
+namespace Nimbrel.LevelEditor;
+
+/// <summary>The test play's pause menu: the level's name and its maker.</summary>
+public class LevelMakerInGamePauseMenu : LevelMakerPanel
+{
+    protected override string PanelName => "VE_InGamePausePanel";
+
+    protected override void Bind(VisualElement root)
+    {
+        SetLocalized("LA_InGamePauseHide", "LEVELEDITOR_UI_RESUME");
+        SetLocalized("LA_InGamePauseStop", "LEVELEDITOR_UI_BACK_TO_EDITOR");
+        OnClick("BU_InGamePauseHide", HidePauseMenu);
+        OnClick("BU_InGamePauseStop", () =>
+        {
+            HidePauseMenu();
+            LevelMakerManager.Instance?.TestLevel();
+        });
+    }
+
+    protected override void OnStarted()
+    {
+        var manager = LevelMakerImportExportManager.Instance;
+        if (manager != null) SetText("LA_InGameLevelName", manager.GetLevelName());
+        SetText("LA_InGameCreatorName", LocalizationManager.GetText("UI_CUSTOMLEVEL_CREATOR", PlayerSaveData.Username));
+    }
+
+    public void HidePauseMenu() => Show(false);
+}

@@ -1,0 +1,55 @@
+using Engine.Runtime;
+using Engine.UI;
+using Quillon.Localization;
+
+namespace Nimbrel.LevelEditor;
+
+/// <summary>An editor panel on a layout: its panel element shows with the "visible" class; buttons and labels are found by name.</summary>
+public abstract class LevelMakerPanel : Component
+{
+    public const string VisibleClass = "visible";
+
+    protected VisualElement? m_Root;
+    protected VisualElement? m_Panel;
+
+    /// <summary>The layout's element that shows and hides.</summary>
+    protected abstract string PanelName { get; }
+
+    public bool IsShown => m_Panel?.ClassListContains(VisibleClass) ?? false;
+
+    protected override void OnCreated()
+    {
+        m_Root = GetComponent<UIDocument>()?.RootVisualElement;
+        m_Panel = m_Root?.Q(PanelName);
+        if (m_Root != null) Bind(m_Root);
+    }
+
+    /// <summary>Wires the layout's buttons and fixed texts.</summary>
+    protected abstract void Bind(VisualElement root);
+
+    public virtual void Show(bool show)
+    {
+        if (m_Panel == null) return;
+        if (show) m_Panel.AddToClassList(VisibleClass);
+        else m_Panel.RemoveFromClassList(VisibleClass);
+    }
+
+    protected void OnClick(string name, Action action)
+    {
+        var button = m_Root?.Q<Button>(name);
+        if (button != null) button.Clicked += action;
+    }
+
+    protected void SetText(string name, string text)
+    {
+        var label = m_Root?.Q<Label>(name);
+        if (label != null) label.Text = text;
+    }
+
+    protected void SetLocalized(string name, string id) => SetText(name, LocalizationManager.GetText(id));
+
+    protected static void Display(VisualElement? element, bool shown)
+    {
+        if (element != null) element.Style.Display = shown ? DisplayStyle.Flex : DisplayStyle.None;
+    }
+}
