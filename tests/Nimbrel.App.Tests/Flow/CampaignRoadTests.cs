@@ -31,6 +31,9 @@ public sealed class CampaignRoadTests() : GameRoadTest("nimbrel-campaign-")
         return Engine.Json.JsonNode.Parse(backup!.SaveGame)!;
     }
 
+    private static void Same(int expected, int actual, string where, string path)
+        => Assert.True(expected == actual, $"{where} holds {actual} at {path}, not {expected}");
+
     private static IReadOnlyList<string> Analytics()
         => File.ReadAllLines(DataDirectory.Combine(LocalAnalyticsRecorder.FileName));
 
@@ -77,13 +80,13 @@ public sealed class CampaignRoadTests() : GameRoadTest("nimbrel-campaign-")
         Settle();
         host.World.Quit();
 
-        foreach (var saved in new[] { UserNode(), ServerBackup(user) })
+        foreach (var (where, saved) in new[] { ("the file", UserNode()), ("the server", ServerBackup(user)) })
         {
-            Assert.Equal(2, saved["leveldata"]["c1_l1"]["state"].AsInt);
-            Assert.Equal(1, saved["leveldata"]["c1_l2"]["state"].AsInt);
-            Assert.Equal(1, saved["leveldata"]["c1_l2"]["checkpoint_index"].AsInt);
+            Same(2, saved["leveldata"]["c1_l1"]["state"].AsInt, where, "leveldata/c1_l1/state");
+            Same(1, saved["leveldata"]["c1_l2"]["state"].AsInt, where, "leveldata/c1_l2/state");
+            Same(1, saved["leveldata"]["c1_l2"]["checkpoint_index"].AsInt, where, "leveldata/c1_l2/checkpoint_index");
             Assert.Equal("c1_l2", saved["lastsession"]["level_id"].AsString);
-            Assert.Equal(1, saved["lastsession"]["checkpoint_id"].AsInt);
+            Same(1, saved["lastsession"]["checkpoint_id"].AsInt, where, "lastsession/checkpoint_id");
         }
         AssertEvent(Analytics(), "LEVELSTART", "c1_l1");
         AssertEvent(Analytics(), "LEVELSTART", "c1_l2");
@@ -108,13 +111,13 @@ public sealed class CampaignRoadTests() : GameRoadTest("nimbrel-campaign-")
         Assert.True(next.StepUntil(() => SaveGameManager.PendingWriteCount == 0, maxRealSeconds: 10), "a backup got no reply");
         next.World.Quit();
 
-        foreach (var saved in new[] { UserNode(), ServerBackup(user) })
+        foreach (var (where, saved) in new[] { ("the file", UserNode()), ("the server", ServerBackup(user)) })
         {
-            Assert.Equal(2, saved["leveldata"]["c1_l1"]["state"].AsInt);
-            Assert.Equal(2, saved["leveldata"]["c1_l2"]["state"].AsInt);
-            Assert.Equal(1, saved["leveldata"]["c1_l2"]["checkpoint_index"].AsInt);
+            Same(2, saved["leveldata"]["c1_l1"]["state"].AsInt, where, "leveldata/c1_l1/state");
+            Same(2, saved["leveldata"]["c1_l2"]["state"].AsInt, where, "leveldata/c1_l2/state");
+            Same(1, saved["leveldata"]["c1_l2"]["checkpoint_index"].AsInt, where, "leveldata/c1_l2/checkpoint_index");
             Assert.Equal(new[] { "c1_l2_db_1", "c1_l2_db_2", "c1_l2_db_3" }, saved["leveldata"]["c1_l2"]["removed_pickups"].Select(p => p.AsString).Order());
-            Assert.Equal(0, saved["lastsession"]["checkpoint_id"].AsInt);
+            Same(0, saved["lastsession"]["checkpoint_id"].AsInt, where, "lastsession/checkpoint_id");
         }
         AssertEvent(Analytics(), "LEVELCOMPLETE", "c1_l2");
     }
