@@ -63,16 +63,11 @@ public static class CampaignScenes
         root.AddComponent<LevelTurnManager>();
         var checkpoints = new GameObject("Checkpoint System").AddComponent<CheckpointSystem>();
 
-        var builderObject = new GameObject("Level Builder");
-        builderObject.SetActive(false);
-        var builder = builderObject.AddComponent<LevelMaker>();
-        builder.m_LevelMakerSettings = LevelMakerCatalogueDefinition.LoadSettings();
-        builder.m_CheckpointSystem = checkpoints;
-        builderObject.SetActive(true);
-        if (!builder.ImportSectors(LoadDocument(level), 0)) return;
+        var builder = ImportStoryDocument(LoadDocument(level), checkpoints);
+        if (builder == null) return;
 
         var nodes = builder.NodeInstances;
-        var faction = Definitions.Get<FactionTypeDefinition>(LevelMakerTemplates.PlayerFactionKey) ?? Demo.DemoLevel.PlayerFaction;
+        var faction = StoryPlayerFaction;
         for (int i = 0; i < level.CheckpointTiles.Count; i++)
         {
             int tile = level.CheckpointTiles[i];
@@ -104,6 +99,7 @@ public static class CampaignScenes
         // The level's own inventory: the data blocks and the level's other items go here.
         player.m_Inventory = player.GameObject.AddComponent<Avatar.Inventory>();
         new GameObject("Click Controller").AddComponent<PlayerClickController>().m_Player = player;
+        LevelTesterBot.AddTo(root, player, level.LevelID, null);
 
         var camera = new GameObject("Main Camera").AddComponent<Camera>();
         camera.ClearColor = Night;
@@ -158,6 +154,22 @@ public static class CampaignScenes
         node.GetComponentInParent<LevelSector>(includeInactive: true)?.AddLevelMakerObject(block);
         node.AddLevelObject(new LevelMakerObjectDirectionPair(block, Direction.Center));
         return block;
+    }
+
+    /// <summary>The catalogue's player faction, which the catalogue's guards and exits know.</summary>
+    public static FactionTypeDefinition StoryPlayerFaction
+        => Definitions.Get<FactionTypeDefinition>(LevelMakerTemplates.PlayerFactionKey) ?? Demo.DemoLevel.PlayerFaction;
+
+    /// <summary>A story scene's level builder with the catalogue and the scene's keeper, the document imported; none when the import failed.</summary>
+    public static LevelMaker? ImportStoryDocument(JsonNode? document, CheckpointSystem checkpoints)
+    {
+        var builderObject = new GameObject("Level Builder");
+        builderObject.SetActive(false);
+        var builder = builderObject.AddComponent<LevelMaker>();
+        builder.m_LevelMakerSettings = LevelMakerCatalogueDefinition.LoadSettings();
+        builder.m_CheckpointSystem = checkpoints;
+        builderObject.SetActive(true);
+        return builder.ImportSectors(document, 0) ? builder : null;
     }
 
     private static Bounds Frame(IReadOnlyList<Node> nodes)
