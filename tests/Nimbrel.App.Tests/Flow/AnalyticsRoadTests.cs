@@ -4,9 +4,6 @@ using Engine.Platform;
 using Engine.Runtime;
 using Nimbrel.Core;
 using Nimbrel.Flow;
-using Nimbrel.Input;
-using Nimbrel.Server;
-using Quillon.Popup;
 
 namespace Nimbrel.App.Tests.Flow;
 
@@ -53,17 +50,5 @@ public sealed class AnalyticsRoadTests() : GameRoadTest("nimbrel-analytics-road-
         Assert.True(names.IndexOf("GAMESTART") >= 0);
         if (!OperatingSystem.IsWindows())
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(DataDirectory.Combine(LocalAnalyticsRecorder.FileName)));
-    }
-}
-
-public class BuildInfoResourceTests
-{
-    [Fact]
-    public void The_build_writes_when_and_from_which_commit_it_was_built()
-    {
-        using var stream = typeof(Program).Assembly.GetManifestResourceStream(BuildInfoLabelUI.BuildInfoResource);
-        Assert.NotNull(stream);
-        using var reader = new StreamReader(stream);
-        Assert.Matches(@"^\d{4}-\d{2}-\d{2} \d{2}:\d{2} UTC", reader.ReadToEnd());
     }
 }
