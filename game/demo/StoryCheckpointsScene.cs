@@ -209,7 +209,7 @@ public static class StoryCheckpointsScene
         var controllerGo = new GameObject("MenuController", go.Transform);
         controllerGo.SetActive(false);
         var menu = controllerGo.AddComponent<MenuController>();
-        menu.m_StartMenuScreen = page; // open from the start, and see-through until a text arrives
+        menu.m_StartMenuScreen = page; // open from the start: see-through and click-through until a text arrives
         var overlay = new GameObject("TextOverlay", controllerGo.Transform).AddComponent<TextOverlayUIController>();
         overlay.m_PageLayoutAsset = UILayouts.Get(page);
         overlay.m_AutoSetHeaderIcon = false;

@@ -424,10 +424,11 @@ public static class StoryPropsScene
             path.m_Node = node;
             var end = new GameObject("Path End");
             end.SetActive(false);
-            DemoParts.Part(end, "Square", Mesh.Box(new Vector3(0.9f, 0.06f, 0.9f)), Vector3.Zero, Palette.Cloud);
+            // Pieces are laid flat by the path's own turn (-90 degrees about x), so they stand up in their template.
+            DemoParts.Part(end, "Square", Mesh.Box(new Vector3(0.9f, 0.9f, 0.06f)), new Vector3(0, 0, -0.05f), Palette.Cloud);
             var between = new GameObject("Path Step");
             between.SetActive(false);
-            DemoParts.Part(between, "Dot", Mesh.Box(new Vector3(0.5f, 0.06f, 0.5f)), Vector3.Zero, Palette.Cloud);
+            DemoParts.Part(between, "Dot", Mesh.Box(new Vector3(0.5f, 0.5f, 0.06f)), new Vector3(0, 0, -0.05f), Palette.Cloud);
             path.m_PathVisualObjects.m_StartEndNode = end;
             path.m_PathVisualObjects.m_InBetweenNode = between;
             var lo = go.AddComponent<LevelObject>();

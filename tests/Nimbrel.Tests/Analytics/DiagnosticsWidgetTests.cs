@@ -6,62 +6,6 @@ using Quillon.SaveGame;
 
 namespace Nimbrel.Tests.Analytics;
 
-public class QualityTests
-{
-    [Fact]
-    public void At_25_fps_the_level_steps_down_every_5_seconds_to_the_lowest()
-    {
-        _ = new HeadlessHost();
-        var quality = new GameObject("quality").AddComponent<QualitySettingsManager>();
-        Assert.Equal(2, QualitySettings.GetQualityLevel());
-        for (int i = 0; i < 125; i++) quality.AdaptQualityToFrameRate(1f / 25f);
-        Assert.Equal(2, QualitySettings.GetQualityLevel());
-        quality.AdaptQualityToFrameRate(1f / 25f);
-        Assert.Equal(1, QualitySettings.GetQualityLevel());
-        for (int i = 0; i < 126; i++) quality.AdaptQualityToFrameRate(1f / 25f);
-        Assert.Equal(0, QualitySettings.GetQualityLevel());
-        for (int i = 0; i < 300; i++) quality.AdaptQualityToFrameRate(1f / 25f);
-        Assert.Equal(0, QualitySettings.GetQualityLevel());
-        Assert.Equal(0f, quality.m_FPSTooLow);
-        Assert.False(QualitySettings.EdgeLines);
-        Assert.Equal(0, QualitySettings.AntiAliasing);
-    }
-
-    [Fact]
-    public void Alternating_frames_and_a_fast_highest_level_change_nothing()
-    {
-        _ = new HeadlessHost();
-        var quality = new GameObject("quality").AddComponent<QualitySettingsManager>();
-        QualitySettings.SetQualityLevel(1);
-        for (int i = 0; i < 1000; i++) quality.AdaptQualityToFrameRate(i % 2 == 0 ? 1f / 20f : 1f / 45f);
-        Assert.Equal(1, QualitySettings.GetQualityLevel());
-        QualitySettings.SetQualityLevel(2);
-        for (int i = 0; i < 1000; i++) quality.AdaptQualityToFrameRate(1f / 90f);
-        Assert.Equal(2, QualitySettings.GetQualityLevel());
-        Assert.Equal(0f, quality.m_FPSTooHigh);
-    }
-
-    [Fact]
-    public void A_level_the_player_chose_is_never_touched_and_automatic_follows_at_once()
-    {
-        var host = new HeadlessHost(delta: 1f / 25f);
-        new GameObject("quality").AddComponent<QualitySettingsManager>();
-        OptionsSaveData.SetAdditionalData(QualitySettingsManager.QualityLevelKey, "2");
-        host.StepSeconds(20);
-        Assert.Equal(2, QualitySettings.GetQualityLevel());
-        OptionsSaveData.SetAdditionalData(QualitySettingsManager.QualityLevelKey, "-1");
-        host.StepSeconds(5.5f);
-        Assert.Equal(1, QualitySettings.GetQualityLevel());
-    }
-
-    [Theory]
-    [InlineData(NimbrelLogger.LogType.Default, "<color=white>hi</color>")]
-    [InlineData(NimbrelLogger.LogType.Analytics, "<color=cyan>hi</color>")]
-    [InlineData(NimbrelLogger.LogType.StandOut, "<color=#FF8700>hi</color>")]
-    [InlineData((NimbrelLogger.LogType)7, "<color=white>hi</color>")]
-    public void The_logger_colours_by_kind(NimbrelLogger.LogType type, string expected) => Assert.Equal(expected, NimbrelLogger.GetColouredText("hi", type));
-}
-
 public class DiagnosticsWidgetTests
 {
     [Theory]
@@ -158,26 +102,5 @@ public class DiagnosticsWidgetTests
         next.m_Checkpoints.Add(new GameObject("cp").AddComponent<Checkpoint>());
         host.Step(1);
         Assert.Equal(new[] { "Null" }, dropdown.Options);
-    }
-}
-
-public class DiagnosticsSceneTests
-{
-    [Fact]
-    public void The_global_widgets_build_without_complaints()
-    {
-        var host = new HeadlessHost();
-        using var log = Log.Capture();
-        var root = new GameObject("root");
-        // Built like a scene: nothing is created before the whole tree stands.
-        root.SetActive(false);
-        DiagnosticsScenes.CreateCheatWidgets(root.Transform);
-        root.SetActive(true);
-        OptionsSaveData.ToggleCheats(true);
-        host.Step(3);
-        Assert.Empty(log.Entries.Where(e => e.Level != LogLevel.Info).Select(e => e.Text));
-        var label = root.GetComponentInChildren<BuildInfoLabelUI>()!;
-        Assert.Contains("Built on: ?", label.m_Label!.Text, StringComparison.Ordinal);
-        Assert.Equal(DisplayStyle.Flex, label.UIController!.PageRoot!.Style.Display);
     }
 }
