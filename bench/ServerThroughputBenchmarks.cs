@@ -25,6 +25,8 @@ public class ServerThroughputBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        // The request layer's random filler and the HTTP service belong to a world.
+        Engine.Runtime.World.CreateNew();
         m_Directory = Path.Combine(Path.GetTempPath(), "nimbrel-server-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(m_Directory);
         m_Server = NimbrelServer.StartAsync(new ServerOptions
