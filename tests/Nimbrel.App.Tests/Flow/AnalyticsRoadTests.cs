@@ -23,7 +23,7 @@ public sealed class AnalyticsRoadTests() : GameRoadTest("nimbrel-analytics-road-
         host.AdvanceRealTime(3.4);
         Application.RaiseFocusChanged(true);
 
-        Walk(host, Key.D, Key.D, Key.W, Key.W, Key.D, Key.D);
+        Walk(host, Key.D, Key.D, Key.W, Key.D); // the walk arrows carry the player on
         var ui = Find<LevelUIPlaceholder>();
         Assert.True(host.StepUntil(() => ui.IsCompletePanelShown, 300), "c1_l1 was not won");
         ui.MainMenu();
