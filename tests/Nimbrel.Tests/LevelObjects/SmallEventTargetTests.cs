@@ -5,6 +5,7 @@ using Engine.Timeline;
 using Nimbrel.Core;
 using Nimbrel.LevelObjects;
 using Nimbrel.Progression;
+using Nimbrel.Quiz;
 using Nimbrel.Tests.Core;
 using Nimbrel.UI;
 
@@ -152,5 +153,30 @@ public class SmallEventTargetTests
         hologram.OnReset();
         Assert.False(go.ActiveSelf);
         Assert.True(placeholder.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_quiz_listener_passes_on_the_trigger_that_fires_once_and_reports_the_end_back_to_it()
+    {
+        var trigger = new GameObject("quiz").AddComponent<LevelObjectQuizTrigger>();
+        int completed = 0;
+        trigger.m_OnQuizCompletedEvent.AddListener(() => completed++);
+        var listener = new GameObject("Quiz Listener").AddComponent<QuizTriggerListener>();
+        var started = new List<IQuizTrigger>();
+        var ends = new List<bool>();
+        listener.QuizTriggerEvent += started.Add;
+        listener.QuizCompleteEvent += ends.Add;
+        Assert.Same(trigger, Assert.Single(listener.QuizTriggers));
+
+        trigger.OnEventStartQuiz();
+        trigger.OnEventRepeatQuiz(); // already running: not raised again
+        Assert.Single(started);
+        listener.CompleteQuiz(false);
+        Assert.Equal(0, completed);
+        trigger.OnEventStartQuiz();
+        listener.CompleteQuiz(true);
+        Assert.Equal((1, 2), (completed, started.Count));
+        Assert.Equal(new[] { false, true }, ends);
+        Assert.Null(listener.ActiveQuiz);
     }
 }
