@@ -18,6 +18,3 @@ public abstract class ClipBehaviour
     /// <summary>The graph is destroyed at stop.</summary>
     public virtual void OnPlayableDestroy() { }
 }
-
-/// <summary>One evaluation as a clip sees it.</summary>
-public readonly record struct ClipFrame(TimelineClip Clip, double ClipTime, float DeltaTime, float Weight, object? Binding);

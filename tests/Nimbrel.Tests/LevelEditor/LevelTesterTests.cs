@@ -251,6 +251,25 @@ public class LevelTesterTests : IDisposable
         Assert.Equal(0, bot.m_TryCount);
     }
 
+    [Theory]
+    [InlineData("SCN_C1L1")]
+    [InlineData("SCN_C1L2")]
+    public void The_bot_plays_each_campaign_level_from_its_recorded_list_to_the_exit(string scene)
+    {
+        PopupSystem.ShowPopupEvent += data => data.PressOk();
+        Nimbrel.Flow.StartupScenes.Register();
+        m_Manager.StartTest(LevelTesterManager.Test.TEST1, 0);
+        DefinitionRegistry.RegisterAssembly(typeof(LevelDirector).Assembly);
+        m_Host.World.SceneManager.LoadScene(scene, LoadSceneMode.Additive);
+        m_Host.Step(3);
+        LevelDirector.Instance!.Initialize(true); // as the scene manager does once a level's scenes are loaded
+        var bot = GameObject.FindObjectOfType<LevelTesterBot>()!;
+        CountVictories();
+        Assert.True(m_Host.StepUntil(() => bot.IsTesting, 600), "the bot never got its turn");
+        Assert.True(m_Host.StepUntil(() => m_Victories > 0, 60 * 600), "the bot did not win " + scene + " (stuck at action " + bot.m_CurrentAction + " on " + Player.Instance?.CurrentNode?.Name + "): " + string.Join("\n", Errors));
+        Assert.Empty(Errors.Where(e => e.StartsWith("Timeout", StringComparison.Ordinal) || e.StartsWith("No ", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void The_typed_speed_is_the_bots_speed_and_the_bot_otherwise_plays_at_its_own()
     {
