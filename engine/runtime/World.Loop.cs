@@ -8,7 +8,7 @@ public sealed partial class World
     private readonly List<Component> m_StartQueue = new();
     private readonly List<EngineObject> m_DestroyQueue = new();
     // Membership beside the ordered queue: tearing down a level queues thousands of objects.
-    private readonly HashSet<EngineObject> m_DestroyQueued = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<EngineObject> m_DestroyQueued = new(EngineObjectIdentity<EngineObject>.Instance);
     // Set when a created component is destroyed, so the live list is compacted only after a destruction.
     private bool m_LiveHasDestroyed;
     private readonly ConcurrentQueue<Action> m_Posted = new();
