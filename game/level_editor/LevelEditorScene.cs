@@ -11,6 +11,8 @@ using Nimbrel.Demo;
 using Nimbrel.Flow;
 using Nimbrel.LevelObjects;
 using Nimbrel.UI;
+using Quillon.Localization;
+using Quillon.WebAPI;
 
 namespace Nimbrel.LevelEditor;
 
@@ -48,12 +50,29 @@ public static class LevelEditorScene
     {
         var scenes = GameSceneManager.Instance ?? new GameObject("Game Scene Manager").AddComponent<GameSceneManager>();
         scenes.m_GameMode.Set(GameMode.LevelEditor);
+        // Started on its own, the scene reads the texts built into the game and, with a server at hand, signs
+        // in a guest of its own, so that a save reaches it.
+        if (LocalizationManager.Data is null) LocalizationManager.Initialize(LocalizationData.FromSettings());
+        bool signIn = DatabaseManager.Instance == null && WebEnvironment.IsInitialized;
+        if (signIn) new GameObject("DatabaseManager").AddComponent<NimbrelDatabaseManager>();
         string name = Path.GetFileNameWithoutExtension(path);
         scenes.m_CurrentCustomLevel = new CustomLevelData
         {
             m_LevelName = name, m_Code = name, m_CachedCode = name, m_SectorData = LevelScene.ReadDocument(path),
         };
-        return Build(scene);
+        var session = Build(scene);
+        if (signIn) session.LevelMaker!.GameObject.AddComponent<GuestSignIn>();
+        return session;
+    }
+
+    /// <summary>Signs in a new guest once its scene runs.</summary>
+    private sealed class GuestSignIn : Component
+    {
+        protected override void OnStarted()
+        {
+            var name = "Bouwer" + RandomSource.CreateUnpredictable().Range(1000, 10000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            DatabaseManager.Instance?.RegisterDummyAccount(name, false);
+        }
     }
 
     public static LevelMakerManager Build(Scene scene)
@@ -247,6 +266,7 @@ public sealed class LevelEditorSceneRunner : Component
     {
         if (m_Director != null) m_Director.LevelResetEvent += ResetSectors;
         if (m_Builder != null) m_Builder.OnSectorsImported += ShowLater;
+        if (LocalizationManager.Data != null && !LocalizationManager.IsCurrentLanguageLoaded()) StartRoutine(LoadTexts());
         if (m_Loops != null && m_Music != null)
             m_Loops.ChangeAudioLoops(new[] { AudioTrackSettings.Play(AudioTrackSettings.TrackID.DEFAULT, m_Music, AudioLoopManager.FadeInMode.CROSSFADE, 1f) });
     }
@@ -255,6 +275,13 @@ public sealed class LevelEditorSceneRunner : Component
     {
         if (m_Director != null) m_Director.LevelResetEvent -= ResetSectors;
         if (m_Builder != null) m_Builder.OnSectorsImported -= ShowLater;
+    }
+
+    // Started on its own (not from the menus), the scene loads the built-in texts; the first load tells no one.
+    private static System.Collections.IEnumerator LoadTexts()
+    {
+        yield return LocalizationManager.LoadFromCacheOrBakedJSON();
+        foreach (var panel in GameObject.FindObjectsOfType<LevelMakerPanel>()) panel.UpdateTexts();
     }
 
     // The overlays refresh themselves on the import and when they start; they are shown after that.
@@ -267,6 +294,8 @@ public sealed class LevelEditorSceneRunner : Component
     protected override void OnLateUpdate()
     {
         if (!m_ShowPending || Time.FrameCount <= m_ImportFrame || m_Builder == null || LevelMakerManager.Instance is not { IsEditing: true }) return;
+        // Badges face the camera, which the brain places after the first late step.
+        if (Camera.Main?.GetComponent<CameraBrain>() is { ActiveVirtualCamera: null }) return;
         if (m_Builder.LevelObjectInstances.Any(o => EngineObject.IsAlive(o) && o.ObjectInfo is { } info && info.m_AllVisuals.Any(v => EngineObject.IsAlive(v) && !v.HasStarted))) return;
         m_ShowPending = false;
         ShowOverlays(m_Builder);
@@ -275,6 +304,9 @@ public sealed class LevelEditorSceneRunner : Component
     /// <summary>Every object's overlays; one badge per colour is shown, which takes the others of its colour and their lines along.</summary>
     public static void ShowOverlays(LevelMaker builder)
     {
+        // The camera has its place by now: the overlays face it.
+        foreach (var levelObject in builder.LevelObjectInstances)
+            if (EngineObject.IsAlive(levelObject) && levelObject.ObjectInfo is { } refreshed) refreshed.OnObjectChange();
         LevelMakerLinkVisuals.Instance?.Hide();
         var colours = new HashSet<LevelObjectColor>();
         foreach (var levelObject in builder.LevelObjectInstances)
