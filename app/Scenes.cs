@@ -11,7 +11,8 @@ internal static class Scenes
     [
         Nimbrel.Flow.StartupScenes.GlobalStarter, DemoScene.Key, GraphDemoScene.Key, DemoLevel.Key, UiGallery.Key,
         PreviewGallery.Key, ScreensGallery.Key, ScreensGallery.PopupKey, ScreensGallery.DropdownKey, DiagnosticsDemo.Key,
-        StoryCheckpointsScene.Key,
+        CommunityLevelDemo.Key, StoryCheckpointsScene.Key,
+        StoryPropsScene.Key, StoryEffectsScene.Key,
     ];
 
     /// <summary>The folder a demo scene keeps its files in, inside the data directory it would otherwise use.</summary>
@@ -31,6 +32,9 @@ internal static class Scenes
         PreviewGallery.Register();
         ScreensGallery.Register();
         DiagnosticsDemo.Register();
+        CommunityLevelDemo.Register();
         StoryCheckpointsScene.Register();
+        StoryPropsScene.Register();
+        StoryEffectsScene.Register();
     }
 }

@@ -24,7 +24,16 @@ public sealed class MeshRenderer : Component
     public Material? SharedMaterial
     {
         get => m_Shared.Length > 0 ? m_Shared[0] : null;
-        set => SharedMaterials = new[] { value };
+        set
+        {
+            // Tiles restyle often: a renderer with one slot keeps its own arrays.
+            if (m_Shared.Length == 1)
+            {
+                m_Shared[0] = value;
+                m_Instances[0] = null;
+            }
+            else SharedMaterials = new[] { value };
+        }
     }
 
     public Material?[] SharedMaterials

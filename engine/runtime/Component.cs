@@ -124,6 +124,7 @@ public abstract class Component : EngineObject
         m_PendingDestroy = false;
         m_CreationOrder = -1;
         m_Routines = null;
+        m_CloneStamp = 0;
         ResetInstanceId();
     }
 }

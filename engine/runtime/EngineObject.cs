@@ -9,6 +9,9 @@ public abstract class EngineObject
 {
     private static int s_NextId;
     private string m_Name = "";
+    // Scratch of the hierarchy cloner: which clone this source maps to during one clone.
+    internal long m_CloneStamp;
+    internal int m_CloneIndex;
 
     protected EngineObject() { InstanceId = Interlocked.Increment(ref s_NextId); }
 

@@ -1,7 +1,4 @@
-using System.Collections.Concurrent;
-using System.Collections;
 using System.Numerics;
-using System.Reflection;
 
 namespace Engine.Runtime;
 
@@ -10,7 +7,7 @@ public sealed class GameObject : EngineObject
 {
     public const int UILayer = 5;
 
-    internal readonly List<Component> m_Components = new();
+    internal readonly List<Component> m_Components;
     internal bool m_ActiveSelf = true;
     internal bool m_IsTemplate;
     internal bool m_PendingDestroy;
@@ -28,6 +25,7 @@ public sealed class GameObject : EngineObject
         Name = name;
         m_World = world;
         m_IsTemplate = template;
+        m_Components = new List<Component>();
         Transform = new Transform();
         AttachComponent(Transform);
         if (parent != null)
@@ -37,6 +35,16 @@ public sealed class GameObject : EngineObject
             parent.m_Children.Add(Transform);
         }
         else if (!template) world.SceneManager.SceneForNewObject().AddRoot(this);
+    }
+
+    /// <summary>A clone's object, not yet in any scene or under any parent; the cloner places it.</summary>
+    internal GameObject(string name, World world, int componentCapacity, int childCapacity)
+    {
+        Name = name;
+        m_World = world;
+        m_Components = new List<Component>(componentCapacity);
+        Transform = new Transform(childCapacity);
+        AttachComponent(Transform);
     }
 
     /// <summary>An object outside every scene, used as a template for <see cref="Instantiate(GameObject, Transform?)"/>. It gets no callbacks.</summary>
@@ -130,27 +138,57 @@ public sealed class GameObject : EngineObject
 
     public T[] GetComponents<T>() where T : class
     {
-        var list = new List<T>();
-        foreach (var c in m_Components) if (c is T t && !c.IsDestroyed) list.Add(t);
-        return list.ToArray();
+        int count = 0;
+        foreach (var c in m_Components) if (c is T && !c.IsDestroyed) count++;
+        if (count == 0) return Array.Empty<T>();
+        var result = new T[count];
+        int i = 0;
+        foreach (var c in m_Components) if (c is T t && !c.IsDestroyed) result[i++] = t;
+        return result;
     }
+
+    // The lookups beneath an object walk the tree directly, in the order of Descendants: tiles ask at creation.
 
     /// <summary>First match at or beneath this object, depth-first pre-order.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
-        foreach (var go in Descendants(includeInactive, includeSelf: true))
+        if (IsDestroyed || (!includeInactive && !ActiveInHierarchy)) return null;
+        return FindInTree<T>(this, includeInactive);
+    }
+
+    private static T? FindInTree<T>(GameObject go, bool includeInactive) where T : class
+    {
+        var own = go.GetComponent<T>();
+        if (own != null) return own;
+        var children = go.Transform.m_Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var c = go.GetComponent<T>();
-            if (c != null) return c;
+            var child = children[i].m_GameObject;
+            if (child.IsDestroyed || (!includeInactive && !child.m_ActiveSelf)) continue;
+            var found = FindInTree<T>(child, includeInactive);
+            if (found != null) return found;
         }
         return null;
     }
 
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
-        var list = new List<T>();
-        foreach (var go in Descendants(includeInactive, includeSelf: true)) list.AddRange(go.GetComponents<T>());
-        return list.ToArray();
+        if (IsDestroyed || (!includeInactive && !ActiveInHierarchy)) return Array.Empty<T>();
+        List<T>? found = null;
+        CollectInTree(this, includeInactive, ref found);
+        return found?.ToArray() ?? Array.Empty<T>();
+    }
+
+    private static void CollectInTree<T>(GameObject go, bool includeInactive, ref List<T>? found) where T : class
+    {
+        foreach (var c in go.m_Components) if (c is T t && !c.IsDestroyed) (found ??= new List<T>()).Add(t);
+        var children = go.Transform.m_Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].m_GameObject;
+            if (child.IsDestroyed || (!includeInactive && !child.m_ActiveSelf)) continue;
+            CollectInTree(child, includeInactive, ref found);
+        }
     }
 
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
@@ -196,24 +234,22 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>
-    /// This object and every live descendant, inactive ones too, in the order of <see cref="Descendants"/>: a copy,
-    /// so callbacks may change the hierarchy while it is walked.
+    /// Appends this object and every live descendant, inactive ones too, in the order of <see cref="Descendants"/>
+    /// (nothing when it is destroyed): a copy, so callbacks may change the hierarchy while it is walked.
     /// </summary>
-    internal List<GameObject> HierarchySnapshot()
+    internal void CollectHierarchy(List<GameObject> into)
     {
-        var list = new List<GameObject>();
-        if (!IsDestroyed) CollectHierarchy(list);
-        return list;
+        if (!IsDestroyed) CollectLive(into);
     }
 
-    private void CollectHierarchy(List<GameObject> into)
+    private void CollectLive(List<GameObject> into)
     {
         into.Add(this);
         var children = Transform.m_Children;
         for (int i = 0; i < children.Count; i++)
         {
             var go = children[i].m_GameObject;
-            if (!go.IsDestroyed) go.CollectHierarchy(into);
+            if (!go.IsDestroyed) go.CollectLive(into);
         }
     }
 
@@ -318,102 +354,8 @@ public sealed class GameObject : EngineObject
         ArgumentNullException.ThrowIfNull(template);
         if (!IsAlive(template)) throw new ArgumentException("Cannot instantiate a destroyed object.");
         var world = World.Current;
-        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
-        var clone = world.SceneManager.WithLifecycleSuspended(() =>
-        {
-            var c = CloneHierarchy(template, null, map, world);
-            if (parent != null) c.Transform.SetParent(parent, worldPositionStays: false);
-            if (local) { c.Transform.LocalPosition = position; c.Transform.LocalRotation = rotation; }
-            else { c.Transform.Position = position; c.Transform.Rotation = rotation; }
-            c.Name = template.Name + "(Clone)";
-            return c;
-        });
-        foreach (var (_, copy) in map)
-        {
-            if (copy is Component comp) RemapFields(comp, map);
-        }
+        var clone = HierarchyCloner.Clone(template, parent, position, rotation, local, world);
         world.RefreshHierarchyState(clone);
         return clone;
-    }
-
-    private static GameObject CloneHierarchy(GameObject source, Transform? parent, Dictionary<EngineObject, EngineObject> map, World world)
-    {
-        var copy = new GameObject(source.Name, world, template: false)
-        {
-            Tag = source.Tag,
-            Layer = source.Layer,
-            m_ActiveSelf = source.m_ActiveSelf,
-        };
-        if (parent != null) copy.Transform.SetParent(parent, worldPositionStays: false);
-        copy.Transform.LocalPosition = source.Transform.LocalPosition;
-        copy.Transform.LocalRotation = source.Transform.LocalRotation;
-        copy.Transform.LocalScale = source.Transform.LocalScale;
-        map[source] = copy;
-        map[source.Transform] = copy.Transform;
-        foreach (var c in source.m_Components)
-        {
-            if (c is Transform || c.IsDestroyed) continue;
-            var cc = c.CloneShallow();
-            cc.ResetCloneState();
-            cc.m_GameObject = copy;
-            copy.m_Components.Add(cc);
-            map[c] = cc;
-        }
-        foreach (var child in source.Transform.m_Children.ToArray())
-        {
-            if (!child.m_GameObject.IsDestroyed) CloneHierarchy(child.m_GameObject, copy.Transform, map, world);
-        }
-        return copy;
-    }
-
-    // Read on every clone from every world's thread: lock-free reads once a type is known.
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_FieldCache = new();
-
-    private static FieldInfo[] FieldsOf(Type t) => s_FieldCache.TryGetValue(t, out var f) ? f : s_FieldCache.GetOrAdd(t, ScanFields);
-
-    private static FieldInfo[] ScanFields(Type t)
-    {
-        var list = new List<FieldInfo>();
-        for (var tt = t; tt != null && tt != typeof(Component) && tt != typeof(EngineObject); tt = tt.BaseType)
-        {
-            foreach (var fi in tt.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                if (fi.IsInitOnly && !fi.FieldType.IsClass) continue;
-                var ft = fi.FieldType;
-                if (typeof(EngineObject).IsAssignableFrom(ft) || ft.IsArray || (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>)))
-                    list.Add(fi);
-            }
-        }
-        return list.ToArray();
-    }
-
-    // References into the template hierarchy point at the clone's counterparts; lists and arrays are copied so
-    // that clones never share a mutable collection.
-    private static void RemapFields(Component comp, Dictionary<EngineObject, EngineObject> map)
-    {
-        foreach (var fi in FieldsOf(comp.GetType()))
-        {
-            var value = fi.GetValue(comp);
-            if (value == null) continue;
-            if (value is EngineObject eo)
-            {
-                if (map.TryGetValue(eo, out var mapped)) fi.SetValue(comp, mapped);
-            }
-            else if (value is Array arr)
-            {
-                var copy = (Array)arr.Clone();
-                for (int i = 0; i < copy.Length; i++)
-                {
-                    if (copy.GetValue(i) is EngineObject e && map.TryGetValue(e, out var m)) copy.SetValue(m, i);
-                }
-                fi.SetValue(comp, copy);
-            }
-            else if (value is IList list)
-            {
-                var copy = (IList)Activator.CreateInstance(value.GetType())!;
-                foreach (var item in list) copy.Add(item is EngineObject e && map.TryGetValue(e, out var m) ? m : item);
-                fi.SetValue(comp, copy);
-            }
-        }
     }
 }

@@ -5,7 +5,7 @@ public sealed class Scene
 {
     private readonly List<GameObject> m_Roots = new();
     // Membership beside the ordered list: a scene with many roots must not search the list for every new object.
-    private readonly HashSet<GameObject> m_RootSet = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<GameObject> m_RootSet = new(EngineObjectIdentity<GameObject>.Instance);
 
     internal Scene(string name, string key, bool persistent = false)
     {
@@ -32,9 +32,11 @@ public sealed class Scene
 
     internal void AddRoot(GameObject go)
     {
+        // A hierarchy always shares its root's scene: one already in this scene needs no walk.
+        bool moved = go.m_Scene != this;
         go.m_Scene = this;
         if (m_RootSet.Add(go)) m_Roots.Add(go);
-        if (!go.IsDestroyed) go.SetSceneInHierarchy(this);
+        if (moved && !go.IsDestroyed) go.SetSceneInHierarchy(this);
     }
 
     internal void RemoveRoot(GameObject go)

@@ -105,12 +105,9 @@ public sealed class SceneManager
 
     internal bool LifecycleSuspended => m_Suspended > 0;
 
-    internal T WithLifecycleSuspended<T>(Func<T> work)
-    {
-        m_Suspended++;
-        try { return work(); }
-        finally { m_Suspended--; }
-    }
+    internal void SuspendLifecycle() => m_Suspended++;
+
+    internal void ResumeLifecycle() => m_Suspended--;
 
     /// <summary>Every object in the loaded scenes and the persistent scene, depth-first pre-order.</summary>
     public IEnumerable<GameObject> AllObjects(bool includeInactive)

@@ -10,7 +10,11 @@ public sealed class Transform : Component
     private Quaternion m_LocalRotation = Quaternion.Identity;
     private Vector3 m_LocalScale = Vector3.One;
     internal Transform? m_Parent;
-    internal readonly List<Transform> m_Children = new();
+    internal readonly List<Transform> m_Children;
+
+    public Transform() : this(0) { }
+
+    internal Transform(int childCapacity) => m_Children = new List<Transform>(childCapacity);
 
     public Transform? Parent
     {

@@ -8,7 +8,7 @@ public sealed partial class World
     private readonly List<Component> m_StartQueue = new();
     private readonly List<EngineObject> m_DestroyQueue = new();
     // Membership beside the ordered queue: tearing down a level queues thousands of objects.
-    private readonly HashSet<EngineObject> m_DestroyQueued = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<EngineObject> m_DestroyQueued = new(EngineObjectIdentity<EngineObject>.Instance);
     // Set when a created component is destroyed, so the live list is compacted only after a destruction.
     private bool m_LiveHasDestroyed;
     private readonly ConcurrentQueue<Action> m_Posted = new();
@@ -137,23 +137,39 @@ public sealed partial class World
     {
         if (m_StartQueue.Count == 0) return;
         long frame = Clock.FrameCount;
-        var batch = new List<Component>();
-        m_StartQueue.RemoveAll(c =>
+        var batch = RentComponents();
+        try
         {
-            if (c.IsDestroyed || c.m_PendingDestroy) { c.m_StartQueued = false; return true; }
-            if (c.m_StartFrame >= frame) return false;
-            batch.Add(c);
-            return true;
-        });
-        batch.Sort((a, b) => a.m_CreationOrder.CompareTo(b.m_CreationOrder));
-        foreach (var c in batch)
-        {
-            c.m_StartQueued = false;
-            if (c.m_Started || c.IsDestroyed || c.m_PendingDestroy) continue;
-            if (!c.m_EnabledCalled) continue; // starts when it is enabled again
-            c.m_Started = true;
-            Guard(c.CallOnStarted, c, "OnStarted");
+            int kept = 0;
+            for (int i = 0; i < m_StartQueue.Count; i++)
+            {
+                var c = m_StartQueue[i];
+                if (c.IsDestroyed || c.m_PendingDestroy) { c.m_StartQueued = false; continue; }
+                if (c.m_StartFrame >= frame) { m_StartQueue[kept++] = c; continue; }
+                batch.Add(c);
+            }
+            m_StartQueue.RemoveRange(kept, m_StartQueue.Count - kept);
+            // Usually queued in creation order already; a level's thousands of starts need no sort then.
+            if (!InCreationOrder(batch)) batch.Sort(static (a, b) => a.m_CreationOrder.CompareTo(b.m_CreationOrder));
+            foreach (var c in batch)
+            {
+                c.m_StartQueued = false;
+                if (c.m_Started || c.IsDestroyed || c.m_PendingDestroy) continue;
+                if (!c.m_EnabledCalled) continue; // starts when it is enabled again
+                c.m_Started = true;
+                Guard(static c => c.CallOnStarted(), c, "OnStarted");
+            }
         }
+        finally { Return(batch); }
+    }
+
+    private static bool InCreationOrder(List<Component> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            if (list[i - 1].m_CreationOrder > list[i].m_CreationOrder) return false;
+        }
+        return true;
     }
 
     private static void Guard(Action a, string what)
@@ -162,9 +178,10 @@ public sealed partial class World
         catch (Exception e) { Log.Exception(what, e); }
     }
 
-    private static void Guard(Action a, Component c, string what)
+    // Static lambdas at the call sites: a bound method group would allocate a delegate per component and callback.
+    private static void Guard(Action<Component> call, Component c, string what)
     {
-        try { a(); }
+        try { call(c); }
         catch (Exception e) { Log.Exception($"{c.GetType().Name}.{what} on '{c.Name}'", e, c); }
     }
 
@@ -184,7 +201,7 @@ public sealed partial class World
             c.m_CreatedCalled = true;
             c.m_CreationOrder = m_NextCreationOrder++;
             m_Live.Add(c);
-            Guard(c.CallOnCreated, c, "OnCreated");
+            Guard(static c => c.CallOnCreated(), c, "OnCreated");
             if (c.IsDestroyed || c.m_PendingDestroy || !go.IsLive || !go.ActiveInHierarchy)
             {
                 // Routines that OnCreated started end when it also switched its object off.
@@ -196,7 +213,7 @@ public sealed partial class World
         if (should && !c.m_EnabledCalled)
         {
             c.m_EnabledCalled = true;
-            Guard(c.CallOnEnabled, c, "OnEnabled");
+            Guard(static c => c.CallOnEnabled(), c, "OnEnabled");
             if (!c.m_Started && !c.m_StartQueued)
             {
                 c.m_StartQueued = true;
@@ -215,17 +232,51 @@ public sealed partial class World
     {
         c.m_EnabledCalled = false;
         c.StopAllRoutines();
-        Guard(c.CallOnDisabled, c, "OnDisabled");
+        Guard(static c => c.CallOnDisabled(), c, "OnDisabled");
     }
 
     /// <summary>Refreshes every component at and beneath an object, depth-first pre-order.</summary>
     internal void RefreshHierarchyState(GameObject root)
     {
         if (SceneManager.LifecycleSuspended) return;
-        foreach (var go in root.HierarchySnapshot())
+        var objects = RentObjects();
+        var components = RentComponents();
+        try
         {
-            foreach (var c in go.m_Components.ToArray()) RefreshComponentState(c);
+            root.CollectHierarchy(objects);
+            foreach (var go in objects)
+            {
+                // The object's components as they are when its turn comes; callbacks may add or remove some.
+                components.Clear();
+                components.AddRange(go.m_Components);
+                foreach (var c in components) RefreshComponentState(c);
+            }
         }
+        finally
+        {
+            Return(objects);
+            Return(components);
+        }
+    }
+
+    // Snapshots for the lifecycle walks, reused: callbacks can nest walks, so each walk rents its own.
+    private readonly Stack<List<GameObject>> m_ObjectLists = new();
+    private readonly Stack<List<Component>> m_ComponentLists = new();
+
+    private List<GameObject> RentObjects() => m_ObjectLists.Count > 0 ? m_ObjectLists.Pop() : new List<GameObject>();
+
+    private List<Component> RentComponents() => m_ComponentLists.Count > 0 ? m_ComponentLists.Pop() : new List<Component>();
+
+    private void Return(List<GameObject> list)
+    {
+        list.Clear();
+        m_ObjectLists.Push(list);
+    }
+
+    private void Return(List<Component> list)
+    {
+        list.Clear();
+        m_ComponentLists.Push(list);
     }
 
     internal void Destroy(EngineObject? obj, bool immediate)
@@ -235,11 +286,17 @@ public sealed partial class World
         {
             case GameObject go:
                 if (go.m_PendingDestroy && !immediate) return;
-                foreach (var d in go.HierarchySnapshot())
+                var marked = RentObjects();
+                try
                 {
-                    d.m_PendingDestroy = true;
-                    foreach (var c in d.m_Components) { c.m_PendingDestroy = true; c.StopAllRoutines(); }
+                    go.CollectHierarchy(marked);
+                    foreach (var d in marked)
+                    {
+                        d.m_PendingDestroy = true;
+                        foreach (var c in d.m_Components) { c.m_PendingDestroy = true; c.StopAllRoutines(); }
+                    }
                 }
+                finally { Return(marked); }
                 if (immediate) FinalizeDestroy(go);
                 else if (m_DestroyQueued.Add(go)) m_DestroyQueue.Add(go);
                 break;
@@ -277,23 +334,37 @@ public sealed partial class World
         if (go.IsDestroyed) return;
         if (m_DestroyQueued.Remove(go)) m_DestroyQueue.Remove(go);
         m_LiveHasDestroyed = true;
-        var all = go.HierarchySnapshot();
-        foreach (var d in all)
+        var all = RentObjects();
+        var components = RentComponents();
+        try
         {
-            foreach (var c in d.m_Components.ToArray())
+            go.CollectHierarchy(all);
+            foreach (var d in all)
             {
-                if (c.m_EnabledCalled) { c.m_EnabledCalled = false; Guard(c.CallOnDisabled, c, "OnDisabled"); }
+                components.Clear();
+                components.AddRange(d.m_Components);
+                foreach (var c in components)
+                {
+                    if (c.m_EnabledCalled) { c.m_EnabledCalled = false; Guard(static c => c.CallOnDisabled(), c, "OnDisabled"); }
+                }
+            }
+            foreach (var d in all)
+            {
+                components.Clear();
+                components.AddRange(d.m_Components);
+                foreach (var c in components)
+                {
+                    if (c.IsDestroyed) continue;
+                    if (c.m_CreatedCalled && c is not Transform) Guard(static c => c.CallOnDestroyed(), c, "OnDestroyed");
+                    c.IsDestroyed = true;
+                }
+                d.IsDestroyed = true;
             }
         }
-        foreach (var d in all)
+        finally
         {
-            foreach (var c in d.m_Components.ToArray())
-            {
-                if (c.IsDestroyed) continue;
-                if (c.m_CreatedCalled && c is not Transform) Guard(c.CallOnDestroyed, c, "OnDestroyed");
-                c.IsDestroyed = true;
-            }
-            d.IsDestroyed = true;
+            Return(all);
+            Return(components);
         }
         go.Transform.Detach();
     }
@@ -303,8 +374,8 @@ public sealed partial class World
         if (c.IsDestroyed) return;
         if (m_DestroyQueued.Remove(c)) m_DestroyQueue.Remove(c);
         m_LiveHasDestroyed = true;
-        if (c.m_EnabledCalled) { c.m_EnabledCalled = false; Guard(c.CallOnDisabled, c, "OnDisabled"); }
-        if (c.m_CreatedCalled) Guard(c.CallOnDestroyed, c, "OnDestroyed");
+        if (c.m_EnabledCalled) { c.m_EnabledCalled = false; Guard(static c => c.CallOnDisabled(), c, "OnDisabled"); }
+        if (c.m_CreatedCalled) Guard(static c => c.CallOnDestroyed(), c, "OnDestroyed");
         c.IsDestroyed = true;
         c.m_GameObject.RemoveComponent(c);
     }

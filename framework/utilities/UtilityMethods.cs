@@ -15,6 +15,14 @@ public static partial class UtilityMethods
     private static readonly WorldStatic<RandomSource> s_StringRandomSlot = StaticManagers.Field(RandomSource.CreateUnpredictable);
     private static RandomSource s_StringRandom => s_StringRandomSlot.Value;
 
+    [ThreadStatic] private static Action? t_BeforeDecimalCommaMend;
+
+    /// <summary>
+    /// Called, on this thread of execution only, just before the decimal-comma mend rewrites a record in place:
+    /// a checker that writes a record's text into its error lines only when needed can take the text as it was.
+    /// </summary>
+    public static Action? BeforeDecimalCommaMend { get => t_BeforeDecimalCommaMend; set => t_BeforeDecimalCommaMend = value; }
+
     private static class SharedRandom<T>
     {
         private static readonly WorldStatic<RandomSource> s_Slot = StaticManagers.Field(RandomSource.CreateUnpredictable);
@@ -90,6 +98,7 @@ public static partial class UtilityMethods
                 return false;
             }
             string oldText = array.ToString();
+            t_BeforeDecimalCommaMend?.Invoke();
             jsonObject[vectorName] = repaired;
             Log.Warning(BlackMagicWarning + oldText + "  ->  " + repaired);
             array = repaired;

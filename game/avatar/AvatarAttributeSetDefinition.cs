@@ -10,6 +10,9 @@ public class AvatarAttributeSetDefinition
     public AvatarAttributeSlotPair? GetPair(AvatarAttributeSlotDefinition? slot)
         => slot == null ? null : m_AttributeSlotPairs.FirstOrDefault(p => ReferenceEquals(p.m_Slot, slot));
 
+    /// <summary>The first assignment of the slot, or none.</summary>
+    public AvatarAttributeSlotPair? GetSlotAssignment(AvatarAttributeSlotDefinition? slot) => GetPair(slot);
+
     private AvatarAttributeSlotPair Pair(AvatarAttributeSlotDefinition slot)
     {
         var pair = GetPair(slot);

@@ -28,6 +28,40 @@ public class Inventory : Component
         ItemChangedEvent?.Invoke(itemId, pair, amount);
     }
 
+    /// <summary>Takes the amount (the held amount may go below zero; such a slot is dropped); returns what was really held of it.</summary>
+    public int RemoveItem(string itemId, int amount)
+    {
+        var pair = m_Items.FirstOrDefault(p => p.m_ItemId == itemId);
+        if (pair == null || amount <= 0) return 0;
+        int removed = Math.Min(amount, pair.m_Amount);
+        pair.m_Amount -= amount;
+        if (pair.m_Amount <= 0) m_Items.Remove(pair);
+        ItemChangedEvent?.Invoke(itemId, pair, -amount);
+        return removed;
+    }
+
+    /// <summary>Every entry, or with interchangeable items only the first entry held in full.</summary>
+    public void RemoveItems(IEnumerable<ItemAmountPair>? pairs, bool itemsAreInterchangeable)
+    {
+        if (pairs == null) return;
+        foreach (var pair in pairs)
+        {
+            if (pair == null) continue;
+            if (!itemsAreInterchangeable) RemoveItem(pair.m_ItemId, pair.m_Amount);
+            else if (GetAmount(pair.m_ItemId) >= pair.m_Amount)
+            {
+                RemoveItem(pair.m_ItemId, pair.m_Amount);
+                return;
+            }
+        }
+    }
+
+    public void AddItems(IEnumerable<ItemAmountPair>? pairs)
+    {
+        if (pairs == null) return;
+        foreach (var pair in pairs) if (pair != null) AddItem(pair.m_ItemId, pair.m_Amount);
+    }
+
     public void RemoveAllItems()
     {
         foreach (var pair in m_Items.ToArray())

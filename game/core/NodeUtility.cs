@@ -113,13 +113,27 @@ public static class NodeUtility
     {
         if (!s_FeedbackNodeDict.TryGetValue(methodName, out var list)) s_FeedbackNodeDict[methodName] = list = new List<Node>();
         // The lists grow with every tile a level builds; a set beside each keeps "add once" from going quadratic.
-        if (!s_FeedbackNodeSets.TryGetValue(list, out var set) || set.Count != list.Count)
+        if (!s_FeedbackNodeSets.TryGetValue(list, out var record) || record.Set.Count != list.Count)
         {
-            set = new HashSet<Node>(list, ReferenceEqualityComparer.Instance);
-            s_FeedbackNodeSets.AddOrUpdate(list, set);
+            record = new FeedbackRecord(list);
+            s_FeedbackNodeSets.AddOrUpdate(list, record);
         }
-        if (set.Add(node)) list.Add(node);
+        // Every rebuilt level adds all its tiles again: the destroyed ones would keep whole old levels reachable.
+        if (list.Count >= record.PruneAt)
+        {
+            list.RemoveAll(static n => !EngineObject.IsAlive(n));
+            record.Set.RemoveWhere(static n => !EngineObject.IsAlive(n));
+            record.PruneAt = Math.Max(FeedbackRecord.MinPrune, list.Count * 2);
+        }
+        if (record.Set.Add(node)) list.Add(node);
     }
 
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<List<Node>, HashSet<Node>> s_FeedbackNodeSets = new();
+    private sealed class FeedbackRecord(List<Node> list)
+    {
+        public const int MinPrune = 256;
+        public readonly HashSet<Node> Set = new(list, EngineObjectIdentity<Node>.Instance);
+        public int PruneAt = Math.Max(MinPrune, list.Count * 2);
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<List<Node>, FeedbackRecord> s_FeedbackNodeSets = new();
 }

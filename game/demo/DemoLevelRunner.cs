@@ -16,9 +16,8 @@ namespace Nimbrel.Demo;
 /// Runs the demo level: starts it once everything is in place, starts and resets the sectors with the level,
 /// offers a retry after the end, and writes the blocker line.
 /// </summary>
-public sealed class DemoLevelRunner : Component
+public sealed class DemoLevelRunner : DemoLevelRunnerBase
 {
-    public LevelDirector? Director;
     public LevelSector[] Sectors = Array.Empty<LevelSector>();
     public Player? Player;
     public Guard? Guard;
@@ -27,44 +26,10 @@ public sealed class DemoLevelRunner : Component
     public ScreenText? BlockerLine;
     public Dictionary<(int, int), Node> Nodes = new();
 
-    private bool m_Started;
-    private long m_EndedFrame = -1;
-    private LevelDirector.LevelEndReason m_EndReason;
-
-    public LevelDirector.LevelEndReason EndReason => m_EndReason;
-
-    protected override void OnUpdate()
+    protected override void BeforeLevelStart(LevelDirector director)
     {
-        if (!m_Started && Director != null)
-        {
-            m_Started = true;
-            Director.LevelPreStartEvent += StartSectors;
-            Director.LevelResetEvent += ResetSectors;
-            Director.OnLevelEndEvent += reason => Ended(reason);
-            Director.LevelEndVictoryEvent += () => Ended(LevelDirector.LevelEndReason.Victory);
-            Director.Initialize(true);
-        }
-        if (Director != null && Director.HasLevelEnded && m_EndedFrame >= 0 && Time.FrameCount > m_EndedFrame
-            && NBInput.Input.Gameplay.RespawnAfterDeath.WasPerformedThisFrame())
-        {
-            Retry();
-        }
-        WriteStatus();
-    }
-
-    /// <summary>Back to the last checkpoint reached.</summary>
-    public void Retry()
-    {
-        if (Director == null) return;
-        m_EndedFrame = -1;
-        m_EndReason = LevelDirector.LevelEndReason.None;
-        Director.ResetLevel(true);
-    }
-
-    private void Ended(LevelDirector.LevelEndReason reason)
-    {
-        m_EndReason = reason;
-        m_EndedFrame = Time.FrameCount;
+        director.LevelPreStartEvent += StartSectors;
+        director.LevelResetEvent += ResetSectors;
     }
 
     private void StartSectors()
@@ -77,11 +42,11 @@ public sealed class DemoLevelRunner : Component
         foreach (var s in Sectors) if (EngineObject.IsAlive(s)) s.ResetLevelSector();
     }
 
-    private void WriteStatus()
+    protected override void WriteStatus()
     {
         if (Caption != null)
         {
-            Caption.Text = m_EndReason switch
+            Caption.Text = EndReason switch
             {
                 LevelDirector.LevelEndReason.Victory => "demo-level: you reached the exit! Press any key to play again from the checkpoint.",
                 LevelDirector.LevelEndReason.Death => "demo-level: caught. Press any key to retry from the checkpoint.",

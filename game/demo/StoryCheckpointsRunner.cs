@@ -12,9 +12,8 @@ namespace Nimbrel.Demo;
 /// runs the sectors), offers a retry from the last checkpoint taken after the player was caught, and writes what
 /// the level shows.
 /// </summary>
-public sealed class StoryCheckpointsRunner : Component
+public sealed class StoryCheckpointsRunner : DemoLevelRunnerBase
 {
-    public LevelDirector? Director;
     public LevelTurnManager? Turns;
     public Player? Player;
     public CheckpointSystem? Checkpoints;
@@ -22,48 +21,10 @@ public sealed class StoryCheckpointsRunner : Component
     public TimelineTrigger? Timelines;
     public ScreenText? Caption;
 
-    private bool m_Started;
-    private long m_EndedFrame = -1;
-    private LevelDirector.LevelEndReason m_EndReason;
-
-    public LevelDirector.LevelEndReason EndReason => m_EndReason;
-
-    protected override void OnUpdate()
-    {
-        if (!m_Started && Director != null)
-        {
-            m_Started = true;
-            Director.OnLevelEndEvent += Ended;
-            Director.LevelEndVictoryEvent += () => Ended(LevelDirector.LevelEndReason.Victory);
-            Director.Initialize(true);
-        }
-        if (Director != null && Director.HasLevelEnded && m_EndedFrame >= 0 && Time.FrameCount > m_EndedFrame
-            && NBInput.Input.Gameplay.RespawnAfterDeath.WasPerformedThisFrame())
-        {
-            Retry();
-        }
-        WriteCaption();
-    }
-
-    /// <summary>Back to the last checkpoint taken.</summary>
-    public void Retry()
-    {
-        if (Director == null) return;
-        m_EndedFrame = -1;
-        m_EndReason = LevelDirector.LevelEndReason.None;
-        Director.ResetLevel(true);
-    }
-
-    private void Ended(LevelDirector.LevelEndReason reason)
-    {
-        m_EndReason = reason;
-        m_EndedFrame = Time.FrameCount;
-    }
-
-    private void WriteCaption()
+    protected override void WriteStatus()
     {
         if (Caption == null) return;
-        string state = m_EndReason switch
+        string state = EndReason switch
         {
             LevelDirector.LevelEndReason.Victory => "you reached the exit.",
             LevelDirector.LevelEndReason.Death => "caught. Press any key to go on from the last checkpoint.",

@@ -7,6 +7,7 @@ using Engine.Runtime;
 using Engine.Timeline;
 using Engine.UI;
 using Nimbrel.Core;
+using Nimbrel.Flow;
 using Nimbrel.LevelEditor;
 using Nimbrel.LevelObjects;
 using Nimbrel.UI;
@@ -74,15 +75,10 @@ public static class StoryCheckpointsScene
         var turns = level.AddComponent<LevelTurnManager>();
         var checkpoints = new GameObject("Checkpoint System").AddComponent<CheckpointSystem>();
 
-        var builderObject = new GameObject("Level Builder");
-        builderObject.SetActive(false);
-        var builder = builderObject.AddComponent<LevelMaker>();
-        builder.m_LevelMakerSettings = LevelMakerCatalogueDefinition.LoadSettings();
-        builder.m_CheckpointSystem = checkpoints;
-        builderObject.SetActive(true);
-        if (!builder.ImportSectors(JsonNode.Parse(Document), 0)) return;
+        var builder = CampaignScenes.ImportStoryDocument(JsonNode.Parse(Document), checkpoints);
+        if (builder == null) return;
         var nodes = builder.NodeInstances;
-        var faction = Definitions.Get<FactionTypeDefinition>(LevelMakerTemplates.PlayerFactionKey) ?? DemoLevel.PlayerFaction;
+        var faction = CampaignScenes.StoryPlayerFaction;
 
         foreach (int i in new[] { StartTile, VaultCheckpointTile })
         {
@@ -208,11 +204,12 @@ public static class StoryCheckpointsScene
         var page = TextOverlayUIController.s_OverlayPageName;
         var go = new GameObject("Overlay Screens");
         var document = go.AddComponent<UIDocument>();
-        document.Layout = UILayouts.Get(page);
+        document.Layout = UILayouts.Get("UIDemoOverlays");
         document.SortOrder = 30;
         var controllerGo = new GameObject("MenuController", go.Transform);
         controllerGo.SetActive(false);
         var menu = controllerGo.AddComponent<MenuController>();
+        menu.m_StartMenuScreen = page; // open from the start: see-through and click-through until a text arrives
         var overlay = new GameObject("TextOverlay", controllerGo.Transform).AddComponent<TextOverlayUIController>();
         overlay.m_PageLayoutAsset = UILayouts.Get(page);
         overlay.m_AutoSetHeaderIcon = false;

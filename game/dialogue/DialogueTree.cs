@@ -23,11 +23,21 @@ public class DialogueTree
     public event DialogueTreeDelegate? DialogueStartedEvent;
     public event DialogueTreeDelegate? DialogueFinishedEvent;
 
+    private static readonly WorldStatic<DialogueTreeDelegate?> s_AnyStartedSlot = StaticManagers.Field<DialogueTreeDelegate?>(() => null);
+    private static readonly WorldStatic<DialogueTreeDelegate?> s_AnyFinishedSlot = StaticManagers.Field<DialogueTreeDelegate?>(() => null);
+
+    /// <summary>Any dialogue of the world started (screens and the tester bots listen).</summary>
+    public static event DialogueTreeDelegate? OnDialogueStarted { add => s_AnyStartedSlot.Value += value; remove => s_AnyStartedSlot.Value -= value; }
+
+    /// <summary>Any dialogue of the world finished, however it ended.</summary>
+    public static event DialogueTreeDelegate? OnDialogueFinished { add => s_AnyFinishedSlot.Value += value; remove => s_AnyFinishedSlot.Value -= value; }
+
     public virtual void StartDialogue()
     {
         Log.Info("Dialogue tree started: " + m_Name);
         IsRunning = true;
         DialogueStartedEvent?.Invoke(this);
+        s_AnyStartedSlot.Value?.Invoke(this);
         Timers.Schedule(0f, Finish);
     }
 
@@ -35,5 +45,6 @@ public class DialogueTree
     {
         IsRunning = false;
         DialogueFinishedEvent?.Invoke(this);
+        s_AnyFinishedSlot.Value?.Invoke(this);
     }
 }

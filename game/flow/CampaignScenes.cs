@@ -18,15 +18,30 @@ namespace Nimbrel.Flow;
 /// </summary>
 public static class CampaignScenes
 {
-    /// <summary>A story level's scene: its key, level id, document and the tiles of its story checkpoints, in order.</summary>
-    public sealed record StoryLevel(string SceneKey, string LevelID, string Document, IReadOnlyList<int> CheckpointTiles)
+    /// <summary>
+    /// A story level's scene: its key, level id, document, the tiles of its story checkpoints in order, and the
+    /// tiles of its data blocks in order (none when it has none).
+    /// </summary>
+    public sealed record StoryLevel(string SceneKey, string LevelID, string Document, IReadOnlyList<int> CheckpointTiles, IReadOnlyList<int>? DataBlockTiles = null)
     {
+        private string Upper => LevelID.Replace("_", "", StringComparison.Ordinal).ToUpperInvariant();
+
         /// <summary>"CHECKPOINT_C1L2_1": the level id in upper case without underscores, then the checkpoint's number.</summary>
-        public string CheckpointName(int index) => "CHECKPOINT_" + LevelID.Replace("_", "", StringComparison.Ordinal).ToUpperInvariant() + "_" + (index + 1);
+        public string CheckpointName(int index) => "CHECKPOINT_" + Upper + "_" + (index + 1);
+
+        /// <summary>"c1_l2_db_1": the data block's id in the level's removed pickups.</summary>
+        public string DataBlockID(int index) => LevelID + "_db_" + (index + 1);
+
+        /// <summary>"LEVEL_C1L2_DB1_TITLE" and "LEVEL_C1L2_DB1_TEXT": the card a data block shows.</summary>
+        public string DataBlockText(int index, string part) => "LEVEL_" + Upper + "_DB" + (index + 1) + "_" + part;
+
+        public IReadOnlyList<int> DataBlocks => DataBlockTiles ?? Array.Empty<int>();
     }
 
+    public const string DataBlockItem = "ITEM_DATA_BLOCK";
+
     public static readonly StoryLevel C1L1 = new("SCN_C1L1", "c1_l1", "levels/campaign/c1_l1.json", new[] { 0 });
-    public static readonly StoryLevel C1L2 = new("SCN_C1L2", "c1_l2", "levels/campaign/c1_l2.json", new[] { 0, 9 });
+    public static readonly StoryLevel C1L2 = new("SCN_C1L2", "c1_l2", "levels/campaign/c1_l2.json", new[] { 0, 9 }, new[] { 20, 12, 21 });
 
     public static readonly IReadOnlyList<StoryLevel> Levels = new[] { C1L1, C1L2 };
 
@@ -48,16 +63,11 @@ public static class CampaignScenes
         root.AddComponent<LevelTurnManager>();
         var checkpoints = new GameObject("Checkpoint System").AddComponent<CheckpointSystem>();
 
-        var builderObject = new GameObject("Level Builder");
-        builderObject.SetActive(false);
-        var builder = builderObject.AddComponent<LevelMaker>();
-        builder.m_LevelMakerSettings = LevelMakerCatalogueDefinition.LoadSettings();
-        builder.m_CheckpointSystem = checkpoints;
-        builderObject.SetActive(true);
-        if (!builder.ImportSectors(LoadDocument(level), 0)) return;
+        var builder = ImportStoryDocument(LoadDocument(level), checkpoints);
+        if (builder == null) return;
 
         var nodes = builder.NodeInstances;
-        var faction = Definitions.Get<FactionTypeDefinition>(LevelMakerTemplates.PlayerFactionKey) ?? Demo.DemoLevel.PlayerFaction;
+        var faction = StoryPlayerFaction;
         for (int i = 0; i < level.CheckpointTiles.Count; i++)
         {
             int tile = level.CheckpointTiles[i];
@@ -73,13 +83,93 @@ public static class CampaignScenes
             checkpoints.m_Checkpoints.Add(checkpoint);
         }
         if (checkpoints.m_Checkpoints.Count == 0 || checkpoints.m_Checkpoints[0].Node == null) return;
+        for (int i = 0; i < level.DataBlocks.Count; i++)
+        {
+            int tile = level.DataBlocks[i];
+            if (tile >= 0 && tile < nodes.Count && nodes[tile] is LevelMakerNode node) PlaceDataBlock(level, i, node, faction, director);
+            else Log.Error("Data block " + level.DataBlockID(i) + " names tile " + tile + ", which " + level.Document + " does not have.");
+        }
+
+        foreach (var placed in builder.LevelObjectInstances)
+        {
+            if (placed is Switch { TriggerOnUse: true } lever && lever.MyNode != null) AddUseHandle(lever, lever.MyNode);
+        }
 
         var player = Demo.DemoLevel.MakePlayer(checkpoints.m_Checkpoints[0].Node!, checkpoints, faction);
+        // The level's own inventory: the data blocks and the level's other items go here.
+        player.m_Inventory = player.GameObject.AddComponent<Avatar.Inventory>();
         new GameObject("Click Controller").AddComponent<PlayerClickController>().m_Player = player;
+        LevelTesterBot.AddTo(root, player, level.LevelID, null);
 
         var camera = new GameObject("Main Camera").AddComponent<Camera>();
         camera.ClearColor = Night;
         camera.Frame(Frame(nodes), new Vector3(0, -1.3f, 1f));
+    }
+
+    /// <summary>
+    /// Story levels are played with the story use path: a key press uses a tile only for a story object with a use
+    /// action, and a click only reaches story use colliders. Each placed lever gets such an object on its tile (the
+    /// tile passes the use on to the lever) and a story use collider beside its own.
+    /// </summary>
+    public static LevelObject AddUseHandle(Switch lever, Node node)
+    {
+        var go = new GameObject(lever.GameObject.Name + " Use", node.Transform);
+        var handle = go.AddComponent<LevelObject>();
+        handle.m_AllTriggerActions.Add(new LevelObjectTriggerData(LevelObjectInteractionType.OnUse, _ => { }));
+        node.AddLevelObject(handle);
+        var click = lever.GetComponentInChildren<LevelMakerPlayerClickToUseCollider>(includeInactive: true);
+        if (click != null)
+        {
+            var use = click.GameObject.AddComponent<PlayerClickToUseCollider>();
+            use.m_LevelObject = handle;
+            use.m_Collider = click.Collider ?? click.GetComponent<Engine.Physics.BoxCollider>();
+        }
+        return handle;
+    }
+
+    /// <summary>
+    /// A data block on the tile: a floating sun cube that the player takes by stepping on it. Taking it shows its card
+    /// and lists its id among the level's removed pickups.
+    /// </summary>
+    public static DatablockPickup PlaceDataBlock(StoryLevel level, int index, LevelMakerNode node, FactionTypeDefinition faction, LevelDirector director)
+    {
+        var go = new GameObject("Data Block " + (index + 1), node.Transform);
+        go.Transform.Position = node.GetPosition();
+        var model = new GameObject("Model", go.Transform);
+        var cube = Demo.DemoParts.Part(model, "Block", Mesh.Box(new Vector3(1.1f, 1.1f, 1.1f)), new Vector3(0, 1.3f, 0), Engine.UI.Palette.Sun);
+        cube.Transform.LocalRotation = Rotation.Euler(35f, 0, 45f);
+        Demo.DemoParts.Part(model, "Band", Mesh.Box(new Vector3(1.2f, 0.16f, 1.2f)), new Vector3(0, 1.3f, 0), Engine.UI.Palette.Graphite)
+            .Transform.LocalRotation = cube.Transform.LocalRotation;
+        model.AddComponent<Spin>();
+        var block = go.AddComponent<DatablockPickup>();
+        block.m_ItemType = new Avatar.ItemTypeDefinition { m_ReferenceID = DataBlockItem };
+        block.m_AllowedFactions.Add(faction);
+        block.m_TitleLocalizationID = level.DataBlockText(index, "TITLE");
+        block.m_TextLocalizationID = level.DataBlockText(index, "TEXT");
+        block.m_PickupSoundEffect = Definitions.Get<Audio.SoundEffectTypeDefinition>("definitions/sound_effects/coin");
+        block.m_OnPickUpEvent.AddPersistentListener(director, nameof(LevelDirector.RemovePickup), level.DataBlockID(index));
+        var look = go.AddComponent<DataBlockLook>();
+        look.m_Block = block;
+        look.m_Model = model;
+        node.GetComponentInParent<LevelSector>(includeInactive: true)?.AddLevelMakerObject(block);
+        node.AddLevelObject(new LevelMakerObjectDirectionPair(block, Direction.Center));
+        return block;
+    }
+
+    /// <summary>The catalogue's player faction, which the catalogue's guards and exits know.</summary>
+    public static FactionTypeDefinition StoryPlayerFaction
+        => Definitions.Get<FactionTypeDefinition>(LevelMakerTemplates.PlayerFactionKey) ?? Demo.DemoLevel.PlayerFaction;
+
+    /// <summary>A story scene's level builder with the catalogue and the scene's keeper, the document imported; none when the import failed.</summary>
+    public static LevelMaker? ImportStoryDocument(JsonNode? document, CheckpointSystem checkpoints)
+    {
+        var builderObject = new GameObject("Level Builder");
+        builderObject.SetActive(false);
+        var builder = builderObject.AddComponent<LevelMaker>();
+        builder.m_LevelMakerSettings = LevelMakerCatalogueDefinition.LoadSettings();
+        builder.m_CheckpointSystem = checkpoints;
+        builderObject.SetActive(true);
+        return builder.ImportSectors(document, 0) ? builder : null;
     }
 
     private static Bounds Frame(IReadOnlyList<Node> nodes)

@@ -265,8 +265,15 @@ public class GameSceneManager : Singleton<GameSceneManager>
         yield return LoadSceneRoutine(m_LevelEditorScene, LoadSceneMode.Additive, true, true, true);
     }
 
-    /// <summary>Runs the whole start-up again: a single load of the starter scene replaces every scene.</summary>
-    public static void ReloadGlobalScene() => SceneManager.Current.LoadSceneAsync(StartupScenes.GlobalStarter, LoadSceneMode.Single);
+    /// <summary>
+    /// Runs the whole start-up again: a single load of the starter scene replaces every scene. The reload ends the
+    /// request routines, so file writes still waiting on a backup reply are written now instead of never.
+    /// </summary>
+    public static void ReloadGlobalScene()
+    {
+        SaveGameManager.FlushPendingWrites();
+        SceneManager.Current.LoadSceneAsync(StartupScenes.GlobalStarter, LoadSceneMode.Single);
+    }
 
     // ---- any catalog scene ----
 

@@ -7,7 +7,8 @@ namespace Nimbrel.Flow;
 
 /// <summary>
 /// The level UI stand-in: the level's name, a Menu button that opens the main menu over the paused level, and
-/// the level-complete panel with Next level and Main menu.
+/// the level-complete panel with Next level and Main menu. Until the level HUD exists it also shows a data block's
+/// card as a popup.
 /// </summary>
 public sealed class LevelUIPlaceholder : Component
 {
@@ -49,7 +50,14 @@ public sealed class LevelUIPlaceholder : Component
         CheckpointWarpCheatMenuUI.OnCheatLevelComplete -= ToggleCompletePanel;
         if (m_Director != null) m_Director.LevelEndPostVictoryEvent -= ShowCompletePanel;
         m_Director = null;
+        foreach (var block in m_DataBlocks) if (EngineObject.IsAlive(block)) block.DatablockPopupEvent -= ShowDataBlockCard;
+        m_DataBlocks.Clear();
     }
+
+    private readonly List<LevelObjects.DatablockPickup> m_DataBlocks = new();
+
+    public static void ShowDataBlockCard(LevelObjects.DatablockPickup pickup, string title, string text, Engine.UI.Sprite? sprite)
+        => Quillon.Popup.PopupSystem.ShowPopup(title, text);
 
     // The level scene loads first, but a director made later (a level restarted in place) is picked up too.
     private void Subscribe()
@@ -59,6 +67,13 @@ public sealed class LevelUIPlaceholder : Component
         if (m_Director != null) m_Director.LevelEndPostVictoryEvent -= ShowCompletePanel;
         m_Director = director;
         director.LevelEndPostVictoryEvent += ShowCompletePanel;
+        foreach (var block in m_DataBlocks) if (EngineObject.IsAlive(block)) block.DatablockPopupEvent -= ShowDataBlockCard;
+        m_DataBlocks.Clear();
+        foreach (var block in GameObject.FindObjectsOfType<LevelObjects.DatablockPickup>(includeInactive: true))
+        {
+            block.DatablockPopupEvent += ShowDataBlockCard;
+            m_DataBlocks.Add(block);
+        }
     }
 
     private static void Bind(VisualElement root, string name, Action action)

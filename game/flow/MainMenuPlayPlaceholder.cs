@@ -12,6 +12,7 @@ public sealed class MainMenuPlayPlaceholder : Component
 {
     private Button? m_Play;
     private Button? m_Back;
+    private Button? m_TestingBot;
 
     protected override void OnStarted()
     {
@@ -22,16 +23,54 @@ public sealed class MainMenuPlayPlaceholder : Component
         m_Back = root.Q<Button>("BU_BackToLevel");
         SceneFlowScenes.SetLabel(root, "LA_Play", "UI_MAINMENU_PLAY");
         SceneFlowScenes.SetLabel(root, "LA_BackToLevel", "UI_MAINMENU_BACK_TO_LEVEL");
+        SceneFlowScenes.SetLabel(root, "LA_TestingBot", "UI_MAINMENU_TESTINGBOT");
         if (m_Play != null)
         {
             m_Play.Style.Display = paused ? DisplayStyle.None : DisplayStyle.Flex;
             m_Play.Clicked += Play;
+        }
+        m_TestingBot = root.Q<Button>("BU_TestingBot");
+        if (m_TestingBot != null)
+        {
+            ShowTestingBot(Quillon.SaveGame.OptionsSaveData.CheatsEnabled);
+            Quillon.SaveGame.OptionsSaveData.CheatsEnabledEvent += ShowTestingBot;
+            m_TestingBot.Clicked += StartTestingBot;
         }
         if (m_Back != null)
         {
             m_Back.Style.Display = paused ? DisplayStyle.Flex : DisplayStyle.None;
             m_Back.Clicked += BackToLevel;
         }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (m_TestingBot != null) Quillon.SaveGame.OptionsSaveData.CheatsEnabledEvent -= ShowTestingBot;
+    }
+
+    private void ShowTestingBot(bool cheatsOn)
+    {
+        if (m_TestingBot != null) m_TestingBot.Style.Display = cheatsOn ? DisplayStyle.Flex : DisplayStyle.None;
+    }
+
+    private void StartTestingBot() => GetComponent<Nimbrel.LevelEditor.LevelTesterStartTestButton>()?.StartTest();
+
+    /// <summary>The level of the running developer test: test n is the campaign's level n - 1, play-all starts at the first.</summary>
+    public void PlayLevelUnderTest()
+    {
+        var scenes = GameSceneManager.Instance;
+        var chapter = Definitions.Get<ChapterDataDefinition>(SceneFlowScenes.CampaignChapter);
+        var test = Nimbrel.LevelEditor.LevelTesterManager.s_TestToRun;
+        if (scenes == null || chapter == null || test < Nimbrel.LevelEditor.LevelTesterManager.Test.PLAYALLLEVELS) return;
+        chapter.Initialize();
+        var level = chapter.GetLevel(test == Nimbrel.LevelEditor.LevelTesterManager.Test.PLAYALLLEVELS ? 0 : (int)test - 1);
+        if (level == null)
+        {
+            Log.Error("Test " + test + " names a level the campaign does not have.", this);
+            Nimbrel.LevelEditor.LevelTesterManager.Instance?.StopTesting();
+            return;
+        }
+        scenes.LoadLevelAtCheckpoint(0, level, chapter);
     }
 
     /// <summary>The campaign's first level that is not completed, from its saved checkpoint.</summary>

@@ -27,7 +27,21 @@ public static class SceneFlowScenes
         var doc = go.AddComponent<UIDocument>();
         doc.Layout = UILayouts.Get("UIPlaceholderLevel");
         doc.SortOrder = 20;
-        go.AddComponent<LevelUIPlaceholder>();
+        var ui = go.AddComponent<LevelUIPlaceholder>();
+        // During a developer test this bot leaves the level-complete panel: on to the next level in the
+        // play-all test, to the main menu in any other.
+        var bot = go.AddComponent<Nimbrel.LevelEditor.UIControllerTesterbot>();
+        bot.m_SubTestType = Nimbrel.LevelEditor.TesterBotBase.SubTest.levelComplete;
+        bot.m_IsScreenShown = () => ui.IsCompletePanelShown;
+        bot.m_ToNextLevelActions.Add(Step("Next level", ui, ui.NextLevel));
+        bot.m_ToMainMenuActions.Add(Step("Main menu", ui, ui.MainMenu));
+    }
+
+    private static Nimbrel.LevelEditor.UIControllerTesterbot.UIControllerTestAction Step(string description, EngineObject target, Action call)
+    {
+        var function = new SceneEvent();
+        function.AddPersistentListener(target, call);
+        return new Nimbrel.LevelEditor.UIControllerTesterbot.UIControllerTestAction { ActionDescription = description, Function = function };
     }
 
     /// <summary>Shows a text by its id in the named label of a page.</summary>
@@ -44,6 +58,11 @@ public static class SceneFlowScenes
         var doc = go.AddComponent<UIDocument>();
         doc.Layout = UILayouts.Get("UIPlaceholderPlay");
         doc.SortOrder = 10;
-        go.AddComponent<MainMenuPlayPlaceholder>();
+        var play = go.AddComponent<MainMenuPlayPlaceholder>();
+        // The developer's test starts from here: the button (cheats on) asks what to test, this bot opens it.
+        go.AddComponent<Nimbrel.LevelEditor.LevelTesterStartTestButton>();
+        var bot = go.AddComponent<Nimbrel.LevelEditor.UIControllerTesterbot>();
+        bot.m_SubTestType = Nimbrel.LevelEditor.TesterBotBase.SubTest.mainMenu;
+        bot.m_Actions.Add(Step("Start the level under test", play, play.PlayLevelUnderTest));
     }
 }

@@ -70,10 +70,28 @@ public static class StartupScenes
         go.SetActive(true);
     }
 
+    /// <summary>The page that names the running developer test, hidden until one starts.</summary>
+    private static void CreateTesterOverlay(Transform parent)
+    {
+        var go = new GameObject("LevelTesterOverlay", parent);
+        go.SetActive(false);
+        var doc = go.AddComponent<UIDocument>();
+        doc.Layout = UILayouts.Get("UILevelTesterOverlay");
+        doc.SortOrder = 250;
+        var overlay = go.AddComponent<Nimbrel.LevelEditor.LevelTesterOverlayUI>();
+        overlay.m_UIControllerType = UIController.UIControllerType.Root;
+        overlay.m_AutoSetHeaderIcon = false;
+        overlay.m_AutoSetHeaderTitle = false;
+        overlay.m_SendMenuOpenAnalytics = false;
+        go.SetActive(true);
+    }
+
     private static void BuildGlobalSystems(Scene scene)
     {
         var root = new GameObject("GlobalSystems");
         root.AddComponent<GameSceneManager>();
+        root.AddComponent<Nimbrel.LevelEditor.LevelTesterManager>();
+        CreateTesterOverlay(root.Transform);
         root.AddComponent<AnalyticsDataSender>();
         var processor = CreateAnalyticsProcessors(root);
         var promo = root.AddComponent<PromoEventsManager>();

@@ -56,7 +56,7 @@ public static class CustomLevelPanelScene
         thumb.RaycastTarget = false;
         thumb.Texture = DefaultThumbnail();
         panel.m_Image = thumb;
-        Text(t, "LA_ClearRateCaption", new Vector2(256, -144), new Vector2(232, 32), 24, Cloud).Text = LocalizationManager.GetText("UI_CUSTOMLEVEL_CLEARRATE");
+        Localized(Text(t, "LA_ClearRateCaption", new Vector2(256, -144), new Vector2(232, 32), 24, Cloud), "UI_CUSTOMLEVEL_CLEARRATE");
         panel.m_ClearRateLabel = Text(t, "LA_ClearRate", new Vector2(256, -180), new Vector2(232, 56), 40, Sun, bold: true);
         panel.m_CreationTimestampLabel = Text(t, "LA_CreationTimestamp", new Vector2(256, -256), new Vector2(232, 88), 24, Cloud, wrap: true);
 
@@ -65,7 +65,7 @@ public static class CustomLevelPanelScene
         copy.OnClick.AddListener(panel.CopyLevelCode);
         panel.m_CopyButtonIcon = copy.GameObject;
 
-        Text(t, "LA_BestRunTitle", new Vector2(Padding, -480), new Vector2(Inner, 40), 30, Sun, bold: true).Text = LocalizationManager.GetText("UI_CUSTOMLEVEL_RECORD");
+        Localized(Text(t, "LA_BestRunTitle", new Vector2(Padding, -480), new Vector2(Inner, 40), 30, Sun, bold: true), "UI_CUSTOMLEVEL_RECORD");
         panel.m_BestPlayDataNameLabel = Text(t, "LA_BestPlayName", new Vector2(Padding, -524), new Vector2(Inner, 40), 30, Cloud);
         panel.m_BestPlayDataScoreLabel = Text(t, "LA_BestPlayScore", new Vector2(Padding, -568), new Vector2(Inner, 32), 24, Cloud);
         panel.m_BestPlayDataTimestampLabel = Text(t, "LA_BestPlayTimestamp", new Vector2(Padding, -604), new Vector2(Inner, 32), 24, Cloud);
@@ -110,8 +110,8 @@ public static class CustomLevelPanelScene
 
         var open = Place(new GameObject("BU_OpenDetails", canvasGo.Transform), new Vector2(1, 1), new Vector2(-Padding - 200, -Padding), new Vector2(200, ButtonHeight));
         open.AddComponent<CanvasImage>().Color = Sky;
-        Text(open.Transform, "LA_OpenDetails", Vector2.Zero, new Vector2(200, ButtonHeight), 34, Graphite, bold: true, center: true).Text =
-            LocalizationManager.GetText("UI_CUSTOMLEVEL_DETAILS");
+        Localized(Text(open.Transform, "LA_OpenDetails", Vector2.Zero, new Vector2(200, ButtonHeight), 34, Graphite, bold: true, center: true),
+            "UI_CUSTOMLEVEL_DETAILS");
         open.AddComponent<CanvasButton>().OnClick.AddListener(() => controller.Show(!controller.IsVisible));
 
         panelGo.SetActive(true);
@@ -128,8 +128,7 @@ public static class CustomLevelPanelScene
         dim.AddComponent<CanvasImage>().Color = new Color(Night.R, Night.G, Night.B, 0.6f);
         var box = Place(new GameObject(name + "Box", dim.Transform), new Vector2(0.5f, 0.5f), new Vector2(-width / 2, height / 2), new Vector2(width, height));
         box.AddComponent<CanvasImage>().Color = Ink;
-        Text(box.Transform, name + "Title", new Vector2(Padding, -Padding), new Vector2(width - 2 * Padding, 56), 40, Cloud, bold: true).Text =
-            LocalizationManager.GetText(titleID);
+        Localized(Text(box.Transform, name + "Title", new Vector2(Padding, -Padding), new Vector2(width - 2 * Padding, 56), 40, Cloud, bold: true), titleID);
         var group = oneOf ? box.AddComponent<CanvasToggleGroup>() : null;
         if (group != null) group.AllowSwitchOff = true;
         toggles = new List<CanvasToggle>();
@@ -157,7 +156,7 @@ public static class CustomLevelPanelScene
         var mark = Text(box.Transform, "Check", Vector2.Zero, new Vector2(56, 56), 40, Graphite, center: true);
         mark.Text = Icons.Check.ToString();
         var label = Text(go.Transform, "Label", new Vector2(96, 0), new Vector2(width - 112, ButtonHeight), 30, Cloud, middle: true);
-        label.Text = LocalizationManager.GetText(textID);
+        Localized(label, textID);
         var toggle = go.AddComponent<CanvasToggle>();
         toggle.Graphic = mark;
         toggle.Group = group;
@@ -170,7 +169,7 @@ public static class CustomLevelPanelScene
         go.AddComponent<CanvasImage>().Color = Sky;
         float textLeft = withIcons ? 64 : 0;
         var label = Text(go.Transform, "Label", new Vector2(textLeft, 0), new Vector2(width - textLeft, ButtonHeight), 34, Graphite, bold: true, center: true);
-        label.Text = LocalizationManager.GetText(textID);
+        Localized(label, textID);
         if (withIcons)
         {
             var on = Text(go.Transform, "IconOn", new Vector2(16, -16), new Vector2(56, 56), 40, Graphite, center: true);
@@ -182,10 +181,22 @@ public static class CustomLevelPanelScene
         return go.AddComponent<CanvasButton>();
     }
 
+    /// <summary>A fixed text of the panel, which follows the loaded texts and the language.</summary>
+    private static void Localized(CanvasText text, string id)
+    {
+        var localized = text.GameObject.AddComponent<LocalizedLabelUI>();
+        localized.m_CanvasLabel = text;
+        localized.SetLocalizationID(id);
+    }
+
     private static CanvasText Text(Transform parent, string name, Vector2 position, Vector2 size, float fontSize, Color color,
         bool bold = false, bool wrap = false, bool center = false, bool middle = false)
     {
-        var text = Place(new GameObject(name, parent), new Vector2(0, 1), position, size).AddComponent<CanvasText>();
+        var go = Place(new GameObject(name, parent), new Vector2(0, 1), position, size);
+        // The label itself carries the name, so a window check reads its text.
+        go.GetComponent<RectTransform>()!.Element.Name = "";
+        var text = go.AddComponent<CanvasText>();
+        text.Label.Name = name;
         text.FontSize = fontSize;
         text.Color = color;
         if (bold) text.FontStyle = FontStyle.Bold;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Engine.Json;
@@ -149,7 +150,8 @@ public class LevelMaker : Component
         bool ok = CheckSectors(allSectorData, errors);
         if (ok)
         {
-            ok = BuildSectors(allSectorData, errors) && ConnectSectors(allSectorData, errors);
+            ok = BuildSectors(allSectorData, errors);
+            ok = ok && ConnectSectors(allSectorData, errors);
             foreach (var n in m_NodeInstances)
             {
                 if (!EngineObject.IsAlive(n)) continue;
@@ -166,6 +168,45 @@ public class LevelMaker : Component
     // ---- the check pass ----
 
     private static string Text(JsonNode node) => node.ToString();
+
+    private static string Suffix(JsonNode record) => "(" + Text(record) + ")";
+
+    /// <summary>
+    /// The "(record's JSON text)" that ends a record's error lines. Writing every record's text up front cost more
+    /// than the rest of the check, so the checks get a marker that is replaced once a record's lines are in; a
+    /// decimal-comma mend, which rewrites the record, first takes the text as it was.
+    /// </summary>
+    private sealed class RecordSuffix
+    {
+        // Record texts are escaped JSON and never hold this control character.
+        private const string Marker = "\u0001record\u0001";
+        private JsonNode? m_Record;
+        private string? m_Text;
+        private int m_Start;
+
+        public string Begin(JsonNode record, StringBuilder errors)
+        {
+            m_Record = record;
+            m_Text = null;
+            m_Start = errors.Length;
+            return Marker;
+        }
+
+        public void Capture()
+        {
+            if (m_Record != null) m_Text ??= Suffix(m_Record);
+        }
+
+        public void End(StringBuilder errors)
+        {
+            if (errors.Length > m_Start)
+            {
+                Capture();
+                errors.Replace(Marker, m_Text, m_Start, errors.Length - m_Start);
+            }
+            m_Record = null;
+        }
+    }
 
     private static void Line(StringBuilder errors, string line) => errors.Append(line).Append('\n');
 
@@ -193,18 +234,32 @@ public class LevelMaker : Component
         }
         int maxSectorID = sectors - 1, maxNodeID = tiles - 1, maxLevelObjectID = objects - 1;
         var settings = m_LevelMakerSettings!;
+        var record = new RecordSuffix();
+        var previousMend = UtilityMethods.BeforeDecimalCommaMend;
+        UtilityMethods.BeforeDecimalCommaMend = record.Capture;
+        try
+        {
+            return CheckSectors(allSectorData, errors, settings, record, maxSectorID, maxNodeID, maxLevelObjectID);
+        }
+        finally { UtilityMethods.BeforeDecimalCommaMend = previousMend; }
+    }
+
+    private static bool CheckSectors(JsonNode allSectorData, StringBuilder errors, LevelMakerSettings settings, RecordSuffix record,
+        int maxSectorID, int maxNodeID, int maxLevelObjectID)
+    {
         bool ok = true;
         int tilesBefore = 0, objectsBefore = 0;
         for (int i = 0; i < allSectorData.Count; i++)
         {
             var sector = allSectorData[i];
             string prefix = "Sector (" + i + ")";
-            string suffix = "(" + Text(sector) + ")";
             if (!sector["name"].IsString) { Line(errors, prefix + " doens't contain a valid 'name' string"); ok = false; }
+            string suffix = record.Begin(sector, errors);
             if (sector.ContainsKey("position"))
                 ok &= UtilityMethods.CheckVectorInJSONObject(sector, "position", 3, -1000f, 1000f, null, prefix, suffix, errors);
             if (sector.ContainsKey("rotation"))
                 ok &= UtilityMethods.CheckVectorInJSONObject(sector, "rotation", 3, -360f, 360f, null, prefix, suffix, errors);
+            record.End(errors);
 
             var nodes = sector["nodes"];
             if (!nodes.IsArray) { Line(errors, prefix + " doens't contain a valid 'nodes' array"); ok = false; }
@@ -216,11 +271,11 @@ public class LevelMaker : Component
                     var entry = nodes[j];
                     string nodePrefix = "Node (" + j + ")";
                     if (entry.IsNull) { Line(errors, nodePrefix + " doesn't exist"); ok = false; continue; }
-                    string entrySuffix = "(" + Text(entry) + ")";
                     var template = settings.GetNodeTemplate(entry["type_id"].IsString ? entry["type_id"].AsString : null);
-                    if (template is null) { Line(errors, nodePrefix + " does have an unidentified 'type_id' " + entrySuffix); ok = false; continue; }
+                    if (template is null) { Line(errors, nodePrefix + " does have an unidentified 'type_id' " + Suffix(entry)); ok = false; continue; }
                     var errorsRef = errors;
-                    ok &= template.CheckJSON(entry, j, tilesBefore + j, maxNodeID, maxLevelObjectID, nodePrefix, entrySuffix, ref errorsRef);
+                    ok &= template.CheckJSON(entry, j, tilesBefore + j, maxNodeID, maxLevelObjectID, nodePrefix, record.Begin(entry, errors), ref errorsRef);
+                    record.End(errors);
                 }
             }
 
@@ -236,12 +291,13 @@ public class LevelMaker : Component
                         var entry = list[k];
                         string objectPrefix = "LevelObject (" + k + ")";
                         if (entry.IsNull) { Line(errors, objectPrefix + " doesn't exist"); ok = false; continue; }
-                        string entrySuffix = "(" + Text(entry) + ")";
                         var template = settings.GetLevelObjectTemplate(entry["type_id"].IsString ? entry["type_id"].AsString : null);
-                        if (template is null) { Line(errors, objectPrefix + " does have an unidentified 'type_id' " + entrySuffix); ok = false; continue; }
+                        if (template is null) { Line(errors, objectPrefix + " does have an unidentified 'type_id' " + Suffix(entry)); ok = false; continue; }
                         // The object's own index is its global one, as links between objects are global.
                         var errorsRef = errors;
-                        ok &= template.CheckJSON(entry, objectsBefore + k, maxSectorID, maxNodeID, maxLevelObjectID, objectPrefix, entrySuffix, settings, ref errorsRef);
+                        ok &= template.CheckJSON(entry, objectsBefore + k, maxSectorID, maxNodeID, maxLevelObjectID, objectPrefix, record.Begin(entry, errors), settings,
+                            ref errorsRef);
+                        record.End(errors);
                     }
                 }
             }
@@ -258,12 +314,12 @@ public class LevelMaker : Component
                         var entry = list[e];
                         string enemyPrefix = "Enemy (" + e + ")";
                         if (entry.IsNull) { Line(errors, enemyPrefix + " doesn't exist"); ok = false; continue; }
-                        string entrySuffix = "(" + Text(entry) + ")";
                         string typeId = entry["type_id"].IsString ? entry["type_id"].AsString : "";
                         var template = settings.GetCharacterTemplate(typeId);
-                        if (template is null) { Line(errors, enemyPrefix + " does have an unidentified 'type_id' " + entrySuffix); ok = false; continue; }
+                        if (template is null) { Line(errors, enemyPrefix + " does have an unidentified 'type_id' " + Suffix(entry)); ok = false; continue; }
                         var errorsRef = errors;
-                        ok &= template.CheckJSON(entry, typeId, maxNodeID, enemyPrefix, entrySuffix, ref errorsRef);
+                        ok &= template.CheckJSON(entry, typeId, maxNodeID, enemyPrefix, record.Begin(entry, errors), ref errorsRef);
+                        record.End(errors);
                     }
                 }
             }
@@ -282,7 +338,9 @@ public class LevelMaker : Component
     private static string NumberText(JsonNode record, string key, int index)
     {
         var v = record[key];
-        return v.IsArray && v.Count == 3 && v[index].IsNumber ? JsonWriter.FormatNumber(v[index]) : "0";
+        if (!v.IsArray || v.Count != 3 || !v[index].IsNumber) return "0";
+        // Grid positions are whole numbers: written as the writer writes them, without its builder.
+        return v[index].IsInteger ? v[index].AsLong.ToString(CultureInfo.InvariantCulture) : JsonWriter.FormatNumber(v[index]);
     }
 
     private static (Vector3 Position, Quaternion Rotation) WorldPose(Transform sector, JsonNode record)
@@ -315,7 +373,7 @@ public class LevelMaker : Component
                 var template = settings.GetNodeTemplate(entry["type_id"].AsString)!;
                 var (position, rotation) = WorldPose(sectorObject.Transform, entry);
                 var go = GameObject.Instantiate(template.GameObject, position, rotation, sectorObject.Transform);
-                go.Name = "Tile (" + NumberText(entry, "position", 0) + " / " + NumberText(entry, "position", 2) + ")";
+                go.Name = $"Tile ({NumberText(entry, "position", 0)} / {NumberText(entry, "position", 2)})";
                 var tile = go.GetComponent<LevelMakerNode>()!;
                 if (!tile.BuildJSON(entry, template, ref errorsRef))
                 {

@@ -57,6 +57,9 @@ public static class LevelScene
     /// <summary>Plays a document file as a community level: the scene manager holds it as the current custom level.</summary>
     public static CustomLevelSceneRunner BuildFromFile(Scene scene, string path)
     {
+        // Played from a file, no start-up ran: the details panel still needs its texts.
+        if (Quillon.Localization.LocalizationManager.Data is null)
+            Quillon.Localization.LocalizationManager.Initialize(Quillon.Localization.LocalizationData.FromSettings());
         var scenes = GameSceneManager.Instance ?? new GameObject("Game Scene Manager").AddComponent<GameSceneManager>();
         scenes.m_GameMode.Set(GameMode.CustomLevel);
         scenes.m_CurrentCustomLevel = new CustomLevelData
@@ -69,6 +72,7 @@ public static class LevelScene
         scenes.m_CurrentCustomLevel.GetCustomLevelSaveData();
         var runner = BuildCustomLevel(scene);
         runner.m_InitializeDirector = true;
+        if (!Quillon.Localization.LocalizationManager.IsCurrentLanguageLoaded()) runner.StartRoutine(Quillon.Localization.LocalizationManager.LoadFromCacheOrBakedJSON());
         return runner;
     }
 
@@ -109,6 +113,9 @@ public static class LevelScene
         var blockers = new GameObject("Blockers").AddComponent<ScreenText>();
         blockers.PixelPosition = new Vector2(24, 24);
         blockers.FontSize = 18;
+
+        // A community level's list is found by its code once the level is known.
+        LevelTesterBot.AddTo(level, player, "", null);
 
         var runs = level.AddComponent<CustomLevelDirector>();
         runs.m_LevelDirector = director;

@@ -1,18 +1,17 @@
-using Nimbrel.Core;
-using Quillon.General;
+using Engine.Runtime;
 
 namespace Nimbrel.LevelObjects;
 
-/// <summary>Scene object with click events: press (a click), down and up of the left button.</summary>
-public class EventOnClick : Engine.Runtime.Component
+/// <summary>Scene events for clicks on its object: pressed (a whole click), and the left button going down and up over it.</summary>
+public class EventOnClick : Component
 {
-    public event Action? MousePressedEvent;
-    public event Action? MouseDownEvent;
-    public event Action? MouseUpEvent;
+    public SceneEvent? m_OnMousePressedEvent = new();
+    public SceneEvent? m_OnMouseUpEvent = new();
+    public SceneEvent? m_OnMouseDownEvent = new();
 
-    public void OnMousePressed() => MousePressedEvent?.Invoke();
+    public void OnMousePressed() => m_OnMousePressedEvent?.Invoke();
 
-    public void OnMouseDown() => MouseDownEvent?.Invoke();
+    public void OnMouseDown() => m_OnMouseDownEvent?.Invoke();
 
-    public void OnMouseUp() => MouseUpEvent?.Invoke();
+    public void OnMouseUp() => m_OnMouseUpEvent?.Invoke();
 }

@@ -48,6 +48,13 @@ public class TweenAnimation : Component
         else m_Tween.Restart();
     }
 
+    /// <summary>Builds the tween again from the current end value (a changed target).</summary>
+    public void Rebuild()
+    {
+        m_Tween?.Kill();
+        m_Tween = Build();
+    }
+
     public void Rewind()
     {
         if (m_Tween != null && m_Tween.IsActive) m_Tween.Rewind();

@@ -6,13 +6,6 @@ using Engine.Platform;
 
 namespace Engine.Raylib.Tests;
 
-/// <summary>The window tests share one display (and at most one Xvfb) for the whole test run.</summary>
-[CollectionDefinition(Name)]
-public sealed class WindowCollection : ICollectionFixture<WindowHarness>
-{
-    public const string Name = "Window";
-}
-
 /// <summary>
 /// Runs the built app in a real window and hands back its screenshot. Uses $DISPLAY when a server answers there,
 /// else starts its own Xvfb on a free display number; when neither works, every call skips with the reason.

@@ -24,8 +24,3 @@ public class Probe : Component
     protected override void OnDisabled() => Note("disabled");
     protected override void OnDestroyed() => Note("destroyed");
 }
-
-/// <summary>A component that does nothing by itself; tests hang routines on it.</summary>
-public class Host : Component
-{
-}

@@ -30,9 +30,3 @@ internal static class TweenTestWorld
         return -1;
     }
 }
-
-/// <summary>An engine object the tests can destroy.</summary>
-internal sealed class TestThing : EngineObject
-{
-    public void MarkDestroyed() => IsDestroyed = true;
-}

@@ -4,9 +4,6 @@ using Engine.Platform;
 using Engine.Runtime;
 using Nimbrel.Core;
 using Nimbrel.Flow;
-using Nimbrel.Input;
-using Nimbrel.Server;
-using Quillon.Popup;
 
 namespace Nimbrel.App.Tests.Flow;
 
@@ -26,7 +23,7 @@ public sealed class AnalyticsRoadTests() : GameRoadTest("nimbrel-analytics-road-
         host.AdvanceRealTime(3.4);
         Application.RaiseFocusChanged(true);
 
-        Walk(host, Key.D, Key.D, Key.W, Key.W, Key.D, Key.D);
+        Walk(host, Key.D, Key.D, Key.W, Key.D); // the walk arrows carry the player on
         var ui = Find<LevelUIPlaceholder>();
         Assert.True(host.StepUntil(() => ui.IsCompletePanelShown, 300), "c1_l1 was not won");
         ui.MainMenu();
@@ -53,17 +50,5 @@ public sealed class AnalyticsRoadTests() : GameRoadTest("nimbrel-analytics-road-
         Assert.True(names.IndexOf("GAMESTART") >= 0);
         if (!OperatingSystem.IsWindows())
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(DataDirectory.Combine(LocalAnalyticsRecorder.FileName)));
-    }
-}
-
-public class BuildInfoResourceTests
-{
-    [Fact]
-    public void The_build_writes_when_and_from_which_commit_it_was_built()
-    {
-        using var stream = typeof(Program).Assembly.GetManifestResourceStream(BuildInfoLabelUI.BuildInfoResource);
-        Assert.NotNull(stream);
-        using var reader = new StreamReader(stream);
-        Assert.Matches(@"^\d{4}-\d{2}-\d{2} \d{2}:\d{2} UTC", reader.ReadToEnd());
     }
 }

@@ -21,50 +21,104 @@ public sealed class CampaignRoadTests() : GameRoadTest("nimbrel-campaign-")
         return document[SaveGameManager.s_SavegameNamePrefix + PlayerSaveData.Username];
     }
 
+    /// <summary>The user node of the server's stored backup of the account.</summary>
+    private Engine.Json.JsonNode ServerBackup(string user)
+    {
+        var account = m_Server.Repository.FindAccountByName(user);
+        Assert.NotNull(account);
+        var backup = m_Server.Repository.GetSaveBackup(account!.Id);
+        Assert.NotNull(backup);
+        return Engine.Json.JsonNode.Parse(backup!.SaveGame)!;
+    }
+
+    private static void Same(int expected, int actual, string where, string path)
+        => Assert.True(expected == actual, $"{where} holds {actual} at {path}, not {expected}");
+
+    private static IReadOnlyList<string> Analytics()
+        => File.ReadAllLines(DataDirectory.Combine(LocalAnalyticsRecorder.FileName));
+
+    private static void AssertEvent(IReadOnlyList<string> lines, string eventName, string level)
+        => Assert.Contains(lines, l => l.Contains("\"" + eventName + "\"", StringComparison.Ordinal) && l.Contains(level, StringComparison.Ordinal));
+
     [Fact]
-    public void A_guest_wins_the_first_level_takes_the_vault_checkpoint_and_the_next_run_goes_on_with_the_second_level()
+    public void A_guest_wins_the_first_level_takes_the_vault_checkpoint_and_the_next_run_wins_the_second_level_with_its_data_blocks()
     {
         var host = Start();
         Assert.True(host.StepUntil(() => Loaded(StartupScenes.AccountMenu), maxRealSeconds: 30), "the account menu was not reached");
         Find<PlaceholderMenu>().CreateGuestAccount();
         Assert.True(host.StepUntil(() => Loaded(StartupScenes.MainMenuKids), maxRealSeconds: 30), "the main menu was not reached");
-        // A backup cut short by the guest's reload stays listed. Headless frames run far faster than a player, so each
-        // stage waits for its backups' replies, as the seconds between a player's moves would: backups that overtake
-        // each other on the server are not what this road checks.
-        int listed = SaveGameManager.PendingWriteCount;
-        void Settle() => Assert.True(host.StepUntil(() => SaveGameManager.PendingWriteCount <= listed, maxRealSeconds: 10), "a backup got no reply");
+        string user = PlayerSaveData.Username;
+        // Headless frames run far faster than a player, so each stage waits for its backups' replies, as the seconds
+        // between a player's moves would: backups that overtake each other on the server are not what this road
+        // checks. The backup the guest's reload cut short is written at the reload and waits no more.
+        void Settle() => Assert.True(host.StepUntil(() => SaveGameManager.PendingWriteCount == 0, maxRealSeconds: 10), "a backup got no reply");
         PlayFromTheMenu(host, "c1_l1");
-        Walk(host, Key.D, Key.D, Key.W, Key.W, Key.D, Key.D);
+        // The walk arrows carry the player on past each corner.
+        Walk(host, Key.D, Key.D, Key.W, Key.D);
         var ui = Find<LevelUIPlaceholder>();
         Assert.True(host.StepUntil(() => ui.IsCompletePanelShown, 300), "c1_l1 was not won");
         Settle();
+        Assert.Equal(2, ServerBackup(user)["leveldata"]["c1_l1"]["state"].AsInt);
+        AssertEvent(Analytics(), "LEVELCOMPLETE", "c1_l1");
         ui.NextLevel();
         Assert.True(host.StepUntil(() => LevelDirector.Instance is { HasLevelStarted: true } d && d.LevelData?.SaveGameVariableName == "c1_l2", maxRealSeconds: 30), "c1_l2 did not start");
         Settle();
-        Walk(host, Key.D, Key.D, Key.D, Key.W, Key.W);
+        // The lever opens the first gate, the plate the second; then the vault's checkpoint.
+        var placed = Find<Nimbrel.LevelEditor.LevelMaker>().LevelObjectInstances;
+        // A player waits for a gate to open before walking through it.
+        void UntilOpen(int gate) => Assert.True(host.StepUntil(() => placed[gate].IsEnabled, 300), "gate " + gate + " did not open");
+        Walk(host, Key.D, Key.Space);
+        UntilOpen(2);
+        Walk(host, Key.D, Key.D, Key.W);
+        UntilOpen(4);
+        Walk(host, Key.W);
         Assert.Equal(1, CheckpointSystem.Instance!.CurrentCheckpointID);
         Settle();
         // Back to the menu: the level's end writes the save and its backup.
-        // A backup cut short by the guest's reload stays listed; only the ones sent from here on are awaited.
-        int pendingBefore = SaveGameManager.PendingWriteCount;
         Find<LevelUIPlaceholder>().MainMenu();
         Assert.True(host.StepUntil(() => Loaded(StartupScenes.MainMenuKids) && LevelDirector.Instance == null, maxRealSeconds: 30));
-        Assert.True(host.StepUntil(() => SaveGameManager.PendingWriteCount <= pendingBefore, maxRealSeconds: 10), "the level end's backup got no reply");
+        Settle();
         host.World.Quit();
 
-        var saved = UserNode();
-        Assert.Equal(2, saved["leveldata"]["c1_l1"]["state"].AsInt);
-        Assert.Equal(1, saved["leveldata"]["c1_l2"]["state"].AsInt);
-        Assert.Equal(1, saved["leveldata"]["c1_l2"]["checkpoint_index"].AsInt);
-        Assert.Equal("c1_l2", saved["lastsession"]["level_id"].AsString);
-        Assert.Equal(1, saved["lastsession"]["checkpoint_id"].AsInt);
-        var lines = File.ReadAllLines(DataDirectory.Combine(LocalAnalyticsRecorder.FileName));
-        Assert.Contains(lines, l => l.Contains("LEVELSTART", StringComparison.Ordinal) && l.Contains("c1_l1", StringComparison.Ordinal));
-        Assert.Contains(lines, l => l.Contains("LEVELSTART", StringComparison.Ordinal) && l.Contains("c1_l2", StringComparison.Ordinal));
+        foreach (var (where, saved) in new[] { ("the file", UserNode()), ("the server", ServerBackup(user)) })
+        {
+            Same(2, saved["leveldata"]["c1_l1"]["state"].AsInt, where, "leveldata/c1_l1/state");
+            Same(1, saved["leveldata"]["c1_l2"]["state"].AsInt, where, "leveldata/c1_l2/state");
+            Same(1, saved["leveldata"]["c1_l2"]["checkpoint_index"].AsInt, where, "leveldata/c1_l2/checkpoint_index");
+            Assert.Equal("c1_l2", saved["lastsession"]["level_id"].AsString);
+            Same(1, saved["lastsession"]["checkpoint_id"].AsInt, where, "lastsession/checkpoint_id");
+        }
+        AssertEvent(Analytics(), "LEVELSTART", "c1_l1");
+        AssertEvent(Analytics(), "LEVELSTART", "c1_l2");
 
         var next = Start();
+        var cards = new List<string>();
+        PopupSystem.ShowPopupEvent += d => cards.Add(d.Title);
         PlayFromTheMenu(next, "c1_l2");
         Assert.Equal(1, GameSceneManager.Instance!.CurrentLevel!.LastReachedCheckpoint);
+        Assert.Equal(1, CheckpointSystem.Instance!.CurrentCheckpointID);
+        // The side lanes hold two of the data blocks, the lane back to the exit the third.
+        Walk(next, Key.W, Key.A, Key.W, Key.S, Key.A, Key.W, Key.W, Key.A, Key.D);
+        Assert.Equal(3, Player.Instance!.Inventory!.GetAmount(CampaignScenes.DataBlockItem));
+        // Each block shows its card, in the player's language (Dutch by default).
+        Assert.Equal(new[] { "Datablok: lang", "Datablok: geheim", "Datablok: één per account" }, cards);
+        Walk(next, Key.D);
+        var ui2 = Find<LevelUIPlaceholder>();
+        Assert.True(next.StepUntil(() => ui2.IsCompletePanelShown, 300), "c1_l2 was not won");
+        Assert.True(next.StepUntil(() => SaveGameManager.PendingWriteCount == 0, maxRealSeconds: 10), "the victory's backup got no reply");
+        ui2.NextLevel(); // the chapter's last level: back to the menu
+        Assert.True(next.StepUntil(() => Loaded(StartupScenes.MainMenuKids) && LevelDirector.Instance == null, maxRealSeconds: 30), "the menu did not come back");
+        Assert.True(next.StepUntil(() => SaveGameManager.PendingWriteCount == 0, maxRealSeconds: 10), "a backup got no reply");
         next.World.Quit();
+
+        foreach (var (where, saved) in new[] { ("the file", UserNode()), ("the server", ServerBackup(user)) })
+        {
+            Same(2, saved["leveldata"]["c1_l1"]["state"].AsInt, where, "leveldata/c1_l1/state");
+            Same(2, saved["leveldata"]["c1_l2"]["state"].AsInt, where, "leveldata/c1_l2/state");
+            Same(1, saved["leveldata"]["c1_l2"]["checkpoint_index"].AsInt, where, "leveldata/c1_l2/checkpoint_index");
+            Assert.Equal(new[] { "c1_l2_db_1", "c1_l2_db_2", "c1_l2_db_3" }, saved["leveldata"]["c1_l2"]["removed_pickups"].Select(p => p.AsString).Order());
+            Same(0, saved["lastsession"]["checkpoint_id"].AsInt, where, "lastsession/checkpoint_id");
+        }
+        AssertEvent(Analytics(), "LEVELCOMPLETE", "c1_l2");
     }
 }

@@ -131,9 +131,10 @@ public sealed class StartupRoadTests : IDisposable
     {
         var host = Start();
         MakeGuest(host);
-        // The registration reply logs in and starts the reload; the first backup still waits for its reply.
+        // The registration reply logs in and starts the reload, which ends the first backup's request unanswered.
         Assert.True(host.StepUntil(() => PlayerSaveData.HasUsername(), maxRealSeconds: 30), "the guest was not registered");
-        Assert.True(SaveGameManager.PendingWriteCount > 0, "the backup already had its reply");
+        Assert.False(Loaded(StartupScenes.MainMenuKids), "the reload was already done");
+        Assert.Equal(0, SaveGameManager.PendingWriteCount);
         string guest = PlayerSaveData.Username;
 
         // Killed here: no quit, no flush. The next process has only the file.

@@ -111,9 +111,3 @@ public sealed class SaveRouteTests : IClassFixture<ServerFixture>, IDisposable
         public override DateTimeOffset GetUtcNow() => now;
     }
 }
-
-/// <summary>Tests that set <see cref="SaveRoutes.Clock"/> run one at a time.</summary>
-public static class SaveClockCollection
-{
-    public const string Name = "Server save clock";
-}

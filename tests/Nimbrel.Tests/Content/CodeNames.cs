@@ -4,12 +4,6 @@ using Microsoft.CodeAnalysis.CSharp.Syntax;
 
 namespace Nimbrel.Tests.Content;
 
-/// <summary>One place in the code that names something by a literal text (an animator parameter or state, a UI element).</summary>
-public sealed record NameUse(string File, int Line, string Class, string Call, string Name, string Expected)
-{
-    public string Where => $"{File}:{Line} ({Class}.{Call})";
-}
-
 /// <summary>
 /// Reads our C# sources as syntax trees and collects the names they pass to animators and to UI lookups. Only
 /// literal texts (or constants holding one, or the branches of ?: and ??) count; a name computed at run time

@@ -260,9 +260,13 @@ public sealed class NameCheckTests
             .Select(g => $"short name \"{g.Key}\" is shared by {string.Join(", ", g.Order(StringComparer.Ordinal))}; rename one file")
             .ToList();
 
+    // The tester's recorded lists are named after their level and read by path, not looked up by short name.
+    private const string AcceptanceTestFolder = Nimbrel.LevelEditor.AcceptanceTest.c_Folder + "/";
+
     private static IEnumerable<string> DefinitionKeys() =>
         Directory.EnumerateFiles(Path.Combine(s_Content, "definitions"), "*.json", SearchOption.AllDirectories)
-            .Select(f => Path.ChangeExtension(Path.GetRelativePath(s_Content, f), null).Replace(Path.DirectorySeparatorChar, '/'));
+            .Select(f => Path.ChangeExtension(Path.GetRelativePath(s_Content, f), null).Replace(Path.DirectorySeparatorChar, '/'))
+            .Where(k => !k.StartsWith(AcceptanceTestFolder, StringComparison.Ordinal));
 
     [Fact]
     public void Definition_short_names_are_unique()

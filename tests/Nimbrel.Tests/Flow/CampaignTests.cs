@@ -80,7 +80,7 @@ public class CampaignTests
         var player = Player.Instance!;
         var turns = LevelTurnManager.Instance!;
         bool CanAct() => turns.HasPlayerInput(player.CanIgnoreEnemyMovement()) && !player.IsMoving;
-        foreach (var key in new[] { Key.D, Key.D, Key.W, Key.W, Key.D, Key.D })
+        foreach (var key in new[] { Key.D, Key.D, Key.W, Key.D })
         {
             Assert.True(host.StepUntil(CanAct, 600), "the player never got its turn back");
             input.Press(key);
@@ -97,5 +97,60 @@ public class CampaignTests
         Assert.Equal(0, scenes.CheckpointToLoad);
         Assert.Equal(2, CheckpointSystem.Checkpoints.Count);
         Assert.Equal("CHECKPOINT_C1L2_2", CheckpointSystem.Checkpoints[1].GameObject.Name);
+    }
+
+    [Fact]
+    public void The_second_levels_gates_hold_until_its_lever_is_clicked_and_its_plate_pressed_and_each_data_block_is_taken_once()
+    {
+        using var save = new SaveDocumentFixture();
+        var host = save.Host;
+        _ = NBInput.Input;
+        var input = InputSystem.Instance.Virtual;
+        var scenes = new GameObject("Global").AddComponent<GameSceneManager>();
+        var chapter = Definitions.Get<ChapterDataDefinition>("chapter_campaign")!;
+        scenes.LoadLevelAtCheckpoint(0, chapter.GetLevel("c1_l2"), chapter);
+        Assert.True(host.StepUntil(() => Player.Instance != null && LevelDirector.Instance?.HasLevelStarted == true, 300), "c1_l2 did not start");
+        var player = Player.Instance!;
+        var turns = LevelTurnManager.Instance!;
+        var builder = GameObject.Find("Level Builder")!.GetComponent<LevelMaker>()!;
+        var nodes = builder.NodeInstances;
+        var placed = builder.LevelObjectInstances;
+        void Walk(params Key[] keys)
+        {
+            foreach (var key in keys)
+            {
+                Assert.True(host.StepUntil(() => turns.HasPlayerInput(player.CanIgnoreEnemyMovement()) && !player.IsMoving, 600), "the player never got its turn back");
+                input.Press(key);
+                host.Step();
+                input.Release(key);
+                Assert.True(host.StepUntil(() => !player.IsMoving, 300));
+                host.Step(2);
+            }
+            host.StepSeconds(0.6f); // a switch acts after its delay
+        }
+        int At() => nodes.ToList().IndexOf(player.CurrentNode!);
+
+        Walk(Key.D, Key.D, Key.D);
+        Assert.Equal(2, At()); // the first gate is closed
+        Walk(Key.A);
+        // A click on the lever walks the player there and uses it.
+        var lever = placed[0].GetComponentInChildren<PlayerClickToUseCollider>()!;
+        GameObject.Find("Click Controller")!.GetComponent<PlayerClickController>()!.FakeClick(lever.GameObject, 0);
+        host.StepSeconds(1.5f);
+        Assert.True(placed[2].IsEnabled, "the lever did not open its gate");
+        Walk(Key.D, Key.D); // onto the plate
+        Assert.True(placed[4].IsEnabled, "the plate did not open its gate");
+        Walk(Key.W, Key.W);
+        Assert.Equal(9, At());
+        Assert.Equal(1, CheckpointSystem.Instance!.CurrentCheckpointID);
+
+        Walk(Key.W, Key.A, Key.W, Key.S, Key.S, Key.W);
+        Assert.Equal(20, At());
+        // Stepping onto a taken block again gives nothing.
+        Assert.Equal(1, player.Inventory!.GetAmount(CampaignScenes.DataBlockItem));
+        var record = scenes.CurrentLevel!.LevelSaveData!;
+        Assert.Equal(new[] { "c1_l2_db_1" }, record.CollectedPickups);
+        var block = GameObject.Find("Data Block 1")!;
+        Assert.False(block.Transform.Find("Model")!.GameObject.ActiveSelf, "a taken block is still shown");
     }
 }

@@ -30,7 +30,9 @@ public sealed class CustomLevelPanelTests : IDisposable
             data.PressOk();
         };
         PopupSystem.ShowPopupEvent += m_PopupListener;
+        LocalizationManager.Initialize(LocalizationData.FromSettings());
         m_Panel = CustomLevelPanelScene.Build();
+        m_Panel.StartRoutine(LocalizationManager.LoadFromCacheOrBakedJSON());
         m_Host.Step(2);
     }
 
@@ -93,7 +95,7 @@ public sealed class CustomLevelPanelTests : IDisposable
         string expectedRate = clearRate.StartsWith("UI_", StringComparison.Ordinal) ? LocalizationManager.GetText(clearRate) : clearRate;
         Assert.Equal(expectedRate, m_Panel.m_ClearRateLabel!.Text);
         Assert.Equal("Brug", m_Panel.m_LevelNameLabel!.Text);
-        Assert.Equal(LocalizationManager.GetText("UI_CUSTOMLEVEL_CREATOR", "Maker"), m_Panel.m_CreatorNameLabel!.Text);
+        Assert.Equal("Gemaakt door Maker", m_Panel.m_CreatorNameLabel!.Text);
         Assert.Equal(LocalizationManager.GetText("UI_CUSTOMLEVEL_TIMESTAMP", "04/03/2026"), m_Panel.m_CreationTimestampLabel!.Text);
         if (time == null)
         {
@@ -103,7 +105,7 @@ public sealed class CustomLevelPanelTests : IDisposable
             return;
         }
         Assert.Equal("Sam", m_Panel.m_BestPlayDataNameLabel!.Text);
-        Assert.Equal(LocalizationManager.GetText("UI_CUSTOMLEVEL_RECORD_SCORE", "12", time), m_Panel.m_BestPlayDataScoreLabel!.Text);
+        Assert.Equal("12 acties in " + time, m_Panel.m_BestPlayDataScoreLabel!.Text);
         Assert.Equal(LocalizationManager.GetText("UI_CUSTOMLEVEL_RECORD_TIMESTAMP", "06/05/2026"), m_Panel.m_BestPlayDataTimestampLabel!.Text);
         Assert.True(m_Panel.m_BestPlayDataScoreLabel.Enabled);
     }

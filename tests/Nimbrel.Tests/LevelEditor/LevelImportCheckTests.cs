@@ -57,6 +57,15 @@ public class LevelImportCheckTests : IDisposable
             new[] { "Node (0) 'position' array isn't exactly 3 numbers. ({\"type_id\":\"0000\",\"position\":[1,5,1,5]})" }
         },
         {
+            // A record mended in place still shows in its lines as it was written.
+            Doc("\"nodes\":[{\"type_id\":\"0000\",\"position\":[1,5,0,0],\"rotation\":[0,400,0]}]"),
+            new[] { "Node (0) 'rotation' array has out of range number in slot 1. ({\"type_id\":\"0000\",\"position\":[1,5,0,0],\"rotation\":[0,400,0]})" }
+        },
+        {
+            "[{\"name\":\"S\",\"position\":[1,5,0,0],\"rotation\":[0,400,0],\"nodes\":[" + Tile + "]}]",
+            new[] { "Sector (0) 'rotation' array has out of range number in slot 1. ({\"name\":\"S\",\"position\":[1,5,0,0],\"rotation\":[0,400,0],\"nodes\":[{\"type_id\":\"0000\"}]})" }
+        },
+        {
             Doc("\"nodes\":[" + Tile + "],\"levelobjects\":[{\"type_id\":\"0001\",\"enabled\":2,\"rotation\":[0,400,0]}]"),
             new[]
             {

@@ -81,6 +81,9 @@ public class StoryCheckpointsSceneTests : IDisposable
         Assert.Equal(new object?[] { 3, 2, 1, 0 }, m_Overlays.Select(o => o.CustomTokens![0]));
         Assert.Same(vaultGuardAt, vaultGuard.CurrentNode); // the vault's sector is stopped
         Assert.All(BridgeTiles, t => Assert.True(N(t).GameObject.ActiveSelf));
+        // The overlay page stays open after its text, see-through: clicks still reach the tiles.
+        var panel = Engine.UI.UIPanel.Instance;
+        Assert.Null(panel.Pick(panel.Root.WorldBound.Center));
         Assert.Same(N(BridgeTiles[0]), N(BridgeTriggerTile).GetNeighbour(Direction.East));
         Walk(Key.D, BridgeTiles[0]);
         Walk(Key.D, BridgeTiles[1]);

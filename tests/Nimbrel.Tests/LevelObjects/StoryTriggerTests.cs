@@ -203,6 +203,31 @@ public class StoryTriggerTests
         Assert.Equal(start, FadeSpriteTrigger.GetAlpha(sprite), 3);
     }
 
+    [Fact]
+    public void A_reset_during_a_fade_fades_back_beside_it_and_ends_last()
+    {
+        using var rig = new PlaceableRig(Row);
+        var trigger = Place<FadeSpriteTrigger>(rig, 1);
+        var sprite = new GameObject("Sprite").AddComponent<MeshRenderer>();
+        sprite.SharedMaterial = new Material(Color.White.WithAlpha(0f));
+        trigger.m_SpriteRenderer = sprite;
+        trigger.m_AllowedFaction = rig.PlayerFaction;
+        trigger.m_TriggerOnEnter = true;
+        trigger.m_Behaviour = FadeSpriteTrigger.FadeSpriteTriggerBehaviour.FadeIn;
+        trigger.m_Duration = 1f;
+        rig.Host.Step();
+        rig.Walk(Direction.East);
+        rig.Seconds(0.4f);
+        float midway = FadeSpriteTrigger.GetAlpha(sprite);
+        Assert.InRange(midway, 0.05f, 0.95f);
+        var first = trigger.m_CurrentTween!;
+        trigger.Reset();
+        rig.Seconds(1.2f);
+        Assert.False(first.IsActive); // the first fade ran to its end, not stopped
+        Assert.Null(trigger.m_CurrentTween);
+        Assert.Equal(0f, FadeSpriteTrigger.GetAlpha(sprite), 3);
+    }
+
     // ---- health bar and customization triggers ----
 
     [Theory]

@@ -1,0 +1,322 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Reflection;
+using System.Reflection.Emit;
+using System.Runtime.CompilerServices;
+
+namespace Engine.Runtime;
+
+/// <summary>
+/// The deep clone behind <see cref="GameObject.Instantiate(GameObject, Transform?)"/>: copies a hierarchy with its
+/// components and points references into the template hierarchy at the clone's counterparts. Levels clone
+/// thousands of tile hierarchies, so the source-to-clone map is a stamp on the source objects (no hashing), and
+/// each component type remaps its fields through one generated method.
+/// </summary>
+internal sealed class HierarchyCloner
+{
+    private static long s_NextStamp;
+
+    [ThreadStatic] private static HierarchyCloner? t_Spare;
+
+    // Clone i is the copy of the source stamped with index i.
+    private readonly List<EngineObject> m_Clones = new();
+    private readonly List<Component> m_ToRemap = new();
+    // Sources owned by another world may be cloned from several threads at once: they are looked up, never stamped.
+    private Dictionary<EngineObject, int>? m_SharedIndex;
+    private long m_Stamp;
+    private World m_World = null!;
+
+    public static GameObject Clone(GameObject template, Transform? parent, Vector3 position, Quaternion rotation, bool local, World world)
+    {
+        var cloner = t_Spare ?? new HierarchyCloner();
+        t_Spare = null;
+        try { return cloner.Run(template, parent, position, rotation, local, world); }
+        finally
+        {
+            cloner.m_Clones.Clear();
+            cloner.m_ToRemap.Clear();
+            cloner.m_SharedIndex = null;
+            cloner.m_World = null!;
+            t_Spare = cloner;
+        }
+    }
+
+    private GameObject Run(GameObject template, Transform? parent, Vector3 position, Quaternion rotation, bool local, World world)
+    {
+        m_World = world;
+        m_Stamp = Interlocked.Increment(ref s_NextStamp);
+        if (!ReferenceEquals(template.m_World, world)) m_SharedIndex = new Dictionary<EngineObject, int>(ReferenceEqualityComparer.Instance);
+        var scenes = world.SceneManager;
+        GameObject clone;
+        scenes.SuspendLifecycle();
+        try
+        {
+            var scene = parent != null ? parent.m_GameObject.m_Scene : scenes.SceneForNewObject();
+            clone = CopyObject(template);
+            if (parent != null)
+            {
+                clone.m_Scene = scene;
+                clone.m_IsTemplate = parent.m_GameObject.m_IsTemplate;
+                clone.Transform.m_Parent = parent;
+                parent.m_Children.Add(clone.Transform);
+            }
+            else scene!.AddRoot(clone);
+            CopyChildren(template, clone, scene);
+            if (local) { clone.Transform.LocalPosition = position; clone.Transform.LocalRotation = rotation; }
+            else { clone.Transform.Position = position; clone.Transform.Rotation = rotation; }
+            clone.Name = template.Name + "(Clone)";
+        }
+        finally { scenes.ResumeLifecycle(); }
+        for (int i = 0; i < m_ToRemap.Count; i++)
+        {
+            var c = m_ToRemap[i];
+            RemapPlan.For(c.GetType())?.Invoke(c, this);
+        }
+        return clone;
+    }
+
+    private void Register(EngineObject source, EngineObject copy)
+    {
+        int index = m_Clones.Count;
+        m_Clones.Add(copy);
+        if (m_SharedIndex != null) m_SharedIndex[source] = index;
+        else
+        {
+            source.m_CloneStamp = m_Stamp;
+            source.m_CloneIndex = index;
+        }
+    }
+
+    /// <summary>The object and its components, not yet placed anywhere.</summary>
+    private GameObject CopyObject(GameObject source)
+    {
+        var sourceComponents = source.m_Components;
+        var copy = new GameObject(source.Name, m_World, sourceComponents.Count, source.Transform.m_Children.Count)
+        {
+            Tag = source.Tag,
+            Layer = source.Layer,
+            m_ActiveSelf = source.m_ActiveSelf,
+        };
+        var t = copy.Transform;
+        var st = source.Transform;
+        t.LocalPosition = st.LocalPosition;
+        t.LocalRotation = st.LocalRotation;
+        t.LocalScale = st.LocalScale;
+        Register(source, copy);
+        Register(st, t);
+        for (int i = 0; i < sourceComponents.Count; i++)
+        {
+            var c = sourceComponents[i];
+            if (c is Transform || c.IsDestroyed) continue;
+            var cc = c.CloneShallow();
+            cc.ResetCloneState();
+            cc.m_GameObject = copy;
+            copy.m_Components.Add(cc);
+            Register(c, cc);
+            m_ToRemap.Add(cc);
+        }
+        return copy;
+    }
+
+    private void CopyChildren(GameObject source, GameObject copy, Scene? scene)
+    {
+        var children = source.Transform.m_Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].m_GameObject;
+            if (child.IsDestroyed) continue;
+            var childCopy = CopyObject(child);
+            childCopy.m_Scene = scene;
+            childCopy.Transform.m_Parent = copy.Transform;
+            copy.Transform.m_Children.Add(childCopy.Transform);
+            CopyChildren(child, childCopy, scene);
+        }
+    }
+
+    /// <summary>The clone of a source in the hierarchy being cloned, else the value itself.</summary>
+    internal EngineObject? Map(EngineObject? value)
+    {
+        if (value is null) return null;
+        if (m_SharedIndex != null) return m_SharedIndex.TryGetValue(value, out int i) ? m_Clones[i] : value;
+        return value.m_CloneStamp == m_Stamp ? m_Clones[value.m_CloneIndex] : value;
+    }
+
+    // ---- the per-type remap: references mapped, lists and arrays copied so that clones never share one ----
+
+    internal static object? CopyArray(Array? array, HierarchyCloner cloner)
+    {
+        if (array is null) return null;
+        var copy = (Array)array.Clone();
+        if (copy is object[] items)
+        {
+            for (int i = 0; i < items.Length; i++)
+            {
+                if (items[i] is EngineObject e) items[i] = cloner.Map(e)!;
+            }
+        }
+        else if (!copy.GetType().GetElementType()!.IsValueType)
+        {
+            // Grids and arrays that do not start at 0.
+            var index = new int[copy.Rank];
+            for (int flat = 0; flat < copy.Length; flat++)
+            {
+                int rest = flat;
+                for (int d = copy.Rank - 1; d >= 0; d--)
+                {
+                    int length = copy.GetLength(d);
+                    index[d] = copy.GetLowerBound(d) + rest % length;
+                    rest /= length;
+                }
+                if (copy.GetValue(index) is EngineObject e) copy.SetValue(cloner.Map(e), index);
+            }
+        }
+        return copy;
+    }
+
+    internal static T[]? CopyArrayOf<T>(T[]? array, HierarchyCloner cloner)
+    {
+        if (array is null) return null;
+        if (array.GetType() != typeof(T[])) return (T[]?)CopyArray(array, cloner); // an array of a derived element type
+        if (array.Length == 0) return array; // nothing in it to share
+        var copy = new T[array.Length];
+        array.AsSpan().CopyTo(copy);
+        if (ItemsOf<T>.MayBeEngineObjects)
+        {
+            for (int i = 0; i < copy.Length; i++)
+            {
+                if (copy[i] is EngineObject e) copy[i] = (T)(object)cloner.Map(e)!;
+            }
+        }
+        return copy;
+    }
+
+    internal static List<T>? CopyList<T>(List<T>? list, HierarchyCloner cloner)
+    {
+        if (list is null) return null;
+        if (list.GetType() != typeof(List<T>)) return (List<T>)CopyAnyList(list, cloner);
+        var copy = new List<T>(list);
+        if (ItemsOf<T>.MayBeEngineObjects)
+        {
+            for (int i = 0; i < copy.Count; i++)
+            {
+                if (copy[i] is EngineObject e) copy[i] = (T)(object)cloner.Map(e)!;
+            }
+        }
+        return copy;
+    }
+
+    private static IList CopyAnyList(IList list, HierarchyCloner cloner)
+    {
+        var copy = (IList)Activator.CreateInstance(list.GetType())!;
+        foreach (var item in list) copy.Add(item is EngineObject e ? cloner.Map(e) : item);
+        return copy;
+    }
+
+    private static class ItemsOf<T>
+    {
+        public static readonly bool MayBeEngineObjects = !typeof(T).IsValueType
+            && (typeof(EngineObject).IsAssignableFrom(typeof(T)) || typeof(T).IsAssignableFrom(typeof(EngineObject)) || typeof(T).IsInterface);
+    }
+
+    /// <summary>Per component type: the fields that hold engine objects, lists or arrays, and the method that remaps them.</summary>
+    private static class RemapPlan
+    {
+        private static readonly ConcurrentDictionary<Type, Action<Component, HierarchyCloner>?> s_Plans = new();
+        private static readonly MethodInfo s_Map = typeof(HierarchyCloner).GetMethod(nameof(Map), BindingFlags.Instance | BindingFlags.NonPublic)!;
+        private static readonly MethodInfo s_CopyArray = typeof(HierarchyCloner).GetMethod(nameof(CopyArray), BindingFlags.Static | BindingFlags.NonPublic)!;
+        private static readonly MethodInfo s_CopyArrayOf = typeof(HierarchyCloner).GetMethod(nameof(CopyArrayOf), BindingFlags.Static | BindingFlags.NonPublic)!;
+        private static readonly MethodInfo s_CopyList = typeof(HierarchyCloner).GetMethod(nameof(CopyList), BindingFlags.Static | BindingFlags.NonPublic)!;
+
+        public static Action<Component, HierarchyCloner>? For(Type type)
+            => s_Plans.TryGetValue(type, out var plan) ? plan : s_Plans.GetOrAdd(type, Make);
+
+        private static Action<Component, HierarchyCloner>? Make(Type type)
+        {
+            var fields = Fields(type);
+            if (fields.Length == 0) return null;
+            return RuntimeFeature.IsDynamicCodeCompiled ? Emit(type, fields) : Reflect(fields);
+        }
+
+        private static FieldInfo[] Fields(Type type)
+        {
+            var list = new List<FieldInfo>();
+            if (type == typeof(Transform)) return Array.Empty<FieldInfo>(); // parent and children are the cloner's own
+            for (var t = type; t != null && t != typeof(Component) && t != typeof(EngineObject); t = t.BaseType)
+            {
+                foreach (var fi in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (fi.IsInitOnly && !fi.FieldType.IsClass) continue;
+                    var ft = fi.FieldType;
+                    if (typeof(EngineObject).IsAssignableFrom(ft) || ft.IsArray || (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>)))
+                        list.Add(fi);
+                }
+            }
+            return list.ToArray();
+        }
+
+        // One method per type: for each field, field = Map/CopyArray/CopyList(field).
+        private static Action<Component, HierarchyCloner> Emit(Type type, FieldInfo[] fields)
+        {
+            var method = new DynamicMethod("Remap_" + type.Name, typeof(void), new[] { typeof(Component), typeof(HierarchyCloner) },
+                typeof(HierarchyCloner).Module, skipVisibility: true);
+            var il = method.GetILGenerator();
+            var self = il.DeclareLocal(type);
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Castclass, type);
+            il.Emit(OpCodes.Stloc, self);
+            foreach (var fi in fields)
+            {
+                var ft = fi.FieldType;
+                il.Emit(OpCodes.Ldloc, self);
+                il.Emit(OpCodes.Ldloc, self);
+                il.Emit(OpCodes.Ldfld, fi);
+                if (typeof(EngineObject).IsAssignableFrom(ft))
+                {
+                    // cloner.Map(value)
+                    var value = il.DeclareLocal(ft);
+                    il.Emit(OpCodes.Stloc, value);
+                    il.Emit(OpCodes.Ldarg_1);
+                    il.Emit(OpCodes.Ldloc, value);
+                    il.Emit(OpCodes.Call, s_Map);
+                    il.Emit(OpCodes.Castclass, ft);
+                }
+                else if (ft.IsSZArray && ft.GetElementType() is { IsPointer: false, IsFunctionPointer: false })
+                {
+                    il.Emit(OpCodes.Ldarg_1);
+                    il.Emit(OpCodes.Call, s_CopyArrayOf.MakeGenericMethod(ft.GetElementType()!));
+                }
+                else if (ft.IsArray)
+                {
+                    il.Emit(OpCodes.Ldarg_1);
+                    il.Emit(OpCodes.Call, s_CopyArray);
+                    il.Emit(OpCodes.Castclass, ft);
+                }
+                else
+                {
+                    il.Emit(OpCodes.Ldarg_1);
+                    il.Emit(OpCodes.Call, s_CopyList.MakeGenericMethod(ft.GetGenericArguments()[0]));
+                }
+                il.Emit(OpCodes.Stfld, fi);
+            }
+            il.Emit(OpCodes.Ret);
+            return method.CreateDelegate<Action<Component, HierarchyCloner>>();
+        }
+
+        // Where code cannot be generated: the same through reflection.
+        private static Action<Component, HierarchyCloner> Reflect(FieldInfo[] fields) => (c, cloner) =>
+        {
+            foreach (var fi in fields)
+            {
+                var value = fi.GetValue(c);
+                switch (value)
+                {
+                    case null: continue;
+                    case EngineObject e: fi.SetValue(c, cloner.Map(e)); break;
+                    case Array a: fi.SetValue(c, CopyArray(a, cloner)); break;
+                    case IList l: fi.SetValue(c, CopyAnyList(l, cloner)); break;
+                }
+            }
+        };
+    }
+}

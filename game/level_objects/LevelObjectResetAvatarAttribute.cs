@@ -1,0 +1,45 @@
+using Engine.Mathematics;
+using Engine.Runtime;
+using Nimbrel.Avatar;
+using Nimbrel.Core;
+
+namespace Nimbrel.LevelObjects;
+
+/// <summary>Puts the first attribute the player wore in a slot back on, and brings back every taken model of that slot.</summary>
+public class LevelObjectResetAvatarAttribute : Component
+{
+    public delegate void AttributeReset(AvatarAttributeSlotDefinition slot);
+
+    private static readonly WorldStatic<AttributeReset?> s_OnAttributeResetSlot = StaticManagers.Field<AttributeReset?>(() => null);
+
+    public static event AttributeReset? OnAttributeReset { add => s_OnAttributeResetSlot.Value += value; remove => s_OnAttributeResetSlot.Value -= value; }
+
+    public AvatarAttributeSlotDefinition? m_SlotToReset;
+    private AvatarAttributeSlotPair? m_FirstEquippedAttribute;
+
+    public AvatarAttributeSlotPair? FirstEquippedAttribute => m_FirstEquippedAttribute;
+
+    protected override void OnStarted()
+    {
+        var manager = AvatarManager.Instance;
+        AvatarAttributeSetDefinition? set = manager is not null
+            ? manager.AvatarCreatorInstance?.AttributeSet ?? manager.EditedAttributeSet
+            : Player.Instance?.GetComponentInChildren<AvatarInstance>(includeInactive: true)?.AttributeSet;
+        var assignment = set?.GetSlotAssignment(m_SlotToReset);
+        m_FirstEquippedAttribute = assignment is null ? null : new AvatarAttributeSlotPair(assignment);
+    }
+
+    public void OnResetAvatarAttribute()
+    {
+        var kept = m_FirstEquippedAttribute;
+        if (kept is null || m_SlotToReset is null || !ReferenceEquals(kept.m_Slot, m_SlotToReset)) return;
+        var manager = AvatarManager.Instance;
+        if (manager is not null)
+        {
+            manager.EquipAttribute(kept.m_Attribute, m_SlotToReset, true);
+            var color = kept.m_Attribute?.ColorType == AttributeColorType.Colorable ? kept.SelectedColor : Color.White;
+            manager.ColorAttribute(m_SlotToReset, color, true);
+        }
+        s_OnAttributeResetSlot.Value?.Invoke(m_SlotToReset);
+    }
+}
