@@ -179,4 +179,30 @@ public class SmallEventTargetTests
         Assert.Equal(new[] { false, true }, ends);
         Assert.Null(listener.ActiveQuiz);
     }
+
+    [Fact]
+    public void The_interact_icon_bobs_rises_sinks_hides_and_a_reset_brings_it_back()
+    {
+        var go = new GameObject("hint");
+        var icon = new GameObject("icon", go.Transform);
+        icon.Transform.LocalPosition = new Vector3(0, 3.5f, 0);
+        icon.AddComponent<MeshRenderer>();
+        var trigger = go.AddComponent<LevelObjectInteractIconTrigger>();
+        trigger.m_IconClick = new Material(Engine.Mathematics.Color.White) { Name = "click icon" };
+        m_Host.Step();
+        Assert.Equal("click icon", icon.GetComponent<MeshRenderer>()!.SharedMaterial!.Name);
+        m_Host.StepSeconds(0.8f);
+        Assert.Equal(4.1f, icon.Transform.LocalPosition.Y, 1);   // the idle bob
+        trigger.OnEventMoveUp();
+        m_Host.StepSeconds(0.85f);
+        Assert.InRange(icon.Transform.LocalPosition.Y, 6.9f, 7.7f);
+        trigger.OnEventMoveDown();
+        m_Host.StepSeconds(0.85f);
+        Assert.InRange(icon.Transform.LocalPosition.Y, 3.4f, 4.2f);
+        trigger.OnEventHide();
+        m_Host.StepSeconds(0.2f);
+        Assert.Equal(0f, icon.Transform.LocalScale.X, 3);
+        trigger.OnReset();
+        Assert.Equal(Vector3.One, icon.Transform.LocalScale);
+    }
 }
