@@ -112,7 +112,7 @@ public sealed class StoryEffectsRunner : DemoLevelRunnerBase
         var main = Camera.Main;
         var live = main?.GetComponent<CameraBrain>()?.ActiveVirtualCamera;
         if (main != null) main.Orthographic = live != null && (ReferenceEquals(live, HackView) || ReferenceEquals(live, TelescopeView));
-        if (Timer?.m_TimerText is { } timer) timer.PixelPosition = new System.Numerics.Vector2(Screen.Width - 150, 16);
+        if (Timer?.m_TimerText is { } timer) timer.PixelPosition = new System.Numerics.Vector2(Screen.Width - 150, 64);
         if (HackProgress != null && Hack != null) HackProgress.Text = new string('#', (int)Hack.m_CurrentHackAmount) + new string('-', Math.Max(0, Hack.m_HackAmount - (int)Hack.m_CurrentHackAmount));
     }
 

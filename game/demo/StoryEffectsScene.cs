@@ -139,8 +139,9 @@ public static class StoryEffectsScene
             Root.Transform.LocalPosition = new Vector3(0, 0, 3.2f);
             var labelGo = new GameObject("Station Label " + index, Root.Transform);
             var text = labelGo.AddComponent<ScreenText>();
-            text.FontSize = 20;
-            labelGo.AddComponent<DemoScreenAnchor>().Offset = new Vector3(0, 3.4f, 0);
+            text.FontSize = 18;
+            // Neighbouring names sit at two heights so they do not run into each other.
+            labelGo.AddComponent<DemoScreenAnchor>().Offset = new Vector3(0, index % 2 == 0 ? 3.4f : 4.4f, 0);
             Label = labelGo.AddComponent<LocalizedLabelUI>();
             Label.m_LocalizationID = TextPrefix + "STATION_" + StationTexts[index];
             Label.m_CanvasTextLabel = text;
@@ -309,7 +310,7 @@ public static class StoryEffectsScene
     {
         var walkerGo = new GameObject("Walker", s.Root.Transform);
         DemoParts.Part(walkerGo, "Body", Mesh.Cylinder(0.7f, 1.2f), new Vector3(0, 0.6f, 0), Palette.Cloud);
-        DemoParts.Part(walkerGo, "Nose", Mesh.Cone(0.3f, 0.5f), new Vector3(0, 1.0f, 0.4f), Palette.Blue);
+        DemoParts.Part(walkerGo, "Nose", Mesh.Cone(0.3f, 0.5f), new Vector3(0, 1.0f, 0.4f), Palette.Sun);
         var walker = walkerGo.AddComponent<ObjectTweenAlongPath>();
         var c = walkerGo.Transform.Position;
         foreach (var p in new[] { new Vector3(1.5f, 0, 0), new Vector3(1.5f, 0, 1.5f), new Vector3(-1.5f, 0, 1.5f), new Vector3(-1.5f, 0, 0), Vector3.Zero })
@@ -353,14 +354,15 @@ public static class StoryEffectsScene
         for (int i = 0; i < 4; i++)
         {
             var col = new GameObject("Column " + i, sortGo.Transform);
-            col.Transform.LocalPosition = new Vector3(-1.8f + i * 1.2f, 4.6f, 0);
+            col.Transform.LocalPosition = new Vector3(0, 8.4f - i * 0.9f, 0);
             var text = col.AddComponent<ScreenText>();
             (text.FontSize, text.Color) = (20, Palette.Cloud);
             col.AddComponent<DemoScreenAnchor>().Offset = Vector3.Zero;
             sort.m_TextComponents.Add(text);
         }
 
-        var reverse = s.Label3D<ReverseText>("Reversed", new Vector3(0, 2.0f, 0), root);
+        var reverse = s.Label3D<ReverseText>("Reversed", new Vector3(0, 2.2f, 0), root);
+        reverse.m_CanvasTextLabel = reverse.GetComponent<ScreenText>();
         reverse.m_LocalizedLabel = Source(TextPrefix + "REVERSE");
 
         var types = new[] { LocalizedLabelToBinaryParser.Type.letter, LocalizedLabelToBinaryParser.Type.number, LocalizedLabelToBinaryParser.Type.binary };
@@ -482,7 +484,7 @@ public static class StoryEffectsScene
         DemoParts.Part(hint, "Bubble", Mesh.Box(new Vector3(1.4f, 0.8f, 0.2f)), Vector3.Zero, Palette.Sun);
         var text = hint.AddComponent<ScreenText>();
         (text.FontSize, text.Color) = (20, Palette.Cloud);
-        hint.AddComponent<DemoScreenAnchor>().Offset = new Vector3(0, 0.8f, 0);
+        hint.AddComponent<DemoScreenAnchor>().Offset = new Vector3(0, disablesItself ? 0.8f : -0.8f, 0);
         var label = hint.AddComponent<LocalizedLabelUI>();
         (label.m_LocalizationID, label.m_CanvasTextLabel) = (textId, text);
         return hint.AddComponent<InGameHintText>();

@@ -354,16 +354,7 @@ public static class StoryPropsScene
             var go = Object("Terminal", node.Transform);
             DemoParts.Part(go, "Desk", Mesh.Box(new Vector3(1f, 1.2f, 0.6f)), new Vector3(0, 0.6f, 1.4f), Palette.Stone);
             DemoParts.Part(go, "Screen", Mesh.Box(new Vector3(0.8f, 0.5f, 0.05f)), new Vector3(0, 1.05f, 1.08f), Palette.Sky);
-            var label = new GameObject("Cost Label", go.Transform);
-            label.Transform.LocalPosition = new Vector3(0, 2.2f, 1.4f);
-            label.Transform.LocalScale = new Vector3(0.02f);
-            var canvas = label.AddComponent<Canvas>();
-            canvas.RenderMode = RenderMode.WorldSpace;
-            canvas.RectTransform.SizeDelta = new Vector2(120, 60);
-            var text = label.AddComponent<CanvasText>();
-            text.FontSize = 48;
-            text.Alignment = TextAnchor.MiddleCenter;
-            text.Color = Palette.Sun;
+            Label(go, "Cost Label", new Vector3(0, 2.2f, 1.4f), Palette.Sun);
             var modifier = go.AddComponent<LevelObjectInventoryModifier>();
             modifier.m_ItemAmountPairsToRemove.Add(new ItemAmountPair(MoneyItem, GateCost));
             var gate = go.AddComponent<LevelObjectTransactorGate>();
@@ -468,6 +459,22 @@ public static class StoryPropsScene
             AddTrigger(spot, WalkToNode, LevelObjectInteractionType.OnEnterNode, Response(walk, walk.OnEventStartMoveToNode, nameof(LevelObjectWalkToThisNode.OnEventStartMoveToNode), 0.1f));
         }
 
+        /// <summary>A line of text standing in the level (a world-space canvas).</summary>
+        private static CanvasText Label(GameObject parent, string name, Vector3 local, Color color)
+        {
+            var label = new GameObject(name, parent.Transform);
+            label.Transform.LocalPosition = local;
+            label.Transform.LocalScale = new Vector3(0.02f);
+            var canvas = label.AddComponent<Canvas>();
+            canvas.RenderMode = RenderMode.WorldSpace;
+            canvas.RectTransform.SizeDelta = new Vector2(120, 60);
+            var text = label.AddComponent<CanvasText>();
+            text.FontSize = 48;
+            text.Alignment = TextAnchor.MiddleCenter;
+            text.Color = color;
+            return text;
+        }
+
         private static void AddTrigger(GameObject go, (int, int) cell, LevelObjectInteractionType kind, LevelObjectTriggerResponse response)
         {
             var lo = go.AddComponent<LevelObject>();
@@ -547,6 +554,12 @@ public static class StoryPropsScene
             sprayEffect.m_FireWorkParticles.Add(Particles("Firework 1", new Vector3(-1, 3f, 1.2f), Palette.Berry));
             sprayEffect.m_FireWorkParticles.Add(Particles("Firework 2", new Vector3(1, 3f, 1.2f), Palette.Sky));
             var clicker = go.AddComponent<ClickerButton>();
+            clicker.m_TextLabel_Count = Label(go, "Count Label", new Vector3(0, 1.6f, 1.2f), Palette.Cloud);
+            clicker.m_TextLabel_Increment = Label(go, "Bonus Label", new Vector3(0.9f, 2.2f, 1.2f), Palette.Sun);
+            clicker.m_TextLabel_Increment.GameObject.SetActive(false);
+            clicker.m_Color0 = Palette.Cloud;
+            clicker.m_Color1 = Palette.Sun;
+            clicker.m_Color2 = Palette.Orange;
             clicker.UseRandom(new RandomSource(29));
             var target = new CounterTargetReachedEvent { m_Target = ClickerTarget };
             target.m_OnTargetReachedEvent.AddPersistentListener(sprayEffect, () => sprayEffect.OnEventPlayParticles(2), nameof(LevelObjectParticleSpray.OnEventPlayParticles));

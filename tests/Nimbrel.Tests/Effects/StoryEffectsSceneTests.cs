@@ -96,6 +96,8 @@ public class StoryEffectsSceneTests : IDisposable
         Assert.Equal(new[] { "Z", "26", "11010" }, new[] { "Letter letter", "Letter number", "Letter binary" }.Select(Text));
         Assert.Equal(4, GameObject.Find("Sorted Columns")!.GetComponent<AssignmentSortTexts>()!.m_TextComponents.Count(t => t.Text.Length > 0));
         Assert.NotEmpty(Text("Random Text"));
+        Assert.Equal(ReverseText.ReverseString(Quillon.Localization.LocalizationManager.GetText(TextPrefix + "REVERSE")), Text("Reversed"));
+        Assert.NotEmpty(Text("Reversed"));
 
         WalkTo(HackTile);
         var zevoro = GameObject.Find("Zevoro")!;
