@@ -6,7 +6,7 @@ namespace Nimbrel.LevelEditor;
 
 /// <summary>
 /// The authored tool items (definitions/tool_items/level_maker_tools.json): per item its kind, template key,
-/// icon glyph, text ids, per-object tools and unlock shield. Each world gets its own items from it.
+/// icon glyph, name and description ids, per-object tools and unlock shield. Each world gets its own items from it.
 /// </summary>
 [DefinitionKind("tool_items")]
 public sealed class ToolItemListDefinition : Definition
@@ -14,7 +14,7 @@ public sealed class ToolItemListDefinition : Definition
     public const string DefaultKey = "definitions/tool_items/level_maker_tools";
 
     private sealed record Entry(string Name, ToolItem.ToolItemType Type, string Template, string Glyph, bool Hidden,
-        IReadOnlyList<NodeObjectTool.ToolTypes> Tools, string Unlock, string TextPrefix);
+        IReadOnlyList<NodeObjectTool.ToolTypes> Tools, string Unlock, string NameID, string DescriptionID, string LongDescriptionID);
 
     private readonly List<Entry> m_Entries = new();
 
@@ -36,7 +36,7 @@ public sealed class ToolItemListDefinition : Definition
                 tools.Add(tool);
             }
             m_Entries.Add(new Entry(item["name"].AsString, type, item["template"].AsString, item["icon"].AsString, item["hidden"].AsBool, tools,
-                item["unlock"].AsString, item["text"].AsString));
+                item["unlock"].AsString, item["name_id"].AsString, item["desc_id"].AsString, item["long_desc_id"].AsString));
         }
     }
 
@@ -51,7 +51,7 @@ public sealed class ToolItemListDefinition : Definition
                 m_Name = e.Name, m_ItemType = e.Type, m_TemplateRef = e.Template, m_IconGlyph = e.Glyph, m_HideInTools = e.Hidden,
                 m_Tools = e.Tools.ToList(),
                 m_ChallengeNeededToUnlock = string.IsNullOrEmpty(e.Unlock) ? null : ChallengeListTypeDefinition.All.GetOrAdd(e.Unlock),
-                m_ToolName = e.TextPrefix + "_NAME", m_Description = e.TextPrefix + "_DESC", m_LongDescription = e.TextPrefix + "_LONGDESC",
+                m_ToolName = e.NameID, m_Description = e.DescriptionID, m_LongDescription = e.LongDescriptionID,
             });
         }
         return list;
