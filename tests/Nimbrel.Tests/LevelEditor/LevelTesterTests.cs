@@ -72,6 +72,20 @@ public class LevelTesterTests : IDisposable
     }
 
     [Fact]
+    public void A_bot_whose_scene_goes_mid_run_gives_the_next_bot_its_turn()
+    {
+        var gone = new GameObject("gone").AddComponent<ScriptBot>();
+        var next = new GameObject("next").AddComponent<ScriptBot>();
+        m_Host.Step();
+        m_Manager.StartTest(LevelTesterManager.Test.TEST1, 0);
+        LevelTesterManager.AddTest(gone);
+        LevelTesterManager.AddTest(next);
+        GameObject.Destroy(gone.GameObject);
+        m_Host.Step(12);
+        Assert.Equal(4, next.m_Steps.Count);
+    }
+
+    [Fact]
     public void Starting_a_test_while_one_runs_stops_the_old_one_first()
     {
         var events = new List<string>();
