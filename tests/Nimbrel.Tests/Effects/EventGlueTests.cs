@@ -235,6 +235,27 @@ public class EventGlueTests
     }
 
     [Fact]
+    public void Showing_and_hiding_the_pause_page_raises_the_pause_and_resume_lists()
+    {
+        var listener = new GameObject("listener").AddComponent<EventOnPause>();
+        int paused = 0, resumed = 0;
+        listener.m_OnPauseEvent.AddListener(() => paused++);
+        listener.m_OnResumeEvent.AddListener(() => resumed++);
+        var page = new GameObject("Pause").AddComponent<Nimbrel.UI.PauseMenuUIController>();
+        page.m_SendMenuOpenAnalytics = false;
+        page.Initialize(new Engine.UI.VisualElement(), isRoot: true);
+        m_Host.Step();
+        page.Show(true);
+        page.Show(true);
+        Assert.Equal(1, paused);
+        page.Show(false);
+        Assert.True(resumed >= 1);
+        GameObject.DestroyNow(listener.GameObject);
+        page.Show(true);
+        Assert.Equal(1, paused);
+    }
+
+    [Fact]
     public void The_desktop_raises_the_not_mobile_list()
     {
         var platform = new GameObject("platform").AddComponent<EventIfMobile>();
