@@ -348,6 +348,23 @@ public class LevelTesterTests : IDisposable
     }
 
     [Fact]
+    public void An_event_click_presses_the_scene_button_and_gives_it_two_seconds()
+    {
+        m_Manager.StartTest(LevelTesterManager.Test.TEST1, 0);
+        var bot = LoadDemo("demo_first_steps");
+        bot.m_StartDelay = 1; // past the level's start, when clicks count
+        var button = new GameObject("Scene Button");
+        int pressed = 0;
+        button.AddComponent<Nimbrel.LevelObjects.EventOnClick>().m_OnMousePressedEvent!.AddListener(() => pressed++);
+        bot.m_Actions = new() { new AcceptanceTest.AcceptanceTestAction { ActionType = AcceptanceTest.AcceptanceTestAction.Type.EventClick, ObjectTransformName = "Scene Button", ClickedObject = button } };
+        Assert.True(m_Host.StepUntil(() => pressed > 0, 60 * 60), "the button was never pressed");
+        double at = Time.GameTime;
+        Assert.True(m_Host.StepUntil(() => !bot.IsTesting, 60 * 60));
+        Assert.InRange(Time.GameTime - at, 2.0, 2.7);
+        Assert.Equal(1, pressed);
+    }
+
+    [Fact]
     public void A_quiz_that_starts_while_the_bot_plays_is_skipped()
     {
         var quiz = new GameObject("Quiz").AddComponent<QuizUI>();
