@@ -41,16 +41,27 @@ public sealed class Scene
 
     internal void RemoveRoot(GameObject go)
     {
-        if (m_RootSet.Remove(go)) m_Roots.Remove(go);
+        if (m_RootSet.Remove(go) && IndexOfRoot(go) is var at and >= 0) m_Roots.RemoveAt(at);
+    }
+
+    // By reference, from the end, where new roots are.
+    private int IndexOfRoot(GameObject go)
+    {
+        for (int i = m_Roots.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(m_Roots[i], go)) return i;
+        }
+        return -1;
     }
 
     internal bool HasRoot(GameObject go) => m_RootSet.Contains(go);
 
-    internal int RootIndexOf(GameObject go) => m_Roots.IndexOf(go);
+    internal int RootIndexOf(GameObject go) => IndexOfRoot(go);
 
     internal void SetRootIndex(GameObject go, int index)
     {
-        if (!m_RootSet.Contains(go) || !m_Roots.Remove(go)) return;
+        if (!m_RootSet.Contains(go) || IndexOfRoot(go) is not (var at and >= 0)) return;
+        m_Roots.RemoveAt(at);
         m_Roots.Insert(Math.Clamp(index, 0, m_Roots.Count), go);
     }
 
