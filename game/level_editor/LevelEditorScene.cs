@@ -133,8 +133,9 @@ public static class LevelEditorScene
         session.m_CheckpointSystem = checkpoints;
         session.m_PlaymodeInstance = playmode;
         session.m_LevelEditorGridSettings = grid;
-        session.m_ToolItemList = new ToolItemList();
-        session.m_ToolBar = new GameObject("Tool Bar").AddComponent<ToolBar>();
+        var tools = LevelEditorTools.Build(builder, settings);
+        session.m_ToolItemList = tools.Items;
+        session.m_ToolBar = tools.ToolBar;
         sessionObject.SetActive(true);
         builderObject.SetActive(true);
 
@@ -154,6 +155,7 @@ public static class LevelEditorScene
         var overlay = overlayObject.AddComponent<LevelMakerClickOverlayManager>();
         overlay.m_LevelMakerSettings = settings;
         overlay.m_LevelMaker = builder;
+        overlay.m_NodeObjectEditor = tools.ObjectEditor.m_CanvasGroup;
         overlayObject.SetActive(true);
 
         var ioObject = Inactive("Import Export");
