@@ -11,7 +11,8 @@ public class AccountMenuWindowTests(WindowHarness window)
             if (ready()) return;
             app.Frames(2);
         }
-        Assert.Fail($"{what}.\n{string.Join("\n", app.Output.TakeLast(40))}");
+        var log = app.Output.Where(l => !l.StartsWith("synced ", StringComparison.Ordinal) && !l.StartsWith("probe ", StringComparison.Ordinal));
+        Assert.Fail($"{what}.\n{string.Join("\n", log.TakeLast(40))}");
     }
 
     private static void WaitForMenu(WindowSession app)
