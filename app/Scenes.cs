@@ -12,7 +12,7 @@ internal static class Scenes
         Nimbrel.Flow.StartupScenes.GlobalStarter, DemoScene.Key, GraphDemoScene.Key, DemoLevel.Key, UiGallery.Key,
         PreviewGallery.Key, ScreensGallery.Key, ScreensGallery.PopupKey, ScreensGallery.DropdownKey, DiagnosticsDemo.Key,
         CommunityLevelDemo.Key, StoryCheckpointsScene.Key,
-        StoryPropsScene.Key,
+        StoryPropsScene.Key, StoryEffectsScene.Key, TesterBotDemo.Key,
     ];
 
     /// <summary>The folder a demo scene keeps its files in, inside the data directory it would otherwise use.</summary>
@@ -35,5 +35,7 @@ internal static class Scenes
         CommunityLevelDemo.Register();
         StoryCheckpointsScene.Register();
         StoryPropsScene.Register();
+        StoryEffectsScene.Register();
+        TesterBotDemo.Register();
     }
 }

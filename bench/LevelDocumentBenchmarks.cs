@@ -14,9 +14,12 @@ namespace Nimbrel.Bench;
 /// Reading a level document: a bare parse of the text beside parse plus ImportSectors (check, build, connect) of a
 /// full 18 x 18 sector with objects and enemies, and of a 64 x 64 sector at the untrusted-document tile limit.
 /// Each import first destroys the level before it; one frame per call finishes that destruction.
+/// Two jobs: "cold" after two warm-up calls, as a level is read once per load, when most of the import's code still
+/// runs unoptimised; "warm" after enough calls for the runtime to have optimised both sides.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 10)]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 10, id: "cold")]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 60, iterationCount: 20, id: "warm")]
 public class LevelDocumentBenchmarks
 {
     private HeadlessHost m_Host = null!;

@@ -9,7 +9,7 @@ internal sealed class PhysicsWorld
 {
     private readonly List<BoxCollider> m_Colliders = new();
     // Membership beside the ordered list; removals are compacted lazily, since a level teardown removes thousands.
-    private readonly HashSet<BoxCollider> m_Registered = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<BoxCollider> m_Registered = new(EngineObjectIdentity<BoxCollider>.Instance);
     private bool m_HasRemoved;
     private long m_NextSequence;
     private readonly List<Rigidbody> m_Bodies = new();

@@ -42,8 +42,13 @@ public sealed class Camera : Component
     {
         get
         {
-            s_Enabled.RemoveAll(c => !EngineObject.IsAlive(c));
-            return s_Enabled.FirstOrDefault(c => c.IsActiveAndEnabled);
+            var enabled = s_Enabled;
+            enabled.RemoveAll(static c => !EngineObject.IsAlive(c));
+            foreach (var c in enabled)
+            {
+                if (c.IsActiveAndEnabled) return c;
+            }
+            return null;
         }
     }
 

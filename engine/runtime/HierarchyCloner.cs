@@ -174,6 +174,23 @@ internal sealed class HierarchyCloner
         return copy;
     }
 
+    internal static T[]? CopyArrayOf<T>(T[]? array, HierarchyCloner cloner)
+    {
+        if (array is null) return null;
+        if (array.GetType() != typeof(T[])) return (T[]?)CopyArray(array, cloner); // an array of a derived element type
+        if (array.Length == 0) return array; // nothing in it to share
+        var copy = new T[array.Length];
+        array.AsSpan().CopyTo(copy);
+        if (ItemsOf<T>.MayBeEngineObjects)
+        {
+            for (int i = 0; i < copy.Length; i++)
+            {
+                if (copy[i] is EngineObject e) copy[i] = (T)(object)cloner.Map(e)!;
+            }
+        }
+        return copy;
+    }
+
     internal static List<T>? CopyList<T>(List<T>? list, HierarchyCloner cloner)
     {
         if (list is null) return null;
@@ -208,6 +225,7 @@ internal sealed class HierarchyCloner
         private static readonly ConcurrentDictionary<Type, Action<Component, HierarchyCloner>?> s_Plans = new();
         private static readonly MethodInfo s_Map = typeof(HierarchyCloner).GetMethod(nameof(Map), BindingFlags.Instance | BindingFlags.NonPublic)!;
         private static readonly MethodInfo s_CopyArray = typeof(HierarchyCloner).GetMethod(nameof(CopyArray), BindingFlags.Static | BindingFlags.NonPublic)!;
+        private static readonly MethodInfo s_CopyArrayOf = typeof(HierarchyCloner).GetMethod(nameof(CopyArrayOf), BindingFlags.Static | BindingFlags.NonPublic)!;
         private static readonly MethodInfo s_CopyList = typeof(HierarchyCloner).GetMethod(nameof(CopyList), BindingFlags.Static | BindingFlags.NonPublic)!;
 
         public static Action<Component, HierarchyCloner>? For(Type type)
@@ -262,6 +280,11 @@ internal sealed class HierarchyCloner
                     il.Emit(OpCodes.Ldloc, value);
                     il.Emit(OpCodes.Call, s_Map);
                     il.Emit(OpCodes.Castclass, ft);
+                }
+                else if (ft.IsSZArray && ft.GetElementType() is { IsPointer: false, IsFunctionPointer: false })
+                {
+                    il.Emit(OpCodes.Ldarg_1);
+                    il.Emit(OpCodes.Call, s_CopyArrayOf.MakeGenericMethod(ft.GetElementType()!));
                 }
                 else if (ft.IsArray)
                 {

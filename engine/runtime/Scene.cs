@@ -5,7 +5,7 @@ public sealed class Scene
 {
     private readonly List<GameObject> m_Roots = new();
     // Membership beside the ordered list: a scene with many roots must not search the list for every new object.
-    private readonly HashSet<GameObject> m_RootSet = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<GameObject> m_RootSet = new(EngineObjectIdentity<GameObject>.Instance);
 
     internal Scene(string name, string key, bool persistent = false)
     {
@@ -32,23 +32,36 @@ public sealed class Scene
 
     internal void AddRoot(GameObject go)
     {
+        // A hierarchy always shares its root's scene: one already in this scene needs no walk.
+        bool moved = go.m_Scene != this;
         go.m_Scene = this;
         if (m_RootSet.Add(go)) m_Roots.Add(go);
-        if (!go.IsDestroyed) go.SetSceneInHierarchy(this);
+        if (moved && !go.IsDestroyed) go.SetSceneInHierarchy(this);
     }
 
     internal void RemoveRoot(GameObject go)
     {
-        if (m_RootSet.Remove(go)) m_Roots.Remove(go);
+        if (m_RootSet.Remove(go) && IndexOfRoot(go) is var at and >= 0) m_Roots.RemoveAt(at);
+    }
+
+    // By reference, from the end, where new roots are.
+    private int IndexOfRoot(GameObject go)
+    {
+        for (int i = m_Roots.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(m_Roots[i], go)) return i;
+        }
+        return -1;
     }
 
     internal bool HasRoot(GameObject go) => m_RootSet.Contains(go);
 
-    internal int RootIndexOf(GameObject go) => m_Roots.IndexOf(go);
+    internal int RootIndexOf(GameObject go) => IndexOfRoot(go);
 
     internal void SetRootIndex(GameObject go, int index)
     {
-        if (!m_RootSet.Contains(go) || !m_Roots.Remove(go)) return;
+        if (!m_RootSet.Contains(go) || IndexOfRoot(go) is not (var at and >= 0)) return;
+        m_Roots.RemoveAt(at);
         m_Roots.Insert(Math.Clamp(index, 0, m_Roots.Count), go);
     }
 

@@ -11,6 +11,8 @@ public sealed class Transform : Component
     private Vector3 m_LocalScale = Vector3.One;
     internal Transform? m_Parent;
     internal readonly List<Transform> m_Children;
+    // Destroyed children whose entries are still in m_Children (see LeaveParent); dropped before any use of the list.
+    internal int m_LeftChildren;
 
     public Transform() : this(0) { }
 
@@ -24,13 +26,22 @@ public sealed class Transform : Component
 
     public Transform Root { get { var t = this; while (t.m_Parent != null) t = t.m_Parent; return t; } }
 
-    public int ChildCount => m_Children.Count;
+    public int ChildCount => LiveChildren.Count;
 
-    public Transform GetChild(int index) => m_Children[index];
+    public Transform GetChild(int index) => LiveChildren[index];
 
-    public IReadOnlyList<Transform> Children => m_Children;
+    public IReadOnlyList<Transform> Children => LiveChildren;
 
-    public int SiblingIndex => m_Parent?.m_Children.IndexOf(this) ?? m_GameObject.Scene?.RootIndexOf(m_GameObject) ?? 0;
+    public int SiblingIndex => m_Parent != null ? IndexIn(m_Parent.LiveChildren) : m_GameObject.Scene?.RootIndexOf(m_GameObject) ?? 0;
+
+    private List<Transform> LiveChildren
+    {
+        get
+        {
+            CompactChildren();
+            return m_Children;
+        }
+    }
 
     public Vector3 LocalPosition { get => m_LocalPosition; set => m_LocalPosition = value; }
 
@@ -98,6 +109,7 @@ public sealed class Transform : Component
         m_Parent = parent;
         if (parent != null)
         {
+            parent.CompactChildren();
             parent.m_Children.Add(this);
             m_GameObject.MoveToScene(parent.m_GameObject.Scene, asRoot: false);
             m_GameObject.m_IsTemplate = parent.m_GameObject.m_IsTemplate;
@@ -118,9 +130,10 @@ public sealed class Transform : Component
 
     public void SetSiblingIndex(int index)
     {
-        var list = m_Parent?.m_Children;
+        var list = m_Parent?.LiveChildren;
         if (list == null) { m_GameObject.Scene?.SetRootIndex(m_GameObject, index); return; }
-        list.Remove(this);
+        int at = IndexIn(list);
+        if (at >= 0) list.RemoveAt(at);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
 
@@ -129,7 +142,7 @@ public sealed class Transform : Component
 
     public Transform? Find(string name)
     {
-        foreach (var c in m_Children) if (c.m_GameObject.Name == name) return c;
+        foreach (var c in LiveChildren) if (c.m_GameObject.Name == name) return c;
         return null;
     }
 
@@ -139,11 +152,57 @@ public sealed class Transform : Component
         return false;
     }
 
+    // By reference, from the end: objects joined later sit near the end, and an engine object's Equals treats any
+    // two destroyed objects as equal.
+    private int IndexIn(List<Transform> list)
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(list[i], this)) return i;
+        }
+        return -1;
+    }
+
     internal void Detach()
     {
-        if (m_Parent != null) m_Parent.m_Children.Remove(this);
+        if (m_Parent != null)
+        {
+            int at = IndexIn(m_Parent.m_Children);
+            if (at >= 0) m_Parent.m_Children.RemoveAt(at);
+        }
         else m_GameObject.Scene?.RemoveRoot(m_GameObject);
         m_Parent = null;
+    }
+
+    /// <summary>
+    /// Detaches a destroyed object from its parent but leaves its entry in the parent's list until the list is
+    /// next used: a level teardown destroys thousands of tiles under one sector, and removing each entry at once
+    /// shifted the rest of the list every time. Returns the parent.
+    /// </summary>
+    internal Transform? LeaveParent()
+    {
+        var parent = m_Parent;
+        if (parent == null)
+        {
+            Detach();
+            return null;
+        }
+        parent.m_LeftChildren++;
+        m_Parent = null;
+        return parent;
+    }
+
+    internal void CompactChildren()
+    {
+        if (m_LeftChildren == 0) return;
+        m_LeftChildren = 0;
+        int kept = 0;
+        for (int i = 0; i < m_Children.Count; i++)
+        {
+            var c = m_Children[i];
+            if (ReferenceEquals(c.m_Parent, this)) m_Children[kept++] = c;
+        }
+        m_Children.RemoveRange(kept, m_Children.Count - kept);
     }
 
     /// <summary>A rotation whose forward is <paramref name="forward"/> and whose up leans to <paramref name="up"/>.</summary>

@@ -5,10 +5,15 @@ namespace Engine.Runtime;
 public sealed partial class World
 {
     private readonly List<Component> m_Live = new();
+    // The live components whose type has the callback, in creation order: a level's thousands of tiles have no
+    // per-frame work, and calling their empty callbacks three times a frame showed.
+    private readonly List<Component> m_FixedLive = new();
+    private readonly List<Component> m_UpdateLive = new();
+    private readonly List<Component> m_LateLive = new();
     private readonly List<Component> m_StartQueue = new();
     private readonly List<EngineObject> m_DestroyQueue = new();
     // Membership beside the ordered queue: tearing down a level queues thousands of objects.
-    private readonly HashSet<EngineObject> m_DestroyQueued = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<EngineObject> m_DestroyQueued = new(EngineObjectIdentity<EngineObject>.Instance);
     // Set when a created component is destroyed, so the live list is compacted only after a destruction.
     private bool m_LiveHasDestroyed;
     private readonly ConcurrentQueue<Action> m_Posted = new();
@@ -69,14 +74,14 @@ public sealed partial class World
             m_FixedAccumulator -= Time.FixedDeltaTime;
             fixedSteps++;
             clock.InFixedStep = true;
-            ForEachLive(static c => c.CallOnFixedUpdate());
+            ForEachLive(m_FixedLive, static c => c.CallOnFixedUpdate());
             RunSteps(FramePhase.Fixed);
             clock.InFixedStep = false;
         }
         if (fixedSteps == Time.MaxFixedStepsPerFrame && m_FixedAccumulator > Time.FixedDeltaTime) m_FixedAccumulator = 0;
 
         Phase(FramePhase.Update);
-        ForEachLive(static c => c.CallOnUpdate());
+        ForEachLive(m_UpdateLive, static c => c.CallOnUpdate());
         RunSteps(FramePhase.Update);
 
         Phase(FramePhase.Routines);
@@ -97,7 +102,7 @@ public sealed partial class World
         RunSteps(FramePhase.Animators);
 
         Phase(FramePhase.Late);
-        ForEachLive(static c => c.CallOnLateUpdate());
+        ForEachLive(m_LateLive, static c => c.CallOnLateUpdate());
         RunSteps(FramePhase.Late);
         Phase(FramePhase.CameraBrains);
         RunSteps(FramePhase.CameraBrains);
@@ -110,6 +115,9 @@ public sealed partial class World
         {
             m_LiveHasDestroyed = false;
             m_Live.RemoveAll(static c => c.IsDestroyed);
+            m_FixedLive.RemoveAll(static c => c.IsDestroyed);
+            m_UpdateLive.RemoveAll(static c => c.IsDestroyed);
+            m_LateLive.RemoveAll(static c => c.IsDestroyed);
         }
 
         Phase(FramePhase.UI);
@@ -121,12 +129,12 @@ public sealed partial class World
 
     private void Phase(FramePhase p) => CurrentPhase = p;
 
-    private void ForEachLive(Action<Component> call)
+    private static void ForEachLive(List<Component> live, Action<Component> call)
     {
-        int count = m_Live.Count;
+        int count = live.Count;
         for (int i = 0; i < count; i++)
         {
-            var c = m_Live[i];
+            var c = live[i];
             if (!c.m_Started || !c.m_EnabledCalled || c.m_PendingDestroy || c.IsDestroyed) continue;
             try { call(c); }
             catch (Exception e) { Log.Exception($"{c.GetType().Name} on '{c.Name}'", e, c); }
@@ -201,6 +209,10 @@ public sealed partial class World
             c.m_CreatedCalled = true;
             c.m_CreationOrder = m_NextCreationOrder++;
             m_Live.Add(c);
+            var callbacks = FrameCallbackTable.Of(c.GetType());
+            if ((callbacks & FrameCallbacks.Fixed) != 0) m_FixedLive.Add(c);
+            if ((callbacks & FrameCallbacks.Update) != 0) m_UpdateLive.Add(c);
+            if ((callbacks & FrameCallbacks.Late) != 0) m_LateLive.Add(c);
             Guard(static c => c.CallOnCreated(), c, "OnCreated");
             if (c.IsDestroyed || c.m_PendingDestroy || !go.IsLive || !go.ActiveInHierarchy)
             {
@@ -313,19 +325,34 @@ public sealed partial class World
         }
     }
 
+    // Parents of objects finalized by the destroy step whose list entries are dropped when the step ends.
+    private readonly List<Transform> m_LeftParents = new();
+    private bool m_Flushing;
+
     private void FlushDestroyQueue()
     {
-        while (m_DestroyQueue.Count > 0)
+        if (m_DestroyQueue.Count == 0) return;
+        m_Flushing = true;
+        try
         {
-            var batch = m_DestroyQueue.ToArray();
-            m_DestroyQueue.Clear();
-            m_DestroyQueued.Clear();
-            foreach (var o in batch)
+            while (m_DestroyQueue.Count > 0)
             {
-                if (o.IsDestroyed) continue;
-                if (o is GameObject go) FinalizeDestroy(go);
-                else if (o is Component c) FinalizeDestroy(c);
+                var batch = m_DestroyQueue.ToArray();
+                m_DestroyQueue.Clear();
+                m_DestroyQueued.Clear();
+                foreach (var o in batch)
+                {
+                    if (o.IsDestroyed) continue;
+                    if (o is GameObject go) FinalizeDestroy(go);
+                    else if (o is Component c) FinalizeDestroy(c);
+                }
             }
+        }
+        finally
+        {
+            m_Flushing = false;
+            foreach (var parent in m_LeftParents) parent.CompactChildren();
+            m_LeftParents.Clear();
         }
     }
 
@@ -366,7 +393,8 @@ public sealed partial class World
             Return(all);
             Return(components);
         }
-        go.Transform.Detach();
+        if (!m_Flushing) go.Transform.Detach();
+        else if (go.Transform.LeaveParent() is { m_LeftChildren: 1 } parent) m_LeftParents.Add(parent);
     }
 
     private void FinalizeDestroy(Component c)

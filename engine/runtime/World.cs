@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Engine.Runtime;
 
 /// <summary>
@@ -9,7 +11,9 @@ public sealed partial class World
 {
     private static readonly AsyncLocal<World?> s_Current = new();
     private readonly Dictionary<Type, object> m_Services = new();
-    private readonly Dictionary<object, object> m_Statics = new();
+    // Read on every static access (tiles read several while a level is built): lock-free reads, locked creation.
+    private readonly ConcurrentDictionary<object, object> m_Statics = new();
+    private readonly object m_StaticsLock = new();
     private readonly List<(FramePhase Phase, int Order, Action Step)> m_Steps = new();
     private bool m_StepsSorted = true;
 
@@ -60,7 +64,8 @@ public sealed partial class World
     /// <summary>The value of a per-world static (see <see cref="WorldLocal{T}"/>), made on first use.</summary>
     internal T GetStatic<T>(WorldLocal<T> key) where T : class
     {
-        lock (m_Statics)
+        if (m_Statics.TryGetValue(key, out var known)) return (T)known;
+        lock (m_StaticsLock)
         {
             if (m_Statics.TryGetValue(key, out var v)) return (T)v;
             var made = key.Create();
@@ -71,7 +76,7 @@ public sealed partial class World
 
     internal void SetStatic<T>(WorldLocal<T> key, T value) where T : class
     {
-        lock (m_Statics) m_Statics[key] = value;
+        lock (m_StaticsLock) m_Statics[key] = value;
     }
 
     /// <summary>
@@ -80,11 +85,11 @@ public sealed partial class World
     /// </summary>
     public void ResetStatics()
     {
-        lock (m_Statics)
+        lock (m_StaticsLock)
         {
             foreach (var key in m_Statics.Keys.ToArray())
             {
-                if (key is IWorldLocal { ResetWithStatics: true }) m_Statics.Remove(key);
+                if (key is IWorldLocal { ResetWithStatics: true }) m_Statics.TryRemove(key, out _);
             }
         }
     }

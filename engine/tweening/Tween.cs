@@ -344,7 +344,8 @@ public abstract partial class Tween : IKeepWaiting
 
         Invoke(m_OnUpdate);
         if (m_Killed) return;
-        if (forward)
+        // Without a step callback the loop would only count: a tween of 2^31 loops completed at once would spin.
+        if (forward && m_OnStepComplete is not null)
         {
             for (int k = Math.Max(previousLoop, 0); k < loop; k++)
             {

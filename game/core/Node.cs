@@ -133,7 +133,9 @@ public class Node : Component, IComparable, IResetable
 
     public void SetNeighboursForReset()
     {
-        m_NeighboursReset = new Node?[4];
+        // The tile's own array is refilled: a level stores every tile's links twice while it is built.
+        if (m_NeighboursReset is not { Length: 4 } || ReferenceEquals(m_NeighboursReset, m_Neighbours)) m_NeighboursReset = new Node?[4];
+        else Array.Clear(m_NeighboursReset);
         for (int i = 0; i < 4 && i < m_Neighbours.Length; i++) m_NeighboursReset[i] = m_Neighbours[i];
     }
 

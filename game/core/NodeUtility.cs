@@ -131,7 +131,7 @@ public static class NodeUtility
     private sealed class FeedbackRecord(List<Node> list)
     {
         public const int MinPrune = 256;
-        public readonly HashSet<Node> Set = new(list, ReferenceEqualityComparer.Instance);
+        public readonly HashSet<Node> Set = new(list, EngineObjectIdentity<Node>.Instance);
         public int PruneAt = Math.Max(MinPrune, list.Count * 2);
     }
 

@@ -126,7 +126,11 @@ public class NodeVisuals : Component, IResetable
     protected NodeStyle? FindStyle(NodeStateDefinition? state)
     {
         if (m_NodeTheme == null || state == null) return null;
-        return m_NodeTheme.StateStyles.FirstOrDefault(e => ReferenceEquals(e.State, state))?.Style;
+        foreach (var e in m_NodeTheme.StateStyles)
+        {
+            if (ReferenceEquals(e.State, state)) return e.Style;
+        }
+        return null;
     }
 
     public virtual void SetStyle(NodeStateChange change)

@@ -61,7 +61,8 @@ public sealed class MainMenuPlayPlaceholder : Component
         var scenes = GameSceneManager.Instance;
         var chapter = Definitions.Get<ChapterDataDefinition>(SceneFlowScenes.CampaignChapter);
         var test = Nimbrel.LevelEditor.LevelTesterManager.s_TestToRun;
-        if (scenes == null || chapter == null || test < Nimbrel.LevelEditor.LevelTesterManager.Test.PLAYALLLEVELS) return;
+        // Another load under way (a level opened by code) is what the test plays.
+        if (scenes == null || chapter == null || scenes.SceneLoader?.IsLoadingAScene == true || test < Nimbrel.LevelEditor.LevelTesterManager.Test.PLAYALLLEVELS) return;
         chapter.Initialize();
         var level = chapter.GetLevel(test == Nimbrel.LevelEditor.LevelTesterManager.Test.PLAYALLLEVELS ? 0 : (int)test - 1);
         if (level == null)

@@ -55,7 +55,7 @@ public static class StartupScenes
         starter.m_InitialConnectToNimbrel = connect;
     }
 
-    private static void CreatePopupScreen()
+    public static void CreatePopupScreen()
     {
         var go = new GameObject("PopupScreen");
         go.SetActive(false);
@@ -71,7 +71,7 @@ public static class StartupScenes
     }
 
     /// <summary>The page that names the running developer test, hidden until one starts.</summary>
-    private static void CreateTesterOverlay(Transform parent)
+    public static void CreateTesterOverlay(Transform parent)
     {
         var go = new GameObject("LevelTesterOverlay", parent);
         go.SetActive(false);

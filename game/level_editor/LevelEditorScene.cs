@@ -11,6 +11,8 @@ using Nimbrel.Demo;
 using Nimbrel.Flow;
 using Nimbrel.LevelObjects;
 using Nimbrel.UI;
+using Quillon.Localization;
+using Quillon.WebAPI;
 
 namespace Nimbrel.LevelEditor;
 
@@ -48,12 +50,29 @@ public static class LevelEditorScene
     {
         var scenes = GameSceneManager.Instance ?? new GameObject("Game Scene Manager").AddComponent<GameSceneManager>();
         scenes.m_GameMode.Set(GameMode.LevelEditor);
+        // Started on its own, the scene reads the texts built into the game and, with a server at hand, signs
+        // in a guest of its own, so that a save reaches it.
+        if (LocalizationManager.Data is null) LocalizationManager.Initialize(LocalizationData.FromSettings());
+        bool signIn = DatabaseManager.Instance == null && WebEnvironment.IsInitialized;
+        if (signIn) new GameObject("DatabaseManager").AddComponent<NimbrelDatabaseManager>();
         string name = Path.GetFileNameWithoutExtension(path);
         scenes.m_CurrentCustomLevel = new CustomLevelData
         {
             m_LevelName = name, m_Code = name, m_CachedCode = name, m_SectorData = LevelScene.ReadDocument(path),
         };
-        return Build(scene);
+        var session = Build(scene);
+        if (signIn) session.LevelMaker!.GameObject.AddComponent<GuestSignIn>();
+        return session;
+    }
+
+    /// <summary>Signs in a new guest once its scene runs.</summary>
+    private sealed class GuestSignIn : Component
+    {
+        protected override void OnStarted()
+        {
+            var name = "Bouwer" + RandomSource.CreateUnpredictable().Range(1000, 10000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            DatabaseManager.Instance?.RegisterDummyAccount(name, false);
+        }
     }
 
     public static LevelMakerManager Build(Scene scene)
@@ -114,8 +133,9 @@ public static class LevelEditorScene
         session.m_CheckpointSystem = checkpoints;
         session.m_PlaymodeInstance = playmode;
         session.m_LevelEditorGridSettings = grid;
-        session.m_ToolItemList = new ToolItemList();
-        session.m_ToolBar = new GameObject("Tool Bar").AddComponent<ToolBar>();
+        var tools = LevelEditorTools.Build(builder, settings);
+        session.m_ToolItemList = tools.Items;
+        session.m_ToolBar = tools.ToolBar;
         sessionObject.SetActive(true);
         builderObject.SetActive(true);
 
@@ -135,6 +155,7 @@ public static class LevelEditorScene
         var overlay = overlayObject.AddComponent<LevelMakerClickOverlayManager>();
         overlay.m_LevelMakerSettings = settings;
         overlay.m_LevelMaker = builder;
+        overlay.m_NodeObjectEditor = tools.ObjectEditor.m_CanvasGroup;
         overlayObject.SetActive(true);
 
         var ioObject = Inactive("Import Export");

@@ -1,6 +1,8 @@
+using Engine.Rendering;
 using Engine.Runtime;
 using Nimbrel.Audio;
 using Nimbrel.Core;
+using Quillon.Localization;
 
 namespace Nimbrel.LevelEditor;
 
@@ -23,6 +25,7 @@ public sealed class LevelEditorSceneRunner : Component
     {
         if (m_Director != null) m_Director.LevelResetEvent += ResetSectors;
         if (m_Builder != null) m_Builder.OnSectorsImported += ShowLater;
+        if (LocalizationManager.Data != null && !LocalizationManager.IsCurrentLanguageLoaded()) StartRoutine(LoadTexts());
         if (m_Loops != null && m_Music != null)
             m_Loops.ChangeAudioLoops(new[] { AudioTrackSettings.Play(AudioTrackSettings.TrackID.DEFAULT, m_Music, AudioLoopManager.FadeInMode.CROSSFADE, 1f) });
     }
@@ -31,6 +34,13 @@ public sealed class LevelEditorSceneRunner : Component
     {
         if (m_Director != null) m_Director.LevelResetEvent -= ResetSectors;
         if (m_Builder != null) m_Builder.OnSectorsImported -= ShowLater;
+    }
+
+    // Started on its own (not from the menus), the scene loads the built-in texts; the first load tells no one.
+    private static System.Collections.IEnumerator LoadTexts()
+    {
+        yield return LocalizationManager.LoadFromCacheOrBakedJSON();
+        foreach (var panel in GameObject.FindObjectsOfType<LevelMakerPanel>()) panel.UpdateTexts();
     }
 
     // The overlays refresh themselves on the import and when they start; they are shown after that.
@@ -43,6 +53,8 @@ public sealed class LevelEditorSceneRunner : Component
     protected override void OnLateUpdate()
     {
         if (!m_ShowPending || Time.FrameCount <= m_ImportFrame || m_Builder == null || LevelMakerManager.Instance is not { IsEditing: true }) return;
+        // Badges face the camera, which the brain places after the first late step.
+        if (Camera.Main?.GetComponent<CameraBrain>() is { ActiveVirtualCamera: null }) return;
         if (m_Builder.LevelObjectInstances.Any(o => EngineObject.IsAlive(o) && o.ObjectInfo is { } info && info.m_AllVisuals.Any(v => EngineObject.IsAlive(v) && !v.HasStarted))) return;
         m_ShowPending = false;
         ShowOverlays(m_Builder);
@@ -51,6 +63,9 @@ public sealed class LevelEditorSceneRunner : Component
     /// <summary>Every object's overlays; one badge per colour is shown, which takes the others of its colour and their lines along.</summary>
     public static void ShowOverlays(LevelMaker builder)
     {
+        // The camera has its place by now: the overlays face it.
+        foreach (var levelObject in builder.LevelObjectInstances)
+            if (EngineObject.IsAlive(levelObject) && levelObject.ObjectInfo is { } refreshed) refreshed.OnObjectChange();
         LevelMakerLinkVisuals.Instance?.Hide();
         var colours = new HashSet<LevelObjectColor>();
         foreach (var levelObject in builder.LevelObjectInstances)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Engine.Json;
@@ -149,7 +150,8 @@ public class LevelMaker : Component
         bool ok = CheckSectors(allSectorData, errors);
         if (ok)
         {
-            ok = BuildSectors(allSectorData, errors) && ConnectSectors(allSectorData, errors);
+            ok = BuildSectors(allSectorData, errors);
+            ok = ok && ConnectSectors(allSectorData, errors);
             foreach (var n in m_NodeInstances)
             {
                 if (!EngineObject.IsAlive(n)) continue;
@@ -336,7 +338,9 @@ public class LevelMaker : Component
     private static string NumberText(JsonNode record, string key, int index)
     {
         var v = record[key];
-        return v.IsArray && v.Count == 3 && v[index].IsNumber ? JsonWriter.FormatNumber(v[index]) : "0";
+        if (!v.IsArray || v.Count != 3 || !v[index].IsNumber) return "0";
+        // Grid positions are whole numbers: written as the writer writes them, without its builder.
+        return v[index].IsInteger ? v[index].AsLong.ToString(CultureInfo.InvariantCulture) : JsonWriter.FormatNumber(v[index]);
     }
 
     private static (Vector3 Position, Quaternion Rotation) WorldPose(Transform sector, JsonNode record)
@@ -369,7 +373,7 @@ public class LevelMaker : Component
                 var template = settings.GetNodeTemplate(entry["type_id"].AsString)!;
                 var (position, rotation) = WorldPose(sectorObject.Transform, entry);
                 var go = GameObject.Instantiate(template.GameObject, position, rotation, sectorObject.Transform);
-                go.Name = "Tile (" + NumberText(entry, "position", 0) + " / " + NumberText(entry, "position", 2) + ")";
+                go.Name = $"Tile ({NumberText(entry, "position", 0)} / {NumberText(entry, "position", 2)})";
                 var tile = go.GetComponent<LevelMakerNode>()!;
                 if (!tile.BuildJSON(entry, template, ref errorsRef))
                 {

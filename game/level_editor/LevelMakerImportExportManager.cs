@@ -26,6 +26,7 @@ public class LevelMakerImportExportManager : Singleton<LevelMakerImportExportMan
     public const string NoLevelCode = "_";
     public const string NoLevelReason = "No level title";
     public const string SaveFailedReason = "Failed to save on server";
+    public const string SavedLog = "Custom Level Saved";
 
     public LevelMaker? m_LevelMaker;
     public ScreenShotCamera? m_ScreenShotCamera;
@@ -155,6 +156,7 @@ public class LevelMakerImportExportManager : Singleton<LevelMakerImportExportMan
         {
             if (m_CustomLevelData != null) m_CustomLevelData.Code = result;
             m_LevelPublishedEvent?.Raise();
+            Log.Info(SavedLog + ": " + result, this);
             AnalyticsDataSender.CustomLevelPublishEvent(result, true, "");
         }
         else AnalyticsDataSender.CustomLevelPublishEvent(result, false, SaveFailedReason);

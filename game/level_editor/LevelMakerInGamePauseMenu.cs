@@ -11,8 +11,6 @@ public class LevelMakerInGamePauseMenu : LevelMakerPanel
 
     protected override void Bind(VisualElement root)
     {
-        SetLocalized("LA_InGamePauseHide", "LEVELEDITOR_UI_RESUME");
-        SetLocalized("LA_InGamePauseStop", "LEVELEDITOR_UI_BACK_TO_EDITOR");
         OnClick("BU_InGamePauseHide", HidePauseMenu);
         OnClick("BU_InGamePauseStop", () =>
         {
@@ -21,7 +19,16 @@ public class LevelMakerInGamePauseMenu : LevelMakerPanel
         });
     }
 
-    protected override void OnStarted()
+    public override void UpdateTexts()
+    {
+        SetLocalized("LA_InGamePauseHide", "LEVELEDITOR_UI_RESUME");
+        SetLocalized("LA_InGamePauseStop", "LEVELEDITOR_UI_BACK_TO_EDITOR");
+        ShowLevelAndCreator();
+    }
+
+    protected override void OnStarted() => ShowLevelAndCreator();
+
+    private void ShowLevelAndCreator()
     {
         var manager = LevelMakerImportExportManager.Instance;
         if (manager != null) SetText("LA_InGameLevelName", manager.GetLevelName());

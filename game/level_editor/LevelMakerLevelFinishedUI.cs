@@ -13,9 +13,13 @@ public class LevelMakerLevelFinishedUI : LevelMakerPanel
 
     protected override void Bind(VisualElement root)
     {
+        OnClick("BU_LevelFinishedQuit", Quit);
+    }
+
+    public override void UpdateTexts()
+    {
         SetLocalized("LA_LevelFinishedTitle", "LEVELEDITOR_UI_LEVEL_FINISHED_TITLE");
         SetLocalized("LA_LevelFinishedQuit", "LEVELEDITOR_UI_BACK_TO_EDITOR");
-        OnClick("BU_LevelFinishedQuit", Quit);
     }
 
     // The level scene's director may come after the panel; it is picked up when it does.

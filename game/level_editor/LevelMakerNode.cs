@@ -23,9 +23,13 @@ public class LevelMakerNode : Node
 
     private int CharacterCount => Characters.Count;
 
+    // Most tiles hold no object: they get no snapshot.
     private IEnumerable<LevelMakerObjectDirectionPair> LivePairs()
+        => m_LevelBuilderObjects.Count == 0 ? Array.Empty<LevelMakerObjectDirectionPair>() : LivePairs(m_LevelBuilderObjects.ToArray());
+
+    private static IEnumerable<LevelMakerObjectDirectionPair> LivePairs(LevelMakerObjectDirectionPair[] pairs)
     {
-        foreach (var p in m_LevelBuilderObjects.ToArray())
+        foreach (var p in pairs)
         {
             if (p.LevelObject is not null && EngineObject.IsAlive(p.LevelObject)) yield return p;
         }

@@ -21,11 +21,32 @@ public abstract class LevelMakerPanel : Component
     {
         m_Root = GetComponent<UIDocument>()?.RootVisualElement;
         m_Panel = m_Root?.Q(PanelName);
-        if (m_Root != null) Bind(m_Root);
+        if (m_Root == null) return;
+        Bind(m_Root);
+        UpdateTexts();
     }
 
-    /// <summary>Wires the layout's buttons and fixed texts.</summary>
+    /// <summary>Finds the layout's elements and wires its buttons.</summary>
     protected abstract void Bind(VisualElement root);
+
+    /// <summary>Writes the panel's texts; again whenever the texts or the language change.</summary>
+    public virtual void UpdateTexts() { }
+
+    protected override void OnEnabled()
+    {
+        LocalizationManager.LocalizationChangedEvent += OnTextsChanged;
+        LocalizationManager.LanguageChangedEvent += OnLanguageChanged;
+    }
+
+    protected override void OnDisabled()
+    {
+        LocalizationManager.LocalizationChangedEvent -= OnTextsChanged;
+        LocalizationManager.LanguageChangedEvent -= OnLanguageChanged;
+    }
+
+    private void OnTextsChanged(bool success) => UpdateTexts();
+
+    private void OnLanguageChanged(Language language) => UpdateTexts();
 
     public virtual void Show(bool show)
     {

@@ -19,9 +19,13 @@ public class LevelMakerPlayStopButton : LevelMakerPanel
     {
         m_PlayIcon = root.Q("VE_PlayIcon");
         m_StopIcon = root.Q("VE_StopIcon");
-        SetLocalized("LA_EditorMenu", "LEVELEDITOR_UI_MENU");
         OnClick("BU_PlayStop", () => LevelMakerManager.Instance?.TestLevel());
         OnClick("BU_EditorMenu", OpenMenu);
+    }
+
+    public override void UpdateTexts()
+    {
+        SetLocalized("LA_EditorMenu", "LEVELEDITOR_UI_MENU");
     }
 
     protected override void OnStarted()

@@ -17,6 +17,8 @@ public class LevelMakerSetPublicUI : LevelMakerPanel
 
     protected override void OnStarted() => UpdateButtonText();
 
+    public override void UpdateTexts() => UpdateButtonText();
+
     public void UpdateButtonText()
     {
         bool isPublic = LevelMakerImportExportManager.Instance?.GetLevelPublic() ?? false;

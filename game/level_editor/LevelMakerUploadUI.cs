@@ -29,14 +29,19 @@ public class LevelMakerUploadUI : LevelMakerPanel
         m_LevelDescription = root.Q<TextField>("TF_LevelDescription");
         m_LevelCode = root.Q<TextField>("TF_LevelCode");
         m_CopyLevelCodeButton = root.Q("BU_CopyLevelCode");
-        SetLocalized("LA_UploadTitle", "LEVELEDITOR_UI_SAVE_TITLE");
-        SetLocalized("LA_Upload", "LEVELEDITOR_UI_SAVE");
-        SetLocalized("LA_CopyLevelCode", "LEVELEDITOR_UI_COPY_CODE");
-        SetLocalized("LA_UploadClose", "LEVELEDITOR_UI_CLOSE");
         OnClick("BU_Upload", Upload);
         OnClick("BU_TogglePublic", ToggleLevelPublic);
         OnClick("BU_CopyLevelCode", CopyLevelCode);
         OnClick("BU_UploadClose", () => Show(false));
+    }
+
+    public override void UpdateTexts()
+    {
+        SetLocalized("LA_UploadTitle", "LEVELEDITOR_UI_SAVE_TITLE");
+        SetLocalized("LA_Upload", "LEVELEDITOR_UI_SAVE");
+        SetLocalized("LA_CopyLevelCode", "LEVELEDITOR_UI_COPY_CODE");
+        SetLocalized("LA_UploadClose", "LEVELEDITOR_UI_CLOSE");
+        UpdateText();
     }
 
     protected override void OnStarted()

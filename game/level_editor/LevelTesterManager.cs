@@ -146,8 +146,18 @@ public class LevelTesterManager : Singleton<LevelTesterManager>
         while (true)
         {
             var running = RunningBot;
-            if (running == null || m_RoutineStack.Count == 0)
+            // "is null": a destroyed bot compares equal to null but still holds the stacks.
+            if (running is null || m_RoutineStack.Count == 0)
             {
+                yield return null;
+                continue;
+            }
+            if (!EngineObject.IsAlive(running))
+            {
+                // Its scene unloaded mid-run: what it spawned goes with it, and the next bot gets its turn.
+                while (m_RoutineStack.Count > 0 && ReferenceEquals(m_RoutineStack.Peek().Parent, running)) m_RoutineStack.Pop();
+                m_RunningTestStack.Pop();
+                StartNextTest();
                 yield return null;
                 continue;
             }

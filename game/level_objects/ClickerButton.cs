@@ -1,5 +1,10 @@
+using System.Globalization;
+using System.Numerics;
+using Engine.Mathematics;
 using Engine.Rendering;
 using Engine.Runtime;
+using Engine.Tweening;
+using Engine.UI;
 using Nimbrel.Audio;
 using Nimbrel.Core;
 
@@ -11,10 +16,16 @@ namespace Nimbrel.LevelObjects;
 /// </summary>
 public class ClickerButton : Component, IResetableEvents
 {
+    public CanvasText? m_TextLabel_Count;
+    public CanvasText? m_TextLabel_Increment;
     public List<CounterTargetReachedEvent> m_TargetReachedEvents = new();
+    private Vector3 m_IncrementStartPosition;
     public int m_Counter;
     private int m_StartCounter;
     public int m_IncrementAmount = 1;
+    public Color m_Color0 = Color.White;
+    public Color m_Color1 = Color.Yellow;
+    public Color m_Color2 = Color.Red;
     public bool m_RandomizeIncreaseAmount = true;
     public ParticleSystem? m_SprayParticle;
     public List<ParticleSystem> m_FireWorkParticles = new();
@@ -33,6 +44,12 @@ public class ClickerButton : Component, IResetableEvents
 
     protected override void OnEnabled() => m_StartCounter = m_Counter;
 
+    protected override void OnStarted()
+    {
+        if (m_TextLabel_Increment is not null) m_IncrementStartPosition = m_TextLabel_Increment.Transform.Position;
+        if (m_TextLabel_Count is not null) m_TextLabel_Count.Text = m_Counter.ToString(CultureInfo.InvariantCulture);
+    }
+
     public void IncreaseCounter()
     {
         m_Counter += m_IncrementAmount;
@@ -40,8 +57,24 @@ public class ClickerButton : Component, IResetableEvents
         foreach (var target in m_TargetReachedEvents) target.TriggerIfTargetReached(m_Counter, m_SFX_MoneyParticles);
     }
 
+    // Without a count label there is no pulse, and no reward either.
     private void UpdateCounter(bool mayReward)
     {
+        var label = m_TextLabel_Count;
+        if (label is null) return;
+        label.Text = m_Counter.ToString(CultureInfo.InvariantCulture);
+        var t = label.Transform;
+        Tween.KillTweensOf(label);
+        t.KillTweens();
+        var colours = Tween.Sequence().SetTarget(label);
+        colours.Append(Tween.To(() => label.Color, c => label.Color = c, m_Color1, 0.3f));
+        colours.Append(Tween.To(() => label.Color, c => label.Color = c, m_Color2, 0.2f));
+        colours.Append(Tween.To(() => label.Color, c => label.Color = c, m_Color0, 0.1f));
+        var pulse = Tween.Sequence().SetTarget(t);
+        pulse.Append(t.TweenScale(3f, 0.1f));
+        pulse.Append(t.TweenScale(1f, 0.2f));
+        pulse.Append(t.TweenScale(2f, 0.1f));
+        pulse.Append(t.TweenScale(1f, 0.3f));
         if (mayReward && VariableRatioChedule() && m_RandomizeIncreaseAmount) PlayRandomParticles(-1);
     }
 
@@ -77,6 +110,22 @@ public class ClickerButton : Component, IResetableEvents
         }
         m_IncrementAmount += bonus;
         m_LastBonus = bonus;
+        ShowBonus(bonus);
+    }
+
+    private void ShowBonus(int bonus)
+    {
+        var label = m_TextLabel_Increment;
+        if (label is null) return;
+        label.Text = "+" + bonus.ToString(CultureInfo.InvariantCulture);
+        var t = label.Transform;
+        Tween.KillTweensOf(label);
+        t.KillTweens();
+        t.Position = m_IncrementStartPosition;
+        label.Color = new Color(label.Color.R, label.Color.G, label.Color.B, 1f);
+        label.GameObject.SetActive(true);
+        t.TweenLocalPositionY(8f, 2f);
+        Tween.To(() => label.Color.A, a => label.Color = new Color(label.Color.R, label.Color.G, label.Color.B, a), 0f, 2.2f).SetTarget(label);
     }
 
     public virtual void OnReset()

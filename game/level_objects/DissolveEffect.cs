@@ -27,6 +27,7 @@ public class DissolveEffect : LevelResetableObject
     public List<MeshRenderer> m_DissolveRenderers = new();
     public float m_TeleportTime;
     private Routine? m_DissolveRoutine;
+    private Nimbrel.Avatar.AvatarInstance? m_AvatarInstance;
 
     public float TeleportTime => m_TeleportTime;
 
@@ -35,6 +36,9 @@ public class DissolveEffect : LevelResetableObject
     protected override void OnStarted()
     {
         base.OnStarted();
+        // A newly equipped avatar part takes the current amount at once.
+        m_AvatarInstance = GetComponent<Nimbrel.Avatar.AvatarInstance>();
+        if (m_AvatarInstance is not null) m_AvatarInstance.m_OnAttributeEquip += ApplyDissolvePercentage;
         foreach (var r in m_DissolveRenderers)
         {
             if (!IsAlive(r) || r.MaterialCount == 0 || r.SharedMaterial is not { } source || m_MaterialToApply is null) continue;
@@ -48,6 +52,13 @@ public class DissolveEffect : LevelResetableObject
             r.SharedMaterials = materials;
         }
         ApplyDissolvePercentage();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (m_AvatarInstance is not null) m_AvatarInstance.m_OnAttributeEquip -= ApplyDissolvePercentage;
+        m_AvatarInstance = null;
+        base.OnDestroyed();
     }
 
     public void OnDissolveOut(float speed) => OnDissolveOut(speed, false);

@@ -243,8 +243,14 @@ public static partial class CustomLevelRoutes
             return Refuse(c, "skip or amount");
         DateTime now = c.Services.Clock.GetUtcNow().UtcDateTime;
         var query = ParseFilter(c.Field("filter"), new CustomLevelQuery(CustomLevelFilter.Search, c.Account!.Id, skip, amount), now);
+        var levels = c.Repository.ListCustomLevels(query);
+        var ids = levels.Select(l => l.Id).ToList();
+        // The page's best runs and the player's own data come in one query each, not two per level.
+        var best = c.Repository.BestCustomLevelPlays(ids);
+        var mine = c.Repository.GetCustomLevelUserData(c.Account!.Id, ids);
         var list = JsonNode.NewArray();
-        foreach (CustomLevelRecord level in c.Repository.ListCustomLevels(query)) list.Add(Metadata(c, level));
+        foreach (CustomLevelRecord level in levels)
+            list.Add(Metadata(c, level, best.GetValueOrDefault(level.Id), mine.GetValueOrDefault(level.Id)));
         JsonNode reply = Error(WebAPIErrorCode.None);
         reply["metadata"] = list;
         return reply;
@@ -285,7 +291,10 @@ public static partial class CustomLevelRoutes
         return level is not null && CanSee(level, c.Account!) ? level : null;
     }
 
-    private static JsonNode Metadata(RouteContext c, CustomLevelRecord level)
+    private static JsonNode Metadata(RouteContext c, CustomLevelRecord level) =>
+        Metadata(c, level, c.Repository.BestCustomLevelPlay(level.Id), c.Repository.GetCustomLevelUserData(c.Account!.Id, level.Id));
+
+    private static JsonNode Metadata(RouteContext c, CustomLevelRecord level, CustomLevelPlayRecord? bestRun, CustomLevelUserData? userData)
     {
         var m = JsonNode.NewObject();
         m["code"] = level.Code;
@@ -299,7 +308,7 @@ public static partial class CustomLevelRoutes
         m["play_count"] = level.PlayCount;
         m["clear_count"] = level.ClearCount;
         m["create_timestamp"] = level.CreatedAtUtc.ToString(TimestampFormat, CultureInfo.InvariantCulture);
-        if (c.Repository.BestCustomLevelPlay(level.Id) is { } best)
+        if (bestRun is { } best)
         {
             var b = JsonNode.NewObject();
             b["username"] = best.Username;
@@ -309,7 +318,7 @@ public static partial class CustomLevelRoutes
             b["timestamp"] = best.PlayedAtUtc.ToString(TimestampFormat, CultureInfo.InvariantCulture);
             m["best_playdata"] = b;
         }
-        CustomLevelUserData mine = c.Repository.GetCustomLevelUserData(c.Account!.Id, level.Id) ?? new CustomLevelUserData(false, false, 0, 0);
+        CustomLevelUserData mine = userData ?? new CustomLevelUserData(false, false, 0, 0);
         var u = JsonNode.NewObject();
         u["completed"] = mine.Completed;
         u["favorited"] = mine.Favorited;

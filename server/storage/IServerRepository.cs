@@ -58,4 +58,8 @@ public interface IServerRepository : IDisposable
     void AddCustomLevelPlay(long levelId, long accountId, int result, long timeMs, string demo, int actionCount, DateTime playedAtUtc);
     /// <summary>The victory with the fewest actions, then the least time; none without a victory.</summary>
     CustomLevelPlayRecord? BestCustomLevelPlay(long levelId);
+    /// <summary>The best run of each of these levels that has one (a page of the level list in one query).</summary>
+    IReadOnlyDictionary<long, CustomLevelPlayRecord> BestCustomLevelPlays(IReadOnlyList<long> levelIds);
+    /// <summary>The player's own data about each of these levels that has some.</summary>
+    IReadOnlyDictionary<long, CustomLevelUserData> GetCustomLevelUserData(long accountId, IReadOnlyList<long> levelIds);
 }

@@ -495,6 +495,51 @@ public sealed class SqliteServerRepository : IServerRepository
         return new CustomLevelPlayRecord(r.GetInt64(0), r.GetString(1), (int)r.GetInt64(2), r.GetInt64(3), (int)r.GetInt64(4), ParseStamp(r.GetString(5)));
     }
 
+    public IReadOnlyDictionary<long, CustomLevelPlayRecord> BestCustomLevelPlays(IReadOnlyList<long> levelIds)
+    {
+        var best = new Dictionary<long, CustomLevelPlayRecord>();
+        if (levelIds.Count == 0) return best;
+        using var c = Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = $"""
+            SELECT level_id, account_id, username, result, time_ms, action_count, played_at FROM (
+                SELECT p.level_id, p.account_id, a.username, p.result, p.time_ms, p.action_count, p.played_at,
+                       ROW_NUMBER() OVER (PARTITION BY p.level_id ORDER BY p.action_count, p.time_ms, p.id) AS n
+                FROM custom_level_plays p JOIN accounts a ON a.id = p.account_id
+                WHERE p.result = 1 AND p.level_id IN ({BindIds(cmd, levelIds)}))
+            WHERE n = 1;
+            """;
+        using var r = cmd.ExecuteReader();
+        while (r.Read())
+            best[r.GetInt64(0)] = new CustomLevelPlayRecord(r.GetInt64(1), r.GetString(2), (int)r.GetInt64(3), r.GetInt64(4), (int)r.GetInt64(5), ParseStamp(r.GetString(6)));
+        return best;
+    }
+
+    public IReadOnlyDictionary<long, CustomLevelUserData> GetCustomLevelUserData(long accountId, IReadOnlyList<long> levelIds)
+    {
+        var data = new Dictionary<long, CustomLevelUserData>();
+        if (levelIds.Count == 0) return data;
+        using var c = Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = $"SELECT level_id, completed, favorited, rating, report FROM custom_level_user_data WHERE account_id = $a AND level_id IN ({BindIds(cmd, levelIds)});";
+        cmd.Parameters.AddWithValue("$a", accountId);
+        using var r = cmd.ExecuteReader();
+        while (r.Read()) data[r.GetInt64(0)] = new CustomLevelUserData(r.GetInt64(1) != 0, r.GetInt64(2) != 0, (int)r.GetInt64(3), (int)r.GetInt64(4));
+        return data;
+    }
+
+    /// <summary>Binds the ids as parameters $id0, $id1, ... and names them for an IN list.</summary>
+    private static string BindIds(SqliteCommand cmd, IReadOnlyList<long> ids)
+    {
+        var names = new string[ids.Count];
+        for (int i = 0; i < ids.Count; i++)
+        {
+            names[i] = "$id" + i.ToString(CultureInfo.InvariantCulture);
+            cmd.Parameters.AddWithValue(names[i], ids[i]);
+        }
+        return string.Join(", ", names);
+    }
+
     private static string Stamp(DateTime utc) => utc.ToUniversalTime().ToString("O", CultureInfo.InvariantCulture);
 
     private static DateTime ParseStamp(string text) =>

@@ -162,6 +162,24 @@ public sealed class WindowSession : IDisposable
         Frames(3);
     }
 
+    /// <summary>A key stroke with a modifier held before and released after it ("Control_L", "z").</summary>
+    public void Chord(string modifierName, string keyName)
+    {
+        uint modifier = KeyCode(modifierName), code = KeyCode(keyName);
+        XTestFakeKeyEvent(m_Display, modifier, true, 0);
+        Flush();
+        Frames(2);
+        XTestFakeKeyEvent(m_Display, code, true, 0);
+        Flush();
+        Frames(3);
+        XTestFakeKeyEvent(m_Display, code, false, 0);
+        Flush();
+        Frames(2);
+        XTestFakeKeyEvent(m_Display, modifier, false, 0);
+        Flush();
+        Frames(3);
+    }
+
     /// <summary>Types letters, digits and spaces one stroke each.</summary>
     public void Type(string text)
     {

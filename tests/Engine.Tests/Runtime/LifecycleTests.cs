@@ -184,6 +184,50 @@ public class LifecycleTests
         protected override void OnUpdate() => throw new InvalidOperationException("boom");
     }
 
+    /// <summary>Updates only through its base class; the base adds nothing else.</summary>
+    public class InheritedUpdate : Probe
+    {
+    }
+
+    /// <summary>Notes how many children its parent shows while it is destroyed.</summary>
+    public class ParentCounter : Component
+    {
+        public List<int> Seen = new();
+
+        protected override void OnDestroyed() => Seen.Add(Transform.Parent?.ChildCount ?? -1);
+    }
+
+    [Fact]
+    public void Components_without_frame_callbacks_leave_the_order_of_the_others_alone()
+    {
+        var host = new HeadlessHost();
+        new GameObject("x").AddComponent<Probe>().Label = "1";
+        new GameObject("quiet").AddComponent<Host>();
+        new GameObject("y").AddComponent<InheritedUpdate>().Label = "2";
+        host.Step();
+        Probe.Journal.Clear();
+        host.Step();
+        Assert.Equal(new[] { "1.update", "2.update", "1.late", "2.late" }, Probe.Journal);
+    }
+
+    [Fact]
+    public void Children_destroyed_in_one_frame_leave_their_parent_in_order()
+    {
+        var host = new HeadlessHost();
+        var parent = new GameObject("parent");
+        var children = Enumerable.Range(0, 5).Select(i => new GameObject("c" + i, parent.Transform)).ToArray();
+        var counter = children[3].AddComponent<ParentCounter>();
+        GameObject.Destroy(children[1]);
+        GameObject.Destroy(children[3]);
+        host.Step();
+        Assert.Equal(new[] { 4 }, counter.Seen); // the one destroyed before it is gone, itself not yet
+        Assert.Equal(new[] { "c0", "c2", "c4" }, parent.Transform.Children.Select(c => c.GameObject.Name));
+        Assert.Equal(2, children[4].Transform.SiblingIndex);
+        children[0].Transform.SetParent(null);
+        children[0].Transform.SetParent(parent.Transform);
+        Assert.Equal(new[] { "c2", "c4", "c0" }, parent.Transform.Children.Select(c => c.GameObject.Name));
+    }
+
     internal static void AssertNear(Vector3 expected, Vector3 actual)
         => Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }

@@ -15,7 +15,7 @@ public abstract class GameRoadTest : IDisposable
     protected readonly string m_Data;
     protected readonly NimbrelServer m_Server;
 
-    protected GameRoadTest(string prefix)
+    protected GameRoadTest(string prefix, bool seedDemo = false)
     {
         m_Data = Directory.CreateTempSubdirectory(prefix).FullName;
         m_Server = NimbrelServer.StartAsync(new ServerOptions
@@ -23,6 +23,7 @@ public abstract class GameRoadTest : IDisposable
             DatabasePath = Path.Combine(m_Data, "server.db"),
             Port = 0,
             PasswordIterations = 1000,
+            SeedDemo = seedDemo,
             MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
         }).GetAwaiter().GetResult();
     }

@@ -95,6 +95,11 @@ public sealed class CustomLevelRouteTests : IClassFixture<ServerFixture>, IDispo
         var best = meta["best_playdata"];
         Assert.Equal((a.Name, a.Id, 2, 900L), (best["username"].AsString, best["user_id"].AsLong, best["action_count"].AsInt, best["time"].AsLong));
         Assert.True(meta["user_data"]["completed"].AsBool);
+        // The list reads a page's runs and the player's data in bulk: the same as the level's own reply.
+        var listed = await ListAsync(b.Token, code);
+        Assert.Equal(1, listed.Count);
+        Assert.Equal(JsonWriter.Write(best), JsonWriter.Write(listed[0]["best_playdata"]));
+        Assert.Equal(JsonWriter.Write(meta["user_data"]), JsonWriter.Write(listed[0]["user_data"]));
     }
 
     [Fact]

@@ -111,6 +111,25 @@ public class DissolveAndPropTests
     }
 
     [Fact]
+    public void An_equipped_avatar_part_takes_the_current_amount_at_once()
+    {
+        var go = new GameObject("avatar");
+        var avatar = go.AddComponent<Nimbrel.Avatar.AvatarInstance>();
+        var effect = go.AddComponent<DissolveEffect>();
+        effect.m_MaterialToApply = DissolveMaterial();
+        var hat = Renderer(new Material(Color.White));
+        effect.m_DissolveRenderers.Add(hat);
+        m_Host.Step();
+        effect.m_TeleportTime = 0.4f;
+        avatar.RaiseAttributeEquip();
+        Assert.Equal(0.4f, hat.GetDrawMaterial(0)!.GetFloat("_TeleportTime"));
+        GameObject.DestroyNow(go);
+        effect.m_TeleportTime = 0.9f;
+        avatar.RaiseAttributeEquip(); // gone: no longer listening
+        Assert.Equal(0.4f, hat.GetDrawMaterial(0)!.GetFloat("_TeleportTime"));
+    }
+
+    [Fact]
     public void Without_a_dissolve_material_nothing_is_written()
     {
         var r = Renderer(new Material(Color.White));

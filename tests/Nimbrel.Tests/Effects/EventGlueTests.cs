@@ -235,6 +235,43 @@ public class EventGlueTests
     }
 
     [Fact]
+    public void Showing_and_hiding_the_pause_page_raises_the_pause_and_resume_lists()
+    {
+        var listener = new GameObject("listener").AddComponent<EventOnPause>();
+        int paused = 0, resumed = 0;
+        listener.m_OnPauseEvent.AddListener(() => paused++);
+        listener.m_OnResumeEvent.AddListener(() => resumed++);
+        var page = new GameObject("Pause").AddComponent<Nimbrel.UI.PauseMenuUIController>();
+        page.m_SendMenuOpenAnalytics = false;
+        page.Initialize(new Engine.UI.VisualElement(), isRoot: true);
+        m_Host.Step();
+        page.Show(true);
+        page.Show(true);
+        Assert.Equal(1, paused);
+        page.Show(false);
+        Assert.True(resumed >= 1);
+        GameObject.DestroyNow(listener.GameObject);
+        page.Show(true);
+        Assert.Equal(1, paused);
+    }
+
+    [Theory]
+    [InlineData(0f, 1)]
+    [InlineData(0.5f, 0)]
+    public void A_start_delay_runs_its_response_after_the_responses_own_delay(float delay, int atStart)
+    {
+        var go = new GameObject("intro");
+        var start = go.AddComponent<EventOnStartDelay>();
+        start.m_Event.m_Delay = delay;
+        int ran = 0;
+        start.m_Event.m_ResponseEvent.AddListener(() => ran++);
+        m_Host.Step();
+        Assert.Equal(atStart, ran);
+        m_Host.StepSeconds(0.6f);
+        Assert.Equal(1, ran);
+    }
+
+    [Fact]
     public void The_desktop_raises_the_not_mobile_list()
     {
         var platform = new GameObject("platform").AddComponent<EventIfMobile>();

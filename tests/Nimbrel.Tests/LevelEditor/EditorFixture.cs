@@ -53,7 +53,14 @@ internal sealed class EditorFixture : IDisposable
     /// <summary>Opens the editor as the scene manager does for a new level (or for the given record).</summary>
     public void OpenNew(CustomLevelData? record = null)
     {
-        var scenes = GameSceneManager.Instance ?? new GameObject("Game Scene Manager").AddComponent<GameSceneManager>();
+        var scenes = GameSceneManager.Instance;
+        if (scenes == null)
+        {
+            // The global scene's manager outlives the editor scene's load.
+            var global = new GameObject("Game Scene Manager");
+            GameObject.DontDestroyOnLoad(global);
+            scenes = global.AddComponent<GameSceneManager>();
+        }
         scenes.m_GameMode.Set(GameMode.LevelEditor);
         scenes.m_CurrentCustomLevel = record;
         Host.World.SceneManager.LoadScene(GameSceneManager.LevelEditorSceneKey);

@@ -72,6 +72,20 @@ public class LevelTesterTests : IDisposable
     }
 
     [Fact]
+    public void A_bot_whose_scene_goes_mid_run_gives_the_next_bot_its_turn()
+    {
+        var gone = new GameObject("gone").AddComponent<ScriptBot>();
+        var next = new GameObject("next").AddComponent<ScriptBot>();
+        m_Host.Step();
+        m_Manager.StartTest(LevelTesterManager.Test.TEST1, 0);
+        LevelTesterManager.AddTest(gone);
+        LevelTesterManager.AddTest(next);
+        GameObject.Destroy(gone.GameObject);
+        m_Host.Step(12);
+        Assert.Equal(4, next.m_Steps.Count);
+    }
+
+    [Fact]
     public void Starting_a_test_while_one_runs_stops_the_old_one_first()
     {
         var events = new List<string>();
@@ -331,6 +345,23 @@ public class LevelTesterTests : IDisposable
         // A quarter of a real second at four times speed is one second of game time, then the one-second settle;
         // the driver's frame per step adds a few frames of a fifteenth of a second each.
         Assert.InRange(second, 2.0, 2.8);
+    }
+
+    [Fact]
+    public void An_event_click_presses_the_scene_button_and_gives_it_two_seconds()
+    {
+        m_Manager.StartTest(LevelTesterManager.Test.TEST1, 0);
+        var bot = LoadDemo("demo_first_steps");
+        bot.m_StartDelay = 1; // past the level's start, when clicks count
+        var button = new GameObject("Scene Button");
+        int pressed = 0;
+        button.AddComponent<Nimbrel.LevelObjects.EventOnClick>().m_OnMousePressedEvent!.AddListener(() => pressed++);
+        bot.m_Actions = new() { new AcceptanceTest.AcceptanceTestAction { ActionType = AcceptanceTest.AcceptanceTestAction.Type.EventClick, ObjectTransformName = "Scene Button", ClickedObject = button } };
+        Assert.True(m_Host.StepUntil(() => pressed > 0, 60 * 60), "the button was never pressed");
+        double at = Time.GameTime;
+        Assert.True(m_Host.StepUntil(() => !bot.IsTesting, 60 * 60));
+        Assert.InRange(Time.GameTime - at, 2.0, 2.7);
+        Assert.Equal(1, pressed);
     }
 
     [Fact]

@@ -147,4 +147,32 @@ public class InteractivePropTests
         Assert.Empty(puzzle.CurrentInputs);
         red.OnEventSendInputType(null);
     }
+
+    [Fact]
+    public void The_clicker_label_shows_the_count_and_a_bonus_shows_its_plus_and_fades()
+    {
+        var clicker = new GameObject("clicker").AddComponent<ClickerButton>();
+        var count = new GameObject("count", clicker.Transform).AddComponent<Engine.UI.CanvasText>();
+        var bonus = new GameObject("bonus", clicker.Transform).AddComponent<Engine.UI.CanvasText>();
+        bonus.GameObject.SetActive(false);
+        clicker.m_TextLabel_Count = count;
+        clicker.m_TextLabel_Increment = bonus;
+        clicker.m_RandomizeIncreaseAmount = false;
+        m_Host.Step();
+        Assert.Equal("0", count.Text);
+        for (int i = 0; i < 12; i++) clicker.IncreaseCounter();
+        Assert.Equal("12", count.Text);
+        Assert.Equal(1, clicker.IncrementAmount); // rewards off
+        m_Host.StepSeconds(0.15f);
+        Assert.True(count.Transform.LocalScale.X > 1.5f);
+        m_Host.StepSeconds(1f);
+        Assert.Equal(Vector3.One, count.Transform.LocalScale);
+
+        clicker.PlayRandomParticles(0);
+        Assert.Equal("+1", bonus.Text);
+        Assert.True(bonus.GameObject.ActiveSelf);
+        m_Host.StepSeconds(2.5f);
+        Assert.Equal(0f, bonus.Color.A, 3);
+        Assert.Equal(8f, bonus.Transform.LocalPosition.Y, 3);
+    }
 }

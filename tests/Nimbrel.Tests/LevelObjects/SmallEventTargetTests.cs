@@ -5,6 +5,7 @@ using Engine.Timeline;
 using Nimbrel.Core;
 using Nimbrel.LevelObjects;
 using Nimbrel.Progression;
+using Nimbrel.Quiz;
 using Nimbrel.Tests.Core;
 using Nimbrel.UI;
 
@@ -152,5 +153,56 @@ public class SmallEventTargetTests
         hologram.OnReset();
         Assert.False(go.ActiveSelf);
         Assert.True(placeholder.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_quiz_listener_passes_on_the_trigger_that_fires_once_and_reports_the_end_back_to_it()
+    {
+        var trigger = new GameObject("quiz").AddComponent<LevelObjectQuizTrigger>();
+        int completed = 0;
+        trigger.m_OnQuizCompletedEvent.AddListener(() => completed++);
+        var listener = new GameObject("Quiz Listener").AddComponent<QuizTriggerListener>();
+        var started = new List<IQuizTrigger>();
+        var ends = new List<bool>();
+        listener.QuizTriggerEvent += started.Add;
+        listener.QuizCompleteEvent += ends.Add;
+        Assert.Same(trigger, Assert.Single(listener.QuizTriggers));
+
+        trigger.OnEventStartQuiz();
+        trigger.OnEventRepeatQuiz(); // already running: not raised again
+        Assert.Single(started);
+        listener.CompleteQuiz(false);
+        Assert.Equal(0, completed);
+        trigger.OnEventStartQuiz();
+        listener.CompleteQuiz(true);
+        Assert.Equal((1, 2), (completed, started.Count));
+        Assert.Equal(new[] { false, true }, ends);
+        Assert.Null(listener.ActiveQuiz);
+    }
+
+    [Fact]
+    public void The_interact_icon_bobs_rises_sinks_hides_and_a_reset_brings_it_back()
+    {
+        var go = new GameObject("hint");
+        var icon = new GameObject("icon", go.Transform);
+        icon.Transform.LocalPosition = new Vector3(0, 3.5f, 0);
+        icon.AddComponent<MeshRenderer>();
+        var trigger = go.AddComponent<LevelObjectInteractIconTrigger>();
+        trigger.m_IconClick = new Material(Engine.Mathematics.Color.White) { Name = "click icon" };
+        m_Host.Step();
+        Assert.Equal("click icon", icon.GetComponent<MeshRenderer>()!.SharedMaterial!.Name);
+        m_Host.StepSeconds(0.8f);
+        Assert.Equal(4.1f, icon.Transform.LocalPosition.Y, 1);   // the idle bob
+        trigger.OnEventMoveUp();
+        m_Host.StepSeconds(0.85f);
+        Assert.InRange(icon.Transform.LocalPosition.Y, 6.9f, 7.7f);
+        trigger.OnEventMoveDown();
+        m_Host.StepSeconds(0.85f);
+        Assert.InRange(icon.Transform.LocalPosition.Y, 3.4f, 4.2f);
+        trigger.OnEventHide();
+        m_Host.StepSeconds(0.2f);
+        Assert.Equal(0f, icon.Transform.LocalScale.X, 3);
+        trigger.OnReset();
+        Assert.Equal(Vector3.One, icon.Transform.LocalScale);
     }
 }

@@ -128,6 +128,26 @@ public class StoryMoverTests
     }
 
     [Fact]
+    public void A_walk_asked_for_while_the_player_moves_only_queues_and_lets_go_of_its_key_at_once()
+    {
+        var g = GraphFixture.Grid(4, 1);
+        var player = EnemyFixture.MakePlayer(g[0, 0]!);
+        m_Host.Step();
+        var there = new GameObject("walk there", g[3, 0]!.Transform).AddComponent<LevelObjectWalkToThisNode>();
+        there.m_TargetNode = g[3, 0];
+        var auto = new GameObject("auto").AddComponent<LevelObjectAutowalk>();
+        auto.m_TargetNode = g[2, 0];
+        m_Host.Step();
+        player.Move(Direction.East);
+        m_Host.Step();
+        Assert.True(player.IsMoving);
+        there.OnEventStartMoveToNode();
+        auto.OnEventStartAutowalk();
+        // Neither walk starts while the player moves, so neither hears an end: no key may stay behind.
+        Assert.Empty(m_Turns.PlayerMovementInputBlocker.ActiveKeys);
+    }
+
+    [Fact]
     public void Autowalk_takes_one_step_in_the_next_direction()
     {
         var g = GraphFixture.Grid(3, 1);

@@ -47,6 +47,7 @@ public class StoryPropTests
     public void Clicker_targets_fire_once_per_attempt_and_bonuses_raise_every_later_tap()
     {
         var clicker = new GameObject("clicker").AddComponent<ClickerButton>();
+        clicker.m_TextLabel_Count = new GameObject("count", clicker.Transform).AddComponent<Engine.UI.CanvasText>(); // no label, no rewards
         clicker.UseRandom(new RandomSource(7));
         var target = new CounterTargetReachedEvent { m_Target = 10 };
         int reached = 0;

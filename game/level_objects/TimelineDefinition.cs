@@ -1,0 +1,18 @@
+using Engine.Assets;
+using Engine.Json;
+using Engine.Timeline;
+
+namespace Nimbrel.LevelObjects;
+
+/// <summary>A timeline read from content/definitions/timelines/.</summary>
+[DefinitionKind("timelines")]
+public sealed class TimelineDefinition : Definition
+{
+    public TimelineAsset? Asset { get; private set; }
+
+    protected override void FromJson(JsonNode json, DefinitionReader reader)
+    {
+        Asset = TimelineAsset.FromJson(json, out var error);
+        if (Asset is null) throw new DefinitionException(error);
+    }
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Engine.Assets;
+using Engine.Platform;
+using Engine.Rendering;
+using Engine.Runtime;
+using Nimbrel.Core;
+using Nimbrel.LevelEditor;
+
+namespace Engine.Raylib.Tests.Window;
+
+/// <summary>The level editor on demo_switches in the real window, driven by pointer and key events.</summary>
+[Collection(WindowCollection.Name)]
+public class LevelEditorWindowTests(WindowHarness window)
+{
+    private static string Key => LevelEditorScene.DocumentPrefix + Path.Combine(ContentDirectory.Root, "levels", "community", "demo_switches.json");
+
+    private static readonly Rgba32 Purple = ToRgba(Nimbrel.LevelEditor.LevelThemeDefinition.LinkColor(3));
+
+    private static Rgba32 ToRgba(Engine.Mathematics.Color c) => new((byte)MathF.Round(c.R * 255), (byte)MathF.Round(c.G * 255), (byte)MathF.Round(c.B * 255));
+
+    private static bool Near(Rgba32 p, Rgba32 q, int tolerance = 20) => Math.Abs(p.R - q.R) <= tolerance && Math.Abs(p.G - q.G) <= tolerance && Math.Abs(p.B - q.B) <= tolerance;
+
+    /// <summary>How many pixels show colour 3, and where they lie on average.</summary>
+    private static (int Count, Vector2 Centre) Colour3(Image image)
+    {
+        int n = 0;
+        var sum = Vector2.Zero;
+        for (int y = 0; y < image.Height; y++)
+            for (int x = 0; x < image.Width; x++)
+            {
+                if (!Near(image.GetPixel(x, y), Purple)) continue;
+                n++;
+                sum += new Vector2(x, y);
+            }
+        return (n, n == 0 ? Vector2.Zero : sum / n);
+    }
+
+    private static int CountNear(Image image, Vector3 screen, Rgba32 colour, int radius = 2)
+    {
+        int n = 0, cx = (int)MathF.Round(screen.X), cy = image.Height - 1 - (int)MathF.Round(screen.Y);
+        for (int dy = -radius; dy <= radius; dy++)
+            for (int dx = -radius; dx <= radius; dx++)
+                if (Near(image.GetPixel(Math.Clamp(cx + dx, 0, image.Width - 1), Math.Clamp(cy + dy, 0, image.Height - 1)), colour)) n++;
+        return n;
+    }
+
+    [SkippableFact]
+    public void The_editor_shows_its_grid_badges_and_lines_pans_by_dragging_and_zooms_with_Z_but_not_with_the_chords()
+    {
+        using var session = window.Start(Key);
+        session.Frames(40);
+        var first = session.Shot();
+
+        // Where the window's camera puts the grid and the plate's line: the same scene, headless, at the same size.
+        var host = new HeadlessHost();
+        DefinitionRegistry.RegisterAssembly(typeof(Node).Assembly);
+        Assert.True(LevelEditorScene.RegisterDocument(Key));
+        host.World.SceneManager.LoadScene(Key);
+        host.Step(5);
+        Assert.Equal((first.Width, first.Height), (Screen.Width, Screen.Height));
+        var camera = Camera.Main!;
+        var gridLine = camera.WorldToScreenPoint(new Vector3(0, 0.5f, -6));
+        Assert.True(CountNear(first, gridLine, new Rgba32(0xF6, 0xF4, 0xEE)) >= 3, $"no grid line at {gridLine}");
+        var builder = LevelMakerManager.Instance!.LevelMaker!;
+        var plate = builder.LevelObjectInstances.Single(o => o is Nimbrel.LevelObjects.PressurePlate).Transform.Position;
+        var lineMiddle = camera.WorldToScreenPoint(new Vector3(plate.X + 2, LevelMakerLinkVisuals.LineHeight, plate.Z));
+        Assert.True(CountNear(first, lineMiddle, Purple) >= 3, $"no colour-3 line at {lineMiddle}");
+        var near = Colour3(first);
+        Assert.True(near.Count > 600, $"the colour-3 badges show {near.Count} pixels");
+
+        // Dragging the ground to the left takes the level along.
+        session.Drag(first.Width / 2f, first.Height * 0.7f, first.Width / 2f - 200, first.Height * 0.7f);
+        session.Frames(3);
+        var dragged = Colour3(session.Shot());
+        Assert.InRange(near.Centre.X - dragged.Centre.X, 120f, 280f);
+
+        // Z blends to the far view; the chords undo and redo and do not zoom.
+        session.Key("z");
+        session.Frames(30);
+        var far = Colour3(session.Shot());
+        Assert.True(far.Count < near.Count / 2, $"the far view shows {far.Count} colour-3 pixels against {near.Count}");
+        session.Chord("Control_L", "z");
+        session.Chord("Control_L", "y");
+        session.Frames(30);
+        Assert.InRange(Colour3(session.Shot()).Count, far.Count * 0.8, far.Count * 1.25);
+    }
+}
