@@ -441,7 +441,7 @@ public static class StoryPropsScene
             teleporter.m_TargetNode = N(TeleportTarget);
             teleporter.m_TargetDirection = Direction.West;
             teleporter.m_TeleportDelay = 1f;
-            AddTrigger(pad, Teleporter, LevelObjectInteractionType.OnEnterNode, Response(teleporter, teleporter.OnEventExecuteTeleport, nameof(LevelObjectTeleporter.OnEventExecuteTeleport)));
+            AddTrigger(pad, LevelObjectInteractionType.OnEnterNode, Response(teleporter, teleporter.OnEventExecuteTeleport, nameof(LevelObjectTeleporter.OnEventExecuteTeleport)));
             var ring = Object("Arrival Ring", N(TeleportTarget).Transform);
             DemoParts.Part(ring, "Ring", Mesh.Cylinder(2.2f, 0.04f), new Vector3(0, 0.03f, 0), Palette.Berry);
 
@@ -449,14 +449,14 @@ public static class StoryPropsScene
             for (int i = 0; i < 3; i++)
                 DemoParts.Part(arrows, "Chevron " + (i + 1), Mesh.Cone(0.7f, 0.08f), new Vector3(0.9f - i * 0.9f, 0.05f, 0), Palette.Cloud);
             var autowalk = arrows.AddComponent<LevelObjectAutowalk>();
-            AddTrigger(arrows, Autowalk, LevelObjectInteractionType.OnEnterNode, Response(autowalk, autowalk.OnEventStartAutowalk, nameof(LevelObjectAutowalk.OnEventStartAutowalk), 0.1f));
+            AddTrigger(arrows, LevelObjectInteractionType.OnEnterNode, Response(autowalk, autowalk.OnEventStartAutowalk, nameof(LevelObjectAutowalk.OnEventStartAutowalk), 0.1f));
 
             var spot = Object("Walk Spot", N(WalkToNode).Transform);
             DemoParts.Part(spot, "Footprints", Mesh.Quad(1.6f, 1.6f), new Vector3(0, 0.03f, 0), Palette.Sky);
             var target = Object("Walk Target", N(Crusher).Transform);
             var walk = target.AddComponent<LevelObjectWalkToThisNode>();
             walk.m_TargetNode = N(Crusher);
-            AddTrigger(spot, WalkToNode, LevelObjectInteractionType.OnEnterNode, Response(walk, walk.OnEventStartMoveToNode, nameof(LevelObjectWalkToThisNode.OnEventStartMoveToNode), 0.1f));
+            AddTrigger(spot, LevelObjectInteractionType.OnEnterNode, Response(walk, walk.OnEventStartMoveToNode, nameof(LevelObjectWalkToThisNode.OnEventStartMoveToNode), 0.1f));
         }
 
         /// <summary>A line of text standing in the level (a world-space canvas).</summary>
@@ -475,14 +475,13 @@ public static class StoryPropsScene
             return text;
         }
 
-        private static void AddTrigger(GameObject go, (int, int) cell, LevelObjectInteractionType kind, LevelObjectTriggerResponse response)
+        private static void AddTrigger(GameObject go, LevelObjectInteractionType kind, LevelObjectTriggerResponse response)
         {
             var lo = go.AddComponent<LevelObject>();
             var action = new LevelObjectTriggerData(kind);
             action.m_Responses.Add(response);
             lo.AddTriggerAction(action);
             go.Transform.Parent!.GetComponent<Node>()!.AddLevelObject(lo);
-            _ = cell;
         }
 
         public LevelObjectEquipAvatarAttribute[] BuildHatStands(AvatarAttributeDefinition blue, AvatarAttributeDefinition red)
@@ -494,7 +493,7 @@ public static class StoryPropsScene
                 DemoParts.Part(go, "Plinth", Mesh.Cylinder(1f, 0.9f), new Vector3(0, 0.45f, 0), Palette.Cloud);
                 var stand = go.AddComponent<LevelObjectEquipAvatarAttribute>();
                 stand.m_Attribute = hat;
-                AddTrigger(go, cell, LevelObjectInteractionType.OnEnterNode, Response(stand, stand.OnEquipAvatarAttribute, nameof(LevelObjectEquipAvatarAttribute.OnEquipAvatarAttribute)));
+                AddTrigger(go, LevelObjectInteractionType.OnEnterNode, Response(stand, stand.OnEquipAvatarAttribute, nameof(LevelObjectEquipAvatarAttribute.OnEquipAvatarAttribute)));
                 return stand;
             }
             return new[] { Stand("Blue Hat", BlueHat, blue), Stand("Red Hat", RedHat, red) };
@@ -513,7 +512,7 @@ public static class StoryPropsScene
             crusher.m_BugHeadSwarmPlayer = m_Player.m_BugSwarm;
             crusher.m_StartHeight = 6f;
             crusher.m_LandingHeight = 2f;
-            AddTrigger(go, Crusher, LevelObjectInteractionType.OnEnterNode, Response(crusher, crusher.OnEventCrushCharacter, nameof(LevelObjectAvatarCrusher.OnEventCrushCharacter), 0.3f));
+            AddTrigger(go, LevelObjectInteractionType.OnEnterNode, Response(crusher, crusher.OnEventCrushCharacter, nameof(LevelObjectAvatarCrusher.OnEventCrushCharacter), 0.3f));
             return crusher;
         }
 
@@ -533,7 +532,7 @@ public static class StoryPropsScene
             var changer = go.AddComponent<LevelObjectPlayerAvatarChanger>();
             changer.m_CharacterModelToPlayAs = robot;
             changer.m_CharacterDirection = Direction.East;
-            AddTrigger(go, Booth, LevelObjectInteractionType.OnEnterNode, Response(changer, changer.OnEventSetCharacterModel, nameof(LevelObjectPlayerAvatarChanger.OnEventSetCharacterModel), 0.2f));
+            AddTrigger(go, LevelObjectInteractionType.OnEnterNode, Response(changer, changer.OnEventSetCharacterModel, nameof(LevelObjectPlayerAvatarChanger.OnEventSetCharacterModel), 0.2f));
         }
 
         public ClickerButton BuildClicker()
@@ -564,7 +563,7 @@ public static class StoryPropsScene
             var target = new CounterTargetReachedEvent { m_Target = ClickerTarget };
             target.m_OnTargetReachedEvent.AddPersistentListener(sprayEffect, () => sprayEffect.OnEventPlayParticles(2), nameof(LevelObjectParticleSpray.OnEventPlayParticles));
             clicker.m_TargetReachedEvents.Add(target);
-            AddTrigger(go, Clicker, LevelObjectInteractionType.OnUse, Response(clicker, clicker.IncreaseCounter, nameof(ClickerButton.IncreaseCounter)));
+            AddTrigger(go, LevelObjectInteractionType.OnUse, Response(clicker, clicker.IncreaseCounter, nameof(ClickerButton.IncreaseCounter)));
             return clicker;
         }
 
@@ -572,7 +571,6 @@ public static class StoryPropsScene
         {
             var lastDoor = DoorOn(LastDoor, Direction.East, "Last Door");
             var go = Object("Cannon", N(Cannon).Transform);
-            go.Transform.LocalRotation = Rotation.Euler(0, 0, 0);
             var barrel = DemoParts.Part(go, "Barrel", Mesh.Cylinder(0.8f, 1.8f), new Vector3(0, 0.9f, 1.2f), Palette.Graphite);
             barrel.Transform.LocalRotation = Rotation.Euler(-60f, 0, 0);
             var point = new GameObject("Firing Point", go.Transform);
@@ -615,7 +613,7 @@ public static class StoryPropsScene
             var trigger = go.AddComponent<LevelObjectCameraTrigger>();
             trigger.m_VirtualCamera = closeUp;
             trigger.m_IsPerspectiveCamera = true;
-            AddTrigger(go, CameraTrigger, LevelObjectInteractionType.OnEnterNode, Response(trigger, trigger.OnEventChangeCamera, nameof(LevelObjectCameraTrigger.OnEventChangeCamera)));
+            AddTrigger(go, LevelObjectInteractionType.OnEnterNode, Response(trigger, trigger.OnEventChangeCamera, nameof(LevelObjectCameraTrigger.OnEventChangeCamera)));
         }
 
         public void BuildExit()
@@ -626,7 +624,7 @@ public static class StoryPropsScene
             DemoParts.Part(go, "Arch Top", Mesh.Box(new Vector3(3.2f, 0.4f, 0.4f)), new Vector3(0, 3.1f, 0), Palette.Cloud);
             DemoParts.Part(go, "Inner", Mesh.Box(new Vector3(2.4f, 2.8f, 0.1f)), new Vector3(0, 1.4f, 0), Blue);
             var exit = go.AddComponent<LevelObjectExit>();
-            AddTrigger(go, Exit, LevelObjectInteractionType.OnEnterNode, Response(exit, exit.OnEventTriggerVictory, nameof(LevelObjectExit.OnEventTriggerVictory)));
+            AddTrigger(go, LevelObjectInteractionType.OnEnterNode, Response(exit, exit.OnEventTriggerVictory, nameof(LevelObjectExit.OnEventTriggerVictory)));
         }
     }
 }

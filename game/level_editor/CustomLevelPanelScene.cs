@@ -57,8 +57,8 @@ public static class CustomLevelPanelScene
         thumb.Texture = DefaultThumbnail();
         panel.m_Image = thumb;
         Localized(Text(t, "LA_ClearRateCaption", new Vector2(256, -144), new Vector2(232, 32), 24, Cloud), "UI_CUSTOMLEVEL_CLEARRATE");
-        panel.m_ClearRateLabel = Text(t, "LA_ClearRate", new Vector2(256, -180), new Vector2(232, 56), 40, Sun, bold: true);
-        panel.m_CreationTimestampLabel = Text(t, "LA_CreationTimestamp", new Vector2(256, -256), new Vector2(232, 88), 24, Cloud, wrap: true);
+        panel.m_ClearRateLabel = Text(t, "LA_ClearRate", new Vector2(256, -180), new Vector2(232, 80), 30, Sun, bold: true, wrap: true);
+        panel.m_CreationTimestampLabel = Text(t, "LA_CreationTimestamp", new Vector2(256, -268), new Vector2(232, 76), 24, Cloud, wrap: true);
 
         panel.m_LevelCodeLabel = Text(t, "LA_LevelCode", new Vector2(Padding, -372), new Vector2(HalfButton, 56), 30, Cloud, bold: true);
         var copy = Button(t, "BU_CopyCode", "UI_CUSTOMLEVEL_COPY", new Vector2(Padding + HalfButton + 24, -368), HalfButton);
@@ -66,7 +66,7 @@ public static class CustomLevelPanelScene
         panel.m_CopyButtonIcon = copy.GameObject;
 
         Localized(Text(t, "LA_BestRunTitle", new Vector2(Padding, -480), new Vector2(Inner, 40), 30, Sun, bold: true), "UI_CUSTOMLEVEL_RECORD");
-        panel.m_BestPlayDataNameLabel = Text(t, "LA_BestPlayName", new Vector2(Padding, -524), new Vector2(Inner, 40), 30, Cloud);
+        panel.m_BestPlayDataNameLabel = Text(t, "LA_BestPlayName", new Vector2(Padding, -524), new Vector2(Inner, 40), 24, Cloud, wrap: true);
         panel.m_BestPlayDataScoreLabel = Text(t, "LA_BestPlayScore", new Vector2(Padding, -568), new Vector2(Inner, 32), 24, Cloud);
         panel.m_BestPlayDataTimestampLabel = Text(t, "LA_BestPlayTimestamp", new Vector2(Padding, -604), new Vector2(Inner, 32), 24, Cloud);
 
@@ -167,14 +167,14 @@ public static class CustomLevelPanelScene
     {
         var go = Place(new GameObject(name, parent), new Vector2(0, 1), position, new Vector2(width, ButtonHeight));
         go.AddComponent<CanvasImage>().Color = Sky;
-        float textLeft = withIcons ? 64 : 0;
-        var label = Text(go.Transform, "Label", new Vector2(textLeft, 0), new Vector2(width - textLeft, ButtonHeight), 34, Graphite, bold: true, center: true);
+        float textLeft = withIcons ? 48 : 0;
+        var label = Text(go.Transform, "Label", new Vector2(textLeft, 0), new Vector2(width - textLeft - 8, ButtonHeight), withIcons ? 28 : 34, Graphite, bold: true, center: true);
         Localized(label, textID);
         if (withIcons)
         {
-            var on = Text(go.Transform, "IconOn", new Vector2(16, -16), new Vector2(56, 56), 40, Graphite, center: true);
+            var on = Text(go.Transform, "IconOn", new Vector2(8, -20), new Vector2(48, 48), 32, Graphite, center: true);
             on.Text = Icons.Check.ToString();
-            var off = Place(new GameObject("IconOff", go.Transform), new Vector2(0, 1), new Vector2(28, -32), new Vector2(24, 24)).AddComponent<CanvasImage>();
+            var off = Place(new GameObject("IconOff", go.Transform), new Vector2(0, 1), new Vector2(20, -32), new Vector2(24, 24)).AddComponent<CanvasImage>();
             off.Color = Stone;
             off.RaycastTarget = false;
         }

@@ -61,15 +61,22 @@ public static class LevelEditorScene
             m_LevelName = name, m_Code = name, m_CachedCode = name, m_SectorData = LevelScene.ReadDocument(path),
         };
         var session = Build(scene);
-        if (signIn) session.LevelMaker!.GameObject.AddComponent<GuestSignIn>();
+        session.LevelMaker!.GameObject.AddComponent<FileLevelStart>().m_SignIn = signIn;
         return session;
     }
 
-    /// <summary>Signs in a new guest once its scene runs.</summary>
-    private sealed class GuestSignIn : Component
+    /// <summary>
+    /// Once the file is read, its level is not on the server: the first save makes a new level there. With a
+    /// server at hand a new guest signs in.
+    /// </summary>
+    private sealed class FileLevelStart : Component
     {
+        public bool m_SignIn;
+
         protected override void OnStarted()
         {
+            if (LevelMakerImportExportManager.Instance?.CustomLevelData is { } opened) opened.Code = "";
+            if (!m_SignIn) return;
             var name = "Bouwer" + RandomSource.CreateUnpredictable().Range(1000, 10000).ToString(System.Globalization.CultureInfo.InvariantCulture);
             DatabaseManager.Instance?.RegisterDummyAccount(name, false);
         }
@@ -133,8 +140,9 @@ public static class LevelEditorScene
         session.m_CheckpointSystem = checkpoints;
         session.m_PlaymodeInstance = playmode;
         session.m_LevelEditorGridSettings = grid;
-        session.m_ToolItemList = new ToolItemList();
-        session.m_ToolBar = new GameObject("Tool Bar").AddComponent<ToolBar>();
+        var tools = LevelEditorTools.Build(builder, settings);
+        session.m_ToolItemList = tools.Items;
+        session.m_ToolBar = tools.ToolBar;
         sessionObject.SetActive(true);
         builderObject.SetActive(true);
 
@@ -154,6 +162,7 @@ public static class LevelEditorScene
         var overlay = overlayObject.AddComponent<LevelMakerClickOverlayManager>();
         overlay.m_LevelMakerSettings = settings;
         overlay.m_LevelMaker = builder;
+        overlay.m_NodeObjectEditor = tools.ObjectEditor.m_CanvasGroup;
         overlayObject.SetActive(true);
 
         var ioObject = Inactive("Import Export");

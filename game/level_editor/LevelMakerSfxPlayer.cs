@@ -1,29 +1,135 @@
 using Engine.Assets;
+using Engine.Audio;
 using Nimbrel.Audio;
+using Nimbrel.Input;
 using Quillon.General;
 
 namespace Nimbrel.LevelEditor;
 
-/// <summary>The editor's sound feedback. The history's three sounds are here; the placing scale comes with the editor's feedback.</summary>
+/// <summary>
+/// The editor's sound feedback: placing climbs a musical scale note by note while a press lasts (each release
+/// starts it again), removals use the minor list, and selections, history and refusals have their own clips.
+/// </summary>
 public class LevelMakerSfxPlayer : Singleton<LevelMakerSfxPlayer>
 {
-    public SoundEffectTypeDefinition? m_UndoSound;
-    public SoundEffectTypeDefinition? m_RedoSound;
-    public SoundEffectTypeDefinition? m_NotPossibleSound;
+    public enum PlayType { NextNoteMajor = 0, NextNoteMinor = 1, SpecificSound = 2 }
+
+    public float m_Volume = 0.1f;
+    public AudioClip? m_NoteMajorAudioClip;
+    public AudioClip? m_NoteMinorAudioClip;
+    public float m_Transpose = -4f;
+    public List<int> m_NotesMajor = new() { 0, 2, 4, 5, 7, 9, 11, 12, 14 };
+    public List<int> m_NotesMinor = new() { 0, 2, 4, 5, 7, 9, 11, 12, 14 };
+    public PlayType m_TilePlaceFX;
+    public AudioClip? m_TilePlaceSpecificSound;
+    public PlayType m_TileRemoveFX = PlayType.NextNoteMinor;
+    public AudioClip? m_TileRemoveSpecificSound;
+    public PlayType m_ObjectPlaceFX;
+    public AudioClip? m_ObjectPlaceSpecificSound;
+    public PlayType m_ObjectMoveFX;
+    public AudioClip? m_ObjectMoveSpecificSound;
+    public PlayType m_ObjectRotateFX;
+    public AudioClip? m_ObjectRotateSpecificSound;
+    public PlayType m_ObjectToggleFX;
+    public AudioClip? m_ObjectToggleSpecificSound;
+    public PlayType m_ObjectLinkFX;
+    public AudioClip? m_ObjectLinkSpecificSound;
+    public PlayType m_ObjectRemoveFX = PlayType.NextNoteMinor;
+    public AudioClip? m_ObjectRemoveSpecificSound;
+    public PlayType m_EnemyPlaceFX;
+    public AudioClip? m_EnemyPlaceSpecificSound;
+    public PlayType m_EnemyRemoveFX = PlayType.NextNoteMinor;
+    public AudioClip? m_EnemyRemoveSpecificSound;
+    public AudioClip? m_ObjectSelectFX;
+    public AudioClip? m_ObjectDeSelectFX;
+    public AudioClip? m_NodeSelectFX;
+    public AudioClip? m_NodeDeSelectFX;
+    public AudioClip? m_UndoSound;
+    public AudioClip? m_RedoSound;
+    public AudioClip? m_NotPossibleSound;
+    protected int m_CurrentNoteIndex;
+
+    public int CurrentNoteIndex => m_CurrentNoteIndex;
+
+    /// <summary>The pitch of the last clip played (for the notes: 2 ^ ((transpose + n) / 12)).</summary>
+    public float LastPitch { get; private set; }
 
     protected override void OnCreated()
     {
         base.OnCreated();
-        m_UndoSound ??= Sound("undo");
-        m_RedoSound ??= Sound("redo");
-        m_NotPossibleSound ??= Sound("not_possible");
+        m_NoteMajorAudioClip ??= Clip("note_major");
+        m_NoteMinorAudioClip ??= Clip("note_minor");
+        m_TilePlaceSpecificSound ??= Clip("tile_place");
+        m_TileRemoveSpecificSound ??= Clip("tile_erase");
+        m_ObjectPlaceSpecificSound ??= Clip("object_place");
+        m_ObjectMoveSpecificSound ??= Clip("object_move");
+        m_ObjectRotateSpecificSound ??= Clip("object_rotate");
+        m_ObjectToggleSpecificSound ??= Clip("object_toggle");
+        m_ObjectLinkSpecificSound ??= Clip("object_link");
+        m_ObjectRemoveSpecificSound ??= Clip("object_remove");
+        m_EnemyPlaceSpecificSound ??= Clip("enemy_place");
+        m_EnemyRemoveSpecificSound ??= Clip("enemy_remove");
+        m_ObjectSelectFX ??= Clip("select");
+        m_ObjectDeSelectFX ??= Clip("deselect");
+        m_NodeSelectFX ??= Clip("select");
+        m_NodeDeSelectFX ??= Clip("deselect");
+        m_UndoSound ??= Clip("undo");
+        m_RedoSound ??= Clip("redo");
+        m_NotPossibleSound ??= Clip("not_possible");
     }
 
-    private static SoundEffectTypeDefinition? Sound(string name) => Definitions.Get<SoundEffectTypeDefinition>("definitions/sound_effects/" + name);
+    private static AudioClip? Clip(string name)
+    {
+        var definition = Definitions.Get<SoundEffectTypeDefinition>("definitions/sound_effects/" + name);
+        return definition?.m_AudioClipList.Count > 0 ? definition.m_AudioClipList[0].AudioClip : null;
+    }
 
-    public void UndoSound() => m_UndoSound?.Play();
+    protected override void OnUpdate()
+    {
+        var click = NBInput.Input.General.LeftClick;
+        if (click.WasReleasedThisFrame()) m_CurrentNoteIndex = 0;
+    }
 
-    public void RedoSound() => m_RedoSound?.Play();
+    public void PlaceTile() => OnFX(m_TilePlaceFX, m_TilePlaceSpecificSound);
+    public void EraseTile() => OnFX(m_TileRemoveFX, m_TileRemoveSpecificSound);
+    public void PlaceLevelObject() => OnFX(m_ObjectPlaceFX, m_ObjectPlaceSpecificSound);
+    public void RemoveLevelObject() => OnFX(m_ObjectRemoveFX, m_ObjectRemoveSpecificSound);
+    public void PlaceEnemy() => OnFX(m_EnemyPlaceFX, m_EnemyPlaceSpecificSound);
+    public void RemoveEnemy() => OnFX(m_EnemyRemoveFX, m_EnemyRemoveSpecificSound);
+    public void MoveObject() => OnFX(m_ObjectMoveFX, m_ObjectMoveSpecificSound);
+    public void RotateObject() => OnFX(m_ObjectRotateFX, m_ObjectRotateSpecificSound);
+    public void LinkObject() => OnFX(m_ObjectLinkFX, m_ObjectLinkSpecificSound);
+    public void ToggleObject() => OnFX(m_ObjectToggleFX, m_ObjectToggleSpecificSound);
+    public void SelectObject() => Play(m_ObjectSelectFX, 1f);
+    public void DeSelectObject() => Play(m_ObjectDeSelectFX, 1f);
+    public void SelectNode() => Play(m_NodeSelectFX, 1f);
+    public void DeSelectNode() => Play(m_NodeDeSelectFX, 1f);
+    public void UndoSound() => Play(m_UndoSound, 1f);
+    public void RedoSound() => Play(m_RedoSound, 1f);
+    public void NotPossibleSound() => Play(m_NotPossibleSound, 1f);
+    public void ResetNodeIndex() => m_CurrentNoteIndex = 0;
 
-    public void NotPossibleSound() => m_NotPossibleSound?.Play();
+    protected void OnFX(PlayType type, AudioClip? specific)
+    {
+        switch (type)
+        {
+            case PlayType.NextNoteMajor: NextNote(m_NotesMajor, m_NoteMajorAudioClip); break;
+            case PlayType.NextNoteMinor: NextNote(m_NotesMinor, m_NoteMinorAudioClip); break;
+            default: Play(specific, 1f); break;
+        }
+    }
+
+    private void NextNote(List<int> notes, AudioClip? clip)
+    {
+        if (notes.Count == 0) return;
+        m_CurrentNoteIndex++;
+        if (m_CurrentNoteIndex >= notes.Count) m_CurrentNoteIndex = 0;
+        Play(clip, MathF.Pow(2f, (m_Transpose + notes[m_CurrentNoteIndex]) / 12f));
+    }
+
+    private void Play(AudioClip? clip, float pitch)
+    {
+        LastPitch = pitch;
+        AudioPlayer.Instance?.PlaySFX(clip, m_Volume, false, pitch, 0f, null, null);
+    }
 }

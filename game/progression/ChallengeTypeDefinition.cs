@@ -1,29 +1,72 @@
 using Engine.Runtime;
 using Nimbrel.Flow;
 using Quillon.General;
+using Quillon.Localization;
 
 namespace Nimbrel.Progression;
 
 /// <summary>A challenge a level rewards on completion; the level director starts and stops its tracking.</summary>
 public class ChallengeTypeDefinition
 {
+    public delegate void ChallengeCompleteDelegate(ChallengeTypeDefinition challenge, int completeCount, bool whileLoading);
+
+    private static readonly WorldStatic<ChallengeCompleteDelegate?> s_AnyChallengeCompleteChangedSlot = StaticManagers.Field<ChallengeCompleteDelegate?>(() => null);
+
     public string m_Name = "";
+
+    /// <summary>The challenge's identifier text (its shield id).</summary>
+    public string m_DatabaseToken = "";
+
+    /// <summary>Localization id of the challenge's name.</summary>
+    public string m_NameLocalizationID = "";
 
     /// <summary>Experience points the challenge pays when completed.</summary>
     public int m_Experience;
 
+    private int m_CompleteCount;
+
     public bool IsTracking { get; private set; }
 
+    public string DatabaseToken => m_DatabaseToken;
+
     /// <summary>Whether the shield is won; the challenge code keeps it in its record.</summary>
-    public virtual bool IsCompleted => false;
+    public virtual bool IsCompleted => m_CompleteCount > 0;
 
     public event Nimbrel.Flow.ChallengeSaveData.CountDelegate? CompletedChangedEvent;
 
-    protected void RaiseCompletedChanged(int count, bool whileLoading) => CompletedChangedEvent?.Invoke(count, whileLoading);
+    /// <summary>Raised after any challenge's completion state changes.</summary>
+    public static event ChallengeCompleteDelegate? AnyChallengeCompleteChangedEvent
+    {
+        add => s_AnyChallengeCompleteChangedSlot.Value += value;
+        remove => s_AnyChallengeCompleteChangedSlot.Value -= value;
+    }
+
+    protected void RaiseCompletedChanged(int count, bool whileLoading)
+    {
+        CompletedChangedEvent?.Invoke(count, whileLoading);
+        s_AnyChallengeCompleteChangedSlot.Value?.Invoke(this, count, whileLoading);
+    }
 
     public virtual void Initialize() { }
 
     public virtual void StartTracking() => IsTracking = true;
 
     public virtual void StopTracking() => IsTracking = false;
+
+    /// <summary>How many times the challenge has been completed.</summary>
+    public virtual int GetCompleteCount() => m_CompleteCount;
+
+    /// <summary>The challenge's localized name.</summary>
+    public virtual string GetChallengeName() => LocalizationManager.GetText(m_NameLocalizationID);
+
+    /// <summary>Stand-in until the challenges keep their records: sets the completion count and tells the listeners.</summary>
+    public void SetCompleteCount(int count, bool whileLoading = false)
+    {
+        if (count == m_CompleteCount) return;
+        m_CompleteCount = Math.Max(0, count);
+        RaiseCompletedChanged(m_CompleteCount, whileLoading);
+    }
+
+    /// <summary>Pays the challenge's rewards once per completion not yet paid; the stand-in has no rewards to pay.</summary>
+    public virtual void AwardRewards() { }
 }

@@ -45,7 +45,7 @@ public class LevelEditorWindowTests(WindowHarness window)
     }
 
     [SkippableFact]
-    public void The_editor_shows_its_grid_badges_and_lines_pans_by_dragging_and_zooms_with_Z_but_not_with_the_chords()
+    public void The_editor_shows_grid_badges_and_lines_test_plays_pans_zooms_without_the_chords_and_saves_from_its_pause_menu()
     {
         using var session = window.Start(Key);
         session.Frames(40);
@@ -68,6 +68,19 @@ public class LevelEditorWindowTests(WindowHarness window)
         var near = Colour3(first);
         Assert.True(near.Count > 600, $"the colour-3 badges show {near.Count} pixels");
 
+        // Ctrl+P plays from the checkpoint: the stop icon shows; again goes back.
+        Assert.NotNull(session.Probe("VE_PlayIcon"));
+        session.Chord("Control_L", "p");
+        session.Frames(10);
+        Assert.NotNull(session.Probe("VE_StopIcon"));
+        Assert.Null(session.Probe("VE_PlayIcon"));
+        session.Chord("Control_L", "p");
+        session.Frames(10);
+        Assert.NotNull(session.Probe("VE_PlayIcon"));
+        // Test play hid the overlays; the plate's rim keeps colour 3.
+        near = Colour3(session.Shot());
+        Assert.True(near.Count > 40, $"the plate's rim shows {near.Count} colour-3 pixels");
+
         // Dragging the ground to the left takes the level along.
         session.Drag(first.Width / 2f, first.Height * 0.7f, first.Width / 2f - 200, first.Height * 0.7f);
         session.Frames(3);
@@ -83,5 +96,13 @@ public class LevelEditorWindowTests(WindowHarness window)
         session.Chord("Control_L", "y");
         session.Frames(30);
         Assert.InRange(Colour3(session.Shot()).Count, far.Count * 0.8, far.Count * 1.25);
+        session.Key("z");
+        session.Frames(30);
+
+        // The pause menu saves the level to the local server (the scene signed in a guest).
+        session.ClickOn("BU_EditorMenu");
+        Assert.NotNull(session.Probe("VE_PauseMenuPanel"));
+        session.ClickOn("BU_PauseSave");
+        Assert.Matches("[0-9A-Z]{3}-[0-9A-Z]{3}-[0-9A-Z]{3}$", session.WaitFor(LevelMakerImportExportManager.SavedLog, TimeSpan.FromSeconds(20)));
     }
 }

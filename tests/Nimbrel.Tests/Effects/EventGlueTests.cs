@@ -255,6 +255,22 @@ public class EventGlueTests
         Assert.Equal(1, paused);
     }
 
+    [Theory]
+    [InlineData(0f, 1)]
+    [InlineData(0.5f, 0)]
+    public void A_start_delay_runs_its_response_after_the_responses_own_delay(float delay, int atStart)
+    {
+        var go = new GameObject("intro");
+        var start = go.AddComponent<EventOnStartDelay>();
+        start.m_Event.m_Delay = delay;
+        int ran = 0;
+        start.m_Event.m_ResponseEvent.AddListener(() => ran++);
+        m_Host.Step();
+        Assert.Equal(atStart, ran);
+        m_Host.StepSeconds(0.6f);
+        Assert.Equal(1, ran);
+    }
+
     [Fact]
     public void The_desktop_raises_the_not_mobile_list()
     {

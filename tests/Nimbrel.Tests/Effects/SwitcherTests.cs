@@ -210,6 +210,26 @@ public class SwitcherTests
         Assert.Equal(material.GetTextureOffset(Material.MainTextureProperty), material.TextureOffset);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Tile_particles_read_the_themes_diffuse_colour_or_else_its_base_colour(bool diffuse)
+    {
+        var theme = new Nimbrel.Core.NodeThemeDefinition { m_DirectionMeshMaterial = new Material(Engine.UI.Palette.Berry) };
+        if (diffuse) theme.m_DirectionMeshMaterial.SetColor("m_DiffuseColor", Engine.UI.Palette.Leaf);
+        var tile = new GameObject("tile");
+        var visuals = tile.AddComponent<Nimbrel.Core.NodeVisuals>();
+        visuals.m_NodeTheme = theme;
+        var particles = new GameObject("sparks", tile.Transform).AddComponent<ParticleSystem>();
+        particles.ColorOverLifetime.ColorKeys.Add(new GradientColorKey(Color.White, 0f));
+        var apply = particles.GameObject.AddComponent<ApplyColorOverLifetime>();
+        (apply.m_ParticleSystem, apply.m_NodeVisuals) = (particles, visuals);
+        m_Host.Step();
+        var expected = diffuse ? Engine.UI.Palette.Leaf : Engine.UI.Palette.Berry;
+        Assert.Equal(expected, apply.m_InputColor);
+        Assert.Equal(expected.R, particles.ColorAt(0.5f).R);
+    }
+
     [Fact]
     public void Tile_particles_take_the_tiles_colour_and_keep_their_fading()
     {

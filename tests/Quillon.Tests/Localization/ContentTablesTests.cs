@@ -76,6 +76,8 @@ public sealed partial class ContentTablesTests
 
         var nl = Table("nl");
         var en = Table("en");
+        // Token names the texts fill in ("{SHIELD_TO_UNLOCK}") are set by code, not looked up.
+        used.ExceptWith(nl.Values.Concat(en.Values).SelectMany(Tokens));
         var missing = used.Where(id => !nl.ContainsKey(id) || !en.ContainsKey(id)).ToList();
         Assert.True(missing.Count == 0, "ids missing from content/localization/nl.json or en.json: " + string.Join(", ", missing));
     }
