@@ -73,8 +73,11 @@ public sealed class LevelEditorServerTests : IClassFixture<ServerFixture>
 
         var pause = GameObject.FindObjectsOfType<LevelMakerPauseMenu>().Single();
         pause.Save();
+        pause.Save(); // a second press while the first is in flight is dropped
         client.StepUntil(() => !io.IsUsingServer);
         string code = io.GetLevelCode();
+        long me = m_Server.Server.Repository.FindAccountByName(Quillon.SaveGame.PlayerSaveData.Username)!.Id;
+        Assert.Equal(1, m_Server.Server.Repository.CountCustomLevelsOf(me));
         var stored = m_Server.Server.Repository.FindCustomLevel(code)!;
         Assert.False(stored.Public);
         Assert.Equal(sent, JsonNode.Parse(stored.Sectors)!.ToString());

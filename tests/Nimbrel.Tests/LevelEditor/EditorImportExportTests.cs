@@ -100,6 +100,30 @@ public sealed class EditorImportExportTests : IDisposable
     }
 
     [Fact]
+    public void A_failed_publish_keeps_the_public_flag_says_so_and_stays_in_the_editor()
+    {
+        f.OpenNew();
+        f.PlaceTile(0, 0);
+        var publish = GameObject.FindObjectsOfType<LevelMakerSetPublicUI>().Single();
+        publish.PublishLevel();
+        Assert.True(IO.IsUsingServer);
+        Assert.True(f.Host.StepUntil(() => !IO.IsUsingServer, 600), "the save never answered");
+        Assert.Equal("LEVELEDITOR_POPUP_SAVING_FAILED_TITLE", f.Popups[^1]);
+        Assert.DoesNotContain("LEVELEDITOR_POPUP_PUBLISH_SUCCESS_TITLE", f.Popups);
+        Assert.True(IO.GetLevelPublic());
+        Assert.NotNull(LevelMakerManager.Instance);
+        Assert.Empty(GameObject.FindObjectsOfType<Quillon.WebAPI.DatabaseManager>()); // the stand-by backend went with the reply
+    }
+
+    [Fact]
+    public void The_editor_plays_its_own_music()
+    {
+        f.OpenNew();
+        var loop = Nimbrel.Audio.AudioLoopManager.Instance!.GetAudioLoop(Nimbrel.Audio.AudioTrackSettings.TrackID.DEFAULT)!;
+        Assert.Contains("music_editor", new[] { loop.AudioSource.Clip?.Name, loop.TransitionAudioSource.Clip?.Name });
+    }
+
+    [Fact]
     public void A_capture_is_resampled_bilinearly_to_256_a_side()
     {
         var capture = new Image(1080, 1080);
