@@ -71,17 +71,35 @@ internal sealed class HostControl : IDisposable
     {
         var panel = UIPanel.Instance;
         panel.Layout();
-        var e = panel.Root.Q(name);
+        var e = Find(name);
         if (e == null || !e.IsDisplayedInHierarchy) return $"probe {name} none";
         var r = e.WorldBound;
         return FormattableString.Invariant($"probe {name} {r.X:0.##} {r.Y:0.##} {r.Width:0.##} {r.Height:0.##}");
     }
 
-    /// <summary>"A>B" names the first B inside the first A.</summary>
-    private static string Text(string name)
+    /// <summary>
+    /// "A>B" names the first B inside the first A; "B@2" the second B (in tree order) where a list holds several.
+    /// </summary>
+    private static VisualElement? Find(string name)
     {
         VisualElement? e = UIPanel.Instance.Root;
-        foreach (string part in name.Split('>')) e = e?.Q(part);
+        foreach (string part in name.Split('>'))
+        {
+            if (e == null) return null;
+            int at = part.LastIndexOf('@');
+            if (at > 0 && int.TryParse(part[(at + 1)..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) && n >= 1)
+            {
+                var all = e.Query(part[..at]);
+                e = n <= all.Count ? all[n - 1] : null;
+            }
+            else e = e.Q(part);
+        }
+        return e;
+    }
+
+    private static string Text(string name)
+    {
+        var e = Find(name);
         return e is TextElement { IsDisplayedInHierarchy: true } t ? $"text {name} {t.Text.Replace('\n', ' ')}" : $"text {name} none";
     }
 

@@ -59,6 +59,23 @@ public class StartupWindowTests(WindowHarness window)
     }
 
     [SkippableFact]
+    public void A_live_build_shows_no_server_badge()
+    {
+        // The live host is not there: the start-up waits at its retry popup, over which a test build has its badge.
+        using var app = window.Start(StarterScene, environment: new Dictionary<string, string> { ["NIMBREL_SERVER_ENVIRONMENT"] = "LIVE" });
+        WaitForElement(app, "VE_PopupPanel");
+        app.Frames(20);
+        Assert.Null(app.Probe("LA_ServerWarning"));
+        var image = app.Shot();
+        for (int x = image.Width - 300; x < image.Width - 20; x += 4)
+            for (int y = 20; y < 80; y += 4)
+            {
+                var p = image.GetPixel(x, y);
+                Assert.False(p.R > 0xD0 && p.G > 0xC8 && p.B < 0x90, $"a sun badge is drawn at ({x}, {y})");
+            }
+    }
+
+    [SkippableFact]
     public void A_normal_start_reaches_the_account_menu_with_a_clean_console_and_one_line_about_a_missing_sound_device()
     {
         using var app = window.Start(StarterScene);

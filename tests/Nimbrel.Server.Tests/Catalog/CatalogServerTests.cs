@@ -34,6 +34,21 @@ public sealed class CatalogServerTests : IClassFixture<ServerFixture>
         Assert.Equal("ui/flags/gb", catalog.GetLanguageContent("en")!.m_Sprite!.Key);
     }
 
+    [Theory]
+    [InlineData("gelderland", "gelderland,zuid-holland,utrecht")]
+    [InlineData("UTRECHT", "utrecht,zuid-holland,gelderland")]
+    [InlineData("elsewhere", "zuid-holland,utrecht,gelderland")]
+    public void A_tenants_own_address_names_its_region_first(string tenant, string order)
+    {
+        var address = new UriBuilder(m_Server.Server.Address) { Host = tenant + ".localhost" }.Uri.ToString().TrimEnd('/');
+        using var client = new ClientHarness(address);
+        WebAPI.WebCommunicationResult? reply = null;
+        client.Manager.PostToWebAPI("initialconnect", null, r => reply = r);
+        client.StepUntil(() => reply != null);
+        Assert.Equal(200, reply!.responseCode);
+        Assert.Equal(order, string.Join(",", reply.json!["regions"].Select(r => r["id"].AsString)));
+    }
+
     [Fact]
     public void A_municipality_search_lists_the_server_matches_under_their_province()
     {

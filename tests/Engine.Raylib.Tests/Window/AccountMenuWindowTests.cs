@@ -1,0 +1,65 @@
+namespace Engine.Raylib.Tests.Window;
+
+/// <summary>The account menu in the real window: its region dropdown, used by pointer and by keys.</summary>
+[Collection(WindowCollection.Name)]
+public class AccountMenuWindowTests(WindowHarness window)
+{
+    private static void WaitFor(WindowSession app, Func<bool> ready, string what, int maxFrames = 900)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (ready()) return;
+            app.Frames(2);
+        }
+        var log = app.Output.Where(l => !l.StartsWith("synced ", StringComparison.Ordinal) && !l.StartsWith("probe ", StringComparison.Ordinal));
+        Assert.Fail($"{what}.\n{string.Join("\n", log.TakeLast(40))}");
+    }
+
+    private static void WaitForMenu(WindowSession app)
+    {
+        WaitFor(app, () => app.Probe("BU_Guest") != null && app.Probe("DD_Region") != null, "the account menu did not come");
+        app.Frames(60); // the splash fades away
+    }
+
+    [SkippableFact]
+    public void Picking_another_region_reloads_the_game_into_the_same_screen_with_that_region_by_pointer_and_by_keys()
+    {
+        using var app = window.Start("SCN_GlobalScene");
+        WaitForMenu(app);
+        Assert.Equal("Zuid-Holland", app.Text("DD_Region>LA_Label"));
+        AssertBadge(app, "Testserver: LOCAL");
+
+        // By pointer: the list opens over the screen; the third region is picked.
+        app.ClickOn("DD_Region");
+        WaitFor(app, () => app.Probe("SV_DropdownList>BU_Entry@3") != null, "the click did not open the region list");
+        Assert.Equal("Gelderland", app.Text("SV_DropdownList>LA_Label@3"));
+        app.ClickOn("SV_DropdownList>BU_Entry@3");
+        // The whole start-up runs again and the account menu comes back on its region screen.
+        WaitFor(app, () => app.Probe("BU_Guest") == null, "the game did not reload");
+        WaitForMenu(app);
+        Assert.Equal("Gelderland", app.Text("DD_Region>LA_Label"));
+
+        // By keys in the open list (the tenant's own region now comes first): Down to the third, Enter picks it.
+        app.ClickOn("DD_Region");
+        WaitFor(app, () => app.Probe("SV_DropdownList>BU_Entry@3") != null, "the click did not open the region list again");
+        Assert.Equal("Utrecht", app.Text("SV_DropdownList>LA_Label@3"));
+        app.Key("Down");
+        app.Key("Down");
+        app.Key("Down");
+        app.Key("Return");
+        WaitFor(app, () => app.Probe("BU_Guest") == null, "the game did not reload");
+        WaitForMenu(app);
+        Assert.Equal("Utrecht", app.Text("DD_Region>LA_Label"));
+        AssertBadge(app, "Testserver: LOCAL");
+    }
+
+    /// <summary>The badge of a build that does not talk to the live server: its text, drawn on sun in the corner.</summary>
+    internal static void AssertBadge(WindowSession app, string text)
+    {
+        Assert.Equal(text, app.Text("LA_ServerWarning"));
+        var badge = app.Probe("UIServerWarning>VE_ServerWarning") ?? app.Probe("LA_ServerWarning")!.Value;
+        var image = app.Shot();
+        var p = image.GetPixel((int)((badge.X - 10) * app.Scale), (int)((badge.Y + badge.Height / 2) * app.Scale));
+        Assert.True(p.R > 0xD0 && p.G > 0xC8 && p.B < 0x90, $"the badge is not drawn on sun: ({p.R}, {p.G}, {p.B})");
+    }
+}
