@@ -4,6 +4,7 @@ using Engine.Mathematics;
 using Engine.Runtime;
 using Engine.UI;
 using Nimbrel.Input;
+using Nimbrel.UI;
 using Quillon.Localization;
 
 namespace Nimbrel.LevelEditor;
@@ -19,7 +20,7 @@ public static class LevelEditorTools
 
     public sealed record Parts(ToolBar ToolBar, ToolItemList Items, TileTool Tiles, LevelObjectTool LevelObjects, EnemyTool Enemies,
         ObjectSelectTool Select, IReadOnlyDictionary<Tool, RectTransform> Buttons, NodeObjectsToolbar NodeMenu, NodeObjectEditor ObjectEditor,
-        IReadOnlyDictionary<string, CanvasButton> EditorButtons);
+        IReadOnlyDictionary<string, CanvasButton> EditorButtons, LevelMakerCompendium Compendium, CanvasGroupController CompendiumPanel);
 
     public static Parts Build(LevelMaker builder, LevelMakerSettings settings)
     {
@@ -81,8 +82,18 @@ public static class LevelEditorTools
         var enemies = Add<EnemyTool>("Enemy Tool", "\uf3ed", "R", input.Levelmaker.EnemyTool, items.GetCharacters().FirstOrDefault(), false);
         select.m_NodeObjectsToolbar = nodeMenu;
         bar.m_DefaultTool = select;
+
+        var (compendium, compendiumPanel) = BuildCompendium(items);
+        var book = new GameObject("BU_Compendium", barObject.Transform);
+        Place(book, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, 0.5f), new Vector2(ButtonGap, 0f), new Vector2(ButtonSize, ButtonSize));
+        book.AddComponent<CanvasImage>().Color = Palette.Sun;
+        book.AddComponent<CanvasButton>().OnClick.AddListener(() => compendiumPanel.Show(!compendiumPanel.IsVisible));
+        Text(book, "Icon", "\uf02d", 56, Palette.Graphite, Vector2.Zero, new Vector2(ButtonSize, ButtonSize));
+        bar.m_EditorOnlyButtons.Add(book);
+        editorButtons["BU_Compendium"] = book.GetComponent<CanvasButton>()!;
+
         barObject.SetActive(true);
-        return new Parts(bar, items, tiles, levelObjects, enemies, select, buttons, nodeMenu, objectEditor, editorButtons);
+        return new Parts(bar, items, tiles, levelObjects, enemies, select, buttons, nodeMenu, objectEditor, editorButtons, compendium, compendiumPanel);
     }
 
     public const float NodeButtonSize = 88f;
@@ -177,6 +188,84 @@ public static class LevelEditorTools
         editorObject.SetActive(true);
         menuObject.SetActive(true);
         return (menu, editor, named);
+    }
+
+    private static (LevelMakerCompendium, CanvasGroupController) BuildCompendium(ToolItemList items)
+    {
+        var canvasObject = new GameObject("Compendium Canvas");
+        canvasObject.AddComponent<Canvas>().SortingOrder = 35;
+        canvasObject.AddComponent<CanvasScaler>();
+        var panel = new GameObject("Compendium", canvasObject.Transform);
+        panel.SetActive(false);
+        Place(panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1760f, 960f));
+        panel.AddComponent<CanvasImage>().Color = Palette.Night;
+        Hidden(panel);
+        var controller = panel.AddComponent<CanvasGroupController>();
+        controller.m_HideOnCreated = true;
+        var title = Text(panel, "LA_CompendiumTitle", LocalizationManager.GetText("LEVELEDITOR_UI_COMPENDIUM"), 56, Palette.Cloud, new Vector2(0f, 420f), new Vector2(1200f, 80f));
+        title.FontStyle = FontStyle.Bold;
+        var close = new GameObject("BU_CloseCompendium", panel.Transform);
+        Place(close, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(800f, 420f), new Vector2(88f, 88f));
+        close.AddComponent<CanvasImage>().Color = Palette.Sky;
+        close.AddComponent<CanvasButton>().OnClick.AddListener(() => controller.Show(false));
+        Text(close, "Icon", "\uf00d", 44, Palette.Graphite, Vector2.Zero, new Vector2(88f, 88f));
+
+        var compendium = panel.AddComponent<LevelMakerCompendium>();
+        compendium.m_ToolItems = items;
+        compendium.m_CreateButton = CompendiumButton;
+        (Transform, CanvasGroupController, LevelMakerCompendiumToolItem) Bar(string name, string titleID, string infoID, float y)
+        {
+            var bar = new GameObject(name, panel.Transform);
+            Place(bar, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, y), new Vector2(1700f, 260f));
+            bar.AddComponent<CanvasImage>().Color = Palette.Ink;
+            Text(bar, "Title", LocalizationManager.GetText(titleID), 40, Palette.Cloud, new Vector2(-620f, 95f), new Vector2(420f, 56f)).FontStyle = FontStyle.Bold;
+            var view = new GameObject("Scroll View", bar.Transform);
+            var viewRect = Place(view, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-380f, -25f), new Vector2(900f, 180f));
+            var scroll = view.AddComponent<CanvasScrollRect>();
+            scroll.Horizontal = true;
+            scroll.Vertical = false;
+            var content = new GameObject("Content", view.Transform);
+            var contentRect = Place(content, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(2600f, 160f));
+            var row = content.AddComponent<HorizontalLayoutGroup>();
+            row.Spacing = 16f;
+            row.ChildForceExpandWidth = false;
+            row.ChildForceExpandHeight = false;
+            scroll.Content = contentRect;
+            scroll.Viewport = viewRect;
+            var infoObject = new GameObject("Default Info", bar.Transform);
+            Place(infoObject, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(440f, 0f), new Vector2(760f, 220f));
+            infoObject.AddComponent<CanvasGroup>();
+            var info = infoObject.AddComponent<CanvasGroupController>();
+            Text(infoObject, "Text", LocalizationManager.GetText(infoID), 30, Palette.Cloud, Vector2.Zero, new Vector2(760f, 220f));
+            var itemObject = new GameObject("Item Info", bar.Transform);
+            Place(itemObject, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(440f, 0f), new Vector2(760f, 220f));
+            Hidden(itemObject);
+            itemObject.AddComponent<CanvasGroupController>().m_HideOnCreated = true;
+            var item = itemObject.AddComponent<LevelMakerCompendiumToolItem>();
+            item.m_Title = Text(itemObject, "Title", "", 40, Palette.Sun, new Vector2(0f, 80f), new Vector2(760f, 56f));
+            item.m_Title.FontStyle = FontStyle.Bold;
+            item.m_Description = Text(itemObject, "Description", "", 30, Palette.Cloud, new Vector2(0f, -30f), new Vector2(760f, 150f));
+            return (bar.Transform, info, item);
+        }
+        (compendium.m_TilesObjectBar, compendium.m_TilesDefaultInfo, compendium.m_SpecificToolItemInfo_TILES) =
+            Bar("Tiles Bar", "LEVELEDITOR_UI_COMPENDIUM_TILES", "LEVELEDITOR_UI_COMPENDIUM_TILES_INFO", 250f);
+        (compendium.m_LevelObjectsObjectBar, compendium.m_LevelObjectsDefaultInfo, compendium.m_SpecificToolItemInfo_OBJS) =
+            Bar("Level Objects Bar", "LEVELEDITOR_UI_COMPENDIUM_OBJECTS", "LEVELEDITOR_UI_COMPENDIUM_OBJECTS_INFO", -20f);
+        (compendium.m_CharactersObjectBar, compendium.m_CharactersDefaultInfo, compendium.m_SpecificToolItemInfo_CHARS) =
+            Bar("Characters Bar", "LEVELEDITOR_UI_COMPENDIUM_CHARACTERS", "LEVELEDITOR_UI_COMPENDIUM_CHARACTERS_INFO", -290f);
+        panel.SetActive(true);
+        return (compendium, controller);
+    }
+
+    private static LevelMakerCompendiumToolItemButton CompendiumButton(Transform content)
+    {
+        var go = new GameObject("Compendium Item", content);
+        Place(go, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(140f, 140f));
+        go.AddComponent<CanvasImage>().Color = Palette.Sky;
+        var button = go.AddComponent<LevelMakerCompendiumToolItemButton>();
+        button.m_Button = go.AddComponent<CanvasButton>();
+        button.m_Icon = Text(go, "Icon", "", 64, Palette.Graphite, Vector2.Zero, new Vector2(140f, 140f));
+        return button;
     }
 
     private static CanvasGroup Hidden(GameObject go)

@@ -65,7 +65,13 @@ internal sealed class EditorFixture : IDisposable
         scenes.m_CurrentCustomLevel = record;
         Host.World.SceneManager.LoadScene(GameSceneManager.LevelEditorSceneKey);
         Host.Step(3);
+        WaitUntilLoaded();
     }
+
+    // The tool items load their templates through the asset catalog, whose file reads finish when they finish:
+    // on a busy machine that is more than a few frames.
+    private void WaitUntilLoaded() =>
+        Assert.True(Host.StepUntil(() => LevelMakerManager.Instance is { IsLoading: false }, maxRealSeconds: 30), "the editor never finished loading");
 
     public void OpenFile(string path)
     {
@@ -73,6 +79,7 @@ internal sealed class EditorFixture : IDisposable
         Assert.True(LevelEditorScene.RegisterDocument(key));
         Host.World.SceneManager.LoadScene(key);
         Host.Step(3);
+        WaitUntilLoaded();
     }
 
     /// <summary>A tile put into the edited sector as a placement tool does, then recorded.</summary>

@@ -339,4 +339,53 @@ public sealed class EditorToolTests : IDisposable
         Tap(0, 0);
         Assert.True(menu.ObjectMenuIsOpen);
     }
+
+    private static Vector2 ButtonOnScreen(Tool tool)
+    {
+        var rect = tool.GetComponent<Engine.UI.RectTransform>()!;
+        return Engine.UI.UIScreen.PanelToScreen(rect.Element.WorldBound.Center, Engine.UI.UIPanel.Instance);
+    }
+
+    [Fact]
+    public void Holding_a_tool_button_opens_its_item_menu_and_the_release_is_no_click_while_a_short_press_selects()
+    {
+        Open();
+        var objects = Bar.GetTool<LevelObjectTool>()!;
+        f.Input.PointerMoved(ButtonOnScreen(objects));
+        f.Host.Step();
+        f.Input.MouseButtonDown(MouseButton.Left);
+        f.Host.Step(30);
+        Assert.Same(objects, Bar.ActiveTool);
+        Assert.True(objects.m_SubMenu!.IsOpen);
+        f.Input.MouseButtonUp(MouseButton.Left);
+        f.Host.Step();
+        Assert.Same(objects, Bar.ActiveTool);
+        Assert.Empty(f.Builder.GetSector!.Nodes ?? Array.Empty<Node>());
+
+        var tiles = Bar.GetTool<TileTool>()!;
+        f.Input.PointerMoved(ButtonOnScreen(tiles));
+        f.Host.Step();
+        f.Input.MouseButtonDown(MouseButton.Left);
+        f.Host.Step();
+        f.Input.MouseButtonUp(MouseButton.Left);
+        f.Host.Step();
+        Assert.Same(tiles, Bar.ActiveTool);
+        Assert.Equal(0, f.Builder.GetSector!.GetNumberOfNodes());
+    }
+
+    [Fact]
+    public void A_locked_item_in_the_carousel_shows_its_name_in_dark_red_with_the_unlock_text_and_is_not_selected()
+    {
+        Open();
+        Key(Engine.Input.Key.E);
+        var objects = Bar.GetTool<LevelObjectTool>()!;
+        var menu = objects.m_SubMenu!;
+        var teleport = menu.ItemButtons.Single(b => b.ToolItem!.Name == "lo_teleport");
+        Assert.True(teleport.m_Locked!.ActiveSelf);
+        menu.SetText(teleport.ToolItem!);
+        Assert.Equal("<color=#A10000>TOOL_LO_0103_NAME</color>", menu.ShownName);
+        Assert.Equal("LEVELEDITOR_ITEM-UNLOCK-TEXT", menu.ShownDescription);
+        teleport.FakeButtonClick();
+        Assert.NotSame(teleport.ToolItem, objects.SelectedToolItem);
+    }
 }

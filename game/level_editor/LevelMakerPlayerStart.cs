@@ -1,0 +1,36 @@
+using Engine.Runtime;
+using Nimbrel.LevelObjects;
+using Quillon.General;
+
+namespace Nimbrel.LevelEditor;
+
+/// <summary>A level has one player start: a new one removes the previous one from its tile and the sector.</summary>
+public class LevelMakerPlayerStart : Component
+{
+    private static readonly WorldStatic<LevelMakerPlayerStart?> s_PlayerStartSlot = StaticManagers.Field<LevelMakerPlayerStart?>(() => null);
+
+    public static LevelMakerPlayerStart? m_PlayerStart { get => s_PlayerStartSlot.Value; set => s_PlayerStartSlot.Value = value; }
+
+    protected override void OnStarted()
+    {
+        if (LevelMakerManager.Instance == null)
+        {
+            GameObject.Destroy(this);
+            return;
+        }
+        var previous = m_PlayerStart;
+        if (previous != null && EngineObject.IsAlive(previous) && !ReferenceEquals(previous, this))
+        {
+            var levelObject = previous.GetComponent<LevelMakerObject>();
+            var tile = previous.GetComponentInParent<LevelMakerNode>();
+            var pair = levelObject != null ? tile?.GetLevelObjectDirectionPair(levelObject) : null;
+            if (pair != null)
+            {
+                GameObject.Destroy(previous.GameObject);
+                tile!.RemoveLevelObject(pair);
+                LevelMakerManager.Instance.LevelMaker?.GetSector?.RemoveLevelMakerObject(levelObject!);
+            }
+        }
+        m_PlayerStart = this;
+    }
+}
