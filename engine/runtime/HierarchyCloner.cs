@@ -11,7 +11,8 @@ namespace Engine.Runtime;
 /// The deep clone behind <see cref="GameObject.Instantiate(GameObject, Transform?)"/>: copies a hierarchy with its
 /// components and points references into the template hierarchy at the clone's counterparts. Levels clone
 /// thousands of tile hierarchies, so the source-to-clone map is a stamp on the source objects (no hashing), and
-/// each component type remaps its fields through one generated method.
+/// each component type remaps its fields through one generated method. The walks are compiled optimised from their
+/// first call: a level is usually read once, before tiering would have optimised them.
 /// </summary>
 internal sealed class HierarchyCloner
 {
@@ -42,6 +43,7 @@ internal sealed class HierarchyCloner
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private GameObject Run(GameObject template, Transform? parent, Vector3 position, Quaternion rotation, bool local, World world)
     {
         m_World = world;
@@ -89,6 +91,7 @@ internal sealed class HierarchyCloner
     }
 
     /// <summary>The object and its components, not yet placed anywhere.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private GameObject CopyObject(GameObject source)
     {
         var sourceComponents = source.m_Components;
@@ -119,6 +122,7 @@ internal sealed class HierarchyCloner
         return copy;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CopyChildren(GameObject source, GameObject copy, Scene? scene)
     {
         var children = source.Transform.m_Children;
@@ -174,6 +178,7 @@ internal sealed class HierarchyCloner
         return copy;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static T[]? CopyArrayOf<T>(T[]? array, HierarchyCloner cloner)
     {
         if (array is null) return null;
@@ -191,6 +196,7 @@ internal sealed class HierarchyCloner
         return copy;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static List<T>? CopyList<T>(List<T>? list, HierarchyCloner cloner)
     {
         if (list is null) return null;

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 
 namespace Engine.Runtime;
 
@@ -129,6 +130,9 @@ public sealed partial class World
 
     private void Phase(FramePhase p) => CurrentPhase = p;
 
+    // The lifecycle walks run per component of every object a level builds or tears down, often before tiering
+    // would have optimised them: they are compiled optimised from the first call.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void ForEachLive(List<Component> live, Action<Component> call)
     {
         int count = live.Count;
@@ -141,6 +145,7 @@ public sealed partial class World
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RunStarts()
     {
         if (m_StartQueue.Count == 0) return;
@@ -194,6 +199,7 @@ public sealed partial class World
     }
 
     /// <summary>Brings a component's callbacks in line with its object's state (created, enabled, disabled).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void RefreshComponentState(Component c)
     {
         if (c is Transform || c.IsDestroyed) return;
@@ -248,6 +254,7 @@ public sealed partial class World
     }
 
     /// <summary>Refreshes every component at and beneath an object, depth-first pre-order.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void RefreshHierarchyState(GameObject root)
     {
         if (SceneManager.LifecycleSuspended) return;
@@ -291,6 +298,7 @@ public sealed partial class World
         m_ComponentLists.Push(list);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Destroy(EngineObject? obj, bool immediate)
     {
         if (obj is null || obj.IsDestroyed) return;
@@ -356,6 +364,7 @@ public sealed partial class World
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FinalizeDestroy(GameObject go)
     {
         if (go.IsDestroyed) return;

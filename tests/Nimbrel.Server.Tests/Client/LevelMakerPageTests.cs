@@ -1,0 +1,109 @@
+using Engine.Input;
+using Engine.Runtime;
+using Engine.UI;
+using Nimbrel.Flow;
+using Nimbrel.LevelEditor;
+using Nimbrel.UI;
+using Quillon.Localization;
+
+namespace Nimbrel.Server.Tests.Client;
+
+/// <summary>The level maker page against a real local server with the seeded community levels.</summary>
+public sealed class LevelMakerPageTests : IAsyncLifetime
+{
+    private readonly string m_Directory = Path.Combine(Path.GetTempPath(), "nimbrel-level-page-" + Guid.NewGuid().ToString("N"));
+    private NimbrelServer m_Server = null!;
+
+    public async Task InitializeAsync()
+    {
+        Directory.CreateDirectory(m_Directory);
+        m_Server = await NimbrelServer.StartAsync(new ServerOptions
+        {
+            DatabasePath = Path.Combine(m_Directory, "server.db"), SeedDemo = true, PasswordIterations = 1000,
+            MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
+        });
+    }
+
+    public async Task DisposeAsync()
+    {
+        await m_Server.DisposeAsync();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try { Directory.Delete(m_Directory, recursive: true); } catch (IOException) { }
+    }
+
+    private static LevelMakerUIController Page()
+    {
+        var go = new GameObject("Level Maker Page");
+        go.SetActive(false);
+        var document = go.AddComponent<UIDocument>();
+        document.Layout = UILayouts.Get("UILevelMaker");
+        document.SortOrder = 10;
+        var page = go.AddComponent<LevelMakerUIController>();
+        page.m_UIControllerType = UIController.UIControllerType.Root;
+        page.m_PageLayoutAsset = UILayouts.Get("UILevelMaker");
+        page.m_AutoSetHeaderIcon = false;
+        page.m_AutoSetHeaderTitle = false;
+        page.m_SendMenuOpenAnalytics = false;
+        page.m_LevelMakerPlayPanel = UILayouts.Get("UILevelMakerPlayCard");
+        page.m_LevelMakerCreatePanel = UILayouts.Get("UILevelMakerCreatePanel");
+        page.m_LeaderboardCardLayout = UILayouts.Get("UILevelMakerLeaderboardCard");
+        page.m_FilterTypes = [new() { FilterType = LevelMakerUIController.FilterType.New, FilterTypeHeaderLID = "UI_LEVELMAKER_FILTER_NEW" }];
+        go.SetActive(true);
+        return page;
+    }
+
+    private static void Click(ClientHarness client, VisualElement e)
+    {
+        UIPanel.Instance.Layout();
+        Assert.True(e.IsDisplayedInHierarchy, e.Name + " is not shown");
+        var input = InputSystem.Instance.Virtual;
+        input.PointerMoved(UIScreen.PanelToScreen(e.WorldBound.Center, UIPanel.Instance));
+        client.Host.Step();
+        input.MouseButtonDown(MouseButton.Left);
+        client.Host.Step();
+        input.MouseButtonUp(MouseButton.Left);
+        client.Host.Step(2);
+    }
+
+    [Fact]
+    public void The_page_shows_the_quota_row_and_the_newest_levels_and_a_selected_card_opens_its_leaderboard_beside_it()
+    {
+        using var client = new ClientHarness(m_Server.Address);
+        bool loggedIn = false;
+        client.Manager.LoginSuccessEvent += _ => loggedIn = true;
+        client.Manager.RegisterDummyAccount("Bouwer" + Guid.NewGuid().ToString("N")[..8], reloadGame: false);
+        client.StepUntil(() => loggedIn);
+        var scenes = new GameObject("Global").AddComponent<GameSceneManager>();
+
+        var page = Page();
+        page.Show(true);
+        client.StepUntil(() => !page.m_IsLoadingLevels && page.m_CreatedElements.Count == 2);
+
+        // None of the player's own yet: the new-level button and four empty slots of the five allowed.
+        var own = page.m_InstancedMyLevelsCardRow!;
+        Assert.Equal(5, own.ChildCount);
+        Assert.NotNull(own.Q<Button>("BU_NewLevel"));
+        Assert.Equal("0 / 5", page.PageRoot!.Q<Label>("LA_AmountMyLevels")!.Text);
+        var row = page.m_CreatedElements[1];
+        Assert.True(row.ClassListContains("card_row"));
+        Assert.Equal(4, row.ChildCount); // the four seeded levels, newest first
+        var names = page.Cards.OfType<LevelMakerPlayCard>().Where(c => c.CustomLevelData != null).Select(c => c.CustomLevelData!.Code).ToList();
+        Assert.Equal(new[] { "DEM-000-001", "DEM-000-002", "DEM-000-003", "DEM-000-004" }, names.OrderBy(n => n));
+
+        var first = page.Cards.OfType<LevelMakerPlayCard>().First(c => c.CustomLevelData != null);
+        Click(client, first.CardFrontButton!);
+        Assert.Same(first, page.m_SelectedCard);
+        Assert.True(page.m_LeaderboardCardOpen);
+        client.Host.Step(2);
+        UIPanel.Instance.Layout();
+        page.UpdateLeaderboardCardPosition();
+        UIPanel.Instance.Layout();
+        Assert.True(page.LeaderboardOnTheRight(first), "the leaderboard of a card on the left half opens to its right");
+        Assert.Equal(LocalizationManager.GetText("UI_CUSTOMLEVEL_NOPLAYS"), page.LeaderboardCard!.Q<Label>("LA_LevelStats01")!.Text);
+
+        // The new-level button asks once (the harness says yes) and opens the editor on a new level.
+        Click(client, own.Q<Button>("BU_NewLevel")!);
+        Assert.Equal(GameMode.LevelEditor, scenes.CurrentGameMode);
+        Assert.False(scenes.CurrentCustomLevel!.m_Editing);
+    }
+}
