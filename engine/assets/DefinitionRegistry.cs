@@ -13,7 +13,8 @@ public static class DefinitionRegistry
     /// <summary>Changes whenever the registry does, so cached databases know they are stale.</summary>
     internal static int Version { get; private set; }
 
-    public static IReadOnlyDictionary<string, Type> Kinds => s_Kinds;
+    /// <summary>A copy of the registered kinds (registration may go on elsewhere).</summary>
+    public static IReadOnlyDictionary<string, Type> Kinds => Snapshot().Kinds;
 
     public static void Register<T>(string kind) where T : Definition, new() => Register(kind, typeof(T));
 
@@ -32,13 +33,27 @@ public static class DefinitionRegistry
         Version++;
     }
 
-    /// <summary>Registers every class of <paramref name="assembly"/> marked with <see cref="DefinitionKindAttribute"/>.</summary>
+    /// <summary>
+    /// Registers every class of <paramref name="assembly"/> marked with <see cref="DefinitionKindAttribute"/>, all at
+    /// once: a database loaded meanwhile on another thread sees all of them or none.
+    /// </summary>
     public static void RegisterAssembly(Assembly assembly)
     {
+        var found = new List<(string Kind, Type Type)>();
         foreach (var type in assembly.GetTypes())
         {
             var attribute = type.GetCustomAttribute<DefinitionKindAttribute>();
-            if (attribute is not null) Register(attribute.Kind, type);
+            if (attribute is not null) found.Add((attribute.Kind, type));
         }
+        lock (s_Kinds)
+        {
+            foreach (var (kind, type) in found) RegisterLocked(kind, type);
+        }
+    }
+
+    /// <summary>A copy of the kinds with the version they belong to, read together.</summary>
+    internal static (Dictionary<string, Type> Kinds, int Version) Snapshot()
+    {
+        lock (s_Kinds) return (new Dictionary<string, Type>(s_Kinds, StringComparer.Ordinal), Version);
     }
 }

@@ -27,8 +27,10 @@ public static class Definitions
             {
                 if (s_Shared is null || s_SharedFor != (root, DefinitionRegistry.Version))
                 {
-                    s_Shared = DefinitionDatabase.Load(root);
-                    s_SharedFor = (root, DefinitionRegistry.Version);
+                    // Kinds and version are read together, so a registration under way elsewhere is never half seen.
+                    var (kinds, version) = DefinitionRegistry.Snapshot();
+                    s_Shared = DefinitionDatabase.Load(root, kinds);
+                    s_SharedFor = (root, version);
                 }
                 return s_Shared;
             }

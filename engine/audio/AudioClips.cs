@@ -1,4 +1,5 @@
 using Engine.Assets;
+using Engine.Platform;
 using Engine.Runtime;
 
 namespace Engine.Audio;
@@ -8,12 +9,27 @@ public static class AudioClips
 {
     private static readonly Dictionary<string, AudioClip> s_Cache = new(StringComparer.Ordinal);
 
+    private static readonly Dictionary<string, CatalogIndex> s_Catalogs = new(StringComparer.Ordinal);
+
+    // Definitions shared by all worlds may be read where no world runs (a test's data source); the content
+    // folder's own catalog answers there, so their clips are not lost for every world after.
+    private static CatalogIndex Catalog()
+    {
+        if (World.CurrentOrNull is not null) return AssetCatalog.Index;
+        string root = ContentDirectory.Root;
+        lock (s_Catalogs)
+        {
+            if (!s_Catalogs.TryGetValue(root, out var index)) s_Catalogs[root] = index = CatalogIndex.Load(root);
+            return index;
+        }
+    }
+
     /// <summary>The clip of a key, read at once; none (with an error) when the key or the file is bad.</summary>
     public static AudioClip? Load(string key)
     {
         if (string.IsNullOrEmpty(key)) return null;
         lock (s_Cache) if (s_Cache.TryGetValue(key, out var cached)) return cached;
-        var location = AssetCatalog.Index.Find(key);
+        var location = Catalog().Find(key);
         if (location == null)
         {
             Log.Error($"Audio clip \"{key}\" is not in the catalog.");

@@ -225,6 +225,14 @@ public class LevelDirector : Singleton<LevelDirector>
 
     protected override void OnUpdate() => OnFrame();
 
+    // A reset mutes effects until the frame ends; a director switched off before then must not leave them muted.
+    protected override void OnDisabled()
+    {
+        if (m_IgnoreSFXRoutine == null) return;
+        m_IgnoreSFXRoutine = null;
+        AudioPlayer.Instance?.IngoreSFX(false);
+    }
+
     public void OnFrame()
     {
         if (!m_HasLevelStarted || !m_LevelUpdateRequested || Time.FrameCount <= m_LevelUpdateRequestFrame) return;
