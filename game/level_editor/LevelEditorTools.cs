@@ -221,6 +221,8 @@ public static class LevelEditorTools
             Text(bar, "Title", LocalizationManager.GetText(titleID), 40, Palette.Cloud, new Vector2(-620f, 95f), new Vector2(420f, 56f)).FontStyle = FontStyle.Bold;
             var view = new GameObject("Scroll View", bar.Transform);
             var viewRect = Place(view, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-380f, -25f), new Vector2(900f, 180f));
+            // The scroll view clips its content once it has a graphic of its own.
+            view.AddComponent<CanvasImage>().Color = Palette.Ink;
             var scroll = view.AddComponent<CanvasScrollRect>();
             scroll.Horizontal = true;
             scroll.Vertical = false;
@@ -304,6 +306,8 @@ public static class LevelEditorTools
 
         var view = new GameObject("Scroll View", go.Transform);
         var viewRect = Place(view, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(1152f, 220f));
+        // The scroll view clips its content once it has a graphic of its own.
+        view.AddComponent<CanvasImage>().Color = Palette.Ink;
         var scroll = view.AddComponent<CanvasScrollRect>();
         scroll.Horizontal = true;
         scroll.Vertical = false;

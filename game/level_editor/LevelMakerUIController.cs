@@ -41,10 +41,21 @@ public partial class LevelMakerUIController : UIController, ICardSelector
     public VisualElement? m_LeaderboardCardParent;
     public bool m_LeaderboardCardOpen;
     public string m_SearchString = "";
+    public FilterType m_InfiniteScrollFilterType = FilterType.Hot;
+    public string m_SearchingText = "UI_LEVELMAKER_SEARCHING";
+    public string m_SearchResults = "UI_LEVELMAKER_SEARCH_RESULTS";
+    public string m_NoSearchResults = "UI_LEVELMAKER_NO_RESULTS";
+    public bool m_SearchStart;
 
     private VisualElement? m_LeaderboardCard;
     private Routine? m_EnableRoutine;
     private Routine? m_ImageRoutine;
+    private Routine? m_ScrollRoutine;
+    private TextField? m_SearchField;
+    // An empty page of the endless filter: nothing more to ask for until the page is reset.
+    private bool m_EndOfList;
+    // Counts the page's resets, so a reply to a request made before the last one is not taken for a new page.
+    private int m_Generation;
     private readonly List<UICard> m_Cards = new();
 
     public IReadOnlyList<UICard> Cards => m_Cards;
@@ -59,6 +70,17 @@ public partial class LevelMakerUIController : UIController, ICardSelector
         if (m_LeaderboardCardParent != null) m_LeaderboardCardParent.Style.Display = DisplayStyle.None;
         if (PageRoot?.Q<Label>("LA_MyLevelsTitle") is { } title) title.Text = LocalizationManager.GetText("UI_LEVELMAKER_MYLEVELS");
         if (PageRoot?.Q<Label>("LA_Search") is { } search) search.Text = LocalizationManager.GetText("UI_LEVELMAKER_SEARCH");
+        // The field's value counts when its editing ends (Enter or leaving it), not at every letter.
+        m_SearchField = PageRoot?.Q<TextField>("TF_Search");
+        m_SearchField?.RegisterCallback<NavigationSubmitEvent>(_ => SearchIfChanged());
+        m_SearchField?.RegisterCallback<FocusOutEvent>(_ => SearchIfChanged());
+        if (PageRoot?.Q<Button>("BU_Search") is { } button) button.Clicked += () => Search(m_SearchField?.Value ?? "");
+    }
+
+    private void SearchIfChanged()
+    {
+        string text = m_SearchField?.Value ?? "";
+        if (text != m_SearchString) Search(text);
     }
 
     /// <summary>The page's rows: the newest, the three ratings and the favourites.</summary>
@@ -75,7 +97,7 @@ public partial class LevelMakerUIController : UIController, ICardSelector
     {
         base.OnUIEnable();
         if (DatabaseManager.Instance == null) return;
-        ResetRows();
+        Search("");
         LoadAmountOfMyLevels();
         if (m_EnableRoutine != null) StopRoutine(m_EnableRoutine);
         m_EnableRoutine = StartRoutine(EnableRoutine());
@@ -86,25 +108,68 @@ public partial class LevelMakerUIController : UIController, ICardSelector
         base.OnUIDisable();
         if (m_ImageRoutine != null) StopRoutine(m_ImageRoutine);
         m_ImageRoutine = null;
+        StopScrolling();
         SelectCard(null);
     }
 
-    private void ResetRows()
+    private void ClearRows()
     {
         foreach (var e in m_CreatedElements) e.RemoveFromHierarchy();
         m_CreatedElements.Clear();
+    }
+
+    /// <summary>Replaces the rows by the search results for the text; an empty text brings the rows back.</summary>
+    public void Search(string text)
+    {
+        StopScrolling();
+        m_SearchString = text ?? "";
+        m_Generation++;
+        ClearRows();
         m_CurrentFilterTypeIndex = 0;
         m_Skip.Clear();
+        m_EndOfList = false;
+        if (m_SearchString.Length > 0)
+        {
+            CreateHeader(m_SearchingText);
+            m_SearchStart = true;
+        }
+        m_ScrollRoutine = StartRoutine(InfiniteScrollRoutine());
+    }
+
+    private void StopScrolling()
+    {
+        if (m_ScrollRoutine != null) StopRoutine(m_ScrollRoutine);
+        m_ScrollRoutine = null;
     }
 
     private IEnumerator EnableRoutine()
     {
         m_InstancedMyLevelsCardRow?.Clear();
         yield return CreateNewLevelRow(FilterType.My);
-        // One row per listed filter, in order.
-        while (m_CurrentFilterTypeIndex < m_FilterTypes.Count) yield return CreateNewLevelRow(FilterType.None);
+        yield return CreateNewLevelRow(FilterType.None);
         if (m_ImageRoutine != null) StopRoutine(m_ImageRoutine);
         m_ImageRoutine = StartRoutine(ImageRoutine());
+        StopScrolling();
+        m_ScrollRoutine = StartRoutine(InfiniteScrollRoutine());
+    }
+
+    /// <summary>Loads the next row or page while the end of the list is less than one view height away.</summary>
+    private IEnumerator InfiniteScrollRoutine()
+    {
+        while (true)
+        {
+            yield return new WaitForSeconds(0.1f);
+            if (!IsActivated || m_IsLoadingLevels || m_EndOfList || !NearTheEnd()) continue;
+            // A routine of its own: a search that stops this one lets a request in flight finish and clear its flag.
+            yield return StartRoutine(CreateNewLevelRow(FilterType.None));
+        }
+    }
+
+    public bool NearTheEnd()
+    {
+        if (m_TopLevelScrollView is not { } view) return false;
+        var scroller = view.VerticalScroller;
+        return scroller.Value > scroller.HighValue - view.Layout.Height;
     }
 
     /// <summary>At most one card's pictures every 0.1 s.</summary>
@@ -125,10 +190,13 @@ public partial class LevelMakerUIController : UIController, ICardSelector
         bool createLabel = false;
         if (filterType == FilterType.None)
         {
-            if (m_CurrentFilterTypeIndex >= m_FilterTypes.Count) yield break;
-            filterType = m_FilterTypes[m_CurrentFilterTypeIndex].FilterType;
-            m_CurrentFilterTypeIndex++;
-            createLabel = true;
+            filterType = m_InfiniteScrollFilterType;
+            if (m_CurrentFilterTypeIndex < m_FilterTypes.Count)
+            {
+                filterType = m_FilterTypes[m_CurrentFilterTypeIndex].FilterType;
+                m_CurrentFilterTypeIndex++;
+                createLabel = true;
+            }
         }
         yield return LoadCustomLevels(filterType, createLabel);
     }
@@ -148,11 +216,12 @@ public partial class LevelMakerUIController : UIController, ICardSelector
             new KeyValuePair<string, string>("amount", m_CardsPerPage.ToString(CultureInfo.InvariantCulture)),
         };
         m_Skip[filterType] = skip + m_CardsPerPage;
+        int generation = m_Generation;
         var result = new WebAPI.WebCommunicationResult("", 0);
         var database = DatabaseManager.Instance;
         if (database != null) yield return database.PostToWebAPIWithOAuthRoutine(Nimbrel.Flow.APIEndPoints.GetAllCustomLevelMetadata, body, result);
         while (!LevelMakerMyLevelAmount.Initialized) yield return null;
-        OnLoadCustomLevelMetaData(result, filterType, createLabel);
+        if (generation == m_Generation || filterType == FilterType.My) OnLoadCustomLevelMetaData(result, filterType, createLabel);
         m_IsLoadingLevels = false;
     }
 
@@ -190,8 +259,26 @@ public partial class LevelMakerUIController : UIController, ICardSelector
             CreateNewLevelData(metadata);
             return;
         }
-        if (metadata.Count == 0) return;
-        var row = createLabel ? CreateEmptyCardRow(filterType, true) : m_CreatedElements.Count > 0 ? m_CreatedElements[^1] : CreateEmptyCardRow(filterType, false);
+        VisualElement? searchRow = null;
+        if (m_SearchStart)
+        {
+            m_SearchStart = false;
+            ClearRows();
+            if (metadata.Count == 0) CreateHeader(m_NoSearchResults);
+            else
+            {
+                CreateHeader(m_SearchResults);
+                searchRow = CreateEmptyCardRow(filterType, false);
+            }
+            Timers.Schedule(0.01f, () => { if (m_TopLevelScrollView is { } view) view.VerticalScroller.Value = view.VerticalScroller.HighValue; }, this);
+        }
+        if (metadata.Count == 0)
+        {
+            // An empty listed filter leaves no row; an empty page of the endless list ends it.
+            if (m_CurrentFilterTypeIndex >= m_FilterTypes.Count && (filterType == m_InfiniteScrollFilterType || m_SearchString.Length > 0)) m_EndOfList = true;
+            return;
+        }
+        var row = searchRow ?? (createLabel ? CreateEmptyCardRow(filterType, true) : m_CreatedElements.Count > 0 ? m_CreatedElements[^1] : CreateEmptyCardRow(filterType, false));
         foreach (var entry in metadata) CreateCard(row, entry);
         OnLoadingFinished(metadata.Count, filterType);
     }
@@ -275,6 +362,8 @@ public partial class LevelMakerUIController : UIController, ICardSelector
     /// <summary>The new-level button: log in first, a full quota says so, otherwise one question and the editor.</summary>
     public void OpenLevelMaker()
     {
+        m_CardClickSoundEffectSO?.Play();
+        SelectCard(null);
         if (!CustomLevelPanelUI.IsLoggedInPopup()) return;
         if (LevelMakerMyLevelAmount.AmountOfMyLevels >= LevelMakerMyLevelAmount.MaxLevelsAllowed)
         {
@@ -282,7 +371,12 @@ public partial class LevelMakerUIController : UIController, ICardSelector
                 LocalizationManager.GetText("LEVELEDITOR_POPUP_MAXLEVELS_REACHED_TEXT"));
             return;
         }
-        PopupSystem.ShowPopup(LocalizationManager.GetText("UI_LEVELMAKER_NEWLEVEL_POPUP_TITLE"), LocalizationManager.GetText("UI_LEVELMAKER_NEWLEVEL_POPUP_TEXT"),
+        if (GameSceneManager.Instance == null)
+        {
+            Log.Error("LevelManager.Instance is null!", this);
+            return;
+        }
+        PopupSystem.ShowPopup(LocalizationManager.GetText("LEVELEDITOR_POPUP_OPENLEVELMAKER_TITLE"), LocalizationManager.GetText("LEVELEDITOR_POPUP_OPENLEVELMAKER_BODY"),
             PopupSystem.PopupType.YesNo, () => GameSceneManager.Instance?.CreateCustomLevel());
     }
 

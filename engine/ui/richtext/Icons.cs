@@ -12,7 +12,16 @@ public static class Icons
     public const char BrokenLink = '\uF127';
     public const char Steps = '\uF554';
 
-    public static readonly IReadOnlyList<char> All = new[] { Check, Cross, Clock, BrokenLink, Steps };
+    /// <summary>The level maker's tool, item and object-editor icons.</summary>
+    public static readonly IReadOnlyList<char> LevelMaker = new[]
+    {
+        '\uF001', '\uF005', '\uF007', '\uF011', '\uF01E', '\uF023', '\uF024', '\uF02D', '\uF047', '\uF053', '\uF054', '\uF05A',
+        '\uF05B', '\uF062', '\uF067', '\uF068', '\uF077', '\uF084', '\uF0A6', '\uF0B2', '\uF0C8', '\uF0E7', '\uF0EB', '\uF111',
+        '\uF12D', '\uF188', '\uF192', '\uF1AD', '\uF1F8', '\uF205', '\uF21B', '\uF233', '\uF245', '\uF2F5', '\uF2F6', '\uF2F9',
+        '\uF3ED', '\uF439', '\uF51E', '\uF52B', '\uF544', '\uF6E3', '\uF8CC',
+    };
+
+    public static readonly IReadOnlyList<char> All = new[] { Check, Cross, Clock, BrokenLink, Steps }.Concat(LevelMaker).ToArray();
 
     /// <summary>The name of the icon face for the font style property.</summary>
     public const string FontName = "icons";

@@ -52,6 +52,9 @@ public sealed class LevelMakerPageTests : IAsyncLifetime
         return page;
     }
 
+    private static List<LevelMakerPlayCard> LevelCards(LevelMakerUIController page) =>
+        page.Cards.OfType<LevelMakerPlayCard>().Where(c => c.CustomLevelData != null && c.CardVisualElementInstance.Panel != null).ToList();
+
     private static void Click(ClientHarness client, VisualElement e)
     {
         UIPanel.Instance.Layout();
@@ -77,7 +80,11 @@ public sealed class LevelMakerPageTests : IAsyncLifetime
 
         var page = Page();
         page.Show(true);
-        client.StepUntil(() => !page.m_IsLoadingLevels && page.m_CreatedElements.Count == 2);
+        // The newest levels' row, then the hot levels joining it page by page until an empty page ends the list.
+        client.StepUntil(() => LevelCards(page).Count == 8);
+        client.Host.StepSeconds(1f);
+        Assert.Equal(8, LevelCards(page).Count);
+        Assert.Equal(2, page.m_CreatedElements.Count);
 
         // None of the player's own yet: the new-level button and four empty slots of the five allowed.
         var own = page.m_InstancedMyLevelsCardRow!;
@@ -86,8 +93,8 @@ public sealed class LevelMakerPageTests : IAsyncLifetime
         Assert.Equal("0 / 5", page.PageRoot!.Q<Label>("LA_AmountMyLevels")!.Text);
         var row = page.m_CreatedElements[1];
         Assert.True(row.ClassListContains("card_row"));
-        Assert.Equal(4, row.ChildCount); // the four seeded levels, newest first
-        var names = page.Cards.OfType<LevelMakerPlayCard>().Where(c => c.CustomLevelData != null).Select(c => c.CustomLevelData!.Code).ToList();
+        Assert.Equal(8, row.ChildCount);
+        var names = LevelCards(page).Take(4).Select(c => c.CustomLevelData!.Code).ToList();
         Assert.Equal(new[] { "DEM-000-001", "DEM-000-002", "DEM-000-003", "DEM-000-004" }, names.OrderBy(n => n));
 
         var first = page.Cards.OfType<LevelMakerPlayCard>().First(c => c.CustomLevelData != null);
@@ -105,5 +112,46 @@ public sealed class LevelMakerPageTests : IAsyncLifetime
         Click(client, own.Q<Button>("BU_NewLevel")!);
         Assert.Equal(GameMode.LevelEditor, scenes.CurrentGameMode);
         Assert.False(scenes.CurrentCustomLevel!.m_Editing);
+    }
+
+    [Fact]
+    public void A_search_by_the_field_shows_its_results_or_says_none_and_an_empty_search_brings_the_rows_back()
+    {
+        using var client = new ClientHarness(m_Server.Address);
+        bool loggedIn = false;
+        client.Manager.LoginSuccessEvent += _ => loggedIn = true;
+        client.Manager.RegisterDummyAccount("Zoeker" + Guid.NewGuid().ToString("N")[..8], reloadGame: false);
+        client.StepUntil(() => loggedIn);
+        var page = Page();
+        page.Show(true);
+        client.StepUntil(() => LevelCards(page).Count == 8);
+        var input = InputSystem.Instance.Virtual;
+        var field = page.PageRoot!.Q<TextField>("TF_Search")!;
+
+        void Search(string text)
+        {
+            Click(client, field);
+            field.SelectAll();
+            input.Press(Key.Backspace);
+            client.Host.Step();
+            input.Release(Key.Backspace);
+            input.Type(text);
+            client.Host.Step();
+            Click(client, page.PageRoot!.Q<Button>("BU_Search")!);
+            client.StepUntil(() => !page.m_SearchStart && !page.m_IsLoadingLevels);
+            client.Host.StepSeconds(0.5f);
+        }
+
+        Search("Schakel");
+        Assert.Equal("Schakel", page.m_SearchString);
+        Assert.Equal(new[] { "DEM-000-002" }, LevelCards(page).Select(c => c.CustomLevelData!.Code));
+        Assert.Equal(2, page.m_CreatedElements.Count); // the results' header and their row
+
+        Search("zzz");
+        Assert.Empty(LevelCards(page));
+        Assert.IsType<Label>(Assert.Single(page.m_CreatedElements));
+
+        Search("");
+        client.StepUntil(() => LevelCards(page).Count == 8);
     }
 }
