@@ -146,7 +146,7 @@ internal sealed class HierarchyCloner
         return value.m_CloneStamp == m_Stamp ? m_Clones[value.m_CloneIndex] : value;
     }
 
-    // ---- the per-type remap: references mapped, lists and arrays copied so that clones never share one ----
+    // ---- the per-type remap: references mapped, collections and arrays copied so that clones never share one ----
 
     internal static object? CopyArray(Array? array, HierarchyCloner cloner)
     {
@@ -212,6 +212,42 @@ internal sealed class HierarchyCloner
         return copy;
     }
 
+    // The other collections a component may keep: copied too, or every clone of a template would share one.
+    internal static Dictionary<TKey, TValue>? CopyDictionary<TKey, TValue>(Dictionary<TKey, TValue>? map, HierarchyCloner cloner) where TKey : notnull
+    {
+        if (map is null || map.GetType() != typeof(Dictionary<TKey, TValue>)) return map;
+        var copy = new Dictionary<TKey, TValue>(map.Count, map.Comparer);
+        foreach (var (key, value) in map) copy[cloner.MapItem(key)] = cloner.MapItem(value);
+        return copy;
+    }
+
+    internal static HashSet<T>? CopySet<T>(HashSet<T>? set, HierarchyCloner cloner)
+    {
+        if (set is null || set.GetType() != typeof(HashSet<T>)) return set;
+        var copy = new HashSet<T>(set.Comparer);
+        foreach (var item in set) copy.Add(cloner.MapItem(item));
+        return copy;
+    }
+
+    internal static Queue<T>? CopyQueue<T>(Queue<T>? queue, HierarchyCloner cloner)
+    {
+        if (queue is null || queue.GetType() != typeof(Queue<T>)) return queue;
+        var copy = new Queue<T>(queue.Count);
+        foreach (var item in queue) copy.Enqueue(cloner.MapItem(item));
+        return copy;
+    }
+
+    internal static Stack<T>? CopyStack<T>(Stack<T>? stack, HierarchyCloner cloner)
+    {
+        if (stack is null || stack.GetType() != typeof(Stack<T>)) return stack;
+        var items = stack.ToArray(); // top first
+        var copy = new Stack<T>(items.Length);
+        for (int i = items.Length - 1; i >= 0; i--) copy.Push(cloner.MapItem(items[i]));
+        return copy;
+    }
+
+    private T MapItem<T>(T item) => ItemsOf<T>.MayBeEngineObjects && item is EngineObject e ? (T)(object)Map(e)! : item;
+
     private static IList CopyAnyList(IList list, HierarchyCloner cloner)
     {
         var copy = (IList)Activator.CreateInstance(list.GetType())!;
@@ -225,7 +261,7 @@ internal sealed class HierarchyCloner
             && (typeof(EngineObject).IsAssignableFrom(typeof(T)) || typeof(T).IsAssignableFrom(typeof(EngineObject)) || typeof(T).IsInterface);
     }
 
-    /// <summary>Per component type: the fields that hold engine objects, lists or arrays, and the method that remaps them.</summary>
+    /// <summary>Per component type: the fields that hold engine objects, arrays or collections, and the method that remaps them.</summary>
     private static class RemapPlan
     {
         private static readonly ConcurrentDictionary<Type, Action<Component, HierarchyCloner>?> s_Plans = new();
@@ -233,6 +269,21 @@ internal sealed class HierarchyCloner
         private static readonly MethodInfo s_CopyArray = typeof(HierarchyCloner).GetMethod(nameof(CopyArray), BindingFlags.Static | BindingFlags.NonPublic)!;
         private static readonly MethodInfo s_CopyArrayOf = typeof(HierarchyCloner).GetMethod(nameof(CopyArrayOf), BindingFlags.Static | BindingFlags.NonPublic)!;
         private static readonly MethodInfo s_CopyList = typeof(HierarchyCloner).GetMethod(nameof(CopyList), BindingFlags.Static | BindingFlags.NonPublic)!;
+
+        private static readonly Dictionary<Type, MethodInfo> s_Copiers = new()
+        {
+            [typeof(List<>)] = s_CopyList,
+            [typeof(Dictionary<,>)] = Helper(nameof(CopyDictionary)),
+            [typeof(HashSet<>)] = Helper(nameof(CopySet)),
+            [typeof(Queue<>)] = Helper(nameof(CopyQueue)),
+            [typeof(Stack<>)] = Helper(nameof(CopyStack)),
+        };
+
+        private static MethodInfo Helper(string name) => typeof(HierarchyCloner).GetMethod(name, BindingFlags.Static | BindingFlags.NonPublic)!;
+
+        /// <summary>The copy method of a collection field's type, none for other types.</summary>
+        private static MethodInfo? CopierOf(Type ft)
+            => ft.IsGenericType && s_Copiers.TryGetValue(ft.GetGenericTypeDefinition(), out var open) ? open.MakeGenericMethod(ft.GetGenericArguments()) : null;
 
         public static Action<Component, HierarchyCloner>? For(Type type)
             => s_Plans.TryGetValue(type, out var plan) ? plan : s_Plans.GetOrAdd(type, Make);
@@ -254,8 +305,7 @@ internal sealed class HierarchyCloner
                 {
                     if (fi.IsInitOnly && !fi.FieldType.IsClass) continue;
                     var ft = fi.FieldType;
-                    if (typeof(EngineObject).IsAssignableFrom(ft) || ft.IsArray || (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>)))
-                        list.Add(fi);
+                    if (typeof(EngineObject).IsAssignableFrom(ft) || ft.IsArray || CopierOf(ft) != null) list.Add(fi);
                 }
             }
             return list.ToArray();
@@ -301,7 +351,7 @@ internal sealed class HierarchyCloner
                 else
                 {
                     il.Emit(OpCodes.Ldarg_1);
-                    il.Emit(OpCodes.Call, s_CopyList.MakeGenericMethod(ft.GetGenericArguments()[0]));
+                    il.Emit(OpCodes.Call, CopierOf(ft)!);
                 }
                 il.Emit(OpCodes.Stfld, fi);
             }
@@ -310,19 +360,21 @@ internal sealed class HierarchyCloner
         }
 
         // Where code cannot be generated: the same through reflection.
-        private static Action<Component, HierarchyCloner> Reflect(FieldInfo[] fields) => (c, cloner) =>
+        private static Action<Component, HierarchyCloner> Reflect(FieldInfo[] fields)
         {
-            foreach (var fi in fields)
+            var copiers = fields.Select(f => CopierOf(f.FieldType)).ToArray();
+            return (c, cloner) =>
             {
-                var value = fi.GetValue(c);
-                switch (value)
+                for (int i = 0; i < fields.Length; i++)
                 {
-                    case null: continue;
-                    case EngineObject e: fi.SetValue(c, cloner.Map(e)); break;
-                    case Array a: fi.SetValue(c, CopyArray(a, cloner)); break;
-                    case IList l: fi.SetValue(c, CopyAnyList(l, cloner)); break;
+                    var fi = fields[i];
+                    var value = fi.GetValue(c);
+                    if (value is null) continue;
+                    if (copiers[i] is { } copier) fi.SetValue(c, copier.Invoke(null, new[] { value, cloner }));
+                    else if (value is EngineObject e) fi.SetValue(c, cloner.Map(e));
+                    else if (value is Array a) fi.SetValue(c, CopyArray(a, cloner));
                 }
-            }
-        };
+            };
+        }
     }
 }

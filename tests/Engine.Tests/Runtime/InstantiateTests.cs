@@ -18,6 +18,10 @@ public class InstantiateTests
         private readonly List<Component> m_Hidden = new();
         public int[] Counts = { 1, 2 };
         public Linked[,] Grid = new Linked[1, 1];
+        public Dictionary<string, Linked> ByName = new();
+        public HashSet<Linked> Set = new();
+        public readonly Queue<int> Pending = new();
+        public Stack<Linked> Trail = new();
 
         public List<Component> Hidden => m_Hidden;
     }
@@ -49,6 +53,12 @@ public class InstantiateTests
         a.Values.Add(7);
         a.Hidden.Add(b);
         a.Grid[0, 0] = b;
+        a.ByName["b"] = b;
+        a.Set.Add(b);
+        a.Pending.Enqueue(1);
+        a.Pending.Enqueue(2);
+        a.Trail.Push(a);
+        a.Trail.Push(b);
         b.Peer = a;
         return (root, a, b);
     }
@@ -77,6 +87,10 @@ public class InstantiateTests
                 Assert.Equal(new[] { cb, ca }, ca.Chain);
                 Assert.Equal(new Component[] { cb }, ca.Hidden);
                 Assert.Same(cb, ca.Grid[0, 0]);
+                Assert.Same(cb, ca.ByName["b"]);
+                Assert.Equal(new[] { cb }, ca.Set);
+                Assert.Equal(new[] { cb, ca }, ca.Trail); // top first, as in the template
+                Assert.Equal(new[] { 1, 2 }, ca.Pending);
                 // The template is untouched.
                 Assert.Same(tb, ta.Peer);
                 Assert.Equal(new[] { tb, ta }, ta.Chain);
@@ -99,7 +113,13 @@ public class InstantiateTests
             Assert.NotSame(a.Row, clone.Row);
             Assert.NotSame(a.Counts, clone.Counts);
             Assert.NotSame(a.Grid, clone.Grid);
+            Assert.NotSame(a.ByName, clone.ByName);
+            Assert.NotSame(a.Set, clone.Set);
+            Assert.NotSame(a.Pending, clone.Pending);
+            Assert.NotSame(a.Trail, clone.Trail);
         }
+        first.Pending.Enqueue(3);
+        Assert.Equal(new[] { 1, 2 }, a.Pending);
         first.Values.Add(8);
         first.Counts[0] = 9;
         Assert.Equal(new[] { 7 }, a.Values);
