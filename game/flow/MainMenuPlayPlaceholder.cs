@@ -13,6 +13,10 @@ public sealed class MainMenuPlayPlaceholder : Component
     private Button? m_Play;
     private Button? m_Back;
     private Button? m_TestingBot;
+    private Button? m_LevelMaker;
+
+    /// <summary>The level maker page this menu opens; the main menus will open it through their menu controller.</summary>
+    public Nimbrel.UI.UIController? m_LevelMakerPage;
 
     protected override void OnStarted()
     {
@@ -28,6 +32,13 @@ public sealed class MainMenuPlayPlaceholder : Component
         {
             m_Play.Style.Display = paused ? DisplayStyle.None : DisplayStyle.Flex;
             m_Play.Clicked += Play;
+        }
+        SceneFlowScenes.SetLabel(root, "LA_LevelMaker", "UI_MAINMENU_LEVELMAKER");
+        m_LevelMaker = root.Q<Button>("BU_LevelMaker");
+        if (m_LevelMaker != null)
+        {
+            m_LevelMaker.Style.Display = paused || m_LevelMakerPage == null ? DisplayStyle.None : DisplayStyle.Flex;
+            m_LevelMaker.Clicked += OpenLevelMaker;
         }
         m_TestingBot = root.Q<Button>("BU_TestingBot");
         if (m_TestingBot != null)
@@ -51,6 +62,12 @@ public sealed class MainMenuPlayPlaceholder : Component
     private void ShowTestingBot(bool cheatsOn)
     {
         if (m_TestingBot != null) m_TestingBot.Style.Display = cheatsOn ? DisplayStyle.Flex : DisplayStyle.None;
+    }
+
+    public void OpenLevelMaker()
+    {
+        if (GameSceneManager.Instance?.SceneLoader?.IsLoadingAScene == true) return;
+        m_LevelMakerPage?.Show(true);
     }
 
     private void StartTestingBot() => GetComponent<Nimbrel.LevelEditor.LevelTesterStartTestButton>()?.StartTest();

@@ -1,0 +1,30 @@
+using Engine.Runtime;
+using Nimbrel.Flow;
+using Nimbrel.LevelEditor;
+
+namespace Nimbrel.App.Tests.Flow;
+
+/// <summary>The level maker page opened from the main menu against a real local server with its seeded levels.</summary>
+public sealed class LevelMakerPageRoadTests() : GameRoadTest("nimbrel-levelmaker-", seedDemo: true)
+{
+    [Fact]
+    public void A_guest_opens_the_level_maker_from_the_main_menu_and_finds_the_quota_and_the_seeded_levels()
+    {
+        var host = Start();
+        Assert.True(host.StepUntil(() => Loaded(StartupScenes.AccountMenu), maxRealSeconds: 30), "the account menu was not reached");
+        Find<PlaceholderMenu>().CreateGuestAccount();
+        Assert.True(host.StepUntil(() => Loaded(StartupScenes.MainMenuKids), maxRealSeconds: 30), "the main menu was not reached");
+        host.Step(2);
+        var page = Find<MainMenuPlayPlaceholder>().m_LevelMakerPage as LevelMakerUIController;
+        Assert.NotNull(page);
+        Assert.False(page!.IsActivated);
+        Find<MainMenuPlayPlaceholder>().OpenLevelMaker();
+        Assert.True(page.IsActivated);
+        Assert.True(host.StepUntil(() => page.PageRoot!.Q<Engine.UI.Label>("LA_AmountMyLevels")!.Text.Contains(" / ", StringComparison.Ordinal), maxRealSeconds: 30), "the quota was not shown");
+        Assert.StartsWith("0 / ", page.PageRoot!.Q<Engine.UI.Label>("LA_AmountMyLevels")!.Text, StringComparison.Ordinal);
+        Assert.True(host.StepUntil(() => page.Cards.Any(c => c.CardVisualElementInstance.Q<Engine.UI.Label>("LALevelName")?.Text == "Eerste stappen"), maxRealSeconds: 30),
+            "the seeded level's card never came");
+        Assert.NotNull(page.m_CardFlipSoundEffectSO);
+        Assert.NotNull(page.m_CardClickSoundEffectSO);
+    }
+}
