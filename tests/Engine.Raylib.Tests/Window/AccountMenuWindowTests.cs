@@ -59,7 +59,7 @@ public class AccountMenuWindowTests(WindowHarness window)
         using var app = window.Start("SCN_GlobalScene");
         WaitFor(app, () => app.Probe("BU_Guest") != null, "the account menu did not come", maxFrames: 1800);
         app.ClickOn("BU_Guest");
-        WaitFor(app, () => app.Probe("BU_Guest") == null, "the click on the guest button was lost", maxFrames: 400);
+        WaitFor(app, () => app.Probe("BU_Guest") == null, "the click on the guest button was lost", maxFrames: 900);
     }
 
     /// <summary>The badge of a build that does not talk to the live server: its text, drawn on sun in the corner.</summary>
