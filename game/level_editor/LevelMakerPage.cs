@@ -29,12 +29,6 @@ public static class LevelMakerPage
         page.m_CardFlipSoundEffectSO = Definitions.Get<SoundEffectTypeDefinition>("card_flip");
         page.m_CardClickSoundEffectSO = Definitions.Get<SoundEffectTypeDefinition>("card_click");
         go.SetActive(true);
-        // Its own way back to the menu it was opened from.
-        if (page.PageRoot?.Q<Button>("BU_CloseLevelMaker") is { } close)
-        {
-            close.Clicked += () => page.Show(false);
-            if (close.Q<Label>("LA_CloseLevelMaker") is { } label) label.Text = Quillon.Localization.LocalizationManager.GetText("UI_LEVELMAKER_CLOSE");
-        }
         return page;
     }
 }

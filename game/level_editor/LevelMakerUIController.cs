@@ -75,6 +75,9 @@ public partial class LevelMakerUIController : UIController, ICardSelector
         m_SearchField?.RegisterCallback<NavigationSubmitEvent>(_ => SearchIfChanged());
         m_SearchField?.RegisterCallback<FocusOutEvent>(_ => SearchIfChanged());
         if (PageRoot?.Q<Button>("BU_Search") is { } button) button.Clicked += () => Search(m_SearchField?.Value ?? "");
+        // Back to the menu the page was opened from.
+        if (PageRoot?.Q<Button>("BU_CloseLevelMaker") is { } close) close.Clicked += () => Show(false);
+        if (PageRoot?.Q<Label>("LA_CloseLevelMaker") is { } closeLabel) closeLabel.Text = LocalizationManager.GetText("UI_LEVELMAKER_CLOSE");
     }
 
     private void SearchIfChanged()
