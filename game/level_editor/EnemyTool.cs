@@ -34,7 +34,9 @@ public class EnemyTool : PlacementTool
         var sector = Sector;
         if (sector == null || m_EnemyTemplate == null || m_CachedNode == null) return;
         var t = m_EnemyTemplate.Transform;
-        var enemy = GameObject.Instantiate(m_EnemyTemplate.GameObject, t.LocalPosition, t.LocalRotation, sector.Transform).GetComponent<Enemy>()!;
+        var enemy = GameObject.Instantiate(m_EnemyTemplate.GameObject, sector.Transform).GetComponent<Enemy>()!;
+        enemy.Transform.LocalPosition = t.LocalPosition;
+        enemy.Transform.LocalRotation = t.LocalRotation;
         m_CachedNode.EditorAddCharacter(enemy);
         enemy.Initialize();
         enemy.SetOriginalTemplate(m_EnemyTemplate);

@@ -57,26 +57,34 @@ public class LevelMakerSfxPlayer : Singleton<LevelMakerSfxPlayer>
     protected override void OnCreated()
     {
         base.OnCreated();
-        m_NoteMajorAudioClip ??= Clip("note_major");
-        m_NoteMinorAudioClip ??= Clip("note_minor");
-        m_TilePlaceSpecificSound ??= Clip("tile_place");
-        m_TileRemoveSpecificSound ??= Clip("tile_erase");
-        m_ObjectPlaceSpecificSound ??= Clip("object_place");
-        m_ObjectMoveSpecificSound ??= Clip("object_move");
-        m_ObjectRotateSpecificSound ??= Clip("object_rotate");
-        m_ObjectToggleSpecificSound ??= Clip("object_toggle");
-        m_ObjectLinkSpecificSound ??= Clip("object_link");
-        m_ObjectRemoveSpecificSound ??= Clip("object_remove");
-        m_EnemyPlaceSpecificSound ??= Clip("enemy_place");
-        m_EnemyRemoveSpecificSound ??= Clip("enemy_remove");
-        m_ObjectSelectFX ??= Clip("select");
-        m_ObjectDeSelectFX ??= Clip("deselect");
-        m_NodeSelectFX ??= Clip("select");
-        m_NodeDeSelectFX ??= Clip("deselect");
-        m_UndoSound ??= Clip("undo");
-        m_RedoSound ??= Clip("redo");
-        m_NotPossibleSound ??= Clip("not_possible");
+        ResolveAll();
     }
+
+    // Clips left unset take the game's level-maker sounds; a sound not found yet is looked up again when it plays.
+    private void ResolveAll()
+    {
+        Resolve(ref m_NoteMajorAudioClip, "note_major");
+        Resolve(ref m_NoteMinorAudioClip, "note_minor");
+        Resolve(ref m_TilePlaceSpecificSound, "tile_place");
+        Resolve(ref m_TileRemoveSpecificSound, "tile_erase");
+        Resolve(ref m_ObjectPlaceSpecificSound, "object_place");
+        Resolve(ref m_ObjectMoveSpecificSound, "object_move");
+        Resolve(ref m_ObjectRotateSpecificSound, "object_rotate");
+        Resolve(ref m_ObjectToggleSpecificSound, "object_toggle");
+        Resolve(ref m_ObjectLinkSpecificSound, "object_link");
+        Resolve(ref m_ObjectRemoveSpecificSound, "object_remove");
+        Resolve(ref m_EnemyPlaceSpecificSound, "enemy_place");
+        Resolve(ref m_EnemyRemoveSpecificSound, "enemy_remove");
+        Resolve(ref m_ObjectSelectFX, "select");
+        Resolve(ref m_ObjectDeSelectFX, "deselect");
+        Resolve(ref m_NodeSelectFX, "select");
+        Resolve(ref m_NodeDeSelectFX, "deselect");
+        Resolve(ref m_UndoSound, "undo");
+        Resolve(ref m_RedoSound, "redo");
+        Resolve(ref m_NotPossibleSound, "not_possible");
+    }
+
+    private static void Resolve(ref AudioClip? clip, string name) => clip ??= Clip(name);
 
     private static AudioClip? Clip(string name)
     {
@@ -90,36 +98,36 @@ public class LevelMakerSfxPlayer : Singleton<LevelMakerSfxPlayer>
         if (click.WasReleasedThisFrame()) m_CurrentNoteIndex = 0;
     }
 
-    public void PlaceTile() => OnFX(m_TilePlaceFX, m_TilePlaceSpecificSound);
-    public void EraseTile() => OnFX(m_TileRemoveFX, m_TileRemoveSpecificSound);
-    public void PlaceLevelObject() => OnFX(m_ObjectPlaceFX, m_ObjectPlaceSpecificSound);
-    public void RemoveLevelObject() => OnFX(m_ObjectRemoveFX, m_ObjectRemoveSpecificSound);
-    public void PlaceEnemy() => OnFX(m_EnemyPlaceFX, m_EnemyPlaceSpecificSound);
-    public void RemoveEnemy() => OnFX(m_EnemyRemoveFX, m_EnemyRemoveSpecificSound);
-    public void MoveObject() => OnFX(m_ObjectMoveFX, m_ObjectMoveSpecificSound);
-    public void RotateObject() => OnFX(m_ObjectRotateFX, m_ObjectRotateSpecificSound);
-    public void LinkObject() => OnFX(m_ObjectLinkFX, m_ObjectLinkSpecificSound);
-    public void ToggleObject() => OnFX(m_ObjectToggleFX, m_ObjectToggleSpecificSound);
-    public void SelectObject() => Play(m_ObjectSelectFX, 1f);
-    public void DeSelectObject() => Play(m_ObjectDeSelectFX, 1f);
-    public void SelectNode() => Play(m_NodeSelectFX, 1f);
-    public void DeSelectNode() => Play(m_NodeDeSelectFX, 1f);
-    public void UndoSound() => Play(m_UndoSound, 1f);
-    public void RedoSound() => Play(m_RedoSound, 1f);
-    public void NotPossibleSound() => Play(m_NotPossibleSound, 1f);
+    public void PlaceTile() => OnFX(m_TilePlaceFX, () => m_TilePlaceSpecificSound);
+    public void EraseTile() => OnFX(m_TileRemoveFX, () => m_TileRemoveSpecificSound);
+    public void PlaceLevelObject() => OnFX(m_ObjectPlaceFX, () => m_ObjectPlaceSpecificSound);
+    public void RemoveLevelObject() => OnFX(m_ObjectRemoveFX, () => m_ObjectRemoveSpecificSound);
+    public void PlaceEnemy() => OnFX(m_EnemyPlaceFX, () => m_EnemyPlaceSpecificSound);
+    public void RemoveEnemy() => OnFX(m_EnemyRemoveFX, () => m_EnemyRemoveSpecificSound);
+    public void MoveObject() => OnFX(m_ObjectMoveFX, () => m_ObjectMoveSpecificSound);
+    public void RotateObject() => OnFX(m_ObjectRotateFX, () => m_ObjectRotateSpecificSound);
+    public void LinkObject() => OnFX(m_ObjectLinkFX, () => m_ObjectLinkSpecificSound);
+    public void ToggleObject() => OnFX(m_ObjectToggleFX, () => m_ObjectToggleSpecificSound);
+    public void SelectObject() => Play(() => m_ObjectSelectFX, 1f);
+    public void DeSelectObject() => Play(() => m_ObjectDeSelectFX, 1f);
+    public void SelectNode() => Play(() => m_NodeSelectFX, 1f);
+    public void DeSelectNode() => Play(() => m_NodeDeSelectFX, 1f);
+    public void UndoSound() => Play(() => m_UndoSound, 1f);
+    public void RedoSound() => Play(() => m_RedoSound, 1f);
+    public void NotPossibleSound() => Play(() => m_NotPossibleSound, 1f);
     public void ResetNodeIndex() => m_CurrentNoteIndex = 0;
 
-    protected void OnFX(PlayType type, AudioClip? specific)
+    protected void OnFX(PlayType type, Func<AudioClip?> specific)
     {
         switch (type)
         {
-            case PlayType.NextNoteMajor: NextNote(m_NotesMajor, m_NoteMajorAudioClip); break;
-            case PlayType.NextNoteMinor: NextNote(m_NotesMinor, m_NoteMinorAudioClip); break;
+            case PlayType.NextNoteMajor: NextNote(m_NotesMajor, () => m_NoteMajorAudioClip); break;
+            case PlayType.NextNoteMinor: NextNote(m_NotesMinor, () => m_NoteMinorAudioClip); break;
             default: Play(specific, 1f); break;
         }
     }
 
-    private void NextNote(List<int> notes, AudioClip? clip)
+    private void NextNote(List<int> notes, Func<AudioClip?> clip)
     {
         if (notes.Count == 0) return;
         m_CurrentNoteIndex++;
@@ -127,8 +135,14 @@ public class LevelMakerSfxPlayer : Singleton<LevelMakerSfxPlayer>
         Play(clip, MathF.Pow(2f, (m_Transpose + notes[m_CurrentNoteIndex]) / 12f));
     }
 
-    private void Play(AudioClip? clip, float pitch)
+    private void Play(Func<AudioClip?> clipOf, float pitch)
     {
+        var clip = clipOf();
+        if (clip == null)
+        {
+            ResolveAll();
+            clip = clipOf();
+        }
         LastPitch = pitch;
         AudioPlayer.Instance?.PlaySFX(clip, m_Volume, false, pitch, 0f, null, null);
     }

@@ -55,7 +55,9 @@ public class LevelObjectTool : PlacementTool
         if (tile == null || entry?.LevelObject == null || sector == null) return;
         var template = entry.LevelObject;
         var t = template.Transform;
-        var levelObject = GameObject.Instantiate(template.GameObject, t.LocalPosition, t.LocalRotation, tile.Transform).GetComponent<LevelMakerObject>()!;
+        var levelObject = GameObject.Instantiate(template.GameObject, tile.Transform).GetComponent<LevelMakerObject>()!;
+        levelObject.Transform.LocalPosition = t.LocalPosition;
+        levelObject.Transform.LocalRotation = t.LocalRotation;
         if (m_LevelBuilder != null) levelObject.SetLevelMakerInObjectInfo(m_LevelBuilder);
         switch (levelObject)
         {

@@ -31,6 +31,7 @@ public sealed class EditorFeedbackTests : IDisposable
         Assert.Equal(MathF.Pow(2f, 10f / 12f), pitches[7], 5);
         Assert.Equal(MathF.Pow(2f, -4f / 12f), pitches[8], 5);
         sfx.EraseTile();
+        f.Host.Step();
         Assert.Contains(f.Sounds, s => s.Contains("note_minor", StringComparison.Ordinal));
     }
 
