@@ -442,4 +442,28 @@ public sealed class EditorToolTests : IDisposable
         }
         Assert.True(f.Host.StepUntil(() => victories > 0, 300), "walking to the exit did not win");
     }
+
+    [Fact]
+    public void Test_play_leaves_no_tool_active_and_editing_again_takes_the_default_tool_while_Ctrl_R_chooses_no_tool()
+    {
+        Open();
+        Key(Engine.Input.Key.W);
+        Tap(0, 0);
+        Key(Engine.Input.Key.E);
+        Tap(0, 0);
+        Key(Engine.Input.Key.W);
+        f.Chord(Engine.Input.Key.R);
+        Assert.IsType<TileTool>(Bar.ActiveTool);
+
+        f.Chord(Engine.Input.Key.P);
+        Assert.False(f.Session.IsEditing);
+        Assert.Null(Bar.ActiveTool);
+        Assert.All(Bar.Tools, t => Assert.False(t.Enabled));
+        Key(Engine.Input.Key.W);
+        Assert.Null(Bar.ActiveTool);
+
+        f.Chord(Engine.Input.Key.P);
+        Assert.True(f.Session.IsEditing);
+        Assert.IsType<ObjectSelectTool>(Bar.ActiveTool);
+    }
 }
