@@ -76,6 +76,7 @@ public sealed class SplashScreenUI : Singleton<SplashScreenUI>
     public void Show(bool show)
     {
         if (show) { m_HideTimer?.Cancel(); m_HideTimer = null; }
+        SetPicking(true);
         IsShown = show;
         if (m_Page != null) m_Page.Style.Display = show ? DisplayStyle.Flex : DisplayStyle.None;
     }
@@ -123,10 +124,33 @@ public sealed class SplashScreenUI : Singleton<SplashScreenUI>
         action?.Invoke();
     }
 
+    /// <summary>Hides the splash in 0.5 s; until then it is only seen, so the screen below already takes clicks.</summary>
     public void HideAfterDelay()
     {
+        SetPicking(false);
         m_HideTimer?.Cancel();
         m_HideTimer = Timers.Schedule(0.5f, () => Show(false), this);
+    }
+
+    private List<(VisualElement Element, PickingMode Mode)>? m_Picking;
+
+    private void SetPicking(bool picking)
+    {
+        if (m_Page == null) return;
+        if (picking)
+        {
+            if (m_Picking == null) return;
+            foreach (var (element, mode) in m_Picking) element.PickingMode = mode;
+            m_Picking = null;
+            return;
+        }
+        if (m_Picking != null) return;
+        m_Picking = new List<(VisualElement, PickingMode)>();
+        foreach (var element in m_Page.Descendants())
+        {
+            m_Picking.Add((element, element.PickingMode));
+            element.PickingMode = PickingMode.Ignore;
+        }
     }
 
     public void UpdateWelcomeText()

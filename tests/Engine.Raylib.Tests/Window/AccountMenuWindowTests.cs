@@ -53,6 +53,15 @@ public class AccountMenuWindowTests(WindowHarness window)
         AssertBadge(app, "Testserver: LOCAL");
     }
 
+    [SkippableFact]
+    public void The_guest_button_takes_a_click_as_soon_as_it_shows_while_the_splash_fades()
+    {
+        using var app = window.Start("SCN_GlobalScene");
+        WaitFor(app, () => app.Probe("BU_Guest") != null, "the account menu did not come", maxFrames: 1800);
+        app.ClickOn("BU_Guest");
+        WaitFor(app, () => app.Probe("BU_Guest") == null, "the click on the guest button was lost", maxFrames: 900);
+    }
+
     /// <summary>The badge of a build that does not talk to the live server: its text, drawn on sun in the corner.</summary>
     internal static void AssertBadge(WindowSession app, string text)
     {

@@ -117,8 +117,10 @@ public sealed class CampaignRoadTests() : GameRoadTest("nimbrel-campaign-")
             Same(2, saved["leveldata"]["c1_l2"]["state"].AsInt, where, "leveldata/c1_l2/state");
             Same(1, saved["leveldata"]["c1_l2"]["checkpoint_index"].AsInt, where, "leveldata/c1_l2/checkpoint_index");
             Assert.Equal(new[] { "c1_l2_db_1", "c1_l2_db_2", "c1_l2_db_3" }, saved["leveldata"]["c1_l2"]["removed_pickups"].Select(p => p.AsString).Order());
-            Same(0, saved["lastsession"]["checkpoint_id"].AsInt, where, "lastsession/checkpoint_id");
         }
+        // The victory's backup and the one after it (the next visit starts at the beginning) are in flight together
+        // and may reach the server in either order, so only the file is sure to hold the later one.
+        Same(0, UserNode()["lastsession"]["checkpoint_id"].AsInt, "the file", "lastsession/checkpoint_id");
         AssertEvent(Analytics(), "LEVELCOMPLETE", "c1_l2");
     }
 }
