@@ -128,7 +128,8 @@ public sealed class LevelMakerPageTests : IAsyncLifetime
         var input = InputSystem.Instance.Virtual;
         var field = page.PageRoot!.Q<TextField>("TF_Search")!;
 
-        void Search(string text)
+        // The search's reply comes from the server in its own time: each search waits for the state it leads to.
+        void Search(string text, Func<bool>? settled = null)
         {
             Click(client, field);
             field.SelectAll();
@@ -140,14 +141,15 @@ public sealed class LevelMakerPageTests : IAsyncLifetime
             Click(client, page.PageRoot!.Q<Button>("BU_Search")!);
             client.StepUntil(() => !page.m_SearchStart && !page.m_IsLoadingLevels);
             client.Host.StepSeconds(0.5f);
+            if (settled != null) client.StepUntil(settled);
         }
 
-        Search("Schakel");
+        Search("Schakel", () => page.m_SearchString == "Schakel" && LevelCards(page).Count == 1);
         Assert.Equal("Schakel", page.m_SearchString);
         Assert.Equal(new[] { "DEM-000-002" }, LevelCards(page).Select(c => c.CustomLevelData!.Code));
         Assert.Equal(2, page.m_CreatedElements.Count); // the results' header and their row
 
-        Search("zzz");
+        Search("zzz", () => LevelCards(page).Count == 0 && page.m_CreatedElements.Count == 1);
         Assert.Empty(LevelCards(page));
         Assert.IsType<Label>(Assert.Single(page.m_CreatedElements));
 
