@@ -51,6 +51,11 @@ public static class DefinitionRegistry
         }
     }
 
+    public static bool IsRegistered(string kind)
+    {
+        lock (s_Kinds) return s_Kinds.ContainsKey(kind);
+    }
+
     /// <summary>A copy of the kinds with the version they belong to, read together.</summary>
     internal static (Dictionary<string, Type> Kinds, int Version) Snapshot()
     {

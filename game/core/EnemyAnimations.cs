@@ -24,7 +24,7 @@ public static class EnemyAnimations
     public static AnimatorController? Controller(string name)
     {
         // The definitions database holds the same tables wherever the game's definition kinds are registered.
-        if (DefinitionRegistry.Kinds.ContainsKey("animation")
+        if (DefinitionRegistry.IsRegistered("animation")
             && Definitions.Get<AnimatorStateTableDefinition>("definitions/animation/" + name)?.Controller is { } table)
             return table;
         lock (s_Cache) if (s_Cache.TryGetValue(name, out var cached)) return cached;

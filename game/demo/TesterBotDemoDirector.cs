@@ -3,59 +3,22 @@ using Engine.UI;
 using Nimbrel.Flow;
 using Nimbrel.LevelEditor;
 using Nimbrel.UI;
-using Quillon.Localization;
 using Quillon.SaveGame;
-using Quillon.WebAPI;
 
 namespace Nimbrel.Demo;
 
 /// <summary>Makes a guest, switches cheats on and shows the TestingBot button; the test it starts opens the seeded level.</summary>
-public sealed class TesterBotDemoDirector : Component
+public sealed class TesterBotDemoDirector : GuestDemoDirector
 {
-    private DatabaseManager? m_Database;
-
-    protected override void OnStarted()
+    protected override void OnSystemsMade(GameObject global)
     {
-        // The game's start-up scene does this; the demo runs without it.
-        if (LocalizationManager.Data is null) LocalizationManager.Initialize(LocalizationData.FromSettings());
-        if (SaveGameManager.LocalFileManager is null)
-        {
-            PlayerSaveData.Initialize();
-            OptionsSaveData.Initialize();
-            SaveGameManager.Initialize();
-            SaveGameManager.LoadFromFile();
-        }
-        var keep = new GameObject("Global");
-        GameObject.DontDestroyOnLoad(keep);
-        m_Database = DatabaseManager.Instance ?? keep.AddComponent<DatabaseManager>();
-        if (GameSceneManager.Instance == null) keep.AddComponent<GameSceneManager>();
-        keep.AddComponent<LevelTesterManager>();
-        StartupScenes.CreateTesterOverlay(keep.Transform);
+        global.AddComponent<LevelTesterManager>();
+        StartupScenes.CreateTesterOverlay(global.Transform);
         StartupScenes.CreatePopupScreen();
-        if (!WebEnvironment.IsInitialized)
-        {
-            Log.Error("The tester bot demo needs the local server.", this);
-            return;
-        }
-        StartRoutine(LogInAsGuest());
     }
 
-    private System.Collections.IEnumerator LogInAsGuest()
+    protected override void OnGuestLoggedIn()
     {
-        yield return LocalizationManager.LoadFromCacheOrBakedJSON();
-        m_Database!.LoginSuccessEvent += OnLoggedIn;
-        string guest = "Gast" + (100000 + RandomSource.CreateUnpredictable().Next(900000)).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        m_Database.RegisterDummyAccount(guest, reloadGame: false);
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (m_Database != null) m_Database.LoginSuccessEvent -= OnLoggedIn;
-    }
-
-    private void OnLoggedIn(bool isNewAccount)
-    {
-        if (m_Database != null) m_Database.LoginSuccessEvent -= OnLoggedIn;
         OptionsSaveData.ToggleCheats(true);
         var page = new GameObject("Tester Start");
         var doc = page.AddComponent<UIDocument>();
