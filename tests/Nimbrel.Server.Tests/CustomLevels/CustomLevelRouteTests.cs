@@ -182,6 +182,8 @@ public sealed class CustomLevelRouteTests : IClassFixture<ServerFixture>, IDispo
         var a = await PlayerAsync();
         var b = await PlayerAsync();
         var repository = m_Server.Server.Repository;
+        // Later than the other tests' levels, so it heads the newest list.
+        m_Server.Clock.Now = new DateTimeOffset(2040, 1, 2, 9, 0, 0, TimeSpan.Zero);
         string tag = Guid.NewGuid().ToString("N")[..6];
         string code = await NewLevelAsync(a.Token, "Rivier " + tag);
         Assert.Equal(new[] { code }, Codes(await ListAsync(b.Token, "rIVIER " + tag.ToUpperInvariant())));
