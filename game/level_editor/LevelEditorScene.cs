@@ -50,9 +50,7 @@ public static class LevelEditorScene
     {
         var scenes = GameSceneManager.Instance ?? new GameObject("Game Scene Manager").AddComponent<GameSceneManager>();
         scenes.m_GameMode.Set(GameMode.LevelEditor);
-        // Started on its own, the scene reads the texts built into the game and, with a server at hand, signs
-        // in a guest of its own, so that a save reaches it.
-        if (LocalizationManager.Data is null) LocalizationManager.Initialize(LocalizationData.FromSettings());
+        // Started on its own, with a server at hand, the scene signs in a guest of its own, so that a save reaches it.
         bool signIn = DatabaseManager.Instance == null && WebEnvironment.IsInitialized;
         if (signIn) new GameObject("DatabaseManager").AddComponent<NimbrelDatabaseManager>();
         string name = Path.GetFileNameWithoutExtension(path);
@@ -86,6 +84,8 @@ public static class LevelEditorScene
     {
         var scenes = GameSceneManager.Instance;
         scenes?.m_GameMode.Set(GameMode.LevelEditor);
+        // Started on its own (no start-up ran), the scene reads the texts built into the game; its runner loads them.
+        if (LocalizationManager.Data is null) LocalizationManager.Initialize(LocalizationData.FromSettings());
         var settings = LevelMakerCatalogueDefinition.LoadSettings();
         var grid = new LevelMakerGridSettings { m_LevelEditorSettings = settings };
 

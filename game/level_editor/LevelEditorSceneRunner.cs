@@ -41,6 +41,7 @@ public sealed class LevelEditorSceneRunner : Component
     {
         yield return LocalizationManager.LoadFromCacheOrBakedJSON();
         foreach (var panel in GameObject.FindObjectsOfType<LevelMakerPanel>()) panel.UpdateTexts();
+        foreach (var label in GameObject.FindObjectsOfType<LocalizedLabelUI>(includeInactive: true)) label.UpdateLabel();
     }
 
     // The overlays refresh themselves on the import and when they start; they are shown after that.

@@ -202,7 +202,7 @@ public static class LevelEditorTools
         Hidden(panel);
         var controller = panel.AddComponent<CanvasGroupController>();
         controller.m_HideOnCreated = true;
-        var title = Text(panel, "LA_CompendiumTitle", LocalizationManager.GetText("LEVELEDITOR_UI_COMPENDIUM"), 56, Palette.Cloud, new Vector2(0f, 420f), new Vector2(1200f, 80f));
+        var title = Localized(Text(panel, "LA_CompendiumTitle", "", 56, Palette.Cloud, new Vector2(0f, 420f), new Vector2(1200f, 80f)), "LEVELEDITOR_UI_COMPENDIUM");
         title.FontStyle = FontStyle.Bold;
         var close = new GameObject("BU_CloseCompendium", panel.Transform);
         Place(close, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(800f, 420f), new Vector2(88f, 88f));
@@ -218,7 +218,7 @@ public static class LevelEditorTools
             var bar = new GameObject(name, panel.Transform);
             Place(bar, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, y), new Vector2(1700f, 260f));
             bar.AddComponent<CanvasImage>().Color = Palette.Ink;
-            Text(bar, "Title", LocalizationManager.GetText(titleID), 40, Palette.Cloud, new Vector2(-620f, 95f), new Vector2(420f, 56f)).FontStyle = FontStyle.Bold;
+            Localized(Text(bar, "Title", "", 40, Palette.Cloud, new Vector2(-620f, 95f), new Vector2(420f, 56f)), titleID).FontStyle = FontStyle.Bold;
             var view = new GameObject("Scroll View", bar.Transform);
             var viewRect = Place(view, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-380f, -25f), new Vector2(900f, 180f));
             // The scroll view clips its content once it has a graphic of its own.
@@ -238,7 +238,7 @@ public static class LevelEditorTools
             Place(infoObject, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(440f, 0f), new Vector2(760f, 220f));
             infoObject.AddComponent<CanvasGroup>();
             var info = infoObject.AddComponent<CanvasGroupController>();
-            Text(infoObject, "Text", LocalizationManager.GetText(infoID), 30, Palette.Cloud, Vector2.Zero, new Vector2(760f, 220f));
+            Localized(Text(infoObject, "Text", "", 30, Palette.Cloud, Vector2.Zero, new Vector2(760f, 220f)), infoID);
             var itemObject = new GameObject("Item Info", bar.Transform);
             Place(itemObject, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(440f, 0f), new Vector2(760f, 220f));
             Hidden(itemObject);
@@ -352,6 +352,15 @@ public static class LevelEditorTools
         label.Color = color;
         label.Alignment = TextAnchor.MiddleCenter;
         label.RaycastTarget = false;
+        return label;
+    }
+
+    // The texts may still be loading (the scene started on its own): the label follows them.
+    private static CanvasText Localized(CanvasText label, string id)
+    {
+        var localized = label.GameObject.AddComponent<LocalizedLabelUI>();
+        localized.m_CanvasLabel = label;
+        localized.SetLocalizationID(id);
         return label;
     }
 
