@@ -79,7 +79,8 @@ public class ObjectLinkVisuals : ObjectInfoVisuals
         return info;
     }
 
-    private static GameObject Fill(GameObject go)
+    /// <summary>Gives a canvas child a rect that fills its parent.</summary>
+    internal static GameObject Fill(GameObject go)
     {
         var rt = go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
         rt.AnchorMin = Vector2.Zero;

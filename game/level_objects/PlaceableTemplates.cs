@@ -214,7 +214,7 @@ public static class PlaceableTemplates
         teleport.m_DisabledMaterial = new Material(Stone) { Name = "teleport disabled" };
         teleport.m_LinkedMaterialRenderers.Add(Renderer(ring));
         teleport.m_TeleportSoundEffect = Sound("teleport");
-        ObjectLinkVisuals.AddLinkable(go);
+        ObjectTeleportVisuals.AddTo(go, ObjectLinkVisuals.AddLinkable(go), Berry);
         return go;
     }
 
@@ -260,7 +260,7 @@ public static class PlaceableTemplates
             elevator.m_GatePose = bars;
             elevator.m_GateAnimator = EnemyAnimations.AddTo(model, "lift_gate");
         }
-        ObjectLinkVisuals.AddLinkable(go);
+        ObjectTileMoverVisuals.AddTo(go, ObjectLinkVisuals.AddLinkable(go), Sky);
         return go;
     }
 

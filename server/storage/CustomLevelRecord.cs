@@ -12,7 +12,7 @@ public sealed record CustomLevelRecord
     public long CreatorId { get; init; }
     /// <summary>Read from the creator's account; never written.</summary>
     public string CreatorName { get; init; } = "";
-    /// <summary>The sector array as compact JSON text.</summary>
+    /// <summary>The sector array as compact JSON text; empty in level lists.</summary>
     public string Sectors { get; init; } = "[]";
     /// <summary>The stored thumbnail's generated name, or none.</summary>
     public string? ImageName { get; init; }

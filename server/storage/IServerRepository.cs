@@ -44,6 +44,7 @@ public interface IServerRepository : IDisposable
     void UpdateCustomLevel(CustomLevelRecord level);
     /// <summary>Removes the level with its image, runs and players' data.</summary>
     void DeleteCustomLevel(long levelId);
+    /// <summary>A page of levels with their creators' names; listed records carry no sectors (empty text).</summary>
     IReadOnlyList<CustomLevelRecord> ListCustomLevels(CustomLevelQuery query);
 
     /// <summary>Stores a thumbnail under its name; replaces and removes the level's previous one.</summary>

@@ -3,7 +3,11 @@ using Microsoft.Data.Sqlite;
 
 namespace Nimbrel.Server.Storage;
 
-/// <summary>The SQLite store. Every statement is parameterized; each call uses its own pooled connection.</summary>
+/// <summary>
+/// The SQLite store. Every statement is parameterized; each call uses its own pooled connection. What every
+/// level list request reads (the token's account, the public levels, the player's own level data) is kept in
+/// memory and brought up to date by this repository's writes, so it must be the database's only writer.
+/// </summary>
 public sealed class SqliteServerRepository : IServerRepository
 {
     private const int SqliteConstraint = 19;
@@ -95,7 +99,12 @@ public sealed class SqliteServerRepository : IServerRepository
         """,
     };
 
+    private const int CachedAccounts = 4096;
+
     private readonly string m_ConnectionString;
+    private readonly WriteThroughCache<string, AccountRecord> m_TokenAccounts = new(CachedAccounts);
+    private readonly WriteThroughCache<long, Dictionary<long, CustomLevelUserData>> m_UserLevelData = new(CachedAccounts);
+    private readonly PublicLevelIndex m_PublicLevels;
 
     /// <summary>A store in the file <paramref name="databasePath"/> (created when missing).</summary>
     public SqliteServerRepository(string databasePath)
@@ -108,6 +117,7 @@ public sealed class SqliteServerRepository : IServerRepository
             ForeignKeys = true,
             DefaultTimeout = 30,
         }.ToString();
+        m_PublicLevels = new PublicLevelIndex(LoadPublicLevels, LoadPublicLevel);
     }
 
     public void Migrate()
@@ -133,8 +143,8 @@ public sealed class SqliteServerRepository : IServerRepository
 
     public AccountRecord? FindAccountById(long id) => QueryAccount("SELECT * FROM accounts WHERE id = $v;", id);
 
-    public AccountRecord? FindAccountByTokenHash(string tokenHash) =>
-        QueryAccount("SELECT a.* FROM accounts a JOIN tokens t ON t.account_id = a.id WHERE t.token_hash = $v;", tokenHash);
+    public AccountRecord? FindAccountByTokenHash(string tokenHash) => m_TokenAccounts.GetOrLoad(tokenHash, hash =>
+        QueryAccount("SELECT a.* FROM accounts a JOIN tokens t ON t.account_id = a.id WHERE t.token_hash = $v;", hash));
 
     public bool EmailInUse(string email, long exceptAccountId)
     {
@@ -190,6 +200,10 @@ public sealed class SqliteServerRepository : IServerRepository
         {
             return ConstraintResult(e);
         }
+        finally
+        {
+            AccountsChanged();
+        }
     }
 
     public void DeleteAccount(long id)
@@ -201,6 +215,16 @@ public sealed class SqliteServerRepository : IServerRepository
         Execute(c, tx, "DELETE FROM classes WHERE teacher_id = $v;", id);
         Execute(c, tx, "DELETE FROM accounts WHERE id = $v;", id);
         tx.Commit();
+        // Its levels, runs and choices went with it.
+        AccountsChanged();
+        m_UserLevelData.Clear();
+    }
+
+    /// <summary>Names, types and tokens may have changed: the token cache and the public levels' creator and runner names.</summary>
+    private void AccountsChanged()
+    {
+        m_TokenAccounts.Clear();
+        m_PublicLevels.Invalidate();
     }
 
     public void AddToken(long accountId, string tokenHash)
@@ -222,6 +246,7 @@ public sealed class SqliteServerRepository : IServerRepository
         cmd.Parameters.AddWithValue("$a", accountId);
         cmd.Parameters.AddWithValue("$k", keepTokenHash ?? "");
         cmd.ExecuteNonQuery();
+        m_TokenAccounts.Clear();
     }
 
     public void SetResearchData(long accountId, string json)
@@ -287,6 +312,11 @@ public sealed class SqliteServerRepository : IServerRepository
     }
 
     private const string LevelColumns = "l.*, a.username AS creator_name";
+    // Lists never carry the sectors.
+    private const string ListedColumns = """
+        l.id, l.code, l.name, l.description, l.theme, l.public, l.creator_id, l.image_name, l.created_at, l.published_at,
+        l.play_count, l.clear_count, a.username AS creator_name
+        """;
 
     public CustomLevelRecord? FindCustomLevel(string code)
     {
@@ -313,21 +343,24 @@ public sealed class SqliteServerRepository : IServerRepository
         using var cmd = c.CreateCommand();
         cmd.CommandText = """
             INSERT INTO custom_levels (code, name, description, theme, public, creator_id, sectors, image_name, created_at, published_at)
-            VALUES ($code, $name, $description, $theme, $public, $creator, $sectors, $image, $created, $published);
+            VALUES ($code, $name, $description, $theme, $public, $creator, $sectors, $image, $created, $published)
+            RETURNING id;
             """;
         BindLevel(cmd, level);
         cmd.Parameters.AddWithValue("$code", level.Code);
         cmd.Parameters.AddWithValue("$creator", level.CreatorId);
         cmd.Parameters.AddWithValue("$created", Stamp(level.CreatedAtUtc));
+        long id;
         try
         {
-            cmd.ExecuteNonQuery();
-            return true;
+            id = Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
         }
         catch (SqliteException e) when (e.SqliteErrorCode == SqliteConstraint && e.Message.Contains("code", StringComparison.Ordinal))
         {
             return false;
         }
+        m_PublicLevels.Refresh(id);
+        return true;
     }
 
     public void UpdateCustomLevel(CustomLevelRecord level)
@@ -342,6 +375,7 @@ public sealed class SqliteServerRepository : IServerRepository
         BindLevel(cmd, level);
         cmd.Parameters.AddWithValue("$id", level.Id);
         cmd.ExecuteNonQuery();
+        m_PublicLevels.Refresh(level.Id);
     }
 
     public void DeleteCustomLevel(long levelId)
@@ -351,11 +385,15 @@ public sealed class SqliteServerRepository : IServerRepository
         cmd.CommandText = "DELETE FROM custom_levels WHERE id = $v;";
         cmd.Parameters.AddWithValue("$v", levelId);
         cmd.ExecuteNonQuery();
+        m_PublicLevels.Refresh(levelId);
+        m_UserLevelData.Clear();
     }
 
     public IReadOnlyList<CustomLevelRecord> ListCustomLevels(CustomLevelQuery query)
     {
         var q = query;
+        if (q.Filter is CustomLevelFilter.New or CustomLevelFilter.Search)
+            return m_PublicLevels.Page(q.Filter == CustomLevelFilter.Search ? q.Search : null, q.Skip, q.Amount);
         using var c = Open();
         using var cmd = c.CreateCommand();
         string from = "custom_levels l JOIN accounts a ON a.id = l.creator_id";
@@ -393,7 +431,7 @@ public sealed class SqliteServerRepository : IServerRepository
                 cmd.Parameters.AddWithValue("$search", "%" + EscapeLike(q.Search) + "%");
                 break;
         }
-        cmd.CommandText = "SELECT " + LevelColumns + " FROM " + from + " WHERE " + where + " ORDER BY " + order + " LIMIT $amount OFFSET $skip;";
+        cmd.CommandText = "SELECT " + ListedColumns + " FROM " + from + " WHERE " + where + " ORDER BY " + order + " LIMIT $amount OFFSET $skip;";
         cmd.Parameters.AddWithValue("$viewer", q.ViewerId);
         cmd.Parameters.AddWithValue("$amount", q.Amount);
         cmd.Parameters.AddWithValue("$skip", q.Skip);
@@ -419,6 +457,7 @@ public sealed class SqliteServerRepository : IServerRepository
         if (previousName is not null) Execute(c, tx, "DELETE FROM custom_level_images WHERE name = $v;", previousName);
         Execute(c, tx, "UPDATE custom_levels SET image_name = $n WHERE id = $id;", null, ("$n", name), ("$id", levelId));
         tx.Commit();
+        m_PublicLevels.Refresh(levelId);
     }
 
     public byte[]? GetCustomLevelImage(string name)
@@ -456,6 +495,7 @@ public sealed class SqliteServerRepository : IServerRepository
         cmd.Parameters.AddWithValue("$r", rating);
         cmd.Parameters.AddWithValue("$p", report);
         cmd.ExecuteNonQuery();
+        m_UserLevelData.Forget(accountId);
     }
 
     public void AddCustomLevelPlay(long levelId, long accountId, int result, long timeMs, string demo, int actionCount, DateTime playedAtUtc)
@@ -478,6 +518,8 @@ public sealed class SqliteServerRepository : IServerRepository
                 """, null, ("$a", accountId), ("$l", levelId));
         }
         tx.Commit();
+        m_PublicLevels.Refresh(levelId);
+        if (result == victory) m_UserLevelData.Forget(accountId);
     }
 
     public CustomLevelPlayRecord? BestCustomLevelPlay(long levelId)
@@ -491,14 +533,21 @@ public sealed class SqliteServerRepository : IServerRepository
             """;
         cmd.Parameters.AddWithValue("$l", levelId);
         using var r = cmd.ExecuteReader();
-        if (!r.Read()) return null;
-        return new CustomLevelPlayRecord(r.GetInt64(0), r.GetString(1), (int)r.GetInt64(2), r.GetInt64(3), (int)r.GetInt64(4), ParseStamp(r.GetString(5)));
+        return r.Read() ? ReadPlay(r, 0) : null;
     }
 
     public IReadOnlyDictionary<long, CustomLevelPlayRecord> BestCustomLevelPlays(IReadOnlyList<long> levelIds)
     {
         var best = new Dictionary<long, CustomLevelPlayRecord>();
-        if (levelIds.Count == 0) return best;
+        // Public levels bring theirs from the index; only the others are read.
+        var unlisted = new List<long>();
+        foreach (long id in levelIds)
+        {
+            if (!m_PublicLevels.TryGet(id, out var entry)) unlisted.Add(id);
+            else if (entry.BestRun is { } run) best[id] = run;
+        }
+        if (unlisted.Count == 0) return best;
+        levelIds = unlisted;
         using var c = Open();
         using var cmd = c.CreateCommand();
         cmd.CommandText = $"""
@@ -510,8 +559,7 @@ public sealed class SqliteServerRepository : IServerRepository
             WHERE n = 1;
             """;
         using var r = cmd.ExecuteReader();
-        while (r.Read())
-            best[r.GetInt64(0)] = new CustomLevelPlayRecord(r.GetInt64(1), r.GetString(2), (int)r.GetInt64(3), r.GetInt64(4), (int)r.GetInt64(5), ParseStamp(r.GetString(6)));
+        while (r.Read()) best[r.GetInt64(0)] = ReadPlay(r, 1);
         return best;
     }
 
@@ -519,14 +567,71 @@ public sealed class SqliteServerRepository : IServerRepository
     {
         var data = new Dictionary<long, CustomLevelUserData>();
         if (levelIds.Count == 0) return data;
+        // A player's choices and completions are few: all of them are read once and kept until they change.
+        var all = m_UserLevelData.GetOrLoad(accountId, AllUserData)!;
+        foreach (long id in levelIds)
+            if (all.TryGetValue(id, out var mine)) data[id] = mine;
+        return data;
+    }
+
+    private Dictionary<long, CustomLevelUserData> AllUserData(long accountId)
+    {
+        var data = new Dictionary<long, CustomLevelUserData>();
         using var c = Open();
         using var cmd = c.CreateCommand();
-        cmd.CommandText = $"SELECT level_id, completed, favorited, rating, report FROM custom_level_user_data WHERE account_id = $a AND level_id IN ({BindIds(cmd, levelIds)});";
+        cmd.CommandText = "SELECT level_id, completed, favorited, rating, report FROM custom_level_user_data WHERE account_id = $a;";
         cmd.Parameters.AddWithValue("$a", accountId);
         using var r = cmd.ExecuteReader();
         while (r.Read()) data[r.GetInt64(0)] = new CustomLevelUserData(r.GetInt64(1) != 0, r.GetInt64(2) != 0, (int)r.GetInt64(3), (int)r.GetInt64(4));
         return data;
     }
+
+    private List<PublicLevelIndex.Entry> LoadPublicLevels()
+    {
+        using var c = Open();
+        var best = new Dictionary<long, CustomLevelPlayRecord>();
+        using (var runs = c.CreateCommand())
+        {
+            runs.CommandText = """
+                SELECT level_id, account_id, username, result, time_ms, action_count, played_at FROM (
+                    SELECT p.level_id, p.account_id, a.username, p.result, p.time_ms, p.action_count, p.played_at,
+                           ROW_NUMBER() OVER (PARTITION BY p.level_id ORDER BY p.action_count, p.time_ms, p.id) AS n
+                    FROM custom_level_plays p JOIN accounts a ON a.id = p.account_id JOIN custom_levels l ON l.id = p.level_id
+                    WHERE p.result = 1 AND l.public = 1)
+                WHERE n = 1;
+                """;
+            using var r = runs.ExecuteReader();
+            while (r.Read()) best[r.GetInt64(0)] = ReadPlay(r, 1);
+        }
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT " + ListedColumns + " FROM custom_levels l JOIN accounts a ON a.id = l.creator_id WHERE l.public = 1;";
+        using var levels = cmd.ExecuteReader();
+        var entries = new List<PublicLevelIndex.Entry>();
+        while (levels.Read())
+        {
+            CustomLevelRecord level = ReadLevel(levels);
+            entries.Add(new PublicLevelIndex.Entry(level, best.GetValueOrDefault(level.Id)));
+        }
+        return entries;
+    }
+
+    private PublicLevelIndex.Entry? LoadPublicLevel(long levelId)
+    {
+        CustomLevelRecord? level;
+        using (var c = Open())
+        using (var cmd = c.CreateCommand())
+        {
+            cmd.CommandText = "SELECT " + ListedColumns + " FROM custom_levels l JOIN accounts a ON a.id = l.creator_id WHERE l.id = $v AND l.public = 1;";
+            cmd.Parameters.AddWithValue("$v", levelId);
+            using var r = cmd.ExecuteReader();
+            level = r.Read() ? ReadLevel(r) : null;
+        }
+        return level is null ? null : new PublicLevelIndex.Entry(level, BestCustomLevelPlay(levelId));
+    }
+
+    private static CustomLevelPlayRecord ReadPlay(SqliteDataReader r, int first) =>
+        new(r.GetInt64(first), r.GetString(first + 1), (int)r.GetInt64(first + 2), r.GetInt64(first + 3), (int)r.GetInt64(first + 4),
+            ParseStamp(r.GetString(first + 5)));
 
     /// <summary>Binds the ids as parameters $id0, $id1, ... and names them for an IN list.</summary>
     private static string BindIds(SqliteCommand cmd, IReadOnlyList<long> ids)
@@ -563,6 +668,7 @@ public sealed class SqliteServerRepository : IServerRepository
     {
         int image = r.GetOrdinal("image_name");
         int published = r.GetOrdinal("published_at");
+        int sectors = HasColumn(r, "sectors") ? r.GetOrdinal("sectors") : -1;
         return new CustomLevelRecord
         {
             Id = r.GetInt64(r.GetOrdinal("id")),
@@ -573,13 +679,20 @@ public sealed class SqliteServerRepository : IServerRepository
             Public = r.GetInt64(r.GetOrdinal("public")) != 0,
             CreatorId = r.GetInt64(r.GetOrdinal("creator_id")),
             CreatorName = r.GetString(r.GetOrdinal("creator_name")),
-            Sectors = r.GetString(r.GetOrdinal("sectors")),
+            Sectors = sectors < 0 ? "" : r.GetString(sectors),
             ImageName = r.IsDBNull(image) ? null : r.GetString(image),
             CreatedAtUtc = ParseStamp(r.GetString(r.GetOrdinal("created_at"))),
             PublishedAtUtc = r.IsDBNull(published) ? null : ParseStamp(r.GetString(published)),
             PlayCount = r.GetInt64(r.GetOrdinal("play_count")),
             ClearCount = r.GetInt64(r.GetOrdinal("clear_count")),
         };
+    }
+
+    private static bool HasColumn(SqliteDataReader r, string name)
+    {
+        for (int i = 0; i < r.FieldCount; i++)
+            if (r.GetName(i) == name) return true;
+        return false;
     }
 
     public void Dispose() => SqliteConnection.ClearAllPools();

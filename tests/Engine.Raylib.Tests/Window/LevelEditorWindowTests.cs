@@ -12,7 +12,9 @@ namespace Engine.Raylib.Tests.Window;
 [Collection(WindowCollection.Name)]
 public class LevelEditorWindowTests(WindowHarness window)
 {
-    private static string Key => LevelEditorScene.DocumentPrefix + Path.Combine(ContentDirectory.Root, "levels", "community", "demo_switches.json");
+    private static string Key => EditorKey("demo_switches");
+
+    private static string EditorKey(string level) => LevelEditorScene.DocumentPrefix + Path.Combine(ContentDirectory.Root, "levels", "community", level + ".json");
 
     private static readonly Rgba32 Purple = ToRgba(Nimbrel.LevelEditor.LevelThemeDefinition.LinkColor(3));
 
@@ -104,5 +106,40 @@ public class LevelEditorWindowTests(WindowHarness window)
         Assert.NotNull(session.Probe("VE_PauseMenuPanel"));
         session.ClickOn("BU_PauseSave");
         Assert.Matches("[0-9A-Z]{3}-[0-9A-Z]{3}-[0-9A-Z]{3}$", session.WaitFor(LevelMakerImportExportManager.SavedLog, TimeSpan.FromSeconds(20)));
+    }
+
+    [SkippableFact]
+    public void Demo_teleports_shows_the_target_rings_and_the_movers_arrow_while_editing_only()
+    {
+        using var session = window.Start(EditorKey("demo_teleports"));
+        session.Frames(40);
+        var editing = session.Shot();
+
+        var host = new HeadlessHost();
+        DefinitionRegistry.RegisterAssembly(typeof(Node).Assembly);
+        Assert.True(LevelEditorScene.RegisterDocument(EditorKey("demo_teleports")));
+        host.World.SceneManager.LoadScene(EditorKey("demo_teleports"));
+        host.Step(5);
+        var camera = Camera.Main!;
+        var builder = LevelMakerManager.Instance!.LevelMaker!;
+        // The ring's east, west and south edges lie beyond the teleport's own disc and floating ring.
+        float r = (ObjectTeleportVisuals.RingInner + ObjectTeleportVisuals.RingOuter) / 2f;
+        var ringPoints = builder.LevelObjectInstances.OfType<Nimbrel.LevelObjects.Teleport>()
+            .SelectMany(t => new[] { new Vector3(r, 0, 0), new Vector3(-r, 0, 0), new Vector3(0, 0, -r) }
+                .Select(o => camera.WorldToScreenPoint(t.TargetNode!.Transform.Position + o + new Vector3(0, ObjectTeleportVisuals.MarkerHeight, 0))))
+            .ToList();
+        // The mover's arrow crosses the empty square east of it.
+        var mover = builder.LevelObjectInstances.OfType<Nimbrel.LevelObjects.TileMover>().Single().Transform.Position;
+        var shaft = camera.WorldToScreenPoint(mover + new Vector3(5.5f, ObjectTileMoverVisuals.ArrowHeight, 0));
+        var berry = ToRgba(Engine.UI.Palette.Berry);
+        var sky = ToRgba(Engine.UI.Palette.Sky);
+        Assert.All(ringPoints, p => Assert.True(CountNear(editing, p, berry) >= 3, $"no target ring at {p}"));
+        Assert.True(CountNear(editing, shaft, sky) >= 3, $"no mover arrow at {shaft}");
+
+        session.Chord("Control_L", "p");
+        session.Frames(10);
+        var playing = session.Shot();
+        Assert.All(ringPoints, p => Assert.True(CountNear(playing, p, berry) == 0, $"a target ring in test play at {p}"));
+        Assert.Equal(0, CountNear(playing, shaft, sky));
     }
 }

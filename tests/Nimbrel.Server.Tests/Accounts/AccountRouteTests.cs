@@ -125,6 +125,20 @@ public sealed class AccountRouteTests : IClassFixture<ServerFixture>
     }
 
     [Fact]
+    public async Task A_new_password_ends_the_accounts_other_tokens_at_once()
+    {
+        var (name, token) = await RegisterAsync();
+        string other = (await m_Server.CallAsync("login", null, ("username", name), ("password", "Geheim123")))["token"].AsString;
+        string id = (await m_Server.CallAsync("getuserdetails", other, ("username", name)))["user_id"].AsString;
+        Assert.Equal(new[] { 0 }, Errors(await m_Server.CallAsync("getuserdetails", token, ("username", name))));
+
+        Assert.Equal(new[] { 0 },
+            Errors(await m_Server.CallAsync("editpassword", token, ("user_id", id), ("old_password", "Geheim123"), ("password", "Nieuw12345"))));
+        Assert.Equal(new[] { 3 }, Errors(await m_Server.CallAsync("getuserdetails", other, ("username", name))));
+        Assert.Equal(new[] { 0 }, Errors(await m_Server.CallAsync("getuserdetails", token, ("username", name))));
+    }
+
+    [Fact]
     public async Task Deleting_needs_the_password_and_ends_the_token()
     {
         var (name, token) = await RegisterAsync();

@@ -177,6 +177,49 @@ public sealed class CustomLevelRouteTests : IClassFixture<ServerFixture>, IDispo
     }
 
     [Fact]
+    public async Task The_search_and_newest_list_follow_edits_choices_runs_renames_unpublishing_and_deletes()
+    {
+        var a = await PlayerAsync();
+        var b = await PlayerAsync();
+        var repository = m_Server.Server.Repository;
+        // Later than the other tests' levels, so it heads the newest list.
+        m_Server.Clock.Now = new DateTimeOffset(2040, 1, 2, 9, 0, 0, TimeSpan.Zero);
+        string tag = Guid.NewGuid().ToString("N")[..6];
+        string code = await NewLevelAsync(a.Token, "Rivier " + tag);
+        Assert.Equal(new[] { code }, Codes(await ListAsync(b.Token, "rIVIER " + tag.ToUpperInvariant())));
+        Assert.Equal(code, Codes(await ListAsync(b.Token, ":new", amount: 1))[0]);
+
+        await UploadAsync(a.Token, "Brug " + tag, "1", code, "1");
+        Assert.Empty(await ListAsync(b.Token, "Rivier " + tag));
+        Assert.Equal(new[] { code }, Codes(await ListAsync(b.Token, "Brug " + tag)));
+
+        await m_Server.CallAsync(CustomLevelRoutes.SetSaveData, b.Token, ("level_code", code), ("favorited", "1"), ("rating", "2"), ("report", "0"));
+        await PlayAsync(b.Token, code, "1", "800", """[{"type":1,"direction":1,"time":300}]""");
+        var listed = (await ListAsync(b.Token, tag))[0];
+        Assert.Equal((true, 2, 1L, 1L, b.Name), (listed["user_data"]["favorited"].AsBool, listed["user_data"]["rating"].AsInt,
+            listed["play_count"].AsLong, listed["clear_count"].AsLong, listed["best_playdata"]["username"].AsString));
+        Assert.Equal(JsonWriter.Write((await GetAsync(b.Token, code))["metadata"]), JsonWriter.Write(listed));
+        Assert.False((await ListAsync(a.Token, tag))[0]["user_data"]["favorited"].AsBool);
+
+        // The creator's and the runner's new names show and are searched.
+        string maker = "Maker" + tag, runner = "Loper" + tag;
+        repository.UpdateAccount(repository.FindAccountById(a.Id)! with { Username = maker });
+        repository.UpdateAccount(repository.FindAccountById(b.Id)! with { Username = runner });
+        listed = await ListAsync(b.Token, maker);
+        Assert.Equal((code, maker, runner), (Codes(listed).Single(), listed[0]["creator_name"].AsString, listed[0]["best_playdata"]["username"].AsString));
+
+        await UploadAsync(a.Token, "Brug " + tag, "0", code, "1");
+        Assert.Empty(await ListAsync(b.Token, tag));
+        Assert.DoesNotContain(code, Codes(await ListAsync(b.Token, ":new")));
+        Assert.Equal(new[] { code }, Codes(await ListAsync(a.Token, ":my")));
+        await UploadAsync(a.Token, "Brug " + tag, "1", code, "1");
+        Assert.Equal(new[] { code }, Codes(await ListAsync(b.Token, tag)));
+        await m_Server.CallAsync(CustomLevelRoutes.DeleteLevel, a.Token, ("code", code));
+        Assert.Empty(await ListAsync(b.Token, tag));
+        Assert.DoesNotContain(code, Codes(await ListAsync(b.Token, ":new")));
+    }
+
+    [Fact]
     public async Task Bad_documents_pictures_codes_and_play_data_are_refused()
     {
         var a = await PlayerAsync();

@@ -121,6 +121,17 @@ public class DemoPlaythroughTests : IDisposable
     }
 
     [Fact]
+    public void Played_outside_the_editor_a_level_shows_no_target_rings_or_mover_arrows()
+    {
+        Load("demo_teleports");
+        var overlays = m_Builder.LevelObjectInstances.SelectMany(o => o.ObjectInfo!.m_AllVisuals).ToList();
+        var rings = overlays.OfType<Nimbrel.LevelEditor.ObjectTeleportVisuals>().Select(v => v.m_TargetNodeLocation!.GameObject).ToList();
+        var arrows = overlays.OfType<Nimbrel.LevelEditor.ObjectTileMoverVisuals>().Select(v => v.m_ArrowRectTransform!.GameObject).ToList();
+        Assert.Equal((2, 1), (rings.Count, arrows.Count));
+        Assert.All(rings.Concat(arrows), go => Assert.False(go.ActiveInHierarchy));
+    }
+
+    [Fact]
     public void Demo_everything_uses_every_object_and_wins()
     {
         Load("demo_everything");
