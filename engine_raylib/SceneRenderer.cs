@@ -3,7 +3,6 @@ using Engine.Rendering;
 using Engine.Runtime;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
-using EColor = Engine.Mathematics.Color;
 
 namespace Engine.Raylib;
 
@@ -147,7 +146,7 @@ internal sealed class SceneRenderer
             float u0 = (float)i / segments, u1 = (float)(i + 1) / segments;
             float w0 = (line.StartWidth + (line.EndWidth - line.StartWidth) * u0) * 0.5f;
             float w1 = (line.StartWidth + (line.EndWidth - line.StartWidth) * u1) * 0.5f;
-            var color = RaylibHost.ToRaylib(EColor.Lerp(line.StartColor, line.EndColor, (u0 + u1) * 0.5f));
+            var color = RaylibHost.ToRaylib(line.GetDrawColor((u0 + u1) * 0.5f));
             Vector3 p0 = Mirror(a - side * w0), p1 = Mirror(a + side * w0), p2 = Mirror(b + side * w1), p3 = Mirror(b - side * w1);
             DrawTriangle3D(p0, p1, p2, color);
             DrawTriangle3D(p0, p2, p3, color);

@@ -4,7 +4,10 @@ using Engine.Runtime;
 
 namespace Engine.Rendering;
 
-/// <summary>A polyline of world points drawn as camera-facing strips of a width, coloured from start to end.</summary>
+/// <summary>
+/// A polyline of world points drawn as camera-facing strips of a width, coloured from start to end and tinted by
+/// its material's base colour (white draws the line's own colours).
+/// </summary>
 public sealed class LineRenderer : Component
 {
     private Vector3[] m_Positions = Array.Empty<Vector3>();
@@ -33,6 +36,18 @@ public sealed class LineRenderer : Component
     public Color EndColor { get; set; } = Color.White;
 
     public Color Color { set { StartColor = value; EndColor = value; } }
+
+    /// <summary>The line's material; none draws the line's colours as they are.</summary>
+    public Material? Material { get; set; }
+
+    /// <summary>The colour drawn at fraction u (0 start, 1 end) of the line: its colour times the material's base colour.</summary>
+    public Color GetDrawColor(float u)
+    {
+        var c = Engine.Mathematics.Color.Lerp(StartColor, EndColor, Math.Clamp(u, 0f, 1f));
+        if (Material is not { } m) return c;
+        var tint = m.BaseColor;
+        return new Engine.Mathematics.Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A);
+    }
 
     /// <summary>Points are in world space (true) or in the object's local space.</summary>
     public bool UseWorldSpace { get; set; } = true;

@@ -148,6 +148,8 @@ public static class LevelEditorScene
 
         var lines = new GameObject("Link Lines").AddComponent<LevelMakerLinkVisuals>();
         lines.m_LevelEditorSettings = settings;
+        // White: each line shows its link colour unchanged.
+        lines.m_LineMaterial = new Material(Color.White, "Unlit") { Name = "link line", Outline = false };
 
         var gridObject = Inactive("Grid");
         var gridLines = gridObject.AddComponent<LevelMakerGrid>();

@@ -47,6 +47,7 @@ public class LevelMakerLinkVisuals : Singleton<LevelMakerLinkVisuals>
         else
         {
             line = new GameObject("Link Line", Transform).AddComponent<LineRenderer>();
+            line.Material = m_LineMaterial;
             line.Width = m_LineWidth;
             m_LineRenderers.Add(line);
         }

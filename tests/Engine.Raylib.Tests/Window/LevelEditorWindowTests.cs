@@ -46,6 +46,16 @@ public class LevelEditorWindowTests(WindowHarness window)
         return n;
     }
 
+    /// <summary>A world-space canvas's box on the screen (pointer pixels), a few pixels wider on each side.</summary>
+    private static System.Drawing.RectangleF ScreenBox(Camera camera, Engine.UI.Canvas canvas)
+    {
+        var corners = new Vector3[4];
+        canvas.RectTransform.GetWorldCorners(corners);
+        var screen = corners.Select(camera.WorldToScreenPoint).ToList();
+        float x0 = screen.Min(p => p.X), x1 = screen.Max(p => p.X), y0 = screen.Min(p => p.Y), y1 = screen.Max(p => p.Y);
+        return new System.Drawing.RectangleF(x0 - 4, y0 - 4, x1 - x0 + 8, y1 - y0 + 8);
+    }
+
     [SkippableFact]
     public void The_editor_shows_grid_badges_and_lines_test_plays_pans_zooms_without_the_chords_and_saves_from_its_pause_menu()
     {
@@ -67,6 +77,22 @@ public class LevelEditorWindowTests(WindowHarness window)
         var plate = builder.LevelObjectInstances.Single(o => o is Nimbrel.LevelObjects.PressurePlate).Transform.Position;
         var lineMiddle = camera.WorldToScreenPoint(new Vector3(plate.X + 2, LevelMakerLinkVisuals.LineHeight, plate.Z));
         Assert.True(CountNear(first, lineMiddle, Purple) >= 3, $"no colour-3 line at {lineMiddle}");
+        // Where no badge covers them, the link lines show their switch's link colour.
+        var badges = builder.LevelObjectInstances.Select(o => o.GetComponent<LinkableObjectInfo>()?.LinkVisuals?.m_Canvas).OfType<Engine.UI.Canvas>()
+            .Select(c => ScreenBox(camera, c)).ToList();
+        foreach (var info in builder.LevelObjectInstances.Select(o => o.GetComponent<LinkableObjectInfo>()).OfType<LinkableObjectInfo>().Where(i => i.IsSwitch()))
+        {
+            var colour = ToRgba(info.GetLinkColor());
+            foreach (var link in ((Nimbrel.LevelObjects.Switch)info.LevelObject!).GetLinkedLevelObjects())
+            {
+                var path = LevelMakerLinkVisuals.Path(info.LevelObject!.Transform.Position, link.LevelObject!.Transform.Position);
+                var open = Enumerable.Range(1, path.Count - 1).SelectMany(i => Enumerable.Range(0, 8).Select(k => Vector3.Lerp(path[i - 1], path[i], k / 8f)))
+                    .Select(camera.WorldToScreenPoint).Where(p => !badges.Any(b => b.Contains(p.X, p.Y))).ToList();
+                Assert.True(open.Count >= 3, $"the colour {info.Color} line lies under the badges");
+                // Objects on the way may hide parts of it.
+                Assert.True(open.Any(p => CountNear(first, p, colour) >= 3), $"the colour {info.Color} line shows its colour at none of {open.Count} open points");
+            }
+        }
         var near = Colour3(first);
         Assert.True(near.Count > 600, $"the colour-3 badges show {near.Count} pixels");
 

@@ -141,4 +141,18 @@ public class RenderingTests
         m_Host.Step();
         Assert.Equal(2, stopped);
     }
+
+    [Theory]
+    [InlineData(0f, 1f, 0f, 0f, 1f)]
+    [InlineData(1f, 0f, 0f, 1f, 1f)]
+    [InlineData(0.5f, 0.5f, 0f, 0.5f, 1f)]
+    public void A_lines_colour_runs_from_start_to_end_tinted_by_its_material(float u, float r, float g, float b, float a)
+    {
+        var line = new GameObject("line").AddComponent<LineRenderer>();
+        line.StartColor = new Color(1f, 0f, 0f, 1f);
+        line.EndColor = new Color(0f, 0f, 1f, 1f);
+        Assert.Equal(new Color(r, g, b, a), line.GetDrawColor(u));
+        line.Material = new Material(new Color(0.5f, 1f, 1f, 0.5f));
+        Assert.Equal(new Color(r * 0.5f, g, b, a * 0.5f), line.GetDrawColor(u));
+    }
 }

@@ -102,6 +102,7 @@ public sealed class ObjectLinkTests : IDisposable
             var path = LevelMakerLinkVisuals.Path(s.LevelObject!.Transform.Position, target.LevelObject!.Transform.Position);
             var line = Assert.Single(lines, l => l.GetWorldPositions().SequenceEqual(path));
             Assert.Equal(s.GetLinkColor(), line.StartColorValue());
+            Assert.Equal(s.GetLinkColor(), line.GetDrawColor(0.5f));
         }
     }
 
