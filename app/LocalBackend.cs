@@ -45,7 +45,11 @@ internal static class LocalBackend
     /// Starts the server on a background thread, so that the window opens meanwhile. The port is chosen at once,
     /// so the request layer knows the address before the server answers.
     /// </summary>
-    public static Pending? BeginIfLocal()
+    /// <param name="warmUp">
+    /// After the start, probe the server once from this process: its first answer (routes built, code compiled, the
+    /// client's connection opened) costs a few hundred milliseconds, better spent while the window opens.
+    /// </param>
+    public static Pending? BeginIfLocal(bool warmUp = false)
     {
         var settings = Settings.Get(SettingsName);
         if (Nimbrel.Flow.Servers.ConfiguredEnvironment() != Nimbrel.Flow.Server.LOCAL) return null;
@@ -68,15 +72,22 @@ internal static class LocalBackend
         PointAt(port);
         var start = Task.Run(async () =>
         {
+            NimbrelServer server;
             try
             {
-                return await NimbrelServer.StartAsync(Options(database, port, newDatabase));
+                server = await NimbrelServer.StartAsync(Options(database, port, newDatabase));
             }
             catch (IOException) when (settings.GetInt("local.port", 0) == 0)
             {
                 // Someone took the free port meanwhile: any other will do.
-                return await NimbrelServer.StartAsync(Options(database, 0, newDatabase));
+                server = await NimbrelServer.StartAsync(Options(database, 0, newDatabase));
             }
+            StartupProbe.Mark("server started");
+            if (warmUp)
+            {
+                _ = WarmUp(server.Address);
+            }
+            return server;
         });
         var wrapped = start.ContinueWith(t =>
         {
@@ -90,6 +101,12 @@ internal static class LocalBackend
             throw t.Exception!;
         }, TaskScheduler.Default);
         return new Pending(wrapped, port);
+    }
+
+    private static async Task WarmUp(string address)
+    {
+        await Engine.Platform.Http.HttpService.SendAsync(new Engine.Platform.Http.HttpRequest(Engine.Platform.Http.HttpVerb.Head, address + "/api/ping") { FollowRedirects = false });
+        StartupProbe.Mark("server warmed");
     }
 
     /// <summary>The seed file the server reads its connect replies and demo accounts from; empty: the content's own.</summary>

@@ -21,7 +21,11 @@ public static class Program
           --help             show this text
         """;
 
-    public static int Main(string[] args) => Start(args, dataDirectory: null);
+    public static int Main(string[] args)
+    {
+        StartupProbe.Mark("main");
+        return Start(args, dataDirectory: null);
+    }
 
     /// <param name="dataDirectory">Where the run keeps its files instead of the player's data directory (tests).</param>
     internal static int Start(string[] args, string? dataDirectory)
@@ -50,6 +54,7 @@ public static class Program
         {
             // The world comes first: scene builders and the stand-in camera belong to it.
             var world = World.CreateNew();
+            StartupProbe.Mark("world");
             if (dataDirectory != null) Engine.Platform.DataDirectory.Override = dataDirectory;
             // Demo scenes never touch the player's save, account or preferences: they (and their server's
             // database) live in a folder of their own.
@@ -73,58 +78,110 @@ public static class Program
                 Console.Error.WriteLine($"Unknown scene '{options.Scene}'. Known scenes: {string.Join(", ", Scenes.Keys)}.");
                 return 2;
             }
+            StartupProbe.Mark("scenes");
             if (DataDirectoryCheck.Problem() is { } problem)
             {
                 Console.Error.WriteLine(problem);
                 return 2;
             }
-            if (options.Scene == Scenes.DefaultKey && ContentCheck.Problem() is { } damaged)
-            {
-                Console.Error.WriteLine(damaged);
-                if (options.Headless) return 2;
-                ContentCheck.RegisterScene(damaged);
-                world.SceneManager.LoadScene(ContentCheck.SceneKey);
-                new RaylibHost(world, new RaylibHostOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot, Width = options.Width, Height = options.Height }).Run();
-                return 2;
-            }
-            // The window always has its server; headless runs start it only for the game's own start-up. It starts
-            // while the window opens and is waited for before the first frame.
-            var pending = !options.Headless || options.Scene == Scenes.DefaultKey ? LocalBackend.BeginIfLocal() : null;
-            Nimbrel.Server.NimbrelServer? backend = null;
-            void AwaitBackend() => backend = pending?.Wait();
-            try
-            {
-                if (options.Headless)
-                {
-                    AwaitBackend();
-                    var host = new HeadlessHost(world, isolated: false);
-                    host.World.SceneManager.LoadScene(options.Scene);
-                    host.Step(options.Frames);
-                    host.World.Quit();
-                    return 0;
-                }
-                if (StartupProbe.Enabled) StartupProbe.Attach(world);
-                world.SceneManager.LoadScene(options.Scene);
-                if (options.Control) sink.MinimumLevel = LogLevel.Info;
-                return new RaylibHost(world, new RaylibHostOptions
-                {
-                    Frames = options.Frames, ScreenshotPath = options.Screenshot,
-                    Width = options.Width, Height = options.Height,
-                    ControlInput = options.Control ? Console.In : null, ControlOutput = options.Control ? Console.Out : null,
-                    BeforeFirstFrame = AwaitBackend,
-                }).Run();
-            }
-            finally
-            {
-                // A window that never opened still leaves a server to stop.
-                if (backend == null && pending != null) AwaitBackend();
-                LocalBackend.Stop(backend);
-            }
+            return options.Headless ? RunHeadless(options, world) : RunWindow(options, world, sink);
         }
         finally
         {
             if (onUnhandled != null) AppDomain.CurrentDomain.UnhandledException -= onUnhandled;
             Log.RemoveSink(sink);
+        }
+    }
+
+    private static int RunHeadless(CommandLine options, World world)
+    {
+        if (options.Scene == Scenes.DefaultKey && ContentCheck.Problem() is { } damaged)
+        {
+            Console.Error.WriteLine(damaged);
+            return 2;
+        }
+        // Headless runs start the server only for the game's own start-up.
+        var pending = options.Scene == Scenes.DefaultKey ? LocalBackend.BeginIfLocal() : null;
+        Nimbrel.Server.NimbrelServer? backend = null;
+        try
+        {
+            backend = pending?.Wait();
+            var host = new HeadlessHost(world, isolated: false);
+            host.World.SceneManager.LoadScene(options.Scene);
+            host.Step(options.Frames);
+            host.World.Quit();
+            return 0;
+        }
+        finally
+        {
+            if (backend == null && pending != null) backend = pending.Wait();
+            LocalBackend.Stop(backend);
+        }
+    }
+
+    private static int RunWindow(CommandLine options, World world, ConsoleLogSink sink)
+    {
+        if (RaylibHost.DisplayProblem() is { } noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return 3;
+        }
+        // Opening the window with its GL context takes a few hundred milliseconds on this thread (Raylib's calls
+        // stay on it); meanwhile another thread checks the content, starts the server and builds the first scene.
+        // Nothing of the world runs on this thread until that work is joined, before the first frame.
+        int exitCode = 0;
+        LocalBackend.Pending? pending = null;
+        Nimbrel.Server.NimbrelServer? backend = null;
+        var prepared = Task.Run(() =>
+        {
+            if (options.Scene == Scenes.DefaultKey && ContentCheck.Problem() is { } damaged)
+            {
+                Console.Error.WriteLine(damaged);
+                ContentCheck.RegisterScene(damaged);
+                world.SceneManager.LoadScene(ContentCheck.SceneKey);
+                exitCode = 2;
+                return;
+            }
+            StartupProbe.Mark("content checked");
+            // The window always has its server.
+            pending = LocalBackend.BeginIfLocal(warmUp: true);
+            if (StartupProbe.Enabled) StartupProbe.Attach(world);
+            world.SceneManager.LoadScene(options.Scene);
+            StartupProbe.Mark("scene built");
+        });
+        bool joined = false;
+        void Join()
+        {
+            joined = true;
+            StartupProbe.Mark("window open");
+            prepared.GetAwaiter().GetResult();
+            if (options.Control) sink.MinimumLevel = LogLevel.Info;
+            backend = pending?.Wait();
+            StartupProbe.Mark("server awaited");
+        }
+        try
+        {
+            int code = new RaylibHost(world, new RaylibHostOptions
+            {
+                Frames = options.Frames, ScreenshotPath = options.Screenshot,
+                Width = options.Width, Height = options.Height,
+                ControlInput = options.Control ? Console.In : null, ControlOutput = options.Control ? Console.Out : null,
+                BeforeFirstFrame = Join,
+                // The start-up's steps each wait a frame or more: unheld frames bring the menu sooner. A fixed
+                // frame count or a driver keeps the usual pace, so that what N frames show stays the same.
+                UncappedWhile = options.Scene == Scenes.DefaultKey && options.Frames == 0 && !options.Control
+                    ? StartupRoad.UncappedUntilMenu(world, () => exitCode == 0) : null,
+            }).Run();
+            // A window that never opened still waits for the work begun beside it.
+            if (!joined) Join();
+            return exitCode != 0 ? exitCode : code;
+        }
+        finally
+        {
+            if (!joined) prepared.ContinueWith(_ => { }, TaskScheduler.Default).Wait();
+            // A window that never opened still leaves a server to stop.
+            if (backend == null && pending != null) backend = pending.Wait();
+            LocalBackend.Stop(backend);
         }
     }
 }

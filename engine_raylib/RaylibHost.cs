@@ -47,8 +47,10 @@ public sealed class RaylibHost
             Console.Error.WriteLine("The window could not be opened (no usable OpenGL display).");
             return 3;
         }
-        SetTargetFPS(Application.TargetFrameRate);
-        Action<int> onRate = SetTargetFPS;
+        var uncappedWhile = m_Options.UncappedWhile;
+        bool uncapped = uncappedWhile != null;
+        SetTargetFPS(uncapped ? 0 : Application.TargetFrameRate);
+        Action<int> onRate = rate => { if (!uncapped) SetTargetFPS(rate); };
         Application.TargetFrameRateChanged += onRate;
         Action<int> onVSync = ApplyVSync;
         Application.VSyncCountChanged += onVSync;
@@ -107,6 +109,11 @@ public sealed class RaylibHost
                 }
                 EndDrawing();
                 if (last) break;
+                if (uncapped && uncappedWhile?.Invoke() != true)
+                {
+                    uncapped = false;
+                    SetTargetFPS(Application.TargetFrameRate);
+                }
             }
         }
         finally

@@ -114,6 +114,12 @@ public abstract class Component : EngineObject
     /// <summary>Copies authored state into a clone made by <see cref="GameObject.Instantiate(GameObject, Transform?)"/>.</summary>
     internal Component CloneShallow() => (Component)MemberwiseClone();
 
+    /// <summary>
+    /// Called on a clone right after its shallow copy: state the component owns that is no engine object (a UI
+    /// element) still belongs to the source here, and is replaced by a copy of its own.
+    /// </summary>
+    internal virtual void OwnClonedState() { }
+
     internal void ResetCloneState()
     {
         IsDestroyed = false;

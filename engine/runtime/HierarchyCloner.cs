@@ -115,6 +115,7 @@ internal sealed class HierarchyCloner
             var cc = c.CloneShallow();
             cc.ResetCloneState();
             cc.m_GameObject = copy;
+            cc.OwnClonedState();
             copy.m_Components.Add(cc);
             Register(c, cc);
             m_ToRemap.Add(cc);

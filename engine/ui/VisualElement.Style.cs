@@ -59,6 +59,17 @@ public partial class VisualElement
         MarkStyleDirty(subtree: false);
     }
 
+    /// <summary>A clone's element takes the source element's name, classes and inline style.</summary>
+    internal void CopyLookFrom(VisualElement source)
+    {
+        Name = source.Name;
+        foreach (var c in source.GetClasses()) AddToClassList(c);
+        if (source.m_Inline != null) m_Inline = (StyleValue[])source.m_Inline.Clone();
+        m_InlineMask = source.m_InlineMask;
+        m_InlineChanged = true;
+        MarkStyleDirty(subtree: false);
+    }
+
     internal bool TryGetInline(StyleProperty id, out StyleValue v)
     {
         if ((m_InlineMask & (1UL << (int)id)) != 0) { v = m_Inline![(int)id]; return true; }

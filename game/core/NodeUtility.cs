@@ -119,7 +119,9 @@ public static class NodeUtility
             s_FeedbackNodeSets.AddOrUpdate(list, record);
         }
         // Every rebuilt level adds all its tiles again: the destroyed ones would keep whole old levels reachable.
-        if (list.Count >= record.PruneAt)
+        // The oldest entry gone means a level was torn down: pruning then keeps no old level alive into the next
+        // collection (kept until the list doubled, two levels' worth of objects outlived their level).
+        if (list.Count >= record.PruneAt || (list.Count > 0 && !EngineObject.IsAlive(list[0])))
         {
             list.RemoveAll(static n => !EngineObject.IsAlive(n));
             record.Set.RemoveWhere(static n => !EngineObject.IsAlive(n));

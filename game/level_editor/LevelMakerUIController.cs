@@ -209,7 +209,9 @@ public partial class LevelMakerUIController : UIController, ICardSelector
     public virtual IEnumerator LoadCustomLevels(FilterType filterType, bool createLabel)
     {
         m_IsLoadingLevels = true;
-        int skip = m_Skip.GetValueOrDefault(filterType);
+        // A search is one list whichever row asks for its next page: one count of what it has shown.
+        FilterType pageOf = m_SearchString.Length > 0 && filterType != FilterType.My ? FilterType.None : filterType;
+        int skip = m_Skip.GetValueOrDefault(pageOf);
         string filter = m_SearchString.Length == 0 ? FilterText(filterType) : m_SearchString;
         if (m_SearchString.Length > 0) createLabel = false;
         var body = new[]
@@ -218,7 +220,7 @@ public partial class LevelMakerUIController : UIController, ICardSelector
             new KeyValuePair<string, string>("skip", skip.ToString(CultureInfo.InvariantCulture)),
             new KeyValuePair<string, string>("amount", m_CardsPerPage.ToString(CultureInfo.InvariantCulture)),
         };
-        m_Skip[filterType] = skip + m_CardsPerPage;
+        m_Skip[pageOf] = skip + m_CardsPerPage;
         int generation = m_Generation;
         var result = new WebAPI.WebCommunicationResult("", 0);
         var database = DatabaseManager.Instance;

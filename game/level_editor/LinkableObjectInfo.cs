@@ -14,6 +14,8 @@ public class LinkableObjectInfo : ObjectInfo
     public const string ColorKey = "colorI";
 
     public LevelObjectColor m_Color = LevelObjectColor.None;
+    /// <summary>The object gets a link badge once the editor is editing.</summary>
+    public bool m_HasLinkBadge;
     protected ObjectLinkVisuals? m_ObjectLinkVisuals;
 
     public LevelObjectColor Color => m_Color;
@@ -21,6 +23,7 @@ public class LinkableObjectInfo : ObjectInfo
 
     protected override void OnCreated()
     {
+        if (m_HasLinkBadge && LevelMakerManager.Instance is { IsEditing: true }) m_AllVisuals.Add(ObjectLinkVisuals.AddBadge(GameObject));
         base.OnCreated();
         m_ObjectLinkVisuals = m_AllVisuals.OfType<ObjectLinkVisuals>().LastOrDefault();
         LevelMakerManager.Instance?.RegisterLinkableObject(m_Color, this);
@@ -30,6 +33,17 @@ public class LinkableObjectInfo : ObjectInfo
     {
         base.OnDestroyed();
         LevelMakerManager.Instance?.DeRegisterLinkableObject(this);
+    }
+
+    protected override void OnEditorStateChange(bool editing)
+    {
+        if (editing && m_HasLinkBadge && m_ObjectLinkVisuals == null && m_LevelObject != null)
+        {
+            m_ObjectLinkVisuals = ObjectLinkVisuals.AddBadge(GameObject);
+            m_AllVisuals.Add(m_ObjectLinkVisuals);
+            m_ObjectLinkVisuals.Initialize(m_LevelObject, this);
+        }
+        base.OnEditorStateChange(editing);
     }
 
     public bool IsSwitch() => m_LevelObject is Switch;

@@ -48,7 +48,7 @@ public class ObjectInfo : Component
         m_Session = null;
     }
 
-    private void OnEditorStateChange(bool editing)
+    protected virtual void OnEditorStateChange(bool editing)
     {
         if (!editing) Show(false);
     }

@@ -38,25 +38,26 @@ public class ObjectLinkVisuals : ObjectInfoVisuals
 
     protected override void OnCreated()
     {
-        if (m_Letter != null)
-        {
-            m_Letter.FontSize = 60;
-            m_Letter.FontStyle = FontStyle.Bold;
-            m_Letter.Alignment = TextAnchor.MiddleCenter;
-        }
         OnShowColor += ShowIfColor;
         // Badges belong to the editor; a community level shows none.
         if (LevelMakerManager.Instance == null) ShowPanel(false);
     }
 
     /// <summary>
-    /// Gives a placeable template its object info and badge: a world-space canvas of a coloured square with the
-    /// colour's number, 2 units a side, shown in edit mode.
+    /// Gives a placeable template its object info and a link badge. The badge is built on each object only when
+    /// the editor shows it: in play it would be a canvas and five UI objects per linkable object for nothing.
     /// </summary>
     public static LinkableObjectInfo AddLinkable(GameObject template)
     {
         var info = template.AddComponent<LinkableObjectInfo>();
-        var canvasObject = new GameObject("Link Badge", template.Transform);
+        info.m_HasLinkBadge = true;
+        return info;
+    }
+
+    /// <summary>The badge under an object: a world-space canvas of a coloured square with the colour's number, 2 units a side.</summary>
+    internal static ObjectLinkVisuals AddBadge(GameObject owner)
+    {
+        var canvasObject = new GameObject("Link Badge", owner.Transform);
         canvasObject.Layer = GameObject.UILayer;
         var canvas = canvasObject.AddComponent<Canvas>();
         canvas.RenderMode = RenderMode.WorldSpace;
@@ -66,8 +67,10 @@ public class ObjectLinkVisuals : ObjectInfoVisuals
         canvasObject.Transform.LocalScale = new Vector3(0.02f);
         var image = Fill(new GameObject("Badge Colour", canvasObject.Transform)).AddComponent<CanvasImage>();
         image.RaycastTarget = false;
-        // The number's look is set on each copy: a text's element made on the template would be shared by its copies.
         var letter = Fill(new GameObject("Badge Number", canvasObject.Transform)).AddComponent<CanvasText>();
+        letter.FontSize = 60;
+        letter.FontStyle = FontStyle.Bold;
+        letter.Alignment = TextAnchor.MiddleCenter;
         letter.Color = new Color(0.133f, 0.145f, 0.18f, 1f);
         letter.RaycastTarget = false;
         var visuals = canvasObject.AddComponent<ObjectLinkVisuals>();
@@ -75,8 +78,7 @@ public class ObjectLinkVisuals : ObjectInfoVisuals
         visuals.m_Color = image;
         visuals.m_Letter = letter;
         visuals.m_IsShown = true;
-        info.m_AllVisuals.Add(visuals);
-        return info;
+        return visuals;
     }
 
     /// <summary>Gives a canvas child a rect that fills its parent.</summary>

@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
+using System.Text;
 using System.Text.RegularExpressions;
 using Engine.Json;
 using Microsoft.AspNetCore.Builder;
@@ -58,7 +60,7 @@ public static partial class CustomLevelRoutes
         table.Add(DeleteLevel, RouteAccess.Token, Delete);
         table.Add(SetSaveData, RouteAccess.Token, SetUserData);
         table.Add(SetPlayData, RouteAccess.Token, AddPlay, EnvelopeEndpoint.MaxEnvelopeLength);
-        table.Add(ListLevels, RouteAccess.Token, List);
+        table.AddText(ListLevels, RouteAccess.Token, List);
         table.Add(Quota, RouteAccess.Token, QuotaInfo);
     }
 
@@ -237,10 +239,10 @@ public static partial class CustomLevelRoutes
         && a["direction"] is { IsNumber: true, IsInteger: true } direction && direction.AsLong is >= -1 and <= 4
         && a["time"] is { IsNumber: true, IsInteger: true } time && time.AsLong >= 0;
 
-    private static JsonNode List(RouteContext c)
+    private static string List(RouteContext c)
     {
         if (!TryInt(c.Field("skip"), 0, int.MaxValue, out int skip) || !TryInt(c.Field("amount"), 1, MaxListAmount, out int amount))
-            return Refuse(c, "skip or amount");
+            return JsonWriter.Write(Refuse(c, "skip or amount"));
         DateTime now = c.Services.Clock.GetUtcNow().UtcDateTime;
         var query = ParseFilter(c.Field("filter"), new CustomLevelQuery(CustomLevelFilter.Search, c.Account!.Id, skip, amount), now);
         var levels = c.Repository.ListCustomLevels(query);
@@ -248,13 +250,35 @@ public static partial class CustomLevelRoutes
         // The page's best runs and the player's own data come in one query each, not two per level.
         var best = c.Repository.BestCustomLevelPlays(ids);
         var mine = c.Repository.GetCustomLevelUserData(c.Account!.Id, ids);
-        var list = JsonNode.NewArray();
-        foreach (CustomLevelRecord level in levels)
-            list.Add(Metadata(c, level, best.GetValueOrDefault(level.Id), mine.GetValueOrDefault(level.Id)));
-        JsonNode reply = Error(WebAPIErrorCode.None);
-        reply["metadata"] = list;
-        return reply;
+        // The reply is written from each level's kept text, as the reply object would be written.
+        var text = new StringBuilder(s_ListHead, s_ListHead.Length + 2 + levels.Count * 400);
+        for (int i = 0; i < levels.Count; i++)
+        {
+            if (i > 0) text.Append(',');
+            text.Append(ListedText(c, levels[i], best.GetValueOrDefault(levels[i].Id)));
+            text.Append(",\"user_data\":");
+            text.Append(mine.TryGetValue(levels[i].Id, out var data) ? JsonWriter.Write(UserDataNode(data)) : s_NoUserData);
+            text.Append('}');
+        }
+        return text.Append("]}").ToString();
     }
+
+    /// <summary>A listed level's metadata text without its user data and closing brace, kept while the level stays the same.</summary>
+    private static string ListedText(RouteContext c, CustomLevelRecord level, CustomLevelPlayRecord? bestRun)
+    {
+        if (s_Listed.TryGetValue(level, out var kept) && kept.BaseAddress == c.BaseAddress && Equals(kept.BestRun, bestRun)) return kept.Text;
+        string written = JsonWriter.Write(LevelMetadata(c, level, bestRun));
+        var made = new ListedMetadata(c.BaseAddress, bestRun, written[..^1]);
+        s_Listed.AddOrUpdate(level, made);
+        return made.Text;
+    }
+
+    private sealed record ListedMetadata(string BaseAddress, CustomLevelPlayRecord? BestRun, string Text);
+
+    // Keyed by the record itself: the repository hands out the same record until the level changes.
+    private static readonly ConditionalWeakTable<CustomLevelRecord, ListedMetadata> s_Listed = new();
+    private static readonly string s_ListHead = JsonWriter.Write(Error(WebAPIErrorCode.None))[..^1] + ",\"metadata\":[";
+    private static readonly string s_NoUserData = JsonWriter.Write(UserDataNode(null));
 
     /// <summary>Only the named filters are filters; any other text is searched for as it is.</summary>
     public static CustomLevelQuery ParseFilter(string filter, CustomLevelQuery query, DateTime nowUtc)
@@ -291,10 +315,15 @@ public static partial class CustomLevelRoutes
         return level is not null && CanSee(level, c.Account!) ? level : null;
     }
 
-    private static JsonNode Metadata(RouteContext c, CustomLevelRecord level) =>
-        Metadata(c, level, c.Repository.BestCustomLevelPlay(level.Id), c.Repository.GetCustomLevelUserData(c.Account!.Id, level.Id));
+    private static JsonNode Metadata(RouteContext c, CustomLevelRecord level)
+    {
+        JsonNode m = LevelMetadata(c, level, c.Repository.BestCustomLevelPlay(level.Id));
+        m["user_data"] = UserDataNode(c.Repository.GetCustomLevelUserData(c.Account!.Id, level.Id));
+        return m;
+    }
 
-    private static JsonNode Metadata(RouteContext c, CustomLevelRecord level, CustomLevelPlayRecord? bestRun, CustomLevelUserData? userData)
+    /// <summary>The metadata everyone sees; the player's own "user_data" goes last.</summary>
+    private static JsonNode LevelMetadata(RouteContext c, CustomLevelRecord level, CustomLevelPlayRecord? bestRun)
     {
         var m = JsonNode.NewObject();
         m["code"] = level.Code;
@@ -318,14 +347,18 @@ public static partial class CustomLevelRoutes
             b["timestamp"] = best.PlayedAtUtc.ToString(TimestampFormat, CultureInfo.InvariantCulture);
             m["best_playdata"] = b;
         }
+        return m;
+    }
+
+    private static JsonNode UserDataNode(CustomLevelUserData? userData)
+    {
         CustomLevelUserData mine = userData ?? new CustomLevelUserData(false, false, 0, 0);
         var u = JsonNode.NewObject();
         u["completed"] = mine.Completed;
         u["favorited"] = mine.Favorited;
         u["rating"] = mine.Rating;
         u["report"] = mine.Report;
-        m["user_data"] = u;
-        return m;
+        return u;
     }
 
     private static bool TryInt(string text, int min, int max, out int value) =>

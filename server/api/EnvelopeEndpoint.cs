@@ -26,7 +26,7 @@ public sealed class EnvelopeEndpoint
 
     public async Task HandleAsync(HttpContext http, bool withToken)
     {
-        JsonNode reply;
+        string reply;
         try
         {
             reply = await AnswerAsync(http, withToken);
@@ -39,10 +39,12 @@ public sealed class EnvelopeEndpoint
         }
         http.Response.StatusCode = StatusCodes.Status200OK;
         http.Response.ContentType = "text/plain; charset=utf-8";
-        await http.Response.WriteAsync(WebEnvelope.Seal(reply, PayloadCipher.ReplyKeySet));
+        // The same as sealing the reply object: its compact text, enciphered.
+        await http.Response.WriteAsync(PayloadCipher.Encrypt(reply, PayloadCipher.ReplyKeySet));
     }
 
-    private async Task<JsonNode> AnswerAsync(HttpContext http, bool withToken)
+    /// <summary>The reply's compact JSON text.</summary>
+    private async Task<string> AnswerAsync(HttpContext http, bool withToken)
     {
         var read = await FormReader.ReadAsync(http.Request, formRequired: true);
         if (read.Form is not { } form) return Invalid(read.Error!);
@@ -106,7 +108,7 @@ public sealed class EnvelopeEndpoint
         return header.StartsWith(prefix, StringComparison.Ordinal) ? header[prefix.Length..].Trim() : null;
     }
 
-    private JsonNode Invalid(string reason, string? route = null)
+    private string Invalid(string reason, string? route = null)
     {
         if (route is null) m_Services.Log.LogWarning("Malformed request: {Reason}", reason);
         else m_Services.Log.LogWarning("Malformed request for \"{Route}\": {Reason}", LogText.Cut(route, LogText.MaxRouteLength), reason);
@@ -115,10 +117,10 @@ public sealed class EnvelopeEndpoint
 
     // The save routes' client reads the single "error" and takes its absence for success, so a refusal
     // made before any route ran carries it beside "errors".
-    private static JsonNode Refusal(WebAPIErrorCode code)
+    private static string Refusal(WebAPIErrorCode code)
     {
         JsonNode reply = WebEnvelope.Reply(code);
         reply["error"] = (int)code;
-        return reply;
+        return JsonWriter.Write(reply);
     }
 }

@@ -1,3 +1,3 @@
 namespace Nimbrel.Server.Api;
 
-public sealed record RouteEntry(string Name, RouteAccess Access, RouteHandler Handler, int MaxFieldLength);
+public sealed record RouteEntry(string Name, RouteAccess Access, TextRouteHandler Handler, int MaxFieldLength);

@@ -13,6 +13,11 @@ public sealed class RouteTable
 
     public void Add(string name, RouteAccess access, RouteHandler handler, int maxFieldLength = DefaultMaxFieldLength)
     {
+        m_Routes[name] = new RouteEntry(name, access, c => JsonWriter.Write(handler(c)), maxFieldLength);
+    }
+
+    public void AddText(string name, RouteAccess access, TextRouteHandler handler, int maxFieldLength = DefaultMaxFieldLength)
+    {
         m_Routes[name] = new RouteEntry(name, access, handler, maxFieldLength);
     }
 

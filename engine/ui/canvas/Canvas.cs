@@ -13,6 +13,9 @@ public sealed class Canvas : Component
     private int m_SortingOrder;
     internal DocumentRoot? m_Root;
 
+    // A copy of a shown canvas gets a root of its own when it is first synced.
+    internal override void OwnClonedState() => m_Root = null;
+
     public RenderMode RenderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
 
     /// <summary>The camera a world-space canvas is seen through (the main camera when none).</summary>

@@ -32,6 +32,19 @@ public sealed class CanvasInputField : Selectable
         }
     }
 
+    internal override void OwnClonedState()
+    {
+        base.OwnClonedState();
+        var shared = m_Field;
+        if (shared == null) return;
+        m_Field = null;
+        var own = Field;
+        own.CopyLookFrom(shared);
+        own.SetValueWithoutNotify(shared.Value);
+        own.MaxLength = shared.MaxLength;
+        own.IsPasswordField = shared.IsPasswordField;
+    }
+
     public string Text { get => Field.Value; set => Field.Value = value ?? ""; }
 
     public void SetTextWithoutNotify(string text) => Field.SetValueWithoutNotify(text ?? "");

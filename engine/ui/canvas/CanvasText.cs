@@ -57,6 +57,15 @@ public sealed class CanvasText : Graphic
 
     public void UpdateVertexData() => Label.UpdateVertexData();
 
+    internal override void CopyElementState(VisualElement source, VisualElement own)
+    {
+        if (source is not RichTextLabel from || own is not RichTextLabel to) return;
+        to.Text = from.Text;
+        to.RichText = from.RichText;
+        to.MaxVisibleCharacters = from.MaxVisibleCharacters;
+        to.Sprites = from.Sprites;
+    }
+
     internal override void Sync(bool blocks)
     {
         base.Sync(blocks);

@@ -34,6 +34,20 @@ public abstract class Graphic : Component
         e.PickingMode = Enabled && RaycastTarget && blocks ? PickingMode.Position : PickingMode.Ignore;
     }
 
+    internal override void OwnClonedState()
+    {
+        var shared = m_Element;
+        if (shared == null) return;
+        m_Element = null;
+        var own = CreateElement();
+        own.CopyLookFrom(shared);
+        CopyElementState(shared, own);
+        m_Element = own;
+    }
+
+    /// <summary>What a clone's element takes from the source's beyond its look (a label's text).</summary>
+    internal virtual void CopyElementState(VisualElement source, VisualElement own) { }
+
     protected override void OnCreated() => _ = RectTransform;
 
     protected override void OnDestroyed() => Element.RemoveFromHierarchy();

@@ -32,6 +32,14 @@ public sealed class RectTransform : Component
 
     public CanvasElement Element => m_Element ??= new CanvasElement(this);
 
+    internal override void OwnClonedState()
+    {
+        var shared = m_Element;
+        if (shared == null) return;
+        m_Element = new CanvasElement(this);
+        m_Element.CopyLookFrom(shared);
+    }
+
     /// <summary>The rect in its own space (origin at the pivot, y up), in canvas units.</summary>
     public UIRect Rect
     {

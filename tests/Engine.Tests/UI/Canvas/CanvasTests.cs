@@ -57,6 +57,43 @@ public class CanvasTests
     }
 
     [Fact]
+    public void Copies_of_a_styled_text_each_have_their_own_element()
+    {
+        var host = new HeadlessHost();
+        UIPanel.Instance.Size = new Vector2(1920, 1080);
+        var template = GameObject.CreateTemplate("Badge");
+        template.AddComponent<Engine.UI.Canvas>();
+        var rect = Rect("Number", template.Transform, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        rect.Element.Name = "Number";
+        var text = rect.GameObject.AddComponent<CanvasText>();
+        text.FontSize = 60;
+        text.FontStyle = FontStyle.Bold;
+        text.Text = "7";
+
+        var a = GameObject.Instantiate(template, Vector3.Zero, Quaternion.Identity).GetComponentInChildren<CanvasText>()!;
+        var b = GameObject.Instantiate(template, Vector3.Zero, Quaternion.Identity).GetComponentInChildren<CanvasText>()!;
+        a.Text = "1";
+        Assert.Equal("7", b.Text);
+        Assert.Equal("7", text.Text);
+        Assert.NotSame(a.Label, b.Label);
+        Assert.NotSame(a.RectTransform.Element, b.RectTransform.Element);
+        foreach (var copy in new[] { a, b })
+        {
+            Assert.Equal(60, copy.FontSize);
+            Assert.Equal(FontStyle.Bold, copy.FontStyle);
+            Assert.Equal("Number", copy.RectTransform.Element.Name);
+        }
+
+        // A copy of a shown canvas is shown beside it, not instead of it.
+        host.Step();
+        var c = GameObject.Instantiate(a.Transform.Parent!.GameObject, Vector3.Zero, Quaternion.Identity).GetComponentInChildren<CanvasText>()!;
+        c.Text = "2";
+        host.Step();
+        Assert.Equal("1", a.Text);
+        Assert.All(new[] { a, b, c }, t => Assert.NotNull(t.Label.Panel));
+    }
+
+    [Fact]
     public void Nested_rects_place_in_their_parent_and_local_scale_keeps_the_pivot()
     {
         var (host, canvas) = Make(new Vector2(1920, 1080));
