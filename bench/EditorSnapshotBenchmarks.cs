@@ -14,7 +14,8 @@ namespace Nimbrel.Bench;
 /// serialises it as its undo entry (goal under 5 ms).
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 15)]
+[MedianColumn, MinColumn, MaxColumn]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 40)]
 public class EditorSnapshotBenchmarks
 {
     private HeadlessHost m_Host = null!;
