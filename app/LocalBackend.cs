@@ -22,19 +22,24 @@ internal static class LocalBackend
         internal Pending(Task<NimbrelServer?> start, int port)
         {
             Start = start;
-            Port = port;
+            // Someone may have taken the chosen port meanwhile: the request layer follows the server.
+            Ready = start.ContinueWith(t =>
+            {
+                if (t.IsCompletedSuccessfully && t.Result is { } server && new Uri(server.Address).Port != port)
+                    PointAt(new Uri(server.Address).Port);
+            }, TaskScheduler.Default);
         }
 
         internal Task<NimbrelServer?> Start { get; }
 
-        internal int Port { get; }
+        /// <summary>Done once the server answers, or could not start, and requests go to where it listens.</summary>
+        public Task Ready { get; }
 
         /// <summary>The running server, or none when it could not start (the error is logged).</summary>
         public NimbrelServer? Wait()
         {
-            var server = Start.GetAwaiter().GetResult();
-            if (server != null && new Uri(server.Address).Port != Port) PointAt(new Uri(server.Address).Port);
-            return server;
+            Ready.GetAwaiter().GetResult();
+            return Start.GetAwaiter().GetResult();
         }
     }
 

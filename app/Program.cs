@@ -127,13 +127,16 @@ public static class Program
             return 3;
         }
         // Opening the window with its GL context takes a few hundred milliseconds on this thread (Raylib's calls
-        // stay on it); meanwhile another thread checks the content, starts the server and builds the first scene.
+        // stay on it); meanwhile another thread starts the server, checks the content and builds the first scene.
         // Nothing of the world runs on this thread until that work is joined, before the first frame.
         int exitCode = 0;
         LocalBackend.Pending? pending = null;
-        Nimbrel.Server.NimbrelServer? backend = null;
         var prepared = Task.Run(() =>
         {
+            // The window always has its server, started first as it takes longest. Its start need not hold up the
+            // first frames: requests wait for it.
+            pending = LocalBackend.BeginIfLocal(warmUp: true);
+            if (pending != null) Engine.Platform.Http.HttpService.HoldUntil(pending.Ready);
             if (options.Scene == Scenes.DefaultKey && ContentCheck.Problem() is { } damaged)
             {
                 Console.Error.WriteLine(damaged);
@@ -143,8 +146,6 @@ public static class Program
                 return;
             }
             StartupProbe.Mark("content checked");
-            // The window always has its server.
-            pending = LocalBackend.BeginIfLocal(warmUp: true);
             if (StartupProbe.Enabled) StartupProbe.Attach(world);
             world.SceneManager.LoadScene(options.Scene);
             StartupProbe.Mark("scene built");
@@ -156,8 +157,6 @@ public static class Program
             StartupProbe.Mark("window open");
             prepared.GetAwaiter().GetResult();
             if (options.Control) sink.MinimumLevel = LogLevel.Info;
-            backend = pending?.Wait();
-            StartupProbe.Mark("server awaited");
         }
         try
         {
@@ -179,9 +178,8 @@ public static class Program
         finally
         {
             if (!joined) prepared.ContinueWith(_ => { }, TaskScheduler.Default).Wait();
-            // A window that never opened still leaves a server to stop.
-            if (backend == null && pending != null) backend = pending.Wait();
-            LocalBackend.Stop(backend);
+            Engine.Platform.Http.HttpService.HoldUntil(null);
+            LocalBackend.Stop(pending?.Wait());
         }
     }
 }

@@ -14,7 +14,8 @@ namespace Nimbrel.Bench;
 /// serialises it as its undo entry (goal under 5 ms).
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 15)]
+[MedianColumn, MinColumn, MaxColumn]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 40)]
 public class EditorSnapshotBenchmarks
 {
     private HeadlessHost m_Host = null!;
@@ -51,6 +52,10 @@ public class EditorSnapshotBenchmarks
         m_Session.SaveHistory(true);
         return m_Session.UndoCount;
     }
+
+    /// <summary>The same snapshot as the text a save or an upload sends.</summary>
+    [Benchmark(Description = "Write the snapshot as JSON text")]
+    public int WriteText() => JsonWriter.Write(m_Session.GetLatestLevelSectorData()!).Length;
 
     [GlobalCleanup]
     public void Cleanup() => m_Host.World.Quit();

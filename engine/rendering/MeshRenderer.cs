@@ -10,8 +10,11 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class MeshRenderer : Component
 {
-    private Material?[] m_Shared = new Material?[1];
-    private Material?[] m_Instances = new Material?[1];
+    // Slot 0 lives in fields of its own: nearly every renderer has one material, and a level clones thousands of
+    // renderers, each of which copied two one-slot arrays. Further slots are in arrays, only when there are any.
+    private Material? m_Shared0, m_Instance0;
+    private Material?[]? m_SharedRest, m_InstancesRest;
+    private int m_Count = 1;
 
     public Mesh? Mesh { get; set; }
 
@@ -23,14 +26,14 @@ public sealed class MeshRenderer : Component
     /// <summary>The first shared material (no copy).</summary>
     public Material? SharedMaterial
     {
-        get => m_Shared.Length > 0 ? m_Shared[0] : null;
+        get => m_Count > 0 ? m_Shared0 : null;
         set
         {
-            // Tiles restyle often: a renderer with one slot keeps its own arrays.
-            if (m_Shared.Length == 1)
+            // Tiles restyle often: a renderer with one slot keeps its own fields.
+            if (m_Count == 1)
             {
-                m_Shared[0] = value;
-                m_Instances[0] = null;
+                m_Shared0 = value;
+                m_Instance0 = null;
             }
             else SharedMaterials = new[] { value };
         }
@@ -38,11 +41,20 @@ public sealed class MeshRenderer : Component
 
     public Material?[] SharedMaterials
     {
-        get => (Material?[])m_Shared.Clone();
+        get
+        {
+            var result = new Material?[m_Count];
+            for (int i = 0; i < result.Length; i++) result[i] = SharedAt(i);
+            return result;
+        }
         set
         {
-            m_Shared = (value ?? Array.Empty<Material?>()).ToArray();
-            m_Instances = new Material?[m_Shared.Length];
+            value ??= Array.Empty<Material?>();
+            m_Count = value.Length;
+            m_Shared0 = value.Length > 0 ? value[0] : null;
+            m_Instance0 = null;
+            m_SharedRest = value.Length > 1 ? value[1..] : null;
+            m_InstancesRest = value.Length > 1 ? new Material?[value.Length - 1] : null;
         }
     }
 
@@ -58,7 +70,7 @@ public sealed class MeshRenderer : Component
     {
         get
         {
-            var result = new Material?[m_Shared.Length];
+            var result = new Material?[m_Count];
             for (int i = 0; i < result.Length; i++) result[i] = InstanceAt(i);
             return result;
         }
@@ -66,9 +78,13 @@ public sealed class MeshRenderer : Component
     }
 
     /// <summary>What is drawn in a slot: the instance when one was made, else the shared material.</summary>
-    public Material? GetDrawMaterial(int index) => index >= 0 && index < m_Shared.Length ? m_Instances[index] ?? m_Shared[index] : null;
+    public Material? GetDrawMaterial(int index) => index >= 0 && index < m_Count ? InstanceSlot(index) ?? SharedAt(index) : null;
 
-    public int MaterialCount => m_Shared.Length;
+    public int MaterialCount => m_Count;
+
+    private Material? SharedAt(int index) => index == 0 ? m_Shared0 : m_SharedRest![index - 1];
+
+    private Material? InstanceSlot(int index) => index == 0 ? m_Instance0 : m_InstancesRest![index - 1];
 
     /// <summary>The colour the slot is drawn in.</summary>
     public Color GetDrawColor(int index = 0) => InstanceColor ?? GetDrawMaterial(index)?.BaseColor ?? Color.White;
@@ -95,13 +111,16 @@ public sealed class MeshRenderer : Component
 
     private Material? InstanceAt(int index)
     {
-        if (index < 0 || index >= m_Shared.Length) return null;
-        if (m_Instances[index] == null && m_Shared[index] != null)
+        if (index < 0 || index >= m_Count) return null;
+        var instance = InstanceSlot(index);
+        var shared = SharedAt(index);
+        if (instance == null && shared != null)
         {
-            var copy = new Material(m_Shared[index]!);
-            copy.Name = (copy.Name.Length > 0 ? copy.Name : "Material") + " (Instance)";
-            m_Instances[index] = copy;
+            instance = new Material(shared);
+            instance.Name = (instance.Name.Length > 0 ? instance.Name : "Material") + " (Instance)";
+            if (index == 0) m_Instance0 = instance;
+            else m_InstancesRest![index - 1] = instance;
         }
-        return m_Instances[index];
+        return instance;
     }
 }

@@ -7,7 +7,7 @@ public sealed class GameObject : EngineObject
 {
     public const int UILayer = 5;
 
-    internal readonly List<Component> m_Components;
+    internal ComponentList m_Components;
     internal bool m_ActiveSelf = true;
     internal bool m_IsTemplate;
     internal bool m_PendingDestroy;
@@ -25,14 +25,14 @@ public sealed class GameObject : EngineObject
         Name = name;
         m_World = world;
         m_IsTemplate = template;
-        m_Components = new List<Component>();
+        m_Components = new ComponentList(4);
         Transform = new Transform();
         AttachComponent(Transform);
         if (parent != null)
         {
             m_Scene = parent.m_GameObject.m_Scene;
             Transform.m_Parent = parent;
-            parent.m_Children.Add(Transform);
+            parent.AddChild(Transform);
         }
         else if (!template) world.SceneManager.SceneForNewObject().AddRoot(this);
     }
@@ -42,7 +42,7 @@ public sealed class GameObject : EngineObject
     {
         Name = name;
         m_World = world;
-        m_Components = new List<Component>(componentCapacity);
+        m_Components = new ComponentList(componentCapacity);
         Transform = new Transform(childCapacity);
         AttachComponent(Transform);
     }
@@ -116,7 +116,7 @@ public sealed class GameObject : EngineObject
 
     internal void RemoveComponent(Component c) => m_Components.Remove(c);
 
-    public IReadOnlyList<Component> Components => m_Components;
+    public IReadOnlyList<Component> Components => m_Components.View();
 
     public T? GetComponent<T>() where T : class
     {

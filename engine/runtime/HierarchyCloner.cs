@@ -61,7 +61,7 @@ internal sealed class HierarchyCloner
                 clone.m_Scene = scene;
                 clone.m_IsTemplate = parent.m_GameObject.m_IsTemplate;
                 clone.Transform.m_Parent = parent;
-                parent.m_Children.Add(clone.Transform);
+                parent.AddChild(clone.Transform);
             }
             else scene!.AddRoot(clone);
             CopyChildren(template, clone, scene);
@@ -134,7 +134,7 @@ internal sealed class HierarchyCloner
             var childCopy = CopyObject(child);
             childCopy.m_Scene = scene;
             childCopy.Transform.m_Parent = copy.Transform;
-            copy.Transform.m_Children.Add(childCopy.Transform);
+            copy.Transform.AddChild(childCopy.Transform);
             CopyChildren(child, childCopy, scene);
         }
     }

@@ -10,13 +10,22 @@ public sealed class Transform : Component
     private Quaternion m_LocalRotation = Quaternion.Identity;
     private Vector3 m_LocalScale = Vector3.One;
     internal Transform? m_Parent;
-    internal readonly List<Transform> m_Children;
+    // Leaves (most objects of a level) share one empty list until a child comes: see AddChild.
+    internal List<Transform> m_Children;
+    private static readonly List<Transform> s_NoChildren = new(0);
     // Destroyed children whose entries are still in m_Children (see LeaveParent); dropped before any use of the list.
     internal int m_LeftChildren;
 
     public Transform() : this(0) { }
 
-    internal Transform(int childCapacity) => m_Children = new List<Transform>(childCapacity);
+    internal Transform(int childCapacity) => m_Children = childCapacity > 0 ? new List<Transform>(childCapacity) : s_NoChildren;
+
+    /// <summary>The only way a child enters the list: the shared empty list of leaves is never written.</summary>
+    internal void AddChild(Transform child)
+    {
+        if (ReferenceEquals(m_Children, s_NoChildren)) m_Children = new List<Transform>();
+        m_Children.Add(child);
+    }
 
     public Transform? Parent
     {
@@ -110,7 +119,7 @@ public sealed class Transform : Component
         if (parent != null)
         {
             parent.CompactChildren();
-            parent.m_Children.Add(this);
+            parent.AddChild(this);
             m_GameObject.MoveToScene(parent.m_GameObject.Scene, asRoot: false);
             m_GameObject.m_IsTemplate = parent.m_GameObject.m_IsTemplate;
         }
@@ -133,7 +142,8 @@ public sealed class Transform : Component
         var list = m_Parent?.LiveChildren;
         if (list == null) { m_GameObject.Scene?.SetRootIndex(m_GameObject, index); return; }
         int at = IndexIn(list);
-        if (at >= 0) list.RemoveAt(at);
+        if (at < 0) return;
+        list.RemoveAt(at);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
 

@@ -267,7 +267,7 @@ public sealed partial class World
             {
                 // The object's components as they are when its turn comes; callbacks may add or remove some.
                 components.Clear();
-                components.AddRange(go.m_Components);
+                components.AddRange(go.m_Components.AsSpan());
                 foreach (var c in components) RefreshComponentState(c);
             }
         }
@@ -378,7 +378,7 @@ public sealed partial class World
             foreach (var d in all)
             {
                 components.Clear();
-                components.AddRange(d.m_Components);
+                components.AddRange(d.m_Components.AsSpan());
                 foreach (var c in components)
                 {
                     if (c.m_EnabledCalled) { c.m_EnabledCalled = false; Guard(static c => c.CallOnDisabled(), c, "OnDisabled"); }
@@ -387,7 +387,7 @@ public sealed partial class World
             foreach (var d in all)
             {
                 components.Clear();
-                components.AddRange(d.m_Components);
+                components.AddRange(d.m_Components.AsSpan());
                 foreach (var c in components)
                 {
                     if (c.IsDestroyed) continue;

@@ -8,6 +8,7 @@ using Engine.Runtime;
 using Engine.Tweening;
 using Nimbrel.Avatar;
 using Nimbrel.LevelEditor;
+using Nimbrel.LevelObjects;
 using Quillon.Utilities;
 
 namespace Nimbrel.Core;
@@ -489,22 +490,22 @@ public class Character : Component, IResetable
             errorStringBuilder.AppendLine("Character doesn't have a typeID");
             return false;
         }
-        characterObjectData.Set("type_id", JsonNode.From(typeId));
+        characterObjectData.Set("type_id", RecordNumbers.TypeId(typeId));
         var offset = m_StartNode is null ? Transform.Position : Transform.Position - m_StartNode.GetPosition();
         if (Vector3.DistanceSquared(offset, Vector3.Zero) >= 1e-10f)
-            characterObjectData.Set("position", JsonNode.ArrayOf(Maths.Round5(offset.X), Maths.Round5(offset.Y), Maths.Round5(offset.Z)));
+            characterObjectData.Set("position", RecordNumbers.Rounded(offset));
         var euler = Transform.LocalEulerAngles;
         euler = new Vector3(Positive(euler.X), Positive(euler.Y), Positive(euler.Z));
         if (Vector3.DistanceSquared(euler, Vector3.Zero) >= 1e-10f)
-            characterObjectData.Set("rotation", JsonNode.ArrayOf(Maths.Round5(euler.X), Maths.Round5(euler.Y), Maths.Round5(euler.Z)));
-        int index = m_StartNode is null ? -1 : allNodes.IndexOf(m_StartNode);
+            characterObjectData.Set("rotation", RecordNumbers.Rounded(euler));
+        int index = RecordIndex.IndexOf(allNodes, m_StartNode);
         if (index < 0)
         {
             errorStringBuilder.AppendLine("Checkpoint node is not in the 'allNodes' list");
             return false;
         }
-        characterObjectData.Set("node_id", JsonNode.From(index));
-        if (m_StartDirection != Direction.None) characterObjectData.Set("direction", JsonNode.From((int)m_StartDirection));
+        characterObjectData.Set("node_id", RecordNumbers.Integer(index));
+        if (m_StartDirection != Direction.None) characterObjectData.Set("direction", RecordNumbers.Integer((int)m_StartDirection));
         return true;
     }
 

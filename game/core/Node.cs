@@ -45,25 +45,26 @@ public class Node : Component, IComparable, IResetable
     public event NodeDelegate? NodeEndMoveEvent;
     public event NodeDelegate? NodePlayerActionEvent;
     // Kept as lists: the characters on a node change at every step, and re-combining delegates would allocate each time.
-    private readonly List<CharacterDelegate> m_CharacterEnterHandlers = new();
-    private readonly List<CharacterDelegate> m_CharacterLeaveHandlers = new();
+    // Made on the first subscription: most tiles of a level have none, and each clone copied two empty lists.
+    private List<CharacterDelegate>? m_CharacterEnterHandlers;
+    private List<CharacterDelegate>? m_CharacterLeaveHandlers;
 
     public event CharacterDelegate? CharacterEnterEvent
     {
-        add { if (value != null) m_CharacterEnterHandlers.Add(value); }
+        add { if (value != null) (m_CharacterEnterHandlers ??= new()).Add(value); }
         remove { RemoveHandler(m_CharacterEnterHandlers, value); }
     }
 
     public event CharacterDelegate? CharacterLeaveEvent
     {
-        add { if (value != null) m_CharacterLeaveHandlers.Add(value); }
+        add { if (value != null) (m_CharacterLeaveHandlers ??= new()).Add(value); }
         remove { RemoveHandler(m_CharacterLeaveHandlers, value); }
     }
 
     // As an event's remove: the last equal subscription goes.
-    private static void RemoveHandler(List<CharacterDelegate> handlers, CharacterDelegate? handler)
+    private static void RemoveHandler(List<CharacterDelegate>? handlers, CharacterDelegate? handler)
     {
-        if (handler == null) return;
+        if (handler == null || handlers == null) return;
         for (int i = handlers.Count - 1; i >= 0; i--)
         {
             if (handlers[i].Equals(handler))
@@ -74,9 +75,9 @@ public class Node : Component, IComparable, IResetable
         }
     }
 
-    private static void RaiseCharacterEvent(List<CharacterDelegate> handlers, Character character)
+    private static void RaiseCharacterEvent(List<CharacterDelegate>? handlers, Character character)
     {
-        if (handlers.Count == 0) return;
+        if (handlers is not { Count: > 0 }) return;
         using var snapshot = new PooledSnapshot<CharacterDelegate>(handlers);
         foreach (var h in snapshot) h(character);
     }

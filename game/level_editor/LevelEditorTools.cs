@@ -66,8 +66,8 @@ public static class LevelEditorTools
                 placement.m_LevelBuilder = builder;
                 placement.m_ToolItemList = items;
                 placement.m_ItemToPlace = first;
-                placement.m_SelectedItemUIImage = null;
-                icon.Text = first?.IconGlyph ?? glyph;
+                placement.m_SelectedItemUIImage = IconView(go, icon, new Vector2(0f, 12f), 76f);
+                placement.m_SelectedItemUIImage.Show(first);
                 var menu = BuildSubMenu(canvasObject.Transform, name + " Items");
                 placement.m_SubMenu = menu;
                 selector.m_SubMenu = menu;
@@ -266,7 +266,7 @@ public static class LevelEditorTools
         go.AddComponent<CanvasImage>().Color = Palette.Sky;
         var button = go.AddComponent<LevelMakerCompendiumToolItemButton>();
         button.m_Button = go.AddComponent<CanvasButton>();
-        button.m_Icon = Text(go, "Icon", "", 64, Palette.Graphite, Vector2.Zero, new Vector2(140f, 140f));
+        button.m_Icon = IconView(go, Text(go, "Icon", "", 64, Palette.Graphite, Vector2.Zero, new Vector2(140f, 140f)), Vector2.Zero, 110f);
         return button;
     }
 
@@ -288,7 +288,7 @@ public static class LevelEditorTools
         var item = go.AddComponent<NodeObjectItemButton>();
         item.m_IconStroke = stroke;
         item.m_Button = go.AddComponent<CanvasButton>();
-        item.m_Icon = Text(go, "Icon", "", 44, Palette.Graphite, Vector2.Zero, new Vector2(NodeButtonSize, NodeButtonSize));
+        item.m_Icon = IconView(go, Text(go, "Icon", "", 44, Palette.Graphite, Vector2.Zero, new Vector2(NodeButtonSize, NodeButtonSize)), Vector2.Zero, 72f);
         item.m_CanvasGroup = Hidden(go);
         return item;
     }
@@ -337,9 +337,23 @@ public static class LevelEditorTools
         go.AddComponent<CanvasImage>().Color = Palette.Sky;
         var item = go.AddComponent<SubMenuItem>();
         item.m_Button = go.AddComponent<CanvasButton>();
-        item.m_Icon = Text(go, "Icon", "", 96, Palette.Graphite, Vector2.Zero, new Vector2(200f, 200f));
+        item.m_Icon = IconView(go, Text(go, "Icon", "", 96, Palette.Graphite, Vector2.Zero, new Vector2(200f, 200f)), Vector2.Zero, 150f);
         item.m_Locked = Text(go, "Locked", "\uf023", 48, Palette.Orange, new Vector2(70f, 70f), new Vector2(60f, 60f)).GameObject;
         return item;
+    }
+
+    /// <summary>A button's item icon: the drawn picture over the glyph, which stands in while there is none.</summary>
+    private static ToolItemIconView IconView(GameObject button, CanvasText glyph, Vector2 position, float side)
+    {
+        var picture = new GameObject("Picture", button.Transform);
+        Place(picture, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, new Vector2(side, side));
+        var image = picture.AddComponent<CanvasImage>();
+        image.RaycastTarget = false;
+        picture.SetActive(false);
+        var view = button.AddComponent<ToolItemIconView>();
+        view.m_Image = image;
+        view.m_Glyph = glyph;
+        return view;
     }
 
     private static CanvasText Text(GameObject parent, string name, string text, float size, Color color, Vector2 position, Vector2 extent)

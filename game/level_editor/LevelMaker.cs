@@ -497,11 +497,19 @@ public class LevelMaker : Component
         }
         var result = JsonNode.NewArray();
         bool ok = true;
-        foreach (var s in sectors)
+        try
         {
-            var record = JsonNode.NewObject();
-            ok &= s.SaveJSON(record, sectors, allNodes, allObjects, allEnemies, m_LevelMakerSettings, ref errors);
-            result.Add(record);
+            foreach (var s in sectors)
+            {
+                var record = JsonNode.NewObject();
+                ok &= s.SaveJSON(record, sectors, allNodes, allObjects, allEnemies, m_LevelMakerSettings, ref errors);
+                result.Add(record);
+            }
+        }
+        finally
+        {
+            RecordIndex.Release<Node>();
+            RecordIndex.Release<LevelMakerObject>();
         }
         if (ok) return result;
         Log.Error(errors.ToString(), this);

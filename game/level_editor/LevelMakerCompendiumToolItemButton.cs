@@ -6,7 +6,7 @@ namespace Nimbrel.LevelEditor;
 /// <summary>An item's icon button in a compendium bar.</summary>
 public class LevelMakerCompendiumToolItemButton : Component
 {
-    public CanvasText? m_Icon;
+    public ToolItemIconView? m_Icon;
     public CanvasButton? m_Button;
 
     public ToolItem? Item { get; private set; }
@@ -14,7 +14,7 @@ public class LevelMakerCompendiumToolItemButton : Component
     public void Init(ToolItem item, Action onClick)
     {
         Item = item;
-        if (m_Icon != null) m_Icon.Text = item.IconGlyph;
+        m_Icon?.Show(item);
         m_Button?.OnClick.AddListener(onClick);
     }
 }

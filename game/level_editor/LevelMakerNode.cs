@@ -253,19 +253,17 @@ public class LevelMakerNode : Node
             errorStringBuilder.Append("Node doesn't have a typeID\n");
             return false;
         }
-        nodeData.Set("type_id", typeId);
+        nodeData.Set("type_id", RecordNumbers.TypeId(typeId));
         RecordNumbers.WritePose(nodeData, Transform.LocalPosition, Transform.LocalRotation);
-        var neighbours = JsonNode.NewArray();
         bool any = false;
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < 4; i++) any |= GetNeighbour((Direction)i) is not null;
+        if (any)
         {
-            var n = GetNeighbour((Direction)i);
-            int index = n is null ? -1 : allNodes.IndexOf(n);
-            any |= n is not null;
-            neighbours.Add(index);
+            var neighbours = JsonNode.NewArray();
+            for (int i = 0; i < 4; i++) neighbours.Add(RecordNumbers.Integer(RecordIndex.IndexOf(allNodes, GetNeighbour((Direction)i))));
+            nodeData.Set("neighbours", neighbours);
         }
-        if (any) nodeData.Set("neighbours", neighbours);
-        var objects = JsonNode.NewArray();
+        JsonNode? objects = null;
         foreach (var p in m_LevelBuilderObjects)
         {
             if (p.LevelObject is null || !EngineObject.IsAlive(p.LevelObject))
@@ -273,7 +271,7 @@ public class LevelMakerNode : Node
                 errorStringBuilder.Append("Node contains levelobject 'null' (").Append(Name).Append(")\n");
                 return false;
             }
-            int index = allLevelObjects.IndexOf(p.LevelObject);
+            int index = RecordIndex.IndexOf(allLevelObjects, p.LevelObject);
             if (index < 0)
             {
                 errorStringBuilder.Append("Node contains levelobject that is not in the 'allLevelObjects' list (").Append(Name).Append(", ")
@@ -281,11 +279,11 @@ public class LevelMakerNode : Node
                 return false;
             }
             var entry = JsonNode.NewObject();
-            entry.Set("levelobject_id", index);
-            if (p.Direction != Direction.None) entry.Set("direction", (int)p.Direction);
-            objects.Add(entry);
+            entry.Set("levelobject_id", RecordNumbers.Integer(index));
+            if (p.Direction != Direction.None) entry.Set("direction", RecordNumbers.Integer((int)p.Direction));
+            (objects ??= JsonNode.NewArray()).Add(entry);
         }
-        if (objects.Count > 0) nodeData.Set("levelobjects", objects);
+        if (objects != null) nodeData.Set("levelobjects", objects);
         return true;
     }
 }

@@ -95,24 +95,48 @@ public class LevelMakerSettings
         return "";
     }
 
+    // Every record of an export asks for its template's id: the catalogue is searched once per template, and
+    // the lambdas of a search are made only when one is needed.
+    private readonly Dictionary<object, string> m_TypeIDs = new(ReferenceEqualityComparer.Instance);
+
+    private string Remember(object template, string id)
+    {
+        if (id.Length > 0) m_TypeIDs[template] = id;
+        else m_TypeIDs.Remove(template);
+        return id;
+    }
+
     public string GetNodeID(LevelMakerNode tile)
     {
         var template = tile.OriginalTemplate;
         if (template is null) return "";
-        return FindID(m_LevelMakerObjectList?.m_NodeObjectTabs, (t, i) => t.m_NodeData[i], t => t.m_NodeData.Count, o => ReferenceEquals(o, template));
+        if (m_TypeIDs.TryGetValue(template, out var id) && ReferenceEquals(GetNodeTemplate(id), template)) return id;
+        return Remember(template, FindNodeID(template));
     }
+
+    private string FindNodeID(Node template)
+        => FindID(m_LevelMakerObjectList?.m_NodeObjectTabs, (t, i) => t.m_NodeData[i], t => t.m_NodeData.Count, o => ReferenceEquals(o, template));
 
     public string GetLevelObjectID(LevelMakerObject levelObject)
     {
         var template = levelObject.OriginalTemplate;
-        return FindID(m_LevelMakerObjectList?.m_LevelMakerObjectTabs, (t, i) => t.m_LevelObjectData[i].LevelObject, t => t.m_LevelObjectData.Count,
-            o => o is not null && (ReferenceEquals(o, template) || ReferenceEquals(o, levelObject)));
+        if (template is null) return FindLevelObjectID(levelObject, null);
+        if (m_TypeIDs.TryGetValue(template, out var id) && ReferenceEquals(GetLevelObjectTemplate(id), template)) return id;
+        return Remember(template, FindLevelObjectID(levelObject, template));
     }
+
+    private string FindLevelObjectID(LevelMakerObject levelObject, LevelMakerObject? template)
+        => FindID(m_LevelMakerObjectList?.m_LevelMakerObjectTabs, (t, i) => t.m_LevelObjectData[i].LevelObject, t => t.m_LevelObjectData.Count,
+            o => o is not null && (ReferenceEquals(o, template) || ReferenceEquals(o, levelObject)));
 
     public string GetCharacterID(Character character)
     {
         var template = character.OriginalTemplate;
         if (template is null) return "";
-        return FindID(m_LevelMakerObjectList?.m_CharacterObjectTabs, (t, i) => t.m_CharacterData[i], t => t.m_CharacterData.Count, o => ReferenceEquals(o, template));
+        if (m_TypeIDs.TryGetValue(template, out var id) && ReferenceEquals(GetCharacterTemplate(id), template)) return id;
+        return Remember(template, FindCharacterID(template));
     }
+
+    private string FindCharacterID(Character template)
+        => FindID(m_LevelMakerObjectList?.m_CharacterObjectTabs, (t, i) => t.m_CharacterData[i], t => t.m_CharacterData.Count, o => ReferenceEquals(o, template));
 }

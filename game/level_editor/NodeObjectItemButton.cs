@@ -9,7 +9,7 @@ namespace Nimbrel.LevelEditor;
 public class NodeObjectItemButton : Component
 {
     public CanvasButton? m_Button;
-    public CanvasText? m_Icon;
+    public ToolItemIconView? m_Icon;
     public CanvasImage? m_IconStroke;
     public CanvasText? m_TooltipText;
     protected bool m_IsOpen;
@@ -32,7 +32,7 @@ public class NodeObjectItemButton : Component
     public void Init(ToolItem item)
     {
         Item = item;
-        if (m_Icon != null) m_Icon.Text = item.IconGlyph;
+        m_Icon?.Show(item);
         if (m_TooltipText != null) m_TooltipText.Text = item.ToolName;
         if (m_IconStroke != null) m_IconStroke.Color = m_StrokeOriginalColor;
     }

@@ -20,7 +20,7 @@ public abstract class PlacementTool : Tool
     public delegate void ItemDelegate(Transform transform);
 
     public LevelMaker? m_LevelBuilder;
-    public Label? m_SelectedItemUIImage;
+    public ToolItemIconView? m_SelectedItemUIImage;
     public ToolItemList? m_ToolItemList;
     public SubMenu? m_SubMenu;
     public ToolItem? m_ItemToPlace;
@@ -82,7 +82,7 @@ public abstract class PlacementTool : Tool
         if (item != null && !item.IsUnlocked()) return;
         m_ItemToPlace = item;
         if (item == null) return;
-        if (m_SelectedItemUIImage != null) m_SelectedItemUIImage.Text = item.IconGlyph;
+        m_SelectedItemUIImage?.Show(item);
         if (m_Selected) ToolPreviewManager.Instance?.StartToolPreview(item, Direction.None);
     }
 

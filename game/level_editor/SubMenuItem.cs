@@ -7,7 +7,7 @@ namespace Nimbrel.LevelEditor;
 /// <summary>One item button of a placement tool's item carousel; a locked item gets no click and shows its lock.</summary>
 public class SubMenuItem : MainMenuSelectButtonUI
 {
-    public CanvasText? m_Icon;
+    public ToolItemIconView? m_Icon;
     public CanvasButton? m_Button;
     public GameObject? m_Locked;
     protected SubMenu? m_SubMenu;
@@ -19,7 +19,7 @@ public class SubMenuItem : MainMenuSelectButtonUI
     {
         ToolItem = item;
         m_SubMenu = menu;
-        if (m_Icon != null) m_Icon.Text = item.IconGlyph;
+        m_Icon?.Show(item);
         bool unlocked = item.IsUnlocked();
         if (unlocked && m_Button != null) m_Button.OnClick.AddListener(onClick);
         if (m_Locked != null) m_Locked.SetActive(!unlocked);

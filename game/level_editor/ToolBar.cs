@@ -69,6 +69,8 @@ public class ToolBar : Component
     public virtual void Initialize()
     {
         Collect();
+        // The templates are loaded by now: their icons are drawn once, before any menu shows them.
+        ToolItemIcons.RenderAll(m_Tools.OfType<PlacementTool>().SelectMany(t => t.m_ToolItemList?.GetList() ?? new List<ToolItem>()).Distinct());
         OnToolSelect(m_DefaultTool, false);
         foreach (var tool in m_Tools) tool.Initialize();
         IsInitialized = true;

@@ -133,7 +133,7 @@ public class LevelMakerCheckpoint : LevelMakerObject
         LevelMakerSettings? levelEditorSettings, ref StringBuilder errorStringBuilder)
     {
         if (!base.SaveJSON(levelObjectData, allSectors, allNodes, allLevelObjects, levelEditorSettings, ref errorStringBuilder)) return false;
-        int nodeId = m_Node is null ? -1 : allNodes.IndexOf(m_Node);
+        int nodeId = RecordIndex.IndexOf(allNodes, m_Node);
         if (nodeId < 0)
         {
             errorStringBuilder.Append("Checkpoint node is not in the 'allNodes' list").Append('\n');

@@ -211,9 +211,9 @@ public class LevelMakerObject : Component
             errorStringBuilder.Append("LevelObject doesn't have a typeID").Append('\n');
             return false;
         }
-        levelObjectData.Set("type_id", typeId);
+        levelObjectData.Set("type_id", RecordNumbers.TypeId(typeId));
         RecordNumbers.WritePose(levelObjectData, Transform.LocalPosition, Transform.LocalRotation);
-        if (!m_IsEnabled) levelObjectData.Set("enabled", 0);
+        if (!m_IsEnabled) levelObjectData.Set("enabled", RecordNumbers.Integer(0));
         if (m_ObjectInfo != null) levelObjectData.Set("ObjectInfo", m_ObjectInfo.Serialize());
         return true;
     }

@@ -23,10 +23,42 @@ public static class RecordNumbers
 
     public static bool IsZero(Vector3 v) => v.LengthSquared() < 1e-10f;
 
-    public static JsonNode Rounded(Vector3 v) => JsonNode.ArrayOf(Round(v.X), Round(v.Y), Round(v.Z));
+    public static JsonNode Rounded(Vector3 v)
+    {
+        var a = JsonNode.NewArray();
+        a.Add(Round(v.X));
+        a.Add(Round(v.Y));
+        a.Add(Round(v.Z));
+        return a;
+    }
+
+    // A snapshot writes thousands of the same small numbers (grid positions, right angles, indices). Number
+    // nodes cannot change, so one node serves every record.
+    private const int SharedRange = 1024;
+    private static readonly JsonNode?[] s_Integers = new JsonNode?[SharedRange + 1];
+    private static readonly JsonNode?[] s_Wholes = new JsonNode?[2 * SharedRange + 1];
+
+    /// <summary>An integer node; the same node for every use of a value from -1 to 1023.</summary>
+    public static JsonNode Integer(int value)
+    {
+        if ((uint)(value + 1) > SharedRange) return JsonNode.From(value);
+        return s_Integers[value + 1] ??= JsonNode.From(value);
+    }
 
     // "+ 0.0" turns a rounded -0 into 0 so that it writes as 0.
-    private static JsonNode Round(float value) => JsonNode.From(Maths.Round5(value) + 0.0);
+    private static JsonNode Round(float value)
+    {
+        double r = Maths.Round5(value) + 0.0;
+        if (r < -SharedRange || r > SharedRange || System.Math.Floor(r) != r) return JsonNode.From(r);
+        int i = (int)r + SharedRange;
+        return s_Wholes[i] ??= JsonNode.From(r);
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, JsonNode> s_TypeIds = new(StringComparer.Ordinal);
+
+    /// <summary>The string node of a catalogue type id ("0103"), shared by every record of that type.</summary>
+    public static JsonNode TypeId(string typeId)
+        => typeId.Length == 4 ? s_TypeIds.GetOrAdd(typeId, static id => JsonNode.From(id)) : JsonNode.From(typeId);
 
     public static Vector3 Euler(Quaternion rotation)
     {

@@ -299,7 +299,7 @@ public class Switch : LevelMakerObject
         var links = JsonNode.NewArray();
         foreach (var link in m_LinkedLevelObjects)
         {
-            int index = link.LevelObject is null ? -1 : allLevelObjects.IndexOf(link.LevelObject);
+            int index = RecordIndex.IndexOf(allLevelObjects, link.LevelObject);
             if (index < 0)
             {
                 errorStringBuilder.Append("Switch linked object is not in the 'allLevelObjects' list\n");

@@ -157,7 +157,7 @@ public class Teleport : LevelMakerObject
         if (!base.SaveJSON(levelObjectData, allSectors, allNodes, allLevelObjects, levelEditorSettings, ref errorStringBuilder)) return false;
         if (m_TargetNode is not null)
         {
-            int index = allNodes.IndexOf(m_TargetNode);
+            int index = RecordIndex.IndexOf(allNodes, m_TargetNode);
             if (index < 0)
             {
                 errorStringBuilder.Append("Teleport node is not in the 'allNodes' list\n");

@@ -290,7 +290,7 @@ public class TileMover : LevelMakerObject
             errorStringBuilder.Append("Tile mover is missing an attached node\n");
             return false;
         }
-        int index = allNodes.IndexOf(m_MyNode);
+        int index = RecordIndex.IndexOf(allNodes, m_MyNode);
         if (index < 0)
         {
             errorStringBuilder.Append("Tile mover node is not in the 'allNodes' list\n");

@@ -47,12 +47,11 @@ public static class JsonWriter
             case JsonKind.Array:
             {
                 sb.Append('[');
-                bool first = true;
-                foreach (var item in node)
+                int count = node.Count;
+                for (int i = 0; i < count; i++)
                 {
-                    if (!first) sb.Append(',');
-                    first = false;
-                    Write(item, sb);
+                    if (i > 0) sb.Append(',');
+                    Write(node[i], sb);
                 }
                 sb.Append(']');
                 break;
@@ -60,14 +59,13 @@ public static class JsonWriter
             case JsonKind.Object:
             {
                 sb.Append('{');
-                bool first = true;
-                foreach (var (key, value) in node.Properties)
+                int count = node.Count;
+                for (int i = 0; i < count; i++)
                 {
-                    if (!first) sb.Append(',');
-                    first = false;
-                    WriteString(key, sb);
+                    if (i > 0) sb.Append(',');
+                    WriteString(node.KeyAt(i), sb);
                     sb.Append(':');
-                    Write(value, sb);
+                    Write(node[i], sb);
                 }
                 sb.Append('}');
                 break;
@@ -111,89 +109,146 @@ public static class JsonWriter
     /// <summary>The canonical text of a number node ("null" for NaN and infinities).</summary>
     public static string FormatNumber(JsonNode number)
     {
-        var sb = new StringBuilder();
-        AppendNumber(number, sb);
-        return sb.ToString();
+        ArgumentNullException.ThrowIfNull(number);
+        Span<char> buffer = stackalloc char[MaxNumberLength];
+        return new string(buffer[..FormatNumber(number, buffer)]);
     }
 
     public static string FormatDouble(double value)
     {
-        if (!double.IsFinite(value)) return "null";
-        return FromRoundTrip(value.ToString("R", CultureInfo.InvariantCulture));
+        Span<char> buffer = stackalloc char[MaxNumberLength];
+        return new string(buffer[..FormatDouble(value, buffer)]);
     }
 
     public static string FormatFloat(float value)
     {
-        if (!float.IsFinite(value)) return "null";
-        return FromRoundTrip(value.ToString("R", CultureInfo.InvariantCulture));
+        Span<char> buffer = stackalloc char[MaxNumberLength];
+        return new string(buffer[..FormatFloat(value, buffer)]);
     }
 
+    // "-1.7976931348623157e+308" and "-9223372036854775808" fit with room to spare.
+    private const int MaxNumberLength = 32;
+
+    // Numbers go straight into the output through a stack buffer: a snapshot writes thousands of them.
     private static void AppendNumber(JsonNode node, StringBuilder sb)
+    {
+        Span<char> buffer = stackalloc char[MaxNumberLength];
+        sb.Append(buffer[..FormatNumber(node, buffer)]);
+    }
+
+    private static int FormatNumber(JsonNode node, Span<char> output)
     {
         switch (node.NumberType)
         {
             case JsonNumberType.Integer:
-                sb.Append(node.RawLong.ToString(CultureInfo.InvariantCulture));
-                break;
+                node.RawLong.TryFormat(output, out int written, default, CultureInfo.InvariantCulture);
+                return written;
             case JsonNumberType.Float:
-                sb.Append(FormatFloat((float)node.RawDouble));
-                break;
+                return FormatFloat((float)node.RawDouble, output);
             default:
-                sb.Append(FormatDouble(node.RawDouble));
-                break;
+                return FormatDouble(node.RawDouble, output);
         }
+    }
+
+    private static int FormatDouble(double value, Span<char> output)
+    {
+        if (!double.IsFinite(value)) return Null(output);
+        Span<char> r = stackalloc char[MaxNumberLength];
+        value.TryFormat(r, out int n, "R", CultureInfo.InvariantCulture);
+        return FromRoundTrip(r[..n], output);
+    }
+
+    private static int FormatFloat(float value, Span<char> output)
+    {
+        if (!float.IsFinite(value)) return Null(output);
+        Span<char> r = stackalloc char[MaxNumberLength];
+        value.TryFormat(r, out int n, "R", CultureInfo.InvariantCulture);
+        return FromRoundTrip(r[..n], output);
+    }
+
+    private static int Null(Span<char> output)
+    {
+        "null".AsSpan().CopyTo(output);
+        return 4;
     }
 
     /// <summary>
     /// Re-lays the shortest round-trip text .NET gives ("1E+16", "1.5E-05", "0.1") in the fixed layout above,
-    /// keeping its digits: value = 0.d1d2..dk × 10^n.
+    /// keeping its digits: value = 0.d1d2..dk × 10^n. Returns the length written.
     /// </summary>
-    private static string FromRoundTrip(string r)
+    private static int FromRoundTrip(ReadOnlySpan<char> r, Span<char> output)
     {
-        bool negative = r.StartsWith('-');
-        if (negative) r = r.Substring(1);
+        bool negative = r.Length > 0 && r[0] == '-';
+        if (negative) r = r[1..];
         int exp = 0;
-        int e = r.IndexOfAny(['E', 'e']);
+        int e = r.IndexOfAny('E', 'e');
         if (e >= 0)
         {
-            exp = int.Parse(r.AsSpan(e + 1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
-            r = r.Substring(0, e);
+            exp = int.Parse(r[(e + 1)..], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+            r = r[..e];
         }
         int dot = r.IndexOf('.');
-        string intPart = dot >= 0 ? r.Substring(0, dot) : r;
-        string fracPart = dot >= 0 ? r.Substring(dot + 1) : "";
-        string digits = intPart + fracPart;
+        var intPart = dot >= 0 ? r[..dot] : r;
+        var fracPart = dot >= 0 ? r[(dot + 1)..] : ReadOnlySpan<char>.Empty;
+        Span<char> all = stackalloc char[MaxNumberLength];
+        intPart.CopyTo(all);
+        fracPart.CopyTo(all[intPart.Length..]);
+        ReadOnlySpan<char> digits = all[..(intPart.Length + fracPart.Length)];
         int n = intPart.Length + exp;
         // Strip leading zeros (each moves the point left by one) and trailing zeros.
         int lead = 0;
         while (lead < digits.Length - 1 && digits[lead] == '0') lead++;
-        digits = digits.Substring(lead);
+        digits = digits[lead..];
         n -= lead;
         digits = digits.TrimEnd('0');
-        if (digits.Length == 0) return "0"; // zero, including -0
+        if (digits.Length == 0) // zero, including -0
+        {
+            output[0] = '0';
+            return 1;
+        }
         int k = digits.Length;
 
-        var sb = new StringBuilder();
-        if (negative) sb.Append('-');
+        int at = 0;
+        if (negative) output[at++] = '-';
         if (k <= n && n <= 21)
         {
-            sb.Append(digits).Append('0', n - k);
+            digits.CopyTo(output[at..]);
+            at += k;
+            output.Slice(at, n - k).Fill('0');
+            at += n - k;
         }
         else if (0 < n && n <= 21)
         {
-            sb.Append(digits, 0, n).Append('.').Append(digits, n, k - n);
+            digits[..n].CopyTo(output[at..]);
+            at += n;
+            output[at++] = '.';
+            digits[n..].CopyTo(output[at..]);
+            at += k - n;
         }
         else if (-6 < n && n <= 0)
         {
-            sb.Append("0.").Append('0', -n).Append(digits);
+            output[at++] = '0';
+            output[at++] = '.';
+            output.Slice(at, -n).Fill('0');
+            at += -n;
+            digits.CopyTo(output[at..]);
+            at += k;
         }
         else
         {
-            sb.Append(digits[0]);
-            if (k > 1) sb.Append('.').Append(digits, 1, k - 1);
+            output[at++] = digits[0];
+            if (k > 1)
+            {
+                output[at++] = '.';
+                digits[1..].CopyTo(output[at..]);
+                at += k - 1;
+            }
             int shown = n - 1;
-            sb.Append('e').Append(shown < 0 ? '-' : '+').Append(System.Math.Abs(shown).ToString(CultureInfo.InvariantCulture));
+            output[at++] = 'e';
+            output[at++] = shown < 0 ? '-' : '+';
+            System.Math.Abs(shown).TryFormat(output[at..], out int written, default, CultureInfo.InvariantCulture);
+            at += written;
         }
-        return sb.ToString();
+        return at;
     }
 }

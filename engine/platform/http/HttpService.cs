@@ -17,6 +17,13 @@ public static class HttpService
     public const int MaxRedirects = 10;
 
     private static readonly Lazy<HttpClient> s_Client = new(CreateClient);
+    private static Task? s_Hold;
+
+    /// <summary>
+    /// Requests wait for <paramref name="ready"/> before they leave (within their own time-out), so that they can be
+    /// sent while a server of this process is still starting; null lifts the hold.
+    /// </summary>
+    public static void HoldUntil(Task? ready) => Volatile.Write(ref s_Hold, ready);
 
     /// <summary>Starts the request; the operation completes in a later routines step of the current world.</summary>
     public static HttpOperation Send(HttpRequest request, EngineObject? owner = null)
@@ -73,6 +80,9 @@ public static class HttpService
         using var timeout = new CancellationTokenSource(request.Timeout);
         try
         {
+            if (Volatile.Read(ref s_Hold) is { IsCompleted: false } hold)
+                await hold.ContinueWith(static _ => { }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default)
+                    .WaitAsync(timeout.Token).ConfigureAwait(false);
             HttpVerb verb = request.Verb;
             bool withForm = verb == HttpVerb.Post;
             bool sameHost = true;

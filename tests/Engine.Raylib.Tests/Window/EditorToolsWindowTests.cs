@@ -142,6 +142,13 @@ public class EditorToolsWindowTests(WindowHarness window)
         var bar = twin.Bar;
         var tilesButton = Twin.Centre(bar.GetTool<TileTool>()!);
         Assert.True(Count(first, Palette.Sky, tilesButton, 40) > 1500, "the tool bar's tile button is not drawn");
+        // The buttons show their items drawn from the templates, where a glyph would be graphite: the guard on R,
+        // the checkpoint's pennant on E.
+        var enemiesButton = Twin.Centre(bar.GetTool<EnemyTool>()!);
+        int guardIcon = Count(first, Palette.Vermillion, enemiesButton, 30);
+        Assert.True(guardIcon > 100, $"the enemy button shows no drawn guard ({guardIcon} vermillion pixels)");
+        int pennant = Count(first, Palette.Orange, Twin.Centre(bar.GetTool<LevelObjectTool>()!), 30);
+        Assert.True(pennant > 30, $"the level-object button shows no drawn checkpoint ({pennant} orange pixels)");
 
         // W and a drag over three cells: three slabs where there were none.
         Vector2 a = twin.Cell(0, 0), b = twin.Cell(1, 0), c = twin.Cell(2, 0);
@@ -176,10 +183,16 @@ public class EditorToolsWindowTests(WindowHarness window)
         session.Frames(20);
         var menuShot = session.Shot();
         Assert.True(Count(menuShot, Palette.Sky, exitButton, 60) > 2000, "the item menu did not open");
+        int exitIcon = Count(menuShot, Palette.Blue, exitButton, 50);
+        Assert.True(exitIcon > 200, $"the exit's item shows no drawn exit ({exitIcon} blue pixels)");
         session.Click(exitButton.X, exitButton.Y);
         twin.ClickUI(exitItem);
         Assert.Equal("lo_exit", objects.SelectedToolItem!.Name);
         session.Frames(20);
+        // The tool's button takes the picked item's icon.
+        var picked = session.Shot();
+        int exitOnButton = Count(picked, Palette.Blue, objectsButton, 30), pennantOnButton = Count(picked, Palette.Orange, objectsButton, 30);
+        Assert.True(exitOnButton > 100 && pennantOnButton < 10, $"the level-object button does not show the exit ({exitOnButton} blue, {pennantOnButton} orange pixels)");
         session.Click(c.X, c.Y);
         twin.Click(c);
 

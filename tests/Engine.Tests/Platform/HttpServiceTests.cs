@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using Engine.Platform.Http;
 
 namespace Engine.Tests.Platform;
@@ -31,5 +33,48 @@ public sealed class HttpServiceTests
         };
         Assert.Equal("http://h/api/call?naam=Kim%20%26%20co&a%3Db=1%2F2%3F", HttpQuery.Build("http://h/api/call", pairs));
         Assert.Equal("http://h/x", HttpQuery.Build("http://h/x", null));
+    }
+
+    [Fact]
+    public async Task A_request_sent_during_a_hold_leaves_when_the_server_is_up_or_times_out()
+    {
+        int port = FreePort();
+        var ready = new TaskCompletionSource();
+        HttpService.HoldUntil(ready.Task);
+        try
+        {
+            // Nothing listens yet: without the hold this would fail at once.
+            var held = HttpService.SendAsync(new HttpRequest(HttpVerb.Get, $"http://127.0.0.1:{port}/"));
+            await Task.Delay(100);
+            Assert.False(held.IsCompleted);
+
+            using var listener = new HttpListener();
+            listener.Prefixes.Add($"http://127.0.0.1:{port}/");
+            listener.Start();
+            var answer = Task.Run(async () =>
+            {
+                var context = await listener.GetContextAsync();
+                context.Response.StatusCode = 204;
+                context.Response.Close();
+            });
+            ready.SetResult();
+            Assert.Equal(204L, (await held).StatusCode);
+            await answer;
+
+            HttpService.HoldUntil(new TaskCompletionSource().Task);
+            var late = await HttpService.SendAsync(new HttpRequest(HttpVerb.Get, $"http://127.0.0.1:{port}/") { Timeout = TimeSpan.FromMilliseconds(200) });
+            Assert.True(late.TimedOut);
+        }
+        finally
+        {
+            HttpService.HoldUntil(null);
+        }
+    }
+
+    private static int FreePort()
+    {
+        using var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 }

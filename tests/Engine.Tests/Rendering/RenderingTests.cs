@@ -87,6 +87,33 @@ public class RenderingTests
     }
 
     [Fact]
+    public void Renderers_of_several_materials_keep_each_slot_and_clones_copy_none_back()
+    {
+        var slate = new Material(Color.White) { Name = "slate" };
+        var sun = new Material(Color.Red) { Name = "sun" };
+        var template = GameObject.CreateTemplate("tile");
+        var r = template.AddComponent<MeshRenderer>();
+        r.SharedMaterials = new[] { slate, null, sun };
+        Assert.Equal(3, r.MaterialCount);
+        Assert.Equal(new[] { slate, null, sun }, r.SharedMaterials);
+        var clone = GameObject.Instantiate(template, Vector3.Zero, Quaternion.Identity).GetComponent<MeshRenderer>()!;
+        var own = clone.Materials;
+        Assert.Null(own[1]);
+        Assert.NotSame(sun, own[2]);
+        Assert.Same(own[2], clone.GetDrawMaterial(2));
+        Assert.Same(sun, r.GetDrawMaterial(2));
+        Assert.Same(slate, r.GetDrawMaterial(0));
+        Assert.Null(r.GetDrawMaterial(3));
+        clone.SharedMaterial = slate; // more than one slot: becomes a renderer of one
+        Assert.Equal(1, clone.MaterialCount);
+        Assert.Same(slate, clone.GetDrawMaterial(0));
+        Assert.Equal(3, r.MaterialCount);
+        r.SharedMaterials = Array.Empty<Material?>();
+        Assert.Null(r.SharedMaterial);
+        Assert.Null(r.Material);
+    }
+
+    [Fact]
     public void Meshes_made_in_code_have_their_bounds()
     {
         var strips = Mesh.DirectionStrips(north: true, east: true, south: false, west: false);

@@ -148,6 +148,23 @@ public class InstantiateTests
     }
 
     [Fact]
+    public void Childless_objects_each_get_their_own_children()
+    {
+        _ = new HeadlessHost();
+        var template = GameObject.CreateTemplate("tpl");
+        _ = new GameObject("leaf", template.Transform);
+        var first = GameObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        var second = GameObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        var leaves = new[] { first.Transform.GetChild(0), second.Transform.GetChild(0), new GameObject("made").Transform };
+        var under = new GameObject("under", leaves[0]);
+        new GameObject("moved").Transform.SetParent(leaves[2], false);
+        Assert.Equal(new[] { under.Transform }, leaves[0].Children);
+        Assert.Equal(0, leaves[1].ChildCount);
+        Assert.Equal("moved", Assert.Single(leaves[2].Children).GameObject.Name);
+        Assert.Equal(0, template.Transform.GetChild(0).ChildCount);
+    }
+
+    [Fact]
     public void A_template_of_another_world_clones_the_same()
     {
         var owner = new HeadlessHost();

@@ -52,7 +52,8 @@ public sealed class LevelEditorServerTests : IClassFixture<ServerFixture>
     private static void OpenEditor(ClientHarness client, Action open)
     {
         open();
-        client.StepUntil(() => LevelMakerImportExportManager.Instance is { IsUsingServer: false } && LevelMakerManager.Instance is { IsLoading: false });
+        // The session is not loading until it starts: the tool bar tells when its items are in.
+        client.StepUntil(() => LevelMakerImportExportManager.Instance is { IsUsingServer: false } && LevelMakerManager.Instance is { IsLoading: false, m_ToolBar.IsInitialized: true });
         client.Host.Step(2);
     }
 
@@ -112,6 +113,26 @@ public sealed class LevelEditorServerTests : IClassFixture<ServerFixture>
         Assert.Equal(1, session.UndoCount);
         Assert.Equal(sent, session.GetLatestLevelSectorData()!.ToString());
         Assert.False(again.Public);
+    }
+
+    [Fact]
+    public void First_steps_built_with_the_tools_and_saved_from_the_pause_menu_is_stored_on_the_server_as_built()
+    {
+        using var client = Client(m_Server);
+        OpenEditor(client, GameSceneManager.Instance!.CreateCustomLevel);
+        var session = LevelMakerManager.Instance!;
+        var io = LevelMakerImportExportManager.Instance!;
+        var driver = new Nimbrel.Tests.LevelEditor.EditorDriver(client.Host);
+        driver.BuildFirstSteps(session);
+        var built = session.GetLatestLevelSectorData()!.ToString();
+
+        driver.Click("BU_EditorMenu");
+        driver.Click("BU_PauseSave");
+        client.StepUntil(() => !io.IsUsingServer && io.GetLevelCode().Length > 0);
+        Assert.Empty(client.Popups);
+        var stored = m_Server.Server.Repository.FindCustomLevel(io.GetLevelCode())!;
+        Assert.Equal(built, JsonNode.Parse(stored.Sectors)!.ToString());
+        Nimbrel.Tests.LevelEditor.EditorDriver.AssertMatchesSeed(JsonNode.Parse(stored.Sectors)![0]);
     }
 
     [Theory]

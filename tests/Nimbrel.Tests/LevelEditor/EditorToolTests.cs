@@ -389,42 +389,12 @@ public sealed class EditorToolTests : IDisposable
         Assert.NotSame(teleport.ToolItem, objects.SelectedToolItem);
     }
 
-    /// <summary>A record array as a multiset of canonical texts, so only the records, not their order, are compared.</summary>
-    private static List<string> Records(Engine.Json.JsonNode array) => array.Select(r => r.ToString()).Order(StringComparer.Ordinal).ToList();
-
     [Fact]
     public void Building_first_steps_with_the_tools_exports_the_seed_document_and_test_play_wins_it()
     {
         Open();
-        Key(Engine.Input.Key.W);
-        Drag((0, 0), (1, 0), (2, 0), (3, 0));
-        Drag((2, 1), (2, 2));
-        Key(Engine.Input.Key.E);
-        Tap(0, 0);
-        var objects = Bar.GetTool<LevelObjectTool>()!;
-        objects.SelectToolItem(f.Session.m_ToolItemList!.GetLevelObjects().First(i => i.Name == "lo_exit"));
-        Tap(3, 0);
-        Key(Engine.Input.Key.R);
-        Tap(2, 1);
-        // The checkpoint faces East, the guard North: turned with the radial editor's rotate tool.
-        Key(Engine.Input.Key.Q);
-        var menu = Bar.GetTool<ObjectSelectTool>()!.m_NodeObjectsToolbar!;
-        Tap(0, 0);
-        var rotate = menu.m_NodeObjectEditorInstance!.GetTool<NodeObjectRotateTool>()!;
-        rotate.RotateObject();
-        Tap(2, 1);
-        Assert.True(menu.ObjectMenuIsOpen);
-        while (f.Builder.GetSector!.Enemies![0].StartDirection != Direction.North) rotate.RotateObject();
-        f.Host.Step(2);
-
-        var seed = Engine.Json.JsonNode.Parse(File.ReadAllText(EditorFixture.Demo("demo_first_steps")))![0];
-        var built = f.Builder.ExportSectors()![0];
-        Assert.Equal(seed["nodes"].ToString(), built["nodes"].ToString());
-        // Turning the checkpoint turns its model as well; the seed was written without that turn.
-        Assert.Equal("[0,90,0]", built["levelobjects"][0]["rotation"].ToString());
-        built["levelobjects"][0].Remove("rotation");
-        Assert.Equal(Records(seed["levelobjects"]), Records(built["levelobjects"]));
-        Assert.Equal(Records(seed["enemies"]), Records(built["enemies"]));
+        new EditorDriver(f.Host).BuildFirstSteps(f.Session);
+        EditorDriver.AssertMatchesSeed(f.Builder.ExportSectors()![0]);
 
         f.Chord(Engine.Input.Key.P);
         Assert.False(f.Session.IsEditing);
