@@ -53,6 +53,10 @@ public class EditorSnapshotBenchmarks
         return m_Session.UndoCount;
     }
 
+    /// <summary>The same snapshot as the text a save or an upload sends.</summary>
+    [Benchmark(Description = "Write the snapshot as JSON text")]
+    public int WriteText() => JsonWriter.Write(m_Session.GetLatestLevelSectorData()!).Length;
+
     [GlobalCleanup]
     public void Cleanup() => m_Host.World.Quit();
 }

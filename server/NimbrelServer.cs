@@ -59,14 +59,48 @@ public sealed class NimbrelServer : IAsyncDisposable
         else if (!options.Args.Any(a => a.StartsWith("--urls", StringComparison.Ordinal)))
             builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, options.Port));
 
-        var app = builder.Build();
-        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Nimbrel.Server");
-
+        // The database is made, migrated and seeded while the host is built: each takes about a tenth of a second.
         string databasePath = options.DatabasePath ?? DataDirectory.Combine(DatabaseFileName);
-        var repository = new SqliteServerRepository(databasePath);
-        repository.Migrate();
         var hasher = new PasswordHasher(options.PasswordIterations);
-        if (options.SeedDemo) Seed.Apply(repository, hasher, options.SeedPath, log);
+        var storageLog = new DeferredLog();
+        var storage = Task.Run(() =>
+        {
+            var store = new SqliteServerRepository(databasePath);
+            try
+            {
+                store.Migrate();
+                if (options.SeedDemo) Seed.Apply(store, hasher, options.SeedPath, storageLog);
+                return store;
+            }
+            catch
+            {
+                store.Dispose();
+                throw;
+            }
+        });
+        WebApplication app;
+        try
+        {
+            app = builder.Build();
+        }
+        catch
+        {
+            await storage.ContinueWith(t => { if (t.IsCompletedSuccessfully) t.Result.Dispose(); }, TaskScheduler.Default);
+            throw;
+        }
+        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Nimbrel.Server");
+        SqliteServerRepository repository;
+        try
+        {
+            repository = await storage;
+        }
+        catch
+        {
+            storageLog.HandTo(log);
+            await app.DisposeAsync();
+            throw;
+        }
+        storageLog.HandTo(log);
 
         var services = new ServerServices
         {

@@ -19,31 +19,78 @@ public static partial class SaveGameManager
     /// <summary>How many file writes wait on a backup reply.</summary>
     public static int PendingWriteCount => s_PendingWrites.Count;
 
+    /// <summary>The backups asked for while one is on its way: they wait for its reply.</summary>
+    private sealed class BackupLine
+    {
+        public bool Sending;
+        // The manager whose routine carries the backup: when it is destroyed (a scene reload) no reply comes.
+        public Quillon.WebAPI.DatabaseManager? Carrier;
+        public readonly List<PendingWrite> Waiting = new();
+    }
+
+    private static readonly WorldStatic<BackupLine> s_BackupLineSlot = StaticManagers.Field<BackupLine>(() => new());
+
+    /// <summary>True while a backup is on its way to the backend (at most one is).</summary>
+    public static bool IsBackingUp => s_BackupLineSlot.Value is { Sending: true, Carrier.IsDestroyed: false };
+
     /// <summary>
     /// Sends the user's node to the backend and runs <paramref name="finishingStep"/> (the file
-    /// write) after the reply, whatever it says; at once when no backup can be sent.
+    /// write) after the reply, whatever it says; at once when no backup can be sent. One backup is on its way at a
+    /// time: two sent together could be stored in either order, an older state over a newer one. Those asked for
+    /// meanwhile are sent as one, with the state of that moment, when the reply comes.
     /// </summary>
     public static void SaveToDatabase(Action? finishingStep)
     {
         Action finish = finishingStep ?? (() => { });
-        JsonNode? user = CanReachBackend() ? CurrentUserNode() : null;
-        if (user is null)
+        if (!CanReachBackend() || CurrentUserNode() is null)
         {
             finish();
             return;
         }
 
-        string token = PlayerSaveData.OAuthToken;
         var pending = new PendingWrite(finish);
         s_PendingWrites.Add(pending);
         WatchForQuit();
+        var line = s_BackupLineSlot.Value;
+        line.Waiting.Add(pending);
+        if (!IsBackingUp) SendBackup(line);
+    }
+
+    private static void SendBackup(BackupLine line)
+    {
+        var covered = line.Waiting.ToList();
+        line.Waiting.Clear();
+        JsonNode? user = CanReachBackend() ? CurrentUserNode() : null;
+        if (user is null)
+        {
+            // Logged out meanwhile: nothing of this session to send.
+            FinishAll(covered);
+            return;
+        }
+
+        string token = PlayerSaveData.OAuthToken;
+        line.Sending = true;
+        line.Carrier = Quillon.WebAPI.DatabaseManager.Instance;
         var body = new Dictionary<string, string> { [s_BackupJSONName] = JsonWriter.Write(user) };
+        var carrier = line.Carrier;
         PostWithOAuth(s_SaveToDatabaseRoute, body, reply =>
         {
-            s_PendingWrites.Remove(pending);
+            // A reply after its line was given up for lost (its carrier destroyed) finishes only its own writes.
+            bool current = line.Sending && ReferenceEquals(line.Carrier, carrier);
+            if (current) line.Sending = false;
             if (SameSession(token)) ApplyBackupReply(reply, PlayerSaveData.Username);
-            pending.Finish();
+            FinishAll(covered);
+            if (current && line.Waiting.Count > 0 && !IsBackingUp) SendBackup(line);
         });
+    }
+
+    private static void FinishAll(List<PendingWrite> writes)
+    {
+        foreach (var pending in writes)
+        {
+            s_PendingWrites.Remove(pending);
+            pending.Finish();
+        }
     }
 
     /// <summary>Applies a backup reply to the current user's node.</summary>
@@ -159,6 +206,7 @@ public static partial class SaveGameManager
     /// <summary>Writes the file now when writes wait on backup replies.</summary>
     public static void FlushPendingWrites()
     {
+        s_BackupLineSlot.Value.Waiting.Clear();
         if (s_PendingWrites.Count == 0) return;
         s_PendingWrites.Clear();
         WriteFileAndNotify();

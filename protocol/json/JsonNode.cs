@@ -221,6 +221,9 @@ public sealed class JsonNode : IEnumerable<JsonNode>
     internal bool RawBool => m_Bool;
     internal string RawString => m_String ?? "";
 
+    /// <summary>The key of an object's member at position index (the writer walks members without an iterator).</summary>
+    internal string KeyAt(int index) => m_Keys![index];
+
     // ---- containers ----
 
     /// <summary>Members of an object or elements of an array; 0 for anything else.</summary>

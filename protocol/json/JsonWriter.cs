@@ -47,12 +47,11 @@ public static class JsonWriter
             case JsonKind.Array:
             {
                 sb.Append('[');
-                bool first = true;
-                foreach (var item in node)
+                int count = node.Count;
+                for (int i = 0; i < count; i++)
                 {
-                    if (!first) sb.Append(',');
-                    first = false;
-                    Write(item, sb);
+                    if (i > 0) sb.Append(',');
+                    Write(node[i], sb);
                 }
                 sb.Append(']');
                 break;
@@ -60,14 +59,13 @@ public static class JsonWriter
             case JsonKind.Object:
             {
                 sb.Append('{');
-                bool first = true;
-                foreach (var (key, value) in node.Properties)
+                int count = node.Count;
+                for (int i = 0; i < count; i++)
                 {
-                    if (!first) sb.Append(',');
-                    first = false;
-                    WriteString(key, sb);
+                    if (i > 0) sb.Append(',');
+                    WriteString(node.KeyAt(i), sb);
                     sb.Append(':');
-                    Write(value, sb);
+                    Write(node[i], sb);
                 }
                 sb.Append('}');
                 break;

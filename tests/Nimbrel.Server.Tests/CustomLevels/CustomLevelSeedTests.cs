@@ -41,4 +41,24 @@ public sealed class CustomLevelSeedTests : IDisposable
             }
         }
     }
+
+    [Fact]
+    public async Task A_seed_error_met_while_the_host_is_built_reaches_the_server_log()
+    {
+        string seedDirectory = Path.Combine(m_Directory, "server");
+        Directory.CreateDirectory(seedDirectory);
+        string seed = Path.Combine(seedDirectory, "seed.json");
+        File.WriteAllText(seed, """
+            { "accounts": [ { "username": "Maker", "password": "geheim123" } ],
+              "custom_levels": [ { "code": "DEM-000-009", "creator": "Maker", "document": "levels/missing.json", "name": "Weg" } ] }
+            """);
+        var log = new CapturingLoggerProvider();
+        await using var server = await NimbrelServer.StartAsync(new ServerOptions
+        {
+            DatabasePath = Path.Combine(m_Directory, "logged.db"), SeedDemo = true, SeedPath = seed, PasswordIterations = 1000,
+            MinimumLogLevel = LogLevel.Warning, LogProvider = log,
+        });
+        Assert.NotNull(server.Repository.FindAccountByName("Maker"));
+        Assert.Contains(log.Lines, l => l.Contains("DEM-000-009", StringComparison.Ordinal) && l.Contains("no readable document", StringComparison.Ordinal));
+    }
 }

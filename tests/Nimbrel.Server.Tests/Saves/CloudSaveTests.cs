@@ -139,6 +139,34 @@ public sealed class CloudSaveTests : IClassFixture<ServerFixture>, IDisposable
         }
     }
 
+    [Fact]
+    public void Backups_asked_for_together_go_one_at_a_time_and_the_last_state_is_stored()
+    {
+        var client = NewDevice();
+        var steps = NewRecord();
+        string name = Unique("Lot");
+        Register(client, name);
+
+        // A win saves twice in one frame: the second waits for the first reply, then goes with the latest state.
+        steps.Add(1);
+        SaveGameManager.SaveToFileAndDatabase();
+        steps.Add(2);
+        SaveGameManager.SaveToFileAndDatabase();
+        steps.Add(4);
+        SaveGameManager.SaveToFileAndDatabase();
+        Assert.True(SaveGameManager.IsBackingUp);
+        Assert.Equal(3, SaveGameManager.PendingWriteCount);
+        client.StepUntil(() => SaveGameManager.PendingWriteCount < 3);
+        Assert.Equal(2, SaveGameManager.PendingWriteCount);
+        Assert.True(SaveGameManager.IsBackingUp);
+        client.StepUntil(() => SaveGameManager.PendingWriteCount == 0);
+        Assert.False(SaveGameManager.IsBackingUp);
+
+        var account = m_Server.Server.Repository.FindAccountByName(name)!;
+        Assert.Equal(7, JsonNode.Parse(m_Server.Server.Repository.GetSaveBackup(account.Id)!.SaveGame)!["steps"]["count"].AsInt);
+        Assert.Equal(7, ReadSaveFile()["savegame_" + name]["steps"]["count"].AsInt);
+    }
+
     private const string BackupFailedLine = "SaveGameManager (savegame_setbackup) result: ";
 
     [Fact]
