@@ -42,8 +42,9 @@ public class LevelMakerManager : Singleton<LevelMakerManager>
     public bool IsEditing => m_Editing;
     public bool IsDeserializing { get; private set; }
 
-    /// <summary>True from the start until every tool item is loaded and the tool bar is initialised.</summary>
-    public bool IsLoading { get; private set; }
+    /// <summary>True from creation until every tool item is loaded and the tool bar is initialised.</summary>
+    // Starts true: a wait for "done loading" must not pass in the frames before the routine starts.
+    public bool IsLoading { get; private set; } = true;
 
     public int UndoCount => m_UndoHistory.Count;
     public int RedoCount => m_RedoHistory.Count;

@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Buffers.Text;
 using System.Security.Cryptography;
 using System.Text;
 using Engine.Platform;
@@ -28,6 +30,8 @@ public static class PayloadCipher
     /// <summary>The localization service's material, for key set 3 (empty when not configured).</summary>
     public static byte[] LocalizationKeyMaterial => Loaded().Localization ?? Array.Empty<byte>();
 
+    private static readonly UTF8Encoding s_StrictUtf8 = new(false, true);
+
     public static string Encrypt(string? data, int keySet, byte[]? keyMaterial = null)
     {
         using var aes = CreateAes(keySet, keyMaterial);
@@ -36,21 +40,61 @@ public static class PayloadCipher
         return Convert.ToBase64String(aes.EncryptCbc(plain, aes.IV, PaddingMode.PKCS7));
     }
 
+    /// <summary>
+    /// <see cref="Encrypt"/> of the builder's text, as the UTF-8 bytes of its Base64 cipher text in a buffer rented
+    /// from <see cref="ArrayPool{T}.Shared"/> (the caller returns it); an empty segment when the key set is unavailable.
+    /// Large replies go out without their intermediate strings and arrays.
+    /// </summary>
+    public static ArraySegment<byte> EncryptToUtf8(StringBuilder data, int keySet)
+    {
+        using var aes = CreateAes(keySet);
+        if (aes is null) return ArraySegment<byte>.Empty;
+        byte[] plain = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(data.Length));
+        byte[]? cipher = null;
+        try
+        {
+            // One encoder across the chunks: a chunk may end in the middle of a surrogate pair.
+            Encoder encoder = Encoding.UTF8.GetEncoder();
+            int plainLength = 0;
+            foreach (var chunk in data.GetChunks()) plainLength += encoder.GetBytes(chunk.Span, plain.AsSpan(plainLength), flush: false);
+            plainLength += encoder.GetBytes(ReadOnlySpan<char>.Empty, plain.AsSpan(plainLength), flush: true);
+            cipher = ArrayPool<byte>.Shared.Rent(aes.GetCiphertextLengthCbc(plainLength, PaddingMode.PKCS7));
+            int cipherLength = aes.EncryptCbc(plain.AsSpan(0, plainLength), aes.IV, cipher, PaddingMode.PKCS7);
+            byte[] text = ArrayPool<byte>.Shared.Rent(Base64.GetMaxEncodedToUtf8Length(cipherLength));
+            Base64.EncodeToUtf8(cipher.AsSpan(0, cipherLength), text, out _, out int written);
+            return new ArraySegment<byte>(text, 0, written);
+        }
+        finally
+        {
+            // The plain text may hold a token: nothing of it stays behind in the pool.
+            ArrayPool<byte>.Shared.Return(plain, clearArray: true);
+            if (cipher is not null) ArrayPool<byte>.Shared.Return(cipher);
+        }
+    }
+
     /// <summary>The plain text, or the empty text when the data cannot be deciphered with this key set.</summary>
     public static string Decrypt(string? data, int keySet, byte[]? keyMaterial = null)
     {
         using var aes = CreateAes(keySet, keyMaterial);
         if (aes is null || string.IsNullOrEmpty(data)) return "";
+        // Rented buffers: replies run to many kilobytes, and only the text is kept.
+        byte[] cipher = ArrayPool<byte>.Shared.Rent(data.Length / 4 * 3 + 3);
+        byte[]? plain = null;
         try
         {
-            byte[] cipher = Convert.FromBase64String(data);
-            if (cipher.Length == 0 || cipher.Length % 16 != 0) return "";
-            byte[] plain = aes.DecryptCbc(cipher, aes.IV, PaddingMode.PKCS7);
-            return new UTF8Encoding(false, true).GetString(plain);
+            if (!Convert.TryFromBase64String(data, cipher, out int length) || length == 0 || length % 16 != 0) return "";
+            plain = ArrayPool<byte>.Shared.Rent(length);
+            int plainLength = aes.DecryptCbc(cipher.AsSpan(0, length), aes.IV, plain, PaddingMode.PKCS7);
+            return s_StrictUtf8.GetString(plain, 0, plainLength);
         }
         catch (Exception e) when (e is FormatException or CryptographicException or ArgumentException)
         {
             return "";
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(cipher);
+            if (plain is not null) ArrayPool<byte>.Shared.Return(plain, clearArray: true);
         }
     }
 

@@ -240,10 +240,13 @@ public static partial class CustomLevelRoutes
         && a["direction"] is { IsNumber: true, IsInteger: true } direction && direction.AsLong is >= -1 and <= 4
         && a["time"] is { IsNumber: true, IsInteger: true } time && time.AsLong >= 0;
 
-    private static string List(RouteContext c)
+    private static void List(RouteContext c, StringBuilder text)
     {
         if (!TryInt(c.Field("skip"), 0, int.MaxValue, out int skip) || !TryInt(c.Field("amount"), 1, MaxListAmount, out int amount))
-            return JsonWriter.Write(Refuse(c, "skip or amount"));
+        {
+            JsonWriter.Write(Refuse(c, "skip or amount"), text);
+            return;
+        }
         DateTime now = c.Services.Clock.GetUtcNow().UtcDateTime;
         var query = ParseFilter(c.Field("filter"), new CustomLevelQuery(CustomLevelFilter.Search, c.Account!.Id, skip, amount), now);
         var levels = c.Repository.ListCustomLevels(query);
@@ -252,16 +255,17 @@ public static partial class CustomLevelRoutes
         var best = c.Repository.BestCustomLevelPlays(ids);
         var mine = c.Repository.GetCustomLevelUserData(c.Account!.Id, ids);
         // The reply is written from each level's kept text, as the reply object would be written.
-        var text = new StringBuilder(s_ListHead, s_ListHead.Length + 2 + levels.Count * 400);
+        text.Append(s_ListHead);
         for (int i = 0; i < levels.Count; i++)
         {
             if (i > 0) text.Append(',');
             text.Append(ListedText(c, levels[i], best.GetValueOrDefault(levels[i].Id)));
             text.Append(",\"user_data\":");
-            text.Append(mine.TryGetValue(levels[i].Id, out var data) ? JsonWriter.Write(UserDataNode(data)) : s_NoUserData);
+            if (mine.TryGetValue(levels[i].Id, out var data)) JsonWriter.Write(UserDataNode(data), text);
+            else text.Append(s_NoUserData);
             text.Append('}');
         }
-        return text.Append("]}").ToString();
+        text.Append("]}");
     }
 
     /// <summary>A listed level's metadata text without its user data and closing brace, kept while the level stays the same.</summary>

@@ -1,6 +1,9 @@
+using System.Buffers;
+using System.Text;
 using Engine.Json;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.ObjectPool;
 using Nimbrel.Server.Security;
 using Quillon.Utilities;
 using Quillon.WebAPI;
@@ -24,27 +27,48 @@ public sealed class EnvelopeEndpoint
         m_Services = services;
     }
 
+    // Replies are written into kept builders: a level list's text is a few kilobytes.
+    private static readonly ObjectPool<StringBuilder> s_Replies =
+        new DefaultObjectPoolProvider().CreateStringBuilderPool(4 * 1024, MaxKeptReplyLength);
+    private const int MaxKeptReplyLength = 256 * 1024;
+
     public async Task HandleAsync(HttpContext http, bool withToken)
     {
-        string reply;
+        StringBuilder reply = s_Replies.Get();
         try
         {
-            reply = await AnswerAsync(http, withToken);
+            try
+            {
+                if (await AnswerAsync(http, withToken, reply) is { } refusal) reply.Append(refusal);
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                m_Services.Log.LogError(e, "Request failed");
+                http.Response.StatusCode = StatusCodes.Status500InternalServerError;
+                return;
+            }
+            http.Response.StatusCode = StatusCodes.Status200OK;
+            http.Response.ContentType = "text/plain; charset=utf-8";
+            // The same as sealing the reply object: its compact text, enciphered.
+            ArraySegment<byte> text = PayloadCipher.EncryptToUtf8(reply, PayloadCipher.ReplyKeySet);
+            try
+            {
+                http.Response.ContentLength = text.Count;
+                await http.Response.Body.WriteAsync(text.AsMemory());
+            }
+            finally
+            {
+                if (text.Array is { Length: > 0 } rented) ArrayPool<byte>.Shared.Return(rented);
+            }
         }
-        catch (Exception e) when (e is not OperationCanceledException)
+        finally
         {
-            m_Services.Log.LogError(e, "Request failed");
-            http.Response.StatusCode = StatusCodes.Status500InternalServerError;
-            return;
+            s_Replies.Return(reply);
         }
-        http.Response.StatusCode = StatusCodes.Status200OK;
-        http.Response.ContentType = "text/plain; charset=utf-8";
-        // The same as sealing the reply object: its compact text, enciphered.
-        await http.Response.WriteAsync(PayloadCipher.Encrypt(reply, PayloadCipher.ReplyKeySet));
     }
 
-    /// <summary>The reply's compact JSON text.</summary>
-    private async Task<string> AnswerAsync(HttpContext http, bool withToken)
+    /// <summary>Writes the route's reply text onto <paramref name="reply"/>; or gives the refusal's text, before any route ran.</summary>
+    private async Task<string?> AnswerAsync(HttpContext http, bool withToken, StringBuilder reply)
     {
         var read = await FormReader.ReadAsync(http.Request, formRequired: true);
         if (read.Form is not { } form) return Invalid(read.Error!);
@@ -98,7 +122,8 @@ public sealed class EnvelopeEndpoint
             Services = m_Services,
             BaseAddress = http.Request.Scheme + "://" + http.Request.Host.Value,
         };
-        return route.Handler(context);
+        route.Handler(context, reply);
+        return null;
     }
 
     private static string? BearerToken(HttpContext http)

@@ -13,7 +13,7 @@ public sealed class RouteTable
 
     public void Add(string name, RouteAccess access, RouteHandler handler, int maxFieldLength = DefaultMaxFieldLength)
     {
-        m_Routes[name] = new RouteEntry(name, access, c => JsonWriter.Write(handler(c)), maxFieldLength);
+        m_Routes[name] = new RouteEntry(name, access, (c, reply) => JsonWriter.Write(handler(c), reply), maxFieldLength);
     }
 
     public void AddText(string name, RouteAccess access, TextRouteHandler handler, int maxFieldLength = DefaultMaxFieldLength)

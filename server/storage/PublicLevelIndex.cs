@@ -20,16 +20,24 @@ internal sealed class PublicLevelIndex(Func<List<PublicLevelIndex.Entry>> loadAl
             m_Name = FoldAscii(level.Name);
             m_Code = FoldAscii(level.Code);
             m_Creator = FoldAscii(level.CreatorName);
+            m_All = m_Name + Separator + m_Code + Separator + m_Creator;
         }
+
+        // A search text without it cannot match across two of the texts joined by it.
+        private const char Separator = '\n';
 
         public CustomLevelRecord Level { get; }
         public CustomLevelPlayRecord? BestRun { get; }
 
-        private readonly string m_Name, m_Code, m_Creator;
+        private readonly string m_Name, m_Code, m_Creator, m_All;
 
-        public bool Matches(string folded) =>
-            m_Name.Contains(folded, StringComparison.Ordinal) || m_Code.Contains(folded, StringComparison.Ordinal)
-            || m_Creator.Contains(folded, StringComparison.Ordinal);
+        public static bool Joinable(string folded) => !folded.Contains(Separator, StringComparison.Ordinal);
+
+        /// <summary>Whether the name, code or creator holds the folded text (one scan when it is <see cref="Joinable"/>).</summary>
+        public bool Matches(string folded, bool joinable) => joinable
+            ? m_All.Contains(folded, StringComparison.Ordinal)
+            : m_Name.Contains(folded, StringComparison.Ordinal) || m_Code.Contains(folded, StringComparison.Ordinal)
+              || m_Creator.Contains(folded, StringComparison.Ordinal);
     }
 
     private readonly object m_Gate = new();
@@ -50,10 +58,11 @@ internal sealed class PublicLevelIndex(Func<List<PublicLevelIndex.Entry>> loadAl
             return page;
         }
         string folded = FoldAscii(search);
+        bool joinable = Entry.Joinable(folded);
         int matched = 0;
         foreach (Entry entry in newest)
         {
-            if (!entry.Matches(folded)) continue;
+            if (!entry.Matches(folded, joinable)) continue;
             if (matched++ < skip) continue;
             page.Add(entry.Level);
             if (page.Count == amount) break;

@@ -19,6 +19,29 @@ public sealed class PayloadCipherTests
         Assert.Equal(cipher, PayloadCipher.Encrypt(text, keySet));
     }
 
+    [Theory]
+    [InlineData(1, "")]
+    [InlineData(1, "één ß ♥ 🙂 naïef")]
+    [InlineData(0, "{\"metadata\":[")]
+    public void A_builders_text_enciphers_to_the_same_bytes_as_the_string(int keySet, string text)
+    {
+        // Appended in pieces onto a small builder, so its text spans several chunks.
+        var builder = new StringBuilder(4);
+        for (int i = 0; i < 200; i++) builder.Append(text).Append(i);
+        var bytes = PayloadCipher.EncryptToUtf8(builder, keySet);
+        try
+        {
+            int chunks = 0;
+            foreach (var _ in builder.GetChunks()) chunks++;
+            Assert.True(chunks > 1);
+            Assert.Equal(PayloadCipher.Encrypt(builder.ToString(), keySet), Encoding.UTF8.GetString(bytes));
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(bytes.Array!);
+        }
+    }
+
     [Fact]
     public void The_empty_text_is_one_block()
     {
