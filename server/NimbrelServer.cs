@@ -135,8 +135,10 @@ public sealed class NimbrelServer : IAsyncDisposable
             app.MapPost(prefix + "/oauthcall", (HttpContext c) => endpoint.HandleAsync(c, withToken: true));
         }
         CustomLevelRoutes.MapImages(app, repository);
-        app.MapMethods("/api/ping", s_ProbeMethods, () => Results.Ok());
-        app.MapMethods("/generate_204", s_ProbeMethods, () => Results.NoContent());
+        // Plain request handlers throughout: a handler with bound parameters is compiled on the first request, and
+        // that first request is the start-up's connectivity probe.
+        app.MapMethods("/api/ping", s_ProbeMethods, context => Results.Ok().ExecuteAsync(context));
+        app.MapMethods("/generate_204", s_ProbeMethods, context => Results.NoContent().ExecuteAsync(context));
         LocalizationRoutes.MapTo(app, new LocalizationTables(options.LocalizationDirectory ?? LocalizationRoutes.DefaultDirectory()),
             Settings.Get("localization").GetText("api_token"), log);
 

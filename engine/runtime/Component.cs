@@ -104,12 +104,19 @@ public abstract class Component : EngineObject
 
     public void StopAllRoutines()
     {
-        if (m_Routines == null) return;
-        foreach (var r in m_Routines.ToArray()) r.Stop();
-        m_Routines.Clear();
+        if (m_Routines is not { } routines) return;
+        foreach (var r in routines.ToArray()) r.Stop();
+        routines.Clear();
+        m_Routines = null;
     }
 
-    internal void ForgetRoutine(Routine r) => m_Routines?.Remove(r);
+    // The list goes with its last routine: a level's tiles each run one at their start, and kept it for their life.
+    internal void ForgetRoutine(Routine r)
+    {
+        if (m_Routines == null) return;
+        m_Routines.Remove(r);
+        if (m_Routines.Count == 0) m_Routines = null;
+    }
 
     /// <summary>Copies authored state into a clone made by <see cref="GameObject.Instantiate(GameObject, Transform?)"/>.</summary>
     internal Component CloneShallow() => (Component)MemberwiseClone();

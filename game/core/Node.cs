@@ -33,7 +33,8 @@ public class Node : Component, IComparable, IResetable
     public NodeStateManager? m_NodeStateManager;
     public NodeVisuals? m_NodeVisuals;
     public List<LevelObject>? m_LevelObjects = new();
-    protected List<DirectionBlocker> m_DirectionBlocker = new();
+    // Made on the first blocker: most tiles never get one.
+    protected List<DirectionBlocker>? m_DirectionBlocker;
     private Engine.Tweening.Tween? m_MoveTween;
 
     // Search stamp of the pathfinder: which search saw the node, and the node's entry index there.
@@ -90,7 +91,7 @@ public class Node : Component, IComparable, IResetable
     public bool HasUseTriggerAction => m_HasUseTriggerAction;
     public NodeVisuals? NodeVisuals => m_NodeVisuals;
     public List<LevelObject>? LevelObjects => m_LevelObjects;
-    public IReadOnlyList<DirectionBlocker> DirectionBlockers => m_DirectionBlocker;
+    public IReadOnlyList<DirectionBlocker> DirectionBlockers => (IReadOnlyList<DirectionBlocker>?)m_DirectionBlocker ?? Array.Empty<DirectionBlocker>();
     public bool CharacterIsOnMe => m_Characters.Count > 0;
 
     public static Direction FlipDirection(Direction direction) => direction.InverseDirection();
@@ -186,6 +187,7 @@ public class Node : Component, IComparable, IResetable
 
     public virtual bool HasCharacterBlockers(Direction direction)
     {
+        if (m_DirectionBlocker != null)
         foreach (var b in m_DirectionBlocker)
         {
             if (b.Direction == direction || b.Direction == Direction.Center) return true;
@@ -200,13 +202,14 @@ public class Node : Component, IComparable, IResetable
     public void AddDirectionBlocker(DirectionBlocker blocker)
     {
         if (blocker == null) return;
+        m_DirectionBlocker ??= new List<DirectionBlocker>();
         if (m_DirectionBlocker.Any(b => ReferenceEquals(b.Blocker, blocker.Blocker))) return;
         m_DirectionBlocker.Add(blocker);
     }
 
     public void RemoveDirectionBlocker(DirectionBlocker blocker)
     {
-        if (blocker == null) return;
+        if (blocker == null || m_DirectionBlocker == null) return;
         int i = m_DirectionBlocker.FindIndex(b => ReferenceEquals(b.Blocker, blocker.Blocker));
         if (i >= 0) m_DirectionBlocker.RemoveAt(i);
     }

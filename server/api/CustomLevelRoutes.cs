@@ -67,11 +67,12 @@ public static partial class CustomLevelRoutes
     /// <summary>Serves stored thumbnails as image/png.</summary>
     public static void MapImages(WebApplication app, IServerRepository repository)
     {
-        app.MapGet(ImagePath + "{file}", (string file) =>
+        app.MapGet(ImagePath + "{file}", context =>
         {
+            string file = context.Request.RouteValues["file"] as string ?? "";
             string name = file.EndsWith(".png", StringComparison.Ordinal) ? file[..^4] : "";
             byte[]? png = ImageNamePattern().IsMatch(name) ? repository.GetCustomLevelImage(name) : null;
-            return png is null ? Results.NotFound() : Results.Bytes(png, "image/png");
+            return (png is null ? Results.NotFound() : Results.Bytes(png, "image/png")).ExecuteAsync(context);
         });
     }
 

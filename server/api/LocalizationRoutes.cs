@@ -24,8 +24,8 @@ public static class LocalizationRoutes
     public static void MapTo(WebApplication app, LocalizationTables tables, string? apiToken, ILogger log)
     {
         byte[] token = Encoding.UTF8.GetBytes(apiToken ?? "");
-        app.MapPost(InfoPath, (Delegate)((HttpContext context) => InfoAsync(context, tables, log)));
-        app.MapPost(DataPath, (Delegate)((HttpContext context) => DataAsync(context, tables, token, log)));
+        app.MapPost(InfoPath, async context => await (await InfoAsync(context, tables, log)).ExecuteAsync(context));
+        app.MapPost(DataPath, async context => await (await DataAsync(context, tables, token, log)).ExecuteAsync(context));
     }
 
     private static async Task<IResult> InfoAsync(HttpContext context, LocalizationTables tables, ILogger log)

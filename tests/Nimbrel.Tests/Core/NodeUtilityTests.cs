@@ -43,6 +43,18 @@ public class NodeUtilityTests
     }
 
     [Fact]
+    public void The_feedback_record_lets_go_of_a_torn_down_level_at_the_next_one()
+    {
+        var old = Enumerable.Range(0, 3).Select(i => At("old " + i, 4 * i, 0, 0)).ToList();
+        foreach (var n in old) NodeUtility.AddFeedbackNode(n, "SetNodeTheme");
+        foreach (var n in old) GameObject.Destroy(n.GameObject);
+        m_Host.Step();
+        var next = At("next", 0, 0, 8);
+        NodeUtility.AddFeedbackNode(next, "SetNodeTheme");
+        Assert.Equal(new[] { next }, NodeUtility.s_FeedbackNodeDict["SetNodeTheme"]);
+    }
+
+    [Fact]
     public void Linking_by_rays_reaches_the_tiles_and_their_neighbours_but_not_further()
     {
         var a = At("a", 0, 0, 0);
