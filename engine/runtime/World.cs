@@ -105,10 +105,19 @@ public sealed partial class World
     {
         if (!m_StepsSorted)
         {
-            // Stable: same phase and order keep registration order.
-            var sorted = m_Steps.Select((s, i) => (s, i)).OrderBy(x => x.s.Phase).ThenBy(x => x.s.Order).ThenBy(x => x.i).Select(x => x.s).ToList();
-            m_Steps.Clear();
-            m_Steps.AddRange(sorted);
+            // Stable (same phase and order keep registration order), and plain: a generic sort over these tuples
+            // cost the first frame tens of milliseconds of compiling; there are a few dozen steps.
+            for (int i = 1; i < m_Steps.Count; i++)
+            {
+                var step = m_Steps[i];
+                int j = i - 1;
+                while (j >= 0 && (m_Steps[j].Phase > step.Phase || (m_Steps[j].Phase == step.Phase && m_Steps[j].Order > step.Order)))
+                {
+                    m_Steps[j + 1] = m_Steps[j];
+                    j--;
+                }
+                m_Steps[j + 1] = step;
+            }
             m_StepsSorted = true;
         }
         for (int i = 0; i < m_Steps.Count; i++)

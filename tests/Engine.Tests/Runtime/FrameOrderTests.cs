@@ -26,4 +26,23 @@ public class FrameOrderTests
         host.Step();
         Assert.Equal(FramePhase.Routines, ranIn);
     }
+
+    [Fact]
+    public void Steps_of_a_phase_run_by_order_and_equal_orders_by_registration()
+    {
+        var host = new HeadlessHost();
+        var seen = new List<string>();
+        foreach (var (phase, order, name) in new[]
+        {
+            (FramePhase.Update, 5, "a"), (FramePhase.Update, -1, "b"), (FramePhase.Input, 10, "c"),
+            (FramePhase.Update, 5, "d"), (FramePhase.Late, -50, "e"), (FramePhase.Update, 0, "f"),
+        })
+            host.World.RegisterStep(phase, () => seen.Add(name), order);
+        host.Step();
+        Assert.Equal(new[] { "c", "b", "f", "a", "d", "e" }, seen);
+        host.World.RegisterStep(FramePhase.Update, () => seen.Add("g"), order: 5);
+        seen.Clear();
+        host.Step();
+        Assert.Equal(new[] { "c", "b", "f", "a", "d", "g", "e" }, seen);
+    }
 }
