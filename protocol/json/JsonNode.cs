@@ -32,14 +32,14 @@ public sealed class JsonNode : IEnumerable<JsonNode>
     public static JsonNode True { get; } = new(true);
     public static JsonNode False { get; } = new(false);
 
-    private JsonNode(JsonKind kind)
+    private JsonNode(JsonKind kind, int capacity = 0)
     {
         m_Kind = kind;
-        if (kind == JsonKind.Array) m_Items = new List<JsonNode>();
+        if (kind == JsonKind.Array) m_Items = new List<JsonNode>(capacity);
         if (kind == JsonKind.Object)
         {
-            m_Keys = new List<string>();
-            m_Members = new Dictionary<string, JsonNode>(StringComparer.Ordinal);
+            m_Keys = new List<string>(capacity);
+            m_Members = new Dictionary<string, JsonNode>(capacity, StringComparer.Ordinal);
         }
     }
 
@@ -58,6 +58,10 @@ public sealed class JsonNode : IEnumerable<JsonNode>
 
     public static JsonNode NewObject() => new(JsonKind.Object);
     public static JsonNode NewArray() => new(JsonKind.Array);
+
+    // The parser knows the member count when it makes the container.
+    internal static JsonNode NewObject(int capacity) => new(JsonKind.Object, capacity);
+    internal static JsonNode NewArray(int capacity) => new(JsonKind.Array, capacity);
 
     public static JsonNode From(bool value) => value ? True : False;
     public static JsonNode From(int value) => new((long)value);
@@ -290,9 +294,9 @@ public sealed class JsonNode : IEnumerable<JsonNode>
             Remove(key);
             return;
         }
-        var v = Stored(value);
-        if (!members.ContainsKey(key)) m_Keys!.Add(key);
-        members[key] = v;
+        ref JsonNode? slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(members, key, out bool exists);
+        if (!exists) m_Keys!.Add(key);
+        slot = Stored(value);
     }
 
     /// <summary>Adds a member to an object (replacing the value of an existing key in place).</summary>

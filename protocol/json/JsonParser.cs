@@ -18,6 +18,9 @@ internal sealed class JsonParser
     private int m_Pos;
     private int m_Depth;
     private JsonParseError? m_Error;
+    // Members and elements gather here, one list per depth, so each container is made at its final size.
+    private readonly List<List<KeyValuePair<string, JsonNode>>> m_Members = new();
+    private readonly List<List<JsonNode>> m_Elements = new();
 
     private JsonParser(string text, int maxDepth)
     {
@@ -97,14 +100,14 @@ internal sealed class JsonParser
     {
         if (++m_Depth > m_MaxDepth) return Fail($"Nesting deeper than {m_MaxDepth}");
         m_Pos++; // '{'
-        var obj = JsonNode.NewObject();
         SkipWhitespace();
         if (Peek() == '}')
         {
             m_Pos++;
             m_Depth--;
-            return obj;
+            return JsonNode.NewObject();
         }
+        var members = Scratch(m_Members);
         while (true)
         {
             SkipWhitespace();
@@ -117,7 +120,7 @@ internal sealed class JsonParser
             SkipWhitespace();
             var value = ParseValue();
             if (value is null) return null;
-            obj.Set(key, value);
+            members.Add(new(key, value));
             SkipWhitespace();
             char c = Peek();
             if (c == ',') { m_Pos++; continue; }
@@ -125,6 +128,9 @@ internal sealed class JsonParser
             return Fail(m_Pos >= m_Text.Length ? "Unexpected end of document" : "Expected ',' or '}'");
         }
         m_Depth--;
+        var obj = JsonNode.NewObject(members.Count);
+        foreach (var (key, value) in members) obj.Set(key, value);
+        members.Clear();
         return obj;
     }
 
@@ -132,20 +138,20 @@ internal sealed class JsonParser
     {
         if (++m_Depth > m_MaxDepth) return Fail($"Nesting deeper than {m_MaxDepth}");
         m_Pos++; // '['
-        var arr = JsonNode.NewArray();
         SkipWhitespace();
         if (Peek() == ']')
         {
             m_Pos++;
             m_Depth--;
-            return arr;
+            return JsonNode.NewArray();
         }
+        var elements = Scratch(m_Elements);
         while (true)
         {
             SkipWhitespace();
             var value = ParseValue();
             if (value is null) return null;
-            arr.Add(value);
+            elements.Add(value);
             SkipWhitespace();
             char c = Peek();
             if (c == ',') { m_Pos++; continue; }
@@ -153,6 +159,9 @@ internal sealed class JsonParser
             return Fail(m_Pos >= m_Text.Length ? "Unexpected end of document" : "Expected ',' or ']'");
         }
         m_Depth--;
+        var arr = JsonNode.NewArray(elements.Count);
+        foreach (var value in elements) arr.Add(value);
+        elements.Clear();
         return arr;
     }
 
@@ -266,6 +275,15 @@ internal sealed class JsonParser
             return null;
         }
         return JsonNode.From(d);
+    }
+
+    /// <summary>The empty gathering list of the current depth (a container's children gather one depth below it).</summary>
+    private List<T> Scratch<T>(List<List<T>> perDepth)
+    {
+        while (perDepth.Count < m_Depth) perDepth.Add(new List<T>());
+        var list = perDepth[m_Depth - 1];
+        list.Clear();
+        return list;
     }
 
     private static bool IsDigit(char c) => c >= '0' && c <= '9';

@@ -40,9 +40,23 @@ internal sealed class PublicLevelIndex(Func<List<PublicLevelIndex.Entry>> loadAl
               || m_Creator.Contains(folded, StringComparison.Ordinal);
     }
 
+    /// <summary>One version of the index: its levels newest first and what searches found in them so far.</summary>
+    private sealed class Snapshot(Entry[] newest)
+    {
+        public Entry[] Newest { get; } = newest;
+        public ConcurrentDictionary<string, SearchProgress> Searches { get; } = new(StringComparer.Ordinal);
+    }
+
+    /// <summary>The positions a search text matched, in order, up to where it has looked (a prefix of the full answer).</summary>
+    private sealed record SearchProgress(int[] Matches, int ScannedTo);
+
+    // Paging through a search asks for the same text again and again; a few hundred texts are kept per version.
+    private const int KeptSearches = 256;
+    private static readonly SearchProgress s_NotSearched = new(Array.Empty<int>(), 0);
+
     private readonly object m_Gate = new();
     private readonly ConcurrentDictionary<long, Entry> m_ById = new();
-    private Entry[]? m_Newest;
+    private Snapshot? m_Snapshot;
 
     /// <summary>
     /// A page of the public levels, newest first; with a search text only those whose name, code or creator
@@ -50,7 +64,8 @@ internal sealed class PublicLevelIndex(Func<List<PublicLevelIndex.Entry>> loadAl
     /// </summary>
     public List<CustomLevelRecord> Page(string? search, int skip, int amount)
     {
-        Entry[] newest = Newest();
+        Snapshot snapshot = Current();
+        Entry[] newest = snapshot.Newest;
         var page = new List<CustomLevelRecord>(Math.Min(amount, 64));
         if (search is null)
         {
@@ -58,16 +73,26 @@ internal sealed class PublicLevelIndex(Func<List<PublicLevelIndex.Entry>> loadAl
             return page;
         }
         string folded = FoldAscii(search);
-        bool joinable = Entry.Joinable(folded);
-        int matched = 0;
-        foreach (Entry entry in newest)
+        long needed = (long)skip + amount;
+        SearchProgress progress = snapshot.Searches.GetValueOrDefault(folded, s_NotSearched);
+        if (progress.Matches.Length < needed && progress.ScannedTo < newest.Length)
         {
-            if (!entry.Matches(folded, joinable)) continue;
-            if (matched++ < skip) continue;
-            page.Add(entry.Level);
-            if (page.Count == amount) break;
+            progress = Search(newest, folded, progress, needed);
+            if (snapshot.Searches.Count < KeptSearches || snapshot.Searches.ContainsKey(folded)) snapshot.Searches[folded] = progress;
         }
+        for (long k = skip; k < progress.Matches.Length && k < needed; k++) page.Add(newest[progress.Matches[k]].Level);
         return page;
+    }
+
+    /// <summary>Looks on from where the search stopped until it has the matches needed or reaches the end.</summary>
+    private static SearchProgress Search(Entry[] newest, string folded, SearchProgress from, long needed)
+    {
+        bool joinable = Entry.Joinable(folded);
+        var matches = new List<int>(from.Matches);
+        int i = from.ScannedTo;
+        for (; i < newest.Length && matches.Count < needed; i++)
+            if (newest[i].Matches(folded, joinable)) matches.Add(i);
+        return new SearchProgress(matches.ToArray(), i);
     }
 
     /// <summary>The listed entry of a public level; none for a private or unknown one, or while the index reloads.</summary>
@@ -78,12 +103,12 @@ internal sealed class PublicLevelIndex(Func<List<PublicLevelIndex.Entry>> loadAl
     {
         lock (m_Gate)
         {
-            if (m_Newest is null) return;
+            if (m_Snapshot is null) return;
             try
             {
                 Entry? fresh = loadOne(levelId);
-                var next = new List<Entry>(m_Newest.Length + 1);
-                foreach (Entry e in m_Newest)
+                var next = new List<Entry>(m_Snapshot.Newest.Length + 1);
+                foreach (Entry e in m_Snapshot.Newest)
                     if (e.Level.Id != levelId) next.Add(e);
                 if (fresh is not null)
                 {
@@ -95,7 +120,7 @@ internal sealed class PublicLevelIndex(Func<List<PublicLevelIndex.Entry>> loadAl
                 {
                     m_ById.TryRemove(levelId, out _);
                 }
-                m_Newest = next.ToArray();
+                Volatile.Write(ref m_Snapshot, new Snapshot(next.ToArray()));
             }
             catch
             {
@@ -113,22 +138,23 @@ internal sealed class PublicLevelIndex(Func<List<PublicLevelIndex.Entry>> loadAl
 
     private void DropLocked()
     {
-        m_Newest = null;
+        m_Snapshot = null;
         m_ById.Clear();
     }
 
-    private Entry[] Newest()
+    private Snapshot Current()
     {
-        Entry[]? newest = Volatile.Read(ref m_Newest);
-        if (newest is not null) return newest;
+        Snapshot? current = Volatile.Read(ref m_Snapshot);
+        if (current is not null) return current;
         lock (m_Gate)
         {
-            if (m_Newest is not null) return m_Newest;
+            if (m_Snapshot is not null) return m_Snapshot;
             var all = loadAll().ToArray();
             Array.Sort(all, NewestFirst.Instance);
             foreach (Entry e in all) m_ById[e.Level.Id] = e;
-            Volatile.Write(ref m_Newest, all);
-            return all;
+            var loaded = new Snapshot(all);
+            Volatile.Write(ref m_Snapshot, loaded);
+            return loaded;
         }
     }
 

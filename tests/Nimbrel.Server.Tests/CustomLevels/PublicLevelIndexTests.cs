@@ -46,14 +46,17 @@ public sealed class PublicLevelIndexTests
     {
         var index = Index();
         Assert.Equal(new long[] { 3, 2 }, Ids(index.Page(null, 1, 2)));
+        Assert.Equal(new long[] { 1 }, Ids(index.Page("toren", 0, 1)));
         Assert.Empty(index.Page(null, 4, 2));
 
         m_Stored[2] = m_Stored[2] with { Name = "Toren" };
         m_Stored[4] = m_Stored[4] with { Public = false };
         m_Stored[5] = Level(5, "Toren nieuw", "EFH-JKM-NPR", "Bram", 3);
         foreach (long id in new long[] { 2, 4, 5 }) index.Refresh(id);
-        Assert.Equal(new long[] { 5, 2, 1 }, Ids(index.Page("toren", 0, 50)));
+        // A search asked again looks on from where it stopped.
+        Assert.Equal(new long[] { 5 }, Ids(index.Page("toren", 0, 1)));
         Assert.Equal(new long[] { 2, 1 }, Ids(index.Page("toren", 1, 2)));
+        Assert.Equal(new long[] { 5, 2, 1 }, Ids(index.Page("toren", 0, 50)));
         Assert.False(index.TryGet(4, out _));
 
         m_Stored.Remove(5);
