@@ -106,7 +106,8 @@ public class Node : Component, IComparable, IResetable
             m_Neighbours = fixedLinks;
         }
         m_Transform = Transform;
-        m_Characters = new List<Character>();
+        // A clone starts with its own copy of the template's list, empty unless copied from a live tile.
+        if (m_Characters.Count > 0) m_Characters = new List<Character>();
         m_PositionReset = m_Transform.Position;
         SetNeighboursForReset();
         SetAllLevelObjectNode();
