@@ -127,16 +127,13 @@ public static class Program
             return 3;
         }
         // Opening the window with its GL context takes a few hundred milliseconds on this thread (Raylib's calls
-        // stay on it); meanwhile another thread starts the server, checks the content and builds the first scene.
+        // stay on it); meanwhile another thread checks the content, starts the server and builds the first scene.
         // Nothing of the world runs on this thread until that work is joined, before the first frame.
         int exitCode = 0;
         LocalBackend.Pending? pending = null;
         var prepared = Task.Run(() =>
         {
-            // The window always has its server, started first as it takes longest. Its start need not hold up the
-            // first frames: requests wait for it.
-            pending = LocalBackend.BeginIfLocal(warmUp: true);
-            if (pending != null) Engine.Platform.Http.HttpService.HoldUntil(pending.Ready);
+            // Damaged content starts no server (nor reads its settings): the one line about it is all that is said.
             if (options.Scene == Scenes.DefaultKey && ContentCheck.Problem() is { } damaged)
             {
                 Console.Error.WriteLine(damaged);
@@ -146,6 +143,9 @@ public static class Program
                 return;
             }
             StartupProbe.Mark("content checked");
+            // The window always has its server. Its start need not hold up the first frames: requests wait for it.
+            pending = LocalBackend.BeginIfLocal(warmUp: true);
+            if (pending != null) Engine.Platform.Http.HttpService.HoldUntil(pending.Ready);
             if (StartupProbe.Enabled) StartupProbe.Attach(world);
             world.SceneManager.LoadScene(options.Scene);
             StartupProbe.Mark("scene built");

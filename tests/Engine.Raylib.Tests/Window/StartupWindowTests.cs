@@ -189,6 +189,9 @@ public class StartupWindowTests(WindowHarness window)
             var line = Assert.Single(stderr.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => !l.StartsWith("[warn]", StringComparison.Ordinal));
             Assert.StartsWith("Nimbrel cannot start: its content is damaged: ui/layouts/UISplashScreen.xml", line, StringComparison.Ordinal);
             Assert.Contains("ui/styles/startup.style", line, StringComparison.Ordinal);
+            // Nothing starts behind the message: no local server, so no database of its own.
+            string data = Path.Combine(work.FullName, "data");
+            Assert.Empty(Directory.Exists(data) ? Directory.GetFiles(data, "server.db", SearchOption.AllDirectories) : Array.Empty<string>());
 
             // Not a black window: the night page with white text across its middle.
             Assert.True(Png.TryDecode(File.ReadAllBytes(shot), out var image, out _));
