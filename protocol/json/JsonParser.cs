@@ -112,7 +112,7 @@ internal sealed class JsonParser
         {
             SkipWhitespace();
             if (Peek() != '"') return Fail("Expected a key in quotes");
-            var key = ParseString();
+            var key = ParseString(isKey: true);
             if (key is null) return null;
             SkipWhitespace();
             if (Peek() != ':') return Fail("Expected ':' after a key");
@@ -165,7 +165,7 @@ internal sealed class JsonParser
         return arr;
     }
 
-    private string? ParseString()
+    private string? ParseString(bool isKey = false)
     {
         m_Pos++; // opening quote
         int start = m_Pos;
@@ -175,7 +175,7 @@ internal sealed class JsonParser
             char c = m_Text[m_Pos];
             if (c == '"')
             {
-                string s = m_Text.Substring(start, m_Pos - start);
+                string s = isKey ? Key(m_Text.AsSpan(start, m_Pos - start)) : m_Text.Substring(start, m_Pos - start);
                 m_Pos++;
                 return s;
             }
@@ -265,6 +265,14 @@ internal sealed class JsonParser
             while (IsDigit(Peek())) m_Pos++;
         }
         var span = m_Text.AsSpan(start, m_Pos - start);
+        // Up to 18 digits cannot overflow: summed by hand, the rest by the library.
+        int digits = span.Length - (span[0] == '-' ? 1 : 0);
+        if (isInteger && digits <= 18)
+        {
+            long value = 0;
+            for (int i = span.Length - digits; i < span.Length; i++) value = value * 10 + (span[i] - '0');
+            return JsonNode.From(span[0] == '-' ? -value : value);
+        }
         if (isInteger && long.TryParse(span, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long l))
         {
             return JsonNode.From(l);
@@ -275,6 +283,21 @@ internal sealed class JsonParser
             return null;
         }
         return JsonNode.From(d);
+    }
+
+    // A list of objects repeats the same keys: each short key's text is made once per document.
+    private const int MaxKeptKeyLength = 32;
+    private Dictionary<string, string>? m_KeptKeys;
+
+    private string Key(ReadOnlySpan<char> text)
+    {
+        if (text.Length > MaxKeptKeyLength) return text.ToString();
+        m_KeptKeys ??= new Dictionary<string, string>(StringComparer.Ordinal);
+        var lookup = m_KeptKeys.GetAlternateLookup<ReadOnlySpan<char>>();
+        if (lookup.TryGetValue(text, out string? kept)) return kept;
+        string key = text.ToString();
+        m_KeptKeys[key] = key;
+        return key;
     }
 
     /// <summary>The empty gathering list of the current depth (a container's children gather one depth below it).</summary>

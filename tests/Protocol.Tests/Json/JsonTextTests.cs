@@ -80,6 +80,18 @@ public class JsonTextTests
         Assert.Equal(canonical, JsonNode.Parse(input)!.ToString());
     }
 
+    [Theory]
+    [InlineData("999999999999999999", 999999999999999999L)]
+    [InlineData("-999999999999999999", -999999999999999999L)]
+    [InlineData("1000000000000000000", 1000000000000000000L)]
+    [InlineData("-0", 0L)]
+    [InlineData("7", 7L)]
+    public void IntegersReadExactlyAroundEighteenDigits(string text, long expected)
+    {
+        var n = JsonNode.Parse(text)!;
+        Assert.Equal((JsonNumberType.Integer, expected), (n.NumberType, n.AsLong));
+    }
+
     [Fact]
     public void LargeIntegerBeyondLongBecomesDouble()
     {
