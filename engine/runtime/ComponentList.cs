@@ -37,6 +37,6 @@ internal struct ComponentList
         return true;
     }
 
-    /// <summary>A fixed view of the components as they are now.</summary>
+    /// <summary>A view over the components, not a copy: walk it before the object's components change.</summary>
     public readonly IReadOnlyList<Component> View() => new ArraySegment<Component>(m_Items, 0, m_Count);
 }

@@ -57,9 +57,12 @@ public class ObjectTileMoverVisuals : ObjectInfoVisuals
         var back = ObjectLinkVisuals.Fill(new GameObject("Label Back", labelObject.Transform)).AddComponent<CanvasImage>();
         back.Color = color;
         back.RaycastTarget = false;
-        // The text's look is set on each copy: a text's element made on the template would be shared by its copies.
         var text = ObjectLinkVisuals.Fill(new GameObject("Label Number", labelObject.Transform)).AddComponent<CanvasText>();
         text.RaycastTarget = false;
+        text.FontSize = 64;
+        text.FontStyle = FontStyle.Bold;
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.Color = Engine.UI.Palette.Graphite;
         arrow.SetActive(false);
 
         var visuals = holder.AddComponent<ObjectTileMoverVisuals>();
@@ -73,15 +76,6 @@ public class ObjectTileMoverVisuals : ObjectInfoVisuals
     }
 
     public bool IsShown => m_Shown;
-
-    protected override void OnCreated()
-    {
-        if (m_DistanceText == null) return;
-        m_DistanceText.FontSize = 64;
-        m_DistanceText.FontStyle = FontStyle.Bold;
-        m_DistanceText.Alignment = TextAnchor.MiddleCenter;
-        m_DistanceText.Color = Engine.UI.Palette.Graphite;
-    }
 
     public override void Initialize(LevelMakerObject levelObject, ObjectInfo objectInfo)
     {
