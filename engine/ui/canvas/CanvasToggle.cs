@@ -9,7 +9,9 @@ public sealed class CanvasToggle : Selectable
     private CanvasToggleGroup? m_Group;
 
     public Graphic? Graphic { get; set; }
-    public UIEvent<bool> OnValueChanged { get; } = new();
+    public UIEvent<bool> OnValueChanged { get; private set; } = new();
+
+    private protected override void OwnListeners() => OnValueChanged = new();
 
     public CanvasToggleGroup? Group
     {
