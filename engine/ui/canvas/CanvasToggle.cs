@@ -55,5 +55,12 @@ public sealed class CanvasToggle : Selectable
         if (Graphic != null) Graphic.Enabled = m_IsOn;
     }
 
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        // A copy keeps its source's group when the group is not part of the copy, but only the setter registers.
+        m_Group?.Register(this);
+    }
+
     protected override void OnDestroyed() => Group = null;
 }

@@ -103,4 +103,41 @@ public class CanvasCloneTests
         Assert.Equal("", string.Join(",", calls));
         Assert.Equal(1, field.OnEndEdit.ListenerCount);
     }
+
+    [Fact]
+    public void Copies_of_a_toggle_in_a_group_beside_them_take_turns_with_each_other()
+    {
+        var host = new HeadlessHost();
+        var group = new GameObject("Choices").AddComponent<CanvasToggleGroup>();
+        var row = GameObject.CreateTemplate("Choice");
+        row.AddComponent<CanvasToggle>().Group = group;
+        var a = GameObject.Instantiate(row, group.Transform).GetComponent<CanvasToggle>()!;
+        var b = GameObject.Instantiate(row, group.Transform).GetComponent<CanvasToggle>()!;
+        host.Step();
+
+        a.IsOn = true;
+        b.IsOn = true;
+        Assert.False(a.IsOn);
+        Assert.Same(group, b.Group);
+        Assert.Contains(a, group.Toggles);
+    }
+
+    [Fact]
+    public void A_copy_of_a_shown_document_not_yet_created_shares_no_root_with_it()
+    {
+        _ = new HeadlessHost();
+        var layout = LayoutAsset.Parse("<Layout><VisualElement name='VE_Page' /></Layout>", "UIPage", "UIPage.xml");
+        var shown = new GameObject("Page").AddComponent<UIDocument>();
+        shown.Layout = layout;
+        var hidden = new GameObject("Hidden");
+        hidden.SetActive(false);
+        var copy = GameObject.Instantiate(shown.GameObject, hidden.Transform).GetComponent<UIDocument>()!;
+
+        Assert.Null(copy.RootVisualElement);
+        copy.Layout = null;
+        Assert.NotNull(shown.RootVisualElement!.Q("VE_Page"));
+        hidden.SetActive(true);
+        Assert.NotNull(copy.RootVisualElement);
+        Assert.NotSame(shown.RootVisualElement, copy.RootVisualElement);
+    }
 }
