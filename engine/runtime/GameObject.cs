@@ -264,12 +264,12 @@ public sealed class GameObject : EngineObject
     /// Appends this object and every live descendant, inactive ones too, in the order of <see cref="Descendants"/>
     /// (nothing when it is destroyed): a copy, so callbacks may change the hierarchy while it is walked.
     /// </summary>
-    internal void CollectHierarchy(List<GameObject> into)
+    internal void CollectHierarchy(RefList<GameObject> into)
     {
         if (!IsDestroyed) CollectLive(into);
     }
 
-    private void CollectLive(List<GameObject> into)
+    private void CollectLive(RefList<GameObject> into)
     {
         into.Add(this);
         var children = Transform.m_Children;
