@@ -17,10 +17,13 @@ public abstract class Component : EngineObject
     internal bool m_StartQueued;
     internal bool m_PendingDestroy;
     internal long m_CreationOrder = -1;
-    internal long m_StartFrame;
     internal List<Routine>? m_Routines;
+    // Copied into clones with the other fields: see ComponentKind.
+    private ComponentKind? m_Kind;
 
     public GameObject GameObject => m_GameObject;
+
+    internal ComponentKind Kind => m_Kind ??= ComponentKind.Of(GetType());
 
     public Transform Transform => m_GameObject.Transform;
 

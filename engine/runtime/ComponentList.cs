@@ -22,7 +22,8 @@ internal struct ComponentList
     public void Add(Component c)
     {
         if (m_Count == m_Items.Length) Array.Resize(ref m_Items, Math.Max(4, m_Count * 2));
-        m_Items[m_Count++] = c;
+        // Through a span of the array (exactly Component[]): no element type check per store.
+        new Span<Component>(m_Items)[m_Count++] = c;
     }
 
     public readonly int IndexOf(Component c) => Array.IndexOf(m_Items, c, 0, m_Count);

@@ -11,6 +11,8 @@ public sealed class GameObject : EngineObject
     internal bool m_ActiveSelf = true;
     internal bool m_IsTemplate;
     internal bool m_PendingDestroy;
+    // A clone's name is its template's with "(Clone)" after it, made when first read: most clones are renamed first.
+    private bool m_NameIsCloneOf;
     internal Scene? m_Scene;
     internal readonly World m_World;
 
@@ -52,6 +54,30 @@ public sealed class GameObject : EngineObject
 
     public Transform Transform { get; }
 
+    public override string Name
+    {
+        get
+        {
+            if (m_NameIsCloneOf)
+            {
+                m_NameIsCloneOf = false;
+                base.Name += "(Clone)";
+            }
+            return base.Name;
+        }
+        set
+        {
+            m_NameIsCloneOf = false;
+            base.Name = value;
+        }
+    }
+
+    internal void NameAsCloneOf(string templateName)
+    {
+        base.Name = templateName;
+        m_NameIsCloneOf = true;
+    }
+
     public GameObject GameObjectSelf => this;
 
     public string Tag { get; set; } = "Untagged";
@@ -85,6 +111,7 @@ public sealed class GameObject : EngineObject
     {
         if (m_ActiveSelf == value) return;
         m_ActiveSelf = value;
+        m_World.m_HierarchyVersion++;
         m_World.RefreshHierarchyState(this);
     }
 

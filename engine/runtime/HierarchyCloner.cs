@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 using System.Reflection.Emit;
@@ -21,8 +20,9 @@ internal sealed class HierarchyCloner
     [ThreadStatic] private static HierarchyCloner? t_Spare;
 
     // Clone i is the copy of the source stamped with index i.
-    private readonly List<EngineObject> m_Clones = new();
-    private readonly List<Component> m_ToRemap = new();
+    private readonly RefList<EngineObject> m_Clones = new(16);
+    // The clones whose type has references or collections to remap: most have none.
+    private readonly RefList<Component> m_ToRemap = new(16);
     // Sources owned by another world may be cloned from several threads at once: they are looked up, never stamped.
     private Dictionary<EngineObject, int>? m_SharedIndex;
     private long m_Stamp;
@@ -67,14 +67,10 @@ internal sealed class HierarchyCloner
             CopyChildren(template, clone, scene);
             if (local) { clone.Transform.LocalPosition = position; clone.Transform.LocalRotation = rotation; }
             else { clone.Transform.Position = position; clone.Transform.Rotation = rotation; }
-            clone.Name = template.Name + "(Clone)";
+            clone.NameAsCloneOf(template.Name);
         }
         finally { scenes.ResumeLifecycle(); }
-        for (int i = 0; i < m_ToRemap.Count; i++)
-        {
-            var c = m_ToRemap[i];
-            RemapPlan.For(c.GetType())?.Invoke(c, this);
-        }
+        foreach (var c in m_ToRemap.AsSpan()) c.Kind.Remap!(c, this);
         return clone;
     }
 
@@ -112,13 +108,14 @@ internal sealed class HierarchyCloner
         {
             var c = sourceComponents[i];
             if (c is Transform || c.IsDestroyed) continue;
+            var kind = c.Kind; // before the copy, which takes it along
             var cc = c.CloneShallow();
             cc.ResetCloneState();
             cc.m_GameObject = copy;
             cc.OwnClonedState();
             copy.m_Components.Add(cc);
             Register(c, cc);
-            m_ToRemap.Add(cc);
+            if (kind.Remap != null) m_ToRemap.Add(cc);
         }
         return copy;
     }
@@ -262,10 +259,12 @@ internal sealed class HierarchyCloner
             && (typeof(EngineObject).IsAssignableFrom(typeof(T)) || typeof(T).IsAssignableFrom(typeof(EngineObject)) || typeof(T).IsInterface);
     }
 
+    /// <summary>A component type's remap method (see <see cref="ComponentKind.Remap"/>); null when it has nothing to remap.</summary>
+    internal static Action<Component, HierarchyCloner>? RemapOf(Type type) => RemapPlan.Make(type);
+
     /// <summary>Per component type: the fields that hold engine objects, arrays or collections, and the method that remaps them.</summary>
     private static class RemapPlan
     {
-        private static readonly ConcurrentDictionary<Type, Action<Component, HierarchyCloner>?> s_Plans = new();
         private static readonly MethodInfo s_Map = typeof(HierarchyCloner).GetMethod(nameof(Map), BindingFlags.Instance | BindingFlags.NonPublic)!;
         private static readonly MethodInfo s_CopyArray = typeof(HierarchyCloner).GetMethod(nameof(CopyArray), BindingFlags.Static | BindingFlags.NonPublic)!;
         private static readonly MethodInfo s_CopyArrayOf = typeof(HierarchyCloner).GetMethod(nameof(CopyArrayOf), BindingFlags.Static | BindingFlags.NonPublic)!;
@@ -286,10 +285,7 @@ internal sealed class HierarchyCloner
         private static MethodInfo? CopierOf(Type ft)
             => ft.IsGenericType && s_Copiers.TryGetValue(ft.GetGenericTypeDefinition(), out var open) ? open.MakeGenericMethod(ft.GetGenericArguments()) : null;
 
-        public static Action<Component, HierarchyCloner>? For(Type type)
-            => s_Plans.TryGetValue(type, out var plan) ? plan : s_Plans.GetOrAdd(type, Make);
-
-        private static Action<Component, HierarchyCloner>? Make(Type type)
+        public static Action<Component, HierarchyCloner>? Make(Type type)
         {
             var fields = Fields(type);
             if (fields.Length == 0) return null;

@@ -116,6 +116,7 @@ public sealed class Transform : Component
         bool wasActive = m_GameObject.ActiveInHierarchy;
         Detach();
         m_Parent = parent;
+        m_GameObject.m_World.m_HierarchyVersion++;
         if (parent != null)
         {
             parent.CompactChildren();
@@ -182,6 +183,7 @@ public sealed class Transform : Component
         }
         else m_GameObject.Scene?.RemoveRoot(m_GameObject);
         m_Parent = null;
+        m_GameObject.m_World.m_HierarchyVersion++;
     }
 
     /// <summary>
@@ -199,6 +201,7 @@ public sealed class Transform : Component
         }
         parent.m_LeftChildren++;
         m_Parent = null;
+        m_GameObject.m_World.m_HierarchyVersion++;
         return parent;
     }
 

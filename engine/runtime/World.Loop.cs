@@ -1,17 +1,22 @@
 using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Engine.Runtime;
 
 public sealed partial class World
 {
-    private readonly List<Component> m_Live = new();
+    // Created components: those not destroyed as of the last end of a frame that destroyed any, and those since.
+    private int m_LiveCount;
+    private int m_LiveDestroyed;
     // The live components whose type has the callback, in creation order: a level's thousands of tiles have no
     // per-frame work, and calling their empty callbacks three times a frame showed.
-    private readonly List<Component> m_FixedLive = new();
-    private readonly List<Component> m_UpdateLive = new();
-    private readonly List<Component> m_LateLive = new();
-    private readonly List<Component> m_StartQueue = new();
+    private readonly RefList<Component> m_FixedLive = new();
+    private readonly RefList<Component> m_UpdateLive = new();
+    private readonly RefList<Component> m_LateLive = new();
+    // Only components whose type has a start or a per-frame callback: for the others a start changes nothing.
+    // The frame each was queued in is kept here, not in every component.
+    private readonly List<(Component Component, long Frame)> m_StartQueue = new();
     private readonly List<EngineObject> m_DestroyQueue = new();
     // Membership beside the ordered queue: tearing down a level queues thousands of objects.
     private readonly HashSet<EngineObject> m_DestroyQueued = new(EngineObjectIdentity<EngineObject>.Instance);
@@ -42,7 +47,10 @@ public sealed partial class World
 
     public int ActiveTimerCount => Timers.ActiveCount;
 
-    public int LiveComponentCount => m_Live.Count;
+    public int LiveComponentCount => m_LiveCount;
+
+    /// <summary>Bumped whenever an object's active flag or a parent changes: what decides ActiveInHierarchy.</summary>
+    internal int m_HierarchyVersion;
 
     /// <summary>Queues work for the main loop from any thread; it runs at the start of the next routines step.</summary>
     public void Post(Action work) => m_Posted.Enqueue(work);
@@ -115,10 +123,11 @@ public sealed partial class World
         if (m_LiveHasDestroyed)
         {
             m_LiveHasDestroyed = false;
-            m_Live.RemoveAll(static c => c.IsDestroyed);
-            m_FixedLive.RemoveAll(static c => c.IsDestroyed);
-            m_UpdateLive.RemoveAll(static c => c.IsDestroyed);
-            m_LateLive.RemoveAll(static c => c.IsDestroyed);
+            m_LiveCount -= m_LiveDestroyed;
+            m_LiveDestroyed = 0;
+            RemoveDestroyed(m_FixedLive);
+            RemoveDestroyed(m_UpdateLive);
+            RemoveDestroyed(m_LateLive);
         }
 
         Phase(FramePhase.UI);
@@ -130,10 +139,22 @@ public sealed partial class World
 
     private void Phase(FramePhase p) => CurrentPhase = p;
 
+    private static void RemoveDestroyed(RefList<Component> list)
+    {
+        var items = list.AsSpan();
+        int kept = 0;
+        for (int i = 0; i < items.Length; i++)
+        {
+            var c = items[i];
+            if (!c.IsDestroyed) items[kept++] = c;
+        }
+        list.Truncate(kept);
+    }
+
     // The lifecycle walks run per component of every object a level builds or tears down, often before tiering
     // would have optimised them: they are compiled optimised from the first call.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void ForEachLive(List<Component> live, Action<Component> call)
+    private static void ForEachLive(RefList<Component> live, Action<Component> call)
     {
         int count = live.Count;
         for (int i = 0; i < count; i++)
@@ -153,32 +174,34 @@ public sealed partial class World
         var batch = RentComponents();
         try
         {
+            var queue = CollectionsMarshal.AsSpan(m_StartQueue);
             int kept = 0;
-            for (int i = 0; i < m_StartQueue.Count; i++)
+            for (int i = 0; i < queue.Length; i++)
             {
-                var c = m_StartQueue[i];
+                var c = queue[i].Component;
                 if (c.IsDestroyed || c.m_PendingDestroy) { c.m_StartQueued = false; continue; }
-                if (c.m_StartFrame >= frame) { m_StartQueue[kept++] = c; continue; }
+                if (queue[i].Frame >= frame) { queue[kept++] = queue[i]; continue; }
                 batch.Add(c);
             }
             m_StartQueue.RemoveRange(kept, m_StartQueue.Count - kept);
             // Usually queued in creation order already; a level's thousands of starts need no sort then.
-            if (!InCreationOrder(batch)) batch.Sort(static (a, b) => a.m_CreationOrder.CompareTo(b.m_CreationOrder));
-            foreach (var c in batch)
+            var starting = batch.AsSpan();
+            if (!InCreationOrder(starting)) starting.Sort(static (a, b) => a.m_CreationOrder.CompareTo(b.m_CreationOrder));
+            foreach (var c in starting)
             {
                 c.m_StartQueued = false;
                 if (c.m_Started || c.IsDestroyed || c.m_PendingDestroy) continue;
                 if (!c.m_EnabledCalled) continue; // starts when it is enabled again
                 c.m_Started = true;
-                Guard(static c => c.CallOnStarted(), c, "OnStarted");
+                if (c.Kind.Has(ComponentCallbacks.Started)) Call(c, ComponentCallbacks.Started);
             }
         }
         finally { Return(batch); }
     }
 
-    private static bool InCreationOrder(List<Component> list)
+    private static bool InCreationOrder(Span<Component> list)
     {
-        for (int i = 1; i < list.Count; i++)
+        for (int i = 1; i < list.Length; i++)
         {
             if (list[i - 1].m_CreationOrder > list[i].m_CreationOrder) return false;
         }
@@ -191,11 +214,21 @@ public sealed partial class World
         catch (Exception e) { Log.Exception(what, e); }
     }
 
-    // Static lambdas at the call sites: a bound method group would allocate a delegate per component and callback.
-    private static void Guard(Action<Component> call, Component c, string what)
+    // A guarded callback, called only for types that override it (the base ones are empty).
+    private static void Call(Component c, ComponentCallbacks callback)
     {
-        try { call(c); }
-        catch (Exception e) { Log.Exception($"{c.GetType().Name}.{what} on '{c.Name}'", e, c); }
+        try
+        {
+            switch (callback)
+            {
+                case ComponentCallbacks.Created: c.CallOnCreated(); break;
+                case ComponentCallbacks.Enabled: c.CallOnEnabled(); break;
+                case ComponentCallbacks.Started: c.CallOnStarted(); break;
+                case ComponentCallbacks.Disabled: c.CallOnDisabled(); break;
+                case ComponentCallbacks.Destroyed: c.CallOnDestroyed(); break;
+            }
+        }
+        catch (Exception e) { Log.Exception($"{c.GetType().Name}.On{callback} on '{c.Name}'", e, c); }
     }
 
     /// <summary>Brings a component's callbacks in line with its object's state (created, enabled, disabled).</summary>
@@ -205,38 +238,51 @@ public sealed partial class World
         if (c is Transform || c.IsDestroyed) return;
         var go = c.m_GameObject;
         if (go == null || SceneManager.LifecycleSuspended || !go.IsLive) return;
-        if (!go.ActiveInHierarchy)
+        Refresh(c, go, go.ActiveInHierarchy);
+    }
+
+    /// <summary>
+    /// <see cref="RefreshComponentState"/> of a live component of a live object, with whether that object is
+    /// active in the hierarchy right now.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Refresh(Component c, GameObject go, bool activeInHierarchy)
+    {
+        if (!activeInHierarchy)
         {
             if (c.m_EnabledCalled) DisableComponent(c);
             return;
         }
+        var callbacks = c.Kind.Callbacks;
         if (!c.m_CreatedCalled)
         {
             c.m_CreatedCalled = true;
             c.m_CreationOrder = m_NextCreationOrder++;
-            m_Live.Add(c);
-            var callbacks = FrameCallbackTable.Of(c.GetType());
-            if ((callbacks & FrameCallbacks.Fixed) != 0) m_FixedLive.Add(c);
-            if ((callbacks & FrameCallbacks.Update) != 0) m_UpdateLive.Add(c);
-            if ((callbacks & FrameCallbacks.Late) != 0) m_LateLive.Add(c);
-            Guard(static c => c.CallOnCreated(), c, "OnCreated");
-            if (c.IsDestroyed || c.m_PendingDestroy || !go.IsLive || !go.ActiveInHierarchy)
+            m_LiveCount++;
+            if ((callbacks & ComponentCallbacks.Fixed) != 0) m_FixedLive.Add(c);
+            if ((callbacks & ComponentCallbacks.Update) != 0) m_UpdateLive.Add(c);
+            if ((callbacks & ComponentCallbacks.Late) != 0) m_LateLive.Add(c);
+            if ((callbacks & ComponentCallbacks.Created) != 0)
             {
-                // Routines that OnCreated started end when it also switched its object off.
-                c.StopAllRoutines();
-                return;
+                Call(c, ComponentCallbacks.Created);
+                if (c.IsDestroyed || c.m_PendingDestroy || !go.IsLive || !go.ActiveInHierarchy)
+                {
+                    // Routines that OnCreated started end when it also switched its object off.
+                    c.StopAllRoutines();
+                    return;
+                }
             }
         }
-        bool should = c.ShouldBeEnabled;
+        // The object is live and active here (checked by the caller, or again after OnCreated).
+        bool should = c.Enabled && !c.m_PendingDestroy;
         if (should && !c.m_EnabledCalled)
         {
             c.m_EnabledCalled = true;
-            Guard(static c => c.CallOnEnabled(), c, "OnEnabled");
-            if (!c.m_Started && !c.m_StartQueued)
+            if ((callbacks & ComponentCallbacks.Enabled) != 0) Call(c, ComponentCallbacks.Enabled);
+            if (!c.m_Started && !c.m_StartQueued && (callbacks & ComponentCallbacks.NeedsStart) != 0)
             {
                 c.m_StartQueued = true;
-                c.m_StartFrame = Clock.FrameCount;
-                m_StartQueue.Add(c);
+                m_StartQueue.Add((c, Clock.FrameCount));
             }
         }
         else if (!should && c.m_EnabledCalled)
@@ -250,7 +296,7 @@ public sealed partial class World
     {
         c.m_EnabledCalled = false;
         c.StopAllRoutines();
-        Guard(static c => c.CallOnDisabled(), c, "OnDisabled");
+        if (c.Kind.Has(ComponentCallbacks.Disabled)) Call(c, ComponentCallbacks.Disabled);
     }
 
     /// <summary>Refreshes every component at and beneath an object, depth-first pre-order.</summary>
@@ -268,7 +314,22 @@ public sealed partial class World
                 // The object's components as they are when its turn comes; callbacks may add or remove some.
                 components.Clear();
                 components.AddRange(go.m_Components.AsSpan());
-                foreach (var c in components) RefreshComponentState(c);
+                // Whether the object is active in the hierarchy, looked up again only once something changed it.
+                bool known = false, active = false;
+                int version = 0;
+                foreach (var c in components.AsSpan())
+                {
+                    if (c is Transform || c.IsDestroyed) continue;
+                    var owner = c.m_GameObject;
+                    if (owner == null || SceneManager.LifecycleSuspended || !owner.IsLive) continue;
+                    if (!known || version != m_HierarchyVersion)
+                    {
+                        known = true;
+                        version = m_HierarchyVersion;
+                        active = owner.ActiveInHierarchy;
+                    }
+                    Refresh(c, owner, active);
+                }
             }
         }
         finally
@@ -280,11 +341,11 @@ public sealed partial class World
 
     // Snapshots for the lifecycle walks, reused: callbacks can nest walks, so each walk rents its own.
     private readonly Stack<List<GameObject>> m_ObjectLists = new();
-    private readonly Stack<List<Component>> m_ComponentLists = new();
+    private readonly Stack<RefList<Component>> m_ComponentLists = new();
 
     private List<GameObject> RentObjects() => m_ObjectLists.Count > 0 ? m_ObjectLists.Pop() : new List<GameObject>();
 
-    private List<Component> RentComponents() => m_ComponentLists.Count > 0 ? m_ComponentLists.Pop() : new List<Component>();
+    private RefList<Component> RentComponents() => m_ComponentLists.Count > 0 ? m_ComponentLists.Pop() : new RefList<Component>();
 
     private void Return(List<GameObject> list)
     {
@@ -292,7 +353,7 @@ public sealed partial class World
         m_ObjectLists.Push(list);
     }
 
-    private void Return(List<Component> list)
+    private void Return(RefList<Component> list)
     {
         list.Clear();
         m_ComponentLists.Push(list);
@@ -379,19 +440,25 @@ public sealed partial class World
             {
                 components.Clear();
                 components.AddRange(d.m_Components.AsSpan());
-                foreach (var c in components)
+                foreach (var c in components.AsSpan())
                 {
-                    if (c.m_EnabledCalled) { c.m_EnabledCalled = false; Guard(static c => c.CallOnDisabled(), c, "OnDisabled"); }
+                    if (!c.m_EnabledCalled) continue;
+                    c.m_EnabledCalled = false;
+                    if (c.Kind.Has(ComponentCallbacks.Disabled)) Call(c, ComponentCallbacks.Disabled);
                 }
             }
             foreach (var d in all)
             {
                 components.Clear();
                 components.AddRange(d.m_Components.AsSpan());
-                foreach (var c in components)
+                foreach (var c in components.AsSpan())
                 {
                     if (c.IsDestroyed) continue;
-                    if (c.m_CreatedCalled && c is not Transform) Guard(static c => c.CallOnDestroyed(), c, "OnDestroyed");
+                    if (c.m_CreatedCalled && c is not Transform)
+                    {
+                        if (c.Kind.Has(ComponentCallbacks.Destroyed)) Call(c, ComponentCallbacks.Destroyed);
+                        m_LiveDestroyed++;
+                    }
                     c.IsDestroyed = true;
                 }
                 d.IsDestroyed = true;
@@ -411,8 +478,16 @@ public sealed partial class World
         if (c.IsDestroyed) return;
         if (m_DestroyQueued.Remove(c)) m_DestroyQueue.Remove(c);
         m_LiveHasDestroyed = true;
-        if (c.m_EnabledCalled) { c.m_EnabledCalled = false; Guard(static c => c.CallOnDisabled(), c, "OnDisabled"); }
-        if (c.m_CreatedCalled) Guard(static c => c.CallOnDestroyed(), c, "OnDestroyed");
+        if (c.m_EnabledCalled)
+        {
+            c.m_EnabledCalled = false;
+            if (c.Kind.Has(ComponentCallbacks.Disabled)) Call(c, ComponentCallbacks.Disabled);
+        }
+        if (c.m_CreatedCalled)
+        {
+            if (c.Kind.Has(ComponentCallbacks.Destroyed)) Call(c, ComponentCallbacks.Destroyed);
+            m_LiveDestroyed++;
+        }
         c.IsDestroyed = true;
         c.m_GameObject.RemoveComponent(c);
     }

@@ -33,6 +33,9 @@ public sealed class UIDocument : Component
     /// <summary>The document's root element (none before the component is created).</summary>
     public VisualElement? RootVisualElement => m_Root;
 
+    // Until its own creation a copy has no root: the source's is not the copy's to show or fill.
+    internal override void OwnClonedState() => m_Root = null;
+
     protected override void OnCreated()
     {
         // Clones get a root of their own; the template's is never shared.

@@ -24,6 +24,9 @@ public class Node : Component, IComparable, IResetable
     protected Transform m_Transform = null!;
     public Node?[] m_NeighboursReset = new Node?[4];
     protected Vector3 m_PositionReset;
+    // The tile whose creation took m_PositionReset. A tile hidden before it was ever active has had no creation
+    // (a copy holds its source's place, a fresh one none) and rests where it was placed.
+    private int m_PositionResetOf;
     protected Vector3 m_MoveDirection;
     public CharacterActionListener[] m_CharacterActionListeners = Array.Empty<CharacterActionListener>();
     protected bool m_HasStompTriggerAction;
@@ -109,6 +112,7 @@ public class Node : Component, IComparable, IResetable
         // A clone starts with its own copy of the template's list, empty unless copied from a live tile.
         if (m_Characters.Count > 0) m_Characters = new List<Character>();
         m_PositionReset = m_Transform.Position;
+        m_PositionResetOf = InstanceId;
         SetNeighboursForReset();
         SetAllLevelObjectNode();
         m_CharacterActionListeners = GetComponentsInChildren<CharacterActionListener>();
@@ -487,10 +491,12 @@ public class Node : Component, IComparable, IResetable
     public Vector3 GetPosition()
     {
         var director = LevelDirector.Instance;
-        if (director != null && director.IsLevelResetting) return m_PositionReset;
+        if (director != null && director.IsLevelResetting) return PositionOnReset;
         // The transform cached at creation spares a hop through the game object; the pathfinder reads many positions.
         return (m_Transform ?? Transform).Position;
     }
+
+    private Vector3 PositionOnReset => m_PositionResetOf == InstanceId ? m_PositionReset : Transform.Position;
 
     public void SetPosition(Vector3 position) => MovePosition(position, 0f);
 
@@ -564,7 +570,7 @@ public class Node : Component, IComparable, IResetable
             else OnMoveComplete();
             if (IsMoving()) OnMoveComplete();
         }
-        Transform.Position = m_PositionReset;
+        Transform.Position = PositionOnReset;
         for (int i = 0; i < 4 && i < m_Neighbours.Length; i++) m_Neighbours[i] = m_NeighboursReset[i];
         OnResetEvent?.Invoke();
         if (m_LevelObjects != null) foreach (var lo in m_LevelObjects.ToArray()) if (EngineObject.IsAlive(lo)) lo.OnReset();

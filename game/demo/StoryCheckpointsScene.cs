@@ -179,7 +179,7 @@ public static class StoryCheckpointsScene
         bridge.m_AllowedFaction = faction;
         foreach (int tile in BridgeTiles)
         {
-            nodes[tile].GameObject.AddComponent<DemoStartHidden>();
+            nodes[tile].GameObject.SetActive(false);
             bridge.m_TargetSceneObjects!.Add(nodes[tile].GameObject);
         }
         completed.Add(bridge.ActivateObjectOnEvent, bridge);

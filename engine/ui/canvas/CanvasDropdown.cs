@@ -15,7 +15,9 @@ public sealed class CanvasDropdown : Selectable
 
     public IReadOnlyList<string> Options => m_Options;
 
-    public UIEvent<int> OnValueChanged { get; } = new();
+    public UIEvent<int> OnValueChanged { get; private set; } = new();
+
+    private protected override void OwnListeners() => OnValueChanged = new();
 
     /// <summary>The chosen option's index; 0 with no options.</summary>
     public int Value

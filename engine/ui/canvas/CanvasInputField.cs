@@ -10,8 +10,14 @@ public sealed class CanvasInputField : Selectable
 {
     private TextField? m_Field;
 
-    public UIEvent<string> OnValueChanged { get; } = new();
-    public UIEvent<string> OnEndEdit { get; } = new();
+    public UIEvent<string> OnValueChanged { get; private set; } = new();
+    public UIEvent<string> OnEndEdit { get; private set; } = new();
+
+    private protected override void OwnListeners()
+    {
+        OnValueChanged = new();
+        OnEndEdit = new();
+    }
 
     /// <summary>(text so far, insert index, typed character) → character to insert, or '\0' to refuse it.</summary>
     public Func<string, int, char, char>? OnValidateInput { get; set; }

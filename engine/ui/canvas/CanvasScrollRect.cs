@@ -18,7 +18,9 @@ public sealed class CanvasScrollRect : Selectable
     public float ScrollSensitivity { get; set; } = 40f;
     public CanvasScrollbar? VerticalScrollbar { get; set; }
     public CanvasScrollbar? HorizontalScrollbar { get; set; }
-    public UIEvent<Vector2> OnValueChanged { get; } = new();
+    public UIEvent<Vector2> OnValueChanged { get; private set; } = new();
+
+    private protected override void OwnListeners() => OnValueChanged = new();
 
     private RectTransform ViewRect => Viewport ?? RectTransform;
 

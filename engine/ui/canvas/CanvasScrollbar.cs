@@ -9,7 +9,9 @@ public sealed class CanvasScrollbar : Selectable
 
     public RectTransform? HandleRect { get; set; }
     public SliderDirection Direction { get; set; } = SliderDirection.BottomToTop;
-    public UIEvent<float> OnValueChanged { get; } = new();
+    public UIEvent<float> OnValueChanged { get; private set; } = new();
+
+    private protected override void OwnListeners() => OnValueChanged = new();
 
     public float Value
     {

@@ -11,7 +11,9 @@ public sealed class CanvasSlider : Selectable
     public RectTransform? HandleRect { get; set; }
     public SliderDirection Direction { get; set; }
     public bool WholeNumbers { get; set; }
-    public UIEvent<float> OnValueChanged { get; } = new();
+    public UIEvent<float> OnValueChanged { get; private set; } = new();
+
+    private protected override void OwnListeners() => OnValueChanged = new();
 
     public float MinValue { get => m_Min; set { m_Min = value; SetValueWithoutNotify(m_Value); } }
     public float MaxValue { get => m_Max; set { m_Max = value; SetValueWithoutNotify(m_Value); } }

@@ -9,7 +9,9 @@ public sealed class CanvasToggle : Selectable
     private CanvasToggleGroup? m_Group;
 
     public Graphic? Graphic { get; set; }
-    public UIEvent<bool> OnValueChanged { get; } = new();
+    public UIEvent<bool> OnValueChanged { get; private set; } = new();
+
+    private protected override void OwnListeners() => OnValueChanged = new();
 
     public CanvasToggleGroup? Group
     {
@@ -51,6 +53,13 @@ public sealed class CanvasToggle : Selectable
     protected override void SyncVisuals(Vector2 size)
     {
         if (Graphic != null) Graphic.Enabled = m_IsOn;
+    }
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        // A copy keeps its source's group when the group is not part of the copy, but only the setter registers.
+        m_Group?.Register(this);
     }
 
     protected override void OnDestroyed() => Group = null;

@@ -35,6 +35,21 @@ public abstract class Selectable : Component, ICanvasElementSync
         Hook();
     }
 
+    // A copy's rect has an element of its own, with none of the source's pointer callbacks on it.
+    internal override void OwnClonedState()
+    {
+        m_Hooked = false;
+        m_Hover = false;
+        m_Pressed = false;
+        OwnListeners();
+    }
+
+    /// <summary>
+    /// Gives a copy empty listener lists: the source's listeners were wired for the source (often to its own
+    /// components), so whoever makes a copy wires the copy's.
+    /// </summary>
+    private protected virtual void OwnListeners() { }
+
     private void Hook()
     {
         if (m_Hooked) return;

@@ -172,6 +172,44 @@ public class NodeTests
         Assert.Equal(1, resets);
     }
 
+    [Theory]
+    [InlineData(false)]   // built in place
+    [InlineData(true)]    // a copy of a tile already in play elsewhere
+    public void A_tile_hidden_before_it_was_ever_active_resets_to_its_own_place_and_visibility(bool copied)
+    {
+        var elsewhere = GraphFixture.MakeNode("elsewhere", new Vector3(40, 0, 40));
+        var level = new GameObject("Level");
+        level.SetActive(false); // built before it is shown, as a level is
+        var sector = level.AddComponent<LevelSector>();
+        var g = GraphFixture.Grid(3, 1, level.Transform);
+        var bridge = g[2, 0]!;
+        if (copied)
+        {
+            GameObject.DestroyNow(bridge.GameObject);
+            bridge = GameObject.Instantiate(elsewhere.GameObject, new Vector3(8, 0, 0), Quaternion.Identity, level.Transform).GetComponent<Node>()!;
+            GraphFixture.Link(g[1, 0]!, Direction.East, bridge);
+            bridge.SetNeighboursForReset();
+        }
+        bridge.GameObject.SetActive(false);
+        bridge.SetEnabledOnReset(false);
+        level.SetActive(true);
+        m_Host.Step();
+
+        sector.StartSector();
+        Assert.Equal(new Vector3(8, 0, 0), bridge.Transform.Position);
+        Assert.False(bridge.GameObject.ActiveSelf);
+        Assert.Same(g[1, 0], bridge.GetNeighbour(Direction.West));
+
+        // Shown and moved in play, then the level is reset again.
+        bridge.GameObject.SetActive(true);
+        bridge.MovePosition(new Vector3(8, 0, 8), 0.1f);
+        m_Host.Step(30);
+        sector.ResetLevelSector();
+        Assert.Equal(new Vector3(8, 0, 0), bridge.Transform.Position);
+        Assert.False(bridge.GameObject.ActiveSelf);
+        Assert.Equal(new Vector3(40, 0, 40), elsewhere.Transform.Position);
+    }
+
     [Fact]
     public void Nodes_sort_row_by_row_and_name_their_objects()
     {
