@@ -85,6 +85,7 @@ internal sealed class SceneRenderer
         var axis = s < 1e-5f ? Vector3.UnitY : new Vector3(mq.X / s, mq.Y / s, mq.Z / s);
         var scale = tr.LossyScale;
         var size = r.Mesh.Size;
+        var c = r.Mesh.Center;
 
         Rlgl.PushMatrix();
         Rlgl.Translatef(pos.X, pos.Y, pos.Z);
@@ -93,21 +94,21 @@ internal sealed class SceneRenderer
         switch (r.Mesh.Shape)
         {
             case PrimitiveShape.Box:
-                DrawCube(Vector3.Zero, size.X, size.Y, size.Z, color);
-                if (outline) DrawCubeWires(Vector3.Zero, size.X, size.Y, size.Z, s_Edge);
+                DrawCube(Mirror(c), size.X, size.Y, size.Z, color);
+                if (outline) DrawCubeWires(Mirror(c), size.X, size.Y, size.Z, s_Edge);
                 break;
             case PrimitiveShape.Sphere:
-                DrawSphere(Vector3.Zero, size.X * 0.5f, color);
+                DrawSphere(Mirror(c), size.X * 0.5f, color);
                 break;
             case PrimitiveShape.Cylinder:
-                DrawCylinder(new Vector3(0, -size.Y * 0.5f, 0), size.X * 0.5f, size.X * 0.5f, size.Y, 24, color);
-                if (outline) DrawCylinderWires(new Vector3(0, -size.Y * 0.5f, 0), size.X * 0.5f, size.X * 0.5f, size.Y, 24, s_Edge);
+                DrawCylinder(Mirror(c) - new Vector3(0, size.Y * 0.5f, 0), size.X * 0.5f, size.X * 0.5f, size.Y, 24, color);
+                if (outline) DrawCylinderWires(Mirror(c) - new Vector3(0, size.Y * 0.5f, 0), size.X * 0.5f, size.X * 0.5f, size.Y, 24, s_Edge);
                 break;
             case PrimitiveShape.Cone:
-                DrawCylinder(new Vector3(0, -size.Y * 0.5f, 0), 0f, size.X * 0.5f, size.Y, 24, color);
+                DrawCylinder(Mirror(c) - new Vector3(0, size.Y * 0.5f, 0), 0f, size.X * 0.5f, size.Y, 24, color);
                 break;
             case PrimitiveShape.Quad:
-                DrawPlane(Vector3.Zero, new Vector2(size.X, size.Z), color);
+                DrawPlane(Mirror(c), new Vector2(size.X, size.Z), color);
                 break;
         }
         Rlgl.PopMatrix();

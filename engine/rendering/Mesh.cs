@@ -12,12 +12,18 @@ public sealed class Mesh
     private readonly Vector3[] m_Vertices = Array.Empty<Vector3>();
     private readonly int[] m_Triangles = Array.Empty<int>();
 
-    public Mesh(string name, PrimitiveShape shape, Vector3 size)
+    public Mesh(string name, PrimitiveShape shape, Vector3 size) : this(name, shape, size, Vector3.Zero)
+    {
+    }
+
+    /// <summary>A primitive whose centre sits off its object's origin (a slab hung below a tile's surface).</summary>
+    public Mesh(string name, PrimitiveShape shape, Vector3 size, Vector3 center)
     {
         Name = name;
         Shape = shape;
         Size = size;
-        Bounds = new Bounds(Vector3.Zero, size);
+        Center = center;
+        Bounds = new Bounds(center, size);
     }
 
     private Mesh(string name, Vector3[] vertices, int[] triangles)
@@ -48,7 +54,10 @@ public sealed class Mesh
     /// <summary>Full extents along x, y and z in local units (a cylinder's diameter is x, its height y).</summary>
     public Vector3 Size { get; }
 
-    /// <summary>Local bounds; primitives are centred on the origin.</summary>
+    /// <summary>Where a primitive's centre is in local units; the origin unless made with a centre.</summary>
+    public Vector3 Center { get; }
+
+    /// <summary>Local bounds; a primitive's are centred on its <see cref="Center"/>.</summary>
     public Bounds Bounds { get; }
 
     /// <summary>Vertices of a custom mesh (none for primitives).</summary>
@@ -58,6 +67,7 @@ public sealed class Mesh
     public IReadOnlyList<int> Triangles => m_Triangles;
 
     public static Mesh Box(Vector3 size) => new("Box", PrimitiveShape.Box, size);
+    public static Mesh Box(Vector3 size, Vector3 center) => new("Box", PrimitiveShape.Box, size, center);
     public static Mesh Sphere(float diameter) => new("Sphere", PrimitiveShape.Sphere, new Vector3(diameter));
     public static Mesh Cylinder(float diameter, float height) => new("Cylinder", PrimitiveShape.Cylinder, new Vector3(diameter, height, diameter));
     public static Mesh Cone(float diameter, float height) => new("Cone", PrimitiveShape.Cone, new Vector3(diameter, height, diameter));

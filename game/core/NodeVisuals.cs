@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Mathematics;
 using Engine.Rendering;
 using Engine.Runtime;
@@ -32,12 +33,24 @@ public class NodeVisuals : Component, IResetable
     protected NodeStateManager? m_NodeStateManager;
     protected Vector3 m_LocalStartPosition;
     protected NodeMeshPairEntry? m_StartingNodeMeshPair;
-    protected readonly Queue<NodeStateChange> m_NodeStateChangeQueue = new();
+    // The queue and the particle map are made on first use: a level clones hundreds of tiles, and most never
+    // queue a change or have a particle effect.
+    protected Queue<NodeStateChange>? m_NodeStateChangeQueue;
     protected bool m_IsProcessingQueue;
     protected bool m_IsBeingDestroyed;
-    protected readonly Dictionary<NodeStateDefinition, ParticleSystem> m_NodeStateParticles = new();
-    private RandomSource m_Random = new(unchecked((int)TextHash.Fnv1a("NodeVisuals")));
+    protected Dictionary<NodeStateDefinition, ParticleSystem>? m_NodeStateParticles;
+    // Each tile has a wobble stream of its own, seeded by the order in which its world's tiles initialised.
+    // Copies share the template's reference, so a stream counts as this tile's only when made for its id.
+    private RandomSource? m_Random;
+    private int m_RandomOwnerId;
+    private int m_RandomSeed = BaseSeed;
     private bool m_Initialized;
+    // The handler as subscribed, so that the unsubscription needs no second delegate.
+    private NodeStateManager.OnStateChangedDelegate? m_StateHandler;
+
+    private static readonly int BaseSeed = unchecked((int)TextHash.Fnv1a("NodeVisuals"));
+    private static readonly WorldLocal<StrongBox<int>> s_InitializedCount = new(() => new StrongBox<int>());
+    private static readonly IReadOnlyDictionary<NodeStateDefinition, ParticleSystem> s_NoParticles = new Dictionary<NodeStateDefinition, ParticleSystem>();
 
     public NodeThemeDefinition? NodeTheme => m_NodeTheme;
     public bool HasTheme => m_NodeTheme != null;
@@ -48,17 +61,30 @@ public class NodeVisuals : Component, IResetable
     public GameObject? NodeMeshObject => m_NodeMeshObject;
     public Node? Node => m_Node;
     public bool IsProcessingQueue => m_IsProcessingQueue;
-    public int QueuedChanges => m_NodeStateChangeQueue.Count;
-    public IReadOnlyDictionary<NodeStateDefinition, ParticleSystem> StateParticles => m_NodeStateParticles;
+    public int QueuedChanges => m_NodeStateChangeQueue?.Count ?? 0;
+    public IReadOnlyDictionary<NodeStateDefinition, ParticleSystem> StateParticles => m_NodeStateParticles ?? s_NoParticles;
 
-    public void UseRandom(RandomSource random) => m_Random = random;
+    public void UseRandom(RandomSource random)
+    {
+        m_Random = random;
+        m_RandomOwnerId = InstanceId;
+    }
+
+    private RandomSource WobbleRandom
+    {
+        get
+        {
+            if (m_Random == null || m_RandomOwnerId != InstanceId) UseRandom(new RandomSource(m_RandomSeed));
+            return m_Random!;
+        }
+    }
 
     protected override void OnStarted() => Initialize();
 
     protected override void OnDestroyed()
     {
         m_IsBeingDestroyed = true;
-        if (m_NodeStateManager is not null) m_NodeStateManager.OnStateChangedEvent -= SetStyleWithBuffer;
+        if (m_NodeStateManager is not null && m_StateHandler is not null) m_NodeStateManager.OnStateChangedEvent -= m_StateHandler;
     }
 
     public void Initialize()
@@ -66,9 +92,11 @@ public class NodeVisuals : Component, IResetable
         if (m_Initialized) return;
         m_Initialized = true;
         if (m_Node is null) m_Node = GetComponent<Node>();
+        var counter = s_InitializedCount.Value;
+        m_RandomSeed = unchecked(BaseSeed + counter.Value++ * 486187739);
         m_NodeStateManager = GetComponent<NodeStateManager>();
-        if (m_NodeStateManager != null) m_NodeStateManager.OnStateChangedEvent += SetStyleWithBuffer;
-        m_NodeStateParticles.Clear();
+        if (m_NodeStateManager != null) m_NodeStateManager.OnStateChangedEvent += m_StateHandler = SetStyleWithBuffer;
+        m_NodeStateParticles?.Clear();
         m_IsProcessingQueue = false;
         if (m_NodeTheme != null)
         {
@@ -81,7 +109,7 @@ public class NodeVisuals : Component, IResetable
                 instance.Transform.LocalPosition = Vector3.Zero;
                 instance.SetActive(true);
                 particles.Stop();
-                m_NodeStateParticles[entry.State] = particles;
+                (m_NodeStateParticles ??= new())[entry.State] = particles;
             }
         }
         m_LocalStartPosition = Vector3.Zero;
@@ -107,13 +135,13 @@ public class NodeVisuals : Component, IResetable
 
     public void SetStyleWithBuffer(NodeStateChange change)
     {
-        m_NodeStateChangeQueue.Enqueue(change);
+        (m_NodeStateChangeQueue ??= new()).Enqueue(change);
         if (!m_IsProcessingQueue) ProcessNextItemInQueue();
     }
 
     private void ProcessNextItemInQueue()
     {
-        if (m_NodeStateChangeQueue.Count == 0)
+        if (m_NodeStateChangeQueue is not { Count: > 0 })
         {
             m_IsProcessingQueue = false;
             return;
@@ -143,7 +171,8 @@ public class NodeVisuals : Component, IResetable
         if (mesh != null) SetNodeMesh(mesh);
         if (material != null) SetNodeMeshMaterial(material);
         if (m_NodeTheme!.DirectionMeshMaterial != null) SetDirectionMeshMaterial(m_NodeTheme.DirectionMeshMaterial);
-        if (change.newState != null && m_NodeStateParticles.TryGetValue(change.newState, out var particles) && EngineObject.IsAlive(particles))
+        if (change.newState != null && m_NodeStateParticles != null && m_NodeStateParticles.TryGetValue(change.newState, out var particles)
+            && EngineObject.IsAlive(particles))
         {
             particles.GameObject.SetActive(true);
             particles.Play();
@@ -239,8 +268,9 @@ public class NodeVisuals : Component, IResetable
             PlayHeights((0f, 0.1f));
             return;
         }
-        float r = m_Random.Range(0.11f, 0.1999f);
-        float delay = m_Random.Range(0f, 0.0999f);
+        var random = WobbleRandom;
+        float r = random.Range(0.11f, 0.1999f);
+        float delay = random.Range(0f, 0.0999f);
         float c0 = HasCharacter ? -0.2f : 0f;
         PlayHeights(delay, (0.1f * b, 0.07f), (r * b, 0.04f), (0f, -0.1f), ((c0 - 0.1f) * b, 0.05f), ((c0 + 0.05f) * b, 0.05f),
             ((c0 - 0.05f) * b, 0.05f), ((c0 + 0.02f) * b, 0.05f), (c0, 0.07f));
@@ -388,7 +418,7 @@ public class NodeVisuals : Component, IResetable
     public virtual void Reset()
     {
         ApplyFirstStateNodeStyleDefinition();
-        m_NodeStateChangeQueue.Clear();
+        m_NodeStateChangeQueue?.Clear();
     }
 
     public virtual void PostReset()

@@ -210,6 +210,15 @@ public class LevelMaker : Component
 
     private static void Line(StringBuilder errors, string line) => errors.Append(line).Append('\n');
 
+    // "Node (j)" for every tile of every import: the texts are made once per index, as error lines need them rarely.
+    private static readonly string?[] s_NodePrefixes = new string?[MaxTiles];
+
+    private static string IndexedPrefix(string?[] cache, string head, int index)
+    {
+        if ((uint)index >= (uint)cache.Length) return head + index + ")";
+        return cache[index] ??= head + index + ")";
+    }
+
     /// <summary>Validates the whole document, collecting every fault; creates nothing.</summary>
     public bool CheckSectors(JsonNode? allSectorData, StringBuilder errors)
     {
@@ -269,7 +278,7 @@ public class LevelMaker : Component
                 for (int j = 0; j < nodes.Count; j++)
                 {
                     var entry = nodes[j];
-                    string nodePrefix = "Node (" + j + ")";
+                    string nodePrefix = IndexedPrefix(s_NodePrefixes, "Node (", j);
                     if (entry.IsNull) { Line(errors, nodePrefix + " doesn't exist"); ok = false; continue; }
                     var template = settings.GetNodeTemplate(entry["type_id"].IsString ? entry["type_id"].AsString : null);
                     if (template is null) { Line(errors, nodePrefix + " does have an unidentified 'type_id' " + Suffix(entry)); ok = false; continue; }
@@ -335,6 +344,15 @@ public class LevelMaker : Component
 
     // ---- the build pass ----
 
+    /// <summary>"Tile (x / z)" from the record's position; whole numbers, the usual case, go in without texts of their own.</summary>
+    private static string TileName(JsonNode record)
+    {
+        var v = record["position"];
+        if (!v.IsArray || v.Count != 3) return "Tile (0 / 0)";
+        if (v[0].IsInteger && v[2].IsInteger) return string.Create(CultureInfo.InvariantCulture, $"Tile ({v[0].AsLong} / {v[2].AsLong})");
+        return "Tile (" + NumberText(record, "position", 0) + " / " + NumberText(record, "position", 2) + ")";
+    }
+
     private static string NumberText(JsonNode record, string key, int index)
     {
         var v = record[key];
@@ -373,7 +391,7 @@ public class LevelMaker : Component
                 var template = settings.GetNodeTemplate(entry["type_id"].AsString)!;
                 var (position, rotation) = WorldPose(sectorObject.Transform, entry);
                 var go = GameObject.Instantiate(template.GameObject, position, rotation, sectorObject.Transform);
-                go.Name = $"Tile ({NumberText(entry, "position", 0)} / {NumberText(entry, "position", 2)})";
+                go.Name = TileName(entry);
                 var tile = go.GetComponent<LevelMakerNode>()!;
                 if (!tile.BuildJSON(entry, template, ref errorsRef))
                 {
@@ -445,6 +463,13 @@ public class LevelMaker : Component
     // ---- the connect pass ----
 
     private bool ConnectSectors(JsonNode allSectorData, StringBuilder errors)
+    {
+        LevelMakerNode.BeginVisualsRefresh(this);
+        try { return ConnectAll(allSectorData, errors); }
+        finally { LevelMakerNode.EndVisualsRefresh(); }
+    }
+
+    private bool ConnectAll(JsonNode allSectorData, StringBuilder errors)
     {
         var settings = m_LevelMakerSettings!;
         var errorsRef = errors;
@@ -527,10 +552,12 @@ public class LevelMaker : Component
         {
             if (!EngineObject.IsAlive(s)) continue;
             s.StopSector();
-            s.ClearLevelSector();
             // Out from under the builder at once: a rebuild in the same frame must not find the old sector.
             s.Transform.SetParent(null, true);
+            // The whole sector is marked first: releasing its content then finds every tile and object already
+            // going, and the engine tears the tree down in one walk instead of one per tile.
             GameObject.Destroy(s.GameObject);
+            s.ClearLevelSector();
         }
         m_EnemyInstances.Clear();
         m_LevelObjectInstances.Clear();

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Text;
 using Engine.Json;
 using Engine.Runtime;
@@ -223,8 +224,10 @@ public class LevelMakerNode : Node
             }
             SetNeighboursForReset();
         }
-        foreach (var entry in nodeData["levelobjects"])
+        var listed = nodeData["levelobjects"];
+        for (int k = 0; k < listed.Count; k++)
         {
+            var entry = listed[k];
             int id = entry["levelobject_id"].AsInt;
             if (id < 0 || id >= allLevelObjects.Count) continue;
             var levelObject = allLevelObjects[id];
@@ -240,8 +243,40 @@ public class LevelMakerNode : Node
                 Name = Name + " - " + levelObject.Name;
             }
         }
-        if (m_NodeVisuals != null) m_NodeVisuals.StartRoutine(m_NodeVisuals.UpdateVisualsRoutine());
+        if (m_NodeVisuals != null)
+        {
+            // An import refreshes all its tiles in one routine of its own (see BeginVisualsRefresh).
+            if (t_VisualsRefresh is { } batch && m_NodeVisuals.IsActiveAndEnabled) batch.Add(m_NodeVisuals);
+            else m_NodeVisuals.StartRoutine(m_NodeVisuals.UpdateVisualsRoutine());
+        }
         return true;
+    }
+
+    // The tiles connected while an import collects them: one routine per tile cost more than the refresh itself.
+    [ThreadStatic] private static List<NodeVisuals>? t_VisualsRefresh;
+
+    /// <summary>
+    /// From now until <see cref="EndVisualsRefresh"/>, connected tiles leave the refresh of their visuals a frame
+    /// later to one routine run by <paramref name="owner"/>; without a routine (owner inactive) each tile runs its own.
+    /// </summary>
+    internal static void BeginVisualsRefresh(Component owner)
+    {
+        if (!owner.IsActiveAndEnabled) return;
+        var batch = new List<NodeVisuals>();
+        owner.StartRoutine(RefreshVisualsRoutine(batch));
+        t_VisualsRefresh = batch;
+    }
+
+    internal static void EndVisualsRefresh() => t_VisualsRefresh = null;
+
+    // As each tile's own routine would: a frame later, the visuals that are still running refresh.
+    private static IEnumerator RefreshVisualsRoutine(List<NodeVisuals> batch)
+    {
+        yield return null;
+        foreach (var visuals in batch)
+        {
+            if (EngineObject.IsAlive(visuals) && visuals.IsActiveAndEnabled) visuals.AssignDirectionMesh();
+        }
     }
 
     public bool SaveJSON(JsonNode nodeData, List<Node> allNodes, List<LevelMakerObject> allLevelObjects, LevelMakerSettings? levelEditorSettings,

@@ -32,6 +32,9 @@ public static class LevelMakerTemplates
 
     public static readonly Vector3 TileSlabSize = new(3.8f, 0.5f, 3.8f);
 
+    /// <summary>The slab hangs below the tile's surface from the mesh parent itself, so a tile needs no object for it.</summary>
+    public static readonly Vector3 TileSlabCenter = new(0, -0.25f, 0);
+
     public static Color Cloud => Engine.UI.Palette.Cloud;
     public static Color Graphite => Engine.UI.Palette.Graphite;
     public static Color Stone => Engine.UI.Palette.Stone;
@@ -116,9 +119,11 @@ public static class LevelMakerTemplates
             new NodeStateEntry(StompedDefaultState, new NodeStyle { m_SelectedMaterial = tile }),
             new NodeStateEntry(StompedStepOnState, new NodeStyle { m_SelectedMaterial = stoodOn }),
         },
-        m_LevelObjectBaseMesh = Mesh.Box(TileSlabSize),
+        m_LevelObjectBaseMesh = Mesh.Box(TileSlabSize, TileSlabCenter),
     };
 
+    // A level clones hundreds of tiles, and every object and component of a tile is engine work per copy: a plain
+    // tile is its root, the mesh parent carrying the slab, and the direction strips.
     private static LevelMakerNode BuildTile(string name, TileLook look)
     {
         var go = GameObject.CreateTemplate(name);
@@ -126,19 +131,20 @@ public static class LevelMakerTemplates
         collider.Size = new Vector3(4f, 0.5f, 4f);
         collider.Center = new Vector3(0, -0.25f, 0);
         var meshParent = new GameObject("Mesh Parent", go.Transform);
-        var slab = Part(meshParent, "Slab", Mesh.Box(TileSlabSize), new Vector3(0, -0.25f, 0), Engine.UI.Palette.Slate);
+        var slab = meshParent.AddComponent<MeshRenderer>();
+        slab.Mesh = Mesh.Box(TileSlabSize, TileSlabCenter);
+        slab.Material = new Material(Engine.UI.Palette.Slate);
         if (look == TileLook.Steps)
         {
-            Part(slab, "Step 2", Mesh.Box(new Vector3(2.8f, 0.3f, 2.8f)), new Vector3(0, 0.4f, 0), Engine.UI.Palette.Slate);
-            Part(slab, "Step 3", Mesh.Box(new Vector3(1.8f, 0.3f, 1.8f)), new Vector3(0, 0.7f, 0), Engine.UI.Palette.Slate);
+            Part(meshParent, "Step 2", Mesh.Box(new Vector3(2.8f, 0.3f, 2.8f)), TileSlabCenter + new Vector3(0, 0.4f, 0), Engine.UI.Palette.Slate);
+            Part(meshParent, "Step 3", Mesh.Box(new Vector3(1.8f, 0.3f, 1.8f)), TileSlabCenter + new Vector3(0, 0.7f, 0), Engine.UI.Palette.Slate);
         }
         if (look == TileLook.Jump)
         {
-            for (int i = 0; i < 4; i++)
-            {
-                var chevron = Part(go, "Chevron " + i, Mesh.Cone(0.7f, 0.04f), Rotation.Euler(0, i * 90f, 0).Rotate(new Vector3(0, 0.03f, 1.3f)), Sun);
-                chevron.Transform.LocalRotation = Rotation.Euler(0, i * 90f, 0);
-            }
+            // The four chevrons stand still while the slab bounces: one mesh on the tile's own object.
+            var chevrons = go.AddComponent<MeshRenderer>();
+            chevrons.Mesh = JumpChevrons();
+            chevrons.Material = new Material(Sun);
         }
         var strips = new GameObject("Directions", meshParent.Transform).AddComponent<MeshRenderer>();
         strips.Material = new Material(Cloud);
@@ -149,9 +155,9 @@ public static class LevelMakerTemplates
         states.SetStates(DefaultState, StepOnState, StompedDefaultState, StompedStepOnState);
         NodeVisuals visuals = look == TileLook.Steps ? go.AddComponent<StairNodeVisual>() : go.AddComponent<NodeVisuals>();
         visuals.m_NodeMeshParent = meshParent.Transform;
-        visuals.m_NodeMeshObject = slab;
-        visuals.m_NodeMeshFilter = slab.GetComponent<MeshRenderer>();
-        visuals.m_NodeMeshRenderer = visuals.m_NodeMeshFilter;
+        visuals.m_NodeMeshObject = meshParent;
+        visuals.m_NodeMeshFilter = slab;
+        visuals.m_NodeMeshRenderer = slab;
         visuals.m_DirectionMesh = strips;
         visuals.m_DirectionMeshRenderer = strips;
         visuals.m_Node = node;
@@ -159,6 +165,38 @@ public static class LevelMakerTemplates
         node.m_NodeVisuals = visuals;
         go.AddComponent<PlayerClickToMoveCollider>().m_Node = node;
         return node;
+    }
+
+    /// <summary>
+    /// Four flat cones, one on each side of the jump tile, as the window draws a cone: a fan of 24 sides from
+    /// the tip over the base ring and the base disc below.
+    /// </summary>
+    private static Mesh JumpChevrons()
+    {
+        const int Slices = 24;
+        const float Radius = 0.35f, Height = 0.04f;
+        var vertices = new List<Vector3>();
+        var triangles = new List<int>();
+        for (int side = 0; side < 4; side++)
+        {
+            var centre = Rotation.Euler(0, side * 90f, 0).Rotate(new Vector3(0, 0.03f, 1.3f));
+            int tip = vertices.Count;
+            vertices.Add(centre + new Vector3(0, Height * 0.5f, 0));
+            int middle = vertices.Count;
+            vertices.Add(centre - new Vector3(0, Height * 0.5f, 0));
+            int ring = vertices.Count;
+            for (int i = 0; i < Slices; i++)
+            {
+                float a = i * MathF.Tau / Slices;
+                vertices.Add(centre + new Vector3(MathF.Sin(a) * Radius, -Height * 0.5f, MathF.Cos(a) * Radius));
+            }
+            for (int i = 0; i < Slices; i++)
+            {
+                int a = ring + i, b = ring + (i + 1) % Slices;
+                triangles.AddRange(new[] { tip, b, a, middle, a, b });
+            }
+        }
+        return Mesh.FromTriangles("Jump Chevrons", vertices, triangles);
     }
 
     // ---- level objects ----
@@ -183,12 +221,12 @@ public static class LevelMakerTemplates
 
     private static GameObject BuildExit()
     {
+        // The parts stand on the exit's own object: a level may hold many exits, each cloned object is engine work.
         var go = GameObject.CreateTemplate("Exit");
-        var model = new GameObject("Model", go.Transform);
-        Part(model, "Post West", Mesh.Box(new Vector3(0.3f, 2.2f, 0.3f)), new Vector3(-1.2f, 1.1f, 0), Cloud);
-        Part(model, "Post East", Mesh.Box(new Vector3(0.3f, 2.2f, 0.3f)), new Vector3(1.2f, 1.1f, 0), Cloud);
-        Part(model, "Lintel", Mesh.Box(new Vector3(2.7f, 0.3f, 0.3f)), new Vector3(0, 2.3f, 0), Cloud);
-        var inner = Part(model, "Inner", Mesh.Box(new Vector3(2.1f, 2.0f, 0.05f)), new Vector3(0, 1.05f, 0), Blue);
+        Part(go, "Post West", Mesh.Box(new Vector3(0.3f, 2.2f, 0.3f)), new Vector3(-1.2f, 1.1f, 0), Cloud);
+        Part(go, "Post East", Mesh.Box(new Vector3(0.3f, 2.2f, 0.3f)), new Vector3(1.2f, 1.1f, 0), Cloud);
+        Part(go, "Lintel", Mesh.Box(new Vector3(2.7f, 0.3f, 0.3f)), new Vector3(0, 2.3f, 0), Cloud);
+        var inner = Part(go, "Inner", Mesh.Box(new Vector3(2.1f, 2.0f, 0.05f)), new Vector3(0, 1.05f, 0), Blue);
         var exit = go.AddComponent<Exit>();
         exit.m_AllowedFaction = Faction(PlayerFactionKey);
         exit.m_ExitColorModel = inner.GetComponent<MeshRenderer>();

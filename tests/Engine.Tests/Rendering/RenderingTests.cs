@@ -129,6 +129,17 @@ public class RenderingTests
     }
 
     [Fact]
+    public void A_box_made_with_a_centre_hangs_off_its_object()
+    {
+        var r = new GameObject("tile").AddComponent<MeshRenderer>();
+        r.Mesh = Mesh.Box(new Vector3(4, 0.5f, 4), new Vector3(0, -0.25f, 0));
+        r.Transform.Position = new Vector3(8, 0, 0);
+        Assert.Equal(new Vector3(10, 0, 2), r.WorldBounds.Max);
+        Assert.Equal(new Vector3(6, -0.5f, -2), r.WorldBounds.Min);
+        Assert.Equal(Vector3.Zero, Mesh.Box(Vector3.One).Center);
+    }
+
+    [Fact]
     public void Particles_play_stop_and_restart_on_reactivation()
     {
         var go = new GameObject("sparks");

@@ -9,7 +9,7 @@ namespace Nimbrel.Tests.Core;
 
 public class NodeVisualsTests
 {
-    private readonly HeadlessHost m_Host = new(0.05f);
+    private HeadlessHost m_Host = new(0.05f);
     private readonly NodeStateDefinition m_Default = new("default"), m_StepOn = new("step-on"),
         m_StompedDefault = new("stomped-default"), m_StompedStepOn = new("stomped-step-on");
     private readonly Material m_Slate = new(Color.White) { Name = "slate" }, m_Cloud = new(Color.Black) { Name = "cloud" };
@@ -176,5 +176,29 @@ public class NodeVisualsTests
         Assert.NotEqual(0f, visuals.NodeMeshParent!.LocalPosition.Y);
         m_Host.StepSeconds(1f);
         Assert.Equal(0f, visuals.NodeMeshParent.LocalPosition.Y, 4);
+    }
+
+    // In a fresh world: two copies of the catalogue's floor tile; the second wobbles, after the first when asked.
+    private float SecondCopysWobbleHeight(bool firstWobblesBefore)
+    {
+        m_Host = new HeadlessHost(0.05f);
+        var template = Nimbrel.LevelEditor.LevelMakerTemplates.Get(Nimbrel.LevelEditor.LevelMakerTemplates.Floor)!;
+        var theme = Nimbrel.LevelEditor.LevelMakerTemplates.MakeNodeTheme("test", m_Slate, m_Cloud, m_Cloud, m_Slate);
+        var copies = new[] { Vector3.Zero, new Vector3(8, 0, 0) }
+            .Select(p => GameObject.Instantiate(template, p, Quaternion.Identity).GetComponent<NodeVisuals>()!).ToArray();
+        foreach (var c in copies) c.SetNodeTheme(theme);
+        m_Host.Step();
+        if (firstWobblesBefore) copies[0].GetComponent<NodeStateManager>()!.SetPlayerPostStompState(false);
+        copies[1].GetComponent<NodeStateManager>()!.SetPlayerPostStompState(false);
+        m_Host.StepSeconds(0.15f);
+        return copies[1].NodeMeshParent!.LocalPosition.Y;
+    }
+
+    [Fact]
+    public void Copies_of_a_tile_wobble_with_random_streams_of_their_own()
+    {
+        float alone = SecondCopysWobbleHeight(false);
+        Assert.NotEqual(0f, alone);
+        Assert.Equal(alone, SecondCopysWobbleHeight(true));
     }
 }

@@ -57,6 +57,22 @@ public class LevelRoundTripTests : IDisposable
     }
 
     [Fact]
+    public void Imported_tiles_show_the_strips_of_their_links_a_frame_later_unless_switched_off()
+    {
+        var settings = LevelObjectSystemSettings.WithGeneratedDirectionMeshes();
+        new GameObject("Level").AddComponent<LevelDirector>().m_LevelObjectSystemSettings = settings;
+        Assert.True(f.Import(ThreeInARow));
+        var tiles = f.Builder.NodeInstances;
+        var before = tiles.Select(t => t.NodeVisuals!.DirectionMesh!.Mesh).ToList();
+        tiles[2].NodeVisuals!.Enabled = false;
+        f.Host.Step();
+        Assert.Same(settings.GetDirectionMesh(DirectionConnection.One), tiles[0].NodeVisuals!.DirectionMesh!.Mesh);
+        Assert.Same(settings.GetDirectionMesh(DirectionConnection.TwoStraight), tiles[1].NodeVisuals!.DirectionMesh!.Mesh);
+        Assert.Same(before[2], tiles[2].NodeVisuals!.DirectionMesh!.Mesh);
+        Assert.DoesNotContain(settings.GetDirectionMesh(DirectionConnection.One), before);
+    }
+
+    [Fact]
     public void Two_sectors_share_global_indices_and_link_across()
     {
         int imported = 0;
