@@ -27,11 +27,14 @@ internal sealed class HierarchyCloner
     private Dictionary<EngineObject, int>? m_SharedIndex;
     private long m_Stamp;
     private World m_World = null!;
+    private RefList<GameObject> m_Objects = null!;
 
-    public static GameObject Clone(GameObject template, Transform? parent, Vector3 position, Quaternion rotation, bool local, World world)
+    /// <summary>The clone; <paramref name="objects"/> gets its objects in depth-first pre-order, as a walk of it would find them.</summary>
+    public static GameObject Clone(GameObject template, Transform? parent, Vector3 position, Quaternion rotation, bool local, World world, RefList<GameObject> objects)
     {
         var cloner = t_Spare ?? new HierarchyCloner();
         t_Spare = null;
+        cloner.m_Objects = objects;
         try { return cloner.Run(template, parent, position, rotation, local, world); }
         finally
         {
@@ -39,6 +42,7 @@ internal sealed class HierarchyCloner
             cloner.m_ToRemap.Clear();
             cloner.m_SharedIndex = null;
             cloner.m_World = null!;
+            cloner.m_Objects = null!;
             t_Spare = cloner;
         }
     }
@@ -102,6 +106,7 @@ internal sealed class HierarchyCloner
         t.LocalPosition = st.LocalPosition;
         t.LocalRotation = st.LocalRotation;
         t.LocalScale = st.LocalScale;
+        m_Objects.Add(copy);
         Register(source, copy);
         Register(st, t);
         for (int i = 0; i < sourceComponents.Count; i++)

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
@@ -237,7 +238,7 @@ public sealed partial class World
     {
         if (c is Transform || c.IsDestroyed) return;
         var go = c.m_GameObject;
-        if (go == null || SceneManager.LifecycleSuspended || !go.IsLive) return;
+        if (go is null || SceneManager.LifecycleSuspended || !go.IsLive) return; // a destroyed object is not live
         Refresh(c, go, go.ActiveInHierarchy);
     }
 
@@ -305,11 +306,37 @@ public sealed partial class World
     {
         if (SceneManager.LifecycleSuspended) return;
         var objects = RentObjects();
-        var components = RentComponents();
         try
         {
             root.CollectHierarchy(objects);
-            foreach (var go in objects.AsSpan())
+            RefreshObjects(objects.AsSpan());
+        }
+        finally { Return(objects); }
+    }
+
+    /// <summary>
+    /// Deep clone of a template, brought to life: the cloner lists the clone's objects as the walk of
+    /// <see cref="RefreshHierarchyState"/> would find them, so the new tree is not walked once more.
+    /// </summary>
+    internal GameObject Instantiate(GameObject template, Transform? parent, Vector3 position, Quaternion rotation, bool local)
+    {
+        var objects = RentObjects();
+        try
+        {
+            var clone = HierarchyCloner.Clone(template, parent, position, rotation, local, this, objects);
+            if (!SceneManager.LifecycleSuspended) RefreshObjects(objects.AsSpan());
+            return clone;
+        }
+        finally { Return(objects); }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void RefreshObjects(ReadOnlySpan<GameObject> objects)
+    {
+        var components = RentComponents();
+        try
+        {
+            foreach (var go in objects)
             {
                 // The object's components as they are when its turn comes; callbacks may add or remove some.
                 components.SetTo(go.m_Components.AsSpan());
@@ -320,7 +347,7 @@ public sealed partial class World
                 {
                     if (c is Transform || c.IsDestroyed) continue;
                     var owner = c.m_GameObject;
-                    if (owner == null || SceneManager.LifecycleSuspended || !owner.IsLive) continue;
+                    if (owner is null || SceneManager.LifecycleSuspended || !owner.IsLive) continue; // a destroyed owner is not live
                     if (!known || version != m_HierarchyVersion)
                     {
                         known = true;
@@ -331,11 +358,7 @@ public sealed partial class World
                 }
             }
         }
-        finally
-        {
-            Return(objects);
-            Return(components);
-        }
+        finally { Return(components); }
     }
 
     // Snapshots for the lifecycle walks, reused: callbacks can nest walks, so each walk rents its own.
