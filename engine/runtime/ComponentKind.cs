@@ -17,6 +17,11 @@ internal sealed class ComponentKind
     private readonly Type m_Type;
     // s_Unknown until first asked; then the type's remap method, or null when it has no fields to remap.
     private Action<Component, HierarchyCloner>? m_Remap = s_Unknown;
+    // Copies are made by MemberwiseClone until a type was copied this often, then by a generated method: generating
+    // one costs about as much as a few hundred clones, and most types are cloned a few times at most.
+    private const int CopiesBeforeCopier = 64;
+    private int m_Copies;
+    private Func<Component, Component>? m_Copier;
 
     private ComponentKind(Type type)
     {
@@ -37,6 +42,15 @@ internal sealed class ComponentKind
             if (ReferenceEquals(remap, s_Unknown)) m_Remap = remap = HierarchyCloner.RemapOf(m_Type);
             return remap;
         }
+    }
+
+    /// <summary>A member-wise copy of a component of this type, as MemberwiseClone makes it.</summary>
+    public Component Copy(Component source)
+    {
+        if (m_Copier is { } copier) return copier(source);
+        if (m_Copies < CopiesBeforeCopier) m_Copies++;
+        else m_Copier = HierarchyCloner.CopierOf(m_Type);
+        return source.CloneShallow();
     }
 
     private static ComponentCallbacks Scan(Type type)

@@ -8,7 +8,6 @@ namespace Engine.Runtime;
 public abstract class EngineObject
 {
     private static int s_NextId;
-    private string m_Name = "";
     // Scratch of the hierarchy cloner: which clone this source maps to during one clone.
     internal long m_CloneStamp;
     internal int m_CloneIndex;
@@ -20,7 +19,8 @@ public abstract class EngineObject
     /// <summary>Clones made by member-wise copy get an id of their own.</summary>
     internal void ResetInstanceId() => InstanceId = Interlocked.Increment(ref s_NextId);
 
-    public virtual string Name { get => m_Name; set => m_Name = value ?? ""; }
+    /// <summary>An object keeps its own name; a component reads and writes its object's (so it keeps no name field of its own).</summary>
+    public abstract string Name { get; set; }
 
     /// <summary>Set once the object (or component) has been destroyed.</summary>
     public bool IsDestroyed { get; internal set; }

@@ -13,6 +13,7 @@ public sealed class GameObject : EngineObject
     internal bool m_PendingDestroy;
     // A clone's name is its template's with "(Clone)" after it, made when first read: most clones are renamed first.
     private bool m_NameIsCloneOf;
+    private string m_Name = "";
     internal Scene? m_Scene;
     internal readonly World m_World;
 
@@ -61,20 +62,20 @@ public sealed class GameObject : EngineObject
             if (m_NameIsCloneOf)
             {
                 m_NameIsCloneOf = false;
-                base.Name += "(Clone)";
+                m_Name += "(Clone)";
             }
-            return base.Name;
+            return m_Name;
         }
         set
         {
             m_NameIsCloneOf = false;
-            base.Name = value;
+            m_Name = value ?? "";
         }
     }
 
     internal void NameAsCloneOf(string templateName)
     {
-        base.Name = templateName;
+        m_Name = templateName;
         m_NameIsCloneOf = true;
     }
 
@@ -264,12 +265,12 @@ public sealed class GameObject : EngineObject
     /// Appends this object and every live descendant, inactive ones too, in the order of <see cref="Descendants"/>
     /// (nothing when it is destroyed): a copy, so callbacks may change the hierarchy while it is walked.
     /// </summary>
-    internal void CollectHierarchy(List<GameObject> into)
+    internal void CollectHierarchy(RefList<GameObject> into)
     {
         if (!IsDestroyed) CollectLive(into);
     }
 
-    private void CollectLive(List<GameObject> into)
+    private void CollectLive(RefList<GameObject> into)
     {
         into.Add(this);
         var children = Transform.m_Children;

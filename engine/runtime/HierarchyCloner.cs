@@ -109,7 +109,7 @@ internal sealed class HierarchyCloner
             var c = sourceComponents[i];
             if (c is Transform || c.IsDestroyed) continue;
             var kind = c.Kind; // before the copy, which takes it along
-            var cc = c.CloneShallow();
+            var cc = kind.Copy(c);
             cc.ResetCloneState();
             cc.m_GameObject = copy;
             cc.OwnClonedState();
@@ -261,6 +261,41 @@ internal sealed class HierarchyCloner
 
     /// <summary>A component type's remap method (see <see cref="ComponentKind.Remap"/>); null when it has nothing to remap.</summary>
     internal static Action<Component, HierarchyCloner>? RemapOf(Type type) => RemapPlan.Make(type);
+
+    /// <summary>
+    /// A generated member-wise copy of a component type: a new uninitialised instance (no constructor runs), then
+    /// every instance field of the type and its bases. It does what MemberwiseClone does at a fraction of its cost,
+    /// which is a call into the runtime per copy. Null where code cannot be generated.
+    /// </summary>
+    internal static Func<Component, Component>? CopierOf(Type type)
+    {
+        if (!RuntimeFeature.IsDynamicCodeCompiled) return null;
+        var method = new DynamicMethod("Copy_" + type.Name, typeof(Component), new[] { typeof(Component) }, typeof(HierarchyCloner).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        var source = il.DeclareLocal(type);
+        var copy = il.DeclareLocal(type);
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, type);
+        il.Emit(OpCodes.Stloc, source);
+        il.Emit(OpCodes.Ldtoken, type);
+        il.Emit(OpCodes.Call, typeof(Type).GetMethod(nameof(Type.GetTypeFromHandle))!);
+        il.Emit(OpCodes.Call, typeof(RuntimeHelpers).GetMethod(nameof(RuntimeHelpers.GetUninitializedObject))!);
+        il.Emit(OpCodes.Castclass, type);
+        il.Emit(OpCodes.Stloc, copy);
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var fi in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                il.Emit(OpCodes.Ldloc, copy);
+                il.Emit(OpCodes.Ldloc, source);
+                il.Emit(OpCodes.Ldfld, fi);
+                il.Emit(OpCodes.Stfld, fi);
+            }
+        }
+        il.Emit(OpCodes.Ldloc, copy);
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<Func<Component, Component>>();
+    }
 
     /// <summary>Per component type: the fields that hold engine objects, arrays or collections, and the method that remaps them.</summary>
     private static class RemapPlan

@@ -44,6 +44,17 @@ internal sealed class RefList<T> where T : class
         m_Count = n + items.Length;
     }
 
+    /// <summary>Makes the list a copy of <paramref name="items"/>, clearing only the slots it no longer uses.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void SetTo(ReadOnlySpan<T> items)
+    {
+        int old = m_Count;
+        if (items.Length > m_Items.Length) { m_Count = 0; Grow(items.Length); }
+        items.CopyTo(m_Items);
+        m_Count = items.Length;
+        if (old > items.Length) Array.Clear(m_Items, items.Length, old - items.Length);
+    }
+
     /// <summary>Keeps the first <paramref name="count"/> items.</summary>
     public void Truncate(int count)
     {

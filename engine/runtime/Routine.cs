@@ -5,7 +5,9 @@ namespace Engine.Runtime;
 /// <summary>A cooperative routine owned by a component; resumed once per frame in start order.</summary>
 public sealed class Routine : IKeepWaiting
 {
-    private readonly Stack<IEnumerator> m_Stack = new();
+    // The enumerator running now, and the ones it was nested in (made only when one nests: most never do).
+    private IEnumerator? m_Top;
+    private Stack<IEnumerator>? m_Outer;
     internal object? m_Wait;
     internal long m_WaitFrame;
     internal bool m_WaitMadeBeforeEndOfFrame;
@@ -15,7 +17,7 @@ public sealed class Routine : IKeepWaiting
     internal Routine(Component owner, IEnumerator body)
     {
         Owner = owner;
-        m_Stack.Push(body);
+        m_Top = body;
     }
 
     public Component Owner { get; }
@@ -38,7 +40,8 @@ public sealed class Routine : IKeepWaiting
     internal void MarkStopped()
     {
         IsRunning = false;
-        m_Stack.Clear();
+        m_Top = null;
+        m_Outer?.Clear();
         m_Wait = null;
     }
 
@@ -47,8 +50,7 @@ public sealed class Routine : IKeepWaiting
     {
         while (IsRunning)
         {
-            if (m_Stack.Count == 0) { Finish(); return; }
-            var top = m_Stack.Peek();
+            if (m_Top is not { } top) { Finish(); return; }
             bool moved;
             try
             {
@@ -63,13 +65,14 @@ public sealed class Routine : IKeepWaiting
             if (!IsRunning) return;
             if (!moved)
             {
-                m_Stack.Pop();
+                m_Top = m_Outer is { Count: > 0 } outer ? outer.Pop() : null;
                 continue;
             }
             var y = top.Current;
             if (y is IEnumerator nested)
             {
-                m_Stack.Push(nested);
+                (m_Outer ??= new Stack<IEnumerator>()).Push(top);
+                m_Top = nested;
                 continue;
             }
             if (y is Routine other && !other.IsRunning) continue;

@@ -309,11 +309,10 @@ public sealed partial class World
         try
         {
             root.CollectHierarchy(objects);
-            foreach (var go in objects)
+            foreach (var go in objects.AsSpan())
             {
                 // The object's components as they are when its turn comes; callbacks may add or remove some.
-                components.Clear();
-                components.AddRange(go.m_Components.AsSpan());
+                components.SetTo(go.m_Components.AsSpan());
                 // Whether the object is active in the hierarchy, looked up again only once something changed it.
                 bool known = false, active = false;
                 int version = 0;
@@ -340,14 +339,14 @@ public sealed partial class World
     }
 
     // Snapshots for the lifecycle walks, reused: callbacks can nest walks, so each walk rents its own.
-    private readonly Stack<List<GameObject>> m_ObjectLists = new();
+    private readonly Stack<RefList<GameObject>> m_ObjectLists = new();
     private readonly Stack<RefList<Component>> m_ComponentLists = new();
 
-    private List<GameObject> RentObjects() => m_ObjectLists.Count > 0 ? m_ObjectLists.Pop() : new List<GameObject>();
+    private RefList<GameObject> RentObjects() => m_ObjectLists.Count > 0 ? m_ObjectLists.Pop() : new RefList<GameObject>(16);
 
-    private RefList<Component> RentComponents() => m_ComponentLists.Count > 0 ? m_ComponentLists.Pop() : new RefList<Component>();
+    private RefList<Component> RentComponents() => m_ComponentLists.Count > 0 ? m_ComponentLists.Pop() : new RefList<Component>(8);
 
-    private void Return(List<GameObject> list)
+    private void Return(RefList<GameObject> list)
     {
         list.Clear();
         m_ObjectLists.Push(list);
@@ -371,7 +370,7 @@ public sealed partial class World
                 try
                 {
                     go.CollectHierarchy(marked);
-                    foreach (var d in marked)
+                    foreach (var d in marked.AsSpan())
                     {
                         d.m_PendingDestroy = true;
                         foreach (var c in d.m_Components) { c.m_PendingDestroy = true; c.StopAllRoutines(); }
@@ -436,10 +435,9 @@ public sealed partial class World
         try
         {
             go.CollectHierarchy(all);
-            foreach (var d in all)
+            foreach (var d in all.AsSpan())
             {
-                components.Clear();
-                components.AddRange(d.m_Components.AsSpan());
+                components.SetTo(d.m_Components.AsSpan());
                 foreach (var c in components.AsSpan())
                 {
                     if (!c.m_EnabledCalled) continue;
@@ -447,10 +445,9 @@ public sealed partial class World
                     if (c.Kind.Has(ComponentCallbacks.Disabled)) Call(c, ComponentCallbacks.Disabled);
                 }
             }
-            foreach (var d in all)
+            foreach (var d in all.AsSpan())
             {
-                components.Clear();
-                components.AddRange(d.m_Components.AsSpan());
+                components.SetTo(d.m_Components.AsSpan());
                 foreach (var c in components.AsSpan())
                 {
                     if (c.IsDestroyed) continue;

@@ -38,6 +38,17 @@ public class InstantiateTests
         }
     }
 
+    /// <summary>Authored state of several kinds, some in private fields of its bases; its constructor numbers it.</summary>
+    public class Authored : Probe
+    {
+        private static int s_Made;
+        private readonly int m_Made = Interlocked.Increment(ref s_Made);
+
+        public int Made => m_Made;
+        public Vector3 Offset { get; set; }
+        public (int Count, string Word) Pair;
+    }
+
     private static (GameObject root, Linked a, Linked b) Pair(string name, GameObject outside)
     {
         var root = GameObject.CreateTemplate(name);
@@ -145,6 +156,35 @@ public class InstantiateTests
         var sa = spawned.GetComponent<Linked>()!;
         Assert.Same(spawned.Transform.GetChild(0).GameObject.GetComponent<Linked>(), sa.Peer);
         Assert.Same(clone.GetComponent<Linked>(), clone.GetComponent<Linked>()!.Peer);
+    }
+
+    [Fact]
+    public void Every_copy_of_a_much_cloned_type_carries_its_template_state_and_runs_no_constructor()
+    {
+        _ = new HeadlessHost();
+        var template = GameObject.CreateTemplate("tpl");
+        var a = template.AddComponent<Authored>();
+        a.Label = "a";
+        a.Offset = new Vector3(1, 2, 3);
+        a.Pair = (4, "four");
+        a.Numbers.Add(5);
+        template.AddComponent<Authored>().Enabled = false;
+        var clones = Enumerable.Range(0, 100).Select(_ => GameObject.Instantiate(template)).ToArray();
+        clones[1].Name = "renamed";
+        foreach (var clone in clones)
+        {
+            var copies = clone.GetComponents<Authored>();
+            Assert.Equal((a.Made, "a", a.Offset, a.Pair), (copies[0].Made, copies[0].Label, copies[0].Offset, copies[0].Pair));
+            Assert.Equal(new[] { 5 }, copies[0].Numbers);
+            Assert.NotSame(a.Numbers, copies[0].Numbers);
+            Assert.Same(clone, copies[0].GameObject);
+            Assert.True(copies[0].IsActiveAndEnabled);
+            Assert.False(copies[1].Enabled);
+            Assert.False(copies[1].IsActiveAndEnabled);
+        }
+        Assert.Equal(300, clones.SelectMany(c => c.Components).Select(c => c.InstanceId).Distinct().Count());
+        Assert.Equal(new[] { "tpl(Clone)", "renamed", "tpl(Clone)" }, new[] { clones[0].Name, clones[1].GetComponent<Authored>()!.Name, clones[99].Name });
+        Assert.Equal(new[] { 100, 100, 100, 0 }, new[] { "a.created", "a.enabled", "created", "enabled" }.Select(e => Probe.Journal.Count(j => j == e)));
     }
 
     [Fact]
