@@ -349,9 +349,17 @@ public class LevelMaker : Component
     {
         var v = record["position"];
         if (!v.IsArray || v.Count != 3) return "Tile (0 / 0)";
-        if (v[0].IsInteger && v[2].IsInteger) return string.Create(CultureInfo.InvariantCulture, $"Tile ({v[0].AsLong} / {v[2].AsLong})");
-        return "Tile (" + NumberText(record, "position", 0) + " / " + NumberText(record, "position", 2) + ")";
+        if (!v[0].IsInteger || !v[2].IsInteger) return "Tile (" + NumberText(record, "position", 0) + " / " + NumberText(record, "position", 2) + ")";
+        // The editor rebuilds its level after every change: the names of the grid's cells are kept per world.
+        long x = v[0].AsLong, z = v[2].AsLong;
+        var names = s_TileNames.Value;
+        if (names.TryGetValue((x, z), out var name)) return name;
+        name = string.Create(CultureInfo.InvariantCulture, $"Tile ({x} / {z})");
+        if (names.Count < MaxTiles * 4) names[(x, z)] = name;
+        return name;
     }
+
+    private static readonly WorldLocal<Dictionary<(long, long), string>> s_TileNames = new(() => new Dictionary<(long, long), string>());
 
     private static string NumberText(JsonNode record, string key, int index)
     {
@@ -371,7 +379,9 @@ public class LevelMaker : Component
     private bool BuildSectors(JsonNode allSectorData, StringBuilder errors)
     {
         m_SectorInstances = new List<LevelSector>();
-        m_NodeInstances = new List<Node>();
+        int tileCount = 0;
+        foreach (var record in allSectorData) tileCount += record["nodes"].Count;
+        m_NodeInstances = new List<Node>(tileCount);
         m_LevelObjectInstances = new List<LevelMakerObject>();
         m_EnemyInstances = new List<Enemy>();
         var settings = m_LevelMakerSettings!;
@@ -385,7 +395,7 @@ public class LevelMaker : Component
             var sector = sectorObject.AddComponent<LevelSector>();
             OnNewSectorCreatedEvent?.Invoke(sector);
 
-            var tiles = new List<Node>();
+            var tiles = new List<Node>(record["nodes"].Count);
             foreach (var entry in record["nodes"])
             {
                 var template = settings.GetNodeTemplate(entry["type_id"].AsString)!;
