@@ -281,6 +281,26 @@ public sealed class GameObject : EngineObject
         }
     }
 
+    /// <summary>
+    /// Marks this object, its live descendants and all their components as being destroyed, and stops their
+    /// routines. No callback runs, so the tree is marked as it is walked.
+    /// </summary>
+    internal void MarkPendingDestroy()
+    {
+        m_PendingDestroy = true;
+        foreach (var c in m_Components)
+        {
+            c.PendingDestroy = true;
+            c.StopAllRoutines();
+        }
+        var children = Transform.m_Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var go = children[i].m_GameObject;
+            if (!go.IsDestroyed) go.MarkPendingDestroy();
+        }
+    }
+
     internal void SetSceneInHierarchy(Scene? scene)
     {
         m_Scene = scene;

@@ -105,9 +105,7 @@ internal sealed class HierarchyCloner
         };
         var t = copy.Transform;
         var st = source.Transform;
-        t.LocalPosition = st.LocalPosition;
-        t.LocalRotation = st.LocalRotation;
-        t.LocalScale = st.LocalScale;
+        t.CopyLocalPose(st);
         m_Objects.Add(copy);
         Register(source, copy);
         Register(st, t);

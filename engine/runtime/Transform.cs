@@ -58,6 +58,14 @@ public sealed class Transform : Component
 
     public Vector3 LocalScale { get => m_LocalScale; set => m_LocalScale = value; }
 
+    /// <summary>A clone's pose: the source's values as they are, not normalised once more.</summary>
+    internal void CopyLocalPose(Transform source)
+    {
+        m_LocalPosition = source.m_LocalPosition;
+        m_LocalRotation = source.m_LocalRotation;
+        m_LocalScale = source.m_LocalScale;
+    }
+
     public Vector3 LocalEulerAngles { get => Engine.Mathematics.Rotation.ToEuler(m_LocalRotation); set => m_LocalRotation = Engine.Mathematics.Rotation.Euler(value); }
 
     public Vector3 Position

@@ -389,17 +389,7 @@ public sealed partial class World
         {
             case GameObject go:
                 if (go.m_PendingDestroy && !immediate) return;
-                var marked = RentObjects();
-                try
-                {
-                    go.CollectHierarchy(marked);
-                    foreach (var d in marked.AsSpan())
-                    {
-                        d.m_PendingDestroy = true;
-                        foreach (var c in d.m_Components) { c.PendingDestroy = true; c.StopAllRoutines(); }
-                    }
-                }
-                finally { Return(marked); }
+                go.MarkPendingDestroy();
                 if (immediate) FinalizeDestroy(go);
                 else if (m_DestroyQueued.Add(go)) m_DestroyQueue.Add(go);
                 break;
