@@ -89,13 +89,37 @@ public sealed class Transform : Component
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
-    public Vector3 TransformPoint(Vector3 local) => Position + Vector3.Transform(local * LossyScale, Rotation);
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        WorldPose(out var position, out var rotation, out var scale);
+        return position + Vector3.Transform(local * scale, rotation);
+    }
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        var s = LossyScale;
-        var v = Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
+        WorldPose(out var position, out var rotation, out var s);
+        var v = Vector3.Transform(world - position, Quaternion.Inverse(rotation));
         return new Vector3(s.X == 0 ? 0 : v.X / s.X, s.Y == 0 ? 0 : v.Y / s.Y, s.Z == 0 ? 0 : v.Z / s.Z);
+    }
+
+    /// <summary>
+    /// <see cref="Position"/>, <see cref="Rotation"/> and <see cref="LossyScale"/> in one walk up the parents, by the
+    /// same arithmetic: each getter on its own walks the chain again at every level, and a level places every tile
+    /// under the same parents.
+    /// </summary>
+    private void WorldPose(out Vector3 position, out Quaternion rotation, out Vector3 scale)
+    {
+        if (m_Parent == null)
+        {
+            position = m_LocalPosition;
+            rotation = m_LocalRotation;
+            scale = m_LocalScale;
+            return;
+        }
+        m_Parent.WorldPose(out var parentPosition, out var parentRotation, out var parentScale);
+        position = parentPosition + Vector3.Transform(m_LocalPosition * parentScale, parentRotation);
+        rotation = Quaternion.Normalize(parentRotation * m_LocalRotation);
+        scale = parentScale * m_LocalScale;
     }
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
