@@ -9,17 +9,34 @@ namespace Engine.Runtime;
 /// </summary>
 public abstract class Component : EngineObject
 {
-    private bool m_Enabled = true;
     internal GameObject m_GameObject = null!;
-    internal bool m_CreatedCalled;
-    internal bool m_EnabledCalled;
-    internal bool m_Started;
-    internal bool m_StartQueued;
-    internal bool m_PendingDestroy;
+    // The lifecycle flags in one byte: a level clones thousands of components, and each bool took a byte of its own.
+    private State m_State;
     internal long m_CreationOrder = -1;
     internal List<Routine>? m_Routines;
     // Copied into clones with the other fields: see ComponentKind.
     private ComponentKind? m_Kind;
+
+    [Flags]
+    private enum State : byte
+    {
+        Disabled = 1, // clear by default: a new component is enabled
+        CreatedCalled = 2,
+        EnabledCalled = 4,
+        Started = 8,
+        StartQueued = 16,
+        PendingDestroy = 32,
+    }
+
+    private bool Has(State s) => (m_State & s) != 0;
+
+    private void Set(State s, bool on) => m_State = on ? m_State | s : m_State & ~s;
+
+    internal bool CreatedCalled { get => Has(State.CreatedCalled); set => Set(State.CreatedCalled, value); }
+    internal bool EnabledCalled { get => Has(State.EnabledCalled); set => Set(State.EnabledCalled, value); }
+    internal bool Started { get => Has(State.Started); set => Set(State.Started, value); }
+    internal bool StartQueued { get => Has(State.StartQueued); set => Set(State.StartQueued, value); }
+    internal bool PendingDestroy { get => Has(State.PendingDestroy); set => Set(State.PendingDestroy, value); }
 
     public GameObject GameObject => m_GameObject;
 
@@ -36,19 +53,19 @@ public abstract class Component : EngineObject
     /// <summary>Components that cannot be switched off (the transform) always read enabled.</summary>
     public bool Enabled
     {
-        get => m_Enabled;
+        get => !Has(State.Disabled);
         set
         {
-            if (m_Enabled == value) return;
-            m_Enabled = value;
+            if (Enabled == value) return;
+            Set(State.Disabled, !value);
             m_GameObject?.World.RefreshComponentState(this);
         }
     }
 
     /// <summary>True while the component gets its callbacks: enabled, its object active in the hierarchy and not being destroyed.</summary>
-    public bool IsActiveAndEnabled => m_EnabledCalled && !m_PendingDestroy && !IsDestroyed;
+    public bool IsActiveAndEnabled => EnabledCalled && !PendingDestroy && !IsDestroyed;
 
-    internal bool ShouldBeEnabled => m_Enabled && !m_PendingDestroy && m_GameObject.IsLive && m_GameObject.ActiveInHierarchy;
+    internal bool ShouldBeEnabled => Enabled && !PendingDestroy && m_GameObject.IsLive && m_GameObject.ActiveInHierarchy;
 
     protected virtual void OnCreated() { }
     protected virtual void OnEnabled() { }
@@ -87,7 +104,7 @@ public abstract class Component : EngineObject
         var world = m_GameObject.World;
         var routine = new Routine(this, body);
         // From OnCreated a component that is about to be enabled may start routines already.
-        bool starting = m_CreatedCalled && !m_EnabledCalled && !IsDestroyed && ShouldBeEnabled;
+        bool starting = CreatedCalled && !EnabledCalled && !IsDestroyed && ShouldBeEnabled;
         if (!IsActiveAndEnabled && !starting)
         {
             Log.Warning($"Routine could not be started because the object '{Name}' is inactive or its component is disabled.", this);
@@ -133,14 +150,10 @@ public abstract class Component : EngineObject
     internal void ResetCloneState()
     {
         IsDestroyed = false;
-        m_CreatedCalled = false;
-        m_EnabledCalled = false;
-        m_Started = false;
-        m_StartQueued = false;
-        m_PendingDestroy = false;
+        m_State &= State.Disabled; // only whether it is enabled is authored
         m_CreationOrder = -1;
         m_Routines = null;
-        m_CloneStamp = 0;
+        m_CloneMark = 0;
         ResetInstanceId();
     }
 }

@@ -9,8 +9,7 @@ public abstract class EngineObject
 {
     private static int s_NextId;
     // Scratch of the hierarchy cloner: which clone this source maps to during one clone.
-    internal long m_CloneStamp;
-    internal int m_CloneIndex;
+    internal long m_CloneMark;
 
     protected EngineObject() { InstanceId = Interlocked.Increment(ref s_NextId); }
 

@@ -381,9 +381,6 @@ public sealed class GameObject : EngineObject
     {
         ArgumentNullException.ThrowIfNull(template);
         if (!IsAlive(template)) throw new ArgumentException("Cannot instantiate a destroyed object.");
-        var world = World.Current;
-        var clone = HierarchyCloner.Clone(template, parent, position, rotation, local, world);
-        world.RefreshHierarchyState(clone);
-        return clone;
+        return World.Current.Instantiate(template, parent, position, rotation, local);
     }
 }

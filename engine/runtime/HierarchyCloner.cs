@@ -24,14 +24,18 @@ internal sealed class HierarchyCloner
     // The clones whose type has references or collections to remap: most have none.
     private readonly RefList<Component> m_ToRemap = new(16);
     // Sources owned by another world may be cloned from several threads at once: they are looked up, never stamped.
+    // So are sources past the range of a mark's index (a tree of millions of objects).
     private Dictionary<EngineObject, int>? m_SharedIndex;
     private long m_Stamp;
     private World m_World = null!;
+    private RefList<GameObject> m_Objects = null!;
 
-    public static GameObject Clone(GameObject template, Transform? parent, Vector3 position, Quaternion rotation, bool local, World world)
+    /// <summary>The clone; <paramref name="objects"/> gets its objects in depth-first pre-order, as a walk of it would find them.</summary>
+    public static GameObject Clone(GameObject template, Transform? parent, Vector3 position, Quaternion rotation, bool local, World world, RefList<GameObject> objects)
     {
         var cloner = t_Spare ?? new HierarchyCloner();
         t_Spare = null;
+        cloner.m_Objects = objects;
         try { return cloner.Run(template, parent, position, rotation, local, world); }
         finally
         {
@@ -39,6 +43,7 @@ internal sealed class HierarchyCloner
             cloner.m_ToRemap.Clear();
             cloner.m_SharedIndex = null;
             cloner.m_World = null!;
+            cloner.m_Objects = null!;
             t_Spare = cloner;
         }
     }
@@ -74,16 +79,17 @@ internal sealed class HierarchyCloner
         return clone;
     }
 
+    // A source's mark is the clone's stamp above the index of its copy: one field in every engine object
+    // (stamps last for 2^39 clones).
+    private const int IndexBits = 24;
+    private const int IndexLimit = 1 << IndexBits;
+
     private void Register(EngineObject source, EngineObject copy)
     {
         int index = m_Clones.Count;
         m_Clones.Add(copy);
-        if (m_SharedIndex != null) m_SharedIndex[source] = index;
-        else
-        {
-            source.m_CloneStamp = m_Stamp;
-            source.m_CloneIndex = index;
-        }
+        if (m_SharedIndex == null && index < IndexLimit) source.m_CloneMark = (m_Stamp << IndexBits) | (long)index;
+        else (m_SharedIndex ??= new Dictionary<EngineObject, int>(ReferenceEqualityComparer.Instance))[source] = index;
     }
 
     /// <summary>The object and its components, not yet placed anywhere.</summary>
@@ -102,6 +108,7 @@ internal sealed class HierarchyCloner
         t.LocalPosition = st.LocalPosition;
         t.LocalRotation = st.LocalRotation;
         t.LocalScale = st.LocalScale;
+        m_Objects.Add(copy);
         Register(source, copy);
         Register(st, t);
         for (int i = 0; i < sourceComponents.Count; i++)
@@ -140,8 +147,9 @@ internal sealed class HierarchyCloner
     internal EngineObject? Map(EngineObject? value)
     {
         if (value is null) return null;
-        if (m_SharedIndex != null) return m_SharedIndex.TryGetValue(value, out int i) ? m_Clones[i] : value;
-        return value.m_CloneStamp == m_Stamp ? m_Clones[value.m_CloneIndex] : value;
+        long mark = value.m_CloneMark;
+        if (mark >> IndexBits == m_Stamp) return m_Clones[(int)(mark & (IndexLimit - 1))];
+        return m_SharedIndex != null && m_SharedIndex.TryGetValue(value, out int i) ? m_Clones[i] : value;
     }
 
     // ---- the per-type remap: references mapped, collections and arrays copied so that clones never share one ----

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
@@ -160,7 +161,7 @@ public sealed partial class World
         for (int i = 0; i < count; i++)
         {
             var c = live[i];
-            if (!c.m_Started || !c.m_EnabledCalled || c.m_PendingDestroy || c.IsDestroyed) continue;
+            if (!c.Started || !c.EnabledCalled || c.PendingDestroy || c.IsDestroyed) continue;
             try { call(c); }
             catch (Exception e) { Log.Exception($"{c.GetType().Name} on '{c.Name}'", e, c); }
         }
@@ -179,7 +180,7 @@ public sealed partial class World
             for (int i = 0; i < queue.Length; i++)
             {
                 var c = queue[i].Component;
-                if (c.IsDestroyed || c.m_PendingDestroy) { c.m_StartQueued = false; continue; }
+                if (c.IsDestroyed || c.PendingDestroy) { c.StartQueued = false; continue; }
                 if (queue[i].Frame >= frame) { queue[kept++] = queue[i]; continue; }
                 batch.Add(c);
             }
@@ -189,10 +190,10 @@ public sealed partial class World
             if (!InCreationOrder(starting)) starting.Sort(static (a, b) => a.m_CreationOrder.CompareTo(b.m_CreationOrder));
             foreach (var c in starting)
             {
-                c.m_StartQueued = false;
-                if (c.m_Started || c.IsDestroyed || c.m_PendingDestroy) continue;
-                if (!c.m_EnabledCalled) continue; // starts when it is enabled again
-                c.m_Started = true;
+                c.StartQueued = false;
+                if (c.Started || c.IsDestroyed || c.PendingDestroy) continue;
+                if (!c.EnabledCalled) continue; // starts when it is enabled again
+                c.Started = true;
                 if (c.Kind.Has(ComponentCallbacks.Started)) Call(c, ComponentCallbacks.Started);
             }
         }
@@ -237,7 +238,7 @@ public sealed partial class World
     {
         if (c is Transform || c.IsDestroyed) return;
         var go = c.m_GameObject;
-        if (go == null || SceneManager.LifecycleSuspended || !go.IsLive) return;
+        if (go is null || SceneManager.LifecycleSuspended || !go.IsLive) return; // a destroyed object is not live
         Refresh(c, go, go.ActiveInHierarchy);
     }
 
@@ -250,13 +251,13 @@ public sealed partial class World
     {
         if (!activeInHierarchy)
         {
-            if (c.m_EnabledCalled) DisableComponent(c);
+            if (c.EnabledCalled) DisableComponent(c);
             return;
         }
         var callbacks = c.Kind.Callbacks;
-        if (!c.m_CreatedCalled)
+        if (!c.CreatedCalled)
         {
-            c.m_CreatedCalled = true;
+            c.CreatedCalled = true;
             c.m_CreationOrder = m_NextCreationOrder++;
             m_LiveCount++;
             if ((callbacks & ComponentCallbacks.Fixed) != 0) m_FixedLive.Add(c);
@@ -265,7 +266,7 @@ public sealed partial class World
             if ((callbacks & ComponentCallbacks.Created) != 0)
             {
                 Call(c, ComponentCallbacks.Created);
-                if (c.IsDestroyed || c.m_PendingDestroy || !go.IsLive || !go.ActiveInHierarchy)
+                if (c.IsDestroyed || c.PendingDestroy || !go.IsLive || !go.ActiveInHierarchy)
                 {
                     // Routines that OnCreated started end when it also switched its object off.
                     c.StopAllRoutines();
@@ -274,18 +275,18 @@ public sealed partial class World
             }
         }
         // The object is live and active here (checked by the caller, or again after OnCreated).
-        bool should = c.Enabled && !c.m_PendingDestroy;
-        if (should && !c.m_EnabledCalled)
+        bool should = c.Enabled && !c.PendingDestroy;
+        if (should && !c.EnabledCalled)
         {
-            c.m_EnabledCalled = true;
+            c.EnabledCalled = true;
             if ((callbacks & ComponentCallbacks.Enabled) != 0) Call(c, ComponentCallbacks.Enabled);
-            if (!c.m_Started && !c.m_StartQueued && (callbacks & ComponentCallbacks.NeedsStart) != 0)
+            if (!c.Started && !c.StartQueued && (callbacks & ComponentCallbacks.NeedsStart) != 0)
             {
-                c.m_StartQueued = true;
+                c.StartQueued = true;
                 m_StartQueue.Add((c, Clock.FrameCount));
             }
         }
-        else if (!should && c.m_EnabledCalled)
+        else if (!should && c.EnabledCalled)
         {
             DisableComponent(c);
         }
@@ -294,7 +295,7 @@ public sealed partial class World
 
     private static void DisableComponent(Component c)
     {
-        c.m_EnabledCalled = false;
+        c.EnabledCalled = false;
         c.StopAllRoutines();
         if (c.Kind.Has(ComponentCallbacks.Disabled)) Call(c, ComponentCallbacks.Disabled);
     }
@@ -305,11 +306,37 @@ public sealed partial class World
     {
         if (SceneManager.LifecycleSuspended) return;
         var objects = RentObjects();
-        var components = RentComponents();
         try
         {
             root.CollectHierarchy(objects);
-            foreach (var go in objects.AsSpan())
+            RefreshObjects(objects.AsSpan());
+        }
+        finally { Return(objects); }
+    }
+
+    /// <summary>
+    /// Deep clone of a template, brought to life: the cloner lists the clone's objects as the walk of
+    /// <see cref="RefreshHierarchyState"/> would find them, so the new tree is not walked once more.
+    /// </summary>
+    internal GameObject Instantiate(GameObject template, Transform? parent, Vector3 position, Quaternion rotation, bool local)
+    {
+        var objects = RentObjects();
+        try
+        {
+            var clone = HierarchyCloner.Clone(template, parent, position, rotation, local, this, objects);
+            if (!SceneManager.LifecycleSuspended) RefreshObjects(objects.AsSpan());
+            return clone;
+        }
+        finally { Return(objects); }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void RefreshObjects(ReadOnlySpan<GameObject> objects)
+    {
+        var components = RentComponents();
+        try
+        {
+            foreach (var go in objects)
             {
                 // The object's components as they are when its turn comes; callbacks may add or remove some.
                 components.SetTo(go.m_Components.AsSpan());
@@ -320,7 +347,7 @@ public sealed partial class World
                 {
                     if (c is Transform || c.IsDestroyed) continue;
                     var owner = c.m_GameObject;
-                    if (owner == null || SceneManager.LifecycleSuspended || !owner.IsLive) continue;
+                    if (owner is null || SceneManager.LifecycleSuspended || !owner.IsLive) continue; // a destroyed owner is not live
                     if (!known || version != m_HierarchyVersion)
                     {
                         known = true;
@@ -331,11 +358,7 @@ public sealed partial class World
                 }
             }
         }
-        finally
-        {
-            Return(objects);
-            Return(components);
-        }
+        finally { Return(components); }
     }
 
     // Snapshots for the lifecycle walks, reused: callbacks can nest walks, so each walk rents its own.
@@ -373,7 +396,7 @@ public sealed partial class World
                     foreach (var d in marked.AsSpan())
                     {
                         d.m_PendingDestroy = true;
-                        foreach (var c in d.m_Components) { c.m_PendingDestroy = true; c.StopAllRoutines(); }
+                        foreach (var c in d.m_Components) { c.PendingDestroy = true; c.StopAllRoutines(); }
                     }
                 }
                 finally { Return(marked); }
@@ -384,8 +407,8 @@ public sealed partial class World
                 Log.Error("A transform can't be destroyed on its own; destroy its object instead.", t);
                 break;
             case Component comp:
-                if (comp.m_PendingDestroy && !immediate) return;
-                comp.m_PendingDestroy = true;
+                if (comp.PendingDestroy && !immediate) return;
+                comp.PendingDestroy = true;
                 comp.StopAllRoutines();
                 if (immediate) FinalizeDestroy(comp);
                 else if (m_DestroyQueued.Add(comp)) m_DestroyQueue.Add(comp);
@@ -440,8 +463,8 @@ public sealed partial class World
                 components.SetTo(d.m_Components.AsSpan());
                 foreach (var c in components.AsSpan())
                 {
-                    if (!c.m_EnabledCalled) continue;
-                    c.m_EnabledCalled = false;
+                    if (!c.EnabledCalled) continue;
+                    c.EnabledCalled = false;
                     if (c.Kind.Has(ComponentCallbacks.Disabled)) Call(c, ComponentCallbacks.Disabled);
                 }
             }
@@ -451,7 +474,7 @@ public sealed partial class World
                 foreach (var c in components.AsSpan())
                 {
                     if (c.IsDestroyed) continue;
-                    if (c.m_CreatedCalled && c is not Transform)
+                    if (c.CreatedCalled && c is not Transform)
                     {
                         if (c.Kind.Has(ComponentCallbacks.Destroyed)) Call(c, ComponentCallbacks.Destroyed);
                         m_LiveDestroyed++;
@@ -475,12 +498,12 @@ public sealed partial class World
         if (c.IsDestroyed) return;
         if (m_DestroyQueued.Remove(c)) m_DestroyQueue.Remove(c);
         m_LiveHasDestroyed = true;
-        if (c.m_EnabledCalled)
+        if (c.EnabledCalled)
         {
-            c.m_EnabledCalled = false;
+            c.EnabledCalled = false;
             if (c.Kind.Has(ComponentCallbacks.Disabled)) Call(c, ComponentCallbacks.Disabled);
         }
-        if (c.m_CreatedCalled)
+        if (c.CreatedCalled)
         {
             if (c.Kind.Has(ComponentCallbacks.Destroyed)) Call(c, ComponentCallbacks.Destroyed);
             m_LiveDestroyed++;
