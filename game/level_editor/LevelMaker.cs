@@ -345,14 +345,13 @@ public class LevelMaker : Component
     // ---- the build pass ----
 
     /// <summary>"Tile (x / z)" from the record's position; whole numbers, the usual case, go in without texts of their own.</summary>
-    private static string TileName(JsonNode record)
+    private static string TileName(JsonNode record, Dictionary<(long, long), string> names)
     {
         var v = record["position"];
         if (!v.IsArray || v.Count != 3) return "Tile (0 / 0)";
         if (!v[0].IsInteger || !v[2].IsInteger) return "Tile (" + NumberText(record, "position", 0) + " / " + NumberText(record, "position", 2) + ")";
         // The editor rebuilds its level after every change: the names of the grid's cells are kept per world.
         long x = v[0].AsLong, z = v[2].AsLong;
-        var names = s_TileNames.Value;
         if (names.TryGetValue((x, z), out var name)) return name;
         name = string.Create(CultureInfo.InvariantCulture, $"Tile ({x} / {z})");
         if (names.Count < MaxTiles * 4) names[(x, z)] = name;
@@ -386,6 +385,7 @@ public class LevelMaker : Component
         m_EnemyInstances = new List<Enemy>();
         var settings = m_LevelMakerSettings!;
         var errorsRef = errors;
+        var tileNames = s_TileNames.Value;
         foreach (var record in allSectorData)
         {
             string name = record["name"].AsString;
@@ -401,7 +401,7 @@ public class LevelMaker : Component
                 var template = settings.GetNodeTemplate(entry["type_id"].AsString)!;
                 var (position, rotation) = WorldPose(sectorObject.Transform, entry);
                 var go = GameObject.Instantiate(template.GameObject, position, rotation, sectorObject.Transform);
-                go.Name = TileName(entry);
+                go.Name = TileName(entry, tileNames);
                 var tile = go.GetComponent<LevelMakerNode>()!;
                 if (!tile.BuildJSON(entry, template, ref errorsRef))
                 {

@@ -103,6 +103,15 @@ public static class LevelMakerTemplates
     private static GameObject Part(GameObject parent, string name, Mesh mesh, Vector3 local, Color color)
         => Demo.DemoParts.Part(parent, name, mesh, local, color);
 
+    // A part drawn by an object that is there anyway, its mesh moved off the object's centre: one object less per copy.
+    private static MeshRenderer OwnPart(GameObject go, Mesh mesh, Color color)
+    {
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = new Material(color);
+        return r;
+    }
+
     // ---- tiles ----
 
     private enum TileLook { Floor, Jump, Steps }
@@ -225,7 +234,7 @@ public static class LevelMakerTemplates
         var go = GameObject.CreateTemplate("Exit");
         Part(go, "Post West", Mesh.Box(new Vector3(0.3f, 2.2f, 0.3f)), new Vector3(-1.2f, 1.1f, 0), Cloud);
         Part(go, "Post East", Mesh.Box(new Vector3(0.3f, 2.2f, 0.3f)), new Vector3(1.2f, 1.1f, 0), Cloud);
-        Part(go, "Lintel", Mesh.Box(new Vector3(2.7f, 0.3f, 0.3f)), new Vector3(0, 2.3f, 0), Cloud);
+        OwnPart(go, Mesh.Box(new Vector3(2.7f, 0.3f, 0.3f), new Vector3(0, 2.3f, 0)), Cloud); // the lintel
         var inner = Part(go, "Inner", Mesh.Box(new Vector3(2.1f, 2.0f, 0.05f)), new Vector3(0, 1.05f, 0), Blue);
         var exit = go.AddComponent<Exit>();
         exit.m_AllowedFaction = Faction(PlayerFactionKey);
@@ -257,12 +266,12 @@ public static class LevelMakerTemplates
     {
         var go = GameObject.CreateTemplate(name);
         var model = new GameObject("Model", go.Transform);
-        Part(model, "Body", Mesh.Box(new Vector3(1.3f, 1.6f, 1.0f)), new Vector3(0, 0.8f, 0), Vermillion);
+        OwnPart(model, Mesh.Box(new Vector3(1.3f, 1.6f, 1.0f), new Vector3(0, 0.8f, 0)), Vermillion); // the body
         Part(model, "Visor", Mesh.Box(new Vector3(1.35f, 0.22f, 0.2f)), new Vector3(0, 1.3f, 0.45f), Cloud);
         Part(model, "Antenna", Mesh.Cylinder(0.08f, 0.5f), new Vector3(0, 1.85f, 0), Graphite);
         Part(model, "Tip", Mesh.Sphere(0.2f), new Vector3(0, 2.15f, 0), Sun);
         if (loop) Part(model, "Loop", Mesh.Cylinder(1.2f, 0.08f), new Vector3(0, 2.5f, 0), Sun);
-        Part(go, "Arrow", Mesh.Cone(0.6f, 0.05f), new Vector3(0, 0.03f, 1.3f), Vermillion);
+        OwnPart(go, new Mesh("Cone", PrimitiveShape.Cone, new Vector3(0.6f, 0.05f, 0.6f), new Vector3(0, 0.03f, 1.3f)), Vermillion); // the arrow
         model.AddComponent<GuardAnimationEventForwarder>();
         EnemyBehaviour behaviour;
         if (loop)
