@@ -10,17 +10,16 @@ namespace Engine.Animation;
 /// </summary>
 public sealed class Animator : Component
 {
-    private sealed class Value
+    // The values stay the controller's defaults until one is written, and clones share them until either side
+    // writes: a level clones its enemies' animators by the dozen, and each copied two dictionaries.
+    private sealed class Values
     {
-        public AnimatorParameterType Type;
-        public float F;
-        public int I;
-        public bool B;
+        public ParameterValue[] Items = null!;
+        public bool Shared;
     }
 
     private AnimatorController? m_Controller;
-    private Dictionary<string, Value> m_Values = new(StringComparer.Ordinal);
-    private Dictionary<string, bool> m_LastBools = new(StringComparer.Ordinal);
+    private Values? m_Values;
     private AnimatorState? m_State;
     private float m_StateTime;
     private int m_NextEvent;
@@ -35,16 +34,7 @@ public sealed class Animator : Component
         set
         {
             m_Controller = value;
-            m_Values = new Dictionary<string, Value>(StringComparer.Ordinal);
-            m_LastBools = new Dictionary<string, bool>(StringComparer.Ordinal);
-            if (value != null)
-            {
-                foreach (var p in value.Parameters)
-                {
-                    m_Values[p.Name] = new Value { Type = p.Type, F = p.DefaultFloat, I = p.DefaultInt, B = p.DefaultBool };
-                    if (p.Type == AnimatorParameterType.Bool) m_LastBools[p.Name] = p.DefaultBool;
-                }
-            }
+            m_Values = null;
             EnterState(value?.GetState(value.DefaultState), fireEvents: false);
         }
     }
@@ -52,7 +42,7 @@ public sealed class Animator : Component
     /// <summary>Has a controller and runs (enabled on an active object).</summary>
     public bool IsInitialized => m_Controller != null && IsActiveAndEnabled;
 
-    public IEnumerable<string> ParameterNames => m_Values.Keys;
+    public IEnumerable<string> ParameterNames => m_Controller?.Table.Names ?? Array.Empty<string>();
 
     public string? CurrentStateName => m_State?.Name;
 
@@ -64,28 +54,54 @@ public sealed class Animator : Component
 
     public bool IsInState(string name) => m_State?.Name == name;
 
-    public bool HasParameter(string name) => name != null && m_Values.ContainsKey(name);
+    public bool HasParameter(string name) => IndexOf(name) >= 0;
 
-    public bool HasParameter(string name, AnimatorParameterType type) => name != null && m_Values.TryGetValue(name, out var v) && v.Type == type;
+    public bool HasParameter(string name, AnimatorParameterType type) => IndexOf(name) is int i and >= 0 && Read(i).Type == type;
 
-    public void SetTrigger(string name) { if (Find(name, AnimatorParameterType.Trigger) is { } v) v.B = true; }
+    public void SetTrigger(string name) { if (Find(name, AnimatorParameterType.Trigger) is int i and >= 0 && !Read(i).B) Write(i).B = true; }
 
-    public void ResetTrigger(string name) { if (Find(name, AnimatorParameterType.Trigger) is { } v) v.B = false; }
+    public void ResetTrigger(string name) { if (Find(name, AnimatorParameterType.Trigger) is int i and >= 0 && Read(i).B) Write(i).B = false; }
 
     /// <summary>True while the trigger is set and not yet consumed.</summary>
-    public bool IsTriggerSet(string name) => m_Values.TryGetValue(name, out var v) && v.Type == AnimatorParameterType.Trigger && v.B;
+    public bool IsTriggerSet(string name) => IndexOf(name) is int i and >= 0 && Read(i).Type == AnimatorParameterType.Trigger && Read(i).B;
 
-    public void SetBool(string name, bool value) { if (Find(name, AnimatorParameterType.Bool) is { } v) v.B = value; }
+    public void SetBool(string name, bool value) { if (Find(name, AnimatorParameterType.Bool) is int i and >= 0 && Read(i).B != value) Write(i).B = value; }
 
-    public bool GetBool(string name) => Find(name, AnimatorParameterType.Bool)?.B ?? false;
+    public bool GetBool(string name) => Find(name, AnimatorParameterType.Bool) is int i and >= 0 && Read(i).B;
 
-    public void SetFloat(string name, float value) { if (Find(name, AnimatorParameterType.Float) is { } v) v.F = value; }
+    public void SetFloat(string name, float value)
+    {
+        // By bits: a write of the same value copies nothing, and NaN or -0 still count as new values.
+        if (Find(name, AnimatorParameterType.Float) is int i and >= 0 && BitConverter.SingleToInt32Bits(Read(i).F) != BitConverter.SingleToInt32Bits(value)) Write(i).F = value;
+    }
 
-    public float GetFloat(string name) => Find(name, AnimatorParameterType.Float)?.F ?? 0f;
+    public float GetFloat(string name) => Find(name, AnimatorParameterType.Float) is int i and >= 0 ? Read(i).F : 0f;
 
-    public void SetInteger(string name, int value) { if (Find(name, AnimatorParameterType.Int) is { } v) v.I = value; }
+    public void SetInteger(string name, int value) { if (Find(name, AnimatorParameterType.Int) is int i and >= 0 && Read(i).I != value) Write(i).I = value; }
 
-    public int GetInteger(string name) => Find(name, AnimatorParameterType.Int)?.I ?? 0;
+    public int GetInteger(string name) => Find(name, AnimatorParameterType.Int) is int i and >= 0 ? Read(i).I : 0;
+
+    private int IndexOf(string? name) => name != null && m_Controller != null && m_Controller.Table.Index.TryGetValue(name, out int i) ? i : -1;
+
+    private ref readonly ParameterValue Read(int index) => ref (m_Values?.Items ?? m_Controller!.Table.Defaults)[index];
+
+    /// <summary>The slot to write, in values of this animator's own (copied from the defaults or the shared ones first).</summary>
+    private ref ParameterValue Write(int index)
+    {
+        if (m_Values is not { Shared: false } own)
+        {
+            var from = m_Values?.Items ?? m_Controller!.Table.Defaults;
+            own = new Values { Items = (ParameterValue[])from.Clone() };
+            m_Values = own;
+        }
+        return ref own.Items[index];
+    }
+
+    /// <summary>A clone shares its source's values, and both copy them before their next write.</summary>
+    internal override void OwnClonedState()
+    {
+        if (m_Values != null) m_Values.Shared = true;
+    }
 
     /// <summary>Back to the default state at time 0 (parameters keep their values).</summary>
     public void Rebind() => EnterState(m_Controller?.GetState(m_Controller.DefaultState), fireEvents: false);
@@ -107,11 +123,12 @@ public sealed class Animator : Component
 
     protected override void OnDisabled() => AnimatorSystem.Instance.Remove(this);
 
-    private Value? Find(string name, AnimatorParameterType type)
+    private int Find(string name, AnimatorParameterType type)
     {
-        if (name != null && m_Values.TryGetValue(name, out var v) && v.Type == type) return v;
+        int i = IndexOf(name);
+        if (i >= 0 && Read(i).Type == type) return i;
         Log.Warning($"Parameter '{name}' does not exist.", this);
-        return null;
+        return -1;
     }
 
     private void EnterState(AnimatorState? state, bool fireEvents)
@@ -138,22 +155,24 @@ public sealed class Animator : Component
         for (int i = 0; i < states.Count; i++)
         {
             var s = states[i];
-            if (s.EnterTrigger != null && m_Values.TryGetValue(s.EnterTrigger, out var t) && t.Type == AnimatorParameterType.Trigger && t.B)
+            if (IndexOf(s.EnterTrigger) is int t and >= 0 && Read(t).Type == AnimatorParameterType.Trigger && Read(t).B)
             {
-                t.B = false;
+                Write(t).B = false;
                 EnterState(s, fireEvents: true);
                 break;
             }
-            if (s.EnterBool != null && m_Values.TryGetValue(s.EnterBool, out var b) && b.Type == AnimatorParameterType.Bool
-                && b.B && !m_LastBools.GetValueOrDefault(s.EnterBool))
+            if (IndexOf(s.EnterBool) is int b and >= 0 && Read(b).Type == AnimatorParameterType.Bool && Read(b).B && !Read(b).LastB)
             {
                 EnterState(s, fireEvents: true);
                 break;
             }
         }
-        foreach (var (name, v) in m_Values)
+        // Only the bools that changed are written: an animator whose values no one set keeps sharing them.
+        int count = m_Controller.Table.Names.Length;
+        for (int i = 0; i < count; i++)
         {
-            if (v.Type == AnimatorParameterType.Bool) m_LastBools[name] = v.B;
+            ref readonly var v = ref Read(i);
+            if (v.Type == AnimatorParameterType.Bool && v.LastB != v.B) Write(i).LastB = v.B;
         }
         if (m_EnteredThisStep || m_State == null || delta <= 0f) return;
         m_StateTime += delta;

@@ -2,6 +2,16 @@ using Engine.Json;
 
 namespace Engine.Animation;
 
+/// <summary>A parameter's value in an animator; LastB is a bool's value at the end of the previous evaluation.</summary>
+internal struct ParameterValue
+{
+    public AnimatorParameterType Type;
+    public float F;
+    public int I;
+    public bool B;
+    public bool LastB;
+}
+
 /// <summary>The data of an animator stand-in: its parameters and its state table (read from our JSON).</summary>
 public sealed class AnimatorController
 {
@@ -22,6 +32,38 @@ public sealed class AnimatorController
     public string? DefaultState { get; }
 
     public AnimatorState? GetState(string? name) => name != null && m_ByName.TryGetValue(name, out var s) ? s : null;
+
+    private ParameterTable? m_Table;
+
+    /// <summary>The parameters by name with their defaults, built once: every animator on this controller reads it.</summary>
+    internal ParameterTable Table => m_Table ??= new ParameterTable(Parameters);
+
+    /// <summary>Never written once built. A later parameter of the same name takes the earlier one's slot.</summary>
+    internal sealed class ParameterTable
+    {
+        public readonly Dictionary<string, int> Index = new(StringComparer.Ordinal);
+        public readonly string[] Names;
+        public readonly ParameterValue[] Defaults;
+
+        public ParameterTable(IReadOnlyList<AnimatorParameter> parameters)
+        {
+            var names = new List<string>();
+            var defaults = new List<ParameterValue>();
+            foreach (var p in parameters)
+            {
+                var value = new ParameterValue { Type = p.Type, F = p.DefaultFloat, I = p.DefaultInt, B = p.DefaultBool, LastB = p.DefaultBool };
+                if (Index.TryGetValue(p.Name, out int at)) defaults[at] = value;
+                else
+                {
+                    Index[p.Name] = names.Count;
+                    names.Add(p.Name);
+                    defaults.Add(value);
+                }
+            }
+            Names = names.ToArray();
+            Defaults = defaults.ToArray();
+        }
+    }
 
     /// <summary>
     /// Reads {"name", "default_state", "parameters": [{"name", "type": float|int|bool|trigger, "default"}],

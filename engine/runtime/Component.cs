@@ -13,9 +13,16 @@ public abstract class Component : EngineObject
     // The lifecycle flags in one byte: a level clones thousands of components, and each bool took a byte of its own.
     private State m_State;
     internal long m_CreationOrder = -1;
-    internal List<Routine>? m_Routines;
-    // Copied into clones with the other fields: see ComponentKind.
-    private ComponentKind? m_Kind;
+    // The type's ComponentKind, copied into clones with the other fields; while routines run, a holder of the kind
+    // and the routines. Few components ever run a routine, and a field of its own made every one 8 bytes larger.
+    private object? m_KindOrRoutines;
+
+    private sealed class WithRoutines
+    {
+        public readonly ComponentKind Kind;
+        public readonly List<Routine> Routines = new();
+        public WithRoutines(ComponentKind kind) => Kind = kind;
+    }
 
     [Flags]
     private enum State : byte
@@ -40,7 +47,18 @@ public abstract class Component : EngineObject
 
     public GameObject GameObject => m_GameObject;
 
-    internal ComponentKind Kind => m_Kind ??= ComponentKind.Of(GetType());
+    internal ComponentKind Kind => m_KindOrRoutines as ComponentKind ?? KindSlow();
+
+    private ComponentKind KindSlow()
+    {
+        if (m_KindOrRoutines is WithRoutines w) return w.Kind;
+        var kind = ComponentKind.Of(GetType());
+        m_KindOrRoutines = kind;
+        return kind;
+    }
+
+    /// <summary>The routines this component runs, none when it runs none.</summary>
+    internal List<Routine>? m_Routines => (m_KindOrRoutines as WithRoutines)?.Routines;
 
     public Transform Transform => m_GameObject.Transform;
 
@@ -111,7 +129,8 @@ public abstract class Component : EngineObject
             routine.MarkStopped();
             return routine;
         }
-        (m_Routines ??= new()).Add(routine);
+        if (m_KindOrRoutines is not WithRoutines holder) m_KindOrRoutines = holder = new WithRoutines(Kind);
+        holder.Routines.Add(routine);
         world.Routines.Start(routine);
         return routine;
     }
@@ -127,15 +146,15 @@ public abstract class Component : EngineObject
         if (m_Routines is not { } routines) return;
         foreach (var r in routines.ToArray()) r.Stop();
         routines.Clear();
-        m_Routines = null;
+        DropRoutines();
     }
 
     // The list goes with its last routine: a level's tiles each run one at their start, and kept it for their life.
     internal void ForgetRoutine(Routine r)
     {
-        if (m_Routines == null) return;
-        m_Routines.Remove(r);
-        if (m_Routines.Count == 0) m_Routines = null;
+        if (m_Routines is not { } routines) return;
+        routines.Remove(r);
+        if (routines.Count == 0) DropRoutines();
     }
 
     /// <summary>Copies authored state into a clone made by <see cref="GameObject.Instantiate(GameObject, Transform?)"/>.</summary>
@@ -147,12 +166,17 @@ public abstract class Component : EngineObject
     /// </summary>
     internal virtual void OwnClonedState() { }
 
+    private void DropRoutines()
+    {
+        if (m_KindOrRoutines is WithRoutines w) m_KindOrRoutines = w.Kind;
+    }
+
     internal void ResetCloneState()
     {
         IsDestroyed = false;
         m_State &= State.Disabled; // only whether it is enabled is authored
         m_CreationOrder = -1;
-        m_Routines = null;
+        DropRoutines(); // a copy of a component running routines has none of its own
         m_CloneMark = 0;
         ResetInstanceId();
     }

@@ -99,7 +99,22 @@ public sealed class TweenManager
     public int KillTweensOf(object? target, bool complete = false)
     {
         if (target is null) return 0;
-        return KillEach(Snapshot(t => t.Matches(target)), complete);
+        // Objects are torn down and reset by the hundred, nearly all without a tween: find the first match before
+        // taking a snapshot (and making a closure) at all.
+        int first = -1;
+        for (int i = 0; i < m_Tweens.Count; i++)
+        {
+            var t = m_Tweens[i];
+            if (IsRootLive(t) && t.Matches(target)) { first = i; break; }
+        }
+        if (first < 0) return 0;
+        var matches = new List<Tween>();
+        for (int i = first; i < m_Tweens.Count; i++)
+        {
+            var t = m_Tweens[i];
+            if (IsRootLive(t) && t.Matches(target)) matches.Add(t);
+        }
+        return KillEach(matches, complete);
     }
 
     public int KillById(object? id, bool complete = false)

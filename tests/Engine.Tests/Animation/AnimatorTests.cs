@@ -93,6 +93,26 @@ public class AnimatorTests
         Assert.Equal(2, log.OfLevel(LogLevel.Warning).Count());
     }
 
+    [Fact]
+    public void Clones_share_no_parameter_values_with_their_template_or_each_other()
+    {
+        var controller = AnimatorController.FromJson(JsonNode.Parse(Table), out _)!;
+        var template = GameObject.CreateTemplate("guard");
+        var source = template.AddComponent<Animator>();
+        source.Controller = controller;
+        source.SetInteger("Hits", 2); // authored before cloning: clones start from it
+        var a = GameObject.Instantiate(template).GetComponent<Animator>()!;
+        var b = GameObject.Instantiate(template).GetComponent<Animator>()!;
+        a.SetInteger("Hits", 5);
+        a.SetBool("Carrying", true);
+        source.SetFloat("Speed", 9f);
+        Assert.Equal((2, false, 9f), (source.GetInteger("Hits"), source.GetBool("Carrying"), source.GetFloat("Speed")));
+        Assert.Equal((5, true, 1.5f), (a.GetInteger("Hits"), a.GetBool("Carrying"), a.GetFloat("Speed")));
+        Assert.Equal((2, false, 1.5f), (b.GetInteger("Hits"), b.GetBool("Carrying"), b.GetFloat("Speed")));
+        m_Host.Step(2); // the clone that set its bool enters on it, the other does not
+        Assert.Equal(("Carry", "Idle"), (a.CurrentStateName, b.CurrentStateName));
+    }
+
     [Theory]
     [InlineData("[]")]
     [InlineData("""{"states": [{"name": ""}]}""")]

@@ -36,6 +36,19 @@ public class RoutineTests
         Assert.Equal(new[] { "r:start@3", "r:resume@4" }, m_Log);
     }
 
+    [Fact]
+    public void A_clone_of_a_component_running_a_routine_runs_none_and_cannot_stop_the_source_s()
+    {
+        var host = new HeadlessHost();
+        var h = new GameObject("h").AddComponent<Host>();
+        h.StartRoutine(Body(null));
+        var copy = GameObject.Instantiate(h);
+        copy.StopAllRoutines();
+        GameObject.Destroy(copy.GameObject);
+        host.Step();
+        Assert.Equal(new[] { "r:start@0", "r:resume@1" }, m_Log);
+    }
+
     private IEnumerator TwoEndOfFrames()
     {
         yield return new WaitForEndOfFrame();
