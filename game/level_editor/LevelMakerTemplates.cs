@@ -167,6 +167,7 @@ public static class LevelMakerTemplates
         var node = go.AddComponent<LevelMakerNode>();
         node.m_StartsEnabled = true;
         node.m_StompableNeighbour = look == TileLook.Jump;
+        node.m_LevelObjects = null; // most tiles never hold one: the list is made with the first added
         var states = go.AddComponent<NodeStateManager>();
         states.SetStates(DefaultState, StepOnState, StompedDefaultState, StompedStepOnState);
         NodeVisuals visuals = look == TileLook.Steps ? go.AddComponent<StairNodeVisual>() : go.AddComponent<NodeVisuals>();
@@ -301,14 +302,15 @@ public static class LevelMakerTemplates
     {
         var go = GameObject.CreateTemplate("Bug");
         go.AddComponent<StraightPatrolBehaviour>();
+        // The whole model is squashed to half height, so the body and the legs all ride on it, drawn off its
+        // centre: heights and centres are written at twice their size (an upright box scales as one).
         var model = new GameObject("Model", go.Transform);
-        var body = Part(model, "Body", Mesh.Sphere(1.2f), new Vector3(0, 0.3f, 0), Vermillion);
-        body.Transform.LocalScale = new Vector3(1f, 0.5f, 1f);
-        // The body is squashed by its own scale; the legs ride on the model, each drawn off its centre.
+        model.Transform.LocalScale = new Vector3(1f, 0.5f, 1f);
+        OwnPart(model, Sphere(1.2f, new Vector3(0, 0.6f, 0)), Vermillion); // the body
         for (int i = 0; i < 6; i++)
         {
             float side = i < 3 ? -1f : 1f;
-            OwnPart(model, Mesh.Box(new Vector3(0.5f, 0.08f, 0.08f), new Vector3(side * 0.65f, 0.12f, (i % 3 - 1) * 0.35f)), Graphite);
+            OwnPart(model, Mesh.Box(new Vector3(0.5f, 0.16f, 0.08f), new Vector3(side * 0.65f, 0.24f, (i % 3 - 1) * 0.35f)), Graphite);
         }
         var bug = Enemy<BugEnemy>(go, model, EnemyAnimations.Bug);
         bug.m_RootTransform = model.Transform;
