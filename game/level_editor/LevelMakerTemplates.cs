@@ -112,6 +112,13 @@ public static class LevelMakerTemplates
         return r;
     }
 
+    // Primitives centred off their object's origin, for parts drawn by an object that is there anyway.
+    private static Mesh Sphere(float diameter, Vector3 center) => new("Sphere", PrimitiveShape.Sphere, new Vector3(diameter), center);
+
+    private static Mesh Cylinder(float diameter, float height, Vector3 center) => new("Cylinder", PrimitiveShape.Cylinder, new Vector3(diameter, height, diameter), center);
+
+    private static Mesh Cone(float diameter, float height, Vector3 center) => new("Cone", PrimitiveShape.Cone, new Vector3(diameter, height, diameter), center);
+
     // ---- tiles ----
 
     private enum TileLook { Floor, Jump, Steps }
@@ -214,7 +221,7 @@ public static class LevelMakerTemplates
     {
         var go = GameObject.CreateTemplate("Checkpoint");
         var model = new GameObject("Model", go.Transform);
-        Part(model, "Pole", Mesh.Cylinder(0.15f, 1.8f), new Vector3(-1.2f, 0.9f, -1.2f), Graphite);
+        OwnPart(model, Cylinder(0.15f, 1.8f, new Vector3(-1.2f, 0.9f, -1.2f)), Graphite); // the pole
         var pennant = Part(model, "Pennant", Mesh.Box(new Vector3(0.8f, 0.5f, 0.05f)), new Vector3(-0.8f, 1.5f, -1.2f), Orange);
         var checkpoint = go.AddComponent<LevelMakerCheckpoint>();
         checkpoint.m_AllowedFaction = Faction(PlayerFactionKey);
@@ -232,13 +239,13 @@ public static class LevelMakerTemplates
     {
         // The parts stand on the exit's own object: a level may hold many exits, each cloned object is engine work.
         var go = GameObject.CreateTemplate("Exit");
-        Part(go, "Post West", Mesh.Box(new Vector3(0.3f, 2.2f, 0.3f)), new Vector3(-1.2f, 1.1f, 0), Cloud);
-        Part(go, "Post East", Mesh.Box(new Vector3(0.3f, 2.2f, 0.3f)), new Vector3(1.2f, 1.1f, 0), Cloud);
         OwnPart(go, Mesh.Box(new Vector3(2.7f, 0.3f, 0.3f), new Vector3(0, 2.3f, 0)), Cloud); // the lintel
-        var inner = Part(go, "Inner", Mesh.Box(new Vector3(2.1f, 2.0f, 0.05f)), new Vector3(0, 1.05f, 0), Blue);
+        OwnPart(go, Mesh.Box(new Vector3(0.3f, 2.2f, 0.3f), new Vector3(-1.2f, 1.1f, 0)), Cloud); // the west post
+        OwnPart(go, Mesh.Box(new Vector3(0.3f, 2.2f, 0.3f), new Vector3(1.2f, 1.1f, 0)), Cloud); // the east post
+        var inner = OwnPart(go, Mesh.Box(new Vector3(2.1f, 2.0f, 0.05f), new Vector3(0, 1.05f, 0)), Blue);
         var exit = go.AddComponent<Exit>();
         exit.m_AllowedFaction = Faction(PlayerFactionKey);
-        exit.m_ExitColorModel = inner.GetComponent<MeshRenderer>();
+        exit.m_ExitColorModel = inner;
         exit.m_ExitEnabledMaterial = new Material(Blue) { Name = "exit open" };
         exit.m_ExitDisabledMaterial = new Material(Stone) { Name = "exit closed" };
         var burst = new GameObject("Victory Burst", go.Transform);
@@ -267,10 +274,11 @@ public static class LevelMakerTemplates
         var go = GameObject.CreateTemplate(name);
         var model = new GameObject("Model", go.Transform);
         OwnPart(model, Mesh.Box(new Vector3(1.3f, 1.6f, 1.0f), new Vector3(0, 0.8f, 0)), Vermillion); // the body
-        Part(model, "Visor", Mesh.Box(new Vector3(1.35f, 0.22f, 0.2f)), new Vector3(0, 1.3f, 0.45f), Cloud);
-        Part(model, "Antenna", Mesh.Cylinder(0.08f, 0.5f), new Vector3(0, 1.85f, 0), Graphite);
-        Part(model, "Tip", Mesh.Sphere(0.2f), new Vector3(0, 2.15f, 0), Sun);
-        if (loop) Part(model, "Loop", Mesh.Cylinder(1.2f, 0.08f), new Vector3(0, 2.5f, 0), Sun);
+        // A level holds dozens of enemies: the parts all ride on the model, each drawn off its centre.
+        OwnPart(model, Mesh.Box(new Vector3(1.35f, 0.22f, 0.2f), new Vector3(0, 1.3f, 0.45f)), Cloud); // the visor
+        OwnPart(model, Cylinder(0.08f, 0.5f, new Vector3(0, 1.85f, 0)), Graphite); // the antenna
+        OwnPart(model, Sphere(0.2f, new Vector3(0, 2.15f, 0)), Sun); // its tip
+        if (loop) OwnPart(model, Cylinder(1.2f, 0.08f, new Vector3(0, 2.5f, 0)), Sun); // the loop
         OwnPart(go, new Mesh("Cone", PrimitiveShape.Cone, new Vector3(0.6f, 0.05f, 0.6f), new Vector3(0, 0.03f, 1.3f)), Vermillion); // the arrow
         model.AddComponent<GuardAnimationEventForwarder>();
         EnemyBehaviour behaviour;
@@ -296,10 +304,11 @@ public static class LevelMakerTemplates
         var model = new GameObject("Model", go.Transform);
         var body = Part(model, "Body", Mesh.Sphere(1.2f), new Vector3(0, 0.3f, 0), Vermillion);
         body.Transform.LocalScale = new Vector3(1f, 0.5f, 1f);
+        // The body is squashed by its own scale; the legs ride on the model, each drawn off its centre.
         for (int i = 0; i < 6; i++)
         {
             float side = i < 3 ? -1f : 1f;
-            Part(model, "Leg " + i, Mesh.Box(new Vector3(0.5f, 0.08f, 0.08f)), new Vector3(side * 0.65f, 0.12f, (i % 3 - 1) * 0.35f), Graphite);
+            OwnPart(model, Mesh.Box(new Vector3(0.5f, 0.08f, 0.08f), new Vector3(side * 0.65f, 0.12f, (i % 3 - 1) * 0.35f)), Graphite);
         }
         var bug = Enemy<BugEnemy>(go, model, EnemyAnimations.Bug);
         bug.m_RootTransform = model.Transform;
@@ -311,9 +320,9 @@ public static class LevelMakerTemplates
     {
         var go = GameObject.CreateTemplate("Hacker");
         var model = new GameObject("Model", go.Transform);
-        Part(model, "Hood", Mesh.Cone(1.2f, 1.8f), new Vector3(0, 0.9f, 0), Berry);
-        Part(model, "Laptop", Mesh.Box(new Vector3(0.8f, 0.06f, 0.5f)), new Vector3(0, 0.8f, 0.7f), Graphite);
-        Part(model, "Screen", Mesh.Box(new Vector3(0.75f, 0.45f, 0.04f)), new Vector3(0, 1.05f, 0.95f), Sky);
+        OwnPart(model, Cone(1.2f, 1.8f, new Vector3(0, 0.9f, 0)), Berry); // the hood
+        OwnPart(model, Mesh.Box(new Vector3(0.8f, 0.06f, 0.5f), new Vector3(0, 0.8f, 0.7f)), Graphite); // the laptop
+        OwnPart(model, Mesh.Box(new Vector3(0.75f, 0.45f, 0.04f), new Vector3(0, 1.05f, 0.95f)), Sky); // its screen
         var hacker = Enemy<Core.Hacker>(go, model, EnemyAnimations.Hacker);
         hacker.m_BlocksNode = true;
         return go;
@@ -323,8 +332,8 @@ public static class LevelMakerTemplates
     {
         var go = GameObject.CreateTemplate("Hack Pawn");
         var model = new GameObject("Model", go.Transform);
-        Part(model, "Body", Mesh.Box(new Vector3(1.1f, 1.1f, 1.1f)), new Vector3(0, 0.55f, 0), Berry);
-        Part(model, "Eye", Mesh.Sphere(0.35f), new Vector3(0, 0.75f, 0.55f), Vermillion);
+        OwnPart(model, Mesh.Box(new Vector3(1.1f, 1.1f, 1.1f), new Vector3(0, 0.55f, 0)), Berry); // the body
+        OwnPart(model, Sphere(0.35f, new Vector3(0, 0.75f, 0.55f)), Vermillion); // the eye
         var chase = go.AddComponent<PathfindBehaviour>();
         var pawn = Enemy<Core.HackPawn>(go, model, EnemyAnimations.HackPawn);
         model.AddComponent<HackPawnAnimationEventForwarder>().m_HackPawn = pawn;
@@ -337,10 +346,11 @@ public static class LevelMakerTemplates
     {
         var go = GameObject.CreateTemplate("Miner");
         var model = new GameObject("Model", go.Transform);
-        Part(model, "Barrel", Mesh.Cylinder(1.0f, 1.2f), new Vector3(0, 0.6f, 0), Stone);
+        // The helmets and the backpack are switched on and off, so only they keep objects of their own.
+        OwnPart(model, Cylinder(1.0f, 1.2f, new Vector3(0, 0.6f, 0)), Stone); // the barrel
         var helmet = Part(model, "Helmet", Mesh.Sphere(0.8f), new Vector3(0, 1.3f, 0), Sun);
         var spikes = Part(model, "Spiked Helmet", Mesh.Cone(0.9f, 0.7f), new Vector3(0, 1.5f, 0), Vermillion);
-        Part(model, "Pick", Mesh.Box(new Vector3(0.1f, 0.1f, 0.9f)), new Vector3(0.6f, 0.8f, 0.2f), Graphite);
+        OwnPart(model, Mesh.Box(new Vector3(0.1f, 0.1f, 0.9f), new Vector3(0.6f, 0.8f, 0.2f)), Graphite); // the pick
         var backpack = Part(model, "Backpack", Mesh.Box(new Vector3(0.6f, 0.6f, 0.4f)), new Vector3(0, 0.9f, -0.6f), Sun);
         backpack.SetActive(false);
         var walk = go.AddComponent<PathfindBehaviour>();

@@ -93,8 +93,10 @@ public static class ToolItemIcons
     private static void CopyLooks(Transform source, Transform copy, ref Bounds? bounds)
     {
         copy.LocalScale = source.LocalScale;
-        if (source.GameObject.GetComponent<MeshRenderer>() is { Mesh: not null, Visible: true } looks)
+        // An object may draw several parts, each off its centre.
+        foreach (var looks in source.GameObject.GetComponents<MeshRenderer>())
         {
+            if (looks is not { Mesh: not null, Visible: true }) continue;
             var r = copy.GameObject.AddComponent<MeshRenderer>();
             r.Mesh = looks.Mesh;
             var materials = new Material?[looks.MaterialCount];
