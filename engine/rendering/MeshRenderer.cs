@@ -10,11 +10,33 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class MeshRenderer : Component
 {
-    // Slot 0 lives in fields of its own: nearly every renderer has one material, and a level clones thousands of
-    // renderers, each of which copied two one-slot arrays. Further slots are in arrays, only when there are any.
-    private Material? m_Shared0, m_Instance0;
-    private Material?[]? m_SharedRest, m_InstancesRest;
-    private int m_Count = 1;
+    // The shared material of slot 0 lives in a field of its own: nearly every renderer has one material and no
+    // instance of it, and a level clones thousands of renderers. An instance, further slots or a count other than
+    // one are kept aside, only when there are any.
+    private Material? m_Shared0;
+    private Slots? m_Slots;
+
+    private sealed class Slots
+    {
+        public Material? Instance0;
+        public Material?[]? SharedRest, InstancesRest;
+        public int Count = 1;
+
+        public Slots Copy() => new()
+        {
+            Instance0 = Instance0,
+            SharedRest = (Material?[]?)SharedRest?.Clone(),
+            InstancesRest = (Material?[]?)InstancesRest?.Clone(),
+            Count = Count,
+        };
+    }
+
+    private int m_Count => m_Slots?.Count ?? 1;
+
+    private Slots MoreSlots => m_Slots ??= new Slots();
+
+    /// <summary>A clone's slots are its own: what one renderer writes there no other sees.</summary>
+    internal override void OwnClonedState() => m_Slots = m_Slots?.Copy();
 
     public Mesh? Mesh { get; set; }
 
@@ -33,7 +55,7 @@ public sealed class MeshRenderer : Component
             if (m_Count == 1)
             {
                 m_Shared0 = value;
-                m_Instance0 = null;
+                if (m_Slots != null) m_Slots.Instance0 = null;
             }
             else SharedMaterials = new[] { value };
         }
@@ -50,11 +72,14 @@ public sealed class MeshRenderer : Component
         set
         {
             value ??= Array.Empty<Material?>();
-            m_Count = value.Length;
             m_Shared0 = value.Length > 0 ? value[0] : null;
-            m_Instance0 = null;
-            m_SharedRest = value.Length > 1 ? value[1..] : null;
-            m_InstancesRest = value.Length > 1 ? new Material?[value.Length - 1] : null;
+            if (value.Length == 1) { m_Slots = null; return; }
+            m_Slots = new Slots
+            {
+                Count = value.Length,
+                SharedRest = value.Length > 1 ? value[1..] : null,
+                InstancesRest = value.Length > 1 ? new Material?[value.Length - 1] : null,
+            };
         }
     }
 
@@ -82,9 +107,9 @@ public sealed class MeshRenderer : Component
 
     public int MaterialCount => m_Count;
 
-    private Material? SharedAt(int index) => index == 0 ? m_Shared0 : m_SharedRest![index - 1];
+    private Material? SharedAt(int index) => index == 0 ? m_Shared0 : m_Slots!.SharedRest![index - 1];
 
-    private Material? InstanceSlot(int index) => index == 0 ? m_Instance0 : m_InstancesRest![index - 1];
+    private Material? InstanceSlot(int index) => index == 0 ? m_Slots?.Instance0 : m_Slots!.InstancesRest![index - 1];
 
     /// <summary>The colour the slot is drawn in.</summary>
     public Color GetDrawColor(int index = 0) => InstanceColor ?? GetDrawMaterial(index)?.BaseColor ?? Color.White;
@@ -118,8 +143,8 @@ public sealed class MeshRenderer : Component
         {
             instance = new Material(shared);
             instance.Name = (instance.Name.Length > 0 ? instance.Name : "Material") + " (Instance)";
-            if (index == 0) m_Instance0 = instance;
-            else m_InstancesRest![index - 1] = instance;
+            if (index == 0) MoreSlots.Instance0 = instance;
+            else m_Slots!.InstancesRest![index - 1] = instance;
         }
         return instance;
     }

@@ -12,7 +12,8 @@ public abstract class Component : EngineObject
     internal GameObject m_GameObject = null!;
     // The lifecycle flags in one byte: a level clones thousands of components, and each bool took a byte of its own.
     private State m_State;
-    internal long m_CreationOrder = -1;
+    // Compared by wrapping difference (see World.CreationOrderCompare): 4 bytes, where a long made every component 8 larger.
+    internal int m_CreationOrder = -1;
     // The type's ComponentKind, copied into clones with the other fields; while routines run, a holder of the kind
     // and the routines. Few components ever run a routine, and a field of its own made every one 8 bytes larger.
     private object? m_KindOrRoutines;

@@ -24,7 +24,7 @@ public sealed partial class World
     // Set when a created component is destroyed, so the live list is compacted only after a destruction.
     private bool m_LiveHasDestroyed;
     private readonly ConcurrentQueue<Action> m_Posted = new();
-    private long m_NextCreationOrder;
+    private int m_NextCreationOrder;
     private double m_FixedAccumulator;
     private SceneManager? m_SceneManager;
 
@@ -187,7 +187,7 @@ public sealed partial class World
             m_StartQueue.RemoveRange(kept, m_StartQueue.Count - kept);
             // Usually queued in creation order already; a level's thousands of starts need no sort then.
             var starting = batch.AsSpan();
-            if (!InCreationOrder(starting)) starting.Sort(static (a, b) => a.m_CreationOrder.CompareTo(b.m_CreationOrder));
+            if (!InCreationOrder(starting)) starting.Sort(static (a, b) => CreationOrderCompare(a, b));
             foreach (var c in starting)
             {
                 c.StartQueued = false;
@@ -204,10 +204,14 @@ public sealed partial class World
     {
         for (int i = 1; i < list.Length; i++)
         {
-            if (list[i - 1].m_CreationOrder > list[i].m_CreationOrder) return false;
+            if (CreationOrderCompare(list[i - 1], list[i]) > 0) return false;
         }
         return true;
     }
+
+    // The counter wraps after 2^32 creations: by the sign of the difference, orders less than 2^31 creations apart
+    // still compare in the order they were made.
+    private static int CreationOrderCompare(Component a, Component b) => Math.Sign(unchecked(a.m_CreationOrder - b.m_CreationOrder));
 
     private static void Guard(Action a, string what)
     {
@@ -258,7 +262,7 @@ public sealed partial class World
         if (!c.CreatedCalled)
         {
             c.CreatedCalled = true;
-            c.m_CreationOrder = m_NextCreationOrder++;
+            c.m_CreationOrder = unchecked(m_NextCreationOrder++);
             m_LiveCount++;
             if ((callbacks & ComponentCallbacks.Fixed) != 0) m_FixedLive.Add(c);
             if ((callbacks & ComponentCallbacks.Update) != 0) m_UpdateLive.Add(c);

@@ -104,6 +104,12 @@ public class RenderingTests
         Assert.Same(sun, r.GetDrawMaterial(2));
         Assert.Same(slate, r.GetDrawMaterial(0));
         Assert.Null(r.GetDrawMaterial(3));
+        var other = GameObject.Instantiate(template, Vector3.Zero, Quaternion.Identity).GetComponent<MeshRenderer>()!;
+        var templateOwn = r.Material; // the template's own instance, made after both clones
+        Assert.Same(sun, other.GetDrawMaterial(2));
+        Assert.Same(slate, other.GetDrawMaterial(0));
+        Assert.Same(own[0], clone.GetDrawMaterial(0));
+        Assert.NotSame(templateOwn, clone.GetDrawMaterial(0));
         clone.SharedMaterial = slate; // more than one slot: becomes a renderer of one
         Assert.Equal(1, clone.MaterialCount);
         Assert.Same(slate, clone.GetDrawMaterial(0));
