@@ -23,9 +23,15 @@ public class Guard : Enemy
 
     public EnemyBehaviour? PatrolBehaviour => m_PatrolBehaviour;
 
-    protected override void OnEnabled() => DieEvent += OnDeath;
+    // Made once: every switch on and off would otherwise make a delegate to add and another to remove.
+    // A copy carries its source's field along, so the handler counts only when bound to this guard.
+    private CharacterDelegate? m_DeathHandler;
 
-    protected override void OnDisabled() => DieEvent -= OnDeath;
+    private CharacterDelegate DeathHandler => m_DeathHandler is { } h && ReferenceEquals(h.Target, this) ? h : m_DeathHandler = OnDeath;
+
+    protected override void OnEnabled() => DieEvent += DeathHandler;
+
+    protected override void OnDisabled() => DieEvent -= DeathHandler;
 
     public override void Initialize()
     {

@@ -97,6 +97,21 @@ public class EnemyGuardTests
     }
 
     [Fact]
+    public void A_copy_of_a_live_guard_answers_only_its_own_death()
+    {
+        var copy = GameObject.Instantiate(m_Guard.GameObject).GetComponent<Guard>()!;
+        copy.GameObject.SetActive(false);
+        copy.GameObject.SetActive(true);
+        copy.Die();
+        Assert.True(copy.BlocksNode);
+        Assert.False(m_Guard.BlocksNode);
+        m_Guard.GameObject.SetActive(false);
+        m_Guard.GameObject.SetActive(true);
+        m_Guard.Die();
+        Assert.True(m_Guard.BlocksNode);
+    }
+
+    [Fact]
     public void A_reset_during_a_move_stops_the_tween_on_the_start_node()
     {
         m_Guard.DoEnemyTurn();
