@@ -108,14 +108,27 @@ public sealed class TweenManager
             if (IsRootLive(t) && t.Matches(target)) { first = i; break; }
         }
         if (first < 0) return 0;
-        var matches = new List<Tween>();
-        for (int i = first; i < m_Tweens.Count; i++)
+        // A snapshot, as kill callbacks may make and kill tweens; the list is lent out, so a kill from a callback
+        // takes a new one.
+        var matches = m_SpareMatches ?? new List<Tween>();
+        m_SpareMatches = null;
+        try
         {
-            var t = m_Tweens[i];
-            if (IsRootLive(t) && t.Matches(target)) matches.Add(t);
+            for (int i = first; i < m_Tweens.Count; i++)
+            {
+                var t = m_Tweens[i];
+                if (IsRootLive(t) && t.Matches(target)) matches.Add(t);
+            }
+            return KillEach(matches, complete);
         }
-        return KillEach(matches, complete);
+        finally
+        {
+            matches.Clear();
+            m_SpareMatches = matches;
+        }
     }
+
+    private List<Tween>? m_SpareMatches;
 
     public int KillById(object? id, bool complete = false)
     {

@@ -188,6 +188,26 @@ public class TweenTimingTests
     }
 
     [Fact]
+    public void A_kill_by_target_from_a_kill_callback_kills_its_own_tweens_and_the_outer_kill_goes_on()
+    {
+        var manager = TweenTestWorld.Fresh();
+        var target = new object();
+        var other = new object();
+        float a = 0, b = 0, c = 0;
+        int inner = -1;
+        Tween.To(() => a, x => a = x, 1f, 1f).SetTarget(target).OnKill(() => inner = Tween.KillTweensOf(other));
+        Tween.To(() => b, x => b = x, 1f, 1f).SetTarget(target);
+        Tween.To(() => c, x => c = x, 1f, 1f).SetTarget(other);
+        manager.Steps(1);
+
+        Assert.Equal(2, Tween.KillTweensOf(target));
+
+        Assert.Equal(1, inner);
+        Assert.Equal(0, Tween.ActiveCount);
+        Assert.Equal(0, Tween.KillTweensOf(target));
+    }
+
+    [Fact]
     public void A_gone_target_kills_its_tween_without_callbacks()
     {
         var manager = TweenTestWorld.Fresh();
