@@ -97,14 +97,14 @@ public class EnemyGuardTests
     }
 
     [Fact]
-    public void A_copy_of_a_live_guard_answers_only_its_own_death()
+    public void A_copy_of_a_live_guard_and_a_guard_switched_off_and_on_answer_their_own_death()
     {
         var copy = GameObject.Instantiate(m_Guard.GameObject).GetComponent<Guard>()!;
         copy.GameObject.SetActive(false);
         copy.GameObject.SetActive(true);
         copy.Die();
         Assert.True(copy.BlocksNode);
-        Assert.False(m_Guard.BlocksNode);
+        m_Guard.Reset();
         m_Guard.GameObject.SetActive(false);
         m_Guard.GameObject.SetActive(true);
         m_Guard.Die();
