@@ -15,17 +15,21 @@ namespace Nimbrel.Bench;
 /// full 18 x 18 sector with objects and enemies, and of a 64 x 64 sector at the untrusted-document tile limit.
 /// Each import first destroys the level before it; one frame per call finishes that destruction.
 /// Two jobs: "cold" after two warm-up calls, as a level is read once per load, when most of the import's code still
-/// runs unoptimised; "warm" after enough calls for the runtime to have optimised both sides.
+/// runs unoptimised; "warm" after enough calls for the runtime to have optimised both sides, timed over many calls
+/// per iteration: single timed calls each start right after the harness's forced collection, on freshly committed
+/// memory, and measured that more than the code.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 10, id: "cold")]
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 60, iterationCount: 20, id: "warm")]
+[SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 10, iterationCount: 15, id: "warm")]
 public class LevelDocumentBenchmarks
 {
     private HeadlessHost m_Host = null!;
     private LevelMaker m_Builder = null!;
     private string m_Full = "";
     private string m_AtLimit = "";
+    private GameObject m_BareTile = null!;
+    private GameObject? m_BareLevel;
 
     [GlobalSetup]
     public void Setup()
@@ -39,6 +43,12 @@ public class LevelDocumentBenchmarks
         m_Builder.m_LevelMakerSettings = LevelMakerCatalogueDefinition.LoadSettings();
         m_Builder.m_CheckpointSystem = checkpoints;
         go.SetActive(true);
+        m_BareTile = GameObject.CreateTemplate("Bare Tile");
+        m_BareTile.AddComponent<Engine.Physics.BoxCollider>();
+        m_BareTile.AddComponent<BareA>();
+        m_BareTile.AddComponent<BareB>();
+        m_BareTile.AddComponent<BareC>();
+        m_BareTile.AddComponent<BareD>();
         m_Full = Generate(18, exitEvery: 8, enemyEvery: 11);
         m_AtLimit = Generate(64, exitEvery: 64, enemyEvery: 97);
         if (!Import(m_Full) || !Import(m_AtLimit)) throw new InvalidOperationException("a generated document did not import");
@@ -101,6 +111,27 @@ public class LevelDocumentBenchmarks
 
     [Benchmark(Description = "parse + import: 4,096 tiles")]
     public bool ImportAtLimit() => Import(m_AtLimit);
+
+    /// <summary>
+    /// The engine's share alone: as many clones as the full sector has tiles, of a one-object tile with a collider
+    /// and four empty components, after destroying the previous batch, and the frame after; no game code.
+    /// </summary>
+    [Benchmark(Description = "engine floor: 324 bare one-object tiles")]
+    public int BareTiles()
+    {
+        if (m_BareLevel != null) GameObject.Destroy(m_BareLevel);
+        m_BareLevel = new GameObject("Bare Level");
+        var parent = m_BareLevel.Transform;
+        for (int i = 0; i < 324; i++)
+            GameObject.Instantiate(m_BareTile, new System.Numerics.Vector3(i % 18 * 4, 0, i / 18 * 4), System.Numerics.Quaternion.Identity, parent).Name = "Tile";
+        m_Host.Step();
+        return parent.ChildCount;
+    }
+
+    private sealed class BareA : Component { }
+    private sealed class BareB : Component { }
+    private sealed class BareC : Component { }
+    private sealed class BareD : Component { }
 
     [GlobalCleanup]
     public void Cleanup() => m_Host.World.Quit();
