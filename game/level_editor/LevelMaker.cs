@@ -562,12 +562,10 @@ public class LevelMaker : Component
         {
             if (!EngineObject.IsAlive(s)) continue;
             s.StopSector();
+            s.ClearLevelSector();
             // Out from under the builder at once: a rebuild in the same frame must not find the old sector.
             s.Transform.SetParent(null, true);
-            // The whole sector is marked first: releasing its content then finds every tile and object already
-            // going, and the engine tears the tree down in one walk instead of one per tile.
             GameObject.Destroy(s.GameObject);
-            s.ClearLevelSector();
         }
         m_EnemyInstances.Clear();
         m_LevelObjectInstances.Clear();
