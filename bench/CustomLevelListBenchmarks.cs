@@ -1,5 +1,6 @@
 using System.Globalization;
 using BenchmarkDotNet.Attributes;
+using Engine.Hosting;
 using Engine.Json;
 using Engine.Platform.Http;
 using Nimbrel.Server;

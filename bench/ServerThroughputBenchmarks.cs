@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Engine.Hosting;
 using Engine.Json;
 using Engine.Platform.Http;
 using Nimbrel.Server;

@@ -79,6 +79,8 @@ public static class LevelMakerTemplates
         public readonly Dictionary<string, GameObject?> Templates = new(StringComparer.Ordinal);
     }
 
+    private static readonly WorldLocal<Cache> s_Cache = new(() => new Cache());
+
     public static IEnumerable<string> Keys => s_Builders.Keys;
 
     /// <summary>Registers (or replaces) the builder of a template key.</summary>
@@ -89,7 +91,7 @@ public static class LevelMakerTemplates
     /// <summary>This world's template for the key, built on first use; none for an unknown key.</summary>
     public static GameObject? Get(string key)
     {
-        var cache = World.Current.GetService(() => new Cache());
+        var cache = s_Cache.Value;
         if (cache.Templates.TryGetValue(key, out var known) && (known is null || EngineObject.IsAlive(known))) return known;
         GameObject? template = s_Builders.TryGetValue(key, out var build) ? build() : null;
         cache.Templates[key] = template;
