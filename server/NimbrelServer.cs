@@ -1,5 +1,4 @@
 using System.Net;
-using Engine.Platform;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -11,6 +10,7 @@ using Microsoft.Extensions.Logging;
 using Nimbrel.Server.Api;
 using Nimbrel.Server.Security;
 using Nimbrel.Server.Storage;
+using Protocol.Platform;
 
 namespace Nimbrel.Server;
 

@@ -1,8 +1,8 @@
-using Engine.Json;
-using Engine.Platform;
 using Microsoft.Extensions.Logging;
 using Nimbrel.Server.Security;
 using Nimbrel.Server.Storage;
+using Protocol.Json;
+using Protocol.Platform;
 
 namespace Nimbrel.Server;
 

@@ -1,10 +1,12 @@
 using System.Globalization;
-using Engine.Json;
 using Microsoft.Extensions.Logging;
 using Nimbrel.Server.Security;
 using Nimbrel.Server.Storage;
-using Quillon.Core;
-using Quillon.WebAPI;
+using Protocol.Envelope;
+using Protocol.Errors;
+using Protocol.Json;
+using Protocol.Routes.Framework;
+using Protocol.Validation;
 
 namespace Nimbrel.Server.Api;
 

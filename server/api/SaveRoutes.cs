@@ -1,7 +1,9 @@
 using System.Globalization;
-using Engine.Json;
 using Microsoft.Extensions.Logging;
-using Quillon.WebAPI;
+using Protocol.Envelope;
+using Protocol.Errors;
+using Protocol.Json;
+using Protocol.Routes.Framework;
 
 namespace Nimbrel.Server.Api;
 

@@ -1,4 +1,3 @@
-using Engine.Json;
 using Microsoft.Extensions.Logging;
 using Nimbrel.Server.Security;
 using Nimbrel.Server.Storage;

@@ -1,9 +1,9 @@
 using System.Net;
-using Engine.Json;
 using Microsoft.Extensions.Logging;
 using Nimbrel.Server;
-using Quillon.Utilities;
-using Quillon.WebAPI;
+using Protocol.Cipher;
+using Protocol.Envelope;
+using Protocol.Json;
 
 namespace Nimbrel.Server.Tests.Accounts;
 

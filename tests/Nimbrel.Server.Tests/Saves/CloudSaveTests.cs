@@ -1,11 +1,11 @@
-using Engine.Json;
-using Engine.Platform;
 using Engine.Runtime;
 using Nimbrel.Server.Api;
 using Nimbrel.Server.Tests.Accounts;
 using Nimbrel.Server.Tests.Client;
+using Protocol.Cipher;
+using Protocol.Json;
+using Protocol.Platform;
 using Quillon.SaveGame;
-using Quillon.Utilities;
 
 namespace Nimbrel.Server.Tests.Saves;
 

@@ -1,7 +1,8 @@
-using Engine.Json;
 using Nimbrel.Server.Api;
 using Nimbrel.Server.Tests.Accounts;
-using Quillon.WebAPI;
+using Protocol.Errors;
+using Protocol.Json;
+using Protocol.Routes.Framework;
 using static Nimbrel.Server.Tests.Accounts.ServerFixture;
 
 namespace Nimbrel.Server.Tests.Saves;
@@ -80,7 +81,7 @@ public sealed class SaveRouteTests : IClassFixture<ServerFixture>, IDisposable
     {
         Assert.Equal(new[] { 3 }, Errors(await m_Server.CallAsync(APIEndPoints.LoadFromDatabase, new string('Z', 60))));
         var (_, reply) = await m_Server.PostRawAsync("/api/call",
-            Quillon.WebAPI.WebEnvelope.Seal(Envelope(APIEndPoints.SaveToDatabase, ("savegame", "{}")), Quillon.Utilities.PayloadCipher.RequestKeySet));
+            Protocol.Envelope.WebEnvelope.Seal(Envelope(APIEndPoints.SaveToDatabase, ("savegame", "{}")), Protocol.Cipher.PayloadCipher.RequestKeySet));
         Assert.Equal(new[] { 3 }, Errors(reply!));
     }
 
