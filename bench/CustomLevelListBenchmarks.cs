@@ -1,11 +1,12 @@
 using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using Engine.Hosting;
-using Engine.Json;
 using Engine.Platform.Http;
 using Nimbrel.Server;
 using Nimbrel.Server.Storage;
-using Quillon.Utilities;
+using Protocol.Cipher;
+using Protocol.Envelope;
+using Protocol.Json;
 using Quillon.WebAPI;
 
 namespace Nimbrel.Bench;

@@ -2,10 +2,10 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Engine.Assets;
 using Engine.Hosting;
-using Engine.Platform;
 using Engine.Runtime;
 using Nimbrel.Core;
 using Nimbrel.Flow;
+using Protocol.Platform;
 
 namespace Nimbrel.Bench;
 

@@ -1,9 +1,10 @@
 using BenchmarkDotNet.Attributes;
 using Engine.Hosting;
-using Engine.Json;
 using Engine.Platform.Http;
 using Nimbrel.Server;
-using Quillon.Utilities;
+using Protocol.Cipher;
+using Protocol.Envelope;
+using Protocol.Json;
 using Quillon.WebAPI;
 
 namespace Nimbrel.Bench;

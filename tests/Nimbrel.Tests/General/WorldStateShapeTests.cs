@@ -1,7 +1,7 @@
-using Engine.Platform;
 using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.CSharp;
 using Microsoft.CodeAnalysis.CSharp.Syntax;
+using Protocol.Platform;
 
 namespace Nimbrel.Tests.General;
 
