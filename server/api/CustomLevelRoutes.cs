@@ -121,7 +121,7 @@ public static partial class CustomLevelRoutes
                 Name = name, Description = description, Theme = theme, Public = isPublic, Sectors = JsonWriter.Write(document),
                 PublishedAtUtc = isPublic && !existing.Public ? now : existing.PublishedAtUtc,
             };
-            c.Repository.UpdateCustomLevel(level);
+            if (Failed(c.Repository.UpdateCustomLevel(level)) is { } gone) return gone;
         }
         else
         {
@@ -136,9 +136,11 @@ public static partial class CustomLevelRoutes
                 Name = name, Description = description, Theme = theme, Public = isPublic, CreatorId = me.Id,
                 Sectors = JsonWriter.Write(document), CreatedAtUtc = now, PublishedAtUtc = isPublic ? now : null,
             };
-            if (!TryInsert(c.Repository, ref level)) return Refuse(c, "no free code");
+            StoreResult inserted = TryInsert(c.Repository, ref level);
+            if (inserted == StoreResult.CodeTaken) return Refuse(c, "no free code");
+            if (Failed(inserted) is { } gone) return gone;
         }
-        if (png is not null) StoreImage(c.Repository, level, png);
+        if (png is not null && Failed(StoreImage(c.Repository, level, png)) is { } imageGone) return imageGone;
 
         JsonNode reply = Error(WebAPIErrorCode.None);
         reply["code"] = level.Code;
@@ -146,23 +148,26 @@ public static partial class CustomLevelRoutes
     }
 
     /// <summary>Stores a new level under a fresh code, drawing again on the rare clash.</summary>
-    public static bool TryInsert(IServerRepository repository, ref CustomLevelRecord level, string? fixedCode = null)
+    public static StoreResult TryInsert(IServerRepository repository, ref CustomLevelRecord level, string? fixedCode = null)
     {
         for (int attempt = 0; attempt < 8; attempt++)
         {
             var candidate = level with { Code = fixedCode ?? NewCode() };
-            if (repository.InsertCustomLevel(candidate))
+            StoreResult result = repository.InsertCustomLevel(candidate);
+            if (result == StoreResult.Ok)
             {
-                level = repository.FindCustomLevel(candidate.Code)!;
-                return true;
+                // Its creator may have deleted it already.
+                if (repository.FindCustomLevel(candidate.Code) is not { } stored) return StoreResult.LevelGone;
+                level = stored;
+                return StoreResult.Ok;
             }
-            if (fixedCode is not null) return false;
+            if (result != StoreResult.CodeTaken || fixedCode is not null) return result;
         }
-        return false;
+        return StoreResult.CodeTaken;
     }
 
     /// <summary>Keeps the thumbnail under a new name, so a client's cached copy of the old one never shows.</summary>
-    public static void StoreImage(IServerRepository repository, CustomLevelRecord level, byte[] png) =>
+    public static StoreResult StoreImage(IServerRepository repository, CustomLevelRecord level, byte[] png) =>
         repository.SetCustomLevelImage(level.Id, Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16)), png, level.ImageName);
 
     private static byte[]? DecodeImage(string base64)
@@ -200,7 +205,7 @@ public static partial class CustomLevelRoutes
             c.Services.Log.LogWarning("Refused to delete level {Code} for account {Id}: not its creator", code, c.Account.Id);
             return Error(WebAPIErrorCode.InvalidData);
         }
-        c.Repository.DeleteCustomLevel(level.Id);
+        if (Failed(c.Repository.DeleteCustomLevel(level.Id)) is { } gone) return gone;
         JsonNode reply = Error(WebAPIErrorCode.None);
         var info = JsonNode.NewObject();
         info["code"] = code;
@@ -215,8 +220,8 @@ public static partial class CustomLevelRoutes
         if (c.Field("favorited") is not ("0" or "1") || !TryInt(c.Field("rating"), 0, 4, out int rating)
             || Array.IndexOf(s_Ratings, rating) < 0 || !TryInt(c.Field("report"), 0, AllReports, out int report))
             return Refuse(c, "level save data");
-        c.Repository.SetCustomLevelUserChoices(c.Account!.Id, level.Id, c.Field("favorited") == "1", rating, report);
-        return Error(WebAPIErrorCode.None);
+        return Failed(c.Repository.SetCustomLevelUserChoices(c.Account!.Id, level.Id, c.Field("favorited") == "1", rating, report))
+               ?? Error(WebAPIErrorCode.None);
     }
 
     private static JsonNode AddPlay(RouteContext c)
@@ -229,9 +234,9 @@ public static partial class CustomLevelRoutes
         string demoText = c.Field("demo");
         JsonNode? demo = demoText.Length <= MaxDemoLength ? JsonNode.Parse(demoText, out _, 4, MaxDemoLength) : null;
         if (demo is null || !demo.IsArray || demo.Count > MaxDemoActions || !demo.All(IsAction)) return Refuse(c, "demo");
-        c.Repository.AddCustomLevelPlay(level.Id, c.Account!.Id, result, time, JsonWriter.Write(demo), demo.Count,
-            c.Services.Clock.GetUtcNow().UtcDateTime);
-        return Error(WebAPIErrorCode.None);
+        return Failed(c.Repository.AddCustomLevelPlay(level.Id, c.Account!.Id, result, time, JsonWriter.Write(demo), demo.Count,
+                   c.Services.Clock.GetUtcNow().UtcDateTime))
+               ?? Error(WebAPIErrorCode.None);
     }
 
     private static bool IsAction(JsonNode a) =>
@@ -368,6 +373,14 @@ public static partial class CustomLevelRoutes
 
     private static bool TryInt(string text, int min, int max, out int value) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
+
+    /// <summary>None for a stored write; else the route's own code: the account is gone (3) or the level is (4).</summary>
+    private static JsonNode? Failed(StoreResult result) => result switch
+    {
+        StoreResult.Ok => null,
+        StoreResult.AccountGone => Error(WebAPIErrorCode.NotLoggedIn),
+        _ => Error(WebAPIErrorCode.DataNotFound),
+    };
 
     private static JsonNode Refuse(RouteContext c, string what)
     {

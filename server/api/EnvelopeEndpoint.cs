@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.ObjectPool;
 using Nimbrel.Server.Security;
+using Nimbrel.Server.Storage;
 using Quillon.Utilities;
 using Quillon.WebAPI;
 
@@ -43,9 +44,17 @@ public sealed class EnvelopeEndpoint
             }
             catch (Exception e) when (e is not OperationCanceledException)
             {
-                m_Services.Log.LogError(e, "Request failed");
-                http.Response.StatusCode = StatusCodes.Status500InternalServerError;
-                return;
+                // Other requests' writes are expected and get a reply that says what happened; the rest is a bug.
+                StorageConflict conflict = m_Services.Repository.ConflictOf(e);
+                if (conflict == StorageConflict.None)
+                {
+                    m_Services.Log.LogError(e, "Request failed");
+                    http.Response.StatusCode = StatusCodes.Status500InternalServerError;
+                    return;
+                }
+                m_Services.Log.LogWarning("Request met a storage conflict ({Conflict}): {Message}", conflict, LogText.Cut(e.Message));
+                reply.Clear();
+                reply.Append(Refusal(conflict == StorageConflict.RowGone ? WebAPIErrorCode.DataNotFound : WebAPIErrorCode.ServerNotResponding));
             }
             http.Response.StatusCode = StatusCodes.Status200OK;
             http.Response.ContentType = "text/plain; charset=utf-8";

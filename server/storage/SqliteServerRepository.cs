@@ -10,7 +10,7 @@ namespace Nimbrel.Server.Storage;
 /// </summary>
 public sealed class SqliteServerRepository : IServerRepository
 {
-    private const int SqliteConstraint = 19;
+    private const int SqliteBusy = 5, SqliteLocked = 6, SqliteConstraint = 19;
 
     // Each entry moves the schema one version up; never edit an entry once shipped, append a new one.
     private static readonly string[] s_Migrations =
@@ -138,6 +138,15 @@ public sealed class SqliteServerRepository : IServerRepository
         }
     }
 
+    public StorageConflict ConflictOf(Exception error) => error is SqliteException e
+        ? e.SqliteErrorCode switch
+        {
+            SqliteConstraint => StorageConflict.RowGone,
+            SqliteBusy or SqliteLocked => StorageConflict.Busy,
+            _ => StorageConflict.None,
+        }
+        : StorageConflict.None;
+
     public AccountRecord? FindAccountByName(string username) =>
         QueryAccount("SELECT * FROM accounts WHERE username = $v;", username);
 
@@ -194,7 +203,7 @@ public sealed class SqliteServerRepository : IServerRepository
         cmd.Parameters.AddWithValue("$id", account.Id);
         try
         {
-            return cmd.ExecuteNonQuery() == 1 ? StoreResult.Ok : StoreResult.NotFound;
+            return cmd.ExecuteNonQuery() == 1 ? StoreResult.Ok : StoreResult.AccountGone;
         }
         catch (SqliteException e) when (e.SqliteErrorCode == SqliteConstraint)
         {
@@ -206,10 +215,11 @@ public sealed class SqliteServerRepository : IServerRepository
         }
     }
 
-    public void DeleteAccount(long id)
+    public StoreResult DeleteAccount(long id)
     {
         using var c = Open();
         using var tx = c.BeginTransaction();
+        if (Gone(c, tx, id, null) is not StoreResult.Ok and var gone) return gone;
         Execute(c, tx, "DELETE FROM tokens WHERE account_id = $v;", id);
         Execute(c, tx, "UPDATE accounts SET class_id = NULL WHERE class_id IN (SELECT id FROM classes WHERE teacher_id = $v);", id);
         Execute(c, tx, "DELETE FROM classes WHERE teacher_id = $v;", id);
@@ -218,6 +228,7 @@ public sealed class SqliteServerRepository : IServerRepository
         // Its levels, runs and choices went with it.
         AccountsChanged();
         m_UserLevelData.Clear();
+        return StoreResult.Ok;
     }
 
     /// <summary>Names, types and tokens may have changed: the token cache and the public levels' creator and runner names.</summary>
@@ -227,15 +238,15 @@ public sealed class SqliteServerRepository : IServerRepository
         m_PublicLevels.Invalidate();
     }
 
-    public void AddToken(long accountId, string tokenHash)
+    public StoreResult AddToken(long accountId, string tokenHash)
     {
         using var c = Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "INSERT INTO tokens (token_hash, account_id, created_at) VALUES ($h, $a, $t);";
-        cmd.Parameters.AddWithValue("$h", tokenHash);
-        cmd.Parameters.AddWithValue("$a", accountId);
-        cmd.Parameters.AddWithValue("$t", DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture));
-        cmd.ExecuteNonQuery();
+        using var tx = c.BeginTransaction();
+        if (Gone(c, tx, accountId, null) is not StoreResult.Ok and var gone) return gone;
+        Execute(c, tx, "INSERT INTO tokens (token_hash, account_id, created_at) VALUES ($h, $a, $t);", null,
+            ("$h", tokenHash), ("$a", accountId), ("$t", DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture)));
+        tx.Commit();
+        return StoreResult.Ok;
     }
 
     public void RevokeTokens(long accountId, string? keepTokenHash)
@@ -249,14 +260,14 @@ public sealed class SqliteServerRepository : IServerRepository
         m_TokenAccounts.Clear();
     }
 
-    public void SetResearchData(long accountId, string json)
+    public StoreResult SetResearchData(long accountId, string json)
     {
         using var c = Open();
         using var cmd = c.CreateCommand();
         cmd.CommandText = "UPDATE accounts SET research_data = $v WHERE id = $id;";
         cmd.Parameters.AddWithValue("$v", json);
         cmd.Parameters.AddWithValue("$id", accountId);
-        cmd.ExecuteNonQuery();
+        return cmd.ExecuteNonQuery() == 1 ? StoreResult.Ok : StoreResult.AccountGone;
     }
 
     public ClassRecord? FindClass(long id) => QueryClasses("SELECT * FROM classes WHERE id = $v;", id) is [var found, ..] ? found : null;
@@ -287,16 +298,16 @@ public sealed class SqliteServerRepository : IServerRepository
         return Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
     }
 
-    public void SetSaveBackup(long accountId, string saveGame, DateTime storedAtUtc)
+    public StoreResult SetSaveBackup(long accountId, string saveGame, DateTime storedAtUtc)
     {
         using var c = Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "INSERT INTO save_backups (account_id, savegame, stored_at) VALUES ($a, $s, $t) "
-                          + "ON CONFLICT(account_id) DO UPDATE SET savegame = excluded.savegame, stored_at = excluded.stored_at;";
-        cmd.Parameters.AddWithValue("$a", accountId);
-        cmd.Parameters.AddWithValue("$s", saveGame);
-        cmd.Parameters.AddWithValue("$t", storedAtUtc.ToUniversalTime().ToString("O", CultureInfo.InvariantCulture));
-        cmd.ExecuteNonQuery();
+        using var tx = c.BeginTransaction();
+        if (Gone(c, tx, accountId, null) is not StoreResult.Ok and var gone) return gone;
+        Execute(c, tx, "INSERT INTO save_backups (account_id, savegame, stored_at) VALUES ($a, $s, $t) "
+                       + "ON CONFLICT(account_id) DO UPDATE SET savegame = excluded.savegame, stored_at = excluded.stored_at;", null,
+            ("$a", accountId), ("$s", saveGame), ("$t", Stamp(storedAtUtc)));
+        tx.Commit();
+        return StoreResult.Ok;
     }
 
     public SaveBackupRecord? GetSaveBackup(long accountId)
@@ -337,10 +348,13 @@ public sealed class SqliteServerRepository : IServerRepository
         return Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
     }
 
-    public bool InsertCustomLevel(CustomLevelRecord level)
+    public StoreResult InsertCustomLevel(CustomLevelRecord level)
     {
         using var c = Open();
+        using var tx = c.BeginTransaction();
+        if (Gone(c, tx, level.CreatorId, null) is not StoreResult.Ok and var gone) return gone;
         using var cmd = c.CreateCommand();
+        cmd.Transaction = tx;
         cmd.CommandText = """
             INSERT INTO custom_levels (code, name, description, theme, public, creator_id, sectors, image_name, created_at, published_at)
             VALUES ($code, $name, $description, $theme, $public, $creator, $sectors, $image, $created, $published)
@@ -357,13 +371,14 @@ public sealed class SqliteServerRepository : IServerRepository
         }
         catch (SqliteException e) when (e.SqliteErrorCode == SqliteConstraint && e.Message.Contains("code", StringComparison.Ordinal))
         {
-            return false;
+            return StoreResult.CodeTaken;
         }
+        tx.Commit();
         m_PublicLevels.Refresh(id);
-        return true;
+        return StoreResult.Ok;
     }
 
-    public void UpdateCustomLevel(CustomLevelRecord level)
+    public StoreResult UpdateCustomLevel(CustomLevelRecord level)
     {
         using var c = Open();
         using var cmd = c.CreateCommand();
@@ -374,19 +389,21 @@ public sealed class SqliteServerRepository : IServerRepository
             """;
         BindLevel(cmd, level);
         cmd.Parameters.AddWithValue("$id", level.Id);
-        cmd.ExecuteNonQuery();
+        if (cmd.ExecuteNonQuery() == 0) return StoreResult.LevelGone;
         m_PublicLevels.Refresh(level.Id);
+        return StoreResult.Ok;
     }
 
-    public void DeleteCustomLevel(long levelId)
+    public StoreResult DeleteCustomLevel(long levelId)
     {
         using var c = Open();
         using var cmd = c.CreateCommand();
         cmd.CommandText = "DELETE FROM custom_levels WHERE id = $v;";
         cmd.Parameters.AddWithValue("$v", levelId);
-        cmd.ExecuteNonQuery();
+        if (cmd.ExecuteNonQuery() == 0) return StoreResult.LevelGone;
         m_PublicLevels.Refresh(levelId);
         m_UserLevelData.Clear();
+        return StoreResult.Ok;
     }
 
     public IReadOnlyList<CustomLevelRecord> ListCustomLevels(CustomLevelQuery query)
@@ -441,10 +458,11 @@ public sealed class SqliteServerRepository : IServerRepository
         return list;
     }
 
-    public void SetCustomLevelImage(long levelId, string name, byte[] png, string? previousName)
+    public StoreResult SetCustomLevelImage(long levelId, string name, byte[] png, string? previousName)
     {
         using var c = Open();
         using var tx = c.BeginTransaction();
+        if (Gone(c, tx, null, levelId) is not StoreResult.Ok and var gone) return gone;
         using (var cmd = c.CreateCommand())
         {
             cmd.Transaction = tx;
@@ -458,6 +476,7 @@ public sealed class SqliteServerRepository : IServerRepository
         Execute(c, tx, "UPDATE custom_levels SET image_name = $n WHERE id = $id;", null, ("$n", name), ("$id", levelId));
         tx.Commit();
         m_PublicLevels.Refresh(levelId);
+        return StoreResult.Ok;
     }
 
     public byte[]? GetCustomLevelImage(string name)
@@ -481,28 +500,26 @@ public sealed class SqliteServerRepository : IServerRepository
         return new CustomLevelUserData(r.GetInt64(0) != 0, r.GetInt64(1) != 0, (int)r.GetInt64(2), (int)r.GetInt64(3));
     }
 
-    public void SetCustomLevelUserChoices(long accountId, long levelId, bool favorited, int rating, int report)
+    public StoreResult SetCustomLevelUserChoices(long accountId, long levelId, bool favorited, int rating, int report)
     {
         using var c = Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = """
+        using var tx = c.BeginTransaction();
+        if (Gone(c, tx, accountId, levelId) is not StoreResult.Ok and var gone) return gone;
+        Execute(c, tx, """
             INSERT INTO custom_level_user_data (account_id, level_id, favorited, rating, report) VALUES ($a, $l, $f, $r, $p)
             ON CONFLICT(account_id, level_id) DO UPDATE SET favorited = excluded.favorited, rating = excluded.rating, report = excluded.report;
-            """;
-        cmd.Parameters.AddWithValue("$a", accountId);
-        cmd.Parameters.AddWithValue("$l", levelId);
-        cmd.Parameters.AddWithValue("$f", favorited ? 1 : 0);
-        cmd.Parameters.AddWithValue("$r", rating);
-        cmd.Parameters.AddWithValue("$p", report);
-        cmd.ExecuteNonQuery();
+            """, null, ("$a", accountId), ("$l", levelId), ("$f", favorited ? 1 : 0), ("$r", rating), ("$p", report));
+        tx.Commit();
         m_UserLevelData.Forget(accountId);
+        return StoreResult.Ok;
     }
 
-    public void AddCustomLevelPlay(long levelId, long accountId, int result, long timeMs, string demo, int actionCount, DateTime playedAtUtc)
+    public StoreResult AddCustomLevelPlay(long levelId, long accountId, int result, long timeMs, string demo, int actionCount, DateTime playedAtUtc)
     {
         const int victory = 1;
         using var c = Open();
         using var tx = c.BeginTransaction();
+        if (Gone(c, tx, accountId, levelId) is not StoreResult.Ok and var gone) return gone;
         Execute(c, tx, """
             INSERT INTO custom_level_plays (level_id, account_id, result, time_ms, action_count, demo, played_at)
             VALUES ($l, $a, $r, $t, $n, $d, $at);
@@ -520,6 +537,7 @@ public sealed class SqliteServerRepository : IServerRepository
         tx.Commit();
         m_PublicLevels.Refresh(levelId);
         if (result == victory) m_UserLevelData.Forget(accountId);
+        return StoreResult.Ok;
     }
 
     public CustomLevelPlayRecord? BestCustomLevelPlay(long levelId)
@@ -702,6 +720,26 @@ public sealed class SqliteServerRepository : IServerRepository
         var c = new SqliteConnection(m_ConnectionString);
         c.Open();
         return c;
+    }
+
+    /// <summary>
+    /// Which row a write needs is gone, read inside the write's own transaction (an immediate one, so no delete
+    /// lands between this check and the write).
+    /// </summary>
+    private static StoreResult Gone(SqliteConnection c, SqliteTransaction tx, long? accountId, long? levelId)
+    {
+        if (accountId is { } a && !Exists(c, tx, "SELECT 1 FROM accounts WHERE id = $v;", a)) return StoreResult.AccountGone;
+        if (levelId is { } l && !Exists(c, tx, "SELECT 1 FROM custom_levels WHERE id = $v;", l)) return StoreResult.LevelGone;
+        return StoreResult.Ok;
+    }
+
+    private static bool Exists(SqliteConnection c, SqliteTransaction tx, string sql, long id)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = sql;
+        cmd.Parameters.AddWithValue("$v", id);
+        return cmd.ExecuteScalar() is not null;
     }
 
     private static StoreResult ConstraintResult(SqliteException e) =>

@@ -2,17 +2,20 @@ using System.Net;
 using Engine.Json;
 using Microsoft.Extensions.Logging;
 using Nimbrel.Server;
+using Nimbrel.Server.Api;
 using Quillon.Utilities;
 using Quillon.WebAPI;
 
 namespace Nimbrel.Server.Tests.Accounts;
 
 /// <summary>A real server on a free loopback port with its own database, and a bare enciphering client.</summary>
-public sealed class ServerFixture : IAsyncLifetime
+public class ServerFixture : IAsyncLifetime
 {
     private readonly string m_Directory = Path.Combine(Path.GetTempPath(), "nimbrel-server-tests-" + Guid.NewGuid().ToString("N"));
 
     public NimbrelServer Server { get; private set; } = null!;
+
+    public string DatabasePath => Path.Combine(m_Directory, "server.db");
 
     public HttpClient Http { get; } = new(new HttpClientHandler { AllowAutoRedirect = false });
 
@@ -26,13 +29,16 @@ public sealed class ServerFixture : IAsyncLifetime
         Directory.CreateDirectory(m_Directory);
         Server = await NimbrelServer.StartAsync(new ServerOptions
         {
-            DatabasePath = Path.Combine(m_Directory, "server.db"),
+            DatabasePath = DatabasePath,
             PasswordIterations = 1000,
             MinimumLogLevel = LogLevel.Warning,
             LogProvider = Log,
             Clock = Clock,
-        });
+        }, AddRoutes);
     }
+
+    /// <summary>Further routes of a test's own (none here).</summary>
+    protected virtual void AddRoutes(RouteTable routes) { }
 
     public async Task DisposeAsync()
     {
