@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Text;
 using Engine.Json;
+using Engine.Platform;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.ObjectPool;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine.Json;
+using Engine.Platform;
 using Engine.Runtime;
 using Quillon.Localization;
 using Quillon.SaveGame;
@@ -136,7 +137,7 @@ public sealed class InitialConnectToNimbrel : InitializeElement
         foreach (string name in languages.Keys)
         {
             var language = LanguageUtilities.GetLanguageFromString(name);
-            if (language == Language.none) Log.Error("Language gotten from server " + name + " is not supported");
+            if (language == Language.none) Log.Error("Language gotten from server " + LogText.Cut(name) + " is not supported");
             m_SupportedLanguages.Add(language);
         }
         var current = OptionsSaveData.Language;

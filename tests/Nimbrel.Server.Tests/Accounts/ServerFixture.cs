@@ -31,11 +31,13 @@ public class ServerFixture : IAsyncLifetime
         {
             DatabasePath = DatabasePath,
             PasswordIterations = 1000,
-            MinimumLogLevel = LogLevel.Warning,
+            MinimumLogLevel = MinimumLogLevel,
             LogProvider = Log,
             Clock = Clock,
         }, AddRoutes);
     }
+
+    protected virtual LogLevel MinimumLogLevel => LogLevel.Warning;
 
     /// <summary>Further routes of a test's own (none here).</summary>
     protected virtual void AddRoutes(RouteTable routes) { }

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Text;
 using Engine.Json;
+using Engine.Platform;
 using Nimbrel.Server.Api;
 using Nimbrel.Server.Tests.Accounts;
 using Quillon.Utilities;
