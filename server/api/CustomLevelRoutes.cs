@@ -8,6 +8,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 using Nimbrel.Server.Storage;
+using Quillon.Core;
 using Quillon.WebAPI;
 
 namespace Nimbrel.Server.Api;
@@ -95,7 +96,7 @@ public static partial class CustomLevelRoutes
         string description = c.Field("description");
         string sectors = c.Field("sectors");
         if (name.Length == 0 || name.Length > MaxNameLength || description.Length > MaxDescriptionLength
-            || !TryInt(c.Field("theme"), 0, MaxTheme, out int theme)
+            || !IntegerField.TryParse(c.Field("theme"), 0, MaxTheme, out int theme)
             || c.Field("public") is not ("0" or "1") || (c.HasField("editing") && c.Field("editing") is not ("0" or "1")))
             return Refuse(c, "level fields");
         if (sectors.Length == 0 || sectors.Length >= MaxSectorsLength
@@ -217,8 +218,8 @@ public static partial class CustomLevelRoutes
     {
         CustomLevelRecord? level = Visible(c, c.Field("level_code"));
         if (level is null) return Error(WebAPIErrorCode.DataNotFound);
-        if (c.Field("favorited") is not ("0" or "1") || !TryInt(c.Field("rating"), 0, 4, out int rating)
-            || Array.IndexOf(s_Ratings, rating) < 0 || !TryInt(c.Field("report"), 0, AllReports, out int report))
+        if (c.Field("favorited") is not ("0" or "1") || !IntegerField.TryParse(c.Field("rating"), 0, 4, out int rating)
+            || Array.IndexOf(s_Ratings, rating) < 0 || !IntegerField.TryParse(c.Field("report"), 0, AllReports, out int report))
             return Refuse(c, "level save data");
         return Failed(c.Repository.SetCustomLevelUserChoices(c.Account!.Id, level.Id, c.Field("favorited") == "1", rating, report))
                ?? Error(WebAPIErrorCode.None);
@@ -228,8 +229,8 @@ public static partial class CustomLevelRoutes
     {
         CustomLevelRecord? level = Visible(c, c.Field("level_code"));
         if (level is null) return Error(WebAPIErrorCode.DataNotFound);
-        if (!TryInt(c.Field("result"), Victory, LastEndReason, out int result)
-            || !long.TryParse(c.Field("time"), NumberStyles.None, CultureInfo.InvariantCulture, out long time))
+        if (!IntegerField.TryParse(c.Field("result"), Victory, LastEndReason, out int result)
+            || !IntegerField.TryParse(c.Field("time"), 0, long.MaxValue, out long time))
             return Refuse(c, "play data");
         string demoText = c.Field("demo");
         JsonNode? demo = demoText.Length <= MaxDemoLength ? JsonNode.Parse(demoText, out _, 4, MaxDemoLength) : null;
@@ -247,7 +248,7 @@ public static partial class CustomLevelRoutes
 
     private static void List(RouteContext c, StringBuilder text)
     {
-        if (!TryInt(c.Field("skip"), 0, int.MaxValue, out int skip) || !TryInt(c.Field("amount"), 1, MaxListAmount, out int amount))
+        if (!IntegerField.TryParse(c.Field("skip"), 0, int.MaxValue, out int skip) || !IntegerField.TryParse(c.Field("amount"), 1, MaxListAmount, out int amount))
         {
             JsonWriter.Write(Refuse(c, "skip or amount"), text);
             return;
@@ -370,9 +371,6 @@ public static partial class CustomLevelRoutes
         u["report"] = mine.Report;
         return u;
     }
-
-    private static bool TryInt(string text, int min, int max, out int value) =>
-        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
 
     /// <summary>None for a stored write; else the route's own code: the account is gone (3) or the level is (4).</summary>
     private static JsonNode? Failed(StoreResult result) => result switch

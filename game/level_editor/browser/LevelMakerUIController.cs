@@ -1,11 +1,11 @@
 using System.Collections;
-using System.Globalization;
 using Engine.Json;
 using Engine.Runtime;
 using Engine.UI;
 using Nimbrel.Audio;
 using Nimbrel.Flow;
 using Nimbrel.UI;
+using Quillon.Core;
 using Quillon.Localization;
 using Quillon.Popup;
 using Quillon.SaveGame;
@@ -217,8 +217,8 @@ public partial class LevelMakerUIController : UIController, ICardSelector
         var body = new[]
         {
             new KeyValuePair<string, string>("filter", filter),
-            new KeyValuePair<string, string>("skip", skip.ToString(CultureInfo.InvariantCulture)),
-            new KeyValuePair<string, string>("amount", m_CardsPerPage.ToString(CultureInfo.InvariantCulture)),
+            new KeyValuePair<string, string>("skip", IntegerField.Format(skip)),
+            new KeyValuePair<string, string>("amount", IntegerField.Format(m_CardsPerPage)),
         };
         m_Skip[pageOf] = skip + m_CardsPerPage;
         int generation = m_Generation;

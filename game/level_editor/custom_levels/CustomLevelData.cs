@@ -2,6 +2,7 @@ using System.Globalization;
 using Engine.Json;
 using Engine.Platform;
 using Engine.Runtime;
+using Quillon.Core;
 using Quillon.Localization;
 using Quillon.WebAPI;
 
@@ -72,7 +73,7 @@ public class CustomLevelData
         {
             new("code", m_Code),
             new("name", m_LevelName),
-            new("theme", m_LevelTheme.ToString(CultureInfo.InvariantCulture)),
+            new("theme", IntegerField.Format(m_LevelTheme)),
             new("public", m_Public ? "1" : "0"),
             new("description", m_LevelDescription),
             new("creator_name", m_CreatorName),

@@ -4,6 +4,7 @@ using Engine.Runtime;
 using Nimbrel.Core;
 using Nimbrel.Flow;
 using Nimbrel.Progression;
+using Quillon.Core;
 using Quillon.General;
 using Quillon.WebAPI;
 
@@ -105,8 +106,8 @@ public class CustomLevelDirector : Singleton<CustomLevelDirector>
         var body = new[]
         {
             new KeyValuePair<string, string>("level_code", code),
-            new KeyValuePair<string, string>("result", ((int)reason).ToString(CultureInfo.InvariantCulture)),
-            new KeyValuePair<string, string>("time", time.ToString(CultureInfo.InvariantCulture)),
+            new KeyValuePair<string, string>("result", IntegerField.Format((int)reason)),
+            new KeyValuePair<string, string>("time", IntegerField.Format(time)),
             new KeyValuePair<string, string>("demo", JsonWriter.Write(m_PlayerDemoRecording.GetJSON())),
         };
         database.PostToWebAPIWithOAuth(Nimbrel.Flow.APIEndPoints.SetCustomLevelPlayData, body, result => OnPlayReply(result, reason, time, code));

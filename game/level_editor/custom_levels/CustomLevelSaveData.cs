@@ -1,6 +1,6 @@
-using System.Globalization;
 using Engine.Json;
 using Engine.Runtime;
+using Quillon.Core;
 using Quillon.SaveGame;
 using Quillon.WebAPI;
 
@@ -100,8 +100,8 @@ public class CustomLevelSaveData
         {
             new KeyValuePair<string, string>("level_code", m_CustomLevelCode),
             new KeyValuePair<string, string>("favorited", m_IsFavorited ? "1" : "0"),
-            new KeyValuePair<string, string>("rating", ((int)m_Rating).ToString(CultureInfo.InvariantCulture)),
-            new KeyValuePair<string, string>("report", ((int)m_Report).ToString(CultureInfo.InvariantCulture)),
+            new KeyValuePair<string, string>("rating", IntegerField.Format((int)m_Rating)),
+            new KeyValuePair<string, string>("report", IntegerField.Format((int)m_Report)),
         };
         databaseManager.PostToWebAPIWithOAuth(Nimbrel.Flow.APIEndPoints.SetCustomLevelSaveData, body, OnSaveReply);
     }
