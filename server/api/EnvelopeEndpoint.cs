@@ -41,7 +41,13 @@ public sealed class EnvelopeEndpoint
         {
             try
             {
-                if (await AnswerAsync(http, withToken, reply) is { } refusal) reply.Append(refusal);
+                var read = await FormReader.ReadAsync(http.Request, formRequired: true);
+                if (read.Answered)
+                {
+                    m_Services.Log.LogWarning("Malformed request: {Reason}", read.Error);
+                    return;
+                }
+                if (Answer(http, withToken, read, reply) is { } refusal) reply.Append(refusal);
             }
             catch (Exception e) when (e is not OperationCanceledException)
             {
@@ -78,9 +84,8 @@ public sealed class EnvelopeEndpoint
     }
 
     /// <summary>Writes the route's reply text onto <paramref name="reply"/>; or gives the refusal's text, before any route ran.</summary>
-    private async Task<string?> AnswerAsync(HttpContext http, bool withToken, StringBuilder reply)
+    private string? Answer(HttpContext http, bool withToken, FormReadResult read, StringBuilder reply)
     {
-        var read = await FormReader.ReadAsync(http.Request, formRequired: true);
         if (read.Form is not { } form) return Invalid(read.Error!);
         string data = form[WebEnvelope.FormField].ToString();
         if (data.Length == 0) return Invalid("no data field");
