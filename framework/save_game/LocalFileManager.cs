@@ -331,8 +331,7 @@ public sealed class LocalFileManager
             if (string.Equals(Path.GetFileName(existing), ProductName, StringComparison.Ordinal)) return Path.GetFullPath(existing);
         }
         string made = Path.Combine(root, ProductName);
-        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(made);
-        else Directory.CreateDirectory(made, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        PrivateFiles.CreateDirectory(made);
         return Path.GetFullPath(made);
     }
 }

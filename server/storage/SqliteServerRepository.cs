@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine.Platform;
 using Microsoft.Data.Sqlite;
 
 namespace Nimbrel.Server.Storage;
@@ -102,6 +103,7 @@ public sealed class SqliteServerRepository : IServerRepository
     private const int CachedAccounts = 4096;
 
     private readonly string m_ConnectionString;
+    private readonly string m_DatabasePath;
     private readonly WriteThroughCache<string, AccountRecord> m_TokenAccounts = new(CachedAccounts);
     private readonly WriteThroughCache<long, Dictionary<long, CustomLevelUserData>> m_UserLevelData = new(CachedAccounts);
     private readonly PublicLevelIndex m_PublicLevels;
@@ -109,6 +111,7 @@ public sealed class SqliteServerRepository : IServerRepository
     /// <summary>A store in the file <paramref name="databasePath"/> (created when missing).</summary>
     public SqliteServerRepository(string databasePath)
     {
+        m_DatabasePath = databasePath;
         m_ConnectionString = new SqliteConnectionStringBuilder
         {
             DataSource = databasePath,
@@ -122,6 +125,7 @@ public sealed class SqliteServerRepository : IServerRepository
 
     public void Migrate()
     {
+        MakePrivate(m_DatabasePath);
         using var c = Open();
         using (var wal = c.CreateCommand())
         {
@@ -146,6 +150,22 @@ public sealed class SqliteServerRepository : IServerRepository
             _ => StorageConflict.None,
         }
         : StorageConflict.None;
+
+    /// <summary>
+    /// SQLite makes its files through the umask (0644 as a rule). The database file made first, or tightened, is the
+    /// user's only, and SQLite gives its "-wal", "-shm" and "-journal" files the database file's mode.
+    /// </summary>
+    private static void MakePrivate(string databasePath)
+    {
+        if (databasePath.Length == 0 || databasePath.StartsWith(':') || databasePath.StartsWith("file:", StringComparison.OrdinalIgnoreCase)) return;
+        string full = Path.GetFullPath(databasePath);
+        // A missing folder is SQLite's to report, as before.
+        if (!Directory.Exists(Path.GetDirectoryName(full))) return;
+        PrivateFiles.EnsureUserOnly(full);
+        foreach (string companion in s_CompanionSuffixes) PrivateFiles.Restrict(full + companion);
+    }
+
+    private static readonly string[] s_CompanionSuffixes = { "-wal", "-shm", "-journal" };
 
     public AccountRecord? FindAccountByName(string username) =>
         QueryAccount("SELECT * FROM accounts WHERE username = $v;", username);
