@@ -40,13 +40,16 @@ public sealed class DeleteRaceTests : IClassFixture<ServerFixture>
     }
 
     /// <summary>Sends one call and counts its outcome; the reply's single "error" (or the first code), or the HTTP status.</summary>
-    private async Task<int> SendAsync(string route, string token, params (string Key, string? Value)[] body)
+    private async Task<int> SendAsync(string route, string token, params (string Key, string? Value)[] body) =>
+        (await CallAsync(route, token, body)).Code;
+
+    private async Task<(int Code, JsonNode? Reply)> CallAsync(string route, string token, params (string Key, string? Value)[] body)
     {
         var (status, reply) = await m_Server.PostRawAsync("/api/oauthcall", WebEnvelope.Seal(Envelope(route, body), PayloadCipher.RequestKeySet), token);
         int code = status != HttpStatusCode.OK || reply is null ? -(int)status
             : reply.ContainsKey("error") ? reply["error"].AsInt : Errors(reply)[0];
         m_Outcomes.AddOrUpdate((route, code < 0 ? "HTTP " + -code : "error " + code), 1, (_, n) => n + 1);
-        return code;
+        return (code, reply);
     }
 
     [Fact]
@@ -63,14 +66,18 @@ public sealed class DeleteRaceTests : IClassFixture<ServerFixture>
         {
             for (int round = 0; round < MaxOwnerRounds && clock.Elapsed < s_Duration; round++)
             {
-                var (_, up) = await m_Server.PostRawAsync("/api/oauthcall", WebEnvelope.Seal(Envelope(CustomLevelRoutes.SetLevel,
-                    ("code", ""), ("name", "Race " + round), ("theme", "0"), ("public", "1"), ("description", ""), ("creator_name", ""),
-                    ("editing", "0"), ("sectors", Document)), PayloadCipher.RequestKeySet), owner);
+                var (_, up) = await CallAsync(CustomLevelRoutes.SetLevel, owner, ("code", ""), ("name", "Race " + round), ("theme", "0"),
+                    ("public", "1"), ("description", ""), ("creator_name", ""), ("editing", "0"), ("sectors", Document));
                 string code = up!["code"].AsString;
                 Volatile.Write(ref current, code);
-                await SendAsync(CustomLevelRoutes.SetLevel, owner, ("code", code), ("name", "Race " + round + "b"), ("theme", "1"),
+                await Task.Delay(round % 3);
+                // The edit (with a new thumbnail) and the delete go out together, as from two windows.
+                var edit = CallAsync(CustomLevelRoutes.SetLevel, owner, ("code", code), ("name", "Race " + round + "b"), ("theme", "1"),
                     ("public", "1"), ("description", "edited"), ("creator_name", ""), ("editing", "1"), ("sectors", Document), ("image", image));
                 await SendAsync(CustomLevelRoutes.DeleteLevel, owner, ("code", code));
+                // An edit that came after the delete made a new level of its own.
+                if ((await edit).Reply?["code"].AsString is { Length: > 0 } edited && edited != code)
+                    await SendAsync(CustomLevelRoutes.DeleteLevel, owner, ("code", edited));
             }
         }
 
