@@ -21,7 +21,12 @@ public static class PrivateFiles
         }
         // The creating call gives the mode to the innermost folder only, and through the umask.
         var missing = new Stack<string>();
-        for (string? p = full; p is not null && !Directory.Exists(p); p = Path.GetDirectoryName(p)) missing.Push(p);
+        for (string? p = full; p is not null && !Directory.Exists(p); p = Path.GetDirectoryName(p))
+        {
+            // A file in the way: the platform's own error says so.
+            if (File.Exists(p)) Directory.CreateDirectory(full, FolderMode);
+            missing.Push(p);
+        }
         foreach (string folder in missing)
         {
             Directory.CreateDirectory(folder, FolderMode);
