@@ -1,4 +1,5 @@
 using System.Text;
+using Protocol.Platform;
 
 namespace Engine.Platform;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Engine.Runtime;
+using Protocol.Platform;
 
 namespace Engine.Platform;
 

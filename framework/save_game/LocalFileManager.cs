@@ -1,6 +1,7 @@
-using Engine.Json;
 using Engine.Platform;
 using Engine.Runtime;
+using Protocol.Json;
+using Protocol.Platform;
 
 namespace Quillon.SaveGame;
 
@@ -12,10 +13,10 @@ namespace Quillon.SaveGame;
 /// </summary>
 public sealed class LocalFileManager
 {
-    public const string UnreadableSuffix = Engine.Platform.UnreadableCopies.Suffix;
+    public const string UnreadableSuffix = Protocol.Platform.UnreadableCopies.Suffix;
 
     /// <summary>How many unreadable files are kept: ".unreadable", ".unreadable.1", ".unreadable.2".</summary>
-    public const int UnreadableCopies = Engine.Platform.UnreadableCopies.Kept;
+    public const int UnreadableCopies = Protocol.Platform.UnreadableCopies.Kept;
 
     /// <summary>The application's product name: the save directory's name in the data directory.</summary>
     private static readonly WorldStatic<string> s_ProductNameSlot = StaticManagers.Field<string>(() => "Nimbrel");
@@ -237,13 +238,13 @@ public sealed class LocalFileManager
     // Each unreadable file is kept beside the save, up to three.
     private void MoveUnreadableAside(string path)
     {
-        if (File.Exists(path) && new FileInfo(path).Length > 0 && Engine.Platform.UnreadableCopies.KeepAside(path) is { } kept)
+        if (File.Exists(path) && new FileInfo(path).Length > 0 && Protocol.Platform.UnreadableCopies.KeepAside(path) is { } kept)
             Log.Warning("The unreadable save file was kept as " + Path.GetFileName(kept));
         m_FileUnreadable = false;
     }
 
     /// <summary>"save.sav.unreadable", then "save.sav.unreadable.1", ".2".</summary>
-    public static string UnreadableCopyPath(string path, int index) => Engine.Platform.UnreadableCopies.PathOf(path, index);
+    public static string UnreadableCopyPath(string path, int index) => Protocol.Platform.UnreadableCopies.PathOf(path, index);
 
     // A write killed half-way leaves its temporary file, a full enciphered copy of the save (token included).
     private void RemoveLeftoversOnce(string path)

@@ -1,8 +1,9 @@
 using System.Text;
-using Engine.Json;
 using Engine.Mathematics;
 using Engine.Platform;
 using Engine.Runtime;
+using Protocol.Json;
+using Protocol.Platform;
 
 namespace Quillon.Utilities;
 

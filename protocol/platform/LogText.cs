@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Engine.Platform;
+namespace Protocol.Platform;
 
 /// <summary>
 /// Text from outside (clients, the server, documents) on its way into a log: cut short, and every character that

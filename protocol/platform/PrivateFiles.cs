@@ -1,4 +1,4 @@
-namespace Engine.Platform;
+namespace Protocol.Platform;
 
 /// <summary>
 /// Folders and files readable by the user only (0700 and 0600 on Unix), whichever program makes them first: the

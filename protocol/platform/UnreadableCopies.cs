@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Engine.Platform;
+namespace Protocol.Platform;
 
 /// <summary>
 /// Files that could not be read are kept beside their name instead of being overwritten: "name.unreadable", then

@@ -1,14 +1,15 @@
 using System.Buffers;
 using System.Text;
-using Engine.Json;
-using Engine.Platform;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.ObjectPool;
 using Nimbrel.Server.Security;
 using Nimbrel.Server.Storage;
-using Quillon.Utilities;
-using Quillon.WebAPI;
+using Protocol.Cipher;
+using Protocol.Envelope;
+using Protocol.Errors;
+using Protocol.Json;
+using Protocol.Platform;
 
 namespace Nimbrel.Server.Api;
 

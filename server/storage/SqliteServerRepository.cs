@@ -1,6 +1,6 @@
 using System.Globalization;
-using Engine.Platform;
 using Microsoft.Data.Sqlite;
+using Protocol.Platform;
 
 namespace Nimbrel.Server.Storage;
 
@@ -107,11 +107,13 @@ public sealed class SqliteServerRepository : IServerRepository
     private readonly WriteThroughCache<string, AccountRecord> m_TokenAccounts = new(CachedAccounts);
     private readonly WriteThroughCache<long, Dictionary<long, CustomLevelUserData>> m_UserLevelData = new(CachedAccounts);
     private readonly PublicLevelIndex m_PublicLevels;
+    private readonly TimeProvider m_Clock;
 
-    /// <summary>A store in the file <paramref name="databasePath"/> (created when missing).</summary>
-    public SqliteServerRepository(string databasePath)
+    /// <summary>A store in the file <paramref name="databasePath"/> (created when missing), stamping rows by <paramref name="clock"/>.</summary>
+    public SqliteServerRepository(string databasePath, TimeProvider clock)
     {
         m_DatabasePath = databasePath;
+        m_Clock = clock;
         m_ConnectionString = new SqliteConnectionStringBuilder
         {
             DataSource = databasePath,
@@ -197,7 +199,7 @@ public sealed class SqliteServerRepository : IServerRepository
             RETURNING id;
             """;
         Bind(cmd, account);
-        cmd.Parameters.AddWithValue("$created_at", DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture));
+        cmd.Parameters.AddWithValue("$created_at", m_Clock.GetUtcNow().UtcDateTime.ToString("O", CultureInfo.InvariantCulture));
         try
         {
             id = Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
@@ -264,7 +266,7 @@ public sealed class SqliteServerRepository : IServerRepository
         using var tx = c.BeginTransaction();
         if (Gone(c, tx, accountId, null) is not StoreResult.Ok and var gone) return gone;
         Execute(c, tx, "INSERT INTO tokens (token_hash, account_id, created_at) VALUES ($h, $a, $t);", null,
-            ("$h", tokenHash), ("$a", accountId), ("$t", DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture)));
+            ("$h", tokenHash), ("$a", accountId), ("$t", m_Clock.GetUtcNow().UtcDateTime.ToString("O", CultureInfo.InvariantCulture)));
         tx.Commit();
         return StoreResult.Ok;
     }

@@ -1,7 +1,8 @@
 using System.Collections;
-using Engine.Json;
-using Engine.Platform;
 using Engine.Runtime;
+using Protocol.Json;
+using Protocol.Platform;
+using Protocol.Routes.Game;
 using Quillon.Localization;
 using Quillon.SaveGame;
 using Quillon.WebAPI;

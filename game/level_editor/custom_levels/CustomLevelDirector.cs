@@ -1,10 +1,11 @@
 using System.Globalization;
-using Engine.Json;
 using Engine.Runtime;
 using Nimbrel.Core;
 using Nimbrel.Flow;
 using Nimbrel.Progression;
-using Quillon.Core;
+using Protocol.Json;
+using Protocol.Routes.Game;
+using Protocol.Validation;
 using Quillon.General;
 using Quillon.WebAPI;
 
@@ -110,7 +111,7 @@ public class CustomLevelDirector : Singleton<CustomLevelDirector>
             new KeyValuePair<string, string>("time", IntegerField.Format(time)),
             new KeyValuePair<string, string>("demo", JsonWriter.Write(m_PlayerDemoRecording.GetJSON())),
         };
-        database.PostToWebAPIWithOAuth(Nimbrel.Flow.APIEndPoints.SetCustomLevelPlayData, body, result => OnPlayReply(result, reason, time, code));
+        database.PostToWebAPIWithOAuth(APIEndPoints.SetCustomLevelPlayData, body, result => OnPlayReply(result, reason, time, code));
     }
 
     /// <summary>The run's events follow only an accepted post.</summary>

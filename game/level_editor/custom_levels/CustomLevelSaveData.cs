@@ -1,6 +1,8 @@
-using Engine.Json;
+using System.Globalization;
 using Engine.Runtime;
-using Quillon.Core;
+using Protocol.Json;
+using Protocol.Routes.Game;
+using Protocol.Validation;
 using Quillon.SaveGame;
 using Quillon.WebAPI;
 
@@ -103,7 +105,7 @@ public class CustomLevelSaveData
             new KeyValuePair<string, string>("rating", IntegerField.Format((int)m_Rating)),
             new KeyValuePair<string, string>("report", IntegerField.Format((int)m_Report)),
         };
-        databaseManager.PostToWebAPIWithOAuth(Nimbrel.Flow.APIEndPoints.SetCustomLevelSaveData, body, OnSaveReply);
+        databaseManager.PostToWebAPIWithOAuth(APIEndPoints.SetCustomLevelSaveData, body, OnSaveReply);
     }
 
     /// <summary>Only an accepted save clears the dirty flag, so a failed one is sent again with the next change.</summary>

@@ -1,6 +1,8 @@
-using Engine.Json;
 using Nimbrel.Server.Api;
 using Nimbrel.Server.Tests.Accounts;
+using Protocol.Json;
+using FrameworkRoutes = Protocol.Routes.Framework.APIEndPoints;
+using GameRoutes = Protocol.Routes.Game.APIEndPoints;
 using static Nimbrel.Server.Tests.Accounts.ServerFixture;
 
 namespace Nimbrel.Server.Tests.CustomLevels;
@@ -25,20 +27,20 @@ public sealed class IntegerFieldRouteTests : IClassFixture<ServerFixture>
         switch (field)
         {
             case "theme":
-                route = CustomLevelRoutes.SetLevel;
+                route = GameRoutes.SetCustomLevelData;
                 body = new (string, string?)[] { ("code", ""), ("name", "Getallen"), ("theme", "0"), ("public", "1"), ("description", ""),
                     ("creator_name", ""), ("editing", "0"), ("sectors", """[{"name":"Sector 1","nodes":[]}]""") };
                 break;
             case "rating" or "report":
-                route = CustomLevelRoutes.SetSaveData;
+                route = GameRoutes.SetCustomLevelSaveData;
                 body = new (string, string?)[] { ("level_code", code), ("favorited", "1"), ("rating", "2"), ("report", "1") };
                 break;
             case "result" or "time":
-                route = CustomLevelRoutes.SetPlayData;
+                route = GameRoutes.SetCustomLevelPlayData;
                 body = new (string, string?)[] { ("level_code", code), ("result", "2"), ("time", "10"), ("demo", Demo) };
                 break;
             default:
-                route = CustomLevelRoutes.ListLevels;
+                route = GameRoutes.GetAllCustomLevelMetadata;
                 body = new (string, string?)[] { ("filter", ":new"), ("skip", "0"), ("amount", "4") };
                 break;
         }

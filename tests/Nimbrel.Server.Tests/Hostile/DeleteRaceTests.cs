@@ -1,13 +1,16 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
-using Engine.Json;
 using Microsoft.Data.Sqlite;
 using Nimbrel.Server.Api;
 using Nimbrel.Server.Tests.Accounts;
-using Quillon.Utilities;
-using Quillon.WebAPI;
+using Protocol.Cipher;
+using Protocol.Envelope;
+using Protocol.Errors;
+using Protocol.Json;
 using Xunit.Abstractions;
+using FrameworkRoutes = Protocol.Routes.Framework.APIEndPoints;
+using GameRoutes = Protocol.Routes.Game.APIEndPoints;
 using static Nimbrel.Server.Tests.Accounts.ServerFixture;
 
 namespace Nimbrel.Server.Tests.Hostile;
@@ -66,18 +69,18 @@ public sealed class DeleteRaceTests : IClassFixture<ServerFixture>
         {
             for (int round = 0; round < MaxOwnerRounds && clock.Elapsed < s_Duration; round++)
             {
-                var (_, up) = await CallAsync(CustomLevelRoutes.SetLevel, owner, ("code", ""), ("name", "Race " + round), ("theme", "0"),
+                var (_, up) = await CallAsync(GameRoutes.SetCustomLevelData, owner, ("code", ""), ("name", "Race " + round), ("theme", "0"),
                     ("public", "1"), ("description", ""), ("creator_name", ""), ("editing", "0"), ("sectors", Document));
                 string code = up!["code"].AsString;
                 Volatile.Write(ref current, code);
                 await Task.Delay(round % 3);
                 // The edit (with a new thumbnail) and the delete go out together, as from two windows.
-                var edit = CallAsync(CustomLevelRoutes.SetLevel, owner, ("code", code), ("name", "Race " + round + "b"), ("theme", "1"),
+                var edit = CallAsync(GameRoutes.SetCustomLevelData, owner, ("code", code), ("name", "Race " + round + "b"), ("theme", "1"),
                     ("public", "1"), ("description", "edited"), ("creator_name", ""), ("editing", "1"), ("sectors", Document), ("image", image));
-                await SendAsync(CustomLevelRoutes.DeleteLevel, owner, ("code", code));
+                await SendAsync(GameRoutes.DeleteCustomLevel, owner, ("code", code));
                 // An edit that came after the delete made a new level of its own.
                 if ((await edit).Reply?["code"].AsString is { Length: > 0 } edited && edited != code)
-                    await SendAsync(CustomLevelRoutes.DeleteLevel, owner, ("code", edited));
+                    await SendAsync(GameRoutes.DeleteCustomLevel, owner, ("code", edited));
             }
         }
 
@@ -89,16 +92,16 @@ public sealed class DeleteRaceTests : IClassFixture<ServerFixture>
                 switch ((i + seat) % 4)
                 {
                     case 0:
-                        await SendAsync(CustomLevelRoutes.SetSaveData, token, ("level_code", code), ("favorited", "1"), ("rating", "2"), ("report", "0"));
+                        await SendAsync(GameRoutes.SetCustomLevelSaveData, token, ("level_code", code), ("favorited", "1"), ("rating", "2"), ("report", "0"));
                         break;
                     case 1:
-                        await SendAsync(CustomLevelRoutes.SetPlayData, token, ("level_code", code), ("result", "1"), ("time", "10"), ("demo", Demo));
+                        await SendAsync(GameRoutes.SetCustomLevelPlayData, token, ("level_code", code), ("result", "1"), ("time", "10"), ("demo", Demo));
                         break;
                     case 2:
-                        await SendAsync(APIEndPoints.SaveToDatabase, token, ("savegame", """{"steps":{"count":1}}"""));
+                        await SendAsync(FrameworkRoutes.SaveToDatabase, token, ("savegame", """{"steps":{"count":1}}"""));
                         break;
                     default:
-                        await SendAsync(CustomLevelRoutes.ListLevels, token, ("filter", ":new"), ("skip", "0"), ("amount", "10"));
+                        await SendAsync(GameRoutes.GetAllCustomLevelMetadata, token, ("filter", ":new"), ("skip", "0"), ("amount", "10"));
                         break;
                 }
             }
@@ -115,15 +118,15 @@ public sealed class DeleteRaceTests : IClassFixture<ServerFixture>
                     string code = Volatile.Read(ref current);
                     int answer = lane switch
                     {
-                        0 => await SendAsync(APIEndPoints.SaveToDatabase, token, ("savegame", """{"steps":{"count":2}}""")),
-                        1 => await SendAsync(CustomLevelRoutes.SetSaveData, token, ("level_code", code), ("favorited", "0"), ("rating", "1"), ("report", "0")),
-                        _ => await SendAsync(CustomLevelRoutes.SetPlayData, token, ("level_code", code), ("result", "2"), ("time", "10"), ("demo", Demo)),
+                        0 => await SendAsync(FrameworkRoutes.SaveToDatabase, token, ("savegame", """{"steps":{"count":2}}""")),
+                        1 => await SendAsync(GameRoutes.SetCustomLevelSaveData, token, ("level_code", code), ("favorited", "0"), ("rating", "1"), ("report", "0")),
+                        _ => await SendAsync(GameRoutes.SetCustomLevelPlayData, token, ("level_code", code), ("result", "2"), ("time", "10"), ("demo", Demo)),
                     };
                     if (answer == (int)WebAPIErrorCode.NotLoggedIn) return;
                 }
             }).ToList();
             await Task.Delay(20);
-            await SendAsync(APIEndPoints.DeleteAccount, token, ("password", ""));
+            await SendAsync(FrameworkRoutes.DeleteAccount, token, ("password", ""));
             await Task.WhenAll(busy);
         }
 
@@ -138,19 +141,19 @@ public sealed class DeleteRaceTests : IClassFixture<ServerFixture>
 
         var allowed = new Dictionary<string, int[]>
         {
-            [CustomLevelRoutes.SetLevel] = new[] { 0, 3, 4 },
-            [CustomLevelRoutes.DeleteLevel] = new[] { 0, 4 },
-            [CustomLevelRoutes.SetSaveData] = new[] { 0, 3, 4 },
-            [CustomLevelRoutes.SetPlayData] = new[] { 0, 3, 4 },
-            [CustomLevelRoutes.ListLevels] = new[] { 0, 3 },
-            [APIEndPoints.SaveToDatabase] = new[] { 0, 3 },
-            [APIEndPoints.DeleteAccount] = new[] { 0, 3 },
+            [GameRoutes.SetCustomLevelData] = new[] { 0, 3, 4 },
+            [GameRoutes.DeleteCustomLevel] = new[] { 0, 4 },
+            [GameRoutes.SetCustomLevelSaveData] = new[] { 0, 3, 4 },
+            [GameRoutes.SetCustomLevelPlayData] = new[] { 0, 3, 4 },
+            [GameRoutes.GetAllCustomLevelMetadata] = new[] { 0, 3 },
+            [FrameworkRoutes.SaveToDatabase] = new[] { 0, 3 },
+            [FrameworkRoutes.DeleteAccount] = new[] { 0, 3 },
         };
         foreach (var ((route, outcome), count) in m_Outcomes)
             Assert.True(allowed[route].Select(code => "error " + code).Contains(outcome), $"{route}: {count} x {outcome}");
         // The races did happen: rates and runs met levels that were gone.
-        Assert.Contains(m_Outcomes.Keys, k => k.Route == CustomLevelRoutes.SetSaveData && k.Outcome == "error 4");
-        Assert.Contains(m_Outcomes.Keys, k => k.Route == APIEndPoints.SaveToDatabase && k.Outcome == "error 3");
+        Assert.Contains(m_Outcomes.Keys, k => k.Route == GameRoutes.SetCustomLevelSaveData && k.Outcome == "error 4");
+        Assert.Contains(m_Outcomes.Keys, k => k.Route == FrameworkRoutes.SaveToDatabase && k.Outcome == "error 3");
 
         Assert.DoesNotContain(m_Server.Log.Lines, l => l.Contains("Exception", StringComparison.Ordinal) || l.Contains("   at ", StringComparison.Ordinal));
         AssertNoOrphans();

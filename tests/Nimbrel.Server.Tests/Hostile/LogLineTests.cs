@@ -1,9 +1,11 @@
 using System.Net;
-using Engine.Platform;
 using Microsoft.Extensions.Logging;
 using Nimbrel.Server.Tests.Accounts;
-using Quillon.Utilities;
-using Quillon.WebAPI;
+using Protocol.Cipher;
+using Protocol.Envelope;
+using Protocol.Platform;
+using FrameworkRoutes = Protocol.Routes.Framework.APIEndPoints;
+using GameRoutes = Protocol.Routes.Game.APIEndPoints;
 using static Nimbrel.Server.Tests.Accounts.ServerFixture;
 
 namespace Nimbrel.Server.Tests.Hostile;
@@ -63,7 +65,7 @@ public sealed class LogLineTests : IClassFixture<RequestLoggingServer>
     [Fact]
     public async Task A_body_key_with_a_line_separator_is_escaped()
     {
-        var envelope = Envelope(APIEndPoints.Login, ("username", "Kim"));
+        var envelope = Envelope(FrameworkRoutes.Login, ("username", "Kim"));
         envelope["body"]["sep\u2028key"] = 12;
         var (status, reply) = await m_Server.PostRawAsync("/api/call", WebEnvelope.Seal(envelope, PayloadCipher.RequestKeySet));
         Assert.Equal(HttpStatusCode.OK, status);

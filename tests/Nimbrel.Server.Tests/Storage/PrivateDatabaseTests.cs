@@ -1,7 +1,7 @@
-using Engine.Platform;
 using Nimbrel.Server.Tests.Accounts;
-using Quillon.Utilities;
-using Quillon.WebAPI;
+using Protocol.Cipher;
+using Protocol.Envelope;
+using Protocol.Platform;
 
 namespace Nimbrel.Server.Tests.Storage;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Quillon.Core;
+namespace Protocol.Validation;
 
 /// <summary>
 /// Integer fields of route bodies, written by the game and read by the server: an optional "-" and ASCII digits,

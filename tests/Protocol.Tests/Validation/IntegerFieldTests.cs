@@ -1,6 +1,6 @@
-using Quillon.Core;
+using Protocol.Validation;
 
-namespace Protocol.Tests.WebApi;
+namespace Protocol.Tests.Validation;
 
 public sealed class IntegerFieldTests
 {
