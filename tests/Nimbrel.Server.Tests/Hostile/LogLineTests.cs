@@ -6,6 +6,7 @@ using Protocol.Envelope;
 using Protocol.Platform;
 using FrameworkRoutes = Protocol.Routes.Framework.APIEndPoints;
 using GameRoutes = Protocol.Routes.Game.APIEndPoints;
+using Xunit.Abstractions;
 using static Nimbrel.Server.Tests.Accounts.ServerFixture;
 
 namespace Nimbrel.Server.Tests.Hostile;
@@ -21,11 +22,17 @@ public sealed class LogLineTests : IClassFixture<RequestLoggingServer>
 {
     private const int MaxLine = 300;
     private readonly RequestLoggingServer m_Server;
+    private readonly ITestOutputHelper m_Output;
 
-    public LogLineTests(RequestLoggingServer server) => m_Server = server;
-
-    private static void AssertClean(string line)
+    public LogLineTests(RequestLoggingServer server, ITestOutputHelper output)
     {
+        m_Server = server;
+        m_Output = output;
+    }
+
+    private void AssertClean(string line)
+    {
+        m_Output.WriteLine($"{line.Length} characters: {line}");
         Assert.True(line.Length < MaxLine, $"a line of {line.Length} characters: {line[..Math.Min(line.Length, 120)]}");
         Assert.DoesNotContain(line, c => LogText.NeedsEscape(c) && c != '\\');
     }
