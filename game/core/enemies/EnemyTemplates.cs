@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine.Assets;
 using Engine.Rendering;
 using Engine.Runtime;
-using Nimbrel.LevelObjects;
 using static Engine.UI.Palette;
 using static Nimbrel.Core.ModelParts;
 
