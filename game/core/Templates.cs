@@ -19,7 +19,8 @@ public static class Templates
         CheckpointTemplates.Builders(),
         PlaceableTemplates.Builders(),
         TriggerTemplates.Builders(),
-        EnemyTemplates.Builders());
+        EnemyTemplates.Builders(),
+        PlayerFigure.Builders());
 
     private static Dictionary<string, Func<GameObject>> Collect(params IEnumerable<KeyValuePair<string, Func<GameObject>>>[] kinds)
     {

@@ -8,21 +8,35 @@ using static Nimbrel.Core.ModelParts;
 
 namespace Nimbrel.Core;
 
-/// <summary>The player's stand-in figure: body, head and visor with its animator and its bug swarm.</summary>
+/// <summary>The player's stand-in (tpl/char/player): body, head and visor with its animator; the player wears it with its bug swarm.</summary>
 public static class PlayerFigure
 {
+    public const string Figure = "tpl/char/player";
+
+    public static IEnumerable<KeyValuePair<string, Func<GameObject>>> Builders()
+    {
+        yield return new(Figure, BuildFigure);
+    }
+
+    private static GameObject BuildFigure()
+    {
+        var model = GameObject.CreateTemplate("Model");
+        Part(model, "Body", Mesh.Cylinder(0.9f, 1.3f), new Vector3(0, 0.65f, 0), Sky);
+        Part(model, "Head", Mesh.Sphere(0.7f), new Vector3(0, 1.6f, 0), Sky);
+        Part(model, "Visor", Mesh.Box(new Vector3(0.5f, 0.15f, 0.12f)), new Vector3(0, 1.62f, 0.32f), Graphite);
+        model.AddComponent<Animator>().Controller = AnimatorController();
+        model.AddComponent<PlayerAnimationEventForwarder>();
+        return model;
+    }
+
     /// <summary>The player on its start node, facing north; without a start node it waits at the origin.</summary>
     public static Player Make(Node? start, CheckpointSystem checkpoints, FactionTypeDefinition faction)
     {
         var go = new GameObject("Player");
         go.Transform.Position = start?.GetPosition() ?? Vector3.Zero;
-        var model = new GameObject("Model", go.Transform);
-        Part(model, "Body", Mesh.Cylinder(0.9f, 1.3f), new Vector3(0, 0.65f, 0), Sky);
-        Part(model, "Head", Mesh.Sphere(0.7f), new Vector3(0, 1.6f, 0), Sky);
-        Part(model, "Visor", Mesh.Box(new Vector3(0.5f, 0.15f, 0.12f)), new Vector3(0, 1.62f, 0.32f), Graphite);
-        var animator = model.AddComponent<Animator>();
-        animator.Controller = AnimatorController();
-        model.AddComponent<PlayerAnimationEventForwarder>();
+        var model = GameObject.Instantiate(Templates.Get(Figure)!, go.Transform);
+        model.Name = "Model";
+        var animator = model.GetComponent<Animator>()!;
         var player = go.AddComponent<Player>();
         player.m_Animator = animator;
         player.m_Faction = faction;
