@@ -1,8 +1,8 @@
 using Engine.Assets;
-using Engine.Json;
 using Engine.Runtime;
 using Nimbrel.LevelEditor;
 using Nimbrel.LevelObjects;
+using Protocol.Json;
 
 namespace Nimbrel.Core;
 
@@ -65,7 +65,7 @@ public static class Templates
     /// <summary>Loads the catalog entry of the key and builds the template its file names.</summary>
     public static AssetHandle<GameObject> LoadAsync(string key) => AssetCatalog.LoadAsync(key, (bytes, _) =>
     {
-        var doc = JsonNode.Parse(System.Text.Encoding.UTF8.GetString(bytes), out Engine.Json.JsonParseError? _);
+        var doc = JsonNode.Parse(System.Text.Encoding.UTF8.GetString(bytes), out Protocol.Json.JsonParseError? _);
         string name = doc?["template"].AsString ?? "";
         var build = Builder(name);
         if (build is null) throw new AssetDecodeException("not a known template: \"" + name + "\"");

@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text;
 using Engine.Audio;
-using Engine.Json;
 using Engine.Mathematics;
 using Engine.Platform;
 using Engine.Rendering;

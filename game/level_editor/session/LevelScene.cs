@@ -1,13 +1,13 @@
 using System.Numerics;
 using Engine.Audio;
-using Engine.Json;
-using Engine.Platform;
 using Engine.Rendering;
 using Engine.Runtime;
 using Nimbrel.Audio;
 using Nimbrel.Core;
 using Nimbrel.Flow;
 using Nimbrel.LevelObjects;
+using Protocol.Json;
+using Protocol.Platform;
 
 namespace Nimbrel.LevelEditor;
 
