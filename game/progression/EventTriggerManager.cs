@@ -1,5 +1,6 @@
 using Engine.Runtime;
 using Nimbrel.Flow;
+using Nimbrel.Quiz;
 using Quillon.General;
 
 namespace Nimbrel.Progression;
@@ -21,4 +22,15 @@ public class EventTriggerManager : Singleton<EventTriggerManager>
     public event StepDelegate? ChallengeBlockFoundEvent;
 
     public void RaiseEventOnChallengeBlockFound() => ChallengeBlockFoundEvent?.Invoke();
+
+    public delegate void QuestionAnsweredDelegate(string selectedAnswerJson);
+
+    /// <summary>Raised with each quiz answer as its JSON record.</summary>
+    public event QuestionAnsweredDelegate? QuestionAnsweredEvent;
+
+    public void RaiseEventOnQuestionAnswered(QuizSelectedAnswer selectedAnswer)
+    {
+        ArgumentNullException.ThrowIfNull(selectedAnswer);
+        QuestionAnsweredEvent?.Invoke(selectedAnswer.Serialize());
+    }
 }

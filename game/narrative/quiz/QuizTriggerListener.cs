@@ -38,6 +38,12 @@ public class QuizTriggerListener : Singleton<QuizTriggerListener>
     public void OnQuizTriggered(IQuizTrigger trigger)
     {
         if (trigger is null || ReferenceEquals(trigger, m_ActiveQuiz)) return;
+        // A second trigger would start the open quiz again and take its result.
+        if (QuizUI.Instance is { IsQuizOpen: true })
+        {
+            Log.Info("A quiz is open; another quiz trigger is ignored.", this);
+            return;
+        }
         m_ActiveQuiz = trigger;
         QuizTriggerEvent?.Invoke(trigger);
     }
@@ -45,8 +51,12 @@ public class QuizTriggerListener : Singleton<QuizTriggerListener>
     public void CompleteQuiz(bool success)
     {
         var trigger = m_ActiveQuiz;
+        if (trigger is null) return;
+        trigger.OnQuizCompleted(success);
         m_ActiveQuiz = null;
-        trigger?.OnQuizCompleted(success);
         QuizCompleteEvent?.Invoke(success);
     }
+
+    /// <summary>A level reset closes the quiz without a result; its trigger may start it again.</summary>
+    public void ReleaseActiveQuiz() => m_ActiveQuiz = null;
 }

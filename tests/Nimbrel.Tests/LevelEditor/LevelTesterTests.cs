@@ -367,15 +367,19 @@ public class LevelTesterTests : IDisposable
     [Fact]
     public void A_quiz_that_starts_while_the_bot_plays_is_skipped()
     {
+        var trigger = new GameObject("Quiz Trigger").AddComponent<Nimbrel.LevelObjects.LevelObjectQuizTrigger>();
+        trigger.m_QuestionPool = Nimbrel.Tests.Narrative.QuizFixture.Pool(5, max: 5, min: 5);
+        new GameObject("Quiz Listener").AddComponent<QuizTriggerListener>();
         var quiz = new GameObject("Quiz").AddComponent<QuizUI>();
         m_Manager.StartTest(LevelTesterManager.Test.TEST1, 0);
         var bot = LoadDemo("demo_first_steps");
         Assert.True(m_Host.StepUntil(() => bot.IsTesting, 600));
         bool ended = false;
         quiz.QuizEndEvent += () => ended = true;
-        quiz.StartQuiz(5);
+        trigger.OnEventStartQuiz();
         Assert.True(ended);
-        Assert.Equal(5, quiz.CorrectAnswers);
+        Assert.Equal(5, quiz.NumberOfQuestionsCorrect);
+        Assert.True(trigger.QuizHasBeenCompleted);
     }
 
     [Fact]
