@@ -21,7 +21,12 @@ internal sealed class QuizFixture
 
     public QuizFixture(params QuestionPoolDefinition?[] pools) : this(null, pools) { }
 
-    public QuizFixture(Action<QuizFixture>? setup, params QuestionPoolDefinition?[] pools)
+    public QuizFixture(Action<QuizFixture>? setup, params QuestionPoolDefinition?[] pools) : this(false, setup, pools) { }
+
+    /// <summary>With the level UI's quiz canvas (panels, pips, animations) instead of a bare quiz screen.</summary>
+    public static QuizFixture WithCanvas(params QuestionPoolDefinition?[] pools) => new(true, null, pools);
+
+    private QuizFixture(bool canvas, Action<QuizFixture>? setup, QuestionPoolDefinition?[] pools)
     {
         Rig = new PlayerLevelRig(setup: _ =>
         {
@@ -35,10 +40,18 @@ internal sealed class QuizFixture
                 trigger.m_OnQuizCompletedEvent.AddListener(() => Completions.Add("trigger " + n));
                 Triggers.Add(trigger);
             }
-            Listener = new GameObject("Quiz Listener").AddComponent<QuizTriggerListener>();
-            var ui = new GameObject("Quiz Canvas");
-            Quiz = ui.AddComponent<QuizUI>();
-            Quiz.m_CanvasGroup = ui.AddComponent<CanvasGroup>();
+            if (canvas)
+            {
+                Quiz = QuizCanvas.Build(null);
+                Listener = QuizTriggerListener.Instance!;
+            }
+            else
+            {
+                Listener = new GameObject("Quiz Listener").AddComponent<QuizTriggerListener>();
+                var ui = new GameObject("Quiz Canvas");
+                Quiz = ui.AddComponent<QuizUI>();
+                Quiz.m_CanvasGroup = ui.AddComponent<CanvasGroup>();
+            }
             setup?.Invoke(this);
             Quiz.QuizStartEvent += n => Events.Add("start " + n);
             Quiz.QuizNewQuestionEvent += (i, q) => Events.Add("question " + i + " " + q.m_Question);
@@ -79,4 +92,14 @@ internal sealed class QuizFixture
     }
 
     public void Start(int trigger = 0) => Triggers[trigger].OnEventStartQuiz();
+
+    public T Find<T>() where T : Component => GameObject.FindObjectOfType<T>(includeInactive: true)!;
+
+    /// <summary>Clicks the shown answer button standing for the first right (or wrong) answer.</summary>
+    public void Click(bool right)
+    {
+        var question = Quiz.QuestionPool!.GetQuestion(Quiz.CurrentQuestionID)!;
+        var button = Find<QuizQuestionPanelUI>().m_AnswerButtons.First(b => b.GameObject.ActiveInHierarchy && question.GetAnswer(b.AnswerID)!.m_IsCorrect == right);
+        button.GetComponent<CanvasButton>()!.Press();
+    }
 }
