@@ -67,7 +67,8 @@ public static class QuizDemo
         // The level's UI: the quiz canvas (and with it the listener, which finds both posts), the cheat keys.
         var ui = QuizCanvas.Build(null);
         QuizCanvas.WireSkipCheat(new GameObject("Cheats").AddComponent<CheatsManager>(), ui);
-        new GameObject("Language").AddComponent<DemoLanguageSwitch>();
+        // The texts load after the canvas is built: its fixed labels are told then.
+        new GameObject("Language").AddComponent<DemoLanguageSwitch>().Labels.AddRange(ui.GetComponentsInChildren<LocalizedLabelUI>(includeInactive: true));
 
         var caption = new GameObject("Caption").AddComponent<ScreenText>();
         caption.FontSize = 24;
