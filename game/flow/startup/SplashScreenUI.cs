@@ -153,6 +153,10 @@ public sealed class SplashScreenUI : Singleton<SplashScreenUI>
         }
     }
 
+    /// <summary>The welcome line, once the texts are there: the save names the player before they are read.</summary>
     public void UpdateWelcomeText()
-        => ShowWelcomeText(LocalizationManager.GetText(string.IsNullOrEmpty(PlayerSaveData.Username) ? "UI_SPLASHSCREEN_WELCOME" : "UI_SPLASHSCREEN_WELCOME_BACK"));
+    {
+        if (!LocalizationManager.IsCurrentLanguageLoaded()) return;
+        ShowWelcomeText(LocalizationManager.GetText(string.IsNullOrEmpty(PlayerSaveData.Username) ? "UI_SPLASHSCREEN_WELCOME" : "UI_SPLASHSCREEN_WELCOME_BACK"));
+    }
 }
