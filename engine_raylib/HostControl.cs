@@ -8,7 +8,7 @@ namespace Engine.Raylib;
 /// A line protocol on the process's standard streams that lets a driver (the window tests) wait for frames and take
 /// screenshots while it sends real pointer and key events to the window through the display server:
 /// "sync ID" answers "synced ID" at the start of the next frame, before the devices are sampled; "window" answers
-/// "window X Y W H" (the window's place on the screen and its size); "text NAME" answers "text NAME TEXT" (a shown label's text); "shot PATH" writes the image of the frame
+/// "window X Y W H" (the window's place on the screen and its size); "pointer" answers where the window and the panel see the pointer, what is under it, the focus and the left button; "text NAME" answers "text NAME TEXT" (a shown label's text); "shot PATH" writes the image of the frame
 /// being drawn and answers "shot PATH"; "probe NAME" answers "probe NAME X Y W H" with the world rectangle (panel
 /// units) of the first UI element of that name, or "probe NAME none"; "quit" ends the run after the frame.
 /// </summary>
@@ -59,7 +59,7 @@ internal sealed class HostControl : IDisposable
                     var panel = UIPanel.Instance;
                     var mouse = GetMousePosition();
                     Answer(FormattableString.Invariant(
-                        $"pointer {mouse.X:0.#} {mouse.Y:0.#} panel {panel.PointerPosition.X:0.#} {panel.PointerPosition.Y:0.#} over {panel.Pick(panel.PointerPosition)?.ToString() ?? "nothing"} focus {panel.FocusedElement?.ToString() ?? "nothing"}"));
+                        $"pointer {mouse.X:0.#} {mouse.Y:0.#} panel {panel.PointerPosition.X:0.#} {panel.PointerPosition.Y:0.#} over {panel.Pick(panel.PointerPosition)?.ToString() ?? "nothing"} focus {panel.FocusedElement?.ToString() ?? "nothing"} button {(IsMouseButtonDown(Raylib_cs.MouseButton.Left) ? "down" : "up")}"));
                     break;
                 case "quit": QuitRequested = true; break;
                 default: Answer("unknown " + parts[0]); break;

@@ -120,33 +120,54 @@ public sealed class WindowSession : IDisposable
 
     public void MoveTo(float x, float y)
     {
-        XTestFakeMotionEvent(m_Display, -1, Window.X + (int)MathF.Round(x), Window.Y + (int)MathF.Round(y), 0);
+        int wx = (int)MathF.Round(x), wy = (int)MathF.Round(y);
+        XTestFakeMotionEvent(m_Display, -1, Window.X + wx, Window.Y + wy, 0);
         Flush();
+        // The display server can hand an event to the window some frames late: go on once the window has it.
+        string at = FormattableString.Invariant($"pointer {wx} {wy} ");
+        WaitForWindow(l => l.StartsWith(at, StringComparison.Ordinal));
         Frames(2);
+    }
+
+    private void PressLeft(bool down)
+    {
+        XTestFakeButtonEvent(m_Display, 1, down, 0);
+        Flush();
+        WaitForWindow(l => l.EndsWith(down ? " button down" : " button up", StringComparison.Ordinal));
+    }
+
+    private void WaitForWindow(Func<string, bool> seen)
+    {
+        for (int i = 0; i < 60 && !seen(Pointer()); i++) Frames(1);
     }
 
     /// <summary>A left click: move, press, release, each seen in its own frame.</summary>
     public void Click(float x, float y)
     {
         MoveTo(x, y);
-        XTestFakeButtonEvent(m_Display, 1, true, 0);
-        Flush();
+        PressLeft(true);
         Frames(3);
-        XTestFakeButtonEvent(m_Display, 1, false, 0);
-        Flush();
+        PressLeft(false);
         Frames(3);
+    }
+
+    /// <summary>A left click at once, where the pointer already is: press and release, each seen in its own frame.</summary>
+    public void ClickHere()
+    {
+        PressLeft(true);
+        Frames(1);
+        PressLeft(false);
+        Frames(1);
     }
 
     /// <summary>A drag with the left button held, in a few steps.</summary>
     public void Drag(float x0, float y0, float x1, float y1, int steps = 6)
     {
         MoveTo(x0, y0);
-        XTestFakeButtonEvent(m_Display, 1, true, 0);
-        Flush();
+        PressLeft(true);
         Frames(3);
         for (int i = 1; i <= steps; i++) MoveTo(x0 + (x1 - x0) * i / steps, y0 + (y1 - y0) * i / steps);
-        XTestFakeButtonEvent(m_Display, 1, false, 0);
-        Flush();
+        PressLeft(false);
         Frames(3);
     }
 

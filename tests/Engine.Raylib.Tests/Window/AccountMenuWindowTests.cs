@@ -62,6 +62,30 @@ public class AccountMenuWindowTests(WindowHarness window)
         WaitFor(app, () => app.Probe("BU_Guest") == null, "the click on the guest button was lost", maxFrames: 900);
     }
 
+    public static TheoryData<int> FrameOffsets()
+    {
+        var offsets = new TheoryData<int>();
+        for (int i = 0; i <= 60; i++) offsets.Add(i);
+        return offsets;
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(FrameOffsets))]
+    public void The_guest_button_clicked_at_any_frame_after_the_menu_shows_reaches_the_main_menu(int offset)
+    {
+        using var app = window.Start("SCN_GlobalScene");
+        // The pointer waits where the button will be, so that the press comes exactly that many frames after it shows.
+        app.MoveTo(app.Window.Width / 2f, 642 * app.Scale);
+        int frames = 0;
+        while (app.Probe("BU_Guest") == null && frames++ < 1800) app.Frames(1);
+        var button = app.Probe("BU_Guest")!.Value;
+        Assert.True(button.Contains(new System.Numerics.Vector2(960, 642)), $"the guest button is not under the pointer: {button}");
+        app.Frames(offset);
+        app.ClickHere();
+        WaitFor(app, () => app.Probe("BU_Play") != null, $"the click {offset} frames after the menu showed was lost", maxFrames: 900);
+        Assert.Null(app.Probe("BU_Guest"));
+    }
+
     /// <summary>The badge of a build that does not talk to the live server: its text, drawn on sun in the corner.</summary>
     internal static void AssertBadge(WindowSession app, string text)
     {
