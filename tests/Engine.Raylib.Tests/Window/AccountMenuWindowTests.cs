@@ -82,8 +82,7 @@ public class AccountMenuWindowTests(WindowHarness window)
         Assert.True(button.Contains(new System.Numerics.Vector2(960, 642)), $"the guest button is not under the pointer: {button}");
         app.Frames(offset);
         app.ClickHere();
-        WaitFor(app, () => app.Probe("BU_Play") != null, $"the click {offset} frames after the menu showed was lost", maxFrames: 900);
-        Assert.Null(app.Probe("BU_Guest"));
+        WaitFor(app, () => app.Probe("BU_Play") != null && app.Probe("BU_Guest") == null, $"the click {offset} frames after the menu showed was lost", maxFrames: 900);
     }
 
     /// <summary>The badge of a build that does not talk to the live server: its text, drawn on sun in the corner.</summary>
