@@ -234,24 +234,29 @@ public sealed class LocalFileManager
     /// <summary>Marks the document for the next write (a backup reply changed the stamp).</summary>
     internal void MarkDirty() => m_IsDirty = true;
 
-    // Each unreadable file is kept beside the save, up to three; the oldest goes first, so the names
-    // stay in order of age (".unreadable" the oldest kept).
     private void MoveUnreadableAside(string path)
     {
         if (File.Exists(path) && new FileInfo(path).Length > 0)
-        {
-            string[] copies = Enumerable.Range(0, UnreadableCopies).Select(i => UnreadableCopyPath(path, i)).ToArray();
-            int free = Array.FindIndex(copies, c => !File.Exists(c));
-            if (free < 0)
-            {
-                File.Delete(copies[0]);
-                for (int i = 1; i < copies.Length; i++) File.Move(copies[i], copies[i - 1]);
-                free = copies.Length - 1;
-            }
-            File.Move(path, copies[free]);
-            Log.Warning("The unreadable save file was kept as " + Path.GetFileName(copies[free]));
-        }
+            Log.Warning("The unreadable save file was kept as " + Path.GetFileName(KeepUnreadable(path)));
         m_FileUnreadable = false;
+    }
+
+    /// <summary>
+    /// Moves a file that could not be read beside itself as "NAME.unreadable" (then ".unreadable.1", ".2"), up to
+    /// three; the oldest goes first, so the names stay in order of age. Returns the path it was moved to.
+    /// </summary>
+    public static string KeepUnreadable(string path)
+    {
+        string[] copies = Enumerable.Range(0, UnreadableCopies).Select(i => UnreadableCopyPath(path, i)).ToArray();
+        int free = Array.FindIndex(copies, c => !File.Exists(c));
+        if (free < 0)
+        {
+            File.Delete(copies[0]);
+            for (int i = 1; i < copies.Length; i++) File.Move(copies[i], copies[i - 1]);
+            free = copies.Length - 1;
+        }
+        File.Move(path, copies[free]);
+        return copies[free];
     }
 
     /// <summary>"save.sav.unreadable", then "save.sav.unreadable.1", ".2".</summary>
