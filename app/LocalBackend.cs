@@ -149,6 +149,8 @@ internal static class LocalBackend
         SeedDemo = seedDemo,
         SeedPath = Settings.Get(SettingsName).GetText(SeedSetting) is { Length: > 0 } seed ? seed : null,
         MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
+        ConsoleLog = false,
+        LogProvider = new ServerLog(),
     };
 
     private static int FreePort()

@@ -40,7 +40,7 @@ public sealed class NimbrelServer : IAsyncDisposable
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = options.Args });
         builder.Logging.ClearProviders();
-        builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+        if (options.ConsoleLog) builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
         builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
         if (options.LogProvider is not null) builder.Logging.AddProvider(options.LogProvider);
         builder.Services.Configure<FormOptions>(o =>

@@ -108,10 +108,18 @@ public sealed partial class LocalizationData
         return string.IsNullOrEmpty(text) ? null : JsonNode.Parse(text);
     }
 
+    // Said once per language: the start-up reads its texts twice.
+    private static readonly WorldStatic<HashSet<Language>> s_WarnedBuiltIn = StaticManagers.Field(() => new HashSet<Language>());
+
     private bool UseBuiltInTable(Language language, string key, string why)
     {
         var document = BuiltInDocument(language);
         if (document is null) return false;
+        if (!s_WarnedBuiltIn.Value.Add(language))
+        {
+            DeserializeFromJSON(document, language);
+            return true;
+        }
         Log.Warning($"The texts of {language} in {key} cannot be used ({why}); the texts built into the program are used instead.");
         DeserializeFromJSON(document, language);
         return true;

@@ -249,6 +249,37 @@ public sealed class WindowSession : IDisposable
         return text == "none" ? null : text;
     }
 
+    /// <summary>Every shown text element as (name, text, inside a button).</summary>
+    public IReadOnlyList<(string Name, string Text, bool InButton)> Labels()
+    {
+        Send("labels");
+        string line = WaitFor(l => l == "labels" || l.StartsWith("labels ", StringComparison.Ordinal));
+        if (line.Length <= "labels ".Length) return Array.Empty<(string, string, bool)>();
+        return line["labels ".Length..].Split('|').Select(entry =>
+        {
+            bool inButton = entry.StartsWith('+');
+            string rest = inButton ? entry[1..] : entry;
+            int eq = rest.IndexOf('=', StringComparison.Ordinal);
+            return (rest[..eq], rest[(eq + 1)..], inButton);
+        }).ToList();
+    }
+
+    /// <summary>Sets the text of the first label of that name ("\n" in the text breaks the line).</summary>
+    public void SetText(string name, string text)
+    {
+        Send($"settext {name} {text}");
+        Assert.Equal($"settext {name} done", WaitFor(l => l.StartsWith($"settext {name} ", StringComparison.Ordinal)));
+    }
+
+    /// <summary>Asks the app to quit and answers its exit code.</summary>
+    public int Quit()
+    {
+        try { Send("quit"); } catch (IOException) { }
+        if (!m_Proc.WaitForExit(TimeSpan.FromSeconds(20))) m_Proc.Kill(entireProcessTree: true);
+        m_Proc.WaitForExit();
+        return m_Proc.ExitCode;
+    }
+
     /// <summary>Where the window and the panel see the pointer, what is under it and what has the focus.</summary>
     public string Pointer()
     {
