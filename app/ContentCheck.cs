@@ -32,8 +32,8 @@ internal static class ContentCheck
             return Line($"{Relative(root, catalog)} cannot be read ({e.Message})");
         }
         // Without its cipher settings the game cannot read a single reply: that is damaged content, not being offline.
-        var cipher = Settings.Get(Quillon.Utilities.PayloadCipher.SettingsName);
-        if (Quillon.Utilities.PayloadCipher.UnusableSetting(cipher) is { } unusable)
+        var cipher = Settings.Get(Protocol.Cipher.PayloadCipher.SettingsName);
+        if (Protocol.Cipher.PayloadCipher.UnusableSetting(cipher) is { } unusable)
             return Line(cipher.FileLoaded
                 ? $"settings/cipher.json: \"{unusable}\" is missing or not valid Base64"
                 : "settings/cipher.json is missing or is no JSON object");
