@@ -1,4 +1,5 @@
 using Engine.Platform;
+using Protocol.Platform;
 
 namespace Engine.Raylib.Tests.Window;
 
@@ -51,7 +52,7 @@ public sealed class ButtonSizeWindowTests(WindowHarness window)
         try
         {
             string repo = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(WindowHarness.AppPath())!, "..", "..", "..", ".."));
-            var seed = Engine.Json.JsonNode.Parse(File.ReadAllText(Path.Combine(repo, "content", "server", "seed.json")))!;
+            var seed = Protocol.Json.JsonNode.Parse(File.ReadAllText(Path.Combine(repo, "content", "server", "seed.json")))!;
             seed["regions"][0]["id"] = "no tenant!";
             string seedPath = Path.Combine(work.FullName, "seed.json");
             File.WriteAllText(seedPath, seed.ToString());

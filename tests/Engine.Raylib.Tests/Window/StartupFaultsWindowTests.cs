@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Engine.Platform;
+using Protocol.Platform;
 
 namespace Engine.Raylib.Tests.Window;
 
@@ -84,7 +85,7 @@ public sealed class StartupFaultsWindowTests(WindowHarness window)
                     break;
                 case Fault.UnusableConnectReply:
                     string seed = Path.Combine(content, "server", "seed.json");
-                    var doc = Engine.Json.JsonNode.Parse(File.ReadAllText(seed))!;
+                    var doc = Protocol.Json.JsonNode.Parse(File.ReadAllText(seed))!;
                     doc["regions"][0]["id"] = "no tenant!";
                     File.WriteAllText(seed, doc.ToString());
                     break;
