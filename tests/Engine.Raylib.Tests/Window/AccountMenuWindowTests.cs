@@ -62,6 +62,43 @@ public class AccountMenuWindowTests(WindowHarness window)
         WaitFor(app, () => app.Probe("BU_Guest") == null, "the click on the guest button was lost", maxFrames: 900);
     }
 
+    [SkippableFact]
+    public void The_region_dropdown_answers_twenty_openings_by_click_and_by_enter_with_the_right_pick_each_time()
+    {
+        using var app = window.Start("SCN_GlobalScene");
+        WaitForMenu(app);
+        string region = app.Text("DD_Region>LA_Label")!;
+        for (int i = 0; i < 20; i++)
+        {
+            bool byEnter = i % 2 == 1;
+            if (byEnter)
+            {
+                Assert.Contains("focus Button #DD_Region", app.Pointer());
+                app.Key("Return");
+            }
+            else app.ClickOn("DD_Region");
+            WaitFor(app, () => app.Probe("SV_DropdownList>BU_Entry@2") != null, $"opening {i + 1} ({(byEnter ? "Enter" : "click")}) opened nothing", maxFrames: 60);
+            // The tenant's own region comes first; Down, Down, Up lands on it, Enter picks it (no reload for the same region).
+            Assert.Equal(region, app.Text("SV_DropdownList>LA_Label@1"));
+            if (i == 4)
+            {
+                app.Key("Escape");
+                WaitFor(app, () => app.Probe("SV_DropdownList>BU_Entry@1") == null, "Escape did not close the list", maxFrames: 30);
+                app.ClickOn("DD_Region");
+                WaitFor(app, () => app.Probe("SV_DropdownList>BU_Entry@2") != null, "the click after Escape opened nothing", maxFrames: 60);
+            }
+            app.Key("Down");
+            app.Key("Down");
+            app.Key("Up");
+            app.Key("Return");
+            WaitFor(app, () => app.Probe("SV_DropdownList>BU_Entry@1") == null, $"the pick of opening {i + 1} did not close the list", maxFrames: 30);
+            // Another region would reload the game by now.
+            app.Frames(20);
+            Assert.NotNull(app.Probe("BU_Guest"));
+            Assert.Equal(region, app.Text("DD_Region>LA_Label"));
+        }
+    }
+
     public static TheoryData<int> FrameOffsets()
     {
         var offsets = new TheoryData<int>();
