@@ -134,7 +134,8 @@ internal sealed unsafe class RaylibFonts : IFontMetrics, IDisposable
             if (f is not { } mf) { total += fontSize * 0.5f; continue; }
             int i = GetGlyphIndex(mf, c);
             float adv = mf.Glyphs[i].AdvanceX;
-            if (adv == 0) adv = mf.Recs[i].Width;
+            // The built-in font has no advances: its glyph width and the library's own spacing of a tenth.
+            if (adv == 0) adv = mf.Recs[i].Width + mf.BaseSize / 10f;
             total += adv * (fontSize * LineFactor) / mf.BaseSize;
         }
         return total;
