@@ -122,7 +122,7 @@ internal static class LocalBackend
         }
         catch (Microsoft.Data.Sqlite.SqliteException e) when (e.SqliteErrorCode is SqliteNotADatabase or SqliteCorrupt)
         {
-            string kept = Quillon.SaveGame.LocalFileManager.KeepUnreadable(database);
+            string kept = Protocol.Platform.UnreadableCopies.KeepAside(database) ?? database;
             foreach (string suffix in new[] { "-wal", "-shm", "-journal" })
                 if (File.Exists(database + suffix)) File.Move(database + suffix, kept + suffix, overwrite: true);
             DataFiles.EnsureUserOnly(NimbrelServer.DatabaseFileName);
