@@ -110,13 +110,13 @@ public sealed partial class LocalizationData
     }
 
     // Said once per language: the start-up reads its texts twice.
-    private static readonly WorldStatic<HashSet<Language>> s_WarnedBuiltIn = StaticManagers.Field(() => new HashSet<Language>());
+    private HashSet<Language> m_WarnedBuiltIn = new();
 
     private bool UseBuiltInTable(Language language, string key, string why)
     {
         var document = BuiltInDocument(language);
         if (document is null) return false;
-        if (!s_WarnedBuiltIn.Value.Add(language))
+        if (!m_WarnedBuiltIn.Add(language))
         {
             DeserializeFromJSON(document, language);
             return true;
