@@ -50,6 +50,7 @@ public static class QuizDemo
 
         var start = new GameObject("CHECKPOINT_QUIZDEMO_1", nodes[StartTile].Transform);
         var checkpoint = StoryCheckpoints.Place(start, nodes[StartTile], faction);
+        checkpoint.m_CheckpointLID = start.Name;
         checkpoint.m_PlayerDirection = Direction.East;
         checkpoints.m_Checkpoints.Add(checkpoint);
 

@@ -48,6 +48,9 @@ public class QuizQuestionAnsweredPanelUI : Component
     public void OnQuizStart(int numOfQuestions)
     {
         HideAnimations();
+        // A level reset can close the quiz while this panel covers the buttons: the next quiz starts uncovered.
+        if (m_CanvasGroup != null) m_CanvasGroup.Show(false);
+        if (m_ExplanationPanel != null && m_ExplanationPanel.m_CanvasGroup != null) m_ExplanationPanel.m_CanvasGroup.Show(false);
         m_ActiveThisQuiz = numOfQuestions < 4;
     }
 

@@ -201,4 +201,28 @@ public class QuizFlowTests
         back.Deserialize("{\"questionID\":\"X\"}");
         Assert.Equal((false, "X", "", 0.0), (back.m_IsCorrect, back.m_QuestionID, back.m_GivenAnswerID, back.m_ThinkDuration));
     }
+
+    [Fact]
+    public void The_progress_tracker_fires_one_step_per_passed_quiz_and_nothing_beyond_its_last()
+    {
+        var fired = new List<int>();
+        QuizProgressTracker tracker = null!;
+        var f = new QuizFixture(q =>
+        {
+            tracker = new GameObject("Progress").AddComponent<QuizProgressTracker>();
+            tracker.m_ProgressSteps = new[] { new QuizProgressTracker.LevelProgressStep(), new QuizProgressTracker.LevelProgressStep() };
+            for (int i = 0; i < 2; i++)
+            {
+                int n = i;
+                tracker.m_ProgressSteps[i].m_OnCompletion!.AddListener(() => fired.Add(n));
+            }
+        }, QuizFixture.Pool(9));
+        foreach (var answers in new[] { "RR", "WW", "RR", "RR" })
+        {
+            f.Start();
+            foreach (char a in answers) f.Answer(a == 'R');
+        }
+        Assert.Equal(new[] { 0, 1 }, fired);
+        Assert.Equal(3, tracker.CompleteCount);
+    }
 }

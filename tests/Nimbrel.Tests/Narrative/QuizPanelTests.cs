@@ -51,6 +51,22 @@ public class QuizPanelTests
     }
 
     [Fact]
+    public void A_reset_during_the_answer_animation_leaves_the_next_quiz_uncovered()
+    {
+        var f = QuizFixture.WithCanvas(QuizFixture.Pool(3));
+        f.Start();
+        f.Click(right: true);
+        f.Rig.Host.StepSeconds(0.3f);
+        f.Rig.Director.ResetLevel(true);
+        f.Start();
+        var answered = f.Find<QuizQuestionAnsweredPanelUI>();
+        Assert.False(Visible(answered.m_CanvasGroup));
+        f.Click(right: true);
+        f.Rig.Host.StepSeconds(0.9f);
+        Assert.True(Visible(f.Find<QuizExplenationButtonUI>().m_CanvasGroup));
+    }
+
+    [Fact]
     public void An_answer_without_explanation_moves_on_when_its_animation_ends()
     {
         var pool = QuizFixture.Pool(3);
