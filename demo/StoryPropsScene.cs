@@ -221,7 +221,7 @@ public static class StoryPropsScene
     }
 
     /// <summary>Builds the stations on their tiles; every object starts switched off and is listed in <see cref="Built"/>.</summary>
-    private sealed class Stations
+    internal sealed class Stations
     {
         private readonly Dictionary<(int, int), Node> m_Nodes;
         private readonly Player m_Player;
@@ -258,7 +258,7 @@ public static class StoryPropsScene
             return lo;
         }
 
-        private static LevelObjectTriggerResponse Response(EngineObject target, Action call, string method, float delay = 0f)
+        internal static LevelObjectTriggerResponse Response(EngineObject target, Action call, string method, float delay = 0f)
         {
             var response = new LevelObjectTriggerResponse { m_Delay = delay };
             response.m_ResponseEvent.AddPersistentListener(target, call, method);
@@ -460,7 +460,7 @@ public static class StoryPropsScene
         }
 
         /// <summary>A line of text standing in the level (a world-space canvas).</summary>
-        private static CanvasText Label(GameObject parent, string name, Vector3 local, Color color)
+        internal static CanvasText Label(GameObject parent, string name, Vector3 local, Color color)
         {
             var label = new GameObject(name, parent.Transform);
             label.Transform.LocalPosition = local;
