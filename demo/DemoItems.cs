@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Engine.Rendering;
 using Engine.Runtime;
@@ -6,6 +7,7 @@ using Nimbrel.Core;
 using Nimbrel.LevelEditor;
 using Nimbrel.LevelObjects;
 using Nimbrel.UI;
+using Quillon.Localization;
 
 namespace Nimbrel.Demo;
 
@@ -96,6 +98,26 @@ public static class DemoItems
         name.m_componentLayoutName = "LA_ItemName";
         name.m_LocalizationID = Money?.GetLocalizationID(2) ?? "";
         go.AddComponent<Nimbrel.Flow.ShowScreenOnStart>();
+        go.AddComponent<DemoItemTexts>().m_Name = name;
         go.SetActive(true);
+    }
+}
+
+/// <summary>Loads the texts when the demo level runs without the start-up, then names the counted item.</summary>
+public sealed class DemoItemTexts : Component
+{
+    public LocalizedUIComponent? m_Name;
+
+    protected override void OnStarted()
+    {
+        if (LocalizationManager.IsCurrentLanguageLoaded()) return;
+        if (LocalizationManager.Data is null) LocalizationManager.Initialize(LocalizationData.FromSettings());
+        StartRoutine(Load());
+    }
+
+    private IEnumerator Load()
+    {
+        yield return LocalizationManager.LoadFromCacheOrBakedJSON();
+        m_Name?.ReloadText();
     }
 }
