@@ -16,8 +16,13 @@ public class PersistentInventory : Inventory
     protected bool m_IsManuallyLoading;
 
     // One record for the whole run: inventories come and go with their scenes and attach to it when they start.
-    private static readonly WorldStatic<InventorySaveData?> s_InventorySaveDataSlot = StaticManagers.Field<InventorySaveData?>(() => null);
-    protected static InventorySaveData? s_InventorySaveData { get => s_InventorySaveDataSlot.Value; set => s_InventorySaveDataSlot.Value = value; }
+    private sealed class State
+    {
+        public InventorySaveData? Record;
+    }
+
+    private static readonly WorldLocal<State> s_State = StaticManagers.Register(() => new State());
+    protected static InventorySaveData? s_InventorySaveData { get => s_State.Value.Record; set => s_State.Value.Record = value; }
 
     private LevelDirector? m_Director;
     private InventorySaveData? m_Record;
