@@ -17,7 +17,8 @@ public static class PlayerInventorySetup
         var inventory = new GameObject("PersistentInventory", go.Transform).AddComponent<PersistentInventory>();
         inventory.m_AllowedItems = ItemTypes.AllowedItems;
         manager.m_PlayerInventoryReference = PlayerInventoryReference.Create(go.Transform, inventory);
-        go.AddComponent<SetupStarterItems>().m_StarterItems = ItemTypes.StarterItems;
+        // After the inventory's object, so that it starts once the inventory is initialized.
+        new GameObject("SetupStarterItems", go.Transform).AddComponent<SetupStarterItems>().m_StarterItems = ItemTypes.StarterItems;
         var cheats = go.AddComponent<CheatsManager>();
         cheats.m_AddMoneyToPlayerInventoryCheatEvent = new EventChannel<int>("AddMoneyToPlayerInventoryCheat");
         cheats.m_AddMoneyToPlayerInventoryCheatEvent.Add(inventory.OnEventAddMoneyToPlayerInventoryCheat, inventory);
