@@ -5,6 +5,7 @@ using Engine.Runtime;
 using Nimbrel.Core;
 using Nimbrel.LevelObjects;
 using Quillon.Utilities;
+using Quillon.WebAPI;
 
 namespace Nimbrel.LevelEditor;
 
@@ -170,6 +171,8 @@ public class LevelMakerNode : Node
 
     // ---- the tile record ----
 
+    public const int MaxLevelObjectsOnTile = LevelDocumentBounds.MaxLevelObjectsOnTile;
+
     public bool CheckJSON(JsonNode nodeData, int nodeIndex, int globalNodeIndex, int maxNodeID, int maxLevelObjectID,
         string errorPrefix, string errorSuffix, ref StringBuilder errorStringBuilder)
     {
@@ -184,16 +187,17 @@ public class LevelMakerNode : Node
         var objects = nodeData["levelobjects"];
         if (!objects.IsArray)
         {
-            errorStringBuilder.Append("Node (").Append(nodeIndex).Append(") 'levelobjects' isn't a valid array (").Append(objects.ToString()).Append(")\n");
+            errorStringBuilder.Append("Node (").Append(nodeIndex).Append(") 'levelobjects' isn't a valid array ").Append(LevelMaker.Suffix(objects)).Append('\n');
             return false;
         }
+        if (!LevelMaker.WithinBound(objects, MaxLevelObjectsOnTile, "Node (" + nodeIndex + ")", "levelobjects", errorSuffix, errorStringBuilder)) return false;
         for (int i = 0; i < objects.Count; i++)
         {
             var entry = objects[i];
             if (!entry.IsObject)
             {
-                errorStringBuilder.Append("Node (").Append(nodeIndex).Append(") 'levelobjects' (").Append(i).Append(") is a non-object. (")
-                    .Append(objects.ToString()).Append(")\n");
+                errorStringBuilder.Append("Node (").Append(nodeIndex).Append(") 'levelobjects' (").Append(i).Append(") is a non-object. ")
+                    .Append(LevelMaker.Suffix(objects)).Append('\n');
                 ok = false;
                 continue;
             }
