@@ -50,6 +50,7 @@ public static class Program
         var sink = new ConsoleLogSink { MinimumLevel = LogLevel.Warning };
         Log.AddSink(sink);
         UnhandledExceptionEventHandler? onUnhandled = null;
+        EventHandler<UnobservedTaskExceptionEventArgs>? onUnobserved = null;
         try
         {
             // The world comes first: scene builders and the stand-in camera belong to it.
@@ -60,6 +61,13 @@ public static class Program
             // database) live in a folder of their own.
             if (options.Scene != Scenes.DefaultKey)
                 Engine.Platform.DataDirectory.Override = Scenes.DemoDataDirectory(Engine.Platform.DataDirectory.Override ?? Engine.Platform.DataDirectory.DefaultPath());
+            // An exception no one catches, on any thread, is reported into this run's data directory before the
+            // process ends.
+            string? data = Engine.Platform.DataDirectory.Override;
+            onUnhandled = (_, e) => { if (e.ExceptionObject is Exception x) Nimbrel.Flow.CrashReporting.ReportUnhandled(world, data, x); };
+            onUnobserved = (_, e) => Nimbrel.Flow.CrashReporting.ReportUnhandled(world, data, e.Exception);
+            AppDomain.CurrentDomain.UnhandledException += onUnhandled;
+            TaskScheduler.UnobservedTaskException += onUnobserved;
             Scenes.RegisterAll();
             if (options.QrImage != null)
             {
@@ -84,11 +92,13 @@ public static class Program
                 Console.Error.WriteLine(problem);
                 return 2;
             }
+            if (Nimbrel.Flow.CrashReporting.TakeLastRunNotice() is { } notice) Console.Error.WriteLine(notice);
             return options.Headless ? RunHeadless(options, world) : RunWindow(options, world, sink);
         }
         finally
         {
             if (onUnhandled != null) AppDomain.CurrentDomain.UnhandledException -= onUnhandled;
+            if (onUnobserved != null) TaskScheduler.UnobservedTaskException -= onUnobserved;
             Log.RemoveSink(sink);
         }
     }
