@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Engine.Assets;
-using Engine.Json;
+using Protocol.Json;
 using Engine.Runtime;
 using Nimbrel.Core;
 using Nimbrel.LevelEditor;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Engine.Json;
+namespace Protocol.Json;
 
 /// <summary>
 /// Strict JSON (RFC 8259) reader that never throws: the first fault ends the parse with its position.

@@ -4,6 +4,7 @@ using System.Text;
 using Engine.Platform;
 using Engine.Runtime;
 using Nimbrel.Input;
+using Protocol.Platform;
 
 namespace Nimbrel.Flow;
 

@@ -1,11 +1,11 @@
 using System.Collections;
 using System.Text;
-using Engine.Json;
 using Engine.Runtime;
 using Nimbrel.Core;
 using Nimbrel.LevelObjects;
+using Protocol.Json;
+using Protocol.Validation;
 using Quillon.Utilities;
-using Quillon.WebAPI;
 
 namespace Nimbrel.LevelEditor;
 

@@ -1,14 +1,14 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using Engine.Json;
 using Engine.Rendering;
 using Engine.Runtime;
 using Nimbrel.Audio;
 using Nimbrel.Core;
 using Nimbrel.LevelObjects;
+using Protocol.Json;
+using Protocol.Validation;
 using Quillon.Utilities;
-using Quillon.WebAPI;
 
 namespace Nimbrel.LevelEditor;
 

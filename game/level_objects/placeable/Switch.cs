@@ -1,12 +1,12 @@
 using System.Text;
-using Engine.Json;
 using Engine.Rendering;
 using Engine.Runtime;
 using Nimbrel.Audio;
 using Nimbrel.Core;
 using Nimbrel.LevelEditor;
+using Protocol.Json;
+using Protocol.Validation;
 using Quillon.Utilities;
-using Quillon.WebAPI;
 
 namespace Nimbrel.LevelObjects;
 

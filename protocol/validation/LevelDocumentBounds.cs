@@ -1,6 +1,6 @@
-using Engine.Json;
+using Protocol.Json;
 
-namespace Quillon.WebAPI;
+namespace Protocol.Validation;
 
 /// <summary>
 /// The bounds of an untrusted custom level document, shared by the game's check pass and the server's upload: far
