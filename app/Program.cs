@@ -117,7 +117,7 @@ public static class Program
         {
             backend = pending?.Wait();
             var host = new HeadlessHost(world, isolated: false);
-            host.World.SceneManager.LoadScene(options.Scene);
+            FirstScene.Load(host.World, options.Scene);
             host.Step(options.Frames);
             host.World.Quit();
             return 0;
@@ -157,7 +157,7 @@ public static class Program
             pending = LocalBackend.BeginIfLocal(warmUp: true);
             if (pending != null) Engine.Platform.Http.HttpService.HoldUntil(pending.Ready);
             if (StartupProbe.Enabled) StartupProbe.Attach(world);
-            world.SceneManager.LoadScene(options.Scene);
+            FirstScene.Load(world, options.Scene);
             StartupProbe.Mark("scene built");
         });
         bool joined = false;

@@ -89,6 +89,27 @@ public sealed partial class LocalizationData
         }
     }
 
+    /// <summary>
+    /// The same as <see cref="LoadFromCacheOrBakedJSON"/>, done now: for a scene that starts without the start-up,
+    /// whose first page must find its texts. Only the files shipped with the game (or the cache) are read.
+    /// </summary>
+    public void LoadFromCacheOrBakedJSONNow(Language language)
+    {
+        m_LanguageMax = LanguageUtilities.LanguageMax;
+        m_Glossary = new Glossary();
+        foreach (var current in new[] { language, LanguageUtilities.GetParentLanguage(language) })
+        {
+            if (current == Language.none) continue;
+            string? text = ReadCacheDocument(current, out string cacheText) is not null ? cacheText : null;
+            if (text is null && m_BakedLocalizationText.TryGetValue(current, out string? key) && AssetCatalog.Index.Find(key) is { } location)
+            {
+                try { text = File.ReadAllText(location.FullPath); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning("The baked localization for language (" + current + ") could not be read: " + e.Message); }
+            }
+            if (text is not null && ParseStored(text) is { } document) DeserializeFromJSON(document, current);
+        }
+    }
+
     /// <summary>Puts the texts of document "LANGUAGES".(language name) into the table.</summary>
     public void DeserializeFromJSON(JsonNode document, Language language)
     {

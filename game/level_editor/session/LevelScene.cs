@@ -72,7 +72,9 @@ public static class LevelScene
         scenes.m_CurrentCustomLevel.GetCustomLevelSaveData();
         var runner = BuildCustomLevel(scene);
         runner.m_InitializeDirector = true;
-        if (!Quillon.Localization.LocalizationManager.IsCurrentLanguageLoaded()) runner.StartRoutine(Quillon.Localization.LocalizationManager.LoadFromCacheOrBakedJSON());
+        // Started alone, the level reads the texts built into the game before its first page; no routine is started
+        // on the scene's objects while they are built.
+        Quillon.Localization.LocalizationManager.EnsureCurrentLanguageLoadedNow();
         return runner;
     }
 

@@ -38,8 +38,8 @@ public abstract class GameRoadTest : IDisposable
 
     private static void PressOk(PopupSystem.PopupData data) => data.OkCallback?.Invoke();
 
-    /// <summary>A new world on the test's data directory and server, with the starter scene loading.</summary>
-    protected HeadlessHost Start()
+    /// <summary>A new world on the test's data directory and server, with the starter scene (or the given one) loading as the app loads it.</summary>
+    protected HeadlessHost Start(string scene = StartupScenes.GlobalStarter)
     {
         var host = new HeadlessHost(isolated: false);
         DataDirectory.Override = m_Data;
@@ -47,7 +47,7 @@ public abstract class GameRoadTest : IDisposable
         Servers.LocalHostOverride = "localhost:" + new Uri(m_Server.Address).Port;
         PopupSystem.ShowPopupEvent += PressOk;
         Scenes.RegisterAll();
-        host.World.SceneManager.LoadScene(StartupScenes.GlobalStarter);
+        FirstScene.Load(host.World, scene);
         return host;
     }
 
