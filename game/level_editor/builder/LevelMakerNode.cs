@@ -249,8 +249,10 @@ public class LevelMakerNode : Node
         }
         if (m_NodeVisuals != null)
         {
-            // An import refreshes all its tiles in one routine of its own (see BeginVisualsRefresh).
-            if (t_VisualsRefresh is { } batch && m_NodeVisuals.IsActiveAndEnabled) batch.Add(m_NodeVisuals);
+            // An import refreshes all its tiles in one routine of its own (see BeginVisualsRefresh); a tile that is
+            // not running (its sector inactive, or its scene being built) takes its strip when it starts.
+            if (!m_NodeVisuals.IsActiveAndEnabled) m_NodeVisuals.AssignDirectionMeshOnStart();
+            else if (t_VisualsRefresh is { } batch) batch.Add(m_NodeVisuals);
             else m_NodeVisuals.StartRoutine(m_NodeVisuals.UpdateVisualsRoutine());
         }
         return true;
