@@ -89,21 +89,14 @@ public static class LevelScene
         var camera = new GameObject("Main Camera").AddComponent<Camera>();
         var checkpoints = new GameObject("Checkpoint System").AddComponent<CheckpointSystem>();
 
-        var builder = new GameObject("Level Builder").AddComponent<LevelMaker>();
-        builder.m_LevelMakerSettings = settings;
-        builder.m_CheckpointSystem = checkpoints;
-        builder.m_Camera = camera;
+        var builder = LevelSceneBuilder.Builder(settings, checkpoints, camera);
         var theme = settings.GetLevelTheme(0);
         if (theme != null) camera.ClearColor = theme.BackgroundColor;
 
         var level = new GameObject("Level");
-        var director = level.AddComponent<LevelDirector>();
-        level.AddComponent<LevelTurnManager>();
+        var director = LevelSceneBuilder.Director(level, settings);
         level.AddComponent<CelebrationListener>();
         director.m_LevelBuilder = builder;
-        var objectSettings = LevelObjectSystemSettings.WithGeneratedDirectionMeshes();
-        objectSettings.m_LevelThemes.AddRange(settings.m_LevelThemes);
-        director.m_LevelObjectSystemSettings = objectSettings;
 
         var faction = Engine.Assets.Definitions.Get<FactionTypeDefinition>(PlayerFactionKey) ?? new FactionTypeDefinition("Player");
         var player = DemoLevel.MakePlayer(null, checkpoints, faction);

@@ -22,14 +22,18 @@ public static class LevelSceneBuilder
         return director;
     }
 
-    /// <summary>The level builder with the catalogue and the checkpoint keeper; inactive when asked, else active.</summary>
-    public static LevelMaker Builder(LevelMakerSettings settings, CheckpointSystem checkpoints, bool active = true)
+    /// <summary>
+    /// The level builder with the catalogue, the checkpoint keeper and the camera whose background follows the
+    /// theme; left inactive when asked (the editor switches it on), else active.
+    /// </summary>
+    public static LevelMaker Builder(LevelMakerSettings settings, CheckpointSystem checkpoints, Engine.Rendering.Camera? camera = null, bool active = true)
     {
         var builderObject = new GameObject("Level Builder");
         builderObject.SetActive(false);
         var builder = builderObject.AddComponent<LevelMaker>();
         builder.m_LevelMakerSettings = settings;
         builder.m_CheckpointSystem = checkpoints;
+        builder.m_Camera = camera;
         if (active) builderObject.SetActive(true);
         return builder;
     }
