@@ -13,7 +13,7 @@ public class LevelStripsTests
 
     public static TheoryData<string> Scenes => new()
     {
-        CampaignScenes.C1L1.SceneKey, CampaignScenes.C1L2.SceneKey,
+        CampaignScenes.C1L1.SceneKey, CampaignScenes.C1L2.SceneKey, Nimbrel.Demo.StoryCheckpointsScene.Key, Nimbrel.Demo.StoryEffectsScene.Key,
         LevelScene.DocumentPrefix + Community("demo_switches"), LevelScene.DocumentPrefix + Community("demo_everything"),
         LevelEditorScene.DocumentPrefix + Community("demo_teleports"),
     };
@@ -26,6 +26,8 @@ public class LevelStripsTests
         using var log = Log.Capture();
         DefinitionRegistry.RegisterAssembly(typeof(Node).Assembly);
         CampaignScenes.Register();
+        Nimbrel.Demo.StoryCheckpointsScene.Register();
+        Nimbrel.Demo.StoryEffectsScene.Register();
         LevelScene.RegisterDocument(key);
         LevelEditorScene.RegisterDocument(key);
         host.World.SceneManager.LoadScene(key);
