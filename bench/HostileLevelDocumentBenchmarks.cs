@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Engine.Assets;
+using Engine.Hosting;
 using Protocol.Json;
 using Engine.Runtime;
 using Nimbrel.Core;
