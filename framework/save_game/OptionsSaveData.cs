@@ -175,12 +175,8 @@ public static class OptionsSaveData
     public static void Deserialize()
     {
         if (!m_IsDirty) return;
-        JsonNode? stored = SaveGameManager.LoadCategory(s_CategoryName);
-        if (stored is null || !stored.IsObject)
-        {
-            Log.Warning(s_CategoryName + " doesn't exist in save file.");
-            return;
-        }
+        JsonNode? stored = SaveGameManager.LoadCategoryOrWarn(s_CategoryName);
+        if (stored is null) return;
 
         JsonNode languageNode = stored[s_LanguageVariableName];
         Language language = languageNode.IsNumber ? ToLanguage(languageNode) : GetDefaultLanguage();

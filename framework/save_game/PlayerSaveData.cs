@@ -119,12 +119,8 @@ public static class PlayerSaveData
     public static void Deserialize()
     {
         if (!m_IsDirty) return;
-        JsonNode? stored = SaveGameManager.LoadCategory(s_CategoryName);
-        if (stored is null || !stored.IsObject)
-        {
-            Log.Warning(s_CategoryName + " doesn't exist in save file.");
-            return;
-        }
+        JsonNode? stored = SaveGameManager.LoadCategoryOrWarn(s_CategoryName);
+        if (stored is null) return;
         JsonNode name = stored[s_UsernameVariableName];
         JsonNode token = stored[s_OAuthTokenVariableName];
         JsonNode data = stored[s_PlayerDataVariableName];

@@ -104,6 +104,15 @@ public static partial class SaveGameManager
 
     public static JsonNode? LoadCategory(IReadOnlyList<string> path) => s_LocalFileManager?.LoadObject(path);
 
+    /// <summary>The category's stored object at the document's root; null, with a warning, when there is none.</summary>
+    public static JsonNode? LoadCategoryOrWarn(string key)
+    {
+        JsonNode? stored = LoadCategory(key);
+        if (stored is not null && stored.IsObject) return stored;
+        Log.Warning(key + " doesn't exist in save file.");
+        return null;
+    }
+
     public static void RemoveCategory(IReadOnlyList<string> path) => s_LocalFileManager?.RemoveObject(path);
 
     public static void SaveSaveGameCategory(IReadOnlyList<string> recordPath, JsonNode? node)
