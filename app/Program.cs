@@ -158,6 +158,7 @@ public static class Program
             pending = LocalBackend.BeginIfLocal(warmUp: true);
             if (pending != null) Engine.Platform.Http.HttpService.HoldUntil(pending.Ready);
             if (StartupProbe.Enabled) StartupProbe.Attach(world);
+            if (options.Scene == Scenes.DefaultKey) DatabaseResetNotice.Attach(world);
             FirstScene.Load(world, options.Scene);
             StartupProbe.Mark("scene built");
         });
