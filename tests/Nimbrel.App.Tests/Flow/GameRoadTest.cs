@@ -39,7 +39,8 @@ public abstract class GameRoadTest : IDisposable
     private static void PressOk(PopupSystem.PopupData data) => data.OkCallback?.Invoke();
 
     /// <summary>A new world on the test's data directory and server, with the starter scene (or the given one) loading as the app loads it.</summary>
-    protected HeadlessHost Start(string scene = StartupScenes.GlobalStarter)
+    /// <param name="beforeScenes">Runs in the new world before the first scene loads (fixture content).</param>
+    protected HeadlessHost Start(Action? beforeScenes = null, string scene = StartupScenes.GlobalStarter)
     {
         var host = new HeadlessHost(isolated: false);
         DataDirectory.Override = m_Data;
@@ -47,6 +48,7 @@ public abstract class GameRoadTest : IDisposable
         Servers.LocalHostOverride = "localhost:" + new Uri(m_Server.Address).Port;
         PopupSystem.ShowPopupEvent += PressOk;
         Scenes.RegisterAll();
+        beforeScenes?.Invoke();
         FirstScene.Load(host.World, scene);
         return host;
     }

@@ -24,7 +24,7 @@ public sealed class SceneTextsTests() : GameRoadTest("nimbrel-texts-")
     [MemberData(nameof(Keys))]
     public void No_label_shows_a_missing_text(string key)
     {
-        var host = Start(key);
+        var host = Start(scene: key);
         var seen = new List<string>();
         for (int frame = 0; frame < 240; frame++)
         {
