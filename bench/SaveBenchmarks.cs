@@ -19,6 +19,7 @@ public class SaveBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        Engine.Runtime.World.CreateNew();
         m_Root = Path.Combine(Path.GetTempPath(), "nimbrel-save-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(m_Root);
         DataDirectory.Override = m_Root;
