@@ -51,6 +51,7 @@ public class LevelDocumentBenchmarks
         m_BareTile.AddComponent<BareD>();
         m_Full = Generate(18, exitEvery: 8, enemyEvery: 11);
         m_AtLimit = Generate(64, exitEvery: 64, enemyEvery: 97);
+        FindTemplates(m_Full);
         if (!Import(m_Full) || !Import(m_AtLimit)) throw new InvalidOperationException("a generated document did not import");
         Console.WriteLine($"// full: {m_Full.Length} characters; at the limit: {m_AtLimit.Length} characters, {m_Builder.NodeInstances.Count} tiles");
     }
@@ -127,6 +128,42 @@ public class LevelDocumentBenchmarks
         m_Host.Step();
         return parent.ChildCount;
     }
+
+    /// <summary>
+    /// The engine's share of the full sector with its own templates: the tiles, objects and enemies the import makes,
+    /// cloned from the catalogue's templates under a sector object, the previous batch destroyed, and the frame
+    /// after; none of the import's passes.
+    /// </summary>
+    [Benchmark(Description = "engine floor: the full sector's own templates cloned")]
+    public int DocumentClones()
+    {
+        if (m_CloneLevel != null) GameObject.Destroy(m_CloneLevel);
+        m_CloneLevel = new GameObject("Clone Level");
+        var parent = m_CloneLevel.Transform;
+        foreach (var template in m_FullTemplates)
+            GameObject.Instantiate(template, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, parent);
+        m_Host.Step();
+        return parent.ChildCount;
+    }
+
+    private GameObject? m_CloneLevel;
+    private readonly List<GameObject> m_FullTemplates = new();
+
+    /// <summary>The catalogue template of every tile, object and enemy record of the document, in document order.</summary>
+    private void FindTemplates(string document)
+    {
+        var settings = m_Builder.LevelMakerSettings!;
+        var sector = JsonNode.Parse(document)![0];
+        foreach (var (key, find) in s_Kinds)
+            foreach (var record in sector[key]) m_FullTemplates.Add(find(settings, record["type_id"].AsString)!.GameObject);
+    }
+
+    private static readonly (string Key, Func<LevelMakerSettings, string, Component?> Find)[] s_Kinds =
+    [
+        ("nodes", (s, id) => s.GetNodeTemplate(id)),
+        ("levelobjects", (s, id) => s.GetLevelObjectTemplate(id)),
+        ("enemies", (s, id) => s.GetCharacterTemplate(id)),
+    ];
 
     private sealed class BareA : Component { }
     private sealed class BareB : Component { }
