@@ -1,8 +1,8 @@
-using Engine.Json;
-using Engine.Platform;
 using Engine.Runtime;
 using Engine.UI;
 using Nimbrel.UI;
+using Protocol.Json;
+using Protocol.Platform;
 
 namespace Nimbrel.App;
 

@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using Engine.Platform;
 using Engine.Runtime;
 using Nimbrel.Server;
+using Protocol.Platform;
 using Quillon.WebAPI;
 
 namespace Nimbrel.App;

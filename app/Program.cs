@@ -55,11 +55,11 @@ public static class Program
             // The world comes first: scene builders and the stand-in camera belong to it.
             var world = World.CreateNew();
             StartupProbe.Mark("world");
-            if (dataDirectory != null) Engine.Platform.DataDirectory.Override = dataDirectory;
+            if (dataDirectory != null) Protocol.Platform.DataDirectory.Override = dataDirectory;
             // Demo scenes never touch the player's save, account or preferences: they (and their server's
             // database) live in a folder of their own.
             if (options.Scene != Scenes.DefaultKey)
-                Engine.Platform.DataDirectory.Override = Scenes.DemoDataDirectory(Engine.Platform.DataDirectory.Override ?? Engine.Platform.DataDirectory.DefaultPath());
+                Protocol.Platform.DataDirectory.Override = Scenes.DemoDataDirectory(Protocol.Platform.DataDirectory.Override ?? Protocol.Platform.DataDirectory.DefaultPath());
             Scenes.RegisterAll();
             if (options.QrImage != null)
             {

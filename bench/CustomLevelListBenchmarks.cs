@@ -1,10 +1,11 @@
 using System.Globalization;
 using BenchmarkDotNet.Attributes;
-using Engine.Json;
 using Engine.Platform.Http;
 using Nimbrel.Server;
 using Nimbrel.Server.Storage;
-using Quillon.Utilities;
+using Protocol.Cipher;
+using Protocol.Envelope;
+using Protocol.Json;
 using Quillon.WebAPI;
 
 namespace Nimbrel.Bench;

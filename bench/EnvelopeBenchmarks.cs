@@ -1,7 +1,9 @@
 using System.Security.Cryptography;
 using System.Text;
 using BenchmarkDotNet.Attributes;
-using Engine.Json;
+using Protocol.Cipher;
+using Protocol.Envelope;
+using Protocol.Json;
 using Quillon.Utilities;
 using Quillon.WebAPI;
 

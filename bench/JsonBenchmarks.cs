@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using BenchmarkDotNet.Attributes;
-using Engine.Json;
+using Protocol.Json;
 using Quillon.Utilities;
 using Quillon.WebAPI;
 using StjNode = System.Text.Json.Nodes.JsonNode;
@@ -20,7 +20,7 @@ public class JsonBenchmarks
     public string Document { get; set; } = "envelope";
 
     private byte[] m_Bytes = [];
-    private Engine.Json.JsonNode m_Ours = Engine.Json.JsonNode.Null;
+    private Protocol.Json.JsonNode m_Ours = Protocol.Json.JsonNode.Null;
     private StjNode m_Theirs = null!;
     private readonly System.Buffers.ArrayBufferWriter<byte> m_Output = new(1024);
 
@@ -41,13 +41,13 @@ public class JsonBenchmarks
             text = LevelDocumentBenchmarks.Generate(18, exitEvery: 8, enemyEvery: 11);
         }
         m_Bytes = Encoding.UTF8.GetBytes(text);
-        m_Ours = Engine.Json.JsonNode.ParseUtf8(m_Bytes, out _)!;
+        m_Ours = Protocol.Json.JsonNode.ParseUtf8(m_Bytes, out _)!;
         m_Theirs = StjNode.Parse(m_Bytes)!;
         Console.WriteLine($"// {Document}: {m_Bytes.Length} bytes");
     }
 
     [Benchmark(Description = "parse: ours")]
-    public int ParseOurs() => Engine.Json.JsonNode.ParseUtf8(m_Bytes, out _)!.Count;
+    public int ParseOurs() => Protocol.Json.JsonNode.ParseUtf8(m_Bytes, out _)!.Count;
 
     [Benchmark(Description = "parse: System.Text.Json")]
     public int ParseTheirs() => StjNode.Parse(m_Bytes) is System.Text.Json.Nodes.JsonArray a ? a.Count : 1;

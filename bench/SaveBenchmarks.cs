@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Engine.Json;
-using Engine.Platform;
+using Protocol.Json;
+using Protocol.Platform;
 using Quillon.SaveGame;
 
 namespace Nimbrel.Bench;

@@ -1,8 +1,9 @@
 using BenchmarkDotNet.Attributes;
-using Engine.Json;
 using Engine.Platform.Http;
 using Nimbrel.Server;
-using Quillon.Utilities;
+using Protocol.Cipher;
+using Protocol.Envelope;
+using Protocol.Json;
 using Quillon.WebAPI;
 
 namespace Nimbrel.Bench;

@@ -1,10 +1,10 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Engine.Assets;
-using Engine.Platform;
 using Engine.Runtime;
 using Nimbrel.Flow;
 using Nimbrel.Server;
+using Protocol.Platform;
 using Quillon.Popup;
 
 namespace Nimbrel.Bench;

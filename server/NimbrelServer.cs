@@ -1,5 +1,4 @@
 using System.Net;
-using Engine.Platform;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -11,6 +10,7 @@ using Microsoft.Extensions.Logging;
 using Nimbrel.Server.Api;
 using Nimbrel.Server.Security;
 using Nimbrel.Server.Storage;
+using Protocol.Platform;
 
 namespace Nimbrel.Server;
 
@@ -63,13 +63,14 @@ public sealed class NimbrelServer : IAsyncDisposable
         string databasePath = options.DatabasePath ?? DataDirectory.Combine(DatabaseFileName);
         var hasher = new PasswordHasher(options.PasswordIterations);
         var storageLog = new DeferredLog();
+        TimeProvider clock = options.Clock ?? TimeProvider.System;
         var storage = Task.Run(() =>
         {
-            var store = new SqliteServerRepository(databasePath);
+            var store = new SqliteServerRepository(databasePath, clock);
             try
             {
                 store.Migrate();
-                if (options.SeedDemo) Seed.Apply(store, hasher, options.SeedPath, storageLog);
+                if (options.SeedDemo) Seed.Apply(store, hasher, options.SeedPath, storageLog, clock);
                 return store;
             }
             catch
@@ -105,7 +106,7 @@ public sealed class NimbrelServer : IAsyncDisposable
         var services = new ServerServices
         {
             Repository = repository, Hasher = hasher, Log = log,
-            Clock = options.Clock ?? TimeProvider.System, MaxCustomLevelsPerUser = options.MaxCustomLevelsPerUser,
+            Clock = clock, MaxCustomLevelsPerUser = options.MaxCustomLevelsPerUser,
         };
         var routes = new RouteTable();
         AccountRoutes.AddTo(routes);

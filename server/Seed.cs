@@ -1,8 +1,8 @@
-using Engine.Json;
-using Engine.Platform;
 using Microsoft.Extensions.Logging;
 using Nimbrel.Server.Security;
 using Nimbrel.Server.Storage;
+using Protocol.Json;
+using Protocol.Platform;
 
 namespace Nimbrel.Server;
 
@@ -16,7 +16,7 @@ public static class Seed
 {
     public const string DefaultPath = "server/seed.json";
 
-    public static void Apply(IServerRepository repository, PasswordHasher hasher, string? path, ILogger log)
+    public static void Apply(IServerRepository repository, PasswordHasher hasher, string? path, ILogger log, TimeProvider clock)
     {
         path ??= ContentDirectory.Resolve(DefaultPath);
         if (path is null || !File.Exists(path)) return;
@@ -55,11 +55,11 @@ public static class Seed
             }
         }
         if (created.Count > 0) log.LogInformation("Seeded {Count} accounts", created.Count);
-        SeedCustomLevels(repository, seed["custom_levels"], Path.GetDirectoryName(Path.GetFullPath(path)) ?? "", log);
+        SeedCustomLevels(repository, seed["custom_levels"], Path.GetDirectoryName(Path.GetFullPath(path)) ?? "", log, clock);
     }
 
     /// <summary>Community levels under fixed codes, public, each with a generated thumbnail; made once, by code.</summary>
-    private static void SeedCustomLevels(IServerRepository repository, JsonNode levels, string seedDirectory, ILogger log)
+    private static void SeedCustomLevels(IServerRepository repository, JsonNode levels, string seedDirectory, ILogger log, TimeProvider clock)
     {
         int made = 0;
         foreach (JsonNode l in levels)
@@ -74,7 +74,7 @@ public static class Seed
                 log.LogError("Seed level {Code} has no readable document", code);
                 continue;
             }
-            DateTime now = DateTime.UtcNow;
+            DateTime now = clock.GetUtcNow().UtcDateTime;
             var level = new CustomLevelRecord
             {
                 Name = l["name"].AsString, Description = l["description"].AsString, Theme = l["theme"].AsInt, Public = true,

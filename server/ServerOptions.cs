@@ -1,5 +1,4 @@
 using System.Net;
-using Engine.Platform;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -21,7 +20,7 @@ public sealed class ServerOptions
     /// <summary>How many community levels an ordinary user may keep.</summary>
     public int MaxCustomLevelsPerUser { get; init; } = DefaultMaxCustomLevelsPerUser;
 
-    /// <summary>The clock of the community-level routes; none: the system's.</summary>
+    /// <summary>The server's clock; none: the system's.</summary>
     public TimeProvider? Clock { get; init; }
 
     /// <summary>The SQLite file; by default "server.db" in the user's data directory.</summary>

@@ -1,5 +1,3 @@
-using Engine.Json;
-
 namespace Engine.Animation;
 
 /// <summary>A declared parameter with its default value.</summary>

@@ -1,5 +1,3 @@
-using Engine.Json;
-
 namespace Engine.Animation;
 
 /// <summary>

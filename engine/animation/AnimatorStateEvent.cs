@@ -1,5 +1,3 @@
-using Engine.Json;
-
 namespace Engine.Animation;
 
 /// <summary>A named receiver called on the object's components once the state has run for <see cref="Time"/> seconds.</summary>

@@ -1,7 +1,7 @@
 using System.Text;
-using Engine.Json;
 using Engine.Platform;
 using Engine.Runtime;
+using Protocol.Json;
 
 namespace Engine.Assets;
 

@@ -1,7 +1,6 @@
 using System.Text;
-using Engine.Json;
-using Engine.Platform;
 using Engine.Runtime;
+using Protocol.Platform;
 
 namespace Engine.Assets;
 

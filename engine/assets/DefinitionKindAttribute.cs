@@ -1,4 +1,3 @@
-using Engine.Json;
 using Engine.Runtime;
 
 namespace Engine.Assets;

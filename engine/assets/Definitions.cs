@@ -1,7 +1,6 @@
 using System.Reflection;
-using Engine.Json;
-using Engine.Platform;
 using Engine.Runtime;
+using Protocol.Platform;
 
 namespace Engine.Assets;
 

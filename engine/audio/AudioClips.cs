@@ -1,6 +1,6 @@
 using Engine.Assets;
-using Engine.Platform;
 using Engine.Runtime;
+using Protocol.Platform;
 
 namespace Engine.Audio;
 

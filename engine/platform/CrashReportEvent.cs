@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using Engine.Json;
 using Engine.Runtime;
 
 namespace Engine.Platform;

@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
-using Engine.Json;
 using Engine.Runtime;
+using Protocol.Platform;
 
 namespace Engine.Platform;
 

@@ -1,3 +1,5 @@
+using Protocol.Platform;
+
 namespace Engine.Platform;
 
 /// <summary>Plain-name file operations in the data directory; writes are atomic and user-only.</summary>

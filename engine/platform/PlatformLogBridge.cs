@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Engine.Runtime;
+using Protocol.Platform;
 
 namespace Engine.Platform;
 

@@ -3,6 +3,7 @@ using Engine.Audio;
 using Engine.Rendering;
 using Engine.Runtime;
 using Engine.UI;
+using Protocol.Platform;
 
 namespace Engine.Platform;
 
@@ -79,8 +80,8 @@ public sealed class PlatformServices
     /// <summary>The data directory of this run (null: the player's own).</summary>
     public string? DataDirectory
     {
-        get => Engine.Platform.DataDirectory.Override;
-        set => Engine.Platform.DataDirectory.Override = value;
+        get => Protocol.Platform.DataDirectory.Override;
+        set => Protocol.Platform.DataDirectory.Override = value;
     }
 
     /// <summary>

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Engine.Platform;
 using Engine.UI;
+using Protocol.Platform;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using FontStyle = Engine.UI.FontStyle;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Platform;
 using Engine.UI;
+using Protocol.Platform;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using PImage = Engine.Platform.Image;

@@ -1,6 +1,6 @@
-using Engine.Platform;
 using Engine.Runtime;
 using Engine.Tweening;
+using Protocol.Platform;
 using Quillon.Localization;
 using Quillon.SaveGame;
 

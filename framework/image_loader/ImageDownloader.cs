@@ -4,6 +4,7 @@ using System.Text;
 using Engine.Platform;
 using Engine.Platform.Http;
 using Engine.Runtime;
+using Protocol.Platform;
 
 namespace Quillon.ImageLoader;
 

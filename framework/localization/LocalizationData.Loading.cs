@@ -1,8 +1,9 @@
 using System.Collections;
 using Engine.Assets;
-using Engine.Json;
 using Engine.Platform;
 using Engine.Runtime;
+using Protocol.Json;
+using Protocol.Platform;
 using Quillon.Utilities;
 
 namespace Quillon.Localization;

@@ -1,6 +1,6 @@
-using Engine.Json;
 using Engine.Runtime;
-using Quillon.Utilities;
+using Protocol.Cipher;
+using Protocol.Json;
 
 namespace Quillon.Localization;
 

@@ -1,7 +1,7 @@
 using Engine.Assets;
-using Engine.Json;
-using Engine.Platform;
 using Engine.Runtime;
+using Protocol.Json;
+using Protocol.Platform;
 
 namespace Quillon.Localization;
 

@@ -1,4 +1,4 @@
-using Quillon.Utilities;
+using Protocol.Cipher;
 
 namespace Quillon.SaveGame;
 

@@ -1,4 +1,5 @@
 using Engine.Runtime;
+using Protocol.Routes.Framework;
 using Quillon.Localization;
 using Quillon.Popup;
 using Quillon.WebAPI;

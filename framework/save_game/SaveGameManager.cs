@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
-using Engine.Json;
 using Engine.Runtime;
+using Protocol.Json;
 
 namespace Quillon.SaveGame;
 

@@ -1,8 +1,8 @@
 using System.Text;
-using Engine.Json;
 using Engine.Mathematics;
 using Engine.Platform;
 using Engine.Runtime;
+using Protocol.Json;
 
 namespace Quillon.Utilities;
 

@@ -1,5 +1,7 @@
-using Engine.Json;
 using Engine.Runtime;
+using Protocol.Errors;
+using Protocol.Json;
+using Protocol.Routes.Framework;
 using Quillon.General;
 using Quillon.Localization;
 using Quillon.Popup;

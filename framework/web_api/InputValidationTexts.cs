@@ -1,5 +1,6 @@
+using Protocol.Errors;
+using Protocol.Validation;
 using Quillon.Localization;
-using Quillon.WebAPI;
 
 namespace Quillon.Core;
 

@@ -1,8 +1,9 @@
 using System.Collections;
 using Engine.Platform.Http;
 using Engine.Runtime;
+using Protocol.Cipher;
+using Protocol.Envelope;
 using Quillon.SaveGame;
-using Quillon.Utilities;
 
 namespace Quillon.WebAPI;
 

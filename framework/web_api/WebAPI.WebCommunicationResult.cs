@@ -1,4 +1,5 @@
-using Engine.Json;
+using Protocol.Errors;
+using Protocol.Json;
 
 namespace Quillon.WebAPI;
 

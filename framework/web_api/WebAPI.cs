@@ -1,4 +1,6 @@
-using Engine.Json;
+using Protocol.Cipher;
+using Protocol.Envelope;
+using Protocol.Json;
 using Quillon.Utilities;
 
 namespace Quillon.WebAPI;

@@ -1,6 +1,5 @@
 using Engine.Assets;
 using Engine.Audio;
-using Engine.Json;
 using Engine.Mathematics;
 using Engine.Runtime;
 using Engine.Tweening;

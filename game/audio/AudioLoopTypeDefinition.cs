@@ -1,9 +1,9 @@
 using Engine.Assets;
 using Engine.Audio;
-using Engine.Json;
 using Engine.Mathematics;
 using Engine.Runtime;
 using Engine.Tweening;
+using Protocol.Json;
 using Quillon.General;
 
 namespace Nimbrel.Audio;

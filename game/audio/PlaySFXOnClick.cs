@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Engine.Assets;
 using Engine.Audio;
-using Engine.Json;
 using Engine.Runtime;
 using Engine.Tweening;
 using Quillon.General;

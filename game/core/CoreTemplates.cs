@@ -1,6 +1,6 @@
 using Engine.Assets;
-using Engine.Json;
 using Engine.Runtime;
+using Protocol.Json;
 
 namespace Nimbrel.Core;
 
@@ -23,7 +23,7 @@ public static class CoreTemplates
 
     public static AssetHandle<GameObject> LoadAsync(string key) => AssetCatalog.LoadAsync(key, (bytes, _) =>
     {
-        var doc = JsonNode.Parse(System.Text.Encoding.UTF8.GetString(bytes), out Engine.Json.JsonParseError? _);
+        var doc = JsonNode.Parse(System.Text.Encoding.UTF8.GetString(bytes), out Protocol.Json.JsonParseError? _);
         string name = doc?["template"].AsString ?? "";
         Func<GameObject>? build;
         lock (s_Builders) if (!s_Builders.TryGetValue(name, out build)) build = null;

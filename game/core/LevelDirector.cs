@@ -1,5 +1,4 @@
 using System.Collections;
-using Engine.Json;
 using Engine.Runtime;
 using Engine.Timeline;
 using Nimbrel.Audio;
@@ -8,6 +7,7 @@ using Nimbrel.Flow;
 using Nimbrel.LevelEditor;
 using Nimbrel.LevelObjects;
 using Nimbrel.Progression;
+using Protocol.Json;
 using Quillon.General;
 using Quillon.Localization;
 using Quillon.Popup;

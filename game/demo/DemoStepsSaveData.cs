@@ -1,6 +1,6 @@
-using Engine.Json;
 using Engine.Rendering;
 using Engine.Runtime;
+using Protocol.Json;
 using Quillon.SaveGame;
 using Quillon.WebAPI;
 

@@ -1,11 +1,11 @@
 using System.Numerics;
-using Engine.Json;
 using Engine.Mathematics;
-using Engine.Platform;
 using Engine.Rendering;
 using Engine.Runtime;
 using Engine.UI;
 using Nimbrel.UI;
+using Protocol.Json;
+using Protocol.Platform;
 using Quillon.Localization;
 using Quillon.Popup;
 

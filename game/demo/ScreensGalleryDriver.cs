@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Json;
 using Engine.Mathematics;
 using Engine.Platform;
 using Engine.Rendering;

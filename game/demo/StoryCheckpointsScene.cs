@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Assets;
-using Engine.Json;
 using Engine.Mathematics;
 using Engine.Rendering;
 using Engine.Runtime;
@@ -11,6 +10,7 @@ using Nimbrel.Flow;
 using Nimbrel.LevelEditor;
 using Nimbrel.LevelObjects;
 using Nimbrel.UI;
+using Protocol.Json;
 
 namespace Nimbrel.Demo;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Assets;
-using Engine.Json;
 using Engine.Mathematics;
 using Engine.Physics;
 using Engine.Rendering;
@@ -12,6 +11,7 @@ using Nimbrel.Core;
 using Nimbrel.Flow;
 using Nimbrel.LevelEditor;
 using Nimbrel.LevelObjects;
+using Protocol.Json;
 using Quillon.Localization;
 
 namespace Nimbrel.Demo;

@@ -1,7 +1,7 @@
-using Engine.Json;
 using Engine.Mathematics;
 using Engine.Platform;
 using Engine.UI;
+using Protocol.Json;
 
 namespace Nimbrel.Flow;
 

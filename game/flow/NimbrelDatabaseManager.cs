@@ -1,3 +1,4 @@
+using Protocol.Routes.Game;
 using Quillon.WebAPI;
 
 namespace Nimbrel.Flow;

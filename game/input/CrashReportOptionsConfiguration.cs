@@ -1,6 +1,7 @@
 using Engine.Platform;
+using Protocol.Cipher;
+using Protocol.Platform;
 using Quillon.SaveGame;
-using Quillon.Utilities;
 
 namespace Nimbrel.Input;
 

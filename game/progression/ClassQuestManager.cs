@@ -1,5 +1,5 @@
-using Engine.Json;
 using Engine.Runtime;
+using Protocol.Json;
 
 namespace Nimbrel.Progression;
 

@@ -1,6 +1,7 @@
 using System.Collections;
-using Engine.Json;
 using Engine.Runtime;
+using Protocol.Json;
+using Protocol.Routes.Game;
 using Quillon.WebAPI;
 
 namespace Nimbrel.Progression;
@@ -15,7 +16,7 @@ public sealed class PromoEventsManager : Component
         var db = DatabaseManager.Instance;
         if (db == null) yield break;
         bool done = false;
-        db.PostToWebAPIWithOAuth(Nimbrel.Flow.APIEndPoints.GetPromoEventData, null, r =>
+        db.PostToWebAPIWithOAuth(APIEndPoints.GetPromoEventData, null, r =>
         {
             EventData = r.json;
             done = true;

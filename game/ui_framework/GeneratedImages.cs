@@ -1,7 +1,7 @@
 using Engine.Assets;
-using Engine.Json;
 using Engine.Platform;
 using Engine.UI;
+using Protocol.Json;
 using Image = Engine.Platform.Image;
 
 namespace Nimbrel.UI;

@@ -1,5 +1,5 @@
-using Engine.Platform;
 using Engine.UI;
+using Protocol.Platform;
 
 namespace Nimbrel.UI;
 

@@ -2,10 +2,10 @@ using System.Buffers;
 using System.Buffers.Text;
 using System.Security.Cryptography;
 using System.Text;
-using Engine.Json;
-using Engine.Platform;
+using Protocol.Json;
+using Protocol.Platform;
 
-namespace Quillon.Utilities;
+namespace Protocol.Cipher;
 
 /// <summary>
 /// Enciphers and deciphers the texts exchanged with the backend and kept in the save file: AES-256-CBC,

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 
-namespace Engine.Json;
+namespace Protocol.Json;
 
 /// <summary>
 /// One value of a JSON document: object (keys keep their order), array, string, number, bool or null,

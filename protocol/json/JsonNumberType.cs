@@ -1,4 +1,4 @@
-namespace Engine.Json;
+namespace Protocol.Json;
 
 /// <summary>How a number node stores its value; the writer prints each in its own width.</summary>
 public enum JsonNumberType

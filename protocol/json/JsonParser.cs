@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Text;
 using System.Text.Unicode;
 
-namespace Engine.Json;
+namespace Protocol.Json;
 
 /// <summary>
 /// Strict JSON (RFC 8259) reader that never throws: the first fault ends the parse with its position.

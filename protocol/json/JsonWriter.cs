@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Engine.Json;
+namespace Protocol.Json;
 
 /// <summary>
 /// The canonical compact text of a document. It feeds the save check digest, so game and server must

@@ -1,4 +1,4 @@
-namespace Engine.Platform;
+namespace Protocol.Platform;
 
 /// <summary>
 /// The game's read-only "content" folder: found by walking up from the application's base directory

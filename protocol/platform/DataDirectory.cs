@@ -1,4 +1,4 @@
-namespace Engine.Platform;
+namespace Protocol.Platform;
 
 /// <summary>
 /// The player's persistent data directory ($XDG_DATA_HOME/nimbrel, else ~/.local/share/nimbrel) and

@@ -1,4 +1,4 @@
-namespace Engine.Platform;
+namespace Protocol.Platform;
 
 /// <summary>
 /// Where settings, the cipher and the data folders report problems; never pass secret values here.

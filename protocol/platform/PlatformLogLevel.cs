@@ -1,3 +1,3 @@
-namespace Engine.Platform;
+namespace Protocol.Platform;
 
 public enum PlatformLogLevel { Warning = 1, Error = 2 }

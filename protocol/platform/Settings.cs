@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
-namespace Engine.Platform;
+namespace Protocol.Platform;
 
 /// <summary>
 /// One settings file, content/settings/&lt;name&gt;.json. Nested objects are addressed with dotted keys

@@ -1,10 +1,12 @@
 using System.Globalization;
-using Engine.Json;
 using Microsoft.Extensions.Logging;
 using Nimbrel.Server.Security;
 using Nimbrel.Server.Storage;
-using Quillon.Core;
-using Quillon.WebAPI;
+using Protocol.Envelope;
+using Protocol.Errors;
+using Protocol.Json;
+using Protocol.Routes.Framework;
+using Protocol.Validation;
 
 namespace Nimbrel.Server.Api;
 
@@ -215,8 +217,8 @@ public static class AccountRoutes
         reply["residence"] = a.Residence;
         reply["receive_newsletter"] = a.ReceiveNewsletter;
         reply["xp"] = a.Xp;
-        // The server's time is UTC, read from the one clock the save routes use.
-        reply["datetimenow"] = SaveRoutes.Clock.GetUtcNow().UtcDateTime.ToString(SaveRoutes.TimestampFormat, CultureInfo.InvariantCulture);
+        // The server's time is UTC, the same clock the save routes stamp with.
+        reply["datetimenow"] = c.Services.Clock.GetUtcNow().UtcDateTime.ToString(SaveRoutes.TimestampFormat, CultureInfo.InvariantCulture);
         reply["scheduled_rewards"] = JsonNode.NewArray();
         if (a.ClassId is long classId && c.Repository.FindClass(classId) is { } joined)
         {

@@ -1,27 +1,19 @@
-using Engine.Json;
-using Engine.Platform;
 using Microsoft.Extensions.Logging;
-using Quillon.WebAPI;
+using Protocol.Json;
+using Protocol.Platform;
 
 namespace Nimbrel.Server.Api;
 
-/// <summary>
-/// The regions, languages and divisions the game's language and region catalog lists, from the seed's
-/// "regions", "languages" and "divisions".
-/// </summary>
+/// <summary>The divisions the municipality search lists, from the seed's "divisions" (the connects serve its regions and languages).</summary>
 public sealed class CatalogSeed
 {
     public const int MaxDivisionsPerReply = 50;
     public const int MaxQueryLength = 64;
 
-    private readonly JsonNode m_Regions;
-    private readonly JsonNode m_Languages;
     private readonly List<(string Name, string Parent)> m_Divisions = new();
 
     public CatalogSeed(JsonNode? seed)
     {
-        m_Regions = seed != null && seed["regions"].IsArray ? seed["regions"] : JsonNode.NewArray();
-        m_Languages = seed != null && seed["languages"].IsObject ? seed["languages"] : JsonNode.NewObject();
         if (seed == null) return;
         foreach (JsonNode d in seed["divisions"])
         {
@@ -42,13 +34,6 @@ public sealed class CatalogSeed
             return new CatalogSeed(null);
         }
         return new CatalogSeed(seed);
-    }
-
-    /// <summary>Writes "regions" (element 0 is the tenant the reply selects) and "languages" into an initial-connect reply.</summary>
-    public void AddRegionsAndLanguages(JsonNode reply)
-    {
-        reply["regions"] = m_Regions.DeepCopy();
-        reply["languages"] = m_Languages.DeepCopy();
     }
 
     /// <summary>Divisions whose name contains the query (any case), in seed order, each with its parent.</summary>

@@ -1,6 +1,7 @@
-using Engine.Json;
-using Engine.Platform;
-using Quillon.WebAPI;
+using Protocol.Envelope;
+using Protocol.Json;
+using Protocol.Platform;
+using Protocol.Routes.Game;
 
 namespace Nimbrel.Server.Api;
 
@@ -10,21 +11,17 @@ namespace Nimbrel.Server.Api;
 /// </summary>
 public static class ConnectRoutes
 {
-    public const string InitialConnect = "initialconnect";
-    public const string InitialConnectTenant = "initialconnectTenant";
-    public const string GetPromoEventData = "get_promoevent_data";
-
     public static void AddTo(RouteTable table, string? seedPath)
     {
         var seed = LoadSeed(seedPath);
-        table.Add(InitialConnect, RouteAccess.Public, c => InitialConnectReply(seed, TenantOf(c.BaseAddress)));
-        table.Add(InitialConnectTenant, RouteAccess.Public, _ =>
+        table.Add(APIEndPoints.InitialConnect, RouteAccess.Public, c => InitialConnectReply(seed, TenantOf(c.BaseAddress)));
+        table.Add(APIEndPoints.InitialConnectTenant, RouteAccess.Public, _ =>
         {
             var reply = WebEnvelope.Reply();
             reply["classquests"] = seed["classquests"].IsArray ? seed["classquests"].DeepCopy() : JsonNode.NewArray();
             return reply;
         });
-        table.Add(GetPromoEventData, RouteAccess.Token, _ =>
+        table.Add(APIEndPoints.GetPromoEventData, RouteAccess.Token, _ =>
         {
             var reply = WebEnvelope.Reply();
             reply["promo_events"] = seed["promo_events"].IsArray ? seed["promo_events"].DeepCopy() : JsonNode.NewArray();

@@ -3,12 +3,14 @@ using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.RegularExpressions;
-using Engine.Json;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 using Nimbrel.Server.Storage;
-using Quillon.WebAPI;
+using Protocol.Envelope;
+using Protocol.Errors;
+using Protocol.Json;
+using Protocol.Routes.Game;
 
 namespace Nimbrel.Server.Api;
 
@@ -18,14 +20,6 @@ namespace Nimbrel.Server.Api;
 /// </summary>
 public static partial class CustomLevelRoutes
 {
-    public const string SetLevel = "setcustomleveldata";
-    public const string GetLevel = "getcustomleveldata";
-    public const string DeleteLevel = "deletecustomlevel";
-    public const string SetSaveData = "setcustomlevelsavedata";
-    public const string SetPlayData = "setcustomlevelplaydata";
-    public const string ListLevels = "getallcustomlevelmetadata";
-    public const string Quota = "getuserleveldatainfo";
-
     public const string CodeAlphabet = "ACDEFHJKMNPRTUVWXY0123456789";
     public const int MaxSectorsLength = 1024 * 1024;
     public const int MaxImageBytes = 256 * 1024;
@@ -55,13 +49,13 @@ public static partial class CustomLevelRoutes
     public static void AddTo(RouteTable table)
     {
         // Their own caps stand below the envelope's, so oversized documents get these routes' replies.
-        table.Add(SetLevel, RouteAccess.Token, Upload, EnvelopeEndpoint.MaxEnvelopeLength);
-        table.Add(GetLevel, RouteAccess.Token, Download);
-        table.Add(DeleteLevel, RouteAccess.Token, Delete);
-        table.Add(SetSaveData, RouteAccess.Token, SetUserData);
-        table.Add(SetPlayData, RouteAccess.Token, AddPlay, EnvelopeEndpoint.MaxEnvelopeLength);
-        table.AddText(ListLevels, RouteAccess.Token, List);
-        table.Add(Quota, RouteAccess.Token, QuotaInfo);
+        table.Add(APIEndPoints.SetCustomLevelData, RouteAccess.Token, Upload, EnvelopeEndpoint.MaxEnvelopeLength);
+        table.Add(APIEndPoints.GetCustomLevelData, RouteAccess.Token, Download);
+        table.Add(APIEndPoints.DeleteCustomLevel, RouteAccess.Token, Delete);
+        table.Add(APIEndPoints.SetCustomLevelSaveData, RouteAccess.Token, SetUserData);
+        table.Add(APIEndPoints.SetCustomLevelPlayData, RouteAccess.Token, AddPlay, EnvelopeEndpoint.MaxEnvelopeLength);
+        table.AddText(APIEndPoints.GetAllCustomLevelMetadata, RouteAccess.Token, List);
+        table.Add(APIEndPoints.GetUserLevelDataInfo, RouteAccess.Token, QuotaInfo);
     }
 
     /// <summary>Serves stored thumbnails as image/png.</summary>

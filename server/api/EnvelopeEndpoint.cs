@@ -1,12 +1,13 @@
 using System.Buffers;
 using System.Text;
-using Engine.Json;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.ObjectPool;
 using Nimbrel.Server.Security;
-using Quillon.Utilities;
-using Quillon.WebAPI;
+using Protocol.Cipher;
+using Protocol.Envelope;
+using Protocol.Errors;
+using Protocol.Json;
 
 namespace Nimbrel.Server.Api;
 

@@ -1,11 +1,11 @@
 using System.Security.Cryptography;
 using System.Text;
-using Engine.Json;
-using Engine.Platform;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
-using Quillon.Utilities;
+using Protocol.Cipher;
+using Protocol.Json;
+using Protocol.Platform;
 
 namespace Nimbrel.Server.Api;
 

@@ -1,11 +1,9 @@
 using System.Security.Cryptography;
 using System.Text;
-using Engine.Json;
-using Engine.Platform;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
-using Quillon.Utilities;
+using Protocol.Json;
 
 namespace Nimbrel.Server.Api;
 

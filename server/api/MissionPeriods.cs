@@ -1,7 +1,6 @@
 using System.Globalization;
-using Engine.Json;
 using Microsoft.Extensions.Logging;
-using Quillon.WebAPI;
+using Protocol.Json;
 
 namespace Nimbrel.Server.Api;
 

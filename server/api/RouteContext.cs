@@ -1,7 +1,7 @@
-using Engine.Json;
 using Microsoft.Extensions.Logging;
 using Nimbrel.Server.Security;
 using Nimbrel.Server.Storage;
+using Protocol.Json;
 
 namespace Nimbrel.Server.Api;
 

@@ -1,7 +1,9 @@
 using System.Globalization;
-using Engine.Json;
 using Microsoft.Extensions.Logging;
-using Quillon.WebAPI;
+using Protocol.Envelope;
+using Protocol.Errors;
+using Protocol.Json;
+using Protocol.Routes.Framework;
 
 namespace Nimbrel.Server.Api;
 
@@ -14,9 +16,6 @@ public static class SaveRoutes
     /// <summary>Largest user node accepted, in characters of its JSON text.</summary>
     public const int MaxSaveGameLength = 1024 * 1024;
     public const string TimestampFormat = "yyyy-MM-dd HH:mm:ss";
-
-    /// <summary>The server's clock (tests replace it).</summary>
-    public static TimeProvider Clock { get; set; } = TimeProvider.System;
 
     public static void AddTo(RouteTable table)
     {
@@ -36,7 +35,7 @@ public static class SaveRoutes
             return Error(WebAPIErrorCode.InvalidData);
         }
 
-        DateTime now = Clock.GetUtcNow().UtcDateTime;
+        DateTime now = c.Services.Clock.GetUtcNow().UtcDateTime;
         string timestamp = now.ToString(TimestampFormat, CultureInfo.InvariantCulture);
         c.Repository.SetSaveBackup(c.Account!.Id, JsonWriter.Write(node), now);
         JsonNode reply = Error(WebAPIErrorCode.None);
@@ -54,7 +53,7 @@ public static class SaveRoutes
             c.Services.Log.LogError("Stored save backup of account {Id} is unreadable", c.Account.Id);
             return Error(WebAPIErrorCode.DataNotFound);
         }
-        MissionPeriods.ClearEndedPeriods(node, backup.StoredAtUtc, Clock.GetUtcNow().UtcDateTime);
+        MissionPeriods.ClearEndedPeriods(node, backup.StoredAtUtc, c.Services.Clock.GetUtcNow().UtcDateTime);
         JsonNode reply = Error(WebAPIErrorCode.None);
         reply["savegame"] = node;
         return reply;

@@ -1,4 +1,3 @@
-using Engine.Json;
 using Microsoft.Extensions.Logging;
 using Nimbrel.Server.Security;
 using Nimbrel.Server.Storage;
@@ -12,7 +11,7 @@ public sealed class ServerServices
     public required PasswordHasher Hasher { get; init; }
     public required ILogger Log { get; init; }
 
-    /// <summary>The clock of the custom-level routes (tests give their own).</summary>
+    /// <summary>The server's one clock (tests give their own).</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
     /// <summary>How many levels an ordinary user may keep.</summary>

@@ -105,10 +105,12 @@ public sealed class SqliteServerRepository : IServerRepository
     private readonly WriteThroughCache<string, AccountRecord> m_TokenAccounts = new(CachedAccounts);
     private readonly WriteThroughCache<long, Dictionary<long, CustomLevelUserData>> m_UserLevelData = new(CachedAccounts);
     private readonly PublicLevelIndex m_PublicLevels;
+    private readonly TimeProvider m_Clock;
 
-    /// <summary>A store in the file <paramref name="databasePath"/> (created when missing).</summary>
-    public SqliteServerRepository(string databasePath)
+    /// <summary>A store in the file <paramref name="databasePath"/> (created when missing), stamping rows by <paramref name="clock"/>.</summary>
+    public SqliteServerRepository(string databasePath, TimeProvider clock)
     {
+        m_Clock = clock;
         m_ConnectionString = new SqliteConnectionStringBuilder
         {
             DataSource = databasePath,
@@ -168,7 +170,7 @@ public sealed class SqliteServerRepository : IServerRepository
             RETURNING id;
             """;
         Bind(cmd, account);
-        cmd.Parameters.AddWithValue("$created_at", DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture));
+        cmd.Parameters.AddWithValue("$created_at", m_Clock.GetUtcNow().UtcDateTime.ToString("O", CultureInfo.InvariantCulture));
         try
         {
             id = Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
@@ -234,7 +236,7 @@ public sealed class SqliteServerRepository : IServerRepository
         cmd.CommandText = "INSERT INTO tokens (token_hash, account_id, created_at) VALUES ($h, $a, $t);";
         cmd.Parameters.AddWithValue("$h", tokenHash);
         cmd.Parameters.AddWithValue("$a", accountId);
-        cmd.Parameters.AddWithValue("$t", DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture));
+        cmd.Parameters.AddWithValue("$t", m_Clock.GetUtcNow().UtcDateTime.ToString("O", CultureInfo.InvariantCulture));
         cmd.ExecuteNonQuery();
     }
 

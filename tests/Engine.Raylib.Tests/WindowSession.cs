@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Engine.Platform;
+using Protocol.Platform;
 
 namespace Engine.Raylib.Tests;
 

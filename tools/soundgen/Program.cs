@@ -1,5 +1,5 @@
 using Engine.Audio;
-using Engine.Json;
+using Protocol.Json;
 
 namespace Nimbrel.SoundGen;
 

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using Engine.Mathematics;
-using Engine.Platform;
+using Protocol.Platform;
 
 namespace Engine.UI;
 

@@ -1,11 +1,11 @@
 using System.Collections;
 using Engine.Animation;
 using Engine.Assets;
-using Engine.Json;
 using System.Numerics;
 using Engine.Mathematics;
 using Engine.Rendering;
 using Engine.Runtime;
+using Protocol.Json;
 
 namespace Nimbrel.Core;
 

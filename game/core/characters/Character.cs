@@ -2,13 +2,13 @@ using System.Collections;
 using System.Numerics;
 using System.Text;
 using Engine.Animation;
-using Engine.Json;
 using Engine.Mathematics;
 using Engine.Runtime;
 using Engine.Tweening;
 using Nimbrel.Avatar;
 using Nimbrel.LevelEditor;
 using Nimbrel.LevelObjects;
+using Protocol.Json;
 using Quillon.Utilities;
 
 namespace Nimbrel.Core;

@@ -1,7 +1,6 @@
 using System.Collections;
 using Engine.Animation;
 using Engine.Assets;
-using Engine.Json;
 using System.Numerics;
 using Engine.Mathematics;
 using Engine.Rendering;

@@ -1,11 +1,11 @@
 using System.Numerics;
 using System.Text;
-using Engine.Json;
 using Engine.Mathematics;
 using Engine.Runtime;
 using Engine.Tweening;
 using Nimbrel.LevelEditor;
 using Nimbrel.LevelObjects;
+using Protocol.Json;
 
 namespace Nimbrel.Core;
 

@@ -1,8 +1,8 @@
 using System.Text;
-using Engine.Json;
 using Engine.Runtime;
 using Engine.Tweening;
 using Nimbrel.LevelEditor;
+using Protocol.Json;
 
 namespace Nimbrel.Core;
 

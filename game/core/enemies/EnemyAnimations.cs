@@ -1,8 +1,8 @@
 using Engine.Animation;
 using Engine.Assets;
-using Engine.Json;
-using Engine.Platform;
 using Engine.Runtime;
+using Protocol.Json;
+using Protocol.Platform;
 
 namespace Nimbrel.Core;
 

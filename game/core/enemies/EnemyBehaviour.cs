@@ -1,8 +1,8 @@
 using System.Text;
 using Engine.Animation;
-using Engine.Json;
 using Engine.Runtime;
 using Nimbrel.LevelEditor;
+using Protocol.Json;
 using Quillon.Utilities;
 
 namespace Nimbrel.Core;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text;
-using Engine.Json;
 using Engine.Runtime;
 using Nimbrel.LevelEditor;
 using Nimbrel.LevelObjects;

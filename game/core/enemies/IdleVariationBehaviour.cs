@@ -1,6 +1,5 @@
 using System.Text;
 using Engine.Animation;
-using Engine.Json;
 using Engine.Runtime;
 using Nimbrel.LevelEditor;
 using Quillon.Utilities;

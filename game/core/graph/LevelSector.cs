@@ -1,10 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using System.Text;
-using Engine.Json;
 using Engine.Runtime;
 using Nimbrel.LevelEditor;
 using Nimbrel.LevelObjects;
+using Protocol.Json;
 
 namespace Nimbrel.Core;
 

@@ -1,8 +1,8 @@
-using Engine.Json;
 using Engine.Platform;
 using Engine.Runtime;
 using Nimbrel.Flow;
 using Nimbrel.Progression;
+using Protocol.Json;
 using Quillon.SaveGame;
 using Quillon.WebAPI;
 

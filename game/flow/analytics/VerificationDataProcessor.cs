@@ -1,4 +1,3 @@
-using Engine.Json;
 using Engine.Platform;
 using Engine.Runtime;
 using Nimbrel.Flow;

@@ -1,6 +1,6 @@
 using System.Globalization;
-using Engine.Json;
 using Engine.Runtime;
+using Protocol.Json;
 using Quillon.SaveGame;
 
 namespace Nimbrel.Flow;

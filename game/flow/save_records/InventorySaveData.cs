@@ -1,7 +1,7 @@
 using System.Globalization;
-using Engine.Json;
 using Engine.Runtime;
 using Nimbrel.Avatar;
+using Protocol.Json;
 using Quillon.SaveGame;
 
 namespace Nimbrel.Flow;

@@ -1,5 +1,5 @@
-using Engine.Json;
 using Nimbrel.Avatar;
+using Protocol.Json;
 using Quillon.SaveGame;
 
 namespace Nimbrel.Flow;

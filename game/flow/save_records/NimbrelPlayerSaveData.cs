@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
-using Engine.Json;
 using Engine.Runtime;
+using Protocol.Json;
 using Quillon.SaveGame;
 
 namespace Nimbrel.Flow;

@@ -1,7 +1,7 @@
-using Engine.Json;
 using Engine.Mathematics;
 using Engine.Platform;
 using Nimbrel.Avatar;
+using Protocol.Json;
 using Quillon.SaveGame;
 
 namespace Nimbrel.Flow;

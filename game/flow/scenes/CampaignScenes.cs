@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Assets;
-using Engine.Json;
 using Engine.Mathematics;
 using Engine.Platform;
 using Engine.Rendering;
@@ -8,6 +7,7 @@ using Engine.Runtime;
 using Nimbrel.Core;
 using Nimbrel.LevelEditor;
 using Nimbrel.LevelObjects;
+using Protocol.Json;
 using Quillon.SaveGame;
 
 namespace Nimbrel.Flow;

@@ -1,5 +1,5 @@
 using Engine.Assets;
-using Engine.Json;
+using Protocol.Json;
 
 namespace Nimbrel.Flow;
 

@@ -1,11 +1,11 @@
 using System.Runtime.CompilerServices;
 using Engine.Assets;
-using Engine.Json;
 using Engine.Runtime;
 using Engine.UI;
 using Nimbrel.Audio;
 using Nimbrel.Progression;
 using Nimbrel.UI;
+using Protocol.Json;
 using Quillon.SaveGame;
 
 namespace Nimbrel.Flow;

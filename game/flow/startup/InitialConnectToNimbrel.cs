@@ -1,6 +1,7 @@
 using System.Collections;
-using Engine.Json;
 using Engine.Runtime;
+using Protocol.Json;
+using Protocol.Routes.Game;
 using Quillon.Localization;
 using Quillon.SaveGame;
 using Quillon.WebAPI;

@@ -1,6 +1,7 @@
 using System.Collections;
-using Engine.Json;
 using Nimbrel.Progression;
+using Protocol.Json;
+using Protocol.Routes.Game;
 using Quillon.WebAPI;
 
 namespace Nimbrel.Flow;

@@ -1,6 +1,6 @@
 using System.Collections;
-using Engine.Platform;
 using Engine.Platform.Http;
+using Protocol.Platform;
 using Quillon.Localization;
 using Quillon.Popup;
 

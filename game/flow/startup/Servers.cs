@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
-using Engine.Platform;
 using Engine.Runtime;
+using Protocol.Platform;
 
 namespace Nimbrel.Flow;
 

@@ -48,7 +48,7 @@ public static class StartupScenes
         var connection = director.AddComponent<InternetConnectionTest>();
         var connect = director.AddComponent<InitialConnectToNimbrel>();
         var update = director.AddComponent<ForceGameUpdateUI>();
-        update.m_ForceSkipUpdateButtonToBeVisible = Engine.Platform.Settings.Get(Servers.SettingsName).GetBool(ForceGameUpdateUI.SkipButtonSetting);
+        update.m_ForceSkipUpdateButtonToBeVisible = Protocol.Platform.Settings.Get(Servers.SettingsName).GetBool(ForceGameUpdateUI.SkipButtonSetting);
         connect.m_ForceGameUpdateUI = update;
         var starter = director.AddComponent<GlobalSceneStarterDirector>();
         starter.m_InternetConnectionTester = connection;

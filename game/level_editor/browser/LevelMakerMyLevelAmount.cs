@@ -1,6 +1,8 @@
 using Engine.Runtime;
 using Engine.UI;
 using Nimbrel.Flow;
+using Protocol.Errors;
+using Protocol.Routes.Game;
 using Quillon.WebAPI;
 
 namespace Nimbrel.LevelEditor;
@@ -38,7 +40,7 @@ public static class LevelMakerMyLevelAmount
             temporary = new GameObject("Level Quota Request");
             sender = temporary.AddComponent<DatabaseManager>();
         }
-        sender.PostToWebAPIWithOAuth(Nimbrel.Flow.APIEndPoints.GetUserLevelDataInfo, Array.Empty<KeyValuePair<string, string>>(), result =>
+        sender.PostToWebAPIWithOAuth(APIEndPoints.GetUserLevelDataInfo, Array.Empty<KeyValuePair<string, string>>(), result =>
         {
             if (temporary != null) GameObject.Destroy(temporary);
             OnQuotaReply(result, callback);

@@ -242,7 +242,7 @@ public class LevelMakerPlayCard : UICard
     }
 
     /// <summary>Only a deletion the server confirmed removes the card; otherwise the player is told and it stays.</summary>
-    private void OnDeleted(string message, Engine.Json.JsonNode? info)
+    private void OnDeleted(string message, Protocol.Json.JsonNode? info)
     {
         (m_CardSelector as LevelMakerUIController)?.LoadAmountOfMyLevels();
         if (message == "Success")

@@ -1,11 +1,12 @@
 using System.Collections;
 using System.Globalization;
-using Engine.Json;
 using Engine.Runtime;
 using Engine.UI;
 using Nimbrel.Audio;
 using Nimbrel.Flow;
 using Nimbrel.UI;
+using Protocol.Json;
+using Protocol.Routes.Game;
 using Quillon.Localization;
 using Quillon.Popup;
 using Quillon.SaveGame;
@@ -224,7 +225,7 @@ public partial class LevelMakerUIController : UIController, ICardSelector
         int generation = m_Generation;
         var result = new WebAPI.WebCommunicationResult("", 0);
         var database = DatabaseManager.Instance;
-        if (database != null) yield return database.PostToWebAPIWithOAuthRoutine(Nimbrel.Flow.APIEndPoints.GetAllCustomLevelMetadata, body, result);
+        if (database != null) yield return database.PostToWebAPIWithOAuthRoutine(APIEndPoints.GetAllCustomLevelMetadata, body, result);
         while (!LevelMakerMyLevelAmount.Initialized) yield return null;
         if (generation == m_Generation || filterType == FilterType.My) OnLoadCustomLevelMetaData(result, filterType, createLabel);
         m_IsLoadingLevels = false;

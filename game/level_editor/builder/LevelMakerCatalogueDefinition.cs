@@ -28,7 +28,7 @@ public sealed class LevelMakerCatalogueDefinition : Engine.Assets.Definition
     public IReadOnlyList<Tab> CharacterTabs => m_CharacterTabs;
     public LevelThemeListDefinition? LevelThemes { get; private set; }
 
-    protected override void FromJson(Engine.Json.JsonNode json, Engine.Assets.DefinitionReader reader)
+    protected override void FromJson(Protocol.Json.JsonNode json, Engine.Assets.DefinitionReader reader)
     {
         LevelThemes = reader.Reference<LevelThemeListDefinition>(json["level_themes"]);
         Read(json["tile_tabs"], m_TileTabs);
@@ -39,7 +39,7 @@ public sealed class LevelMakerCatalogueDefinition : Engine.Assets.Definition
             throw new Engine.Assets.DefinitionException("has more than 100 tabs or items in a tab (type ids have two digits each)");
     }
 
-    private static void Read(Engine.Json.JsonNode tabs, List<Tab> into)
+    private static void Read(Protocol.Json.JsonNode tabs, List<Tab> into)
     {
         foreach (var tab in tabs)
         {

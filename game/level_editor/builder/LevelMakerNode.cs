@@ -1,9 +1,9 @@
 using System.Collections;
 using System.Text;
-using Engine.Json;
 using Engine.Runtime;
 using Nimbrel.Core;
 using Nimbrel.LevelObjects;
+using Protocol.Json;
 using Quillon.Utilities;
 
 namespace Nimbrel.LevelEditor;

@@ -1,5 +1,4 @@
 using Engine.Assets;
-using Engine.Json;
 using Engine.Mathematics;
 using Engine.Rendering;
 using Nimbrel.Audio;

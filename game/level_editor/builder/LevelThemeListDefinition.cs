@@ -1,9 +1,9 @@
 using Engine.Assets;
-using Engine.Json;
 using Engine.Mathematics;
 using Engine.Rendering;
 using Nimbrel.Audio;
 using Nimbrel.Core;
+using Protocol.Json;
 
 namespace Nimbrel.LevelEditor;
 

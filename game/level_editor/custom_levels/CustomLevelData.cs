@@ -1,7 +1,9 @@
 using System.Globalization;
-using Engine.Json;
 using Engine.Platform;
 using Engine.Runtime;
+using Protocol.Errors;
+using Protocol.Json;
+using Protocol.Routes.Game;
 using Quillon.Localization;
 using Quillon.WebAPI;
 
@@ -80,7 +82,7 @@ public class CustomLevelData
             new("sectors", JsonWriter.Write(m_SectorData)),
         };
         if (m_Image != null) body.Add(new("image", Convert.ToBase64String(Png.Encode(m_Image.Image))));
-        databaseManager.PostToWebAPIWithOAuth(Nimbrel.Flow.APIEndPoints.SetCustomLevelData, body, result => OnSaveReply(result, callback));
+        databaseManager.PostToWebAPIWithOAuth(APIEndPoints.SetCustomLevelData, body, result => OnSaveReply(result, callback));
     }
 
     /// <summary>Reads an upload reply; the callback runs exactly once.</summary>
@@ -124,7 +126,7 @@ public class CustomLevelData
         }
         m_CachedCode = m_Code;
         var body = new[] { new KeyValuePair<string, string>("code", m_Code) };
-        databaseManager.PostToWebAPIWithOAuth(Nimbrel.Flow.APIEndPoints.GetCustomLevelData, body, result => OnLoadReply(result, callback));
+        databaseManager.PostToWebAPIWithOAuth(APIEndPoints.GetCustomLevelData, body, result => OnLoadReply(result, callback));
     }
 
     public void OnLoadReply(WebAPI.WebCommunicationResult result, CustomLevelDataDelegate callback)
@@ -154,7 +156,7 @@ public class CustomLevelData
             return;
         }
         var body = new[] { new KeyValuePair<string, string>("code", m_Code) };
-        databaseManager.PostToWebAPIWithOAuth(Nimbrel.Flow.APIEndPoints.DeleteCustomLevel, body, result => OnDeleteReply(result, callback));
+        databaseManager.PostToWebAPIWithOAuth(APIEndPoints.DeleteCustomLevel, body, result => OnDeleteReply(result, callback));
     }
 
     public static void OnDeleteReply(WebAPI.WebCommunicationResult result, Action<string, JsonNode?> callback)

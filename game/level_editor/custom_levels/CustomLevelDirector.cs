@@ -1,9 +1,10 @@
 using System.Globalization;
-using Engine.Json;
 using Engine.Runtime;
 using Nimbrel.Core;
 using Nimbrel.Flow;
 using Nimbrel.Progression;
+using Protocol.Json;
+using Protocol.Routes.Game;
 using Quillon.General;
 using Quillon.WebAPI;
 
@@ -109,7 +110,7 @@ public class CustomLevelDirector : Singleton<CustomLevelDirector>
             new KeyValuePair<string, string>("time", time.ToString(CultureInfo.InvariantCulture)),
             new KeyValuePair<string, string>("demo", JsonWriter.Write(m_PlayerDemoRecording.GetJSON())),
         };
-        database.PostToWebAPIWithOAuth(Nimbrel.Flow.APIEndPoints.SetCustomLevelPlayData, body, result => OnPlayReply(result, reason, time, code));
+        database.PostToWebAPIWithOAuth(APIEndPoints.SetCustomLevelPlayData, body, result => OnPlayReply(result, reason, time, code));
     }
 
     /// <summary>The run's events follow only an accepted post.</summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
-using Engine.Json;
 using Engine.Runtime;
+using Protocol.Json;
+using Protocol.Routes.Game;
 using Quillon.SaveGame;
 using Quillon.WebAPI;
 
@@ -103,7 +104,7 @@ public class CustomLevelSaveData
             new KeyValuePair<string, string>("rating", ((int)m_Rating).ToString(CultureInfo.InvariantCulture)),
             new KeyValuePair<string, string>("report", ((int)m_Report).ToString(CultureInfo.InvariantCulture)),
         };
-        databaseManager.PostToWebAPIWithOAuth(Nimbrel.Flow.APIEndPoints.SetCustomLevelSaveData, body, OnSaveReply);
+        databaseManager.PostToWebAPIWithOAuth(APIEndPoints.SetCustomLevelSaveData, body, OnSaveReply);
     }
 
     /// <summary>Only an accepted save clears the dirty flag, so a failed one is sent again with the next change.</summary>

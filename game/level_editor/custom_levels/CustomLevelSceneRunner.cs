@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Audio;
-using Engine.Json;
 using Engine.Mathematics;
 using Engine.Platform;
 using Engine.Rendering;

@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using Engine.Json;
 using Nimbrel.Core;
+using Protocol.Json;
 
 namespace Nimbrel.LevelEditor;
 

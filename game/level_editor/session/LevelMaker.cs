@@ -1,12 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using Engine.Json;
 using Engine.Rendering;
 using Engine.Runtime;
 using Nimbrel.Audio;
 using Nimbrel.Core;
 using Nimbrel.LevelObjects;
+using Protocol.Json;
 using Quillon.Utilities;
 
 namespace Nimbrel.LevelEditor;

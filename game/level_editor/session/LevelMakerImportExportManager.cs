@@ -1,8 +1,8 @@
 using System.Text;
-using Engine.Json;
 using Engine.Runtime;
 using Nimbrel.Flow;
 using Nimbrel.UI;
+using Protocol.Json;
 using Quillon.General;
 using Quillon.ImageLoader;
 using Quillon.Localization;

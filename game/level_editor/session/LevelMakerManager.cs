@@ -1,10 +1,10 @@
 using System.Collections;
-using Engine.Json;
 using Engine.Runtime;
 using Nimbrel.Core;
 using Nimbrel.Input;
 using Nimbrel.LevelObjects;
 using Nimbrel.UI;
+using Protocol.Json;
 using Quillon.General;
 using Quillon.Localization;
 using Quillon.Popup;

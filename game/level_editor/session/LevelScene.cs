@@ -1,7 +1,5 @@
 using System.Numerics;
 using Engine.Audio;
-using Engine.Json;
-using Engine.Platform;
 using Engine.Rendering;
 using Engine.Runtime;
 using Nimbrel.Audio;
@@ -9,6 +7,8 @@ using Nimbrel.Core;
 using Nimbrel.Demo;
 using Nimbrel.Flow;
 using Nimbrel.LevelObjects;
+using Protocol.Json;
+using Protocol.Platform;
 
 namespace Nimbrel.LevelEditor;
 

@@ -1,9 +1,9 @@
 using System.Text;
-using Engine.Json;
 using Engine.Mathematics;
 using Engine.Rendering;
 using Engine.Runtime;
 using Nimbrel.LevelObjects;
+using Protocol.Json;
 using Quillon.Utilities;
 
 namespace Nimbrel.LevelEditor;

@@ -1,9 +1,9 @@
 using System.Numerics;
 using System.Text;
-using Engine.Json;
 using Engine.Runtime;
 using Engine.Tweening;
 using Nimbrel.LevelObjects;
+using Protocol.Json;
 
 namespace Nimbrel.LevelEditor;
 

@@ -1,6 +1,6 @@
 using Engine.Assets;
-using Engine.Json;
 using Nimbrel.Progression;
+using Protocol.Json;
 
 namespace Nimbrel.LevelEditor;
 

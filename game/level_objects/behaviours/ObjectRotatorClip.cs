@@ -1,6 +1,6 @@
 using System.Numerics;
-using Engine.Json;
 using Engine.Timeline;
+using Protocol.Json;
 
 namespace Nimbrel.LevelObjects;
 

@@ -1,5 +1,4 @@
 using System.Text;
-using Engine.Json;
 using Engine.Rendering;
 using Engine.Runtime;
 using Nimbrel.Core;

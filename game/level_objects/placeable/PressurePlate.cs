@@ -1,6 +1,5 @@
 using System.Text;
 using Engine.Animation;
-using Engine.Json;
 using Engine.Rendering;
 using Engine.Runtime;
 using Nimbrel.Audio;

@@ -1,11 +1,11 @@
 using System.Numerics;
 using System.Text;
-using Engine.Json;
 using Engine.Mathematics;
 using Engine.Rendering;
 using Engine.Runtime;
 using Nimbrel.Core;
 using Nimbrel.LevelEditor;
+using Protocol.Json;
 using Quillon.Utilities;
 
 namespace Nimbrel.LevelObjects;

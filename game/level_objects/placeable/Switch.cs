@@ -1,10 +1,10 @@
 using System.Text;
-using Engine.Json;
 using Engine.Rendering;
 using Engine.Runtime;
 using Nimbrel.Audio;
 using Nimbrel.Core;
 using Nimbrel.LevelEditor;
+using Protocol.Json;
 using Quillon.Utilities;
 
 namespace Nimbrel.LevelObjects;

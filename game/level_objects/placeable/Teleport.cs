@@ -1,12 +1,12 @@
 using System.Collections;
 using System.Text;
 using Engine.Animation;
-using Engine.Json;
 using Engine.Rendering;
 using Engine.Runtime;
 using Nimbrel.Audio;
 using Nimbrel.Core;
 using Nimbrel.LevelEditor;
+using Protocol.Json;
 using Quillon.Utilities;
 
 namespace Nimbrel.LevelObjects;

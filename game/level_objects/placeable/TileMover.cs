@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text;
 using Engine.Animation;
-using Engine.Json;
 using Engine.Mathematics;
 using Engine.Rendering;
 using Engine.Runtime;
@@ -9,6 +8,7 @@ using Engine.Tweening;
 using Nimbrel.Audio;
 using Nimbrel.Core;
 using Nimbrel.LevelEditor;
+using Protocol.Json;
 using Quillon.Utilities;
 
 namespace Nimbrel.LevelObjects;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text;
 using Engine.Animation;
-using Engine.Json;
 using Engine.Mathematics;
 using Engine.Rendering;
 using Engine.Runtime;

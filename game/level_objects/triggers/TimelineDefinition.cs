@@ -1,6 +1,6 @@
 using Engine.Assets;
-using Engine.Json;
 using Engine.Timeline;
+using Protocol.Json;
 
 namespace Nimbrel.LevelObjects;
 

@@ -1,5 +1,5 @@
-using Engine.Json;
 using Engine.UI;
+using Protocol.Json;
 using Quillon.Localization;
 
 namespace Nimbrel.UI;

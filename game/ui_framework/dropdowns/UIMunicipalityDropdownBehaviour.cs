@@ -1,5 +1,6 @@
-using Engine.Json;
 using Engine.UI;
+using Protocol.Json;
+using Protocol.Routes.Game;
 using Quillon.WebAPI;
 
 namespace Nimbrel.UI;
@@ -7,8 +8,6 @@ namespace Nimbrel.UI;
 /// <summary>Municipalities searched on the backend as the user types, grouped under their parent division.</summary>
 public class UIMunicipalityDropdownBehaviour : UIDropdownBehaviour
 {
-    public const string s_GetDivisionsRoute = "getdivisions";
-
     public LayoutAsset? m_MunicipalityHeader;
 
     /// <summary>Every keystroke posts a search; whichever reply arrives last is shown.</summary>
@@ -16,7 +15,7 @@ public class UIMunicipalityDropdownBehaviour : UIDropdownBehaviour
     {
         var database = DatabaseManager.Instance;
         if (database == null) return;
-        database.PostToWebAPI(s_GetDivisionsRoute,
+        database.PostToWebAPI(APIEndPoints.GetDivisions,
             new[] { new KeyValuePair<string, string>("name", input), new KeyValuePair<string, string>("new_api", "1") },
             result => ReloadMunicipalityData(result, dropdownComponent));
     }

@@ -5,6 +5,7 @@ using Engine.Rendering;
 using Engine.Runtime;
 using Nimbrel.Core;
 using Nimbrel.LevelEditor;
+using Protocol.Platform;
 
 namespace Engine.Raylib.Tests.Window;
 

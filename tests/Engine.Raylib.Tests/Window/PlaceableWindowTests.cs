@@ -6,6 +6,7 @@ using Engine.Runtime;
 using Nimbrel.Core;
 using Nimbrel.LevelEditor;
 using Nimbrel.LevelObjects;
+using Protocol.Platform;
 
 namespace Engine.Raylib.Tests.Window;
 

@@ -1,4 +1,5 @@
 using Engine.Platform;
+using Protocol.Platform;
 
 namespace Engine.Raylib.Tests.Window;
 
@@ -106,7 +107,7 @@ public class StartupWindowTests(WindowHarness window)
         var lines = File.Exists(record) ? File.ReadAllLines(record) : Array.Empty<string>();
         Assert.Contains(lines, l => l.Contains("\"GAMEPAUSE\"", StringComparison.Ordinal) && l.Contains("\"unfocus\"", StringComparison.Ordinal));
         var unpause = Assert.Single(lines, l => l.Contains("\"GAMEUNPAUSE\"", StringComparison.Ordinal));
-        var seconds = Engine.Json.JsonNode.Parse(unpause)!["parameters"]["duration_pause"].AsString;
+        var seconds = Protocol.Json.JsonNode.Parse(unpause)!["parameters"]["duration_pause"].AsString;
         Assert.True(int.Parse(seconds, System.Globalization.CultureInfo.InvariantCulture) >= 1, "the pause lasted " + seconds + " s of real time");
     }
 
@@ -118,7 +119,7 @@ public class StartupWindowTests(WindowHarness window)
         var work = Directory.CreateTempSubdirectory("nimbrel-seed-");
         try
         {
-            var seed = Engine.Json.JsonNode.Parse(File.ReadAllText(Path.Combine(RepositoryRoot(), "content", "server", "seed.json")))!;
+            var seed = Protocol.Json.JsonNode.Parse(File.ReadAllText(Path.Combine(RepositoryRoot(), "content", "server", "seed.json")))!;
             seed["minimum_version_required"] = "99.0";
             string seedPath = Path.Combine(work.FullName, "seed.json");
             File.WriteAllText(seedPath, seed.ToString());

@@ -9,6 +9,7 @@ using Nimbrel.Demo;
 using Nimbrel.Input;
 using Nimbrel.LevelEditor;
 using Nimbrel.LevelObjects;
+using Protocol.Platform;
 
 namespace Engine.Raylib.Tests.Window;
 

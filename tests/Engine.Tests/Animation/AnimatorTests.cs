@@ -1,6 +1,6 @@
 using Engine.Animation;
-using Engine.Json;
 using Engine.Runtime;
+using Protocol.Json;
 
 namespace Engine.Tests.Animation;
 

@@ -1,9 +1,9 @@
 using System.Collections;
 using System.Text;
 using Engine.Assets;
-using Engine.Json;
 using Engine.Platform;
 using Engine.Runtime;
+using Protocol.Json;
 
 namespace Engine.Tests.Assets;
 

@@ -1,6 +1,6 @@
 using System.Text;
 using Engine.Assets;
-using Engine.Platform;
+using Protocol.Platform;
 
 namespace Engine.Tests.Assets;
 

@@ -1,5 +1,6 @@
 using Engine.Platform;
 using Engine.Runtime;
+using Protocol.Platform;
 
 namespace Engine.Tests.Platform;
 

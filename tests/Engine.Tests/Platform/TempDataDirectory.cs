@@ -1,5 +1,5 @@
 using Engine.Runtime;
-using Engine.Platform;
+using Protocol.Platform;
 
 namespace Engine.Tests.Platform;
 

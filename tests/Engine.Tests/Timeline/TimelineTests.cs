@@ -1,6 +1,6 @@
-using Engine.Json;
 using Engine.Runtime;
 using Engine.Timeline;
+using Protocol.Json;
 
 namespace Engine.Tests.Timeline;
 

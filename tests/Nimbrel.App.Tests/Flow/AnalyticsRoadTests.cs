@@ -1,9 +1,9 @@
 using Engine.Input;
-using Engine.Json;
-using Engine.Platform;
 using Engine.Runtime;
 using Nimbrel.Core;
 using Nimbrel.Flow;
+using Protocol.Json;
+using Protocol.Platform;
 
 namespace Nimbrel.App.Tests.Flow;
 

@@ -1,11 +1,11 @@
 using Engine.Input;
-using Engine.Platform;
 using Engine.Runtime;
 using Nimbrel.Core;
 using Nimbrel.Flow;
 using Nimbrel.Input;
 using Nimbrel.LevelObjects;
 using Nimbrel.Server;
+using Protocol.Platform;
 using Quillon.Popup;
 using Quillon.SaveGame;
 
@@ -14,21 +14,21 @@ namespace Nimbrel.App.Tests.Flow;
 /// <summary>The campaign played headless from the main menu, against a real local server, over two runs.</summary>
 public sealed class CampaignRoadTests() : GameRoadTest("nimbrel-campaign-")
 {
-    private static Engine.Json.JsonNode UserNode()
+    private static Protocol.Json.JsonNode UserNode()
     {
         string text = File.ReadAllText(LocalFileManager.GetSaveGameFileName(SaveGameManager.s_SaveGameFileName)).Trim();
-        var document = Engine.Json.JsonNode.Parse(SaveFileCipher.Decrypt(text))!;
+        var document = Protocol.Json.JsonNode.Parse(SaveFileCipher.Decrypt(text))!;
         return document[SaveGameManager.s_SavegameNamePrefix + PlayerSaveData.Username];
     }
 
     /// <summary>The user node of the server's stored backup of the account.</summary>
-    private Engine.Json.JsonNode ServerBackup(string user)
+    private Protocol.Json.JsonNode ServerBackup(string user)
     {
         var account = m_Server.Repository.FindAccountByName(user);
         Assert.NotNull(account);
         var backup = m_Server.Repository.GetSaveBackup(account!.Id);
         Assert.NotNull(backup);
-        return Engine.Json.JsonNode.Parse(backup!.SaveGame)!;
+        return Protocol.Json.JsonNode.Parse(backup!.SaveGame)!;
     }
 
     private static void Same(int expected, int actual, string where, string path)

@@ -1,6 +1,6 @@
-using Engine.Platform;
 using Nimbrel.Server;
 using Engine.Runtime;
+using Protocol.Platform;
 
 namespace Nimbrel.App.Tests.Startup;
 

@@ -2,6 +2,7 @@ using Engine.Platform;
 using Engine.Runtime;
 using Nimbrel.Flow;
 using Nimbrel.Server;
+using Protocol.Platform;
 using Quillon.Popup;
 using Quillon.SaveGame;
 using Quillon.WebAPI;
@@ -48,11 +49,11 @@ public sealed class StartupRoadTests : IDisposable
     private int Port => new Uri(m_Server!.Address).Port;
 
     /// <summary>The save document as a new process would read it from the disk.</summary>
-    private static Engine.Json.JsonNode ReadSaveFile()
+    private static Protocol.Json.JsonNode ReadSaveFile()
     {
         string text = File.ReadAllText(LocalFileManager.GetSaveGameFileName(SaveGameManager.s_SaveGameFileName)).Trim();
         Assert.False(text.Length == 0, "the save file is empty");
-        return Engine.Json.JsonNode.Parse(SaveFileCipher.Decrypt(text))!;
+        return Protocol.Json.JsonNode.Parse(SaveFileCipher.Decrypt(text))!;
     }
 
     private static void MakeGuest(HeadlessHost host)

@@ -1,7 +1,8 @@
 using System.Net;
-using Engine.Json;
-using Quillon.Utilities;
-using Quillon.WebAPI;
+using Protocol.Cipher;
+using Protocol.Envelope;
+using Protocol.Errors;
+using Protocol.Json;
 using static Nimbrel.Server.Tests.Accounts.ServerFixture;
 
 namespace Nimbrel.Server.Tests.Accounts;

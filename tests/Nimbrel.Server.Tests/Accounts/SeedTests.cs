@@ -1,7 +1,7 @@
-using Engine.Json;
-using Engine.Platform;
 using Microsoft.Extensions.Logging;
 using Nimbrel.Server.Security;
+using Protocol.Json;
+using Protocol.Platform;
 
 namespace Nimbrel.Server.Tests.Accounts;
 

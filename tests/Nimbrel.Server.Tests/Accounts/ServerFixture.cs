@@ -1,9 +1,9 @@
 using System.Net;
-using Engine.Json;
 using Microsoft.Extensions.Logging;
 using Nimbrel.Server;
-using Quillon.Utilities;
-using Quillon.WebAPI;
+using Protocol.Cipher;
+using Protocol.Envelope;
+using Protocol.Json;
 
 namespace Nimbrel.Server.Tests.Accounts;
 
@@ -18,7 +18,7 @@ public sealed class ServerFixture : IAsyncLifetime
 
     public CapturingLoggerProvider Log { get; } = new();
 
-    /// <summary>The community-level routes' clock: the system's until a test sets it.</summary>
+    /// <summary>The server's clock: the system's until a test sets it.</summary>
     public SettableClock Clock { get; } = new();
 
     public async Task InitializeAsync()

@@ -1,4 +1,3 @@
-using Engine.Json;
 using Engine.UI;
 using Engine.Runtime;
 using Nimbrel.Server.Tests.Accounts;

@@ -1,4 +1,6 @@
 using Nimbrel.Server.Tests.Accounts;
+using Protocol.Errors;
+using Protocol.Routes.Framework;
 using Quillon.SaveGame;
 using Quillon.WebAPI;
 
@@ -148,7 +150,7 @@ public sealed class AccountServiceTests : IClassFixture<ServerFixture>
     public void Logout_keeps_or_clears_the_account_data()
     {
         using var client = new ClientHarness(m_Server.Server.Address);
-        var data = Engine.Json.JsonNode.NewObject();
+        var data = Protocol.Json.JsonNode.NewObject();
         data["type"] = "default";
         client.Manager.Login("Kim", new string('T', 60), false, data);
         client.Manager.Logout(lostConnection: true, reloadGame: false);

@@ -13,7 +13,7 @@ public sealed class ClientHarness : IDisposable
     {
         // A new world: every static manager starts fresh in it.
         Host = new HeadlessHost();
-        if (dataDirectory != null) Engine.Platform.DataDirectory.Override = dataDirectory;
+        if (dataDirectory != null) Protocol.Platform.DataDirectory.Override = dataDirectory;
         // Each popup text reads as its own id, so tests can tell which one was shown.
         var texts = new LocalizationData();
         foreach (string id in PopupTextIds) texts.AddKey(id, id, Language.nl);

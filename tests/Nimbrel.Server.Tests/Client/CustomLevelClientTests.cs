@@ -1,6 +1,6 @@
-using Engine.Json;
 using Nimbrel.LevelEditor;
 using Nimbrel.Server.Tests.Accounts;
+using Protocol.Json;
 using Quillon.SaveGame;
 
 namespace Nimbrel.Server.Tests.Client;

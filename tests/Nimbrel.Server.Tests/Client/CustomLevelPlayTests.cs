@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine.Assets;
 using Engine.Input;
-using Engine.Json;
 using Engine.Runtime;
 using Microsoft.Data.Sqlite;
 using Nimbrel.Core;
@@ -9,6 +8,7 @@ using Nimbrel.Flow;
 using Nimbrel.Input;
 using Nimbrel.LevelEditor;
 using Nimbrel.LevelObjects;
+using Protocol.Json;
 using Quillon.SaveGame;
 
 namespace Nimbrel.Server.Tests.Client;

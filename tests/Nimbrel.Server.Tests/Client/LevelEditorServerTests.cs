@@ -1,6 +1,5 @@
 using Engine.Assets;
 using Engine.Input;
-using Engine.Json;
 using Engine.Platform;
 using Engine.Runtime;
 using Nimbrel.Core;
@@ -8,6 +7,8 @@ using Nimbrel.Flow;
 using Nimbrel.Input;
 using Nimbrel.LevelEditor;
 using Nimbrel.Server.Tests.Accounts;
+using Protocol.Json;
+using Protocol.Platform;
 
 namespace Nimbrel.Server.Tests.Client;
 

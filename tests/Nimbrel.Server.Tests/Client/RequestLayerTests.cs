@@ -1,7 +1,9 @@
 using System.Net;
 using Engine.Runtime;
+using Protocol.Cipher;
+using Protocol.Envelope;
+using Protocol.Errors;
 using Quillon.SaveGame;
-using Quillon.Utilities;
 using Quillon.WebAPI;
 
 namespace Nimbrel.Server.Tests.Client;

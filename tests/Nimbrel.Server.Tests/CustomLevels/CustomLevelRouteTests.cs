@@ -1,7 +1,8 @@
 using System.Net;
-using Engine.Json;
 using Nimbrel.Server.Api;
 using Nimbrel.Server.Tests.Accounts;
+using Protocol.Json;
+using Protocol.Routes.Game;
 using static Nimbrel.Server.Tests.Accounts.ServerFixture;
 
 namespace Nimbrel.Server.Tests.CustomLevels;
@@ -34,7 +35,7 @@ public sealed class CustomLevelRouteTests : IClassFixture<ServerFixture>, IDispo
             ("creator_name", creatorName), ("editing", editing), ("sectors", sectors),
         };
         if (image is not null) body.Add(("image", image));
-        return m_Server.CallAsync(CustomLevelRoutes.SetLevel, token, body.ToArray());
+        return m_Server.CallAsync(APIEndPoints.SetCustomLevelData, token, body.ToArray());
     }
 
     private async Task<string> NewLevelAsync(string token, string name, string isPublic = "1")
@@ -48,7 +49,7 @@ public sealed class CustomLevelRouteTests : IClassFixture<ServerFixture>, IDispo
 
     private async Task<JsonNode> ListAsync(string token, string filter, int skip = 0, int amount = 50)
     {
-        var reply = await m_Server.CallAsync(CustomLevelRoutes.ListLevels, token,
+        var reply = await m_Server.CallAsync(APIEndPoints.GetAllCustomLevelMetadata, token,
             ("filter", filter), ("skip", skip.ToString()), ("amount", amount.ToString()));
         Assert.Equal(0, reply["error"].AsInt);
         return reply["metadata"];
@@ -56,10 +57,10 @@ public sealed class CustomLevelRouteTests : IClassFixture<ServerFixture>, IDispo
 
     private static string[] Codes(JsonNode list) => list.Select(m => m["code"].AsString).ToArray();
 
-    private Task<JsonNode> GetAsync(string token, string code) => m_Server.CallAsync(CustomLevelRoutes.GetLevel, token, ("code", code));
+    private Task<JsonNode> GetAsync(string token, string code) => m_Server.CallAsync(APIEndPoints.GetCustomLevelData, token, ("code", code));
 
     private Task<JsonNode> PlayAsync(string token, string code, string result, string time, string demo) =>
-        m_Server.CallAsync(CustomLevelRoutes.SetPlayData, token, ("level_code", code), ("result", result), ("time", time), ("demo", demo));
+        m_Server.CallAsync(APIEndPoints.SetCustomLevelPlayData, token, ("level_code", code), ("result", result), ("time", time), ("demo", demo));
 
     private static string Png(int side) => Convert.ToBase64String(PngImage.Encode(side, side, new byte[side * side * 4]));
 
@@ -120,13 +121,13 @@ public sealed class CustomLevelRouteTests : IClassFixture<ServerFixture>, IDispo
         var edited = (await GetAsync(a.Token, code))["metadata"];
         Assert.Equal(("Nagekeken", a.Name), (edited["name"].AsString, edited["creator_name"].AsString));
 
-        var refused = await m_Server.CallAsync(CustomLevelRoutes.DeleteLevel, b.Token, ("code", code));
+        var refused = await m_Server.CallAsync(APIEndPoints.DeleteCustomLevel, b.Token, ("code", code));
         Assert.NotEqual(0, refused["error"].AsInt);
         Assert.Equal(0, (await GetAsync(b.Token, code))["error"].AsInt);
-        var deleted = await m_Server.CallAsync(CustomLevelRoutes.DeleteLevel, a.Token, ("code", code));
+        var deleted = await m_Server.CallAsync(APIEndPoints.DeleteCustomLevel, a.Token, ("code", code));
         Assert.Equal((0, code), (deleted["error"].AsInt, deleted["info"]["code"].AsString));
         Assert.Equal(4, (await GetAsync(a.Token, code))["error"].AsInt);
-        Assert.Equal(0, (await m_Server.CallAsync(CustomLevelRoutes.DeleteLevel, admin.Token, ("code", copy["code"].AsString)))["error"].AsInt);
+        Assert.Equal(0, (await m_Server.CallAsync(APIEndPoints.DeleteCustomLevel, admin.Token, ("code", copy["code"].AsString)))["error"].AsInt);
     }
 
     [Fact]
@@ -137,7 +138,7 @@ public sealed class CustomLevelRouteTests : IClassFixture<ServerFixture>, IDispo
         var sixth = await UploadAsync(a.Token, "Te veel");
         Assert.NotEqual(0, sixth["error"].AsInt);
         Assert.Equal("LEVELEDITOR_POPUP_MAXLEVELS_REACHED_TEXT", sixth["code"].AsString);
-        var quota = await m_Server.CallAsync(CustomLevelRoutes.Quota, a.Token);
+        var quota = await m_Server.CallAsync(APIEndPoints.GetUserLevelDataInfo, a.Token);
         Assert.Equal((0, 5, 5), (quota["error"].AsInt, quota["maxAmountOfLevels"].AsInt, quota["userLevels"].AsInt));
         Assert.Equal(5, (await ListAsync(a.Token, ":my")).Count);
     }
@@ -155,7 +156,7 @@ public sealed class CustomLevelRouteTests : IClassFixture<ServerFixture>, IDispo
 
         foreach (var (skip, amount) in new[] { ("0", "0"), ("0", "51"), ("-1", "5"), ("x", "5"), ("0", "") })
         {
-            var reply = await m_Server.CallAsync(CustomLevelRoutes.ListLevels, admin.Token, ("filter", ":my"), ("skip", skip), ("amount", amount));
+            var reply = await m_Server.CallAsync(APIEndPoints.GetAllCustomLevelMetadata, admin.Token, ("filter", ":my"), ("skip", skip), ("amount", amount));
             Assert.Equal(301, reply["error"].AsInt);
         }
     }
@@ -193,7 +194,7 @@ public sealed class CustomLevelRouteTests : IClassFixture<ServerFixture>, IDispo
         Assert.Empty(await ListAsync(b.Token, "Rivier " + tag));
         Assert.Equal(new[] { code }, Codes(await ListAsync(b.Token, "Brug " + tag)));
 
-        await m_Server.CallAsync(CustomLevelRoutes.SetSaveData, b.Token, ("level_code", code), ("favorited", "1"), ("rating", "2"), ("report", "0"));
+        await m_Server.CallAsync(APIEndPoints.SetCustomLevelSaveData, b.Token, ("level_code", code), ("favorited", "1"), ("rating", "2"), ("report", "0"));
         await PlayAsync(b.Token, code, "1", "800", """[{"type":1,"direction":1,"time":300}]""");
         var listed = (await ListAsync(b.Token, tag))[0];
         Assert.Equal((true, 2, 1L, 1L, b.Name), (listed["user_data"]["favorited"].AsBool, listed["user_data"]["rating"].AsInt,
@@ -214,7 +215,7 @@ public sealed class CustomLevelRouteTests : IClassFixture<ServerFixture>, IDispo
         Assert.Equal(new[] { code }, Codes(await ListAsync(a.Token, ":my")));
         await UploadAsync(a.Token, "Brug " + tag, "1", code, "1");
         Assert.Equal(new[] { code }, Codes(await ListAsync(b.Token, tag)));
-        await m_Server.CallAsync(CustomLevelRoutes.DeleteLevel, a.Token, ("code", code));
+        await m_Server.CallAsync(APIEndPoints.DeleteCustomLevel, a.Token, ("code", code));
         Assert.Empty(await ListAsync(b.Token, tag));
         Assert.DoesNotContain(code, Codes(await ListAsync(b.Token, ":new")));
     }
@@ -278,7 +279,7 @@ public sealed class CustomLevelRouteTests : IClassFixture<ServerFixture>, IDispo
         m_Server.Clock.Now = new DateTimeOffset(2031, 3, 12, 10, 0, 0, TimeSpan.Zero);
         string code = await NewLevelAsync(a.Token, "Deze week");
 
-        var saved = await m_Server.CallAsync(CustomLevelRoutes.SetSaveData, b.Token,
+        var saved = await m_Server.CallAsync(APIEndPoints.SetCustomLevelSaveData, b.Token,
             ("level_code", code), ("favorited", "1"), ("rating", "4"), ("report", "5"));
         Assert.Equal(0, saved["error"].AsInt);
         var mine = (await GetAsync(b.Token, code))["metadata"]["user_data"];
@@ -288,7 +289,7 @@ public sealed class CustomLevelRouteTests : IClassFixture<ServerFixture>, IDispo
         Assert.Equal(code, Codes(await ListAsync(b.Token, ":rating3"))[0]);
         foreach (var (rating, report) in new[] { ("3", "0"), ("0", "8"), ("x", "0") })
         {
-            var bad = await m_Server.CallAsync(CustomLevelRoutes.SetSaveData, b.Token,
+            var bad = await m_Server.CallAsync(APIEndPoints.SetCustomLevelSaveData, b.Token,
                 ("level_code", code), ("favorited", "0"), ("rating", rating), ("report", report));
             Assert.Equal(301, bad["error"].AsInt);
         }

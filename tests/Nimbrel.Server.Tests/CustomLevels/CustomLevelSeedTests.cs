@@ -1,7 +1,7 @@
-using Engine.Json;
 using Microsoft.Extensions.Logging;
 using Nimbrel.Server.Api;
 using Nimbrel.Server.Tests.Accounts;
+using Protocol.Json;
 
 namespace Nimbrel.Server.Tests.CustomLevels;
 

@@ -1,10 +1,11 @@
 using System.Net;
 using System.Text;
-using Engine.Json;
 using Nimbrel.Server.Api;
 using Nimbrel.Server.Tests.Accounts;
-using Quillon.Utilities;
-using Quillon.WebAPI;
+using Protocol.Cipher;
+using Protocol.Envelope;
+using Protocol.Json;
+using Protocol.Routes.Framework;
 using static Nimbrel.Server.Tests.Accounts.ServerFixture;
 
 namespace Nimbrel.Server.Tests.Hostile;

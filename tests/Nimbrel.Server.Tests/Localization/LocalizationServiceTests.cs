@@ -1,12 +1,12 @@
 using System.Collections;
 using System.Net;
 using Engine.Assets;
-using Engine.Json;
-using Engine.Platform;
 using Engine.Runtime;
 using Nimbrel.Server;
+using Protocol.Cipher;
+using Protocol.Json;
+using Protocol.Platform;
 using Quillon.Localization;
-using Quillon.Utilities;
 
 namespace Nimbrel.Server.Tests.Localization;
 

@@ -1,17 +1,15 @@
-using Engine.Json;
-using Engine.Platform;
 using Engine.Runtime;
 using Nimbrel.Server.Api;
 using Nimbrel.Server.Tests.Accounts;
 using Nimbrel.Server.Tests.Client;
+using Protocol.Cipher;
+using Protocol.Json;
+using Protocol.Platform;
 using Quillon.SaveGame;
-using Quillon.Utilities;
 
 namespace Nimbrel.Server.Tests.Saves;
 
 /// <summary>The save manager's backup and restore through the account services, against a real server.</summary>
-// The server\'s save clock is process-wide: the classes that set it take turns.
-[Collection(SaveClockCollection.Name)]
 public sealed class CloudSaveTests : IClassFixture<ServerFixture>, IDisposable
 {
     private const string Password = "Geheim123";
@@ -24,7 +22,7 @@ public sealed class CloudSaveTests : IClassFixture<ServerFixture>, IDisposable
     public void Dispose()
     {
         m_Client?.Dispose();
-        SaveRoutes.Clock = TimeProvider.System;
+        m_Server.Clock.Now = null;
         foreach (string d in m_Directories)
         {
             try { Directory.Delete(d, recursive: true); } catch (IOException) { }
@@ -87,7 +85,7 @@ public sealed class CloudSaveTests : IClassFixture<ServerFixture>, IDisposable
     public void Progress_is_backed_up_and_restored_on_a_new_device_after_login()
     {
         var client = NewDevice();
-        SaveRoutes.Clock = new FixedClock(new DateTimeOffset(2026, 6, 1, 8, 0, 0, TimeSpan.Zero));
+        m_Server.Clock.Now = new DateTimeOffset(2026, 6, 1, 8, 0, 0, TimeSpan.Zero);
         string name = Unique("Kim");
         var steps = NewRecord();
         steps.Add(2);
@@ -357,10 +355,5 @@ public sealed class CloudSaveTests : IClassFixture<ServerFixture>, IDisposable
         }
 
         public override void ResetData() => m_Text = "";
-    }
-
-    private sealed class FixedClock(DateTimeOffset now) : TimeProvider
-    {
-        public override DateTimeOffset GetUtcNow() => now;
     }
 }

@@ -1,20 +1,19 @@
-using Engine.Json;
 using Nimbrel.Server.Api;
 using Nimbrel.Server.Tests.Accounts;
-using Quillon.WebAPI;
+using Protocol.Errors;
+using Protocol.Json;
+using Protocol.Routes.Framework;
 using static Nimbrel.Server.Tests.Accounts.ServerFixture;
 
 namespace Nimbrel.Server.Tests.Saves;
 
-// The server\'s save clock is process-wide: the classes that set it take turns.
-[Collection(SaveClockCollection.Name)]
 public sealed class SaveRouteTests : IClassFixture<ServerFixture>, IDisposable
 {
     private readonly ServerFixture m_Server;
 
     public SaveRouteTests(ServerFixture server) => m_Server = server;
 
-    public void Dispose() => SaveRoutes.Clock = TimeProvider.System;
+    public void Dispose() => m_Server.Clock.Now = null;
 
     private async Task<string> GuestAsync()
     {
@@ -32,7 +31,7 @@ public sealed class SaveRouteTests : IClassFixture<ServerFixture>, IDisposable
     public async Task Each_user_keeps_one_backup_of_their_own_with_the_servers_timestamp()
     {
         string ann = await GuestAsync(), bob = await GuestAsync();
-        SaveRoutes.Clock = new FixedClock(new DateTimeOffset(2026, 3, 4, 5, 6, 7, TimeSpan.Zero));
+        m_Server.Clock.Now = new DateTimeOffset(2026, 3, 4, 5, 6, 7, TimeSpan.Zero);
 
         var set = await SetAsync(ann, """{"steps":{"count":1},"timestamp":"2000-01-01 00:00:00"}""");
         Assert.Equal(new[] { 0 }, Errors(set));
@@ -80,7 +79,7 @@ public sealed class SaveRouteTests : IClassFixture<ServerFixture>, IDisposable
     {
         Assert.Equal(new[] { 3 }, Errors(await m_Server.CallAsync(APIEndPoints.LoadFromDatabase, new string('Z', 60))));
         var (_, reply) = await m_Server.PostRawAsync("/api/call",
-            Quillon.WebAPI.WebEnvelope.Seal(Envelope(APIEndPoints.SaveToDatabase, ("savegame", "{}")), Quillon.Utilities.PayloadCipher.RequestKeySet));
+            Protocol.Envelope.WebEnvelope.Seal(Envelope(APIEndPoints.SaveToDatabase, ("savegame", "{}")), Protocol.Cipher.PayloadCipher.RequestKeySet));
         Assert.Equal(new[] { 3 }, Errors(reply!));
     }
 
@@ -89,25 +88,21 @@ public sealed class SaveRouteTests : IClassFixture<ServerFixture>, IDisposable
     {
         string token = await GuestAsync();
         // Wednesday 4 March: the day, the week and the month all end before 1 April.
-        SaveRoutes.Clock = new FixedClock(new DateTimeOffset(2026, 3, 4, 12, 0, 0, TimeSpan.Zero));
+        m_Server.Clock.Now = new DateTimeOffset(2026, 3, 4, 12, 0, 0, TimeSpan.Zero);
         await SetAsync(token, """
             {"missions":{"forever":{"completed":true,"progress":3,"claimed":true,"mission_frequency":0},
                          "daily":{"completed":true,"progress":3,"claimed":true,"mission_frequency":1},
                          "monthly":{"completed":true,"progress":1,"claimed":false,"mission_frequency":3}}}
             """);
 
-        SaveRoutes.Clock = new FixedClock(new DateTimeOffset(2026, 3, 5, 0, 0, 1, TimeSpan.Zero));
+        m_Server.Clock.Now = new DateTimeOffset(2026, 3, 5, 0, 0, 1, TimeSpan.Zero);
         JsonNode missions = (await GetAsync(token))["savegame"]["missions"];
         Assert.True(missions["forever"]["claimed"].AsBool);
         Assert.Equal("""{"completed":false,"progress":0,"claimed":false,"mission_frequency":1}""", JsonWriter.Write(missions["daily"]));
         Assert.True(missions["monthly"]["completed"].AsBool);
 
-        SaveRoutes.Clock = new FixedClock(new DateTimeOffset(2026, 4, 1, 0, 0, 0, TimeSpan.Zero));
+        m_Server.Clock.Now = new DateTimeOffset(2026, 4, 1, 0, 0, 0, TimeSpan.Zero);
         Assert.False((await GetAsync(token))["savegame"]["missions"]["monthly"]["completed"].AsBool);
     }
 
-    private sealed class FixedClock(DateTimeOffset now) : TimeProvider
-    {
-        public override DateTimeOffset GetUtcNow() => now;
-    }
 }

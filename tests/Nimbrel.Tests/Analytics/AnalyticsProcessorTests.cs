@@ -1,8 +1,8 @@
-using Engine.Json;
 using Engine.Platform;
 using Engine.Runtime;
 using Nimbrel.AnalyticsDataProcessing;
 using Nimbrel.Flow;
+using Protocol.Json;
 using Quillon.SaveGame;
 
 namespace Nimbrel.Tests.Analytics;

@@ -1,7 +1,7 @@
-using Engine.Json;
-using Engine.Platform;
 using Engine.Runtime;
 using Nimbrel.Flow;
+using Protocol.Json;
+using Protocol.Platform;
 using static Nimbrel.Flow.AnalyticsDataSender;
 
 namespace Nimbrel.Tests.Analytics;

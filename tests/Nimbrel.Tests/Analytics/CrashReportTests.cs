@@ -1,7 +1,8 @@
-using Engine.Json;
 using Engine.Platform;
 using Engine.Runtime;
 using Nimbrel.Flow;
+using Protocol.Json;
+using Protocol.Platform;
 using Quillon.SaveGame;
 
 namespace Nimbrel.Tests.Analytics;
@@ -85,7 +86,7 @@ public sealed class CrashReportTests : IDisposable
         var host = Rig();
         const string token = "tok_9f8e7d6c5b4a";
         PlayerSaveData.SetOAuthToken(token);
-        string material = Settings.Get(Quillon.Utilities.PayloadCipher.SettingsName).GetText("save_material");
+        string material = Settings.Get(Protocol.Cipher.PayloadCipher.SettingsName).GetText("save_material");
         Log.Error("Request failed with the token " + token + " and key " + material);
         Log.Error("Header was Authorization: Bearer abc.def-ghi");
         new GameObject("faulty").AddComponent<ThrowsOnce>().Message = "denied for " + token;

@@ -1,6 +1,6 @@
 using Engine.Audio;
-using Engine.Json;
 using Nimbrel.SoundGen;
+using Protocol.Json;
 
 namespace Nimbrel.Tests.Audio;
 

@@ -1,9 +1,9 @@
 using Engine.Animation;
-using Engine.Json;
-using Engine.Platform;
 using Engine.UI;
 using Nimbrel.Core;
 using Nimbrel.UI;
+using Protocol.Json;
+using Protocol.Platform;
 
 namespace Nimbrel.Tests.Content;
 

@@ -1,7 +1,7 @@
 using System.Text;
-using Engine.Json;
 using Engine.Runtime;
 using Nimbrel.Core;
+using Protocol.Json;
 
 namespace Nimbrel.Tests.Core;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
 using System.Text;
-using Engine.Json;
 using Engine.Mathematics;
 using Engine.Runtime;
 using Nimbrel.Core;
 using Nimbrel.LevelEditor;
+using Protocol.Json;
 
 namespace Nimbrel.Tests.Core;
 

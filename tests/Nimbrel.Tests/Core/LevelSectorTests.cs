@@ -1,11 +1,11 @@
 using System.Numerics;
 using System.Text;
-using Engine.Json;
 using Engine.Mathematics;
 using Engine.Runtime;
 using Nimbrel.Core;
 using Nimbrel.LevelEditor;
 using Nimbrel.LevelObjects;
+using Protocol.Json;
 
 namespace Nimbrel.Tests.Core;
 

@@ -111,7 +111,7 @@ public class EventGlueTests
     [Fact]
     public void A_once_per_account_event_does_nothing_on_a_second_device_once_the_accounts_save_is_restored()
     {
-        Engine.Json.JsonNode saved;
+        Protocol.Json.JsonNode saved;
         int raised = 0;
         using (var device1 = new SaveDocumentFixture())
         {

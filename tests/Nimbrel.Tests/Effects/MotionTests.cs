@@ -1,11 +1,11 @@
 using System.Numerics;
-using Engine.Json;
 using Engine.Mathematics;
 using Engine.Physics;
 using Engine.Runtime;
 using Engine.Timeline;
 using Nimbrel.Core;
 using Nimbrel.LevelObjects;
+using Protocol.Json;
 
 namespace Nimbrel.Tests.Effects;
 

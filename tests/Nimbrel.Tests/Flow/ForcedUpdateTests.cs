@@ -1,6 +1,7 @@
 using Engine.Platform;
 using Engine.Runtime;
 using Nimbrel.Flow;
+using Protocol.Platform;
 
 namespace Nimbrel.Tests.Flow;
 

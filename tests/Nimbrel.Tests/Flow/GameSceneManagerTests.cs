@@ -1,7 +1,7 @@
 using Engine.Assets;
-using Engine.Json;
 using Engine.Runtime;
 using Nimbrel.Flow;
+using Protocol.Json;
 using Quillon.SaveGame;
 using Quillon.Utilities;
 using Quillon.WebAPI;

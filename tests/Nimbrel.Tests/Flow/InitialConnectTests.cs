@@ -1,6 +1,6 @@
-using Engine.Json;
 using Engine.Runtime;
 using Nimbrel.Flow;
+using Protocol.Json;
 using Quillon.Localization;
 using Quillon.SaveGame;
 using Quillon.WebAPI;

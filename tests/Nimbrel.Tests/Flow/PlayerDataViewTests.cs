@@ -1,6 +1,6 @@
-using Engine.Json;
 using Engine.Runtime;
 using Nimbrel.Flow;
+using Protocol.Json;
 using Quillon.SaveGame;
 
 namespace Nimbrel.Tests.Flow;

@@ -1,7 +1,7 @@
-using Engine.Json;
-using Engine.Platform;
 using Engine.Runtime;
 using Nimbrel.Avatar;
+using Protocol.Json;
+using Protocol.Platform;
 using Quillon.SaveGame;
 
 namespace Nimbrel.Tests.Flow;

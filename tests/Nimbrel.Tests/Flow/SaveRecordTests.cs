@@ -1,8 +1,8 @@
-using Engine.Json;
 using Engine.Mathematics;
 using Engine.Runtime;
 using Nimbrel.Avatar;
 using Nimbrel.Flow;
+using Protocol.Json;
 
 namespace Nimbrel.Tests.Flow;
 

@@ -1,6 +1,6 @@
-using Engine.Platform;
 using Engine.Runtime;
 using Nimbrel.Flow;
+using Protocol.Platform;
 
 namespace Nimbrel.Tests.Flow;
 

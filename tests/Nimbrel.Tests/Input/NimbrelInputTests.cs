@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Input;
-using Engine.Json;
 using Nimbrel.Input;
+using Protocol.Json;
 
 namespace Nimbrel.Tests.Input;
 

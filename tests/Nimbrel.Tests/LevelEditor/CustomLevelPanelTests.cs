@@ -1,9 +1,9 @@
 using System.Numerics;
 using Engine.Input;
-using Engine.Json;
 using Engine.Runtime;
 using Engine.UI;
 using Nimbrel.LevelEditor;
+using Protocol.Json;
 using Quillon.Localization;
 using Quillon.Popup;
 using Quillon.SaveGame;

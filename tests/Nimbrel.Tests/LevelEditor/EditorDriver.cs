@@ -1,11 +1,11 @@
 using System.Numerics;
 using Engine.Input;
-using Engine.Json;
 using Engine.Rendering;
 using Engine.Runtime;
 using Engine.UI;
 using Nimbrel.Core;
 using Nimbrel.LevelEditor;
+using Protocol.Json;
 
 namespace Nimbrel.Tests.LevelEditor;
 
@@ -14,7 +14,7 @@ internal sealed class EditorDriver(HeadlessHost host)
 {
     public VirtualInput Input { get; } = InputSystem.Instance.Virtual;
 
-    public static string SeedPath(string name) => Path.Combine(Engine.Platform.ContentDirectory.Root, "levels", "community", name + ".json");
+    public static string SeedPath(string name) => Path.Combine(Protocol.Platform.ContentDirectory.Root, "levels", "community", name + ".json");
 
     public static Vector2 Cell(int x, int z)
     {

@@ -2,12 +2,12 @@ using System.Numerics;
 using Engine.Assets;
 using Engine.Audio;
 using Engine.Input;
-using Engine.Json;
 using Engine.Runtime;
 using Nimbrel.Core;
 using Nimbrel.Flow;
 using Nimbrel.Input;
 using Nimbrel.LevelEditor;
+using Protocol.Json;
 using Quillon.Localization;
 using Quillon.Popup;
 
@@ -36,7 +36,7 @@ internal sealed class EditorFixture : IDisposable
         LevelEditorScene.Register();
         // Every text reads as its own id, so tests can tell which one was shown.
         var texts = new LocalizationData();
-        var table = JsonNode.Parse(File.ReadAllText(Path.Combine(Engine.Platform.ContentDirectory.Root, "localization", "nl.json")))!["LANGUAGES"]["nl"];
+        var table = JsonNode.Parse(File.ReadAllText(Path.Combine(Protocol.Platform.ContentDirectory.Root, "localization", "nl.json")))!["LANGUAGES"]["nl"];
         foreach (var entry in table.Properties) texts.AddKey(entry.Key, entry.Key, Language.nl);
         LocalizationManager.Initialize(texts);
     }
@@ -48,7 +48,7 @@ internal sealed class EditorFixture : IDisposable
     public LevelMaker Builder => Session.LevelMaker!;
     public GameSceneManager Scenes => GameSceneManager.Instance!;
 
-    public static string Demo(string name) => Path.Combine(Engine.Platform.ContentDirectory.Root, "levels", "community", name + ".json");
+    public static string Demo(string name) => Path.Combine(Protocol.Platform.ContentDirectory.Root, "levels", "community", name + ".json");
 
     /// <summary>Opens the editor as the scene manager does for a new level (or for the given record).</summary>
     public void OpenNew(CustomLevelData? record = null)

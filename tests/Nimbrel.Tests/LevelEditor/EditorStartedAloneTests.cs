@@ -1,11 +1,11 @@
 using Engine.Assets;
-using Engine.Json;
 using Engine.Runtime;
 using Engine.UI;
 using Nimbrel.Core;
 using Nimbrel.Flow;
 using Nimbrel.Input;
 using Nimbrel.LevelEditor;
+using Protocol.Json;
 using Quillon.Localization;
 
 namespace Nimbrel.Tests.LevelEditor;
@@ -18,7 +18,7 @@ public sealed class EditorStartedAloneTests : IDisposable
     public void Dispose() => m_Host.World.Quit();
 
     private static string Dutch(string id) =>
-        JsonNode.Parse(File.ReadAllText(Path.Combine(Engine.Platform.ContentDirectory.Root, "localization", "nl.json")))!["LANGUAGES"]["nl"][id].AsString;
+        JsonNode.Parse(File.ReadAllText(Path.Combine(Protocol.Platform.ContentDirectory.Root, "localization", "nl.json")))!["LANGUAGES"]["nl"][id].AsString;
 
     [Fact]
     public void The_editor_started_alone_reads_the_built_in_texts_into_its_labels()

@@ -1,9 +1,9 @@
 using Engine.Assets;
-using Engine.Json;
 using Engine.Runtime;
 using Nimbrel.Core;
 using Nimbrel.LevelEditor;
 using Nimbrel.LevelObjects;
+using Protocol.Json;
 
 namespace Nimbrel.Tests.LevelEditor;
 
@@ -29,7 +29,7 @@ internal sealed class LevelDocumentFixture : IDisposable
         go.SetActive(true);
     }
 
-    public static string ContentPath(params string[] parts) => Path.Combine(new[] { Engine.Platform.ContentDirectory.Root }.Concat(parts).ToArray());
+    public static string ContentPath(params string[] parts) => Path.Combine(new[] { Protocol.Platform.ContentDirectory.Root }.Concat(parts).ToArray());
 
     public static string Canonical(string json) => JsonNode.Parse(json)!.ToString();
 

@@ -1,6 +1,6 @@
-using Engine.Json;
 using Engine.Runtime;
 using Nimbrel.LevelEditor;
+using Protocol.Json;
 
 namespace Nimbrel.Tests.LevelEditor;
 

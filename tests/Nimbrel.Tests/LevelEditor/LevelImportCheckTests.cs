@@ -1,7 +1,7 @@
-using Engine.Json;
 using Engine.Runtime;
 using Nimbrel.Core;
 using Nimbrel.LevelEditor;
+using Protocol.Json;
 
 namespace Nimbrel.Tests.LevelEditor;
 

@@ -139,7 +139,7 @@ public class LevelMakerCatalogueTests : IDisposable
         tile.SetOriginalTemplate(new GameObject("other").AddComponent<Node>());
         Assert.Equal("", f.Settings.GetNodeID(tile));
         var errors = new System.Text.StringBuilder();
-        Assert.False(tile.SaveJSON(Engine.Json.JsonNode.NewObject(), new List<Node>(), new List<LevelMakerObject>(), f.Settings, ref errors));
+        Assert.False(tile.SaveJSON(Protocol.Json.JsonNode.NewObject(), new List<Node>(), new List<LevelMakerObject>(), f.Settings, ref errors));
         Assert.Equal("Node doesn't have a typeID\n", errors.ToString());
     }
 }

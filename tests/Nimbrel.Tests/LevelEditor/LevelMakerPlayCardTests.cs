@@ -1,10 +1,10 @@
 using Engine.Input;
-using Engine.Json;
 using Engine.Runtime;
 using Engine.UI;
 using Nimbrel.Flow;
 using Nimbrel.LevelEditor;
 using Nimbrel.UI;
+using Protocol.Json;
 using Quillon.Localization;
 using Quillon.Popup;
 using Quillon.SaveGame;

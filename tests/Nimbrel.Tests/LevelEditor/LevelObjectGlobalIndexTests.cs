@@ -12,7 +12,7 @@ public class LevelObjectGlobalIndexTests
     {
         public readonly List<int> Checked = new();
 
-        public override bool CheckJSON(Engine.Json.JsonNode levelObjectData, int levelObjectID, int maxSectorID, int maxNodeID, int maxLevelObjectID,
+        public override bool CheckJSON(Protocol.Json.JsonNode levelObjectData, int levelObjectID, int maxSectorID, int maxNodeID, int maxLevelObjectID,
             string errorPrefix, string errorSuffix, LevelMakerSettings? levelEditorSettings, ref System.Text.StringBuilder errorStringBuilder)
         {
             Checked.Add(levelObjectID);

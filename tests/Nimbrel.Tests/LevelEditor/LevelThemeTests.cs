@@ -43,7 +43,7 @@ public class LevelThemeTests : IDisposable
         Assert.Same(f.Settings.GetLevelTheme(0), f.Builder.LevelTheme);
         Assert.Same(f.Builder.LevelTheme!.NodeTheme, f.Builder.NodeTheme);
         int starts = MusicStarts();
-        Assert.True(f.Builder.ImportSectors(Engine.Json.JsonNode.Parse(Level), 0));
+        Assert.True(f.Builder.ImportSectors(Protocol.Json.JsonNode.Parse(Level), 0));
         Assert.Empty(m_Changes);
         Assert.Equal(starts, MusicStarts());
         Assert.Same(f.Builder.NodeTheme, f.Builder.NodeInstances[0].NodeVisuals!.NodeTheme);
@@ -53,7 +53,7 @@ public class LevelThemeTests : IDisposable
     public void Another_index_switches_music_background_and_tiles_and_an_unknown_one_falls_back_to_0()
     {
         int starts = MusicStarts();
-        Assert.True(f.Builder.ImportSectors(Engine.Json.JsonNode.Parse(Level), 2));
+        Assert.True(f.Builder.ImportSectors(Protocol.Json.JsonNode.Parse(Level), 2));
         Assert.Equal(new[] { "hacker_den" }, m_Changes);
         Assert.Equal(starts + 1, MusicStarts());
         Assert.Equal("music_hacker", m_Loops.GetAudioLoop(AudioTrackSettings.TrackID.DEFAULT)!.AudioSource.Clip?.Name
@@ -61,7 +61,7 @@ public class LevelThemeTests : IDisposable
         Assert.Equal(Color.TryParseHex("#22252E", out var graphite) ? graphite : Color.White, m_Camera.ClearColor);
         Assert.Same(f.Settings.GetLevelTheme(2)!.NodeTheme, f.Builder.NodeInstances[0].NodeVisuals!.NodeTheme);
 
-        Assert.True(f.Builder.ImportSectors(Engine.Json.JsonNode.Parse(Level), 7));
+        Assert.True(f.Builder.ImportSectors(Protocol.Json.JsonNode.Parse(Level), 7));
         Assert.Equal(new[] { "hacker_den", "data_village" }, m_Changes);
         Assert.Contains(f.Log.OfLevel(LogLevel.Warning), e => e.Text == "Level theme 7 does not exist; theme 0 is used.");
     }

@@ -1,9 +1,9 @@
 using System.Numerics;
 using System.Text;
-using Engine.Json;
 using Engine.Runtime;
 using Nimbrel.LevelEditor;
 using Nimbrel.LevelObjects;
+using Protocol.Json;
 
 namespace Nimbrel.Tests.LevelEditor;
 

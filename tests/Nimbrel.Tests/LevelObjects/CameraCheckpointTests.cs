@@ -1,4 +1,3 @@
-using Engine.Json;
 using Engine.Rendering;
 using Engine.Runtime;
 using Nimbrel.Core;

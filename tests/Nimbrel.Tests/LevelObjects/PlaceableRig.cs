@@ -1,11 +1,11 @@
 using System.Numerics;
 using Engine.Assets;
-using Engine.Json;
 using Engine.Runtime;
 using Nimbrel.Core;
 using Nimbrel.Input;
 using Nimbrel.LevelEditor;
 using Nimbrel.LevelObjects;
+using Protocol.Json;
 
 namespace Nimbrel.Tests.LevelObjects;
 

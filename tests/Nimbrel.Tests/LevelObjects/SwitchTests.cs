@@ -1,8 +1,8 @@
-using Engine.Json;
 using Engine.Runtime;
 using Nimbrel.Core;
 using Nimbrel.LevelObjects;
 using Nimbrel.Tests.LevelEditor;
+using Protocol.Json;
 
 namespace Nimbrel.Tests.LevelObjects;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Engine.Json;
 using Engine.Runtime;
 using Nimbrel.Core;
 using Nimbrel.LevelObjects;
 using Nimbrel.Tests.LevelEditor;
+using Protocol.Json;
 
 namespace Nimbrel.Tests.LevelObjects;
 

@@ -1,9 +1,9 @@
 using System.Globalization;
-using Engine.Platform;
 using Engine.Rendering;
 using Engine.Runtime;
 using Nimbrel.Demo;
 using Nimbrel.Localization;
+using Protocol.Platform;
 using Quillon.Localization;
 using Quillon.Popup;
 using Quillon.SaveGame;

@@ -1,8 +1,8 @@
 using Engine.Audio;
-using Engine.Json;
 using Engine.Runtime;
 using Engine.UI;
 using Nimbrel.UI;
+using Protocol.Json;
 using Quillon.SaveGame;
 
 namespace Nimbrel.Tests.UI;

@@ -1,6 +1,6 @@
-using Engine.Json;
 using Engine.UI;
 using Nimbrel.UI;
+using Protocol.Json;
 using Quillon.Localization;
 using Quillon.WebAPI;
 

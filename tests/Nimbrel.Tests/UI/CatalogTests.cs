@@ -1,6 +1,6 @@
-using Engine.Json;
 using Engine.Runtime;
 using Nimbrel.UI;
+using Protocol.Json;
 using Quillon.Localization;
 
 namespace Nimbrel.Tests.UI;

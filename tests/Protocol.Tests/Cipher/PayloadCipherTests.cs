@@ -1,5 +1,5 @@
 using System.Text;
-using Quillon.Utilities;
+using Protocol.Cipher;
 
 namespace Protocol.Tests.Cipher;
 

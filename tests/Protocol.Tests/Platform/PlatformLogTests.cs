@@ -1,4 +1,4 @@
-using Engine.Platform;
+using Protocol.Platform;
 
 namespace Protocol.Tests.Platform;
 

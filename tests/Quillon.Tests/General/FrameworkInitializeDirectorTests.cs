@@ -1,5 +1,5 @@
-using Engine.Platform;
 using Engine.Runtime;
+using Protocol.Platform;
 using Quillon.General;
 using Quillon.Localization;
 

@@ -1,6 +1,7 @@
 using System.Net;
 using Engine.Platform;
 using Engine.Runtime;
+using Protocol.Platform;
 using Quillon.ImageLoader;
 using Quillon.Utilities;
 

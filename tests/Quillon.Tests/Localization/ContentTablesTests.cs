@@ -1,7 +1,7 @@
 using System.Text.RegularExpressions;
 using System.Xml.Linq;
-using Engine.Json;
-using Engine.Platform;
+using Protocol.Json;
+using Protocol.Platform;
 
 namespace Quillon.Tests.Localization;
 

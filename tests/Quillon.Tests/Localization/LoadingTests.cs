@@ -1,5 +1,6 @@
-using Engine.Json;
 using Engine.Runtime;
+using Protocol.Cipher;
+using Protocol.Json;
 using Quillon.Localization;
 using Quillon.SaveGame;
 using Quillon.Utilities;

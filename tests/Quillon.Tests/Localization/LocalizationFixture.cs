@@ -1,9 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using Engine.Assets;
-using Engine.Json;
-using Engine.Platform;
 using Engine.Runtime;
+using Protocol.Json;
+using Protocol.Platform;
 using Quillon.Localization;
 using Quillon.SaveGame;
 

@@ -1,4 +1,4 @@
-using Engine.Json;
+using Protocol.Json;
 using Quillon.Popup;
 using Quillon.SaveGame;
 

@@ -1,4 +1,4 @@
-using Engine.Json;
+using Protocol.Json;
 using Quillon.SaveGame;
 
 namespace Quillon.Tests.SaveGame;

@@ -1,6 +1,6 @@
 using System.Globalization;
-using Engine.Platform;
 using Engine.Runtime;
+using Protocol.Platform;
 using Quillon.SaveGame;
 
 namespace Quillon.Tests.SaveGame;

@@ -1,6 +1,6 @@
-using Engine.Json;
 using Engine.Platform;
 using Engine.Runtime;
+using Protocol.Json;
 using Quillon.SaveGame;
 
 namespace Quillon.Tests.SaveGame;

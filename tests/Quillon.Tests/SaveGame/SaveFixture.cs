@@ -1,7 +1,7 @@
 using System.Globalization;
-using Engine.Json;
-using Engine.Platform;
 using Engine.Runtime;
+using Protocol.Json;
+using Protocol.Platform;
 using Quillon.SaveGame;
 
 namespace Quillon.Tests.SaveGame;

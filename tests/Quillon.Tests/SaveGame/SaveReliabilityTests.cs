@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using Engine.Json;
 using Engine.Runtime;
+using Protocol.Json;
 using Quillon.SaveGame;
 
 namespace Quillon.Tests.SaveGame;

@@ -1,7 +1,7 @@
 using System.Text;
-using Engine.Json;
 using Engine.Mathematics;
 using Engine.Runtime;
+using Protocol.Json;
 using Quillon.General;
 using Quillon.Utilities;
 

@@ -1,6 +1,6 @@
-using Engine.Json;
-using Quillon.Utilities;
-using Quillon.WebAPI;
+using Protocol.Cipher;
+using Protocol.Envelope;
+using Protocol.Json;
 using static Quillon.WebAPI.WebAPI;
 using Engine.Runtime;
 

@@ -1,5 +1,6 @@
+using Protocol.Errors;
+using Protocol.Validation;
 using Quillon.Core;
-using Quillon.WebAPI;
 using Engine.Runtime;
 
 namespace Quillon.Tests.WebApi;

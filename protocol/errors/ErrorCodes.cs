@@ -1,6 +1,4 @@
-using Quillon.WebAPI;
-
-namespace Quillon.Core;
+namespace Protocol.Errors;
 
 /// <summary>The localization id of the user-facing text of each backend error code (the texts are the client's).</summary>
 public static class ErrorCodes

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Quillon.WebAPI;
+using Protocol.Errors;
 
-namespace Quillon.Core;
+namespace Protocol.Validation;
 
 /// <summary>The checks on registration, login and profile fields, the same on the client and the server.</summary>
 public static class InputValidation

@@ -1,7 +1,8 @@
-using Engine.Json;
-using Quillon.Utilities;
+using Protocol.Cipher;
+using Protocol.Errors;
+using Protocol.Json;
 
-namespace Quillon.WebAPI;
+namespace Protocol.Envelope;
 
 /// <summary>
 /// The wire form both sides agree on: a JSON object, written compactly, enciphered and sent as Base64 in

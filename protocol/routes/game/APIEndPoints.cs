@@ -1,4 +1,4 @@
-namespace Nimbrel.Flow;
+namespace Protocol.Routes.Game;
 
 /// <summary>The game's backend routes.</summary>
 public static class APIEndPoints

@@ -1,4 +1,4 @@
-namespace Quillon.WebAPI;
+namespace Protocol.Routes.Framework;
 
 /// <summary>The framework's backend route names (the game keeps its own table).</summary>
 public static class APIEndPoints

@@ -1,4 +1,4 @@
-namespace Quillon.WebAPI;
+namespace Protocol.Errors;
 
 /// <summary>The numeric codes the backend answers with; a few low ones are produced on the client.</summary>
 public enum WebAPIErrorCode

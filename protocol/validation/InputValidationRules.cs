@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Quillon.WebAPI;
+using Protocol.Errors;
 
-namespace Quillon.Core;
+namespace Protocol.Validation;
 
 /// <summary>One set of checks on a typed text (a user name or a password); the first failure wins.</summary>
 public sealed class InputValidationRules
