@@ -13,11 +13,11 @@ namespace Protocol.Json;
 /// </summary>
 public sealed class JsonNode : IEnumerable<JsonNode>
 {
-    private readonly JsonKind m_Kind;
-    private readonly JsonNumberType m_NumberType;
-    private readonly long m_Long;
-    private readonly double m_Double; // floats are held here exactly; m_NumberType says which width to print
-    private readonly bool m_Bool;
+    // Kind and number type as bytes, and one 8-byte value (an integer, or the bits of a double): a parsed document
+    // is mostly small nodes.
+    private readonly byte m_KindValue;
+    private readonly byte m_NumberTypeValue;
+    private readonly long m_Bits; // integers as they are; doubles and floats (held exactly) as their double's bits; bools 0 or 1
     private readonly string? m_String;
     // An array's elements, or an object's values in key order beside m_Keys. Small objects find a key by a scan;
     // past IndexedFrom members an index by key is made (a parsed reply has a handful of keys, a record dozens).
@@ -35,22 +35,28 @@ public sealed class JsonNode : IEnumerable<JsonNode>
     public static JsonNode True { get; } = new(true);
     public static JsonNode False { get; } = new(false);
 
+    private JsonKind m_Kind => (JsonKind)m_KindValue;
+    private JsonNumberType m_NumberType => (JsonNumberType)m_NumberTypeValue;
+    private long m_Long => m_Bits;
+    private double m_Double => BitConverter.Int64BitsToDouble(m_Bits);
+    private bool m_Bool => m_Bits != 0;
+
     private JsonNode(JsonKind kind, int capacity = 0)
     {
-        m_Kind = kind;
+        m_KindValue = (byte)kind;
         if (kind is JsonKind.Array or JsonKind.Object) m_Items = new List<JsonNode>(capacity);
         if (kind == JsonKind.Object) m_Keys = new List<string>(capacity);
     }
 
-    private JsonNode(bool value) { m_Kind = JsonKind.Bool; m_Bool = value; }
-    private JsonNode(string value) { m_Kind = JsonKind.String; m_String = value; }
-    private JsonNode(long value) { m_Kind = JsonKind.Number; m_NumberType = JsonNumberType.Integer; m_Long = value; }
+    private JsonNode(bool value) { m_KindValue = (byte)JsonKind.Bool; m_Bits = value ? 1 : 0; }
+    private JsonNode(string value) { m_KindValue = (byte)JsonKind.String; m_String = value; }
+    private JsonNode(long value) { m_KindValue = (byte)JsonKind.Number; m_NumberTypeValue = (byte)JsonNumberType.Integer; m_Bits = value; }
 
     private JsonNode(double value, JsonNumberType type)
     {
-        m_Kind = JsonKind.Number;
-        m_NumberType = type;
-        m_Double = value;
+        m_KindValue = (byte)JsonKind.Number;
+        m_NumberTypeValue = (byte)type;
+        m_Bits = BitConverter.DoubleToInt64Bits(value);
     }
 
     // ---- creation ----

@@ -114,6 +114,10 @@ internal ref struct JsonReader<T> where T : unmanaged, IBinaryInteger<T>
 
     private static bool IsUtf8 => typeof(T) == typeof(byte);
 
+    private static readonly T s_Quote = T.CreateTruncating('"');
+    private static readonly T s_Backslash = T.CreateTruncating('\\');
+    private static readonly T s_LastControl = T.CreateTruncating(0x1F);
+
     private static int Unit(T value) => int.CreateTruncating(value);
 
     public JsonNode? ParseDocument()
@@ -242,20 +246,18 @@ internal ref struct JsonReader<T> where T : unmanaged, IBinaryInteger<T>
     {
         m_Pos++; // opening quote
         int start = m_Pos;
-        // Fast path: no escapes.
-        while (m_Pos < m_Text.Length)
+        // Fast path: no escapes. The end of the run and any control character in it are found by vector searches.
+        var rest = m_Text.Slice(start);
+        int stop = rest.IndexOfAny(s_Quote, s_Backslash);
+        var head = stop < 0 ? rest : rest.Slice(0, stop);
+        int control = head.IndexOfAnyInRange(T.Zero, s_LastControl);
+        if (control >= 0) { FailAt(start + control, "Control character in a string"); return null; }
+        m_Pos = start + head.Length;
+        if (stop >= 0 && Unit(rest[stop]) == '"')
         {
-            int c = Unit(m_Text[m_Pos]);
-            if (c == '"')
-            {
-                var run = m_Text.Slice(start, m_Pos - start);
-                string s = isKey ? Key(run) : Text(run);
-                m_Pos++;
-                return s;
-            }
-            if (c == '\\') break;
-            if (c < 0x20) { FailAt(m_Pos, "Control character in a string"); return null; }
+            string s = isKey ? Key(head) : Text(head);
             m_Pos++;
+            return s;
         }
         var sb = new StringBuilder();
         AppendRun(sb, m_Text.Slice(start, m_Pos - start));
