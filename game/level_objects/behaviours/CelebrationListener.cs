@@ -8,7 +8,6 @@ using Nimbrel.Audio;
 using Nimbrel.Core;
 using Nimbrel.Dialogue;
 using Nimbrel.LevelEditor;
-using static Nimbrel.LevelEditor.LevelMakerTemplates;
 using static Nimbrel.LevelObjects.PlaceableTemplates;
 
 namespace Nimbrel.LevelObjects;
@@ -28,8 +27,8 @@ public sealed class CelebrationListener : Component
             var burst = new GameObject("Confetti", Transform);
             m_Confetti = burst.AddComponent<ParticleSystem>();
             m_Confetti.PlayOnAwake = false;
-            m_Confetti.StartColor = LevelEditor.LevelMakerTemplates.Sun;
-            m_Confetti.EndColor = LevelEditor.LevelMakerTemplates.Berry;
+            m_Confetti.StartColor = Engine.UI.Palette.Sun;
+            m_Confetti.EndColor = Engine.UI.Palette.Berry;
         }
         m_Channel = LevelMakerEvents.Celebrate;
         m_Channel.Add(Celebrate, this);

@@ -8,7 +8,6 @@ using Nimbrel.Audio;
 using Nimbrel.Core;
 using Nimbrel.Dialogue;
 using Nimbrel.LevelEditor;
-using static Nimbrel.LevelEditor.LevelMakerTemplates;
 using static Nimbrel.LevelObjects.PlaceableTemplates;
 
 namespace Nimbrel.LevelObjects;
