@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using BenchmarkDotNet.Attributes;
+using Engine.Hosting;
 using Protocol.Cipher;
 using Protocol.Envelope;
 using Protocol.Json;

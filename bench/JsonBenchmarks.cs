@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using BenchmarkDotNet.Attributes;
+using Engine.Hosting;
 using Protocol.Json;
 using Quillon.Utilities;
 using Quillon.WebAPI;

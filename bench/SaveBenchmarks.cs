@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Engine.Hosting;
 using Protocol.Json;
 using Protocol.Platform;
 using Quillon.SaveGame;
