@@ -23,21 +23,26 @@ public class DialogueTree
     public event DialogueTreeDelegate? DialogueStartedEvent;
     public event DialogueTreeDelegate? DialogueFinishedEvent;
 
-    private static readonly WorldStatic<DialogueTreeDelegate?> s_AnyStartedSlot = StaticManagers.Field<DialogueTreeDelegate?>(() => null);
-    private static readonly WorldStatic<DialogueTreeDelegate?> s_AnyFinishedSlot = StaticManagers.Field<DialogueTreeDelegate?>(() => null);
+    private sealed class State
+    {
+        public DialogueTreeDelegate? AnyStarted;
+        public DialogueTreeDelegate? AnyFinished;
+    }
+
+    private static readonly WorldLocal<State> s_State = StaticManagers.Register(() => new State());
 
     /// <summary>Any dialogue of the world started (screens and the tester bots listen).</summary>
-    public static event DialogueTreeDelegate? OnDialogueStarted { add => s_AnyStartedSlot.Value += value; remove => s_AnyStartedSlot.Value -= value; }
+    public static event DialogueTreeDelegate? OnDialogueStarted { add => s_State.Value.AnyStarted += value; remove => s_State.Value.AnyStarted -= value; }
 
     /// <summary>Any dialogue of the world finished, however it ended.</summary>
-    public static event DialogueTreeDelegate? OnDialogueFinished { add => s_AnyFinishedSlot.Value += value; remove => s_AnyFinishedSlot.Value -= value; }
+    public static event DialogueTreeDelegate? OnDialogueFinished { add => s_State.Value.AnyFinished += value; remove => s_State.Value.AnyFinished -= value; }
 
     public virtual void StartDialogue()
     {
         Log.Info("Dialogue tree started: " + m_Name);
         IsRunning = true;
         DialogueStartedEvent?.Invoke(this);
-        s_AnyStartedSlot.Value?.Invoke(this);
+        s_State.Value.AnyStarted?.Invoke(this);
         Timers.Schedule(0f, Finish);
     }
 
@@ -45,6 +50,6 @@ public class DialogueTree
     {
         IsRunning = false;
         DialogueFinishedEvent?.Invoke(this);
-        s_AnyFinishedSlot.Value?.Invoke(this);
+        s_State.Value.AnyFinished?.Invoke(this);
     }
 }
