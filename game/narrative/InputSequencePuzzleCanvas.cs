@@ -5,7 +5,7 @@ using Engine.Runtime;
 using Engine.UI;
 using Nimbrel.Audio;
 using Nimbrel.LevelObjects;
-using Quillon.Localization;
+using Nimbrel.UI;
 
 namespace Nimbrel.Narrative;
 
@@ -85,17 +85,17 @@ public static class InputSequencePuzzleCanvas
         var canvasGo = new GameObject("PuzzleCanvas", root.Transform);
         canvasGo.AddComponent<Canvas>().SortingOrder = 10;
         canvasGo.AddComponent<CanvasScaler>();
-        var panel = Place(new GameObject("VE_Puzzle", canvasGo.Transform), new Vector2(1, 1), new Vector2(-PanelWidth - Padding, -Padding), new Vector2(PanelWidth, PanelHeight));
+        var panel = CanvasBuilder.PlaceNamed(new GameObject("VE_Puzzle", canvasGo.Transform), new Vector2(1, 1), new Vector2(-PanelWidth - Padding, -Padding), new Vector2(PanelWidth, PanelHeight));
         panel.AddComponent<CanvasImage>().Color = Palette.Ink;
         var t = panel.Transform;
 
         var name = Text(t, "LA_AssignmentName", new Vector2(Padding, -Padding), new Vector2(Inner, 64), 40, Palette.Cloud, bold: true);
         var difficulty = Text(t, "LA_AssignmentDifficulty", new Vector2(Padding, -100), new Vector2(Inner, 36), 24, Palette.Sun);
-        var picture = Place(new GameObject("IM_AssignmentImage", t), new Vector2(0, 1), new Vector2(Padding, -152), new Vector2(160, 160)).AddComponent<CanvasImage>();
+        var picture = CanvasBuilder.PlaceNamed(new GameObject("IM_AssignmentImage", t), new Vector2(0, 1), new Vector2(Padding, -152), new Vector2(160, 160)).AddComponent<CanvasImage>();
         picture.RaycastTarget = false;
         var assignment = Text(t, "LA_Assignment", new Vector2(Padding + 184, -152), new Vector2(Inner - 184, 200), 30, Palette.Cloud, wrap: true);
 
-        var slots = Place(new GameObject("VE_Slots", t), new Vector2(0, 1), new Vector2(Padding, -376), new Vector2(Inner, SlotSize + 72));
+        var slots = CanvasBuilder.PlaceNamed(new GameObject("VE_Slots", t), new Vector2(0, 1), new Vector2(Padding, -376), new Vector2(Inner, SlotSize + 72));
         var row = slots.AddComponent<HorizontalLayoutGroup>();
         row.Spacing = 16;
         row.ChildForceExpandWidth = false;
@@ -163,13 +163,13 @@ public static class InputSequencePuzzleCanvas
     /// <summary>One slot: a colour square on a night frame, the verdict shape beneath it.</summary>
     private static GameObject SlotTemplate(Transform parent)
     {
-        var slot = Place(new GameObject("Slot", parent), new Vector2(0, 1), Vector2.Zero, new Vector2(SlotSize, SlotSize + 72));
-        var frame = Place(new GameObject("Frame", slot.Transform), new Vector2(0, 1), Vector2.Zero, new Vector2(SlotSize, SlotSize)).AddComponent<CanvasImage>();
+        var slot = CanvasBuilder.PlaceNamed(new GameObject("Slot", parent), new Vector2(0, 1), Vector2.Zero, new Vector2(SlotSize, SlotSize + 72));
+        var frame = CanvasBuilder.PlaceNamed(new GameObject("Frame", slot.Transform), new Vector2(0, 1), Vector2.Zero, new Vector2(SlotSize, SlotSize)).AddComponent<CanvasImage>();
         frame.Color = Palette.Night;
         frame.RaycastTarget = false;
-        var colour = Place(new GameObject("IM_Colour", slot.Transform), new Vector2(0, 1), new Vector2(12, -12), new Vector2(SlotSize - 24, SlotSize - 24)).AddComponent<CanvasImage>();
+        var colour = CanvasBuilder.PlaceNamed(new GameObject("IM_Colour", slot.Transform), new Vector2(0, 1), new Vector2(12, -12), new Vector2(SlotSize - 24, SlotSize - 24)).AddComponent<CanvasImage>();
         colour.RaycastTarget = false;
-        var result = Place(new GameObject("IM_Result", slot.Transform), new Vector2(0, 1), new Vector2((SlotSize - 56) / 2, -SlotSize - 12), new Vector2(56, 56)).AddComponent<CanvasImage>();
+        var result = CanvasBuilder.PlaceNamed(new GameObject("IM_Result", slot.Transform), new Vector2(0, 1), new Vector2((SlotSize - 56) / 2, -SlotSize - 12), new Vector2(56, 56)).AddComponent<CanvasImage>();
         result.RaycastTarget = false;
         var visual = slot.AddComponent<LevelObjectInputFeedbackVisual>();
         visual.m_InputTypeTarget = colour;
@@ -183,46 +183,22 @@ public static class InputSequencePuzzleCanvas
 
     public static CanvasButton Button(Transform parent, string name, string textID, Vector2 position, float width, Color colour)
     {
-        var go = Place(new GameObject(name, parent), new Vector2(0, 1), position, new Vector2(width, ButtonHeight));
-        go.AddComponent<CanvasImage>().Color = colour;
-        Localized(Text(go.Transform, "Label", Vector2.Zero, new Vector2(width, ButtonHeight), 34, Palette.Graphite, bold: true, center: true), textID);
-        return go.AddComponent<CanvasButton>();
+        var go = CanvasBuilder.PlaceNamed(new GameObject(name, parent), new Vector2(0, 1), position, new Vector2(width, ButtonHeight));
+        CanvasBuilder.Localized(Text(go.Transform, "Label", Vector2.Zero, new Vector2(width, ButtonHeight), 34, Palette.Graphite, bold: true, center: true), textID);
+        return CanvasBuilder.AddButton(go, colour);
     }
 
-    /// <summary>A fixed text that follows the loaded texts and the language.</summary>
-    public static void Localized(CanvasText text, string id)
-    {
-        var localized = text.GameObject.AddComponent<LocalizedLabelUI>();
-        localized.m_CanvasLabel = text;
-        localized.SetLocalizationID(id);
-    }
-
+    /// <summary>A label named like its object, so window checks read its text.</summary>
     public static CanvasText Text(Transform parent, string name, Vector2 position, Vector2 size, float fontSize, Color color,
         bool bold = false, bool wrap = false, bool center = false)
     {
-        var go = Place(new GameObject(name, parent), new Vector2(0, 1), position, size);
+        var go = CanvasBuilder.PlaceNamed(new GameObject(name, parent), new Vector2(0, 1), position, size);
         go.GetComponent<RectTransform>()!.Element.Name = "";
-        var text = go.AddComponent<CanvasText>();
+        var text = CanvasBuilder.AddText(go, "", fontSize, color, center ? TextAnchor.MiddleCenter : TextAnchor.UpperLeft);
         text.Label.Name = name;
-        text.FontSize = fontSize;
-        text.Color = color;
         if (bold) text.FontStyle = FontStyle.Bold;
         text.Wrap = wrap;
-        text.Alignment = center ? TextAnchor.MiddleCenter : TextAnchor.UpperLeft;
-        text.RaycastTarget = false;
         return text;
-    }
-
-    public static GameObject Place(GameObject go, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var rt = go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
-        rt.AnchorMin = anchor;
-        rt.AnchorMax = anchor;
-        rt.Pivot = new Vector2(0, 1);
-        rt.AnchoredPosition = position;
-        rt.SizeDelta = size;
-        rt.Element.Name = go.Name;
-        return go;
     }
 }
 

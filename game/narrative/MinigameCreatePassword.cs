@@ -11,7 +11,8 @@ public class MinigameCreatePassword : Component
 {
     public delegate void PasswordSubmittedDelegate(string password);
 
-    private static readonly WorldStatic<MinigameCreatePassword?> s_Instance = StaticManagers.Slot<MinigameCreatePassword?>();
+    // The live instance is kept across a reset of the static managers, as a scene's components are.
+    private static readonly WorldLocal<Box<MinigameCreatePassword>> s_Instance = new(() => new Box<MinigameCreatePassword>());
 
     private string _inputPassword = "";
     public GameObject? createPasswordUI;
@@ -19,12 +20,12 @@ public class MinigameCreatePassword : Component
 
     public event PasswordSubmittedDelegate PasswordSubmitted = delegate { };
 
-    public static MinigameCreatePassword? GetInstance() => s_Instance.Value is { } i && EngineObject.IsAlive(i) ? i : null;
+    public static MinigameCreatePassword? GetInstance() => s_Instance.Value.Value is { } i && EngineObject.IsAlive(i) ? i : null;
 
     protected override void OnCreated()
     {
         if (GetInstance() != null) Log.Error("There allready is an instance of MinigameCreatePassword.", this);
-        s_Instance.Value = this;
+        s_Instance.Value.Value = this;
     }
 
     protected override void OnStarted() => HideCreatePasswordUI();

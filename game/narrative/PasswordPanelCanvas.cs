@@ -3,6 +3,7 @@ using Engine.Runtime;
 using Engine.UI;
 using Nimbrel.Dialogue;
 using Nimbrel.LevelObjects;
+using Nimbrel.UI;
 
 namespace Nimbrel.Narrative;
 
@@ -35,13 +36,13 @@ public static class PasswordPanelCanvas
         var canvasGo = new GameObject("PasswordCanvas", root.Transform);
         canvasGo.AddComponent<Canvas>().SortingOrder = 12;
         canvasGo.AddComponent<CanvasScaler>();
-        var panel = InputSequencePuzzleCanvas.Place(new GameObject("VE_CreatePassword", canvasGo.Transform), new Vector2(0.5f, 0.5f),
+        var panel = CanvasBuilder.PlaceNamed(new GameObject("VE_CreatePassword", canvasGo.Transform), new Vector2(0.5f, 0.5f),
             new Vector2(-PanelWidth / 2, PanelHeight / 2), new Vector2(PanelWidth, PanelHeight));
         panel.AddComponent<CanvasImage>().Color = Palette.Ink;
         var t = panel.Transform;
-        InputSequencePuzzleCanvas.Localized(InputSequencePuzzleCanvas.Text(t, "LA_PasswordTitle", new Vector2(Padding, -Padding), new Vector2(Inner, 64), 40, Palette.Cloud, bold: true), "UI_PASSWORD_TITLE");
-        InputSequencePuzzleCanvas.Localized(InputSequencePuzzleCanvas.Text(t, "LA_PasswordText", new Vector2(Padding, -112), new Vector2(Inner, 120), 30, Palette.Cloud, wrap: true), "UI_PASSWORD_TEXT");
-        var fieldGo = InputSequencePuzzleCanvas.Place(new GameObject("IF_Password", t), new Vector2(0, 1), new Vector2(Padding, -256), new Vector2(Inner, 88));
+        CanvasBuilder.Localized(InputSequencePuzzleCanvas.Text(t, "LA_PasswordTitle", new Vector2(Padding, -Padding), new Vector2(Inner, 64), 40, Palette.Cloud, bold: true), "UI_PASSWORD_TITLE");
+        CanvasBuilder.Localized(InputSequencePuzzleCanvas.Text(t, "LA_PasswordText", new Vector2(Padding, -112), new Vector2(Inner, 120), 30, Palette.Cloud, wrap: true), "UI_PASSWORD_TEXT");
+        var fieldGo = CanvasBuilder.PlaceNamed(new GameObject("IF_Password", t), new Vector2(0, 1), new Vector2(Padding, -256), new Vector2(Inner, 88));
         fieldGo.AddComponent<CanvasImage>().Color = Palette.Cloud;
         var field = fieldGo.AddComponent<CanvasInputField>();
         field.ContentType = InputContentType.Password;
