@@ -16,8 +16,16 @@ public sealed class PuzzleDemoRunner : Component
 
     public bool GateOpen => Gate != null && Gate.CurrentState?.Name == "Open";
 
+    private bool m_TextsLoaded;
+
     protected override void OnUpdate()
     {
+        // The first load of the texts raises no event, so the assignment is written again once they are there.
+        if (!m_TextsLoaded && LocalizationManager.IsCurrentLanguageLoaded())
+        {
+            m_TextsLoaded = true;
+            Puzzle?.Flow.WriteAssignment();
+        }
         if (Caption == null) return;
         var verdict = Password?.Vault.LastVerdict ?? PasswordVaultListener.Verdict.None;
         Caption.Text = verdict switch

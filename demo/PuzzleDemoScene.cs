@@ -66,7 +66,8 @@ public static class PuzzleDemoScene
             new Vector2(296, -960), 440, Palette.Cloud);
         switchButton.OnClick.AddListener(() => SceneManager.Current.LoadScene(hard ? Key : HardKey));
 
-        new GameObject("Language").AddComponent<DemoLanguageSwitch>();
+        var language = new GameObject("Language").AddComponent<DemoLanguageSwitch>();
+        language.Labels.AddRange(ui.GetComponentsInChildren<Quillon.Localization.LocalizedLabelUI>(true));
         var caption = new GameObject("Caption").AddComponent<ScreenText>();
         caption.FontSize = 28;
         var runner = new GameObject("Puzzle Demo").AddComponent<PuzzleDemoRunner>();

@@ -6,6 +6,7 @@ using Engine.UI;
 using Nimbrel.Audio;
 using Nimbrel.LevelObjects;
 using Nimbrel.UI;
+using Quillon.Localization;
 
 namespace Nimbrel.Narrative;
 
@@ -42,6 +43,7 @@ public static class InputSequencePuzzleCanvas
     {
         public required InputSequenceController Controller;
         public required InputSequenceScreenController Screen;
+        public required InputSequenceAssignmentFlow Flow;
         public required GameObject Panel;
         public required CanvasButton Evaluate;
         public required CanvasButton Clear;
@@ -80,7 +82,8 @@ public static class InputSequencePuzzleCanvas
         var controller = root.AddComponent<InputSequenceController>();
         foreach (var a in assignments) controller.m_AllInputSequences.Add(new InputSequenceData { m_InputSequence = a });
         if (prioritized != null) controller.m_PrioritizeInRandomPickInputSequences.AddRange(prioritized);
-        root.AddComponent<InputSequenceAssignmentFlow>().m_Controller = controller;
+        var flow = root.AddComponent<InputSequenceAssignmentFlow>();
+        flow.m_Controller = controller;
 
         var canvasGo = new GameObject("PuzzleCanvas", root.Transform);
         canvasGo.AddComponent<Canvas>().SortingOrder = 10;
@@ -125,13 +128,14 @@ public static class InputSequencePuzzleCanvas
         // Both hint operations move the one cursor, so the button shows the text only.
         hintButton.OnClick.AddListener(() => hint.Text = controller.OnEventGetNextHint(false));
 
+        flow.m_Name = name;
+        flow.m_Difficulty = difficulty;
+        flow.m_Assignment = assignment;
+        flow.m_Picture = picture;
         foreach (var entry in controller.m_AllInputSequences)
             entry.m_InitializeEvent.AddListener(() =>
             {
-                controller.OnEventSetPuzzleAssignmentName(name);
-                controller.OnEventSetPuzzleAssignmentDifficulty(difficulty);
-                controller.OnEventSetPuzzleAssignment(assignment);
-                controller.OnEventSetAssignmentImage(picture);
+                flow.WriteAssignment();
                 hint.Text = "";
                 response.Text = "";
             });
@@ -144,7 +148,7 @@ public static class InputSequencePuzzleCanvas
         screen.m_LevelObjectInputVisual = template;
         return new Puzzle
         {
-            Controller = controller, Screen = screen, Panel = panel, Evaluate = evaluate, Clear = clear, HintButton = hintButton,
+            Controller = controller, Screen = screen, Flow = flow, Panel = panel, Evaluate = evaluate, Clear = clear, HintButton = hintButton,
             Name = name, Difficulty = difficulty, Assignment = assignment, Hint = hint, Response = response, Picture = picture, ColourButtons = colours,
         };
     }
@@ -203,15 +207,23 @@ public static class InputSequencePuzzleCanvas
 }
 
 /// <summary>
-/// Chooses the puzzle's assignments: the first when the puzzle starts (prioritized ones first), the next when the
-/// input is cleared after a solved one.
+/// Chooses the puzzle's assignments (the first when the puzzle starts, prioritized ones first; the next when the
+/// input is cleared after a solved one) and writes the current one's texts again when the texts load or the
+/// language changes.
 /// </summary>
-public class InputSequenceAssignmentFlow : Component
+public class InputSequenceAssignmentFlow : LocalizedObject
 {
     public InputSequenceController? m_Controller;
+    public CanvasText? m_Name;
+    public CanvasText? m_Difficulty;
+    public CanvasText? m_Assignment;
+    public CanvasImage? m_Picture;
+
+    private bool m_Shown;
 
     protected override void OnStarted()
     {
+        base.OnStarted();
         if (m_Controller == null) return;
         m_Controller.OnInputResetEvent += OnInputReset;
         // The first entry shows at once; the choice may then move on (by one while a bot plays).
@@ -221,7 +233,29 @@ public class InputSequenceAssignmentFlow : Component
 
     protected override void OnDestroyed()
     {
+        base.OnDestroyed();
         if (m_Controller is not null) m_Controller.OnInputResetEvent -= OnInputReset;
+    }
+
+    /// <summary>The current assignment's name, difficulty, text and picture into their places.</summary>
+    public void WriteAssignment()
+    {
+        if (m_Controller == null) return;
+        m_Shown = true;
+        if (m_Name != null) m_Controller.OnEventSetPuzzleAssignmentName(m_Name);
+        if (m_Difficulty != null) m_Controller.OnEventSetPuzzleAssignmentDifficulty(m_Difficulty);
+        if (m_Assignment != null) m_Controller.OnEventSetPuzzleAssignment(m_Assignment);
+        if (m_Picture != null) m_Controller.OnEventSetAssignmentImage(m_Picture);
+    }
+
+    protected override void OnLocalizationReloaded(bool success)
+    {
+        if (m_Shown) WriteAssignment();
+    }
+
+    protected override void OnLanguageChanged(Language language)
+    {
+        if (m_Shown) WriteAssignment();
     }
 
     private void OnInputReset()
