@@ -69,7 +69,7 @@ public static class PuzzleDemoScene
         var language = new GameObject("Language").AddComponent<DemoLanguageSwitch>();
         language.Labels.AddRange(ui.GetComponentsInChildren<Quillon.Localization.LocalizedLabelUI>(true));
         var caption = new GameObject("Caption").AddComponent<ScreenText>();
-        caption.FontSize = 28;
+        caption.FontSize = 18;
         var runner = new GameObject("Puzzle Demo").AddComponent<PuzzleDemoRunner>();
         runner.Puzzle = puzzle;
         runner.Password = password;
