@@ -18,16 +18,6 @@ public static class PuzzleDemoScene
     public const string Key = "puzzle-demo";
     public const string HardKey = "puzzle-demo-hard";
 
-    public static readonly string[] C1L5Puzzle =
-    {
-        "definitions/input_sequence/c1_l5_puzzle_1", "definitions/input_sequence/c1_l5_puzzle_2", "definitions/input_sequence/c1_l5_puzzle_3",
-    };
-
-    /// <summary>The assignment the puzzle offers first.</summary>
-    public const string C1L5Prioritized = "definitions/input_sequence/c1_l5_puzzle_1";
-
-    public static readonly string[] C2L4Puzzle = { "definitions/input_sequence/c2_l4_puzzle_1" };
-
     public static void Register()
     {
         SceneManager.RegisterBuilder(Key, _ => Build(hard: false));
@@ -49,9 +39,9 @@ public static class PuzzleDemoScene
         ModelParts.Part(vault, "Safe", Mesh.Box(new Vector3(2.4f, 2.4f, 2.4f)), new Vector3(0, 1.2f, 0), Palette.Stone);
         ModelParts.Part(vault, "Dial", Mesh.Cylinder(0.9f, 0.15f), new Vector3(0, 1.3f, -1.25f), Palette.Sun).Transform.LocalRotation = Rotation.Euler(90f, 0, 0);
 
-        var keys = hard ? C2L4Puzzle : C1L5Puzzle;
+        var keys = hard ? InputSequencePuzzles.C2L4 : InputSequencePuzzles.C1L5;
         var assignments = InputSequencePuzzleCanvas.Assignments(keys);
-        var prioritized = hard ? assignments : assignments.Where(a => a.Key == C1L5Prioritized).ToList();
+        var prioritized = hard ? assignments : assignments.Where(a => a.Key == InputSequencePuzzles.C1L5Prioritized).ToList();
         var ui = new GameObject("Level UI");
         var puzzle = InputSequencePuzzleCanvas.Build(ui.Transform, assignments, prioritized);
         puzzle.Controller.m_SuccessfulInputEvent.AddPersistentListener(gate, () => gate.SetToState(1), nameof(LevelObjectStateManager.SetToState));

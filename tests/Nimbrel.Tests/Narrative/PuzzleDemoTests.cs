@@ -41,7 +41,7 @@ public class PuzzleDemoTests
         var puzzle = runner.Puzzle!;
         var c = puzzle.Controller;
         var current = (LevelObjectInputSequenceContent)c.m_CurrentSelectedAssignmentData!;
-        Assert.Equal(PuzzleDemoScene.C1L5Prioritized, current.Key); // the prioritized one comes first
+        Assert.Equal(InputSequencePuzzles.C1L5Prioritized, current.Key); // the prioritized one comes first
         Assert.Equal(LocalizationManager.GetText(current.AssignmentName), puzzle.Name.Text);
         Assert.Equal(4, puzzle.Screen.m_InputVisuals.Count);
         Assert.Equal(3, c.AllInputSequences.Count);
