@@ -1,5 +1,4 @@
 using Engine.Runtime;
-using Engine.UI;
 using Nimbrel.Dialogue;
 using Nimbrel.Narrative;
 
