@@ -30,13 +30,13 @@ public abstract class DTNode
     public virtual void ReadJson(JsonNode json, DialogueTreeReader reader) { }
 
     /// <summary>Runs when the tree enters the node.</summary>
-    protected internal abstract Status OnExecute(Component? agent, Blackboard? bb);
+    public abstract Status OnExecute(Component? agent, Blackboard? bb);
 
     /// <summary>Called every frame while the node is the current one.</summary>
-    protected internal virtual void OnUpdate() { }
+    public virtual void OnUpdate() { }
 
     /// <summary>The tree left the node or stopped.</summary>
-    protected internal virtual void OnExit() { }
+    public virtual void OnExit() { }
 
     /// <summary>Goes on at an output, only while this node is the tree's current one (a late callback does nothing).</summary>
     protected void Continue(int index = 0)
@@ -78,7 +78,7 @@ public sealed class ActionNode : DTNode
 
     public override void ReadJson(JsonNode json, DialogueTreeReader reader) => action = reader.Task<ActionTask>(json["action"], "action");
 
-    protected internal override Status OnExecute(Component? agent, Blackboard? bb)
+    public override Status OnExecute(Component? agent, Blackboard? bb)
     {
         if (action == null) { Continue(0); return Status.Success; }
         status = Status.Running;
@@ -94,9 +94,9 @@ public sealed class ActionNode : DTNode
         else DLGTree.Stop(false);
     }
 
-    protected internal override void OnUpdate() => action?.Update();
+    public override void OnUpdate() => action?.Update();
 
-    protected internal override void OnExit() => action?.Abort();
+    public override void OnExit() => action?.Abort();
 }
 
 /// <summary>Checks a condition once: output 0 when it holds, output 1 when not.</summary>
@@ -108,7 +108,7 @@ public sealed class ConditionNode : DTNode
 
     public override void ReadJson(JsonNode json, DialogueTreeReader reader) => condition = reader.Task<ConditionTask>(json["condition"], "condition");
 
-    protected internal override Status OnExecute(Component? agent, Blackboard? bb)
+    public override Status OnExecute(Component? agent, Blackboard? bb)
     {
         bool holds = condition == null || condition.CheckCondition(agent, bb);
         status = holds ? Status.Success : Status.Failure;
@@ -129,7 +129,7 @@ public sealed class FinishNode : DTNode
         if (json["success"].Exists) finishState = json["success"].AsBool;
     }
 
-    protected internal override Status OnExecute(Component? agent, Blackboard? bb)
+    public override Status OnExecute(Component? agent, Blackboard? bb)
     {
         status = finishState ? Status.Success : Status.Failure;
         DLGTree.Stop(finishState);

@@ -38,7 +38,10 @@ public abstract class ConditionTask : DialogueTask
 
     protected abstract bool OnCheck();
 
-    public override string info => (invert ? "!" : "") + base.info;
+    public sealed override string info => (invert ? "!" : "") + conditionInfo;
+
+    /// <summary>What is checked, without the inversion.</summary>
+    protected virtual string conditionInfo => GetType().Name;
 }
 
 /// <summary>Work that runs from its start until it ends itself (at once or in a later frame).</summary>
