@@ -12,7 +12,7 @@ internal static class Scenes
         Nimbrel.Flow.StartupScenes.GlobalStarter, DemoScene.Key, GraphDemoScene.Key, DemoLevel.Key, UiGallery.Key,
         PreviewGallery.Key, ScreensGallery.Key, ScreensGallery.PopupKey, ScreensGallery.DropdownKey, DiagnosticsDemo.Key,
         CommunityLevelDemo.Key, StoryCheckpointsScene.Key,
-        StoryPropsScene.Key, StoryEffectsScene.Key, TesterBotDemo.Key,
+        StoryPropsScene.Key, StoryEffectsScene.Key, TesterBotDemo.Key, DialogueDemo.Key,
     ];
 
     /// <summary>The folder a demo scene keeps its files in, inside the data directory it would otherwise use.</summary>
@@ -37,5 +37,6 @@ internal static class Scenes
         StoryPropsScene.Register();
         StoryEffectsScene.Register();
         TesterBotDemo.Register();
+        DialogueDemo.Register();
     }
 }

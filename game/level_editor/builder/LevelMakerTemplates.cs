@@ -71,6 +71,7 @@ public static class LevelMakerTemplates
     {
         foreach (var (key, build) in PlaceableTemplates.Builders()) builders[key] = build;
         foreach (var (key, build) in TriggerTemplates.Builders()) builders[key] = build;
+        foreach (var (key, build) in Quillon.DialogueGraph.DialogueModelTemplates.Builders()) builders[key] = build;
         return builders;
     }
 
