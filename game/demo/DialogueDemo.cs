@@ -22,8 +22,7 @@ public static class DialogueDemo
          "levelobjects": [
           {"type_id": "0000", "ObjectInfo": {}, "node_id": 0, "direction": 1, "linked_sectors": [0]},
           {"type_id": "0001", "ObjectInfo": {"colorI": 0}},
-          {"type_id": "0303", "ObjectInfo": {}}],
-         "enemies": []}]
+          {"type_id": "0303", "ObjectInfo": {}}]}]
         """;
 
     public static string Register()

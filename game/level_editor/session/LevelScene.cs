@@ -76,7 +76,8 @@ public static class LevelScene
         scenes.m_CurrentCustomLevel.GetCustomLevelSaveData();
         var runner = BuildCustomLevel(scene);
         runner.m_InitializeDirector = true;
-        if (!Quillon.Localization.LocalizationManager.IsCurrentLanguageLoaded()) runner.StartRoutine(Quillon.Localization.LocalizationManager.LoadFromCacheOrBakedJSON());
+        // The level object is still inactive here: the scene manager runs the load.
+        if (!Quillon.Localization.LocalizationManager.IsCurrentLanguageLoaded()) scenes.StartRoutine(Quillon.Localization.LocalizationManager.LoadFromCacheOrBakedJSON());
         return runner;
     }
 

@@ -167,7 +167,7 @@ public static class DialogueCanvas
         {
             var button = Button(go.Transform, "BU_Choice" + (i + 1), null, new Vector2(0, -i * 112), new Vector2(1000, 88), 34);
             panel.m_ChoiceButtons.Add(button);
-            panel.m_ChoiceLabels.Add(button.GetComponentInChildren<CanvasText>()!);
+            panel.m_ChoiceLabels.Add(button.GetComponentInChildren<CanvasText>(includeInactive: true)!);
         }
         go.SetActive(false);
         return panel;

@@ -117,7 +117,9 @@ public class DialogueSpeechUI : Component
         var text = m_SpeechText!;
         for (int i = 0; ; i++)
         {
-            if (i > text.TextInfo.CharacterCount)
+            // A text set since the last layout is laid out now, so the count is the new line's.
+            int count = text.HavePropertiesChanged ? text.Label.ForceMeshUpdate().CharacterCount : text.TextInfo.CharacterCount;
+            if (i > count)
             {
                 m_IsScrolling = false;
                 break;
