@@ -24,6 +24,8 @@ public sealed class CustomLevelSceneRunner : Component
     public Player? m_Player;
     public ScreenText? m_BlockerLine;
     public bool m_InitializeDirector;
+    /// <summary>Loads the built-in texts once the scene runs (played from a file, no start-up loaded them).</summary>
+    public bool m_LoadTexts;
     private bool m_Started;
 
     public static readonly Vector3 ViewDirection = new(0, -1.3f, 1f);
@@ -37,6 +39,8 @@ public sealed class CustomLevelSceneRunner : Component
             m_Director.LevelResetEvent += ResetSectors;
             if (m_Builder != null) m_Builder.OnSectorsImported += FrameCamera;
             if (m_InitializeDirector) m_Director.Initialize(true);
+            if (m_LoadTexts && !Quillon.Localization.LocalizationManager.IsCurrentLanguageLoaded())
+                StartRoutine(Quillon.Localization.LocalizationManager.LoadFromCacheOrBakedJSON());
         }
         var turns = LevelTurnManager.Instance;
         if (m_BlockerLine != null && turns != null) m_BlockerLine.Text = DemoLevelRunner.BlockerText(turns, m_Player);

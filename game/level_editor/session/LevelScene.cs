@@ -76,8 +76,8 @@ public static class LevelScene
         scenes.m_CurrentCustomLevel.GetCustomLevelSaveData();
         var runner = BuildCustomLevel(scene);
         runner.m_InitializeDirector = true;
-        // The level object is still inactive here: the scene manager runs the load.
-        if (!Quillon.Localization.LocalizationManager.IsCurrentLanguageLoaded()) scenes.StartRoutine(Quillon.Localization.LocalizationManager.LoadFromCacheOrBakedJSON());
+        // The scene is not running yet, so no routine starts here: the runner loads the texts once it runs.
+        runner.m_LoadTexts = true;
         return runner;
     }
 
