@@ -39,11 +39,17 @@ public sealed class CustomLevelSceneRunner : Component
             m_Director.LevelResetEvent += ResetSectors;
             if (m_Builder != null) m_Builder.OnSectorsImported += FrameCamera;
             if (m_InitializeDirector) m_Director.Initialize(true);
-            if (m_LoadTexts && !Quillon.Localization.LocalizationManager.IsCurrentLanguageLoaded())
-                StartRoutine(Quillon.Localization.LocalizationManager.LoadFromCacheOrBakedJSON());
+            if (m_LoadTexts && !Quillon.Localization.LocalizationManager.IsCurrentLanguageLoaded()) StartRoutine(LoadTexts());
         }
         var turns = LevelTurnManager.Instance;
         if (m_BlockerLine != null && turns != null) m_BlockerLine.Text = DemoLevelRunner.BlockerText(turns, m_Player);
+    }
+
+    private static System.Collections.IEnumerator LoadTexts()
+    {
+        yield return Quillon.Localization.LocalizationManager.LoadFromCacheOrBakedJSON();
+        // Labels made before the texts were there read them again.
+        Quillon.Localization.LocalizationManager.OnLanguageChanged(Quillon.Localization.LocalizationManager.GetLanguage());
     }
 
     protected override void OnDestroyed()

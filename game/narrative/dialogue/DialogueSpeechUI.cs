@@ -117,8 +117,14 @@ public class DialogueSpeechUI : Component
         var text = m_SpeechText!;
         for (int i = 0; ; i++)
         {
-            // A text set since the last layout is laid out now, so the count is the new line's.
-            int count = text.HavePropertiesChanged ? text.Label.ForceMeshUpdate().CharacterCount : text.TextInfo.CharacterCount;
+            int count = text.TextInfo.CharacterCount;
+            if (text.HavePropertiesChanged)
+            {
+                // A text set since the last layout is laid out now, so the count is the new line's; the label still
+                // counts as changed for those who restyle it (its links).
+                count = text.Label.ForceMeshUpdate().CharacterCount;
+                text.Label.HavePropertiesChanged = true;
+            }
             if (i > count)
             {
                 m_IsScrolling = false;

@@ -31,11 +31,14 @@ public class DialogueWindowTests(WindowHarness window)
                 if (Near(shot.GetPixel(x, y), 0xF6, 0xF4, 0xEE)) cloud++;
         Assert.True(cloud > 20, $"the model picture shows {cloud} cloud samples of Rud's coat");
 
+        var seen = new List<string?>();
         for (int i = 0; i < 12 && session.Probe("BU_Choice1") == null; i++)
         {
             session.Key("Return");
             session.Frames(20);
+            seen.Add(session.Text("LA_SpeechText"));
         }
+        Assert.True(session.Probe("BU_Choice1") != null, string.Join(" | ", seen) + " " + session.Pointer());
         Save(session.Shot(), "dialogue-choices.png");
         Assert.NotNull(session.Probe("BU_Choice1"));
         Assert.NotNull(session.Probe("BU_Choice3"));
