@@ -54,7 +54,7 @@ public class CustomLevelListBenchmarks
                 Code = Code(i), Name = s_Words[i % s_Words.Length] + " " + i.ToString(CultureInfo.InvariantCulture),
                 Description = "Een level om te meten.", Public = true, CreatorId = maker.Id,
                 Sectors = """[{"name":"Sector 1","nodes":[]}]""", CreatedAtUtc = created, PublishedAtUtc = created,
-            });
+            }) == StoreResult.Ok;
             if (!stored) throw new InvalidOperationException("level " + i + " was not stored");
         }
         m_Ping = Envelope("ping");

@@ -19,6 +19,8 @@ public sealed class NimbrelServer : IAsyncDisposable
 {
     public const string DatabaseFileName = "server.db";
 
+    private const string HostingDiagnostics = "Microsoft.AspNetCore.Hosting.Diagnostics";
+
     private static readonly string[] s_ProbeMethods = { "HEAD", "GET" };
 
     private readonly WebApplication m_App;
@@ -42,6 +44,8 @@ public sealed class NimbrelServer : IAsyncDisposable
         builder.Logging.ClearProviders();
         builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
         builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
+        // The host's own request lines quote the Host header and path as sent; ours below cut and escape them.
+        builder.Logging.AddFilter(HostingDiagnostics, LogLevel.Warning);
         if (options.LogProvider is not null) builder.Logging.AddProvider(options.LogProvider);
         builder.Services.Configure<FormOptions>(o =>
         {
@@ -117,6 +121,23 @@ public sealed class NimbrelServer : IAsyncDisposable
         CatalogRoutes.AddTo(routes, CatalogSeed.Load(options.SeedPath, log));
         var endpoint = new EnvelopeEndpoint(routes, services);
 
+        if (log.IsEnabled(LogLevel.Information))
+        {
+            app.Use(async (context, next) =>
+            {
+                // Read before any handler mends the path.
+                string line = RequestLine(context.Request);
+                try
+                {
+                    await next(context);
+                }
+                finally
+                {
+                    log.LogInformation("{Request} -> {Status}", line, context.Response.StatusCode);
+                }
+            });
+        }
+
         // Addresses are built as base + "/" + path, and some bases already end in "/".
         app.Use((context, next) =>
         {
@@ -148,6 +169,14 @@ public sealed class NimbrelServer : IAsyncDisposable
         log.LogInformation("Nimbrel server listening on {Address}", address);
         return new NimbrelServer(app, repository, address);
     }
+
+    /// <summary>
+    /// Method, address and content type as the client sent them, all client text: cut to one body key's length and
+    /// escaped as a whole, so one line stays one short line whatever the headers hold.
+    /// </summary>
+    public static string RequestLine(HttpRequest request) =>
+        LogText.Cut(request.Method + " " + request.Scheme + "://" + request.Host.Value + request.PathBase.Value + request.Path.Value
+                    + request.QueryString.Value + (string.IsNullOrEmpty(request.ContentType) ? "" : " " + request.ContentType));
 
     /// <summary>Runs until the host is told to stop (Ctrl+C).</summary>
     public Task WaitForShutdownAsync() => m_App.WaitForShutdownAsync();

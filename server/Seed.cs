@@ -80,7 +80,7 @@ public static class Seed
                 Name = l["name"].AsString, Description = l["description"].AsString, Theme = l["theme"].AsInt, Public = true,
                 CreatorId = creator.Id, Sectors = JsonWriter.Write(document), CreatedAtUtc = now, PublishedAtUtc = now,
             };
-            if (!Api.CustomLevelRoutes.TryInsert(repository, ref level, code)) continue;
+            if (Api.CustomLevelRoutes.TryInsert(repository, ref level, code) != StoreResult.Ok) continue;
             Api.CustomLevelRoutes.StoreImage(repository, level, Thumbnail(l["color"]));
             made++;
         }

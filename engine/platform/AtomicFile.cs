@@ -1,4 +1,5 @@
 using System.Text;
+using Protocol.Platform;
 
 namespace Engine.Platform;
 
@@ -26,7 +27,7 @@ public static class AtomicFile
     {
         string full = Path.GetFullPath(path);
         string dir = Path.GetDirectoryName(full) ?? ".";
-        Directory.CreateDirectory(dir);
+        PrivateFiles.CreateDirectory(dir);
         string temp = Path.Combine(dir, TempPrefix(full) + Guid.NewGuid().ToString("N")[..8] + TempSuffix);
         try
         {

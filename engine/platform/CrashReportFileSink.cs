@@ -14,11 +14,7 @@ public sealed class CrashReportFileSink : ICrashReportSink
     public void Write(string eventId, string report)
     {
         string folder = FolderPath;
-        if (!Directory.Exists(folder))
-        {
-            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
-            else Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        }
+        PrivateFiles.CreateDirectory(folder);
         AtomicFile.WriteAllText(Path.Combine(folder, eventId + ".json"), report);
     }
 }

@@ -28,23 +28,7 @@ public static class DataFiles
     /// Makes the file, empty and user-only, when it does not exist, and takes group and other access off one that
     /// does; for files that another library then opens (a database). Answers the full path.
     /// </summary>
-    public static string EnsureUserOnly(string name)
-    {
-        string path = DataDirectory.Combine(name);
-        if (OperatingSystem.IsWindows()) return path;
-        const UnixFileMode userOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        if (!File.Exists(path))
-        {
-            try
-            {
-                using (new FileStream(path, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = userOnly })) { }
-                return path;
-            }
-            catch (IOException) when (File.Exists(path)) { }
-        }
-        if ((File.GetUnixFileMode(path) & ~userOnly) != 0) File.SetUnixFileMode(path, File.GetUnixFileMode(path) & userOnly);
-        return path;
-    }
+    public static string EnsureUserOnly(string name) => PrivateFiles.EnsureUserOnly(DataDirectory.Combine(name));
 
     /// <summary>Removes the file; answers false when there was none.</summary>
     public static bool Delete(string name)

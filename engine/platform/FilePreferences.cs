@@ -6,7 +6,7 @@ namespace Engine.Platform;
 
 /// <summary>
 /// Preferences kept in a JSON file (one object, texts as strings, integers as numbers), written
-/// atomically with user-only permissions. A file that cannot be read is set aside as "*.unreadable".
+/// atomically with user-only permissions. A file that cannot be read is kept aside as a numbered copy, as the save's are.
 /// </summary>
 public sealed class FilePreferences : MemoryPreferences
 {
@@ -54,7 +54,7 @@ public sealed class FilePreferences : MemoryPreferences
         {
             Values.Clear();
             PlatformLog.Warning($"Preferences file could not be read ({e.Message}); starting with empty preferences.");
-            try { File.Move(FilePath, FilePath + ".unreadable", overwrite: true); }
+            try { UnreadableCopies.KeepAside(FilePath); }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException) { }
         }
     }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Engine.Runtime;
+using Protocol.Platform;
 
 namespace Engine.Platform;
 
@@ -51,7 +52,7 @@ public static class UrlOpener
         var uri = Normalize(address);
         if (uri == null)
         {
-            Log.Warning($"Not opening '{address}': only absolute http and https addresses are opened.");
+            Log.Warning($"Not opening '{LogText.Cut(address)}': only absolute http and https addresses are opened.");
             return false;
         }
         try
@@ -61,7 +62,7 @@ public static class UrlOpener
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            Log.Warning($"Could not open '{uri}': {ex.Message}");
+            Log.Warning($"Could not open '{LogText.Cut(uri)}': {ex.Message}");
             return false;
         }
     }

@@ -1,9 +1,9 @@
-using System.Runtime.CompilerServices;
+using Protocol.Platform;
 
 namespace Engine.Runtime;
 
-/// <summary>Writes entries to standard error with a level prefix.</summary>
-public sealed class ConsoleLogSink : ILogSink
+/// <summary>Writes entries to standard error (or the given writer) with a level prefix.</summary>
+public sealed class ConsoleLogSink(TextWriter? output = null) : ILogSink
 {
     public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
 
@@ -11,6 +11,7 @@ public sealed class ConsoleLogSink : ILogSink
     {
         if (entry.Level < MinimumLevel) return;
         string prefix = entry.Level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "[info] " };
-        Console.Error.WriteLine(prefix + entry.Text);
+        // Entries quote text from outside (server replies, documents): nothing in them may turn or forge a line.
+        (output ?? Console.Error).WriteLine(prefix + LogText.Escape(entry.Text, keepLineBreaks: true));
     }
 }

@@ -1,3 +1,4 @@
+using Protocol.Platform;
 using Engine.Runtime;
 
 namespace Quillon.Localization;
@@ -25,7 +26,7 @@ public sealed class Glossary
         if (string.IsNullOrEmpty(text)) return;
         if (!SplitGlossaryExplanation(text, out string? word, out string? explanation))
         {
-            Log.Warning("Invalid localization for glossary key! Language: " + language + ", Key: " + id + ", value = " + text);
+            Log.Warning("Invalid localization for glossary key! Language: " + language + ", Key: " + LogText.Cut(id) + ", value = " + LogText.Cut(text));
             return;
         }
         string lower = word!.ToLowerInvariant();

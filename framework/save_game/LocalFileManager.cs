@@ -13,10 +13,10 @@ namespace Quillon.SaveGame;
 /// </summary>
 public sealed class LocalFileManager
 {
-    public const string UnreadableSuffix = ".unreadable";
+    public const string UnreadableSuffix = Protocol.Platform.UnreadableCopies.Suffix;
 
     /// <summary>How many unreadable files are kept: ".unreadable", ".unreadable.1", ".unreadable.2".</summary>
-    public const int UnreadableCopies = 3;
+    public const int UnreadableCopies = Protocol.Platform.UnreadableCopies.Kept;
 
     /// <summary>The application's product name: the save directory's name in the data directory.</summary>
     private static readonly WorldStatic<string> s_ProductNameSlot = StaticManagers.Field<string>(() => "Nimbrel");
@@ -235,29 +235,16 @@ public sealed class LocalFileManager
     /// <summary>Marks the document for the next write (a backup reply changed the stamp).</summary>
     internal void MarkDirty() => m_IsDirty = true;
 
-    // Each unreadable file is kept beside the save, up to three; the oldest goes first, so the names
-    // stay in order of age (".unreadable" the oldest kept).
+    // Each unreadable file is kept beside the save, up to three.
     private void MoveUnreadableAside(string path)
     {
-        if (File.Exists(path) && new FileInfo(path).Length > 0)
-        {
-            string[] copies = Enumerable.Range(0, UnreadableCopies).Select(i => UnreadableCopyPath(path, i)).ToArray();
-            int free = Array.FindIndex(copies, c => !File.Exists(c));
-            if (free < 0)
-            {
-                File.Delete(copies[0]);
-                for (int i = 1; i < copies.Length; i++) File.Move(copies[i], copies[i - 1]);
-                free = copies.Length - 1;
-            }
-            File.Move(path, copies[free]);
-            Log.Warning("The unreadable save file was kept as " + Path.GetFileName(copies[free]));
-        }
+        if (File.Exists(path) && new FileInfo(path).Length > 0 && Protocol.Platform.UnreadableCopies.KeepAside(path) is { } kept)
+            Log.Warning("The unreadable save file was kept as " + Path.GetFileName(kept));
         m_FileUnreadable = false;
     }
 
     /// <summary>"save.sav.unreadable", then "save.sav.unreadable.1", ".2".</summary>
-    public static string UnreadableCopyPath(string path, int index) =>
-        path + UnreadableSuffix + (index == 0 ? "" : "." + index.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    public static string UnreadableCopyPath(string path, int index) => Protocol.Platform.UnreadableCopies.PathOf(path, index);
 
     // A write killed half-way leaves its temporary file, a full enciphered copy of the save (token included).
     private void RemoveLeftoversOnce(string path)
@@ -332,8 +319,7 @@ public sealed class LocalFileManager
             if (string.Equals(Path.GetFileName(existing), ProductName, StringComparison.Ordinal)) return Path.GetFullPath(existing);
         }
         string made = Path.Combine(root, ProductName);
-        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(made);
-        else Directory.CreateDirectory(made, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        PrivateFiles.CreateDirectory(made);
         return Path.GetFullPath(made);
     }
 }

@@ -3,6 +3,7 @@ using Engine.Mathematics;
 using Engine.Platform;
 using Engine.Runtime;
 using Protocol.Json;
+using Protocol.Platform;
 
 namespace Quillon.Utilities;
 
@@ -163,7 +164,9 @@ public static partial class UtilityMethods
         {
             if (string.Equals(dir.Name, name, StringComparison.Ordinal)) return dir;
         }
-        return rootDirectory.CreateSubdirectory(name);
+        var made = new DirectoryInfo(Path.Combine(rootDirectory.FullName, name));
+        PrivateFiles.CreateDirectory(made.FullName);
+        return made;
     }
 
     /// <summary>size capital letters A to Z.</summary>

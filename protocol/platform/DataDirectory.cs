@@ -24,7 +24,7 @@ public static class DataDirectory
         set => s_Override = string.IsNullOrEmpty(value) ? null : System.IO.Path.GetFullPath(value);
     }
 
-    /// <summary>The directory's full path, created (user-only on Unix) when missing.</summary>
+    /// <summary>The directory's full path, created when missing (user-only on Unix, with every folder made above it).</summary>
     public static string Path
     {
         get
@@ -83,10 +83,5 @@ public static class DataDirectory
         return true;
     }
 
-    internal static void EnsureDirectory(string path)
-    {
-        if (Directory.Exists(path)) return;
-        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(path);
-        else Directory.CreateDirectory(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-    }
+    internal static void EnsureDirectory(string path) => PrivateFiles.CreateDirectory(path);
 }

@@ -76,9 +76,10 @@ public static class AccountRoutes
     {
         var result = c.Repository.CreateAccount(account, out long id);
         if (result != StoreResult.Ok) return WebEnvelope.Reply(StoreError(result));
-        string token = IssueToken(c, id);
         c.Services.Log.LogInformation("Account {Id} created ({Type})", id, account.Type);
-        return PlayerDataReply(c, c.Repository.FindAccountById(id)!, token);
+        if (IssueToken(c, id) is not { } token || c.Repository.FindAccountById(id) is not { } created)
+            return WebEnvelope.Reply(WebAPIErrorCode.RegisterFailedUnknownReason);
+        return PlayerDataReply(c, created, token);
     }
 
     private static JsonNode Login(RouteContext c)
@@ -92,7 +93,9 @@ public static class AccountRoutes
         var account = c.Repository.FindAccountByName(username);
         if (account is null) return WebEnvelope.Reply(WebAPIErrorCode.LoginInvalidUsername);
         if (!PasswordHasher.Verify(password, account.PasswordHash)) return WebEnvelope.Reply(WebAPIErrorCode.LoginInvalidPassword);
-        return PlayerDataReply(c, account, IssueToken(c, account.Id));
+        // Deleted since it was found: as if the name had never been.
+        if (IssueToken(c, account.Id) is not { } token) return WebEnvelope.Reply(WebAPIErrorCode.LoginInvalidUsername);
+        return PlayerDataReply(c, account, token);
     }
 
     private static JsonNode CheckUsername(RouteContext c)
@@ -180,7 +183,8 @@ public static class AccountRoutes
         string password = c.Field("password");
         if (!InputValidation.s_PasswordValidationRules.IsValidInput(password, out WebAPIErrorCode code, out _))
             return WebEnvelope.Reply(code);
-        c.Repository.UpdateAccount(account with { PasswordHash = c.Services.Hasher.Hash(password) });
+        if (c.Repository.UpdateAccount(account with { PasswordHash = c.Services.Hasher.Hash(password) }) is not StoreResult.Ok and var failed)
+            return WebEnvelope.Reply(StoreError(failed));
         // Other devices must log in again with the new password.
         c.Repository.RevokeTokens(account.Id, c.TokenHash);
         return WebEnvelope.Reply();
@@ -192,15 +196,15 @@ public static class AccountRoutes
         // A guest has no password; its token is its only credential.
         if (account.PasswordHash is not null && !PasswordHasher.Verify(c.Field("password"), account.PasswordHash))
             return WebEnvelope.Reply(WebAPIErrorCode.LoginInvalidPassword);
-        c.Repository.DeleteAccount(account.Id);
+        if (c.Repository.DeleteAccount(account.Id) is not StoreResult.Ok and var failed) return WebEnvelope.Reply(StoreError(failed));
         c.Services.Log.LogInformation("Account {Id} deleted", account.Id);
         return WebEnvelope.Reply();
     }
 
     private static JsonNode SetResearchData(RouteContext c)
     {
-        c.Repository.SetResearchData(c.Account!.Id, JsonWriter.Write(c.Body));
-        return WebEnvelope.Reply();
+        StoreResult result = c.Repository.SetResearchData(c.Account!.Id, JsonWriter.Write(c.Body));
+        return result == StoreResult.Ok ? WebEnvelope.Reply() : WebEnvelope.Reply(StoreError(result));
     }
 
     /// <summary>The login reply: "errors" [0], the account's name and token, and the player data keys.</summary>
@@ -255,11 +259,11 @@ public static class AccountRoutes
         return reply;
     }
 
-    private static string IssueToken(RouteContext c, long accountId)
+    /// <summary>A new token of the account; none when the account was deleted meanwhile.</summary>
+    private static string? IssueToken(RouteContext c, long accountId)
     {
         string token = AccessTokens.Create();
-        c.Repository.AddToken(accountId, AccessTokens.HashOf(token));
-        return token;
+        return c.Repository.AddToken(accountId, AccessTokens.HashOf(token)) == StoreResult.Ok ? token : null;
     }
 
     private static JsonNode Refuse(RouteContext c, string reason)
@@ -277,6 +281,8 @@ public static class AccountRoutes
     {
         StoreResult.UsernameTaken => WebAPIErrorCode.RegisterUniqueUsername,
         StoreResult.EmailTaken => WebAPIErrorCode.RegisterUniqueEmail,
+        // The token's account was deleted while the request ran.
+        StoreResult.AccountGone => WebAPIErrorCode.NotLoggedIn,
         _ => WebAPIErrorCode.RegisterFailedUnknownReason,
     };
 

@@ -11,6 +11,7 @@ using Protocol.Envelope;
 using Protocol.Errors;
 using Protocol.Json;
 using Protocol.Routes.Game;
+using Protocol.Validation;
 
 namespace Nimbrel.Server.Api;
 
@@ -89,7 +90,7 @@ public static partial class CustomLevelRoutes
         string description = c.Field("description");
         string sectors = c.Field("sectors");
         if (name.Length == 0 || name.Length > MaxNameLength || description.Length > MaxDescriptionLength
-            || !TryInt(c.Field("theme"), 0, MaxTheme, out int theme)
+            || !IntegerField.TryParse(c.Field("theme"), 0, MaxTheme, out int theme)
             || c.Field("public") is not ("0" or "1") || (c.HasField("editing") && c.Field("editing") is not ("0" or "1")))
             return Refuse(c, "level fields");
         if (sectors.Length == 0 || sectors.Length >= MaxSectorsLength
@@ -115,7 +116,7 @@ public static partial class CustomLevelRoutes
                 Name = name, Description = description, Theme = theme, Public = isPublic, Sectors = JsonWriter.Write(document),
                 PublishedAtUtc = isPublic && !existing.Public ? now : existing.PublishedAtUtc,
             };
-            c.Repository.UpdateCustomLevel(level);
+            if (Failed(c.Repository.UpdateCustomLevel(level)) is { } gone) return gone;
         }
         else
         {
@@ -130,9 +131,11 @@ public static partial class CustomLevelRoutes
                 Name = name, Description = description, Theme = theme, Public = isPublic, CreatorId = me.Id,
                 Sectors = JsonWriter.Write(document), CreatedAtUtc = now, PublishedAtUtc = isPublic ? now : null,
             };
-            if (!TryInsert(c.Repository, ref level)) return Refuse(c, "no free code");
+            StoreResult inserted = TryInsert(c.Repository, ref level);
+            if (inserted == StoreResult.CodeTaken) return Refuse(c, "no free code");
+            if (Failed(inserted) is { } gone) return gone;
         }
-        if (png is not null) StoreImage(c.Repository, level, png);
+        if (png is not null && Failed(StoreImage(c.Repository, level, png)) is { } imageGone) return imageGone;
 
         JsonNode reply = Error(WebAPIErrorCode.None);
         reply["code"] = level.Code;
@@ -140,23 +143,26 @@ public static partial class CustomLevelRoutes
     }
 
     /// <summary>Stores a new level under a fresh code, drawing again on the rare clash.</summary>
-    public static bool TryInsert(IServerRepository repository, ref CustomLevelRecord level, string? fixedCode = null)
+    public static StoreResult TryInsert(IServerRepository repository, ref CustomLevelRecord level, string? fixedCode = null)
     {
         for (int attempt = 0; attempt < 8; attempt++)
         {
             var candidate = level with { Code = fixedCode ?? NewCode() };
-            if (repository.InsertCustomLevel(candidate))
+            StoreResult result = repository.InsertCustomLevel(candidate);
+            if (result == StoreResult.Ok)
             {
-                level = repository.FindCustomLevel(candidate.Code)!;
-                return true;
+                // Its creator may have deleted it already.
+                if (repository.FindCustomLevel(candidate.Code) is not { } stored) return StoreResult.LevelGone;
+                level = stored;
+                return StoreResult.Ok;
             }
-            if (fixedCode is not null) return false;
+            if (result != StoreResult.CodeTaken || fixedCode is not null) return result;
         }
-        return false;
+        return StoreResult.CodeTaken;
     }
 
     /// <summary>Keeps the thumbnail under a new name, so a client's cached copy of the old one never shows.</summary>
-    public static void StoreImage(IServerRepository repository, CustomLevelRecord level, byte[] png) =>
+    public static StoreResult StoreImage(IServerRepository repository, CustomLevelRecord level, byte[] png) =>
         repository.SetCustomLevelImage(level.Id, Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16)), png, level.ImageName);
 
     private static byte[]? DecodeImage(string base64)
@@ -194,7 +200,7 @@ public static partial class CustomLevelRoutes
             c.Services.Log.LogWarning("Refused to delete level {Code} for account {Id}: not its creator", code, c.Account.Id);
             return Error(WebAPIErrorCode.InvalidData);
         }
-        c.Repository.DeleteCustomLevel(level.Id);
+        if (Failed(c.Repository.DeleteCustomLevel(level.Id)) is { } gone) return gone;
         JsonNode reply = Error(WebAPIErrorCode.None);
         var info = JsonNode.NewObject();
         info["code"] = code;
@@ -206,26 +212,26 @@ public static partial class CustomLevelRoutes
     {
         CustomLevelRecord? level = Visible(c, c.Field("level_code"));
         if (level is null) return Error(WebAPIErrorCode.DataNotFound);
-        if (c.Field("favorited") is not ("0" or "1") || !TryInt(c.Field("rating"), 0, 4, out int rating)
-            || Array.IndexOf(s_Ratings, rating) < 0 || !TryInt(c.Field("report"), 0, AllReports, out int report))
+        if (c.Field("favorited") is not ("0" or "1") || !IntegerField.TryParse(c.Field("rating"), 0, 4, out int rating)
+            || Array.IndexOf(s_Ratings, rating) < 0 || !IntegerField.TryParse(c.Field("report"), 0, AllReports, out int report))
             return Refuse(c, "level save data");
-        c.Repository.SetCustomLevelUserChoices(c.Account!.Id, level.Id, c.Field("favorited") == "1", rating, report);
-        return Error(WebAPIErrorCode.None);
+        return Failed(c.Repository.SetCustomLevelUserChoices(c.Account!.Id, level.Id, c.Field("favorited") == "1", rating, report))
+               ?? Error(WebAPIErrorCode.None);
     }
 
     private static JsonNode AddPlay(RouteContext c)
     {
         CustomLevelRecord? level = Visible(c, c.Field("level_code"));
         if (level is null) return Error(WebAPIErrorCode.DataNotFound);
-        if (!TryInt(c.Field("result"), Victory, LastEndReason, out int result)
-            || !long.TryParse(c.Field("time"), NumberStyles.None, CultureInfo.InvariantCulture, out long time))
+        if (!IntegerField.TryParse(c.Field("result"), Victory, LastEndReason, out int result)
+            || !IntegerField.TryParse(c.Field("time"), 0, long.MaxValue, out long time))
             return Refuse(c, "play data");
         string demoText = c.Field("demo");
         JsonNode? demo = demoText.Length <= MaxDemoLength ? JsonNode.Parse(demoText, out _, 4, MaxDemoLength) : null;
         if (demo is null || !demo.IsArray || demo.Count > MaxDemoActions || !demo.All(IsAction)) return Refuse(c, "demo");
-        c.Repository.AddCustomLevelPlay(level.Id, c.Account!.Id, result, time, JsonWriter.Write(demo), demo.Count,
-            c.Services.Clock.GetUtcNow().UtcDateTime);
-        return Error(WebAPIErrorCode.None);
+        return Failed(c.Repository.AddCustomLevelPlay(level.Id, c.Account!.Id, result, time, JsonWriter.Write(demo), demo.Count,
+                   c.Services.Clock.GetUtcNow().UtcDateTime))
+               ?? Error(WebAPIErrorCode.None);
     }
 
     private static bool IsAction(JsonNode a) =>
@@ -236,7 +242,7 @@ public static partial class CustomLevelRoutes
 
     private static void List(RouteContext c, StringBuilder text)
     {
-        if (!TryInt(c.Field("skip"), 0, int.MaxValue, out int skip) || !TryInt(c.Field("amount"), 1, MaxListAmount, out int amount))
+        if (!IntegerField.TryParse(c.Field("skip"), 0, int.MaxValue, out int skip) || !IntegerField.TryParse(c.Field("amount"), 1, MaxListAmount, out int amount))
         {
             JsonWriter.Write(Refuse(c, "skip or amount"), text);
             return;
@@ -360,8 +366,13 @@ public static partial class CustomLevelRoutes
         return u;
     }
 
-    private static bool TryInt(string text, int min, int max, out int value) =>
-        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
+    /// <summary>None for a stored write; else the route's own code: the account is gone (3) or the level is (4).</summary>
+    private static JsonNode? Failed(StoreResult result) => result switch
+    {
+        StoreResult.Ok => null,
+        StoreResult.AccountGone => Error(WebAPIErrorCode.NotLoggedIn),
+        _ => Error(WebAPIErrorCode.DataNotFound),
+    };
 
     private static JsonNode Refuse(RouteContext c, string what)
     {

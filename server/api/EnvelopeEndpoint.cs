@@ -4,10 +4,12 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.ObjectPool;
 using Nimbrel.Server.Security;
+using Nimbrel.Server.Storage;
 using Protocol.Cipher;
 using Protocol.Envelope;
 using Protocol.Errors;
 using Protocol.Json;
+using Protocol.Platform;
 
 namespace Nimbrel.Server.Api;
 
@@ -40,13 +42,27 @@ public sealed class EnvelopeEndpoint
         {
             try
             {
-                if (await AnswerAsync(http, withToken, reply) is { } refusal) reply.Append(refusal);
+                var read = await FormReader.ReadAsync(http.Request, formRequired: true);
+                if (read.Answered)
+                {
+                    m_Services.Log.LogWarning("Malformed request: {Reason}", read.Error);
+                    return;
+                }
+                if (Answer(http, withToken, read, reply) is { } refusal) reply.Append(refusal);
             }
             catch (Exception e) when (e is not OperationCanceledException)
             {
-                m_Services.Log.LogError(e, "Request failed");
-                http.Response.StatusCode = StatusCodes.Status500InternalServerError;
-                return;
+                // Other requests' writes are expected and get a reply that says what happened; the rest is a bug.
+                StorageConflict conflict = m_Services.Repository.ConflictOf(e);
+                if (conflict == StorageConflict.None)
+                {
+                    m_Services.Log.LogError(e, "Request failed");
+                    http.Response.StatusCode = StatusCodes.Status500InternalServerError;
+                    return;
+                }
+                m_Services.Log.LogWarning("Request met a storage conflict ({Conflict}): {Message}", conflict, LogText.Cut(e.Message));
+                reply.Clear();
+                reply.Append(Refusal(conflict == StorageConflict.RowGone ? WebAPIErrorCode.DataNotFound : WebAPIErrorCode.ServerNotResponding));
             }
             http.Response.StatusCode = StatusCodes.Status200OK;
             http.Response.ContentType = "text/plain; charset=utf-8";
@@ -69,9 +85,8 @@ public sealed class EnvelopeEndpoint
     }
 
     /// <summary>Writes the route's reply text onto <paramref name="reply"/>; or gives the refusal's text, before any route ran.</summary>
-    private async Task<string?> AnswerAsync(HttpContext http, bool withToken, StringBuilder reply)
+    private string? Answer(HttpContext http, bool withToken, FormReadResult read, StringBuilder reply)
     {
-        var read = await FormReader.ReadAsync(http.Request, formRequired: true);
         if (read.Form is not { } form) return Invalid(read.Error!);
         string data = form[WebEnvelope.FormField].ToString();
         if (data.Length == 0) return Invalid("no data field");

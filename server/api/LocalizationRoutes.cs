@@ -32,7 +32,7 @@ public static class LocalizationRoutes
     {
         // The request has no fields, but a broken form is still refused like on every route.
         var read = await FormReader.ReadAsync(context.Request, formRequired: false);
-        if (read.Form is null) return Results.Text(read.Error!, statusCode: StatusCodes.Status400BadRequest);
+        if (read.Form is null) return read.Answered ? Results.Empty : Results.Text(read.Error!, statusCode: read.Status);
         int version = tables.Version;
         if (version < 0) return Results.Text("");
         var reply = JsonNode.NewObject();
@@ -48,7 +48,7 @@ public static class LocalizationRoutes
             return Results.Text("unauthorized", statusCode: StatusCodes.Status401Unauthorized);
 
         var read = await FormReader.ReadAsync(context.Request, formRequired: true);
-        if (read.Form is not { } form) return Results.Text(read.Error!, statusCode: StatusCodes.Status400BadRequest);
+        if (read.Form is not { } form) return read.Answered ? Results.Empty : Results.Text(read.Error!, statusCode: read.Status);
         string backend = form["backend_name"].ToString();
         string language = form["language"].ToString();
         if (backend.Length > 0 && backend != GameBackend) return Results.Text("unknown backend", statusCode: StatusCodes.Status404NotFound);

@@ -37,7 +37,9 @@ public static class SaveRoutes
 
         DateTime now = c.Services.Clock.GetUtcNow().UtcDateTime;
         string timestamp = now.ToString(TimestampFormat, CultureInfo.InvariantCulture);
-        c.Repository.SetSaveBackup(c.Account!.Id, JsonWriter.Write(node), now);
+        // An account deleted meanwhile is the token refusal.
+        if (c.Repository.SetSaveBackup(c.Account!.Id, JsonWriter.Write(node), now) == Storage.StoreResult.AccountGone)
+            return Error(WebAPIErrorCode.NotLoggedIn);
         JsonNode reply = Error(WebAPIErrorCode.None);
         reply["timestamp"] = timestamp;
         return reply;

@@ -9,6 +9,9 @@ public interface IServerRepository : IDisposable
     /// <summary>Creates or migrates the schema.</summary>
     void Migrate();
 
+    /// <summary>Whether an exception out of this store is a conflict with other requests (a reply explains it) or a bug.</summary>
+    StorageConflict ConflictOf(Exception error);
+
     AccountRecord? FindAccountByName(string username);
     AccountRecord? FindAccountById(long id);
     AccountRecord? FindAccountByTokenHash(string tokenHash);
@@ -17,13 +20,13 @@ public interface IServerRepository : IDisposable
     StoreResult CreateAccount(AccountRecord account, out long id);
     /// <summary>Writes every field but the id; names and e-mail addresses stay unique.</summary>
     StoreResult UpdateAccount(AccountRecord account);
-    void DeleteAccount(long id);
+    StoreResult DeleteAccount(long id);
 
-    void AddToken(long accountId, string tokenHash);
+    StoreResult AddToken(long accountId, string tokenHash);
     /// <summary>Removes every token of the account except the one given (none: all).</summary>
     void RevokeTokens(long accountId, string? keepTokenHash);
 
-    void SetResearchData(long accountId, string json);
+    StoreResult SetResearchData(long accountId, string json);
 
     ClassRecord? FindClass(long id);
     IReadOnlyList<ClassRecord> ClassesOfTeacher(long teacherId);
@@ -31,32 +34,32 @@ public interface IServerRepository : IDisposable
     long CreateClass(string name, string classCode, long teacherId);
 
     /// <summary>Stores the account's one save backup, replacing the previous one.</summary>
-    void SetSaveBackup(long accountId, string saveGame, DateTime storedAtUtc);
+    StoreResult SetSaveBackup(long accountId, string saveGame, DateTime storedAtUtc);
     /// <summary>The account's save backup, or none.</summary>
     SaveBackupRecord? GetSaveBackup(long accountId);
 
     /// <summary>The level with this code, with its creator's name; none when there is none.</summary>
     CustomLevelRecord? FindCustomLevel(string code);
     long CountCustomLevelsOf(long creatorId);
-    /// <summary>Stores a new level; false when its code is taken.</summary>
-    bool InsertCustomLevel(CustomLevelRecord level);
+    /// <summary>Stores a new level; <see cref="StoreResult.CodeTaken"/> when its code is taken.</summary>
+    StoreResult InsertCustomLevel(CustomLevelRecord level);
     /// <summary>Writes name, description, theme, public flag, publication time, sectors and image name.</summary>
-    void UpdateCustomLevel(CustomLevelRecord level);
+    StoreResult UpdateCustomLevel(CustomLevelRecord level);
     /// <summary>Removes the level with its image, runs and players' data.</summary>
-    void DeleteCustomLevel(long levelId);
+    StoreResult DeleteCustomLevel(long levelId);
     /// <summary>A page of levels with their creators' names; listed records carry no sectors (empty text).</summary>
     IReadOnlyList<CustomLevelRecord> ListCustomLevels(CustomLevelQuery query);
 
     /// <summary>Stores a thumbnail under its name; replaces and removes the level's previous one.</summary>
-    void SetCustomLevelImage(long levelId, string name, byte[] png, string? previousName);
+    StoreResult SetCustomLevelImage(long levelId, string name, byte[] png, string? previousName);
     byte[]? GetCustomLevelImage(string name);
 
     CustomLevelUserData? GetCustomLevelUserData(long accountId, long levelId);
     /// <summary>Writes favourite, rating and report; the completed flag stays.</summary>
-    void SetCustomLevelUserChoices(long accountId, long levelId, bool favorited, int rating, int report);
+    StoreResult SetCustomLevelUserChoices(long accountId, long levelId, bool favorited, int rating, int report);
 
     /// <summary>Keeps a run and counts it; a victory also marks the level completed for the player.</summary>
-    void AddCustomLevelPlay(long levelId, long accountId, int result, long timeMs, string demo, int actionCount, DateTime playedAtUtc);
+    StoreResult AddCustomLevelPlay(long levelId, long accountId, int result, long timeMs, string demo, int actionCount, DateTime playedAtUtc);
     /// <summary>The victory with the fewest actions, then the least time; none without a victory.</summary>
     CustomLevelPlayRecord? BestCustomLevelPlay(long levelId);
     /// <summary>The best run of each of these levels that has one (a page of the level list in one query).</summary>

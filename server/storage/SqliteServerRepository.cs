@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using Protocol.Platform;
 
 namespace Nimbrel.Server.Storage;
 
@@ -10,7 +11,7 @@ namespace Nimbrel.Server.Storage;
 /// </summary>
 public sealed class SqliteServerRepository : IServerRepository
 {
-    private const int SqliteConstraint = 19;
+    private const int SqliteBusy = 5, SqliteLocked = 6, SqliteConstraint = 19;
 
     // Each entry moves the schema one version up; never edit an entry once shipped, append a new one.
     private static readonly string[] s_Migrations =
@@ -102,6 +103,7 @@ public sealed class SqliteServerRepository : IServerRepository
     private const int CachedAccounts = 4096;
 
     private readonly string m_ConnectionString;
+    private readonly string m_DatabasePath;
     private readonly WriteThroughCache<string, AccountRecord> m_TokenAccounts = new(CachedAccounts);
     private readonly WriteThroughCache<long, Dictionary<long, CustomLevelUserData>> m_UserLevelData = new(CachedAccounts);
     private readonly PublicLevelIndex m_PublicLevels;
@@ -110,6 +112,7 @@ public sealed class SqliteServerRepository : IServerRepository
     /// <summary>A store in the file <paramref name="databasePath"/> (created when missing), stamping rows by <paramref name="clock"/>.</summary>
     public SqliteServerRepository(string databasePath, TimeProvider clock)
     {
+        m_DatabasePath = databasePath;
         m_Clock = clock;
         m_ConnectionString = new SqliteConnectionStringBuilder
         {
@@ -124,6 +127,7 @@ public sealed class SqliteServerRepository : IServerRepository
 
     public void Migrate()
     {
+        MakePrivate(m_DatabasePath);
         using var c = Open();
         using (var wal = c.CreateCommand())
         {
@@ -139,6 +143,31 @@ public sealed class SqliteServerRepository : IServerRepository
             tx.Commit();
         }
     }
+
+    public StorageConflict ConflictOf(Exception error) => error is SqliteException e
+        ? e.SqliteErrorCode switch
+        {
+            SqliteConstraint => StorageConflict.RowGone,
+            SqliteBusy or SqliteLocked => StorageConflict.Busy,
+            _ => StorageConflict.None,
+        }
+        : StorageConflict.None;
+
+    /// <summary>
+    /// SQLite makes its files through the umask (0644 as a rule). The database file made first, or tightened, is the
+    /// user's only, and SQLite gives its "-wal", "-shm" and "-journal" files the database file's mode.
+    /// </summary>
+    private static void MakePrivate(string databasePath)
+    {
+        if (databasePath.Length == 0 || databasePath.StartsWith(':') || databasePath.StartsWith("file:", StringComparison.OrdinalIgnoreCase)) return;
+        string full = Path.GetFullPath(databasePath);
+        // A missing folder is SQLite's to report, as before.
+        if (!Directory.Exists(Path.GetDirectoryName(full))) return;
+        PrivateFiles.EnsureUserOnly(full);
+        foreach (string companion in s_CompanionSuffixes) PrivateFiles.Restrict(full + companion);
+    }
+
+    private static readonly string[] s_CompanionSuffixes = { "-wal", "-shm", "-journal" };
 
     public AccountRecord? FindAccountByName(string username) =>
         QueryAccount("SELECT * FROM accounts WHERE username = $v;", username);
@@ -196,7 +225,7 @@ public sealed class SqliteServerRepository : IServerRepository
         cmd.Parameters.AddWithValue("$id", account.Id);
         try
         {
-            return cmd.ExecuteNonQuery() == 1 ? StoreResult.Ok : StoreResult.NotFound;
+            return cmd.ExecuteNonQuery() == 1 ? StoreResult.Ok : StoreResult.AccountGone;
         }
         catch (SqliteException e) when (e.SqliteErrorCode == SqliteConstraint)
         {
@@ -208,10 +237,11 @@ public sealed class SqliteServerRepository : IServerRepository
         }
     }
 
-    public void DeleteAccount(long id)
+    public StoreResult DeleteAccount(long id)
     {
         using var c = Open();
         using var tx = c.BeginTransaction();
+        if (Gone(c, tx, id, null) is not StoreResult.Ok and var gone) return gone;
         Execute(c, tx, "DELETE FROM tokens WHERE account_id = $v;", id);
         Execute(c, tx, "UPDATE accounts SET class_id = NULL WHERE class_id IN (SELECT id FROM classes WHERE teacher_id = $v);", id);
         Execute(c, tx, "DELETE FROM classes WHERE teacher_id = $v;", id);
@@ -220,6 +250,7 @@ public sealed class SqliteServerRepository : IServerRepository
         // Its levels, runs and choices went with it.
         AccountsChanged();
         m_UserLevelData.Clear();
+        return StoreResult.Ok;
     }
 
     /// <summary>Names, types and tokens may have changed: the token cache and the public levels' creator and runner names.</summary>
@@ -229,15 +260,15 @@ public sealed class SqliteServerRepository : IServerRepository
         m_PublicLevels.Invalidate();
     }
 
-    public void AddToken(long accountId, string tokenHash)
+    public StoreResult AddToken(long accountId, string tokenHash)
     {
         using var c = Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "INSERT INTO tokens (token_hash, account_id, created_at) VALUES ($h, $a, $t);";
-        cmd.Parameters.AddWithValue("$h", tokenHash);
-        cmd.Parameters.AddWithValue("$a", accountId);
-        cmd.Parameters.AddWithValue("$t", m_Clock.GetUtcNow().UtcDateTime.ToString("O", CultureInfo.InvariantCulture));
-        cmd.ExecuteNonQuery();
+        using var tx = c.BeginTransaction();
+        if (Gone(c, tx, accountId, null) is not StoreResult.Ok and var gone) return gone;
+        Execute(c, tx, "INSERT INTO tokens (token_hash, account_id, created_at) VALUES ($h, $a, $t);", null,
+            ("$h", tokenHash), ("$a", accountId), ("$t", m_Clock.GetUtcNow().UtcDateTime.ToString("O", CultureInfo.InvariantCulture)));
+        tx.Commit();
+        return StoreResult.Ok;
     }
 
     public void RevokeTokens(long accountId, string? keepTokenHash)
@@ -251,14 +282,14 @@ public sealed class SqliteServerRepository : IServerRepository
         m_TokenAccounts.Clear();
     }
 
-    public void SetResearchData(long accountId, string json)
+    public StoreResult SetResearchData(long accountId, string json)
     {
         using var c = Open();
         using var cmd = c.CreateCommand();
         cmd.CommandText = "UPDATE accounts SET research_data = $v WHERE id = $id;";
         cmd.Parameters.AddWithValue("$v", json);
         cmd.Parameters.AddWithValue("$id", accountId);
-        cmd.ExecuteNonQuery();
+        return cmd.ExecuteNonQuery() == 1 ? StoreResult.Ok : StoreResult.AccountGone;
     }
 
     public ClassRecord? FindClass(long id) => QueryClasses("SELECT * FROM classes WHERE id = $v;", id) is [var found, ..] ? found : null;
@@ -289,16 +320,16 @@ public sealed class SqliteServerRepository : IServerRepository
         return Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
     }
 
-    public void SetSaveBackup(long accountId, string saveGame, DateTime storedAtUtc)
+    public StoreResult SetSaveBackup(long accountId, string saveGame, DateTime storedAtUtc)
     {
         using var c = Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "INSERT INTO save_backups (account_id, savegame, stored_at) VALUES ($a, $s, $t) "
-                          + "ON CONFLICT(account_id) DO UPDATE SET savegame = excluded.savegame, stored_at = excluded.stored_at;";
-        cmd.Parameters.AddWithValue("$a", accountId);
-        cmd.Parameters.AddWithValue("$s", saveGame);
-        cmd.Parameters.AddWithValue("$t", storedAtUtc.ToUniversalTime().ToString("O", CultureInfo.InvariantCulture));
-        cmd.ExecuteNonQuery();
+        using var tx = c.BeginTransaction();
+        if (Gone(c, tx, accountId, null) is not StoreResult.Ok and var gone) return gone;
+        Execute(c, tx, "INSERT INTO save_backups (account_id, savegame, stored_at) VALUES ($a, $s, $t) "
+                       + "ON CONFLICT(account_id) DO UPDATE SET savegame = excluded.savegame, stored_at = excluded.stored_at;", null,
+            ("$a", accountId), ("$s", saveGame), ("$t", Stamp(storedAtUtc)));
+        tx.Commit();
+        return StoreResult.Ok;
     }
 
     public SaveBackupRecord? GetSaveBackup(long accountId)
@@ -339,10 +370,13 @@ public sealed class SqliteServerRepository : IServerRepository
         return Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
     }
 
-    public bool InsertCustomLevel(CustomLevelRecord level)
+    public StoreResult InsertCustomLevel(CustomLevelRecord level)
     {
         using var c = Open();
+        using var tx = c.BeginTransaction();
+        if (Gone(c, tx, level.CreatorId, null) is not StoreResult.Ok and var gone) return gone;
         using var cmd = c.CreateCommand();
+        cmd.Transaction = tx;
         cmd.CommandText = """
             INSERT INTO custom_levels (code, name, description, theme, public, creator_id, sectors, image_name, created_at, published_at)
             VALUES ($code, $name, $description, $theme, $public, $creator, $sectors, $image, $created, $published)
@@ -359,13 +393,14 @@ public sealed class SqliteServerRepository : IServerRepository
         }
         catch (SqliteException e) when (e.SqliteErrorCode == SqliteConstraint && e.Message.Contains("code", StringComparison.Ordinal))
         {
-            return false;
+            return StoreResult.CodeTaken;
         }
+        tx.Commit();
         m_PublicLevels.Refresh(id);
-        return true;
+        return StoreResult.Ok;
     }
 
-    public void UpdateCustomLevel(CustomLevelRecord level)
+    public StoreResult UpdateCustomLevel(CustomLevelRecord level)
     {
         using var c = Open();
         using var cmd = c.CreateCommand();
@@ -376,19 +411,21 @@ public sealed class SqliteServerRepository : IServerRepository
             """;
         BindLevel(cmd, level);
         cmd.Parameters.AddWithValue("$id", level.Id);
-        cmd.ExecuteNonQuery();
+        if (cmd.ExecuteNonQuery() == 0) return StoreResult.LevelGone;
         m_PublicLevels.Refresh(level.Id);
+        return StoreResult.Ok;
     }
 
-    public void DeleteCustomLevel(long levelId)
+    public StoreResult DeleteCustomLevel(long levelId)
     {
         using var c = Open();
         using var cmd = c.CreateCommand();
         cmd.CommandText = "DELETE FROM custom_levels WHERE id = $v;";
         cmd.Parameters.AddWithValue("$v", levelId);
-        cmd.ExecuteNonQuery();
+        if (cmd.ExecuteNonQuery() == 0) return StoreResult.LevelGone;
         m_PublicLevels.Refresh(levelId);
         m_UserLevelData.Clear();
+        return StoreResult.Ok;
     }
 
     public IReadOnlyList<CustomLevelRecord> ListCustomLevels(CustomLevelQuery query)
@@ -443,10 +480,11 @@ public sealed class SqliteServerRepository : IServerRepository
         return list;
     }
 
-    public void SetCustomLevelImage(long levelId, string name, byte[] png, string? previousName)
+    public StoreResult SetCustomLevelImage(long levelId, string name, byte[] png, string? previousName)
     {
         using var c = Open();
         using var tx = c.BeginTransaction();
+        if (Gone(c, tx, null, levelId) is not StoreResult.Ok and var gone) return gone;
         using (var cmd = c.CreateCommand())
         {
             cmd.Transaction = tx;
@@ -460,6 +498,7 @@ public sealed class SqliteServerRepository : IServerRepository
         Execute(c, tx, "UPDATE custom_levels SET image_name = $n WHERE id = $id;", null, ("$n", name), ("$id", levelId));
         tx.Commit();
         m_PublicLevels.Refresh(levelId);
+        return StoreResult.Ok;
     }
 
     public byte[]? GetCustomLevelImage(string name)
@@ -483,28 +522,26 @@ public sealed class SqliteServerRepository : IServerRepository
         return new CustomLevelUserData(r.GetInt64(0) != 0, r.GetInt64(1) != 0, (int)r.GetInt64(2), (int)r.GetInt64(3));
     }
 
-    public void SetCustomLevelUserChoices(long accountId, long levelId, bool favorited, int rating, int report)
+    public StoreResult SetCustomLevelUserChoices(long accountId, long levelId, bool favorited, int rating, int report)
     {
         using var c = Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = """
+        using var tx = c.BeginTransaction();
+        if (Gone(c, tx, accountId, levelId) is not StoreResult.Ok and var gone) return gone;
+        Execute(c, tx, """
             INSERT INTO custom_level_user_data (account_id, level_id, favorited, rating, report) VALUES ($a, $l, $f, $r, $p)
             ON CONFLICT(account_id, level_id) DO UPDATE SET favorited = excluded.favorited, rating = excluded.rating, report = excluded.report;
-            """;
-        cmd.Parameters.AddWithValue("$a", accountId);
-        cmd.Parameters.AddWithValue("$l", levelId);
-        cmd.Parameters.AddWithValue("$f", favorited ? 1 : 0);
-        cmd.Parameters.AddWithValue("$r", rating);
-        cmd.Parameters.AddWithValue("$p", report);
-        cmd.ExecuteNonQuery();
+            """, null, ("$a", accountId), ("$l", levelId), ("$f", favorited ? 1 : 0), ("$r", rating), ("$p", report));
+        tx.Commit();
         m_UserLevelData.Forget(accountId);
+        return StoreResult.Ok;
     }
 
-    public void AddCustomLevelPlay(long levelId, long accountId, int result, long timeMs, string demo, int actionCount, DateTime playedAtUtc)
+    public StoreResult AddCustomLevelPlay(long levelId, long accountId, int result, long timeMs, string demo, int actionCount, DateTime playedAtUtc)
     {
         const int victory = 1;
         using var c = Open();
         using var tx = c.BeginTransaction();
+        if (Gone(c, tx, accountId, levelId) is not StoreResult.Ok and var gone) return gone;
         Execute(c, tx, """
             INSERT INTO custom_level_plays (level_id, account_id, result, time_ms, action_count, demo, played_at)
             VALUES ($l, $a, $r, $t, $n, $d, $at);
@@ -522,6 +559,7 @@ public sealed class SqliteServerRepository : IServerRepository
         tx.Commit();
         m_PublicLevels.Refresh(levelId);
         if (result == victory) m_UserLevelData.Forget(accountId);
+        return StoreResult.Ok;
     }
 
     public CustomLevelPlayRecord? BestCustomLevelPlay(long levelId)
@@ -704,6 +742,26 @@ public sealed class SqliteServerRepository : IServerRepository
         var c = new SqliteConnection(m_ConnectionString);
         c.Open();
         return c;
+    }
+
+    /// <summary>
+    /// Which row a write needs is gone, read inside the write's own transaction (an immediate one, so no delete
+    /// lands between this check and the write).
+    /// </summary>
+    private static StoreResult Gone(SqliteConnection c, SqliteTransaction tx, long? accountId, long? levelId)
+    {
+        if (accountId is { } a && !Exists(c, tx, "SELECT 1 FROM accounts WHERE id = $v;", a)) return StoreResult.AccountGone;
+        if (levelId is { } l && !Exists(c, tx, "SELECT 1 FROM custom_levels WHERE id = $v;", l)) return StoreResult.LevelGone;
+        return StoreResult.Ok;
+    }
+
+    private static bool Exists(SqliteConnection c, SqliteTransaction tx, string sql, long id)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = sql;
+        cmd.Parameters.AddWithValue("$v", id);
+        return cmd.ExecuteScalar() is not null;
     }
 
     private static StoreResult ConstraintResult(SqliteException e) =>

@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine.Runtime;
 using Protocol.Json;
+using Protocol.Platform;
 using Protocol.Routes.Game;
 using Quillon.Localization;
 using Quillon.SaveGame;
@@ -137,7 +138,7 @@ public sealed class InitialConnectToNimbrel : InitializeElement
         foreach (string name in languages.Keys)
         {
             var language = LanguageUtilities.GetLanguageFromString(name);
-            if (language == Language.none) Log.Error("Language gotten from server " + name + " is not supported");
+            if (language == Language.none) Log.Error("Language gotten from server " + LogText.Cut(name) + " is not supported");
             m_SupportedLanguages.Add(language);
         }
         var current = OptionsSaveData.Language;

@@ -59,7 +59,7 @@ public sealed class ServerSelectionSettings
     {
         s_CurrentAssetCatalogURL = address ?? "";
         Engine.Assets.AssetCatalog.BaseAddress = s_CurrentAssetCatalogURL;
-        Log.Info("Asset catalog address set to " + s_CurrentAssetCatalogURL);
+        Log.Info("Asset catalog address set to " + Protocol.Platform.LogText.Cut(s_CurrentAssetCatalogURL));
     }
 
     public static string GetTenantID() => s_CurrentTenantID;

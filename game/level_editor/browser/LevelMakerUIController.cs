@@ -7,6 +7,7 @@ using Nimbrel.Flow;
 using Nimbrel.UI;
 using Protocol.Json;
 using Protocol.Routes.Game;
+using Protocol.Validation;
 using Quillon.Localization;
 using Quillon.Popup;
 using Quillon.SaveGame;
@@ -218,8 +219,8 @@ public partial class LevelMakerUIController : UIController, ICardSelector
         var body = new[]
         {
             new KeyValuePair<string, string>("filter", filter),
-            new KeyValuePair<string, string>("skip", skip.ToString(CultureInfo.InvariantCulture)),
-            new KeyValuePair<string, string>("amount", m_CardsPerPage.ToString(CultureInfo.InvariantCulture)),
+            new KeyValuePair<string, string>("skip", IntegerField.Format(skip)),
+            new KeyValuePair<string, string>("amount", IntegerField.Format(m_CardsPerPage)),
         };
         m_Skip[pageOf] = skip + m_CardsPerPage;
         int generation = m_Generation;

@@ -4,6 +4,7 @@ using Engine.Runtime;
 using Protocol.Errors;
 using Protocol.Json;
 using Protocol.Routes.Game;
+using Protocol.Validation;
 using Quillon.Localization;
 using Quillon.WebAPI;
 
@@ -74,7 +75,7 @@ public class CustomLevelData
         {
             new("code", m_Code),
             new("name", m_LevelName),
-            new("theme", m_LevelTheme.ToString(CultureInfo.InvariantCulture)),
+            new("theme", IntegerField.Format(m_LevelTheme)),
             new("public", m_Public ? "1" : "0"),
             new("description", m_LevelDescription),
             new("creator_name", m_CreatorName),

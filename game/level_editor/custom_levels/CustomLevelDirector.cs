@@ -5,6 +5,7 @@ using Nimbrel.Flow;
 using Nimbrel.Progression;
 using Protocol.Json;
 using Protocol.Routes.Game;
+using Protocol.Validation;
 using Quillon.General;
 using Quillon.WebAPI;
 
@@ -106,8 +107,8 @@ public class CustomLevelDirector : Singleton<CustomLevelDirector>
         var body = new[]
         {
             new KeyValuePair<string, string>("level_code", code),
-            new KeyValuePair<string, string>("result", ((int)reason).ToString(CultureInfo.InvariantCulture)),
-            new KeyValuePair<string, string>("time", time.ToString(CultureInfo.InvariantCulture)),
+            new KeyValuePair<string, string>("result", IntegerField.Format((int)reason)),
+            new KeyValuePair<string, string>("time", IntegerField.Format(time)),
             new KeyValuePair<string, string>("demo", JsonWriter.Write(m_PlayerDemoRecording.GetJSON())),
         };
         database.PostToWebAPIWithOAuth(APIEndPoints.SetCustomLevelPlayData, body, result => OnPlayReply(result, reason, time, code));

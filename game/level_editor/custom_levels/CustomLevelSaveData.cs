@@ -2,6 +2,7 @@ using System.Globalization;
 using Engine.Runtime;
 using Protocol.Json;
 using Protocol.Routes.Game;
+using Protocol.Validation;
 using Quillon.SaveGame;
 using Quillon.WebAPI;
 
@@ -101,8 +102,8 @@ public class CustomLevelSaveData
         {
             new KeyValuePair<string, string>("level_code", m_CustomLevelCode),
             new KeyValuePair<string, string>("favorited", m_IsFavorited ? "1" : "0"),
-            new KeyValuePair<string, string>("rating", ((int)m_Rating).ToString(CultureInfo.InvariantCulture)),
-            new KeyValuePair<string, string>("report", ((int)m_Report).ToString(CultureInfo.InvariantCulture)),
+            new KeyValuePair<string, string>("rating", IntegerField.Format((int)m_Rating)),
+            new KeyValuePair<string, string>("report", IntegerField.Format((int)m_Report)),
         };
         databaseManager.PostToWebAPIWithOAuth(APIEndPoints.SetCustomLevelSaveData, body, OnSaveReply);
     }

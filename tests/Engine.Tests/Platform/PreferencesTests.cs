@@ -56,6 +56,24 @@ public class PreferencesTests
     }
 
     [Fact]
+    public void Damaged_files_in_a_row_are_numbered_copies_none_over_another()
+    {
+        using var dir = new TempDataDirectory();
+        string path = DataDirectory.Combine(FilePreferences.DefaultFileName);
+        for (int damaged = 1; damaged <= 4; damaged++)
+        {
+            File.WriteAllText(path, "{ damaged " + damaged);
+            Assert.False(new FilePreferences(path).HasKey("anything"));
+        }
+        // Three are kept, the oldest went first.
+        Assert.Equal(new[] { "{ damaged 2", "{ damaged 3", "{ damaged 4" },
+            Enumerable.Range(0, UnreadableCopies.Kept).Select(i => File.ReadAllText(UnreadableCopies.PathOf(path, i))));
+        Assert.Equal(new[] { ".unreadable", ".unreadable.1", ".unreadable.2" },
+            Enumerable.Range(0, UnreadableCopies.Kept).Select(i => UnreadableCopies.PathOf(path, i)[path.Length..]));
+        Assert.False(File.Exists(path));
+    }
+
+    [Fact]
     public void The_world_store_saves_pending_changes_when_the_world_shuts_down()
     {
         using var dir = new TempDataDirectory();

@@ -16,12 +16,12 @@ public sealed class DataDirectoryTests : IDisposable
     private sealed record Run(int ExitCode, string StdOut, string StdErr);
 
     /// <summary>Runs the built app with XDG_DATA_HOME set, as another user when <paramref name="asNobody"/>.</summary>
-    private static Run RunApp(string xdgDataHome, bool asNobody)
+    private static Run RunApp(string xdgDataHome, bool asNobody, int frames = 30)
     {
         string app = Path.Combine(AppContext.BaseDirectory, "Nimbrel.App.dll");
         var start = new ProcessStartInfo(asNobody ? "setpriv" : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (asNobody) foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", "dotnet" }) start.ArgumentList.Add(a);
-        foreach (var a in new[] { app, "--headless", "--frames", "30" }) start.ArgumentList.Add(a);
+        foreach (var a in new[] { app, "--headless", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture) }) start.ArgumentList.Add(a);
         start.Environment["XDG_DATA_HOME"] = xdgDataHome;
         start.Environment["HOME"] = Path.GetTempPath();
         start.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
@@ -73,6 +73,24 @@ public sealed class DataDirectoryTests : IDisposable
         AssertOneClearLine(run);
         Assert.Contains(data, run.StdErr, StringComparison.Ordinal);
         Assert.Equal(before, Directory.GetFiles(data).ToDictionary(f => f, File.ReadAllText));
+    }
+
+    [Fact]
+    public void A_first_run_makes_every_folder_and_file_user_only_at_every_depth()
+    {
+        string top = Path.Combine(m_Root, "made");
+        var run = RunApp(Path.Combine(top, "share", "data"), asNobody: false, frames: 300);
+        Assert.True(run.ExitCode == 0, run.StdErr);
+
+        var modes = Directory.GetFileSystemEntries(top, "*", SearchOption.AllDirectories).Append(top)
+            .ToDictionary(p => Path.GetRelativePath(m_Root, p), p => File.GetUnixFileMode(p));
+        Assert.Contains(Path.Combine("made", "share", "data", "nimbrel", "server.db"), modes.Keys);
+        foreach (var (entry, mode) in modes)
+        {
+            var expected = Directory.Exists(Path.Combine(m_Root, entry)) ? UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute
+                : UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            Assert.True(mode == expected, $"{entry}: {mode}");
+        }
     }
 
     private static bool OthersCanReach(string path)

@@ -1,6 +1,7 @@
 using System.Net;
 using Microsoft.Extensions.Logging;
 using Nimbrel.Server;
+using Nimbrel.Server.Api;
 using Protocol.Cipher;
 using Protocol.Envelope;
 using Protocol.Json;
@@ -8,11 +9,13 @@ using Protocol.Json;
 namespace Nimbrel.Server.Tests.Accounts;
 
 /// <summary>A real server on a free loopback port with its own database, and a bare enciphering client.</summary>
-public sealed class ServerFixture : IAsyncLifetime
+public class ServerFixture : IAsyncLifetime
 {
     private readonly string m_Directory = Path.Combine(Path.GetTempPath(), "nimbrel-server-tests-" + Guid.NewGuid().ToString("N"));
 
     public NimbrelServer Server { get; private set; } = null!;
+
+    public string DatabasePath => Path.Combine(m_Directory, "server.db");
 
     public HttpClient Http { get; } = new(new HttpClientHandler { AllowAutoRedirect = false });
 
@@ -26,13 +29,18 @@ public sealed class ServerFixture : IAsyncLifetime
         Directory.CreateDirectory(m_Directory);
         Server = await NimbrelServer.StartAsync(new ServerOptions
         {
-            DatabasePath = Path.Combine(m_Directory, "server.db"),
+            DatabasePath = DatabasePath,
             PasswordIterations = 1000,
-            MinimumLogLevel = LogLevel.Warning,
+            MinimumLogLevel = MinimumLogLevel,
             LogProvider = Log,
             Clock = Clock,
-        });
+        }, AddRoutes);
     }
+
+    protected virtual LogLevel MinimumLogLevel => LogLevel.Warning;
+
+    /// <summary>Further routes of a test's own (none here).</summary>
+    protected virtual void AddRoutes(RouteTable routes) { }
 
     public async Task DisposeAsync()
     {

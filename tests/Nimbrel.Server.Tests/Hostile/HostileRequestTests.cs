@@ -5,6 +5,7 @@ using Nimbrel.Server.Tests.Accounts;
 using Protocol.Cipher;
 using Protocol.Envelope;
 using Protocol.Json;
+using Protocol.Platform;
 using Protocol.Routes.Framework;
 using static Nimbrel.Server.Tests.Accounts.ServerFixture;
 
@@ -63,6 +64,24 @@ public sealed class HostileRequestTests : IClassFixture<ServerFixture>
             Assert.Equal(new[] { 301 }, Errors(reply));
             Assert.Equal(301, reply["error"].AsInt);
         }
+    }
+
+    [Theory]
+    [InlineData("/call")]
+    [InlineData("/api/oauthcall")]
+    [InlineData(LocalizationRoutes.InfoPath)]
+    [InlineData(LocalizationRoutes.DataPath)]
+    public async Task A_body_too_large_to_drop_gets_a_reply_not_a_closed_connection(string path)
+    {
+        // 65 MiB: beyond what the server reads and drops.
+        var body = new byte[65 * 1024 * 1024];
+        "data=".Select(c => (byte)c).ToArray().CopyTo(body, 0);
+        body.AsSpan(5).Fill((byte)'v');
+        using var content = new ByteArrayContent(body);
+        content.Headers.TryAddWithoutValidation("Content-Type", "application/x-www-form-urlencoded");
+        using var response = await m_Server.Http.PostAsync(m_Server.Server.Address + path, content);
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, response.StatusCode);
+        Assert.Equal(FormReader.TooLarge, await response.Content.ReadAsStringAsync());
     }
 
     [Fact]
