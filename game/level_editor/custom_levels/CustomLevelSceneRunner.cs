@@ -27,19 +27,21 @@ public sealed class CustomLevelSceneRunner : Component
     /// <summary>Loads the built-in texts once the scene runs (played from a file, no start-up loaded them).</summary>
     public bool m_LoadTexts;
     private bool m_Started;
+    private Routine? m_TextsLoad;
 
     public static readonly Vector3 ViewDirection = new(0, -1.3f, 1f);
 
     protected override void OnUpdate()
     {
-        if (!m_Started && m_Director != null)
+        // Played from a file, the level starts once the texts are read: its popups show them.
+        if (m_LoadTexts && m_TextsLoad == null && !Quillon.Localization.LocalizationManager.IsCurrentLanguageLoaded()) m_TextsLoad = StartRoutine(LoadTexts());
+        if (!m_Started && m_Director != null && m_TextsLoad is not { IsRunning: true })
         {
             m_Started = true;
             m_Director.LevelPreStartEvent += StartSectors;
             m_Director.LevelResetEvent += ResetSectors;
             if (m_Builder != null) m_Builder.OnSectorsImported += FrameCamera;
             if (m_InitializeDirector) m_Director.Initialize(true);
-            if (m_LoadTexts && !Quillon.Localization.LocalizationManager.IsCurrentLanguageLoaded()) StartRoutine(LoadTexts());
         }
         var turns = LevelTurnManager.Instance;
         if (m_BlockerLine != null && turns != null) m_BlockerLine.Text = DemoLevelRunner.BlockerText(turns, m_Player);

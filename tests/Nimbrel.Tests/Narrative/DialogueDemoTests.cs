@@ -37,8 +37,9 @@ public sealed class DialogueDemoTests : IDisposable
     public void The_tip_post_blocks_the_walk_plays_its_lines_and_choice_and_then_lets_the_player_walk_on()
     {
         m_Host.World.SceneManager.LoadScene(DialogueDemo.Key);
-        m_Host.StepUntil(() => LocalizationManager.IsCurrentLanguageLoaded() && Player.Instance != null && LevelTurnManager.Instance != null && LevelTurnManager.Instance.HasPlayerInput(false), 900);
-        Assert.True(LocalizationManager.IsCurrentLanguageLoaded() && Player.Instance != null && LevelTurnManager.Instance!.HasPlayerInput(false), $"the level never started: texts {LocalizationManager.IsCurrentLanguageLoaded()}, player {Player.Instance != null}, blockers {string.Join(",", LevelTurnManager.Instance?.PlayerInputBlocker.ActiveKeys ?? Array.Empty<string>())}; " + string.Join(" / ", m_Log.Entries.Select(e => e.Text)));
+        bool Ready() => LocalizationManager.IsCurrentLanguageLoaded() && Player.Instance != null && LevelDirector.Instance is { HasLevelStarted: true }
+            && LevelTurnManager.Instance!.HasPlayerInput(false) && !Player.Instance.IsMoving;
+        Assert.True(m_Host.StepUntil(Ready, 900), "the level never started");
         var player = Player.Instance!;
         var ui = GameObject.FindObjectOfType<DialogueUI>()!;
         Press(Key.D);
