@@ -175,9 +175,10 @@ public static class DialogueCanvas
 
     private static DialogueHistory BuildLog(Transform parent)
     {
-        var toggle = Button(parent, "BU_DialogueLog", LogTitleID, new Vector2(-40, -40), new Vector2(220, 88), 34, anchor: new Vector2(1, 1));
+        // On the left edge, clear of the level's top bar and panels; the log opens beside it.
+        var toggle = Button(parent, "BU_DialogueLog", LogTitleID, new Vector2(40, 0), new Vector2(220, 88), 34, anchor: new Vector2(0, 0.5f));
 
-        var go = Place(new GameObject("VE_DialogueLog", parent), new Vector2(1, 1), new Vector2(-40, -152), new Vector2(760, 820), pivot: new Vector2(1, 1));
+        var go = Place(new GameObject("VE_DialogueLog", parent), new Vector2(0, 0.5f), new Vector2(284, 410), new Vector2(760, 820), pivot: new Vector2(0, 0.5f));
         var back = go.AddComponent<CanvasImage>();
         back.Color = Night;
         back.Element.Style.SetBorderRadius(36);

@@ -12,9 +12,14 @@ public class DialogueWindowTests(WindowHarness window)
     {
         using var session = window.Start(DialogueDemo.Key, 1280, 720);
         session.Frames(60);
-        session.Key("d"); // one step east, onto the post
-        session.Frames(90);
-
+        // One step east, onto the post, once the level takes input (its texts are read first); the dialogue then
+        // blocks further steps.
+        for (int i = 0; i < 20 && session.Text("LA_SpeakerName") != "Rud"; i++)
+        {
+            session.Key("d");
+            session.Frames(30);
+        }
+        session.Frames(60);
         Assert.Equal("Rud", session.Text("LA_SpeakerName"));
         var panel = session.Probe("VE_SpeechLeft") ?? throw new Xunit.Sdk.XunitException("No left speech panel is shown.");
         var image = session.Probe("IM_Model") ?? throw new Xunit.Sdk.XunitException("No model picture is shown.");
