@@ -1,19 +1,38 @@
 using Nimbrel.Demo;
+using Nimbrel.Flow;
+using Nimbrel.LevelEditor;
 
 namespace Nimbrel.App;
 
-/// <summary>Every scene builder the app can start in. Add a line per scene key.</summary>
+/// <summary>Every scene builder the app knows, with the keys it can start in. A new scene adds one line to the list.</summary>
 internal static class Scenes
 {
-    public const string DefaultKey = Nimbrel.Flow.StartupScenes.GlobalStarter;
+    public const string DefaultKey = StartupScenes.GlobalStarter;
 
-    public static readonly IReadOnlyList<string> Keys =
+    /// <summary>A registration and the keys it makes startable (none for scenes reached only from the game's flow).</summary>
+    private sealed record Entry(Action Register, params string[] Keys);
+
+    private static readonly Entry[] s_Entries =
     [
-        Nimbrel.Flow.StartupScenes.GlobalStarter, DemoScene.Key, GraphDemoScene.Key, DemoLevel.Key, UiGallery.Key,
-        PreviewGallery.Key, ScreensGallery.Key, ScreensGallery.PopupKey, ScreensGallery.DropdownKey, DiagnosticsDemo.Key,
-        CommunityLevelDemo.Key, StoryCheckpointsScene.Key,
-        StoryPropsScene.Key, StoryEffectsScene.Key, TesterBotDemo.Key, DialogueDemo.Key,
+        new(StartupScenes.Register, StartupScenes.GlobalStarter),
+        new(DemoScene.Register, DemoScene.Key),
+        new(GraphDemoScene.Register, GraphDemoScene.Key),
+        new(() => DemoLevel.Register(), DemoLevel.Key),
+        new(LevelScene.Register),
+        new(LevelEditorScene.Register),
+        new(UiGallery.Register, UiGallery.Key),
+        new(PreviewGallery.Register, PreviewGallery.Key),
+        new(ScreensGallery.Register, ScreensGallery.Key, ScreensGallery.PopupKey, ScreensGallery.DropdownKey),
+        new(() => DiagnosticsDemo.Register(), DiagnosticsDemo.Key),
+        new(() => CommunityLevelDemo.Register(), CommunityLevelDemo.Key),
+        new(StoryCheckpointsScene.Register, StoryCheckpointsScene.Key),
+        new(() => StoryPropsScene.Register(), StoryPropsScene.Key),
+        new(StoryEffectsScene.Register, StoryEffectsScene.Key),
+        new(() => TesterBotDemo.Register(), TesterBotDemo.Key),
+        new(() => DialogueDemo.Register(), DialogueDemo.Key),
     ];
+
+    public static readonly IReadOnlyList<string> Keys = [.. s_Entries.SelectMany(e => e.Keys)];
 
     /// <summary>The folder a demo scene keeps its files in, inside the data directory it would otherwise use.</summary>
     public static string DemoDataDirectory(string dataDirectory) => Path.Combine(dataDirectory, "demo");
@@ -21,22 +40,7 @@ internal static class Scenes
     /// <summary>Registers the builders (process-wide; a repeat changes nothing).</summary>
     public static void RegisterAll()
     {
-        Engine.Assets.DefinitionRegistry.RegisterAssembly(typeof(DemoScene).Assembly);
-        Nimbrel.Flow.StartupScenes.Register();
-        DemoScene.Register();
-        GraphDemoScene.Register();
-        DemoLevel.Register();
-        Nimbrel.LevelEditor.LevelScene.Register();
-        Nimbrel.LevelEditor.LevelEditorScene.Register();
-        UiGallery.Register();
-        PreviewGallery.Register();
-        ScreensGallery.Register();
-        DiagnosticsDemo.Register();
-        CommunityLevelDemo.Register();
-        StoryCheckpointsScene.Register();
-        StoryPropsScene.Register();
-        StoryEffectsScene.Register();
-        TesterBotDemo.Register();
-        DialogueDemo.Register();
+        Engine.Assets.DefinitionRegistry.RegisterAssembly(typeof(StartupScenes).Assembly);
+        foreach (var entry in s_Entries) entry.Register();
     }
 }

@@ -13,6 +13,9 @@ namespace Nimbrel.Core;
 [DefinitionKind("factions")]
 public class FactionTypeDefinition : Definition
 {
+    public const string PlayerFactionKey = "definitions/factions/player_faction";
+    public const string EnemyFactionKey = "definitions/factions/enemies";
+
     public string m_FactionName = "";
     public Color m_Color = Color.White;
     public List<FactionTypeDefinition> m_Allies = new();

@@ -38,7 +38,7 @@ public class BugHeadSwarm : Component
     protected int m_ActiveBugCount;
     public Transform? m_HeadTransform;
     public GameObject? m_DisappearParticle;
-    public AssetReference m_BugReference = new(CoreTemplates.BugVisualKey);
+    public AssetReference m_BugReference = new(EnemyTemplates.BugVisual);
     public Vector3 m_Offset = new(0, 0.8f, 0);
     protected float m_MovementTimer;
     protected List<BugVisualData> m_BugVisualData = new();
@@ -59,7 +59,7 @@ public class BugHeadSwarm : Component
 
     public void LoadBugTemplateAsync()
     {
-        CoreTemplates.LoadAsync(m_BugReference.Key).WhenDone(handle =>
+        Templates.LoadAsync(m_BugReference.Key).WhenDone(handle =>
         {
             if (!EngineObject.IsAlive(this)) return;
             m_LoadedBugVisual = handle.Result;

@@ -95,7 +95,7 @@ public static class CampaignScenes
             if (placed is Switch { TriggerOnUse: true } lever && lever.MyNode != null) AddUseHandle(lever, lever.MyNode);
         }
 
-        var player = Demo.DemoLevel.MakePlayer(checkpoints.m_Checkpoints[0].Node!, checkpoints, faction);
+        var player = PlayerFigure.Make(checkpoints.m_Checkpoints[0].Node!, checkpoints, faction);
         // The level's own inventory: the data blocks and the level's other items go here.
         player.m_Inventory = player.GameObject.AddComponent<Avatar.Inventory>();
         new GameObject("Click Controller").AddComponent<PlayerClickController>().m_Player = player;
@@ -136,9 +136,9 @@ public static class CampaignScenes
         var go = new GameObject("Data Block " + (index + 1), node.Transform);
         go.Transform.Position = node.GetPosition();
         var model = new GameObject("Model", go.Transform);
-        var cube = Demo.DemoParts.Part(model, "Block", Mesh.Box(new Vector3(1.1f, 1.1f, 1.1f)), new Vector3(0, 1.3f, 0), Engine.UI.Palette.Sun);
+        var cube = ModelParts.Part(model, "Block", Mesh.Box(new Vector3(1.1f, 1.1f, 1.1f)), new Vector3(0, 1.3f, 0), Engine.UI.Palette.Sun);
         cube.Transform.LocalRotation = Rotation.Euler(35f, 0, 45f);
-        Demo.DemoParts.Part(model, "Band", Mesh.Box(new Vector3(1.2f, 0.16f, 1.2f)), new Vector3(0, 1.3f, 0), Engine.UI.Palette.Graphite)
+        ModelParts.Part(model, "Band", Mesh.Box(new Vector3(1.2f, 0.16f, 1.2f)), new Vector3(0, 1.3f, 0), Engine.UI.Palette.Graphite)
             .Transform.LocalRotation = cube.Transform.LocalRotation;
         model.AddComponent<Spin>();
         var block = go.AddComponent<DatablockPickup>();
@@ -158,7 +158,7 @@ public static class CampaignScenes
 
     /// <summary>The catalogue's player faction, which the catalogue's guards and exits know.</summary>
     public static FactionTypeDefinition StoryPlayerFaction
-        => Definitions.Get<FactionTypeDefinition>(LevelMakerTemplates.PlayerFactionKey) ?? Demo.DemoLevel.PlayerFaction;
+        => Definitions.Get<FactionTypeDefinition>(FactionTypeDefinition.PlayerFactionKey) ?? new FactionTypeDefinition("Player");
 
     /// <summary>A story scene's level builder with the catalogue and the scene's keeper, the document imported; none when the import failed.</summary>
     public static LevelMaker? ImportStoryDocument(JsonNode? document, CheckpointSystem checkpoints)

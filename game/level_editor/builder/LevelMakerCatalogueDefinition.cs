@@ -8,7 +8,7 @@ namespace Nimbrel.LevelEditor;
 
 /// <summary>
 /// The authored catalogue (definitions/level_maker/catalogue.json): tabs of template keys, the preferred slot of
-/// each level object, and the theme list. The templates themselves are built in code (<see cref="LevelMakerTemplates"/>).
+/// each level object, and the theme list. The templates themselves are built in code (<see cref="Templates"/>).
 /// </summary>
 [Engine.Assets.DefinitionKind("level_maker")]
 public sealed class LevelMakerCatalogueDefinition : Engine.Assets.Definition
@@ -60,19 +60,19 @@ public sealed class LevelMakerCatalogueDefinition : Engine.Assets.Definition
         foreach (var tab in m_TileTabs)
         {
             var data = new NodeEditorTabData { m_TabName = tab.Name };
-            foreach (var e in tab.Items) data.m_NodeData.Add(LevelMakerTemplates.Get<LevelMakerNode>(e.Template));
+            foreach (var e in tab.Items) data.m_NodeData.Add(Templates.Get<LevelMakerNode>(e.Template));
             settings.m_LevelMakerObjectList.m_NodeObjectTabs.Add(data);
         }
         foreach (var tab in m_LevelObjectTabs)
         {
             var data = new LevelMakerObjectEditorTabData { m_TabName = tab.Name };
-            foreach (var e in tab.Items) data.m_LevelObjectData.Add(new LevelMakerObjectDirectionPair(LevelMakerTemplates.Get<LevelMakerObject>(e.Template), e.Slot));
+            foreach (var e in tab.Items) data.m_LevelObjectData.Add(new LevelMakerObjectDirectionPair(Templates.Get<LevelMakerObject>(e.Template), e.Slot));
             settings.m_LevelMakerObjectList.m_LevelMakerObjectTabs.Add(data);
         }
         foreach (var tab in m_CharacterTabs)
         {
             var data = new CharacterEditorTabData { m_TabName = tab.Name };
-            foreach (var e in tab.Items) data.m_CharacterData.Add(LevelMakerTemplates.Get<Character>(e.Template));
+            foreach (var e in tab.Items) data.m_CharacterData.Add(Templates.Get<Character>(e.Template));
             settings.m_LevelMakerObjectList.m_CharacterObjectTabs.Add(data);
         }
         if (LevelThemes != null) settings.m_LevelThemes.AddRange(LevelThemes.Themes);

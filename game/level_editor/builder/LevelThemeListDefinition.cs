@@ -52,7 +52,7 @@ public sealed class LevelThemeListDefinition : Definition
             m_TileMaterial = MakeMaterial(name + " tile", ReadColor(json["tile"], reader)),
             m_EdgeMaterial = MakeMaterial(name + " edge", ReadColor(json["edge"], reader)),
             m_NodeMaterial = MakeMaterial(name + " node", ReadColor(json["node"], reader)),
-            m_TileMesh = Mesh.Box(LevelMakerTemplates.TileSlabSize),
+            m_TileMesh = Mesh.Box(ModelParts.TileSlabSize),
             m_AudioLoop = reader.Reference<AudioLoopTypeDefinition>(json["music"]),
         };
         string[] slots = { "body", "accent", "enabled", "disabled", "glow" };
@@ -64,7 +64,7 @@ public sealed class LevelThemeListDefinition : Definition
             if (i == 0) link.Transparent = true;
             theme.m_InteractableMaterials.Add(link);
         }
-        theme.m_NodeTheme = LevelMakerTemplates.MakeNodeTheme(name, theme.m_TileMaterial, MakeMaterial(name + " stood on", ReadColor(json["stood_on"], reader)),
+        theme.m_NodeTheme = TileTemplates.MakeNodeTheme(name, theme.m_TileMaterial, MakeMaterial(name + " stood on", ReadColor(json["stood_on"], reader)),
             MakeMaterial(name + " directions", ReadColor(json["directions"], reader)), MakeMaterial(name + " base", ReadColor(json["node"], reader)));
         return theme;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Engine.Audio;
 using Engine.Mathematics;
 using Engine.Platform;
@@ -6,7 +7,6 @@ using Engine.Rendering;
 using Engine.Runtime;
 using Nimbrel.Audio;
 using Nimbrel.Core;
-using Nimbrel.Demo;
 using Nimbrel.Flow;
 using Nimbrel.LevelObjects;
 
@@ -44,7 +44,7 @@ public sealed class CustomLevelSceneRunner : Component
             if (m_InitializeDirector) m_Director.Initialize(true);
         }
         var turns = LevelTurnManager.Instance;
-        if (m_BlockerLine != null && turns != null) m_BlockerLine.Text = DemoLevelRunner.BlockerText(turns, m_Player);
+        if (m_BlockerLine != null && turns != null) m_BlockerLine.Text = BlockerText(turns, m_Player);
     }
 
     private static System.Collections.IEnumerator LoadTexts()
@@ -90,5 +90,19 @@ public sealed class CustomLevelSceneRunner : Component
             max = Vector3.Max(max, p + new Vector3(2f, 2f, 2f));
         }
         m_Camera.Frame(Bounds.FromMinMax(min, max), ViewDirection);
+    }
+
+    /// <summary>"input free" or "input blocked", then each of the four blockers with its count and held keys.</summary>
+    public static string BlockerText(LevelTurnManager turns, Player? player)
+    {
+        var sb = new StringBuilder();
+        sb.Append(turns.HasPlayerInput(player != null && player.CanIgnoreEnemyMovement()) ? "input free" : "input blocked");
+        foreach (var b in new[] { turns.PlayerInputBlocker, turns.PlayerMovementInputBlocker, turns.EnemyMovementInputBlocker, turns.EnvironmentBlocker })
+        {
+            sb.Append(" | ").Append(b.Name.Replace("InputBlocker", "").Replace("Blocker", "")).Append(' ').Append(b.Count);
+            var keys = b.ActiveKeys.ToList();
+            if (keys.Count > 0) sb.Append(" (").Append(string.Join(", ", keys)).Append(')');
+        }
+        return sb.ToString();
     }
 }

@@ -7,7 +7,6 @@ using Engine.Runtime;
 using Engine.UI;
 using Nimbrel.Audio;
 using Nimbrel.Core;
-using Nimbrel.Demo;
 using Nimbrel.Flow;
 using Nimbrel.LevelObjects;
 using Nimbrel.UI;
@@ -128,7 +127,7 @@ public static class LevelEditorScene
         // Everything that exists only during test play.
         var playmode = Inactive("Play Mode");
         var faction = Definitions.Get<FactionTypeDefinition>(LevelScene.PlayerFactionKey) ?? new FactionTypeDefinition("Player");
-        var player = DemoLevel.MakePlayer(null, checkpoints, faction);
+        var player = PlayerFigure.Make(null, checkpoints, faction);
         player.Transform.SetParent(playmode.Transform, true);
         var click = new GameObject("Click Controller", playmode.Transform).AddComponent<PlayerClickController>();
         click.m_Player = player;

@@ -4,7 +4,6 @@ using Engine.Rendering;
 using Engine.Runtime;
 using Nimbrel.Audio;
 using Nimbrel.Core;
-using Nimbrel.Demo;
 using Nimbrel.Flow;
 using Nimbrel.LevelObjects;
 using Protocol.Json;
@@ -19,7 +18,7 @@ namespace Nimbrel.LevelEditor;
 public static class LevelScene
 {
     public const string DocumentPrefix = "level:";
-    public const string PlayerFactionKey = LevelMakerTemplates.PlayerFactionKey;
+    public const string PlayerFactionKey = FactionTypeDefinition.PlayerFactionKey;
 
     /// <summary>Registers the community-level scene's builder.</summary>
     public static void Register() => SceneManager.RegisterBuilder(GameSceneManager.CustomLevelSceneKey, s => BuildCustomLevel(s));
@@ -109,7 +108,7 @@ public static class LevelScene
         director.m_LevelObjectSystemSettings = objectSettings;
 
         var faction = Engine.Assets.Definitions.Get<FactionTypeDefinition>(PlayerFactionKey) ?? new FactionTypeDefinition("Player");
-        var player = DemoLevel.MakePlayer(null, checkpoints, faction);
+        var player = PlayerFigure.Make(null, checkpoints, faction);
         LevelCameras.FollowPlayer(camera, player.Transform);
         var click = new GameObject("Click Controller").AddComponent<PlayerClickController>();
         click.m_Player = player;

@@ -69,7 +69,7 @@ public class ToolItem
         {
             var template = Load(m_TemplateRef);
             while (template.MoveNext()) yield return template.Current;
-            m_Template = LevelMakerTemplates.Get(m_TemplateRef);
+            m_Template = Templates.Get(m_TemplateRef);
             switch (m_ItemType)
             {
                 case ToolItemType.Node: m_TemplateNode = m_Template?.GetComponent<Node>(); break;
@@ -78,10 +78,10 @@ public class ToolItem
             }
         }
         while (preview.MoveNext()) yield return preview.Current;
-        if (IsValidKey(m_PreviewTemplateRef)) m_PreviewTemplate = LevelMakerTemplates.Get(m_PreviewTemplateRef);
+        if (IsValidKey(m_PreviewTemplateRef)) m_PreviewTemplate = Templates.Get(m_PreviewTemplateRef);
     }
 
-    private static bool IsValidKey(string key) => !string.IsNullOrEmpty(key) && LevelMakerTemplates.IsKnown(key);
+    private static bool IsValidKey(string key) => !string.IsNullOrEmpty(key) && Templates.IsKnown(key);
 
     // Templates are built in code; a load still completes in a later frame, as catalog loads do.
     private static IEnumerator Load(string key)

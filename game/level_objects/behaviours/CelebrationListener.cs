@@ -7,7 +7,6 @@ using Engine.Runtime;
 using Nimbrel.Audio;
 using Nimbrel.Core;
 using Nimbrel.LevelEditor;
-using static Nimbrel.LevelEditor.LevelMakerTemplates;
 using static Nimbrel.LevelObjects.PlaceableTemplates;
 
 namespace Nimbrel.LevelObjects;
@@ -27,8 +26,8 @@ public sealed class CelebrationListener : Component
             var burst = new GameObject("Confetti", Transform);
             m_Confetti = burst.AddComponent<ParticleSystem>();
             m_Confetti.PlayOnAwake = false;
-            m_Confetti.StartColor = LevelEditor.LevelMakerTemplates.Sun;
-            m_Confetti.EndColor = LevelEditor.LevelMakerTemplates.Berry;
+            m_Confetti.StartColor = Engine.UI.Palette.Sun;
+            m_Confetti.EndColor = Engine.UI.Palette.Berry;
         }
         m_Channel = LevelMakerEvents.Celebrate;
         m_Channel.Add(Celebrate, this);

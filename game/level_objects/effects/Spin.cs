@@ -7,7 +7,6 @@ using Nimbrel.Audio;
 using Nimbrel.Avatar;
 using Nimbrel.Core;
 using Nimbrel.LevelEditor;
-using static Nimbrel.LevelEditor.LevelMakerTemplates;
 
 namespace Nimbrel.LevelObjects;
 

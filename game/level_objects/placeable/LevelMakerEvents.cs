@@ -7,7 +7,6 @@ using Engine.Runtime;
 using Nimbrel.Audio;
 using Nimbrel.Core;
 using Nimbrel.LevelEditor;
-using static Nimbrel.LevelEditor.LevelMakerTemplates;
 using static Nimbrel.LevelObjects.PlaceableTemplates;
 
 namespace Nimbrel.LevelObjects;

@@ -7,7 +7,8 @@ using Nimbrel.Audio;
 using Nimbrel.Avatar;
 using Nimbrel.Core;
 using Nimbrel.LevelEditor;
-using static Nimbrel.LevelEditor.LevelMakerTemplates;
+using static Engine.UI.Palette;
+using static Nimbrel.Core.ModelParts;
 
 namespace Nimbrel.LevelObjects;
 
@@ -17,6 +18,7 @@ namespace Nimbrel.LevelObjects;
 /// </summary>
 public static class PlaceableTemplates
 {
+    public const string Exit = "tpl/lo/exit";
     public const string Lever = "tpl/lo/lever";
     public const string PressurePlate = "tpl/lo/pressure_plate";
     public const string Gate = "tpl/lo/gate";
@@ -35,6 +37,7 @@ public static class PlaceableTemplates
     /// <summary>The builders of these templates by key, for the level maker's template table.</summary>
     public static IEnumerable<KeyValuePair<string, Func<GameObject>>> Builders()
     {
+        yield return new(Exit, BuildExit);
         yield return new(Lever, BuildLever);
         yield return new(PressurePlate, BuildPressurePlate);
         yield return new(Gate, () => BuildGate(item: false));
@@ -49,15 +52,35 @@ public static class PlaceableTemplates
         yield return new(Wall, BuildWall);
     }
 
-    internal static GameObject Part(GameObject parent, string name, Mesh mesh, Vector3 local, Color color)
-        => Demo.DemoParts.Part(parent, name, mesh, local, color);
-
     internal static MeshRenderer Renderer(GameObject go) => go.GetComponent<MeshRenderer>()!;
 
-    internal static FactionTypeDefinition? PlayerFaction() => Definitions.Get<FactionTypeDefinition>(PlayerFactionKey);
+    internal static FactionTypeDefinition? PlayerFaction() => Definitions.Get<FactionTypeDefinition>(FactionTypeDefinition.PlayerFactionKey);
 
     /// <summary>The object sound of that name (content/definitions/sound_effects), or none.</summary>
     internal static SoundEffectTypeDefinition? Sound(string name) => Definitions.Get<SoundEffectTypeDefinition>("definitions/sound_effects/" + name);
+
+    private static GameObject BuildExit()
+    {
+        // The parts stand on the exit's own object: a level may hold many exits, each cloned object is engine work.
+        var go = GameObject.CreateTemplate("Exit");
+        OwnPart(go, Mesh.Box(new Vector3(2.7f, 0.3f, 0.3f), new Vector3(0, 2.3f, 0)), Cloud); // the lintel
+        OwnPart(go, Mesh.Box(new Vector3(0.3f, 2.2f, 0.3f), new Vector3(-1.2f, 1.1f, 0)), Cloud); // the west post
+        OwnPart(go, Mesh.Box(new Vector3(0.3f, 2.2f, 0.3f), new Vector3(1.2f, 1.1f, 0)), Cloud); // the east post
+        var inner = OwnPart(go, Mesh.Box(new Vector3(2.1f, 2.0f, 0.05f), new Vector3(0, 1.05f, 0)), Blue);
+        var exit = go.AddComponent<Nimbrel.LevelObjects.Exit>();
+        exit.m_AllowedFaction = PlayerFaction();
+        exit.m_ExitColorModel = inner;
+        exit.m_ExitEnabledMaterial = new Material(Blue) { Name = "exit open" };
+        exit.m_ExitDisabledMaterial = new Material(Stone) { Name = "exit closed" };
+        var burst = new GameObject("Victory Burst", go.Transform);
+        burst.Transform.LocalPosition = new Vector3(0, 1.2f, 0);
+        exit.m_ParticleEffect = burst.AddComponent<ParticleSystem>();
+        exit.m_ParticleEffect.PlayOnAwake = false;
+        exit.m_ParticleEffect.StartColor = Sun;
+        exit.m_ParticleEffect.EndColor = Blue;
+        ObjectLinkVisuals.AddLinkable(go);
+        return go;
+    }
 
     private static GameObject BuildLever()
     {
@@ -231,7 +254,7 @@ public static class PlaceableTemplates
     {
         var go = GameObject.CreateTemplate(lift ? "Lift" : "Tile Mover");
         var model = new GameObject("Model", go.Transform);
-        Part(model, "Platform", Mesh.Box(TileSlabSize), new Vector3(0, -0.25f, 0), Hex("#B9C3D9"));
+        Part(model, "Platform", Mesh.Box(TileSlabSize), TileSlabCenter, Hex("#B9C3D9"));
         var chevrons = new List<MeshRenderer>();
         for (int i = 0; i < 3; i++)
         {

@@ -8,7 +8,8 @@ using Engine.Runtime;
 using Nimbrel.Audio;
 using Nimbrel.Core;
 using Nimbrel.LevelEditor;
-using static Nimbrel.LevelEditor.LevelMakerTemplates;
+using static Engine.UI.Palette;
+using static Nimbrel.Core.ModelParts;
 using static Nimbrel.LevelObjects.PlaceableTemplates;
 
 namespace Nimbrel.LevelObjects;

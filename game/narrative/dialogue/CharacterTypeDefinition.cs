@@ -4,7 +4,7 @@ using Engine.Dialogue;
 using Engine.Mathematics;
 using Engine.Runtime;
 using Engine.UI;
-using Nimbrel.LevelEditor;
+using Nimbrel.Core;
 using Protocol.Json;
 using Quillon.Localization;
 
@@ -27,7 +27,7 @@ public sealed class CharacterTypeDefinition : Definition, IDialogueActor
     public string m_DialogueModelKey = "";
 
     /// <summary>The model template, built in this world on first use.</summary>
-    public DialogueModel? m_DialogueModel => m_DialogueModelKey.Length == 0 ? null : LevelMakerTemplates.Get<DialogueModel>(m_DialogueModelKey);
+    public DialogueModel? m_DialogueModel => m_DialogueModelKey.Length == 0 ? null : Templates.Get<DialogueModel>(m_DialogueModelKey);
 
     public string NameLocalizationID => m_NameLocalizationID;
     public Sprite? DialogueSprite => m_DialogueSprite;
@@ -57,7 +57,7 @@ public sealed class CharacterTypeDefinition : Definition, IDialogueActor
         if (json["text_color"].Exists && !Color.TryParseHex(json["text_color"].AsString, out m_TextColor))
             throw new DefinitionException("\"text_color\" is not a colour: " + json["text_color"].AsString);
         m_DialogueModelKey = json["model"].AsString;
-        if (m_DialogueModelKey.Length > 0 && !LevelMakerTemplates.IsKnown(m_DialogueModelKey))
+        if (m_DialogueModelKey.Length > 0 && !Templates.IsKnown(m_DialogueModelKey))
             throw new DefinitionException("\"model\" names unknown template " + m_DialogueModelKey);
         if (json["font"].IsString) m_TextFont = json["font"].AsString;
     }

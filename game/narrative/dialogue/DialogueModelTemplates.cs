@@ -5,7 +5,8 @@ using Engine.Runtime;
 using Engine.Timeline;
 using Nimbrel.LevelObjects;
 using Protocol.Json;
-using static Nimbrel.LevelEditor.LevelMakerTemplates;
+using static Engine.UI.Palette;
+using static Nimbrel.Core.ModelParts;
 
 namespace Quillon.DialogueGraph;
 
@@ -39,9 +40,9 @@ public static class DialogueModelTemplates
     private static GameObject BuildRud()
     {
         var (go, body, head) = Figure("Rud");
-        PlaceableTemplates.Part(body, "Coat", Mesh.Cylinder(0.8f, 1.4f), new Vector3(0, 0.7f, 0), Cloud);
-        PlaceableTemplates.Part(body, "Scarf", Mesh.Cylinder(0.7f, 0.18f), new Vector3(0, 1.45f, 0), Blue);
-        PlaceableTemplates.Part(body, "Scarf End", Mesh.Box(new Vector3(0.18f, 0.5f, 0.06f)), new Vector3(0.18f, 1.2f, -0.38f), Blue);
+        Part(body, "Coat", Mesh.Cylinder(0.8f, 1.4f), new Vector3(0, 0.7f, 0), Cloud);
+        Part(body, "Scarf", Mesh.Cylinder(0.7f, 0.18f), new Vector3(0, 1.45f, 0), Blue);
+        Part(body, "Scarf End", Mesh.Box(new Vector3(0.18f, 0.5f, 0.06f)), new Vector3(0.18f, 1.2f, -0.38f), Blue);
         Head(head, new Vector3(0, 1.85f, 0), 0.55f, Cloud);
         return Finish(go, body, head);
     }
@@ -50,10 +51,10 @@ public static class DialogueModelTemplates
     private static GameObject BuildRaziz()
     {
         var (go, body, head) = Figure("Raziz");
-        PlaceableTemplates.Part(body, "Shell", Mesh.Sphere(1.1f), new Vector3(0, 0.8f, 0), Sun);
-        PlaceableTemplates.Part(head, "Visor", Mesh.Box(new Vector3(0.7f, 0.2f, 0.1f)), new Vector3(0, 0.95f, -0.5f), Graphite);
-        PlaceableTemplates.Part(head, "Antenna", Mesh.Cylinder(0.05f, 0.4f), new Vector3(0, 1.5f, 0), Graphite);
-        PlaceableTemplates.Part(head, "Antenna Tip", Mesh.Sphere(0.14f), new Vector3(0, 1.72f, 0), Vermillion);
+        Part(body, "Shell", Mesh.Sphere(1.1f), new Vector3(0, 0.8f, 0), Sun);
+        Part(head, "Visor", Mesh.Box(new Vector3(0.7f, 0.2f, 0.1f)), new Vector3(0, 0.95f, -0.5f), Graphite);
+        Part(head, "Antenna", Mesh.Cylinder(0.05f, 0.4f), new Vector3(0, 1.5f, 0), Graphite);
+        Part(head, "Antenna Tip", Mesh.Sphere(0.14f), new Vector3(0, 1.72f, 0), Vermillion);
         return Finish(go, body, head);
     }
 
@@ -61,10 +62,10 @@ public static class DialogueModelTemplates
     private static GameObject BuildRuzoRerovo()
     {
         var (go, body, head) = Figure("Ruzo Rerovo");
-        PlaceableTemplates.Part(body, "Cloak", Mesh.Cone(1.0f, 1.6f), new Vector3(0, 0.8f, 0), Graphite);
-        PlaceableTemplates.Part(body, "Trim", Mesh.Cylinder(1.02f, 0.1f), new Vector3(0, 0.08f, 0), Vermillion);
-        PlaceableTemplates.Part(head, "Hood", Mesh.Sphere(0.6f), new Vector3(0, 1.75f, 0), Graphite);
-        PlaceableTemplates.Part(head, "Eyes", Mesh.Box(new Vector3(0.34f, 0.08f, 0.05f)), new Vector3(0, 1.78f, -0.29f), Vermillion);
+        Part(body, "Cloak", Mesh.Cone(1.0f, 1.6f), new Vector3(0, 0.8f, 0), Graphite);
+        Part(body, "Trim", Mesh.Cylinder(1.02f, 0.1f), new Vector3(0, 0.08f, 0), Vermillion);
+        Part(head, "Hood", Mesh.Sphere(0.6f), new Vector3(0, 1.75f, 0), Graphite);
+        Part(head, "Eyes", Mesh.Box(new Vector3(0.34f, 0.08f, 0.05f)), new Vector3(0, 1.78f, -0.29f), Vermillion);
         go.Transform.LocalScale = new Vector3(1.3f);
         return Finish(go, body, head);
     }
@@ -72,8 +73,8 @@ public static class DialogueModelTemplates
     private static GameObject BuildPerson(string name, Color body, Color accent, float height)
     {
         var (go, bodyGo, head) = Figure(name);
-        PlaceableTemplates.Part(bodyGo, "Body", Mesh.Cylinder(0.7f, height - 0.5f), new Vector3(0, (height - 0.5f) / 2f, 0), body);
-        PlaceableTemplates.Part(bodyGo, "Belt", Mesh.Cylinder(0.72f, 0.12f), new Vector3(0, (height - 0.5f) * 0.45f, 0), accent);
+        Part(bodyGo, "Body", Mesh.Cylinder(0.7f, height - 0.5f), new Vector3(0, (height - 0.5f) / 2f, 0), body);
+        Part(bodyGo, "Belt", Mesh.Cylinder(0.72f, 0.12f), new Vector3(0, (height - 0.5f) * 0.45f, 0), accent);
         Head(head, new Vector3(0, height - 0.2f, 0), 0.5f, Cloud);
         return Finish(go, bodyGo, head);
     }
@@ -88,8 +89,8 @@ public static class DialogueModelTemplates
 
     private static void Head(GameObject head, Vector3 at, float size, Color skin)
     {
-        PlaceableTemplates.Part(head, "Face", Mesh.Sphere(size), at, skin);
-        PlaceableTemplates.Part(head, "Visor", Mesh.Box(new Vector3(size * 0.6f, size * 0.16f, 0.05f)), at + new Vector3(0, size * 0.08f, -size * 0.48f), Graphite);
+        Part(head, "Face", Mesh.Sphere(size), at, skin);
+        Part(head, "Visor", Mesh.Box(new Vector3(size * 0.6f, size * 0.16f, 0.05f)), at + new Vector3(0, size * 0.08f, -size * 0.48f), Graphite);
     }
 
     /// <summary>Adds the model component and its two animations to a built figure.</summary>

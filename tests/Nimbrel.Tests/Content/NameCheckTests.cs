@@ -19,7 +19,7 @@ public sealed class NameCheckTests
 
     private static readonly string s_Repository = Path.GetDirectoryName(s_Content)!;
 
-    private static readonly Lazy<CodeNames> s_Code = new(() => CodeNames.FromRepository(s_Repository, "framework", "game", "app"));
+    private static readonly Lazy<CodeNames> s_Code = new(() => CodeNames.FromRepository(s_Repository, "framework", "game", "demo", "app"));
 
     /// <summary>
     /// The animator table of each character class; a class derived from one of these uses its table. Code in any

@@ -182,8 +182,8 @@ public class NodeVisualsTests
     private float SecondCopysWobbleHeight(bool firstWobblesBefore)
     {
         m_Host = new HeadlessHost(0.05f);
-        var template = Nimbrel.LevelEditor.LevelMakerTemplates.Get(Nimbrel.LevelEditor.LevelMakerTemplates.Floor)!;
-        var theme = Nimbrel.LevelEditor.LevelMakerTemplates.MakeNodeTheme("test", m_Slate, m_Cloud, m_Cloud, m_Slate);
+        var template = Nimbrel.Core.Templates.Get(Nimbrel.LevelEditor.TileTemplates.Floor)!;
+        var theme = Nimbrel.LevelEditor.TileTemplates.MakeNodeTheme("test", m_Slate, m_Cloud, m_Cloud, m_Slate);
         var copies = new[] { Vector3.Zero, new Vector3(8, 0, 0) }
             .Select(p => GameObject.Instantiate(template, p, Quaternion.Identity).GetComponent<NodeVisuals>()!).ToArray();
         foreach (var c in copies) c.SetNodeTheme(theme);

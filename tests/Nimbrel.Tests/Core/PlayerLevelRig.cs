@@ -35,7 +35,7 @@ internal sealed class PlayerLevelRig
         {
             var model = new GameObject("Model", go.Transform);
             Animator = model.AddComponent<Animator>();
-            Animator.Controller = DemoLevel.PlayerAnimatorController();
+            Animator.Controller = PlayerFigure.AnimatorController();
             model.AddComponent<PlayerAnimationEventForwarder>();
         }
         Player = go.AddComponent<Player>();

@@ -58,7 +58,7 @@ public class LevelMakerCatalogueTests : IDisposable
     [InlineData("tpl/tile/steps", typeof(StairNodeVisual), false)]
     public void Tile_templates_are_level_maker_tiles_with_states_and_visuals(string key, Type visuals, bool stompable)
     {
-        var tile = LevelMakerTemplates.Get<LevelMakerNode>(key)!;
+        var tile = Templates.Get<LevelMakerNode>(key)!;
         Assert.True(tile.m_StartsEnabled);
         Assert.Equal(stompable, tile.StompableNeighbour);
         Assert.IsType(visuals, tile.m_NodeVisuals);

@@ -89,7 +89,7 @@ public class CameraCheckpointTests : IDisposable
         Assert.Contains(f.Errors, e => e.Contains("Checkpoint node does not have any Sectors attached to it.", StringComparison.Ordinal));
         checkpoint.Activate();
         Assert.Same(f.Builder.SectorInstances[0], Assert.Single(checkpoint.LevelSectors));
-        Assert.Equal(Nimbrel.LevelEditor.LevelMakerTemplates.Blue, checkpoint.m_CheckpointColorModel!.SharedMaterial!.BaseColor);
+        Assert.Equal(Engine.UI.Palette.Blue, checkpoint.m_CheckpointColorModel!.SharedMaterial!.BaseColor);
         Assert.True(checkpoint.m_TakenPose!.IsOn); // the pennant is raised
         Assert.Contains("\"linked_sectors\":[0]", f.Export());
 

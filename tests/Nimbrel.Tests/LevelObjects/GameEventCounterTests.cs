@@ -1,4 +1,5 @@
 using Engine.Runtime;
+using Nimbrel.Core;
 using Nimbrel.LevelObjects;
 
 namespace Nimbrel.Tests.LevelObjects;
@@ -55,7 +56,7 @@ public class GameEventCounterTests
     public void The_duplicator_entered_from_the_south_walks_a_clone_north_after_its_delay_and_lets_it_vanish()
     {
         var host = new HeadlessHost(0.02f);
-        var player = Demo.DemoLevel.MakePlayer(null, new GameObject("Checkpoints").AddComponent<CheckpointSystem>(), Demo.DemoLevel.PlayerFaction);
+        var player = PlayerFigure.Make(null, new GameObject("Checkpoints").AddComponent<CheckpointSystem>(), Demo.DemoLevel.PlayerFaction);
         Nimbrel.Core.Node Tile(string name, float z)
         {
             var go = new GameObject(name);

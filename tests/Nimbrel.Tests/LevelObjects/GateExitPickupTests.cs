@@ -41,7 +41,7 @@ public class GateExitPickupTests
         Assert.True(bar.LocalPosition.Y > 0);
         gate.SetEnabled(true);
         Assert.True(bar.LocalPosition.Y < 0);
-        Assert.Equal(Nimbrel.LevelEditor.LevelMakerTemplates.Blue, post.SharedMaterial!.BaseColor);
+        Assert.Equal(Engine.UI.Palette.Blue, post.SharedMaterial!.BaseColor);
     }
 
     [Fact]

@@ -42,7 +42,7 @@ internal sealed class PlaceableRig : IDisposable
         go.SetActive(true);
         if (!Builder.ImportSectors(JsonNode.Parse(document)))
             throw new InvalidOperationException(string.Join("\n", Log.OfLevel(LogLevel.Error).Select(e => e.Text)));
-        PlayerFaction = Definitions.Get<FactionTypeDefinition>(LevelMakerTemplates.PlayerFactionKey)!;
+        PlayerFaction = Definitions.Get<FactionTypeDefinition>(FactionTypeDefinition.PlayerFactionKey)!;
         var startNode = start >= 0 ? Builder.NodeInstances[start] : Checkpoints.LevelMakerCheckpoints[0].Node!;
         var p = new GameObject("Player");
         p.Transform.Position = startNode.GetPosition();
@@ -55,7 +55,7 @@ internal sealed class PlaceableRig : IDisposable
         {
             var model = new GameObject("Model", p.Transform);
             Player.m_Animator = model.AddComponent<Engine.Animation.Animator>();
-            Player.m_Animator.Controller = Demo.DemoLevel.PlayerAnimatorController();
+            Player.m_Animator.Controller = PlayerFigure.AnimatorController();
             model.AddComponent<PlayerAnimationEventForwarder>();
         }
         Host.Step();

@@ -152,7 +152,7 @@ public class SwitchTests
     {
         using var rig = new PlaceableRig(Row, start: 1);
         var lever = rig.O<Switch>(1);
-        var other = GameObject.Instantiate(Nimbrel.LevelEditor.LevelMakerTemplates.Get(PlaceableTemplates.Lever)!).GetComponent<Switch>()!;
+        var other = GameObject.Instantiate(Nimbrel.Core.Templates.Get(PlaceableTemplates.Lever)!).GetComponent<Switch>()!;
         other.m_LinkedLevelObjects.Add(new LevelObjectSwitchTypePair(rig.O<Gate>(4), SwitchTypeWithUse.Toggle));
         lever.m_UseDelay = other.m_UseDelay = 0f;
         lever.m_LinkedLevelObjects.Add(new LevelObjectSwitchTypePair(other, SwitchTypeWithUse.Use));

@@ -3,7 +3,6 @@ using Engine.Rendering;
 using Engine.Runtime;
 using Engine.Timeline;
 using Nimbrel.Core;
-using Nimbrel.LevelEditor;
 using Quillon.DialogueGraph;
 
 namespace Nimbrel.Tests.Narrative;
@@ -29,7 +28,7 @@ public sealed class DialogueModelTests
     public void A_looping_animation_is_started_once_while_current_and_a_non_looping_one_again_each_time()
     {
         var manager = Manager();
-        manager.ShowModel(LevelMakerTemplates.Get<DialogueModel>(DialogueModelTemplates.Rud));
+        manager.ShowModel(Templates.Get<DialogueModel>(DialogueModelTemplates.Rud));
         var model = manager.m_CurrentVisualModel!;
         var idle = model.m_DialogueAnimations[DialogueModelTemplates.IdleAnimation].TimelineDirector!;
         var talk = model.m_DialogueAnimations[DialogueModelTemplates.TalkAnimation].TimelineDirector!;
@@ -59,8 +58,8 @@ public sealed class DialogueModelTests
     public void The_manager_keeps_one_instance_per_speaker_and_shows_its_camera_only_with_a_model()
     {
         var manager = Manager();
-        var rud = LevelMakerTemplates.Get<DialogueModel>(DialogueModelTemplates.Rud)!;
-        var raziz = LevelMakerTemplates.Get<DialogueModel>(DialogueModelTemplates.Raziz)!;
+        var rud = Templates.Get<DialogueModel>(DialogueModelTemplates.Rud)!;
+        var raziz = Templates.Get<DialogueModel>(DialogueModelTemplates.Raziz)!;
         manager.ShowModel(rud);
         var first = manager.m_CurrentVisualModel!;
         Assert.True(manager.m_CharacterCamera!.GameObject.ActiveSelf);

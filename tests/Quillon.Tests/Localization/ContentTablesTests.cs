@@ -60,7 +60,7 @@ public sealed partial class ContentTablesTests
     public void Every_id_used_in_code_definitions_and_layouts_is_in_both_tables()
     {
         var used = new SortedSet<string>(StringComparer.Ordinal);
-        foreach (string folder in new[] { "framework", "game", "app" })
+        foreach (string folder in new[] { "framework", "game", "demo", "app" })
             foreach (string file in SourceFiles(Path.Combine(s_Repository, folder), "*.cs"))
                 foreach (Match m in CodeLiteral().Matches(File.ReadAllText(file))) used.Add(m.Groups[1].Value);
 

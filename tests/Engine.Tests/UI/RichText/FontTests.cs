@@ -21,7 +21,7 @@ public class FontTests
         var cmap = TrueTypeCmap.Read(File.ReadAllBytes(Path.Combine(Fonts, "fa-solid-900.ttf")));
         var escape = new Regex(@"\\u([Ee][0-9A-Fa-f]{3}|[Ff][0-8][0-9A-Fa-f]{2})|&#x([Ee][0-9A-Fa-f]{3}|[Ff][0-8][0-9A-Fa-f]{2});");
         var missing = new List<string>();
-        foreach (var dir in new[] { "engine", "framework", "game", "app", "content" })
+        foreach (var dir in new[] { "engine", "framework", "game", "demo", "app", "content" })
         {
             foreach (var file in Directory.EnumerateFiles(Path.Combine(RepoPaths.Root, dir), "*", SearchOption.AllDirectories))
             {

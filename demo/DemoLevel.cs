@@ -71,7 +71,7 @@ public static class DemoLevel
         checkpoints.m_Checkpoints.Add(MakeCheckpoint(nodes[CheckpointCell], Direction.North, Leaf));
         MakeExit(nodes[ExitCell]);
 
-        var player = MakePlayer(nodes[StartCell], checkpoints, PlayerFaction);
+        var player = PlayerFigure.Make(nodes[StartCell], checkpoints, PlayerFaction);
         var guard = DemoEnemies.MakeGuard(sectorB.Transform, nodes[GuardPatrol[0]], GuardFaction);
         var enemies = DemoEnemies.Populate(sectorC.Transform, nodes, player, PlayerFaction);
 
@@ -129,7 +129,7 @@ public static class DemoLevel
 
     internal static Node MakeTile(Transform parent, (int X, int Z) cell, Material material)
     {
-        var go = DemoParts.Tile(parent, $"Tile {cell.X},{cell.Z}", CellPosition(cell), material);
+        var go = ModelParts.Tile(parent, $"Tile {cell.X},{cell.Z}", CellPosition(cell), material);
         var node = go.AddComponent<Node>();
         go.AddComponent<PlayerClickToMoveCollider>().m_Node = node;
         return node;
@@ -145,8 +145,8 @@ public static class DemoLevel
     {
         var go = new GameObject("Checkpoint", node.Transform);
         go.Transform.LocalPosition = new Vector3(-1.3f, 0, -1.3f);
-        DemoParts.Part(go, "Pole", Mesh.Cylinder(0.15f, 1.6f), new Vector3(0, 0.8f, 0), Graphite);
-        DemoParts.Part(go, "Flag", Mesh.Box(new Vector3(0.7f, 0.45f, 0.05f)), new Vector3(0.35f, 1.35f, 0), color);
+        ModelParts.Part(go, "Pole", Mesh.Cylinder(0.15f, 1.6f), new Vector3(0, 0.8f, 0), Graphite);
+        ModelParts.Part(go, "Flag", Mesh.Box(new Vector3(0.7f, 0.45f, 0.05f)), new Vector3(0.35f, 1.35f, 0), color);
         var checkpoint = StoryCheckpoints.Place(go, node, PlayerFaction, findSector: false); // the runner drives the sectors
         checkpoint.m_PlayerDirection = facing;
         return checkpoint;
@@ -155,55 +155,10 @@ public static class DemoLevel
     private static void MakeExit(Node node)
     {
         var go = new GameObject("Exit", node.Transform);
-        DemoParts.Part(go, "Pad", Mesh.Cylinder(3f, 0.06f), new Vector3(0, 0.03f, 0), Sun);
+        ModelParts.Part(go, "Pad", Mesh.Cylinder(3f, 0.06f), new Vector3(0, 0.03f, 0), Sun);
         node.AddLevelObject(go.AddComponent<DemoExit>());
-    }
-
-    /// <summary>The player's stand-in: body, head and visor with its animator; without a start node it waits at the origin.</summary>
-    internal static Player MakePlayer(Node? start, CheckpointSystem checkpoints, FactionTypeDefinition faction)
-    {
-        var go = new GameObject("Player");
-        go.Transform.Position = start?.GetPosition() ?? Vector3.Zero;
-        var model = new GameObject("Model", go.Transform);
-        DemoParts.Part(model, "Body", Mesh.Cylinder(0.9f, 1.3f), new Vector3(0, 0.65f, 0), Sky);
-        DemoParts.Part(model, "Head", Mesh.Sphere(0.7f), new Vector3(0, 1.6f, 0), Sky);
-        DemoParts.Part(model, "Visor", Mesh.Box(new Vector3(0.5f, 0.15f, 0.12f)), new Vector3(0, 1.62f, 0.32f), Graphite);
-        var animator = model.AddComponent<Animator>();
-        animator.Controller = PlayerAnimatorController();
-        model.AddComponent<PlayerAnimationEventForwarder>();
-        var player = go.AddComponent<Player>();
-        player.m_Animator = animator;
-        player.m_Faction = faction;
-        player.StartNode = start;
-        player.StartDirection = Direction.North;
-        player.m_CheckpointSystem = checkpoints;
-        var swarm = new GameObject("Bug Swarm").AddComponent<BugHeadSwarm>();
-        swarm.m_HeadTransform = model.Transform.Find("Head");
-        player.m_BugSwarm = swarm;
-        return player;
     }
 
     public static readonly FactionTypeDefinition PlayerFaction = new("Player");
     public static readonly FactionTypeDefinition GuardFaction = new("Guards");
-
-    /// <summary>The player's animation states: a 0.8 s intro and a stomp whose impact comes at 0.3 s.</summary>
-    public static AnimatorController PlayerAnimatorController()
-    {
-        // The parameters of the content table (content/definitions/animation/player.json), with fewer states.
-        var triggers = new[] { "Intro", "Stomp", "StompBuildup", "QuitStompBuildup", "Activate", "Idle", "IdleVariation", "Die", "Pickup", "Scared", "Wave", "TeleportDown", "TeleportUp", "Walk", "Talking" };
-        var parameters = triggers.Select(t => new AnimatorParameter(t, AnimatorParameterType.Trigger)).ToList();
-        parameters.Add(new AnimatorParameter("Carrying", AnimatorParameterType.Bool));
-        var states = new List<AnimatorState>
-        {
-            new("Idle", "Idle"),
-            new("Intro", "Intro", duration: 0.8f, nextState: "Idle", events: new[] { new AnimatorStateEvent(0.8f, "OnIntroAnimationEnd") }),
-            new("Stomp", "Stomp", duration: 0.5f, nextState: "Idle", events: new[] { new AnimatorStateEvent(0.3f, "OnJumpStompImpact") }),
-            new("Activate", "Activate", duration: 0.4f, nextState: "Idle"),
-            new("Die", "Die"),
-            new("Walk", "Walk", duration: 0.4f, nextState: "Idle"),
-            new("Talking", "Talking", duration: 1.5f, nextState: "Idle"),
-        };
-        return new AnimatorController("Player", parameters, states, "Idle");
-    }
-
 }

@@ -107,7 +107,7 @@ public static class GraphDemoScene
 
     private static Node MakeTile(Transform parent, string name, Vector3 position, Material material)
     {
-        var go = DemoParts.Tile(parent, name, position, material);
+        var go = ModelParts.Tile(parent, name, position, material);
         var strips = new GameObject("Directions", go.Transform);
         var sr = strips.AddComponent<MeshRenderer>();
         sr.SharedMaterial = new Material(Cloud) { Name = "directions", Outline = false };
@@ -119,10 +119,10 @@ public static class GraphDemoScene
     {
         var go = new GameObject("Figure");
         var model = new GameObject("Model", go.Transform);
-        DemoParts.Part(model, "Body", Mesh.Cylinder(0.8f, 1.2f), new Vector3(0, 0.6f, 0), Sky);
-        DemoParts.Part(model, "Head", Mesh.Sphere(0.6f), new Vector3(0, 1.5f, 0), Sky);
-        DemoParts.Part(model, "Visor", Mesh.Box(new Vector3(0.45f, 0.15f, 0.12f)), new Vector3(0, 1.52f, 0.27f), Graphite);
-        var nose = DemoParts.Part(model, "Nose", Mesh.Cone(0.3f, 0.4f), new Vector3(0, 0.7f, 0.5f), Sun);
+        ModelParts.Part(model, "Body", Mesh.Cylinder(0.8f, 1.2f), new Vector3(0, 0.6f, 0), Sky);
+        ModelParts.Part(model, "Head", Mesh.Sphere(0.6f), new Vector3(0, 1.5f, 0), Sky);
+        ModelParts.Part(model, "Visor", Mesh.Box(new Vector3(0.45f, 0.15f, 0.12f)), new Vector3(0, 1.52f, 0.27f), Graphite);
+        var nose = ModelParts.Part(model, "Nose", Mesh.Cone(0.3f, 0.4f), new Vector3(0, 0.7f, 0.5f), Sun);
         nose.Transform.LocalRotation = Rotation.Euler(90, 0, 0);
         var walker = go.AddComponent<GraphDemoWalker>();
         walker.StartNode = start;

@@ -98,12 +98,12 @@ public static class StoryPropsScene
 
         var flag = new GameObject("Checkpoint", nodes[Start].Transform);
         flag.Transform.LocalPosition = new Vector3(-1.3f, 0, -1.3f);
-        DemoParts.Part(flag, "Pole", Mesh.Cylinder(0.15f, 1.6f), new Vector3(0, 0.8f, 0), Palette.Graphite);
-        DemoParts.Part(flag, "Flag", Mesh.Box(new Vector3(0.7f, 0.45f, 0.05f)), new Vector3(0.35f, 1.35f, 0), Palette.Leaf);
+        ModelParts.Part(flag, "Pole", Mesh.Cylinder(0.15f, 1.6f), new Vector3(0, 0.8f, 0), Palette.Graphite);
+        ModelParts.Part(flag, "Flag", Mesh.Box(new Vector3(0.7f, 0.45f, 0.05f)), new Vector3(0.35f, 1.35f, 0), Palette.Leaf);
         var checkpoint = StoryCheckpoints.Place(flag, nodes[Start], s_PlayerFaction, findSector: false);
         checkpoint.m_PlayerDirection = Direction.East;
         checkpoints.m_Checkpoints.Add(checkpoint);
-        var player = DemoLevel.MakePlayer(nodes[Start], checkpoints, s_PlayerFaction);
+        var player = PlayerFigure.Make(nodes[Start], checkpoints, s_PlayerFaction);
         player.StartDirection = Direction.East;
         var inventory = player.GameObject.AddComponent<Inventory>();
         player.m_Inventory = inventory;
@@ -178,7 +178,7 @@ public static class StoryPropsScene
         {
             var template = new GameObject(id);
             template.SetActive(false);
-            DemoParts.Part(template, "Crown", mesh, new Vector3(0, mesh.Size.Y / 2, 0), color);
+            ModelParts.Part(template, "Crown", mesh, new Vector3(0, mesh.Size.Y / 2, 0), color);
             var hat = new AvatarAttributeDefinition { m_ReferenceID = id, m_LocalizationID = name, m_SlotDefinition = HatSlot, m_VisualTemplate = template };
             HatSlot.m_AvatarAttributeDefinitions.Add(hat);
             return hat;
@@ -290,16 +290,16 @@ public static class StoryPropsScene
             for (int i = -1; i <= 1; i++)
             {
                 var along = alongZ ? new Vector3(0, 0, i * 1.1f) : new Vector3(i * 1.1f, 0, 0);
-                DemoParts.Part(closedModel, "Bar " + (i + 2), Mesh.Box(new Vector3(0.35f, 2.4f, 0.35f)), along + new Vector3(0, 1.2f, 0), Orange);
+                ModelParts.Part(closedModel, "Bar " + (i + 2), Mesh.Box(new Vector3(0.35f, 2.4f, 0.35f)), along + new Vector3(0, 1.2f, 0), Orange);
             }
             var openModel = new GameObject("Open Model", go.Transform);
             openModel.Transform.LocalPosition = offset;
             foreach (int i in new[] { -1, 1 })
             {
                 var along = alongZ ? new Vector3(0, 0, i * 1.7f) : new Vector3(i * 1.7f, 0, 0);
-                DemoParts.Part(openModel, i < 0 ? "Post A" : "Post B", Mesh.Cylinder(0.45f, 2.8f), along + new Vector3(0, 1.4f, 0), Blue);
+                ModelParts.Part(openModel, i < 0 ? "Post A" : "Post B", Mesh.Cylinder(0.45f, 2.8f), along + new Vector3(0, 1.4f, 0), Blue);
             }
-            DemoParts.Part(openModel, "Sunk Bars", Mesh.Box(alongZ ? new Vector3(0.5f, 0.12f, 2.6f) : new Vector3(2.6f, 0.12f, 0.5f)), new Vector3(0, 0.06f, 0), Palette.Stone);
+            ModelParts.Part(openModel, "Sunk Bars", Mesh.Box(alongZ ? new Vector3(0.5f, 0.12f, 2.6f) : new Vector3(2.6f, 0.12f, 0.5f)), new Vector3(0, 0.06f, 0), Palette.Stone);
             var showClosed = go.AddComponent<LevelObjectStateObjectEnabler>();
             showClosed.m_Target = closedModel;
             showClosed.m_Actions.Add(new() { State = closed, Enabled = true });
@@ -322,10 +322,10 @@ public static class StoryPropsScene
             var lever = Trigger("Lever", Lever, LevelObjectInteractionType.OnUse);
             lever.m_AllTriggerActions[0].m_Responses.Add(new LevelObjectTriggerResponse { m_Response = LevelObjectTriggerResponse.ResponseType.ToggleState, m_Target = door });
             var go = lever.GameObject;
-            DemoParts.Part(go, "Base", Mesh.Box(new Vector3(1.2f, 0.3f, 0.8f)), new Vector3(0, 0.15f, 0), Palette.Cloud);
-            var stick = DemoParts.Part(go, "Stick", Mesh.Cylinder(0.18f, 1.3f), new Vector3(0, 0.8f, 0), Palette.Graphite);
+            ModelParts.Part(go, "Base", Mesh.Box(new Vector3(1.2f, 0.3f, 0.8f)), new Vector3(0, 0.15f, 0), Palette.Cloud);
+            var stick = ModelParts.Part(go, "Stick", Mesh.Cylinder(0.18f, 1.3f), new Vector3(0, 0.8f, 0), Palette.Graphite);
             stick.Transform.LocalRotation = Rotation.Euler(0, 0, 25f);
-            DemoParts.Part(stick, "Knob", Mesh.Sphere(0.45f), new Vector3(0, 0.7f, 0), Palette.Sun);
+            ModelParts.Part(stick, "Knob", Mesh.Sphere(0.45f), new Vector3(0, 0.7f, 0), Palette.Sun);
             // The stick leans the other way while the door is open.
             door.OnStateChange += state => stick.Transform.LocalRotation = Rotation.Euler(0, 0, state?.Name == "Open" ? -25f : 25f);
             return (door, lever);
@@ -335,8 +335,8 @@ public static class StoryPropsScene
         {
             var node = N(DataBlock);
             var go = Object("Data Block", node.Transform);
-            var look = DemoParts.Part(go, "Default Look", Mesh.Box(new Vector3(1f, 1f, 1f)), new Vector3(0, 0.9f, 0), Palette.Sun);
-            var taken = DemoParts.Part(go, "Collected Look", Mesh.Box(new Vector3(1f, 0.2f, 1f)), new Vector3(0, 0.1f, 0), Palette.Stone);
+            var look = ModelParts.Part(go, "Default Look", Mesh.Box(new Vector3(1f, 1f, 1f)), new Vector3(0, 0.9f, 0), Palette.Sun);
+            var taken = ModelParts.Part(go, "Collected Look", Mesh.Box(new Vector3(1f, 0.2f, 1f)), new Vector3(0, 0.1f, 0), Palette.Stone);
             var pickup = go.AddComponent<LevelObjectCollectablePickup>();
             pickup.m_DefaultLook = look;
             pickup.m_CollectedLook = taken;
@@ -352,8 +352,8 @@ public static class StoryPropsScene
             var gateDoor = DoorOn(Gate, Direction.West, "Gate");
             var node = N(Terminal);
             var go = Object("Terminal", node.Transform);
-            DemoParts.Part(go, "Desk", Mesh.Box(new Vector3(1f, 1.2f, 0.6f)), new Vector3(0, 0.6f, 1.4f), Palette.Stone);
-            DemoParts.Part(go, "Screen", Mesh.Box(new Vector3(0.8f, 0.5f, 0.05f)), new Vector3(0, 1.05f, 1.08f), Palette.Sky);
+            ModelParts.Part(go, "Desk", Mesh.Box(new Vector3(1f, 1.2f, 0.6f)), new Vector3(0, 0.6f, 1.4f), Palette.Stone);
+            ModelParts.Part(go, "Screen", Mesh.Box(new Vector3(0.8f, 0.5f, 0.05f)), new Vector3(0, 1.05f, 1.08f), Palette.Sky);
             Label(go, "Cost Label", new Vector3(0, 2.2f, 1.4f), Palette.Sun);
             var modifier = go.AddComponent<LevelObjectInventoryModifier>();
             modifier.m_ItemAmountPairsToRemove.Add(new ItemAmountPair(MoneyItem, GateCost));
@@ -380,7 +380,7 @@ public static class StoryPropsScene
             var node = N(Databits);
             var go = Object("Databits", node.Transform);
             for (int i = 0; i < GateCost; i++)
-                DemoParts.Part(go, "Coin " + (i + 1), Mesh.Cylinder(0.7f, 0.12f), new Vector3(0, 0.1f + i * 0.16f, 0), Palette.Sun);
+                ModelParts.Part(go, "Coin " + (i + 1), Mesh.Cylinder(0.7f, 0.12f), new Vector3(0, 0.1f + i * 0.16f, 0), Palette.Sun);
             var pickup = go.AddComponent<LevelObjectPickup>();
             pickup.m_ItemId = MoneyItem;
             pickup.m_Amount = GateCost;
@@ -399,10 +399,10 @@ public static class StoryPropsScene
             var node = N(Mover);
             var stop = new GameObject("Mover Stop");
             stop.Transform.Position = CellPosition(MoverStop);
-            DemoParts.Part(stop, "Marker", Mesh.Quad(3.4f, 3.4f), new Vector3(0, 0.02f, 0), Palette.Cloud);
+            ModelParts.Part(stop, "Marker", Mesh.Quad(3.4f, 3.4f), new Vector3(0, 0.02f, 0), Palette.Cloud);
             var go = Object("Tile Mover", node.Transform);
             foreach (int i in new[] { -1, 1 })
-                DemoParts.Part(go, "Chevron " + (i + 2), Mesh.Box(new Vector3(1.2f, 0.08f, 0.3f)), new Vector3(0, 0.05f, i * 0.6f), Palette.Sky);
+                ModelParts.Part(go, "Chevron " + (i + 2), Mesh.Box(new Vector3(1.2f, 0.08f, 0.3f)), new Vector3(0, 0.05f, i * 0.6f), Palette.Sky);
             var mover = go.AddComponent<LevelObjectTileMover>();
             mover.m_Node = node;
             mover.m_MoveTargets.Add(stop.Transform);
@@ -416,10 +416,10 @@ public static class StoryPropsScene
             var end = new GameObject("Path End");
             end.SetActive(false);
             // Pieces are laid flat by the path's own turn (-90 degrees about x), so they stand up in their template.
-            DemoParts.Part(end, "Square", Mesh.Box(new Vector3(0.9f, 0.9f, 0.06f)), new Vector3(0, 0, -0.05f), Palette.Cloud);
+            ModelParts.Part(end, "Square", Mesh.Box(new Vector3(0.9f, 0.9f, 0.06f)), new Vector3(0, 0, -0.05f), Palette.Cloud);
             var between = new GameObject("Path Step");
             between.SetActive(false);
-            DemoParts.Part(between, "Dot", Mesh.Box(new Vector3(0.5f, 0.5f, 0.06f)), new Vector3(0, 0, -0.05f), Palette.Cloud);
+            ModelParts.Part(between, "Dot", Mesh.Box(new Vector3(0.5f, 0.5f, 0.06f)), new Vector3(0, 0, -0.05f), Palette.Cloud);
             path.m_PathVisualObjects.m_StartEndNode = end;
             path.m_PathVisualObjects.m_InBetweenNode = between;
             var lo = go.AddComponent<LevelObject>();
@@ -434,8 +434,8 @@ public static class StoryPropsScene
         public void BuildTeleporterAndWalkers()
         {
             var pad = Object("Teleporter", N(Teleporter).Transform);
-            DemoParts.Part(pad, "Disc", Mesh.Cylinder(2.6f, 0.1f), new Vector3(0, 0.05f, 0), Palette.Berry);
-            DemoParts.Part(pad, "Ring", Mesh.Cylinder(1.6f, 0.05f), new Vector3(0, 1.6f, 0), Palette.Berry);
+            ModelParts.Part(pad, "Disc", Mesh.Cylinder(2.6f, 0.1f), new Vector3(0, 0.05f, 0), Palette.Berry);
+            ModelParts.Part(pad, "Ring", Mesh.Cylinder(1.6f, 0.05f), new Vector3(0, 1.6f, 0), Palette.Berry);
             var teleporter = pad.AddComponent<LevelObjectTeleporter>();
             teleporter.m_Node = N(Teleporter);
             teleporter.m_TargetNode = N(TeleportTarget);
@@ -443,16 +443,16 @@ public static class StoryPropsScene
             teleporter.m_TeleportDelay = 1f;
             AddTrigger(pad, LevelObjectInteractionType.OnEnterNode, Response(teleporter, teleporter.OnEventExecuteTeleport, nameof(LevelObjectTeleporter.OnEventExecuteTeleport)));
             var ring = Object("Arrival Ring", N(TeleportTarget).Transform);
-            DemoParts.Part(ring, "Ring", Mesh.Cylinder(2.2f, 0.04f), new Vector3(0, 0.03f, 0), Palette.Berry);
+            ModelParts.Part(ring, "Ring", Mesh.Cylinder(2.2f, 0.04f), new Vector3(0, 0.03f, 0), Palette.Berry);
 
             var arrows = Object("Auto Walk", N(Autowalk).Transform);
             for (int i = 0; i < 3; i++)
-                DemoParts.Part(arrows, "Chevron " + (i + 1), Mesh.Cone(0.7f, 0.08f), new Vector3(0.9f - i * 0.9f, 0.05f, 0), Palette.Cloud);
+                ModelParts.Part(arrows, "Chevron " + (i + 1), Mesh.Cone(0.7f, 0.08f), new Vector3(0.9f - i * 0.9f, 0.05f, 0), Palette.Cloud);
             var autowalk = arrows.AddComponent<LevelObjectAutowalk>();
             AddTrigger(arrows, LevelObjectInteractionType.OnEnterNode, Response(autowalk, autowalk.OnEventStartAutowalk, nameof(LevelObjectAutowalk.OnEventStartAutowalk), 0.1f));
 
             var spot = Object("Walk Spot", N(WalkToNode).Transform);
-            DemoParts.Part(spot, "Footprints", Mesh.Quad(1.6f, 1.6f), new Vector3(0, 0.03f, 0), Palette.Sky);
+            ModelParts.Part(spot, "Footprints", Mesh.Quad(1.6f, 1.6f), new Vector3(0, 0.03f, 0), Palette.Sky);
             var target = Object("Walk Target", N(Crusher).Transform);
             var walk = target.AddComponent<LevelObjectWalkToThisNode>();
             walk.m_TargetNode = N(Crusher);
@@ -490,7 +490,7 @@ public static class StoryPropsScene
             {
                 var go = Object(name, N(cell).Transform);
                 new GameObject("Model Parent", go.Transform).Transform.LocalPosition = new Vector3(0, 1.1f, 0);
-                DemoParts.Part(go, "Plinth", Mesh.Cylinder(1f, 0.9f), new Vector3(0, 0.45f, 0), Palette.Cloud);
+                ModelParts.Part(go, "Plinth", Mesh.Cylinder(1f, 0.9f), new Vector3(0, 0.45f, 0), Palette.Cloud);
                 var stand = go.AddComponent<LevelObjectEquipAvatarAttribute>();
                 stand.m_Attribute = hat;
                 AddTrigger(go, LevelObjectInteractionType.OnEnterNode, Response(stand, stand.OnEquipAvatarAttribute, nameof(LevelObjectEquipAvatarAttribute.OnEquipAvatarAttribute)));
@@ -504,8 +504,8 @@ public static class StoryPropsScene
             var go = Object("Crusher", N(Crusher).Transform);
             var weight = new GameObject("Weight", go.Transform);
             weight.Transform.LocalPosition = new Vector3(0, 12f, 0);
-            DemoParts.Part(weight, "Block", Mesh.Box(new Vector3(2.6f, 1.2f, 2.6f)), new Vector3(0, 0.6f, 0), Palette.Stone);
-            DemoParts.Part(weight, "Handle", Mesh.Cylinder(0.4f, 1f), new Vector3(0, 1.6f, 0), Palette.Graphite);
+            ModelParts.Part(weight, "Block", Mesh.Box(new Vector3(2.6f, 1.2f, 2.6f)), new Vector3(0, 0.6f, 0), Palette.Stone);
+            ModelParts.Part(weight, "Handle", Mesh.Cylinder(0.4f, 1f), new Vector3(0, 1.6f, 0), Palette.Graphite);
             var crusher = go.AddComponent<LevelObjectAvatarCrusher>();
             crusher.m_CrusherSceneObject = weight;
             crusher.m_Node = N(Crusher);
@@ -519,15 +519,15 @@ public static class StoryPropsScene
         public void BuildBooth()
         {
             var go = Object("Booth", N(Booth).Transform);
-            DemoParts.Part(go, "Back", Mesh.Box(new Vector3(3f, 3f, 0.2f)), new Vector3(0, 1.5f, 1.7f), Palette.Berry);
-            DemoParts.Part(go, "Curtain", Mesh.Box(new Vector3(0.2f, 3f, 2.6f)), new Vector3(-1.6f, 1.5f, 0.4f), Palette.Berry);
+            ModelParts.Part(go, "Back", Mesh.Box(new Vector3(3f, 3f, 0.2f)), new Vector3(0, 1.5f, 1.7f), Palette.Berry);
+            ModelParts.Part(go, "Curtain", Mesh.Box(new Vector3(0.2f, 3f, 2.6f)), new Vector3(-1.6f, 1.5f, 0.4f), Palette.Berry);
             var robot = new GameObject("Raziz Model");
             robot.SetActive(false);
-            DemoParts.Part(robot, "Body", Mesh.Sphere(1.4f), new Vector3(0, 0.8f, 0), Palette.Sun);
-            DemoParts.Part(robot, "Eye", Mesh.Box(new Vector3(0.6f, 0.15f, 0.1f)), new Vector3(0, 1.05f, 0.66f), Palette.Graphite);
-            DemoParts.Part(robot, "Antenna", Mesh.Cylinder(0.08f, 0.6f), new Vector3(0, 1.75f, 0), Palette.Graphite);
+            ModelParts.Part(robot, "Body", Mesh.Sphere(1.4f), new Vector3(0, 0.8f, 0), Palette.Sun);
+            ModelParts.Part(robot, "Eye", Mesh.Box(new Vector3(0.6f, 0.15f, 0.1f)), new Vector3(0, 1.05f, 0.66f), Palette.Graphite);
+            ModelParts.Part(robot, "Antenna", Mesh.Cylinder(0.08f, 0.6f), new Vector3(0, 1.75f, 0), Palette.Graphite);
             var animator = robot.AddComponent<Animator>();
-            animator.Controller = DemoLevel.PlayerAnimatorController();
+            animator.Controller = PlayerFigure.AnimatorController();
             robot.AddComponent<PlayerAnimationEventForwarder>();
             var changer = go.AddComponent<LevelObjectPlayerAvatarChanger>();
             changer.m_CharacterModelToPlayAs = robot;
@@ -538,12 +538,12 @@ public static class StoryPropsScene
         public ClickerButton BuildClicker()
         {
             var go = Object("Clicker", N(Clicker).Transform);
-            DemoParts.Part(go, "Button", Mesh.Cylinder(1.4f, 0.35f), new Vector3(0, 0.18f, 1.2f), Palette.Vermillion);
+            ModelParts.Part(go, "Button", Mesh.Cylinder(1.4f, 0.35f), new Vector3(0, 0.18f, 1.2f), Palette.Vermillion);
             var spray = Object("Confetti", go.Transform);
             var sprayEffect = spray.AddComponent<LevelObjectParticleSpray>();
             ParticleSystem Particles(string name, Vector3 local, Color color)
             {
-                var p = DemoParts.Part(spray, name, Mesh.Sphere(0.3f), local, color).AddComponent<ParticleSystem>();
+                var p = ModelParts.Part(spray, name, Mesh.Sphere(0.3f), local, color).AddComponent<ParticleSystem>();
                 p.StartColor = color;
                 p.Loop = true;
                 p.GameObject.SetActive(false);
@@ -571,19 +571,19 @@ public static class StoryPropsScene
         {
             var lastDoor = DoorOn(LastDoor, Direction.East, "Last Door");
             var go = Object("Cannon", N(Cannon).Transform);
-            var barrel = DemoParts.Part(go, "Barrel", Mesh.Cylinder(0.8f, 1.8f), new Vector3(0, 0.9f, 1.2f), Palette.Graphite);
+            var barrel = ModelParts.Part(go, "Barrel", Mesh.Cylinder(0.8f, 1.8f), new Vector3(0, 0.9f, 1.2f), Palette.Graphite);
             barrel.Transform.LocalRotation = Rotation.Euler(-60f, 0, 0);
             var point = new GameObject("Firing Point", go.Transform);
             point.Transform.LocalPosition = new Vector3(0, 1.8f, 1.8f);
             point.Transform.LocalRotation = Rotation.Euler(-30f, 0, 0);
             var ball = new GameObject("Cannon Ball");
             ball.SetActive(false);
-            DemoParts.Part(ball, "Ball", Mesh.Sphere(0.5f), Vector3.Zero, Palette.Graphite);
+            ModelParts.Part(ball, "Ball", Mesh.Sphere(0.5f), Vector3.Zero, Palette.Graphite);
             ball.AddComponent<Engine.Physics.BoxCollider>().Size = new Vector3(0.5f);
             ball.AddComponent<Engine.Physics.Rigidbody>();
             var cloud = new GameObject("Cloud");
             cloud.SetActive(false);
-            DemoParts.Part(cloud, "Puff", Mesh.Sphere(0.9f), Vector3.Zero, Palette.Cloud).AddComponent<ParticleSystem>();
+            ModelParts.Part(cloud, "Puff", Mesh.Sphere(0.9f), Vector3.Zero, Palette.Cloud).AddComponent<ParticleSystem>();
             var pool = new GameObject("Ball Pool", go.Transform);
             var cannon = go.AddComponent<Cannon>();
             cannon.m_CannonBallPrefab = ball;
@@ -609,7 +609,7 @@ public static class StoryPropsScene
         public void BuildCameraTrigger(VirtualCamera closeUp)
         {
             var go = Object("Camera Trigger", N(CameraTrigger).Transform);
-            DemoParts.Part(go, "Lens", Mesh.Cylinder(0.9f, 0.05f), new Vector3(0, 0.03f, 0), Palette.SkyLight);
+            ModelParts.Part(go, "Lens", Mesh.Cylinder(0.9f, 0.05f), new Vector3(0, 0.03f, 0), Palette.SkyLight);
             var trigger = go.AddComponent<LevelObjectCameraTrigger>();
             trigger.m_VirtualCamera = closeUp;
             trigger.m_IsPerspectiveCamera = true;
@@ -619,10 +619,10 @@ public static class StoryPropsScene
         public void BuildExit()
         {
             var go = Object("Exit", N(Exit).Transform);
-            DemoParts.Part(go, "Arch Left", Mesh.Box(new Vector3(0.4f, 3f, 0.4f)), new Vector3(-1.4f, 1.5f, 0), Palette.Cloud);
-            DemoParts.Part(go, "Arch Right", Mesh.Box(new Vector3(0.4f, 3f, 0.4f)), new Vector3(1.4f, 1.5f, 0), Palette.Cloud);
-            DemoParts.Part(go, "Arch Top", Mesh.Box(new Vector3(3.2f, 0.4f, 0.4f)), new Vector3(0, 3.1f, 0), Palette.Cloud);
-            DemoParts.Part(go, "Inner", Mesh.Box(new Vector3(2.4f, 2.8f, 0.1f)), new Vector3(0, 1.4f, 0), Blue);
+            ModelParts.Part(go, "Arch Left", Mesh.Box(new Vector3(0.4f, 3f, 0.4f)), new Vector3(-1.4f, 1.5f, 0), Palette.Cloud);
+            ModelParts.Part(go, "Arch Right", Mesh.Box(new Vector3(0.4f, 3f, 0.4f)), new Vector3(1.4f, 1.5f, 0), Palette.Cloud);
+            ModelParts.Part(go, "Arch Top", Mesh.Box(new Vector3(3.2f, 0.4f, 0.4f)), new Vector3(0, 3.1f, 0), Palette.Cloud);
+            ModelParts.Part(go, "Inner", Mesh.Box(new Vector3(2.4f, 2.8f, 0.1f)), new Vector3(0, 1.4f, 0), Blue);
             var exit = go.AddComponent<LevelObjectExit>();
             AddTrigger(go, LevelObjectInteractionType.OnEnterNode, Response(exit, exit.OnEventTriggerVictory, nameof(LevelObjectExit.OnEventTriggerVictory)));
         }

@@ -26,11 +26,11 @@ public static class DemoEnemies
         var go = new GameObject("Guard", sector);
         go.Transform.Position = start.GetPosition();
         var model = new GameObject("Model", go.Transform);
-        DemoParts.Part(model, "Body", Mesh.Box(new Vector3(1.3f, 1.6f, 1.0f)), new Vector3(0, 0.8f, 0), Vermilion);
-        DemoParts.Part(model, "Visor", Mesh.Box(new Vector3(1.35f, 0.22f, 0.2f)), new Vector3(0, 1.3f, 0.45f), Cloud);
-        DemoParts.Part(model, "Antenna", Mesh.Cylinder(0.08f, 0.5f), new Vector3(0, 1.85f, 0), Graphite);
-        DemoParts.Part(model, "Tip", Mesh.Sphere(0.2f), new Vector3(0, 2.15f, 0), Sun);
-        DemoParts.Part(go, "Arrow", Mesh.Cone(0.6f, 0.05f), new Vector3(0, 0.03f, 1.3f), Vermilion);
+        ModelParts.Part(model, "Body", Mesh.Box(new Vector3(1.3f, 1.6f, 1.0f)), new Vector3(0, 0.8f, 0), Vermilion);
+        ModelParts.Part(model, "Visor", Mesh.Box(new Vector3(1.35f, 0.22f, 0.2f)), new Vector3(0, 1.3f, 0.45f), Cloud);
+        ModelParts.Part(model, "Antenna", Mesh.Cylinder(0.08f, 0.5f), new Vector3(0, 1.85f, 0), Graphite);
+        ModelParts.Part(model, "Tip", Mesh.Sphere(0.2f), new Vector3(0, 2.15f, 0), Sun);
+        ModelParts.Part(go, "Arrow", Mesh.Cone(0.6f, 0.05f), new Vector3(0, 0.03f, 1.3f), Vermilion);
         var animator = EnemyAnimations.AddTo(model, EnemyAnimations.Guard);
         model.AddComponent<GuardAnimationEventForwarder>();
 
@@ -136,14 +136,14 @@ public static class DemoEnemies
         var straight = go.AddComponent<StraightPatrolBehaviour>();
         straight.SetStartRotation(Direction.North);
         var model = new GameObject("Model", go.Transform);
-        var body = DemoParts.Part(model, "Body", Mesh.Sphere(1.2f), new Vector3(0, 0.3f, 0), Vermilion);
+        var body = ModelParts.Part(model, "Body", Mesh.Sphere(1.2f), new Vector3(0, 0.3f, 0), Vermilion);
         body.Transform.LocalScale = new Vector3(1f, 0.5f, 1f);
         for (int i = 0; i < 6; i++)
         {
             float side = i < 3 ? -1f : 1f;
-            DemoParts.Part(model, "Leg " + i, Mesh.Box(new Vector3(0.5f, 0.08f, 0.08f)), new Vector3(side * 0.65f, 0.12f, (i % 3 - 1) * 0.35f), Graphite);
+            ModelParts.Part(model, "Leg " + i, Mesh.Box(new Vector3(0.5f, 0.08f, 0.08f)), new Vector3(side * 0.65f, 0.12f, (i % 3 - 1) * 0.35f), Graphite);
         }
-        var stars = DemoParts.Part(model, "Stars", Mesh.Sphere(0.25f), new Vector3(0, -0.5f, 0), Sun);
+        var stars = ModelParts.Part(model, "Stars", Mesh.Sphere(0.25f), new Vector3(0, -0.5f, 0), Sun);
         stars.SetActive(false);
         var bug = go.AddComponent<BugEnemy>();
         bug.m_Animator = EnemyAnimations.AddTo(model, EnemyAnimations.Bug);
@@ -165,8 +165,8 @@ public static class DemoEnemies
     public static HackPawn MakePawn(Transform sector, Node start)
     {
         var pawn = Walker<HackPawn>(sector, "Hack Pawn", start, Direction.South, out var model, EnemyAnimations.HackPawn);
-        DemoParts.Part(model, "Body", Mesh.Box(new Vector3(1.1f, 1.1f, 1.1f)), new Vector3(0, 0.55f, 0), Berry);
-        var eye = DemoParts.Part(model, "Eye", Mesh.Sphere(0.35f), new Vector3(0, 0.75f, 0.55f), Vermilion);
+        ModelParts.Part(model, "Body", Mesh.Box(new Vector3(1.1f, 1.1f, 1.1f)), new Vector3(0, 0.55f, 0), Berry);
+        var eye = ModelParts.Part(model, "Eye", Mesh.Sphere(0.35f), new Vector3(0, 0.75f, 0.55f), Vermilion);
         model.AddComponent<HackPawnAnimationEventForwarder>().m_HackPawn = pawn;
         var chase = pawn.GameObject.AddComponent<PathfindBehaviour>();
         var path = new GameObject("Pawn Path", sector);
@@ -183,9 +183,9 @@ public static class DemoEnemies
     public static Hacker MakeHacker(Transform sector, Node start, HackPawn pawn, List<Node> watched, FactionTypeDefinition target)
     {
         var hacker = Walker<Hacker>(sector, "Hacker", start, Direction.South, out var model, EnemyAnimations.Hacker);
-        DemoParts.Part(model, "Hood", Mesh.Cone(1.2f, 1.8f), new Vector3(0, 0.9f, 0), Berry);
-        DemoParts.Part(model, "Laptop", Mesh.Box(new Vector3(0.8f, 0.06f, 0.5f)), new Vector3(0, 0.8f, 0.7f), Graphite);
-        DemoParts.Part(model, "Screen", Mesh.Box(new Vector3(0.75f, 0.45f, 0.04f)), new Vector3(0, 1.05f, 0.95f), Sky);
+        ModelParts.Part(model, "Hood", Mesh.Cone(1.2f, 1.8f), new Vector3(0, 0.9f, 0), Berry);
+        ModelParts.Part(model, "Laptop", Mesh.Box(new Vector3(0.8f, 0.06f, 0.5f)), new Vector3(0, 0.8f, 0.7f), Graphite);
+        ModelParts.Part(model, "Screen", Mesh.Box(new Vector3(0.75f, 0.45f, 0.04f)), new Vector3(0, 1.05f, 0.95f), Sky);
         hacker.m_BlocksNode = true;
         hacker.SetResetVars(start);
         hacker.m_Direction = Direction.South;
@@ -194,7 +194,7 @@ public static class DemoEnemies
         hacker.m_HackPawn = pawn;
         foreach (var n in watched)
         {
-            var chevron = DemoParts.Part(n.GameObject, "Watched", Mesh.Cone(0.8f, 0.05f), new Vector3(0, 0.04f, 1.2f), Berry);
+            var chevron = ModelParts.Part(n.GameObject, "Watched", Mesh.Cone(0.8f, 0.05f), new Vector3(0, 0.04f, 1.2f), Berry);
             chevron.Transform.LocalRotation = Rotation.Euler(0, 180, 0);
         }
         return hacker;
@@ -203,7 +203,7 @@ public static class DemoEnemies
     public static LevelObjectCollectablePickup MakePickup(Node node)
     {
         var go = new GameObject("Data Block", node.Transform);
-        DemoParts.Part(go, "Cube", Mesh.Box(new Vector3(0.7f, 0.7f, 0.7f)), new Vector3(0, 0.6f, 0), Sun);
+        ModelParts.Part(go, "Cube", Mesh.Box(new Vector3(0.7f, 0.7f, 0.7f)), new Vector3(0, 0.6f, 0), Sun);
         var pickup = go.AddComponent<LevelObjectCollectablePickup>();
         pickup.m_ItemId = "ITEM_DATA_BLOCK";
         pickup.m_SaveGameVariable = "demo_level_db_1";
@@ -217,11 +217,11 @@ public static class DemoEnemies
     public static Miner MakeMiner(Transform sector, Node start, LevelObjectCollectablePickup pickup)
     {
         var miner = Walker<Miner>(sector, "Miner", start, Direction.North, out var model, EnemyAnimations.Miner);
-        DemoParts.Part(model, "Barrel", Mesh.Cylinder(1.0f, 1.2f), new Vector3(0, 0.6f, 0), Stone);
-        var helmet = DemoParts.Part(model, "Helmet", Mesh.Sphere(0.8f), new Vector3(0, 1.3f, 0), Sun);
-        var spikes = DemoParts.Part(model, "Spiked Helmet", Mesh.Cone(0.9f, 0.7f), new Vector3(0, 1.5f, 0), Vermilion);
-        DemoParts.Part(model, "Pick", Mesh.Box(new Vector3(0.1f, 0.1f, 0.9f)), new Vector3(0.6f, 0.8f, 0.2f), Graphite);
-        var backpack = DemoParts.Part(model, "Backpack", Mesh.Box(new Vector3(0.6f, 0.6f, 0.4f)), new Vector3(0, 0.9f, -0.6f), Sun);
+        ModelParts.Part(model, "Barrel", Mesh.Cylinder(1.0f, 1.2f), new Vector3(0, 0.6f, 0), Stone);
+        var helmet = ModelParts.Part(model, "Helmet", Mesh.Sphere(0.8f), new Vector3(0, 1.3f, 0), Sun);
+        var spikes = ModelParts.Part(model, "Spiked Helmet", Mesh.Cone(0.9f, 0.7f), new Vector3(0, 1.5f, 0), Vermilion);
+        ModelParts.Part(model, "Pick", Mesh.Box(new Vector3(0.1f, 0.1f, 0.9f)), new Vector3(0.6f, 0.8f, 0.2f), Graphite);
+        var backpack = ModelParts.Part(model, "Backpack", Mesh.Box(new Vector3(0.6f, 0.6f, 0.4f)), new Vector3(0, 0.9f, -0.6f), Sun);
         model.AddComponent<MinerAnimationEventForwarder>().m_Miner = miner;
         var walk = miner.GameObject.AddComponent<PathfindBehaviour>();
         miner.m_MovementBehaviour = walk;
@@ -300,7 +300,7 @@ public static class DemoEnemies
             (new Vector3(1.85f, 0.02f, 0), new Vector3(0.12f, 0.06f, 3.8f)), (new Vector3(-1.85f, 0.02f, 0), new Vector3(0.12f, 0.06f, 3.8f)),
         })
         {
-            DemoParts.Part(rim, "Edge", Mesh.Box(size), pos, Sun);
+            ModelParts.Part(rim, "Edge", Mesh.Box(size), pos, Sun);
         }
         return rim;
     }

@@ -74,13 +74,13 @@ public static class StoryEffectsScene
 
         var start = new GameObject("CHECKPOINT_STORYFX_1", nodes[StartTile].Transform);
         start.Transform.LocalPosition = new Vector3(-1.3f, 0, 1.3f);
-        DemoParts.Part(start, "Pole", Mesh.Cylinder(0.15f, 1.6f), new Vector3(0, 0.8f, 0), Palette.Graphite);
+        ModelParts.Part(start, "Pole", Mesh.Cylinder(0.15f, 1.6f), new Vector3(0, 0.8f, 0), Palette.Graphite);
         var checkpoint = StoryCheckpoints.Place(start, nodes[StartTile], faction);
         checkpoint.m_CheckpointLID = start.Name;
         checkpoint.m_PlayerDirection = Direction.East;
         checkpoints.m_Checkpoints.Add(checkpoint);
 
-        var player = DemoLevel.MakePlayer(nodes[StartTile], checkpoints, faction);
+        var player = PlayerFigure.Make(nodes[StartTile], checkpoints, faction);
         player.StartDirection = Direction.East;
         if (string.IsNullOrEmpty(player.GameObject.Tag) || player.GameObject.Tag == "Untagged") player.GameObject.Tag = DisableOnPlayerCollision.PlayerTag;
         var body = player.GameObject.AddComponent<BoxCollider>();
@@ -152,7 +152,7 @@ public static class StoryEffectsScene
         public GameObject Root { get; }
         public LocalizedLabelUI Label { get; }
 
-        public GameObject Part(string name, Mesh mesh, Vector3 local, Color color) => DemoParts.Part(Root, name, mesh, local, color);
+        public GameObject Part(string name, Mesh mesh, Vector3 local, Color color) => ModelParts.Part(Root, name, mesh, local, color);
 
         /// <summary>A trigger on the tile that raises a channel each time the player enters.</summary>
         public GameEventTrigger Trigger(Action onTrigger, bool disablesItself = false)
@@ -191,7 +191,7 @@ public static class StoryEffectsScene
             ("Visor", Mesh.Box(new Vector3(1.0f, 0.25f, 0.2f)), new Vector3(0, 1.15f, -0.5f), Palette.Cloud),
         })
         {
-            var part = DemoParts.Part(guard, name, mesh, at, color);
+            var part = ModelParts.Part(guard, name, mesh, at, color);
             var r = part.GetComponent<MeshRenderer>()!;
             r.SharedMaterial!.SetColor(DissolveEffect.DiffuseColorProperty, color);
             effect.m_DissolveRenderers.Add(r);
@@ -309,8 +309,8 @@ public static class StoryEffectsScene
     private static void AddWalker(Station s)
     {
         var walkerGo = new GameObject("Walker", s.Root.Transform);
-        DemoParts.Part(walkerGo, "Body", Mesh.Cylinder(0.7f, 1.2f), new Vector3(0, 0.6f, 0), Palette.Cloud);
-        DemoParts.Part(walkerGo, "Nose", Mesh.Cone(0.3f, 0.5f), new Vector3(0, 1.0f, 0.4f), Palette.Sun);
+        ModelParts.Part(walkerGo, "Body", Mesh.Cylinder(0.7f, 1.2f), new Vector3(0, 0.6f, 0), Palette.Cloud);
+        ModelParts.Part(walkerGo, "Nose", Mesh.Cone(0.3f, 0.5f), new Vector3(0, 1.0f, 0.4f), Palette.Sun);
         var walker = walkerGo.AddComponent<ObjectTweenAlongPath>();
         var c = walkerGo.Transform.Position;
         foreach (var p in new[] { new Vector3(1.5f, 0, 0), new Vector3(1.5f, 0, 1.5f), new Vector3(-1.5f, 0, 1.5f), new Vector3(-1.5f, 0, 0), Vector3.Zero })
@@ -329,8 +329,8 @@ public static class StoryEffectsScene
     private static void AddShake(Station s)
     {
         var rig = new GameObject("Camera Rig", s.Root.Transform);
-        DemoParts.Part(rig, "Tripod", Mesh.Cylinder(0.2f, 1.4f), new Vector3(0, 0.7f, 0), Palette.Graphite);
-        var head = DemoParts.Part(rig, "Camera", Mesh.Box(new Vector3(1.0f, 0.6f, 0.8f)), new Vector3(0, 1.7f, 0), Palette.Stone);
+        ModelParts.Part(rig, "Tripod", Mesh.Cylinder(0.2f, 1.4f), new Vector3(0, 0.7f, 0), Palette.Graphite);
+        var head = ModelParts.Part(rig, "Camera", Mesh.Box(new Vector3(1.0f, 0.6f, 0.8f)), new Vector3(0, 1.7f, 0), Palette.Stone);
         var shake = head.AddComponent<TweenCamShake>();
         (shake.m_PositionShiftMin, shake.m_PositionShiftMax, shake.m_Duration, shake.m_Vibratio, shake.m_Elasticity, shake.m_Delay) = (0.3f, 0.6f, 0.6f, 12, 0.6f, 0.1f);
         s.Trigger(shake.OnEventCameraShake);
@@ -383,8 +383,8 @@ public static class StoryEffectsScene
     private static ZevoroClickHack AddHack(Station s, VirtualCameraSystem cameras, StoryEffectsRunner runner)
     {
         var zevoro = new GameObject("Zevoro", s.Root.Transform);
-        DemoParts.Part(zevoro, "Body", Mesh.Cylinder(1.0f, 1.5f), new Vector3(0, 0.75f, 0), Palette.Berry);
-        DemoParts.Part(zevoro, "Laptop", Mesh.Box(new Vector3(0.9f, 0.5f, 0.1f)), new Vector3(0, 1.2f, -0.6f), Palette.Sky);
+        ModelParts.Part(zevoro, "Body", Mesh.Cylinder(1.0f, 1.5f), new Vector3(0, 0.75f, 0), Palette.Berry);
+        ModelParts.Part(zevoro, "Laptop", Mesh.Box(new Vector3(0.9f, 0.5f, 0.1f)), new Vector3(0, 1.2f, -0.6f), Palette.Sky);
         var click = zevoro.AddComponent<BoxCollider>();
         (click.Size, click.Center) = (new Vector3(1.6f, 2f, 1.6f), new Vector3(0, 1f, 0));
         var view = new GameObject("Hack Camera", cameras.Transform);
@@ -481,7 +481,7 @@ public static class StoryEffectsScene
         var trigger = s.Trigger(() => { }, disablesItself); // leaving raises the leave event either way
         var hint = new GameObject("Hint", trigger.Transform);
         hint.Transform.LocalPosition = new Vector3(0, 2.2f, 0);
-        DemoParts.Part(hint, "Bubble", Mesh.Box(new Vector3(1.4f, 0.8f, 0.2f)), Vector3.Zero, Palette.Sun);
+        ModelParts.Part(hint, "Bubble", Mesh.Box(new Vector3(1.4f, 0.8f, 0.2f)), Vector3.Zero, Palette.Sun);
         var text = hint.AddComponent<ScreenText>();
         (text.FontSize, text.Color) = (20, Palette.Cloud);
         hint.AddComponent<DemoScreenAnchor>().Offset = new Vector3(0, disablesItself ? 0.8f : -0.8f, 0);
@@ -498,8 +498,8 @@ public static class StoryEffectsScene
         {
             var lampGo = new GameObject("Lamp " + i, row.Transform);
             lampGo.Transform.LocalPosition = new Vector3(-1.5f + i, 0, 0);
-            DemoParts.Part(lampGo, "Pole", Mesh.Cylinder(0.12f, 1.2f), new Vector3(0, 0.6f, 0), Palette.Graphite);
-            var bulb = DemoParts.Part(lampGo, "Bulb", Mesh.Sphere(0.5f), new Vector3(0, 1.4f, 0), Palette.Stone);
+            ModelParts.Part(lampGo, "Pole", Mesh.Cylinder(0.12f, 1.2f), new Vector3(0, 0.6f, 0), Palette.Graphite);
+            var bulb = ModelParts.Part(lampGo, "Bulb", Mesh.Sphere(0.5f), new Vector3(0, 1.4f, 0), Palette.Stone);
             var lamp = lampGo.AddComponent<DemoLamp>();
             lamp.Bulb = bulb.GetComponent<MeshRenderer>();
             enabler.m_Children.Add(lampGo);

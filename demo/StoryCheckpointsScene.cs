@@ -84,8 +84,8 @@ public static class StoryCheckpointsScene
         {
             var go = new GameObject(CheckpointName(checkpoints.m_Checkpoints.Count), nodes[i].Transform);
             go.Transform.LocalPosition = new Vector3(-1.3f, 0, 1.3f);
-            DemoParts.Part(go, "Pole", Mesh.Cylinder(0.15f, 1.6f), new Vector3(0, 0.8f, 0), DemoLevel.Graphite);
-            DemoParts.Part(go, "Pennant", Mesh.Box(new Vector3(0.7f, 0.45f, 0.05f)), new Vector3(0.35f, 1.35f, 0), Palette.Blue);
+            ModelParts.Part(go, "Pole", Mesh.Cylinder(0.15f, 1.6f), new Vector3(0, 0.8f, 0), DemoLevel.Graphite);
+            ModelParts.Part(go, "Pennant", Mesh.Box(new Vector3(0.7f, 0.45f, 0.05f)), new Vector3(0.35f, 1.35f, 0), Palette.Blue);
             var checkpoint = StoryCheckpoints.Place(go, nodes[i], faction);
             checkpoint.m_CheckpointLID = go.Name;
             checkpoint.m_PlayerDirection = Direction.East;
@@ -94,7 +94,7 @@ public static class StoryCheckpointsScene
 
         var counter = AddCounterAndBridge(nodes, faction);
 
-        var player = DemoLevel.MakePlayer(nodes[StartTile], checkpoints, faction);
+        var player = PlayerFigure.Make(nodes[StartTile], checkpoints, faction);
         player.StartDirection = Direction.East;
         new GameObject("Click Controller").AddComponent<PlayerClickController>().m_Player = player;
 
@@ -125,7 +125,7 @@ public static class StoryCheckpointsScene
         fade.m_TriggerOnEnter = true;
         fade.m_Behaviour = FadeSpriteTrigger.FadeSpriteTriggerBehaviour.FadeIn;
         fade.m_Duration = 0.6f;
-        var sign = DemoParts.Part(nodes[ExitTile].GameObject, "Exit Sign", Mesh.Box(new Vector3(3f, 1.2f, 0.1f)), new Vector3(0, 3.2f, 1.8f), Palette.Sun);
+        var sign = ModelParts.Part(nodes[ExitTile].GameObject, "Exit Sign", Mesh.Box(new Vector3(3f, 1.2f, 0.1f)), new Vector3(0, 3.2f, 1.8f), Palette.Sun);
         fade.m_SpriteRenderer = sign.GetComponent<MeshRenderer>();
         FadeSpriteTrigger.SetAlpha(fade.m_SpriteRenderer!, 0f);
 
@@ -162,7 +162,7 @@ public static class StoryCheckpointsScene
         counter.m_CompletedFeedback = CounterDone;
         counter.m_CompletedEvent = completed;
         dataBit.Add(counter.OnEventAddCount, counter);
-        DemoParts.Part(counter.GameObject, "Board", Mesh.Box(new Vector3(1.6f, 1.1f, 0.1f)), new Vector3(0, 1.6f, 1.8f), Palette.Berry);
+        ModelParts.Part(counter.GameObject, "Board", Mesh.Box(new Vector3(1.6f, 1.1f, 0.1f)), new Vector3(0, 1.6f, 1.8f), Palette.Berry);
 
         for (int i = 0; i < 3; i++)
         {
@@ -171,7 +171,7 @@ public static class StoryCheckpointsScene
             bit.m_TriggerEvents.Add(dataBit);
             bit.m_DisableAfterTrigger = true;
             bit.m_ResetOnLevelRestart = false; // the counter keeps its count across resets, so the bits stay taken
-            var model = DemoParts.Part(bit.GameObject, "Bit", Mesh.Box(new Vector3(0.7f, 0.7f, 0.7f)), new Vector3(0, 1.2f, 0), Palette.Sun);
+            var model = ModelParts.Part(bit.GameObject, "Bit", Mesh.Box(new Vector3(0.7f, 0.7f, 0.7f)), new Vector3(0, 1.2f, 0), Palette.Sun);
             bit.TriggerEvent += () => model.SetActive(false);
         }
 

@@ -4,6 +4,7 @@ using Engine.Mathematics;
 using Engine.Rendering;
 using Engine.Runtime;
 using Engine.Tweening;
+using Nimbrel.Core;
 
 namespace Nimbrel.Demo;
 
@@ -30,7 +31,7 @@ public static class DemoScene
         var cam = camera.AddComponent<Camera>();
         cam.ClearColor = Night;
 
-        var tileMesh = Mesh.Box(new Vector3(3.8f, 0.5f, 3.8f));
+        var tileMesh = Mesh.Box(ModelParts.TileSlabSize);
         var tileMaterial = new Material(Slate);
         for (int x = -1; x <= 1; x++)
         {

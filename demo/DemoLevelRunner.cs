@@ -8,6 +8,7 @@ using Engine.Runtime;
 using Engine.Tweening;
 using Nimbrel.Core;
 using Nimbrel.Input;
+using Nimbrel.LevelEditor;
 using Nimbrel.LevelObjects;
 
 namespace Nimbrel.Demo;
@@ -55,20 +56,6 @@ public sealed class DemoLevelRunner : DemoLevelRunnerBase
         }
         var turns = LevelTurnManager.Instance;
         if (BlockerLine == null || turns == null) return;
-        BlockerLine.Text = BlockerText(turns, Player);
-    }
-
-    /// <summary>"input free" or "input blocked", then each of the four blockers with its count and held keys.</summary>
-    public static string BlockerText(LevelTurnManager turns, Player? player)
-    {
-        var sb = new StringBuilder();
-        sb.Append(turns.HasPlayerInput(player != null && player.CanIgnoreEnemyMovement()) ? "input free" : "input blocked");
-        foreach (var b in new[] { turns.PlayerInputBlocker, turns.PlayerMovementInputBlocker, turns.EnemyMovementInputBlocker, turns.EnvironmentBlocker })
-        {
-            sb.Append(" | ").Append(b.Name.Replace("InputBlocker", "").Replace("Blocker", "")).Append(' ').Append(b.Count);
-            var keys = b.ActiveKeys.ToList();
-            if (keys.Count > 0) sb.Append(" (").Append(string.Join(", ", keys)).Append(')');
-        }
-        return sb.ToString();
+        BlockerLine.Text = CustomLevelSceneRunner.BlockerText(turns, Player);
     }
 }

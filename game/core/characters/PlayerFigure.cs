@@ -1,0 +1,71 @@
+using System.Numerics;
+using Engine.Animation;
+using Engine.Rendering;
+using Engine.Runtime;
+using Nimbrel.LevelObjects;
+using static Engine.UI.Palette;
+using static Nimbrel.Core.ModelParts;
+
+namespace Nimbrel.Core;
+
+/// <summary>The player's stand-in (tpl/char/player): body, head and visor with its animator; the player wears it with its bug swarm.</summary>
+public static class PlayerFigure
+{
+    public const string Figure = "tpl/char/player";
+
+    public static IEnumerable<KeyValuePair<string, Func<GameObject>>> Builders()
+    {
+        yield return new(Figure, BuildFigure);
+    }
+
+    private static GameObject BuildFigure()
+    {
+        var model = GameObject.CreateTemplate("Model");
+        Part(model, "Body", Mesh.Cylinder(0.9f, 1.3f), new Vector3(0, 0.65f, 0), Sky);
+        Part(model, "Head", Mesh.Sphere(0.7f), new Vector3(0, 1.6f, 0), Sky);
+        Part(model, "Visor", Mesh.Box(new Vector3(0.5f, 0.15f, 0.12f)), new Vector3(0, 1.62f, 0.32f), Graphite);
+        model.AddComponent<Animator>().Controller = AnimatorController();
+        model.AddComponent<PlayerAnimationEventForwarder>();
+        return model;
+    }
+
+    /// <summary>The player on its start node, facing north; without a start node it waits at the origin.</summary>
+    public static Player Make(Node? start, CheckpointSystem checkpoints, FactionTypeDefinition faction)
+    {
+        var go = new GameObject("Player");
+        go.Transform.Position = start?.GetPosition() ?? Vector3.Zero;
+        var model = GameObject.Instantiate(Templates.Get(Figure)!, go.Transform);
+        model.Name = "Model";
+        var animator = model.GetComponent<Animator>()!;
+        var player = go.AddComponent<Player>();
+        player.m_Animator = animator;
+        player.m_Faction = faction;
+        player.StartNode = start;
+        player.StartDirection = Direction.North;
+        player.m_CheckpointSystem = checkpoints;
+        var swarm = new GameObject("Bug Swarm").AddComponent<BugHeadSwarm>();
+        swarm.m_HeadTransform = model.Transform.Find("Head");
+        player.m_BugSwarm = swarm;
+        return player;
+    }
+
+    /// <summary>The player's animation states: a 0.8 s intro and a stomp whose impact comes at 0.3 s.</summary>
+    public static AnimatorController AnimatorController()
+    {
+        // The parameters of the content table (content/definitions/animation/player.json), with fewer states.
+        var triggers = new[] { "Intro", "Stomp", "StompBuildup", "QuitStompBuildup", "Activate", "Idle", "IdleVariation", "Die", "Pickup", "Scared", "Wave", "TeleportDown", "TeleportUp", "Walk", "Talking" };
+        var parameters = triggers.Select(t => new AnimatorParameter(t, AnimatorParameterType.Trigger)).ToList();
+        parameters.Add(new AnimatorParameter("Carrying", AnimatorParameterType.Bool));
+        var states = new List<AnimatorState>
+        {
+            new("Idle", "Idle"),
+            new("Intro", "Intro", duration: 0.8f, nextState: "Idle", events: new[] { new AnimatorStateEvent(0.8f, "OnIntroAnimationEnd") }),
+            new("Stomp", "Stomp", duration: 0.5f, nextState: "Idle", events: new[] { new AnimatorStateEvent(0.3f, "OnJumpStompImpact") }),
+            new("Activate", "Activate", duration: 0.4f, nextState: "Idle"),
+            new("Die", "Die"),
+            new("Walk", "Walk", duration: 0.4f, nextState: "Idle"),
+            new("Talking", "Talking", duration: 1.5f, nextState: "Idle"),
+        };
+        return new AnimatorController("Player", parameters, states, "Idle");
+    }
+}
