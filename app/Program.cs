@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Engine.Raylib;
 using Engine.Runtime;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using BenchmarkDotNet.Attributes;
+using Engine.Hosting;
 using Engine.Platform.Http;
 using Nimbrel.Server;
 using Nimbrel.Server.Storage;

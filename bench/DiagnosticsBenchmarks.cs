@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Engine.Hosting;
 using Engine.Runtime;
 using Engine.UI;
 using Nimbrel.AnalyticsDataProcessing;

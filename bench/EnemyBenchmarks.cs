@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine.Animation;
+using Engine.Hosting;
 using Engine.Runtime;
 using Nimbrel.Core;
 

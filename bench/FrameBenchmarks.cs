@@ -1,5 +1,6 @@
 using System.Collections;
 using BenchmarkDotNet.Attributes;
+using Engine.Hosting;
 using Engine.Runtime;
 using Engine.Tweening;
 

@@ -2,6 +2,7 @@ using System.Text;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Engine.Assets;
+using Engine.Hosting;
 using Engine.Runtime;
 using Nimbrel.Core;
 using Nimbrel.LevelEditor;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Engine.Hosting;
 using Engine.Runtime;
 using Nimbrel.Core;
 using QuikGraph;

@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Engine.Hosting;
 using Engine.Platform.Http;
 using Nimbrel.Server;
 using Protocol.Cipher;

@@ -15,8 +15,13 @@ public sealed class DemoProgress : Component
     // Every step is saved and backed up, so a restore after the next login is at most one step behind.
     private const int StepsPerSave = 1;
 
-    private static readonly WorldStatic<DemoStepsSaveData?> s_RecordSlot = StaticManagers.Field<DemoStepsSaveData?>(() => default!);
-    private static DemoStepsSaveData? s_Record { get => s_RecordSlot.Value; set => s_RecordSlot.Value = value; }
+    private sealed class State
+    {
+        public DemoStepsSaveData? Record;
+    }
+
+    private static readonly WorldLocal<State> s_State = StaticManagers.Register(() => new State());
+    private static DemoStepsSaveData? s_Record { get => s_State.Value.Record; set => s_State.Value.Record = value; }
 
     private DemoWalker? m_Walker;
     private ScreenText? m_Label;

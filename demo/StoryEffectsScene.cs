@@ -13,6 +13,7 @@ using Nimbrel.LevelEditor;
 using Nimbrel.LevelObjects;
 using Protocol.Json;
 using Quillon.Localization;
+using static Nimbrel.UI.CanvasBuilder;
 
 namespace Nimbrel.Demo;
 
@@ -426,12 +427,6 @@ public static class StoryEffectsScene
         if (s.Node is LevelMakerNode tile) tile.AddLevelObject(new LevelMakerObjectDirectionPair(trigger, Direction.Center));
         (trigger.m_Healthbar, trigger.m_AllowedFaction, trigger.m_Health, trigger.m_Show) = (bar, s.Faction, 50, true);
         return bar;
-    }
-
-    private static void Place(GameObject go, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
-    {
-        var rect = go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
-        (rect.AnchorMin, rect.AnchorMax, rect.Pivot, rect.AnchoredPosition, rect.SizeDelta) = (anchorMin, anchorMax, pivot, position, size);
     }
 
     private static TelescopeController AddTelescope(Station s, VirtualCameraSystem cameras, StoryEffectsRunner runner)

@@ -3,6 +3,7 @@ using Engine.Mathematics;
 using Engine.Runtime;
 using Engine.UI;
 using Quillon.General;
+using static Nimbrel.UI.CanvasBuilder;
 
 namespace Nimbrel.Demo;
 
@@ -32,7 +33,7 @@ public static class UiGalleryWidgets
         // 450 × 420 canvas units, 24 in from the bottom right: right of the scroll view, below the canvas panel.
         var panelGo = new GameObject("Widgets Panel", canvasGo.Transform);
         panelGo.SetActive(false);
-        Rect(panelGo, new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-24, 24), new Vector2(450, 420));
+        Place(panelGo, new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-24, 24), new Vector2(450, 420));
         panelGo.AddComponent<CanvasImage>().Color = Ink;
         panelGo.AddComponent<CanvasGroup>();
         var controller = panelGo.AddComponent<CanvasGroupController>();
@@ -52,10 +53,10 @@ public static class UiGalleryWidgets
         lineText.GameObject.AddComponent<TaggedTextAnimator>().m_TextField = lineText;
 
         var barGo = new GameObject("Bar", panelGo.Transform);
-        Rect(barGo, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(-40, 40));
+        Place(barGo, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(-40, 40));
         barGo.AddComponent<CanvasImage>().Color = Stone;
         var fillGo = new GameObject("Fill", barGo.Transform);
-        Rect(fillGo, new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(410, 0));
+        Place(fillGo, new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(410, 0));
         fillGo.AddComponent<CanvasImage>().Color = Blue;
         var barText = Text(barGo.Transform, "Progress", "", 26, Cloud, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         barText.Alignment = TextAnchor.MiddleCenter;
@@ -70,7 +71,7 @@ public static class UiGalleryWidgets
         for (int i = 0; i < 3; i++)
         {
             var go = new GameObject("Generic " + names[i], panelGo.Transform);
-            Rect(go, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(20 + i * 142, 24), new Vector2(126, 88));
+            Place(go, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(20 + i * 142, 24), new Vector2(126, 88));
             var image = go.AddComponent<CanvasImage>();
             var caption = Text(go.Transform, "Caption", names[i], 26, Graphite, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
             caption.Alignment = TextAnchor.MiddleCenter;
@@ -86,24 +87,11 @@ public static class UiGalleryWidgets
         panelGo.SetActive(true);
     }
 
-    private static RectTransform Rect(GameObject go, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
-    {
-        var rt = go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
-        rt.AnchorMin = anchorMin; rt.AnchorMax = anchorMax; rt.Pivot = pivot;
-        rt.AnchoredPosition = position; rt.SizeDelta = size;
-        return rt;
-    }
-
     private static CanvasText Text(Transform parent, string name, string text, float size, Color colour,
         Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 sizeDelta)
     {
         var go = new GameObject(name, parent);
-        Rect(go, anchorMin, anchorMax, new Vector2(0.5f, anchorMin.Y == anchorMax.Y ? anchorMin.Y : 0.5f), position, sizeDelta);
-        var label = go.AddComponent<CanvasText>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = colour;
-        label.RaycastTarget = false;
-        return label;
+        Place(go, anchorMin, anchorMax, new Vector2(0.5f, anchorMin.Y == anchorMax.Y ? anchorMin.Y : 0.5f), position, sizeDelta);
+        return AddText(go, text, size, colour);
     }
 }

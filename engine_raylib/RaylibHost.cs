@@ -58,7 +58,7 @@ public sealed class RaylibHost
         m_Options.BeforeFirstFrame?.Invoke();
         var realTime = System.Diagnostics.Stopwatch.StartNew();
         // The window's share of the platform record; the rest keeps the world's defaults.
-        var platform = m_World.Platform;
+        var platform = Engine.Platform.PlatformServices.Of(m_World);
         platform.RealTime = () => realTime.Elapsed.TotalSeconds;
         platform.Clipboard = new RaylibClipboard();
         SetExitKey(KeyboardKey.Null);

@@ -8,8 +8,8 @@ public static class Clipboard
     /// <summary>The current world's clipboard (its host's record).</summary>
     public static IClipboard Current
     {
-        get => World.Current.Platform.Clipboard;
-        set => World.Current.Platform.Clipboard = value;
+        get => PlatformServices.Current.Clipboard;
+        set => PlatformServices.Current.Clipboard = value;
     }
 
     public static string GetText() => Current.GetText();

@@ -9,7 +9,7 @@ namespace Engine.Platform;
 
 /// <summary>
 /// What a host gives its world, in one record: clipboard, fonts and text metrics, audio output, render targets,
-/// window size, preferences, clock and data directory. <see cref="HeadlessHost"/> fills it with the in-memory and
+/// window size, preferences, clock and data directory. The headless host fills it with the in-memory and
 /// null stand-ins, the window host with the real devices; the engine's static faces (<see cref="Clipboard"/>,
 /// <see cref="Preferences"/>, <see cref="Screen"/>, ...) read it.
 /// </summary>
@@ -73,9 +73,13 @@ public sealed class PlatformServices
 
     /// <summary>
     /// The real-time clock the world reads at the start of every frame; none keeps the fake clock that only moves
-    /// when the host says so (<see cref="HeadlessHost.AdvanceRealTime"/>).
+    /// when the host says so (<c>HeadlessHost.AdvanceRealTime</c>).
     /// </summary>
-    public Func<double>? RealTime { get; set; }
+    public Func<double>? RealTime
+    {
+        get => m_World.Clock.RealTimeSource;
+        set => m_World.Clock.RealTimeSource = value;
+    }
 
     /// <summary>The data directory of this run (null: the player's own).</summary>
     public string? DataDirectory
@@ -100,5 +104,8 @@ public sealed class PlatformServices
     }
 
     /// <summary>The current world's record.</summary>
-    public static PlatformServices Current => World.Current.Platform;
+    public static PlatformServices Current => World.Current.Service<PlatformServices>();
+
+    /// <summary>A world's record.</summary>
+    public static PlatformServices Of(World world) => world.Service<PlatformServices>();
 }

@@ -17,8 +17,8 @@ public static class Preferences
     /// <summary>The current world's store (its host's record).</summary>
     public static IPreferences Store
     {
-        get => World.Current.Platform.Preferences;
-        set => World.Current.Platform.Preferences = value;
+        get => PlatformServices.Current.Preferences;
+        set => PlatformServices.Current.Preferences = value;
     }
 
     public static string GetString(string key, string fallback = "") => Store.GetString(key, fallback);

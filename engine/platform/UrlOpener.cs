@@ -16,14 +16,16 @@ public static class UrlOpener
         public IProcessLauncher Launcher = new SystemProcessLauncher();
     }
 
+    private static readonly WorldLocal<Holder> s_Holder = new(() => new Holder());
+
     /// <summary>The launcher of the running world (the real one unless a test sets another).</summary>
     public static IProcessLauncher Launcher
     {
-        get => World.Current.GetService(() => new Holder()).Launcher;
+        get => s_Holder.Value.Launcher;
         set
         {
             ArgumentNullException.ThrowIfNull(value);
-            World.Current.GetService(() => new Holder()).Launcher = value;
+            s_Holder.Value.Launcher = value;
         }
     }
 

@@ -11,12 +11,9 @@ public sealed class CameraBrains
     private readonly List<CameraBrain> m_Brains = new();
     private long m_Stamp;
 
-    public static CameraBrains Registry => World.Current.GetService(() =>
-    {
-        var registry = new CameraBrains();
-        World.Current.RegisterStep(FramePhase.CameraBrains, registry.StepBrains);
-        return registry;
-    });
+    internal CameraBrains() { }
+
+    public static CameraBrains Registry => World.Current.Service<CameraBrains>();
 
     internal long NextStamp() => ++m_Stamp;
 
@@ -55,7 +52,7 @@ public sealed class CameraBrains
         return null;
     }
 
-    private void StepBrains()
+    internal void StepBrains()
     {
         float delta = Time.DeltaTime;
         foreach (var brain in m_Brains.ToArray())

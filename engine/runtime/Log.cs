@@ -9,18 +9,19 @@ public static class Log
     private static readonly List<ILogSink> s_Sinks = new();
     private static readonly object s_Lock = new();
     private static readonly AsyncLocal<ILogSink[]?> s_FlowSinks = new();
-    private static readonly WorldLocal<Switch> s_Enabled = new(() => new Switch());
+    private static readonly WorldLocal<State> s_State = new(() => new State());
 
-    private sealed class Switch
+    private sealed class State
     {
         public bool On = true;
+        public readonly List<ILogSink> WorldSinks = new();
     }
 
     /// <summary>Switched off only by a setting (the framework's start-up director does it); per world.</summary>
     public static bool Enabled
     {
-        get => s_Enabled.ValueOrNull?.On ?? true;
-        set => s_Enabled.Value.On = value;
+        get => s_State.ValueOrNull?.On ?? true;
+        set => s_State.Value.On = value;
     }
 
     public static void Info(object? message, EngineObject? context = null) => Write(LogLevel.Info, message, context);
@@ -49,22 +50,20 @@ public static class Log
         {
             foreach (var s in own) s.Write(entry);
         }
-        if (s_WorldSinks.ValueOrNull is { Count: > 0 } world)
+        if (s_State.ValueOrNull?.WorldSinks is { Count: > 0 } world)
         {
             foreach (var s in world.ToArray()) s.Write(entry);
         }
     }
 
-    private static readonly WorldLocal<List<ILogSink>> s_WorldSinks = new(() => new List<ILogSink>());
-
     /// <summary>A sink of the current world only (its crash reports): entries written while the world is current.</summary>
     public static void AddWorldSink(ILogSink sink)
     {
-        var sinks = s_WorldSinks.Value;
+        var sinks = s_State.Value.WorldSinks;
         if (!sinks.Contains(sink)) sinks.Add(sink);
     }
 
-    public static void RemoveWorldSink(ILogSink sink) => s_WorldSinks.ValueOrNull?.Remove(sink);
+    public static void RemoveWorldSink(ILogSink sink) => s_State.ValueOrNull?.WorldSinks.Remove(sink);
 
     public static void AddSink(ILogSink sink) { lock (s_Lock) { if (!s_Sinks.Contains(sink)) s_Sinks.Add(sink); } }
     public static void RemoveSink(ILogSink sink) { lock (s_Lock) s_Sinks.Remove(sink); }

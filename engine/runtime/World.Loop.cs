@@ -26,16 +26,16 @@ public sealed partial class World
     private readonly ConcurrentQueue<Action> m_Posted = new();
     private int m_NextCreationOrder;
     private double m_FixedAccumulator;
-    private SceneManager? m_SceneManager;
 
-    private World()
+    /// <summary>An empty world; the composition code (<c>World.CreateNew</c>) gives it its systems.</summary>
+    internal World()
     {
         Routines = new RoutineScheduler(this);
         Timers = new TimerService(this);
-        CreateSystems();
+        SceneManager = new SceneManager(this);
     }
 
-    public SceneManager SceneManager => m_SceneManager ??= new SceneManager(this);
+    public SceneManager SceneManager { get; }
 
     internal RoutineScheduler Routines { get; }
 
@@ -60,7 +60,7 @@ public sealed partial class World
     public void Frame(float rawDelta)
     {
         var clock = Clock;
-        if (Platform.RealTime is { } realTime) clock.RealTime = realTime();
+        if (clock.RealTimeSource is { } realTime) clock.RealTime = realTime();
         float unscaled = float.IsFinite(rawDelta) ? Math.Clamp(rawDelta, 0f, Time.MaxDeltaTime) : 0f;
         float scaled = unscaled * clock.TimeScale;
         clock.FrameCount++;

@@ -27,33 +27,15 @@ public sealed partial class World
     /// <summary>The current world, or none.</summary>
     public static World? CurrentOrNull => s_Current.Value;
 
-    /// <summary>
-    /// Makes a new empty world current for the calling thread of execution (hosts and tests call this); the world
-    /// it replaces there is shut down.
-    /// </summary>
-    public static World CreateNew()
-    {
-        s_Current.Value?.Shutdown();
-        var world = new World();
-        s_Current.Value = world;
-        return world;
-    }
+    /// <summary>Shuts down the world current for the calling thread of execution, if any (a new one replaces it).</summary>
+    internal static void ShutDownCurrent() => s_Current.Value?.Shutdown();
 
     /// <summary>Makes this world current for the calling thread of execution (a host entering its loop).</summary>
     public void MakeCurrent() => s_Current.Value = this;
 
     public WorldClock Clock { get; } = new();
 
-    /// <summary>A per-world service (tween manager, input system, UI system ...), created on first use.</summary>
-    public T GetService<T>(Func<T> create) where T : class
-    {
-        if (m_Services.TryGetValue(typeof(T), out var s)) return (T)s;
-        var made = create();
-        m_Services[typeof(T)] = made;
-        return made;
-    }
-
-    /// <summary>A service the world made up front (or a host installed).</summary>
+    /// <summary>A service the composition made up front with the world (or a host installed).</summary>
     public T Service<T>() where T : class
         => m_Services.TryGetValue(typeof(T), out var s) ? (T)s : throw new InvalidOperationException($"The world has no {typeof(T).Name}.");
 

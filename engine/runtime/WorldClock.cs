@@ -13,6 +13,12 @@ public sealed class WorldClock
     public long FrameCount { get; internal set; }
     public bool InFixedStep { get; internal set; }
 
+    /// <summary>
+    /// The real-time clock read at the start of every frame; none keeps the fake clock that only moves when the
+    /// host says so.
+    /// </summary>
+    public Func<double>? RealTimeSource { get; set; }
+
     public float TimeScale
     {
         get => m_TimeScale;

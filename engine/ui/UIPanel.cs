@@ -62,7 +62,7 @@ public sealed partial class UIPanel
     /// <summary>Where text fields cut, copy and paste: the host's clipboard, unless one is set for this panel.</summary>
     public Engine.Platform.IClipboard Clipboard
     {
-        get => m_Clipboard ?? World.CurrentOrNull?.Platform.Clipboard ?? (m_Clipboard = new Engine.Platform.MemoryClipboard());
+        get => m_Clipboard ?? World.CurrentOrNull?.FindService<Engine.Platform.PlatformServices>()?.Clipboard ?? (m_Clipboard = new Engine.Platform.MemoryClipboard());
         set => m_Clipboard = value;
     }
 

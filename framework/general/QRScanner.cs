@@ -25,10 +25,16 @@ public sealed class QRScanner : IDisposable
     private uint m_FrameCounter;
     private readonly int m_ScanInterval = 30;
     private QrCodeReader? m_BarcodeReader;
-    private static readonly WorldStatic<bool> s_HasCamPermissionSlot = StaticManagers.Field<bool>(() => default!);
-    private static bool s_HasCamPermission { get => s_HasCamPermissionSlot.Value; set => s_HasCamPermissionSlot.Value = value; }
-    private static readonly WorldStatic<bool> s_CamPermissionDeniedSlot = StaticManagers.Field<bool>(() => default!);
-    private static bool s_CamPermissionDenied { get => s_CamPermissionDeniedSlot.Value; set => s_CamPermissionDeniedSlot.Value = value; }
+
+    private sealed class State
+    {
+        public bool HasCamPermission;
+        public bool CamPermissionDenied;
+    }
+
+    private static readonly WorldLocal<State> s_State = StaticManagers.Register(() => new State());
+    private static bool s_HasCamPermission { get => s_State.Value.HasCamPermission; set => s_State.Value.HasCamPermission = value; }
+    private static bool s_CamPermissionDenied { get => s_State.Value.CamPermissionDenied; set => s_State.Value.CamPermissionDenied = value; }
 
     public bool HasCamera => m_WebCameraTexture != null;
 

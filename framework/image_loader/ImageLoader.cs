@@ -12,8 +12,13 @@ public static class ImageLoader
 {
     public const int MaxCacheMinutes = 525600;
 
-    private static readonly WorldStatic<ImageDownloader?> s_ImageDownloaderSlot = StaticManagers.Field<ImageDownloader?>(() => default!);
-    private static ImageDownloader? s_ImageDownloader { get => s_ImageDownloaderSlot.Value; set => s_ImageDownloaderSlot.Value = value; }
+    private sealed class State
+    {
+        public ImageDownloader? ImageDownloader;
+    }
+
+    private static readonly WorldLocal<State> s_State = StaticManagers.Register(() => new State());
+    private static ImageDownloader? s_ImageDownloader { get => s_State.Value.ImageDownloader; set => s_State.Value.ImageDownloader = value; }
 
     public static Texture2D DownloadImage(string imageUrl, int cacheForMinutes, Action<Texture2D>? successCallback, Action? failedCallback)
         => DownloadImage(new Texture2D(2, 2), imageUrl, cacheForMinutes, successCallback, failedCallback);

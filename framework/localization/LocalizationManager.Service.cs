@@ -68,8 +68,8 @@ public static partial class LocalizationManager
             Log.Info("Retrieved localization data from the backend.");
         }
 
-        s_LocalizationLoadedFromLocalizationMangerSlot.Value?.Invoke(true);
-        s_LocalizationChangedEventSlot.Value?.Invoke(true);
+        s_State.Value.LocalizationLoadedFromLocalizationManger?.Invoke(true);
+        s_State.Value.LocalizationChangedEvent?.Invoke(true);
     }
 
     /// <summary>Changes the language; with <paramref name="makeSure"/> its texts are fetched or loaded first.</summary>

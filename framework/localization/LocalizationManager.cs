@@ -19,27 +19,32 @@ public static partial class LocalizationManager
     public const string PlayerNameToken = "PLAYER_NAME";
     public const string VersionNumberToken = "VERSION_NUMBER";
 
-    private static readonly WorldStatic<LocalizationData?> s_DataSlot = StaticManagers.Field<LocalizationData?>(() => default!);
-    internal static LocalizationData? m_Data { get => s_DataSlot.Value; set => s_DataSlot.Value = value; }
-    private static readonly WorldStatic<string> s_LocalizationPrefixSlot = StaticManagers.Field<string>(() => "");
-    public static string s_LocalizationPrefix { get => s_LocalizationPrefixSlot.Value; set => s_LocalizationPrefixSlot.Value = value; }
-    private static readonly WorldStatic<LocalizationData.LocalizationType> s_CurrentLocalizationTypeSlot = StaticManagers.Field<LocalizationData.LocalizationType>(() => LocalizationData.LocalizationType.OnlyPublishedData);
-    public static LocalizationData.LocalizationType s_CurrentLocalizationType { get => s_CurrentLocalizationTypeSlot.Value; set => s_CurrentLocalizationTypeSlot.Value = value; }
-    private static readonly WorldStatic<bool> s_SubscribedToEventsSlot = StaticManagers.Field<bool>(() => default!);
-    private static bool m_SubscribedToEvents { get => s_SubscribedToEventsSlot.Value; set => s_SubscribedToEventsSlot.Value = value; }
-    private static readonly WorldStatic<Dictionary<string, string>?> s_CustomTokensSlot = StaticManagers.Field<Dictionary<string, string>?>(() => default!);
-    private static Dictionary<string, string>? m_CustomTokens { get => s_CustomTokensSlot.Value; set => s_CustomTokensSlot.Value = value; }
-    private static readonly WorldStatic<string?> s_ApplicationVersionSlot = StaticManagers.Field<string?>(() => default!);
-    private static string? s_ApplicationVersion { get => s_ApplicationVersionSlot.Value; set => s_ApplicationVersionSlot.Value = value; }
+    private sealed class State
+    {
+        public LocalizationData? Data;
+        public string LocalizationPrefix = "";
+        public LocalizationData.LocalizationType CurrentLocalizationType = LocalizationData.LocalizationType.OnlyPublishedData;
+        public bool SubscribedToEvents;
+        public Dictionary<string, string>? CustomTokens;
+        public string? ApplicationVersion;
+        public LocalizationLoadedDelegate? LocalizationChangedEvent;
+        public LocalizationLoadedDelegate? LocalizationLoadedFromLocalizationManger;
+        public LanguageDelegate? LanguageChangedEvent;
+        public TokenDelegate? TokenChangedEvent;
+    }
 
-    private static readonly WorldStatic<LocalizationLoadedDelegate?> s_LocalizationChangedEventSlot = StaticManagers.Field<LocalizationLoadedDelegate?>(() => null);
-    public static event LocalizationLoadedDelegate? LocalizationChangedEvent { add => s_LocalizationChangedEventSlot.Value += value; remove => s_LocalizationChangedEventSlot.Value -= value; }
-    private static readonly WorldStatic<LocalizationLoadedDelegate?> s_LocalizationLoadedFromLocalizationMangerSlot = StaticManagers.Field<LocalizationLoadedDelegate?>(() => null);
-    public static event LocalizationLoadedDelegate? LocalizationLoadedFromLocalizationManger { add => s_LocalizationLoadedFromLocalizationMangerSlot.Value += value; remove => s_LocalizationLoadedFromLocalizationMangerSlot.Value -= value; }
-    private static readonly WorldStatic<LanguageDelegate?> s_LanguageChangedEventSlot = StaticManagers.Field<LanguageDelegate?>(() => null);
-    public static event LanguageDelegate? LanguageChangedEvent { add => s_LanguageChangedEventSlot.Value += value; remove => s_LanguageChangedEventSlot.Value -= value; }
-    private static readonly WorldStatic<TokenDelegate?> s_TokenChangedEventSlot = StaticManagers.Field<TokenDelegate?>(() => null);
-    public static event TokenDelegate? TokenChangedEvent { add => s_TokenChangedEventSlot.Value += value; remove => s_TokenChangedEventSlot.Value -= value; }
+    private static readonly WorldLocal<State> s_State = StaticManagers.Register(() => new State());
+    internal static LocalizationData? m_Data { get => s_State.Value.Data; set => s_State.Value.Data = value; }
+    public static string s_LocalizationPrefix { get => s_State.Value.LocalizationPrefix; set => s_State.Value.LocalizationPrefix = value; }
+    public static LocalizationData.LocalizationType s_CurrentLocalizationType { get => s_State.Value.CurrentLocalizationType; set => s_State.Value.CurrentLocalizationType = value; }
+    private static bool m_SubscribedToEvents { get => s_State.Value.SubscribedToEvents; set => s_State.Value.SubscribedToEvents = value; }
+    private static Dictionary<string, string>? m_CustomTokens { get => s_State.Value.CustomTokens; set => s_State.Value.CustomTokens = value; }
+    private static string? s_ApplicationVersion { get => s_State.Value.ApplicationVersion; set => s_State.Value.ApplicationVersion = value; }
+
+    public static event LocalizationLoadedDelegate? LocalizationChangedEvent { add => s_State.Value.LocalizationChangedEvent += value; remove => s_State.Value.LocalizationChangedEvent -= value; }
+    public static event LocalizationLoadedDelegate? LocalizationLoadedFromLocalizationManger { add => s_State.Value.LocalizationLoadedFromLocalizationManger += value; remove => s_State.Value.LocalizationLoadedFromLocalizationManger -= value; }
+    public static event LanguageDelegate? LanguageChangedEvent { add => s_State.Value.LanguageChangedEvent += value; remove => s_State.Value.LanguageChangedEvent -= value; }
+    public static event TokenDelegate? TokenChangedEvent { add => s_State.Value.TokenChangedEvent += value; remove => s_State.Value.TokenChangedEvent -= value; }
 
     /// <summary>The running copy (none before <see cref="Initialize"/>).</summary>
     public static LocalizationData? Data => m_Data;
@@ -108,12 +113,12 @@ public static partial class LocalizationManager
     public static void SetCustomToken(string name, string? value)
     {
         (m_CustomTokens ??= new Dictionary<string, string>(StringComparer.Ordinal))[name] = value ?? "";
-        s_TokenChangedEventSlot.Value?.Invoke(name);
+        s_State.Value.TokenChangedEvent?.Invoke(name);
     }
 
-    public static void OnPlayerNameChanged(string newName, string oldName) => s_TokenChangedEventSlot.Value?.Invoke(PlayerNameToken);
+    public static void OnPlayerNameChanged(string newName, string oldName) => s_State.Value.TokenChangedEvent?.Invoke(PlayerNameToken);
 
-    public static void OnLanguageChanged(Language language) => s_LanguageChangedEventSlot.Value?.Invoke(language);
+    public static void OnLanguageChanged(Language language) => s_State.Value.LanguageChangedEvent?.Invoke(language);
 
     /// <summary>
     /// Fills every "{name}" left to right: the user name, the version, a custom token, or else the next
@@ -245,9 +250,9 @@ public static partial class LocalizationManager
         s_CurrentLocalizationType = LocalizationData.LocalizationType.OnlyPublishedData;
         m_CustomTokens = null;
         s_ApplicationVersion = null;
-        s_LocalizationChangedEventSlot.Value = null;
-        s_LocalizationLoadedFromLocalizationMangerSlot.Value = null;
-        s_LanguageChangedEventSlot.Value = null;
-        s_TokenChangedEventSlot.Value = null;
+        s_State.Value.LocalizationChangedEvent = null;
+        s_State.Value.LocalizationLoadedFromLocalizationManger = null;
+        s_State.Value.LanguageChangedEvent = null;
+        s_State.Value.TokenChangedEvent = null;
     }
 }

@@ -15,20 +15,26 @@ public static class PopupSystem
     public delegate void PopupDelegate(PopupData popupData);
     public delegate void PopupSkipDelegate(bool pressOk, string text);
 
+    private sealed class State
+    {
+        public PopupDelegate? ShowPopupEvent;
+        public PopupSkipDelegate? HidePopupEvent;
+        public bool TestingMode;
+    }
+
+    private static readonly WorldLocal<State> s_State = StaticManagers.Register(() => new State());
+
     /// <summary>Raised for every request that passes the filters; the popup screen listens.</summary>
-    private static readonly WorldStatic<PopupDelegate?> s_ShowPopupEventSlot = StaticManagers.Field<PopupDelegate?>(() => null);
-    public static event PopupDelegate? ShowPopupEvent { add => s_ShowPopupEventSlot.Value += value; remove => s_ShowPopupEventSlot.Value -= value; }
+    public static event PopupDelegate? ShowPopupEvent { add => s_State.Value.ShowPopupEvent += value; remove => s_State.Value.ShowPopupEvent -= value; }
 
     /// <summary>Asks the popup screen to close the shown popup as if OK (true) or Cancel (false) was pressed.</summary>
-    private static readonly WorldStatic<PopupSkipDelegate?> s_HidePopupEventSlot = StaticManagers.Field<PopupSkipDelegate?>(() => null);
-    public static event PopupSkipDelegate? HidePopupEvent { add => s_HidePopupEventSlot.Value += value; remove => s_HidePopupEventSlot.Value -= value; }
+    public static event PopupSkipDelegate? HidePopupEvent { add => s_State.Value.HidePopupEvent += value; remove => s_State.Value.HidePopupEvent -= value; }
 
     /// <summary>While set, requests are logged and dropped (level test play).</summary>
-    private static readonly WorldStatic<bool> s_TestingModeSlot = StaticManagers.Field<bool>(() => default!);
-    public static bool s_TestingMode { get => s_TestingModeSlot.Value; set => s_TestingModeSlot.Value = value; }
+    public static bool s_TestingMode { get => s_State.Value.TestingMode; set => s_State.Value.TestingMode = value; }
 
     /// <summary>Whether anyone listens for popup requests.</summary>
-    public static bool HasListeners => s_ShowPopupEventSlot.Value != null;
+    public static bool HasListeners => s_State.Value.ShowPopupEvent != null;
 
     public static void ShowPopup(string? title, string? body, PopupType popupType = PopupType.Ok,
         Action? okCallback = null, Action? cancelCallback = null, AudioClip? audioClip = null,
@@ -40,7 +46,7 @@ public static class PopupSystem
             return;
         }
         if (string.IsNullOrEmpty(title)) return;
-        var listeners = s_ShowPopupEventSlot.Value;
+        var listeners = s_State.Value.ShowPopupEvent;
         if (listeners == null) return;
         listeners(new PopupData(title, body ?? "", popupType, okCallback, cancelCallback, audioClip, customData));
     }
@@ -60,7 +66,7 @@ public static class PopupSystem
     }
 
     /// <summary>Closes the shown popup as if a button was pressed.</summary>
-    public static void HidePopup(bool pressOk, string text = "") => s_HidePopupEventSlot.Value?.Invoke(pressOk, text);
+    public static void HidePopup(bool pressOk, string text = "") => s_State.Value.HidePopupEvent?.Invoke(pressOk, text);
 
     public static void EnableTestingMode()
     {

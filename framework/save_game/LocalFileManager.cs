@@ -18,13 +18,19 @@ public sealed class LocalFileManager
     /// <summary>How many unreadable files are kept: ".unreadable", ".unreadable.1", ".unreadable.2".</summary>
     public const int UnreadableCopies = Protocol.Platform.UnreadableCopies.Kept;
 
+    private sealed class State
+    {
+        public string ProductName = "Nimbrel";
+        public Action<string, string> WriteFile = AtomicFile.WriteAllText;
+    }
+
+    private static readonly WorldLocal<State> s_State = StaticManagers.Register(() => new State());
+
     /// <summary>The application's product name: the save directory's name in the data directory.</summary>
-    private static readonly WorldStatic<string> s_ProductNameSlot = StaticManagers.Field<string>(() => "Nimbrel");
-    public static string ProductName { get => s_ProductNameSlot.Value; set => s_ProductNameSlot.Value = value; }
+    public static string ProductName { get => s_State.Value.ProductName; set => s_State.Value.ProductName = value; }
 
     /// <summary>How the file is written (tests interrupt it).</summary>
-    private static readonly WorldStatic<Action<string, string>> s_WriteFileSlot = StaticManagers.Field<Action<string, string>>(() => AtomicFile.WriteAllText);
-    internal static Action<string, string> s_WriteFile { get => s_WriteFileSlot.Value; set => s_WriteFileSlot.Value = value; }
+    internal static Action<string, string> s_WriteFile { get => s_State.Value.WriteFile; set => s_State.Value.WriteFile = value; }
 
     private readonly string m_Filename;
     private readonly bool m_UseDefaultPath;

@@ -24,39 +24,44 @@ public static class OptionsSaveData
     public const string s_CheatVariableName = "cheats";
     public const string s_AdditionalDataVariableName = "additional_data";
 
-    private static readonly WorldStatic<Language> s_LanguageSlot = StaticManagers.Field<Language>(() => Language.nl);
-    private static Language m_Language { get => s_LanguageSlot.Value; set => s_LanguageSlot.Value = value; }
-    private static readonly WorldStatic<float> s_MasterVolumeSlot = StaticManagers.Field<float>(() => 1f);
-    private static float m_MasterVolume { get => s_MasterVolumeSlot.Value; set => s_MasterVolumeSlot.Value = value; }
-    private static readonly WorldStatic<float> s_MusicVolumeSlot = StaticManagers.Field<float>(() => 0.75f);
-    private static float m_MusicVolume { get => s_MusicVolumeSlot.Value; set => s_MusicVolumeSlot.Value = value; }
-    private static readonly WorldStatic<float> s_SFXVolumeSlot = StaticManagers.Field<float>(() => default!);
-    private static float m_SFXVolume { get => s_SFXVolumeSlot.Value; set => s_SFXVolumeSlot.Value = value; }
-    private static readonly WorldStatic<float> s_VideoVolumeSlot = StaticManagers.Field<float>(() => default!);
-    private static float m_VideoVolume { get => s_VideoVolumeSlot.Value; set => s_VideoVolumeSlot.Value = value; }
-    private static readonly WorldStatic<bool> s_CheatsEnabledSlot = StaticManagers.Field<bool>(() => default!);
-    private static bool m_CheatsEnabled { get => s_CheatsEnabledSlot.Value; set => s_CheatsEnabledSlot.Value = value; }
-    private static readonly WorldStatic<JsonNode?> s_AdditionalDataSlot = StaticManagers.Field<JsonNode?>(() => JsonNode.NewObject());
-    private static JsonNode? m_AdditionalData { get => s_AdditionalDataSlot.Value; set => s_AdditionalDataSlot.Value = value; }
-    private static readonly WorldStatic<bool> s_LoadedFromSaveSlot = StaticManagers.Field<bool>(() => default!);
-    private static bool m_LoadedFromSave { get => s_LoadedFromSaveSlot.Value; set => s_LoadedFromSaveSlot.Value = value; }
-    private static readonly WorldStatic<bool> s_IsDirtySlot = StaticManagers.Field<bool>(() => true);
-    private static bool m_IsDirty { get => s_IsDirtySlot.Value; set => s_IsDirtySlot.Value = value; }
+    private sealed class State
+    {
+        public Language Language = Language.nl;
+        public float MasterVolume = 1f;
+        public float MusicVolume = 0.75f;
+        public float SFXVolume;
+        public float VideoVolume;
+        public bool CheatsEnabled;
+        public JsonNode? AdditionalData = JsonNode.NewObject();
+        public bool LoadedFromSave;
+        public bool IsDirty = true;
+        public LanguageDelegate? LanguageChangedEvent;
+        public VolumeDelegate? MasterVolumeChangedEvent;
+        public VolumeDelegate? MusicVolumeChangedEvent;
+        public VolumeDelegate? SFXVolumeChangedEvent;
+        public VolumeDelegate? VideoVolumeChangedEvent;
+        public AdditionalDataDelegate? AdditionalDataChangedEvent;
+        public CheatDelegate? CheatsEnabledEvent;
+    }
 
-    private static readonly WorldStatic<LanguageDelegate?> s_LanguageChangedEventSlot = StaticManagers.Field<LanguageDelegate?>(() => null);
-    public static event LanguageDelegate? LanguageChangedEvent { add => s_LanguageChangedEventSlot.Value += value; remove => s_LanguageChangedEventSlot.Value -= value; }
-    private static readonly WorldStatic<VolumeDelegate?> s_MasterVolumeChangedEventSlot = StaticManagers.Field<VolumeDelegate?>(() => null);
-    public static event VolumeDelegate? MasterVolumeChangedEvent { add => s_MasterVolumeChangedEventSlot.Value += value; remove => s_MasterVolumeChangedEventSlot.Value -= value; }
-    private static readonly WorldStatic<VolumeDelegate?> s_MusicVolumeChangedEventSlot = StaticManagers.Field<VolumeDelegate?>(() => null);
-    public static event VolumeDelegate? MusicVolumeChangedEvent { add => s_MusicVolumeChangedEventSlot.Value += value; remove => s_MusicVolumeChangedEventSlot.Value -= value; }
-    private static readonly WorldStatic<VolumeDelegate?> s_SFXVolumeChangedEventSlot = StaticManagers.Field<VolumeDelegate?>(() => null);
-    public static event VolumeDelegate? SFXVolumeChangedEvent { add => s_SFXVolumeChangedEventSlot.Value += value; remove => s_SFXVolumeChangedEventSlot.Value -= value; }
-    private static readonly WorldStatic<VolumeDelegate?> s_VideoVolumeChangedEventSlot = StaticManagers.Field<VolumeDelegate?>(() => null);
-    public static event VolumeDelegate? VideoVolumeChangedEvent { add => s_VideoVolumeChangedEventSlot.Value += value; remove => s_VideoVolumeChangedEventSlot.Value -= value; }
-    private static readonly WorldStatic<AdditionalDataDelegate?> s_AdditionalDataChangedEventSlot = StaticManagers.Field<AdditionalDataDelegate?>(() => null);
-    public static event AdditionalDataDelegate? AdditionalDataChangedEvent { add => s_AdditionalDataChangedEventSlot.Value += value; remove => s_AdditionalDataChangedEventSlot.Value -= value; }
-    private static readonly WorldStatic<CheatDelegate?> s_CheatsEnabledEventSlot = StaticManagers.Field<CheatDelegate?>(() => null);
-    public static event CheatDelegate? CheatsEnabledEvent { add => s_CheatsEnabledEventSlot.Value += value; remove => s_CheatsEnabledEventSlot.Value -= value; }
+    private static readonly WorldLocal<State> s_State = StaticManagers.Register(() => new State());
+    private static Language m_Language { get => s_State.Value.Language; set => s_State.Value.Language = value; }
+    private static float m_MasterVolume { get => s_State.Value.MasterVolume; set => s_State.Value.MasterVolume = value; }
+    private static float m_MusicVolume { get => s_State.Value.MusicVolume; set => s_State.Value.MusicVolume = value; }
+    private static float m_SFXVolume { get => s_State.Value.SFXVolume; set => s_State.Value.SFXVolume = value; }
+    private static float m_VideoVolume { get => s_State.Value.VideoVolume; set => s_State.Value.VideoVolume = value; }
+    private static bool m_CheatsEnabled { get => s_State.Value.CheatsEnabled; set => s_State.Value.CheatsEnabled = value; }
+    private static JsonNode? m_AdditionalData { get => s_State.Value.AdditionalData; set => s_State.Value.AdditionalData = value; }
+    private static bool m_LoadedFromSave { get => s_State.Value.LoadedFromSave; set => s_State.Value.LoadedFromSave = value; }
+    private static bool m_IsDirty { get => s_State.Value.IsDirty; set => s_State.Value.IsDirty = value; }
+
+    public static event LanguageDelegate? LanguageChangedEvent { add => s_State.Value.LanguageChangedEvent += value; remove => s_State.Value.LanguageChangedEvent -= value; }
+    public static event VolumeDelegate? MasterVolumeChangedEvent { add => s_State.Value.MasterVolumeChangedEvent += value; remove => s_State.Value.MasterVolumeChangedEvent -= value; }
+    public static event VolumeDelegate? MusicVolumeChangedEvent { add => s_State.Value.MusicVolumeChangedEvent += value; remove => s_State.Value.MusicVolumeChangedEvent -= value; }
+    public static event VolumeDelegate? SFXVolumeChangedEvent { add => s_State.Value.SFXVolumeChangedEvent += value; remove => s_State.Value.SFXVolumeChangedEvent -= value; }
+    public static event VolumeDelegate? VideoVolumeChangedEvent { add => s_State.Value.VideoVolumeChangedEvent += value; remove => s_State.Value.VideoVolumeChangedEvent -= value; }
+    public static event AdditionalDataDelegate? AdditionalDataChangedEvent { add => s_State.Value.AdditionalDataChangedEvent += value; remove => s_State.Value.AdditionalDataChangedEvent -= value; }
+    public static event CheatDelegate? CheatsEnabledEvent { add => s_State.Value.CheatsEnabledEvent += value; remove => s_State.Value.CheatsEnabledEvent -= value; }
 
     public static Language Language => m_Language;
     public static float MasterVolume => m_MasterVolume;
@@ -88,21 +93,21 @@ public static class OptionsSaveData
         if (language == m_Language) return false;
         m_Language = language;
         m_IsDirty = true;
-        s_LanguageChangedEventSlot.Value?.Invoke(language);
+        s_State.Value.LanguageChangedEvent?.Invoke(language);
         return true;
     }
 
-    public static bool SetMasterVolume(float volume) => SetVolume(s_MasterVolumeSlot, volume, s_MasterVolumeChangedEventSlot.Value);
-    public static bool SetMusicVolume(float volume) => SetVolume(s_MusicVolumeSlot, volume, s_MusicVolumeChangedEventSlot.Value);
-    public static bool SetSFXVolume(float volume) => SetVolume(s_SFXVolumeSlot, volume, s_SFXVolumeChangedEventSlot.Value);
-    public static bool SetVideoVolume(float volume) => SetVolume(s_VideoVolumeSlot, volume, s_VideoVolumeChangedEventSlot.Value);
+    public static bool SetMasterVolume(float volume) => SetVolume(ref s_State.Value.MasterVolume, volume, s_State.Value.MasterVolumeChangedEvent);
+    public static bool SetMusicVolume(float volume) => SetVolume(ref s_State.Value.MusicVolume, volume, s_State.Value.MusicVolumeChangedEvent);
+    public static bool SetSFXVolume(float volume) => SetVolume(ref s_State.Value.SFXVolume, volume, s_State.Value.SFXVolumeChangedEvent);
+    public static bool SetVideoVolume(float volume) => SetVolume(ref s_State.Value.VideoVolume, volume, s_State.Value.VideoVolumeChangedEvent);
 
     // Volumes are linear gains; anything outside 0..1 (a dB value, NaN) would break the mixer.
-    private static bool SetVolume(WorldStatic<float> field, float volume, VolumeDelegate? changed)
+    private static bool SetVolume(ref float field, float volume, VolumeDelegate? changed)
     {
         float clamped = float.IsNaN(volume) ? 0f : Math.Clamp(volume, 0f, 1f);
-        if (clamped == field.Value) return false;
-        field.Value = clamped;
+        if (clamped == field) return false;
+        field = clamped;
         m_IsDirty = true;
         changed?.Invoke(clamped);
         return true;
@@ -116,7 +121,7 @@ public static class OptionsSaveData
         m_CheatsEnabled = state;
         Log.Info(state ? "Cheats are enabled!" : "Cheats are disabled!");
         m_IsDirty = true;
-        s_CheatsEnabledEventSlot.Value?.Invoke(state);
+        s_State.Value.CheatsEnabledEvent?.Invoke(state);
         return true;
     }
 
@@ -128,7 +133,7 @@ public static class OptionsSaveData
         if (current.IsString && string.Equals(current.AsString, text, StringComparison.Ordinal)) return false;
         m_AdditionalData[key] = text;
         m_IsDirty = true;
-        s_AdditionalDataChangedEventSlot.Value?.Invoke(m_AdditionalData);
+        s_State.Value.AdditionalDataChangedEvent?.Invoke(m_AdditionalData);
         return true;
     }
 
@@ -140,7 +145,7 @@ public static class OptionsSaveData
             && string.Equals(JsonWriter.Write(additionalData), JsonWriter.Write(m_AdditionalData), StringComparison.Ordinal)) return false;
         m_AdditionalData = additionalData;
         m_IsDirty = true;
-        s_AdditionalDataChangedEventSlot.Value?.Invoke(additionalData);
+        s_State.Value.AdditionalDataChangedEvent?.Invoke(additionalData);
         return true;
     }
 
@@ -170,12 +175,8 @@ public static class OptionsSaveData
     public static void Deserialize()
     {
         if (!m_IsDirty) return;
-        JsonNode? stored = SaveGameManager.LoadCategory(s_CategoryName);
-        if (stored is null || !stored.IsObject)
-        {
-            Log.Warning(s_CategoryName + " doesn't exist in save file.");
-            return;
-        }
+        JsonNode? stored = SaveGameManager.LoadCategoryOrWarn(s_CategoryName);
+        if (stored is null) return;
 
         JsonNode languageNode = stored[s_LanguageVariableName];
         Language language = languageNode.IsNumber ? ToLanguage(languageNode) : GetDefaultLanguage();
@@ -233,12 +234,12 @@ public static class OptionsSaveData
         m_AdditionalData = JsonNode.NewObject();
         m_LoadedFromSave = false;
         m_IsDirty = true;
-        s_LanguageChangedEventSlot.Value = null;
-        s_MasterVolumeChangedEventSlot.Value = null;
-        s_MusicVolumeChangedEventSlot.Value = null;
-        s_SFXVolumeChangedEventSlot.Value = null;
-        s_VideoVolumeChangedEventSlot.Value = null;
-        s_AdditionalDataChangedEventSlot.Value = null;
-        s_CheatsEnabledEventSlot.Value = null;
+        s_State.Value.LanguageChangedEvent = null;
+        s_State.Value.MasterVolumeChangedEvent = null;
+        s_State.Value.MusicVolumeChangedEvent = null;
+        s_State.Value.SFXVolumeChangedEvent = null;
+        s_State.Value.VideoVolumeChangedEvent = null;
+        s_State.Value.AdditionalDataChangedEvent = null;
+        s_State.Value.CheatsEnabledEvent = null;
     }
 }

@@ -20,21 +20,26 @@ public static class PlayerSaveData
     public const string s_PlayerDataVariableName = "playerdatadictionary";
     private const string s_PlayerDataTokenName = "token";
 
-    private static readonly WorldStatic<string> s_UsernameSlot = StaticManagers.Field<string>(() => "");
-    private static string m_Username { get => s_UsernameSlot.Value; set => s_UsernameSlot.Value = value; }
-    private static readonly WorldStatic<string> s_OAuthTokenSlot = StaticManagers.Field<string>(() => "");
-    private static string m_OAuthToken { get => s_OAuthTokenSlot.Value; set => s_OAuthTokenSlot.Value = value; }
-    private static readonly WorldStatic<JsonNode?> s_PlayerDataSlot = StaticManagers.Field<JsonNode?>(() => default!);
-    private static JsonNode? m_PlayerData { get => s_PlayerDataSlot.Value; set => s_PlayerDataSlot.Value = value; }
-    private static readonly WorldStatic<bool> s_IsDirtySlot = StaticManagers.Field<bool>(() => true);
-    private static bool m_IsDirty { get => s_IsDirtySlot.Value; set => s_IsDirtySlot.Value = value; }
+    private sealed class State
+    {
+        public string Username = "";
+        public string OAuthToken = "";
+        public JsonNode? PlayerData;
+        public bool IsDirty = true;
+        public PlayerNameDelegate? PlayerNameChangedEvent;
+        public OAuthTokenDelegate? OAuthTokenChangedEvent;
+        public PlayerDataChangeDelegate? PlayerDataChangeEvent;
+    }
 
-    private static readonly WorldStatic<PlayerNameDelegate?> s_PlayerNameChangedEventSlot = StaticManagers.Field<PlayerNameDelegate?>(() => null);
-    public static event PlayerNameDelegate? PlayerNameChangedEvent { add => s_PlayerNameChangedEventSlot.Value += value; remove => s_PlayerNameChangedEventSlot.Value -= value; }
-    private static readonly WorldStatic<OAuthTokenDelegate?> s_OAuthTokenChangedEventSlot = StaticManagers.Field<OAuthTokenDelegate?>(() => null);
-    public static event OAuthTokenDelegate? OAuthTokenChangedEvent { add => s_OAuthTokenChangedEventSlot.Value += value; remove => s_OAuthTokenChangedEventSlot.Value -= value; }
-    private static readonly WorldStatic<PlayerDataChangeDelegate?> s_PlayerDataChangeEventSlot = StaticManagers.Field<PlayerDataChangeDelegate?>(() => null);
-    public static event PlayerDataChangeDelegate? PlayerDataChangeEvent { add => s_PlayerDataChangeEventSlot.Value += value; remove => s_PlayerDataChangeEventSlot.Value -= value; }
+    private static readonly WorldLocal<State> s_State = StaticManagers.Register(() => new State());
+    private static string m_Username { get => s_State.Value.Username; set => s_State.Value.Username = value; }
+    private static string m_OAuthToken { get => s_State.Value.OAuthToken; set => s_State.Value.OAuthToken = value; }
+    private static JsonNode? m_PlayerData { get => s_State.Value.PlayerData; set => s_State.Value.PlayerData = value; }
+    private static bool m_IsDirty { get => s_State.Value.IsDirty; set => s_State.Value.IsDirty = value; }
+
+    public static event PlayerNameDelegate? PlayerNameChangedEvent { add => s_State.Value.PlayerNameChangedEvent += value; remove => s_State.Value.PlayerNameChangedEvent -= value; }
+    public static event OAuthTokenDelegate? OAuthTokenChangedEvent { add => s_State.Value.OAuthTokenChangedEvent += value; remove => s_State.Value.OAuthTokenChangedEvent -= value; }
+    public static event PlayerDataChangeDelegate? PlayerDataChangeEvent { add => s_State.Value.PlayerDataChangeEvent += value; remove => s_State.Value.PlayerDataChangeEvent -= value; }
 
     public static string Username => m_Username;
     public static string OAuthToken => m_OAuthToken;
@@ -56,7 +61,7 @@ public static class PlayerSaveData
         string old = m_Username;
         m_Username = name;
         m_IsDirty = true;
-        s_PlayerNameChangedEventSlot.Value?.Invoke(name, old);
+        s_State.Value.PlayerNameChangedEvent?.Invoke(name, old);
         return true;
     }
 
@@ -66,7 +71,7 @@ public static class PlayerSaveData
         if (string.Equals(token, m_OAuthToken, StringComparison.Ordinal)) return false;
         m_OAuthToken = token;
         m_IsDirty = true;
-        s_OAuthTokenChangedEventSlot.Value?.Invoke(token);
+        s_State.Value.OAuthTokenChangedEvent?.Invoke(token);
         return true;
     }
 
@@ -75,7 +80,7 @@ public static class PlayerSaveData
         if (ReferenceEquals(playerData, m_PlayerData)) return false;
         m_PlayerData = playerData;
         m_IsDirty = true;
-        s_PlayerDataChangeEventSlot.Value?.Invoke(playerData);
+        s_State.Value.PlayerDataChangeEvent?.Invoke(playerData);
         return true;
     }
 
@@ -114,12 +119,8 @@ public static class PlayerSaveData
     public static void Deserialize()
     {
         if (!m_IsDirty) return;
-        JsonNode? stored = SaveGameManager.LoadCategory(s_CategoryName);
-        if (stored is null || !stored.IsObject)
-        {
-            Log.Warning(s_CategoryName + " doesn't exist in save file.");
-            return;
-        }
+        JsonNode? stored = SaveGameManager.LoadCategoryOrWarn(s_CategoryName);
+        if (stored is null) return;
         JsonNode name = stored[s_UsernameVariableName];
         JsonNode token = stored[s_OAuthTokenVariableName];
         JsonNode data = stored[s_PlayerDataVariableName];
@@ -148,8 +149,8 @@ public static class PlayerSaveData
         m_OAuthToken = "";
         m_PlayerData = null;
         m_IsDirty = true;
-        s_PlayerNameChangedEventSlot.Value = null;
-        s_OAuthTokenChangedEventSlot.Value = null;
-        s_PlayerDataChangeEventSlot.Value = null;
+        s_State.Value.PlayerNameChangedEvent = null;
+        s_State.Value.OAuthTokenChangedEvent = null;
+        s_State.Value.PlayerDataChangeEvent = null;
     }
 }

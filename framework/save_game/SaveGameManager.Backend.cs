@@ -12,8 +12,7 @@ public static partial class SaveGameManager
     private const string s_SaveToDatabaseRoute = APIEndPoints.SaveToDatabase;
     private const string s_LoadFromDatabaseRoute = APIEndPoints.LoadFromDatabase;
 
-    private static readonly WorldStatic<DatabaseManager?> s_SubscribedManagerSlot = StaticManagers.Field<DatabaseManager?>(() => default!);
-    private static DatabaseManager? s_SubscribedManager { get => s_SubscribedManagerSlot.Value; set => s_SubscribedManagerSlot.Value = value; }
+    private static DatabaseManager? s_SubscribedManager { get => s_State.Value.SubscribedManager; set => s_State.Value.SubscribedManager = value; }
 
     /// <summary>Replaces the user's node from a restore reply (see the text overload).</summary>
     public static void OnLoadFromDatabaseComplete(Quillon.WebAPI.WebAPI.WebCommunicationResult? result) => OnLoadFromDatabaseComplete(result?.response);

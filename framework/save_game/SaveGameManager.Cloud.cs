@@ -13,8 +13,7 @@ public static partial class SaveGameManager
         public Action Finish { get; }
     }
 
-    private static readonly WorldStatic<List<PendingWrite>> s_PendingWritesSlot = StaticManagers.Field<List<PendingWrite>>(() => new());
-    private static List<PendingWrite> s_PendingWrites => s_PendingWritesSlot.Value;
+    private static List<PendingWrite> s_PendingWrites => s_State.Value.PendingWrites;
 
     /// <summary>How many file writes wait on a backup reply.</summary>
     public static int PendingWriteCount => s_PendingWrites.Count;
@@ -28,10 +27,8 @@ public static partial class SaveGameManager
         public readonly List<PendingWrite> Waiting = new();
     }
 
-    private static readonly WorldStatic<BackupLine> s_BackupLineSlot = StaticManagers.Field<BackupLine>(() => new());
-
     /// <summary>True while a backup is on its way to the backend (at most one is).</summary>
-    public static bool IsBackingUp => s_BackupLineSlot.Value is { Sending: true, Carrier.IsDestroyed: false };
+    public static bool IsBackingUp => s_State.Value.BackupLine is { Sending: true, Carrier.IsDestroyed: false };
 
     /// <summary>
     /// Sends the user's node to the backend and runs <paramref name="finishingStep"/> (the file
@@ -51,7 +48,7 @@ public static partial class SaveGameManager
         var pending = new PendingWrite(finish);
         s_PendingWrites.Add(pending);
         WatchForQuit();
-        var line = s_BackupLineSlot.Value;
+        var line = s_State.Value.BackupLine;
         line.Waiting.Add(pending);
         if (!IsBackingUp) SendBackup(line);
     }
@@ -129,7 +126,7 @@ public static partial class SaveGameManager
     {
         if (!CanReachBackend() || !PlayerSaveData.HasUsername())
         {
-            s_LoadFailedEventSlot.Value?.Invoke();
+            s_State.Value.LoadFailedEvent?.Invoke();
             return;
         }
         string token = PlayerSaveData.OAuthToken;
@@ -138,7 +135,7 @@ public static partial class SaveGameManager
             // Another login or a logout while the reply was on its way: it is not this session's save.
             if (!SameSession(token))
             {
-                s_LoadFailedEventSlot.Value?.Invoke();
+                s_State.Value.LoadFailedEvent?.Invoke();
                 return;
             }
             ApplyRestoreReply(reply, PlayerSaveData.Username);
@@ -159,7 +156,7 @@ public static partial class SaveGameManager
         JsonNode? json = string.IsNullOrEmpty(reply) ? null : JsonNode.Parse(reply);
         if (json is null || !json.IsObject || json["error"].AsInt != 0)
         {
-            s_LoadFailedEventSlot.Value?.Invoke();
+            s_State.Value.LoadFailedEvent?.Invoke();
             return;
         }
 
@@ -168,24 +165,23 @@ public static partial class SaveGameManager
         if (!stored.IsObject)
         {
             Log.Warning("SaveGameManager (" + s_LoadFromDatabaseRoute + ") reply holds no save game.");
-            s_LoadFailedEventSlot.Value?.Invoke();
+            s_State.Value.LoadFailedEvent?.Invoke();
             return;
         }
 
         if (string.IsNullOrEmpty(username))
         {
-            s_LoadFailedEventSlot.Value?.Invoke();
+            s_State.Value.LoadFailedEvent?.Invoke();
             return;
         }
 
         SaveCategory(UserNodeName(username), stored);
         foreach (SaveData record in m_SaveData.ToArray()) record.OnLoadSave();
-        s_LoadEventSlot.Value?.Invoke();
+        s_State.Value.LoadEvent?.Invoke();
         SaveToFile();
     }
 
-    private static readonly WorldStatic<World?> s_WatchedWorldSlot = StaticManagers.Field<World?>(() => default!);
-    private static World? s_WatchedWorld { get => s_WatchedWorldSlot.Value; set => s_WatchedWorldSlot.Value = value; }
+    private static World? s_WatchedWorld { get => s_State.Value.WatchedWorld; set => s_State.Value.WatchedWorld = value; }
 
     // The application quitting ends the world (and the request routines with it): write what waits first.
     private static void WatchForQuit()
@@ -206,7 +202,7 @@ public static partial class SaveGameManager
     /// <summary>Writes the file now when writes wait on backup replies.</summary>
     public static void FlushPendingWrites()
     {
-        s_BackupLineSlot.Value.Waiting.Clear();
+        s_State.Value.BackupLine.Waiting.Clear();
         if (s_PendingWrites.Count == 0) return;
         s_PendingWrites.Clear();
         WriteFileAndNotify();

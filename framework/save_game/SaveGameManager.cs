@@ -8,7 +8,7 @@ namespace Quillon.SaveGame;
 /// <summary>
 /// Owner of the save document: the registry of save records, category access, the save sequence
 /// (records, stamp and check digest, optional cloud backup, file) and the loads from the file and
-/// from the backend. Process-wide state; everything runs on the main loop.
+/// from the backend. Its state is per world; everything runs on the main loop.
 /// </summary>
 public static partial class SaveGameManager
 {
@@ -21,33 +21,42 @@ public static partial class SaveGameManager
     public const string s_VersionCode = "1.2";
     public const string TimestampFormat = "yyyy-MM-dd HH:mm:ss";
 
-    private static readonly WorldStatic<List<SaveData>> s_SaveDataSlot = StaticManagers.Field<List<SaveData>>(() => new());
-    private static List<SaveData> m_SaveData => s_SaveDataSlot.Value;
-    private static readonly WorldStatic<LocalFileManager?> s_LocalFileManagerSlot = StaticManagers.Field<LocalFileManager?>(() => default!);
-    private static LocalFileManager? s_LocalFileManager { get => s_LocalFileManagerSlot.Value; set => s_LocalFileManagerSlot.Value = value; }
+    private sealed class State
+    {
+        public List<SaveData> SaveData = new();
+        public LocalFileManager? LocalFileManager;
+        public TimeProvider Clock = TimeProvider.System;
+        public Action? PreSaveToDiskEvent;
+        public Action? PostSaveToDiskEvent;
+        public Action? LoadEvent;
+        public Action? LoadFailedEvent;
+        public Action? NewSaveEvent;
+        public Action? InvalidateSaveEvent;
+        public List<PendingWrite> PendingWrites = new();
+        public BackupLine BackupLine = new();
+        public World? WatchedWorld;
+        public Quillon.WebAPI.DatabaseManager? SubscribedManager;
+    }
+
+    private static readonly WorldLocal<State> s_State = StaticManagers.Register(() => new State());
+    private static List<SaveData> m_SaveData => s_State.Value.SaveData;
+    private static LocalFileManager? s_LocalFileManager { get => s_State.Value.LocalFileManager; set => s_State.Value.LocalFileManager = value; }
 
     /// <summary>The clock of the save stamp (tests replace it).</summary>
-    private static readonly WorldStatic<TimeProvider> s_ClockSlot = StaticManagers.Field<TimeProvider>(() => TimeProvider.System);
-    internal static TimeProvider s_Clock { get => s_ClockSlot.Value; set => s_ClockSlot.Value = value; }
+    internal static TimeProvider s_Clock { get => s_State.Value.Clock; set => s_State.Value.Clock = value; }
 
     /// <summary>Records are to write themselves into the document now.</summary>
-    private static readonly WorldStatic<Action?> s_PreSaveToDiskEventSlot = StaticManagers.Field<Action?>(() => null);
-    public static event Action? PreSaveToDiskEvent { add => s_PreSaveToDiskEventSlot.Value += value; remove => s_PreSaveToDiskEventSlot.Value -= value; }
+    public static event Action? PreSaveToDiskEvent { add => s_State.Value.PreSaveToDiskEvent += value; remove => s_State.Value.PreSaveToDiskEvent -= value; }
     /// <summary>The file was written.</summary>
-    private static readonly WorldStatic<Action?> s_PostSaveToDiskEventSlot = StaticManagers.Field<Action?>(() => null);
-    public static event Action? PostSaveToDiskEvent { add => s_PostSaveToDiskEventSlot.Value += value; remove => s_PostSaveToDiskEventSlot.Value -= value; }
+    public static event Action? PostSaveToDiskEvent { add => s_State.Value.PostSaveToDiskEvent += value; remove => s_State.Value.PostSaveToDiskEvent -= value; }
     /// <summary>The document was loaded and every record read itself.</summary>
-    private static readonly WorldStatic<Action?> s_LoadEventSlot = StaticManagers.Field<Action?>(() => null);
-    public static event Action? LoadEvent { add => s_LoadEventSlot.Value += value; remove => s_LoadEventSlot.Value -= value; }
+    public static event Action? LoadEvent { add => s_State.Value.LoadEvent += value; remove => s_State.Value.LoadEvent -= value; }
     /// <summary>A cloud restore could not run or failed.</summary>
-    private static readonly WorldStatic<Action?> s_LoadFailedEventSlot = StaticManagers.Field<Action?>(() => null);
-    public static event Action? LoadFailedEvent { add => s_LoadFailedEventSlot.Value += value; remove => s_LoadFailedEventSlot.Value -= value; }
+    public static event Action? LoadFailedEvent { add => s_State.Value.LoadFailedEvent += value; remove => s_State.Value.LoadFailedEvent -= value; }
     /// <summary>A new account logged in, before its first save.</summary>
-    private static readonly WorldStatic<Action?> s_NewSaveEventSlot = StaticManagers.Field<Action?>(() => null);
-    public static event Action? NewSaveEvent { add => s_NewSaveEventSlot.Value += value; remove => s_NewSaveEventSlot.Value -= value; }
+    public static event Action? NewSaveEvent { add => s_State.Value.NewSaveEvent += value; remove => s_State.Value.NewSaveEvent -= value; }
     /// <summary>Every record was reset at logout.</summary>
-    private static readonly WorldStatic<Action?> s_InvalidateSaveEventSlot = StaticManagers.Field<Action?>(() => null);
-    public static event Action? InvalidateSaveEvent { add => s_InvalidateSaveEventSlot.Value += value; remove => s_InvalidateSaveEventSlot.Value -= value; }
+    public static event Action? InvalidateSaveEvent { add => s_State.Value.InvalidateSaveEvent += value; remove => s_State.Value.InvalidateSaveEvent -= value; }
 
     public static string VersionCode => s_VersionCode;
 
@@ -95,6 +104,15 @@ public static partial class SaveGameManager
 
     public static JsonNode? LoadCategory(IReadOnlyList<string> path) => s_LocalFileManager?.LoadObject(path);
 
+    /// <summary>The category's stored object at the document's root; null, with a warning, when there is none.</summary>
+    public static JsonNode? LoadCategoryOrWarn(string key)
+    {
+        JsonNode? stored = LoadCategory(key);
+        if (stored is not null && stored.IsObject) return stored;
+        Log.Warning(key + " doesn't exist in save file.");
+        return null;
+    }
+
     public static void RemoveCategory(IReadOnlyList<string> path) => s_LocalFileManager?.RemoveObject(path);
 
     public static void SaveSaveGameCategory(IReadOnlyList<string> recordPath, JsonNode? node)
@@ -141,7 +159,7 @@ public static partial class SaveGameManager
         LocalFileManager? files = s_LocalFileManager;
         if (files is null) return;
 
-        s_PreSaveToDiskEventSlot.Value?.Invoke();
+        s_State.Value.PreSaveToDiskEvent?.Invoke();
         if (!files.IsDirty) return;
 
         JsonNode? user = CurrentUserNode();
@@ -159,7 +177,7 @@ public static partial class SaveGameManager
     private static void WriteFileAndNotify()
     {
         s_LocalFileManager?.SaveToFile();
-        s_PostSaveToDiskEventSlot.Value?.Invoke();
+        s_State.Value.PostSaveToDiskEvent?.Invoke();
     }
 
     /// <summary>
@@ -200,7 +218,7 @@ public static partial class SaveGameManager
         s_LocalFileManager ??= new LocalFileManager(s_SaveGameFileName, true);
         SaveData[] records = m_SaveData.ToArray();
         for (int i = records.Length - 1; i >= 0; i--) records[i].OnLoadSave();
-        s_LoadEventSlot.Value?.Invoke();
+        s_State.Value.LoadEvent?.Invoke();
     }
 
     // ---- account handlers ----
@@ -212,7 +230,7 @@ public static partial class SaveGameManager
             LoadFromDatabase();
             return;
         }
-        s_NewSaveEventSlot.Value?.Invoke();
+        s_State.Value.NewSaveEvent?.Invoke();
         SaveToFileAndDatabase();
     }
 
@@ -222,7 +240,7 @@ public static partial class SaveGameManager
     {
         if (lostConnection) return;
         foreach (SaveData record in m_SaveData.ToArray()) record.OnInvalidateSave();
-        s_InvalidateSaveEventSlot.Value?.Invoke();
+        s_State.Value.InvalidateSaveEvent?.Invoke();
     }
 
     /// <summary>Deletes the save file; the document in memory stays and the next save writes it again.</summary>
@@ -250,12 +268,12 @@ public static partial class SaveGameManager
         s_PendingWrites.Clear();
         StopWatchingForQuit();
         LocalFileManager.s_WriteFile = Engine.Platform.AtomicFile.WriteAllText;
-        s_PreSaveToDiskEventSlot.Value = null;
-        s_PostSaveToDiskEventSlot.Value = null;
-        s_LoadEventSlot.Value = null;
-        s_LoadFailedEventSlot.Value = null;
-        s_NewSaveEventSlot.Value = null;
-        s_InvalidateSaveEventSlot.Value = null;
+        s_State.Value.PreSaveToDiskEvent = null;
+        s_State.Value.PostSaveToDiskEvent = null;
+        s_State.Value.LoadEvent = null;
+        s_State.Value.LoadFailedEvent = null;
+        s_State.Value.NewSaveEvent = null;
+        s_State.Value.InvalidateSaveEvent = null;
     }
 
     /// <summary>Uses the given file manager (tests, tools that read another file).</summary>

@@ -17,12 +17,17 @@ public static class ExtensionMethods
     // A redraw loop that cannot end (weights whose sum overflows) gives up after this many draws.
     private const int MaxRoundRobinDraws = 64;
 
-    private static readonly WorldStatic<Dictionary<int, int>> s_LastUsedRandomIndexValuesSlot = StaticManagers.Field<Dictionary<int, int>>(() => new());
-    private static Dictionary<int, int> s_LastUsedRandomIndexValues => s_LastUsedRandomIndexValuesSlot.Value;
+    private sealed class State
+    {
+        public Dictionary<int, int> LastUsedRandomIndexValues = new();
+        public RandomSource Random = RandomSource.CreateUnpredictable();
+    }
+
+    private static readonly WorldLocal<State> s_State = StaticManagers.Register(() => new State());
+    private static Dictionary<int, int> s_LastUsedRandomIndexValues => s_State.Value.LastUsedRandomIndexValues;
 
     /// <summary>The generator behind the weighted draws; seeded once from the system's random source.</summary>
-    private static readonly WorldStatic<RandomSource> s_RandomSlot = StaticManagers.Field<RandomSource>(() => RandomSource.CreateUnpredictable());
-    internal static RandomSource Random { get => s_RandomSlot.Value; set => s_RandomSlot.Value = value; }
+    internal static RandomSource Random { get => s_State.Value.Random; set => s_State.Value.Random = value; }
 
     /// <summary>True when one of the animator's parameters has exactly that name; false without an animator.</summary>
     public static bool HasParameter(Engine.Animation.Animator? animator, string parameterName)

@@ -13,8 +13,8 @@ public static partial class UtilityMethods
     private const string BlackMagicWarning = "Error loading a level due to black magic, fixed this error for you but please beware.";
 
     // Seeded once from the system's random source: two calls in one clock tick must still differ.
-    private static readonly WorldStatic<RandomSource> s_StringRandomSlot = StaticManagers.Field(RandomSource.CreateUnpredictable);
-    private static RandomSource s_StringRandom => s_StringRandomSlot.Value;
+    private static readonly WorldLocal<RandomSource> s_StringRandomSource = StaticManagers.Register(RandomSource.CreateUnpredictable);
+    private static RandomSource s_StringRandom => s_StringRandomSource.Value;
 
     [ThreadStatic] private static Action? t_BeforeDecimalCommaMend;
 
@@ -26,8 +26,8 @@ public static partial class UtilityMethods
 
     private static class SharedRandom<T>
     {
-        private static readonly WorldStatic<RandomSource> s_Slot = StaticManagers.Field(RandomSource.CreateUnpredictable);
-        public static RandomSource Generator => s_Slot.Value;
+        private static readonly WorldLocal<RandomSource> s_Generator = StaticManagers.Register(RandomSource.CreateUnpredictable);
+        public static RandomSource Generator => s_Generator.Value;
     }
 
     /// <summary>Red, green and blue as upper-case hex (orange gives FF8000), with a leading "#" when withHash.</summary>

@@ -12,9 +12,15 @@ public static partial class WebAPI
     public const string CallPath = "call";
     public const string OAuthCallPath = "oauthcall";
 
+    private sealed class State
+    {
+        public TimeSpan? TimeoutOverride;
+    }
+
+    private static readonly WorldLocal<State> s_State = StaticManagers.Register(() => new State());
+
     /// <summary>Overrides the time-out of every backend request (tests); none: the platform's default.</summary>
-    private static readonly WorldStatic<TimeSpan?> s_TimeoutOverrideSlot = StaticManagers.Field<TimeSpan?>(() => default!);
-    internal static TimeSpan? s_TimeoutOverride { get => s_TimeoutOverrideSlot.Value; set => s_TimeoutOverrideSlot.Value = value; }
+    internal static TimeSpan? s_TimeoutOverride { get => s_State.Value.TimeoutOverride; set => s_State.Value.TimeoutOverride = value; }
 
     /// <summary>
     /// Posts the enciphered envelope of <paramref name="route"/> and calls <paramref name="callback"/> once with

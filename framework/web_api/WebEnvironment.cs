@@ -5,12 +5,17 @@ namespace Quillon.WebAPI;
 /// <summary>The backend's base address and the tenant id, set once the server selection is known.</summary>
 public static class WebEnvironment
 {
-    private static readonly WorldStatic<bool> s_IsInitializedSlot = StaticManagers.Field<bool>(() => default!);
-    private static bool s_IsInitialized { get => s_IsInitializedSlot.Value; set => s_IsInitializedSlot.Value = value; }
-    private static readonly WorldStatic<string> s_ServerAddressSlot = StaticManagers.Field<string>(() => "");
-    private static string s_ServerAddress { get => s_ServerAddressSlot.Value; set => s_ServerAddressSlot.Value = value; }
-    private static readonly WorldStatic<string> s_ServerTenantIdSlot = StaticManagers.Field<string>(() => "");
-    private static string s_ServerTenantId { get => s_ServerTenantIdSlot.Value; set => s_ServerTenantIdSlot.Value = value; }
+    private sealed class State
+    {
+        public bool IsInitialized;
+        public string ServerAddress = "";
+        public string ServerTenantId = "";
+    }
+
+    private static readonly WorldLocal<State> s_State = StaticManagers.Register(() => new State());
+    private static bool s_IsInitialized { get => s_State.Value.IsInitialized; set => s_State.Value.IsInitialized = value; }
+    private static string s_ServerAddress { get => s_State.Value.ServerAddress; set => s_State.Value.ServerAddress = value; }
+    private static string s_ServerTenantId { get => s_State.Value.ServerTenantId; set => s_State.Value.ServerTenantId = value; }
 
     public static bool IsInitialized => s_IsInitialized;
 

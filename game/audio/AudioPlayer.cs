@@ -13,8 +13,16 @@ namespace Nimbrel.Audio;
 /// <summary>Plays sound effects on a round-robin pool of sources, once per clip per frame.</summary>
 public class AudioPlayer : Singleton<AudioPlayer>
 {
+    private sealed class State
+    {
+        public Func<Vector3?> PlayerPosition = () => null;
+    }
+
+    // Per world: the character a position reads belongs to one world.
+    private static readonly WorldLocal<State> s_State = StaticManagers.Register(() => new State());
+
     /// <summary>Where the player's character stands, for distance culling; none while no character exists.</summary>
-    public static Func<Vector3?> PlayerPosition { get; set; } = () => null;
+    public static Func<Vector3?> PlayerPosition { get => s_State.Value.PlayerPosition; set => s_State.Value.PlayerPosition = value; }
 
     public AudioSource m_OneShotSFXAudioSource = null!;
     public List<AudioSource> m_SFXAudioSources = new();

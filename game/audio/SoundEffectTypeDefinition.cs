@@ -21,9 +21,15 @@ public sealed class SoundEffectTypeDefinition : Definition
         public int Weight = 1;
     }
 
+    private sealed class State
+    {
+        public RandomSource Random = RandomSource.CreateUnpredictable();
+    }
+
+    private static readonly WorldLocal<State> s_State = StaticManagers.Register(() => new State());
+
     /// <summary>Volume and pitch draws; seedable for tests.</summary>
-    private static readonly WorldStatic<RandomSource> s_RandomSlot = StaticManagers.Field<RandomSource>(() => RandomSource.CreateUnpredictable());
-    public static RandomSource Random { get => s_RandomSlot.Value; set => s_RandomSlot.Value = value; }
+    public static RandomSource Random { get => s_State.Value.Random; set => s_State.Value.Random = value; }
 
     public bool m_PlayAllAtOnce;
     public RandomType m_PlaylistType = RandomType.RoundRobin;

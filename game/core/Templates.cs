@@ -36,6 +36,8 @@ public static class Templates
         public readonly Dictionary<string, GameObject?> Templates = new(StringComparer.Ordinal);
     }
 
+    private static readonly WorldLocal<Cache> s_Cache = new(() => new Cache());
+
     public static IEnumerable<string> Keys
     {
         get { lock (s_Builders) return s_Builders.Keys.ToList(); }
@@ -54,7 +56,7 @@ public static class Templates
     /// <summary>This world's template for the key, built on first use; none for an unknown key.</summary>
     public static GameObject? Get(string key)
     {
-        var cache = World.Current.GetService(() => new Cache());
+        var cache = s_Cache.Value;
         if (cache.Templates.TryGetValue(key, out var known) && (known is null || EngineObject.IsAlive(known))) return known;
         GameObject? template = Builder(key)?.Invoke();
         cache.Templates[key] = template;

@@ -11,13 +11,19 @@ public static class EngineSettings
 {
     public const int SleepNever = -1;
 
+    private sealed class State
+    {
+        public int TargetFrameRate = 60;
+        public int VSyncCount = 1;
+        public int SleepTimeout = SleepNever;
+    }
+
+    private static readonly WorldLocal<State> s_State = StaticManagers.Register(() => new State());
+
     /// <summary>Frames per second the host aims at; 0 or less means as fast as the display allows.</summary>
-    private static readonly WorldStatic<int> s_TargetFrameRateSlot = StaticManagers.Field<int>(() => 60);
-    public static int TargetFrameRate { get => s_TargetFrameRateSlot.Value; set => s_TargetFrameRateSlot.Value = value; }
+    public static int TargetFrameRate { get => s_State.Value.TargetFrameRate; set => s_State.Value.TargetFrameRate = value; }
 
-    private static readonly WorldStatic<int> s_VSyncCountSlot = StaticManagers.Field<int>(() => 1);
-    public static int VSyncCount { get => s_VSyncCountSlot.Value; set => s_VSyncCountSlot.Value = value; }
+    public static int VSyncCount { get => s_State.Value.VSyncCount; set => s_State.Value.VSyncCount = value; }
 
-    private static readonly WorldStatic<int> s_SleepTimeoutSlot = StaticManagers.Field<int>(() => SleepNever);
-    public static int SleepTimeout { get => s_SleepTimeoutSlot.Value; set => s_SleepTimeoutSlot.Value = value; }
+    public static int SleepTimeout { get => s_State.Value.SleepTimeout; set => s_State.Value.SleepTimeout = value; }
 }

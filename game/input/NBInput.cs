@@ -9,12 +9,17 @@ namespace Nimbrel.Input;
 /// </summary>
 public static class NBInput
 {
-    private static readonly WorldStatic<NimbrelInput?> s_InputSlot = StaticManagers.Field<NimbrelInput?>(() => default!);
-    private static NimbrelInput? s_Input { get => s_InputSlot.Value; set => s_InputSlot.Value = value; }
+    private sealed class State
+    {
+        public NimbrelInput? Input;
+        public Action<bool>? OnPlayerInputIsKeyboard;
+    }
+
+    private static readonly WorldLocal<State> s_State = StaticManagers.Register(() => new State());
+    private static NimbrelInput? s_Input { get => s_State.Value.Input; set => s_State.Value.Input = value; }
 
     /// <summary>Raised on every watched input: true for a keyboard key, false for a left click or a touch.</summary>
-    private static readonly WorldStatic<Action<bool>?> s_OnPlayerInputIsKeyboardSlot = StaticManagers.Field<Action<bool>?>(() => null);
-    public static event Action<bool>? OnPlayerInputIsKeyboard { add => s_OnPlayerInputIsKeyboardSlot.Value += value; remove => s_OnPlayerInputIsKeyboardSlot.Value -= value; }
+    public static event Action<bool>? OnPlayerInputIsKeyboard { add => s_State.Value.OnPlayerInputIsKeyboard += value; remove => s_State.Value.OnPlayerInputIsKeyboard -= value; }
 
     public static NimbrelInput Input
     {
@@ -25,7 +30,7 @@ public static class NBInput
             s_Input = input;
             input.Enable();
             // Every key press, left click and touch counts, also those the UI keeps from the game.
-            InputSystem.Instance.DeviceUsed += keyboard => s_OnPlayerInputIsKeyboardSlot.Value?.Invoke(keyboard);
+            InputSystem.Instance.DeviceUsed += keyboard => s_State.Value.OnPlayerInputIsKeyboard?.Invoke(keyboard);
             return input;
         }
     }

@@ -12,8 +12,10 @@ public class ChallengeListTypeDefinition
 
     public List<ChallengeTypeDefinition> Challenges => m_Challenges;
 
+    private static readonly WorldLocal<ChallengeListTypeDefinition> s_All = new(() => new ChallengeListTypeDefinition());
+
     /// <summary>This world's list.</summary>
-    public static ChallengeListTypeDefinition All => World.Current.GetService(() => new ChallengeListTypeDefinition());
+    public static ChallengeListTypeDefinition All => s_All.Value;
 
     /// <summary>The challenge with the token; made (named by the token in upper case without underscores) when missing.</summary>
     public ChallengeTypeDefinition GetOrAdd(string token)

@@ -10,7 +10,12 @@ public class ChallengeTypeDefinition
 {
     public delegate void ChallengeCompleteDelegate(ChallengeTypeDefinition challenge, int completeCount, bool whileLoading);
 
-    private static readonly WorldStatic<ChallengeCompleteDelegate?> s_AnyChallengeCompleteChangedSlot = StaticManagers.Field<ChallengeCompleteDelegate?>(() => null);
+    private sealed class State
+    {
+        public ChallengeCompleteDelegate? AnyChallengeCompleteChanged;
+    }
+
+    private static readonly WorldLocal<State> s_State = StaticManagers.Register(() => new State());
 
     public string m_Name = "";
 
@@ -37,14 +42,14 @@ public class ChallengeTypeDefinition
     /// <summary>Raised after any challenge's completion state changes.</summary>
     public static event ChallengeCompleteDelegate? AnyChallengeCompleteChangedEvent
     {
-        add => s_AnyChallengeCompleteChangedSlot.Value += value;
-        remove => s_AnyChallengeCompleteChangedSlot.Value -= value;
+        add => s_State.Value.AnyChallengeCompleteChanged += value;
+        remove => s_State.Value.AnyChallengeCompleteChanged -= value;
     }
 
     protected void RaiseCompletedChanged(int count, bool whileLoading)
     {
         CompletedChangedEvent?.Invoke(count, whileLoading);
-        s_AnyChallengeCompleteChangedSlot.Value?.Invoke(this, count, whileLoading);
+        s_State.Value.AnyChallengeCompleteChanged?.Invoke(this, count, whileLoading);
     }
 
     public virtual void Initialize() { }

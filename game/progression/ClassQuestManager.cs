@@ -6,8 +6,13 @@ namespace Nimbrel.Progression;
 /// <summary>The class-quest switches the tenant connect delivers (which class quests are active).</summary>
 public static class ClassQuestManager
 {
-    private static readonly WorldStatic<Dictionary<string, bool>> s_ActiveSlot = StaticManagers.Field<Dictionary<string, bool>>(() => new(StringComparer.Ordinal));
-    private static Dictionary<string, bool> s_Active => s_ActiveSlot.Value;
+    private sealed class State
+    {
+        public Dictionary<string, bool> Active = new(StringComparer.Ordinal);
+    }
+
+    private static readonly WorldLocal<State> s_State = StaticManagers.Register(() => new State());
+    private static Dictionary<string, bool> s_Active => s_State.Value.Active;
 
     public static IReadOnlyDictionary<string, bool> ActiveClassQuests => s_Active;
 

@@ -10,20 +10,25 @@ public class ForceShowHUD : Component
 
     public const float s_ShowDelaySeconds = 1f;
 
-    private static readonly WorldStatic<ForceShowMenuDelegate?> s_OnForceShowHUDSlot = StaticManagers.Field<ForceShowMenuDelegate?>(() => null);
-    public static event ForceShowMenuDelegate? OnForceShowHUD { add => s_OnForceShowHUDSlot.Value += value; remove => s_OnForceShowHUDSlot.Value -= value; }
-    private static readonly WorldStatic<ForceHideMenuDelegate?> s_OnForceHideHUDSlot = StaticManagers.Field<ForceHideMenuDelegate?>(() => null);
-    public static event ForceHideMenuDelegate? OnForceHideHUD { add => s_OnForceHideHUDSlot.Value += value; remove => s_OnForceHideHUDSlot.Value -= value; }
+    private sealed class State
+    {
+        public ForceShowMenuDelegate? OnForceShowHUD;
+        public ForceHideMenuDelegate? OnForceHideHUD;
+        public Func<bool>? IsLevelTesting;
+    }
+
+    private static readonly WorldLocal<State> s_State = StaticManagers.Register(() => new State());
+    public static event ForceShowMenuDelegate? OnForceShowHUD { add => s_State.Value.OnForceShowHUD += value; remove => s_State.Value.OnForceShowHUD -= value; }
+    public static event ForceHideMenuDelegate? OnForceHideHUD { add => s_State.Value.OnForceHideHUD += value; remove => s_State.Value.OnForceHideHUD -= value; }
 
     /// <summary>Whether the level tester records or runs a test; then the HUD shows at once.</summary>
-    private static readonly WorldStatic<Func<bool>?> s_IsLevelTestingSlot = StaticManagers.Field<Func<bool>?>(() => default!);
-    public static Func<bool>? s_IsLevelTesting { get => s_IsLevelTestingSlot.Value; set => s_IsLevelTestingSlot.Value = value; }
+    public static Func<bool>? s_IsLevelTesting { get => s_State.Value.IsLevelTesting; set => s_State.Value.IsLevelTesting = value; }
 
     public void ForceShow()
     {
-        if (s_IsLevelTesting?.Invoke() == true) s_OnForceShowHUDSlot.Value?.Invoke();
-        else Timers.Schedule(s_ShowDelaySeconds, () => s_OnForceShowHUDSlot.Value?.Invoke(), this);
+        if (s_IsLevelTesting?.Invoke() == true) s_State.Value.OnForceShowHUD?.Invoke();
+        else Timers.Schedule(s_ShowDelaySeconds, () => s_State.Value.OnForceShowHUD?.Invoke(), this);
     }
 
-    public void ForceHide() => s_OnForceHideHUDSlot.Value?.Invoke();
+    public void ForceHide() => s_State.Value.OnForceHideHUD?.Invoke();
 }

@@ -8,22 +8,27 @@ namespace Nimbrel.UI;
 /// </summary>
 public class PauseMenuUIController : UIController
 {
-    private static readonly WorldStatic<Action?> s_PausedSlot = StaticManagers.Field<Action?>(() => null);
-    private static readonly WorldStatic<Action?> s_ResumedSlot = StaticManagers.Field<Action?>(() => null);
+    private sealed class State
+    {
+        public Action? Paused;
+        public Action? Resumed;
+    }
 
-    public static event Action? OnGamePausedEvent { add => s_PausedSlot.Value += value; remove => s_PausedSlot.Value -= value; }
+    private static readonly WorldLocal<State> s_State = StaticManagers.Register(() => new State());
 
-    public static event Action? OnGameResumedEvent { add => s_ResumedSlot.Value += value; remove => s_ResumedSlot.Value -= value; }
+    public static event Action? OnGamePausedEvent { add => s_State.Value.Paused += value; remove => s_State.Value.Paused -= value; }
+
+    public static event Action? OnGameResumedEvent { add => s_State.Value.Resumed += value; remove => s_State.Value.Resumed -= value; }
 
     protected override void OnUIEnable()
     {
         base.OnUIEnable();
-        s_PausedSlot.Value?.Invoke();
+        s_State.Value.Paused?.Invoke();
     }
 
     protected override void OnUIDisable()
     {
         base.OnUIDisable();
-        s_ResumedSlot.Value?.Invoke();
+        s_State.Value.Resumed?.Invoke();
     }
 }

@@ -18,17 +18,22 @@ public class TextOverlayUIController : UIController
     public const string s_FadeClassName = "opacity-0";
     public const float s_FadeSeconds = 0.3f;
 
-    private static readonly WorldStatic<TextOverlay?> s_textOverlaySlot = StaticManagers.Field<TextOverlay?>(() => null);
-    public static event TextOverlay? textOverlay { add => s_textOverlaySlot.Value += value; remove => s_textOverlaySlot.Value -= value; }
-    private static readonly WorldStatic<BlackOverlay?> s_blackOverlaySlot = StaticManagers.Field<BlackOverlay?>(() => null);
-    public static event BlackOverlay? blackOverlay { add => s_blackOverlaySlot.Value += value; remove => s_blackOverlaySlot.Value -= value; }
+    private sealed class State
+    {
+        public TextOverlay? TextOverlay;
+        public BlackOverlay? BlackOverlay;
+    }
+
+    private static readonly WorldLocal<State> s_State = StaticManagers.Register(() => new State());
+    public static event TextOverlay? textOverlay { add => s_State.Value.TextOverlay += value; remove => s_State.Value.TextOverlay -= value; }
+    public static event BlackOverlay? blackOverlay { add => s_State.Value.BlackOverlay += value; remove => s_State.Value.BlackOverlay -= value; }
 
     public MenuController? m_PageMenuController;
     protected VisualElement? m_OverlayElement;
 
-    public static void RaiseTextOverlay(TextOverlaySettings settings) => s_textOverlaySlot.Value?.Invoke(settings);
+    public static void RaiseTextOverlay(TextOverlaySettings settings) => s_State.Value.TextOverlay?.Invoke(settings);
 
-    public static void RaiseBlackOverlay(float duration, float alpha) => s_blackOverlaySlot.Value?.Invoke(duration, alpha);
+    public static void RaiseBlackOverlay(float duration, float alpha) => s_State.Value.BlackOverlay?.Invoke(duration, alpha);
 
     protected override void OnCreated()
     {

@@ -10,10 +10,15 @@ namespace Nimbrel.UI;
 /// </summary>
 public static class UIAudio
 {
-    private static readonly WorldStatic<Action<SoundEffectTypeDefinition>?> s_EffectPlayerSlot = StaticManagers.Field<Action<SoundEffectTypeDefinition>?>(() => default!);
-    public static Action<SoundEffectTypeDefinition>? EffectPlayer { get => s_EffectPlayerSlot.Value; set => s_EffectPlayerSlot.Value = value; }
-    private static readonly WorldStatic<Action<AudioClip>?> s_ClipPlayerSlot = StaticManagers.Field<Action<AudioClip>?>(() => default!);
-    public static Action<AudioClip>? ClipPlayer { get => s_ClipPlayerSlot.Value; set => s_ClipPlayerSlot.Value = value; }
+    private sealed class State
+    {
+        public Action<SoundEffectTypeDefinition>? EffectPlayer;
+        public Action<AudioClip>? ClipPlayer;
+    }
+
+    private static readonly WorldLocal<State> s_State = StaticManagers.Register(() => new State());
+    public static Action<SoundEffectTypeDefinition>? EffectPlayer { get => s_State.Value.EffectPlayer; set => s_State.Value.EffectPlayer = value; }
+    public static Action<AudioClip>? ClipPlayer { get => s_State.Value.ClipPlayer; set => s_State.Value.ClipPlayer = value; }
 
     public static void Play(SoundEffectTypeDefinition? effect)
     {

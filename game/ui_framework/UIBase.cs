@@ -6,9 +6,15 @@ namespace Nimbrel.UI;
 /// <summary>Common base of the menu controller and the widgets: finds the document root.</summary>
 public class UIBase : Component
 {
+    private sealed class State
+    {
+        public string FadeOutClassName = "CustomFade";
+    }
+
+    private static readonly WorldLocal<State> s_State = StaticManagers.Register(() => new State());
+
     /// <summary>The class a page root carries while its screen is hidden; sheets attach the fade to it.</summary>
-    private static readonly WorldStatic<string> s_FadeOutClassNameSlot = StaticManagers.Field<string>(() => "CustomFade");
-    public static string s_FadeOutClassName { get => s_FadeOutClassNameSlot.Value; set => s_FadeOutClassNameSlot.Value = value; }
+    public static string s_FadeOutClassName { get => s_State.Value.FadeOutClassName; set => s_State.Value.FadeOutClassName = value; }
 
     protected VisualElement? m_Root;
 

@@ -7,8 +7,9 @@ namespace Nimbrel;
 /// <summary>The loading spinner: shown exactly while requests are outstanding.</summary>
 public class UILoadingOverlayUIController : UIController
 {
-    private static readonly WorldStatic<UILoadingOverlayUIController?> s_InstanceSlot = StaticManagers.Slot<UILoadingOverlayUIController?>();
-    private static UILoadingOverlayUIController? s_Instance { get => s_InstanceSlot.Value; set => s_InstanceSlot.Value = value; }
+    // The live instance is kept across manager resets, as a singleton's is.
+    private static readonly WorldLocal<Box<UILoadingOverlayUIController>> s_Live = new(() => new Box<UILoadingOverlayUIController>());
+    private static UILoadingOverlayUIController? s_Instance { get => s_Live.Value.Value; set => s_Live.Value.Value = value; }
 
     public float m_RotateSpeed = 400f;
     public int m_RotationCount;

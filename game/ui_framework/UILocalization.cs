@@ -13,25 +13,30 @@ public static class UILocalization
     public delegate void LanguageDelegate(Language language);
     public delegate void LocalizationChangedDelegate(bool success);
 
-    // The relays join the localization manager's events of each world on the first subscription there.
-    private static readonly WorldStatic<bool> s_RelaysHookedSlot = StaticManagers.Field(() => false);
+    private sealed class State
+    {
+        // The relays join the localization manager's events of each world on the first subscription there.
+        public bool RelaysHooked;
+        public Func<string, object?[], string>? TextSource;
+        public LanguageDelegate? LanguageChangedEvent;
+        public LocalizationChangedDelegate? LocalizationChangedEvent;
+    }
+
+    private static readonly WorldLocal<State> s_State = StaticManagers.Register(() => new State());
 
     private static void HookRelays()
     {
-        if (s_RelaysHookedSlot.Value) return;
-        s_RelaysHookedSlot.Value = true;
+        if (s_State.Value.RelaysHooked) return;
+        s_State.Value.RelaysHooked = true;
         LocalizationManager.LanguageChangedEvent += RaiseLanguageChanged;
         LocalizationManager.LocalizationChangedEvent += RaiseLocalizationChanged;
     }
 
     /// <summary>Looks up (id, tokens) in place of the localization manager while set.</summary>
-    private static readonly WorldStatic<Func<string, object?[], string>?> s_TextSourceSlot = StaticManagers.Field<Func<string, object?[], string>?>(() => default!);
-    public static Func<string, object?[], string>? TextSource { get => s_TextSourceSlot.Value; set => s_TextSourceSlot.Value = value; }
+    public static Func<string, object?[], string>? TextSource { get => s_State.Value.TextSource; set => s_State.Value.TextSource = value; }
 
-    private static readonly WorldStatic<LanguageDelegate?> s_LanguageChangedEventSlot = StaticManagers.Field<LanguageDelegate?>(() => null);
-    public static event LanguageDelegate? LanguageChangedEvent { add { HookRelays(); s_LanguageChangedEventSlot.Value += value; } remove => s_LanguageChangedEventSlot.Value -= value; }
-    private static readonly WorldStatic<LocalizationChangedDelegate?> s_LocalizationChangedEventSlot = StaticManagers.Field<LocalizationChangedDelegate?>(() => null);
-    public static event LocalizationChangedDelegate? LocalizationChangedEvent { add { HookRelays(); s_LocalizationChangedEventSlot.Value += value; } remove => s_LocalizationChangedEventSlot.Value -= value; }
+    public static event LanguageDelegate? LanguageChangedEvent { add { HookRelays(); s_State.Value.LanguageChangedEvent += value; } remove => s_State.Value.LanguageChangedEvent -= value; }
+    public static event LocalizationChangedDelegate? LocalizationChangedEvent { add { HookRelays(); s_State.Value.LocalizationChangedEvent += value; } remove => s_State.Value.LocalizationChangedEvent -= value; }
 
     public static string GetText(string? id, params object?[] tokens)
     {
@@ -40,7 +45,7 @@ public static class UILocalization
 
     public static Language GetLanguage() => LocalizationManager.GetLanguage();
 
-    public static void RaiseLanguageChanged(Language language) => s_LanguageChangedEventSlot.Value?.Invoke(language);
+    public static void RaiseLanguageChanged(Language language) => s_State.Value.LanguageChangedEvent?.Invoke(language);
 
-    public static void RaiseLocalizationChanged(bool success) => s_LocalizationChangedEventSlot.Value?.Invoke(success);
+    public static void RaiseLocalizationChanged(bool success) => s_State.Value.LocalizationChangedEvent?.Invoke(success);
 }

@@ -8,9 +8,15 @@ public class UIToggle : UIButton
 {
     public delegate void RegisterValueChangeCallback();
 
+    private sealed class SharedState
+    {
+        public RegisterValueChangeCallback? ValueChangeCallback;
+    }
+
+    private static readonly WorldLocal<SharedState> s_State = StaticManagers.Register(() => new SharedState());
+
     /// <summary>One list for every toggle: listeners read the state they need themselves.</summary>
-    private static readonly WorldStatic<RegisterValueChangeCallback?> s_ValueChangeCallbackSlot = StaticManagers.Field<RegisterValueChangeCallback?>(() => null);
-    public static event RegisterValueChangeCallback? ValueChangeCallback { add => s_ValueChangeCallbackSlot.Value += value; remove => s_ValueChangeCallbackSlot.Value -= value; }
+    public static event RegisterValueChangeCallback? ValueChangeCallback { add => s_State.Value.ValueChangeCallback += value; remove => s_State.Value.ValueChangeCallback -= value; }
 
     protected bool m_State;
 
@@ -33,7 +39,7 @@ public class UIToggle : UIButton
     public void UpdateToggleState(bool state)
     {
         m_State = state;
-        s_ValueChangeCallbackSlot.Value?.Invoke();
+        s_State.Value.ValueChangeCallback?.Invoke();
         if (state) ResetComponent();
         var icon = Icon;
         if (icon == null) return;

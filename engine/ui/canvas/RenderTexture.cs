@@ -22,8 +22,8 @@ public sealed class RenderTexture : IDisposable
     /// <summary>The backend of the window host, when there is one.</summary>
     public static IRenderTargetBackend? Backend
     {
-        get => Engine.Runtime.World.Current.Platform.RenderTargets;
-        set => Engine.Runtime.World.Current.Platform.RenderTargets = value;
+        get => PlatformServices.Current.RenderTargets;
+        set => PlatformServices.Current.RenderTargets = value;
     }
 
     public int Width { get; }

@@ -29,8 +29,14 @@ public class Character : Component, IResetable
     protected GameObject? m_ObjectHeld;
     public Transform? m_ObjectHeldByParent;
     public Animator? m_Animator;
-    private static readonly WorldStatic<float> s_DefaultLocalHeightOnNodeSlot = StaticManagers.Field(() => -0.2f);
-    public static float s_DefaultLocalHeightOnNode { get => s_DefaultLocalHeightOnNodeSlot.Value; set => s_DefaultLocalHeightOnNodeSlot.Value = value; }
+
+    private sealed class State
+    {
+        public float DefaultLocalHeightOnNode = -0.2f;
+    }
+
+    private static readonly WorldLocal<State> s_State = StaticManagers.Register(() => new State());
+    public static float s_DefaultLocalHeightOnNode { get => s_State.Value.DefaultLocalHeightOnNode; set => s_State.Value.DefaultLocalHeightOnNode = value; }
     protected float m_LocalHeightOnNode;
     protected bool m_IsDead;
     protected bool m_IsMoving;

@@ -18,8 +18,9 @@ public partial class Player : Character
     public delegate void PlayerDelegate();
     public delegate void PlayerActionDelegate(Direction direction);
 
-    private static readonly WorldStatic<Player?> s_InstanceSlot = StaticManagers.Slot<Player?>();
-    private static Player? s_Instance { get => s_InstanceSlot.Value; set => s_InstanceSlot.Value = value; }
+    // The live instance is kept across manager resets, as a singleton's is.
+    private static readonly WorldLocal<Box<Player>> s_Live = new(() => new Box<Player>());
+    private static Player? s_Instance { get => s_Live.Value.Value; set => s_Live.Value.Value = value; }
 
     public static Player? Instance => EngineObject.IsAlive(s_Instance) ? s_Instance : null;
 

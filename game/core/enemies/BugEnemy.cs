@@ -179,11 +179,7 @@ public class BugEnemy : Enemy
     public override void LookAt(Vector3 direction)
     {
         base.LookAt(direction);
-        if (m_PatrolBehaviour is StraightPatrolBehaviour straight)
-        {
-            var d = DirectionUtilities.DirectionFromVector3(direction);
-            if (d is >= Direction.North and <= Direction.West) straight.SetCurrentRotation(d);
-        }
+        TurnStraightPatrol(m_PatrolBehaviour, direction);
     }
 
     public void SetPickupActive()
@@ -259,32 +255,18 @@ public class BugEnemy : Enemy
 
     private void ResetTrigger(string name) { if (m_Animator != null) m_Animator.ResetTrigger(name); }
 
+    // The document passes may come before the bug is initialized, when its behaviour is not taken yet.
+    private EnemyBehaviour? DocumentBehaviour => m_PatrolBehaviour ?? GetComponent<EnemyBehaviour>();
+
     public override bool CheckJSON(JsonNode characterObjectData, string characterID, int maxNodeID, string errorPrefix, string errorSuffix, ref StringBuilder errorStringBuilder)
-    {
-        var behaviour = m_PatrolBehaviour ?? GetComponent<EnemyBehaviour>();
-        bool behaviourOk = behaviour == null || behaviour.CheckJSON(characterObjectData, characterID, maxNodeID, errorPrefix, errorSuffix, ref errorStringBuilder);
-        bool characterOk = base.CheckJSON(characterObjectData, characterID, maxNodeID, errorPrefix, errorSuffix, ref errorStringBuilder);
-        return behaviourOk && characterOk;
-    }
+        => CheckJSONWithBehaviour(DocumentBehaviour, characterObjectData, characterID, maxNodeID, errorPrefix, errorSuffix, ref errorStringBuilder);
 
     public override bool BuildJSON(JsonNode characterObjectData, Character? characterTemplate, ref StringBuilder errorStringBuilder)
-    {
-        var behaviour = m_PatrolBehaviour ?? GetComponent<EnemyBehaviour>();
-        if (behaviour != null && !behaviour.BuildJSON(characterObjectData, characterTemplate, ref errorStringBuilder)) return false;
-        return base.BuildJSON(characterObjectData, characterTemplate, ref errorStringBuilder);
-    }
+        => BuildJSONWithBehaviour(DocumentBehaviour, characterObjectData, characterTemplate, ref errorStringBuilder);
 
     public override bool ConnectJSON(JsonNode characterObjectData, List<Node> allNodes, LevelMakerSettings? levelEditorSettings, ref StringBuilder errorStringBuilder)
-    {
-        if (!base.ConnectJSON(characterObjectData, allNodes, levelEditorSettings, ref errorStringBuilder)) return false;
-        Initialize();
-        return true;
-    }
+        => ConnectJSONAndInitialize(characterObjectData, allNodes, levelEditorSettings, ref errorStringBuilder);
 
     public override bool SaveJSON(JsonNode characterObjectData, List<Node> allNodes, LevelMakerSettings? levelEditorSettings, ref StringBuilder errorStringBuilder)
-    {
-        if (!base.SaveJSON(characterObjectData, allNodes, levelEditorSettings, ref errorStringBuilder)) return false;
-        (m_PatrolBehaviour ?? GetComponent<EnemyBehaviour>())?.SaveJSON(characterObjectData, allNodes, levelEditorSettings, ref errorStringBuilder);
-        return true;
-    }
+        => SaveJSONWithBehaviour(DocumentBehaviour, characterObjectData, allNodes, levelEditorSettings, ref errorStringBuilder);
 }

@@ -101,6 +101,44 @@ public abstract class Enemy : Character
     public override bool SaveJSON(JsonNode characterObjectData, List<Node> allNodes, LevelMakerSettings? levelEditorSettings, ref StringBuilder errorStringBuilder)
         => base.SaveJSON(characterObjectData, allNodes, levelEditorSettings, ref errorStringBuilder);
 
+    /// <summary>A straight patrol takes the enemy's new facing as its direction, when that is North, East, South or West.</summary>
+    protected static void TurnStraightPatrol(EnemyBehaviour? behaviour, System.Numerics.Vector3 direction)
+    {
+        if (behaviour is not StraightPatrolBehaviour straight) return;
+        var d = DirectionUtilities.DirectionFromVector3(direction);
+        if (d is >= Direction.North and <= Direction.West) straight.SetCurrentRotation(d);
+    }
+
+    // The document passes of an enemy that patrols (guards and bugs): its behaviour's passes beside the character's,
+    // and the enemy initialized once connected.
+
+    protected bool CheckJSONWithBehaviour(EnemyBehaviour? behaviour, JsonNode characterObjectData, string characterID, int maxNodeID, string errorPrefix, string errorSuffix, ref StringBuilder errorStringBuilder)
+    {
+        bool behaviourOk = behaviour == null || behaviour.CheckJSON(characterObjectData, characterID, maxNodeID, errorPrefix, errorSuffix, ref errorStringBuilder);
+        bool characterOk = base.CheckJSON(characterObjectData, characterID, maxNodeID, errorPrefix, errorSuffix, ref errorStringBuilder);
+        return behaviourOk && characterOk;
+    }
+
+    protected bool BuildJSONWithBehaviour(EnemyBehaviour? behaviour, JsonNode characterObjectData, Character? characterTemplate, ref StringBuilder errorStringBuilder)
+    {
+        if (behaviour != null && !behaviour.BuildJSON(characterObjectData, characterTemplate, ref errorStringBuilder)) return false;
+        return base.BuildJSON(characterObjectData, characterTemplate, ref errorStringBuilder);
+    }
+
+    protected bool ConnectJSONAndInitialize(JsonNode characterObjectData, List<Node> allNodes, LevelMakerSettings? levelEditorSettings, ref StringBuilder errorStringBuilder)
+    {
+        if (!base.ConnectJSON(characterObjectData, allNodes, levelEditorSettings, ref errorStringBuilder)) return false;
+        Initialize();
+        return true;
+    }
+
+    protected bool SaveJSONWithBehaviour(EnemyBehaviour? behaviour, JsonNode characterObjectData, List<Node> allNodes, LevelMakerSettings? levelEditorSettings, ref StringBuilder errorStringBuilder)
+    {
+        if (!base.SaveJSON(characterObjectData, allNodes, levelEditorSettings, ref errorStringBuilder)) return false;
+        behaviour?.SaveJSON(characterObjectData, allNodes, levelEditorSettings, ref errorStringBuilder);
+        return true;
+    }
+
     public override void Reset()
     {
         // The move under way would otherwise finish after the reset and slide the enemy off its start.

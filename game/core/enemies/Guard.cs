@@ -61,11 +61,7 @@ public class Guard : Enemy
     public override void LookAt(Vector3 direction)
     {
         base.LookAt(direction);
-        if (m_PatrolBehaviour is StraightPatrolBehaviour straight)
-        {
-            var d = DirectionUtilities.DirectionFromVector3(direction);
-            if (d is >= Direction.North and <= Direction.West) straight.SetCurrentRotation(d);
-        }
+        TurnStraightPatrol(m_PatrolBehaviour, direction);
     }
 
     public override void OnMoveEnd(bool skipAnimation)
@@ -116,29 +112,14 @@ public class Guard : Enemy
     }
 
     public override bool CheckJSON(JsonNode characterObjectData, string characterID, int maxNodeID, string errorPrefix, string errorSuffix, ref StringBuilder errorStringBuilder)
-    {
-        bool behaviourOk = m_PatrolBehaviour == null || m_PatrolBehaviour.CheckJSON(characterObjectData, characterID, maxNodeID, errorPrefix, errorSuffix, ref errorStringBuilder);
-        bool characterOk = base.CheckJSON(characterObjectData, characterID, maxNodeID, errorPrefix, errorSuffix, ref errorStringBuilder);
-        return behaviourOk && characterOk;
-    }
+        => CheckJSONWithBehaviour(m_PatrolBehaviour, characterObjectData, characterID, maxNodeID, errorPrefix, errorSuffix, ref errorStringBuilder);
 
     public override bool BuildJSON(JsonNode characterObjectData, Character? characterTemplate, ref StringBuilder errorStringBuilder)
-    {
-        if (m_PatrolBehaviour != null && !m_PatrolBehaviour.BuildJSON(characterObjectData, characterTemplate, ref errorStringBuilder)) return false;
-        return base.BuildJSON(characterObjectData, characterTemplate, ref errorStringBuilder);
-    }
+        => BuildJSONWithBehaviour(m_PatrolBehaviour, characterObjectData, characterTemplate, ref errorStringBuilder);
 
     public override bool ConnectJSON(JsonNode characterObjectData, List<Node> allNodes, LevelMakerSettings? levelEditorSettings, ref StringBuilder errorStringBuilder)
-    {
-        if (!base.ConnectJSON(characterObjectData, allNodes, levelEditorSettings, ref errorStringBuilder)) return false;
-        Initialize();
-        return true;
-    }
+        => ConnectJSONAndInitialize(characterObjectData, allNodes, levelEditorSettings, ref errorStringBuilder);
 
     public override bool SaveJSON(JsonNode characterObjectData, List<Node> allNodes, LevelMakerSettings? levelEditorSettings, ref StringBuilder errorStringBuilder)
-    {
-        if (!base.SaveJSON(characterObjectData, allNodes, levelEditorSettings, ref errorStringBuilder)) return false;
-        m_PatrolBehaviour?.SaveJSON(characterObjectData, allNodes, levelEditorSettings, ref errorStringBuilder);
-        return true;
-    }
+        => SaveJSONWithBehaviour(m_PatrolBehaviour, characterObjectData, allNodes, levelEditorSettings, ref errorStringBuilder);
 }

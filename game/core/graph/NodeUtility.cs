@@ -13,16 +13,22 @@ namespace Nimbrel.Core;
 public static class NodeUtility
 {
     /// <summary>Distance between neighbouring tile centres.</summary>
-    public static float s_DefaultNodeGridSize { get => s_DefaultNodeGridSizeSlot.Value; set => s_DefaultNodeGridSizeSlot.Value = value; }
-    private static readonly WorldStatic<float> s_DefaultNodeGridSizeSlot = StaticManagers.Field(() => 4.0f);
+    public static float s_DefaultNodeGridSize { get => s_State.Value.DefaultNodeGridSize; set => s_State.Value.DefaultNodeGridSize = value; }
+
+    private sealed class State
+    {
+        public float DefaultNodeGridSize = 4.0f;
+        public float DefaultRaycastHeight = 2.0f;
+        public Dictionary<string, List<Node>> FeedbackNodeDict = new();
+    }
+
+    private static readonly WorldLocal<State> s_State = StaticManagers.Register(() => new State());
 
     /// <summary>Default height of the linking rays.</summary>
-    public static float s_DefaultRaycastHeight { get => s_DefaultRaycastHeightSlot.Value; set => s_DefaultRaycastHeightSlot.Value = value; }
-    private static readonly WorldStatic<float> s_DefaultRaycastHeightSlot = StaticManagers.Field(() => 2.0f);
+    public static float s_DefaultRaycastHeight { get => s_State.Value.DefaultRaycastHeight; set => s_State.Value.DefaultRaycastHeight = value; }
 
     /// <summary>Which tiles went through which linking or theming operation (a diagnostic record).</summary>
-    private static readonly WorldStatic<Dictionary<string, List<Node>>> s_FeedbackNodeDictSlot = StaticManagers.Field<Dictionary<string, List<Node>>>(() => new());
-    public static Dictionary<string, List<Node>> s_FeedbackNodeDict => s_FeedbackNodeDictSlot.Value;
+    public static Dictionary<string, List<Node>> s_FeedbackNodeDict => s_State.Value.FeedbackNodeDict;
 
     private static readonly Direction[] s_Compass = { Direction.North, Direction.East, Direction.South, Direction.West };
 

@@ -28,37 +28,44 @@ public sealed class AnalyticsDataSender : Component
     public const string FirstPlaySessionKey = "FirstPlaySessionOnDevice";
     public const float RetryDelaySeconds = 60f;
 
+    private sealed class State
+    {
+        public IAnalyticsService Service = new LocalAnalyticsRecorder();
+        public AnalyticsEventDelegate? EventRaised;
+        public Action<AnalyticsEvent>? EventSent;
+        public List<AnalyticsEvent> CachedEvents = new();
+        public bool HasSendGameStartEvent;
+        public InitializationStatus ServiceStatus = InitializationStatus.None;
+        public int SendEventsCount;
+        public string LevelName = "NULL";
+        public int CheckpointID = -1;
+    }
+
+    private static readonly WorldLocal<State> s_State = StaticManagers.Register(() => new State());
+
     /// <summary>The analytics client; the local recording client unless a test sets another.</summary>
-    private static readonly WorldStatic<IAnalyticsService> s_ServiceSlot = StaticManagers.Field<IAnalyticsService>(() => new LocalAnalyticsRecorder());
-    public static IAnalyticsService Service { get => s_ServiceSlot.Value; set => s_ServiceSlot.Value = value; }
+    public static IAnalyticsService Service { get => s_State.Value.Service; set => s_State.Value.Service = value; }
 
     public delegate void AnalyticsEventDelegate(string eventName, IReadOnlyDictionary<string, string> fields);
 
     /// <summary>Raised for every event a subsystem raises, before the sending rules (tests and tools read it).</summary>
-    private static readonly WorldStatic<AnalyticsEventDelegate?> s_EventRaisedSlot = StaticManagers.Field<AnalyticsEventDelegate?>(() => null);
-    public static event AnalyticsEventDelegate? EventRaised { add => s_EventRaisedSlot.Value += value; remove => s_EventRaisedSlot.Value -= value; }
+    public static event AnalyticsEventDelegate? EventRaised { add => s_State.Value.EventRaised += value; remove => s_State.Value.EventRaised -= value; }
 
     /// <summary>Raised for every event handed to the service.</summary>
-    private static readonly WorldStatic<Action<AnalyticsEvent>?> s_EventSentSlot = StaticManagers.Field<Action<AnalyticsEvent>?>(() => null);
-    public static event Action<AnalyticsEvent>? EventSent { add => s_EventSentSlot.Value += value; remove => s_EventSentSlot.Value -= value; }
+    public static event Action<AnalyticsEvent>? EventSent { add => s_State.Value.EventSent += value; remove => s_State.Value.EventSent -= value; }
 
     public int m_EventsLimit = 400;
     public bool m_SendOnAcceptance;
     public bool m_SendOnTesting;
-    private static readonly WorldStatic<AnalyticsDataSender?> s_InstanceSlot = StaticManagers.Slot<AnalyticsDataSender?>();
-    private static AnalyticsDataSender? s_Instance { get => s_InstanceSlot.Value; set => s_InstanceSlot.Value = value; }
-    private static readonly WorldStatic<List<AnalyticsEvent>> s_CachedEventsSlot = StaticManagers.Field<List<AnalyticsEvent>>(() => new());
-    private static List<AnalyticsEvent> s_CachedEvents => s_CachedEventsSlot.Value;
-    private static readonly WorldStatic<bool> s_HasSendGameStartEventSlot = StaticManagers.Field<bool>(() => default!);
-    private static bool s_HasSendGameStartEvent { get => s_HasSendGameStartEventSlot.Value; set => s_HasSendGameStartEventSlot.Value = value; }
-    private static readonly WorldStatic<InitializationStatus> s_ServiceStatusSlot = StaticManagers.Field<InitializationStatus>(() => InitializationStatus.None);
-    private static InitializationStatus s_ServiceStatus { get => s_ServiceStatusSlot.Value; set => s_ServiceStatusSlot.Value = value; }
-    private static readonly WorldStatic<int> s_SendEventsCountSlot = StaticManagers.Field<int>(() => default!);
-    private static int s_SendEventsCount { get => s_SendEventsCountSlot.Value; set => s_SendEventsCountSlot.Value = value; }
-    private static readonly WorldStatic<string> s_LevelNameSlot = StaticManagers.Field<string>(() => "NULL");
-    private static string s_LevelName { get => s_LevelNameSlot.Value; set => s_LevelNameSlot.Value = value; }
-    private static readonly WorldStatic<int> s_CheckpointIDSlot = StaticManagers.Field<int>(() => -1);
-    private static int s_CheckpointID { get => s_CheckpointIDSlot.Value; set => s_CheckpointIDSlot.Value = value; }
+    // The live instance is kept across manager resets, as a singleton's is.
+    private static readonly WorldLocal<Box<AnalyticsDataSender>> s_Live = new(() => new Box<AnalyticsDataSender>());
+    private static AnalyticsDataSender? s_Instance { get => s_Live.Value.Value; set => s_Live.Value.Value = value; }
+    private static List<AnalyticsEvent> s_CachedEvents => s_State.Value.CachedEvents;
+    private static bool s_HasSendGameStartEvent { get => s_State.Value.HasSendGameStartEvent; set => s_State.Value.HasSendGameStartEvent = value; }
+    private static InitializationStatus s_ServiceStatus { get => s_State.Value.ServiceStatus; set => s_State.Value.ServiceStatus = value; }
+    private static int s_SendEventsCount { get => s_State.Value.SendEventsCount; set => s_State.Value.SendEventsCount = value; }
+    private static string s_LevelName { get => s_State.Value.LevelName; set => s_State.Value.LevelName = value; }
+    private static int s_CheckpointID { get => s_State.Value.CheckpointID; set => s_State.Value.CheckpointID = value; }
     public string m_BuildServer = "";
     public bool m_IsFirstPlaySessionOnDevice;
 
@@ -156,12 +163,12 @@ public sealed class AnalyticsDataSender : Component
     private static void Deliver(AnalyticsEvent e)
     {
         e.Send();
-        s_EventSentSlot.Value?.Invoke(e);
+        s_State.Value.EventSent?.Invoke(e);
     }
 
     public static void SendAnalyticsEvent(AnalyticsEvent.AnalyticsEventType type, Dictionary<string, object?>? customParams = null)
     {
-        s_EventRaisedSlot.Value?.Invoke(type.ToString(), new AnalyticsEvent(type, customParams).WireParameters);
+        s_State.Value.EventRaised?.Invoke(type.ToString(), new AnalyticsEvent(type, customParams).WireParameters);
         var instance = Instance;
         if (instance == null)
         {

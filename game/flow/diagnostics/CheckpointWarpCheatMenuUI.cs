@@ -16,12 +16,17 @@ public sealed class CheckpointWarpCheatMenuUI : Component
 {
     public delegate void TogglevelCompleteScreen();
 
-    private static readonly WorldStatic<TogglevelCompleteScreen?> s_OnCheatLevelCompleteSlot = StaticManagers.Field<TogglevelCompleteScreen?>(() => null);
+    private sealed class State
+    {
+        public TogglevelCompleteScreen? OnCheatLevelComplete;
+    }
+
+    private static readonly WorldLocal<State> s_State = StaticManagers.Register(() => new State());
 
     public static event TogglevelCompleteScreen? OnCheatLevelComplete
     {
-        add => s_OnCheatLevelCompleteSlot.Value += value;
-        remove => s_OnCheatLevelCompleteSlot.Value -= value;
+        add => s_State.Value.OnCheatLevelComplete += value;
+        remove => s_State.Value.OnCheatLevelComplete -= value;
     }
 
     public CanvasDropdown? m_DropdownMenu;
@@ -58,5 +63,5 @@ public sealed class CheckpointWarpCheatMenuUI : Component
         if (m_DropdownMenu != null) m_WarpToCheckpointCheatButtonEvent.Raise(m_DropdownMenu.Value);
     }
 
-    public void ToggleLevelCompleteScreen() => s_OnCheatLevelCompleteSlot.Value?.Invoke();
+    public void ToggleLevelCompleteScreen() => s_State.Value.OnCheatLevelComplete?.Invoke();
 }

@@ -4,6 +4,7 @@ using Engine.UI;
 using Nimbrel.LevelObjects;
 using Nimbrel.UI;
 using Quillon.Localization;
+using static Nimbrel.UI.CanvasBuilder;
 
 namespace Nimbrel.Flow;
 
@@ -11,6 +12,8 @@ namespace Nimbrel.Flow;
 public static class DiagnosticsScenes
 {
     public const string BuildInfoLayout = "UIBuildInfo";
+
+    private static readonly Engine.Mathematics.Color Panel = new(0.05f, 0.07f, 0.33f, 0.8f);
 
     public static void CreateCheatWidgets(Transform parent)
     {
@@ -20,15 +23,15 @@ public static class DiagnosticsScenes
         canvasGo.AddComponent<CanvasScaler>();
         canvasGo.AddComponent<InGameCheatMenuUI>();
 
-        var fps = Place(new GameObject("FPSLabel", canvasGo.Transform), new Vector2(0, 1), new Vector2(16, -16), new Vector2(220, 40));
+        var fps = PlaceNamed(new GameObject("FPSLabel", canvasGo.Transform), new Vector2(0, 1), new Vector2(16, -16), new Vector2(220, 40));
         var fpsText = fps.AddComponent<CanvasText>();
         fpsText.FontSize = 24;
         fps.AddComponent<FPSLabelUI>();
 
         var warp = canvasGo.AddComponent<CheckpointWarpCheatMenuUI>();
-        var dropdownGo = Place(new GameObject("CheckpointDropdown", canvasGo.Transform), new Vector2(0, 1), new Vector2(16, -64), new Vector2(260, 40));
-        dropdownGo.AddComponent<CanvasImage>().Color = new Engine.Mathematics.Color(0.05f, 0.07f, 0.33f, 0.8f);
-        var caption = Place(new GameObject("Caption", dropdownGo.Transform), new Vector2(0, 1), new Vector2(8, -4), new Vector2(244, 32)).AddComponent<CanvasText>();
+        var dropdownGo = PlaceNamed(new GameObject("CheckpointDropdown", canvasGo.Transform), new Vector2(0, 1), new Vector2(16, -64), new Vector2(260, 40));
+        dropdownGo.AddComponent<CanvasImage>().Color = Panel;
+        var caption = PlaceNamed(new GameObject("Caption", dropdownGo.Transform), new Vector2(0, 1), new Vector2(8, -4), new Vector2(244, 32)).AddComponent<CanvasText>();
         caption.FontSize = 20;
         var dropdown = dropdownGo.AddComponent<CanvasDropdown>();
         dropdown.CaptionText = caption;
@@ -53,26 +56,13 @@ public static class DiagnosticsScenes
         infoGo.SetActive(true);
     }
 
-    private static GameObject Place(GameObject go, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var rt = go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
-        rt.AnchorMin = anchor;
-        rt.AnchorMax = anchor;
-        rt.Pivot = new Vector2(0, 1);
-        rt.AnchoredPosition = position;
-        rt.SizeDelta = size;
-        // Named like its object, so tools and window checks can find it.
-        rt.Element.Name = go.Name;
-        return go;
-    }
-
     private static CanvasButton Button(Transform parent, string name, string textID, Vector2 position)
     {
-        var go = Place(new GameObject(name, parent), new Vector2(0, 1), position, new Vector2(260, 40));
-        go.AddComponent<CanvasImage>().Color = new Engine.Mathematics.Color(0.05f, 0.07f, 0.33f, 0.8f);
-        var label = Place(new GameObject("Label", go.Transform), new Vector2(0, 1), new Vector2(8, -4), new Vector2(244, 32)).AddComponent<CanvasText>();
+        var go = PlaceNamed(new GameObject(name, parent), new Vector2(0, 1), position, new Vector2(260, 40));
+        var button = AddButton(go, Panel);
+        var label = PlaceNamed(new GameObject("Label", go.Transform), new Vector2(0, 1), new Vector2(8, -4), new Vector2(244, 32)).AddComponent<CanvasText>();
         label.FontSize = 20;
         label.Text = LocalizationManager.GetText(textID);
-        return go.AddComponent<CanvasButton>();
+        return button;
     }
 }

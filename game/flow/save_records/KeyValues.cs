@@ -6,8 +6,13 @@ namespace Nimbrel.Flow;
 /// <summary>A per-account store of named texts, with whole-number and yes/no views.</summary>
 public static class KeyValues
 {
-    private static readonly WorldStatic<KeyValueSaveData?> s_KeyValueSaveDataSlot = StaticManagers.Field<KeyValueSaveData?>(() => default!);
-    private static KeyValueSaveData? s_KeyValueSaveData { get => s_KeyValueSaveDataSlot.Value; set => s_KeyValueSaveDataSlot.Value = value; }
+    private sealed class State
+    {
+        public KeyValueSaveData? KeyValueSaveData;
+    }
+
+    private static readonly WorldLocal<State> s_State = StaticManagers.Register(() => new State());
+    private static KeyValueSaveData? s_KeyValueSaveData { get => s_State.Value.KeyValueSaveData; set => s_State.Value.KeyValueSaveData = value; }
 
     public static void Initialize()
     {

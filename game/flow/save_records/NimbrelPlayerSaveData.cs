@@ -16,11 +16,16 @@ public static class NimbrelPlayerSaveData
         public bool IsPracticing;
     }
 
-    private static readonly WorldStatic<bool> s_IsFirstPlaySessionSlot = StaticManagers.Field<bool>(() => default!);
-    public static bool s_IsFirstPlaySession { get => s_IsFirstPlaySessionSlot.Value; set => s_IsFirstPlaySessionSlot.Value = value; }
     // Per world, like the other managers' state: one test's practising must not leak into another's.
-    private static readonly WorldLocal<CurrentClassquestPlayData> s_CurrentClassquestPlayDataSlot = StaticManagers.Register(() => new CurrentClassquestPlayData());
-    public static CurrentClassquestPlayData s_CurrentClassquestPlayData => s_CurrentClassquestPlayDataSlot.Value;
+    private sealed class State
+    {
+        public bool IsFirstPlaySession;
+        public readonly CurrentClassquestPlayData CurrentClassquestPlayData = new();
+    }
+
+    private static readonly WorldLocal<State> s_State = StaticManagers.Register(() => new State());
+    public static bool s_IsFirstPlaySession { get => s_State.Value.IsFirstPlaySession; set => s_State.Value.IsFirstPlaySession = value; }
+    public static CurrentClassquestPlayData s_CurrentClassquestPlayData => s_State.Value.CurrentClassquestPlayData;
 
     private static JsonNode Entry(string key)
     {

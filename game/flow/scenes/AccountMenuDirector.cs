@@ -11,10 +11,15 @@ namespace Nimbrel.Flow;
 /// </summary>
 public sealed class AccountMenuDirector : Component
 {
-    private static readonly WorldStatic<string> s_ActivateUIControllerSlot = StaticManagers.Field(() => "");
+    private sealed class State
+    {
+        public string ActivateUIController = "";
+    }
+
+    private static readonly WorldLocal<State> s_State = StaticManagers.Register(() => new State());
 
     /// <summary>The object name of the screen to open again after the reload a region change makes.</summary>
-    public static string s_ActivateUIController { get => s_ActivateUIControllerSlot.Value; set => s_ActivateUIControllerSlot.Value = value ?? ""; }
+    public static string s_ActivateUIController { get => s_State.Value.ActivateUIController; set => s_State.Value.ActivateUIController = value ?? ""; }
 
     public List<UIRegionSelectionDropdown> m_RegionSelectionDropdown = new();
     public MenuController? m_MenuController;

@@ -17,8 +17,10 @@ public sealed class GameModeValue
     /// <summary>Raised with the new mode's number on every change (also to None).</summary>
     public EventChannel<int> m_GameModeChangedEvent = new("GameModeChanged");
 
+    private static readonly WorldLocal<GameModeValue> s_Shared = new(() => new GameModeValue());
+
     /// <summary>The one instance of the running world.</summary>
-    public static GameModeValue Shared => World.Current.GetService(() => new GameModeValue());
+    public static GameModeValue Shared => s_Shared.Value;
 
     public GameMode Value => m_Value;
 

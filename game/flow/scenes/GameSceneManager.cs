@@ -25,8 +25,14 @@ public class GameSceneManager : Singleton<GameSceneManager>
     public const string LevelEditorSceneKey = "SCN_LevelEditor";
 
     public bool m_ReloadGameOnGoToMainMenu;
-    private static readonly WorldStatic<bool> s_ApplicationIsQuitingSlot = StaticManagers.Field<bool>(() => default!);
-    public static bool s_ApplicationIsQuiting { get => s_ApplicationIsQuitingSlot.Value; set => s_ApplicationIsQuitingSlot.Value = value; }
+
+    private sealed class State
+    {
+        public bool ApplicationIsQuiting;
+    }
+
+    private static readonly WorldLocal<State> s_State = StaticManagers.Register(() => new State());
+    public static bool s_ApplicationIsQuiting { get => s_State.Value.ApplicationIsQuiting; set => s_State.Value.ApplicationIsQuiting = value; }
     public SceneLoader? m_SceneLoader;
     public SceneField m_GlobalSceneStarter = new(StartupScenes.GlobalStarter);
     public SceneCatalogReference m_MainMenuKidsScene = new(StartupScenes.MainMenuKids);

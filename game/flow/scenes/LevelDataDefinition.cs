@@ -196,7 +196,9 @@ public class LevelDataDefinition : Definition
         public readonly ConditionalWeakTable<LevelDataDefinition, RunState> Table = new();
     }
 
-    private RunState State => World.Current.GetService(() => new RunStates()).Table.GetValue(this, _ => new RunState());
+    private static readonly WorldLocal<RunStates> s_RunStates = new(() => new RunStates());
+
+    private RunState State => s_RunStates.Value.Table.GetValue(this, _ => new RunState());
 
     // ---- authored data ----
 

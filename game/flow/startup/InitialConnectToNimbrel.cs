@@ -21,8 +21,13 @@ public sealed class InitialConnectToNimbrel : InitializeElement
         DebugDataLatestWIP = 11,
     }
 
-    private static readonly WorldStatic<JsonNode?> s_ConnectDataSlot = StaticManagers.Field<JsonNode?>(() => default!);
-    public static JsonNode? s_ConnectData { get => s_ConnectDataSlot.Value; set => s_ConnectDataSlot.Value = value; }
+    private sealed class State
+    {
+        public JsonNode? ConnectData;
+    }
+
+    private static readonly WorldLocal<State> s_State = StaticManagers.Register(() => new State());
+    public static JsonNode? s_ConnectData { get => s_State.Value.ConnectData; set => s_State.Value.ConnectData = value; }
 
     public LocalizationType m_BuildLocalizationType = LocalizationType.EnvironmentDefault;
     public LocalizationType m_EditorLocalizationType = LocalizationType.EnvironmentDefault;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Mathematics;
 using Engine.Runtime;
 using Engine.UI;
+using static Nimbrel.UI.CanvasBuilder;
 
 namespace Nimbrel.Flow;
 
@@ -37,12 +38,8 @@ public static class LoadingScene
 
         var nameGo = new GameObject("LevelName", panel.Transform);
         Place(nameGo, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -140), new Vector2(BarWidth, 80));
-        var name = nameGo.AddComponent<CanvasText>();
-        name.FontSize = 56;
+        var name = AddText(nameGo, "", 56, Cloud, TextAnchor.MiddleCenter);
         name.FontStyle = FontStyle.Bold;
-        name.Color = Cloud;
-        name.Alignment = TextAnchor.MiddleCenter;
-        name.RaycastTarget = false;
         nameGo.AddComponent<LoadingScreenLevelNameUI>().m_Text = name;
 
         var barGo = new GameObject("LoadingBar", panel.Transform);
@@ -69,16 +66,5 @@ public static class LoadingScene
         var screen = canvasGo.AddComponent<LoadingScreen>();
         screen.m_LoadingPanel = controller;
         screen.m_LoadingBar = bar;
-    }
-
-    private static RectTransform Place(GameObject go, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
-    {
-        var rt = go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
-        rt.AnchorMin = anchorMin;
-        rt.AnchorMax = anchorMax;
-        rt.Pivot = pivot;
-        rt.AnchoredPosition = position;
-        rt.SizeDelta = size;
-        return rt;
     }
 }

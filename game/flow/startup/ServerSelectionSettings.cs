@@ -10,17 +10,22 @@ public sealed class ServerSelectionSettings
 {
     public const string TENANT_ID_KEY = "nimbrel_tenant_id";
 
-    private static readonly WorldStatic<Action<string>?> s_OnTenantSelectedEventSlot = StaticManagers.Field<Action<string>?>(() => null);
-    public static event Action<string>? s_OnTenantSelectedEvent { add => s_OnTenantSelectedEventSlot.Value += value; remove => s_OnTenantSelectedEventSlot.Value -= value; }
+    private sealed class State
+    {
+        public Action<string>? OnTenantSelectedEvent;
+        public string CurrentAssetCatalogURL = "";
+        public Server CurrentServer = Server.LOCAL;
+        public string CurrentTenantID = "";
+        public bool TenantSelectedAndWebInitialized;
+    }
 
-    private static readonly WorldStatic<string> s_CurrentAssetCatalogURLSlot = StaticManagers.Field<string>(() => "");
-    public static string s_CurrentAssetCatalogURL { get => s_CurrentAssetCatalogURLSlot.Value; set => s_CurrentAssetCatalogURLSlot.Value = value; }
-    private static readonly WorldStatic<Server> s_CurrentServerSlot = StaticManagers.Field<Server>(() => Server.LOCAL);
-    public static Server s_CurrentServer { get => s_CurrentServerSlot.Value; set => s_CurrentServerSlot.Value = value; }
-    private static readonly WorldStatic<string> s_CurrentTenantIDSlot = StaticManagers.Field<string>(() => "");
-    public static string s_CurrentTenantID { get => s_CurrentTenantIDSlot.Value; set => s_CurrentTenantIDSlot.Value = value; }
-    private static readonly WorldStatic<bool> s_TenantSelectedAndWebInitializedSlot = StaticManagers.Field<bool>(() => default!);
-    private static bool s_TenantSelectedAndWebInitialized { get => s_TenantSelectedAndWebInitializedSlot.Value; set => s_TenantSelectedAndWebInitializedSlot.Value = value; }
+    private static readonly WorldLocal<State> s_State = StaticManagers.Register(() => new State());
+    public static event Action<string>? s_OnTenantSelectedEvent { add => s_State.Value.OnTenantSelectedEvent += value; remove => s_State.Value.OnTenantSelectedEvent -= value; }
+
+    public static string s_CurrentAssetCatalogURL { get => s_State.Value.CurrentAssetCatalogURL; set => s_State.Value.CurrentAssetCatalogURL = value; }
+    public static Server s_CurrentServer { get => s_State.Value.CurrentServer; set => s_State.Value.CurrentServer = value; }
+    public static string s_CurrentTenantID { get => s_State.Value.CurrentTenantID; set => s_State.Value.CurrentTenantID = value; }
+    private static bool s_TenantSelectedAndWebInitialized { get => s_State.Value.TenantSelectedAndWebInitialized; set => s_State.Value.TenantSelectedAndWebInitialized = value; }
 
     public Server m_EditorServer = Server.TESTING;
     public Server m_BuildServer = Server.LOCAL;
@@ -50,7 +55,7 @@ public sealed class ServerSelectionSettings
         WebEnvironment.Initialize(GetServerAdress(), tenant);
         LocalizationManager.SetLocalizationManagerServerURL(GetServerAdress() + "/");
         s_TenantSelectedAndWebInitialized = tenant.Length > 0;
-        if (tenant.Length > 0) s_OnTenantSelectedEventSlot.Value?.Invoke(tenant);
+        if (tenant.Length > 0) s_State.Value.OnTenantSelectedEvent?.Invoke(tenant);
     }
 
     public static string GetServerAdress() => Servers.GetAddressOf(s_CurrentServer, s_CurrentTenantID);

@@ -11,7 +11,13 @@ public static class Servers
 
     private static readonly Regex s_DnsLabel = new("^[a-z0-9]([a-z0-9-]{0,61}[a-z0-9])?$", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
 
-    private static readonly WorldStatic<string?> s_ReportedEnvironmentSlot = StaticManagers.Field<string?>(() => null);
+    private sealed class State
+    {
+        public string? ReportedEnvironment;
+        public string? LocalHostOverride;
+    }
+
+    private static readonly WorldLocal<State> s_State = StaticManagers.Register(() => new State());
 
     /// <summary>
     /// The environment the server settings name. An unknown name is an error, reported once per name, and the
@@ -21,9 +27,9 @@ public static class Servers
     {
         string name = Settings.Get(SettingsName).GetText("environment", nameof(Server.LOCAL));
         if (Enum.TryParse<Server>(name, true, out var server) && Enum.IsDefined(server) && !int.TryParse(name, out _)) return server;
-        if (s_ReportedEnvironmentSlot.Value != name)
+        if (s_State.Value.ReportedEnvironment != name)
         {
-            s_ReportedEnvironmentSlot.Value = name;
+            s_State.Value.ReportedEnvironment = name;
             Log.Error("The server setting \"environment\" is \"" + name + "\", which is no environment (" + string.Join(", ", Enum.GetNames<Server>())
                       + "); the local server is used.");
         }
@@ -33,13 +39,12 @@ public static class Servers
     /// <summary>Back to the state of a fresh process (tests).</summary>
     internal static void ResetStaticState()
     {
-        s_ReportedEnvironmentSlot.Value = null;
+        s_State.Value.ReportedEnvironment = null;
         LocalHostOverride = null;
     }
 
     /// <summary>The local server's host and port once the app has started it ("localhost:PORT").</summary>
-    private static readonly WorldStatic<string?> s_LocalHostOverrideSlot = StaticManagers.Field<string?>(() => default!);
-    public static string? LocalHostOverride { get => s_LocalHostOverrideSlot.Value; set => s_LocalHostOverrideSlot.Value = value; }
+    public static string? LocalHostOverride { get => s_State.Value.LocalHostOverride; set => s_State.Value.LocalHostOverride = value; }
 
     public static string HostOf(Server server)
     {

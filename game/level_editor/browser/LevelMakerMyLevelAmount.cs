@@ -20,7 +20,9 @@ public static class LevelMakerMyLevelAmount
         public bool Initialized;
     }
 
-    private static Quota State => World.Current.GetService(() => new Quota());
+    private static readonly WorldLocal<Quota> s_Quota = new(() => new Quota());
+
+    private static Quota State => s_Quota.Value;
 
     public static int MaxLevelsAllowed => State.MaxLevelsAllowed;
     public static int AmountOfMyLevels => State.AmountOfMyLevels;

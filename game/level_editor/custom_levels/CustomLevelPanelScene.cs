@@ -3,7 +3,7 @@ using Engine.Mathematics;
 using Engine.Runtime;
 using Engine.UI;
 using Nimbrel.Flow;
-using Quillon.Localization;
+using static Nimbrel.UI.CanvasBuilder;
 
 namespace Nimbrel.LevelEditor;
 
@@ -39,7 +39,7 @@ public static class CustomLevelPanelScene
         // Built switched off, so each widget's creation sees the fields set here.
         var panelGo = new GameObject("VE_CustomLevelPanel", canvasGo.Transform);
         panelGo.SetActive(false);
-        Place(panelGo, new Vector2(0, 1), new Vector2(Padding, -Padding), new Vector2(PanelWidth, PanelHeight));
+        PlaceNamed(panelGo, new Vector2(0, 1), new Vector2(Padding, -Padding), new Vector2(PanelWidth, PanelHeight));
         panelGo.AddComponent<CanvasImage>().Color = Ink;
         panelGo.AddComponent<CanvasGroup>();
         var controller = panelGo.AddComponent<CanvasGroupController>();
@@ -51,7 +51,7 @@ public static class CustomLevelPanelScene
         panel.m_LevelNameLabel = Text(t, "LA_LevelName", new Vector2(Padding, -Padding), new Vector2(Inner, 56), 40, Cloud, bold: true);
         panel.m_CreatorNameLabel = Text(t, "LA_CreatorName", new Vector2(Padding, -96), new Vector2(Inner, 36), 24, Cloud);
 
-        var thumbGo = Place(new GameObject("RI_Thumbnail", t), new Vector2(0, 1), new Vector2(Padding, -144), new Vector2(200, 200));
+        var thumbGo = PlaceNamed(new GameObject("RI_Thumbnail", t), new Vector2(0, 1), new Vector2(Padding, -144), new Vector2(200, 200));
         var thumb = thumbGo.AddComponent<CanvasImage>();
         thumb.RaycastTarget = false;
         thumb.Texture = DefaultThumbnail();
@@ -108,11 +108,10 @@ public static class CustomLevelPanelScene
         edit.OnClick.AddListener(() => GameSceneManager.Instance?.EditCustomLevel(panel.CustomLevelData));
         panel.m_EditButtonIcon = edit.GameObject;
 
-        var open = Place(new GameObject("BU_OpenDetails", canvasGo.Transform), new Vector2(1, 1), new Vector2(-Padding - 200, -Padding), new Vector2(200, ButtonHeight));
-        open.AddComponent<CanvasImage>().Color = Sky;
+        var open = PlaceNamed(new GameObject("BU_OpenDetails", canvasGo.Transform), new Vector2(1, 1), new Vector2(-Padding - 200, -Padding), new Vector2(200, ButtonHeight));
+        AddButton(open, Sky).OnClick.AddListener(() => controller.Show(!controller.IsVisible));
         Localized(Text(open.Transform, "LA_OpenDetails", Vector2.Zero, new Vector2(200, ButtonHeight), 34, Graphite, bold: true, center: true),
             "UI_CUSTOMLEVEL_DETAILS");
-        open.AddComponent<CanvasButton>().OnClick.AddListener(() => controller.Show(!controller.IsVisible));
 
         panelGo.SetActive(true);
         return panel;
@@ -122,11 +121,11 @@ public static class CustomLevelPanelScene
         bool oneOf, out List<CanvasToggle> toggles, out CanvasButton done)
     {
         const float width = 600f, height = 3 * (ButtonHeight + 24) + 2 * Padding + 64 + ButtonHeight + 24;
-        var dim = Place(new GameObject(name, parent), Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        var dim = PlaceNamed(new GameObject(name, parent), Vector2.Zero, Vector2.Zero, Vector2.Zero);
         dim.SetActive(false);
         dim.GetComponent<RectTransform>()!.Stretch();
         dim.AddComponent<CanvasImage>().Color = new Color(Night.R, Night.G, Night.B, 0.6f);
-        var box = Place(new GameObject(name + "Box", dim.Transform), new Vector2(0.5f, 0.5f), new Vector2(-width / 2, height / 2), new Vector2(width, height));
+        var box = PlaceNamed(new GameObject(name + "Box", dim.Transform), new Vector2(0.5f, 0.5f), new Vector2(-width / 2, height / 2), new Vector2(width, height));
         box.AddComponent<CanvasImage>().Color = Ink;
         Localized(Text(box.Transform, name + "Title", new Vector2(Padding, -Padding), new Vector2(width - 2 * Padding, 56), 40, Cloud, bold: true), titleID);
         var group = oneOf ? box.AddComponent<CanvasToggleGroup>() : null;
@@ -147,9 +146,9 @@ public static class CustomLevelPanelScene
 
     private static CanvasToggle Toggle(Transform parent, string name, string textID, Vector2 position, float width, CanvasToggleGroup? group)
     {
-        var go = Place(new GameObject(name, parent), new Vector2(0, 1), position, new Vector2(width, ButtonHeight));
+        var go = PlaceNamed(new GameObject(name, parent), new Vector2(0, 1), position, new Vector2(width, ButtonHeight));
         go.AddComponent<CanvasImage>().Color = Night;
-        var box = Place(new GameObject("Box", go.Transform), new Vector2(0, 1), new Vector2(16, -16), new Vector2(56, 56));
+        var box = PlaceNamed(new GameObject("Box", go.Transform), new Vector2(0, 1), new Vector2(16, -16), new Vector2(56, 56));
         var boxImage = box.AddComponent<CanvasImage>();
         boxImage.Color = Cloud;
         boxImage.RaycastTarget = false;
@@ -165,8 +164,8 @@ public static class CustomLevelPanelScene
 
     private static CanvasButton Button(Transform parent, string name, string textID, Vector2 position, float width, bool withIcons = false)
     {
-        var go = Place(new GameObject(name, parent), new Vector2(0, 1), position, new Vector2(width, ButtonHeight));
-        go.AddComponent<CanvasImage>().Color = Sky;
+        var go = PlaceNamed(new GameObject(name, parent), new Vector2(0, 1), position, new Vector2(width, ButtonHeight));
+        var button = AddButton(go, Sky);
         float textLeft = withIcons ? 48 : 0;
         var label = Text(go.Transform, "Label", new Vector2(textLeft, 0), new Vector2(width - textLeft - 8, ButtonHeight), withIcons ? 28 : 34, Graphite, bold: true, center: true);
         Localized(label, textID);
@@ -174,49 +173,24 @@ public static class CustomLevelPanelScene
         {
             var on = Text(go.Transform, "IconOn", new Vector2(8, -20), new Vector2(48, 48), 32, Graphite, center: true);
             on.Text = Icons.Check.ToString();
-            var off = Place(new GameObject("IconOff", go.Transform), new Vector2(0, 1), new Vector2(20, -32), new Vector2(24, 24)).AddComponent<CanvasImage>();
+            var off = PlaceNamed(new GameObject("IconOff", go.Transform), new Vector2(0, 1), new Vector2(20, -32), new Vector2(24, 24)).AddComponent<CanvasImage>();
             off.Color = Stone;
             off.RaycastTarget = false;
         }
-        return go.AddComponent<CanvasButton>();
-    }
-
-    /// <summary>A fixed text of the panel, which follows the loaded texts and the language.</summary>
-    private static void Localized(CanvasText text, string id)
-    {
-        var localized = text.GameObject.AddComponent<LocalizedLabelUI>();
-        localized.m_CanvasLabel = text;
-        localized.SetLocalizationID(id);
+        return button;
     }
 
     private static CanvasText Text(Transform parent, string name, Vector2 position, Vector2 size, float fontSize, Color color,
         bool bold = false, bool wrap = false, bool center = false, bool middle = false)
     {
-        var go = Place(new GameObject(name, parent), new Vector2(0, 1), position, size);
+        var go = PlaceNamed(new GameObject(name, parent), new Vector2(0, 1), position, size);
         // The label itself carries the name, so a window check reads its text.
         go.GetComponent<RectTransform>()!.Element.Name = "";
-        var text = go.AddComponent<CanvasText>();
+        var text = AddText(go, "", fontSize, color, center ? TextAnchor.MiddleCenter : middle ? TextAnchor.MiddleLeft : TextAnchor.UpperLeft);
         text.Label.Name = name;
-        text.FontSize = fontSize;
-        text.Color = color;
         if (bold) text.FontStyle = FontStyle.Bold;
         text.Wrap = wrap;
-        text.Alignment = center ? TextAnchor.MiddleCenter : middle ? TextAnchor.MiddleLeft : TextAnchor.UpperLeft;
-        text.RaycastTarget = false;
         return text;
-    }
-
-    private static GameObject Place(GameObject go, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var rt = go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
-        rt.AnchorMin = anchor;
-        rt.AnchorMax = anchor;
-        rt.Pivot = new Vector2(0, 1);
-        rt.AnchoredPosition = position;
-        rt.SizeDelta = size;
-        // Named like its object, so window checks can find it.
-        rt.Element.Name = go.Name;
-        return go;
     }
 
     /// <summary>A slate picture for levels without a thumbnail.</summary>

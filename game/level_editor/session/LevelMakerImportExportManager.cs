@@ -36,7 +36,12 @@ public class LevelMakerImportExportManager : Singleton<LevelMakerImportExportMan
     protected CustomLevelData? m_CustomLevelData;
     protected DatabaseManager? m_TempDatabaseManager;
 
-    private static readonly WorldStatic<RandomSource?> s_CodeRandomSlot = StaticManagers.Field<RandomSource?>(() => null);
+    private sealed class State
+    {
+        public RandomSource? CodeRandom;
+    }
+
+    private static readonly WorldLocal<State> s_State = StaticManagers.Register(() => new State());
 
     public CustomLevelData? CustomLevelData => m_CustomLevelData;
     public bool IsUsingServer => m_IsUsingServer;
@@ -239,7 +244,7 @@ public class LevelMakerImportExportManager : Singleton<LevelMakerImportExportMan
 
     public static string GenerateLevelCode()
     {
-        var random = s_CodeRandomSlot.Value ??= RandomSource.CreateUnpredictable();
+        var random = s_State.Value.CodeRandom ??= RandomSource.CreateUnpredictable();
         var code = new StringBuilder(11);
         for (int i = 0; i < 9; i++)
         {

@@ -7,9 +7,14 @@ namespace Nimbrel.LevelEditor;
 /// <summary>A level has one player start: a new one removes the previous one from its tile and the sector.</summary>
 public class LevelMakerPlayerStart : Component
 {
-    private static readonly WorldStatic<LevelMakerPlayerStart?> s_PlayerStartSlot = StaticManagers.Field<LevelMakerPlayerStart?>(() => null);
+    private sealed class State
+    {
+        public LevelMakerPlayerStart? PlayerStart;
+    }
 
-    public static LevelMakerPlayerStart? m_PlayerStart { get => s_PlayerStartSlot.Value; set => s_PlayerStartSlot.Value = value; }
+    private static readonly WorldLocal<State> s_State = StaticManagers.Register(() => new State());
+
+    public static LevelMakerPlayerStart? m_PlayerStart { get => s_State.Value.PlayerStart; set => s_State.Value.PlayerStart = value; }
 
     protected override void OnStarted()
     {

@@ -27,10 +27,15 @@ public class ObjectLinkVisuals : ObjectInfoVisuals
     protected bool m_IsShown;
     protected LinkableObjectInfo? m_LinkableObjectInfo;
 
-    private static readonly WorldStatic<ShowColorDelegate?> s_OnShowColorSlot = StaticManagers.Field<ShowColorDelegate?>(() => null);
+    private sealed class State
+    {
+        public ShowColorDelegate? OnShowColor;
+    }
+
+    private static readonly WorldLocal<State> s_State = StaticManagers.Register(() => new State());
 
     /// <summary>Shared by every badge: a badge shown or hidden takes the others of its colour along.</summary>
-    public static event ShowColorDelegate? OnShowColor { add => s_OnShowColorSlot.Value += value; remove => s_OnShowColorSlot.Value -= value; }
+    public static event ShowColorDelegate? OnShowColor { add => s_State.Value.OnShowColor += value; remove => s_State.Value.OnShowColor -= value; }
 
     public bool IsShown => m_IsShown;
 
@@ -109,7 +114,7 @@ public class ObjectLinkVisuals : ObjectInfoVisuals
     {
         ShowPanel(show);
         m_IsShown = show;
-        s_OnShowColorSlot.Value?.Invoke(OwnColor, show);
+        s_State.Value.OnShowColor?.Invoke(OwnColor, show);
     }
 
     private void ShowPanel(bool show)
@@ -167,6 +172,6 @@ public class ObjectLinkVisuals : ObjectInfoVisuals
         }
         if (!m_IsShown) return;
         LevelMakerLinkVisuals.Instance?.Hide();
-        s_OnShowColorSlot.Value?.Invoke(color, true);
+        s_State.Value.OnShowColor?.Invoke(color, true);
     }
 }

@@ -19,10 +19,15 @@ public class LevelTesterBot : TesterBotBase
 
     public Player? m_Player;
 
-    private static readonly WorldStatic<UIControllerTestDelegate?> s_UIControllerTestSlot = StaticManagers.Field<UIControllerTestDelegate?>(() => null);
+    private sealed class State
+    {
+        public UIControllerTestDelegate? UIControllerTest;
+    }
+
+    private static readonly WorldLocal<State> s_State = StaticManagers.Register(() => new State());
 
     /// <summary>Raised when a level bot registers for a running test; screen bots queue up behind it.</summary>
-    public static event UIControllerTestDelegate? UIControllerTestEvent { add => s_UIControllerTestSlot.Value += value; remove => s_UIControllerTestSlot.Value -= value; }
+    public static event UIControllerTestDelegate? UIControllerTestEvent { add => s_State.Value.UIControllerTest += value; remove => s_State.Value.UIControllerTest -= value; }
 
     public float m_OverrideSpeed = LevelTesterManager.s_StandardRunSpeed;
     public float m_StartDelay = 15f;
@@ -80,7 +85,7 @@ public class LevelTesterBot : TesterBotBase
             if (m_Actions.Count == 0 && AcceptanceTest.Find(m_LevelID, m_LevelCode) is { } recorded) m_Actions = recorded.GetAcceptanceActions();
             else if (m_Actions.Count == 0) Log.Warning("No recorded test for level '" + m_LevelID + "'.", this);
             LevelTesterManager.AddTest(this);
-            s_UIControllerTestSlot.Value?.Invoke();
+            s_State.Value.UIControllerTest?.Invoke();
         }
         LevelTesterManager.TestStoppedEvent += OnTestStopped;
         m_Registered = true;

@@ -24,10 +24,15 @@ public class UIControllerTesterbot : TesterBotBase
     public List<UIControllerTestAction> m_LoginCampaignActions = new();
     public List<UIControllerTestAction> m_LoginClassquestActions = new();
 
-    private static readonly WorldStatic<int> s_SavedActionSlot = StaticManagers.Field(() => 0);
+    private sealed class State
+    {
+        public int SavedAction;
+    }
+
+    private static readonly WorldLocal<State> s_State = StaticManagers.Register(() => new State());
 
     /// <summary>The next step, shared by all screen bots.</summary>
-    public static int SavedAction { get => s_SavedActionSlot.Value; set => s_SavedActionSlot.Value = value; }
+    public static int SavedAction { get => s_State.Value.SavedAction; set => s_State.Value.SavedAction = value; }
 
     public int m_CurrentAction;
     public UIController? m_UIController;

@@ -5,7 +5,7 @@ using Engine.Runtime;
 using Engine.UI;
 using Nimbrel.Input;
 using Nimbrel.UI;
-using Quillon.Localization;
+using static Nimbrel.UI.CanvasBuilder;
 
 namespace Nimbrel.LevelEditor;
 
@@ -86,8 +86,7 @@ public static class LevelEditorTools
         var (compendium, compendiumPanel) = BuildCompendium(items);
         var book = new GameObject("BU_Compendium", barObject.Transform);
         Place(book, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, 0.5f), new Vector2(ButtonGap, 0f), new Vector2(ButtonSize, ButtonSize));
-        book.AddComponent<CanvasImage>().Color = Palette.Sun;
-        book.AddComponent<CanvasButton>().OnClick.AddListener(() => compendiumPanel.Show(!compendiumPanel.IsVisible));
+        AddButton(book, Palette.Sun).OnClick.AddListener(() => compendiumPanel.Show(!compendiumPanel.IsVisible));
         Text(book, "Icon", "\uf02d", 56, Palette.Graphite, Vector2.Zero, new Vector2(ButtonSize, ButtonSize));
         bar.m_EditorOnlyButtons.Add(book);
         editorButtons["BU_Compendium"] = book.GetComponent<CanvasButton>()!;
@@ -140,8 +139,7 @@ public static class LevelEditorTools
         {
             var go = new GameObject(name, tool.Transform);
             Place(go, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), at, new Vector2(NodeButtonSize, NodeButtonSize));
-            go.AddComponent<CanvasImage>().Color = Palette.Sky;
-            var button = go.AddComponent<CanvasButton>();
+            var button = AddButton(go, Palette.Sky);
             button.OnClick.AddListener(action);
             Text(go, "Icon", glyph, 44, Palette.Graphite, Vector2.Zero, new Vector2(NodeButtonSize, NodeButtonSize));
             named[name] = button;
@@ -206,8 +204,7 @@ public static class LevelEditorTools
         title.FontStyle = FontStyle.Bold;
         var close = new GameObject("BU_CloseCompendium", panel.Transform);
         Place(close, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(800f, 420f), new Vector2(88f, 88f));
-        close.AddComponent<CanvasImage>().Color = Palette.Sky;
-        close.AddComponent<CanvasButton>().OnClick.AddListener(() => controller.Show(false));
+        AddButton(close, Palette.Sky).OnClick.AddListener(() => controller.Show(false));
         Text(close, "Icon", "\uf00d", 44, Palette.Graphite, Vector2.Zero, new Vector2(88f, 88f));
 
         var compendium = panel.AddComponent<LevelMakerCompendium>();
@@ -360,32 +357,6 @@ public static class LevelEditorTools
     {
         var go = new GameObject(name, parent.Transform);
         Place(go, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, extent);
-        var label = go.AddComponent<CanvasText>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = color;
-        label.Alignment = TextAnchor.MiddleCenter;
-        label.RaycastTarget = false;
-        return label;
-    }
-
-    // The texts may still be loading (the scene started on its own): the label follows them.
-    private static CanvasText Localized(CanvasText label, string id)
-    {
-        var localized = label.GameObject.AddComponent<LocalizedLabelUI>();
-        localized.m_CanvasLabel = label;
-        localized.SetLocalizationID(id);
-        return label;
-    }
-
-    private static RectTransform Place(GameObject go, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
-    {
-        var rt = go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
-        rt.AnchorMin = anchorMin;
-        rt.AnchorMax = anchorMax;
-        rt.Pivot = pivot;
-        rt.AnchoredPosition = position;
-        rt.SizeDelta = size;
-        return rt;
+        return AddText(go, text, size, color, TextAnchor.MiddleCenter);
     }
 }

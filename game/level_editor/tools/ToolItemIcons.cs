@@ -27,7 +27,9 @@ public static class ToolItemIcons
         public Camera? Camera;
     }
 
-    private static Cache Of => World.Current.GetService(() => new Cache());
+    private static readonly WorldLocal<Cache> s_Cache = new(() => new Cache());
+
+    private static Cache Of => s_Cache.Value;
 
     /// <summary>The icon target of a loaded template's key, if one was drawn in this world.</summary>
     public static RenderTexture? Find(string templateRef) => Of.Targets.TryGetValue(templateRef, out var t) && !t.IsReleased ? t : null;

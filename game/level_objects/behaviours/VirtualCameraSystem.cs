@@ -12,13 +12,14 @@ public class VirtualCameraSystem : Component
     public const string c_Duplicate = "Two instances of a VirtualCameraSystem found. Destroying one";
     public const string c_Missing = "VirtualCameraSystem is not available? No virtual camera can be (de)activated...";
 
-    private static readonly WorldStatic<VirtualCameraSystem?> s_InstanceSlot = StaticManagers.Slot<VirtualCameraSystem?>();
+    // The live instance is kept across manager resets, as a singleton's is.
+    private static readonly WorldLocal<Box<VirtualCameraSystem>> s_Live = new(() => new Box<VirtualCameraSystem>());
 
     public Transform? m_PlayerHips;
     public List<VirtualCamera> m_VirtualCameras = new();
 
     /// <summary>The live registry, or none (a destroyed one counts as none).</summary>
-    public static VirtualCameraSystem? s_Instance => EngineObject.IsAlive(s_InstanceSlot.Value) ? s_InstanceSlot.Value : null;
+    public static VirtualCameraSystem? s_Instance => EngineObject.IsAlive(s_Live.Value.Value) ? s_Live.Value.Value : null;
 
     protected override void OnCreated()
     {
@@ -29,12 +30,12 @@ public class VirtualCameraSystem : Component
             return;
         }
         foreach (var follower in GetComponentsInChildren<CameraFollowPlayer>(includeInactive: true)) follower.SetFollowTarget(m_PlayerHips);
-        s_InstanceSlot.Value = this;
+        s_Live.Value.Value = this;
     }
 
     protected override void OnDestroyed()
     {
-        if (ReferenceEquals(s_InstanceSlot.Value, this)) s_InstanceSlot.Value = null;
+        if (ReferenceEquals(s_Live.Value.Value, this)) s_Live.Value.Value = null;
     }
 
     /// <summary>Makes the camera the only active one of the registry (a camera outside it leaves none active).</summary>

@@ -22,17 +22,22 @@ public class CheckpointSystem : Singleton<CheckpointSystem>
     public List<Checkpoint> m_Checkpoints = new();
     public List<LevelMakerCheckpoint> m_LevelMakerCheckpoints = new();
 
-    private static readonly WorldStatic<IReadOnlyList<Checkpoint>> s_CheckpointsSlot = StaticManagers.Field<IReadOnlyList<Checkpoint>>(() => Array.Empty<Checkpoint>());
-    private static readonly WorldStatic<CheckpointDelegate?> s_CheckpointTriggeredSlot = StaticManagers.Field<CheckpointDelegate?>(() => null);
+    private sealed class State
+    {
+        public IReadOnlyList<Checkpoint> Checkpoints = Array.Empty<Checkpoint>();
+        public CheckpointDelegate? CheckpointTriggered;
+    }
+
+    private static readonly WorldLocal<State> s_State = StaticManagers.Register(() => new State());
 
     /// <summary>The current level's story checkpoints, published when its keeper is created.</summary>
-    public static IReadOnlyList<Checkpoint> Checkpoints => s_CheckpointsSlot.Value;
+    public static IReadOnlyList<Checkpoint> Checkpoints => s_State.Value.Checkpoints;
 
     /// <summary>Raised after a story checkpoint was taken (the HUD and the pause screen listen).</summary>
     public static event CheckpointDelegate? CheckpointTriggeredEvent
     {
-        add => s_CheckpointTriggeredSlot.Value += value;
-        remove => s_CheckpointTriggeredSlot.Value -= value;
+        add => s_State.Value.CheckpointTriggered += value;
+        remove => s_State.Value.CheckpointTriggered -= value;
     }
 
     public event CheckpointsClearedDelegate? CheckpointsClearedEvent;
@@ -55,7 +60,7 @@ public class CheckpointSystem : Singleton<CheckpointSystem>
     protected override void OnCreated()
     {
         base.OnCreated();
-        s_CheckpointsSlot.Value = m_Checkpoints;
+        s_State.Value.Checkpoints = m_Checkpoints;
     }
 
     protected override void OnStarted()
@@ -88,7 +93,7 @@ public class CheckpointSystem : Singleton<CheckpointSystem>
         m_Director = null;
         foreach (var checkpoint in m_Subscribed) checkpoint.CheckpointTriggeredEvent -= OnCheckpointTriggered;
         m_Subscribed.Clear();
-        if (ReferenceEquals(s_CheckpointsSlot.Value, m_Checkpoints)) s_CheckpointsSlot.Value = Array.Empty<Checkpoint>();
+        if (ReferenceEquals(s_State.Value.Checkpoints, m_Checkpoints)) s_State.Value.Checkpoints = Array.Empty<Checkpoint>();
         base.OnDestroyed();
     }
 
@@ -290,7 +295,7 @@ public class CheckpointSystem : Singleton<CheckpointSystem>
     {
         int index = m_Checkpoints.FindIndex(c => ReferenceEquals(c, checkpoint));
         SetCheckpointID(index);
-        s_CheckpointTriggeredSlot.Value?.Invoke(checkpoint);
+        s_State.Value.CheckpointTriggered?.Invoke(checkpoint);
     }
 
     /// <summary>After a victory the next visit starts at the beginning.</summary>

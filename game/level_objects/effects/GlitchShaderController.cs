@@ -14,10 +14,15 @@ public class GlitchShaderController : Component
     public const string StrengthProperty = "_FXStrength";
     public const string AltLerpProperty = "_AltLerp";
 
-    private static readonly WorldStatic<List<Material>> s_SlavesSlot = StaticManagers.Field(() => new List<Material>());
+    private sealed class State
+    {
+        public List<Material> Slaves = new List<Material>();
+    }
+
+    private static readonly WorldLocal<State> s_State = StaticManagers.Register(() => new State());
 
     /// <summary>The follower materials that every master drives.</summary>
-    public static List<Material> m_GlitchShaderSlaves => s_SlavesSlot.Value;
+    public static List<Material> m_GlitchShaderSlaves => s_State.Value.Slaves;
 
     public bool m_Sync;
     public bool m_SyncMaster;

@@ -9,23 +9,28 @@ public class TelescopeTrigger : Component, IPhysicsContactReceiver
     public delegate void TelescopeObjectEnterView(TelescopeObject telescopeObject);
     public delegate void TelescopeObjectExitView(TelescopeObject telescopeObject);
 
-    private static readonly WorldStatic<TelescopeObjectEnterView?> s_EnteredSlot = StaticManagers.Field<TelescopeObjectEnterView?>(() => null);
-    private static readonly WorldStatic<TelescopeObjectExitView?> s_ExitSlot = StaticManagers.Field<TelescopeObjectExitView?>(() => null);
+    private sealed class State
+    {
+        public TelescopeObjectEnterView? Entered;
+        public TelescopeObjectExitView? Exit;
+    }
 
-    public static event TelescopeObjectEnterView? OnObjectEnteredView { add => s_EnteredSlot.Value += value; remove => s_EnteredSlot.Value -= value; }
+    private static readonly WorldLocal<State> s_State = StaticManagers.Register(() => new State());
 
-    public static event TelescopeObjectExitView? OnObjectExitView { add => s_ExitSlot.Value += value; remove => s_ExitSlot.Value -= value; }
+    public static event TelescopeObjectEnterView? OnObjectEnteredView { add => s_State.Value.Entered += value; remove => s_State.Value.Entered -= value; }
+
+    public static event TelescopeObjectExitView? OnObjectExitView { add => s_State.Value.Exit += value; remove => s_State.Value.Exit -= value; }
 
     public void OnTriggerEnter(BoxCollider other)
     {
-        var listeners = s_EnteredSlot.Value;
+        var listeners = s_State.Value.Entered;
         if (listeners is null) { Log.Info("No SceneObject found in view!", this); return; }
         if (Find(other) is { } seen) listeners(seen);
     }
 
     public void OnTriggerExit(BoxCollider other)
     {
-        var listeners = s_ExitSlot.Value;
+        var listeners = s_State.Value.Exit;
         if (listeners is null) { Log.Info("No SceneObject found in view!", this); return; }
         if (Find(other) is { } seen) listeners(seen);
     }

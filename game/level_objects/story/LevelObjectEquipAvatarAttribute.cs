@@ -20,10 +20,15 @@ public class LevelObjectEquipAvatarAttribute : Component
 
     public delegate void AttributeEquipped(LevelObjectEquipAvatarAttribute equipped);
 
-    private static readonly WorldStatic<AttributeEquipped?> s_OnAttributeEquippedSlot = StaticManagers.Field<AttributeEquipped?>(() => null);
+    private sealed class State
+    {
+        public AttributeEquipped? OnAttributeEquipped;
+    }
+
+    private static readonly WorldLocal<State> s_State = StaticManagers.Register(() => new State());
 
     /// <summary>Raised whenever any such object is taken.</summary>
-    public static event AttributeEquipped? OnAttributeEquipped { add => s_OnAttributeEquippedSlot.Value += value; remove => s_OnAttributeEquippedSlot.Value -= value; }
+    public static event AttributeEquipped? OnAttributeEquipped { add => s_State.Value.OnAttributeEquipped += value; remove => s_State.Value.OnAttributeEquipped -= value; }
 
     public AvatarAttributeDefinition? m_Attribute;
     public Color m_SelectedColor = Color.White;
@@ -158,7 +163,7 @@ public class LevelObjectEquipAvatarAttribute : Component
                 }
             }
         }
-        s_OnAttributeEquippedSlot.Value?.Invoke(this);
+        s_State.Value.OnAttributeEquipped?.Invoke(this);
         var slot = attribute.SlotDefinition;
         var worn = manager is null ? null : manager.GetEquippedAttribute(slot);
         if (manager is not null && worn is not null && worn.AllowUnequipInLevel)

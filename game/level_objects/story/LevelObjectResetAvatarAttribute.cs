@@ -10,9 +10,14 @@ public class LevelObjectResetAvatarAttribute : Component
 {
     public delegate void AttributeReset(AvatarAttributeSlotDefinition slot);
 
-    private static readonly WorldStatic<AttributeReset?> s_OnAttributeResetSlot = StaticManagers.Field<AttributeReset?>(() => null);
+    private sealed class State
+    {
+        public AttributeReset? OnAttributeReset;
+    }
 
-    public static event AttributeReset? OnAttributeReset { add => s_OnAttributeResetSlot.Value += value; remove => s_OnAttributeResetSlot.Value -= value; }
+    private static readonly WorldLocal<State> s_State = StaticManagers.Register(() => new State());
+
+    public static event AttributeReset? OnAttributeReset { add => s_State.Value.OnAttributeReset += value; remove => s_State.Value.OnAttributeReset -= value; }
 
     public AvatarAttributeSlotDefinition? m_SlotToReset;
     private AvatarAttributeSlotPair? m_FirstEquippedAttribute;
@@ -40,6 +45,6 @@ public class LevelObjectResetAvatarAttribute : Component
             var color = kept.m_Attribute?.ColorType == AttributeColorType.Colorable ? kept.SelectedColor : Color.White;
             manager.ColorAttribute(m_SlotToReset, color, true);
         }
-        s_OnAttributeResetSlot.Value?.Invoke(m_SlotToReset);
+        s_State.Value.OnAttributeReset?.Invoke(m_SlotToReset);
     }
 }

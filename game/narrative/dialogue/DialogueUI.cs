@@ -36,12 +36,17 @@ public class DialogueUI : Component
     public SubtitlesRequestInfo? m_PreviousSubtitle;
     public string? m_LastDialogueID;
 
-    private static readonly WorldStatic<Action?> s_RequestDialogueHideSlot = StaticManagers.Field<Action?>(() => null);
+    private sealed class State
+    {
+        public Action? RequestDialogueHide;
+    }
+
+    private static readonly WorldLocal<State> s_State = StaticManagers.Register(() => new State());
 
     /// <summary>Every live presenter hides its layers when this is raised.</summary>
-    public static event Action? s_RequestDialogueHide { add => s_RequestDialogueHideSlot.Value += value; remove => s_RequestDialogueHideSlot.Value -= value; }
+    public static event Action? s_RequestDialogueHide { add => s_State.Value.RequestDialogueHide += value; remove => s_State.Value.RequestDialogueHide -= value; }
 
-    public static void RequestDialogueHide() => s_RequestDialogueHideSlot.Value?.Invoke();
+    public static void RequestDialogueHide() => s_State.Value.RequestDialogueHide?.Invoke();
 
     public SubtitlesRequestInfo? CurrentSubtitle => m_CurrentSubtitle;
 

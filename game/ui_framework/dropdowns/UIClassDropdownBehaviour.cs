@@ -8,16 +8,21 @@ public class UIClassDropdownBehaviour : UIDropdownBehaviour
 {
     public delegate void ClassSelected();
 
-    private static readonly WorldStatic<ClassSelected?> s_OnClassSelectedSlot = StaticManagers.Field<ClassSelected?>(() => null);
-    public static event ClassSelected? OnClassSelected { add => s_OnClassSelectedSlot.Value += value; remove => s_OnClassSelectedSlot.Value -= value; }
+    private sealed class State
+    {
+        public ClassSelected? OnClassSelected;
+        public Func<IReadOnlyList<JsonNode>>? TeacherClasses;
+        public Func<int>? GetClassIndex;
+        public Action<int>? SetClassIndex;
+    }
+
+    private static readonly WorldLocal<State> s_State = StaticManagers.Register(() => new State());
+    public static event ClassSelected? OnClassSelected { add => s_State.Value.OnClassSelected += value; remove => s_State.Value.OnClassSelected -= value; }
 
     /// <summary>The teacher's class records and the class-quest play data's class index, given by the game's player data.</summary>
-    private static readonly WorldStatic<Func<IReadOnlyList<JsonNode>>?> s_TeacherClassesSlot = StaticManagers.Field<Func<IReadOnlyList<JsonNode>>?>(() => default!);
-    public static Func<IReadOnlyList<JsonNode>>? s_TeacherClasses { get => s_TeacherClassesSlot.Value; set => s_TeacherClassesSlot.Value = value; }
-    private static readonly WorldStatic<Func<int>?> s_GetClassIndexSlot = StaticManagers.Field<Func<int>?>(() => default!);
-    public static Func<int>? s_GetClassIndex { get => s_GetClassIndexSlot.Value; set => s_GetClassIndexSlot.Value = value; }
-    private static readonly WorldStatic<Action<int>?> s_SetClassIndexSlot = StaticManagers.Field<Action<int>?>(() => default!);
-    public static Action<int>? s_SetClassIndex { get => s_SetClassIndexSlot.Value; set => s_SetClassIndexSlot.Value = value; }
+    public static Func<IReadOnlyList<JsonNode>>? s_TeacherClasses { get => s_State.Value.TeacherClasses; set => s_State.Value.TeacherClasses = value; }
+    public static Func<int>? s_GetClassIndex { get => s_State.Value.GetClassIndex; set => s_State.Value.GetClassIndex = value; }
+    public static Action<int>? s_SetClassIndex { get => s_State.Value.SetClassIndex; set => s_State.Value.SetClassIndex = value; }
 
     private static JsonNode? GetTeacherClassData(int index)
     {
@@ -51,7 +56,7 @@ public class UIClassDropdownBehaviour : UIDropdownBehaviour
         if (content is ClassContent cls) s_SetClassIndex?.Invoke(cls.m_ClassIndex);
         if (m_ButtonOnly) Set_ButtonContent(content, dropdownComponent);
         else Set_FieldContent(content, dropdownComponent);
-        s_OnClassSelectedSlot.Value?.Invoke();
+        s_State.Value.OnClassSelected?.Invoke();
     }
 
     public override void Set_FieldContent(DropdownContent content, UIDropdown dropdownComponent)

@@ -93,7 +93,7 @@ public sealed class PaletteContrastTests
     [Fact]
     public void Links_default_to_a_colour_readable_on_night()
     {
-        var host = new Engine.Runtime.HeadlessHost();
+        var host = new HeadlessHost();
         var link = new Engine.Runtime.GameObject("Link").AddComponent<Quillon.General.OpenHyperlinkText>().m_LinkColor;
         double ratio = Contrast(new UIColor(link.R, link.G, link.B), Hex("#0D1154"));
         Assert.True(ratio >= 4.5, $"the default link colour has a contrast of {ratio:0.00} on night");

@@ -1,4 +1,7 @@
-namespace Engine.Runtime;
+using Engine.Platform;
+using Engine.Runtime;
+
+namespace Engine.Hosting;
 
 /// <summary>
 /// Runs a world without a window: fixed frame delta, injected input, a fake real-time clock that moves only when told.
@@ -22,8 +25,9 @@ public sealed class HeadlessHost
         // targets, a fake clock, and no window size (one screen pixel is one panel unit; tests size the panel).
         if (isolated)
         {
-            world.Platform.Preferences = new Engine.Platform.MemoryPreferences();
-            world.Platform.Clipboard = new Engine.Platform.MemoryClipboard();
+            var platform = PlatformServices.Of(world);
+            platform.Preferences = new MemoryPreferences();
+            platform.Clipboard = new MemoryClipboard();
         }
     }
 
