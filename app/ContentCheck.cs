@@ -31,6 +31,12 @@ internal static class ContentCheck
         {
             return Line($"{Relative(root, catalog)} cannot be read ({e.Message})");
         }
+        // Without its cipher settings the game cannot read a single reply: that is damaged content, not being offline.
+        var cipher = Settings.Get(Protocol.Cipher.PayloadCipher.SettingsName);
+        if (Protocol.Cipher.PayloadCipher.UnusableSetting(cipher) is { } unusable)
+            return Line(cipher.FileLoaded
+                ? $"settings/cipher.json: \"{unusable}\" is missing or not valid Base64"
+                : "settings/cipher.json is missing or is no JSON object");
         foreach (string name in s_StarterLayouts)
         {
             try
@@ -45,7 +51,24 @@ internal static class ContentCheck
         return null;
     }
 
-    private static string Line(string what) => $"Nimbrel cannot start: its content is damaged: {what}. Reinstall the game.";
+    private const string LinePrefix = "Nimbrel cannot start: its content is damaged: ";
+    private const string LineEnd = ". Reinstall the game.";
+
+    private static string Line(string what) => LinePrefix + what + LineEnd;
+
+    /// <summary>
+    /// The line as the window shows it, in the player's language: the device's, Dutch unless it is English (the
+    /// texts may be what is damaged, so both are built in here).
+    /// </summary>
+    public static string WindowText(string line)
+    {
+        if (IsEnglish() || !line.StartsWith(LinePrefix, StringComparison.Ordinal) || !line.EndsWith(LineEnd, StringComparison.Ordinal)) return line;
+        string what = line[LinePrefix.Length..^LineEnd.Length];
+        return $"Nimbrel kan niet starten: een deel van het spel is beschadigd: {what}. Installeer het spel opnieuw.";
+    }
+
+    private static bool IsEnglish() =>
+        Quillon.Localization.LanguageUtilities.GetDevicePreferedLanguageString().StartsWith("en", StringComparison.Ordinal);
 
     private static string Relative(string root, string path) => Path.GetRelativePath(Path.GetDirectoryName(root) ?? root, path);
 
@@ -57,7 +80,7 @@ internal static class ContentCheck
             var go = new GameObject("ContentDamaged");
             go.AddComponent<Engine.Rendering.Camera>();
             go.AddComponent<UIDocument>();
-            go.AddComponent<DamagedContentPage>().m_Message = message;
+            go.AddComponent<DamagedContentPage>().m_Message = WindowText(message);
         });
     }
 }

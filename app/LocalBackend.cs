@@ -81,12 +81,12 @@ internal static class LocalBackend
             NimbrelServer server;
             try
             {
-                server = await NimbrelServer.StartAsync(Options(database, port, newDatabase));
+                server = await StartKeepingUnreadable(database, port, newDatabase);
             }
             catch (IOException) when (settings.GetInt("local.port", 0) == 0)
             {
                 // Someone took the free port meanwhile: any other will do.
-                server = await NimbrelServer.StartAsync(Options(database, 0, newDatabase));
+                server = await StartKeepingUnreadable(database, 0, newDatabase);
             }
             StartupProbe.Mark("server started");
             if (warmUp)
@@ -109,6 +109,31 @@ internal static class LocalBackend
         return new Pending(wrapped, port);
     }
 
+    /// <summary>Where the database that could not be opened was kept, once the server started on a new one; else null.</summary>
+    public static string? UnreadableDatabaseKeptAs { get; private set; }
+
+    // A database file that is no database (damaged, or something else under its name) would stop the game for good:
+    // it is kept aside and the server starts on a new one, so only the local accounts start again.
+    private static async Task<NimbrelServer> StartKeepingUnreadable(string database, int port, bool newDatabase)
+    {
+        try
+        {
+            return await NimbrelServer.StartAsync(Options(database, port, newDatabase));
+        }
+        catch (Microsoft.Data.Sqlite.SqliteException e) when (e.SqliteErrorCode is SqliteNotADatabase or SqliteCorrupt)
+        {
+            string kept = Protocol.Platform.UnreadableCopies.KeepAside(database) ?? database;
+            foreach (string suffix in new[] { "-wal", "-shm", "-journal" })
+                if (File.Exists(database + suffix)) File.Move(database + suffix, kept + suffix, overwrite: true);
+            DataFiles.EnsureUserOnly(NimbrelServer.DatabaseFileName);
+            UnreadableDatabaseKeptAs = kept;
+            Log.Warning($"The local server's database could not be opened ({e.Message}); the local accounts start again, the old file is kept as {kept}.");
+            return await NimbrelServer.StartAsync(Options(database, port, seedDemo: true));
+        }
+    }
+
+    private const int SqliteCorrupt = 11, SqliteNotADatabase = 26;
+
     private static async Task WarmUp(string address)
     {
         await Engine.Platform.Http.HttpService.SendAsync(new Engine.Platform.Http.HttpRequest(Engine.Platform.Http.HttpVerb.Head, address + "/api/ping") { FollowRedirects = false });
@@ -125,6 +150,8 @@ internal static class LocalBackend
         SeedDemo = seedDemo,
         SeedPath = Settings.Get(SettingsName).GetText(SeedSetting) is { Length: > 0 } seed ? seed : null,
         MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
+        ConsoleLog = false,
+        LogProvider = new ServerLog(),
     };
 
     private static int FreePort()

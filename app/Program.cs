@@ -148,6 +148,7 @@ public static class Program
             pending = LocalBackend.BeginIfLocal(warmUp: true);
             if (pending != null) Engine.Platform.Http.HttpService.HoldUntil(pending.Ready);
             if (StartupProbe.Enabled) StartupProbe.Attach(world);
+            if (options.Scene == Scenes.DefaultKey) DatabaseResetNotice.Attach(world);
             world.SceneManager.LoadScene(options.Scene);
             StartupProbe.Mark("scene built");
         });

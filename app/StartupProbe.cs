@@ -5,8 +5,9 @@ namespace Nimbrel.App;
 
 /// <summary>
 /// Measures the cold start for scripts/measure-startup.sh: with NIMBREL_STARTUP_PROBE=1 the app prints how long
-/// after the process started the first frame with the account or main menu was drawn, then quits. With
-/// NIMBREL_STARTUP_PROBE=2 it also prints when each step of the road was reached.
+/// after the process started the account or main menu was first drawn, and the first frame in which it was visible
+/// (the splash fully gone), then quits. With NIMBREL_STARTUP_PROBE=2 it also prints when each step of the road was
+/// reached.
 /// </summary>
 internal static class StartupProbe
 {
@@ -29,12 +30,16 @@ internal static class StartupProbe
     {
         bool done = false;
         int frame = 0;
+        double drawnMs = -1;
+        DateTime start;
+        using (var self = Process.GetCurrentProcess()) start = self.StartTime.ToUniversalTime();
         world.RegisterStep(FramePhase.Draw, () =>
         {
             if (done) return;
             frame++;
             string? menu = StartupRoad.MenuReached(world);
-            if (menu == null)
+            if (menu != null && drawnMs < 0) drawnMs = (DateTime.UtcNow - start).TotalMilliseconds;
+            if (menu == null || !StartupRoad.SplashGone())
             {
                 if (Detailed)
                 {
@@ -45,15 +50,13 @@ internal static class StartupProbe
                 return;
             }
             done = true;
-            using var self = Process.GetCurrentProcess();
-            var start = self.StartTime.ToUniversalTime();
             double ms = (DateTime.UtcNow - start).TotalMilliseconds;
             lock (s_Marks)
                 foreach (var (what, at) in s_Marks)
                     Console.WriteLine(FormattableString.Invariant($"startup step: {(at - start).TotalMilliseconds:0} ms {what}"));
             if (Detailed)
                 Console.WriteLine(FormattableString.Invariant($"startup step: jit {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0} ms for {System.Runtime.JitInfo.GetCompiledMethodCount()} methods, main thread {System.Runtime.JitInfo.GetCompilationTime(true).TotalMilliseconds:0} ms"));
-            Console.WriteLine(FormattableString.Invariant($"startup: {menu} drawn {ms:0} ms after process start"));
+            Console.WriteLine(FormattableString.Invariant($"startup: {menu} visible {ms:0} ms after process start, first drawn {drawnMs:0} ms"));
             Application.Quit();
         }, order: 1000);
     }

@@ -17,14 +17,17 @@ internal static class StartupRoad
             : scenes.GetSceneByName(Nimbrel.Flow.StartupScenes.MainMenuKids) != null ? "main menu" : null;
     }
 
+    /// <summary>True once the splash is hidden (or there is none): what is under it is seen.</summary>
+    public static bool SplashGone() => Nimbrel.Flow.SplashScreenUI.Instance is not { IsShown: true };
+
     /// <summary>
-    /// True until a menu is drawn, <see cref="UncappedAtMost"/> has passed or <paramref name="onRoad"/> answers false
+    /// True until a menu is seen, <see cref="UncappedAtMost"/> has passed or <paramref name="onRoad"/> answers false
     /// (the damaged-content page is no road); once false, false for good.
     /// </summary>
     public static Func<bool> UncappedUntilMenu(World world, Func<bool> onRoad)
     {
         var clock = Stopwatch.StartNew();
         bool over = false;
-        return () => !(over |= !onRoad() || MenuReached(world) != null || clock.Elapsed > UncappedAtMost);
+        return () => !(over |= !onRoad() || (MenuReached(world) != null && SplashGone()) || clock.Elapsed > UncappedAtMost);
     }
 }

@@ -44,6 +44,8 @@ public static class ScreensGallery
 .gallery-note { font-size: 24; color: #22252E; }
 .gallery-card { width: 300px; height: 380px; margin: 0 12px; border-radius: 24px; background-color: #24307A;
                 justify-content: center; align-items: center; flex-shrink: 0; }
+/* Hovered, a card keeps its cloud label readable (blue: 4.7:1), not the base sheet's light sky. */
+.gallery-card:hover { background-color: #0072B2; }
 .gallery-card-label { font-size: 34; font-style: bold; color: #F6F4EE; }
 .gallery-space { width: 338px; height: 8px; flex-shrink: 0; }
 .gallery-nav { min-width: 88px; width: 88px; }

@@ -8,9 +8,10 @@ namespace Engine.Raylib;
 /// A line protocol on the process's standard streams that lets a driver (the window tests) wait for frames and take
 /// screenshots while it sends real pointer and key events to the window through the display server:
 /// "sync ID" answers "synced ID" at the start of the next frame, before the devices are sampled; "window" answers
-/// "window X Y W H" (the window's place on the screen and its size); "text NAME" answers "text NAME TEXT" (a shown label's text); "shot PATH" writes the image of the frame
+/// "window X Y W H" (the window's place on the screen and its size); "pointer" answers where the window and the panel see the pointer, what is under it, the focus and the left button; "text NAME" answers "text NAME TEXT" (a shown label's text); "shot PATH" writes the image of the frame
 /// being drawn and answers "shot PATH"; "probe NAME" answers "probe NAME X Y W H" with the world rectangle (panel
-/// units) of the first UI element of that name, or "probe NAME none"; "quit" ends the run after the frame.
+/// units) of the first UI element of that name, or "probe NAME none"; "labels" and "settext NAME TEXT" list the
+/// shown texts and set one; "quit" ends the run after the frame.
 /// </summary>
 internal sealed class HostControl : IDisposable
 {
@@ -55,11 +56,13 @@ internal sealed class HostControl : IDisposable
                 case "shot": m_ShotPath = arg; break;
                 case "probe": Answer(Probe(arg)); break;
                 case "text": Answer(Text(arg)); break;
+                case "labels": Answer(Labels()); break;
+                case "settext": Answer(SetText(arg)); break;
                 case "pointer":
                     var panel = UIPanel.Instance;
                     var mouse = GetMousePosition();
                     Answer(FormattableString.Invariant(
-                        $"pointer {mouse.X:0.#} {mouse.Y:0.#} panel {panel.PointerPosition.X:0.#} {panel.PointerPosition.Y:0.#} over {panel.Pick(panel.PointerPosition)?.ToString() ?? "nothing"} focus {panel.FocusedElement?.ToString() ?? "nothing"}"));
+                        $"pointer {mouse.X:0.#} {mouse.Y:0.#} panel {panel.PointerPosition.X:0.#} {panel.PointerPosition.Y:0.#} over {panel.Pick(panel.PointerPosition)?.ToString() ?? "nothing"} focus {panel.FocusedElement?.ToString() ?? "nothing"} button {(IsMouseButtonDown(Raylib_cs.MouseButton.Left) ? "down" : "up")}"));
                     break;
                 case "quit": QuitRequested = true; break;
                 default: Answer("unknown " + parts[0]); break;
@@ -101,6 +104,29 @@ internal sealed class HostControl : IDisposable
     {
         var e = Find(name);
         return e is TextElement { IsDisplayedInHierarchy: true } t ? $"text {name} {t.Text.Replace('\n', ' ')}" : $"text {name} none";
+    }
+
+    /// <summary>"labels NAME=TEXT|NAME=TEXT..." for every shown text element, a "+" before those inside a button.</summary>
+    private static string Labels()
+    {
+        var sb = new System.Text.StringBuilder("labels");
+        foreach (var e in UIPanel.Instance.Root.Descendants())
+        {
+            if (e is not TextElement t || e is Button || !e.IsDisplayedInHierarchy) continue;
+            sb.Append(sb.Length == 6 ? " " : "|");
+            if (e.GetFirstAncestorOfType<Button>() != null) sb.Append('+');
+            sb.Append(e.Name).Append('=').Append(t.Text.Replace('\n', ' ').Replace('|', '/'));
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>"settext NAME TEXT" puts TEXT ("\n" for a line break) into the first such label: labels of any length.</summary>
+    private static string SetText(string arg)
+    {
+        string[] parts = arg.Split(' ', 2);
+        if (Find(parts[0]) is not TextElement t) return $"settext {parts[0]} none";
+        t.Text = parts.Length > 1 ? parts[1].Replace("\\n", "\n", StringComparison.Ordinal) : "";
+        return $"settext {parts[0]} done";
     }
 
     /// <summary>The path to write this frame's image to, once; null when none was asked for.</summary>

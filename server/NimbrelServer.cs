@@ -42,7 +42,7 @@ public sealed class NimbrelServer : IAsyncDisposable
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = options.Args });
         builder.Logging.ClearProviders();
-        builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+        if (options.ConsoleLog) builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
         builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
         // The host's own request lines quote the Host header and path as sent; ours below cut and escape them.
         builder.Logging.AddFilter(HostingDiagnostics, LogLevel.Warning);

@@ -45,6 +45,9 @@ public sealed class ServerOptions
     /// <summary>A further log sink beside the console (tests read the lines).</summary>
     public ILoggerProvider? LogProvider { get; init; }
 
+    /// <summary>Write the log to the console; off when a host of the server logs through <see cref="LogProvider"/> alone.</summary>
+    public bool ConsoleLog { get; init; } = true;
+
     /// <summary>The localization tables served by the localization routes; none: content/localization.</summary>
     public string? LocalizationDirectory { get; init; }
 

@@ -45,19 +45,22 @@ internal sealed unsafe class RaylibFonts : IFontMetrics, IDisposable
 
     private Font? Load(string face, int px)
     {
-        if (m_Missing.ContainsKey(face)) return null;
+        bool icons = face.StartsWith("fa-", StringComparison.Ordinal);
+        // A missing text face gives way to the built-in one: plainer, but every label still reads.
+        if (m_Missing.ContainsKey(face)) return icons ? null : GetFontDefault();
         string? path = ContentDirectory.Resolve(Path.Combine("fonts", face));
         if (path == null || !File.Exists(path))
         {
             m_Missing[face] = true;
-            Engine.Runtime.Log.Warning($"Font file {face} was not found in content/fonts; text drawn with it is left out.");
-            return null;
+            Engine.Runtime.Log.Warning(icons
+                ? $"Font file {face} was not found in content/fonts; the icons drawn with it are left out."
+                : $"Font file {face} was not found in content/fonts; its text is drawn with the built-in font.");
+            return icons ? null : GetFontDefault();
         }
-        bool icons = face.StartsWith("fa-", StringComparison.Ordinal);
         var cps = icons ? s_IconCodepoints : s_TextCodepoints;
         // Raylib sizes its atlas from the glyph count; a few wide icons at large sizes do not fit in it.
         var font = icons ? LoadRowAtlas(path, px, cps) : LoadFontEx(path, px, cps, cps.Length);
-        if (font.Texture.Id == 0) { m_Missing[face] = true; return null; }
+        if (font.Texture.Id == 0) { m_Missing[face] = true; return icons ? null : GetFontDefault(); }
         SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return font;
     }
@@ -131,7 +134,8 @@ internal sealed unsafe class RaylibFonts : IFontMetrics, IDisposable
             if (f is not { } mf) { total += fontSize * 0.5f; continue; }
             int i = GetGlyphIndex(mf, c);
             float adv = mf.Glyphs[i].AdvanceX;
-            if (adv == 0) adv = mf.Recs[i].Width;
+            // The built-in font has no advances: its glyph width and the library's own spacing of a tenth.
+            if (adv == 0) adv = mf.Recs[i].Width + mf.BaseSize / 10f;
             total += adv * (fontSize * LineFactor) / mf.BaseSize;
         }
         return total;
@@ -189,8 +193,10 @@ internal sealed unsafe class RaylibFonts : IFontMetrics, IDisposable
 
     public void Dispose()
     {
-        foreach (var f in m_Atlases.Values) UnloadFont(f);
-        foreach (var f in m_Measure.Values) UnloadFont(f);
+        // The built-in font is the library's own: it goes with the window.
+        uint builtIn = GetFontDefault().Texture.Id;
+        foreach (var f in m_Atlases.Values) if (f.Texture.Id != builtIn) UnloadFont(f);
+        foreach (var f in m_Measure.Values) if (f.Texture.Id != builtIn) UnloadFont(f);
         m_Atlases.Clear();
         m_Measure.Clear();
     }

@@ -57,6 +57,7 @@ public sealed partial class LocalizationData
         foreach (var current in languages)
         {
             string? text = null;
+            string from = "";
             if (ReadCacheDocument(current, out string cacheText) is not null)
             {
                 text = cacheText;
@@ -66,10 +67,15 @@ public sealed partial class LocalizationData
             {
                 var handle = AssetCatalog.LoadTextAsync(key);
                 yield return handle;
+                from = key;
                 if (handle.Status != AssetStatus.Succeeded || handle.Result is null)
                 {
-                    Log.Warning("Asset-catalog load of the baked localization for language (" + current + ") failed: " + handle.Error);
-                    yield break;
+                    if (!UseBuiltInTable(current, key, "it could not be loaded: " + handle.Error))
+                    {
+                        Log.Warning("Asset-catalog load of the baked localization for language (" + current + ") failed: " + handle.Error);
+                        yield break;
+                    }
+                    continue;
                 }
                 text = handle.Result;
             }
@@ -82,11 +88,60 @@ public sealed partial class LocalizationData
             var document = ParseStored(text);
             if (document is null)
             {
+                if (from.Length > 0 && UseBuiltInTable(current, from, "it is no readable JSON")) continue;
                 Log.Error("JSON Parsing failed");
                 yield break;
             }
             DeserializeFromJSON(document, current);
+            if (from.Length > 0) FillFromBuiltInTable(current, from);
         }
+    }
+
+    /// <summary>
+    /// The language's table as built into the program (JSON text, or none): the fallback when the content's own
+    /// table is missing, damaged or cut short.
+    /// </summary>
+    public Func<Language, string?>? BuiltInTables { get; set; }
+
+    private JsonNode? BuiltInDocument(Language language)
+    {
+        string? text = BuiltInTables?.Invoke(language);
+        return string.IsNullOrEmpty(text) ? null : JsonNode.Parse(text);
+    }
+
+    // Said once per language: the start-up reads its texts twice.
+    private HashSet<Language> m_WarnedBuiltIn = new();
+
+    private bool UseBuiltInTable(Language language, string key, string why)
+    {
+        var document = BuiltInDocument(language);
+        if (document is null) return false;
+        if (!m_WarnedBuiltIn.Add(language))
+        {
+            DeserializeFromJSON(document, language);
+            return true;
+        }
+        Log.Warning($"The texts of {language} in {key} cannot be used ({why}); the texts built into the program are used instead.");
+        DeserializeFromJSON(document, language);
+        return true;
+    }
+
+    private bool HasText(string id, Language language)
+        => m_Data is not null && m_Data.TryGetValue(id, out var texts) && !string.IsNullOrEmpty(EntryOf(texts, language));
+
+    // A table cut short lacks texts: those come from the built-in table, so that no label shows a key.
+    private void FillFromBuiltInTable(Language language, string key)
+    {
+        var document = BuiltInDocument(language);
+        if (document is null) return;
+        int added = 0;
+        foreach (var (id, text) in document["LANGUAGES"][language.ToString()].Properties)
+        {
+            if (!text.IsString || HasText(id, language)) continue;
+            AddKey(id, text.AsString, language);
+            added++;
+        }
+        if (added > 0) Log.Warning($"{added} texts of {language} are missing from {key}; the texts built into the program are used for them.");
     }
 
     /// <summary>Puts the texts of document "LANGUAGES".(language name) into the table.</summary>

@@ -127,6 +127,7 @@ public sealed partial class LocalizationData
         copy.m_Data = m_Data?.Copy();
         copy.m_Glossary = m_Glossary.Copy();
         copy.m_LanguagesFullyLoaded = new List<Language>(m_LanguagesFullyLoaded);
+        copy.m_WarnedBuiltIn = new HashSet<Language>(m_WarnedBuiltIn);
         return copy;
     }
 

@@ -132,6 +132,23 @@ public static class PayloadCipher
         return new Materials(materials, ReadBytes(settings, "localization_material", anyLength: true), ReadBytes(settings, "iv", anyLength: false));
     });
 
+    /// <summary>
+    /// The first setting without which requests, replies or saves cannot be enciphered (a material or the vector
+    /// missing or not valid Base64), or none. Logs nothing: the start-up names it in its own line.
+    /// </summary>
+    public static string? UnusableSetting(Settings settings)
+    {
+        foreach (string key in s_MaterialKeys)
+            if (!IsBase64(settings.GetText(key), anyLength: true)) return key;
+        return IsBase64(settings.GetText("iv"), anyLength: false) ? null : "iv";
+    }
+
+    private static bool IsBase64(string text, bool anyLength)
+    {
+        var bytes = new byte[(text.Length * 3 / 4) + 3];
+        return Convert.TryFromBase64String(text, bytes, out int written) && written > 0 && (anyLength || written == 16);
+    }
+
     private static byte[]? ReadBytes(Settings settings, string key, bool anyLength)
     {
         string text = settings.GetText(key);

@@ -103,10 +103,11 @@ public sealed partial class WindowHarness : IDisposable
     /// Starts the scene in a window of the given size for a test that drives it with real pointer and key events.
     /// Skips the calling test when no display can be had, the app is not built or XTest is missing.
     /// </summary>
-    public WindowSession Start(string sceneKey, int width = 1280, int height = 720, IReadOnlyDictionary<string, string>? environment = null)
+    /// <param name="app">Another build of the app to run (a copy beside a changed content folder).</param>
+    public WindowSession Start(string sceneKey, int width = 1280, int height = 720, IReadOnlyDictionary<string, string>? environment = null, string? app = null)
     {
         Skip.If(Problem != null, Problem);
-        string app = AppPath();
+        app ??= AppPath();
         Skip.IfNot(File.Exists(app), $"The app is not built at {app}: run 'dotnet build Nimbrel.slnx' first.");
         Skip.IfNot(NativeLibrary.TryLoad("libXtst.so.6", out var xtst), "XTest (libXtst.so.6) is not installed: run scripts/install-deps.sh.");
         NativeLibrary.Free(xtst);
@@ -128,7 +129,7 @@ public sealed partial class WindowHarness : IDisposable
         return dir?.FullName ?? throw new InvalidOperationException($"No Nimbrel.slnx above {AppContext.BaseDirectory}.");
     }
 
-    private static string AppPath() => Path.Combine(RepoRoot(), "app", "bin", "Debug", "net10.0", "Nimbrel.App.dll");
+    public static string AppPath() => Path.Combine(RepoRoot(), "app", "bin", "Debug", "net10.0", "Nimbrel.App.dll");
 
     private (string? Display, string? Problem) FindOrStartDisplay()
     {

@@ -121,33 +121,54 @@ public sealed class WindowSession : IDisposable
 
     public void MoveTo(float x, float y)
     {
-        XTestFakeMotionEvent(m_Display, -1, Window.X + (int)MathF.Round(x), Window.Y + (int)MathF.Round(y), 0);
+        int wx = (int)MathF.Round(x), wy = (int)MathF.Round(y);
+        XTestFakeMotionEvent(m_Display, -1, Window.X + wx, Window.Y + wy, 0);
         Flush();
+        // The display server can hand an event to the window some frames late: go on once the window has it.
+        string at = FormattableString.Invariant($"pointer {wx} {wy} ");
+        WaitForWindow(l => l.StartsWith(at, StringComparison.Ordinal));
         Frames(2);
+    }
+
+    private void PressLeft(bool down)
+    {
+        XTestFakeButtonEvent(m_Display, 1, down, 0);
+        Flush();
+        WaitForWindow(l => l.EndsWith(down ? " button down" : " button up", StringComparison.Ordinal));
+    }
+
+    private void WaitForWindow(Func<string, bool> seen)
+    {
+        for (int i = 0; i < 60 && !seen(Pointer()); i++) Frames(1);
     }
 
     /// <summary>A left click: move, press, release, each seen in its own frame.</summary>
     public void Click(float x, float y)
     {
         MoveTo(x, y);
-        XTestFakeButtonEvent(m_Display, 1, true, 0);
-        Flush();
+        PressLeft(true);
         Frames(3);
-        XTestFakeButtonEvent(m_Display, 1, false, 0);
-        Flush();
+        PressLeft(false);
         Frames(3);
+    }
+
+    /// <summary>A left click at once, where the pointer already is: press and release, each seen in its own frame.</summary>
+    public void ClickHere()
+    {
+        PressLeft(true);
+        Frames(1);
+        PressLeft(false);
+        Frames(1);
     }
 
     /// <summary>A drag with the left button held, in a few steps.</summary>
     public void Drag(float x0, float y0, float x1, float y1, int steps = 6)
     {
         MoveTo(x0, y0);
-        XTestFakeButtonEvent(m_Display, 1, true, 0);
-        Flush();
+        PressLeft(true);
         Frames(3);
         for (int i = 1; i <= steps; i++) MoveTo(x0 + (x1 - x0) * i / steps, y0 + (y1 - y0) * i / steps);
-        XTestFakeButtonEvent(m_Display, 1, false, 0);
-        Flush();
+        PressLeft(false);
         Frames(3);
     }
 
@@ -227,6 +248,37 @@ public sealed class WindowSession : IDisposable
         string line = WaitFor(l => l.StartsWith("text " + name + " ", StringComparison.Ordinal));
         string text = line[("text " + name + " ").Length..];
         return text == "none" ? null : text;
+    }
+
+    /// <summary>Every shown text element as (name, text, inside a button).</summary>
+    public IReadOnlyList<(string Name, string Text, bool InButton)> Labels()
+    {
+        Send("labels");
+        string line = WaitFor(l => l == "labels" || l.StartsWith("labels ", StringComparison.Ordinal));
+        if (line.Length <= "labels ".Length) return Array.Empty<(string, string, bool)>();
+        return line["labels ".Length..].Split('|').Select(entry =>
+        {
+            bool inButton = entry.StartsWith('+');
+            string rest = inButton ? entry[1..] : entry;
+            int eq = rest.IndexOf('=', StringComparison.Ordinal);
+            return (rest[..eq], rest[(eq + 1)..], inButton);
+        }).ToList();
+    }
+
+    /// <summary>Sets the text of the first label of that name ("\n" in the text breaks the line).</summary>
+    public void SetText(string name, string text)
+    {
+        Send($"settext {name} {text}");
+        Assert.Equal($"settext {name} done", WaitFor(l => l.StartsWith($"settext {name} ", StringComparison.Ordinal)));
+    }
+
+    /// <summary>Asks the app to quit and answers its exit code.</summary>
+    public int Quit()
+    {
+        try { Send("quit"); } catch (IOException) { }
+        if (!m_Proc.WaitForExit(TimeSpan.FromSeconds(20))) m_Proc.Kill(entireProcessTree: true);
+        m_Proc.WaitForExit();
+        return m_Proc.ExitCode;
     }
 
     /// <summary>Where the window and the panel see the pointer, what is under it and what has the focus.</summary>

@@ -229,8 +229,11 @@ public sealed class UIDrawList
         }
         if (color.A > 0)
         {
-            foreach (var line in text.TextLines)
+            // By index: the lines are a read-only list, whose enumerator would be a new object per label per build.
+            var lines = text.TextLines;
+            for (int i = 0; i < lines.Count; i++)
             {
+                var line = lines[i];
                 if (line.Text.Length == 0) continue;
                 Add(new UIDrawCommand
                 {

@@ -8,6 +8,9 @@ public class Button : TextElement
 
     public event Action? Clicked;
 
+    // A button whose text is its child label's is as large as its children, not as its own empty text.
+    internal override bool HasIntrinsicContent => Text.Length > 0 || HierarchyChildren.Count == 0;
+
     /// <summary>Presses the button from code, as a click or a submit does.</summary>
     public void Press()
     {

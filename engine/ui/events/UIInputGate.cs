@@ -8,12 +8,14 @@ namespace Engine.UI;
 /// <summary>
 /// "UI first, then the game", in the engine's input step for every host: each raw event goes to the world's panel,
 /// and presses and wheel over a UI element, and keys and characters while a text field has the focus, stay with
-/// the UI. Releases of what the game saw pressed always reach it, so nothing stays held there.
+/// the UI; touches and pen strokes are pointer presses like the mouse's. Releases of what the game saw pressed always
+/// reach it, so nothing stays held there.
 /// </summary>
 internal sealed class UIInputGate(UIPanel panel) : IInputGate
 {
     private readonly HashSet<EKey> m_GameKeys = new();
     private readonly HashSet<EMouseButton> m_GameButtons = new();
+    private bool m_GameTouch, m_GamePen;
     private readonly HashSet<EKey> m_Modifiers = new();
     private Vector2 m_Pointer;
 
@@ -100,6 +102,28 @@ internal sealed class UIInputGate(UIPanel panel) : IInputGate
             case InputEventKind.MouseUp:
                 panel.InjectPointerUp(m_Pointer, (int)e.Button);
                 return m_GameButtons.Remove(e.Button);
+            // A finger or a pen is the pointer too: it presses what lies under it, as the left button does.
+            case InputEventKind.TouchDown or InputEventKind.PenDown:
+            {
+                m_Pointer = UIScreen.ScreenToPanel(e.Vector, panel);
+                panel.InjectPointerMove(m_Pointer);
+                bool over = OverUI;
+                panel.InjectPointerDown(m_Pointer, 0);
+                if (e.Kind == InputEventKind.TouchDown) m_GameTouch = !over; else m_GamePen = !over;
+                return !over;
+            }
+            case InputEventKind.TouchMove or InputEventKind.PenMove:
+                m_Pointer = UIScreen.ScreenToPanel(e.Vector, panel);
+                panel.InjectPointerMove(m_Pointer);
+                return true;
+            case InputEventKind.TouchUp or InputEventKind.PenUp:
+            {
+                panel.InjectPointerUp(m_Pointer, 0);
+                ref bool game = ref e.Kind == InputEventKind.TouchUp ? ref m_GameTouch : ref m_GamePen;
+                bool toGame = game;
+                game = false;
+                return toGame;
+            }
             case InputEventKind.Scroll:
                 if (!OverUI) return true;
                 // The wheel is positive away from the user; the panel scrolls down for positive y.

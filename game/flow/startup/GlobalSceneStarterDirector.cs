@@ -24,7 +24,9 @@ public sealed class GlobalSceneStarterDirector : Component
     protected override void OnCreated()
     {
         m_ServerSelectionSettings.LoadServerSettings();
-        LocalizationManager.Initialize(m_Data ?? LocalizationData.FromSettings());
+        var texts = m_Data ?? LocalizationData.FromSettings();
+        texts.BuiltInTables ??= Nimbrel.Localization.BuiltInTexts.Read;
+        LocalizationManager.Initialize(texts);
         ServerSelectionSettings.Initialize();
         OptionsSaveData.Initialize();
     }

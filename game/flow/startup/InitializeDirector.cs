@@ -73,10 +73,22 @@ public sealed class InitializeDirector : Component
         {
             if (DatabaseManager.Instance?.IsLoggedIn == true) scenes.LoadMainMenuScene(false, null);
             else scenes.LoadAccountMenuScene();
+            // The splash goes in the frame the menu arrives, before that frame's input reaches the pages.
+            for (int frame = 0; frame < MenuWaitFrames && !MenuLoaded(); frame++) yield return null;
         }
         Progress(100);
         splash?.HideAfterDelay();
         IsFinished = true;
+    }
+
+    /// <summary>Frames the splash waits for the menu scene at most: a menu that fails to load must not keep it up.</summary>
+    public const int MenuWaitFrames = 600;
+
+    private static bool MenuLoaded()
+    {
+        var scenes = SceneManager.Current;
+        return scenes.GetSceneByName(StartupScenes.AccountMenu) != null || scenes.GetSceneByName(StartupScenes.MainMenuKids) != null
+            || scenes.GetSceneByName(StartupScenes.MainMenuTeacher) != null;
     }
 
     private static void OnApplicationQuit()

@@ -75,8 +75,15 @@ public sealed class SplashScreenUI : Singleton<SplashScreenUI>
 
     public void Show(bool show)
     {
-        if (show) { m_HideTimer?.Cancel(); m_HideTimer = null; }
-        SetPicking(true);
+        if (show)
+        {
+            m_HideTimer?.Cancel();
+            m_HideTimer = null;
+            m_Page?.RemoveFromClassList(HidingClass);
+        }
+        // A hidden splash keeps ignoring the pointer: its display is resolved only in the next layout pass, and a
+        // click in between must reach the page under it.
+        SetPicking(show);
         IsShown = show;
         if (m_Page != null) m_Page.Style.Display = show ? DisplayStyle.Flex : DisplayStyle.None;
     }
@@ -124,12 +131,22 @@ public sealed class SplashScreenUI : Singleton<SplashScreenUI>
         action?.Invoke();
     }
 
-    /// <summary>Hides the splash in 0.5 s; until then it is only seen, so the screen below already takes clicks.</summary>
+    /// <summary>How long the splash takes to fade away once the menu is there.</summary>
+    public const float HideSeconds = 0.2f;
+
+    /// <summary>The class that fades the page out (startup.style).</summary>
+    public const string HidingClass = "splash-hiding";
+
+    /// <summary>
+    /// Fades the splash out and hides it in <see cref="HideSeconds"/>; from the first frame it takes no input, so the
+    /// page revealed under it takes every click.
+    /// </summary>
     public void HideAfterDelay()
     {
         SetPicking(false);
+        m_Page?.AddToClassList(HidingClass);
         m_HideTimer?.Cancel();
-        m_HideTimer = Timers.Schedule(0.5f, () => Show(false), this);
+        m_HideTimer = Timers.Schedule(HideSeconds, () => Show(false), this);
     }
 
     private List<(VisualElement Element, PickingMode Mode)>? m_Picking;
@@ -153,6 +170,10 @@ public sealed class SplashScreenUI : Singleton<SplashScreenUI>
         }
     }
 
+    /// <summary>The welcome line, once the texts are there: the save names the player before they are read.</summary>
     public void UpdateWelcomeText()
-        => ShowWelcomeText(LocalizationManager.GetText(string.IsNullOrEmpty(PlayerSaveData.Username) ? "UI_SPLASHSCREEN_WELCOME" : "UI_SPLASHSCREEN_WELCOME_BACK"));
+    {
+        if (!LocalizationManager.IsCurrentLanguageLoaded()) return;
+        ShowWelcomeText(LocalizationManager.GetText(string.IsNullOrEmpty(PlayerSaveData.Username) ? "UI_SPLASHSCREEN_WELCOME" : "UI_SPLASHSCREEN_WELCOME_BACK"));
+    }
 }

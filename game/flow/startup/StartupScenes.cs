@@ -98,6 +98,7 @@ public static class StartupScenes
         root.AddComponent<CrashReportManager>();
         root.AddComponent<QualitySettingsManager>();
         DiagnosticsScenes.CreateCheatWidgets(root.Transform);
+        CreateFocusLostPanel(root.Transform);
 
         var mixer = Engine.Audio.AudioMixerLoader.Load();
         AudioSetup.CreateLoopManager(mixer, root.Transform);
@@ -124,6 +125,43 @@ public static class StartupScenes
         director.m_InitializeLoginUser = login;
         director.m_InitializePostLogin = post;
         director.m_LanguagesAndRegions = LanguagesAndRegions.LoadDefault();
+    }
+
+    /// <summary>Sort order of the focus-lost panel: over every page, popup and overlay of every scene.</summary>
+    public const int FocusLostSortingOrder = 900;
+
+    /// <summary>A dimmed screen with a pause sign while the window has lost the focus; it also keeps clicks from the game.</summary>
+    public static ShowOnFocusLost CreateFocusLostPanel(Transform parent)
+    {
+        var canvasGo = new GameObject("FocusLostCanvas", parent);
+        canvasGo.AddComponent<Canvas>().SortingOrder = FocusLostSortingOrder;
+        canvasGo.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1920, 1080);
+        var panel = new GameObject("FocusLostPanel", canvasGo.Transform);
+        // Wired while inactive: it must start hidden, taking no clicks.
+        panel.SetActive(false);
+        var rect = panel.AddComponent<RectTransform>();
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.SizeDelta = Vector2.Zero;
+        panel.AddComponent<CanvasImage>().Color = new Engine.Mathematics.Color(Palette.Night.R, Palette.Night.G, Palette.Night.B, 0.75f);
+        panel.AddComponent<CanvasGroup>().Alpha = 0f;
+        var controller = panel.AddComponent<CanvasGroupController>();
+        controller.m_HideOnCreated = true;
+        foreach (float x in new[] { -40f, 40f })
+        {
+            var bar = new GameObject("PauseBar", panel.Transform);
+            var r = bar.AddComponent<RectTransform>();
+            r.AnchorMin = r.AnchorMax = r.Pivot = new Vector2(0.5f, 0.5f);
+            r.AnchoredPosition = new Vector2(x, 0);
+            r.SizeDelta = new Vector2(48, 200);
+            var image = bar.AddComponent<CanvasImage>();
+            image.Color = Palette.Cloud;
+            image.RaycastTarget = false;
+        }
+        var watcher = panel.AddComponent<ShowOnFocusLost>();
+        watcher.m_CanvasGroupController = controller;
+        panel.SetActive(true);
+        return watcher;
     }
 
     /// <summary>The analytics processors with the scene's wiring of the game-mode and level-complete events.</summary>

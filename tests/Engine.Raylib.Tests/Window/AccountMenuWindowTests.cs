@@ -62,6 +62,66 @@ public class AccountMenuWindowTests(WindowHarness window)
         WaitFor(app, () => app.Probe("BU_Guest") == null, "the click on the guest button was lost", maxFrames: 900);
     }
 
+    [SkippableFact]
+    public void The_region_dropdown_answers_twenty_openings_by_click_and_by_enter_with_the_right_pick_each_time()
+    {
+        using var app = window.Start("SCN_GlobalScene");
+        WaitForMenu(app);
+        string region = app.Text("DD_Region>LA_Label")!;
+        for (int i = 0; i < 20; i++)
+        {
+            bool byEnter = i % 2 == 1;
+            if (byEnter)
+            {
+                Assert.Contains("focus Button #DD_Region", app.Pointer());
+                app.Key("Return");
+            }
+            else app.ClickOn("DD_Region");
+            WaitFor(app, () => app.Probe("SV_DropdownList>BU_Entry@2") != null, $"opening {i + 1} ({(byEnter ? "Enter" : "click")}) opened nothing", maxFrames: 60);
+            // The tenant's own region comes first; Down, Down, Up lands on it, Enter picks it (no reload for the same region).
+            Assert.Equal(region, app.Text("SV_DropdownList>LA_Label@1"));
+            if (i == 4)
+            {
+                app.Key("Escape");
+                WaitFor(app, () => app.Probe("SV_DropdownList>BU_Entry@1") == null, "Escape did not close the list", maxFrames: 30);
+                app.ClickOn("DD_Region");
+                WaitFor(app, () => app.Probe("SV_DropdownList>BU_Entry@2") != null, "the click after Escape opened nothing", maxFrames: 60);
+            }
+            app.Key("Down");
+            app.Key("Down");
+            app.Key("Up");
+            app.Key("Return");
+            WaitFor(app, () => app.Probe("SV_DropdownList>BU_Entry@1") == null, $"the pick of opening {i + 1} did not close the list", maxFrames: 30);
+            // Another region would reload the game by now.
+            app.Frames(20);
+            Assert.NotNull(app.Probe("BU_Guest"));
+            Assert.Equal(region, app.Text("DD_Region>LA_Label"));
+        }
+    }
+
+    public static TheoryData<int> FrameOffsets()
+    {
+        var offsets = new TheoryData<int>();
+        for (int i = 0; i <= 60; i++) offsets.Add(i);
+        return offsets;
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(FrameOffsets))]
+    public void The_guest_button_clicked_at_any_frame_after_the_menu_shows_reaches_the_main_menu(int offset)
+    {
+        using var app = window.Start("SCN_GlobalScene");
+        // The pointer waits where the button will be, so that the press comes exactly that many frames after it shows.
+        app.MoveTo(app.Window.Width / 2f, 642 * app.Scale);
+        int frames = 0;
+        while (app.Probe("BU_Guest") == null && frames++ < 1800) app.Frames(1);
+        var button = app.Probe("BU_Guest")!.Value;
+        Assert.True(button.Contains(new System.Numerics.Vector2(960, 642)), $"the guest button is not under the pointer: {button}");
+        app.Frames(offset);
+        app.ClickHere();
+        WaitFor(app, () => app.Probe("BU_Play") != null && app.Probe("BU_Guest") == null, $"the click {offset} frames after the menu showed was lost", maxFrames: 900);
+    }
+
     /// <summary>The badge of a build that does not talk to the live server: its text, drawn on sun in the corner.</summary>
     internal static void AssertBadge(WindowSession app, string text)
     {

@@ -102,6 +102,10 @@ public class StartupWindowTests(WindowHarness window)
         app.SetFocus(false);
         Thread.Sleep(1200);
         app.Frames(3);
+        // The focus-lost panel lies over the menu: night dimmed over everything, a pause sign of two cloud bars.
+        var pauseBar = ((960 + 40) * app.Scale, 540 * app.Scale);
+        var away = app.Shot().GetPixel((int)pauseBar.Item1, (int)pauseBar.Item2);
+        Assert.True(away.R > 0xE0 && away.G > 0xE0 && away.B > 0xD0, $"no pause sign while the focus is away: ({away.R}, {away.G}, {away.B})");
         app.SetFocus(true);
         app.Frames(3);
         var lines = File.Exists(record) ? File.ReadAllLines(record) : Array.Empty<string>();
@@ -109,6 +113,10 @@ public class StartupWindowTests(WindowHarness window)
         var unpause = Assert.Single(lines, l => l.Contains("\"GAMEUNPAUSE\"", StringComparison.Ordinal));
         var seconds = Protocol.Json.JsonNode.Parse(unpause)!["parameters"]["duration_pause"].AsString;
         Assert.True(int.Parse(seconds, System.Globalization.CultureInfo.InvariantCulture) >= 1, "the pause lasted " + seconds + " s of real time");
+        // Back in focus, the panel fades away.
+        app.Frames(40);
+        var back = app.Shot().GetPixel((int)pauseBar.Item1, (int)pauseBar.Item2);
+        Assert.False(back.R > 0xE0 && back.G > 0xE0 && back.B > 0xD0, $"the pause sign stays after the focus came back: ({back.R}, {back.G}, {back.B})");
     }
 
     [SkippableFact]

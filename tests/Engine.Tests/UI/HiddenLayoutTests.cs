@@ -62,7 +62,7 @@ public class HiddenLayoutTests
     }
 
     [Theory]
-    [InlineData(true, 36f)]      // column button: the label wraps at the button's width, three lines of 12
+    [InlineData(true, 24f)]      // the label wraps at the button's width: "aaaa bbbb" (45) and "cccc", two lines of 12
     [InlineData(false, 30f)]     // a fixed height is kept
     public void Buttons_grow_to_fit_a_wrapped_label_unless_their_height_is_fixed(bool free, float height)
     {
@@ -78,5 +78,24 @@ public class HiddenLayoutTests
         t.Frame();
         Assert.Equal(height, button.Layout.Height);
         Assert.True(label.Layout.Width <= 50);
+        if (free) Assert.Equal(button.Layout.Height, label.Layout.Height);
+    }
+
+    [Theory]
+    [InlineData("Levelmaker")]
+    [InlineData("one\ntwo\nthree")]
+    public void A_button_is_as_large_as_its_label_and_its_padding(string text)
+    {
+        var t = new TestPanel("Button { padding: 0 24px; min-height: 20px; }");
+        var box = t.Add(new VisualElement());
+        box.Style.AlignItems = Align.FlexStart;
+        var button = new Button();
+        box.Add(button);
+        var label = new Label(text); label.Style.FontSize = 10;
+        button.Add(label);
+        t.Frame();
+        Assert.Equal(label.Layout.Width + 48, button.Layout.Width);
+        Assert.Equal(MathF.Max(20, label.Layout.Height), button.Layout.Height);
+        Assert.True(label.Layout.Height >= 12 * text.Split('\n').Length);
     }
 }

@@ -90,4 +90,30 @@ public class LayoutFileTests
         t.Panel.Layout();
         Assert.Equal(33, card.Layout.Width);                   // type selectors see the kind's name
     }
+    [Fact]
+    public void Every_class_a_content_layout_names_is_defined_by_a_sheet_that_layout_loads()
+    {
+        var lib = new LayoutLibrary(RepoPaths.ContentUI);
+        // Classes a control gives its own parts are the toolkit's, not the layout's.
+        var own = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var control in new VisualElement[] { new TextField(), new ScrollView(), new Slider(), new Toggle(), new ProgressBar(), new Scroller(true) })
+            foreach (var part in control.Descendants()) own.UnionWith(part.GetClasses());
+        var missing = new List<string>();
+        foreach (string file in Directory.GetFiles(lib.LayoutsFolder, "*.xml").Order(StringComparer.Ordinal))
+        {
+            string name = Path.GetFileNameWithoutExtension(file);
+            var page = lib.Get(name).Instantiate();
+            foreach (var e in page.Descendants())
+            {
+                var defined = new HashSet<string>(StringComparer.Ordinal);
+                for (var a = e; a != null; a = a.Parent)
+                    foreach (var sheet in a.StyleSheets)
+                        foreach (var selector in sheet.Selectors)
+                            foreach (var part in selector.Parts) defined.UnionWith(part.Classes);
+                foreach (string cls in e.GetClasses())
+                    if (!defined.Contains(cls) && !own.Contains(cls)) missing.Add($"{name}: {e.Name ?? e.GetType().Name} has class '{cls}'");
+            }
+        }
+        Assert.True(missing.Count == 0, "classes no loaded sheet defines:\n" + string.Join("\n", missing));
+    }
 }

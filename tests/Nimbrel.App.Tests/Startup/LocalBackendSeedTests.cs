@@ -40,4 +40,22 @@ public sealed class LocalBackendSeedTests : IDisposable
         await (await NimbrelServer.StartAsync(new ServerOptions { DatabasePath = Path.Combine(used, NimbrelServer.DatabaseFileName) })).DisposeAsync();
         Assert.False(TeacherFoundOnStart(used));
     }
+
+    [Fact]
+    public void A_database_that_is_no_database_is_kept_aside_and_the_server_starts_on_a_new_one()
+    {
+        string data = Path.Combine(m_Root, "damaged");
+        Directory.CreateDirectory(data);
+        string database = Path.Combine(data, NimbrelServer.DatabaseFileName);
+        File.WriteAllText(database, "somebody's notes, not a database");
+        using var log = Log.Capture();
+        Assert.True(TeacherFoundOnStart(data));
+        Assert.Equal("somebody's notes, not a database", File.ReadAllText(database + ".unreadable"));
+        Assert.Equal(database + ".unreadable", LocalBackend.UnreadableDatabaseKeptAs);
+        Assert.Single(log.Entries, e => e.Text.Contains("the local accounts start again", StringComparison.Ordinal));
+
+        // The next start opens the new database and keeps the old copy as it is.
+        Assert.True(TeacherFoundOnStart(data));
+        Assert.False(File.Exists(database + ".unreadable.1"));
+    }
 }

@@ -63,4 +63,24 @@ public class InitialConnectTests
         Assert.Equal(Language.en, OptionsSaveData.Language);
         Assert.Equal(LocalizationData.LocalizationType.OnlyPublishedData, LocalizationManager.s_CurrentLocalizationType);
     }
+
+    [Fact]
+    public void The_welcome_line_waits_for_the_texts_when_the_save_names_the_player_first()
+    {
+        var host = new HeadlessHost();
+        LocalizationManager.Initialize(LocalizationData.FromSettings());
+        var (_, splash) = Rig();
+        host.Step();
+        try
+        {
+            PlayerSaveData.SetUsername("Robin");
+            Assert.Equal("", splash.WelcomeText);
+            splash.StartRoutine(LocalizationManager.LoadFromCacheOrBakedJSON());
+            host.Step(3);
+            splash.UpdateWelcomeText();
+            Assert.Equal(LocalizationManager.GetText("UI_SPLASHSCREEN_WELCOME_BACK"), splash.WelcomeText);
+            Assert.DoesNotContain("DATA NOT READ", splash.WelcomeText, StringComparison.Ordinal);
+        }
+        finally { PlayerSaveData.Reset(); }
+    }
 }

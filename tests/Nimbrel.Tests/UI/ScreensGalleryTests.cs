@@ -35,6 +35,46 @@ public sealed class ScreensGalleryTests
         }
     }
 
+    private static double Luminance(UIColor c)
+    {
+        static double Channel(float v) => v <= 0.03928 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+        return 0.2126 * Channel(c.R) + 0.7152 * Channel(c.G) + 0.0722 * Channel(c.B);
+    }
+
+    private static double Contrast(UIColor a, UIColor b)
+    {
+        double la = Luminance(a), lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    [Fact]
+    public void A_card_keeps_its_label_readable_when_hovered()
+    {
+        var host = new HeadlessHost();
+        UIPanel.Instance.Size = new System.Numerics.Vector2(1920, 1080);
+        ScreensGallery.Register();
+        SceneManager.Current.LoadScene(ScreensGallery.Key);
+        host.Step(30);
+        try
+        {
+            var panel = UIPanel.Instance;
+            var card = panel.Root.Query<Button>("BU_Card").First(c => c.IsDisplayedInHierarchy);
+            var label = card.Q<Label>()!;
+            foreach (bool hovered in new[] { false, true })
+            {
+                panel.InjectPointerMove(hovered ? card.WorldBound.Center : new System.Numerics.Vector2(5, 1075));
+                host.Step(20);
+                Assert.Equal(hovered, card.PseudoStates.HasFlag(PseudoStates.Hover));
+                double ratio = Contrast(card.ResolvedStyle.BackgroundColor, label.ResolvedStyle.Color);
+                Assert.True(ratio >= 4.5, $"{(hovered ? "hovered" : "resting")} card: {ratio:0.00}:1");
+            }
+        }
+        finally
+        {
+            foreach (var root in SceneManager.Current.ActiveScene!.RootObjects.ToList()) GameObject.DestroyNow(root);
+        }
+    }
+
     [Fact]
     public void The_popup_gallery_reads_the_text_tables_before_it_queues_its_popups()
     {

@@ -91,6 +91,30 @@ public sealed class LoadingTests : IDisposable
         Assert.Contains(log.Entries, e => e.Text.Contains("baked localization for language (nl_NL) failed"));
     }
 
+    public enum TableFault { Missing, NotJson, CutShort }
+
+    [Theory]
+    [InlineData(TableFault.Missing, "cannot be used (it could not be loaded")]
+    [InlineData(TableFault.NotJson, "cannot be used (it is no readable JSON)")]
+    [InlineData(TableFault.CutShort, "1 texts of nl are missing from localization/nl")]
+    public void A_missing_damaged_or_cut_short_table_gives_way_to_the_built_in_one_with_a_warning(TableFault fault, string warning)
+    {
+        m_Fixture.WriteBaked(m_Asset, Language.nl, LocalizationFixture.Document(Language.nl, 1, ("UI_A", "content a")));
+        string file = Path.Combine(m_Fixture.ContentRoot, "localization", "nl.json");
+        if (fault == TableFault.Missing) File.Delete(file);
+        if (fault == TableFault.NotJson) File.WriteAllText(file, "{\"INFO\":{\"version_number\":1},\"LANGUAGES\":{\"nl\":{\"UI_A\":");
+        m_Asset.BuiltInTables = language => language == Language.nl
+            ? JsonWriter.Write(LocalizationFixture.Document(Language.nl, 1, ("UI_A", "built-in a"), ("UI_B", "built-in b")))
+            : null;
+        var data = Start();
+        using var log = Log.Capture();
+        m_Fixture.Run(data.LoadFromCacheOrBakedJSON(Language.nl));
+        Assert.True(data.IsLanguageFullyLoaded(Language.nl));
+        Assert.Equal(fault == TableFault.CutShort ? "content a" : "built-in a", LocalizationManager.GetText("UI_A", Language.nl));
+        Assert.Equal("built-in b", LocalizationManager.GetText("UI_B", Language.nl));
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains(warning, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_language_without_cache_or_table_is_skipped_with_a_warning()
     {

@@ -22,6 +22,19 @@ public class DrawListTests
     }
 
     [Fact]
+    public void A_plain_labels_entry_allocates_nothing_when_the_list_is_built_again()
+    {
+        var t = new TestPanel(Sheet);
+        t.Add(new Label("Two\nlines")).AddToClassList("box");
+        var list = Build(t);
+        list.Build(t.Panel);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        list.Build(t.Panel);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, list.Commands.Count(c => c.Kind == UIDrawKind.Text));
+    }
+
+    [Fact]
     public void Backgrounds_borders_and_text_come_in_tree_order_with_opacity_folded_in()
     {
         var t = new TestPanel(Sheet);

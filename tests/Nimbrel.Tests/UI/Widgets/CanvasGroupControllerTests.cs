@@ -141,4 +141,33 @@ public sealed class CanvasGroupControllerTests
             Application.RaiseFocusChanged(true);
         }
     }
+
+    [Fact]
+    public void The_global_scenes_focus_lost_panel_covers_every_page_while_the_focus_is_away()
+    {
+        UIPanel.Instance.Size = new Vector2(1920, 1080);
+        var page = UIPanel.Instance.CreateDocumentRoot(sortOrder: 200);
+        var button = new Button { Name = "BU_Under" };
+        button.Style.Width = 400; button.Style.Height = 200;
+        page.Add(button);
+        var watcher = Nimbrel.Flow.StartupScenes.CreateFocusLostPanel(new GameObject("GlobalSystems").Transform);
+        m_Host.Step(2);
+        var centre = new Vector2(100, 100);
+        Assert.Same(button, UIPanel.Instance.Pick(centre));
+        try
+        {
+            Application.RaiseFocusChanged(false);
+            m_Host.Step();
+            Assert.True(watcher.m_CanvasGroupController!.IsVisible);
+            Assert.NotSame(button, UIPanel.Instance.Pick(centre));      // the panel lies over the popup layer too
+            Application.RaiseFocusChanged(true);
+            m_Host.Step(40);
+            Assert.False(watcher.m_CanvasGroupController.IsVisible);
+            Assert.Same(button, UIPanel.Instance.Pick(centre));
+        }
+        finally
+        {
+            Application.RaiseFocusChanged(true);
+        }
+    }
 }
