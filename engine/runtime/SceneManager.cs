@@ -50,6 +50,12 @@ public sealed class SceneManager
 
     public Scene PersistentScene { get; }
 
+    /// <summary>A scene was built and activated.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    /// <summary>A scene's objects were destroyed and it left the loaded scenes.</summary>
+    public event Action<Scene>? SceneUnloaded;
+
     public Scene? ActiveScene => m_Active;
 
     public IReadOnlyList<Scene> LoadedScenes => m_Scenes;
@@ -171,6 +177,7 @@ public sealed class SceneManager
         foreach (var root in scene.RootObjects.ToArray()) m_World.RefreshHierarchyState(root);
         op.Scene = scene;
         op.Finish();
+        SceneLoaded?.Invoke(scene);
     }
 
     /// <summary>The scene's name is its key's primary part: text after the last "/".</summary>
@@ -198,5 +205,6 @@ public sealed class SceneManager
         scene.IsLoaded = false;
         m_Scenes.Remove(scene);
         if (m_Active == scene) m_Active = m_Scenes.LastOrDefault();
+        SceneUnloaded?.Invoke(scene);
     }
 }

@@ -5,7 +5,6 @@ using Engine.Animation;
 using Engine.Mathematics;
 using Engine.Runtime;
 using Engine.Tweening;
-using Nimbrel.Avatar;
 using Nimbrel.LevelEditor;
 using Nimbrel.LevelObjects;
 using Protocol.Json;

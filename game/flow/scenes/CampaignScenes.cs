@@ -96,8 +96,9 @@ public static class CampaignScenes
         }
 
         var player = PlayerFigure.Make(checkpoints.m_Checkpoints[0].Node!, checkpoints, faction);
-        // The level's own inventory: the data blocks and the level's other items go here.
-        player.m_Inventory = player.GameObject.AddComponent<Avatar.Inventory>();
+        // The level's own inventory, for a level started without the global systems; with them the player takes the
+        // persistent inventory.
+        player.m_Inventory = player.GameObject.AddComponent<Inventory>();
         new GameObject("Click Controller").AddComponent<PlayerClickController>().m_Player = player;
         LevelTesterBot.AddTo(root, player, level.LevelID, null);
 
@@ -142,7 +143,7 @@ public static class CampaignScenes
             .Transform.LocalRotation = cube.Transform.LocalRotation;
         model.AddComponent<Spin>();
         var block = go.AddComponent<DatablockPickup>();
-        block.m_ItemType = new Avatar.ItemTypeDefinition { m_ReferenceID = DataBlockItem };
+        block.m_ItemType = ItemTypes.Get(DataBlockItem);
         block.m_AllowedFactions.Add(faction);
         block.m_TitleLocalizationID = level.DataBlockText(index, "TITLE");
         block.m_TextLocalizationID = level.DataBlockText(index, "TEXT");

@@ -39,7 +39,8 @@ public abstract class GameRoadTest : IDisposable
     private static void PressOk(PopupSystem.PopupData data) => data.OkCallback?.Invoke();
 
     /// <summary>A new world on the test's data directory and server, with the starter scene loading.</summary>
-    protected HeadlessHost Start()
+    /// <param name="beforeScenes">Runs in the new world before the first scene loads (fixture content).</param>
+    protected HeadlessHost Start(Action? beforeScenes = null)
     {
         var host = new HeadlessHost(isolated: false);
         DataDirectory.Override = m_Data;
@@ -47,6 +48,7 @@ public abstract class GameRoadTest : IDisposable
         Servers.LocalHostOverride = "localhost:" + new Uri(m_Server.Address).Port;
         PopupSystem.ShowPopupEvent += PressOk;
         Scenes.RegisterAll();
+        beforeScenes?.Invoke();
         host.World.SceneManager.LoadScene(StartupScenes.GlobalStarter);
         return host;
     }

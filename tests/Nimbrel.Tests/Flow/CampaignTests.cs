@@ -147,7 +147,7 @@ public class CampaignTests
         Walk(Key.W, Key.A, Key.W, Key.S, Key.S, Key.W);
         Assert.Equal(20, At());
         // Stepping onto a taken block again gives nothing.
-        Assert.Equal(1, player.Inventory!.GetAmount(CampaignScenes.DataBlockItem));
+        Assert.Equal(1, player.Inventory!.GetItemAmount(CampaignScenes.DataBlockItem));
         var record = scenes.CurrentLevel!.LevelSaveData!;
         Assert.Equal(new[] { "c1_l2_db_1" }, record.CollectedPickups);
         var block = GameObject.Find("Data Block 1")!;
