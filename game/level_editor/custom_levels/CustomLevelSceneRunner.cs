@@ -24,18 +24,13 @@ public sealed class CustomLevelSceneRunner : Component
     public Player? m_Player;
     public ScreenText? m_BlockerLine;
     public bool m_InitializeDirector;
-    /// <summary>Loads the built-in texts once the scene runs (played from a file, no start-up loaded them).</summary>
-    public bool m_LoadTexts;
     private bool m_Started;
-    private Routine? m_TextsLoad;
 
     public static readonly Vector3 ViewDirection = new(0, -1.3f, 1f);
 
     protected override void OnUpdate()
     {
-        // Played from a file, the level starts once the texts are read: its popups show them.
-        if (m_LoadTexts && m_TextsLoad == null && !Quillon.Localization.LocalizationManager.IsCurrentLanguageLoaded()) m_TextsLoad = StartRoutine(LoadTexts());
-        if (!m_Started && m_Director != null && m_TextsLoad is not { IsRunning: true })
+        if (!m_Started && m_Director != null)
         {
             m_Started = true;
             m_Director.LevelPreStartEvent += StartSectors;
@@ -45,13 +40,6 @@ public sealed class CustomLevelSceneRunner : Component
         }
         var turns = LevelTurnManager.Instance;
         if (m_BlockerLine != null && turns != null) m_BlockerLine.Text = BlockerText(turns, m_Player);
-    }
-
-    private static System.Collections.IEnumerator LoadTexts()
-    {
-        yield return Quillon.Localization.LocalizationManager.LoadFromCacheOrBakedJSON();
-        // Labels made before the texts were there read them again.
-        Quillon.Localization.LocalizationManager.OnLanguageChanged(Quillon.Localization.LocalizationManager.GetLanguage());
     }
 
     protected override void OnDestroyed()
