@@ -30,6 +30,7 @@ internal static class Scenes
         new(StoryEffectsScene.Register, StoryEffectsScene.Key),
         new(() => TesterBotDemo.Register(), TesterBotDemo.Key),
         new(PuzzleDemoScene.Register, PuzzleDemoScene.Key, PuzzleDemoScene.HardKey),
+        new(() => DialogueDemo.Register(), DialogueDemo.Key),
     ];
 
     public static readonly IReadOnlyList<string> Keys = [.. s_Entries.SelectMany(e => e.Keys)];

@@ -28,6 +28,7 @@ public static class SceneFlowScenes
         doc.Layout = UILayouts.Get("UIPlaceholderLevel");
         doc.SortOrder = 20;
         var ui = go.AddComponent<LevelUIPlaceholder>();
+        DialogueCanvas.Build(null);
         // During a developer test this bot leaves the level-complete panel: on to the next level in the
         // play-all test, to the main menu in any other.
         var bot = go.AddComponent<Nimbrel.LevelEditor.UIControllerTesterbot>();

@@ -54,7 +54,11 @@ public static class LevelScene
     }
 
     /// <summary>Plays a document file as a community level: the scene manager holds it as the current custom level.</summary>
-    public static CustomLevelSceneRunner BuildFromFile(Scene scene, string path)
+    public static CustomLevelSceneRunner BuildFromFile(Scene scene, string path) =>
+        BuildFromDocument(scene, Path.GetFileNameWithoutExtension(path), ReadDocument(path));
+
+    /// <summary>Plays a document as a community level of that name (a file's, or one built in code).</summary>
+    public static CustomLevelSceneRunner BuildFromDocument(Scene scene, string name, JsonNode? document)
     {
         // Played from a file, no start-up ran: the details panel still needs its texts.
         if (Quillon.Localization.LocalizationManager.Data is null)
@@ -63,10 +67,10 @@ public static class LevelScene
         scenes.m_GameMode.Set(GameMode.CustomLevel);
         scenes.m_CurrentCustomLevel = new CustomLevelData
         {
-            m_LevelName = Path.GetFileNameWithoutExtension(path),
-            m_Code = Path.GetFileNameWithoutExtension(path),
-            m_CachedCode = Path.GetFileNameWithoutExtension(path),
-            m_SectorData = ReadDocument(path),
+            m_LevelName = name,
+            m_Code = name,
+            m_CachedCode = name,
+            m_SectorData = document,
         };
         scenes.m_CurrentCustomLevel.GetCustomLevelSaveData();
         var runner = BuildCustomLevel(scene);
@@ -116,6 +120,8 @@ public static class LevelScene
         runs.m_Player = player;
 
         CustomLevelPanelScene.Build();
+        // Tip posts start dialogues; the dialogue canvases show them.
+        DialogueCanvas.Build(null);
 
         var runner = level.AddComponent<CustomLevelSceneRunner>();
         runner.m_Director = director;

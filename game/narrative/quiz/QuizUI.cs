@@ -10,8 +10,16 @@ public class QuizUI : Singleton<QuizUI>
 {
     public delegate void QuizStartDelegate(int numberOfQuestions);
 
+    public delegate void QuizQuestionAnswered(QuestionDefinition question, QuestionDefinition.Answer answer, bool correct, int numOfQuestionsAsked, int numOfQuestionsCorrect);
+
     public event QuizStartDelegate? QuizStartEvent;
     public event Action? QuizEndEvent;
+
+    /// <summary>After each answer (the dialogue log lists them).</summary>
+    public event QuizQuestionAnswered? QuizQuestionAnsweredEvent;
+
+    public void RaiseQuestionAnswered(QuestionDefinition question, QuestionDefinition.Answer answer, bool correct, int numOfQuestionsAsked, int numOfQuestionsCorrect)
+        => QuizQuestionAnsweredEvent?.Invoke(question, answer, correct, numOfQuestionsAsked, numOfQuestionsCorrect);
 
     public bool IsQuizRunning { get; private set; }
 
