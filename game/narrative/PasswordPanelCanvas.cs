@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Runtime;
 using Engine.UI;
-using Nimbrel.Dialogue;
+using Engine.Dialogue;
 using Nimbrel.LevelObjects;
 using Nimbrel.UI;
 
@@ -65,8 +65,11 @@ public static class PasswordPanelCanvas
 
     private static LevelObjectDialogueTrigger RudAnswer(Transform parent, string dialogue)
     {
-        var trigger = new GameObject("Rud " + dialogue, parent).AddComponent<LevelObjectDialogueTrigger>();
-        trigger.m_DialogueTree = new DialogueTree(dialogue);
+        var go = new GameObject("Rud " + dialogue, parent);
+        var tree = go.AddComponent<DialogueTreeController>();
+        tree.m_TreeKey = "definitions/dialogue/" + dialogue;
+        var trigger = go.AddComponent<LevelObjectDialogueTrigger>();
+        trigger.m_DialogueTree = tree;
         return trigger;
     }
 }

@@ -1,5 +1,5 @@
 using Engine.Runtime;
-using Nimbrel.Dialogue;
+using Engine.Dialogue;
 using Nimbrel.Narrative;
 
 namespace Nimbrel.Tests.Narrative;
@@ -63,7 +63,7 @@ public class PasswordMinigameTests
         using var log = Log.Capture();
         var (game, panel) = Build();
         var started = new List<string>();
-        DialogueTree.OnDialogueStarted += tree => started.Add(tree.Name);
+        DialogueTree.OnDialogueStarted += tree => started.Add(tree.name);
         game.ShowCreatePasswordUI();
         panel.Field.Text = password;
         panel.Submit.Press();
