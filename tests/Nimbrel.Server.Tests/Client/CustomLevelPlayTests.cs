@@ -88,7 +88,7 @@ public sealed class CustomLevelPlayTests : IAsyncLifetime
         using var connection = new SqliteConnection("Data Source=" + DatabasePath);
         connection.Open();
         using var command = connection.CreateCommand();
-        command.CommandText = "SELECT demo FROM custom_level_plays WHERE account_id = $a ORDER BY id DESC LIMIT 1";
+        command.CommandText = "SELECT demo FROM custom_level_best_runs WHERE account_id = $a ORDER BY played_at DESC LIMIT 1";
         command.Parameters.AddWithValue("$a", accountId);
         return command.ExecuteScalar() is string text ? JsonNode.Parse(text) : null;
     }
