@@ -121,6 +121,7 @@ public static class LevelScene
         runs.m_Player = player;
 
         CustomLevelPanelScene.Build();
+        BuildLevelEnd();
 
         var runner = level.AddComponent<CustomLevelSceneRunner>();
         runner.m_Director = director;
@@ -129,5 +130,15 @@ public static class LevelScene
         runner.m_Player = player;
         runner.m_BlockerLine = blockers;
         return runner;
+    }
+
+    /// <summary>The level UI stand-in in its community form: retry and back to the level maker page.</summary>
+    private static void BuildLevelEnd()
+    {
+        var go = new GameObject("Level End");
+        var doc = go.AddComponent<Engine.UI.UIDocument>();
+        doc.Layout = Nimbrel.UI.UILayouts.Get("UIPlaceholderLevel");
+        doc.SortOrder = 20;
+        go.AddComponent<LevelUIPlaceholder>().m_CommunityLevel = true;
     }
 }
