@@ -90,8 +90,7 @@ public static class LevelEditorScene
 
         var mixer = AudioMixerLoader.Load();
         var audio = new GameObject("Audio");
-        var loops = AudioSetup.CreateLoopManager(mixer, audio.Transform);
-        AudioSetup.CreateAudioPlayer(mixer, audio.Transform);
+        var loops = AudioSetup.EnsureAudio(mixer, audio.Transform);
         new GameObject("Level Maker Sfx", audio.Transform).AddComponent<LevelMakerSfxPlayer>();
 
         var camera = new GameObject("Main Camera").AddComponent<Camera>();

@@ -80,8 +80,7 @@ public static class LevelScene
         var settings = LevelMakerCatalogueDefinition.LoadSettings();
         var mixer = AudioMixerLoader.Load();
         var audio = new GameObject("Audio");
-        AudioSetup.CreateLoopManager(mixer, audio.Transform);
-        AudioSetup.CreateAudioPlayer(mixer, audio.Transform);
+        AudioSetup.EnsureAudio(mixer, audio.Transform);
 
         var camera = new GameObject("Main Camera").AddComponent<Camera>();
         var checkpoints = new GameObject("Checkpoint System").AddComponent<CheckpointSystem>();
