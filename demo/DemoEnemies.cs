@@ -3,7 +3,6 @@ using Engine.Animation;
 using Engine.Mathematics;
 using Engine.Rendering;
 using Engine.Runtime;
-using Nimbrel.Avatar;
 using Nimbrel.Core;
 using Nimbrel.LevelObjects;
 
@@ -205,7 +204,7 @@ public static class DemoEnemies
         var go = new GameObject("Data Block", node.Transform);
         ModelParts.Part(go, "Cube", Mesh.Box(new Vector3(0.7f, 0.7f, 0.7f)), new Vector3(0, 0.6f, 0), Sun);
         var pickup = go.AddComponent<LevelObjectCollectablePickup>();
-        pickup.m_ItemId = "ITEM_DATA_BLOCK";
+        pickup.m_ItemType = ItemTypes.Get("ITEM_DATA_BLOCK");
         pickup.m_SaveGameVariable = "demo_level_db_1";
         pickup.m_DisableDelay = 0f;
         pickup.m_Node = node;

@@ -14,8 +14,9 @@ namespace Nimbrel.Demo;
 
 /// <summary>
 /// A small playable level built in code: twelve tiles in two sectors, the player with its intro and stomp, two
-/// checkpoints, an exit and a guard that patrols three tiles, one step per turn (DemoEnemies adds the other kinds). Keys and clicks both steer; a
-/// text line shows the blockers.
+/// checkpoints, an exit and a guard that patrols three tiles, one step per turn (DemoEnemies adds the other kinds,
+/// DemoItems a money block, a toll and the databits counter). Keys and clicks both steer; a text line shows the
+/// blockers.
 /// </summary>
 public static class DemoLevel
 {
@@ -55,7 +56,7 @@ public static class DemoLevel
         var sectorA = MakeSector("Sector A");
         var sectorB = MakeSector("Sector B");
         var nodes = new Dictionary<(int, int), Node>();
-        foreach (var c in SectorATiles) nodes[c] = MakeTile(sectorA.Transform, c, tile);
+        foreach (var c in SectorATiles) nodes[c] = MakeTile(sectorA.Transform, c, tile, levelMakerTile: c == DemoItems.MoneyBlockCell);
         foreach (var c in SectorBTiles) nodes[c] = MakeTile(sectorB.Transform, c, tile);
         var sectorC = MakeSector("Sector C");
         foreach (var c in DemoEnemies.SectorCTiles) nodes[c] = MakeTile(sectorC.Transform, c, tile);
@@ -74,6 +75,7 @@ public static class DemoLevel
         var player = PlayerFigure.Make(nodes[StartCell], checkpoints, PlayerFaction);
         var guard = DemoEnemies.MakeGuard(sectorB.Transform, nodes[GuardPatrol[0]], GuardFaction);
         var enemies = DemoEnemies.Populate(sectorC.Transform, nodes, player, PlayerFaction);
+        DemoItems.Build(nodes, director, PlayerFaction);
 
         var cameraObject = new GameObject("Main Camera");
         var camera = cameraObject.AddComponent<Camera>();
@@ -127,10 +129,11 @@ public static class DemoLevel
 
     public static Vector3 CellPosition((int X, int Z) cell) => new(cell.X * 4f, 0f, cell.Z * 4f);
 
-    internal static Node MakeTile(Transform parent, (int X, int Z) cell, Material material)
+    /// <summary>A tile; a level-maker tile carries placed objects such as the money block.</summary>
+    internal static Node MakeTile(Transform parent, (int X, int Z) cell, Material material, bool levelMakerTile = false)
     {
         var go = ModelParts.Tile(parent, $"Tile {cell.X},{cell.Z}", CellPosition(cell), material);
-        var node = go.AddComponent<Node>();
+        var node = levelMakerTile ? go.AddComponent<Nimbrel.LevelEditor.LevelMakerNode>() : go.AddComponent<Node>();
         go.AddComponent<PlayerClickToMoveCollider>().m_Node = node;
         return node;
     }

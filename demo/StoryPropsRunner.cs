@@ -83,8 +83,8 @@ public sealed class StoryPropsRunner : Component
         if (Status == null) return;
         var sb = new StringBuilder();
         sb.Append(LocalizationManager.GetText("UI_STORY_PROPS_STATUS",
-            (Inventory?.GetAmount(StoryPropsScene.MoneyItem) ?? 0).ToString(CultureInfo.InvariantCulture),
-            (Inventory?.GetAmount(StoryPropsScene.DataBlockItem) ?? 0).ToString(CultureInfo.InvariantCulture),
+            (Inventory?.GetItemAmount(StoryPropsScene.MoneyItem) ?? 0).ToString(CultureInfo.InvariantCulture),
+            (Inventory?.GetItemAmount(StoryPropsScene.DataBlockItem) ?? 0).ToString(CultureInfo.InvariantCulture),
             (Player?.m_BugSwarm?.ActiveBugCount ?? 0).ToString(CultureInfo.InvariantCulture)));
         var worn = Avatars?.GetEquippedAttribute(StoryPropsScene.HatSlot);
         if (worn != null) sb.Append(" | ").Append(LocalizationManager.GetText(worn.GetLocalizationID(1)));

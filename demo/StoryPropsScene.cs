@@ -108,7 +108,7 @@ public static class StoryPropsScene
         var inventory = player.GameObject.AddComponent<Inventory>();
         player.m_Inventory = inventory;
         var avatars = new GameObject("Avatar Manager").AddComponent<AvatarManager>();
-        avatars.m_PlayerInventory = inventory;
+        avatars.m_PlayerInventoryReference = PlayerInventoryReference.Create(avatars.Transform, inventory);
         avatars.m_AllSlots.Add(HatSlot);
         var (cap, blueHat, redHat) = Hats();
         var avatar = DressPlayer(player);
@@ -221,7 +221,7 @@ public static class StoryPropsScene
     }
 
     /// <summary>Builds the stations on their tiles; every object starts switched off and is listed in <see cref="Built"/>.</summary>
-    private sealed class Stations
+    internal sealed class Stations
     {
         private readonly Dictionary<(int, int), Node> m_Nodes;
         private readonly Player m_Player;
@@ -258,7 +258,7 @@ public static class StoryPropsScene
             return lo;
         }
 
-        private static LevelObjectTriggerResponse Response(EngineObject target, Action call, string method, float delay = 0f)
+        internal static LevelObjectTriggerResponse Response(EngineObject target, Action call, string method, float delay = 0f)
         {
             var response = new LevelObjectTriggerResponse { m_Delay = delay };
             response.m_ResponseEvent.AddPersistentListener(target, call, method);
@@ -340,7 +340,7 @@ public static class StoryPropsScene
             var pickup = go.AddComponent<LevelObjectCollectablePickup>();
             pickup.m_DefaultLook = look;
             pickup.m_CollectedLook = taken;
-            pickup.m_ItemId = DataBlockItem;
+            pickup.m_ItemType = ItemTypes.Get(DataBlockItem);
             pickup.m_SaveGameVariable = DataBlockKey;
             pickup.m_DisableDelay = 1f;
             pickup.m_Node = node;
@@ -356,18 +356,18 @@ public static class StoryPropsScene
             ModelParts.Part(go, "Screen", Mesh.Box(new Vector3(0.8f, 0.5f, 0.05f)), new Vector3(0, 1.05f, 1.08f), Palette.Sky);
             Label(go, "Cost Label", new Vector3(0, 2.2f, 1.4f), Palette.Sun);
             var modifier = go.AddComponent<LevelObjectInventoryModifier>();
-            modifier.m_ItemAmountPairsToRemove.Add(new ItemAmountPair(MoneyItem, GateCost));
+            modifier.m_ItemAmountPairsToRemove.Add(new ItemAmountPair(ItemTypes.Get(MoneyItem), GateCost));
             var gate = go.AddComponent<LevelObjectTransactorGate>();
             gate.m_FeedbackObjects.AddRange(gateDoor.Transform.Find("Closed Model")!.Children.Select(c => c.GameObject));
             gate.m_DisabledObjectMaterial = new Material(Palette.Stone);
             var lo = go.AddComponent<LevelObject>();
             // Short first: paying empties the purse, and the short action must not then blink as well.
             var shortAction = new LevelObjectTriggerData(LevelObjectInteractionType.OnUse) { m_Conditions = LevelObjectTriggerData.ConditionBitmask.ITEMS };
-            shortAction.m_RequiredItems.Add(new ItemAmountPair(MoneyItem, GateCost, Quillon.General.IntCompareType.Less));
+            shortAction.m_RequiredItems.Add(new ItemAmountPair(ItemTypes.Get(MoneyItem), GateCost, Quillon.General.IntCompareType.Less));
             shortAction.m_Responses.Add(Response(gate, gate.GiveNegativeFeedback, nameof(LevelObjectTransactorGate.GiveNegativeFeedback)));
             lo.AddTriggerAction(shortAction);
             var pay = new LevelObjectTriggerData(LevelObjectInteractionType.OnUse) { m_Conditions = LevelObjectTriggerData.ConditionBitmask.ITEMS };
-            pay.m_RequiredItems.Add(new ItemAmountPair(MoneyItem, GateCost, Quillon.General.IntCompareType.IsEqualOrMore));
+            pay.m_RequiredItems.Add(new ItemAmountPair(ItemTypes.Get(MoneyItem), GateCost, Quillon.General.IntCompareType.IsEqualOrMore));
             pay.m_Responses.Add(Response(modifier, modifier.OnEventModifyItems, nameof(LevelObjectInventoryModifier.OnEventModifyItems)));
             pay.m_Responses.Add(new LevelObjectTriggerResponse { m_Response = LevelObjectTriggerResponse.ResponseType.SetState, m_Target = gateDoor, m_State = gateDoor.m_AllStates[1] });
             lo.AddTriggerAction(pay);
@@ -382,7 +382,7 @@ public static class StoryPropsScene
             for (int i = 0; i < GateCost; i++)
                 ModelParts.Part(go, "Coin " + (i + 1), Mesh.Cylinder(0.7f, 0.12f), new Vector3(0, 0.1f + i * 0.16f, 0), Palette.Sun);
             var pickup = go.AddComponent<LevelObjectPickup>();
-            pickup.m_ItemId = MoneyItem;
+            pickup.m_ItemType = ItemTypes.Get(MoneyItem);
             pickup.m_Amount = GateCost;
             pickup.m_Node = node;
             var lo = go.AddComponent<LevelObject>();
@@ -460,7 +460,7 @@ public static class StoryPropsScene
         }
 
         /// <summary>A line of text standing in the level (a world-space canvas).</summary>
-        private static CanvasText Label(GameObject parent, string name, Vector3 local, Color color)
+        internal static CanvasText Label(GameObject parent, string name, Vector3 local, Color color)
         {
             var label = new GameObject(name, parent.Transform);
             label.Transform.LocalPosition = local;

@@ -34,6 +34,12 @@ public sealed class SceneManager
     /// <summary>True when the key has a builder in the current world (its own or the process-wide one).</summary>
     public static bool HasBuilder(string key) => World.CurrentOrNull is { } w ? w.SceneManager.HasSceneBuilder(key) : HasSharedBuilder(key);
 
+    /// <summary>The keys of the process-wide builders, in ordinal order.</summary>
+    public static IReadOnlyList<string> RegisteredKeys
+    {
+        get { lock (s_Builders) return s_Builders.Keys.Order(StringComparer.Ordinal).ToArray(); }
+    }
+
     private static bool HasSharedBuilder(string key) { lock (s_Builders) return s_Builders.ContainsKey(key); }
 
     /// <summary>Registers (or replaces) the builder of a scene key in this world only.</summary>
@@ -49,6 +55,12 @@ public sealed class SceneManager
     public static SceneManager Current => World.Current.SceneManager;
 
     public Scene PersistentScene { get; }
+
+    /// <summary>A scene was built and activated.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    /// <summary>A scene's objects were destroyed and it left the loaded scenes.</summary>
+    public event Action<Scene>? SceneUnloaded;
 
     public Scene? ActiveScene => m_Active;
 
@@ -171,6 +183,7 @@ public sealed class SceneManager
         foreach (var root in scene.RootObjects.ToArray()) m_World.RefreshHierarchyState(root);
         op.Scene = scene;
         op.Finish();
+        SceneLoaded?.Invoke(scene);
     }
 
     /// <summary>The scene's name is its key's primary part: text after the last "/".</summary>
@@ -198,5 +211,6 @@ public sealed class SceneManager
         scene.IsLoaded = false;
         m_Scenes.Remove(scene);
         if (m_Active == scene) m_Active = m_Scenes.LastOrDefault();
+        SceneUnloaded?.Invoke(scene);
     }
 }

@@ -5,20 +5,19 @@ using Quillon.General;
 namespace Nimbrel.Avatar;
 
 /// <summary>
-/// The avatar manager as characters and the avatar record see it: the player's inventory, the items it may hold,
-/// and the avatar the creator edits with all its slots.
+/// The avatar manager as characters and the avatar record see it: the reference to the player's inventory and the
+/// avatar the creator edits with all its slots.
 /// </summary>
 public class AvatarManager : Singleton<AvatarManager>
 {
-    public Inventory? m_PlayerInventory;
-    public ItemTypeListDefinition? m_AllowedItems;
+    public PlayerInventoryReference? m_PlayerInventoryReference;
     public AvatarAttributeSetDefinition? m_EditedAttributeSet;
     public List<AvatarAttributeSlotDefinition> m_AllSlots = new();
 
-    public Inventory? PlayerInventory => m_PlayerInventory;
+    public PlayerInventoryReference? PlayerInventoryReference => m_PlayerInventoryReference;
 
-    /// <summary>The items of the player's persistent inventory.</summary>
-    public ItemTypeListDefinition? AllowedItems => m_AllowedItems;
+    /// <summary>The player's inventory: the persistent one, or the fallback made from a template.</summary>
+    public Inventory? PlayerInventory => m_PlayerInventoryReference == null ? null : m_PlayerInventoryReference.Reference;
 
     /// <summary>The set of the avatar that the avatar creator edits.</summary>
     public AvatarAttributeSetDefinition? EditedAttributeSet => m_EditedAttributeSet;

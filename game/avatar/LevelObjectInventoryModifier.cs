@@ -1,7 +1,7 @@
 using Engine.Runtime;
 using Nimbrel.Core;
 
-namespace Nimbrel.Avatar;
+namespace Nimbrel;
 
 /// <summary>
 /// Takes one list of items from an inventory and gives another when a level event fires; with a save key at most

@@ -2,7 +2,6 @@ using System.Collections;
 using Engine.Runtime;
 using Engine.Timeline;
 using Nimbrel.Audio;
-using Nimbrel.Avatar;
 using Nimbrel.Flow;
 using Nimbrel.LevelEditor;
 using Nimbrel.LevelObjects;

@@ -73,6 +73,52 @@ public static class JsonWriter
         }
     }
 
+    /// <summary>
+    /// At most <paramref name="maxChars"/> characters of the canonical text, then "..." when there was more; the walk
+    /// stops once the limit is passed, so a quote of a huge value costs no more than a short one.
+    /// </summary>
+    public static string Quote(JsonNode node, int maxChars)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        var sb = new StringBuilder(Math.Min(maxChars, 256) + 8);
+        if (WriteUpTo(node, sb, maxChars) && sb.Length <= maxChars) return sb.ToString();
+        sb.Length = Math.Min(sb.Length, maxChars);
+        return sb.Append("...").ToString();
+    }
+
+    // False once the text is longer than the limit.
+    private static bool WriteUpTo(JsonNode node, StringBuilder sb, int limit)
+    {
+        switch (node.Kind)
+        {
+            case JsonKind.String:
+                string value = node.RawString;
+                WriteString(value.Length > limit ? value[..(limit + 1)] : value, sb);
+                break;
+            case JsonKind.Array:
+            case JsonKind.Object:
+                bool isObject = node.Kind == JsonKind.Object;
+                sb.Append(isObject ? '{' : '[');
+                int count = node.Count;
+                for (int i = 0; i < count; i++)
+                {
+                    if (i > 0) sb.Append(',');
+                    if (isObject)
+                    {
+                        WriteString(node.KeyAt(i), sb);
+                        sb.Append(':');
+                    }
+                    if (sb.Length > limit || !WriteUpTo(node[i], sb, limit)) return false;
+                }
+                sb.Append(isObject ? '}' : ']');
+                break;
+            default:
+                Write(node, sb);
+                break;
+        }
+        return sb.Length <= limit;
+    }
+
     /// <summary>A string in quotes with the canonical escapes.</summary>
     public static void WriteString(string value, StringBuilder sb)
     {

@@ -412,7 +412,7 @@ public partial class Player
         ResetRandomIdleVariation();
     }
 
-    public void OnPickup(string itemSlot, ItemAmountPair itemAmountPair, int changedAmount)
+    public void OnPickup(int itemSlot, ItemAmountPair itemAmountPair, int changedAmount)
     {
         if (itemAmountPair.m_Amount > 0 && AnimatorActive) SetAnimatorTrigger("Pickup");
     }

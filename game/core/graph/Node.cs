@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.Runtime;
-using Nimbrel.Avatar;
 using Nimbrel.LevelObjects;
 
 namespace Nimbrel.Core;

@@ -79,7 +79,21 @@ public class NodeVisuals : Component, IResetable
         }
     }
 
-    protected override void OnStarted() => Initialize();
+    private bool m_DirectionMeshOnStart;
+
+    protected override void OnStarted()
+    {
+        Initialize();
+        if (!m_DirectionMeshOnStart) return;
+        m_DirectionMeshOnStart = false;
+        AssignDirectionMesh();
+    }
+
+    /// <summary>
+    /// For a tile not running yet (its sector inactive, or its scene still being built): the strip is chosen when
+    /// the tile starts, when its links and the level's settings are there; no routine is started on it before.
+    /// </summary>
+    public void AssignDirectionMeshOnStart() => m_DirectionMeshOnStart = true;
 
     protected override void OnDestroyed()
     {

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Engine.Runtime;
-using Nimbrel.Avatar;
 using Protocol.Json;
 using Quillon.SaveGame;
 
@@ -34,9 +33,9 @@ public class InventorySaveData : SaveData
         m_Items ??= new List<ItemAmountPair?>();
         while (m_Items.Count <= slotID) m_Items.Add(null);
         var current = m_Items[slotID];
-        if (current != null && item != null && current.m_ItemId == item.m_ItemId && current.m_Amount == item.m_Amount) return false;
-        if (item == null || string.IsNullOrEmpty(item.m_ItemId)) m_Items.RemoveAt(slotID);
-        else m_Items[slotID] = new ItemAmountPair(item.m_ItemId, item.m_Amount);
+        if (current != null && item != null && current.m_ItemType == item.m_ItemType && current.m_Amount == item.m_Amount) return false;
+        if (item?.m_ItemType == null) m_Items.RemoveAt(slotID);
+        else m_Items[slotID] = new ItemAmountPair(item);
         if (internalCall) InventoryChangedInternalEvent?.Invoke(slotID, item);
         SetDirty();
         return true;
@@ -57,9 +56,9 @@ public class InventorySaveData : SaveData
         {
             foreach (var pair in m_Items)
             {
-                if (pair == null || string.IsNullOrEmpty(pair.m_ItemId)) continue;
+                if (pair?.m_ItemType == null) continue;
                 var entry = JsonNode.NewObject();
-                entry.Set(pair.m_ItemId, pair.m_Amount);
+                entry.Set(pair.m_ItemType.ReferenceID, pair.m_Amount);
                 items.Add(entry);
             }
         }
@@ -99,7 +98,8 @@ public class InventorySaveData : SaveData
                 ok = false;
                 continue;
             }
-            if (m_AllowedItems?.GetItem(id) == null)
+            var itemType = m_AllowedItems?.GetItem(id);
+            if (itemType == null)
             {
                 Log.Warning("Item with reference id: " + id + " wasn't found in the itemlist.");
                 m_UnknownItems.Add((id, value.DeepCopy()));
@@ -110,7 +110,7 @@ public class InventorySaveData : SaveData
                 Log.Warning("Item with reference id: " + id + " wants to add a weird amount: " + amount);
                 continue;
             }
-            SetItem(slot++, new ItemAmountPair(id, amount), true);
+            SetItem(slot++, new ItemAmountPair(itemType, amount), true);
         }
         return ok;
     }

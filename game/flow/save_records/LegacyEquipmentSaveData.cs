@@ -17,8 +17,7 @@ public class LegacyEquipmentSaveData : SaveData
 
     public override bool ReadFromJSON(JsonNode json)
     {
-        var allowed = AvatarManager.Instance?.AllowedItems;
-        if (allowed == null) return false;
+        if (AvatarManager.Instance?.PlayerInventory is not PersistentInventory { AllowedItems: { } allowed }) return false;
         int position = 0;
         foreach (var entry in json)
         {

@@ -77,10 +77,11 @@ public class PlayerAttributeSetSaveData : SaveData
 
     private static AvatarAttributeDefinition? Resolve(AvatarManager manager, string referenceID)
     {
-        var allowed = manager.AllowedItems?.GetItem(referenceID);
+        var inventory = manager.PlayerInventory;
+        var allowed = (inventory as PersistentInventory)?.AllowedItems?.GetItem(referenceID);
         if (allowed is AvatarAttributeDefinition { UnlockedByDefault: true } free) return free;
-        if (manager.PlayerInventory != null && manager.PlayerInventory.GetAmount(referenceID) > 0) return allowed as AvatarAttributeDefinition;
-        return null;
+        var held = inventory == null ? null : inventory.GetItem(referenceID);
+        return held is { Amount: > 0 } ? held.ItemType as AvatarAttributeDefinition : null;
     }
 
     public override void ResetData() { }

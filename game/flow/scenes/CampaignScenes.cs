@@ -57,13 +57,13 @@ public static class CampaignScenes
 
     public static void Build(StoryLevel level)
     {
+        var settings = LevelMakerCatalogueDefinition.LoadSettings();
         var root = new GameObject("Level");
-        var director = root.AddComponent<LevelDirector>();
+        var director = LevelSceneBuilder.Director(root, settings);
         director.m_LevelData = Definitions.Get<LevelDataDefinition>(level.LevelID);
-        root.AddComponent<LevelTurnManager>();
         var checkpoints = new GameObject("Checkpoint System").AddComponent<CheckpointSystem>();
 
-        var builder = ImportStoryDocument(LoadDocument(level), checkpoints);
+        var builder = ImportStoryDocument(LoadDocument(level), checkpoints, settings);
         if (builder == null) return;
 
         var nodes = builder.NodeInstances;
@@ -96,8 +96,9 @@ public static class CampaignScenes
         }
 
         var player = PlayerFigure.Make(checkpoints.m_Checkpoints[0].Node!, checkpoints, faction);
-        // The level's own inventory: the data blocks and the level's other items go here.
-        player.m_Inventory = player.GameObject.AddComponent<Avatar.Inventory>();
+        // The level's own inventory, for a level started without the global systems; with them the player takes the
+        // persistent inventory.
+        player.m_Inventory = player.GameObject.AddComponent<Inventory>();
         new GameObject("Click Controller").AddComponent<PlayerClickController>().m_Player = player;
         LevelTesterBot.AddTo(root, player, level.LevelID, null);
 
@@ -142,7 +143,7 @@ public static class CampaignScenes
             .Transform.LocalRotation = cube.Transform.LocalRotation;
         model.AddComponent<Spin>();
         var block = go.AddComponent<DatablockPickup>();
-        block.m_ItemType = new Avatar.ItemTypeDefinition { m_ReferenceID = DataBlockItem };
+        block.m_ItemType = ItemTypes.Get(DataBlockItem);
         block.m_AllowedFactions.Add(faction);
         block.m_TitleLocalizationID = level.DataBlockText(index, "TITLE");
         block.m_TextLocalizationID = level.DataBlockText(index, "TEXT");
@@ -161,14 +162,9 @@ public static class CampaignScenes
         => Definitions.Get<FactionTypeDefinition>(FactionTypeDefinition.PlayerFactionKey) ?? new FactionTypeDefinition("Player");
 
     /// <summary>A story scene's level builder with the catalogue and the scene's keeper, the document imported; none when the import failed.</summary>
-    public static LevelMaker? ImportStoryDocument(JsonNode? document, CheckpointSystem checkpoints)
+    public static LevelMaker? ImportStoryDocument(JsonNode? document, CheckpointSystem checkpoints, LevelMakerSettings? settings = null)
     {
-        var builderObject = new GameObject("Level Builder");
-        builderObject.SetActive(false);
-        var builder = builderObject.AddComponent<LevelMaker>();
-        builder.m_LevelMakerSettings = LevelMakerCatalogueDefinition.LoadSettings();
-        builder.m_CheckpointSystem = checkpoints;
-        builderObject.SetActive(true);
+        var builder = LevelSceneBuilder.Builder(settings ?? LevelMakerCatalogueDefinition.LoadSettings(), checkpoints);
         return builder.ImportSectors(document, 0) ? builder : null;
     }
 

@@ -97,6 +97,7 @@ public static class StartupScenes
         var promo = root.AddComponent<PromoEventsManager>();
         root.AddComponent<CrashReportManager>();
         root.AddComponent<QualitySettingsManager>();
+        PlayerInventorySetup.Create(root.Transform);
         DiagnosticsScenes.CreateCheatWidgets(root.Transform);
         CreateFocusLostPanel(root.Transform);
 

@@ -3,7 +3,6 @@ using Engine.Rendering;
 using Engine.UI;
 using Engine.Runtime;
 using Nimbrel.Audio;
-using Nimbrel.Avatar;
 using Nimbrel.Core;
 using Nimbrel.Progression;
 using Quillon.Localization;
@@ -44,7 +43,7 @@ public class Pickup : LevelMakerObject
 
     protected void GiveItem(Character character)
     {
-        if (character.Inventory != null && m_ItemType != null) character.Inventory.AddItem(m_ItemType.ReferenceID, m_Amount);
+        if (character.Inventory != null && m_ItemType != null) character.Inventory.AddItem(m_ItemType, m_Amount);
         if (m_PickupSoundEffect != null) m_PickupSoundEffect.Play(Transform.Position);
     }
 

@@ -4,7 +4,6 @@ using Engine.Mathematics;
 using Engine.Rendering;
 using Engine.Runtime;
 using Nimbrel.Audio;
-using Nimbrel.Avatar;
 using Nimbrel.Core;
 using Nimbrel.LevelEditor;
 using static Engine.UI.Palette;
@@ -297,7 +296,7 @@ public static class PlaceableTemplates
         disc.Transform.LocalRotation = Rotation.Euler(90f, 0, 0);
         model.AddComponent<Spin>();
         var coin = go.AddComponent<Pickup>();
-        coin.m_ItemType = new ItemTypeDefinition { m_ReferenceID = CoinItem };
+        coin.m_ItemType = ItemTypes.Get(CoinItem);
         coin.m_Amount = 1;
         if (PlayerFaction() is { } player) coin.m_AllowedFactions.Add(player);
         coin.m_PickupSoundEffect = Sound("coin");

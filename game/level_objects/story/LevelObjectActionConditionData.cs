@@ -1,4 +1,3 @@
-using Nimbrel.Avatar;
 using Nimbrel.Core;
 
 namespace Nimbrel.LevelObjects;

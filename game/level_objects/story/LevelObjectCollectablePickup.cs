@@ -14,7 +14,7 @@ public class LevelObjectCollectablePickup : LevelObject, IResetableEvents
 {
     public delegate void PickupDelegate(Character collector);
 
-    public string m_ItemId = "MONEY_DEBIT";
+    public ItemTypeDefinition? m_ItemType;
     public int m_Amount = 1;
     public string m_SaveGameVariable = "";
     public float m_DisableDelay = 1f;
@@ -31,7 +31,7 @@ public class LevelObjectCollectablePickup : LevelObject, IResetableEvents
 
     public event PickupDelegate? PickupEvent;
 
-    public string Item => m_ItemId;
+    public ItemTypeDefinition? Item => m_ItemType;
     public string SaveGameVariable => m_SaveGameVariable;
     public bool AlreadyCollected => m_AlreadyCollected;
 
@@ -109,7 +109,7 @@ public class LevelObjectCollectablePickup : LevelObject, IResetableEvents
         var go = GameObject;
         Timers.Schedule(m_DisableDelay, () => { if (EngineObject.IsAlive(go)) go.SetActive(false); }, this);
         if (collector is Player && m_AlreadyCollected) return;
-        collector.Inventory.AddItem(m_ItemId, m_Amount);
+        collector.Inventory.AddItem(m_ItemType, m_Amount);
         if (collector is Player && m_SaveData != null && !string.IsNullOrEmpty(m_SaveGameVariable))
         {
             m_SaveData.AddCollectedPickup(m_SaveGameVariable);

@@ -151,7 +151,7 @@ public class LevelObjectEquipAvatarAttribute : Component
         if (m_AddAttributeToSaveFile)
         {
             var inventory = manager is null ? null : manager.PlayerInventory;
-            bool owned = inventory is not null && inventory.GetAmount(attribute.ReferenceID) > 0;
+            bool owned = inventory is not null && inventory.GetItemAmount(attribute.ReferenceID) > 0;
             if (!owned || OptionsSaveData.CheatsEnabled)
             {
                 attribute.AddToSaveFile();

@@ -3,7 +3,6 @@ using Engine.Audio;
 using Engine.Runtime;
 using Engine.Tweening;
 using Nimbrel.Audio;
-using Nimbrel.Avatar;
 using Nimbrel.Core;
 using Nimbrel.UI;
 

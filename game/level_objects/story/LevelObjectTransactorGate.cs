@@ -3,7 +3,6 @@ using System.Globalization;
 using Engine.Rendering;
 using Engine.Runtime;
 using Engine.UI;
-using Nimbrel.Avatar;
 
 namespace Nimbrel.LevelObjects;
 

@@ -1,4 +1,3 @@
-using Nimbrel.Avatar;
 using Nimbrel.Core;
 using Quillon.General;
 using Quillon.SaveGame;
@@ -105,7 +104,7 @@ public class LevelObjectTriggerData
         foreach (var inventory in inventories)
         {
             if (inventory is null) continue;
-            for (int i = 0; i < requiredItems.Count; i++) totals[i] += inventory.GetAmount(requiredItems[i].m_ItemId);
+            for (int i = 0; i < requiredItems.Count; i++) totals[i] += inventory.GetItemAmount(requiredItems[i].m_ItemType);
         }
         for (int i = 0; i < requiredItems.Count; i++)
         {

@@ -44,6 +44,23 @@ public class DemoLevelWindowTests(WindowHarness window)
         }
     }
 
+    [SkippableFact]
+    public void Walking_over_the_money_block_changes_the_databits_counter()
+    {
+        using var session = window.Start(DemoLevel.Key, 1280, 720);
+        session.Frames(60);
+        Assert.Equal("0", session.Text("LA_ItemCounter"));
+        Assert.Equal("databits", session.Text("LA_ItemName"));
+        session.Key("d"); // one step east, onto the money block
+        string? shown = "0";
+        for (int i = 0; i < 20 && shown != "10"; i++)
+        {
+            session.Frames(10);
+            shown = session.Text("LA_ItemCounter");
+        }
+        Assert.Equal("10", shown);
+    }
+
     // Of the 3 x 3 pixels around (x, y), how many are near the colour.
     private static int CountNear(Image image, int x, int y, int r, int g, int b)
     {

@@ -99,7 +99,7 @@ public sealed class CampaignRoadTests() : GameRoadTest("nimbrel-campaign-")
         Assert.Equal(1, CheckpointSystem.Instance!.CurrentCheckpointID);
         // The side lanes hold two of the data blocks, the lane back to the exit the third.
         Walk(next, Key.W, Key.A, Key.W, Key.S, Key.A, Key.W, Key.W, Key.A, Key.D);
-        Assert.Equal(3, Player.Instance!.Inventory!.GetAmount(CampaignScenes.DataBlockItem));
+        Assert.Equal(3, Player.Instance!.Inventory!.GetItemAmount(CampaignScenes.DataBlockItem));
         // Each block shows its card, in the player's language (Dutch by default).
         Assert.Equal(new[] { "Datablok: lang", "Datablok: geheim", "Datablok: één per account" }, cards);
         Walk(next, Key.D);

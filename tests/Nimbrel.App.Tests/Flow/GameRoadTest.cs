@@ -38,8 +38,9 @@ public abstract class GameRoadTest : IDisposable
 
     private static void PressOk(PopupSystem.PopupData data) => data.OkCallback?.Invoke();
 
-    /// <summary>A new world on the test's data directory and server, with the starter scene loading.</summary>
-    protected HeadlessHost Start()
+    /// <summary>A new world on the test's data directory and server, with the starter scene (or the given one) loading as the app loads it.</summary>
+    /// <param name="beforeScenes">Runs in the new world before the first scene loads (fixture content).</param>
+    protected HeadlessHost Start(Action? beforeScenes = null, string scene = StartupScenes.GlobalStarter)
     {
         var host = new HeadlessHost(isolated: false);
         DataDirectory.Override = m_Data;
@@ -47,7 +48,8 @@ public abstract class GameRoadTest : IDisposable
         Servers.LocalHostOverride = "localhost:" + new Uri(m_Server.Address).Port;
         PopupSystem.ShowPopupEvent += PressOk;
         Scenes.RegisterAll();
-        host.World.SceneManager.LoadScene(StartupScenes.GlobalStarter);
+        beforeScenes?.Invoke();
+        FirstScene.Load(host.World, scene);
         return host;
     }
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine.Animation;
 using Engine.Runtime;
-using Nimbrel.Avatar;
 using Nimbrel.Core;
 
 namespace Nimbrel.Tests.Core;
@@ -59,14 +58,14 @@ public class CharacterTests
         var g = GraphFixture.Grid(3, 1);
         var go = new GameObject("c");
         var inventory = go.AddComponent<Inventory>();
-        inventory.m_ResetItems.Add(new ItemAmountPair("ITEM_KEY", 1));
+        inventory.m_Items!.Add(new ItemAmountPair(ItemTypes.Get("ITEM_KEY"), 1));
         var c = go.AddComponent<Character>();
         c.m_Inventory = inventory;
         c.StartNode = g[0, 0];
         c.SnapToNode(g[0, 0]);
         m_Host.Step();
         c.SnapToNode(g[2, 0]);
-        inventory.AddItem("MONEY_DEBIT", 5);
+        inventory.AddItem(ItemTypes.Get("MONEY_DEBIT"), 5);
         int deaths = 0, respawns = 0;
         c.DieEvent += _ => deaths++;
         c.RespawnEvent += _ => respawns++;
@@ -80,8 +79,8 @@ public class CharacterTests
         Assert.Same(g[0, 0], c.CurrentNode);
         Assert.False(g[2, 0]!.ContainsCharacter(c));
         Assert.Equal(Quaternion.Identity, c.Transform.LocalRotation);
-        Assert.Equal(0, inventory.GetAmount("MONEY_DEBIT"));
-        Assert.Equal(1, inventory.GetAmount("ITEM_KEY"));
+        Assert.Equal(0, inventory.GetItemAmount("MONEY_DEBIT"));
+        Assert.Equal(1, inventory.GetItemAmount("ITEM_KEY"));
 
         c.StartDirection = Direction.East;
         c.Reset();

@@ -154,4 +154,35 @@ public class DemoLevelTests
         }
         finally { Quillon.SaveGame.OptionsSaveData.ToggleCheats(before); }
     }
+
+    [Fact]
+    public void The_money_block_pays_into_the_saved_inventory_the_counter_counts_and_the_toll_takes_its_cost()
+    {
+        var label = GameObject.FindObjectOfType<HUDUIInventoryItemCounter>()!.Label!;
+        var toll = GameObject.FindObjectOfType<Nimbrel.LevelObjects.LevelObjectTransactorGate>()!;
+        Assert.IsType<PersistentInventory>(player.Inventory);
+        Assert.Equal("0", label.Text);
+        Assert.Equal(DemoItems.TollCost.ToString(System.Globalization.CultureInfo.InvariantCulture), toll.CostTextField!.Text);
+        Walk(Key.D);
+        Assert.Equal(DemoItems.MoneyBlockAmount, player.Inventory!.GetItemAmount(Inventory.c_MoneyReferenceID));
+        Assert.True(host.StepUntil(() => label.Text == "10", 300), "the counter shows " + label.Text);
+        Walk(Key.D);
+        Assert.Equal(DemoItems.MoneyBlockAmount - DemoItems.TollCost, player.Inventory.GetItemAmount(Inventory.c_MoneyReferenceID));
+        Assert.True(host.StepUntil(() => label.Text == "5", 300), "the counter shows " + label.Text);
+        Walk(Key.A);
+        Assert.Equal(5, player.Inventory.GetItemAmount(Inventory.c_MoneyReferenceID)); // collected: it pays once
+
+        bool before = Quillon.SaveGame.OptionsSaveData.CheatsEnabled;
+        Quillon.SaveGame.OptionsSaveData.ToggleCheats(true);
+        try
+        {
+            host.Step();
+            input.Press(Key.LeftCtrl, Key.M);
+            host.Step();
+            input.Release(Key.LeftCtrl, Key.M);
+            host.Step();
+            Assert.Equal(105, player.Inventory.GetItemAmount(Inventory.c_MoneyReferenceID));
+        }
+        finally { Quillon.SaveGame.OptionsSaveData.ToggleCheats(before); }
+    }
 }

@@ -45,7 +45,7 @@ public class EnemyBlockerResetTests
                     pickup.m_Node = rig.N(4, 3);
                     rig.N(4, 3).AddLevelObject(pickup);
                     var (miner, path) = EnemyFixture.Make<Miner, PathfindBehaviour>("miner", rig.N(4, 0));
-                    miner.m_Inventory = miner.GameObject.AddComponent<Nimbrel.Avatar.Inventory>();
+                    miner.m_Inventory = miner.GameObject.AddComponent<Inventory>();
                     miner.m_MovementBehaviour = path;
                     miner.m_TargetPickup = pickup;
                     (enemy, behaviour) = (miner, path);

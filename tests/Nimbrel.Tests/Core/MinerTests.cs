@@ -1,5 +1,4 @@
 using Engine.Runtime;
-using Nimbrel.Avatar;
 using Nimbrel.Core;
 using Nimbrel.Flow;
 using Nimbrel.LevelObjects;
@@ -24,7 +23,7 @@ public class MinerTests
         m_Host.Step();
         m_Grid = GraphFixture.Grid(4, 1);
         m_Pickup = new GameObject("data block", m_Grid[3, 0]!.Transform).AddComponent<LevelObjectCollectablePickup>();
-        m_Pickup.m_ItemId = "ITEM_DATA_BLOCK";
+        m_Pickup.m_ItemType = ItemTypes.Get("ITEM_DATA_BLOCK");
         m_Pickup.m_SaveGameVariable = "c2_l1_db_1";
         m_Pickup.m_Node = m_Grid[3, 0];
         m_Grid[3, 0]!.AddLevelObject(m_Pickup);
@@ -63,7 +62,7 @@ public class MinerTests
         Assert.Same(m_Grid[3, 0], m_Miner.CurrentNode);
         Assert.True(m_Backpack.ActiveSelf);
         Assert.Equal("c2_l1_db_1", m_Miner.ItemSaveGameVariable);
-        Assert.Equal(1, m_Miner.Inventory!.GetAmount("ITEM_DATA_BLOCK"));
+        Assert.Equal(1, m_Miner.Inventory!.GetItemAmount("ITEM_DATA_BLOCK"));
         Assert.True(m_Miner.IsGoingToExit());
         Turn();
         Turn();
@@ -86,7 +85,7 @@ public class MinerTests
         var player = Visitor(m_Grid[2, 0]!);
         player.MoveToNode(m_Grid[3, 0], Direction.East, true);
         Assert.True(m_Miner.IsDead);
-        Assert.Equal(1, player.Inventory!.GetAmount("ITEM_DATA_BLOCK"));
+        Assert.Equal(1, player.Inventory!.GetItemAmount("ITEM_DATA_BLOCK"));
         Assert.True(m_Record.IsPickupCollected("c2_l1_db_1"));
 
         m_Miner.Reset();
@@ -101,10 +100,10 @@ public class MinerTests
     public void A_miner_defeated_empty_handed_records_no_empty_id_and_the_record_stays_valid()
     {
         var player = Visitor(m_Grid[2, 0]!);
-        m_Miner.Inventory!.AddItem("MONEY_DEBIT", 2);
+        m_Miner.Inventory!.AddItem(ItemTypes.Get("MONEY_DEBIT"), 2);
         player.MoveToNode(m_Grid[1, 0], Direction.West, true);
         Assert.True(m_Miner.IsDead);
-        Assert.Equal(2, player.Inventory!.GetAmount("MONEY_DEBIT"));
+        Assert.Equal(2, player.Inventory!.GetItemAmount("MONEY_DEBIT"));
         m_Record.SetState(Nimbrel.Flow.LevelState.Started);
         Assert.True(m_Record.ValidateData());
     }

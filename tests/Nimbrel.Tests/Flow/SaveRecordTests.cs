@@ -118,7 +118,15 @@ public class SaveRecordTests
         Assert.Null(SaveDocumentFixture.Get("challenges", "b"));
     }
 
-    private static ItemTypeListDefinition Items(params string[] ids) => new() { m_Items = ids.Select(id => new ItemTypeDefinition { m_ReferenceID = id }).ToList() };
+    private static ItemTypeListDefinition Items(params string[] ids) => new() { m_ItemTypeList = ids.Select(id => new ItemTypeDefinition { m_ReferenceID = id }).ToList() };
+
+    /// <summary>The manager's player inventory is a persistent one that allows these items.</summary>
+    private static void AllowItems(AvatarManager manager, params ItemTypeDefinition[] items)
+    {
+        var inventory = new GameObject("inventory").AddComponent<PersistentInventory>();
+        inventory.m_AllowedItems = new ItemTypeListDefinition { m_ItemTypeList = items.ToList() };
+        manager.m_PlayerInventoryReference = PlayerInventoryReference.Create(manager.Transform, inventory);
+    }
 
     [Fact]
     public void An_unknown_item_is_logged_kept_aside_and_written_back_and_the_read_does_not_fail()
@@ -129,12 +137,12 @@ public class SaveRecordTests
         using var log = Log.Capture();
         record.Deserialize();
         Assert.Equal(2, record.Items.Count);
-        Assert.Equal(("MONEY_DEBIT", 5), (record.Items[0]!.m_ItemId, record.Items[0]!.m_Amount));
-        Assert.Equal(("ITEM_KEY", 3), (record.Items[1]!.m_ItemId, record.Items[1]!.m_Amount));
+        Assert.Equal(("MONEY_DEBIT", 5), (record.Items[0]!.ItemType!.ReferenceID, record.Items[0]!.m_Amount));
+        Assert.Equal(("ITEM_KEY", 3), (record.Items[1]!.ItemType!.ReferenceID, record.Items[1]!.m_Amount));
         Assert.Contains(log.Entries, e => e.Text == "Item with reference id: ITEM_FROM_LATER wasn't found in the itemlist.");
         Assert.NotNull(SaveDocumentFixture.Get("inventory"));
 
-        record.SetItem(0, new ItemAmountPair("MONEY_DEBIT", 6), false);
+        record.SetItem(0, new ItemAmountPair(record.Items[0]!.ItemType, 6), false);
         record.Serialize();
         Assert.Equal("{\"items\":[{\"MONEY_DEBIT\":6},{\"ITEM_KEY\":3},{\"ITEM_FROM_LATER\":2}]}", SaveDocumentFixture.Get("inventory")!.ToString());
     }
@@ -159,14 +167,15 @@ public class SaveRecordTests
     public void Setting_a_far_slot_fills_the_gap_and_an_empty_pair_removes_its_slot()
     {
         using var save = new SaveDocumentFixture();
+        var a = new ItemTypeDefinition { m_ReferenceID = "A" };
         var record = new InventorySaveData(Items("A"));
-        Assert.True(record.SetItem(5, new ItemAmountPair("A", 1), false));
+        Assert.True(record.SetItem(5, new ItemAmountPair(a, 1), false));
         Assert.Equal(6, record.Items.Count);
         Assert.Null(record.Items[0]);
-        Assert.False(record.SetItem(5, new ItemAmountPair("A", 1), false));
+        Assert.False(record.SetItem(5, new ItemAmountPair(a, 1), false));
         var four = new InventorySaveData(Items("A"));
-        for (int i = 0; i < 4; i++) four.SetItem(i, new ItemAmountPair("A", i + 1), false);
-        four.SetItem(2, new ItemAmountPair("", 0), true);
+        for (int i = 0; i < 4; i++) four.SetItem(i, new ItemAmountPair(a, i + 1), false);
+        four.SetItem(2, new ItemAmountPair(null, 0), true);
         Assert.Equal(new[] { 1, 2, 4 }, four.Items.Select(p => p!.m_Amount));
     }
 
@@ -191,7 +200,7 @@ public class SaveRecordTests
         var hat = new AvatarAttributeDefinition { m_ReferenceID = "hat", m_UnlockedByDefault = true };
         var manager = new GameObject("avatar").AddComponent<AvatarManager>();
         manager.m_AllSlots.Add(head);
-        manager.m_AllowedItems = new ItemTypeListDefinition { m_Items = { hat } };
+        AllowItems(manager, hat);
         var edited = new AvatarAttributeSetDefinition();
         edited.SetAvatarAttributeData(head, hat);
         edited.SetAttributeColorData(head, new Color32(255, 128, 0, 255));
@@ -233,8 +242,7 @@ public class SaveRecordTests
 
         SaveDocumentFixture.Put(Equipment(), "equipment");
         var manager = new GameObject("avatar").AddComponent<AvatarManager>();
-        manager.m_AllowedItems = new ItemTypeListDefinition();
-        for (int i = 0; i <= 10; i++) manager.m_AllowedItems.m_Items.Add(new AvatarAttributeDefinition { m_ReferenceID = "a" + i });
+        AllowItems(manager, Enumerable.Range(0, 11).Select(i => (ItemTypeDefinition)new AvatarAttributeDefinition { m_ReferenceID = "a" + i }).ToArray());
         var worn = new LegacyEquipmentSaveData("equipment");
         worn.Deserialize();
         Assert.Equal(10, worn.Attributes.Count);

@@ -31,7 +31,7 @@ public class AvatarAttributeObjectTests
         m_GreenHat = Hat("hat_green", Color.Green);
         m_Manager = new GameObject("Avatar manager").AddComponent<AvatarManager>();
         m_Inventory = m_Manager.GameObject.AddComponent<Inventory>();
-        m_Manager.m_PlayerInventory = m_Inventory;
+        m_Manager.m_PlayerInventoryReference = PlayerInventoryReference.Create(m_Manager.Transform, m_Inventory);
         var node = GraphFixture.MakeNode("start", Vector3.Zero);
         var player = EnemyFixture.MakePlayer(node);
         var figure = new GameObject("figure", player.Transform);
@@ -107,7 +107,7 @@ public class AvatarAttributeObjectTests
         var red = Offer(m_RedHat, keep: true);
         m_Host.Step(2);
         red.OnEquipAvatarAttribute();
-        Assert.Equal(1, m_Inventory.GetAmount("hat_red"));
+        Assert.Equal(1, m_Inventory.GetItemAmount("hat_red"));
         var popup = Assert.Single(m_Popups);
         Assert.IsType<PopupSystem.SpritePopupData>(Assert.Single(popup.CustomData));
         Assert.Equal(1, m_Manager.SerializeCount);
@@ -118,7 +118,7 @@ public class AvatarAttributeObjectTests
         m_Manager.EquipAttribute(m_BlueHat, m_Head, false);
         again.OnEquipAvatarAttribute();
         Assert.Single(m_Popups);
-        Assert.Equal(1, m_Inventory.GetAmount("hat_red"));
+        Assert.Equal(1, m_Inventory.GetItemAmount("hat_red"));
         Assert.Same(m_RedHat, m_Manager.GetEquippedAttribute(m_Head));
 
         OptionsSaveData.ToggleCheats(true);

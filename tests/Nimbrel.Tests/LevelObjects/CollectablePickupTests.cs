@@ -1,5 +1,4 @@
 using Engine.Runtime;
-using Nimbrel.Avatar;
 using Nimbrel.Core;
 using Nimbrel.Flow;
 using Nimbrel.LevelObjects;
@@ -32,7 +31,7 @@ public class CollectablePickupTests
         var pickup = go.AddComponent<LevelObjectCollectablePickup>();
         pickup.m_DefaultLook = look;
         pickup.m_CollectedLook = taken;
-        pickup.m_ItemId = "ITEM_DATA_BLOCK";
+        pickup.m_ItemType = ItemTypes.Get("ITEM_DATA_BLOCK");
         pickup.m_SaveGameVariable = key;
         pickup.m_Node = node;
         node.AddLevelObject(pickup);
@@ -54,7 +53,7 @@ public class CollectablePickupTests
         var pickup = MakePickup(m_Grid[1, 0]!, "c1_l2_db_1");
         var player = Visitor<Player>(m_Grid[0, 0]!);
         player.MoveToNode(m_Grid[1, 0], Direction.East, true);
-        Assert.Equal(1, player.Inventory!.GetAmount("ITEM_DATA_BLOCK"));
+        Assert.Equal(1, player.Inventory!.GetItemAmount("ITEM_DATA_BLOCK"));
         Assert.True(m_Record.IsPickupCollected("c1_l2_db_1"));
         Assert.True(pickup.GameObject.ActiveSelf);
         m_Host.StepSeconds(1.1f);
@@ -77,7 +76,7 @@ public class CollectablePickupTests
         pickup.PickupEvent += collectors.Add;
         var player = Visitor<Player>(m_Grid[0, 0]!);
         player.MoveToNode(m_Grid[1, 0], Direction.East, true);
-        Assert.Equal(0, player.Inventory!.GetAmount("ITEM_DATA_BLOCK"));
+        Assert.Equal(0, player.Inventory!.GetItemAmount("ITEM_DATA_BLOCK"));
         Assert.Equal(new Character[] { player }, collectors);
         m_Host.StepSeconds(1.1f);
         Assert.False(pickup.GameObject.ActiveSelf);
@@ -91,7 +90,7 @@ public class CollectablePickupTests
         MakePickup(m_Grid[1, 0]!, "c1_l2_db_1");
         var enemy = Visitor<Character>(m_Grid[0, 0]!, "miner");
         enemy.MoveToNode(m_Grid[1, 0], Direction.East, true);
-        Assert.Equal(1, enemy.Inventory!.GetAmount("ITEM_DATA_BLOCK"));
+        Assert.Equal(1, enemy.Inventory!.GetItemAmount("ITEM_DATA_BLOCK"));
         Assert.Empty(m_Record.CollectedPickups);
     }
 
@@ -110,6 +109,6 @@ public class CollectablePickupTests
         second.Initialize();
         Assert.False(second.AlreadyCollected);
         player.MoveToNode(m_Grid[2, 0], Direction.East, true);
-        Assert.Equal(2, player.Inventory!.GetAmount("ITEM_DATA_BLOCK"));
+        Assert.Equal(2, player.Inventory!.GetItemAmount("ITEM_DATA_BLOCK"));
     }
 }

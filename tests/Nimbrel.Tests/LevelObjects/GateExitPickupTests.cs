@@ -138,26 +138,26 @@ public class GateExitPickupTests
         rig.O<Gate>(4).SetEnabled(true);
         var stranger = new GameObject("Stranger").AddComponent<Character>();
         stranger.m_Faction = new FactionTypeDefinition("Enemies");
-        stranger.m_Inventory = stranger.GameObject.AddComponent<Avatar.Inventory>();
+        stranger.m_Inventory = stranger.GameObject.AddComponent<Inventory>();
         coin.SetEnabled(true);
         stranger.SnapToNode(rig.N(5));
         Assert.True(coin.GameObject.ActiveSelf);
-        Assert.Equal(0, stranger.Inventory!.GetAmount(PlaceableTemplates.CoinItem));
+        Assert.Equal(0, stranger.Inventory!.GetItemAmount(PlaceableTemplates.CoinItem));
         coin.SetEnabled(false); // as the record built it: not collected
         rig.Walk(Direction.East);
-        Assert.Equal(0, rig.Player.Inventory!.GetAmount(PlaceableTemplates.CoinItem));
+        Assert.Equal(0, rig.Player.Inventory!.GetItemAmount(PlaceableTemplates.CoinItem));
         rig.ResetSectors(); // every reset makes it collectable
         Assert.True(coin.IsEnabled);
         rig.O<Gate>(4).SetEnabled(true);
         rig.Walk(Direction.West);
         rig.Walk(Direction.East);
-        Assert.Equal(1, rig.Player.Inventory.GetAmount(PlaceableTemplates.CoinItem));
+        Assert.Equal(1, rig.Player.Inventory.GetItemAmount(PlaceableTemplates.CoinItem));
         Assert.False(coin.GameObject.ActiveSelf);
         coin.m_AllowedFactions.Clear(); // an empty list admits nobody
         rig.ResetSectors();
         rig.O<Gate>(4).SetEnabled(true);
         rig.Walk(Direction.West);
         rig.Walk(Direction.East);
-        Assert.Equal(1, rig.Player.Inventory.GetAmount(PlaceableTemplates.CoinItem));
+        Assert.Equal(1, rig.Player.Inventory.GetItemAmount(PlaceableTemplates.CoinItem));
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Runtime;
-using Nimbrel.Avatar;
 using Nimbrel.Core;
 using Nimbrel.LevelObjects;
 using Nimbrel.Tests.Core;
@@ -31,7 +30,7 @@ public class LevelObjectConditionTests
     private Inventory MakeInventory(params (string Item, int Amount)[] items)
     {
         var inv = new GameObject("bag").AddComponent<Inventory>();
-        foreach (var (item, amount) in items) inv.AddItem(item, amount);
+        foreach (var (item, amount) in items) inv.AddItem(ItemTypes.Get(item), amount);
         return inv;
     }
 
@@ -80,9 +79,9 @@ public class LevelObjectConditionTests
         var (lo, log) = MakeObject("chest");
         var action = AddAction(lo, log, "open", LevelObjectInteractionType.OnEnterNode, Mask.ITEMS);
         action.m_AnyItemIsPresent = any;
-        action.m_RequiredItems.Add(new ItemAmountPair("COIN", 3, IntCompareType.IsEqualOrMore));
-        action.m_RequiredItems.Add(new ItemAmountPair("KEY", 1, IntCompareType.IsEqualOrMore));
-        var bag = MakeInventory(("COIN", coins), ("KEY", keys));
+        action.m_RequiredItems.Add(new ItemAmountPair(ItemTypes.Get("ITEM_LM_COIN"), 3, IntCompareType.IsEqualOrMore));
+        action.m_RequiredItems.Add(new ItemAmountPair(ItemTypes.Get("ITEM_KEY"), 1, IntCompareType.IsEqualOrMore));
+        var bag = MakeInventory(("ITEM_LM_COIN", coins), ("ITEM_KEY", keys));
         lo.OnCharacterEnter(new LevelObjectActionConditionData(Direction.North, null, bag), null);
         Assert.Equal(fires, log.Count == 1);
     }
@@ -95,7 +94,7 @@ public class LevelObjectConditionTests
         OptionsSaveData.ToggleCheats(true);
         var (lo, log) = MakeObject("chest");
         var action = AddAction(lo, log, "open", LevelObjectInteractionType.OnEnterNode, Mask.ITEMS);
-        action.m_RequiredItems.Add(new ItemAmountPair("KEY", 1, first));
+        action.m_RequiredItems.Add(new ItemAmountPair(ItemTypes.Get("ITEM_KEY"), 1, first));
         lo.OnCharacterEnter(new LevelObjectActionConditionData(Direction.North, null, null), null);
         Assert.Equal(fires, log.Count == 1);
     }

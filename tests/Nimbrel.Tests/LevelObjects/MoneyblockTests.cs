@@ -1,5 +1,4 @@
 using Engine.Runtime;
-using Nimbrel.Avatar;
 using Nimbrel.Core;
 using Nimbrel.Flow;
 using Nimbrel.LevelEditor;
@@ -16,7 +15,7 @@ public class MoneyblockTests
         go.SetActive(false);
         var block = go.AddComponent<MoneyblockPickup>();
         block.m_SaveGameVariable = saveId;
-        block.m_ItemType = new ItemTypeDefinition { m_ReferenceID = "MONEY_DEBIT" };
+        block.m_ItemType = ItemTypes.Get("MONEY_DEBIT");
         block.m_Amount = 10;
         block.m_AllowedFactions.Add(rig.PlayerFaction);
         go.SetActive(true);
@@ -36,24 +35,24 @@ public class MoneyblockTests
         Assert.False(block.HasPickupPreviouslyBeenRemoved);
 
         rig.Walk(Direction.East);
-        Assert.Equal(10, rig.Player.Inventory!.GetAmount("MONEY_DEBIT"));
+        Assert.Equal(10, rig.Player.Inventory!.GetItemAmount("MONEY_DEBIT"));
         Assert.True(rig.Director.HasPickupBeenRemoved("test_level_mb_1"));
         Assert.True(block.GameObject.ActiveSelf); // it stays, playing "Disappear"
         rig.Walk(Direction.West);
         rig.Walk(Direction.East);
-        Assert.Equal(10, rig.Player.Inventory.GetAmount("MONEY_DEBIT")); // collected: nothing more
+        Assert.Equal(10, rig.Player.Inventory.GetItemAmount("MONEY_DEBIT")); // collected: nothing more
 
         rig.ResetSectors(); // undoes this play's collection
         Assert.False(rig.Director.HasPickupBeenRemoved("test_level_mb_1"));
         rig.Walk(Direction.West);
         rig.Walk(Direction.East);
-        Assert.Equal(20, rig.Player.Inventory.GetAmount("MONEY_DEBIT"));
+        Assert.Equal(20, rig.Player.Inventory.GetItemAmount("MONEY_DEBIT"));
 
         // A block collected in an earlier play pays nothing, and a reset keeps the mark.
         var earlier = Block(rig, 0, "test_level_mb_1");
         Assert.True(earlier.HasPickupPreviouslyBeenRemoved);
         rig.Walk(Direction.West);
-        Assert.Equal(20, rig.Player.Inventory.GetAmount("MONEY_DEBIT"));
+        Assert.Equal(20, rig.Player.Inventory.GetItemAmount("MONEY_DEBIT"));
     }
 
     [Fact]
@@ -63,7 +62,7 @@ public class MoneyblockTests
         var block = Block(rig, 1, "");
         Assert.Single(rig.Warnings, w => w == MoneyblockPickup.c_NoSaveVariable);
         rig.Walk(Direction.East);
-        Assert.Equal(10, rig.Player.Inventory!.GetAmount("MONEY_DEBIT"));
+        Assert.Equal(10, rig.Player.Inventory!.GetItemAmount("MONEY_DEBIT"));
         rig.ResetSectors();
         Assert.True(block.IsEnabled);
     }

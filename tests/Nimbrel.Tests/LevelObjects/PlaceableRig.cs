@@ -48,7 +48,7 @@ internal sealed class PlaceableRig : IDisposable
         p.Transform.Position = startNode.GetPosition();
         Player = p.AddComponent<Player>();
         Player.m_Faction = PlayerFaction;
-        Player.m_Inventory = p.AddComponent<Avatar.Inventory>();
+        Player.m_Inventory = p.AddComponent<Inventory>();
         Player.StartNode = startNode;
         Player.StartDirection = Direction.North;
         if (animated)

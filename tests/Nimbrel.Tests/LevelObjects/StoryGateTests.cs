@@ -4,7 +4,6 @@ using Engine.Physics;
 using Engine.Rendering;
 using Engine.Runtime;
 using Engine.UI;
-using Nimbrel.Avatar;
 using Nimbrel.Core;
 using Nimbrel.Flow;
 using Nimbrel.LevelObjects;
@@ -24,7 +23,7 @@ public class StoryGateTests
         label.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
         label.AddComponent<CanvasText>();
         var modifier = go.AddComponent<LevelObjectInventoryModifier>();
-        foreach (int c in costs) modifier.m_ItemAmountPairsToRemove.Add(new ItemAmountPair("MONEY_DEBIT", c));
+        foreach (int c in costs) modifier.m_ItemAmountPairsToRemove.Add(new ItemAmountPair(ItemTypes.Get("MONEY_DEBIT"), c));
         var bars = new GameObject("bars", go.Transform);
         bars.AddComponent<MeshRenderer>().SharedMaterial = new Material(Color.Red);
         var gate = go.AddComponent<LevelObjectTransactorGate>();
@@ -75,14 +74,14 @@ public class StoryGateTests
         var node = GraphFixture.MakeNode("toll", Vector3.Zero);
         var player = EnemyFixture.MakePlayer(node);
         player.m_Inventory = player.GameObject.AddComponent<Inventory>();
-        player.Inventory!.AddItem("MONEY_DEBIT", 5);
+        player.Inventory!.AddItem(ItemTypes.Get("MONEY_DEBIT"), 5);
         var modifier = new GameObject("toll", node.Transform).AddComponent<LevelObjectInventoryModifier>();
-        modifier.m_ItemAmountPairsToRemove.Add(new ItemAmountPair("MONEY_DEBIT", 3));
-        modifier.m_ItemAmountPairsToAdd.Add(new ItemAmountPair("ITEM_KEY", 1));
+        modifier.m_ItemAmountPairsToRemove.Add(new ItemAmountPair(ItemTypes.Get("MONEY_DEBIT"), 3));
+        modifier.m_ItemAmountPairsToAdd.Add(new ItemAmountPair(ItemTypes.Get("ITEM_KEY"), 1));
         modifier.m_SaveDataString = "c1_l4_toll_1";
         modifier.OnEventModifyItems();
         modifier.OnEventModifyItems();
-        Assert.Equal((2, 1), (player.Inventory.GetAmount("MONEY_DEBIT"), player.Inventory.GetAmount("ITEM_KEY")));
+        Assert.Equal((2, 1), (player.Inventory.GetItemAmount("MONEY_DEBIT"), player.Inventory.GetItemAmount("ITEM_KEY")));
         Assert.True(record.IsPickupCollected("c1_l4_toll_1"));
     }
 

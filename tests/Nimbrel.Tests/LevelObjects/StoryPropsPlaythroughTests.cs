@@ -83,7 +83,7 @@ public class StoryPropsPlaythroughTests : IDisposable
 
         // The data block is kept in the level record at once.
         Walk(Key.D, StoryPropsScene.DataBlock);
-        Assert.Equal(1, m_Runner.Inventory!.GetAmount(StoryPropsScene.DataBlockItem));
+        Assert.Equal(1, m_Runner.Inventory!.GetItemAmount(StoryPropsScene.DataBlockItem));
         Assert.True(LevelDirector.Instance!.GetLevelSaveData()!.IsPickupCollected(StoryPropsScene.DataBlockKey));
 
         // The gate asks 3 databits: short, it blinks and stays shut; paid, it opens.
@@ -94,12 +94,12 @@ public class StoryPropsPlaythroughTests : IDisposable
         Assert.Equal("UI_STORY_PROPS_SHORT", m_Runner.CaptionId);
         Walk(Key.D, StoryPropsScene.Terminal);
         Walk(Key.W, StoryPropsScene.Databits);
-        Assert.Equal(3, m_Runner.Inventory.GetAmount(StoryPropsScene.MoneyItem));
+        Assert.Equal(3, m_Runner.Inventory.GetItemAmount(StoryPropsScene.MoneyItem));
         Walk(Key.S, StoryPropsScene.Terminal);
         Seconds(2f);
         Press(Key.Space);
         Seconds(0.3f);
-        Assert.Equal(0, m_Runner.Inventory.GetAmount(StoryPropsScene.MoneyItem));
+        Assert.Equal(0, m_Runner.Inventory.GetItemAmount(StoryPropsScene.MoneyItem));
         Walk(Key.D, StoryPropsScene.Gate);
 
         // The moving tile carries the player to its stop along its dotted path.
