@@ -28,7 +28,8 @@ public sealed class LevelUIPlaceholder : Component
         if (root == null) return;
         var name = root.Q<Label>("LA_LevelName");
         var level = GameSceneManager.Instance?.CurrentLevel;
-        if (name != null && m_CommunityLevel) name.Text = GameSceneManager.Instance?.CurrentCustomLevel?.LevelName ?? "";
+        // A community level's name is on its details panel.
+        if (m_CommunityLevel) name?.RemoveFromHierarchy();
         else if (name != null && level != null) name.Text = LocalizationManager.GetText(level.NameLocalizationID);
         SceneFlowScenes.SetLabel(root, "LA_Menu", "UI_LEVELUI_MENU");
         SceneFlowScenes.SetLabel(root, "LA_CompleteTitle", "UI_LEVELUI_COMPLETE_TITLE");

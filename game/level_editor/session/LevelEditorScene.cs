@@ -162,6 +162,7 @@ public static class LevelEditorScene
         var io = ioObject.AddComponent<LevelMakerImportExportManager>();
         io.m_LevelMaker = builder;
         io.m_ScreenShotCamera = screenshots;
+        screenshots.m_LevelMaker = builder;
         io.m_SaveUI = panels.Upload;
         ioObject.SetActive(true);
 
