@@ -136,8 +136,11 @@ public class NodeVisuals : Component, IResetable
     {
         m_NodeTheme = theme;
         ApplyFirstStateNodeStyleDefinition();
-        if (m_Node is not null || (m_Node = GetComponent<Node>()) is not null) NodeUtility.AddFeedbackNode(m_Node!, "SetNodeTheme");
+        if (m_Node is not null || (m_Node = GetComponent<Node>()) is not null) NodeUtility.AddFeedbackNode(m_Node!, SetNodeThemeFeedback);
     }
+
+    /// <summary>The feedback record's name for tiles themed by <see cref="SetNodeTheme"/>.</summary>
+    public const string SetNodeThemeFeedback = "SetNodeTheme";
 
     public void ApplyCurrentNodeTheme() => SetNodeTheme(m_NodeTheme);
 

@@ -67,6 +67,8 @@ public class LevelMakerNode : Node
         return result;
     }
 
+    private protected override bool HasOwnBlockers => m_LevelBuilderObjects is { Count: > 0 };
+
     /// <summary>Only the placed objects block here: an object in that slot or in the centre.</summary>
     public override bool HasCharacterBlockers(Direction direction)
     {

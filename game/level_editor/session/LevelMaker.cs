@@ -157,11 +157,15 @@ public class LevelMaker : Component
         {
             ok = BuildSectors(allSectorData, errors);
             ok = ok && ConnectSectors(allSectorData, errors);
-            foreach (var n in m_NodeInstances)
+            // The theme pass: every tile's feedback entry is recorded in one go at its end.
+            using (NodeUtility.BatchFeedback(NodeVisuals.SetNodeThemeFeedback))
             {
-                if (!EngineObject.IsAlive(n)) continue;
-                n.AssignLevelTheme(m_NodeTheme);
-                n.UpdateLevelObjects();
+                foreach (var n in m_NodeInstances)
+                {
+                    if (!EngineObject.IsAlive(n)) continue;
+                    n.AssignLevelTheme(m_NodeTheme);
+                    n.UpdateLevelObjects();
+                }
             }
             OnSectorsImported?.Invoke();
         }
