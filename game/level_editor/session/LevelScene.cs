@@ -86,8 +86,7 @@ public static class LevelScene
         var settings = LevelMakerCatalogueDefinition.LoadSettings();
         var mixer = AudioMixerLoader.Load();
         var audio = new GameObject("Audio");
-        AudioSetup.CreateLoopManager(mixer, audio.Transform);
-        AudioSetup.CreateAudioPlayer(mixer, audio.Transform);
+        AudioSetup.EnsureAudio(mixer, audio.Transform);
 
         var camera = new GameObject("Main Camera").AddComponent<Camera>();
         var checkpoints = new GameObject("Checkpoint System").AddComponent<CheckpointSystem>();
@@ -122,6 +121,7 @@ public static class LevelScene
         CustomLevelPanelScene.Build();
         // Tip posts start dialogues; the dialogue canvases show them.
         DialogueCanvas.Build(null);
+        BuildLevelEnd();
 
         var runner = level.AddComponent<CustomLevelSceneRunner>();
         runner.m_Director = director;
@@ -130,5 +130,15 @@ public static class LevelScene
         runner.m_Player = player;
         runner.m_BlockerLine = blockers;
         return runner;
+    }
+
+    /// <summary>The level UI stand-in in its community form: retry and back to the level maker page.</summary>
+    private static void BuildLevelEnd()
+    {
+        var go = new GameObject("Level End");
+        var doc = go.AddComponent<Engine.UI.UIDocument>();
+        doc.Layout = Nimbrel.UI.UILayouts.Get("UIPlaceholderLevel");
+        doc.SortOrder = 20;
+        go.AddComponent<LevelUIPlaceholder>().m_CommunityLevel = true;
     }
 }
