@@ -49,6 +49,13 @@ public static class AudioSetup
         return player;
     }
 
+    /// <summary>The running loop manager and effect player (the start-up scene's); made only for a scene started alone.</summary>
+    public static AudioLoopManager EnsureAudio(AudioMixer mixer, Transform parent)
+    {
+        if (AudioPlayer.Instance == null) CreateAudioPlayer(mixer, parent);
+        return AudioLoopManager.Instance ?? CreateLoopManager(mixer, parent);
+    }
+
     private static AudioMixerGroup[] Groups(AudioMixer mixer, string a, string b, string fallback)
     {
         var list = new[] { mixer.FindGroup(a), mixer.FindGroup(b) }.Where(g => g != null).Cast<AudioMixerGroup>().ToArray();

@@ -20,7 +20,8 @@ public static class Templates
         PlaceableTemplates.Builders(),
         TriggerTemplates.Builders(),
         EnemyTemplates.Builders(),
-        PlayerFigure.Builders());
+        PlayerFigure.Builders(),
+        Quillon.DialogueGraph.DialogueModelTemplates.Builders());
 
     private static Dictionary<string, Func<GameObject>> Collect(params IEnumerable<KeyValuePair<string, Func<GameObject>>>[] kinds)
     {

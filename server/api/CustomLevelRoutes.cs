@@ -29,7 +29,9 @@ public static partial class CustomLevelRoutes
     public const int MaxDescriptionLength = 1000;
     public const int MaxTheme = 99;
     public const int MaxDemoActions = 10_000;
-    public const int MaxDemoLength = 512 * 1024;
+    public const int MaxDemoLength = 256 * 1024;
+    /// <summary>How long after its last action a won run may end: the last step's walk and the exit's own delay.</summary>
+    public const long MaxVictoryAfterLastActionMs = 30_000;
     public const int MaxListAmount = 50;
     public const string QuotaReachedText = "LEVELEDITOR_POPUP_MAXLEVELS_REACHED_TEXT";
     public const string ImagePath = "/storage/levels/";
@@ -125,7 +127,10 @@ public static partial class CustomLevelRoutes
             if (!IsAdmin(me) && c.Repository.CountCustomLevelsOf(me.Id) >= c.Services.MaxCustomLevelsPerUser)
             {
                 JsonNode full = Error(WebAPIErrorCode.InvalidData);
-                full["code"] = QuotaReachedText;
+                // The client's save-failure popup shows the first entry of this array as its text.
+                var texts = JsonNode.NewArray();
+                texts.Add(QuotaReachedText);
+                full["code"] = texts;
                 return full;
             }
             level = new CustomLevelRecord
@@ -214,6 +219,7 @@ public static partial class CustomLevelRoutes
     {
         CustomLevelRecord? level = Visible(c, c.Field("level_code"));
         if (level is null) return Error(WebAPIErrorCode.DataNotFound);
+        if (level.CreatorId == c.Account!.Id && (c.Field("rating") != "0" || c.Field("report") != "0")) return Refuse(c, "rating or report of an own level");
         if (c.Field("favorited") is not ("0" or "1") || !IntegerField.TryParse(c.Field("rating"), 0, 4, out int rating)
             || Array.IndexOf(s_Ratings, rating) < 0 || !IntegerField.TryParse(c.Field("report"), 0, AllReports, out int report))
             return Refuse(c, "level save data");
@@ -225,12 +231,15 @@ public static partial class CustomLevelRoutes
     {
         CustomLevelRecord? level = Visible(c, c.Field("level_code"));
         if (level is null) return Error(WebAPIErrorCode.DataNotFound);
+        if (level.CreatorId == c.Account!.Id) return Refuse(c, "run on an own level");
         if (!IntegerField.TryParse(c.Field("result"), Victory, LastEndReason, out int result)
             || !IntegerField.TryParse(c.Field("time"), 0, long.MaxValue, out long time))
             return Refuse(c, "play data");
         string demoText = c.Field("demo");
         JsonNode? demo = demoText.Length <= MaxDemoLength ? JsonNode.Parse(demoText, out _, 4, MaxDemoLength) : null;
-        if (demo is null || !demo.IsArray || demo.Count > MaxDemoActions || !demo.All(IsAction)) return Refuse(c, "demo");
+        if (demo is null || !demo.IsArray || demo.Count > MaxDemoActions || !demo.All(IsAction) || !InTimeOrder(demo, time))
+            return Refuse(c, "demo");
+        if (result == Victory && !IsWinningRun(demo, time)) return Refuse(c, "victory");
         return Failed(c.Repository.AddCustomLevelPlay(level.Id, c.Account!.Id, result, time, JsonWriter.Write(demo), demo.Count,
                    c.Services.Clock.GetUtcNow().UtcDateTime))
                ?? Error(WebAPIErrorCode.None);
@@ -241,6 +250,23 @@ public static partial class CustomLevelRoutes
         && a["type"] is { IsNumber: true, IsInteger: true } type && type.AsLong is 1 or 2
         && a["direction"] is { IsNumber: true, IsInteger: true } direction && direction.AsLong is >= -1 and <= 4
         && a["time"] is { IsNumber: true, IsInteger: true } time && time.AsLong >= 0;
+
+    /// <summary>Actions come in the order they were made, none after the run ended.</summary>
+    private static bool InTimeOrder(JsonNode demo, long time)
+    {
+        long previous = 0;
+        foreach (JsonNode a in demo)
+        {
+            long at = a["time"].AsLong;
+            if (at < previous) return false;
+            previous = at;
+        }
+        return previous <= time;
+    }
+
+    /// <summary>A victory took at least one action and time, and ended soon after its last action.</summary>
+    private static bool IsWinningRun(JsonNode demo, long time) =>
+        demo.Count > 0 && time > 0 && time - demo[demo.Count - 1]["time"].AsLong <= MaxVictoryAfterLastActionMs;
 
     private static void List(RouteContext c, StringBuilder text)
     {

@@ -98,6 +98,24 @@ public sealed class SqliteServerRepository : IServerRepository
         );
         CREATE INDEX custom_level_plays_level ON custom_level_plays(level_id, played_at);
         """,
+        // Plays stay as a log for the hot list; only each player's best victory keeps its demo.
+        """
+        CREATE TABLE custom_level_best_runs (
+            level_id INTEGER NOT NULL REFERENCES custom_levels(id) ON DELETE CASCADE,
+            account_id INTEGER NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+            time_ms INTEGER NOT NULL,
+            action_count INTEGER NOT NULL,
+            demo TEXT NOT NULL,
+            played_at TEXT NOT NULL,
+            PRIMARY KEY (level_id, account_id)
+        );
+        INSERT INTO custom_level_best_runs (level_id, account_id, time_ms, action_count, demo, played_at)
+            SELECT level_id, account_id, time_ms, action_count, demo, played_at FROM (
+                SELECT p.*, ROW_NUMBER() OVER (PARTITION BY level_id, account_id ORDER BY action_count, time_ms, id) AS n
+                FROM custom_level_plays p WHERE result = 1)
+            WHERE n = 1;
+        UPDATE custom_level_plays SET demo = '';
+        """,
     };
 
     private const int CachedAccounts = 4096;
@@ -450,6 +468,8 @@ public sealed class SqliteServerRepository : IServerRepository
                 cmd.Parameters.AddWithValue("$from", Stamp(q.From));
                 break;
             case CustomLevelFilter.Rating:
+                // A rating row lists only levels someone gave that rating.
+                where += " AND EXISTS (SELECT 1 FROM custom_level_user_data r WHERE r.level_id = l.id AND r.rating = $rating)";
                 order = "(SELECT COUNT(*) FROM custom_level_user_data u WHERE u.level_id = l.id AND u.rating = $rating) DESC, " + order;
                 cmd.Parameters.AddWithValue("$rating", q.Rating);
                 break;
@@ -544,13 +564,19 @@ public sealed class SqliteServerRepository : IServerRepository
         if (Gone(c, tx, accountId, levelId) is not StoreResult.Ok and var gone) return gone;
         Execute(c, tx, """
             INSERT INTO custom_level_plays (level_id, account_id, result, time_ms, action_count, demo, played_at)
-            VALUES ($l, $a, $r, $t, $n, $d, $at);
-            """, null, ("$l", levelId), ("$a", accountId), ("$r", result), ("$t", timeMs), ("$n", actionCount), ("$d", demo),
-            ("$at", Stamp(playedAtUtc)));
+            VALUES ($l, $a, $r, $t, $n, '', $at);
+            """, null, ("$l", levelId), ("$a", accountId), ("$r", result), ("$t", timeMs), ("$n", actionCount), ("$at", Stamp(playedAtUtc)));
         Execute(c, tx, "UPDATE custom_levels SET play_count = play_count + 1, clear_count = clear_count + $won WHERE id = $l;", null,
             ("$won", result == victory ? 1 : 0), ("$l", levelId));
         if (result == victory)
         {
+            Execute(c, tx, """
+                INSERT INTO custom_level_best_runs (level_id, account_id, time_ms, action_count, demo, played_at)
+                VALUES ($l, $a, $t, $n, $d, $at)
+                ON CONFLICT(level_id, account_id) DO UPDATE SET
+                    time_ms = excluded.time_ms, action_count = excluded.action_count, demo = excluded.demo, played_at = excluded.played_at
+                WHERE excluded.action_count < action_count OR (excluded.action_count = action_count AND excluded.time_ms < time_ms);
+                """, null, ("$l", levelId), ("$a", accountId), ("$t", timeMs), ("$n", actionCount), ("$d", demo), ("$at", Stamp(playedAtUtc)));
             Execute(c, tx, """
                 INSERT INTO custom_level_user_data (account_id, level_id, completed) VALUES ($a, $l, 1)
                 ON CONFLICT(account_id, level_id) DO UPDATE SET completed = 1;
@@ -562,14 +588,16 @@ public sealed class SqliteServerRepository : IServerRepository
         return StoreResult.Ok;
     }
 
+    private const string BestRunOrder = "p.action_count, p.time_ms, p.played_at, p.account_id";
+
     public CustomLevelPlayRecord? BestCustomLevelPlay(long levelId)
     {
         using var c = Open();
         using var cmd = c.CreateCommand();
-        cmd.CommandText = """
-            SELECT p.account_id, a.username, p.result, p.time_ms, p.action_count, p.played_at
-            FROM custom_level_plays p JOIN accounts a ON a.id = p.account_id
-            WHERE p.level_id = $l AND p.result = 1 ORDER BY p.action_count, p.time_ms, p.id LIMIT 1;
+        cmd.CommandText = $"""
+            SELECT p.account_id, a.username, 1, p.time_ms, p.action_count, p.played_at
+            FROM custom_level_best_runs p JOIN accounts a ON a.id = p.account_id
+            WHERE p.level_id = $l ORDER BY {BestRunOrder} LIMIT 1;
             """;
         cmd.Parameters.AddWithValue("$l", levelId);
         using var r = cmd.ExecuteReader();
@@ -592,10 +620,10 @@ public sealed class SqliteServerRepository : IServerRepository
         using var cmd = c.CreateCommand();
         cmd.CommandText = $"""
             SELECT level_id, account_id, username, result, time_ms, action_count, played_at FROM (
-                SELECT p.level_id, p.account_id, a.username, p.result, p.time_ms, p.action_count, p.played_at,
-                       ROW_NUMBER() OVER (PARTITION BY p.level_id ORDER BY p.action_count, p.time_ms, p.id) AS n
-                FROM custom_level_plays p JOIN accounts a ON a.id = p.account_id
-                WHERE p.result = 1 AND p.level_id IN ({BindIds(cmd, levelIds)}))
+                SELECT p.level_id, p.account_id, a.username, 1 AS result, p.time_ms, p.action_count, p.played_at,
+                       ROW_NUMBER() OVER (PARTITION BY p.level_id ORDER BY {BestRunOrder}) AS n
+                FROM custom_level_best_runs p JOIN accounts a ON a.id = p.account_id
+                WHERE p.level_id IN ({BindIds(cmd, levelIds)}))
             WHERE n = 1;
             """;
         using var r = cmd.ExecuteReader();
@@ -632,12 +660,12 @@ public sealed class SqliteServerRepository : IServerRepository
         var best = new Dictionary<long, CustomLevelPlayRecord>();
         using (var runs = c.CreateCommand())
         {
-            runs.CommandText = """
+            runs.CommandText = $"""
                 SELECT level_id, account_id, username, result, time_ms, action_count, played_at FROM (
-                    SELECT p.level_id, p.account_id, a.username, p.result, p.time_ms, p.action_count, p.played_at,
-                           ROW_NUMBER() OVER (PARTITION BY p.level_id ORDER BY p.action_count, p.time_ms, p.id) AS n
-                    FROM custom_level_plays p JOIN accounts a ON a.id = p.account_id JOIN custom_levels l ON l.id = p.level_id
-                    WHERE p.result = 1 AND l.public = 1)
+                    SELECT p.level_id, p.account_id, a.username, 1 AS result, p.time_ms, p.action_count, p.played_at,
+                           ROW_NUMBER() OVER (PARTITION BY p.level_id ORDER BY {BestRunOrder}) AS n
+                    FROM custom_level_best_runs p JOIN accounts a ON a.id = p.account_id JOIN custom_levels l ON l.id = p.level_id
+                    WHERE l.public = 1)
                 WHERE n = 1;
                 """;
             using var r = runs.ExecuteReader();

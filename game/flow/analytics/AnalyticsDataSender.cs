@@ -233,7 +233,7 @@ public sealed class AnalyticsDataSender : Component
     public static void TerminalQuestionAnsweredEvent(string questionID, string answerID, bool isCorrect, float time)
         => Send(AnalyticsEvent.AnalyticsEventType.TERMINALQUESTIONANSWERED, ("level_id", s_LevelName), ("question_id", questionID), ("answer_id", answerID), ("is_correct", isCorrect), ("time", time));
 
-    public static void ConversationQuestionAnsweredEvent(string questionID, string answerID, bool isCorrect, float time)
+    public static void ConversationQuestionAnsweredEvent(string questionID, string answerID, bool isCorrect, double time)
         => Send(AnalyticsEvent.AnalyticsEventType.CONVERSATIONQUESTIONANSWERED, ("level_id", s_LevelName), ("question_id", questionID), ("answer_id", answerID), ("is_correct", isCorrect), ("time", time));
 
     public static void ClassquestStartEvent(string id)

@@ -207,8 +207,12 @@ public class GameSceneManager : Singleton<GameSceneManager>
         StartRoutine(LoadMainMenu(pausedFromGame, onMainmenuClosedCallback));
     }
 
+    /// <summary>Set when the editor or a community level was left: the next main menu opens the level maker page.</summary>
+    public bool ReturnsToLevelMaker { get; set; }
+
     public IEnumerator LoadMainMenu(bool pausedFromGame, Action? callback)
     {
+        ReturnsToLevelMaker = !pausedFromGame && CurrentGameMode is GameMode.LevelEditor or GameMode.CustomLevel;
         m_GameMode.SetPausedFromGame(pausedFromGame);
         bool teacher = DatabaseManager.Instance?.IsLoggedIn == true && NimbrelPlayerSaveData.IsTeacher();
         m_OnMainmenuClosedCallback = callback;

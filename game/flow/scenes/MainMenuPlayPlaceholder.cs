@@ -52,6 +52,12 @@ public sealed class MainMenuPlayPlaceholder : Component
             m_Back.Style.Display = paused ? DisplayStyle.Flex : DisplayStyle.None;
             m_Back.Clicked += BackToLevel;
         }
+        var scenes = GameSceneManager.Instance;
+        if (scenes is { ReturnsToLevelMaker: true } && m_LevelMakerPage != null)
+        {
+            scenes.ReturnsToLevelMaker = false;
+            m_LevelMakerPage.Show(true);
+        }
     }
 
     protected override void OnDestroyed()

@@ -28,8 +28,10 @@ public static class SceneFlowScenes
         doc.Layout = UILayouts.Get("UIPlaceholderLevel");
         doc.SortOrder = 20;
         var ui = go.AddComponent<LevelUIPlaceholder>();
-        // The level loaded first: the quiz canvas's listener finds its quiz triggers.
+        // The level loaded first: the quiz canvas's listener finds its quiz triggers; the dialogue log, made
+        // next, lists the quiz's answers.
         Nimbrel.Quiz.QuizCanvas.Build(null);
+        DialogueCanvas.Build(null);
         // During a developer test this bot leaves the level-complete panel: on to the next level in the
         // play-all test, to the main menu in any other.
         var bot = go.AddComponent<Nimbrel.LevelEditor.UIControllerTesterbot>();

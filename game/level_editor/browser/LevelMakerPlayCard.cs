@@ -168,6 +168,10 @@ public class LevelMakerPlayCard : UICard
         {
             if (name.Length > 0 && leaderboardCard.Q(name) is { } e) e.Style.Display = show ? DisplayStyle.Flex : DisplayStyle.None;
         }
+        // Each number under a caption that says what it counts.
+        Set("LA_ClearsCaption", LocalizationManager.GetText("UI_LEVELMAKER_LEADERBOARD_CLEARS"));
+        Set("LA_BestRunCaption", LocalizationManager.GetText("UI_LEVELMAKER_LEADERBOARD_BEST"));
+        Set("LA_StepsCaption", LocalizationManager.GetText("UI_LEVELMAKER_LEADERBOARD_STEPS"));
         Set(m_ClearRateLabel, CustomLevelPanelUI.ClearRateText(level.PlayCount, level.ClearCount));
         Set(m_CreationTimestampLabel, LocalizationManager.GetText("UI_CUSTOMLEVEL_TIMESTAMP", CustomLevelPanelUI.DateText(level.CreationTimestamp)));
         var best = level.BestPlayData;
@@ -178,6 +182,7 @@ public class LevelMakerPlayCard : UICard
             if (avatar != null) avatar.Style.BackgroundImage = null;
             Show(m_BestPlayDataSteps, false);
             Show(m_BestPlayDataTime, false);
+            Show("LA_StepsCaption", false);
             return;
         }
         Set(m_BestPlayDataNameLabel, best.Username);
@@ -186,6 +191,7 @@ public class LevelMakerPlayCard : UICard
         if (avatar != null && best.UserId != 0) avatar.Style.BackgroundImage = new BackgroundImage(null, ImageLoader.DownloadImage(best.AvatarUrl, 1, null, null));
         Show(m_BestPlayDataSteps, true);
         Show(m_BestPlayDataTime, true);
+        Show("LA_StepsCaption", true);
     }
 
     // ---- buttons ----

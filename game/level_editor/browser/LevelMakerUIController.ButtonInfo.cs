@@ -37,8 +37,8 @@ public partial class LevelMakerUIController
             ReportButtonText = "UI_LEVELMAKER_CARD_REPORT", ReportedButtonText = "UI_LEVELMAKER_CARD_REPORTED",
             CheckButtonText = "UI_LEVELMAKER_CARD_CHECK", EditButtonText = "UI_LEVELMAKER_CARD_EDIT", PlayButtonText = "UI_LEVELMAKER_CARD_PLAY",
             LevelCodeCopiedPopupTitleLID = "UI_LEVELMAKER_CODE_COPIED_TITLE", LevelCodeCopiedPopupTextLID = "UI_LEVELMAKER_CODE_COPIED_TEXT",
-            // Share, trash, copy, flag, trophy, pencil and play of the icon font.
-            ShareButtonImage = "\uF1E0", DeleteButtonImage = "\uF1F8", AddToMyLevelsButtonImage = "\uF0C5", DuplicateButtonImage = "\uF0C5",
+            // Share, trash, folder-plus, copy, flag, trophy, pencil and play of the icon font.
+            ShareButtonImage = "\uF1E0", DeleteButtonImage = "\uF1F8", AddToMyLevelsButtonImage = "\uF65E", DuplicateButtonImage = "\uF0C5",
             ReportButtonImage = "\uF024", CheckButtonImage = "\uF091", EditButtonImage = "\uF303", PlayButtonImage = "\uF04B",
             ReportPopupTitle = "UI_LEVELMAKER_REPORT_POPUP_TITLE", ReportPopupText = "UI_LEVELMAKER_REPORT_POPUP_TEXT",
             DeletePopupTitle = "UI_LEVELMAKER_DELETE_POPUP_TITLE", DeletePopupText = "UI_LEVELMAKER_DELETE_POPUP_TEXT",

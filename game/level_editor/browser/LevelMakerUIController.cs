@@ -48,6 +48,8 @@ public partial class LevelMakerUIController : UIController, ICardSelector
     public string m_SearchResults = "UI_LEVELMAKER_SEARCH_RESULTS";
     public string m_NoSearchResults = "UI_LEVELMAKER_NO_RESULTS";
     public bool m_SearchStart;
+    public string m_ScrollViewBackgroundSelector = "";
+    public VisualElement? m_ScrollViewBackground;
 
     private VisualElement? m_LeaderboardCard;
     private Routine? m_EnableRoutine;
@@ -74,6 +76,9 @@ public partial class LevelMakerUIController : UIController, ICardSelector
         if (PageRoot?.Q<Label>("LA_Search") is { } search) search.Text = LocalizationManager.GetText("UI_LEVELMAKER_SEARCH");
         // The field's value counts when its editing ends (Enter or leaving it), not at every letter.
         m_SearchField = PageRoot?.Q<TextField>("TF_Search");
+        if (m_SearchField != null) m_SearchField.Hint = LocalizationManager.GetText("UI_LEVELMAKER_SEARCH_HINT");
+        m_ScrollViewBackground = m_ScrollViewBackgroundSelector.Length > 0 ? PageRoot?.Q(m_ScrollViewBackgroundSelector) : m_TopLevelScrollView;
+        m_ScrollViewBackground?.RegisterCallback<PointerUpEvent>(e => { if (!IsOnACard(e.Target)) SelectCard(null); });
         m_SearchField?.RegisterCallback<NavigationSubmitEvent>(_ => SearchIfChanged());
         m_SearchField?.RegisterCallback<FocusOutEvent>(_ => SearchIfChanged());
         if (PageRoot?.Q<Button>("BU_Search") is { } button) button.Clicked += () => Search(m_SearchField?.Value ?? "");
@@ -82,13 +87,20 @@ public partial class LevelMakerUIController : UIController, ICardSelector
         if (PageRoot?.Q<Label>("LA_CloseLevelMaker") is { } closeLabel) closeLabel.Text = LocalizationManager.GetText("UI_LEVELMAKER_CLOSE");
     }
 
+    private bool IsOnACard(VisualElement? target)
+    {
+        for (var e = target; e != null; e = e.Parent)
+            if (e.ClassListContains("level-card") || ReferenceEquals(e, m_LeaderboardCardParent)) return true;
+        return false;
+    }
+
     private void SearchIfChanged()
     {
         string text = m_SearchField?.Value ?? "";
         if (text != m_SearchString) Search(text);
     }
 
-    /// <summary>The page's rows: the newest, the three ratings and the favourites.</summary>
+    /// <summary>The page's rows: the newest, the three ratings, the favourites and the hot levels.</summary>
     public static List<FilterTypeLID> DefaultFilterTypes() =>
     [
         new() { FilterType = FilterType.New, FilterTypeHeaderLID = "UI_LEVELMAKER_FILTER_NEW" },
@@ -96,6 +108,8 @@ public partial class LevelMakerUIController : UIController, ICardSelector
         new() { FilterType = FilterType.Rating2, FilterTypeHeaderLID = "UI_LEVELMAKER_FILTER_SMART" },
         new() { FilterType = FilterType.Rating3, FilterTypeHeaderLID = "UI_LEVELMAKER_FILTER_CHALLENGING" },
         new() { FilterType = FilterType.Favorites, FilterTypeHeaderLID = "UI_LEVELMAKER_FILTER_FAVORITES" },
+        // Last: its row is the endless list's, which later pages join.
+        new() { FilterType = FilterType.Hot, FilterTypeHeaderLID = "UI_LEVELMAKER_FILTER_HOT" },
     ];
 
     protected override void OnUIEnable()
@@ -127,6 +141,8 @@ public partial class LevelMakerUIController : UIController, ICardSelector
     public void Search(string text)
     {
         StopScrolling();
+        // The old rows' leaderboard goes with them.
+        SelectCard(null);
         m_SearchString = text ?? "";
         m_Generation++;
         ClearRows();
@@ -285,7 +301,10 @@ public partial class LevelMakerUIController : UIController, ICardSelector
             if (m_CurrentFilterTypeIndex >= m_FilterTypes.Count && (filterType == m_InfiniteScrollFilterType || m_SearchString.Length > 0)) m_EndOfList = true;
             return;
         }
-        var row = searchRow ?? (createLabel ? CreateEmptyCardRow(filterType, true) : m_CreatedElements.Count > 0 ? m_CreatedElements[^1] : CreateEmptyCardRow(filterType, false));
+        var last = m_CreatedElements.Count > 0 ? m_CreatedElements[^1] : null;
+        // The endless list never joins another filter's row: its pages fill a grid of their own.
+        bool endlessNeedsItsRow = filterType == m_InfiniteScrollFilterType && m_SearchString.Length == 0 && last?.ClassListContains("card_grid") != true;
+        var row = searchRow ?? (createLabel || endlessNeedsItsRow ? CreateEmptyCardRow(filterType, true) : last ?? CreateEmptyCardRow(filterType, false));
         foreach (var entry in metadata) CreateCard(row, entry);
         OnLoadingFinished(metadata.Count, filterType);
     }
@@ -324,9 +343,11 @@ public partial class LevelMakerUIController : UIController, ICardSelector
 
     public VisualElement CreateEmptyCardRow(FilterType filterType, bool withLabel)
     {
-        if (withLabel) CreateHeader(m_FilterTypes.Find(f => f.FilterType == filterType)?.FilterTypeHeaderLID ?? "");
+        if (withLabel && m_FilterTypes.Find(f => f.FilterType == filterType)?.FilterTypeHeaderLID is { Length: > 0 } header) CreateHeader(header);
         var row = new VisualElement();
         row.AddToClassList("card_row");
+        // The endless list wraps its cards into a grid instead of squeezing them into one line.
+        if (filterType == m_InfiniteScrollFilterType || m_SearchString.Length > 0) row.AddToClassList("card_grid");
         m_CreatedElements.Add(row);
         m_ContentParent?.Add(row);
         return row;
@@ -437,6 +458,15 @@ public partial class LevelMakerUIController : UIController, ICardSelector
         SelectCard(null);
         var row = card.CardVisualElementInstance.Parent;
         if (row != null && m_LevelMakerPlayPanel != null) NewCard(row).InitializeAsEmptyCard();
+        RemoveCard(card);
+        // The level's other cards (the newest, the hot list, ...) go at once too.
+        string? code = (card as LevelMakerPlayCard)?.CustomLevelData?.Code;
+        if (string.IsNullOrEmpty(code)) return;
+        foreach (var other in m_Cards.OfType<LevelMakerPlayCard>().Where(c => c.CustomLevelData?.Code == code).ToList()) RemoveCard(other);
+    }
+
+    private void RemoveCard(UICard card)
+    {
         card.Release();
         m_Cards.Remove(card);
         card.CardVisualElementInstance.RemoveFromHierarchy();

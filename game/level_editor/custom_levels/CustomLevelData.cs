@@ -99,7 +99,9 @@ public class CustomLevelData
         if (error != 0)
         {
             Log.Error("Setting custom level data failed with error code: " + ErrorName(error));
-            callback(false, json["code"].AsString);
+            // A refusal's "code" is a list of text ids, passed on as JSON text for the failure popup.
+            JsonNode refusal = json["code"];
+            callback(false, refusal.IsArray ? refusal.ToString() : refusal.AsString);
             return;
         }
         if (json["code"].Exists && !json["code"].IsNull)

@@ -39,7 +39,9 @@ public sealed class CustomLevelSceneRunner : Component
             if (m_InitializeDirector) m_Director.Initialize(true);
         }
         var turns = LevelTurnManager.Instance;
-        if (m_BlockerLine != null && turns != null) m_BlockerLine.Text = BlockerText(turns, m_Player);
+        // The blocker line is a developer's aid.
+        if (m_BlockerLine != null && turns != null)
+            m_BlockerLine.Text = Quillon.SaveGame.OptionsSaveData.CheatsEnabled ? BlockerText(turns, m_Player) : "";
     }
 
     protected override void OnDestroyed()

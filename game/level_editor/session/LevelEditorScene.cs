@@ -90,8 +90,7 @@ public static class LevelEditorScene
 
         var mixer = AudioMixerLoader.Load();
         var audio = new GameObject("Audio");
-        var loops = AudioSetup.CreateLoopManager(mixer, audio.Transform);
-        AudioSetup.CreateAudioPlayer(mixer, audio.Transform);
+        var loops = AudioSetup.EnsureAudio(mixer, audio.Transform);
         new GameObject("Level Maker Sfx", audio.Transform).AddComponent<LevelMakerSfxPlayer>();
 
         var camera = new GameObject("Main Camera").AddComponent<Camera>();
@@ -163,6 +162,7 @@ public static class LevelEditorScene
         var io = ioObject.AddComponent<LevelMakerImportExportManager>();
         io.m_LevelMaker = builder;
         io.m_ScreenShotCamera = screenshots;
+        screenshots.m_LevelMaker = builder;
         io.m_SaveUI = panels.Upload;
         ioObject.SetActive(true);
 

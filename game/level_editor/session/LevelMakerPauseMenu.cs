@@ -1,4 +1,6 @@
 using Engine.UI;
+using Quillon.Localization;
+using Quillon.Popup;
 
 namespace Nimbrel.LevelEditor;
 
@@ -26,9 +28,16 @@ public class LevelMakerPauseMenu : LevelMakerPanel
         SetLocalized("LA_PauseHide", "LEVELEDITOR_UI_RESUME");
     }
 
+    /// <summary>Saves, then says so and closes the menu; a failure keeps the menu open under its popup.</summary>
     public void Save() => LevelMakerImportExportManager.Instance?.Upload((success, result) =>
     {
-        if (!success) LevelMakerImportExportManager.ShowSaveFailedPopup(result);
+        if (!success)
+        {
+            LevelMakerImportExportManager.ShowSaveFailedPopup(result);
+            return;
+        }
+        Hide();
+        PopupSystem.ShowPopup(LocalizationManager.GetText("LEVELEDITOR_POPUP_SAVE_SUCCESS_TITLE"), LocalizationManager.GetText("LEVELEDITOR_POPUP_SAVE_SUCCESS_TEXT"));
     });
 
     public void SaveAndQuit()

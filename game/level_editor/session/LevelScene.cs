@@ -54,7 +54,11 @@ public static class LevelScene
     }
 
     /// <summary>Plays a document file as a community level: the scene manager holds it as the current custom level.</summary>
-    public static CustomLevelSceneRunner BuildFromFile(Scene scene, string path)
+    public static CustomLevelSceneRunner BuildFromFile(Scene scene, string path) =>
+        BuildFromDocument(scene, Path.GetFileNameWithoutExtension(path), ReadDocument(path));
+
+    /// <summary>Plays a document as a community level of that name (a file's, or one built in code).</summary>
+    public static CustomLevelSceneRunner BuildFromDocument(Scene scene, string name, JsonNode? document)
     {
         // Played from a file, no start-up ran: the details panel still needs its texts.
         if (Quillon.Localization.LocalizationManager.Data is null)
@@ -63,10 +67,10 @@ public static class LevelScene
         scenes.m_GameMode.Set(GameMode.CustomLevel);
         scenes.m_CurrentCustomLevel = new CustomLevelData
         {
-            m_LevelName = Path.GetFileNameWithoutExtension(path),
-            m_Code = Path.GetFileNameWithoutExtension(path),
-            m_CachedCode = Path.GetFileNameWithoutExtension(path),
-            m_SectorData = ReadDocument(path),
+            m_LevelName = name,
+            m_Code = name,
+            m_CachedCode = name,
+            m_SectorData = document,
         };
         scenes.m_CurrentCustomLevel.GetCustomLevelSaveData();
         var runner = BuildCustomLevel(scene);
@@ -82,8 +86,7 @@ public static class LevelScene
         var settings = LevelMakerCatalogueDefinition.LoadSettings();
         var mixer = AudioMixerLoader.Load();
         var audio = new GameObject("Audio");
-        AudioSetup.CreateLoopManager(mixer, audio.Transform);
-        AudioSetup.CreateAudioPlayer(mixer, audio.Transform);
+        AudioSetup.EnsureAudio(mixer, audio.Transform);
 
         var camera = new GameObject("Main Camera").AddComponent<Camera>();
         var checkpoints = new GameObject("Checkpoint System").AddComponent<CheckpointSystem>();
@@ -116,6 +119,9 @@ public static class LevelScene
         runs.m_Player = player;
 
         CustomLevelPanelScene.Build();
+        // Tip posts start dialogues; the dialogue canvases show them.
+        DialogueCanvas.Build(null);
+        BuildLevelEnd();
 
         var runner = level.AddComponent<CustomLevelSceneRunner>();
         runner.m_Director = director;
@@ -124,5 +130,15 @@ public static class LevelScene
         runner.m_Player = player;
         runner.m_BlockerLine = blockers;
         return runner;
+    }
+
+    /// <summary>The level UI stand-in in its community form: retry and back to the level maker page.</summary>
+    private static void BuildLevelEnd()
+    {
+        var go = new GameObject("Level End");
+        var doc = go.AddComponent<Engine.UI.UIDocument>();
+        doc.Layout = Nimbrel.UI.UILayouts.Get("UIPlaceholderLevel");
+        doc.SortOrder = 20;
+        go.AddComponent<LevelUIPlaceholder>().m_CommunityLevel = true;
     }
 }

@@ -1,6 +1,9 @@
+using System.Numerics;
+using Engine.Mathematics;
 using Engine.Platform;
 using Engine.Rendering;
 using Engine.Runtime;
+using Nimbrel.Core;
 
 namespace Nimbrel.LevelEditor;
 
@@ -10,6 +13,10 @@ public class ScreenShotCamera : Component
     public const int ThumbnailSize = 256;
 
     public Camera? m_Camera;
+    /// <summary>The builder whose sector's tiles the picture frames.</summary>
+    public LevelMaker? m_LevelMaker;
+
+    public static readonly Vector3 ViewDirection = new(0f, -60f, 1f);
 
     /// <summary>A new 256 x 256 picture of the camera's view in the main camera's background, or none without a camera.</summary>
     public Texture2D? TakeScreenshot()
@@ -25,16 +32,40 @@ public class ScreenShotCamera : Component
         int side = Math.Max(1, Math.Min(Screen.Width, Screen.Height));
         m_Camera.PixelWidth = side;
         m_Camera.PixelHeight = side;
+        var transform = m_Camera.Transform;
+        var (position, rotation) = (transform.LocalPosition, transform.LocalRotation);
+        // Over the built tiles wherever they lie, not where the editor's view happens to be.
+        if (TileBounds(m_LevelMaker) is { } tiles) m_Camera.Frame(tiles, ViewDirection);
         Image capture;
         using (var target = new RenderTexture(side, side) { ClearColor = m_Camera.ClearColor })
         {
             target.Render(m_Camera);
             capture = target.ReadPixels();
         }
+        transform.LocalPosition = position;
+        transform.LocalRotation = rotation;
         m_Camera.PixelWidth = 0;
         m_Camera.PixelHeight = 0;
         m_Camera.Enabled = false;
         return new Texture2D(Resample(capture, ThumbnailSize));
+    }
+
+    /// <summary>The box round the edited sector's tiles, or none without tiles.</summary>
+    public static Bounds? TileBounds(LevelMaker? builder)
+    {
+        var sector = builder?.GetSector;
+        if (sector == null) return null;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        bool any = false;
+        foreach (var node in sector.GetComponentsInChildren<Node>())
+        {
+            var p = node.Transform.Position;
+            min = Vector3.Min(min, p - new Vector3(2f, 0.5f, 2f));
+            max = Vector3.Max(max, p + new Vector3(2f, 2f, 2f));
+            any = true;
+        }
+        return any ? Bounds.FromMinMax(min, max) : null;
     }
 
     /// <summary>Pixel (column, row) is the bilinear sample of the capture at (column / size, row / size); opaque RGB.</summary>

@@ -1,6 +1,6 @@
 using System.Collections;
+using Engine.Dialogue;
 using Engine.Runtime;
-using Nimbrel.Dialogue;
 
 namespace Nimbrel.LevelEditor;
 
@@ -60,7 +60,7 @@ public abstract class TesterBotBase : Component
     {
         if (m_DialogueUI == null || !EngineObject.IsAlive(m_DialogueUI)) m_DialogueUI = GameObject.FindObjectOfType<DialogueUI>();
         if (m_DialogueUI == null) return;
-        ValidateDialogue(m_DialogueUI.m_CurrentSubtitle?.Statement.Text);
+        ValidateDialogue(m_DialogueUI.CurrentSubtitle?.statement.text);
         m_DialogueUI.NextLine(true);
     }
 }

@@ -6,7 +6,6 @@ using Engine.Rendering;
 using Engine.Runtime;
 using Nimbrel.Audio;
 using Nimbrel.Core;
-using Nimbrel.Dialogue;
 using Nimbrel.LevelEditor;
 using static Nimbrel.LevelObjects.PlaceableTemplates;
 

@@ -1,12 +1,12 @@
+using Engine.Dialogue;
 using Engine.Runtime;
-using Nimbrel.Dialogue;
 
 namespace Nimbrel.LevelObjects;
 
-/// <summary>Starts a dialogue tree.</summary>
+/// <summary>Starts a dialogue tree through its owner.</summary>
 public class LevelObjectDialogueTrigger : Component
 {
-    public DialogueTree? m_DialogueTree;
+    public DialogueTreeController? m_DialogueTree;
 
-    public void OnEventStartDialogue() => m_DialogueTree?.StartDialogue();
+    public void OnEventStartDialogue() => m_DialogueTree?.StartBehaviour();
 }

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Engine.Animation;
+using Engine.Dialogue;
 using Engine.Rendering;
 using Engine.Runtime;
 using Engine.Tweening;
 using Nimbrel.Audio;
 using Nimbrel.Core;
-using Nimbrel.Dialogue;
 using Nimbrel.Input;
 
 namespace Nimbrel.LevelObjects;
@@ -13,7 +13,7 @@ namespace Nimbrel.LevelObjects;
 /// <summary>Starts a dialogue tree; its marker is shown while the trigger is on.</summary>
 public class DialogueTrigger : BaseTrigger
 {
-    public DialogueTree? m_DialogueTree;
+    public DialogueTreeController? m_DialogueTree;
     public PlaySFX? m_PlaySFX;
     public GameObject? m_MarkerVisual;
     public bool m_VisualActiveAtStart = true;
@@ -40,7 +40,7 @@ public class DialogueTrigger : BaseTrigger
     public override void Trigger(Character character, bool snap, int numCharactersOnNode)
     {
         if (m_DialogueTree == null || !GameObject.ActiveSelf) return;
-        m_DialogueTree.StartDialogue();
+        m_DialogueTree.StartBehaviour();
         if (m_PlaySFX != null) m_PlaySFX.PlayAudio();
     }
 }

@@ -5,7 +5,6 @@ using Engine.Runtime;
 using Engine.Tweening;
 using Nimbrel.Audio;
 using Nimbrel.Core;
-using Nimbrel.Dialogue;
 using Nimbrel.Input;
 
 namespace Nimbrel.LevelObjects;

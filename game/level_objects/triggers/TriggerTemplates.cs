@@ -1,12 +1,12 @@
 using System.Numerics;
 using Engine.Animation;
 using Engine.Assets;
+using Engine.Dialogue;
 using Engine.Mathematics;
 using Engine.Rendering;
 using Engine.Runtime;
 using Nimbrel.Audio;
 using Nimbrel.Core;
-using Nimbrel.Dialogue;
 using Nimbrel.LevelEditor;
 using static Engine.UI.Palette;
 using static Nimbrel.Core.ModelParts;
@@ -99,7 +99,9 @@ public static class TriggerTemplates
         sign.Transform.LocalRotation = Rotation.Euler(90f, 0, 0);
         Part(sign, "Letter i", Mesh.Box(new Vector3(0.12f, 0.12f, 0.5f)), new Vector3(0, 0.06f, 0), Cloud);
         var trigger = go.AddComponent<DialogueTrigger>();
-        trigger.m_DialogueTree = new DialogueTree(dialogue);
+        var tree = go.AddComponent<DialogueTreeController>();
+        tree.m_TreeKey = "definitions/dialogue/" + dialogue;
+        trigger.m_DialogueTree = tree;
         trigger.m_MarkerVisual = sign;
         trigger.m_DisableAfterTrigger = true;
         var sfx = go.AddComponent<PlaySFX>();

@@ -1,4 +1,5 @@
 using Engine.Runtime;
+using Nimbrel.Core;
 using Nimbrel.Flow;
 using Nimbrel.LevelEditor;
 
@@ -26,5 +27,18 @@ public sealed class LevelMakerPageRoadTests() : GameRoadTest("nimbrel-levelmaker
             "the seeded level's card never came");
         Assert.NotNull(page.m_CardFlipSoundEffectSO);
         Assert.NotNull(page.m_CardClickSoundEffectSO);
+
+        // Its level opened from the page loads without an error, and leaving it lands on the page again.
+        using var log = Log.Capture();
+        var card = page.Cards.OfType<LevelMakerPlayCard>().First(c => c.CustomLevelData?.LevelName == "Eerste stappen");
+        card.OnButtonPlayClick();
+        Assert.True(host.StepUntil(() => LevelDirector.Instance is { HasLevelStarted: true }, maxRealSeconds: 30), "the community level did not start");
+        host.Step(5);
+        Assert.Empty(log.OfLevel(LogLevel.Error).Select(e => e.Text));
+        GameObject.Find("Level End")!.GetComponent<LevelUIPlaceholder>()!.MainMenu();
+        Assert.True(host.StepUntil(() => Loaded(StartupScenes.MainMenuKids) && !Loaded(GameSceneManager.CustomLevelSceneKey), maxRealSeconds: 30), "the main menu did not come back");
+        host.Step(3);
+        var again = Find<MainMenuPlayPlaceholder>().m_LevelMakerPage as LevelMakerUIController;
+        Assert.True(again!.IsActivated, "the level maker page was not opened on the way back");
     }
 }

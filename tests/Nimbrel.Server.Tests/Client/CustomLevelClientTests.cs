@@ -46,23 +46,39 @@ public sealed class CustomLevelClientTests : IClassFixture<ServerFixture>
         level.LoadFromServer(client.Manager, d => again = d);
         Assert.Same(document, again);
 
-        var mine = level.GetCustomLevelSaveData();
-        mine.SetRating(CustomLevelSaveData.RatingType.Fun);
-        mine.SaveToServer(client.Manager);
-        client.StepUntil(() => !mine.IsDirty);
-        var stored = m_Server.Server.Repository.GetCustomLevelUserData(
-            m_Server.Server.Repository.FindAccountByName(PlayerSaveData.Username)!.Id, m_Server.Server.Repository.FindCustomLevel(level.Code)!.Id);
-        Assert.Equal(1, stored!.Rating);
-
         bool quota = false;
         LevelMakerMyLevelAmount.LoadAmountOfMyLevels(() => quota = true);
         client.StepUntil(() => quota);
         Assert.Equal("1 / 5", LevelMakerMyLevelAmount.AmountPretty);
+
+        // A full quota refuses the next new level, and the save popup says so.
+        string otherCode = "";
+        for (int i = 1; i <= 5; i++)
+        {
+            saved = null;
+            new CustomLevelData { m_LevelName = "Nog een " + i, m_Public = true, m_Editing = false, m_SectorData = record.SectorData }
+                .SaveToServer(client.Manager, (ok, code) => saved = (ok, code));
+            client.StepUntil(() => saved != null);
+            Assert.Equal(i < 5, saved!.Value.Ok);
+            if (i == 1) otherCode = saved.Value.Code;
+        }
+        Assert.Equal("LEVELEDITOR_POPUP_MAXLEVELS_REACHED_TEXT", LevelMakerImportExportManager.SaveFailedTextId(saved!.Value.Code));
 
         (string Message, JsonNode? Info)? deleted = null;
         level.DeleteLevel(client.Manager, (m, i) => deleted = (m, i));
         client.StepUntil(() => deleted != null);
         Assert.Equal("Success", deleted!.Value.Message);
         Assert.Null(m_Server.Server.Repository.FindCustomLevel(level.Code));
+
+        // Another player rates one of them; a creator may not rate an own level.
+        LogIn(client);
+        var other = new CustomLevelData { Code = otherCode };
+        var mine = other.GetCustomLevelSaveData();
+        mine.SetRating(CustomLevelSaveData.RatingType.Fun);
+        mine.SaveToServer(client.Manager);
+        client.StepUntil(() => !mine.IsDirty);
+        var stored = m_Server.Server.Repository.GetCustomLevelUserData(
+            m_Server.Server.Repository.FindAccountByName(PlayerSaveData.Username)!.Id, m_Server.Server.Repository.FindCustomLevel(otherCode)!.Id);
+        Assert.Equal(1, stored!.Rating);
     }
 }

@@ -88,7 +88,7 @@ public sealed class CustomLevelPlayTests : IAsyncLifetime
         using var connection = new SqliteConnection("Data Source=" + DatabasePath);
         connection.Open();
         using var command = connection.CreateCommand();
-        command.CommandText = "SELECT demo FROM custom_level_plays WHERE account_id = $a ORDER BY id DESC LIMIT 1";
+        command.CommandText = "SELECT demo FROM custom_level_best_runs WHERE account_id = $a ORDER BY played_at DESC LIMIT 1";
         command.Parameters.AddWithValue("$a", accountId);
         return command.ExecuteScalar() is string text ? JsonNode.Parse(text) : null;
     }
@@ -125,6 +125,10 @@ public sealed class CustomLevelPlayTests : IAsyncLifetime
         play.Seconds(0.6f);
         play.Walk(Key.D, 6);
         client.StepUntil(() => victories == 1);
+        // The win is no dead end: the panel offers retry, which starts the level again.
+        var end = GameObject.Find("Level End")!.GetComponent<LevelUIPlaceholder>()!;
+        client.StepUntil(() => end.IsCompletePanelShown);
+        Assert.Equal("", GameObject.Find("Blockers")!.GetComponent<Engine.Rendering.ScreenText>()!.Text);
 
         var demo = runs.PlayerRecording!.GetJSON();
         Assert.Equal(new[] { 1, 2, 1, 1, 1, 1, 1 }, demo.Select(a => a["type"].AsInt).ToArray());
@@ -135,6 +139,12 @@ public sealed class CustomLevelPlayTests : IAsyncLifetime
         Assert.True(m_Server.Repository.GetCustomLevelUserData(account.Id, level.Id)!.Completed);
         var stored = StoredDemo(account.Id)!;
         Assert.Equal(JsonWriter.Write(demo), JsonWriter.Write(stored));
+        end.NextLevel();
+        play.WaitForTurn();
+        Assert.False(end.IsCompletePanelShown);
+        Assert.Same(play.Builder.NodeInstances[0], play.Player.CurrentNode);
+        end.OpenMenu();
+        Assert.True(end.IsCompletePanelShown);
 
         // Opened again, the level's details come with the run just posted.
         play.Open(SwitchesCode);
@@ -142,5 +152,8 @@ public sealed class CustomLevelPlayTests : IAsyncLifetime
         Assert.Equal(PlayerSaveData.Username, panel.m_BestPlayDataNameLabel!.Text);
         Assert.Equal("1 / 1", panel.m_ClearRateLabel!.Text);
         Assert.True(panel.CustomLevelData!.IsCompleted());
+        // Leaving lands on the level maker page of the next main menu.
+        GameObject.Find("Level End")!.GetComponent<LevelUIPlaceholder>()!.MainMenu();
+        Assert.True(GameSceneManager.Instance!.ReturnsToLevelMaker);
     }
 }

@@ -85,6 +85,9 @@ public sealed class LevelEditorServerTests : IClassFixture<ServerFixture>
         Assert.Equal(sent, JsonNode.Parse(stored.Sectors)!.ToString());
         Assert.True(Png.TryDecode(m_Server.Server.Repository.GetCustomLevelImage(stored.ImageName!)!, out var thumbnail, out _));
         Assert.Equal((256, 256), (thumbnail!.Width, thumbnail.Height));
+        // The menu says it saved, once, and closes.
+        Assert.Single(client.Popups, p => p.Title == "LEVELEDITOR_POPUP_SAVE_SUCCESS_TITLE");
+        Assert.False(pause.IsShown);
 
         // Public goes through a test play: asked first, nothing saved by itself.
         var upload = GameObject.FindObjectsOfType<LevelMakerUploadUI>().Single();
@@ -130,7 +133,7 @@ public sealed class LevelEditorServerTests : IClassFixture<ServerFixture>
         driver.Click("BU_EditorMenu");
         driver.Click("BU_PauseSave");
         client.StepUntil(() => !io.IsUsingServer && io.GetLevelCode().Length > 0);
-        Assert.Empty(client.Popups);
+        Assert.Equal(new[] { "LEVELEDITOR_POPUP_SAVE_SUCCESS_TITLE" }, client.Popups.Select(p => p.Title));
         var stored = m_Server.Server.Repository.FindCustomLevel(io.GetLevelCode())!;
         Assert.Equal(built, JsonNode.Parse(stored.Sectors)!.ToString());
         Nimbrel.Tests.LevelEditor.EditorDriver.AssertMatchesSeed(JsonNode.Parse(stored.Sectors)![0]);

@@ -47,7 +47,11 @@ public sealed class LevelMakerPageTests : IAsyncLifetime
         page.m_LevelMakerPlayPanel = UILayouts.Get("UILevelMakerPlayCard");
         page.m_LevelMakerCreatePanel = UILayouts.Get("UILevelMakerCreatePanel");
         page.m_LeaderboardCardLayout = UILayouts.Get("UILevelMakerLeaderboardCard");
-        page.m_FilterTypes = [new() { FilterType = LevelMakerUIController.FilterType.New, FilterTypeHeaderLID = "UI_LEVELMAKER_FILTER_NEW" }];
+        page.m_FilterTypes =
+        [
+            new() { FilterType = LevelMakerUIController.FilterType.New, FilterTypeHeaderLID = "UI_LEVELMAKER_FILTER_NEW" },
+            new() { FilterType = LevelMakerUIController.FilterType.Hot, FilterTypeHeaderLID = "UI_LEVELMAKER_FILTER_HOT" },
+        ];
         go.SetActive(true);
         return page;
     }
@@ -80,11 +84,12 @@ public sealed class LevelMakerPageTests : IAsyncLifetime
 
         var page = Page();
         page.Show(true);
-        // The newest levels' row, then the hot levels joining it page by page until an empty page ends the list.
+        // The newest levels' row, then the hot levels in a grid of their own, page by page until an empty page ends the list.
         client.StepUntil(() => LevelCards(page).Count == 8);
         client.Host.StepSeconds(1f);
         Assert.Equal(8, LevelCards(page).Count);
-        Assert.Equal(2, page.m_CreatedElements.Count);
+        Assert.Equal(4, page.m_CreatedElements.Count);
+        Assert.True(page.m_CreatedElements[3].ClassListContains("card_grid"));
 
         // None of the player's own yet: the new-level button and four empty slots of the five allowed.
         var own = page.m_InstancedMyLevelsCardRow!;
@@ -93,7 +98,7 @@ public sealed class LevelMakerPageTests : IAsyncLifetime
         Assert.Equal("0 / 5", page.PageRoot!.Q<Label>("LA_AmountMyLevels")!.Text);
         var row = page.m_CreatedElements[1];
         Assert.True(row.ClassListContains("card_row"));
-        Assert.Equal(8, row.ChildCount);
+        Assert.Equal(4, row.ChildCount);
         var names = LevelCards(page).Take(4).Select(c => c.CustomLevelData!.Code).ToList();
         Assert.Equal(new[] { "DEM-000-001", "DEM-000-002", "DEM-000-003", "DEM-000-004" }, names.OrderBy(n => n));
 
@@ -155,5 +160,74 @@ public sealed class LevelMakerPageTests : IAsyncLifetime
 
         Search("");
         client.StepUntil(() => LevelCards(page).Count == 8);
+    }
+
+    [Fact]
+    public void The_endless_list_wraps_forty_levels_at_full_size_a_deleted_level_leaves_every_row_and_a_cleared_search_closes_the_leaderboard()
+    {
+        var repository = m_Server.Repository;
+        var maker = repository.FindAccountByName("Beheer Demo")!;
+        for (int i = 0; i < 40; i++)
+        {
+            var level = new Nimbrel.Server.Storage.CustomLevelRecord
+            {
+                Name = "Rooster " + i, Public = true, CreatorId = maker.Id, Sectors = """[{"name":"Sector 1","nodes":[]}]""",
+                CreatedAtUtc = DateTime.UtcNow, PublishedAtUtc = DateTime.UtcNow,
+            };
+            Assert.Equal(Nimbrel.Server.Storage.StoreResult.Ok, Nimbrel.Server.Api.CustomLevelRoutes.TryInsert(repository, ref level));
+        }
+        using var client = new ClientHarness(m_Server.Address);
+        bool loggedIn = false;
+        client.Manager.LoginSuccessEvent += _ => loggedIn = true;
+        client.Manager.RegisterDummyAccount("Rooster" + Guid.NewGuid().ToString("N")[..8], reloadGame: false);
+        client.StepUntil(() => loggedIn);
+        var page = Page();
+        page.Show(true);
+        client.StepUntil(() => page.m_CreatedElements.Count == 4 && page.m_CreatedElements[3].ChildCount >= 10);
+
+        // Scrolled down page by page, the grid takes all 44 public levels at the size of a card in the newest row.
+        var view = page.m_TopLevelScrollView!;
+        client.StepUntil(() =>
+        {
+            UIPanel.Instance.Layout();
+            view.VerticalScroller.Value = view.VerticalScroller.HighValue;
+            return page.m_CreatedElements[3].ChildCount == 44;
+        });
+        UIPanel.Instance.Layout();
+        var grid = page.m_CreatedElements[3].Children().Select(c => c.WorldBound).ToList();
+        var single = page.m_CreatedElements[1].Children().First().WorldBound;
+        // Bounds count the margins; the grid's cards have one below as well.
+        Assert.All(grid, r => Assert.Equal((single.Width, single.Height + 24), (r.Width, r.Height)));
+        Assert.True(grid.Select(r => r.Y).Distinct().Count() >= 8, "the grid wraps into rows");
+        Assert.All(grid, r => Assert.True(r.XMax <= page.m_CreatedElements[3].WorldBound.XMax + 0.5f));
+
+        // One wheel notch moves about a third of a card row.
+        Assert.InRange(view.MouseWheelScrollSize, single.Height / 4, single.Height / 2);
+
+        // A level deleted from one row leaves the others at once.
+        string code = page.Cards.OfType<LevelMakerPlayCard>().First(c => c.CustomLevelData != null && c.CardVisualElementInstance.Parent == page.m_CreatedElements[1]).CustomLevelData!.Code;
+        Assert.True(LevelCards(page).Count(c => c.CustomLevelData!.Code == code) >= 2);
+        page.DeleteCard(LevelCards(page).First(c => c.CustomLevelData!.Code == code));
+        Assert.DoesNotContain(LevelCards(page), c => c.CustomLevelData!.Code == code);
+
+        // A selected card's leaderboard closes with a search cleared, and with a click on the page's background.
+        page.SelectCard(LevelCards(page)[0]);
+        Assert.True(page.m_LeaderboardCardOpen);
+        page.Search("");
+        Assert.False(page.m_LeaderboardCardOpen);
+        client.StepUntil(() => LevelCards(page).Count > 0);
+        page.SelectCard(LevelCards(page)[0]);
+        Assert.True(page.m_LeaderboardCardOpen);
+        var background = page.m_TopLevelScrollView!;
+        var input = InputSystem.Instance.Virtual;
+        UIPanel.Instance.Layout();
+        input.PointerMoved(UIScreen.PanelToScreen(new System.Numerics.Vector2(background.WorldBound.XMax - 30, background.WorldBound.YMax - 10), UIPanel.Instance));
+        client.Host.Step();
+        input.MouseButtonDown(MouseButton.Left);
+        client.Host.Step();
+        input.MouseButtonUp(MouseButton.Left);
+        client.Host.Step(2);
+        Assert.False(page.m_LeaderboardCardOpen);
+        Assert.Equal(LocalizationManager.GetText("UI_LEVELMAKER_SEARCH_HINT"), page.PageRoot!.Q<TextField>("TF_Search")!.Hint);
     }
 }

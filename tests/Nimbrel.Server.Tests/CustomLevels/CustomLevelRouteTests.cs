@@ -90,11 +90,12 @@ public sealed class CustomLevelRouteTests : IClassFixture<ServerFixture>, IDispo
         const string twoMoves = """[{"type":1,"direction":1,"time":300},{"type":2,"direction":0,"time":900}]""";
         Assert.Equal(0, (await PlayAsync(b.Token, code, "2", "700", """[{"type":1,"direction":1,"time":300}]"""))["error"].AsInt);
         Assert.Equal(0, (await PlayAsync(b.Token, code, "1", "1500", twoMoves))["error"].AsInt);
-        Assert.Equal(0, (await PlayAsync(a.Token, code, "1", "900", twoMoves))["error"].AsInt);
+        var c = await PlayerAsync();
+        Assert.Equal(0, (await PlayAsync(c.Token, code, "1", "1000", twoMoves))["error"].AsInt);
         var meta = (await GetAsync(b.Token, code))["metadata"];
         Assert.Equal((3L, 2L), (meta["play_count"].AsLong, meta["clear_count"].AsLong));
         var best = meta["best_playdata"];
-        Assert.Equal((a.Name, a.Id, 2, 900L), (best["username"].AsString, best["user_id"].AsLong, best["action_count"].AsInt, best["time"].AsLong));
+        Assert.Equal((c.Name, c.Id, 2, 1000L), (best["username"].AsString, best["user_id"].AsLong, best["action_count"].AsInt, best["time"].AsLong));
         Assert.True(meta["user_data"]["completed"].AsBool);
         // The list reads a page's runs and the player's data in bulk: the same as the level's own reply.
         var listed = await ListAsync(b.Token, code);
@@ -137,7 +138,7 @@ public sealed class CustomLevelRouteTests : IClassFixture<ServerFixture>, IDispo
         for (int i = 0; i < 5; i++) await NewLevelAsync(a.Token, "Level " + i, "0");
         var sixth = await UploadAsync(a.Token, "Te veel");
         Assert.NotEqual(0, sixth["error"].AsInt);
-        Assert.Equal("LEVELEDITOR_POPUP_MAXLEVELS_REACHED_TEXT", sixth["code"].AsString);
+        Assert.Equal("""["LEVELEDITOR_POPUP_MAXLEVELS_REACHED_TEXT"]""", JsonWriter.Write(sixth["code"]));
         var quota = await m_Server.CallAsync(APIEndPoints.GetUserLevelDataInfo, a.Token);
         Assert.Equal((0, 5, 5), (quota["error"].AsInt, quota["maxAmountOfLevels"].AsInt, quota["userLevels"].AsInt));
         Assert.Equal(5, (await ListAsync(a.Token, ":my")).Count);
@@ -236,15 +237,23 @@ public sealed class CustomLevelRouteTests : IClassFixture<ServerFixture>, IDispo
         Assert.Equal(301, (await UploadAsync(a.Token, "Code", code: "../etc/passwd", editing: "1"))["error"].AsInt);
         Assert.Equal(1, (await ListAsync(a.Token, ":my")).Count);
 
+        var b = await PlayerAsync();
+        const string oneMove = """[{"type":1,"direction":1,"time":400}]""";
+        string bigDemo = "[" + string.Join(",", Enumerable.Repeat("""{"type":1,"direction":1,"time":400}""", 300 * 1024 / 36)) + "]";
         string[][] badPlays =
         {
             new[] { "0", "10", "[]" }, new[] { "5", "10", "[]" }, new[] { "1", "-1", "[]" }, new[] { "1", "10", "{}" },
             new[] { "1", "10", """[{"type":3,"direction":0,"time":1}]""" }, new[] { "1", "10", """[{"type":1,"direction":9,"time":1}]""" },
             new[] { "1", "10", """[{"type":1,"direction":0,"time":-5}]""" }, new[] { "1", "10", """[{"type":1,"direction":0}]""" },
+            // Forged victories: no time, no actions, actions out of order, a time before or long after the last action.
+            new[] { "1", "0", """[{"type":1,"direction":1,"time":0}]""" }, new[] { "1", "10", "[]" },
+            new[] { "1", "900", """[{"type":1,"direction":1,"time":500},{"type":1,"direction":1,"time":300}]""" },
+            new[] { "1", "300", oneMove }, new[] { "2", "300", oneMove }, new[] { "1", "40000", oneMove },
+            new[] { "2", "100000", bigDemo },
         };
-        foreach (string[] p in badPlays) Assert.Equal(301, (await PlayAsync(a.Token, code, p[0], p[1], p[2]))["error"].AsInt);
+        foreach (string[] p in badPlays) Assert.Equal(301, (await PlayAsync(b.Token, code, p[0], p[1], p[2]))["error"].AsInt);
         Assert.Equal(0L, (await GetAsync(a.Token, code))["metadata"]["play_count"].AsLong);
-        Assert.Equal(4, (await PlayAsync(a.Token, "AAA-AAA-AAA", "1", "10", "[]"))["error"].AsInt);
+        Assert.Equal(4, (await PlayAsync(b.Token, "AAA-AAA-AAA", "1", "10", "[]"))["error"].AsInt);
     }
 
     [Fact]
@@ -316,5 +325,65 @@ public sealed class CustomLevelRouteTests : IClassFixture<ServerFixture>, IDispo
         Assert.DoesNotContain(code, Codes(await ListAsync(b.Token, ":weekly")));
         Assert.Contains(code, Codes(await ListAsync(b.Token, ":weeklyprev")));
         Assert.Contains(code, Codes(await ListAsync(b.Token, ":quickplay")));
+    }
+
+    [Fact]
+    public async Task A_creator_neither_runs_rates_nor_reports_an_own_level_and_each_player_keeps_one_best_run()
+    {
+        var a = await PlayerAsync();
+        var b = await PlayerAsync();
+        string code = await NewLevelAsync(a.Token, "Eigen level");
+        const string twoMoves = """[{"type":1,"direction":1,"time":300},{"type":1,"direction":1,"time":900}]""";
+        Assert.Equal(301, (await PlayAsync(a.Token, code, "1", "1000", twoMoves))["error"].AsInt);
+        foreach (var (rating, report) in new[] { ("1", "0"), ("0", "2") })
+        {
+            var own = await m_Server.CallAsync(APIEndPoints.SetCustomLevelSaveData, a.Token,
+                ("level_code", code), ("favorited", "0"), ("rating", rating), ("report", report));
+            Assert.Equal(301, own["error"].AsInt);
+        }
+        var favourite = await m_Server.CallAsync(APIEndPoints.SetCustomLevelSaveData, a.Token,
+            ("level_code", code), ("favorited", "1"), ("rating", "0"), ("report", "0"));
+        Assert.Equal(0, favourite["error"].AsInt);
+        Assert.Equal((0L, 0), ((await GetAsync(a.Token, code))["metadata"]["play_count"].AsLong, (await GetAsync(a.Token, code))["metadata"]["user_data"]["rating"].AsInt));
+
+        // Fewer actions beat a shorter time; a worse run counts as a play but leaves the best one.
+        const string threeMoves = """[{"type":1,"direction":1,"time":100},{"type":1,"direction":1,"time":200},{"type":2,"direction":0,"time":300}]""";
+        var runs = new (string Time, string Demo, int Actions, long Best)[]
+        {
+            ("400", threeMoves, 3, 400), ("5000", twoMoves, 2, 5000), ("6000", twoMoves, 2, 5000), ("1200", threeMoves, 2, 5000), ("950", twoMoves, 2, 950),
+        };
+        foreach (var run in runs)
+        {
+            Assert.Equal(0, (await PlayAsync(b.Token, code, "1", run.Time, run.Demo))["error"].AsInt);
+            var best = (await GetAsync(b.Token, code))["metadata"]["best_playdata"];
+            Assert.Equal((run.Actions, run.Best), (best["action_count"].AsInt, best["time"].AsLong));
+        }
+        var meta = (await GetAsync(b.Token, code))["metadata"];
+        Assert.Equal((5L, 5L), (meta["play_count"].AsLong, meta["clear_count"].AsLong));
+        Assert.Equal(1L, StoredBestRuns(code));
+    }
+
+    private long StoredBestRuns(string code)
+    {
+        using var db = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + m_Server.DatabasePath + ";Mode=ReadOnly");
+        db.Open();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "SELECT COUNT(*) FROM custom_level_best_runs r JOIN custom_levels l ON l.id = r.level_id WHERE l.code = $c;";
+        cmd.Parameters.AddWithValue("$c", code);
+        return (long)cmd.ExecuteScalar()!;
+    }
+
+    [Fact]
+    public async Task A_rating_list_holds_only_levels_given_that_rating()
+    {
+        var a = await PlayerAsync();
+        var b = await PlayerAsync();
+        string rated = await NewLevelAsync(a.Token, "Slim " + Guid.NewGuid().ToString("N")[..6]);
+        string unrated = await NewLevelAsync(a.Token, "Gewoon " + Guid.NewGuid().ToString("N")[..6]);
+        await m_Server.CallAsync(APIEndPoints.SetCustomLevelSaveData, b.Token, ("level_code", rated), ("favorited", "0"), ("rating", "2"), ("report", "0"));
+        var smart = Codes(await ListAsync(b.Token, ":rating2"));
+        Assert.Contains(rated, smart);
+        Assert.DoesNotContain(unrated, smart);
+        Assert.DoesNotContain(rated, Codes(await ListAsync(b.Token, ":rating1")));
     }
 }

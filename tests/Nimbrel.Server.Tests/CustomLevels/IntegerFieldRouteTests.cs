@@ -10,7 +10,7 @@ namespace Nimbrel.Server.Tests.CustomLevels;
 /// <summary>Every integer field of every route, given a number that is not written canonically: the validation code.</summary>
 public sealed class IntegerFieldRouteTests : IClassFixture<ServerFixture>
 {
-    private const string Demo = """[{"type":1,"direction":1,"time":5}]""";
+    private const string Demo = """[{"type":1,"direction":1,"time":3}]""";
     private readonly ServerFixture m_Server;
 
     public IntegerFieldRouteTests(ServerFixture server) => m_Server = server;

@@ -16,7 +16,7 @@ public sealed class CustomLevelRecordTests : IDisposable
     private static WebAPI.WebCommunicationResult Reply(string text) => new(text, 200);
 
     [Theory]
-    [InlineData("""{"error":301,"code":"LEVELEDITOR_POPUP_MAXLEVELS_REACHED_TEXT"}""", false, "LEVELEDITOR_POPUP_MAXLEVELS_REACHED_TEXT")]
+    [InlineData("""{"error":301,"code":["LEVELEDITOR_POPUP_MAXLEVELS_REACHED_TEXT"]}""", false, """["LEVELEDITOR_POPUP_MAXLEVELS_REACHED_TEXT"]""")]
     [InlineData("""{"error":0}""", false, "")]
     [InlineData("""{"error":0,"code":"ACD-EFH-JKM"}""", true, "ACD-EFH-JKM")]
     [InlineData("", false, "")]

@@ -1,4 +1,5 @@
 using Engine.Assets;
+using Engine.Dialogue;
 using Engine.Input;
 using Engine.Runtime;
 using Nimbrel.Core;
@@ -76,6 +77,24 @@ public class DemoPlaythroughTests : IDisposable
     }
 
     private void Seconds(float s) => m_Host.StepSeconds(s);
+
+    private void PlayDialogueThrough()
+    {
+        var ui = GameObject.FindObjectOfType<DialogueUI>()!;
+        var choices = ui.m_MultipleChoicePanel!;
+        for (int i = 0; i < 40 && (ui.CurrentSubtitle != null || choices.IsActive); i++)
+        {
+            if (choices.IsActive) choices.m_ChoiceButtons[0].Press();
+            else
+            {
+                m_Input.Press(Key.Enter);
+                m_Host.Step();
+                m_Input.Release(Key.Enter);
+            }
+            Seconds(0.2f);
+        }
+        Assert.Null(ui.CurrentSubtitle);
+    }
 
     private void AssertWon()
     {
@@ -196,13 +215,22 @@ public class DemoPlaythroughTests : IDisposable
         Walk(Key.W, row + 2);
         Seconds(0.4f);
         Assert.False(O<MouseIconTrigger>(hint + 2).m_MouseIcon!.GameObject.ActiveSelf);
-        // Each tip post starts its dialogue once and goes off.
-        foreach (var (tile, dialogue) in new[] { (3, "dlg_lm_tip_password"), (4, "dlg_lm_tip_phishing"), (5, "dlg_lm_tip_privacy") })
+        // Each tip post starts its dialogue once and goes off; Enter plays it through, the first option is taken.
+        var started = new List<string>();
+        void Started(DialogueTree tree) => started.Add(tree.name);
+        DialogueTree.OnDialogueStarted += Started;
+        try
         {
-            Walk(Key.W, row + tile);
-            Assert.Contains("Dialogue tree started: " + dialogue, m_Log.Entries.Select(e => e.Text));
-            Assert.False(O<DialogueTrigger>(hint + tile).IsEnabled);
+            foreach (var (tile, dialogue) in new[] { (3, "dlg_lm_tip_password"), (4, "dlg_lm_tip_phishing"), (5, "dlg_lm_tip_privacy") })
+            {
+                Walk(Key.W, row + tile);
+                Assert.Equal(dialogue, started[^1]);
+                Assert.False(O<DialogueTrigger>(hint + tile).IsEnabled);
+                PlayDialogueThrough();
+            }
         }
+        finally { DialogueTree.OnDialogueStarted -= Started; }
+        Assert.Equal(3, started.Count);
         var party = GameObject.Find("Level")!.GetComponent<CelebrationListener>()!;
         Walk(Key.W, row + 6);
         Assert.Equal(1, party.CelebrationCount);

@@ -1,0 +1,125 @@
+using System.Numerics;
+using Engine.Mathematics;
+using Engine.Rendering;
+using Engine.Runtime;
+using Engine.Timeline;
+using Nimbrel.LevelObjects;
+using Protocol.Json;
+using static Engine.UI.Palette;
+using static Nimbrel.Core.ModelParts;
+
+namespace Quillon.DialogueGraph;
+
+/// <summary>
+/// The speaker models of the dialogues, each with two animations: 0 "idle", a slow sway that loops, and 1 "talk",
+/// a nod played once.
+/// </summary>
+public static class DialogueModelTemplates
+{
+    public const string Rud = "tpl/dlg/rud";
+    public const string Raziz = "tpl/dlg/raziz";
+    public const string Zevoro = "tpl/dlg/zevoro";
+    public const string Ruzu = "tpl/dlg/ruzu";
+    public const string RuzoRerovo = "tpl/dlg/ruzo_rerovo";
+    public const string Player = "tpl/dlg/player";
+
+    public const int IdleAnimation = 0;
+    public const int TalkAnimation = 1;
+
+    public static IEnumerable<KeyValuePair<string, Func<GameObject>>> Builders()
+    {
+        yield return new(Rud, BuildRud);
+        yield return new(Raziz, BuildRaziz);
+        yield return new(Zevoro, () => BuildPerson("Zevoro", Berry, Sun, 1.7f));
+        yield return new(Ruzu, () => BuildPerson("Ruzu", Orange, Cloud, 1.5f));
+        yield return new(RuzoRerovo, BuildRuzoRerovo);
+        yield return new(Player, () => BuildPerson("Player", Sky, Graphite, 1.6f));
+    }
+
+    // Rud, the adult to ask: tall, cloud coat, blue scarf.
+    private static GameObject BuildRud()
+    {
+        var (go, body, head) = Figure("Rud");
+        Part(body, "Coat", Mesh.Cylinder(0.8f, 1.4f), new Vector3(0, 0.7f, 0), Cloud);
+        Part(body, "Scarf", Mesh.Cylinder(0.7f, 0.18f), new Vector3(0, 1.45f, 0), Blue);
+        Part(body, "Scarf End", Mesh.Box(new Vector3(0.18f, 0.5f, 0.06f)), new Vector3(0.18f, 1.2f, -0.38f), Blue);
+        Head(head, new Vector3(0, 1.85f, 0), 0.55f, Cloud);
+        return Finish(go, body, head);
+    }
+
+    // Raziz, a sun sphere robot.
+    private static GameObject BuildRaziz()
+    {
+        var (go, body, head) = Figure("Raziz");
+        Part(body, "Shell", Mesh.Sphere(1.1f), new Vector3(0, 0.8f, 0), Sun);
+        Part(head, "Visor", Mesh.Box(new Vector3(0.7f, 0.2f, 0.1f)), new Vector3(0, 0.95f, -0.5f), Graphite);
+        Part(head, "Antenna", Mesh.Cylinder(0.05f, 0.4f), new Vector3(0, 1.5f, 0), Graphite);
+        Part(head, "Antenna Tip", Mesh.Sphere(0.14f), new Vector3(0, 1.72f, 0), Vermillion);
+        return Finish(go, body, head);
+    }
+
+    // The villain: graphite hood with vermillion trim, a size larger.
+    private static GameObject BuildRuzoRerovo()
+    {
+        var (go, body, head) = Figure("Ruzo Rerovo");
+        Part(body, "Cloak", Mesh.Cone(1.0f, 1.6f), new Vector3(0, 0.8f, 0), Graphite);
+        Part(body, "Trim", Mesh.Cylinder(1.02f, 0.1f), new Vector3(0, 0.08f, 0), Vermillion);
+        Part(head, "Hood", Mesh.Sphere(0.6f), new Vector3(0, 1.75f, 0), Graphite);
+        Part(head, "Eyes", Mesh.Box(new Vector3(0.34f, 0.08f, 0.05f)), new Vector3(0, 1.78f, -0.29f), Vermillion);
+        go.Transform.LocalScale = new Vector3(1.3f);
+        return Finish(go, body, head);
+    }
+
+    private static GameObject BuildPerson(string name, Color body, Color accent, float height)
+    {
+        var (go, bodyGo, head) = Figure(name);
+        Part(bodyGo, "Body", Mesh.Cylinder(0.7f, height - 0.5f), new Vector3(0, (height - 0.5f) / 2f, 0), body);
+        Part(bodyGo, "Belt", Mesh.Cylinder(0.72f, 0.12f), new Vector3(0, (height - 0.5f) * 0.45f, 0), accent);
+        Head(head, new Vector3(0, height - 0.2f, 0), 0.5f, Cloud);
+        return Finish(go, bodyGo, head);
+    }
+
+    private static (GameObject Root, GameObject Body, GameObject Head) Figure(string name)
+    {
+        var go = GameObject.CreateTemplate("Speaker: " + name);
+        var body = new GameObject("Body", go.Transform);
+        var head = new GameObject("Head", body.Transform);
+        return (go, body, head);
+    }
+
+    private static void Head(GameObject head, Vector3 at, float size, Color skin)
+    {
+        Part(head, "Face", Mesh.Sphere(size), at, skin);
+        Part(head, "Visor", Mesh.Box(new Vector3(size * 0.6f, size * 0.16f, 0.05f)), at + new Vector3(0, size * 0.08f, -size * 0.48f), Graphite);
+    }
+
+    /// <summary>Adds the model component and its two animations to a built figure.</summary>
+    private static GameObject Finish(GameObject go, GameObject body, GameObject head)
+    {
+        ObjectRotatorTrack.Register();
+        var model = go.AddComponent<DialogueModel>();
+        model.m_PokeAnimationID = TalkAnimation;
+        model.m_DialogueAnimations.Add(Animation(go, "idle", body, loop: true, 2.4, (0.6, new Vector3(0, 12, 0)), (1.2, new Vector3(0, -12, 0)), (0.6, Vector3.Zero)));
+        model.m_DialogueAnimations.Add(Animation(go, "talk", head, loop: false, 0.6, (0.3, new Vector3(14, 0, 0)), (0.3, Vector3.Zero)));
+        return go;
+    }
+
+    private static DialogueModel.DialogueAnimation Animation(GameObject go, string name, GameObject target, bool loop, double duration, params (double Duration, Vector3 To)[] steps)
+    {
+        var track = new TrackAsset(ObjectRotatorTrack.Kind, "target");
+        double start = 0;
+        foreach (var (d, to) in steps)
+        {
+            var settings = JsonNode.NewObject();
+            settings["target_rotation"] = JsonNode.ArrayOf(to.X, to.Y, to.Z);
+            track.Clips.Add(new TimelineClip(start, d, settings));
+            start += d;
+        }
+        var director = new GameObject(name, go.Transform).AddComponent<PlayableDirector>();
+        director.Asset = new TimelineAsset(name, duration, new[] { track });
+        director.SetGenericBinding("target", target);
+        var animation = new DialogueModel.DialogueAnimation { m_Loop = loop };
+        animation.SetAnimationFromTimeline(director);
+        return animation;
+    }
+}

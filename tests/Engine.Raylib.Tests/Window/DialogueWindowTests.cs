@@ -1,0 +1,60 @@
+using Engine.Platform;
+using Nimbrel.Demo;
+
+namespace Engine.Raylib.Tests.Window;
+
+/// <summary>The dialogue demo in the real window: a step onto the tip post starts Rud's lines, Enter leads to the choice.</summary>
+[Collection(WindowCollection.Name)]
+public class DialogueWindowTests(WindowHarness window)
+{
+    [SkippableFact]
+    public void The_tip_post_shows_Rud_on_the_left_panel_with_his_model_and_Enter_leads_to_three_choice_buttons()
+    {
+        using var session = window.Start(DialogueDemo.Key, 1280, 720);
+        session.Frames(60);
+        // One step east, onto the post, once the level takes input (its texts are read first); the dialogue then
+        // blocks further steps.
+        for (int i = 0; i < 20 && session.Text("LA_SpeakerName") != "Rud"; i++)
+        {
+            session.Key("d");
+            session.Frames(30);
+        }
+        session.Frames(60);
+        Assert.Equal("Rud", session.Text("LA_SpeakerName"));
+        var panel = session.Probe("VE_SpeechLeft") ?? throw new Xunit.Sdk.XunitException("No left speech panel is shown.");
+        var image = session.Probe("IM_Model") ?? throw new Xunit.Sdk.XunitException("No model picture is shown.");
+        var shot = session.Shot();
+        Save(shot, "dialogue-left-panel.png");
+        float s = session.Scale;
+        // The panel's ink between its model picture and its text.
+        var ink = shot.GetPixel((int)((image.X + image.Width + 16) * s), (int)((panel.Y + panel.Height - 12) * s));
+        Assert.True(Near(ink, 0x24, 0x30, 0x7A), $"the left panel shows {ink}, not ink");
+        // Rud's cloud coat in the middle of the model picture.
+        int cloud = 0;
+        for (int y = (int)(image.Y * s); y < (int)((image.Y + image.Height) * s); y += 4)
+            for (int x = (int)(image.X * s); x < (int)((image.X + image.Width) * s); x += 4)
+                if (Near(shot.GetPixel(x, y), 0xF6, 0xF4, 0xEE)) cloud++;
+        Assert.True(cloud > 20, $"the model picture shows {cloud} cloud samples of Rud's coat");
+
+        var seen = new List<string?>();
+        for (int i = 0; i < 12 && session.Probe("BU_Choice1") == null; i++)
+        {
+            session.Key("Return");
+            session.Frames(20);
+            seen.Add(session.Text("LA_SpeechText"));
+        }
+        Assert.True(session.Probe("BU_Choice1") != null, string.Join(" | ", seen) + " " + session.Pointer());
+        Save(session.Shot(), "dialogue-choices.png");
+        Assert.NotNull(session.Probe("BU_Choice1"));
+        Assert.NotNull(session.Probe("BU_Choice3"));
+        Assert.Null(session.Probe("BU_Choice4"));
+    }
+
+    private static void Save(Image image, string name)
+    {
+        string? folder = Environment.GetEnvironmentVariable("NIMBREL_SHOTS");
+        if (!string.IsNullOrEmpty(folder)) File.WriteAllBytes(Path.Combine(folder, name), Png.Encode(image));
+    }
+
+    private static bool Near(Rgba32 p, int r, int g, int b) => Math.Abs(p.R - r) <= 28 && Math.Abs(p.G - g) <= 28 && Math.Abs(p.B - b) <= 28;
+}
