@@ -27,7 +27,7 @@ public class AvatarManager : Singleton<AvatarManager>
 
     public PlayerInventoryReference? m_PlayerInventoryReference;
     public List<ColorPalette> m_ColorPalettes = new();
-    public object? m_AvatarSerializer;
+    public AvatarSerializer? m_AvatarSerializer;
     public Engine.Rendering.VirtualCamera? m_ShopCamera;
     public Engine.Rendering.Camera? m_StoreCamera;
     private readonly List<AvatarInstance> m_SerializedAvatars = new();
@@ -118,6 +118,7 @@ public class AvatarManager : Singleton<AvatarManager>
     {
         foreach (var avatar in Avatars) avatar.OnEquip(attribute, slot, serializeChange);
         m_AvatarChanged = serializeChange;
+        if (serializeChange) MarkRecordChanged();
     }
 
     /// <summary>What the last registered avatar with the slot shows there.</summary>
@@ -133,6 +134,7 @@ public class AvatarManager : Singleton<AvatarManager>
     {
         foreach (var avatar in Avatars) avatar.OnColor(slot, color, setInAttributeSetDefinition);
         m_AvatarChanged = true;
+        if (setInAttributeSetDefinition) MarkRecordChanged();
     }
 
     public void RandomizeAttributeSlot(AvatarAttributeSlotDefinition slot, bool randomizeColor)
@@ -157,6 +159,7 @@ public class AvatarManager : Singleton<AvatarManager>
     {
         foreach (var avatar in Avatars) avatar.OnSkinComplexion(color);
         m_AvatarChanged = true;
+        MarkRecordChanged();
     }
 
     public void SetRandomSkinComplexion()
@@ -181,7 +184,12 @@ public class AvatarManager : Singleton<AvatarManager>
         m_AvatarChanged = false;
         m_SerializeCount++;
         AvatarSerializedEvent?.Invoke();
+        var serializer = m_AvatarSerializer ?? AvatarSerializer.Instance;
+        if (serializer != null) serializer.StartRoutine(serializer.SerializeRoutine());
     }
+
+    // Colour-only changes and changes back keep no new portrait: the record itself must still be written.
+    private static void MarkRecordChanged() => AvatarAttributeSetDefinition.s_PlayerAttributeSetSaveData?.MarkChanged();
 
     public ColorPalette? GetColorPalette(int index) => index >= 0 && index < m_ColorPalettes.Count ? m_ColorPalettes[index] : null;
 
@@ -203,5 +211,6 @@ public class AvatarManager : Singleton<AvatarManager>
         if (set is null) return;
         foreach (var avatar in Avatars) avatar.BuildFromAvatarAttributeSetDefinition(set, true);
         m_AvatarChanged = true;
+        MarkRecordChanged();
     }
 }

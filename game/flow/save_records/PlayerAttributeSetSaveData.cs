@@ -28,6 +28,9 @@ public class PlayerAttributeSetSaveData : SaveData
 
     public Color GetAttributeSlotPairColor(AvatarAttributeSlotDefinition? slot) => m_AttributeSet?.GetSlotAssignment(slot)?.SelectedColor ?? Color.White;
 
+    /// <summary>A recorded change of the look: written at the next save with or without a new portrait.</summary>
+    public void MarkChanged() => SetDirty();
+
     public void SetRender(Image? texture)
     {
         m_Render = texture;
@@ -60,7 +63,6 @@ public class PlayerAttributeSetSaveData : SaveData
             if (Color.TryParseHex("#" + entry["color"].AsString, out var colour)) m_AttributeSet.SetAttributeColorData(slot, colour);
             m_AttributeSet.SetAvatarAttributeData(slot, attribute);
         }
-        SetDirty();
         return true;
     }
 
