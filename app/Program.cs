@@ -51,6 +51,7 @@ public static class Program
         var sink = new ConsoleLogSink { MinimumLevel = LogLevel.Warning };
         Log.AddSink(sink);
         UnhandledExceptionEventHandler? onUnhandled = null;
+        EventHandler<UnobservedTaskExceptionEventArgs>? onUnobserved = null;
         try
         {
             // The world comes first: scene builders and the stand-in camera belong to it.
@@ -61,6 +62,13 @@ public static class Program
             // database) live in a folder of their own.
             if (options.Scene != Scenes.DefaultKey)
                 Protocol.Platform.DataDirectory.Override = Scenes.DemoDataDirectory(Protocol.Platform.DataDirectory.Override ?? Protocol.Platform.DataDirectory.DefaultPath());
+            // An exception no one catches, on any thread, is reported into this run's data directory before the
+            // process ends.
+            string? data = Protocol.Platform.DataDirectory.Override;
+            onUnhandled = (_, e) => { if (e.ExceptionObject is Exception x) Nimbrel.Flow.CrashReporting.ReportUnhandled(world, data, x); };
+            onUnobserved = (_, e) => Nimbrel.Flow.CrashReporting.ReportUnhandled(world, data, e.Exception);
+            AppDomain.CurrentDomain.UnhandledException += onUnhandled;
+            TaskScheduler.UnobservedTaskException += onUnobserved;
             Scenes.RegisterAll();
             if (options.QrImage != null)
             {
@@ -85,11 +93,13 @@ public static class Program
                 Console.Error.WriteLine(problem);
                 return 2;
             }
+            if (Nimbrel.Flow.CrashReporting.TakeLastRunNotice() is { } notice) Console.Error.WriteLine(notice);
             return options.Headless ? RunHeadless(options, world) : RunWindow(options, world, sink);
         }
         finally
         {
             if (onUnhandled != null) AppDomain.CurrentDomain.UnhandledException -= onUnhandled;
+            if (onUnobserved != null) TaskScheduler.UnobservedTaskException -= onUnobserved;
             Log.RemoveSink(sink);
         }
     }
@@ -108,7 +118,7 @@ public static class Program
         {
             backend = pending?.Wait();
             var host = new HeadlessHost(world, isolated: false);
-            host.World.SceneManager.LoadScene(options.Scene);
+            FirstScene.Load(host.World, options.Scene);
             host.Step(options.Frames);
             host.World.Quit();
             return 0;
@@ -149,7 +159,7 @@ public static class Program
             if (pending != null) Engine.Platform.Http.HttpService.HoldUntil(pending.Ready);
             if (StartupProbe.Enabled) StartupProbe.Attach(world);
             if (options.Scene == Scenes.DefaultKey) DatabaseResetNotice.Attach(world);
-            world.SceneManager.LoadScene(options.Scene);
+            FirstScene.Load(world, options.Scene);
             StartupProbe.Mark("scene built");
         });
         bool joined = false;

@@ -52,6 +52,8 @@ public class LevelDocumentBenchmarks
         m_BareTile.AddComponent<BareD>();
         m_Full = Generate(18, exitEvery: 8, enemyEvery: 11);
         m_AtLimit = Generate(64, exitEvery: 64, enemyEvery: 97);
+        m_FullTemplates = FindTemplates(m_Full);
+        m_AtLimitTemplates = FindTemplates(m_AtLimit);
         if (!Import(m_Full) || !Import(m_AtLimit)) throw new InvalidOperationException("a generated document did not import");
         Console.WriteLine($"// full: {m_Full.Length} characters; at the limit: {m_AtLimit.Length} characters, {m_Builder.NodeInstances.Count} tiles");
     }
@@ -128,6 +130,51 @@ public class LevelDocumentBenchmarks
         m_Host.Step();
         return parent.ChildCount;
     }
+
+    /// <summary>
+    /// The engine's share of the full sector with its own templates: the tiles, objects and enemies the import makes,
+    /// cloned from the catalogue's templates under a sector object, the previous batch destroyed, and the frame
+    /// after; none of the import's passes.
+    /// </summary>
+    [Benchmark(Description = "engine floor: the full sector's own templates cloned")]
+    public int DocumentClones() => Clone(m_FullTemplates);
+
+    /// <summary>As <see cref="DocumentClones"/>, for the 64 x 64 sector.</summary>
+    [Benchmark(Description = "engine floor: 4,096 tiles' own templates cloned")]
+    public int AtLimitClones() => Clone(m_AtLimitTemplates);
+
+    private int Clone(List<GameObject> templates)
+    {
+        if (m_CloneLevel != null) GameObject.Destroy(m_CloneLevel);
+        m_CloneLevel = new GameObject("Clone Level");
+        var parent = m_CloneLevel.Transform;
+        foreach (var template in templates)
+            GameObject.Instantiate(template, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, parent);
+        m_Host.Step();
+        return parent.ChildCount;
+    }
+
+    private GameObject? m_CloneLevel;
+    private List<GameObject> m_FullTemplates = new();
+    private List<GameObject> m_AtLimitTemplates = new();
+
+    /// <summary>The catalogue template of every tile, object and enemy record of the document, in document order.</summary>
+    private List<GameObject> FindTemplates(string document)
+    {
+        var settings = m_Builder.LevelMakerSettings!;
+        var sector = JsonNode.Parse(document)![0];
+        var templates = new List<GameObject>();
+        foreach (var (key, find) in s_Kinds)
+            foreach (var record in sector[key]) templates.Add(find(settings, record["type_id"].AsString)!.GameObject);
+        return templates;
+    }
+
+    private static readonly (string Key, Func<LevelMakerSettings, string, Component?> Find)[] s_Kinds =
+    [
+        ("nodes", (s, id) => s.GetNodeTemplate(id)),
+        ("levelobjects", (s, id) => s.GetLevelObjectTemplate(id)),
+        ("enemies", (s, id) => s.GetCharacterTemplate(id)),
+    ];
 
     private sealed class BareA : Component { }
     private sealed class BareB : Component { }

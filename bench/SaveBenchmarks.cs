@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Engine.Hosting;
 using Protocol.Json;
 using Protocol.Platform;
 using Quillon.SaveGame;
@@ -19,6 +20,7 @@ public class SaveBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        Engine.Runtime.World.CreateNew();
         m_Root = Path.Combine(Path.GetTempPath(), "nimbrel-save-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(m_Root);
         DataDirectory.Override = m_Root;

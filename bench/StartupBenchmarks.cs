@@ -30,10 +30,8 @@ public class StartupBenchmarks
             DatabasePath = Path.Combine(m_Data, "server.db"),
             MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
         }).GetAwaiter().GetResult();
-        Servers.LocalHostOverride = "localhost:" + new Uri(m_Server.Address).Port;
         DefinitionRegistry.RegisterAssembly(typeof(StartupScenes).Assembly);
         StartupScenes.Register();
-        PopupSystem.ShowPopupEvent += p => p.OkCallback?.Invoke();
     }
 
     [GlobalCleanup]
@@ -48,6 +46,9 @@ public class StartupBenchmarks
     public bool ToAccountMenu()
     {
         var host = new HeadlessHost();
+        // Per-world settings: each call's host is a new world.
+        Servers.LocalHostOverride = "localhost:" + new Uri(m_Server.Address).Port;
+        PopupSystem.ShowPopupEvent += p => p.OkCallback?.Invoke();
         host.World.SceneManager.LoadScene(StartupScenes.GlobalStarter);
         bool reached = host.StepUntil(() => host.World.SceneManager.GetSceneByName(StartupScenes.AccountMenu) != null, maxRealSeconds: 30);
         host.World.Quit();

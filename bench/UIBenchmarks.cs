@@ -9,6 +9,7 @@ namespace Nimbrel.Bench;
 /// elements) styled by the base sheet. Goals: a full restyle and relayout under 2 ms at 2,000 and under 4 ms at 8,000.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class UIBenchmarks
 {
     private UIPanel m_Panel = null!;

@@ -71,11 +71,12 @@ public static class StoryCheckpointsScene
     public static void Build(Scene scene)
     {
         var level = new GameObject("Level");
-        var director = level.AddComponent<LevelDirector>();
-        var turns = level.AddComponent<LevelTurnManager>();
+        var settings = LevelMakerCatalogueDefinition.LoadSettings();
+        var director = LevelSceneBuilder.Director(level, settings);
+        var turns = level.GetComponent<LevelTurnManager>()!;
         var checkpoints = new GameObject("Checkpoint System").AddComponent<CheckpointSystem>();
 
-        var builder = CampaignScenes.ImportStoryDocument(JsonNode.Parse(Document), checkpoints);
+        var builder = CampaignScenes.ImportStoryDocument(JsonNode.Parse(Document), checkpoints, settings);
         if (builder == null) return;
         var nodes = builder.NodeInstances;
         var faction = CampaignScenes.StoryPlayerFaction;

@@ -10,8 +10,10 @@ namespace Engine.Raylib;
 /// "sync ID" answers "synced ID" at the start of the next frame, before the devices are sampled; "window" answers
 /// "window X Y W H" (the window's place on the screen and its size); "pointer" answers where the window and the panel see the pointer, what is under it, the focus and the left button; "text NAME" answers "text NAME TEXT" (a shown label's text); "shot PATH" writes the image of the frame
 /// being drawn and answers "shot PATH"; "probe NAME" answers "probe NAME X Y W H" with the world rectangle (panel
-/// units) of the first UI element of that name, or "probe NAME none"; "labels" and "settext NAME TEXT" list the
-/// shown texts and set one; "quit" ends the run after the frame.
+/// units) of the first UI element of that name, or "probe NAME none"; "project NAME" answers "project NAME X Y SCENE" with
+/// the window pixel (top left origin) where the live camera shows the first active object of that name and the scene
+/// of that camera, or "project NAME none"; "labels" and "settext NAME TEXT" list the shown texts and set one; "quit"
+/// ends the run after the frame.
 /// </summary>
 internal sealed class HostControl : IDisposable
 {
@@ -56,6 +58,7 @@ internal sealed class HostControl : IDisposable
                 case "shot": m_ShotPath = arg; break;
                 case "probe": Answer(Probe(arg)); break;
                 case "text": Answer(Text(arg)); break;
+                case "project": Answer(Project(arg)); break;
                 case "labels": Answer(Labels()); break;
                 case "settext": Answer(SetText(arg)); break;
                 case "pointer":
@@ -98,6 +101,15 @@ internal sealed class HostControl : IDisposable
             else e = e.Q(part);
         }
         return e;
+    }
+
+    private static string Project(string name)
+    {
+        var camera = Rendering.Camera.Main;
+        var go = Runtime.GameObject.Find(name);
+        if (camera == null || go == null) return $"project {name} none";
+        var p = camera.WorldToScreenPoint(go.Transform.Position);
+        return FormattableString.Invariant($"project {name} {p.X:0.#} {camera.PixelHeight - p.Y:0.#} {camera.GameObject.Scene?.Name ?? "none"}");
     }
 
     private static string Text(string name)

@@ -5,7 +5,7 @@ using Engine.Runtime;
 namespace Engine.Rendering;
 
 /// <summary>
-/// A perspective or orthographic camera; the first enabled one is the main camera. Screen points are in pixels
+/// A perspective or orthographic camera; <see cref="Main"/> is the one live camera. Screen points are in pixels
 /// with the origin at the bottom left of the screen.
 /// </summary>
 public sealed class Camera : Component
@@ -38,18 +38,43 @@ public sealed class Camera : Component
 
     public float Aspect => PixelHeight > 0 ? (float)PixelWidth / PixelHeight : 1f;
 
+    /// <summary>
+    /// The one live camera: drawn, used for pointer rays and for thumbnails' background. It is the camera of the most
+    /// recently loaded scene that has an enabled one (a camera its brain writes, where the scene has one, else the
+    /// first enabled); the persistent scene's count only while no loaded scene offers one.
+    /// </summary>
     public static Camera? Main
     {
         get
         {
             var enabled = s_Enabled;
             enabled.RemoveAll(static c => !EngineObject.IsAlive(c));
+            Camera? best = null;
+            int bestRank = int.MinValue;
             foreach (var c in enabled)
             {
-                if (c.IsActiveAndEnabled) return c;
+                if (!c.IsActiveAndEnabled) continue;
+                // Scenes rank by load order, twice over so that a brain's camera beats a plain one of its scene.
+                int rank = SceneRank(c.GameObject.Scene) * 2 + (c.GetComponent<CameraBrain>() is { IsActiveAndEnabled: true } ? 1 : 0);
+                if (best is null || rank > bestRank)
+                {
+                    best = c;
+                    bestRank = rank;
+                }
             }
-            return null;
+            return best;
         }
+    }
+
+    private static int SceneRank(Scene? scene)
+    {
+        if (scene is null || World.CurrentOrNull is not { } world) return -1;
+        var loaded = world.SceneManager.LoadedScenes;
+        for (int i = loaded.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(loaded[i], scene)) return i;
+        }
+        return -1;
     }
 
     public Vector3 Forward => Transform.Forward;

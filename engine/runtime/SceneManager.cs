@@ -34,6 +34,12 @@ public sealed class SceneManager
     /// <summary>True when the key has a builder in the current world (its own or the process-wide one).</summary>
     public static bool HasBuilder(string key) => World.CurrentOrNull is { } w ? w.SceneManager.HasSceneBuilder(key) : HasSharedBuilder(key);
 
+    /// <summary>The keys of the process-wide builders, in ordinal order.</summary>
+    public static IReadOnlyList<string> RegisteredKeys
+    {
+        get { lock (s_Builders) return s_Builders.Keys.Order(StringComparer.Ordinal).ToArray(); }
+    }
+
     private static bool HasSharedBuilder(string key) { lock (s_Builders) return s_Builders.ContainsKey(key); }
 
     /// <summary>Registers (or replaces) the builder of a scene key in this world only.</summary>

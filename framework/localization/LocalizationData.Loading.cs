@@ -98,6 +98,41 @@ public sealed partial class LocalizationData
     }
 
     /// <summary>
+    /// The same as <see cref="LoadFromCacheOrBakedJSON"/>, done now: for a scene that starts without the start-up,
+    /// whose first page must find its texts. Only the files shipped with the game (or the cache) are read.
+    /// </summary>
+    public void LoadFromCacheOrBakedJSONNow(Language language)
+    {
+        m_LanguageMax = LanguageUtilities.LanguageMax;
+        m_Glossary = new Glossary();
+        foreach (var current in new[] { language, LanguageUtilities.GetParentLanguage(language) })
+        {
+            if (current == Language.none) continue;
+            string? text = ReadCacheDocument(current, out string cacheText) is not null ? cacheText : null;
+            string from = "";
+            if (text is null && m_BakedLocalizationText.TryGetValue(current, out string? key))
+            {
+                from = key;
+                try { text = AssetCatalog.Index.Find(key) is { } location ? File.ReadAllText(location.FullPath) : null; }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { text = null; }
+                if (text is null)
+                {
+                    UseBuiltInTable(current, key, "it could not be read");
+                    continue;
+                }
+            }
+            if (text is null) continue;
+            if (ParseStored(text) is not { } document)
+            {
+                if (from.Length > 0) UseBuiltInTable(current, from, "it is no readable JSON");
+                continue;
+            }
+            DeserializeFromJSON(document, current);
+            if (from.Length > 0) FillFromBuiltInTable(current, from);
+        }
+    }
+
+    /// <summary>
     /// The language's table as built into the program (JSON text, or none): the fallback when the content's own
     /// table is missing, damaged or cut short.
     /// </summary>

@@ -159,7 +159,9 @@ public class Pathfinder
     {
         int search = Interlocked.Increment(ref s_SearchCounter);
         var state = t_State ??= new SearchState();
-        var goal = target.GetPosition();
+        // Nothing moves during a search: whether positions are read as they were at the reset is asked once.
+        bool resetting = Node.LevelIsResetting();
+        var goal = target.PathPosition(resetting);
         state.Add(start, search, -1, Direction.None, 0, 0);
         try
         {
@@ -173,15 +175,21 @@ public class Pathfinder
                 entry.Closed = true;
                 float currentG = entry.G;
                 var parentDirection = entry.Direction;
-                for (int i = 0; i < 4; i++)
+                var links = node.m_Neighbours;
+                int linkCount = System.Math.Min(links.Length, 4);
+                bool nodeMayBlock = node.MayBlockCharacters;
+                for (int i = 0; i < linkCount; i++)
                 {
+                    var n = links[i];
+                    // As GetNeighbour: a destroyed tile is no link.
+                    if (n is null || n.IsDestroyed) continue;
                     var d = (Direction)i;
-                    var n = node.GetNeighbour(d);
-                    if (n is null) continue;
                     bool seen = n.m_PathSearch == search;
                     if (seen && state.Entries[n.m_PathIndex].Closed) continue;
                     var back = d.InverseDirection();
-                    if (node.HasCharacterBlockers(d) || n.HasCharacterBlockers(back)) continue;
+                    // The blocker checks run only where something may block: most tiles hold no blocker or character.
+                    if (nodeMayBlock && node.HasCharacterBlockers(d)) continue;
+                    if (n.MayBlockCharacters && n.HasCharacterBlockers(back)) continue;
                     // The same arithmetic, in the same order, as AStarNode.CalculateValues.
                     float g = currentG + 1;
                     if (parentDirection != Direction.None)
@@ -189,7 +197,7 @@ public class Pathfinder
                         int k = back == parentDirection ? 2 : d != parentDirection ? 1 : 0;
                         g += 0.01f * k;
                     }
-                    if (n.Characters.Count > 0) g += 0.05f;
+                    if (n.CharacterIsOnMe) g += 0.05f;
                     if (seen)
                     {
                         // The estimate of a node does not change during a search.
@@ -206,7 +214,7 @@ public class Pathfinder
                     }
                     else
                     {
-                        var p = n.GetPosition();
+                        var p = n.PathPosition(resetting);
                         float h = MathF.Abs(p.X - goal.X) + MathF.Abs(p.Z - goal.Z);
                         state.Add(n, search, current, d, g, h);
                     }

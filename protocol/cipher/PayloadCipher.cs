@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Buffers.Text;
 using System.Security.Cryptography;
 using System.Text;
+using Protocol.Json;
 using Protocol.Platform;
 
 namespace Protocol.Cipher;
@@ -40,6 +41,23 @@ public static class PayloadCipher
         return Convert.ToBase64String(aes.EncryptCbc(plain, aes.IV, PaddingMode.PKCS7));
     }
 
+    /// <summary><see cref="Encrypt"/> of text already encoded as UTF-8.</summary>
+    public static string EncryptUtf8(ReadOnlySpan<byte> plain, int keySet)
+    {
+        using var aes = CreateAes(keySet);
+        if (aes is null) return "";
+        byte[] cipher = ArrayPool<byte>.Shared.Rent(aes.GetCiphertextLengthCbc(plain.Length, PaddingMode.PKCS7));
+        try
+        {
+            int length = aes.EncryptCbc(plain, aes.IV, cipher, PaddingMode.PKCS7);
+            return Convert.ToBase64String(cipher, 0, length);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(cipher);
+        }
+    }
+
     /// <summary>
     /// <see cref="Encrypt"/> of the builder's text, as the UTF-8 bytes of its Base64 cipher text in a buffer rented
     /// from <see cref="ArrayPool{T}.Shared"/> (the caller returns it); an empty segment when the key set is unavailable.
@@ -75,21 +93,41 @@ public static class PayloadCipher
     /// <summary>The plain text, or the empty text when the data cannot be deciphered with this key set.</summary>
     public static string Decrypt(string? data, int keySet, byte[]? keyMaterial = null)
     {
+        using var plain = DecryptUtf8(data, keySet, keyMaterial);
+        if (plain is null) return "";
+        try
+        {
+            return s_StrictUtf8.GetString(plain.Span);
+        }
+        catch (ArgumentException)
+        {
+            return "";
+        }
+    }
+
+    /// <summary>
+    /// The deciphered bytes (meant to be UTF-8, not checked here) in a rented buffer the caller disposes, or none when
+    /// the data cannot be deciphered with this key set. The reply's JSON is read from them without a string between.
+    /// </summary>
+    public static PooledUtf8? DecryptUtf8(string? data, int keySet, byte[]? keyMaterial = null)
+    {
         using var aes = CreateAes(keySet, keyMaterial);
-        if (aes is null || string.IsNullOrEmpty(data)) return "";
-        // Rented buffers: replies run to many kilobytes, and only the text is kept.
+        if (aes is null || string.IsNullOrEmpty(data)) return null;
+        // Rented buffers: replies run to many kilobytes.
         byte[] cipher = ArrayPool<byte>.Shared.Rent(data.Length / 4 * 3 + 3);
         byte[]? plain = null;
         try
         {
-            if (!Convert.TryFromBase64String(data, cipher, out int length) || length == 0 || length % 16 != 0) return "";
+            if (!Convert.TryFromBase64String(data, cipher, out int length) || length == 0 || length % 16 != 0) return null;
             plain = ArrayPool<byte>.Shared.Rent(length);
             int plainLength = aes.DecryptCbc(cipher.AsSpan(0, length), aes.IV, plain, PaddingMode.PKCS7);
-            return s_StrictUtf8.GetString(plain, 0, plainLength);
+            var result = new PooledUtf8(plain, plainLength);
+            plain = null;
+            return result;
         }
         catch (Exception e) when (e is FormatException or CryptographicException or ArgumentException)
         {
-            return "";
+            return null;
         }
         finally
         {

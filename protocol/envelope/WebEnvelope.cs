@@ -15,14 +15,18 @@ public static class WebEnvelope
     public const int MaxDepth = 64;
 
     /// <summary>The Base64 cipher text of the object's compact JSON.</summary>
-    public static string Seal(JsonNode message, int keySet) => PayloadCipher.Encrypt(JsonWriter.Write(message), keySet);
+    public static string Seal(JsonNode message, int keySet)
+    {
+        using var plain = JsonWriter.WriteUtf8(message);
+        return PayloadCipher.EncryptUtf8(plain.Span, keySet);
+    }
 
-    /// <summary>The deciphered JSON, or none when the text cannot be deciphered or parsed.</summary>
+    /// <summary>The deciphered JSON, or none when the text cannot be deciphered or parsed (maxLength in UTF-8 bytes).</summary>
     public static JsonNode? Open(string? cipherText, int keySet, int maxLength = 64 * 1024 * 1024)
     {
-        string plain = PayloadCipher.Decrypt(cipherText, keySet);
-        if (plain.Length == 0) return null;
-        return JsonNode.Parse(plain, out _, MaxDepth, maxLength);
+        using var plain = PayloadCipher.DecryptUtf8(cipherText, keySet);
+        if (plain is null || plain.Length == 0) return null;
+        return JsonNode.ParseUtf8(plain.Span, out _, MaxDepth, maxLength);
     }
 
     /// <summary>A reply object that starts with "errors": [codes...].</summary>

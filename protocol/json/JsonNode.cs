@@ -13,15 +13,18 @@ namespace Protocol.Json;
 /// </summary>
 public sealed class JsonNode : IEnumerable<JsonNode>
 {
-    private readonly JsonKind m_Kind;
-    private readonly JsonNumberType m_NumberType;
-    private readonly long m_Long;
-    private readonly double m_Double; // floats are held here exactly; m_NumberType says which width to print
-    private readonly bool m_Bool;
+    // Kind and number type as bytes, and one 8-byte value (an integer, or the bits of a double): a parsed document
+    // is mostly small nodes.
+    private readonly byte m_KindValue;
+    private readonly byte m_NumberTypeValue;
+    private readonly long m_Bits; // integers as they are; doubles and floats (held exactly) as their double's bits; bools 0 or 1
     private readonly string? m_String;
+    // An array's elements, or an object's values in key order beside m_Keys. Small objects find a key by a scan;
+    // past IndexedFrom members an index by key is made (a parsed reply has a handful of keys, a record dozens).
     private readonly List<JsonNode>? m_Items;
     private readonly List<string>? m_Keys;
-    private readonly Dictionary<string, JsonNode>? m_Members;
+    private Dictionary<string, int>? m_Index;
+    private const int IndexedFrom = 9;
 
     /// <summary>The absent value (a key or index that does not exist). Not a document value: it is never stored.</summary>
     public static JsonNode Missing { get; } = new(JsonKind.Missing);
@@ -32,26 +35,28 @@ public sealed class JsonNode : IEnumerable<JsonNode>
     public static JsonNode True { get; } = new(true);
     public static JsonNode False { get; } = new(false);
 
+    private JsonKind m_Kind => (JsonKind)m_KindValue;
+    private JsonNumberType m_NumberType => (JsonNumberType)m_NumberTypeValue;
+    private long m_Long => m_Bits;
+    private double m_Double => BitConverter.Int64BitsToDouble(m_Bits);
+    private bool m_Bool => m_Bits != 0;
+
     private JsonNode(JsonKind kind, int capacity = 0)
     {
-        m_Kind = kind;
-        if (kind == JsonKind.Array) m_Items = new List<JsonNode>(capacity);
-        if (kind == JsonKind.Object)
-        {
-            m_Keys = new List<string>(capacity);
-            m_Members = new Dictionary<string, JsonNode>(capacity, StringComparer.Ordinal);
-        }
+        m_KindValue = (byte)kind;
+        if (kind is JsonKind.Array or JsonKind.Object) m_Items = new List<JsonNode>(capacity);
+        if (kind == JsonKind.Object) m_Keys = new List<string>(capacity);
     }
 
-    private JsonNode(bool value) { m_Kind = JsonKind.Bool; m_Bool = value; }
-    private JsonNode(string value) { m_Kind = JsonKind.String; m_String = value; }
-    private JsonNode(long value) { m_Kind = JsonKind.Number; m_NumberType = JsonNumberType.Integer; m_Long = value; }
+    private JsonNode(bool value) { m_KindValue = (byte)JsonKind.Bool; m_Bits = value ? 1 : 0; }
+    private JsonNode(string value) { m_KindValue = (byte)JsonKind.String; m_String = value; }
+    private JsonNode(long value) { m_KindValue = (byte)JsonKind.Number; m_NumberTypeValue = (byte)JsonNumberType.Integer; m_Bits = value; }
 
     private JsonNode(double value, JsonNumberType type)
     {
-        m_Kind = JsonKind.Number;
-        m_NumberType = type;
-        m_Double = value;
+        m_KindValue = (byte)JsonKind.Number;
+        m_NumberTypeValue = (byte)type;
+        m_Bits = BitConverter.DoubleToInt64Bits(value);
     }
 
     // ---- creation ----
@@ -231,12 +236,7 @@ public sealed class JsonNode : IEnumerable<JsonNode>
     // ---- containers ----
 
     /// <summary>Members of an object or elements of an array; 0 for anything else.</summary>
-    public int Count => m_Kind switch
-    {
-        JsonKind.Array => m_Items!.Count,
-        JsonKind.Object => m_Keys!.Count,
-        _ => 0,
-    };
+    public int Count => m_Items?.Count ?? 0;
 
     /// <summary>The keys of an object in their order; empty for anything else.</summary>
     public IEnumerable<string> Keys => m_Keys is null ? Array.Empty<string>() : m_Keys;
@@ -247,11 +247,36 @@ public sealed class JsonNode : IEnumerable<JsonNode>
         get
         {
             if (m_Keys is null) yield break;
-            foreach (var k in m_Keys) yield return new KeyValuePair<string, JsonNode>(k, m_Members![k]);
+            for (int i = 0; i < m_Keys.Count; i++) yield return new KeyValuePair<string, JsonNode>(m_Keys[i], m_Items![i]);
         }
     }
 
-    public bool ContainsKey(string key) => m_Members is not null && m_Members.ContainsKey(key);
+    public bool ContainsKey(string key) => IndexOf(key) >= 0;
+
+    /// <summary>The position of an object's key, or -1 (also for anything but an object).</summary>
+    private int IndexOf(string key)
+    {
+        var keys = m_Keys;
+        if (keys is null) return -1;
+        if (m_Index is not null) return m_Index.TryGetValue(key, out int i) ? i : -1;
+        for (int i = 0; i < keys.Count; i++)
+        {
+            if (string.Equals(keys[i], key, StringComparison.Ordinal)) return i;
+        }
+        return -1;
+    }
+
+    private void Reindex()
+    {
+        if (m_Keys!.Count < IndexedFrom)
+        {
+            m_Index = null;
+            return;
+        }
+        m_Index ??= new Dictionary<string, int>(m_Keys.Count, StringComparer.Ordinal);
+        m_Index.Clear();
+        for (int i = 0; i < m_Keys.Count; i++) m_Index[m_Keys[i]] = i;
+    }
 
     /// <summary>
     /// An object's member, or <see cref="Missing"/>. Setting adds the key at the end, or replaces its value in
@@ -259,7 +284,11 @@ public sealed class JsonNode : IEnumerable<JsonNode>
     /// </summary>
     public JsonNode this[string key]
     {
-        get => m_Members is not null && m_Members.TryGetValue(key, out var v) ? v : Missing;
+        get
+        {
+            int i = IndexOf(key);
+            return i >= 0 ? m_Items![i] : Missing;
+        }
         set => Set(key, value);
     }
 
@@ -272,7 +301,6 @@ public sealed class JsonNode : IEnumerable<JsonNode>
         get
         {
             if (m_Items is not null) return (uint)index < (uint)m_Items.Count ? m_Items[index] : Missing;
-            if (m_Keys is not null) return (uint)index < (uint)m_Keys.Count ? m_Members![m_Keys[index]] : Missing;
             return Missing;
         }
         set
@@ -288,15 +316,22 @@ public sealed class JsonNode : IEnumerable<JsonNode>
     public void Set(string key, JsonNode? value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        var members = RequireObject();
+        var keys = RequireObject();
         if (value is not null && value.IsMissing)
         {
             Remove(key);
             return;
         }
-        ref JsonNode? slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(members, key, out bool exists);
-        if (!exists) m_Keys!.Add(key);
-        slot = Stored(value);
+        int i = IndexOf(key);
+        if (i >= 0)
+        {
+            m_Items![i] = Stored(value);
+            return;
+        }
+        keys.Add(key);
+        m_Items!.Add(Stored(value));
+        if (m_Index is not null) m_Index[key] = keys.Count - 1;
+        else if (keys.Count == IndexedFrom) Reindex();
     }
 
     /// <summary>Adds a member to an object (replacing the value of an existing key in place).</summary>
@@ -317,45 +352,41 @@ public sealed class JsonNode : IEnumerable<JsonNode>
     public void Insert(int index, string key, JsonNode? value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        var members = RequireObject();
-        if (members.ContainsKey(key)) Remove(key);
-        if ((uint)index > (uint)m_Keys!.Count) throw new ArgumentOutOfRangeException(nameof(index), index, "JSON object index out of range");
-        m_Keys.Insert(index, key);
-        members[key] = Stored(value);
+        var keys = RequireObject();
+        if (ContainsKey(key)) Remove(key);
+        if ((uint)index > (uint)keys.Count) throw new ArgumentOutOfRangeException(nameof(index), index, "JSON object index out of range");
+        keys.Insert(index, key);
+        m_Items!.Insert(index, Stored(value));
+        Reindex();
     }
 
     /// <summary>Removes an object member; false when there was none (or this is not an object).</summary>
     public bool Remove(string key)
     {
-        if (m_Members is null || !m_Members.Remove(key)) return false;
-        m_Keys!.Remove(key);
+        int i = IndexOf(key);
+        if (i < 0) return false;
+        RemoveAt(i);
         return true;
     }
 
     /// <summary>Removes the array element (or object member) at index; false when out of range.</summary>
     public bool RemoveAt(int index)
     {
-        if (m_Items is not null)
-        {
-            if ((uint)index >= (uint)m_Items.Count) return false;
-            m_Items.RemoveAt(index);
-            return true;
-        }
+        if (m_Items is null || (uint)index >= (uint)m_Items.Count) return false;
+        m_Items.RemoveAt(index);
         if (m_Keys is not null)
         {
-            if ((uint)index >= (uint)m_Keys.Count) return false;
-            m_Members!.Remove(m_Keys[index]);
             m_Keys.RemoveAt(index);
-            return true;
+            Reindex();
         }
-        return false;
+        return true;
     }
 
     /// <summary>Removes the first array element that is this very node; false when not found.</summary>
     public bool Remove(JsonNode element)
     {
-        if (m_Items is null) return false;
-        int i = m_Items.FindIndex(x => ReferenceEquals(x, element));
+        if (m_Kind != JsonKind.Array) return false;
+        int i = m_Items!.FindIndex(x => ReferenceEquals(x, element));
         if (i < 0) return false;
         m_Items.RemoveAt(i);
         return true;
@@ -366,7 +397,7 @@ public sealed class JsonNode : IEnumerable<JsonNode>
     {
         m_Items?.Clear();
         m_Keys?.Clear();
-        m_Members?.Clear();
+        m_Index = null;
     }
 
     /// <summary>An independent copy; scalars are immutable and returned as they are.</summary>
@@ -382,12 +413,10 @@ public sealed class JsonNode : IEnumerable<JsonNode>
             }
             case JsonKind.Object:
             {
-                var o = NewObject();
-                foreach (var k in m_Keys!)
-                {
-                    o.m_Keys!.Add(k);
-                    o.m_Members![k] = m_Members![k].DeepCopy();
-                }
+                var o = NewObject(m_Keys!.Count);
+                o.m_Keys!.AddRange(m_Keys);
+                foreach (var item in m_Items!) o.m_Items!.Add(item.DeepCopy());
+                o.Reindex();
                 return o;
             }
             default:
@@ -404,7 +433,9 @@ public sealed class JsonNode : IEnumerable<JsonNode>
         ArgumentNullException.ThrowIfNull(target);
         if (m_Kind == JsonKind.Object && target.IsObject)
         {
-            foreach (var k in m_Keys!.ToArray()) target.Set(k, m_Members![k].DeepCopy());
+            var keys = m_Keys!.ToArray();
+            var values = m_Items!.ToArray();
+            for (int i = 0; i < keys.Length; i++) target.Set(keys[i], values[i].DeepCopy());
         }
         else if (m_Kind == JsonKind.Array && target.IsArray)
         {
@@ -420,7 +451,6 @@ public sealed class JsonNode : IEnumerable<JsonNode>
     public IEnumerator<JsonNode> GetEnumerator()
     {
         if (m_Items is not null) return m_Items.GetEnumerator();
-        if (m_Keys is not null) return Properties.Select(p => p.Value).GetEnumerator();
         return Enumerable.Empty<JsonNode>().GetEnumerator();
     }
 
@@ -442,13 +472,20 @@ public sealed class JsonNode : IEnumerable<JsonNode>
     public static JsonNode? Parse(string? text, out JsonParseError? error, int maxDepth = JsonParser.DefaultMaxDepth, int maxLength = JsonParser.DefaultMaxLength)
         => JsonParser.Parse(text, out error, maxDepth, maxLength);
 
+    /// <summary>
+    /// As <see cref="Parse(string?, out JsonParseError?, int, int)"/>, from UTF-8 bytes (refused when they are not
+    /// UTF-8); positions and maxLength count bytes.
+    /// </summary>
+    public static JsonNode? ParseUtf8(ReadOnlySpan<byte> utf8, out JsonParseError? error, int maxDepth = JsonParser.DefaultMaxDepth, int maxLength = JsonParser.DefaultMaxLength)
+        => JsonParser.Parse(utf8, out error, maxDepth, maxLength);
+
     // ---- helpers ----
 
     private List<JsonNode> RequireArray() =>
-        m_Items ?? throw new InvalidOperationException($"A JSON {m_Kind} has no elements to set");
+        m_Kind == JsonKind.Array ? m_Items! : throw new InvalidOperationException($"A JSON {m_Kind} has no elements to set");
 
-    private Dictionary<string, JsonNode> RequireObject() =>
-        m_Members ?? throw new InvalidOperationException($"A JSON {m_Kind} has no keys to set");
+    private List<string> RequireObject() =>
+        m_Keys ?? throw new InvalidOperationException($"A JSON {m_Kind} has no keys to set");
 
     private static JsonNode Stored(JsonNode? value) => value is null || value.IsMissing ? Null : value;
 

@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text;
+using System.Text.Unicode;
 
 namespace Protocol.Json;
 
@@ -7,26 +9,16 @@ namespace Protocol.Json;
 /// Strict JSON (RFC 8259) reader that never throws: the first fault ends the parse with its position.
 /// Integer literals that fit 64 bits become integers; every other number a double; numbers outside the
 /// double range are refused. A duplicate key keeps its first position and takes the last value.
+/// One reader serves UTF-16 text and UTF-8 bytes (a deciphered reply is parsed without becoming a string first);
+/// positions count the input's own units.
 /// </summary>
-internal sealed class JsonParser
+internal static class JsonParser
 {
     public const int DefaultMaxDepth = 64;
     public const int DefaultMaxLength = 64 * 1024 * 1024;
 
-    private readonly string m_Text;
-    private readonly int m_MaxDepth;
-    private int m_Pos;
-    private int m_Depth;
-    private JsonParseError? m_Error;
-    // Members and elements gather here, one list per depth, so each container is made at its final size.
-    private readonly List<List<KeyValuePair<string, JsonNode>>> m_Members = new();
-    private readonly List<List<JsonNode>> m_Elements = new();
-
-    private JsonParser(string text, int maxDepth)
-    {
-        m_Text = text;
-        m_MaxDepth = maxDepth;
-    }
+    // The gathering lists and kept keys of a parse, reused by the next one on the same thread.
+    [ThreadStatic] private static JsonParseScratch? t_Scratch;
 
     public static JsonNode? Parse(string? text, out JsonParseError? error, int maxDepth, int maxLength)
     {
@@ -35,29 +27,110 @@ internal sealed class JsonParser
             error = new JsonParseError(0, 1, 1, "No text");
             return null;
         }
-        var p = new JsonParser(text, maxDepth);
         if (text.Length > maxLength)
         {
-            error = p.MakeError(maxLength, $"Document longer than {maxLength} characters");
+            error = JsonReader<char>.MakeError(text, maxLength, $"Document longer than {maxLength} characters");
             return null;
         }
+        return Run<char>(text, maxDepth, out error);
+    }
+
+    public static JsonNode? Parse(ReadOnlySpan<byte> utf8, out JsonParseError? error, int maxDepth, int maxLength)
+    {
+        if (utf8.Length > maxLength)
+        {
+            error = JsonReader<byte>.MakeError(utf8, maxLength, $"Document longer than {maxLength} bytes");
+            return null;
+        }
+        if (!Utf8.IsValid(utf8))
+        {
+            error = JsonReader<byte>.MakeError(utf8, 0, "Not UTF-8 text");
+            return null;
+        }
+        return Run(utf8, maxDepth, out error);
+    }
+
+    private static JsonNode? Run<T>(ReadOnlySpan<T> text, int maxDepth, out JsonParseError? error)
+        where T : unmanaged, IBinaryInteger<T>
+    {
+        var scratch = t_Scratch ?? new JsonParseScratch();
+        t_Scratch = null; // a parse started from inside a parse (never today) gets its own
+        var reader = new JsonReader<T>(text, maxDepth, scratch);
         try
         {
-            var node = p.ParseDocument();
-            error = p.m_Error;
+            var node = reader.ParseDocument();
+            error = reader.Error;
             return error is null ? node : null;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // Should not happen; a parse must never throw at its caller.
-            error = p.MakeError(p.m_Pos, "Unreadable document: " + e.Message);
+            error = JsonReader<T>.MakeError(text, reader.Position, "Unreadable document: " + e.Message);
             return null;
         }
+        finally
+        {
+            scratch.Reset();
+            t_Scratch = scratch;
+        }
+    }
+}
+
+/// <summary>Reused storage of the parser: one gathering list per depth and the kept texts of short keys.</summary>
+internal sealed class JsonParseScratch
+{
+    public readonly List<List<KeyValuePair<string, JsonNode>>> Members = new();
+    public readonly List<List<JsonNode>> Elements = new();
+    public readonly Dictionary<string, string> Keys = new(StringComparer.Ordinal);
+
+    public void Reset()
+    {
+        // Keys repeat across replies of one kind; a document of many distinct keys is not kept.
+        if (Keys.Count > 1024) Keys.Clear();
+        foreach (var list in Members) list.Clear();
+        foreach (var list in Elements) list.Clear();
+    }
+}
+
+/// <summary>The reader over UTF-16 (<see cref="char"/>) or UTF-8 (<see cref="byte"/>) units.</summary>
+internal ref struct JsonReader<T> where T : unmanaged, IBinaryInteger<T>
+{
+    private readonly ReadOnlySpan<T> m_Text;
+    private readonly int m_MaxDepth;
+    private readonly JsonParseScratch m_Scratch;
+    private int m_Pos;
+    private int m_Depth;
+    private JsonParseError? m_Error;
+
+    public JsonReader(ReadOnlySpan<T> text, int maxDepth, JsonParseScratch scratch)
+    {
+        m_Text = text;
+        m_MaxDepth = maxDepth;
+        m_Scratch = scratch;
     }
 
-    private JsonNode? ParseDocument()
+    public readonly JsonParseError? Error => m_Error;
+    public readonly int Position => m_Pos;
+
+    private static bool IsUtf8 => typeof(T) == typeof(byte);
+
+    private static readonly T s_Quote = T.CreateTruncating('"');
+    private static readonly T s_Backslash = T.CreateTruncating('\\');
+    private static readonly T s_LastControl = T.CreateTruncating(0x1F);
+
+    private static int Unit(T value) => int.CreateTruncating(value);
+
+    public JsonNode? ParseDocument()
     {
-        if (m_Text.Length > 0 && m_Text[0] == '\uFEFF') m_Pos = 1;
+        // A byte order mark: U+FEFF as one UTF-16 unit, EF BB BF in UTF-8.
+        if (IsUtf8)
+        {
+            if (m_Text.Length >= 3 && Unit(m_Text[0]) == 0xEF && Unit(m_Text[1]) == 0xBB && Unit(m_Text[2]) == 0xBF) m_Pos = 3;
+        }
+        else if (m_Text.Length > 0 && Unit(m_Text[0]) == 0xFEFF)
+        {
+            m_Pos = 1;
+        }
         SkipWhitespace();
         if (m_Pos >= m_Text.Length) return Fail("Empty document");
         var root = ParseValue();
@@ -70,14 +143,14 @@ internal sealed class JsonParser
     private JsonNode? ParseValue()
     {
         if (m_Pos >= m_Text.Length) return Fail("Unexpected end of document");
-        char c = m_Text[m_Pos];
+        int c = Unit(m_Text[m_Pos]);
         switch (c)
         {
             case '{': return ParseObject();
             case '[': return ParseArray();
             case '"':
             {
-                var s = ParseString();
+                var s = ParseString(isKey: false);
                 return s is null ? null : JsonNode.From(s);
             }
             case 't': return Literal("true", JsonNode.True);
@@ -91,7 +164,11 @@ internal sealed class JsonParser
 
     private JsonNode? Literal(string word, JsonNode value)
     {
-        if (string.CompareOrdinal(m_Text, m_Pos, word, 0, word.Length) != 0) return Fail("Invalid literal");
+        if (m_Pos + word.Length > m_Text.Length) return Fail("Invalid literal");
+        for (int i = 0; i < word.Length; i++)
+        {
+            if (Unit(m_Text[m_Pos + i]) != word[i]) return Fail("Invalid literal");
+        }
         m_Pos += word.Length;
         return value;
     }
@@ -107,7 +184,7 @@ internal sealed class JsonParser
             m_Depth--;
             return JsonNode.NewObject();
         }
-        var members = Scratch(m_Members);
+        var members = Scratch(m_Scratch.Members);
         while (true)
         {
             SkipWhitespace();
@@ -122,7 +199,7 @@ internal sealed class JsonParser
             if (value is null) return null;
             members.Add(new(key, value));
             SkipWhitespace();
-            char c = Peek();
+            int c = Peek();
             if (c == ',') { m_Pos++; continue; }
             if (c == '}') { m_Pos++; break; }
             return Fail(m_Pos >= m_Text.Length ? "Unexpected end of document" : "Expected ',' or '}'");
@@ -145,7 +222,7 @@ internal sealed class JsonParser
             m_Depth--;
             return JsonNode.NewArray();
         }
-        var elements = Scratch(m_Elements);
+        var elements = Scratch(m_Scratch.Elements);
         while (true)
         {
             SkipWhitespace();
@@ -153,7 +230,7 @@ internal sealed class JsonParser
             if (value is null) return null;
             elements.Add(value);
             SkipWhitespace();
-            char c = Peek();
+            int c = Peek();
             if (c == ',') { m_Pos++; continue; }
             if (c == ']') { m_Pos++; break; }
             return Fail(m_Pos >= m_Text.Length ? "Unexpected end of document" : "Expected ',' or ']'");
@@ -165,29 +242,28 @@ internal sealed class JsonParser
         return arr;
     }
 
-    private string? ParseString(bool isKey = false)
+    private string? ParseString(bool isKey)
     {
         m_Pos++; // opening quote
         int start = m_Pos;
-        // Fast path: no escapes.
-        while (m_Pos < m_Text.Length)
+        // Fast path: no escapes. The end of the run and any control character in it are found by vector searches.
+        var rest = m_Text.Slice(start);
+        int stop = rest.IndexOfAny(s_Quote, s_Backslash);
+        var head = stop < 0 ? rest : rest.Slice(0, stop);
+        int control = head.IndexOfAnyInRange(T.Zero, s_LastControl);
+        if (control >= 0) { FailAt(start + control, "Control character in a string"); return null; }
+        m_Pos = start + head.Length;
+        if (stop >= 0 && Unit(rest[stop]) == '"')
         {
-            char c = m_Text[m_Pos];
-            if (c == '"')
-            {
-                string s = isKey ? Key(m_Text.AsSpan(start, m_Pos - start)) : m_Text.Substring(start, m_Pos - start);
-                m_Pos++;
-                return s;
-            }
-            if (c == '\\') break;
-            if (c < 0x20) { FailAt(m_Pos, "Control character in a string"); return null; }
+            string s = isKey ? Key(head) : Text(head);
             m_Pos++;
+            return s;
         }
         var sb = new StringBuilder();
-        sb.Append(m_Text, start, m_Pos - start);
+        AppendRun(sb, m_Text.Slice(start, m_Pos - start));
         while (m_Pos < m_Text.Length)
         {
-            char c = m_Text[m_Pos];
+            int c = Unit(m_Text[m_Pos]);
             if (c == '"')
             {
                 m_Pos++;
@@ -196,12 +272,14 @@ internal sealed class JsonParser
             if (c < 0x20) { FailAt(m_Pos, "Control character in a string"); return null; }
             if (c != '\\')
             {
-                sb.Append(c);
-                m_Pos++;
+                // Up to the next quote, escape or control character in one go (whole UTF-8 sequences).
+                int runStart = m_Pos;
+                while (m_Pos < m_Text.Length && Unit(m_Text[m_Pos]) is not ('"' or '\\') and >= 0x20) m_Pos++;
+                AppendRun(sb, m_Text.Slice(runStart, m_Pos - runStart));
                 continue;
             }
             if (m_Pos + 1 >= m_Text.Length) break;
-            char e = m_Text[m_Pos + 1];
+            int e = Unit(m_Text[m_Pos + 1]);
             switch (e)
             {
                 case '"': sb.Append('"'); break;
@@ -213,8 +291,7 @@ internal sealed class JsonParser
                 case 'r': sb.Append('\r'); break;
                 case 't': sb.Append('\t'); break;
                 case 'u':
-                    if (m_Pos + 6 > m_Text.Length
-                        || !ushort.TryParse(m_Text.AsSpan(m_Pos + 2, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out ushort code))
+                    if (m_Pos + 6 > m_Text.Length || !TryHex(m_Text.Slice(m_Pos + 2, 4), out int code))
                     {
                         FailAt(m_Pos, "Invalid \\u escape");
                         return null;
@@ -230,6 +307,40 @@ internal sealed class JsonParser
         }
         FailAt(m_Text.Length, "Unterminated string");
         return null;
+    }
+
+    private static bool TryHex(ReadOnlySpan<T> digits, out int code)
+    {
+        code = 0;
+        foreach (var unit in digits)
+        {
+            int c = Unit(unit);
+            int v = c is >= '0' and <= '9' ? c - '0' : c is >= 'a' and <= 'f' ? c - 'a' + 10 : c is >= 'A' and <= 'F' ? c - 'A' + 10 : -1;
+            if (v < 0) return false;
+            code = code * 16 + v;
+        }
+        return true;
+    }
+
+    private static string Text(ReadOnlySpan<T> run)
+    {
+        if (run.IsEmpty) return "";
+        if (IsUtf8) return Encoding.UTF8.GetString(System.Runtime.InteropServices.MemoryMarshal.Cast<T, byte>(run));
+        return new string(System.Runtime.InteropServices.MemoryMarshal.Cast<T, char>(run));
+    }
+
+    private static void AppendRun(StringBuilder sb, ReadOnlySpan<T> run)
+    {
+        if (run.IsEmpty) return;
+        if (!IsUtf8)
+        {
+            sb.Append(System.Runtime.InteropServices.MemoryMarshal.Cast<T, char>(run));
+            return;
+        }
+        var bytes = System.Runtime.InteropServices.MemoryMarshal.Cast<T, byte>(run);
+        Span<char> chars = bytes.Length <= 256 ? stackalloc char[bytes.Length] : new char[bytes.Length];
+        int n = Encoding.UTF8.GetChars(bytes, chars);
+        sb.Append(chars[..n]);
     }
 
     private JsonNode? ParseNumber()
@@ -264,20 +375,24 @@ internal sealed class JsonParser
             if (!IsDigit(Peek())) return Fail("Invalid number");
             while (IsDigit(Peek())) m_Pos++;
         }
-        var span = m_Text.AsSpan(start, m_Pos - start);
+        var span = m_Text.Slice(start, m_Pos - start);
+        bool negative = Unit(span[0]) == '-';
         // Up to 18 digits cannot overflow: summed by hand, the rest by the library.
-        int digits = span.Length - (span[0] == '-' ? 1 : 0);
+        int digits = span.Length - (negative ? 1 : 0);
         if (isInteger && digits <= 18)
         {
             long value = 0;
-            for (int i = span.Length - digits; i < span.Length; i++) value = value * 10 + (span[i] - '0');
-            return JsonNode.From(span[0] == '-' ? -value : value);
+            for (int i = span.Length - digits; i < span.Length; i++) value = value * 10 + (Unit(span[i]) - '0');
+            return JsonNode.From(negative ? -value : value);
         }
-        if (isInteger && long.TryParse(span, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long l))
+        // A number is ASCII: the library reads it from a char copy either way.
+        Span<char> chars = span.Length <= 128 ? stackalloc char[span.Length] : new char[span.Length];
+        for (int i = 0; i < span.Length; i++) chars[i] = (char)Unit(span[i]);
+        if (isInteger && long.TryParse(chars, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long l))
         {
             return JsonNode.From(l);
         }
-        if (!double.TryParse(span, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) || !double.IsFinite(d))
+        if (!double.TryParse(chars, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) || !double.IsFinite(d))
         {
             FailAt(start, "Number out of range");
             return null;
@@ -287,37 +402,44 @@ internal sealed class JsonParser
 
     // A list of objects repeats the same keys: each short key's text is made once per document.
     private const int MaxKeptKeyLength = 32;
-    private Dictionary<string, string>? m_KeptKeys;
 
-    private string Key(ReadOnlySpan<char> text)
+    private readonly string Key(ReadOnlySpan<T> run)
     {
-        if (text.Length > MaxKeptKeyLength) return text.ToString();
-        m_KeptKeys ??= new Dictionary<string, string>(StringComparer.Ordinal);
-        var lookup = m_KeptKeys.GetAlternateLookup<ReadOnlySpan<char>>();
+        if (run.Length > MaxKeptKeyLength) return Text(run);
+        Span<char> chars = stackalloc char[MaxKeptKeyLength];
+        int n;
+        if (IsUtf8) n = Encoding.UTF8.GetChars(System.Runtime.InteropServices.MemoryMarshal.Cast<T, byte>(run), chars);
+        else
+        {
+            System.Runtime.InteropServices.MemoryMarshal.Cast<T, char>(run).CopyTo(chars);
+            n = run.Length;
+        }
+        var text = chars[..n];
+        var lookup = m_Scratch.Keys.GetAlternateLookup<ReadOnlySpan<char>>();
         if (lookup.TryGetValue(text, out string? kept)) return kept;
         string key = text.ToString();
-        m_KeptKeys[key] = key;
+        m_Scratch.Keys[key] = key;
         return key;
     }
 
     /// <summary>The empty gathering list of the current depth (a container's children gather one depth below it).</summary>
-    private List<T> Scratch<T>(List<List<T>> perDepth)
+    private readonly List<TItem> Scratch<TItem>(List<List<TItem>> perDepth)
     {
-        while (perDepth.Count < m_Depth) perDepth.Add(new List<T>());
+        while (perDepth.Count < m_Depth) perDepth.Add(new List<TItem>());
         var list = perDepth[m_Depth - 1];
         list.Clear();
         return list;
     }
 
-    private static bool IsDigit(char c) => c >= '0' && c <= '9';
+    private static bool IsDigit(int c) => c >= '0' && c <= '9';
 
-    private char Peek() => m_Pos < m_Text.Length ? m_Text[m_Pos] : '\0';
+    private readonly int Peek() => m_Pos < m_Text.Length ? Unit(m_Text[m_Pos]) : 0;
 
     private void SkipWhitespace()
     {
         while (m_Pos < m_Text.Length)
         {
-            char c = m_Text[m_Pos];
+            int c = Unit(m_Text[m_Pos]);
             if (c != ' ' && c != '\t' && c != '\n' && c != '\r') return;
             m_Pos++;
         }
@@ -329,15 +451,15 @@ internal sealed class JsonParser
         return null;
     }
 
-    private void FailAt(int position, string message) => m_Error ??= MakeError(position, message);
+    private void FailAt(int position, string message) => m_Error ??= MakeError(m_Text, position, message);
 
-    private JsonParseError MakeError(int position, string message)
+    public static JsonParseError MakeError(ReadOnlySpan<T> text, int position, string message)
     {
         int line = 1, lineStart = 0;
-        int end = System.Math.Min(position, m_Text.Length);
+        int end = System.Math.Min(position, text.Length);
         for (int i = 0; i < end; i++)
         {
-            if (m_Text[i] == '\n')
+            if (Unit(text[i]) == '\n')
             {
                 line++;
                 lineStart = i + 1;
@@ -346,5 +468,5 @@ internal sealed class JsonParser
         return new JsonParseError(position, line, position - lineStart + 1, message);
     }
 
-    private static string Printable(char c) => c < 0x20 ? $"\\u{(int)c:x4}" : c.ToString();
+    private static string Printable(int c) => c < 0x20 ? $"\\u{c:x4}" : IsUtf8 && c >= 0x80 ? $"\\x{c:x2}" : ((char)c).ToString();
 }

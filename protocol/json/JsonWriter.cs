@@ -28,80 +28,203 @@ public static class JsonWriter
 
     public static void Write(JsonNode node, StringBuilder sb)
     {
+        var sink = new TextSink(sb);
+        Walk(node, ref sink);
+    }
+
+    /// <summary>
+    /// The canonical text as UTF-8 bytes, the same bytes as <see cref="Write(JsonNode)"/> encoded, into a buffer
+    /// rented from the shared pool: the caller disposes it when done (its content is cleared then).
+    /// </summary>
+    public static PooledUtf8 WriteUtf8(JsonNode node)
+    {
+        var sink = new Utf8Sink(256);
+        Walk(node, ref sink);
+        return sink.ToPooled();
+    }
+
+    /// <summary>
+    /// At most <paramref name="maxChars"/> characters of the canonical text, then "..." when there was more; the walk
+    /// stops once the limit is passed, so a quote of a huge value costs no more than a short one.
+    /// </summary>
+    public static string Quote(JsonNode node, int maxChars)
+    {
         ArgumentNullException.ThrowIfNull(node);
+        var sb = new StringBuilder(Math.Min(maxChars, 256) + 8);
+        if (WriteUpTo(node, sb, maxChars) && sb.Length <= maxChars) return sb.ToString();
+        sb.Length = Math.Min(sb.Length, maxChars);
+        return sb.Append("...").ToString();
+    }
+
+    // False once the text is longer than the limit.
+    private static bool WriteUpTo(JsonNode node, StringBuilder sb, int limit)
+    {
         switch (node.Kind)
         {
-            case JsonKind.Missing:
-            case JsonKind.Null:
-                sb.Append("null");
-                break;
-            case JsonKind.Bool:
-                sb.Append(node.RawBool ? "true" : "false");
-                break;
-            case JsonKind.Number:
-                AppendNumber(node, sb);
-                break;
             case JsonKind.String:
-                WriteString(node.RawString, sb);
+                string value = node.RawString;
+                WriteString(value.Length > limit ? value[..(limit + 1)] : value, sb);
                 break;
             case JsonKind.Array:
-            {
-                sb.Append('[');
-                int count = node.Count;
-                for (int i = 0; i < count; i++)
-                {
-                    if (i > 0) sb.Append(',');
-                    Write(node[i], sb);
-                }
-                sb.Append(']');
-                break;
-            }
             case JsonKind.Object:
-            {
-                sb.Append('{');
+                bool isObject = node.Kind == JsonKind.Object;
+                sb.Append(isObject ? '{' : '[');
                 int count = node.Count;
                 for (int i = 0; i < count; i++)
                 {
                     if (i > 0) sb.Append(',');
-                    WriteString(node.KeyAt(i), sb);
-                    sb.Append(':');
-                    Write(node[i], sb);
+                    if (isObject)
+                    {
+                        WriteString(node.KeyAt(i), sb);
+                        sb.Append(':');
+                    }
+                    if (sb.Length > limit || !WriteUpTo(node[i], sb, limit)) return false;
                 }
-                sb.Append('}');
+                sb.Append(isObject ? '}' : ']');
                 break;
-            }
+            default:
+                Write(node, sb);
+                break;
         }
+        return sb.Length <= limit;
     }
 
     /// <summary>A string in quotes with the canonical escapes.</summary>
     public static void WriteString(string value, StringBuilder sb)
     {
-        sb.Append('"');
+        var sink = new TextSink(sb);
+        WalkString(value, ref sink);
+    }
+
+    private static void Walk<TSink>(JsonNode node, ref TSink sink) where TSink : struct, IJsonSink
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        switch (node.Kind)
+        {
+            case JsonKind.Missing:
+            case JsonKind.Null:
+                sink.Append("null");
+                break;
+            case JsonKind.Bool:
+                sink.Append(node.RawBool ? "true" : "false");
+                break;
+            case JsonKind.Number:
+            {
+                // Numbers go straight into the output through a stack buffer: a snapshot writes thousands of them.
+                Span<char> buffer = stackalloc char[MaxNumberLength];
+                sink.Append(buffer[..FormatNumber(node, buffer)]);
+                break;
+            }
+            case JsonKind.String:
+                WalkString(node.RawString, ref sink);
+                break;
+            case JsonKind.Array:
+            {
+                sink.Append('[');
+                int count = node.Count;
+                for (int i = 0; i < count; i++)
+                {
+                    if (i > 0) sink.Append(',');
+                    Walk(node[i], ref sink);
+                }
+                sink.Append(']');
+                break;
+            }
+            case JsonKind.Object:
+            {
+                sink.Append('{');
+                int count = node.Count;
+                for (int i = 0; i < count; i++)
+                {
+                    if (i > 0) sink.Append(',');
+                    WalkString(node.KeyAt(i), ref sink);
+                    sink.Append(':');
+                    Walk(node[i], ref sink);
+                }
+                sink.Append('}');
+                break;
+            }
+        }
+    }
+
+    private static void WalkString<TSink>(string value, ref TSink sink) where TSink : struct, IJsonSink
+    {
+        sink.Append('"');
         int runStart = 0;
         for (int i = 0; i < value.Length; i++)
         {
             char c = value[i];
             if (c >= 0x20 && c != '"' && c != '\\') continue;
-            sb.Append(value, runStart, i - runStart);
+            sink.Append(value.AsSpan(runStart, i - runStart));
             runStart = i + 1;
             switch (c)
             {
-                case '"': sb.Append("\\\""); break;
-                case '\\': sb.Append("\\\\"); break;
-                case '\n': sb.Append("\\n"); break;
-                case '\r': sb.Append("\\r"); break;
-                case '\t': sb.Append("\\t"); break;
-                case '\b': sb.Append("\\b"); break;
-                case '\f': sb.Append("\\f"); break;
+                case '"': sink.Append("\\\""); break;
+                case '\\': sink.Append("\\\\"); break;
+                case '\n': sink.Append("\\n"); break;
+                case '\r': sink.Append("\\r"); break;
+                case '\t': sink.Append("\\t"); break;
+                case '\b': sink.Append("\\b"); break;
+                case '\f': sink.Append("\\f"); break;
                 default:
-                    sb.Append("\\u00");
-                    sb.Append(HexLower[c >> 4]);
-                    sb.Append(HexLower[c & 0xF]);
+                    sink.Append("\\u00");
+                    sink.Append(HexLower[c >> 4]);
+                    sink.Append(HexLower[c & 0xF]);
                     break;
             }
         }
-        sb.Append(value, runStart, value.Length - runStart);
-        sb.Append('"');
+        sink.Append(value.AsSpan(runStart, value.Length - runStart));
+        sink.Append('"');
+    }
+
+    /// <summary>Where the walk writes: UTF-16 text or UTF-8 bytes. Runs never split a surrogate pair (they end at ASCII).</summary>
+    private interface IJsonSink
+    {
+        void Append(char c);
+        void Append(ReadOnlySpan<char> text);
+    }
+
+    private readonly struct TextSink(StringBuilder sb) : IJsonSink
+    {
+        public void Append(char c) => sb.Append(c);
+        public void Append(ReadOnlySpan<char> text) => sb.Append(text);
+    }
+
+    private struct Utf8Sink(int capacity) : IJsonSink
+    {
+        private byte[] m_Buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(capacity);
+        private int m_Length;
+
+        public void Append(char c)
+        {
+            if (c < 0x80)
+            {
+                if (m_Length == m_Buffer.Length) Grow(1);
+                m_Buffer[m_Length++] = (byte)c;
+            }
+            else
+            {
+                Append(new ReadOnlySpan<char>(in c));
+            }
+        }
+
+        public void Append(ReadOnlySpan<char> text)
+        {
+            if (text.IsEmpty) return;
+            int max = text.Length * 3;
+            if (m_Buffer.Length - m_Length < max) Grow(max);
+            m_Length += Encoding.UTF8.GetBytes(text, m_Buffer.AsSpan(m_Length));
+        }
+
+        private void Grow(int needed)
+        {
+            var bigger = System.Buffers.ArrayPool<byte>.Shared.Rent(System.Math.Max(m_Buffer.Length * 2, m_Length + needed));
+            m_Buffer.AsSpan(0, m_Length).CopyTo(bigger);
+            System.Buffers.ArrayPool<byte>.Shared.Return(m_Buffer, clearArray: true);
+            m_Buffer = bigger;
+        }
+
+        public readonly PooledUtf8 ToPooled() => new(m_Buffer, m_Length);
     }
 
     private const string HexLower = "0123456789abcdef";
@@ -128,13 +251,6 @@ public static class JsonWriter
 
     // "-1.7976931348623157e+308" and "-9223372036854775808" fit with room to spare.
     private const int MaxNumberLength = 32;
-
-    // Numbers go straight into the output through a stack buffer: a snapshot writes thousands of them.
-    private static void AppendNumber(JsonNode node, StringBuilder sb)
-    {
-        Span<char> buffer = stackalloc char[MaxNumberLength];
-        sb.Append(buffer[..FormatNumber(node, buffer)]);
-    }
 
     private static int FormatNumber(JsonNode node, Span<char> output)
     {
@@ -250,5 +366,29 @@ public static class JsonWriter
             at += written;
         }
         return at;
+    }
+}
+
+/// <summary>UTF-8 bytes in a buffer rented from the shared pool; disposing clears it and gives it back.</summary>
+public sealed class PooledUtf8 : IDisposable
+{
+    private byte[]? m_Buffer;
+    private readonly int m_Length;
+
+    internal PooledUtf8(byte[] buffer, int length)
+    {
+        m_Buffer = buffer;
+        m_Length = length;
+    }
+
+    public ReadOnlySpan<byte> Span => m_Buffer is null ? throw new ObjectDisposedException(nameof(PooledUtf8)) : m_Buffer.AsSpan(0, m_Length);
+
+    public int Length => m_Length;
+
+    public void Dispose()
+    {
+        // The text may hold a token or a password: nothing of it stays behind in the pool.
+        if (m_Buffer is not null) System.Buffers.ArrayPool<byte>.Shared.Return(m_Buffer, clearArray: true);
+        m_Buffer = null;
     }
 }

@@ -96,6 +96,8 @@ public static partial class CustomLevelRoutes
         if (sectors.Length == 0 || sectors.Length >= MaxSectorsLength
             || JsonNode.Parse(sectors, out _, WebEnvelope.MaxDepth, MaxSectorsLength) is not { IsArray: true } document)
             return Refuse(c, "sectors");
+        // A stored level reaches every client that opens it: lists over the game's bounds never get in.
+        if (LevelDocumentBounds.Exceeded(document) is { } over) return Refuse(c, "sectors (" + over + ")");
         byte[]? png = null;
         if (c.HasField("image") && c.Field("image").Length > 0)
         {

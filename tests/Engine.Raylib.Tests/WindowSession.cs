@@ -250,6 +250,16 @@ public sealed class WindowSession : IDisposable
         return text == "none" ? null : text;
     }
 
+    /// <summary>The window pixel where the live camera shows the first active object of that name, and that camera's scene.</summary>
+    public (float X, float Y, string Scene)? Project(string name)
+    {
+        Send("project " + name);
+        string line = WaitFor(l => l.StartsWith("project " + name + " ", StringComparison.Ordinal));
+        var parts = line[("project " + name + " ").Length..].Split(' ');
+        if (parts[0] == "none") return null;
+        return (float.Parse(parts[0], CultureInfo.InvariantCulture), float.Parse(parts[1], CultureInfo.InvariantCulture), parts[2]);
+    }
+
     /// <summary>Every shown text element as (name, text, inside a button).</summary>
     public IReadOnlyList<(string Name, string Text, bool InButton)> Labels()
     {

@@ -1,8 +1,8 @@
 namespace Nimbrel.Server.Tests;
 
 /// <summary>
-/// Tests that set environment variables. The process has one environment, read by tests running beside them, so
-/// these run alone, after the parallel collections.
+/// Tests that set environment variables or the process-wide data directory. The process has one of each, read by
+/// tests running beside them, so these run alone, after the parallel collections.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class ProcessEnvironmentCollection

@@ -217,23 +217,67 @@ internal sealed class LayoutEngine
         foreach (var c in e.HierarchyChildren) Hide(c);
     }
 
+    /// <summary>The axes of one flex container: direction, wrapping, default alignment and the sizes along main and cross.</summary>
+    private readonly struct FlexAxes
+    {
+        public readonly bool Row, Reverse, Wrap;
+        public readonly Align AlignItems;
+        public readonly float InnerW, InnerH, MainInner, CrossInner, MainRoom, CrossRoom;
+
+        public FlexAxes(VisualElement c, float innerW, float innerH, float roomW, float roomH)
+        {
+            var dir = (FlexDirection)c.Cur(StyleProperty.FlexDirection).Keyword;
+            Row = IsRow(dir);
+            Reverse = dir is FlexDirection.RowReverse or FlexDirection.ColumnReverse;
+            Wrap = c.Cur(StyleProperty.FlexWrap).Keyword == (int)Engine.UI.Wrap.Wrap;
+            var alignItems = (Align)c.Cur(StyleProperty.AlignItems).Keyword;
+            AlignItems = alignItems == Align.Auto ? Align.Stretch : alignItems;
+            InnerW = innerW; InnerH = innerH;
+            MainInner = Row ? innerW : innerH; CrossInner = Row ? innerH : innerW;
+            MainRoom = Row ? roomW : roomH; CrossRoom = Row ? roomH : roomW;
+        }
+
+        /// <summary>Room on the cross axis for an item with these cross margins (NaN = unknown).</summary>
+        public float CrossAvailable(float mCross) => float.IsNaN(CrossInner)
+            ? (float.IsNaN(CrossRoom) ? float.NaN : MathF.Max(0, CrossRoom - mCross))
+            : MathF.Max(0, CrossInner - mCross);
+
+        public float ClampMain(VisualElement e, float m) => Row ? ClampW(e, m, InnerW) : ClampH(e, m, InnerH);
+
+        public float ClampCross(VisualElement e, float m) => Row ? ClampH(e, m, InnerH) : ClampW(e, m, InnerW);
+    }
+
     /// <summary>
     /// Lays out c's in-flow children in a content box of innerW × innerH (NaN = sized by content).
-    /// Returns the content size; with apply, places every child.
+    /// Returns the content size; with apply, places every child. The steps: gather the items with their flex
+    /// bases, break them into lines, size each line (grow, shrink, cross sizes), then place them and the absolute
+    /// children.
     /// </summary>
     private Vector2 Flex(VisualElement c, float innerW, float innerH, float roomW, float roomH, bool apply)
     {
-        var dir = (FlexDirection)c.Cur(StyleProperty.FlexDirection).Keyword;
-        bool row = IsRow(dir);
-        bool reverse = dir is FlexDirection.RowReverse or FlexDirection.ColumnReverse;
-        bool wrap = c.Cur(StyleProperty.FlexWrap).Keyword == (int)Wrap.Wrap;
-        var alignItems = (Align)c.Cur(StyleProperty.AlignItems).Keyword;
-        if (alignItems == Align.Auto) alignItems = Align.Stretch;
-        float mainInner = row ? innerW : innerH, crossInner = row ? innerH : innerW;
-        float mainRoom = row ? roomW : roomH, crossRoom = row ? roomH : roomW;
-
+        var axes = new FlexAxes(c, innerW, innerH, roomW, roomH);
         var items = m_ItemPool.Count > 0 ? m_ItemPool.Pop() : new List<Item>();
         items.Clear();
+        GatherItems(c, axes, items, apply);
+        int lineCount = BreakLines(items, axes);
+        Span<float> lineCross = lineCount <= 64 ? stackalloc float[lineCount] : new float[lineCount];
+        var content = SizeLines(items, axes, lineCross);
+        if (apply)
+        {
+            PlaceLines(c, items, axes, lineCross, content.X);
+            PlaceAbsolute(c, innerW, innerH);
+        }
+        foreach (var it in items) { it.E = null!; m_Spare.Push(it); }
+        items.Clear();
+        m_ItemPool.Push(items);
+        return axes.Row ? content : new Vector2(content.Y, content.X);
+    }
+
+    /// <summary>The displayed in-flow children as items with margins, alignment, grow, shrink and flex basis.</summary>
+    private void GatherItems(VisualElement c, in FlexAxes axes, List<Item> items, bool apply)
+    {
+        bool row = axes.Row;
+        float innerW = axes.InnerW, innerH = axes.InnerH, mainInner = axes.MainInner, crossInner = axes.CrossInner;
         var children = c.HierarchyChildren;
         for (int i = 0; i < children.Count; i++)
         {
@@ -247,7 +291,7 @@ internal sealed class LayoutEngine
             it.MMainStart = row ? b.MarginL : b.MarginT; it.MMainEnd = row ? b.MarginR : b.MarginB;
             it.MCrossStart = row ? b.MarginT : b.MarginL; it.MCrossEnd = row ? b.MarginB : b.MarginR;
             var self = (Align)ch.Cur(StyleProperty.AlignSelf).Keyword;
-            it.Align = self == Align.Auto ? alignItems : self;
+            it.Align = self == Align.Auto ? axes.AlignItems : self;
             it.Grow = ch.Cur(StyleProperty.FlexGrow).A;
             it.Shrink = ch.Cur(StyleProperty.FlexShrink).A;
             it.CrossDefinite = Def(ch.Cur(row ? StyleProperty.Height : StyleProperty.Width), crossInner);
@@ -256,11 +300,11 @@ internal sealed class LayoutEngine
                 ? MathF.Max(0, crossInner - mCross) : float.NaN;
             float? basis = Def(ch.Cur(StyleProperty.FlexBasis), mainInner) ?? Def(ch.Cur(row ? StyleProperty.Width : StyleProperty.Height), mainInner);
             if (basis is { } bs)
-                it.Basis = row ? ClampW(ch, bs, innerW) : ClampH(ch, bs, innerH);
+                it.Basis = axes.ClampMain(ch, bs);
             else
             {
-                float aMain = float.IsNaN(mainRoom) ? float.NaN : MathF.Max(0, mainRoom - mMain);
-                float aCross = float.IsNaN(crossInner) ? (float.IsNaN(crossRoom) ? float.NaN : MathF.Max(0, crossRoom - mCross)) : MathF.Max(0, crossInner - mCross);
+                float aMain = float.IsNaN(axes.MainRoom) ? float.NaN : MathF.Max(0, axes.MainRoom - mMain);
+                float aCross = axes.CrossAvailable(mCross);
                 var s = row ? Measure(ch, innerW, innerH, aMain, aCross, float.NaN, forcedCross)
                             : Measure(ch, innerW, innerH, aCross, aMain, forcedCross, float.NaN);
                 it.Basis = row ? s.X : s.Y;
@@ -268,28 +312,34 @@ internal sealed class LayoutEngine
             }
             items.Add(it);
         }
+    }
 
-        // Lines
-        int lineCount = 1;
-        if (wrap && !float.IsNaN(mainInner))
+    /// <summary>Numbers the items' lines (one line unless the container wraps and has a definite main size).</summary>
+    private static int BreakLines(List<Item> items, in FlexAxes axes)
+    {
+        if (!axes.Wrap || float.IsNaN(axes.MainInner)) return 1;
+        float used = 0; int line = 0, inLine = 0;
+        foreach (var it in items)
         {
-            float used = 0; int line = 0, inLine = 0;
-            foreach (var it in items)
-            {
-                float outer = it.Basis + it.MMainStart + it.MMainEnd;
-                if (inLine > 0 && used + outer > mainInner + 0.01f) { line++; used = 0; inLine = 0; }
-                it.Line = line; used += outer; inLine++;
-            }
-            lineCount = line + 1;
+            float outer = it.Basis + it.MMainStart + it.MMainEnd;
+            if (inLine > 0 && used + outer > axes.MainInner + 0.01f) { line++; used = 0; inLine = 0; }
+            it.Line = line; used += outer; inLine++;
         }
+        return line + 1;
+    }
 
+    /// <summary>
+    /// Each line's free space shared out by grow or shrink, each item's cross size, and each line's cross extent.
+    /// Returns the content size as (main, cross).
+    /// </summary>
+    private Vector2 SizeLines(List<Item> items, in FlexAxes axes, Span<float> lineCross)
+    {
+        bool row = axes.Row;
         float contentMain = 0, contentCross = 0;
-        Span<float> lineCross = lineCount <= 64 ? stackalloc float[lineCount] : new float[lineCount];
         int start = 0;
-        for (int line = 0; line < lineCount; line++)
+        for (int line = 0; line < lineCross.Length; line++)
         {
-            int end = start;
-            while (end < items.Count && items[end].Line == line) end++;
+            int end = LineEnd(items, start, line);
             float sumOuter = 0, sumGrow = 0, sumShrink = 0;
             for (int i = start; i < end; i++)
             {
@@ -297,7 +347,7 @@ internal sealed class LayoutEngine
                 sumOuter += it.Basis + it.MMainStart + it.MMainEnd;
                 sumGrow += it.Grow; sumShrink += it.Shrink * it.Basis;
             }
-            float free = float.IsNaN(mainInner) ? 0 : mainInner - sumOuter;
+            float free = float.IsNaN(axes.MainInner) ? 0 : axes.MainInner - sumOuter;
             float lineMain = 0, maxCross = 0;
             for (int i = start; i < end; i++)
             {
@@ -305,16 +355,16 @@ internal sealed class LayoutEngine
                 float m = it.Basis;
                 if (free > 0 && sumGrow > 0) m += free * it.Grow / sumGrow;
                 else if (free < 0 && sumShrink > 0) m -= -free * it.Shrink * it.Basis / sumShrink;
-                m = row ? ClampW(it.E, m, innerW) : ClampH(it.E, m, innerH);
+                m = axes.ClampMain(it.E, m);
                 it.Main = m;
                 float mCross = it.MCrossStart + it.MCrossEnd;
-                if (it.CrossDefinite is { } cd) it.Cross = row ? ClampH(it.E, cd, innerH) : ClampW(it.E, cd, innerW);
-                else if (it.Align == Align.Stretch && !float.IsNaN(crossInner) && lineCount == 1) it.Cross = MathF.Max(0, crossInner - mCross);
+                if (it.CrossDefinite is { } cd) it.Cross = axes.ClampCross(it.E, cd);
+                else if (it.Align == Align.Stretch && !float.IsNaN(axes.CrossInner) && lineCross.Length == 1) it.Cross = MathF.Max(0, axes.CrossInner - mCross);
                 else if (m == it.Basis && !float.IsNaN(it.BasisCross)) it.Cross = it.BasisCross;   // measured at this very size already
                 else
                 {
-                    float aCross = float.IsNaN(crossInner) ? (float.IsNaN(crossRoom) ? float.NaN : MathF.Max(0, crossRoom - mCross)) : MathF.Max(0, crossInner - mCross);
-                    var s = row ? Measure(it.E, innerW, innerH, m, aCross, m, float.NaN) : Measure(it.E, innerW, innerH, aCross, m, float.NaN, m);
+                    float aCross = axes.CrossAvailable(mCross);
+                    var s = row ? Measure(it.E, axes.InnerW, axes.InnerH, m, aCross, m, float.NaN) : Measure(it.E, axes.InnerW, axes.InnerH, aCross, m, float.NaN, m);
                     it.Cross = row ? s.Y : s.X;
                 }
                 lineMain += m + it.MMainStart + it.MMainEnd;
@@ -325,96 +375,102 @@ internal sealed class LayoutEngine
             contentCross += maxCross;
             start = end;
         }
+        return new Vector2(contentMain, contentCross);
+    }
 
-        if (apply)
+    private static int LineEnd(List<Item> items, int start, int line)
+    {
+        int end = start;
+        while (end < items.Count && items[end].Line == line) end++;
+        return end;
+    }
+
+    /// <summary>Places the in-flow items line by line: justify along the main axis, align across, relative offsets last.</summary>
+    private void PlaceLines(VisualElement c, List<Item> items, in FlexAxes axes, Span<float> lineCross, float contentMain)
+    {
+        bool row = axes.Row;
+        float innerW = axes.InnerW, innerH = axes.InnerH;
+        var cb = c.m_Box;
+        float ox = cb.BorderL + cb.PadL, oy = cb.BorderT + cb.PadT;
+        float containerMain = float.IsNaN(axes.MainInner) ? contentMain : axes.MainInner;
+        if (lineCross.Length == 1 && !float.IsNaN(axes.CrossInner)) lineCross[0] = axes.CrossInner;
+        var justify = (Justify)c.Cur(StyleProperty.JustifyContent).Keyword;
+        float crossPos = 0;
+        int start = 0;
+        for (int line = 0; line < lineCross.Length; line++)
         {
-            var cb = c.m_Box;
-            float ox = cb.BorderL + cb.PadL, oy = cb.BorderT + cb.PadT;
-            float containerMain = float.IsNaN(mainInner) ? contentMain : mainInner;
-            if (lineCount == 1 && !float.IsNaN(crossInner)) lineCross[0] = crossInner;
-            var justify = (Justify)c.Cur(StyleProperty.JustifyContent).Keyword;
-            float crossPos = 0;
-            start = 0;
-            for (int line = 0; line < lineCount; line++)
+            int end = LineEnd(items, start, line);
+            int n = end - start;
+            float used = 0;
+            for (int i = start; i < end; i++) used += items[i].Main + items[i].MMainStart + items[i].MMainEnd;
+            float free = containerMain - used, off = 0, gap = 0;
+            switch (justify)
             {
-                int end = start;
-                while (end < items.Count && items[end].Line == line) end++;
-                int n = end - start;
-                float used = 0;
-                for (int i = start; i < end; i++) used += items[i].Main + items[i].MMainStart + items[i].MMainEnd;
-                float free = containerMain - used, off = 0, gap = 0;
-                switch (justify)
-                {
-                    case Justify.FlexEnd: off = free; break;
-                    case Justify.Center: off = free / 2; break;
-                    case Justify.SpaceBetween: if (free > 0 && n > 1) gap = free / (n - 1); break;
-                    case Justify.SpaceAround: if (free > 0 && n > 0) { gap = free / n; off = gap / 2; } break;
-                    case Justify.SpaceEvenly: if (free > 0) { gap = free / (n + 1); off = gap; } break;
-                }
-                float pos = off;
-                for (int i = start; i < end; i++)
-                {
-                    var it = items[i];
-                    float lc = lineCross[line];
-                    float mCross = it.MCrossStart + it.MCrossEnd;
-                    float cross = it.Cross;
-                    if (it.Align == Align.Stretch && it.CrossDefinite == null)
-                    {
-                        cross = MathF.Max(0, lc - mCross);
-                        cross = row ? ClampH(it.E, cross, innerH) : ClampW(it.E, cross, innerW);
-                    }
-                    float crossOff = it.Align switch
-                    {
-                        Align.FlexEnd => lc - cross - it.MCrossEnd,
-                        Align.Center => (lc - cross - mCross) / 2 + it.MCrossStart,
-                        _ => it.MCrossStart,
-                    };
-                    float mainStart = pos + it.MMainStart;
-                    if (reverse) mainStart = containerMain - mainStart - it.Main;
-                    float x = row ? mainStart : crossPos + crossOff;
-                    float y = row ? crossPos + crossOff : mainStart;
-                    float w = row ? it.Main : cross, h = row ? cross : it.Main;
-                    // Relative offsets shift the box after flex placement.
-                    var e = it.E;
-                    if (Def(e.Cur(StyleProperty.Left), innerW) is { } lft) x += lft;
-                    else if (Def(e.Cur(StyleProperty.Right), innerW) is { } rgt) x -= rgt;
-                    if (Def(e.Cur(StyleProperty.Top), innerH) is { } tp) y += tp;
-                    else if (Def(e.Cur(StyleProperty.Bottom), innerH) is { } bt) y -= bt;
-                    Arrange(e, new UIRect(ox + x, oy + y, w, h));
-                    pos += it.Main + it.MMainStart + it.MMainEnd + gap;
-                }
-                crossPos += lineCross[line];
-                start = end;
+                case Justify.FlexEnd: off = free; break;
+                case Justify.Center: off = free / 2; break;
+                case Justify.SpaceBetween: if (free > 0 && n > 1) gap = free / (n - 1); break;
+                case Justify.SpaceAround: if (free > 0 && n > 0) { gap = free / n; off = gap / 2; } break;
+                case Justify.SpaceEvenly: if (free > 0) { gap = free / (n + 1); off = gap; } break;
             }
-
-            // Absolute children: placed against the padding box.
-            float pbW = innerW + cb.PadL + cb.PadR, pbH = innerH + cb.PadT + cb.PadB;
-            for (int ci = 0; ci < children.Count; ci++)
+            float pos = off;
+            for (int i = start; i < end; i++)
             {
-                var ch = children[ci];
-                if (!IsAbsolute(ch) || !Displayed(ch)) continue;
-                ResolveBox(ch, pbW);
-                var b = ch.m_Box;
-                if (ch.Anchors is { } anchors)
+                var it = items[i];
+                float lc = lineCross[line];
+                float mCross = it.MCrossStart + it.MCrossEnd;
+                float cross = it.Cross;
+                if (it.Align == Align.Stretch && it.CrossDefinite == null) cross = axes.ClampCross(it.E, MathF.Max(0, lc - mCross));
+                float crossOff = it.Align switch
                 {
-                    var ar = anchors.Resolve(new Vector2(pbW, pbH));
-                    Arrange(ch, new UIRect(cb.BorderL + ar.X, cb.BorderT + ar.Y, ar.Width, ar.Height));
-                    continue;
-                }
-                float? l = Def(ch.Cur(StyleProperty.Left), pbW), r = Def(ch.Cur(StyleProperty.Right), pbW);
-                float? t = Def(ch.Cur(StyleProperty.Top), pbH), bo = Def(ch.Cur(StyleProperty.Bottom), pbH);
-                float fw = Def(ch.Cur(StyleProperty.Width), pbW) ?? (l != null && r != null ? MathF.Max(0, pbW - l.Value - r.Value - b.MarginL - b.MarginR) : float.NaN);
-                float fh = Def(ch.Cur(StyleProperty.Height), pbH) ?? (t != null && bo != null ? MathF.Max(0, pbH - t.Value - bo.Value - b.MarginT - b.MarginB) : float.NaN);
-                var s = Measure(ch, pbW, pbH, pbW - b.MarginL - b.MarginR, pbH - b.MarginT - b.MarginB, fw, fh);
-                float x = l != null ? l.Value + b.MarginL : r != null ? pbW - r.Value - b.MarginR - s.X : cb.PadL + b.MarginL;
-                float y = t != null ? t.Value + b.MarginT : bo != null ? pbH - bo.Value - b.MarginB - s.Y : cb.PadT + b.MarginT;
-                Arrange(ch, new UIRect(cb.BorderL + x, cb.BorderT + y, s.X, s.Y));
+                    Align.FlexEnd => lc - cross - it.MCrossEnd,
+                    Align.Center => (lc - cross - mCross) / 2 + it.MCrossStart,
+                    _ => it.MCrossStart,
+                };
+                float mainStart = pos + it.MMainStart;
+                if (axes.Reverse) mainStart = containerMain - mainStart - it.Main;
+                float x = row ? mainStart : crossPos + crossOff;
+                float y = row ? crossPos + crossOff : mainStart;
+                float w = row ? it.Main : cross, h = row ? cross : it.Main;
+                // Relative offsets shift the box after flex placement.
+                var e = it.E;
+                if (Def(e.Cur(StyleProperty.Left), innerW) is { } lft) x += lft;
+                else if (Def(e.Cur(StyleProperty.Right), innerW) is { } rgt) x -= rgt;
+                if (Def(e.Cur(StyleProperty.Top), innerH) is { } tp) y += tp;
+                else if (Def(e.Cur(StyleProperty.Bottom), innerH) is { } bt) y -= bt;
+                Arrange(e, new UIRect(ox + x, oy + y, w, h));
+                pos += it.Main + it.MMainStart + it.MMainEnd + gap;
             }
+            crossPos += lineCross[line];
+            start = end;
         }
+    }
 
-        foreach (var it in items) { it.E = null!; m_Spare.Push(it); }
-        items.Clear();
-        m_ItemPool.Push(items);
-        return row ? new Vector2(contentMain, contentCross) : new Vector2(contentCross, contentMain);
+    /// <summary>Absolute children: placed against the padding box, by anchors or by left/top/right/bottom.</summary>
+    private void PlaceAbsolute(VisualElement c, float innerW, float innerH)
+    {
+        var cb = c.m_Box;
+        float pbW = innerW + cb.PadL + cb.PadR, pbH = innerH + cb.PadT + cb.PadB;
+        var children = c.HierarchyChildren;
+        for (int ci = 0; ci < children.Count; ci++)
+        {
+            var ch = children[ci];
+            if (!IsAbsolute(ch) || !Displayed(ch)) continue;
+            ResolveBox(ch, pbW);
+            var b = ch.m_Box;
+            if (ch.Anchors is { } anchors)
+            {
+                var ar = anchors.Resolve(new Vector2(pbW, pbH));
+                Arrange(ch, new UIRect(cb.BorderL + ar.X, cb.BorderT + ar.Y, ar.Width, ar.Height));
+                continue;
+            }
+            float? l = Def(ch.Cur(StyleProperty.Left), pbW), r = Def(ch.Cur(StyleProperty.Right), pbW);
+            float? t = Def(ch.Cur(StyleProperty.Top), pbH), bo = Def(ch.Cur(StyleProperty.Bottom), pbH);
+            float fw = Def(ch.Cur(StyleProperty.Width), pbW) ?? (l != null && r != null ? MathF.Max(0, pbW - l.Value - r.Value - b.MarginL - b.MarginR) : float.NaN);
+            float fh = Def(ch.Cur(StyleProperty.Height), pbH) ?? (t != null && bo != null ? MathF.Max(0, pbH - t.Value - bo.Value - b.MarginT - b.MarginB) : float.NaN);
+            var s = Measure(ch, pbW, pbH, pbW - b.MarginL - b.MarginR, pbH - b.MarginT - b.MarginB, fw, fh);
+            float x = l != null ? l.Value + b.MarginL : r != null ? pbW - r.Value - b.MarginR - s.X : cb.PadL + b.MarginL;
+            float y = t != null ? t.Value + b.MarginT : bo != null ? pbH - bo.Value - b.MarginB - s.Y : cb.PadT + b.MarginT;
+            Arrange(ch, new UIRect(cb.BorderL + x, cb.BorderT + y, s.X, s.Y));
+        }
     }
 }

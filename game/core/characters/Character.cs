@@ -42,6 +42,7 @@ public class Character : Component, IResetable
     protected bool m_IsUsing;
     protected bool m_SkipAnimation;
     protected bool m_IsTeleporting;
+    private TimerHandle? m_TeleportTimer;
     public bool m_BlocksNode;
     protected Node? m_NextNode;
     protected Direction m_NextDirection = Direction.None;
@@ -216,7 +217,8 @@ public class Character : Component, IResetable
         if (teleportUpAnimation != null || teleportDownAnimation != null)
         {
             if (HasAnimator && teleportUpAnimation != null) m_Animator!.SetTrigger(teleportUpAnimation.AnimationName);
-            Timers.Schedule(delay, () => OnTeleportUpEnd(teleportDownAnimation), this);
+            m_TeleportTimer?.Cancel();
+            m_TeleportTimer = Timers.Schedule(delay, () => OnTeleportUpEnd(teleportDownAnimation), this);
             return;
         }
         MoveToNode(node, direction, true);
@@ -438,6 +440,9 @@ public class Character : Component, IResetable
         m_IsMoving = false;
         m_SkipAnimation = false;
         m_IsTeleporting = false;
+        // A teleport under way ends here: its arrival would carry the character off its start node.
+        m_TeleportTimer?.Cancel();
+        m_TeleportTimer = null;
         m_BlocksNode = m_BlocksNodeOnReset;
         if (m_OriginalParent is not null) Transform.SetParent(m_OriginalParent, true);
         MoveToNode(m_StartNode, Direction.None, true);

@@ -15,9 +15,7 @@ public abstract class EnemyBehaviour : Component
 {
     protected bool m_IsMoving;
     public bool m_SkipMovement;
-    private string? m_HeldKey;
-    private InputBlocker? m_HeldBlocker;
-    private int m_HeldGeneration;
+    private readonly BlockerKeyHold m_Held = new();
 
     public bool IsMoving => m_IsMoving;
     public bool SkipMovement => m_SkipMovement;
@@ -50,35 +48,20 @@ public abstract class EnemyBehaviour : Component
     /// <summary>Adds the step's key; only for an accepted move.</summary>
     protected void HoldMovementKey(string key)
     {
-        if (HoldsCountedKey) return;
-        var blocker = LevelTurnManager.Instance?.EnemyMovementInputBlocker;
-        blocker?.Add(key, this);
+        if (m_IsMoving && m_Held.IsHeld) return;
+        m_Held.Add(LevelTurnManager.Instance?.EnemyMovementInputBlocker, key, this);
         m_IsMoving = true;
-        m_HeldKey = key;
-        m_HeldBlocker = blocker;
-        m_HeldGeneration = blocker?.Generation ?? 0;
     }
-
-    /// <summary>
-    /// The step's key still counts in the blocker: a level reset empties the blockers, and a key added before it
-    /// must not be removed again afterwards.
-    /// </summary>
-    private bool HoldsCountedKey => m_IsMoving && m_HeldBlocker != null && m_HeldBlocker.Generation == m_HeldGeneration;
 
     /// <summary>A behaviour destroyed mid-step (its enemy taken out of the level) must not keep its key.</summary>
-    protected override void OnDestroyed()
-    {
-        if (m_HeldKey != null) ReleaseMovementKey(m_HeldKey);
-    }
+    protected override void OnDestroyed() => m_Held.Release(this);
 
-    /// <summary>Removes the step's key, only when this behaviour holds it.</summary>
+    /// <summary>Removes the step's key, only when this behaviour holds it and it still counts (a level reset empties the blockers).</summary>
     protected void ReleaseMovementKey(string key)
     {
         if (!m_IsMoving) return;
-        bool counted = HoldsCountedKey;
-        var blocker = m_HeldBlocker;
-        ForgetStep();
-        if (counted) blocker!.Remove(key, this);
+        m_IsMoving = false;
+        m_Held.Release(this);
     }
 
     /// <summary>
@@ -87,15 +70,8 @@ public abstract class EnemyBehaviour : Component
     /// </summary>
     protected void EndStepOnReset()
     {
-        if (m_HeldKey != null) ReleaseMovementKey(m_HeldKey);
-        ForgetStep();
-    }
-
-    private void ForgetStep()
-    {
         m_IsMoving = false;
-        m_HeldKey = null;
-        m_HeldBlocker = null;
+        m_Held.Release(this);
     }
 
     protected static bool HasAnimator(Character? character) => character != null && character.Animator != null;

@@ -189,6 +189,25 @@ public class Node : Component, IComparable, IResetable
 
     public bool CanLeave(Direction direction) => CanEnter(direction);
 
+    /// <summary>
+    /// False only when <see cref="HasCharacterBlockers"/> is false for every side: no blocker was ever set here, no
+    /// character stands here, and the kind has no blockers of its own. The path search skips the checks then.
+    /// </summary>
+    internal bool MayBlockCharacters => m_DirectionBlocker != null || m_Characters.Count > 0 || (m_KindBlocks && HasOwnBlockers);
+
+    /// <summary>For a kind with blockers of its own: whether this tile may have one now (true unless the kind knows better).</summary>
+    private protected virtual bool HasOwnBlockers => true;
+
+    // Whether the kind overrides HasCharacterBlockers; found once per kind.
+    private readonly bool m_KindBlocks;
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> s_KindBlocks = new();
+
+    public Node()
+    {
+        m_KindBlocks = GetType() != typeof(Node) && s_KindBlocks.GetOrAdd(GetType(),
+            static t => t.GetMethod(nameof(HasCharacterBlockers), [typeof(Direction)])!.DeclaringType != typeof(Node));
+    }
+
     public virtual bool HasCharacterBlockers(Direction direction)
     {
         if (m_DirectionBlocker != null)
@@ -487,11 +506,15 @@ public class Node : Component, IComparable, IResetable
     // ---- position and movement ----
 
     /// <summary>The world position; during a level reset the position the node returns to.</summary>
-    public Vector3 GetPosition()
+    public Vector3 GetPosition() => PathPosition(LevelIsResetting());
+
+    internal static bool LevelIsResetting() => LevelDirector.Instance is { IsLevelResetting: true };
+
+    /// <summary><see cref="GetPosition"/> with the reset state asked once by the caller (a search reads many positions).</summary>
+    internal Vector3 PathPosition(bool levelResetting)
     {
-        var director = LevelDirector.Instance;
-        if (director != null && director.IsLevelResetting) return PositionOnReset;
-        // The transform cached at creation spares a hop through the game object; the pathfinder reads many positions.
+        if (levelResetting) return PositionOnReset;
+        // The transform cached at creation spares a hop through the game object.
         return (m_Transform ?? Transform).Position;
     }
 

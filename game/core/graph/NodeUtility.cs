@@ -117,6 +117,50 @@ public static class NodeUtility
 
     public static void AddFeedbackNode(Node node, string methodName)
     {
+        if (t_FeedbackBatch is { } batch && string.Equals(batch.Method, methodName, StringComparison.Ordinal))
+        {
+            batch.Nodes.Add(node);
+            return;
+        }
+        AddFeedbackNodes(methodName, [node]);
+    }
+
+    /// <summary>
+    /// Until the scope ends, <see cref="AddFeedbackNode"/> for this operation only collects its tiles; the end records
+    /// them all with one look-up of the operation's list (a level's theme pass goes through every tile).
+    /// </summary>
+    public static FeedbackBatch BatchFeedback(string methodName)
+    {
+        var outer = t_FeedbackBatch;
+        t_FeedbackBatch = new FeedbackBatchState(methodName, outer);
+        return new FeedbackBatch(t_FeedbackBatch);
+    }
+
+    [ThreadStatic] private static FeedbackBatchState? t_FeedbackBatch;
+
+    private sealed class FeedbackBatchState(string method, FeedbackBatchState? outer)
+    {
+        public readonly string Method = method;
+        public readonly FeedbackBatchState? Outer = outer;
+        public readonly List<Node> Nodes = new();
+    }
+
+    public readonly struct FeedbackBatch : IDisposable
+    {
+        private readonly FeedbackBatchState m_State;
+
+        internal FeedbackBatch(object state) => m_State = (FeedbackBatchState)state;
+
+        public void Dispose()
+        {
+            if (!ReferenceEquals(t_FeedbackBatch, m_State)) return;
+            t_FeedbackBatch = m_State.Outer;
+            if (m_State.Nodes.Count > 0) AddFeedbackNodes(m_State.Method, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_State.Nodes));
+        }
+    }
+
+    private static void AddFeedbackNodes(string methodName, ReadOnlySpan<Node> nodes)
+    {
         if (!s_FeedbackNodeDict.TryGetValue(methodName, out var list)) s_FeedbackNodeDict[methodName] = list = new List<Node>();
         // The lists grow with every tile a level builds; a set beside each keeps "add once" from going quadratic.
         if (!s_FeedbackNodeSets.TryGetValue(list, out var record) || record.Set.Count != list.Count)
@@ -127,13 +171,20 @@ public static class NodeUtility
         // Every rebuilt level adds all its tiles again: the destroyed ones would keep whole old levels reachable.
         // The oldest entry gone means a level was torn down: pruning then keeps no old level alive into the next
         // collection (kept until the list doubled, two levels' worth of objects outlived their level).
-        if (list.Count >= record.PruneAt || (list.Count > 0 && !EngineObject.IsAlive(list[0])))
+        if (list.Count >= record.PruneAt || (list.Count > 0 && !EngineObject.IsAlive(list[0]))) Prune(list, record);
+        for (int i = 0; i < nodes.Length; i++)
         {
-            list.RemoveAll(static n => !EngineObject.IsAlive(n));
-            record.Set.RemoveWhere(static n => !EngineObject.IsAlive(n));
-            record.PruneAt = Math.Max(FeedbackRecord.MinPrune, list.Count * 2);
+            // Each further tile of a batch as a single add would find the list.
+            if (i > 0 && list.Count >= record.PruneAt) Prune(list, record);
+            if (record.Set.Add(nodes[i])) list.Add(nodes[i]);
         }
-        if (record.Set.Add(node)) list.Add(node);
+    }
+
+    private static void Prune(List<Node> list, FeedbackRecord record)
+    {
+        list.RemoveAll(static n => !EngineObject.IsAlive(n));
+        record.Set.RemoveWhere(static n => !EngineObject.IsAlive(n));
+        record.PruneAt = Math.Max(FeedbackRecord.MinPrune, list.Count * 2);
     }
 
     private sealed class FeedbackRecord(List<Node> list)

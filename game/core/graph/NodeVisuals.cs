@@ -79,7 +79,21 @@ public class NodeVisuals : Component, IResetable
         }
     }
 
-    protected override void OnStarted() => Initialize();
+    private bool m_DirectionMeshOnStart;
+
+    protected override void OnStarted()
+    {
+        Initialize();
+        if (!m_DirectionMeshOnStart) return;
+        m_DirectionMeshOnStart = false;
+        AssignDirectionMesh();
+    }
+
+    /// <summary>
+    /// For a tile not running yet (its sector inactive, or its scene still being built): the strip is chosen when
+    /// the tile starts, when its links and the level's settings are there; no routine is started on it before.
+    /// </summary>
+    public void AssignDirectionMeshOnStart() => m_DirectionMeshOnStart = true;
 
     protected override void OnDestroyed()
     {
@@ -122,8 +136,11 @@ public class NodeVisuals : Component, IResetable
     {
         m_NodeTheme = theme;
         ApplyFirstStateNodeStyleDefinition();
-        if (m_Node is not null || (m_Node = GetComponent<Node>()) is not null) NodeUtility.AddFeedbackNode(m_Node!, "SetNodeTheme");
+        if (m_Node is not null || (m_Node = GetComponent<Node>()) is not null) NodeUtility.AddFeedbackNode(m_Node!, SetNodeThemeFeedback);
     }
+
+    /// <summary>The feedback record's name for tiles themed by <see cref="SetNodeTheme"/>.</summary>
+    public const string SetNodeThemeFeedback = "SetNodeTheme";
 
     public void ApplyCurrentNodeTheme() => SetNodeTheme(m_NodeTheme);
 

@@ -57,13 +57,13 @@ public static class CampaignScenes
 
     public static void Build(StoryLevel level)
     {
+        var settings = LevelMakerCatalogueDefinition.LoadSettings();
         var root = new GameObject("Level");
-        var director = root.AddComponent<LevelDirector>();
+        var director = LevelSceneBuilder.Director(root, settings);
         director.m_LevelData = Definitions.Get<LevelDataDefinition>(level.LevelID);
-        root.AddComponent<LevelTurnManager>();
         var checkpoints = new GameObject("Checkpoint System").AddComponent<CheckpointSystem>();
 
-        var builder = ImportStoryDocument(LoadDocument(level), checkpoints);
+        var builder = ImportStoryDocument(LoadDocument(level), checkpoints, settings);
         if (builder == null) return;
 
         var nodes = builder.NodeInstances;
@@ -162,14 +162,9 @@ public static class CampaignScenes
         => Definitions.Get<FactionTypeDefinition>(FactionTypeDefinition.PlayerFactionKey) ?? new FactionTypeDefinition("Player");
 
     /// <summary>A story scene's level builder with the catalogue and the scene's keeper, the document imported; none when the import failed.</summary>
-    public static LevelMaker? ImportStoryDocument(JsonNode? document, CheckpointSystem checkpoints)
+    public static LevelMaker? ImportStoryDocument(JsonNode? document, CheckpointSystem checkpoints, LevelMakerSettings? settings = null)
     {
-        var builderObject = new GameObject("Level Builder");
-        builderObject.SetActive(false);
-        var builder = builderObject.AddComponent<LevelMaker>();
-        builder.m_LevelMakerSettings = LevelMakerCatalogueDefinition.LoadSettings();
-        builder.m_CheckpointSystem = checkpoints;
-        builderObject.SetActive(true);
+        var builder = LevelSceneBuilder.Builder(settings ?? LevelMakerCatalogueDefinition.LoadSettings(), checkpoints);
         return builder.ImportSectors(document, 0) ? builder : null;
     }
 

@@ -153,10 +153,10 @@ public class GameSceneManager : Singleton<GameSceneManager>
         var loader = m_SceneLoader!;
         SetLevelLoadProgress(0f);
         // The engine keeps running while the window is in the background, so there is nothing to switch on here.
-        loader.UnloadScenes();
+        // The loading screen is up before the scenes it replaces go: no frame shows neither.
         yield return LoadSceneRoutine(m_LoadingScene, LoadSceneMode.Additive, true, false, true);
-
         LoadingScreen.Instance?.Activate(true);
+        loader.UnloadScenes();
         // Loaded assets belong to their handles and go with them, so unloading unused assets is done at once.
         SetLevelLoadProgress(0.2f);
 

@@ -4,6 +4,7 @@ using Engine.Runtime;
 using Nimbrel.Core;
 using Nimbrel.LevelObjects;
 using Protocol.Json;
+using Protocol.Validation;
 using Quillon.Utilities;
 
 namespace Nimbrel.LevelEditor;
@@ -65,6 +66,8 @@ public class LevelMakerNode : Node
         foreach (var p in LivePairs()) p.LevelObject!.OnCharacterUse(character);
         return result;
     }
+
+    private protected override bool HasOwnBlockers => m_LevelBuilderObjects is { Count: > 0 };
 
     /// <summary>Only the placed objects block here: an object in that slot or in the centre.</summary>
     public override bool HasCharacterBlockers(Direction direction)
@@ -170,6 +173,8 @@ public class LevelMakerNode : Node
 
     // ---- the tile record ----
 
+    public const int MaxLevelObjectsOnTile = LevelDocumentBounds.MaxLevelObjectsOnTile;
+
     public bool CheckJSON(JsonNode nodeData, int nodeIndex, int globalNodeIndex, int maxNodeID, int maxLevelObjectID,
         string errorPrefix, string errorSuffix, ref StringBuilder errorStringBuilder)
     {
@@ -184,16 +189,17 @@ public class LevelMakerNode : Node
         var objects = nodeData["levelobjects"];
         if (!objects.IsArray)
         {
-            errorStringBuilder.Append("Node (").Append(nodeIndex).Append(") 'levelobjects' isn't a valid array (").Append(objects.ToString()).Append(")\n");
+            errorStringBuilder.Append("Node (").Append(nodeIndex).Append(") 'levelobjects' isn't a valid array ").Append(LevelMaker.Suffix(objects)).Append('\n');
             return false;
         }
+        if (!LevelMaker.WithinBound(objects, MaxLevelObjectsOnTile, "Node (" + nodeIndex + ")", "levelobjects", errorSuffix, errorStringBuilder)) return false;
         for (int i = 0; i < objects.Count; i++)
         {
             var entry = objects[i];
             if (!entry.IsObject)
             {
-                errorStringBuilder.Append("Node (").Append(nodeIndex).Append(") 'levelobjects' (").Append(i).Append(") is a non-object. (")
-                    .Append(objects.ToString()).Append(")\n");
+                errorStringBuilder.Append("Node (").Append(nodeIndex).Append(") 'levelobjects' (").Append(i).Append(") is a non-object. ")
+                    .Append(LevelMaker.Suffix(objects)).Append('\n');
                 ok = false;
                 continue;
             }
@@ -245,8 +251,10 @@ public class LevelMakerNode : Node
         }
         if (m_NodeVisuals != null)
         {
-            // An import refreshes all its tiles in one routine of its own (see BeginVisualsRefresh).
-            if (t_VisualsRefresh is { } batch && m_NodeVisuals.IsActiveAndEnabled) batch.Add(m_NodeVisuals);
+            // An import refreshes all its tiles in one routine of its own (see BeginVisualsRefresh); a tile that is
+            // not running (its sector inactive, or its scene being built) takes its strip when it starts.
+            if (!m_NodeVisuals.IsActiveAndEnabled) m_NodeVisuals.AssignDirectionMeshOnStart();
+            else if (t_VisualsRefresh is { } batch) batch.Add(m_NodeVisuals);
             else m_NodeVisuals.StartRoutine(m_NodeVisuals.UpdateVisualsRoutine());
         }
         return true;

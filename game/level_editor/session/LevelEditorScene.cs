@@ -110,19 +110,12 @@ public static class LevelEditorScene
 
         var checkpoints = new GameObject("Checkpoint System").AddComponent<CheckpointSystem>();
 
-        var builderObject = Inactive("Level Builder");
-        var builder = builderObject.AddComponent<LevelMaker>();
-        builder.m_LevelMakerSettings = settings;
-        builder.m_CheckpointSystem = checkpoints;
-        builder.m_Camera = camera;
+        var builder = LevelSceneBuilder.Builder(settings, checkpoints, camera, active: false);
+        var builderObject = builder.GameObject;
 
         var level = new GameObject("Level");
-        var director = level.AddComponent<LevelDirector>();
-        level.AddComponent<LevelTurnManager>();
+        var director = LevelSceneBuilder.Director(level, settings);
         director.m_LevelBuilder = builder;
-        var objectSettings = LevelObjectSystemSettings.WithGeneratedDirectionMeshes();
-        objectSettings.m_LevelThemes.AddRange(settings.m_LevelThemes);
-        director.m_LevelObjectSystemSettings = objectSettings;
 
         // Everything that exists only during test play.
         var playmode = Inactive("Play Mode");

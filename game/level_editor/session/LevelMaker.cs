@@ -7,6 +7,7 @@ using Nimbrel.Audio;
 using Nimbrel.Core;
 using Nimbrel.LevelObjects;
 using Protocol.Json;
+using Protocol.Validation;
 using Quillon.Utilities;
 
 namespace Nimbrel.LevelEditor;
@@ -25,11 +26,15 @@ public class LevelMaker : Component
     public const string ExportHeader = "Level Export error(s)";
     public const string Dashes = "---------------------------";
 
-    // Untrusted documents are bounded far above what the editor's grid allows.
-    public const int MaxSectors = 64;
-    public const int MaxTiles = 4096;
-    public const int MaxLevelObjects = 4096;
-    public const int MaxEnemies = 1024;
+    // Untrusted documents are bounded far above what the editor's grid allows; the server refuses the same.
+    public const int MaxSectors = LevelDocumentBounds.MaxSectors;
+    public const int MaxTiles = LevelDocumentBounds.MaxTiles;
+    public const int MaxLevelObjects = LevelDocumentBounds.MaxLevelObjects;
+    public const int MaxEnemies = LevelDocumentBounds.MaxEnemies;
+
+    /// <summary>A check line quotes at most this much of its record; one error entry is cut at <see cref="MaxErrorEntry"/>.</summary>
+    public const int MaxQuote = 200;
+    public const int MaxErrorEntry = 64 * 1024;
 
     public LevelMakerSettings? m_LevelMakerSettings;
     public CheckpointSystem? m_CheckpointSystem;
@@ -152,24 +157,57 @@ public class LevelMaker : Component
         {
             ok = BuildSectors(allSectorData, errors);
             ok = ok && ConnectSectors(allSectorData, errors);
-            foreach (var n in m_NodeInstances)
+            // The theme pass: every tile's feedback entry is recorded in one go at its end.
+            using (NodeUtility.BatchFeedback(NodeVisuals.SetNodeThemeFeedback))
             {
-                if (!EngineObject.IsAlive(n)) continue;
-                n.AssignLevelTheme(m_NodeTheme);
-                n.UpdateLevelObjects();
+                foreach (var n in m_NodeInstances)
+                {
+                    if (!EngineObject.IsAlive(n)) continue;
+                    n.AssignLevelTheme(m_NodeTheme);
+                    n.UpdateLevelObjects();
+                }
             }
             OnSectorsImported?.Invoke();
         }
-        if (!ok) Log.Error(errors.ToString(), this);
+        if (!ok) Log.Error(BoundedEntry(errors), this);
         ImportingSectors = false;
         return ok;
     }
 
     // ---- the check pass ----
 
-    private static string Text(JsonNode node) => node.ToString();
+    private static string Text(JsonNode node) => JsonWriter.Quote(node, MaxQuote);
 
-    private static string Suffix(JsonNode record) => "(" + Text(record) + ")";
+    /// <summary>"(the record's text)", at most <see cref="MaxQuote"/> characters of it.</summary>
+    public static string Suffix(JsonNode record) => "(" + Text(record) + ")";
+
+    /// <summary>
+    /// False, with one line, when the record's list is longer than its bound; such a list is refused before it is
+    /// walked, as a hostile one would cost a line per entry.
+    /// </summary>
+    public static bool WithinBound(JsonNode list, int bound, string errorPrefix, string key, string errorSuffix, StringBuilder errors)
+    {
+        if (!list.IsArray || list.Count <= bound) return true;
+        errors.Append(errorPrefix).Append(" '").Append(key).Append("' holds ").Append(list.Count).Append(" entries, more than ").Append(bound).Append(' ')
+            .Append(errorSuffix).Append('\n');
+        return false;
+    }
+
+    /// <summary>The entry up to the last whole line within <see cref="MaxErrorEntry"/>, then a line counting the faults cut off.</summary>
+    public static string BoundedEntry(StringBuilder errors)
+    {
+        if (errors.Length <= MaxErrorEntry) return errors.ToString();
+        const int room = 64;
+        int cut = MaxErrorEntry - room;
+        while (cut > 0 && errors[cut - 1] != '\n') cut--;
+        int left = 0;
+        for (int i = cut; i < errors.Length; i++)
+        {
+            if (errors[i] == '\n') left++;
+        }
+        if (errors[^1] != '\n') left++;
+        return errors.ToString(0, cut) + left + " more faults were left out\n";
+    }
 
     /// <summary>
     /// The "(record's JSON text)" that ends a record's error lines. Writing every record's text up front cost more
@@ -438,7 +476,7 @@ public class LevelMaker : Component
             {
                 if (settings.GetCharacterTemplate(entry["type_id"].AsString) is not Enemy template)
                 {
-                    Line(errors, "Enemy (" + e + ") 'type_id' names a character that is not an enemy (" + Text(entry) + ")");
+                    Line(errors, "Enemy (" + e + ") 'type_id' names a character that is not an enemy " + Suffix(entry));
                     return false;
                 }
                 var (position, rotation) = WorldPose(sectorObject.Transform, entry);

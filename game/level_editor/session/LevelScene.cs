@@ -71,7 +71,9 @@ public static class LevelScene
         scenes.m_CurrentCustomLevel.GetCustomLevelSaveData();
         var runner = BuildCustomLevel(scene);
         runner.m_InitializeDirector = true;
-        if (!Quillon.Localization.LocalizationManager.IsCurrentLanguageLoaded()) runner.StartRoutine(Quillon.Localization.LocalizationManager.LoadFromCacheOrBakedJSON());
+        // Started alone, the level reads the texts built into the game before its first page; no routine is started
+        // on the scene's objects while they are built.
+        Quillon.Localization.LocalizationManager.EnsureCurrentLanguageLoadedNow();
         return runner;
     }
 
@@ -86,21 +88,14 @@ public static class LevelScene
         var camera = new GameObject("Main Camera").AddComponent<Camera>();
         var checkpoints = new GameObject("Checkpoint System").AddComponent<CheckpointSystem>();
 
-        var builder = new GameObject("Level Builder").AddComponent<LevelMaker>();
-        builder.m_LevelMakerSettings = settings;
-        builder.m_CheckpointSystem = checkpoints;
-        builder.m_Camera = camera;
+        var builder = LevelSceneBuilder.Builder(settings, checkpoints, camera);
         var theme = settings.GetLevelTheme(0);
         if (theme != null) camera.ClearColor = theme.BackgroundColor;
 
         var level = new GameObject("Level");
-        var director = level.AddComponent<LevelDirector>();
-        level.AddComponent<LevelTurnManager>();
+        var director = LevelSceneBuilder.Director(level, settings);
         level.AddComponent<CelebrationListener>();
         director.m_LevelBuilder = builder;
-        var objectSettings = LevelObjectSystemSettings.WithGeneratedDirectionMeshes();
-        objectSettings.m_LevelThemes.AddRange(settings.m_LevelThemes);
-        director.m_LevelObjectSystemSettings = objectSettings;
 
         var faction = Engine.Assets.Definitions.Get<FactionTypeDefinition>(PlayerFactionKey) ?? new FactionTypeDefinition("Player");
         var player = PlayerFigure.Make(null, checkpoints, faction);

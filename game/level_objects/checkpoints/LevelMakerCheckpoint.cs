@@ -103,7 +103,9 @@ public class LevelMakerCheckpoint : LevelMakerObject
         string errorPrefix, string errorSuffix, LevelMakerSettings? levelEditorSettings, ref StringBuilder errorStringBuilder)
     {
         bool ok = UtilityMethods.CheckIntInJSONObject(levelObjectData, "node_id", 0, maxNodeID, null, errorPrefix, errorSuffix, errorStringBuilder);
-        ok &= UtilityMethods.CheckVectorInJSONObject(levelObjectData, "linked_sectors", null, 0, maxSectorID, null, errorPrefix, errorSuffix, errorStringBuilder);
+        // A sector is linked at most once: a longer list is refused unwalked.
+        if (!LevelMaker.WithinBound(levelObjectData["linked_sectors"], maxSectorID + 1, errorPrefix, "linked_sectors", errorSuffix, errorStringBuilder)) ok = false;
+        else ok &= UtilityMethods.CheckVectorInJSONObject(levelObjectData, "linked_sectors", null, 0, maxSectorID, null, errorPrefix, errorSuffix, errorStringBuilder);
         if (levelObjectData.ContainsKey("direction"))
             ok &= UtilityMethods.CheckIntInJSONObject(levelObjectData, "direction", 0, 4, null, errorPrefix, errorSuffix, errorStringBuilder);
         ok &= base.CheckJSON(levelObjectData, levelObjectID, maxSectorID, maxNodeID, maxLevelObjectID, errorPrefix, errorSuffix, levelEditorSettings, ref errorStringBuilder);

@@ -5,6 +5,7 @@ using Nimbrel.Audio;
 using Nimbrel.Core;
 using Nimbrel.LevelEditor;
 using Protocol.Json;
+using Protocol.Validation;
 using Quillon.Utilities;
 
 namespace Nimbrel.LevelObjects;
@@ -224,6 +225,9 @@ public class Switch : LevelMakerObject
 
     // ---- the switch record ----
 
+    /// <summary>The most objects one switch may link in a document.</summary>
+    public const int MaxLinks = LevelDocumentBounds.MaxLinksPerSwitch;
+
     private static readonly string[] s_Flags = { "trigger_on_enter", "trigger_on_leave", "trigger_on_use", "disable_after_trigger" };
 
     public override bool CheckJSON(JsonNode levelObjectData, int levelObjectID, int maxSectorID, int maxNodeID, int maxLevelObjectID,
@@ -248,6 +252,7 @@ public class Switch : LevelMakerObject
                 errorStringBuilder.Append("LevelObject (").Append(levelObjectID).Append(") 'linked_levelobjects' array is empty\n");
                 ok = false;
             }
+            else if (!LevelMaker.WithinBound(links, MaxLinks, errorPrefix, "linked_levelobjects", errorSuffix, errorStringBuilder)) ok = false;
             else
             {
                 foreach (var link in links)

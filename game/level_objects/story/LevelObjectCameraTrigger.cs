@@ -40,12 +40,13 @@ public class LevelObjectCameraTrigger : Component
     /// <summary>Holds the blend key for the owner from now until the first frame the brain is no longer blending.</summary>
     internal static IEnumerator HoldWhileBlending(Component owner, CameraBrain? brain)
     {
-        var blocker = LevelTurnManager.Instance?.PlayerMovementInputBlocker;
-        blocker?.Add(c_BlendBlockerKey, owner);
+        var hold = new BlockerKeyHold();
+        hold.Add(LevelTurnManager.Instance?.PlayerMovementInputBlocker, c_BlendBlockerKey, owner);
         yield return null;
         // The brain steps after routines: read its blend at the end of each frame, once it has seen the new camera.
         do yield return new WaitForEndOfFrame();
         while (brain is not null && EngineObject.IsAlive(brain) && brain.IsBlending);
-        blocker?.Remove(c_BlendBlockerKey, owner);
+        // A level reset during the blend took the key already.
+        hold.Release(owner);
     }
 }

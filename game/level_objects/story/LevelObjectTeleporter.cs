@@ -15,6 +15,8 @@ public class LevelObjectTeleporter : Component, IEventTargetFinder
     public PlayerAnimationState? m_TeleportAnimation;
     public PlayerAnimationState? m_TeleportDownAnimation;
 
+    private readonly BlockerKeyHold m_Hold = new();
+
     public Node? TargetNode => m_TargetNode;
 
     public void OnEventExecuteTeleport()
@@ -22,8 +24,10 @@ public class LevelObjectTeleporter : Component, IEventTargetFinder
         Character? character = m_Node is null ? null : m_Node.Characters.FirstOrDefault(c => EngineObject.IsAlive(c));
         character ??= Player.Instance;
         if (character is null || character.IsTeleporting) return;
+        // Once per character: a teleport a reset cut short never raised its end.
+        character.OnTeleportEndEvent -= OnTeleportEnd;
         character.OnTeleportEndEvent += OnTeleportEnd;
-        LevelTurnManager.Instance?.PlayerInputBlocker.Add(c_BlockerKey, this);
+        m_Hold.Add(LevelTurnManager.Instance?.PlayerInputBlocker, c_BlockerKey, this);
         character.TeleportToNode(m_TargetNode, m_TeleportDelay, Direction.None, m_TeleportAnimation, m_TeleportDownAnimation);
     }
 
@@ -31,7 +35,7 @@ public class LevelObjectTeleporter : Component, IEventTargetFinder
     {
         character.OnTeleportEndEvent -= OnTeleportEnd;
         character.LookAt(m_TargetDirection);
-        LevelTurnManager.Instance?.PlayerInputBlocker.Remove(c_BlockerKey, this);
+        m_Hold.Release(this);
     }
 
     public List<GameObject> GetAllEventTargetObjects() => m_TargetNode is null ? new() : new() { m_TargetNode.GameObject };

@@ -30,6 +30,8 @@ public class LevelObjectTileMover : Component, IResetableEvents
     public Node? m_WestNeighbour;
     private bool m_Initialized;
     private bool m_BlockersAdded;
+    private readonly BlockerKeyHold m_PlayerHold = new();
+    private readonly BlockerKeyHold m_EnvironmentHold = new();
     private Node?[] m_OriginalNeighbours = new Node?[4];
     public SceneEvent m_OnMoveStartEvent = new();
     public SceneEvent m_OnMoveEndEvent = new();
@@ -115,8 +117,8 @@ public class LevelObjectTileMover : Component, IResetableEvents
         var turns = LevelTurnManager.Instance;
         if (m_BlockInputWhileMoving && turns is not null)
         {
-            turns.PlayerInputBlocker.Add(c_BlockerKey, this);
-            turns.EnvironmentBlocker.Add(c_BlockerKey, this);
+            m_PlayerHold.Add(turns.PlayerInputBlocker, c_BlockerKey, this);
+            m_EnvironmentHold.Add(turns.EnvironmentBlocker, c_BlockerKey, this);
             m_BlockersAdded = true;
         }
         if (m_Node is null) return;
@@ -141,14 +143,11 @@ public class LevelObjectTileMover : Component, IResetableEvents
                 : new[] { m_NorthNeighbour, m_EastNeighbour, m_SouthNeighbour, m_WestNeighbour };
             NodeUtility.SetNewNeighbours(m_Node, current, next);
         }
-        var turns = LevelTurnManager.Instance;
         if (m_BlockInputWhileMoving && m_BlockersAdded)
         {
-            if (turns is not null)
-            {
-                turns.PlayerInputBlocker.Remove(c_BlockerKey, this);
-                turns.EnvironmentBlocker.Remove(c_BlockerKey, this);
-            }
+            // Only keys that still count: a move a level reset cut short lost them with the reset.
+            m_PlayerHold.Release(this);
+            m_EnvironmentHold.Release(this);
             m_BlockersAdded = false;
         }
         LevelDirector.Instance?.RequestLevelUpdate();

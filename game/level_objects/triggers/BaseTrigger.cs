@@ -117,18 +117,25 @@ public abstract class BaseTrigger : LevelMakerObject
         LevelMakerSettings? levelEditorSettings, ref StringBuilder errorStringBuilder) => true;
 
     /// <summary>
-    /// Writes only the values that differ from the writer's defaults (enter on, leave off, use off, disable after
-    /// trigger on, reset off); stored documents rely on exactly this set.
+    /// Writes the values that differ from the writer's defaults (enter on, leave off, use off, disable after trigger
+    /// on, reset off), which stored documents rely on, and also every value that differs from the template's: a
+    /// reader leaves the template's value for an absent key, so leaving those out would lose them.
     /// </summary>
     public override bool SaveJSON(JsonNode levelObjectData, List<LevelSector> allSectors, List<Node> allNodes, List<LevelMakerObject> allLevelObjects,
         LevelMakerSettings? levelEditorSettings, ref StringBuilder errorStringBuilder)
     {
         if (!base.SaveJSON(levelObjectData, allSectors, allNodes, allLevelObjects, levelEditorSettings, ref errorStringBuilder)) return false;
-        if (!m_TriggerOnEnter) levelObjectData.Set("trigger_on_enter", 0);
-        if (m_TriggerOnLeave) levelObjectData.Set("trigger_on_leave", 1);
-        if (m_TriggerOnUse) levelObjectData.Set("trigger_on_use", 1);
-        if (!m_DisableAfterTrigger) levelObjectData.Set("disable_after_trigger", 0);
-        if (m_ResetOnLevelRestart) levelObjectData.Set("enable_after_reset", 1);
+        var template = m_OriginalTemplate as BaseTrigger;
+        WriteFlag(levelObjectData, "trigger_on_enter", m_TriggerOnEnter, true, template?.m_TriggerOnEnter);
+        WriteFlag(levelObjectData, "trigger_on_leave", m_TriggerOnLeave, false, template?.m_TriggerOnLeave);
+        WriteFlag(levelObjectData, "trigger_on_use", m_TriggerOnUse, false, template?.m_TriggerOnUse);
+        WriteFlag(levelObjectData, "disable_after_trigger", m_DisableAfterTrigger, true, template?.m_DisableAfterTrigger);
+        WriteFlag(levelObjectData, "enable_after_reset", m_ResetOnLevelRestart, false, template?.m_ResetOnLevelRestart);
         return true;
+    }
+
+    private static void WriteFlag(JsonNode record, string key, bool value, bool writerDefault, bool? templateValue)
+    {
+        if (value != writerDefault || (templateValue is { } t && t != value)) record.Set(key, value ? 1 : 0);
     }
 }

@@ -50,6 +50,31 @@ public class RenderingTests
     }
 
     [Fact]
+    public void The_live_camera_is_the_latest_loaded_scenes_own_and_falls_back_when_it_unloads()
+    {
+        var world = m_Host.World;
+        world.SceneManager.AddBuilder("cam/start", _ => new GameObject("start camera").AddComponent<Camera>());
+        world.SceneManager.AddBuilder("cam/menu", _ => new GameObject("menu page"));
+        world.SceneManager.AddBuilder("cam/level", _ =>
+        {
+            new GameObject("level plain").AddComponent<Camera>();
+            var braced = new GameObject("level brain");
+            braced.AddComponent<Camera>();
+            braced.AddComponent<CameraBrain>();
+        });
+        var sm = world.SceneManager;
+        sm.LoadScene("cam/start");
+        Assert.Equal("start camera", Camera.Main!.GameObject.Name);
+        sm.LoadScene("cam/level", LoadSceneMode.Additive);
+        sm.LoadScene("cam/menu", LoadSceneMode.Additive);
+        // A later scene without a camera leaves the level's; of the level's two, the one its brain writes.
+        Assert.Equal("level brain", Camera.Main!.GameObject.Name);
+        sm.UnloadSceneAsync("level");
+        m_Host.Step(2);
+        Assert.Equal("start camera", Camera.Main!.GameObject.Name);
+    }
+
+    [Fact]
     public void Framing_fits_the_bounds_in_view()
     {
         var cam = MakeCamera(false);

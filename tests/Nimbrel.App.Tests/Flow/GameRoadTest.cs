@@ -38,9 +38,9 @@ public abstract class GameRoadTest : IDisposable
 
     private static void PressOk(PopupSystem.PopupData data) => data.OkCallback?.Invoke();
 
-    /// <summary>A new world on the test's data directory and server, with the starter scene loading.</summary>
+    /// <summary>A new world on the test's data directory and server, with the starter scene (or the given one) loading as the app loads it.</summary>
     /// <param name="beforeScenes">Runs in the new world before the first scene loads (fixture content).</param>
-    protected HeadlessHost Start(Action? beforeScenes = null)
+    protected HeadlessHost Start(Action? beforeScenes = null, string scene = StartupScenes.GlobalStarter)
     {
         var host = new HeadlessHost(isolated: false);
         DataDirectory.Override = m_Data;
@@ -49,7 +49,7 @@ public abstract class GameRoadTest : IDisposable
         PopupSystem.ShowPopupEvent += PressOk;
         Scenes.RegisterAll();
         beforeScenes?.Invoke();
-        host.World.SceneManager.LoadScene(StartupScenes.GlobalStarter);
+        FirstScene.Load(host.World, scene);
         return host;
     }
 

@@ -248,6 +248,22 @@ public sealed class CustomLevelRouteTests : IClassFixture<ServerFixture>, IDispo
     }
 
     [Fact]
+    public async Task Documents_with_lists_over_the_games_bounds_are_refused_and_not_stored()
+    {
+        var a = await PlayerAsync();
+        static string Many(string item, int n) => string.Join(",", Enumerable.Repeat(item, n));
+        string[] hostile =
+        {
+            "[{\"name\":\"S\",\"nodes\":[{\"type_id\":\"0000\",\"levelobjects\":[" + Many("0", 24_000) + "]}]}]",
+            "[{\"name\":\"S\",\"nodes\":[{\"type_id\":\"0000\"}],\"levelobjects\":[{\"type_id\":\"0000\",\"node_id\":0,\"linked_sectors\":[" + Many("0", 24_000) + "]}]}]",
+            "[{\"name\":\"S\",\"nodes\":[{\"type_id\":\"0000\"}],\"levelobjects\":[{\"type_id\":\"0100\",\"linked_levelobjects\":[" + Many("{\"levelobject_id\":0}", 20_000) + "]}]}]",
+            new string('[', 100_000) + new string(']', 100_000),
+        };
+        foreach (string sectors in hostile) Assert.Equal(301, (await UploadAsync(a.Token, "Vijandig", sectors: sectors))["error"].AsInt);
+        Assert.Equal(0, (await ListAsync(a.Token, ":my")).Count);
+    }
+
+    [Fact]
     public async Task A_thumbnail_is_served_as_png_under_a_name_that_changes_with_each_upload()
     {
         var a = await PlayerAsync();

@@ -6,6 +6,7 @@ using Protocol.Platform;
 namespace Nimbrel.Server.Tests.Storage;
 
 /// <summary>The standalone server's own files: its data folders and its database with the "-wal" and "-shm" beside it.</summary>
+[Collection(ProcessEnvironmentCollection.Name)]
 public sealed class PrivateDatabaseTests : IDisposable
 {
     private const UnixFileMode Shared = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead;

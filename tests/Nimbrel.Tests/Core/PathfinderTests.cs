@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Runtime;
 using Nimbrel.Core;
+using Nimbrel.LevelObjects;
 
 namespace Nimbrel.Tests.Core;
 
@@ -56,6 +57,69 @@ public class PathfinderTests
         var pf = new Pathfinder();
         Assert.Equal(new[] { W, W, W, N, N }, pf.CalculatePath(g[3, 0], g[0, 2]));
         Assert.Equal(5.01f, pf.FindPath(g[3, 0], g[0, 2])!.G, 4);
+    }
+
+    [Fact]
+    public void The_search_finds_what_the_plain_list_search_finds_on_a_cluttered_grid()
+    {
+        // Holes, one-way links, a destroyed tile, side and centre blockers, bystanders and a blocking character:
+        // every pair of tiles gets the route, cost and tie-break of the list search the entries describe.
+        var g = GraphFixture.Grid(7, 6, rows: new[] { ".......", "..#....", "...#...", ".......", "....#..", "......." });
+        var random = new RandomSource(41);
+        for (int i = 0; i < 6; i++)
+        {
+            var n = g[random.Range(0, 7), random.Range(0, 6)];
+            n?.SetNeighbour((Direction)random.Range(0, 4), null);
+        }
+        GameObject.Destroy(g[5, 5]!.GameObject);
+        m_Host.Step();
+        var wall = new GameObject("wall").AddComponent<LevelObjectNodeBlocker>();
+        g[1, 1]!.AddDirectionBlocker(new DirectionBlocker(E, wall));
+        g[4, 2]!.AddDirectionBlocker(new DirectionBlocker(Direction.Center, new GameObject("pillar").AddComponent<LevelObjectNodeBlocker>()));
+        GraphFixture.MakeCharacter<Character>("bystander", g[2, 3]);
+        GraphFixture.MakeCharacter<Character>("bystander", g[5, 1]);
+        GraphFixture.MakeCharacter<Character>("hacker", g[3, 4], blocks: true);
+        var tiles = g.Cast<Node?>().Where(EngineObject.IsAlive).Cast<Node>().ToList();
+        var pf = new Pathfinder();
+        int found = 0;
+        foreach (var from in tiles)
+        {
+            foreach (var to in tiles)
+            {
+                var expected = ListSearch(from, to);
+                var final = pf.FindPath(from, to);
+                Assert.Equal(expected is null, final is null);
+                if (expected is null) continue;
+                found++;
+                Assert.Equal(Pathfinder.RetracePath(expected), Pathfinder.RetracePath(final!));
+                Assert.Equal(expected.G, final!.G);
+            }
+        }
+        Assert.True(found > tiles.Count * tiles.Count / 2);
+    }
+
+    /// <summary>The search as the entries state it: open and closed lists scanned front to back.</summary>
+    private static Pathfinder.AStarNode? ListSearch(Node start, Node target)
+    {
+        var open = new List<Pathfinder.AStarNode> { new(start, null) };
+        var closed = new List<Pathfinder.AStarNode>();
+        while (open.Count > 0)
+        {
+            var pick = open[0];
+            foreach (var e in open) if (e.F < pick.F) pick = e;
+            if (ReferenceEquals(pick.WorldNode, target)) return pick;
+            open.Remove(pick);
+            closed.Add(pick);
+            foreach (var n in pick.GetAccessibleNeighbours())
+            {
+                if (Pathfinder.AStarNodeListContains(closed, n) != null) continue;
+                n.CalculateValues(target);
+                var there = Pathfinder.AStarNodeListContains(open, n);
+                if (there == null) open.Add(n);
+                else if (n.F < there.F) there.CopyFrom(n);
+            }
+        }
+        return null;
     }
 
     [Fact]

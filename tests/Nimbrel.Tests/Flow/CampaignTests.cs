@@ -46,7 +46,8 @@ public class CampaignTests
         foreach (var sector in document)
         {
             Assert.Equal(0, sector["rotation"].AsFloat);
-            foreach (var record in sector["levelobjects"]) Assert.True(record.ContainsKey("direction"));
+            // Level objects carry "direction" only where their kind reads it: the documents are in the writer's form,
+            // which the round-trip tests hold them to.
             foreach (var record in sector["enemies"]) Assert.True(record.ContainsKey("direction"));
         }
     }

@@ -163,6 +163,53 @@ public class LevelImportCheckTests : IDisposable
         Assert.Empty(f.Builder.NodeInstances);
     }
 
+    private static string Many(string item, int n) => string.Join(",", Enumerable.Repeat(item, n));
+
+    public static TheoryData<string, string> Hostile => new()
+    {
+        { Doc("\"nodes\":[{\"type_id\":\"0000\",\"levelobjects\":[" + Many("0", 24_000) + "]}]"), "Node (0) 'levelobjects' holds 24000 entries, more than 10 (" },
+        {
+            Doc("\"nodes\":[" + Tile + "],\"levelobjects\":[{\"type_id\":\"0000\",\"node_id\":0,\"linked_sectors\":[" + Many("0", 24_000) + "]}]"),
+            "LevelObject (0) 'linked_sectors' holds 24000 entries, more than 1 ("
+        },
+        {
+            Doc("\"nodes\":[" + Tile + "],\"levelobjects\":[{\"type_id\":\"0100\",\"linked_levelobjects\":[" + Many("{\"levelobject_id\":0}", 20_000) + "]}]"),
+            "LevelObject (0) 'linked_levelobjects' holds 20000 entries, more than 64 ("
+        },
+        { new string('[', 100_000) + new string(']', 100_000), "is not JSON: Nesting deeper than 64" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Hostile))]
+    public void A_hostile_document_builds_nothing_and_logs_one_short_entry(string document, string line)
+    {
+        string path = Path.Combine(Path.GetTempPath(), "hostile-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(path, document);
+        try
+        {
+            Assert.False(f.Builder.ImportSectors(LevelScene.ReadDocument(path)));
+        }
+        finally { File.Delete(path); }
+        var entry = Assert.Single(f.Errors);
+        Assert.Contains(line, entry);
+        Assert.True(entry.Length < 1024, entry.Length + " characters");
+        Assert.Empty(f.Builder.GetComponentsInChildren<Node>());
+    }
+
+    [Fact]
+    public void Check_lines_quote_at_most_200_characters_and_a_long_entry_is_cut_with_the_count_left_out()
+    {
+        // 300 unknown tiles, each of 2,000 characters: every line quotes a short part, and the entry stops near 64 KiB.
+        string name = new('x', 2_000);
+        Assert.False(f.Import(Doc("\"nodes\":[" + Many("{\"type_id\":\"9999\",\"n\":\"" + name + "\"}", 300) + "]")));
+        var entry = Assert.Single(f.Errors);
+        Assert.InRange(entry.Length, LevelMaker.MaxErrorEntry - 1024, LevelMaker.MaxErrorEntry);
+        var lines = entry.TrimEnd('\n').Split('\n');
+        var quoted = lines.Skip(3).SkipLast(1).ToList();
+        Assert.All(quoted, l => Assert.InRange(l.Length, 1, LevelMaker.MaxQuote + 80));
+        Assert.Equal((300 - quoted.Count) + " more faults were left out", lines[^1]);
+    }
+
     [Fact]
     public void Without_a_document_nothing_happens()
     {

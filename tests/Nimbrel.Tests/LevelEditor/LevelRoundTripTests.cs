@@ -35,10 +35,17 @@ public class LevelRoundTripTests : IDisposable
         "enemies":[{"type_id":"0005","rotation":[0,180,0],"node_id":1,"direction":1}]}]
         """;
 
+    /// <summary>A trigger whose flags are the writer's defaults but not its template's: both must be written, or they fall back.</summary>
+    public const string TriggerAgainstItsTemplate = """
+        [{"name":"Flags","nodes":[{"type_id":"0000","levelobjects":[{"levelobject_id":0,"direction":4}]}],
+        "levelobjects":[{"type_id":"0300","ObjectInfo":{},"disable_after_trigger":1,"enable_after_reset":0}]}]
+        """;
+
     public static TheoryData<string> Documents()
     {
-        var data = new TheoryData<string> { ThreeInARow, TwoSectors, RotatedSector };
-        foreach (var file in Directory.GetFiles(LevelDocumentFixture.ContentPath("levels", "community"), "*.json").Order())
+        var data = new TheoryData<string> { ThreeInARow, TwoSectors, RotatedSector, TriggerAgainstItsTemplate };
+        // Every shipped document, the campaign's included.
+        foreach (var file in Directory.GetFiles(LevelDocumentFixture.ContentPath("levels"), "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
             data.Add(File.ReadAllText(file));
         return data;
     }

@@ -113,6 +113,29 @@ public class JsonNodeTests
         Assert.Equal("two", o[1].AsString);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(12)]
+    public void LargeObjectsKeepOrderAndLookups(int fillers)
+    {
+        // Past a few members an object finds keys through an index; edits must keep it in step.
+        string filler = string.Concat(Enumerable.Range(0, fillers).Select(i => $"\"f{i}\":{i},"));
+        var o = JsonNode.Parse("{" + filler + "\"z\":1,\"a\":2,\"a\":5,\"m\":3}")!;
+        o.Insert(1, "first", JsonNode.Null);
+        Assert.True(o.Remove("z"));
+        o["b"] = true;
+        Assert.True(o.RemoveAt(o.Count - 1));
+        o["c"] = true;
+        o.Insert(o.Count - 1, "a", "moved"); // an existing key moves: the count is taken before it goes
+        Assert.Equal(JsonNode.Null, o["first"]);
+        Assert.Equal(3, o["m"].AsInt);
+        Assert.Equal("moved", o["a"].AsString);
+        Assert.False(o.ContainsKey("z") || o.ContainsKey("b"));
+        string head = fillers == 0 ? "\"first\":null," : "\"f0\":0,\"first\":null," + string.Concat(Enumerable.Range(1, fillers - 1).Select(i => $"\"f{i}\":{i},"));
+        Assert.Equal("{" + head + "\"m\":3,\"c\":true,\"a\":\"moved\"}", o.ToString());
+        Assert.Equal(o.ToString(), o.DeepCopy().ToString());
+    }
+
     [Fact]
     public void DuplicateKeyKeepsFirstPositionAndLastValue()
     {

@@ -68,6 +68,21 @@ public class JsonTextTests
         var node = JsonNode.Parse(canonical, out var error);
         Assert.Null(error);
         Assert.Equal(canonical, node!.ToString());
+        // The same document as UTF-8 bytes, in and out.
+        byte[] utf8 = System.Text.Encoding.UTF8.GetBytes(canonical);
+        var fromBytes = JsonNode.ParseUtf8(utf8, out error);
+        Assert.Null(error);
+        Assert.Equal(canonical, fromBytes!.ToString());
+        using var written = JsonWriter.WriteUtf8(node);
+        Assert.Equal(utf8, written.Span.ToArray());
+    }
+
+    [Fact]
+    public void BytesThatAreNotUtf8AreRefused()
+    {
+        Assert.Null(JsonNode.ParseUtf8(new byte[] { (byte)'"', 0xC3, (byte)'"' }, out var error));
+        Assert.NotNull(error);
+        Assert.Equal("\"é\"", JsonNode.ParseUtf8(new byte[] { 0xEF, 0xBB, 0xBF, (byte)'"', 0xC3, 0xA9, (byte)'"' }, out _)!.ToString());
     }
 
     [Theory]
@@ -131,6 +146,9 @@ public class JsonTextTests
         Assert.Equal(position, error!.Position);
         Assert.False(string.IsNullOrEmpty(error.Message));
         Assert.Null(JsonNode.Parse(text));
+        // ASCII texts: the byte positions are the character positions.
+        Assert.Null(JsonNode.ParseUtf8(System.Text.Encoding.UTF8.GetBytes(text), out var utf8Error));
+        Assert.Equal(position, utf8Error!.Position);
     }
 
     [Fact]
