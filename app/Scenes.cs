@@ -29,6 +29,7 @@ internal static class Scenes
         new(() => StoryPropsScene.Register(), StoryPropsScene.Key),
         new(StoryEffectsScene.Register, StoryEffectsScene.Key),
         new(() => TesterBotDemo.Register(), TesterBotDemo.Key),
+        new(PuzzleDemoScene.Register, PuzzleDemoScene.Key, PuzzleDemoScene.HardKey),
     ];
 
     public static readonly IReadOnlyList<string> Keys = [.. s_Entries.SelectMany(e => e.Keys)];

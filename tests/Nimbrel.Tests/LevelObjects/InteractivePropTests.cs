@@ -130,7 +130,7 @@ public class InteractivePropTests
     public void Colour_buttons_fill_the_puzzle_up_to_its_longest_answer_and_not_while_it_is_evaluated()
     {
         var puzzle = new GameObject("puzzle").AddComponent<InputSequenceController>();
-        puzzle.m_MaxInputSequenceLength = 2;
+        puzzle.m_AllInputSequences.Add(new InputSequenceData { m_InputSequence = new LevelObjectInputSequence { m_inputSequences = { ColoredInputType.Green, ColoredInputType.Green } } });
         int full = 0;
         puzzle.m_AllInputEnteredEvent.AddListener(() => full++);
         var red = new GameObject("red").AddComponent<LevelObjectSendInput>();
