@@ -46,6 +46,8 @@ public static class PuzzleDemoScene
         var puzzle = InputSequencePuzzleCanvas.Build(ui.Transform, assignments, prioritized);
         puzzle.Controller.m_SuccessfulInputEvent.AddPersistentListener(gate, () => gate.SetToState(1), nameof(LevelObjectStateManager.SetToState));
         var (passwordRoot, password) = PasswordPanelCanvas.Build(ui.Transform);
+        // Rud's answers to the practice password are dialogues.
+        DialogueCanvas.Build(ui.Transform);
 
         var canvasGo = new GameObject("DemoCanvas", ui.Transform);
         canvasGo.AddComponent<Canvas>().SortingOrder = 5;

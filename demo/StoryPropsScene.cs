@@ -109,10 +109,9 @@ public static class StoryPropsScene
         player.m_Inventory = inventory;
         var avatars = new GameObject("Avatar Manager").AddComponent<AvatarManager>();
         avatars.m_PlayerInventoryReference = PlayerInventoryReference.Create(avatars.Transform, inventory);
-        avatars.m_AllSlots.Add(HatSlot);
         var (cap, blueHat, redHat) = Hats();
         var avatar = DressPlayer(player);
-        avatars.RegisterAvatar(avatar, true);
+        avatars.RegisterAvatarInstance(avatar);
         avatars.EquipAttribute(cap, HatSlot, true);
 
         var stations = new Stations(nodes, player);

@@ -1,3 +1,4 @@
+using Engine.Mathematics;
 using Engine.Runtime;
 
 namespace Nimbrel.Avatar;
@@ -5,28 +6,44 @@ namespace Nimbrel.Avatar;
 /// <summary>An item the avatar wears in one slot, with how it is shown and coloured.</summary>
 public class AvatarAttributeDefinition : ItemTypeDefinition
 {
-    public bool m_UnlockedByDefault;
+    public List<int> m_ScaleOptions = new();
+    public bool m_UniformColor;
+    public bool m_IsUnlockedByDefault;
     public AttributeAssetType m_AttributeType = AttributeAssetType.SceneObject;
     public GameObject? m_VisualTemplate;
+    public GameObject? m_VisualEffect;
+    public AvatarAttributeSlotDefinition? m_SharedSlot;
     public object? m_VisualTexture;
     public AvatarAttributeSlotDefinition? m_SlotDefinition;
     public AttributeColorType m_ColorType;
+    public int m_ColorPalette;
+    public Color m_PalettePreview = new(0, 0, 0, 1);
     public int m_ColorableMaterialIndex;
     public bool m_HasTransparency;
     public float m_Transparency = 1f;
     public List<AvatarAttributeDefinition> m_SubAttributes = new();
+    public List<AvatarAttributeSlotDefinition> m_ToDisableOnEquip = new();
+    public bool m_EditSkinComplexion;
+    public Color m_SkinComplexionEditColor = new(0, 0, 1, 1);
     public bool m_AllowUnequipInLevel = true;
 
-    public bool UnlockedByDefault => m_UnlockedByDefault;
-    public bool IsUnlockedByDefault => m_UnlockedByDefault;
+    public IReadOnlyList<int> ScaleOptionsList => m_ScaleOptions;
+    public bool UniformColor => m_UniformColor;
+    public bool IsUnlockedByDefault => m_IsUnlockedByDefault;
     public AttributeAssetType AttributeType => m_AttributeType;
     public GameObject? VisualTemplate => m_VisualTemplate;
+    public GameObject? VisualEffect => m_VisualEffect;
+    public AvatarAttributeSlotDefinition? SharedSlot => m_SharedSlot;
     public object? VisualTexture => m_VisualTexture;
     public AttributeColorType ColorType => m_ColorType;
+    public int ColorPalette => m_ColorPalette;
     public int ColorableMaterialIndex => m_ColorableMaterialIndex;
     public bool HasTransparency => m_HasTransparency;
     public float ColorTransparency => m_Transparency;
     public IReadOnlyList<AvatarAttributeDefinition> SubAttributes => m_SubAttributes;
+    public IReadOnlyList<AvatarAttributeSlotDefinition> ToDisableOnEquip => m_ToDisableOnEquip;
+    public bool EditSkinComplexion => m_EditSkinComplexion;
+    public Color SkinComplexionEditColor => m_SkinComplexionEditColor;
     public bool AllowUnequipInLevel => m_AllowUnequipInLevel;
 
     public AvatarAttributeSlotDefinition? SlotDefinition

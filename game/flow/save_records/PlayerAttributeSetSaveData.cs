@@ -24,9 +24,12 @@ public class PlayerAttributeSetSaveData : SaveData
 
     public Image? Render => m_Render;
 
-    public AvatarAttributeDefinition? GetAttribute(AvatarAttributeSlotDefinition? slot) => m_AttributeSet?.GetPair(slot)?.m_Attribute;
+    public AvatarAttributeDefinition? GetAttribute(AvatarAttributeSlotDefinition? slot) => m_AttributeSet?.GetSlotAssignment(slot)?.m_Attribute;
 
-    public Color GetAttributeSlotPairColor(AvatarAttributeSlotDefinition? slot) => m_AttributeSet?.GetPair(slot)?.SelectedColor ?? Color.White;
+    public Color GetAttributeSlotPairColor(AvatarAttributeSlotDefinition? slot) => m_AttributeSet?.GetSlotAssignment(slot)?.SelectedColor ?? Color.White;
+
+    /// <summary>A recorded change of the look: written at the next save with or without a new portrait.</summary>
+    public void MarkChanged() => SetDirty();
 
     public void SetRender(Image? texture)
     {
@@ -37,20 +40,7 @@ public class PlayerAttributeSetSaveData : SaveData
     public override bool WriteToJSON(JsonNode json)
     {
         if (m_Render != null) json.Set("avatar_icon", Convert.ToBase64String(Png.Encode(m_Render)));
-        var attributes = JsonNode.NewObject();
-        json.Set("attributes", attributes);
-        var edited = AvatarManager.Instance?.EditedAttributeSet;
-        if (edited == null) return true;
-        foreach (var pair in edited.m_AttributeSlotPairs)
-        {
-            if (pair.m_Slot == null) continue;
-            var attribute = GetAttribute(pair.m_Slot);
-            if (attribute == null) continue;
-            var entry = JsonNode.NewObject();
-            entry.Set("refID", attribute.ReferenceID);
-            entry.Set("color", GetAttributeSlotPairColor(pair.m_Slot).ToHexRgba());
-            attributes.Set(pair.m_Slot.Name.ToLowerInvariant(), entry);
-        }
+        json.Set("attributes", AvatarManagerEditorUtilities.WriteAttributes(m_AttributeSet));
         return true;
     }
 
@@ -61,27 +51,19 @@ public class PlayerAttributeSetSaveData : SaveData
         if (manager == null) return true;
         if (m_AttributeSet == null) return true;
         var attributes = json["attributes"];
-        foreach (var slot in manager.AllSlots)
+        var slots = manager.AvatarCreatorInstance?.AvatarAttributeSetDefinition.AllSlots?.SlotsList ?? m_AttributeSet.AllSlots?.SlotsList;
+        foreach (var slot in slots ?? Array.Empty<AvatarAttributeSlotDefinition?>())
         {
             if (slot == null) continue;
             var entry = attributes[slot.Name.ToLowerInvariant()];
             var refID = entry["refID"];
             if (!refID.IsString) continue;
-            var attribute = Resolve(manager, refID.AsString);
+            var attribute = AvatarManagerEditorUtilities.ResolveAttribute(manager, refID.AsString);
             if (attribute == null) continue;
             if (Color.TryParseHex("#" + entry["color"].AsString, out var colour)) m_AttributeSet.SetAttributeColorData(slot, colour);
             m_AttributeSet.SetAvatarAttributeData(slot, attribute);
         }
         return true;
-    }
-
-    private static AvatarAttributeDefinition? Resolve(AvatarManager manager, string referenceID)
-    {
-        var inventory = manager.PlayerInventory;
-        var allowed = (inventory as PersistentInventory)?.AllowedItems?.GetItem(referenceID);
-        if (allowed is AvatarAttributeDefinition { UnlockedByDefault: true } free) return free;
-        var held = inventory == null ? null : inventory.GetItem(referenceID);
-        return held is { Amount: > 0 } ? held.ItemType as AvatarAttributeDefinition : null;
     }
 
     public override void ResetData() { }

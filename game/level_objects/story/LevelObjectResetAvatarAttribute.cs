@@ -20,24 +20,24 @@ public class LevelObjectResetAvatarAttribute : Component
     public static event AttributeReset? OnAttributeReset { add => s_State.Value.OnAttributeReset += value; remove => s_State.Value.OnAttributeReset -= value; }
 
     public AvatarAttributeSlotDefinition? m_SlotToReset;
-    private AvatarAttributeSlotPair? m_FirstEquippedAttribute;
+    private AttributeSlotAssignment? m_FirstEquippedAttribute;
 
-    public AvatarAttributeSlotPair? FirstEquippedAttribute => m_FirstEquippedAttribute;
+    public AttributeSlotAssignment? FirstEquippedAttribute => m_FirstEquippedAttribute;
 
     protected override void OnStarted()
     {
         var manager = AvatarManager.Instance;
         AvatarAttributeSetDefinition? set = manager is not null
-            ? manager.AvatarCreatorInstance?.AttributeSet ?? manager.EditedAttributeSet
+            ? manager.AvatarCreatorInstance?.AttributeSet
             : Player.Instance?.GetComponentInChildren<AvatarInstance>(includeInactive: true)?.AttributeSet;
         var assignment = set?.GetSlotAssignment(m_SlotToReset);
-        m_FirstEquippedAttribute = assignment is null ? null : new AvatarAttributeSlotPair(assignment);
+        m_FirstEquippedAttribute = assignment is null ? null : new AttributeSlotAssignment(assignment);
     }
 
     public void OnResetAvatarAttribute()
     {
         var kept = m_FirstEquippedAttribute;
-        if (kept is null || m_SlotToReset is null || !ReferenceEquals(kept.m_Slot, m_SlotToReset)) return;
+        if (kept is null || m_SlotToReset is null || !ReferenceEquals(kept.SlotDefinition, m_SlotToReset)) return;
         var manager = AvatarManager.Instance;
         if (manager is not null)
         {

@@ -114,6 +114,9 @@ public class DissolveAndPropTests
     public void An_equipped_avatar_part_takes_the_current_amount_at_once()
     {
         var go = new GameObject("avatar");
+        var slot = new Nimbrel.Avatar.AvatarAttributeSlotDefinition { m_Name = "Hat" };
+        var empty = new Nimbrel.Avatar.AvatarAttributeDefinition { m_AttributeType = Nimbrel.Avatar.AttributeAssetType.EMPTY };
+        new GameObject("hat slot", go.Transform).AddComponent<Nimbrel.Avatar.AvatarAttributeSlot>().m_AttributeSlotTypeDefinition = slot;
         var avatar = go.AddComponent<Nimbrel.Avatar.AvatarInstance>();
         var effect = go.AddComponent<DissolveEffect>();
         effect.m_MaterialToApply = DissolveMaterial();
@@ -121,11 +124,11 @@ public class DissolveAndPropTests
         effect.m_DissolveRenderers.Add(hat);
         m_Host.Step();
         effect.m_TeleportTime = 0.4f;
-        avatar.RaiseAttributeEquip();
+        avatar.OnEquip(empty, slot, false);
         Assert.Equal(0.4f, hat.GetDrawMaterial(0)!.GetFloat("_TeleportTime"));
         GameObject.DestroyNow(go);
         effect.m_TeleportTime = 0.9f;
-        avatar.RaiseAttributeEquip(); // gone: no longer listening
+        avatar.OnEquip(empty, slot, false); // gone: no longer listening
         Assert.Equal(0.4f, hat.GetDrawMaterial(0)!.GetFloat("_TeleportTime"));
     }
 

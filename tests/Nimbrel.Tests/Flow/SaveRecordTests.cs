@@ -188,7 +188,7 @@ public class SaveRecordTests
         var record = new PlayerAttributeSetSaveData(set);
         Assert.Equal(50, record.Priority);
         record.Deserialize();
-        Assert.Empty(set.m_AttributeSlotPairs);
+        Assert.Empty(set.m_AttributeSlotAssignments);
         Assert.NotNull(SaveDocumentFixture.Get("avatar_attributes"));
     }
 
@@ -197,14 +197,18 @@ public class SaveRecordTests
     {
         using var save = new SaveDocumentFixture();
         var head = new AvatarAttributeSlotDefinition { m_Name = "Head" };
-        var hat = new AvatarAttributeDefinition { m_ReferenceID = "hat", m_UnlockedByDefault = true };
+        var hat = new AvatarAttributeDefinition { m_ReferenceID = "hat", m_IsUnlockedByDefault = true, m_SlotDefinition = head };
+        head.m_AvatarAttributeDefinitions.Add(hat);
         var manager = new GameObject("avatar").AddComponent<AvatarManager>();
-        manager.m_AllSlots.Add(head);
         AllowItems(manager, hat);
-        var edited = new AvatarAttributeSetDefinition();
+        var figure = new GameObject("creator");
+        new GameObject("head", figure.Transform).AddComponent<AvatarAttributeSlot>().m_AttributeSlotTypeDefinition = head;
+        var creator = figure.AddComponent<AvatarInstance>();
+        manager.RegisterAvatarInstance(creator);
+        var edited = creator.AvatarAttributeSetDefinition;
+        edited.m_AllSlots = new AttributeSlotList { m_SlotList = { head } };
         edited.SetAvatarAttributeData(head, hat);
         edited.SetAttributeColorData(head, new Color32(255, 128, 0, 255));
-        manager.m_EditedAttributeSet = edited;
 
         var record = new PlayerAttributeSetSaveData(edited);
         record.Serialize();
@@ -212,10 +216,11 @@ public class SaveRecordTests
         Assert.Equal("FF8000FF", node["attributes"]["head"]["color"].AsString);
         Assert.Equal("hat", node["attributes"]["head"]["refID"].AsString);
 
-        var read = new AvatarAttributeSetDefinition();
+        var read = edited.Copy();
+        read.SetAttributeColorData(head, Color.White);
         new PlayerAttributeSetSaveData(read).Deserialize();
-        Assert.Same(hat, read.GetPair(head)!.m_Attribute);
-        Assert.Equal("FF8000FF", read.GetPair(head)!.SelectedColor.ToHexRgba());
+        Assert.Same(hat, read.GetSlotAssignment(head)!.m_Attribute);
+        Assert.Equal("FF8000FF", read.GetSlotAssignment(head)!.SelectedColor.ToHexRgba());
     }
 
     private static JsonNode Equipment()

@@ -39,7 +39,7 @@ public class AvatarAttributeObjectTests
         new GameObject("head slot", figure.Transform).AddComponent<AvatarAttributeSlot>().m_AttributeSlotTypeDefinition = m_Head;
         m_Avatar = figure.AddComponent<AvatarInstance>();
         figure.SetActive(true);
-        m_Manager.RegisterAvatar(m_Avatar, true);
+        m_Manager.RegisterAvatarInstance(m_Avatar);
         m_Manager.EquipAttribute(m_BlueHat, m_Head, true);
         m_Manager.ColorAttribute(m_Head, Color.Blue, true);
         PopupSystem.ShowPopupEvent += m_Popups.Add;
