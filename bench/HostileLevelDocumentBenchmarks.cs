@@ -2,11 +2,11 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Engine.Assets;
 using Engine.Hosting;
-using Protocol.Json;
 using Engine.Runtime;
 using Nimbrel.Core;
 using Nimbrel.LevelEditor;
 using Nimbrel.LevelObjects;
+using Protocol.Json;
 
 namespace Nimbrel.Bench;
 

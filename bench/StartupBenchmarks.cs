@@ -2,7 +2,6 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Engine.Assets;
 using Engine.Hosting;
-using Engine.Runtime;
 using Nimbrel.Flow;
 using Nimbrel.Server;
 using Protocol.Platform;

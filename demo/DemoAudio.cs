@@ -1,7 +1,6 @@
 using Engine.Assets;
 using Engine.Audio;
 using Engine.Input;
-using Engine.Runtime;
 using Nimbrel.Audio;
 
 namespace Nimbrel.Demo;

@@ -1,8 +1,3 @@
-using System.Collections;
-using System.Numerics;
-using Engine.Mathematics;
-using Engine.Rendering;
-using Engine.Runtime;
 using Engine.Tweening;
 
 namespace Nimbrel.Demo;

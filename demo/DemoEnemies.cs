@@ -1,8 +1,6 @@
 using System.Numerics;
-using Engine.Animation;
 using Engine.Mathematics;
 using Engine.Rendering;
-using Engine.Runtime;
 using Nimbrel.Core;
 using Nimbrel.LevelObjects;
 

@@ -1,11 +1,7 @@
 using System.Numerics;
-using Engine.Animation;
 using Engine.Mathematics;
 using Engine.Rendering;
-using Engine.Runtime;
-using Nimbrel.Avatar;
 using Nimbrel.Core;
-using Nimbrel.LevelObjects;
 
 namespace Nimbrel.Demo;
 

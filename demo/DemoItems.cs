@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Engine.Rendering;
-using Engine.Runtime;
 using Engine.UI;
 using Nimbrel.Core;
 using Nimbrel.LevelEditor;

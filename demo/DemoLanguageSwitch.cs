@@ -1,8 +1,5 @@
 using System.Collections;
-using System.Numerics;
 using Engine.Input;
-using Engine.Rendering;
-using Engine.Runtime;
 using Quillon.Localization;
 
 namespace Nimbrel.Demo;

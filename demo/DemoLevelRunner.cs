@@ -1,15 +1,6 @@
-using System.Numerics;
-using System.Text;
-using Engine.Animation;
-using Engine.Mathematics;
-using Engine.Physics;
 using Engine.Rendering;
-using Engine.Runtime;
-using Engine.Tweening;
 using Nimbrel.Core;
-using Nimbrel.Input;
 using Nimbrel.LevelEditor;
-using Nimbrel.LevelObjects;
 
 namespace Nimbrel.Demo;
 

@@ -1,9 +1,6 @@
-using System.Collections;
 using System.Numerics;
 using Engine.Mathematics;
 using Engine.Rendering;
-using Engine.Runtime;
-using Engine.Tweening;
 using Nimbrel.Core;
 
 namespace Nimbrel.Demo;

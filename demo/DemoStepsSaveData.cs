@@ -1,8 +1,5 @@
-using Engine.Rendering;
-using Engine.Runtime;
 using Protocol.Json;
 using Quillon.SaveGame;
-using Quillon.WebAPI;
 
 namespace Nimbrel.Demo;
 

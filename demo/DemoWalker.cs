@@ -1,9 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Engine.Mathematics;
-using Engine.Rendering;
-using Engine.Runtime;
-using Engine.Tweening;
 
 namespace Nimbrel.Demo;
 

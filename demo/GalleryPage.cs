@@ -1,10 +1,4 @@
-using System.Numerics;
-using Engine.Mathematics;
-using Engine.Rendering;
-using Engine.Runtime;
 using Engine.UI;
-using PImage = Engine.Platform.Image;
-using Rgba32 = Engine.Platform.Rgba32;
 
 namespace Nimbrel.Demo;
 

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Engine.Mathematics;
-using Engine.Runtime;
-using Engine.UI;
 using Quillon.General;
 
 namespace Nimbrel.Demo;

@@ -1,10 +1,6 @@
-using System.Collections;
 using System.Numerics;
 using Engine.Mathematics;
-using Engine.Physics;
 using Engine.Rendering;
-using Engine.Runtime;
-using Engine.Tweening;
 using Nimbrel.Core;
 
 namespace Nimbrel.Demo;

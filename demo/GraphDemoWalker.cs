@@ -1,9 +1,3 @@
-using System.Collections;
-using System.Numerics;
-using Engine.Mathematics;
-using Engine.Physics;
-using Engine.Rendering;
-using Engine.Runtime;
 using Engine.Tweening;
 using Nimbrel.Core;
 

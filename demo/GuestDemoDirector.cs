@@ -1,4 +1,3 @@
-using Engine.Runtime;
 using Nimbrel.Flow;
 using Quillon.Localization;
 using Quillon.SaveGame;

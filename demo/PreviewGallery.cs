@@ -1,11 +1,6 @@
 using System.Numerics;
-using Engine.Mathematics;
 using Engine.Rendering;
-using Engine.Runtime;
-using Engine.UI;
 using Quillon.General;
-using Quillon.Utilities;
-using UIImage = Engine.UI.Image;
 
 namespace Nimbrel.Demo;
 

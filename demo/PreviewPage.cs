@@ -1,7 +1,5 @@
 using System.Numerics;
-using Engine.Mathematics;
 using Engine.Rendering;
-using Engine.Runtime;
 using Engine.UI;
 using Quillon.General;
 using Quillon.Utilities;
@@ -10,6 +8,7 @@ using UIImage = Engine.UI.Image;
 namespace Nimbrel.Demo;
 
 /// <summary>The page: the mail body on the left, the preview's render target on the right.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "A component frees what it owns when it is destroyed.")]
 public sealed class PreviewPage : Component
 {
     public ModelRenderSetup? Setup;

@@ -1,7 +1,4 @@
-using System.Numerics;
-using Engine.Mathematics;
 using Engine.Rendering;
-using Engine.Runtime;
 using Engine.UI;
 using Nimbrel.UI;
 using Protocol.Json;

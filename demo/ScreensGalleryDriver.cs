@@ -1,12 +1,6 @@
-using System.Numerics;
-using Engine.Mathematics;
-using Engine.Platform;
-using Engine.Rendering;
-using Engine.Runtime;
 using Engine.UI;
 using Nimbrel.UI;
 using Quillon.Localization;
-using Quillon.Popup;
 
 namespace Nimbrel.Demo;
 

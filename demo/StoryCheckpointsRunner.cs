@@ -1,8 +1,6 @@
 using Engine.Rendering;
-using Engine.Runtime;
 using Engine.Timeline;
 using Nimbrel.Core;
-using Nimbrel.Input;
 using Nimbrel.LevelObjects;
 
 namespace Nimbrel.Demo;

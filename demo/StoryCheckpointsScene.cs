@@ -1,8 +1,6 @@
 using System.Numerics;
-using Engine.Assets;
 using Engine.Mathematics;
 using Engine.Rendering;
-using Engine.Runtime;
 using Engine.Timeline;
 using Engine.UI;
 using Nimbrel.Core;

@@ -1,6 +1,5 @@
 using System.Collections;
 using Engine.Rendering;
-using Engine.Runtime;
 using Nimbrel.Core;
 using Nimbrel.LevelObjects;
 using Quillon.Localization;

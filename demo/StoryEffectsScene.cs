@@ -3,7 +3,6 @@ using Engine.Assets;
 using Engine.Mathematics;
 using Engine.Physics;
 using Engine.Rendering;
-using Engine.Runtime;
 using Engine.Timeline;
 using Engine.Tweening;
 using Engine.UI;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using Engine.Rendering;
-using Engine.Runtime;
 using Nimbrel.Avatar;
 using Nimbrel.Core;
 using Nimbrel.LevelObjects;

@@ -2,12 +2,10 @@ using System.Numerics;
 using Engine.Animation;
 using Engine.Mathematics;
 using Engine.Rendering;
-using Engine.Runtime;
 using Engine.UI;
 using Nimbrel.Avatar;
 using Nimbrel.Core;
 using Nimbrel.Flow;
-using Nimbrel.Input;
 using Nimbrel.LevelObjects;
 
 namespace Nimbrel.Demo;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine.Mathematics;
 using Engine.Rendering;
-using Engine.Runtime;
 using Engine.UI;
 using PImage = Engine.Platform.Image;
 using Rgba32 = Engine.Platform.Rgba32;

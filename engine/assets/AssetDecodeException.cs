@@ -1,7 +1,3 @@
-using System.Text;
-using Engine.Platform;
-using Engine.Runtime;
-
 namespace Engine.Assets;
 
 /// <summary>Thrown by a decoder to fail a load with a reason.</summary>

@@ -1,4 +1,3 @@
-using System.Text;
 using Engine.Runtime;
 using Protocol.Platform;
 

@@ -1,5 +1,3 @@
-using System.Reflection;
-using Engine.Platform;
 using Engine.Runtime;
 using Protocol.Json;
 

@@ -1,5 +1,3 @@
-using Engine.Runtime;
-
 namespace Engine.Assets;
 
 /// <summary>Rejects a definition file with a reason.</summary>

@@ -1,5 +1,3 @@
-using Engine.Runtime;
-
 namespace Engine.Assets;
 
 /// <summary>Names the folder under content/definitions/ whose files load into the marked class.</summary>

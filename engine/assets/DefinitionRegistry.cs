@@ -1,5 +1,4 @@
 using System.Reflection;
-using Engine.Runtime;
 using Protocol.Platform;
 
 namespace Engine.Assets;

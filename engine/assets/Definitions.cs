@@ -1,4 +1,3 @@
-using System.Reflection;
 using Engine.Runtime;
 using Protocol.Platform;
 

@@ -1,5 +1,3 @@
-using Engine.Runtime;
-
 namespace Engine.Audio;
 
 /// <summary>What turns sources into sound: the window's audio device, or nothing.</summary>

@@ -1,5 +1,3 @@
-using Engine.Runtime;
-
 namespace Engine.Audio;
 
 /// <summary>Plays nothing and records what was played (machines without a sound device, and tests).</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine.Input;
 
 /// <summary>A pressable control; pressed at or above the default press point.</summary>

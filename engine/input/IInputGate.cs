@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine.Input;
 
 /// <summary>Takes its share of each raw input event before the game; false keeps the event from the game.</summary>

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Engine.Input;
 
 /// <summary>A reference to one action, as scene data holds it.</summary>

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Engine.Input;
 
 /// <summary>A malformed input asset.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine.Input;
 
 /// <summary>One readable part of a device (a key, a button, a position).</summary>

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Engine.Input;
 
 /// <summary>A control scheme as the asset stores it (parsed and kept; bindings are not routed by scheme).</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine.Input;
 
 public sealed class KeyControl : ButtonControl

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine.Input;
 
 /// <summary>A touch screen; exists only as a virtual device (the desktop does not emulate touch from the mouse).</summary>

@@ -1,6 +1,3 @@
-using System.Text.RegularExpressions;
-using Engine.Runtime;
-
 namespace Engine.Platform;
 
 /// <summary>One entry of the trail a crash report carries: what happened shortly before.</summary>

@@ -1,5 +1,3 @@
-using Engine.Runtime;
-
 namespace Engine.Platform;
 
 /// <summary>The clipboard of the running world (in memory unless the host has the system one).</summary>

@@ -1,6 +1,3 @@
-using System.Text.RegularExpressions;
-using Engine.Runtime;
-
 namespace Engine.Platform;
 
 /// <summary>An event as the crash-reporting client sends it: a message or an exception with the scope at that moment.</summary>

@@ -1,5 +1,3 @@
-using System.Text.RegularExpressions;
-using Engine.Runtime;
 using Protocol.Platform;
 
 namespace Engine.Platform;

@@ -1,6 +1,3 @@
-using System.Text.RegularExpressions;
-using Engine.Runtime;
-
 namespace Engine.Platform;
 
 public sealed class CrashReportOptions

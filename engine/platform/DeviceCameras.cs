@@ -1,6 +1,3 @@
-using ZXing;
-using ZXing.Common;
-
 namespace Engine.Platform;
 
 /// <summary>The device's cameras. The desktop has none, unless a picture is set to stand in for one.</summary>

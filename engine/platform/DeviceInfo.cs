@@ -1,5 +1,5 @@
-using Engine.Runtime;
 using System.Runtime.InteropServices;
+using Engine.Runtime;
 
 namespace Engine.Platform;
 

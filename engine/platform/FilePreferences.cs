@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Engine.Runtime;
 using Protocol.Platform;
 
 namespace Engine.Platform;

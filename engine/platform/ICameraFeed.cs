@@ -1,6 +1,3 @@
-using ZXing;
-using ZXing.Common;
-
 namespace Engine.Platform;
 
 /// <summary>A camera picture source (a device camera, or a picture standing in for one).</summary>

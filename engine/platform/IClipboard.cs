@@ -1,5 +1,3 @@
-using Engine.Runtime;
-
 namespace Engine.Platform;
 
 /// <summary>Text on a clipboard; the window host supplies the system one.</summary>

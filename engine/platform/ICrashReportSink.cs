@@ -1,6 +1,3 @@
-using System.Text.RegularExpressions;
-using Engine.Runtime;
-
 namespace Engine.Platform;
 
 /// <summary>Where the client's reports go.</summary>

@@ -1,6 +1,3 @@
-using System.Text.Json;
-using Engine.Runtime;
-
 namespace Engine.Platform;
 
 /// <summary>A small key-value store for device-level choices; each key holds a text or an integer.</summary>

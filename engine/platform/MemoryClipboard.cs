@@ -1,5 +1,3 @@
-using Engine.Runtime;
-
 namespace Engine.Platform;
 
 /// <summary>A clipboard that lives in the process; used headless and in tests.</summary>

@@ -1,6 +1,3 @@
-using System.Text.Json;
-using Engine.Runtime;
-
 namespace Engine.Platform;
 
 /// <summary>Preferences held in memory only; what tests and headless runs use.</summary>

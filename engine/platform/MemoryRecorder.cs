@@ -1,6 +1,3 @@
-using System.Diagnostics;
-using Engine.Runtime;
-
 namespace Engine.Platform;
 
 /// <summary>Samples one memory counter and keeps its last value; not valid when the counter is unavailable or released.</summary>

@@ -1,5 +1,3 @@
-using System.Text.Json;
-using Engine.Runtime;
 using Protocol.Platform;
 
 namespace Engine.Platform;

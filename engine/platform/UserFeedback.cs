@@ -1,6 +1,3 @@
-using System.Text.RegularExpressions;
-using Engine.Runtime;
-
 namespace Engine.Platform;
 
 /// <summary>What a player wrote about the problem that just happened.</summary>

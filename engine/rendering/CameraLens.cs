@@ -1,7 +1,3 @@
-using System.Numerics;
-using Engine.Mathematics;
-using Engine.Runtime;
-
 namespace Engine.Rendering;
 
 /// <summary>What a virtual camera asks of the real one: field of view, orthographic size and clip planes.</summary>

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Engine.Runtime;
 
 /// <summary>Keeps every entry written while it is attached.</summary>

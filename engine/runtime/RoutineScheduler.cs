@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Engine.Runtime;
 
 /// <summary>Keeps the running routines of a world in start order.</summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Engine.Mathematics;
-
 namespace Engine.Tweening;
 
 /// <summary>A tween of one value from its start (read when it starts, or set by <see cref="From"/>) to an end value.</summary>

@@ -4,10 +4,10 @@ using Engine.UI;
 using Protocol.Platform;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
-using PImage = Engine.Platform.Image;
-using RColor = Raylib_cs.Color;
 using ERenderTexture = Engine.Rendering.RenderTexture;
+using PImage = Engine.Platform.Image;
 using PTexture = Engine.Platform.Texture2D;
+using RColor = Raylib_cs.Color;
 using Texture2D = Raylib_cs.Texture2D;
 
 namespace Engine.Raylib.UI;

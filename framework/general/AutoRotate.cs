@@ -1,8 +1,6 @@
 using System.Numerics;
 using Engine.Mathematics;
-using Engine.Rendering;
 using Engine.Runtime;
-using Engine.Tweening;
 
 namespace Quillon.General;
 

@@ -1,9 +1,3 @@
-using System.Collections;
-using Engine.Platform;
-using Engine.Runtime;
-using Quillon.Localization;
-using Quillon.Popup;
-
 namespace Quillon.General;
 
 /// <summary>Partner sessions: the desktop game never runs inside one.</summary>

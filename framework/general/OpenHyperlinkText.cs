@@ -1,11 +1,4 @@
-using System.Numerics;
-using System.Text;
-using Engine.Mathematics;
 using Engine.Platform;
-using Engine.Rendering;
-using Engine.Runtime;
-using Engine.UI;
-using Quillon.Utilities;
 
 namespace Quillon.General;
 

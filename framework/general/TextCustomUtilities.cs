@@ -1,6 +1,5 @@
 using System.Text;
 using System.Text.RegularExpressions;
-using Quillon.Utilities;
 
 namespace Quillon.General;
 

@@ -1,8 +1,5 @@
-using System.Collections;
 using Engine.Platform;
 using Engine.Runtime;
-using Quillon.Localization;
-using Quillon.Popup;
 
 namespace Quillon.General;
 

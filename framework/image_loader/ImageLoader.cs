@@ -1,8 +1,4 @@
-using System.Collections;
-using System.Security.Cryptography;
-using System.Text;
 using Engine.Platform;
-using Engine.Platform.Http;
 using Engine.Runtime;
 
 namespace Quillon.ImageLoader;

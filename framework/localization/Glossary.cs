@@ -1,5 +1,5 @@
-using Protocol.Platform;
 using Engine.Runtime;
+using Protocol.Platform;
 
 namespace Quillon.Localization;
 

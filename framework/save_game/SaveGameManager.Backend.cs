@@ -1,4 +1,3 @@
-using Engine.Runtime;
 using Protocol.Routes.Framework;
 using Quillon.Localization;
 using Quillon.Popup;

@@ -1,4 +1,3 @@
-using System.Collections;
 using Engine.Assets;
 
 namespace Quillon.Utilities;

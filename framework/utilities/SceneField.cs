@@ -1,6 +1,3 @@
-using System.Collections;
-using Engine.Assets;
-
 namespace Quillon.Utilities;
 
 /// <summary>A reference to a scene by its name.</summary>

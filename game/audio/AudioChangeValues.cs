@@ -1,7 +1,6 @@
 using System.Collections;
 using Engine.Audio;
 using Engine.Mathematics;
-using Engine.Runtime;
 using Engine.Tweening;
 using Quillon.General;
 

@@ -1,10 +1,5 @@
 using Engine.Assets;
-using Engine.Audio;
-using Engine.Mathematics;
-using Engine.Runtime;
-using Engine.Tweening;
 using Protocol.Json;
-using Quillon.General;
 
 namespace Nimbrel.Audio;
 

@@ -1,8 +1,5 @@
-using Engine.Assets;
 using Engine.Audio;
 using Engine.Mathematics;
-using Engine.Runtime;
-using Engine.Tweening;
 using Quillon.General;
 
 namespace Nimbrel.Audio;

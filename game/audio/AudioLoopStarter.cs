@@ -1,10 +1,3 @@
-using Engine.Assets;
-using Engine.Audio;
-using Engine.Mathematics;
-using Engine.Runtime;
-using Engine.Tweening;
-using Quillon.General;
-
 namespace Nimbrel.Audio;
 
 /// <summary>Hands its track commands to the manager: screens, the level director and triggers use it.</summary>

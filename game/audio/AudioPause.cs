@@ -1,9 +1,4 @@
-using System.Collections;
 using Engine.Audio;
-using Engine.Mathematics;
-using Engine.Runtime;
-using Engine.Tweening;
-using Quillon.General;
 
 namespace Nimbrel.Audio;
 

@@ -1,10 +1,3 @@
-using System.Collections;
-using Engine.Audio;
-using Engine.Mathematics;
-using Engine.Runtime;
-using Engine.Tweening;
-using Quillon.General;
-
 namespace Nimbrel.Audio;
 
 public abstract class ComposedAudioActions : AudioAction

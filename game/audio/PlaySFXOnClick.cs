@@ -1,13 +1,3 @@
-using System.Collections;
-using System.Numerics;
-using Engine.Assets;
-using Engine.Audio;
-using Engine.Runtime;
-using Engine.Tweening;
-using Quillon.General;
-using Quillon.SaveGame;
-using Quillon.WebAPI;
-
 namespace Nimbrel.Audio;
 
 /// <summary>Plays a sound effect when pressed.</summary>

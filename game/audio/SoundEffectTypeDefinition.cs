@@ -1,13 +1,8 @@
-using System.Collections;
 using System.Numerics;
 using Engine.Assets;
 using Engine.Audio;
-using Engine.Runtime;
-using Engine.Tweening;
 using Protocol.Json;
 using Quillon.General;
-using Quillon.SaveGame;
-using Quillon.WebAPI;
 
 namespace Nimbrel.Audio;
 

@@ -1,5 +1,3 @@
-using Engine.Runtime;
-
 namespace Nimbrel.Avatar;
 
 /// <summary>Every slot of an avatar model, in the order the save readers and the icon renderer visit them.</summary>

@@ -1,5 +1,3 @@
-using Engine.Runtime;
-
 namespace Nimbrel.Avatar;
 
 /// <summary>Lets animation events swap an avatar's attributes and put back what each slot showed first.</summary>

@@ -1,5 +1,4 @@
 using Engine.Mathematics;
-using Engine.Runtime;
 using Nimbrel.Flow;
 using Quillon.General;
 using Quillon.SaveGame;

@@ -1,6 +1,5 @@
 using Engine.Mathematics;
 using Engine.Platform;
-using Engine.Runtime;
 using Protocol.Json;
 
 namespace Nimbrel.Avatar;

@@ -1,13 +1,12 @@
 using System.Collections;
 using Engine.Mathematics;
+using Engine.Platform;
 using Engine.Rendering;
-using Engine.Runtime;
 using Nimbrel.Flow;
 using Nimbrel.UI;
 using Quillon.General;
 using Quillon.SaveGame;
 using Quillon.WebAPI;
-using Engine.Platform;
 
 namespace Nimbrel.Avatar;
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Engine.Runtime;
 using Nimbrel.Avatar;
 using Nimbrel.UI;
 

@@ -1,5 +1,3 @@
-using Engine.Runtime;
-
 namespace Nimbrel;
 
 /// <summary>Lets a component refer to an inventory that may become available only later, and hear when it does.</summary>

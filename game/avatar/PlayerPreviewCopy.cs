@@ -1,5 +1,3 @@
-using Engine.Runtime;
-
 namespace Nimbrel.Avatar;
 
 /// <summary>Places a copy of the player preview model under its object when created (menus, story scenes).</summary>

@@ -1,5 +1,3 @@
-using Engine.Runtime;
-
 namespace Nimbrel;
 
 /// <summary>Gives the player every starter item it does not own yet, one each.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Nimbrel.Core;
 
 /// <summary>Marks objects that take part in level resets (nodes, characters, level-maker objects).</summary>

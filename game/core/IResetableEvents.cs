@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Nimbrel.Core;
 
 /// <summary>Components below a sector that the sector reset calls.</summary>

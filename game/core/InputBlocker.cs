@@ -1,7 +1,3 @@
-using System.Collections;
-using Engine.Runtime;
-using Quillon.General;
-
 namespace Nimbrel.Core;
 
 /// <summary>

@@ -1,5 +1,4 @@
 using System.Collections;
-using Engine.Runtime;
 using Engine.Timeline;
 using Nimbrel.Audio;
 using Nimbrel.Flow;
@@ -19,6 +18,7 @@ namespace Nimbrel.Core;
 /// game hangs on. Also keeps the pause flag screens set, mutes sound effects for the frame of a reset and picks
 /// the level's music.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "A component frees what it owns when it is destroyed.")]
 public class LevelDirector : Singleton<LevelDirector>
 {
     public enum LevelEndReason { None = 0, Victory = 1, Death = 2, Reset = 3, Quit = 4 }

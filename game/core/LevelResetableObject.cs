@@ -1,10 +1,3 @@
-using System.Numerics;
-using Engine.Runtime;
-using Engine.Timeline;
-using Nimbrel.Flow;
-using Nimbrel.LevelObjects;
-using Quillon.General;
-
 namespace Nimbrel.Core;
 
 /// <summary>Base of scene components that follow the level director's pre-reset, reset and post-reset events.</summary>

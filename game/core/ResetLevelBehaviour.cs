@@ -1,9 +1,5 @@
-using System.Numerics;
-using Engine.Runtime;
-using Engine.Timeline;
 using Nimbrel.Flow;
 using Nimbrel.LevelObjects;
-using Quillon.General;
 
 namespace Nimbrel.Core;
 

@@ -1,10 +1,3 @@
-using System.Numerics;
-using Engine.Runtime;
-using Engine.Timeline;
-using Nimbrel.Flow;
-using Nimbrel.LevelObjects;
-using Quillon.General;
-
 namespace Nimbrel.Core;
 
 /// <summary>Puts listed scene objects back to the active state they had when this resetter was created.</summary>

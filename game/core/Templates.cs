@@ -1,5 +1,4 @@
 using Engine.Assets;
-using Engine.Runtime;
 using Nimbrel.LevelEditor;
 using Nimbrel.LevelObjects;
 using Protocol.Json;

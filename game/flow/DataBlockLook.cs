@@ -1,4 +1,3 @@
-using Engine.Runtime;
 using Nimbrel.LevelObjects;
 
 namespace Nimbrel.Flow;

@@ -1,5 +1,3 @@
-using Engine.Runtime;
-
 namespace Nimbrel;
 
 public static class NimbrelUtilityMethods

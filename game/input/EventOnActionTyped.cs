@@ -1,6 +1,4 @@
-using System.Numerics;
 using Engine.Input;
-using Engine.Runtime;
 
 namespace Nimbrel.Input;
 

@@ -1,4 +1,3 @@
-using Engine.Runtime;
 using System.Collections;
 
 namespace Nimbrel.Input;

@@ -1,6 +1,5 @@
 using Engine.Input;
 using Engine.Rendering;
-using Engine.Runtime;
 
 namespace Nimbrel.Input;
 

@@ -1,4 +1,3 @@
-using Engine.Runtime;
 using Engine.UI;
 using Nimbrel.Core;
 using Nimbrel.LevelEditor;

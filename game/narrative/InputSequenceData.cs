@@ -1,5 +1,3 @@
-using Engine.Runtime;
-
 namespace Nimbrel.Narrative;
 
 /// <summary>One entry of the puzzle: an answer and the scene events of its assignment.</summary>

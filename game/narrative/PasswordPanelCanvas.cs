@@ -1,7 +1,6 @@
 using System.Numerics;
-using Engine.Runtime;
-using Engine.UI;
 using Engine.Dialogue;
+using Engine.UI;
 using Nimbrel.LevelObjects;
 using Nimbrel.UI;
 

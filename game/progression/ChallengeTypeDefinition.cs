@@ -1,6 +1,3 @@
-using Engine.Runtime;
-using Nimbrel.Flow;
-using Quillon.General;
 using Quillon.Localization;
 
 namespace Nimbrel.Progression;

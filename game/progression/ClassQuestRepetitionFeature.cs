@@ -1,5 +1,3 @@
-using Engine.Runtime;
-
 namespace Nimbrel.Progression;
 
 /// <summary>The class quest's repetition game as the slide triggers see it: the next question, or the finished event after the last.</summary>

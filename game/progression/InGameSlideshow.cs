@@ -1,5 +1,3 @@
-using Engine.Runtime;
-
 namespace Nimbrel.Progression;
 
 /// <summary>The slides of a class quest as the slide triggers see them: one slide after the other, then "No more slides".</summary>

@@ -1,5 +1,3 @@
-using Engine.Runtime;
-
 namespace Nimbrel.UI;
 
 /// <summary>Tells the HUD to show or hide on request of scene events.</summary>

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Engine.Mathematics;
-using Engine.Runtime;
 using Engine.Tweening;
 using Engine.UI;
 using Quillon.Localization;

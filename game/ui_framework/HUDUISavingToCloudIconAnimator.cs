@@ -1,5 +1,3 @@
-using Engine.Runtime;
-
 namespace Nimbrel.UI;
 
 /// <summary>The HUD's save icon. The icon itself comes with the level screens; here a save can ask it to flash.</summary>

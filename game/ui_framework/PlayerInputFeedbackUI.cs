@@ -1,6 +1,5 @@
 using System.Collections;
 using Engine.Input;
-using Engine.Runtime;
 using Engine.UI;
 
 namespace Nimbrel.UI;

@@ -1,7 +1,6 @@
-using Nimbrel.Audio;
 using Engine.Input;
-using Engine.Runtime;
 using Engine.UI;
+using Nimbrel.Audio;
 using Nimbrel.Input;
 using Quillon.Popup;
 using static Quillon.Popup.PopupSystem;

@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using Engine.Runtime;
 using Engine.UI;
 
 namespace Nimbrel

@@ -1,5 +1,3 @@
-using Engine.Runtime;
-
 namespace Nimbrel.UI;
 
 /// <summary>A canvas panel shown while the application has lost focus.</summary>

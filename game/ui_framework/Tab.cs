@@ -1,7 +1,6 @@
-using Nimbrel.Audio;
 using System.Collections;
-using Engine.Runtime;
 using Engine.UI;
+using Nimbrel.Audio;
 
 namespace Nimbrel.UI;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text;
 using System.Text.RegularExpressions;
-using Engine.Runtime;
 using Engine.Tweening;
 using Engine.UI;
 using Nimbrel.UI;
@@ -13,6 +12,7 @@ public readonly record struct AnimatedTextData(string anim, int startPos, int en
 /// Takes the animation spans ("&lt;ta=happy&gt;…&lt;/ta&gt;") out of the label beside it and plays an endless
 /// effect on each character they covered.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "A component frees what it owns when it is destroyed.")]
 public sealed partial class TaggedTextAnimator : Component
 {
     public const string openTag = "<ta=";

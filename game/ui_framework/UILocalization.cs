@@ -1,4 +1,3 @@
-using Engine.Runtime;
 using Quillon.Localization;
 
 namespace Nimbrel.UI;

@@ -1,4 +1,3 @@
-using Engine.Runtime;
 using Quillon.WebAPI;
 
 namespace Nimbrel.UI;

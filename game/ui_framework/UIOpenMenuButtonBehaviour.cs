@@ -1,5 +1,3 @@
-using Engine.Runtime;
-
 namespace Nimbrel.UI;
 
 /// <summary>Opens a page by name, or by the account's state.</summary>

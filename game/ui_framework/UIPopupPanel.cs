@@ -1,6 +1,5 @@
-using Nimbrel.Audio;
-using Engine.Runtime;
 using Engine.UI;
+using Nimbrel.Audio;
 
 namespace Nimbrel
 {

@@ -1,5 +1,5 @@
-using Nimbrel.Audio;
 using Engine.UI;
+using Nimbrel.Audio;
 using Quillon.Localization;
 
 namespace Nimbrel.UI;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Microsoft.Extensions.Logging;
 using Nimbrel.Server.Security;
 using Nimbrel.Server.Storage;
 using Protocol.Envelope;

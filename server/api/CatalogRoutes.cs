@@ -1,4 +1,3 @@
-using Microsoft.Extensions.Logging;
 using Protocol.Envelope;
 using Protocol.Json;
 using Protocol.Routes.Game;

@@ -1,4 +1,3 @@
-using Microsoft.Extensions.Logging;
 using Protocol.Json;
 using Protocol.Platform;
 

@@ -1,7 +1,5 @@
 using System.Buffers;
 using System.Text;
-using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.ObjectPool;
 using Nimbrel.Server.Security;
 using Nimbrel.Server.Storage;

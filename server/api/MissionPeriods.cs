@@ -1,5 +1,3 @@
-using System.Globalization;
-using Microsoft.Extensions.Logging;
 using Protocol.Json;
 
 namespace Nimbrel.Server.Api;

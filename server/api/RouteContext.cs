@@ -1,4 +1,3 @@
-using Microsoft.Extensions.Logging;
 using Nimbrel.Server.Security;
 using Nimbrel.Server.Storage;
 using Protocol.Json;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Microsoft.Extensions.Logging;
 using Protocol.Envelope;
 using Protocol.Errors;
 using Protocol.Json;

@@ -1,5 +1,4 @@
 using System.Reflection;
-using Nimbrel.Server;
 
 namespace Nimbrel.Server.Tests;
 

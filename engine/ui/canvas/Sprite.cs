@@ -1,6 +1,6 @@
 using System.Numerics;
-using PImage = Engine.Platform.Image;
 using Engine.Rendering;
+using PImage = Engine.Platform.Image;
 
 namespace Engine.UI;
 

@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Text;
-
 namespace Engine.UI;
 
 /// <summary>How one character of a rich text is to be drawn; tags only change these.</summary>

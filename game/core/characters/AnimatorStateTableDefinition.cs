@@ -1,10 +1,5 @@
-using System.Collections;
 using Engine.Animation;
 using Engine.Assets;
-using System.Numerics;
-using Engine.Mathematics;
-using Engine.Rendering;
-using Engine.Runtime;
 using Protocol.Json;
 
 namespace Nimbrel.Core;

@@ -3,7 +3,6 @@ using System.Numerics;
 using System.Text;
 using Engine.Animation;
 using Engine.Mathematics;
-using Engine.Runtime;
 using Engine.Tweening;
 using Nimbrel.LevelEditor;
 using Nimbrel.LevelObjects;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine.Animation;
 using Engine.Rendering;
-using Engine.Runtime;
 using Nimbrel.Audio;
 using Nimbrel.Input;
 using Nimbrel.LevelObjects;

@@ -1,11 +1,3 @@
-using System.Collections;
-using Engine.Animation;
-using Engine.Assets;
-using System.Numerics;
-using Engine.Mathematics;
-using Engine.Rendering;
-using Engine.Runtime;
-
 namespace Nimbrel.Core;
 
 /// <summary>Passes the animation events of the player's model on to the player.</summary>

@@ -1,11 +1,3 @@
-using System.Collections;
-using Engine.Animation;
-using Engine.Assets;
-using System.Numerics;
-using Engine.Mathematics;
-using Engine.Rendering;
-using Engine.Runtime;
-
 namespace Nimbrel.Core;
 
 /// <summary>Names one animation trigger.</summary>

@@ -1,11 +1,3 @@
-using System.Collections;
-using Engine.Animation;
-using Engine.Assets;
-using System.Numerics;
-using Engine.Mathematics;
-using Engine.Rendering;
-using Engine.Runtime;
-
 namespace Nimbrel.Core;
 
 /// <summary>The animation controller parameter names of the player's models.</summary>

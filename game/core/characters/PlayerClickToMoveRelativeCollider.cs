@@ -1,14 +1,3 @@
-using System.Numerics;
-using Engine.Input;
-using Engine.Physics;
-using Engine.Rendering;
-using Engine.Runtime;
-using Engine.UI;
-using Nimbrel.Flow;
-using Nimbrel.Input;
-using Nimbrel.LevelObjects;
-using Quillon.SaveGame;
-
 namespace Nimbrel.Core;
 
 /// <summary>

@@ -1,13 +1,5 @@
-using System.Numerics;
-using Engine.Input;
 using Engine.Physics;
-using Engine.Rendering;
-using Engine.Runtime;
-using Engine.UI;
-using Nimbrel.Flow;
-using Nimbrel.Input;
 using Nimbrel.LevelObjects;
-using Quillon.SaveGame;
 
 namespace Nimbrel.Core;
 

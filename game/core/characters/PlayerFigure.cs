@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine.Animation;
 using Engine.Rendering;
-using Engine.Runtime;
 using Nimbrel.LevelObjects;
 using static Engine.UI.Palette;
 using static Nimbrel.Core.ModelParts;

@@ -1,7 +1,5 @@
 using System.Numerics;
 using System.Text;
-using Engine.Mathematics;
-using Engine.Runtime;
 using Engine.Tweening;
 using Nimbrel.LevelEditor;
 using Nimbrel.LevelObjects;

@@ -4,7 +4,6 @@ using Engine.Animation;
 using Engine.Assets;
 using Engine.Mathematics;
 using Engine.Rendering;
-using Engine.Runtime;
 
 namespace Nimbrel.Core;
 

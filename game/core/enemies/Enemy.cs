@@ -1,5 +1,4 @@
 using System.Text;
-using Engine.Runtime;
 using Engine.Tweening;
 using Nimbrel.LevelEditor;
 using Protocol.Json;

@@ -1,6 +1,5 @@
 using Engine.Animation;
 using Engine.Assets;
-using Engine.Runtime;
 using Protocol.Json;
 using Protocol.Platform;
 

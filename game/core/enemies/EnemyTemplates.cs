@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine.Assets;
 using Engine.Rendering;
-using Engine.Runtime;
 using static Engine.UI.Palette;
 using static Nimbrel.Core.ModelParts;
 

@@ -1,8 +1,6 @@
 using System.Numerics;
 using System.Text;
-using Engine.Runtime;
 using Nimbrel.LevelEditor;
-using Nimbrel.LevelObjects;
 using Protocol.Json;
 
 namespace Nimbrel.Core;

@@ -1,7 +1,3 @@
-using System.Numerics;
-using System.Text;
-using Engine.Runtime;
-using Nimbrel.LevelEditor;
 using Nimbrel.LevelObjects;
 
 namespace Nimbrel.Core;

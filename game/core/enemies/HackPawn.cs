@@ -1,8 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using Engine.Runtime;
 using Nimbrel.LevelEditor;
-using Nimbrel.LevelObjects;
 
 namespace Nimbrel.Core;
 

@@ -1,7 +1,3 @@
-using System.Collections;
-using System.Numerics;
-using Engine.Runtime;
-using Nimbrel.LevelEditor;
 using Nimbrel.LevelObjects;
 
 namespace Nimbrel.Core;

@@ -1,8 +1,4 @@
-using System.Text;
 using Engine.Animation;
-using Engine.Runtime;
-using Nimbrel.LevelEditor;
-using Quillon.Utilities;
 
 namespace Nimbrel.Core;
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using Engine.Runtime;
 using Nimbrel.LevelObjects;
 
 namespace Nimbrel.Core;

@@ -1,9 +1,6 @@
 using System.Text;
-using Engine.Animation;
-using Engine.Runtime;
 using Nimbrel.LevelEditor;
 using Protocol.Json;
-using Quillon.Utilities;
 
 namespace Nimbrel.Core;
 

@@ -1,9 +1,3 @@
-using System.Collections;
-using System.Numerics;
-using Engine.Runtime;
-using Nimbrel.LevelEditor;
-using Nimbrel.LevelObjects;
-
 namespace Nimbrel.Core;
 
 /// <summary>The dark hacker: laughs at the start and whenever the player dies.</summary>

@@ -1,6 +1,4 @@
 using System.Text;
-using Engine.Animation;
-using Engine.Runtime;
 using Nimbrel.LevelEditor;
 using Protocol.Json;
 using Quillon.Utilities;

@@ -1,7 +1,5 @@
 using System.Collections;
-using System.Numerics;
 using System.Text;
-using Engine.Runtime;
 using Nimbrel.LevelEditor;
 using Nimbrel.LevelObjects;
 using Protocol.Json;

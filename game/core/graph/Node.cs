@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine.Physics;
 using Engine.Rendering;
-using Engine.Runtime;
 using Nimbrel.LevelObjects;
 
 namespace Nimbrel.Core;

@@ -1,7 +1,4 @@
-using System.Numerics;
-using Engine.Physics;
 using Engine.Rendering;
-using Engine.Runtime;
 using Nimbrel.Audio;
 
 namespace Nimbrel.Core;

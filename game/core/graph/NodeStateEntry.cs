@@ -1,13 +1,3 @@
-using System.Collections;
-using System.Numerics;
-using Engine.Mathematics;
-using Engine.Rendering;
-using Engine.Runtime;
-using Engine.Tweening;
-using Nimbrel.Audio;
-using Nimbrel.LevelEditor;
-using Nimbrel.LevelObjects;
-
 namespace Nimbrel.Core;
 
 public class NodeStateEntry

@@ -1,8 +1,5 @@
 using System.Numerics;
 using Engine.Physics;
-using Engine.Rendering;
-using Engine.Runtime;
-using Nimbrel.Audio;
 
 namespace Nimbrel.Core;
 

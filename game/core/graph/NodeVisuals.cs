@@ -3,7 +3,6 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Engine.Mathematics;
 using Engine.Rendering;
-using Engine.Runtime;
 using Engine.Tweening;
 using Nimbrel.LevelObjects;
 

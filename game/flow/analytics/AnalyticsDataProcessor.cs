@@ -1,7 +1,4 @@
-using Engine.Platform;
-using Engine.Runtime;
 using Nimbrel.Flow;
-using Nimbrel.Progression;
 using Protocol.Json;
 using Quillon.SaveGame;
 using Quillon.WebAPI;

@@ -1,6 +1,5 @@
 using System.Collections;
 using Engine.Platform;
-using Engine.Runtime;
 using Quillon.Popup;
 using Quillon.SaveGame;
 

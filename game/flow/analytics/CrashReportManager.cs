@@ -2,8 +2,6 @@ using System.Collections;
 using System.Globalization;
 using System.Text;
 using Engine.Platform;
-using Engine.Runtime;
-using Nimbrel.Input;
 
 namespace Nimbrel.Flow;
 

@@ -1,8 +1,4 @@
-using System.Collections;
-using System.Globalization;
-using System.Text;
 using Engine.Platform;
-using Engine.Runtime;
 using Nimbrel.Input;
 using Protocol.Platform;
 

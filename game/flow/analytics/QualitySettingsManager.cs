@@ -1,4 +1,3 @@
-using Engine.Runtime;
 using Quillon.General;
 using Quillon.SaveGame;
 

@@ -1,8 +1,6 @@
 using Engine.Platform;
-using Engine.Runtime;
 using Nimbrel.Flow;
 using Nimbrel.Progression;
-using Quillon.SaveGame;
 using Quillon.WebAPI;
 
 namespace Nimbrel.AnalyticsDataProcessing;

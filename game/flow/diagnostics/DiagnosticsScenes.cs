@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Runtime;
 using Engine.UI;
 using Nimbrel.LevelObjects;
 using Nimbrel.UI;

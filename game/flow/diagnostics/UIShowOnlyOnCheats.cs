@@ -1,12 +1,5 @@
-using System.Collections;
-using System.Globalization;
-using System.Text;
-using Engine.Rendering;
-using Engine.Runtime;
 using Engine.UI;
-using Nimbrel.LevelObjects;
 using Nimbrel.UI;
-using Quillon.Localization;
 using Quillon.SaveGame;
 
 namespace Nimbrel.Flow;

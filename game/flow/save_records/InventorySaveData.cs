@@ -1,5 +1,4 @@
 using System.Globalization;
-using Engine.Runtime;
 using Protocol.Json;
 using Quillon.SaveGame;
 

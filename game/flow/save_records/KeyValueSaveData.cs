@@ -1,4 +1,3 @@
-using Engine.Runtime;
 using Protocol.Json;
 using Quillon.SaveGame;
 

@@ -1,14 +1,11 @@
 using System.Numerics;
 using Engine.Assets;
 using Engine.Mathematics;
-using Engine.Platform;
 using Engine.Rendering;
-using Engine.Runtime;
 using Nimbrel.Core;
 using Nimbrel.LevelEditor;
 using Nimbrel.LevelObjects;
 using Protocol.Json;
-using Quillon.SaveGame;
 
 namespace Nimbrel.Flow;
 

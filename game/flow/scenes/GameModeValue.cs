@@ -1,4 +1,3 @@
-using Engine.Runtime;
 using Quillon.SaveGame;
 
 namespace Nimbrel.Flow;

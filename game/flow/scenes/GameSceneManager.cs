@@ -1,6 +1,5 @@
 using System.Collections;
 using Engine.Assets;
-using Engine.Runtime;
 using Engine.Tweening;
 using Nimbrel.Core;
 using Nimbrel.LevelEditor;

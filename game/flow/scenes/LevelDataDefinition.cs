@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using Engine.Assets;
-using Engine.Runtime;
 using Engine.UI;
 using Nimbrel.Audio;
 using Nimbrel.Progression;

@@ -1,5 +1,4 @@
 using Engine.Assets;
-using Engine.Runtime;
 using Engine.UI;
 
 namespace Nimbrel.Flow;

@@ -1,5 +1,3 @@
-using Engine.Runtime;
-
 namespace Nimbrel.Flow;
 
 /// <summary>The wait object of one scene load: a routine waits on it until the scene is loaded.</summary>

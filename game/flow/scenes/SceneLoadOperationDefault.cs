@@ -1,5 +1,3 @@
-using Engine.Runtime;
-
 namespace Nimbrel.Flow;
 
 /// <summary>A load by name through the engine's own scene loader.</summary>

@@ -1,5 +1,4 @@
 using Engine.Assets;
-using Engine.Runtime;
 
 namespace Nimbrel.Flow;
 

@@ -1,5 +1,4 @@
 using Engine.Platform;
-using Engine.Runtime;
 using Protocol.Platform;
 using Quillon.Localization;
 using Quillon.Popup;

@@ -1,5 +1,4 @@
 using System.Collections;
-using Engine.Runtime;
 using Protocol.Json;
 using Protocol.Platform;
 using Protocol.Routes.Game;

@@ -1,5 +1,4 @@
 using System.Collections;
-using Engine.Runtime;
 using Quillon.Localization;
 using Quillon.SaveGame;
 using Quillon.WebAPI;

@@ -1,4 +1,3 @@
-using Engine.Runtime;
 using Engine.Tweening;
 using Nimbrel.AnalyticsDataProcessing;
 using Nimbrel.Progression;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Runtime;
 using Engine.UI;
 
 namespace Nimbrel.Flow;

@@ -1,4 +1,3 @@
-using Engine.Runtime;
 using Protocol.Json;
 
 namespace Nimbrel.Flow;

@@ -1,5 +1,4 @@
 using Engine.Platform;
-using Engine.Runtime;
 using Quillon.Localization;
 using Quillon.WebAPI;
 

@@ -1,5 +1,3 @@
-using Engine.Runtime;
-
 namespace Nimbrel.Flow;
 
 /// <summary>A developer button's handler: marks this run as a first play session.</summary>

@@ -1,9 +1,4 @@
-using System.Numerics;
-using Engine.Runtime;
-using Engine.UI;
-using Nimbrel.LevelObjects;
 using Nimbrel.UI;
-using Quillon.Localization;
 
 namespace Nimbrel.Flow;
 

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Engine.Rendering;
-using Engine.Runtime;
 using Engine.UI;
-using Nimbrel.Audio;
 using Nimbrel.AnalyticsDataProcessing;
+using Nimbrel.Audio;
 using Nimbrel.Progression;
 using Nimbrel.UI;
 

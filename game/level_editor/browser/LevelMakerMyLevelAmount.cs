@@ -1,6 +1,3 @@
-using Engine.Runtime;
-using Engine.UI;
-using Nimbrel.Flow;
 using Protocol.Errors;
 using Protocol.Routes.Game;
 using Quillon.WebAPI;

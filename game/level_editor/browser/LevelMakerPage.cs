@@ -1,5 +1,4 @@
 using Engine.Assets;
-using Engine.Runtime;
 using Engine.UI;
 using Nimbrel.Audio;
 using Nimbrel.UI;

@@ -1,6 +1,4 @@
 using System.Collections;
-using System.Globalization;
-using Engine.Runtime;
 using Engine.UI;
 using Nimbrel.Audio;
 using Nimbrel.Flow;
@@ -10,7 +8,6 @@ using Protocol.Routes.Game;
 using Protocol.Validation;
 using Quillon.Localization;
 using Quillon.Popup;
-using Quillon.SaveGame;
 using Quillon.WebAPI;
 
 namespace Nimbrel.LevelEditor;

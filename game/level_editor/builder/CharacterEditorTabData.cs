@@ -1,8 +1,4 @@
-using System.Globalization;
-using Engine.Rendering;
-using Engine.Runtime;
 using Nimbrel.Core;
-using Nimbrel.LevelObjects;
 
 namespace Nimbrel.LevelEditor;
 

@@ -1,6 +1,3 @@
-using System.Globalization;
-using Engine.Rendering;
-using Engine.Runtime;
 using Nimbrel.Core;
 using Nimbrel.LevelObjects;
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Text;
-using Engine.Runtime;
 using Nimbrel.Core;
 using Nimbrel.LevelObjects;
 using Protocol.Json;

@@ -1,8 +1,5 @@
-using System.Text;
-using Engine.Runtime;
 using Nimbrel.Core;
 using Nimbrel.LevelObjects;
-using Quillon.Utilities;
 
 namespace Nimbrel.LevelEditor;
 

@@ -1,9 +1,3 @@
-using System.Globalization;
-using Engine.Rendering;
-using Engine.Runtime;
-using Nimbrel.Core;
-using Nimbrel.LevelObjects;
-
 namespace Nimbrel.LevelEditor;
 
 /// <summary>A tab of level-object templates, each with the slot the placement tool tries first.</summary>

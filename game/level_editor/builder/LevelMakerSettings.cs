@@ -1,6 +1,5 @@
 using System.Globalization;
 using Engine.Rendering;
-using Engine.Runtime;
 using Nimbrel.Core;
 using Nimbrel.LevelObjects;
 

@@ -1,9 +1,3 @@
-using System.Globalization;
-using Engine.Rendering;
-using Engine.Runtime;
-using Nimbrel.Core;
-using Nimbrel.LevelObjects;
-
 namespace Nimbrel.LevelEditor;
 
 /// <summary>The catalogue proper: tile, level-object and character tabs.</summary>

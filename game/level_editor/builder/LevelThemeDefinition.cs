@@ -1,4 +1,3 @@
-using Engine.Assets;
 using Engine.Mathematics;
 using Engine.Rendering;
 using Nimbrel.Audio;

@@ -1,7 +1,4 @@
-using Engine.Runtime;
 using Engine.UI;
-using Nimbrel.Flow;
-using Quillon.WebAPI;
 
 namespace Nimbrel.LevelEditor;
 

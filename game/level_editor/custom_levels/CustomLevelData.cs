@@ -1,6 +1,5 @@
 using System.Globalization;
 using Engine.Platform;
-using Engine.Runtime;
 using Protocol.Errors;
 using Protocol.Json;
 using Protocol.Routes.Game;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Engine.Runtime;
 using Nimbrel.Core;
 using Nimbrel.Flow;
 using Nimbrel.Progression;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Engine.Runtime;
 using Engine.UI;
 using Nimbrel.Core;
 using Quillon.Localization;

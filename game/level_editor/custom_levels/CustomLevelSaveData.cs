@@ -1,9 +1,6 @@
-using System.Globalization;
-using Engine.Runtime;
 using Protocol.Json;
 using Protocol.Routes.Game;
 using Protocol.Validation;
-using Quillon.SaveGame;
 using Quillon.WebAPI;
 
 namespace Nimbrel.LevelEditor;

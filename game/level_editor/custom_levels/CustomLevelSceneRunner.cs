@@ -1,14 +1,8 @@
 using System.Numerics;
 using System.Text;
-using Engine.Audio;
 using Engine.Mathematics;
-using Engine.Platform;
 using Engine.Rendering;
-using Engine.Runtime;
-using Nimbrel.Audio;
 using Nimbrel.Core;
-using Nimbrel.Flow;
-using Nimbrel.LevelObjects;
 
 namespace Nimbrel.LevelEditor;
 

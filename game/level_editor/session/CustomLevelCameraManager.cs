@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Engine.Mathematics;
 using Engine.Rendering;
-using Engine.Runtime;
 using Nimbrel.Core;
 using Nimbrel.Input;
 using Quillon.General;

@@ -3,7 +3,6 @@ using Engine.Assets;
 using Engine.Audio;
 using Engine.Mathematics;
 using Engine.Rendering;
-using Engine.Runtime;
 using Engine.UI;
 using Nimbrel.Audio;
 using Nimbrel.Core;

@@ -1,12 +1,10 @@
 using System.Numerics;
 using Engine.Mathematics;
 using Engine.Rendering;
-using Engine.Runtime;
 using Engine.UI;
 using Nimbrel.Core;
 using Nimbrel.Input;
 using Quillon.General;
-using Quillon.Utilities;
 
 namespace Nimbrel.LevelEditor;
 

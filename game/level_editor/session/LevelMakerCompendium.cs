@@ -1,6 +1,4 @@
-using Engine.Runtime;
 using Engine.UI;
-using Nimbrel.UI;
 
 namespace Nimbrel.LevelEditor;
 

@@ -1,5 +1,3 @@
-using Engine.Runtime;
-
 namespace Nimbrel.LevelEditor;
 
 /// <summary>An object that exists only while editing: shown in edit mode, hidden in test play, gone outside the editor.</summary>

@@ -1,7 +1,5 @@
 using System.Text;
-using Engine.Runtime;
 using Nimbrel.Flow;
-using Nimbrel.UI;
 using Protocol.Json;
 using Quillon.General;
 using Quillon.ImageLoader;

@@ -1,9 +1,7 @@
 using System.Collections;
-using Engine.Runtime;
 using Nimbrel.Core;
 using Nimbrel.Input;
 using Nimbrel.LevelObjects;
-using Nimbrel.UI;
 using Protocol.Json;
 using Quillon.General;
 using Quillon.Localization;

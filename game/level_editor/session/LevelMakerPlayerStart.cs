@@ -1,6 +1,4 @@
-using Engine.Runtime;
 using Nimbrel.LevelObjects;
-using Quillon.General;
 
 namespace Nimbrel.LevelEditor;
 

@@ -1,5 +1,4 @@
 using Engine.UI;
-using Nimbrel.LevelObjects;
 using Nimbrel.UI;
 using Quillon.Localization;
 using Quillon.Popup;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine.Audio;
 using Engine.Rendering;
-using Engine.Runtime;
 using Nimbrel.Audio;
 using Nimbrel.Core;
 using Nimbrel.Flow;

@@ -1,7 +1,6 @@
 using System.Text;
 using Engine.Mathematics;
 using Engine.Rendering;
-using Engine.Runtime;
 using Nimbrel.LevelObjects;
 using Protocol.Json;
 using Quillon.Utilities;

@@ -1,5 +1,4 @@
 using System.Collections;
-using Engine.Runtime;
 using Nimbrel.Audio;
 using Nimbrel.Flow;
 using Nimbrel.Progression;

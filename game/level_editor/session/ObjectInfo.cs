@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text;
-using Engine.Runtime;
 using Engine.Tweening;
 using Nimbrel.LevelObjects;
 using Protocol.Json;

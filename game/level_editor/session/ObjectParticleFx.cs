@@ -1,5 +1,3 @@
-using Engine.Mathematics;
-using Engine.Runtime;
 using System.Numerics;
 
 namespace Nimbrel.LevelEditor;

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Engine.Mathematics;
 using Engine.Rendering;
-using Engine.Runtime;
 using Engine.UI;
 using Nimbrel.Core;
 using Nimbrel.LevelObjects;

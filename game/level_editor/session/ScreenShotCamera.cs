@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine.Mathematics;
 using Engine.Platform;
 using Engine.Rendering;
-using Engine.Runtime;
 using Nimbrel.Core;
 
 namespace Nimbrel.LevelEditor;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Engine.Runtime;
 using Protocol.Json;
 using Protocol.Platform;
 

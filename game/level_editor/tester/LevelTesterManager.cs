@@ -1,5 +1,4 @@
 using System.Collections;
-using Engine.Runtime;
 using Quillon.General;
 using Quillon.Popup;
 using Quillon.SaveGame;

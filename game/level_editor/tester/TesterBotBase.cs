@@ -1,6 +1,5 @@
 using System.Collections;
 using Engine.Dialogue;
-using Engine.Runtime;
 
 namespace Nimbrel.LevelEditor;
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using Engine.Runtime;
 using Nimbrel.UI;
 
 namespace Nimbrel.LevelEditor;

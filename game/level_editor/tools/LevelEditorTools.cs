@@ -1,10 +1,8 @@
 using System.Numerics;
 using Engine.Input;
 using Engine.Mathematics;
-using Engine.Runtime;
 using Engine.UI;
 using Nimbrel.Input;
-using Nimbrel.UI;
 using static Nimbrel.UI.CanvasBuilder;
 
 namespace Nimbrel.LevelEditor;

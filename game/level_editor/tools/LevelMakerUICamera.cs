@@ -1,5 +1,4 @@
 using Engine.Rendering;
-using Engine.Runtime;
 
 /// <summary>Keeps the editor's UI camera at the main camera's zoom, so world-space UI scales with the editor view.</summary>
 public class LevelMakerUICamera : Component

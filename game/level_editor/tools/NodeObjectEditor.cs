@@ -1,8 +1,6 @@
-using Quillon.General;
-using Engine.Runtime;
-using Engine.UI;
-using Quillon.Utilities;
 using System.Numerics;
+using Engine.UI;
+using Quillon.General;
 
 namespace Nimbrel.LevelEditor;
 

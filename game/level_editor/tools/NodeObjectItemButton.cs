@@ -1,5 +1,4 @@
 using Engine.Mathematics;
-using Engine.Runtime;
 using Engine.UI;
 using Nimbrel.LevelObjects;
 

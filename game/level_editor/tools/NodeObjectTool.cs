@@ -1,5 +1,3 @@
-using Engine.Runtime;
-
 namespace Nimbrel.LevelEditor;
 
 /// <summary>Base of the per-object tools of the node-object editor: each edits the editor's target in one way.</summary>

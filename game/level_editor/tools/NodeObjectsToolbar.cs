@@ -1,12 +1,10 @@
-using Quillon.General;
 using System.Collections;
 using System.Numerics;
 using Engine.Rendering;
-using Engine.Runtime;
 using Engine.UI;
 using Nimbrel.Core;
 using Nimbrel.LevelObjects;
-using Quillon.Utilities;
+using Quillon.General;
 
 namespace Nimbrel.LevelEditor;
 

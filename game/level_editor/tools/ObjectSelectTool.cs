@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine.Input;
 using Engine.Physics;
 using Engine.Rendering;
-using Engine.Runtime;
 using Nimbrel.Input;
 using Quillon.Utilities;
 

@@ -2,8 +2,6 @@ using System.Numerics;
 using Engine.Input;
 using Engine.Mathematics;
 using Engine.Rendering;
-using Engine.Runtime;
-using Engine.UI;
 using Nimbrel.Core;
 using Nimbrel.Input;
 using Quillon.Utilities;

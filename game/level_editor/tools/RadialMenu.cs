@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Engine.Runtime;
 using Engine.UI;
 
 /// <summary>A layout that puts its active children on an arc around its centre.</summary>

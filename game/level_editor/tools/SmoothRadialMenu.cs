@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Runtime;
 using Engine.UI;
 
 /// <summary>A radial menu whose children glide to their places, a share of the remaining angle each frame, the short way round.</summary>

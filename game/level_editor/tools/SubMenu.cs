@@ -1,9 +1,7 @@
-using Quillon.General;
 using System.Numerics;
-using Engine.Runtime;
 using Engine.UI;
 using Nimbrel.UI;
-using Quillon.Utilities;
+using Quillon.General;
 
 namespace Nimbrel.LevelEditor;
 

@@ -1,9 +1,6 @@
 using System.Numerics;
-using Engine.Mathematics;
-using Engine.Runtime;
 using Engine.Tweening;
 using Nimbrel.Core;
-using Nimbrel.LevelObjects;
 
 namespace Nimbrel.LevelEditor;
 

@@ -1,7 +1,5 @@
-using Quillon.General;
-using Engine.Runtime;
 using Engine.UI;
-using Quillon.Utilities;
+using Quillon.General;
 
 namespace Nimbrel.LevelEditor;
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using Engine.Runtime;
 using Engine.UI;
 using Nimbrel.Core;
 using Nimbrel.LevelObjects;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Physics;
-using Engine.Runtime;
 
 namespace Nimbrel.LevelObjects;
 

@@ -1,12 +1,7 @@
 using System.Numerics;
-using Engine.Animation;
-using Engine.Assets;
-using Engine.Mathematics;
 using Engine.Rendering;
-using Engine.Runtime;
 using Nimbrel.Audio;
 using Nimbrel.Core;
-using Nimbrel.LevelEditor;
 using static Nimbrel.LevelObjects.PlaceableTemplates;
 
 namespace Nimbrel.LevelObjects;

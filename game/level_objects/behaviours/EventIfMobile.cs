@@ -1,5 +1,3 @@
-using Engine.Runtime;
-
 namespace Nimbrel.LevelObjects;
 
 /// <summary>Raises one of two scene events at start, by platform: the desktop build raises the not-mobile one.</summary>

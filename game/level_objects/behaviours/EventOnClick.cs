@@ -1,5 +1,3 @@
-using Engine.Runtime;
-
 namespace Nimbrel.LevelObjects;
 
 /// <summary>Scene events for clicks on its object: pressed (a whole click), and the left button going down and up over it.</summary>

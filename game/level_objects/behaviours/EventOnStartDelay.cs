@@ -1,5 +1,3 @@
-using Engine.Runtime;
-
 namespace Nimbrel.LevelObjects;
 
 /// <summary>Runs a trigger response once the object starts, after the response's own delay.</summary>

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Engine.Rendering;
-using Engine.Runtime;
 using Nimbrel.Core;
 
 namespace Nimbrel.LevelObjects;

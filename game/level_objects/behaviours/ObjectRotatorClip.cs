@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Timeline;
 using Protocol.Json;
 
 namespace Nimbrel.LevelObjects;

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Engine.Animation;
-using Engine.Runtime;
 using Engine.Tweening;
 using Nimbrel.Avatar;
 using Nimbrel.Core;

@@ -1,4 +1,3 @@
-using Engine.Runtime;
 using Nimbrel.LevelEditor;
 
 namespace Nimbrel.LevelObjects;

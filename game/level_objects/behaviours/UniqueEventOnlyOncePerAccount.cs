@@ -1,4 +1,3 @@
-using Engine.Runtime;
 using Nimbrel.Flow;
 using Nimbrel.UI;
 using Quillon.SaveGame;

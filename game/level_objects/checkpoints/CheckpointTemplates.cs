@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine.Assets;
 using Engine.Rendering;
-using Engine.Runtime;
 using Nimbrel.Core;
 using Nimbrel.LevelEditor;
 using static Engine.UI.Palette;

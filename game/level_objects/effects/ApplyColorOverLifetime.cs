@@ -1,6 +1,5 @@
 using Engine.Mathematics;
 using Engine.Rendering;
-using Engine.Runtime;
 using Nimbrel.Core;
 
 namespace Nimbrel.LevelObjects;

@@ -1,5 +1,3 @@
-using Engine.Runtime;
-
 namespace Nimbrel.LevelObjects;
 
 /// <summary>Enables or disables the level objects under its children, all together, toggled, or one by index.</summary>

@@ -1,6 +1,5 @@
 using System.Collections;
 using Engine.Rendering;
-using Engine.Runtime;
 
 namespace Nimbrel.LevelObjects;
 

@@ -1,5 +1,4 @@
 using Engine.Animation;
-using Engine.Runtime;
 
 namespace Nimbrel.LevelObjects;
 

@@ -1,12 +1,4 @@
-using System.Numerics;
-using Engine.Assets;
 using Engine.Mathematics;
-using Engine.Rendering;
-using Engine.Runtime;
-using Nimbrel.Audio;
-using Nimbrel.Avatar;
-using Nimbrel.Core;
-using Nimbrel.LevelEditor;
 
 namespace Nimbrel.LevelObjects;
 

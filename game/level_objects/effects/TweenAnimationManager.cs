@@ -1,5 +1,3 @@
-using Engine.Runtime;
-
 namespace Nimbrel.LevelObjects;
 
 /// <summary>Restarts, rewinds or kills the tween animations of its object together; <see cref="RunOnStart"/> plays them when enabled.</summary>

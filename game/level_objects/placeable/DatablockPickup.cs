@@ -1,11 +1,6 @@
 using Engine.Animation;
-using Engine.Rendering;
 using Engine.UI;
-using Engine.Runtime;
-using Nimbrel.Audio;
-using Nimbrel.Avatar;
 using Nimbrel.Core;
-using Nimbrel.Progression;
 using Quillon.Localization;
 
 namespace Nimbrel.LevelObjects;

@@ -1,9 +1,5 @@
-using System.Text;
 using Engine.Rendering;
-using Engine.Runtime;
 using Nimbrel.Core;
-using Nimbrel.LevelEditor;
-using Quillon.Utilities;
 
 namespace Nimbrel.LevelObjects;
 

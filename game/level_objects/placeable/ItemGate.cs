@@ -1,7 +1,5 @@
 using Engine.Animation;
-using Engine.Runtime;
 using Nimbrel.Audio;
-using Nimbrel.Core;
 
 namespace Nimbrel.LevelObjects;
 

@@ -1,14 +1,3 @@
-using System.Numerics;
-using Engine.Animation;
-using Engine.Assets;
-using Engine.Mathematics;
-using Engine.Rendering;
-using Engine.Runtime;
-using Nimbrel.Audio;
-using Nimbrel.Core;
-using Nimbrel.LevelEditor;
-using static Nimbrel.LevelObjects.PlaceableTemplates;
-
 namespace Nimbrel.LevelObjects;
 
 /// <summary>The level maker's game events, one of each per world.</summary>

@@ -1,12 +1,3 @@
-using System.Text;
-using Engine.Animation;
-using Engine.Rendering;
-using Engine.Runtime;
-using Nimbrel.Audio;
-using Nimbrel.Core;
-using Nimbrel.LevelEditor;
-using Quillon.Utilities;
-
 namespace Nimbrel.LevelObjects;
 
 /// <summary>One link of a switch: the object and what firing does to it.</summary>

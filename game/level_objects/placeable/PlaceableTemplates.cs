@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine.Assets;
 using Engine.Mathematics;
 using Engine.Rendering;
-using Engine.Runtime;
 using Nimbrel.Audio;
 using Nimbrel.Core;
 using Nimbrel.LevelEditor;

@@ -1,11 +1,7 @@
-using System.Text;
 using Engine.Animation;
-using Engine.Rendering;
-using Engine.Runtime;
 using Nimbrel.Audio;
 using Nimbrel.Core;
 using Nimbrel.LevelEditor;
-using Quillon.Utilities;
 
 namespace Nimbrel.LevelObjects;
 

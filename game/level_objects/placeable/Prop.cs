@@ -1,8 +1,3 @@
-using Engine.Animation;
-using Engine.Runtime;
-using Nimbrel.Audio;
-using Nimbrel.Core;
-
 namespace Nimbrel.LevelObjects;
 
 /// <summary>Scenery on a tile; some block the way.</summary>

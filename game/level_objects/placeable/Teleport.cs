@@ -2,7 +2,6 @@ using System.Collections;
 using System.Text;
 using Engine.Animation;
 using Engine.Rendering;
-using Engine.Runtime;
 using Nimbrel.Audio;
 using Nimbrel.Core;
 using Nimbrel.LevelEditor;

@@ -1,9 +1,7 @@
 using System.Numerics;
 using System.Text;
-using Engine.Animation;
 using Engine.Mathematics;
 using Engine.Rendering;
-using Engine.Runtime;
 using Engine.Tweening;
 using Nimbrel.Audio;
 using Nimbrel.Core;

@@ -1,14 +1,4 @@
-using System.Numerics;
-using System.Text;
 using Engine.Animation;
-using Engine.Mathematics;
-using Engine.Rendering;
-using Engine.Runtime;
-using Engine.Tweening;
-using Nimbrel.Audio;
-using Nimbrel.Core;
-using Nimbrel.LevelEditor;
-using Quillon.Utilities;
 
 namespace Nimbrel.LevelObjects;
 

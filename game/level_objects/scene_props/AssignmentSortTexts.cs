@@ -1,6 +1,5 @@
 using System.Text;
 using Engine.Rendering;
-using Engine.Runtime;
 using Quillon.Localization;
 
 namespace Nimbrel.LevelObjects;

@@ -1,5 +1,3 @@
-using Engine.Runtime;
-
 namespace Nimbrel.LevelObjects;
 
 /// <summary>A caller of the video call: who, the animator trigger to play, and the figure shown.</summary>

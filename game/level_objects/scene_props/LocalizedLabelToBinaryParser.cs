@@ -1,6 +1,5 @@
 using System.Globalization;
 using Engine.Rendering;
-using Engine.Runtime;
 using Quillon.Localization;
 
 namespace Nimbrel.LevelObjects;

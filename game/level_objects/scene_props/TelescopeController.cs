@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine.Mathematics;
 using Engine.Physics;
 using Engine.Rendering;
-using Engine.Runtime;
 using Engine.Tweening;
 
 namespace Nimbrel.LevelObjects;

@@ -1,5 +1,4 @@
 using Engine.Physics;
-using Engine.Runtime;
 
 namespace Nimbrel.LevelObjects;
 

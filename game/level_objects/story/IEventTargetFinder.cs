@@ -1,5 +1,3 @@
-using Engine.Runtime;
-
 namespace Nimbrel.LevelObjects;
 
 /// <summary>Lists the scene objects and transforms that an object's scene events are wired to.</summary>

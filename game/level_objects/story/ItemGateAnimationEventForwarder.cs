@@ -1,8 +1,3 @@
-using Engine.Animation;
-using Engine.Runtime;
-using Nimbrel.Audio;
-using Nimbrel.Core;
-
 namespace Nimbrel.LevelObjects;
 
 /// <summary>Passes the item gate's clip events from the animators' objects to the gate.</summary>

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Mathematics;
-using Engine.Runtime;
 using Nimbrel.Core;
 
 namespace Nimbrel.LevelObjects;

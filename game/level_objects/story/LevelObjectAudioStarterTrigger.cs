@@ -1,4 +1,3 @@
-using Engine.Runtime;
 using Nimbrel.Audio;
 using Nimbrel.Core;
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Engine.Runtime;
 using Engine.Tweening;
 using Nimbrel.Core;
 

@@ -1,6 +1,3 @@
-using Engine.Runtime;
-using Nimbrel.UI;
-
 namespace Nimbrel.LevelObjects;
 
 /// <summary>Darkens the screen for a while.</summary>

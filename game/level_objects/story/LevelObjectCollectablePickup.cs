@@ -1,5 +1,4 @@
 using Engine.Rendering;
-using Engine.Runtime;
 using Nimbrel.Core;
 using Nimbrel.Flow;
 

@@ -1,5 +1,4 @@
 using Engine.Dialogue;
-using Engine.Runtime;
 
 namespace Nimbrel.LevelObjects;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Runtime;
 using Nimbrel.Core;
 
 namespace Nimbrel.LevelObjects;

@@ -1,5 +1,4 @@
 using Engine.Mathematics;
-using Engine.Runtime;
 using Nimbrel.Avatar;
 using Nimbrel.Core;
 

@@ -1,6 +1,5 @@
 using Engine.Animation;
 using Engine.Audio;
-using Engine.Runtime;
 using Engine.Tweening;
 using Nimbrel.Audio;
 using Nimbrel.Core;

@@ -1,5 +1,3 @@
-using Engine.Runtime;
-
 namespace Nimbrel.LevelObjects;
 
 /// <summary>A scene event fired on a chosen transition of a state machine; -1 on a side means any state.</summary>

@@ -1,5 +1,3 @@
-using Engine.Runtime;
-
 namespace Nimbrel.LevelObjects;
 
 /// <summary>Shows or hides a scene object by the state of the state machine on its object.</summary>

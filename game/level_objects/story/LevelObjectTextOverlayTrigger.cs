@@ -1,6 +1,4 @@
 using Engine.Platform;
-using Engine.Runtime;
-using Nimbrel.UI;
 
 namespace Nimbrel.LevelObjects;
 

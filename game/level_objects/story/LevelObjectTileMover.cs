@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Rendering;
-using Engine.Runtime;
 using Engine.Tweening;
 using Nimbrel.Core;
 

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using Engine.Rendering;
-using Engine.Runtime;
 using Engine.UI;
 
 namespace Nimbrel.LevelObjects;

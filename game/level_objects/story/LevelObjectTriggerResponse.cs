@@ -1,5 +1,3 @@
-using Engine.Runtime;
-
 namespace Nimbrel.LevelObjects;
 
 /// <summary>What a trigger action does: toggle or set a state machine, or invoke a scene event, maybe after a delay.</summary>

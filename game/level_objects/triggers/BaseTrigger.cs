@@ -1,5 +1,4 @@
 using System.Text;
-using Engine.Runtime;
 using Nimbrel.Core;
 using Nimbrel.LevelEditor;
 using Protocol.Json;

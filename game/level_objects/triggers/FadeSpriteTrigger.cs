@@ -1,5 +1,4 @@
 using Engine.Rendering;
-using Engine.Runtime;
 using Engine.Tweening;
 using Nimbrel.Core;
 

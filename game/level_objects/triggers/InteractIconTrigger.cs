@@ -1,9 +1,6 @@
 using System.Numerics;
-using Engine.Animation;
 using Engine.Rendering;
-using Engine.Runtime;
 using Engine.Tweening;
-using Nimbrel.Audio;
 using Nimbrel.Core;
 using Nimbrel.Input;
 

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Engine.Animation;
 using Engine.Mathematics;
-using Engine.Runtime;
 using Nimbrel.Core;
 
 namespace Nimbrel.LevelObjects;

@@ -4,7 +4,6 @@ using Engine.Assets;
 using Engine.Dialogue;
 using Engine.Mathematics;
 using Engine.Rendering;
-using Engine.Runtime;
 using Nimbrel.Audio;
 using Nimbrel.Core;
 using Nimbrel.LevelEditor;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine.Assets;
 using Engine.Dialogue;
 using Engine.Mathematics;
-using Engine.Runtime;
 using Engine.UI;
 using Nimbrel.Core;
 using Protocol.Json;

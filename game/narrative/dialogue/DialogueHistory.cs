@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
 using Engine.Dialogue;
-using Engine.Runtime;
 using Engine.UI;
 using Nimbrel.Quiz;
 using Quillon.Localization;

@@ -1,6 +1,5 @@
 using System.Collections;
 using Engine.Dialogue;
-using Engine.Runtime;
 using Engine.UI;
 using Nimbrel.Flow;
 using Quillon.DialogueGraph;

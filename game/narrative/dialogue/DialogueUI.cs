@@ -1,7 +1,6 @@
 using System.Collections;
 using Engine.Dialogue;
 using Engine.Input;
-using Engine.Runtime;
 using Engine.UI;
 using Nimbrel.Core;
 using Nimbrel.Flow;

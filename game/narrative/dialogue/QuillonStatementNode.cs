@@ -1,6 +1,5 @@
 using Engine.Dialogue;
 using Engine.Mathematics;
-using Engine.Runtime;
 using Engine.UI;
 using Protocol.Json;
 

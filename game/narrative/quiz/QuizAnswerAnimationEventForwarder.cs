@@ -1,5 +1,3 @@
-using Engine.Runtime;
-
 namespace Nimbrel.Quiz;
 
 /// <summary>Sits beside a right or wrong animation; its end event reaches the answered panel.</summary>

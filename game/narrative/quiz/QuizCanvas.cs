@@ -3,7 +3,6 @@ using Engine.Animation;
 using Engine.Assets;
 using Engine.Mathematics;
 using Engine.Platform;
-using Engine.Runtime;
 using Engine.UI;
 using Nimbrel.Audio;
 using Nimbrel.Core;

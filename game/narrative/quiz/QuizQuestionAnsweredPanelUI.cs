@@ -1,5 +1,4 @@
 using Engine.Animation;
-using Engine.Runtime;
 using Engine.UI;
 using Quillon.General;
 

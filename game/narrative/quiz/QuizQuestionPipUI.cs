@@ -1,5 +1,4 @@
 using Engine.Mathematics;
-using Engine.Runtime;
 using Engine.UI;
 
 namespace Nimbrel.Quiz;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Engine.Assets;
-using Engine.Runtime;
 using Engine.UI;
 using Protocol.Json;
 using Protocol.Platform;

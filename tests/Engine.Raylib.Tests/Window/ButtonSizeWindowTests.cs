@@ -1,4 +1,3 @@
-using Engine.Platform;
 using Protocol.Platform;
 
 namespace Engine.Raylib.Tests.Window;

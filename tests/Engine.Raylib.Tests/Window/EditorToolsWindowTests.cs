@@ -1,17 +1,16 @@
 using System.Numerics;
 using Engine.Assets;
 using Engine.Input;
+using Engine.Mathematics;
 using Engine.Platform;
 using Engine.Rendering;
 using Engine.Runtime;
 using Engine.UI;
-using Engine.Mathematics;
-using Image = Engine.Platform.Image;
 using Nimbrel.Core;
 using Nimbrel.Flow;
 using Nimbrel.Input;
 using Nimbrel.LevelEditor;
-using Nimbrel.LevelObjects;
+using Image = Engine.Platform.Image;
 
 namespace Engine.Raylib.Tests.Window;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine.Assets;
 using Engine.Platform;
 using Engine.Rendering;
-using Engine.Runtime;
 using Nimbrel.Core;
 using Nimbrel.LevelEditor;
 using Protocol.Platform;

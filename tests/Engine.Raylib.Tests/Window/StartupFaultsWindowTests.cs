@@ -1,6 +1,5 @@
 using System.Net;
 using System.Net.Sockets;
-using Engine.Platform;
 using Protocol.Platform;
 
 namespace Engine.Raylib.Tests.Window;

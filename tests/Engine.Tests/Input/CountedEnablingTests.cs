@@ -1,5 +1,4 @@
 using Engine.Input;
-using Engine.Runtime;
 
 namespace Engine.Tests.Input;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Input;
-using Engine.Runtime;
 using Engine.UI;
 
 namespace Engine.Tests.UI;

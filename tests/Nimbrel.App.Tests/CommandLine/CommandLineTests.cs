@@ -1,5 +1,3 @@
-using Nimbrel.App;
-
 namespace Nimbrel.App.Tests.CommandLineTests;
 
 public class CommandLineTests

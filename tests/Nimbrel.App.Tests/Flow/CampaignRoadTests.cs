@@ -1,10 +1,7 @@
 using Engine.Input;
-using Engine.Runtime;
 using Nimbrel.Core;
 using Nimbrel.Flow;
-using Nimbrel.Input;
 using Nimbrel.LevelObjects;
-using Nimbrel.Server;
 using Protocol.Platform;
 using Quillon.Popup;
 using Quillon.SaveGame;

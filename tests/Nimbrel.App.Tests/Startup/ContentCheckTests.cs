@@ -1,4 +1,3 @@
-using Engine.Runtime;
 using Protocol.Platform;
 
 namespace Nimbrel.App.Tests.Startup;

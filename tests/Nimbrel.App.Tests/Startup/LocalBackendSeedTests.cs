@@ -1,5 +1,5 @@
-using Nimbrel.Server;
 using Engine.Runtime;
+using Nimbrel.Server;
 using Protocol.Platform;
 
 namespace Nimbrel.App.Tests.Startup;

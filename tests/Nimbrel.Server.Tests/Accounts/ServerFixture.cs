@@ -1,6 +1,5 @@
 using System.Net;
 using Microsoft.Extensions.Logging;
-using Nimbrel.Server;
 using Nimbrel.Server.Api;
 using Protocol.Cipher;
 using Protocol.Envelope;

@@ -1,5 +1,5 @@
-using Engine.UI;
 using Engine.Runtime;
+using Engine.UI;
 using Nimbrel.Server.Tests.Accounts;
 using Nimbrel.Server.Tests.Client;
 using Nimbrel.UI;

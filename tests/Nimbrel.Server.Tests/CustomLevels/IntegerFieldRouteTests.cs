@@ -1,9 +1,7 @@
-using Nimbrel.Server.Api;
 using Nimbrel.Server.Tests.Accounts;
 using Protocol.Json;
-using FrameworkRoutes = Protocol.Routes.Framework.APIEndPoints;
-using GameRoutes = Protocol.Routes.Game.APIEndPoints;
 using static Nimbrel.Server.Tests.Accounts.ServerFixture;
+using GameRoutes = Protocol.Routes.Game.APIEndPoints;
 
 namespace Nimbrel.Server.Tests.CustomLevels;
 

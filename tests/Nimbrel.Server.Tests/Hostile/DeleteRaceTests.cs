@@ -9,9 +9,9 @@ using Protocol.Envelope;
 using Protocol.Errors;
 using Protocol.Json;
 using Xunit.Abstractions;
+using static Nimbrel.Server.Tests.Accounts.ServerFixture;
 using FrameworkRoutes = Protocol.Routes.Framework.APIEndPoints;
 using GameRoutes = Protocol.Routes.Game.APIEndPoints;
-using static Nimbrel.Server.Tests.Accounts.ServerFixture;
 
 namespace Nimbrel.Server.Tests.Hostile;
 

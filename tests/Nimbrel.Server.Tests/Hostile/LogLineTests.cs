@@ -4,10 +4,9 @@ using Nimbrel.Server.Tests.Accounts;
 using Protocol.Cipher;
 using Protocol.Envelope;
 using Protocol.Platform;
-using FrameworkRoutes = Protocol.Routes.Framework.APIEndPoints;
-using GameRoutes = Protocol.Routes.Game.APIEndPoints;
 using Xunit.Abstractions;
 using static Nimbrel.Server.Tests.Accounts.ServerFixture;
+using FrameworkRoutes = Protocol.Routes.Framework.APIEndPoints;
 
 namespace Nimbrel.Server.Tests.Hostile;
 

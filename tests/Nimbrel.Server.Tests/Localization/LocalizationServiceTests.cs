@@ -2,7 +2,6 @@ using System.Collections;
 using System.Net;
 using Engine.Assets;
 using Engine.Runtime;
-using Nimbrel.Server;
 using Protocol.Cipher;
 using Protocol.Json;
 using Protocol.Platform;

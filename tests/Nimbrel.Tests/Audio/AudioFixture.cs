@@ -1,5 +1,4 @@
 using Engine.Audio;
-using Engine.Runtime;
 using Nimbrel.Audio;
 
 namespace Nimbrel.Tests.Audio;

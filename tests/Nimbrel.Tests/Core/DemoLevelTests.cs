@@ -6,7 +6,6 @@ using Nimbrel.Core;
 using Nimbrel.Demo;
 using Nimbrel.Flow;
 using Nimbrel.Input;
-using Xunit;
 
 namespace Nimbrel.Tests.Core;
 

@@ -1,5 +1,4 @@
 using Engine.Runtime;
-using Nimbrel.Core;
 using Nimbrel.Demo;
 
 namespace Nimbrel.Tests.Core;

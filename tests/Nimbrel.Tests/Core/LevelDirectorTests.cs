@@ -3,7 +3,6 @@ using Engine.Timeline;
 using Nimbrel.Core;
 using Nimbrel.Flow;
 using Nimbrel.LevelObjects;
-using Xunit;
 
 namespace Nimbrel.Tests.Core;
 

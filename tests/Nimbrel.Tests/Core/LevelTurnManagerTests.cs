@@ -1,6 +1,5 @@
 using Engine.Runtime;
 using Nimbrel.Core;
-using Xunit;
 
 namespace Nimbrel.Tests.Core;
 

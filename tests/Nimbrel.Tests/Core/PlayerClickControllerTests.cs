@@ -4,7 +4,6 @@ using Engine.Runtime;
 using Engine.UI;
 using Nimbrel.Core;
 using Quillon.SaveGame;
-using Xunit;
 
 namespace Nimbrel.Tests.Core;
 

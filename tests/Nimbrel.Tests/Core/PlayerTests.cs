@@ -4,7 +4,6 @@ using Engine.Runtime;
 using Nimbrel.Core;
 using Nimbrel.LevelObjects;
 using Nimbrel.Progression;
-using Xunit;
 
 namespace Nimbrel.Tests.Core;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine.Assets;
 using Engine.Input;
-using Key = Engine.Input.Key;
 using Engine.Mathematics;
 using Engine.Rendering;
 using Engine.Runtime;
@@ -11,6 +10,7 @@ using Nimbrel.Input;
 using Nimbrel.LevelEditor;
 using Nimbrel.LevelObjects;
 using static Nimbrel.Demo.StoryEffectsScene;
+using Key = Engine.Input.Key;
 
 namespace Nimbrel.Tests.Effects;
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Engine.Animation;
 using Engine.Rendering;
 using Engine.Runtime;
 using Engine.UI;

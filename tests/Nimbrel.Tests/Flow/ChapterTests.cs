@@ -1,6 +1,6 @@
+using Engine.Runtime;
 using Nimbrel.Flow;
 using Quillon.SaveGame;
-using Engine.Runtime;
 
 namespace Nimbrel.Tests.Flow;
 

@@ -1,4 +1,3 @@
-using Engine.Runtime;
 using Nimbrel.Flow;
 
 namespace Nimbrel.Tests.Flow;

@@ -1,6 +1,5 @@
 using Engine.Assets;
 using Engine.Runtime;
-using Engine.UI;
 using Nimbrel.Flow;
 
 namespace Nimbrel.Tests.Flow;

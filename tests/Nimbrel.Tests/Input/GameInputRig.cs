@@ -1,5 +1,4 @@
 using Engine.Input;
-using Engine.Runtime;
 using Nimbrel.Input;
 
 namespace Nimbrel.Tests.Input;

@@ -1,6 +1,6 @@
-using Engine.UI;
 using Engine.Input;
 using Engine.Runtime;
+using Engine.UI;
 using Nimbrel.Input;
 
 namespace Nimbrel.Tests.Input;

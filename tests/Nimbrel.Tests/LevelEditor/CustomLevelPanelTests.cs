@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine.Input;
 using Engine.Runtime;
 using Engine.UI;

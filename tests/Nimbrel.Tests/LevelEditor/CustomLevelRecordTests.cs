@@ -1,4 +1,3 @@
-using Engine.Runtime;
 using Nimbrel.LevelEditor;
 using Protocol.Json;
 using Quillon.WebAPI;

@@ -2,9 +2,6 @@ using Engine.Platform;
 using Engine.Runtime;
 using Nimbrel.Flow;
 using Nimbrel.LevelEditor;
-using Nimbrel.Tests.Analytics;
-using Nimbrel.UI;
-using Quillon.Localization;
 using Quillon.SaveGame;
 
 namespace Nimbrel.Tests.LevelEditor;

@@ -2,7 +2,6 @@ using Engine.Input;
 using Engine.Runtime;
 using Nimbrel.Core;
 using Nimbrel.LevelEditor;
-using Nimbrel.LevelObjects;
 
 namespace Nimbrel.Tests.LevelEditor;
 

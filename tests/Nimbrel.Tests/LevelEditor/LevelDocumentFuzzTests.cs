@@ -1,5 +1,4 @@
 using Engine.Runtime;
-using Nimbrel.LevelEditor;
 using Protocol.Json;
 
 namespace Nimbrel.Tests.LevelEditor;

@@ -5,7 +5,6 @@ using Nimbrel.Core;
 using Nimbrel.Flow;
 using Nimbrel.Input;
 using Nimbrel.LevelEditor;
-using Nimbrel.LevelObjects;
 using Quillon.Popup;
 
 namespace Nimbrel.Tests.LevelEditor;

@@ -1,9 +1,6 @@
 using Engine.Runtime;
-using Nimbrel.Core;
 using Nimbrel.Flow;
 using Nimbrel.LevelObjects;
-using Nimbrel.Tests.Flow;
-using Quillon.SaveGame;
 
 namespace Nimbrel.Tests.LevelObjects;
 

@@ -1,5 +1,4 @@
 using Nimbrel.Core;
-using Nimbrel.LevelEditor;
 using Nimbrel.LevelObjects;
 using Nimbrel.Tests.LevelEditor;
 

@@ -7,7 +7,6 @@ using Nimbrel.LevelObjects;
 using Nimbrel.Progression;
 using Nimbrel.Quiz;
 using Nimbrel.Tests.Core;
-using Nimbrel.UI;
 
 namespace Nimbrel.Tests.LevelObjects;
 

@@ -1,6 +1,5 @@
 using Engine.Assets;
 using Engine.Input;
-using Key = Engine.Input.Key;
 using Engine.Rendering;
 using Engine.Runtime;
 using Engine.Timeline;
@@ -10,6 +9,7 @@ using Nimbrel.Input;
 using Nimbrel.LevelEditor;
 using Nimbrel.LevelObjects;
 using static Nimbrel.Demo.StoryCheckpointsScene;
+using Key = Engine.Input.Key;
 
 namespace Nimbrel.Tests.LevelObjects;
 

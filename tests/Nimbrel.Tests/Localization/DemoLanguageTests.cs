@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine.Rendering;
 using Engine.Runtime;
 using Nimbrel.Demo;
@@ -6,7 +5,6 @@ using Nimbrel.Localization;
 using Protocol.Platform;
 using Quillon.Localization;
 using Quillon.Popup;
-using Quillon.SaveGame;
 
 namespace Nimbrel.Tests.Localization;
 

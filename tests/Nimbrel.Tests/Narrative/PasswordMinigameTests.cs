@@ -1,5 +1,5 @@
-using Engine.Runtime;
 using Engine.Dialogue;
+using Engine.Runtime;
 using Nimbrel.Narrative;
 
 namespace Nimbrel.Tests.Narrative;

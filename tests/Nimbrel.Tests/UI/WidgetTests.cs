@@ -1,5 +1,4 @@
 using Engine.Input;
-using Engine.Runtime;
 using Engine.UI;
 using Nimbrel.UI;
 

@@ -5,7 +5,6 @@ using Engine.Runtime;
 using Protocol.Json;
 using Protocol.Platform;
 using Quillon.Localization;
-using Quillon.SaveGame;
 
 namespace Quillon.Tests.Localization;
 

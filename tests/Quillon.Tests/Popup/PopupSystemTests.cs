@@ -1,5 +1,4 @@
 using Engine.Runtime;
-using Quillon.Popup;
 using static Quillon.Popup.PopupSystem;
 
 namespace Quillon.Tests.Popup;

@@ -1,4 +1,3 @@
-using System.Collections;
 using Engine.Assets;
 using Engine.Runtime;
 using Quillon.Utilities;

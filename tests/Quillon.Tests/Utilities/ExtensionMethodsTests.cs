@@ -1,6 +1,6 @@
-using Engine.Runtime;
 using System.IO.Compression;
 using System.Text;
+using Engine.Runtime;
 using Quillon.General;
 
 namespace Quillon.Tests.Utilities;

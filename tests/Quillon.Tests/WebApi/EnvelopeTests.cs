@@ -1,8 +1,8 @@
+using Engine.Runtime;
 using Protocol.Cipher;
 using Protocol.Envelope;
 using Protocol.Json;
 using static Quillon.WebAPI.WebAPI;
-using Engine.Runtime;
 
 namespace Quillon.Tests.WebApi;
 

@@ -1,7 +1,7 @@
+using Engine.Runtime;
 using Protocol.Errors;
 using Protocol.Validation;
 using Quillon.Core;
-using Engine.Runtime;
 
 namespace Quillon.Tests.WebApi;
 

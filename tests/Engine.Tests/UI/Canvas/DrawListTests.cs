@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Tests.UI;
 using Engine.UI;
 
 namespace Engine.Tests.UI.Canvas;

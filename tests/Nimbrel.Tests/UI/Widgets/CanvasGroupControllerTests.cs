@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine.Runtime;
 using Engine.UI;
-using Nimbrel;
 using Nimbrel.UI;
 
 namespace Nimbrel.Tests.UI.Widgets;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine.Mathematics;
 using Engine.Runtime;
 using Engine.UI;
-using Nimbrel;
 using Quillon.General;
 
 namespace Nimbrel.Tests.UI.Widgets;

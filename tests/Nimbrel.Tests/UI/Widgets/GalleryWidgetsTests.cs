@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine.Runtime;
 using Engine.UI;
 using Nimbrel.Demo;
-using Quillon.General;
 
 namespace Nimbrel.Tests.UI.Widgets;
 
