@@ -414,6 +414,35 @@ public sealed class EditorToolTests : IDisposable
     }
 
     [Fact]
+    public void A_guard_placed_with_R_patrols_the_way_it_faces_in_test_play_and_in_its_document()
+    {
+        Open();
+        Key(Engine.Input.Key.W);
+        Drag((0, 0), (1, 0), (2, 0));
+        Drag((4, 4), (4, 3), (4, 2), (4, 1), (4, 0), (4, -1), (4, -2), (4, -3), (4, -4));
+        Key(Engine.Input.Key.E);
+        Tap(0, 0);
+        Key(Engine.Input.Key.R);
+        Tap(4, 0);
+        var guard = f.Builder.GetSector!.Enemies!.Single();
+        var facing = DirectionUtilities.DirectionFromVector3(guard.Transform.Forward);
+        Assert.Equal(facing, guard.GetComponent<StraightPatrolBehaviour>()!.StartDirection);
+        Assert.Equal((int)facing, f.Builder.ExportSectors()![0]["enemies"][0]["patrol_direction"].AsInt);
+
+        f.Chord(Engine.Input.Key.P);
+        var player = Player.Instance!;
+        guard = f.Builder.GetSector!.Enemies!.Single();
+        var start = guard.CurrentNode;
+        Assert.True(f.Host.StepUntil(() => LevelTurnManager.Instance!.HasPlayerInput(player.CanIgnoreEnemyMovement()) && !player.IsMoving, 300));
+        f.Input.Press(Engine.Input.Key.D);
+        f.Host.Step();
+        f.Input.Release(Engine.Input.Key.D);
+        Assert.True(f.Host.StepUntil(() => !player.IsMoving && !guard.IsMoving, 300));
+        Assert.NotSame(start, guard.CurrentNode);
+        Assert.Equal(start!.GetNeighbour(facing), guard.CurrentNode);
+    }
+
+    [Fact]
     public void Test_play_leaves_no_tool_active_and_editing_again_takes_the_default_tool_while_Ctrl_R_chooses_no_tool()
     {
         Open();
