@@ -146,6 +146,9 @@ public static class LevelEditorScene
         gridLines.m_LevelEditorGridSettings = grid;
         gridLines.m_LineTemplate = GridLineTemplate(grid);
         gridLines.m_SurroundingSquareTemplate = BorderTemplate(grid);
+        gridLines.m_TileLineTemplate = TileLineTemplate(grid);
+        // The part lines fall on the tile edges between the parts and span the area, whose centre is half a tile off the origin.
+        gridLines.m_Offset = new Vector3(grid.GridSize / 2f, 0f, grid.GridSize / 2f);
         gridObject.SetActive(true);
 
         var panels = BuildPanels();
@@ -207,6 +210,15 @@ public static class LevelEditorScene
         var line = template.AddComponent<MeshRenderer>();
         line.Mesh = Mesh.Box(new Vector3(0.3f, grid.RealLevelSize.Y, 0.05f));
         line.Material = new Material(Palette.Cloud) { Name = "grid line" };
+        return template;
+    }
+
+    private static GameObject TileLineTemplate(LevelMakerGridSettings grid)
+    {
+        var template = GameObject.CreateTemplate("Tile Line");
+        var line = template.AddComponent<MeshRenderer>();
+        line.Mesh = Mesh.Box(new Vector3(0.15f, 0.05f, grid.RealLevelSize.Y));
+        line.Material = new Material(Palette.Stone) { Name = "tile line" };
         return template;
     }
 
