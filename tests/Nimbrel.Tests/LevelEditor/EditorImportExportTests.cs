@@ -61,6 +61,10 @@ public sealed class EditorImportExportTests : IDisposable
         f.OpenNew(new CustomLevelData { m_Code = "x", m_CachedCode = "x", m_LevelDescription = "Oud", m_SectorData = LevelScene.ReadDocument(path) });
         var upload = GameObject.FindObjectsOfType<LevelMakerUploadUI>().Single();
         Assert.Equal("Oud", upload.LevelDescriptionField!.Value);
+        // Each field says what goes in it, above it and inside it while empty.
+        var panel = upload.LevelNameField!.Parent!;
+        Assert.Equal(("LEVELEDITOR_UI_LEVELNAME_CAPTION", "LEVELEDITOR_UI_DESCRIPTION_CAPTION"), (panel.Q<Engine.UI.Label>("LA_LevelNameCaption")!.Text, panel.Q<Engine.UI.Label>("LA_LevelDescriptionCaption")!.Text));
+        Assert.Equal(("LEVELEDITOR_UI_LEVELNAME_HINT", "LEVELEDITOR_UI_DESCRIPTION_HINT"), (upload.LevelNameField.Hint, upload.LevelDescriptionField.Hint));
         upload.LevelDescriptionField.Value = "Een level met hekken";
         upload.LevelNameField!.Value = "Hekkenpad";
         upload.Upload();
