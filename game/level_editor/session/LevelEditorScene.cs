@@ -250,7 +250,8 @@ public static class LevelEditorScene
         var inGame = Panel<LevelMakerInGamePauseMenu>("UILevelMakerInGamePause", 40);
         var upload = Panel<LevelMakerUploadUI>("UILevelMakerUpload", 50);
         var finished = Panel<LevelMakerLevelFinishedUI>("UILevelMakerLevelFinished", 45);
-        var setPublic = Panel<LevelMakerSetPublicUI>("UILevelMakerSetPublic", 46);
+        // Publishing is offered inside the won test play's panel.
+        var setPublic = finished.GameObject.AddComponent<LevelMakerSetPublicUI>();
         playStop.m_PauseMenu = pause;
         playStop.m_InGamePauseMenu = inGame;
         pause.m_UploadUI = upload;

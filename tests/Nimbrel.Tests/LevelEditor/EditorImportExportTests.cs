@@ -55,6 +55,22 @@ public sealed class EditorImportExportTests : IDisposable
         => Assert.Equal(body, LevelMakerImportExportManager.SaveFailedTextId(result));
 
     [Fact]
+    public void The_save_panel_takes_the_pause_menus_place_and_test_play_closes_the_editors_panels()
+    {
+        f.OpenFile(EditorFixture.Demo("demo_first_steps"));
+        var driver = new EditorDriver(f.Host);
+        var pause = GameObject.FindObjectsOfType<LevelMakerPauseMenu>().Single();
+        var upload = GameObject.FindObjectsOfType<LevelMakerUploadUI>().Single();
+        driver.Click("BU_EditorMenu");
+        Assert.True(pause.IsShown);
+        driver.Click("BU_PauseLevelSettings");
+        Assert.Equal((false, true), (pause.IsShown, upload.IsShown));
+        f.Chord(Engine.Input.Key.P);
+        Assert.False(f.Session.IsEditing);
+        Assert.Equal((false, false), (pause.IsShown, upload.IsShown));
+    }
+
+    [Fact]
     public void The_save_panel_stores_the_typed_description_and_making_public_asks_for_a_test_play()
     {
         var path = EditorFixture.Demo("demo_first_steps");

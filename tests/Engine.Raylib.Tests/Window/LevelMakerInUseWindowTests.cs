@@ -1,0 +1,273 @@
+using System.Numerics;
+using Engine.Assets;
+using Engine.Mathematics;
+using Engine.Platform;
+using Engine.Rendering;
+using Engine.UI;
+using Microsoft.Data.Sqlite;
+using Nimbrel.Core;
+using Nimbrel.Flow;
+using Image = Engine.Platform.Image;
+
+namespace Engine.Raylib.Tests.Window;
+
+/// <summary>
+/// The level maker as two children use it, by pointer and keys in the real window: one builds, test-plays, saves
+/// and publishes a level from the main menu; another finds it, plays it, wins and goes back to the page.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public class LevelMakerInUseWindowTests(WindowHarness window)
+{
+    private const string LevelName = "Pad van Mila";
+    private const int Width = 1280, Height = 720;
+
+    private static readonly string Shots = Environment.GetEnvironmentVariable("NIMBREL_SHOTS") is { Length: > 0 } given
+        ? given
+        : Path.Combine(AppContext.BaseDirectory, "shots", "level-maker-in-use");
+
+    private static void Save(Image image, string name)
+    {
+        Directory.CreateDirectory(Shots);
+        File.WriteAllBytes(Path.Combine(Shots, name + ".png"), Png.Encode(image));
+    }
+
+    private static Image Step(WindowSession app, string name)
+    {
+        var shot = app.Shot();
+        Save(shot, name);
+        return shot;
+    }
+
+    private static void WaitFor(WindowSession app, Func<bool> condition, string what, int maxFrames = 900)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return;
+            app.Frames(2);
+        }
+        Assert.Fail($"{what}\n{string.Join("\n", app.Output.Where(l => !l.StartsWith("synced ", StringComparison.Ordinal) && !l.StartsWith("probe ", StringComparison.Ordinal)).TakeLast(40))}");
+    }
+
+    private static bool Shown(WindowSession app, string name) => app.Probe(name) is { Height: > 0 };
+
+    private static bool Near(Rgba32 p, Color c, int tolerance = 24) =>
+        Math.Abs(p.R - c.R * 255) <= tolerance && Math.Abs(p.G - c.G * 255) <= tolerance && Math.Abs(p.B - c.B * 255) <= tolerance;
+
+    private static int CountAll(Image image, Color colour)
+    {
+        int n = 0;
+        for (int y = 0; y < image.Height; y++)
+            for (int x = 0; x < image.Width; x++)
+                if (Near(image.GetPixel(x, y), colour)) n++;
+        return n;
+    }
+
+    /// <summary>The share of pixels above the tool bar that differ clearly between two shots.</summary>
+    private static float Changed(Image a, Image b)
+    {
+        int n = 0, all = 0;
+        for (int y = 0; y < a.Height * 3 / 4; y += 2)
+            for (int x = 0; x < a.Width; x += 2)
+            {
+                all++;
+                var p = a.GetPixel(x, y);
+                var q = b.GetPixel(x, y);
+                if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 60) n++;
+            }
+        return n / (float)all;
+    }
+
+    /// <summary>Where the editor's near view shows each grid cell (window pixels), from the same scene headless at the window's size.</summary>
+    private static Func<int, int, Vector2> CellsOnScreen()
+    {
+        var host = new HeadlessHost();
+        DefinitionRegistry.RegisterAssembly(typeof(Node).Assembly);
+        Nimbrel.LevelEditor.LevelEditorScene.Register();
+        Screen.Width = Width;
+        Screen.Height = Height;
+        host.World.SceneManager.LoadScene(GameSceneManager.LevelEditorSceneKey);
+        host.Step(10);
+        var camera = Camera.Main!;
+        var cells = new Dictionary<(int, int), Vector2>();
+        for (int x = -2; x <= 5; x++)
+            for (int z = -2; z <= 4; z++)
+            {
+                var p = camera.WorldToScreenPoint(new Vector3(x * 4, 0, z * 4));
+                cells[(x, z)] = new Vector2(p.X, Height - p.Y);
+            }
+        return (x, z) => cells[(x, z)];
+    }
+
+    private static void ToTheLevelMakerPage(WindowSession app)
+    {
+        WaitFor(app, () => Shown(app, "BU_Guest"), "the account menu's guest button was not shown");
+        app.Frames(40); // the splash lets go of the pointer
+        app.ClickOn("BU_Guest");
+        WaitFor(app, () => Shown(app, "BU_LevelMaker"), "the main menu's level maker button was not shown");
+        app.Frames(60); // the menu's fade-in ends
+        app.ClickOn("BU_LevelMaker");
+        WaitFor(app, () => (app.Text("LA_AmountMyLevels") ?? "").Contains(" / ", StringComparison.Ordinal), "the level maker page did not open");
+    }
+
+    /// <summary>Three steps east, each once the previous one has ended.</summary>
+    private static void WalkEast(WindowSession app)
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            app.Key("Right");
+            app.Frames(40);
+        }
+    }
+
+    private static void AssertNoCrashReport(WindowSession app) =>
+        Assert.False(Directory.Exists(Path.Combine(app.DataDirectory, CrashReportFileSink.FolderName))
+                     && Directory.EnumerateFiles(Path.Combine(app.DataDirectory, CrashReportFileSink.FolderName)).Any(),
+            "a crash report was written:\n" + string.Join("\n", app.Output.Where(l => l.Contains("[error]", StringComparison.Ordinal))));
+
+    private static byte[]? Thumbnail(string database, string levelName)
+    {
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = database, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT i.png FROM custom_level_images i JOIN custom_levels l ON l.id = i.level_id WHERE l.name = $name";
+        command.Parameters.AddWithValue("$name", levelName);
+        return command.ExecuteScalar() as byte[];
+    }
+
+    [SkippableFact]
+    public void A_child_builds_test_plays_saves_and_publishes_a_level_and_another_finds_it_wins_it_and_gets_back_to_the_page()
+    {
+        var cell = CellsOnScreen();
+        string serverData = Directory.CreateTempSubdirectory("nimbrel-second-child-").FullName;
+        try
+        {
+            string database;
+            using (var app = window.Start(StartupScenes.GlobalStarter, Width, Height))
+            {
+                ToTheLevelMakerPage(app);
+                Step(app, "01-level-maker-page");
+                app.ClickOn("BU_NewLevel");
+                WaitFor(app, () => Shown(app, "BU_Confirm"), "the new level asked nothing");
+                app.ClickOn("BU_Confirm");
+                WaitFor(app, () => Shown(app, "BU_PlayStop"), "the editor did not open");
+                app.Frames(30);
+                var empty = Step(app, "02-new-level");
+
+                // Z blends to the far view and back; a drag pans and the drag back returns.
+                app.Key("z");
+                app.Frames(30);
+                var far = Step(app, "03-far-view");
+                Assert.True(Changed(empty, far) > 0.02f, $"zooming out changed {Changed(empty, far):P1} of the view");
+                app.Key("z");
+                app.Frames(30);
+                Assert.True(Changed(empty, app.Shot()) < 0.005f, "zooming in again did not give the near view back");
+                app.Drag(Width / 2f, Height * 0.6f, Width / 2f - 240, Height * 0.6f - 80);
+                app.Frames(5);
+                var panned = Step(app, "04-panned");
+                Assert.True(Changed(empty, panned) > 0.02f, $"panning changed {Changed(empty, panned):P1} of the view");
+                app.Drag(Width / 2f - 240, Height * 0.6f - 80, Width / 2f, Height * 0.6f);
+                app.Frames(5);
+                Assert.True(Changed(empty, app.Shot()) < 0.01f, "panning back did not give the first view back");
+
+                // The first steps level: six tiles, the checkpoint, the exit and a guard.
+                app.Key("w");
+                var (a, d) = (cell(0, 0), cell(3, 0));
+                app.Drag(a.X, a.Y, d.X, d.Y, 9);
+                var (n1, n2) = (cell(2, 1), cell(2, 2));
+                app.Drag(n1.X, n1.Y, n2.X, n2.Y, 4);
+                app.Key("e");
+                app.Click(a.X, a.Y);
+                app.Key("e");
+                app.Click(d.X, d.Y);
+                app.Key("r");
+                app.Click(n1.X, n1.Y);
+                app.Frames(30);
+                var built = Step(app, "05-built");
+                int guard = CountAll(built, Palette.Vermillion);
+                Assert.True(CountAll(built, Palette.Slate) - CountAll(empty, Palette.Slate) > 6000, "the six tiles are not drawn");
+
+                // Ctrl+Z takes the guard away, Ctrl+Y brings it back.
+                app.Chord("Control_L", "z");
+                app.Frames(30);
+                int undone = CountAll(Step(app, "06-undone"), Palette.Vermillion);
+                Assert.True(undone < guard - 150, $"Ctrl+Z left the guard ({guard} then {undone} vermillion pixels)");
+                app.Chord("Control_L", "y");
+                app.Frames(30);
+                int redone = CountAll(Step(app, "07-redone"), Palette.Vermillion);
+                Assert.True(redone > undone + 150, $"Ctrl+Y did not bring the guard back ({undone} then {redone})");
+
+                // The level gets its name in the save panel and is saved.
+                app.ClickOn("BU_EditorMenu");
+                app.ClickOn("BU_PauseLevelSettings");
+                WaitFor(app, () => Shown(app, "TF_LevelName"), "the save panel did not open");
+                Assert.Equal("Naam", app.Text("LA_LevelNameCaption"));
+                app.ClickOn("TF_LevelName");
+                for (int i = 0; i < 22; i++) app.Key("BackSpace");
+                app.Type(LevelName);
+                Step(app, "08-save-panel");
+                app.ClickOn("BU_Upload");
+                app.WaitFor(Nimbrel.LevelEditor.LevelMakerImportExportManager.SavedLog, TimeSpan.FromSeconds(20));
+                app.ClickOn("BU_UploadClose");
+                app.Frames(10);
+
+                // A test play won by walking to the exit; the panel offers to publish; publishing leaves for the page.
+                app.Chord("Control_L", "p");
+                app.Frames(40);
+                Step(app, "09-test-play");
+                WalkEast(app);
+                Step(app, "09-test-play-walked");
+                WaitFor(app, () => Shown(app, "BU_SetPublic"), "the won test play offered no publishing");
+                Assert.Equal("Openbaar maken", app.Text("LA_SetPublic"));
+                Step(app, "10-test-play-won");
+                app.ClickOn("BU_SetPublic");
+                WaitFor(app, () => Shown(app, "BU_Ok"), "publishing showed no popup");
+                Step(app, "11-published");
+                app.ClickOn("BU_Ok");
+                WaitFor(app, () => (app.Text("LA_AmountMyLevels") ?? "").StartsWith("1 / ", StringComparison.Ordinal), "publishing did not land on the page with one own level");
+                Step(app, "12-back-on-the-page");
+                Assert.Equal(0, app.Count("Input Blocker below zero"));
+                AssertNoCrashReport(app);
+                database = Directory.EnumerateFiles(app.DataDirectory, Nimbrel.Server.NimbrelServer.DatabaseFileName, SearchOption.AllDirectories).Single();
+                Assert.Equal(0, app.Quit());
+                foreach (var file in Directory.EnumerateFiles(Path.GetDirectoryName(database)!, Path.GetFileName(database) + "*"))
+                {
+                    string to = Path.Combine(serverData, "nimbrel", Path.GetRelativePath(app.DataDirectory, file));
+                    Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+                    File.Copy(file, to);
+                }
+                database = Path.Combine(serverData, "nimbrel", Path.GetRelativePath(app.DataDirectory, database));
+            }
+
+            // The thumbnail shows the level built, not the empty grid.
+            Assert.True(Png.TryDecode(Thumbnail(database, LevelName) ?? Array.Empty<byte>(), out var thumbnail, out string why), "no readable thumbnail: " + why);
+            Save(thumbnail!, "13-thumbnail");
+            Assert.True(CountAll(thumbnail!, Palette.Slate) > 400, $"the thumbnail shows {CountAll(thumbnail!, Palette.Slate)} tile pixels");
+
+            // A second child, a new guest on the same server, searches, plays and wins it.
+            using (var app = window.Start(StartupScenes.GlobalStarter, Width, Height, new Dictionary<string, string> { ["XDG_DATA_HOME"] = serverData }))
+            {
+                ToTheLevelMakerPage(app);
+                app.ClickOn("TF_Search");
+                app.Type("Mila");
+                app.Key("Return");
+                WaitFor(app, () => app.Labels().Any(l => l.Name == "LALevelName" && l.Text == LevelName), "the search did not find the level");
+                Step(app, "14-found");
+                app.ClickOn("BU_Play");
+                WaitFor(app, () => app.Count("Run started") > 0, "the level did not start");
+                app.Frames(30);
+                Step(app, "15-community-level");
+                WalkEast(app);
+                WaitFor(app, () => Shown(app, "VE_Complete"), "the win showed no panel");
+                Step(app, "16-victory");
+                app.ClickOn("BU_MainMenu");
+                WaitFor(app, () => Shown(app, "LA_AmountMyLevels"), "the way back did not reach the level maker page");
+                Step(app, "17-back-on-the-page");
+                AssertNoCrashReport(app);
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(serverData, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+}
