@@ -1,6 +1,7 @@
 using Engine.Platform;
 using Engine.Runtime;
 using Nimbrel.Flow;
+using Nimbrel.Core;
 using Nimbrel.LevelEditor;
 using Quillon.SaveGame;
 
@@ -53,6 +54,29 @@ public sealed class EditorImportExportTests : IDisposable
     [InlineData("""{"a":1}""", "LEVELEDITOR_POPUP_SAVING_FAILED_TEXT")]
     public void A_failed_saves_text_names_its_popup_body(string result, string body)
         => Assert.Equal(body, LevelMakerImportExportManager.SaveFailedTextId(result));
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(20)]
+    [InlineData(60)]
+    public void A_second_and_third_test_play_keep_the_input_blockers_in_step(int frames)
+    {
+        f.OpenFile(EditorFixture.Demo("demo_first_steps"));
+        for (int i = 0; i < 3; i++)
+        {
+            f.Chord(Engine.Input.Key.P);
+            f.Host.Step(frames);
+            Assert.False(f.Session.IsEditing);
+            f.Chord(Engine.Input.Key.P);
+            f.Host.Step(10);
+            Assert.True(f.Session.IsEditing);
+        }
+        Assert.DoesNotContain(f.Log.Entries, e => e.Text.Contains("Input Blocker below zero", StringComparison.Ordinal) || e.Text.Contains("InputBlocker not found", StringComparison.Ordinal));
+        // The last test play still takes the player's steps.
+        f.Chord(Engine.Input.Key.P);
+        var player = Player.Instance!;
+        Assert.True(f.Host.StepUntil(() => LevelTurnManager.Instance!.HasPlayerInput(player.CanIgnoreEnemyMovement()) && !player.IsMoving, 300), "the player never got its turn");
+    }
 
     [Fact]
     public void The_save_panel_takes_the_pause_menus_place_and_test_play_closes_the_editors_panels()
