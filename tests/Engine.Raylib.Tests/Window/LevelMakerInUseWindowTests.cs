@@ -48,6 +48,17 @@ public class LevelMakerInUseWindowTests(WindowHarness window)
         Assert.Fail($"{what}\n{string.Join("\n", app.Output.Where(l => !l.StartsWith("synced ", StringComparison.Ordinal) && !l.StartsWith("probe ", StringComparison.Ordinal)).TakeLast(40))}");
     }
 
+    /// <summary>The first shown element of that name, inside the given rectangle when one is given.</summary>
+    private static string FirstShown(WindowSession app, string name, UIRect? inside = null)
+    {
+        for (int k = 1; k <= 80; k++)
+        {
+            if (app.Probe($"{name}@{k}") is not { Height: > 0 } r) continue;
+            if (inside is not { } box || box.Contains(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2))) return $"{name}@{k}";
+        }
+        throw new Xunit.Sdk.XunitException($"No {name} is shown.");
+    }
+
     private static bool Shown(WindowSession app, string name) => app.Probe(name) is { Height: > 0 };
 
     private static bool Near(Rgba32 p, Color c, int tolerance = 24) =>
@@ -196,6 +207,12 @@ public class LevelMakerInUseWindowTests(WindowHarness window)
                 int redone = CountAll(Step(app, "07-redone"), Palette.Vermillion);
                 Assert.True(redone > undone + 150, $"Ctrl+Y did not bring the guard back ({undone} then {redone})");
 
+                // A first test play, left by the keys at once.
+                app.Chord("Control_L", "p");
+                app.Frames(20);
+                app.Chord("Control_L", "p");
+                app.Frames(20);
+
                 // The level gets its name in the save panel and is saved.
                 app.ClickOn("BU_EditorMenu");
                 app.ClickOn("BU_PauseLevelSettings");
@@ -210,7 +227,7 @@ public class LevelMakerInUseWindowTests(WindowHarness window)
                 app.ClickOn("BU_UploadClose");
                 app.Frames(10);
 
-                // A test play won by walking to the exit; the panel offers to publish; publishing leaves for the page.
+                // A second test play won by walking to the exit; the panel offers to publish; publishing leaves for the page.
                 app.Chord("Control_L", "p");
                 app.Frames(40);
                 Step(app, "09-test-play");
@@ -252,15 +269,23 @@ public class LevelMakerInUseWindowTests(WindowHarness window)
                 app.Key("Return");
                 WaitFor(app, () => app.Labels().Any(l => l.Name == "LALevelName" && l.Text == LevelName), "the search did not find the level");
                 Step(app, "14-found");
-                app.ClickOn("BU_Play");
+                // The rows the search replaced keep their cards, hidden: the shown one is the found level's.
+                string front = FirstShown(app, "BUCheckLevel");
+                var card = app.Probe(front)!.Value;
+                app.ClickOn(front);
+                app.Frames(30); // the card's turn ends
+                Step(app, "14-card-turned");
+                app.ClickOn(FirstShown(app, "BU_Play", card));
                 WaitFor(app, () => app.Count("Run started") > 0, "the level did not start");
                 app.Frames(30);
                 Step(app, "15-community-level");
                 WalkEast(app);
                 WaitFor(app, () => Shown(app, "VE_Complete"), "the win showed no panel");
+                Assert.Equal("Terug naar de levelmaker", app.Text("LA_MainMenu"));
                 Step(app, "16-victory");
                 app.ClickOn("BU_MainMenu");
                 WaitFor(app, () => Shown(app, "LA_AmountMyLevels"), "the way back did not reach the level maker page");
+                WaitFor(app, () => app.Labels().Any(l => l.Name == "LALevelName" && l.Text == LevelName), "the page's rows did not come back");
                 Step(app, "17-back-on-the-page");
                 AssertNoCrashReport(app);
             }
