@@ -3,6 +3,7 @@ using Engine.Assets;
 using Engine.Mathematics;
 using Engine.Platform;
 using Engine.Rendering;
+using Engine.Runtime;
 using Engine.UI;
 using Microsoft.Data.Sqlite;
 using Nimbrel.Core;
@@ -64,6 +65,8 @@ public class LevelMakerInUseWindowTests(WindowHarness window)
     private static bool Near(Rgba32 p, Color c, int tolerance = 24) =>
         Math.Abs(p.R - c.R * 255) <= tolerance && Math.Abs(p.G - c.G * 255) <= tolerance && Math.Abs(p.B - c.B * 255) <= tolerance;
 
+    private static Color ToColor(Rgba32 p) => new(p.R / 255f, p.G / 255f, p.B / 255f);
+
     private static int CountAll(Image image, Color colour)
     {
         int n = 0;
@@ -88,25 +91,57 @@ public class LevelMakerInUseWindowTests(WindowHarness window)
         return n / (float)all;
     }
 
-    /// <summary>Where the editor's near view shows each grid cell (window pixels), from the same scene headless at the window's size.</summary>
-    private static Func<int, int, Vector2> CellsOnScreen()
+    /// <summary>Where the editor shows its grid cells and buttons (window pixels), from the same scene headless at the window's size.</summary>
+    private sealed class EditorLayout
     {
-        var host = new HeadlessHost();
-        DefinitionRegistry.RegisterAssembly(typeof(Node).Assembly);
-        Nimbrel.LevelEditor.LevelEditorScene.Register();
-        Screen.Width = Width;
-        Screen.Height = Height;
-        host.World.SceneManager.LoadScene(GameSceneManager.LevelEditorSceneKey);
-        host.Step(10);
-        var camera = Camera.Main!;
-        var cells = new Dictionary<(int, int), Vector2>();
-        for (int x = -2; x <= 5; x++)
-            for (int z = -2; z <= 4; z++)
-            {
-                var p = camera.WorldToScreenPoint(new Vector3(x * 4, 0, z * 4));
-                cells[(x, z)] = new Vector2(p.X, Height - p.Y);
-            }
-        return (x, z) => cells[(x, z)];
+        private readonly Dictionary<(int, int), Vector2> m_Cells = new();
+
+        public Vector2 ObjectsButton { get; }
+        public Vector2 Book { get; }
+        public Vector2 CloseCompendium { get; }
+        public Vector2 LeverItem { get; }
+        public Vector2 ObjectsBar { get; }
+
+        public EditorLayout()
+        {
+            var host = new HeadlessHost();
+            DefinitionRegistry.RegisterAssembly(typeof(Node).Assembly);
+            Nimbrel.LevelEditor.LevelEditorScene.Register();
+            Screen.Width = Width;
+            Screen.Height = Height;
+            host.World.SceneManager.LoadScene(GameSceneManager.LevelEditorSceneKey);
+            host.Step(10);
+            var camera = Camera.Main!;
+            for (int x = -2; x <= 5; x++)
+                for (int z = -2; z <= 4; z++)
+                {
+                    var p = camera.WorldToScreenPoint(new Vector3(x * 4, 0, z * 4));
+                    m_Cells[(x, z)] = new Vector2(p.X, Height - p.Y);
+                }
+            var session = Nimbrel.LevelEditor.LevelMakerManager.Instance!;
+            var bar = session.m_ToolBar!;
+            UIPanel.Instance.Layout();
+            // Pages are laid out 1080 high and scaled by the window's height.
+            Vector2 Centre(Component c) => c.GetComponent<RectTransform>()!.Element.WorldBound.Center * (Height / 1080f);
+            ObjectsButton = Centre(bar.GetTool<Nimbrel.LevelEditor.LevelObjectTool>()!);
+            var compendium = GameObject.FindObjectsOfType<Nimbrel.LevelEditor.LevelMakerCompendium>().Single();
+            Book = Centre(GameObject.Find("BU_Compendium")!.GetComponent<RectTransform>()!);
+            CloseCompendium = Centre(GameObject.Find("BU_CloseCompendium")!.GetComponent<RectTransform>()!);
+            var lever = compendium.Buttons.First(b => b.Item?.Name == "lo_lever");
+            LeverItem = Centre(lever);
+            ObjectsBar = Centre(compendium.m_LevelObjectsObjectBar!.GetComponentInChildren<CanvasScrollRect>()!);
+        }
+
+        public Vector2 Cell(int x, int z) => m_Cells[(x, z)];
+    }
+
+    private static int CountNear(Image image, Color colour, Vector2 centre, int radius)
+    {
+        int n = 0;
+        for (int y = (int)centre.Y - radius; y <= (int)centre.Y + radius; y++)
+            for (int x = (int)centre.X - radius; x <= (int)centre.X + radius; x++)
+                if (x >= 0 && y >= 0 && x < image.Width && y < image.Height && Near(image.GetPixel(x, y), colour)) n++;
+        return n;
     }
 
     private static void ToTheLevelMakerPage(WindowSession app)
@@ -148,7 +183,8 @@ public class LevelMakerInUseWindowTests(WindowHarness window)
     [SkippableFact]
     public void A_child_builds_test_plays_saves_and_publishes_a_level_and_another_finds_it_wins_it_and_gets_back_to_the_page()
     {
-        var cell = CellsOnScreen();
+        var editor = new EditorLayout();
+        var cell = editor.Cell;
         string serverData = Directory.CreateTempSubdirectory("nimbrel-second-child-").FullName;
         try
         {
@@ -180,6 +216,34 @@ public class LevelMakerInUseWindowTests(WindowHarness window)
                 app.Frames(5);
                 Assert.True(Changed(empty, app.Shot()) < 0.01f, "panning back did not give the first view back");
 
+                // The wheel over the level-object button picks its tool and steps its items: the exit, then back to the checkpoint.
+                app.MoveTo(editor.ObjectsButton.X, editor.ObjectsButton.Y);
+                app.Wheel(1);
+                app.Frames(10);
+                var wheeled = Step(app, "05-wheel-over-the-objects-button");
+                Assert.True(CountNear(wheeled, Palette.Blue, editor.ObjectsButton, 30) > 100 && CountNear(wheeled, Palette.Orange, editor.ObjectsButton, 30) < 10,
+                    "the wheel did not step the level-object button to the exit");
+                app.Wheel(-1);
+                app.Frames(10);
+                Assert.True(CountNear(app.Shot(), Palette.Orange, editor.ObjectsButton, 30) > 30, "the wheel back did not give the checkpoint");
+
+                // The compendium answers the first tap and its object bar scrolls with the wheel.
+                app.Click(editor.Book.X, editor.Book.Y);
+                app.Frames(30);
+                app.Click(editor.LeverItem.X, editor.LeverItem.Y);
+                app.Frames(20);
+                Assert.Contains(app.Labels(), l => l.Text == "Hendel");
+                var compendium = Step(app, "06-compendium");
+                app.MoveTo(editor.ObjectsBar.X, editor.ObjectsBar.Y);
+                app.Wheel(-3);
+                app.Frames(10);
+                var scrolled = Step(app, "07-compendium-scrolled");
+                int bar = (int)(editor.ObjectsBar.Y - 40);
+                Assert.True(Enumerable.Range(0, (int)(editor.ObjectsBar.X * 2)).Count(x => x < Width && !Near(compendium.GetPixel(x, bar), ToColor(scrolled.GetPixel(x, bar)), 30)) > 40,
+                    "the wheel did not scroll the compendium's object bar");
+                app.Click(editor.CloseCompendium.X, editor.CloseCompendium.Y);
+                app.Frames(30);
+
                 // The first steps level: six tiles, the checkpoint, the exit and a guard.
                 app.Key("w");
                 var (a, d) = (cell(0, 0), cell(3, 0));
@@ -193,18 +257,18 @@ public class LevelMakerInUseWindowTests(WindowHarness window)
                 app.Key("r");
                 app.Click(n1.X, n1.Y);
                 app.Frames(30);
-                var built = Step(app, "05-built");
+                var built = Step(app, "08-built");
                 int guard = CountAll(built, Palette.Vermillion);
                 Assert.True(CountAll(built, Palette.Slate) - CountAll(empty, Palette.Slate) > 6000, "the six tiles are not drawn");
 
                 // Ctrl+Z takes the guard away, Ctrl+Y brings it back.
                 app.Chord("Control_L", "z");
                 app.Frames(30);
-                int undone = CountAll(Step(app, "06-undone"), Palette.Vermillion);
+                int undone = CountAll(Step(app, "09-undone"), Palette.Vermillion);
                 Assert.True(undone < guard - 150, $"Ctrl+Z left the guard ({guard} then {undone} vermillion pixels)");
                 app.Chord("Control_L", "y");
                 app.Frames(30);
-                int redone = CountAll(Step(app, "07-redone"), Palette.Vermillion);
+                int redone = CountAll(Step(app, "10-redone"), Palette.Vermillion);
                 Assert.True(redone > undone + 150, $"Ctrl+Y did not bring the guard back ({undone} then {redone})");
 
                 // A first test play, left by the keys at once.
@@ -221,7 +285,7 @@ public class LevelMakerInUseWindowTests(WindowHarness window)
                 app.ClickOn("TF_LevelName");
                 for (int i = 0; i < 22; i++) app.Key("BackSpace");
                 app.Type(LevelName);
-                Step(app, "08-save-panel");
+                Step(app, "11-save-panel");
                 app.ClickOn("BU_Upload");
                 app.WaitFor(Nimbrel.LevelEditor.LevelMakerImportExportManager.SavedLog, TimeSpan.FromSeconds(20));
                 app.ClickOn("BU_UploadClose");
@@ -230,18 +294,18 @@ public class LevelMakerInUseWindowTests(WindowHarness window)
                 // A second test play won by walking to the exit; the panel offers to publish; publishing leaves for the page.
                 app.Chord("Control_L", "p");
                 app.Frames(40);
-                Step(app, "09-test-play");
+                Step(app, "12-test-play");
                 WalkEast(app);
-                Step(app, "09-test-play-walked");
+                Step(app, "13-test-play-walked");
                 WaitFor(app, () => Shown(app, "BU_SetPublic"), "the won test play offered no publishing");
                 Assert.Equal("Openbaar maken", app.Text("LA_SetPublic"));
-                Step(app, "10-test-play-won");
+                Step(app, "14-test-play-won");
                 app.ClickOn("BU_SetPublic");
                 WaitFor(app, () => Shown(app, "BU_Ok"), "publishing showed no popup");
-                Step(app, "11-published");
+                Step(app, "15-published");
                 app.ClickOn("BU_Ok");
                 WaitFor(app, () => (app.Text("LA_AmountMyLevels") ?? "").StartsWith("1 / ", StringComparison.Ordinal), "publishing did not land on the page with one own level");
-                Step(app, "12-back-on-the-page");
+                Step(app, "16-back-on-the-page");
                 Assert.Equal(0, app.Count("Input Blocker below zero"));
                 AssertNoCrashReport(app);
                 database = Directory.EnumerateFiles(app.DataDirectory, Nimbrel.Server.NimbrelServer.DatabaseFileName, SearchOption.AllDirectories).Single();
@@ -257,7 +321,7 @@ public class LevelMakerInUseWindowTests(WindowHarness window)
 
             // The thumbnail shows the level built, not the empty grid.
             Assert.True(Png.TryDecode(Thumbnail(database, LevelName) ?? Array.Empty<byte>(), out var thumbnail, out string why), "no readable thumbnail: " + why);
-            Save(thumbnail!, "13-thumbnail");
+            Save(thumbnail!, "17-thumbnail");
             Assert.True(CountAll(thumbnail!, Palette.Slate) > 400, $"the thumbnail shows {CountAll(thumbnail!, Palette.Slate)} tile pixels");
 
             // A second child, a new guest on the same server, searches, plays and wins it.
@@ -268,25 +332,25 @@ public class LevelMakerInUseWindowTests(WindowHarness window)
                 app.Type("Mila");
                 app.Key("Return");
                 WaitFor(app, () => app.Labels().Any(l => l.Name == "LALevelName" && l.Text == LevelName), "the search did not find the level");
-                Step(app, "14-found");
+                Step(app, "18-found");
                 // The rows the search replaced keep their cards, hidden: the shown one is the found level's.
                 string front = FirstShown(app, "BUCheckLevel");
                 var card = app.Probe(front)!.Value;
                 app.ClickOn(front);
                 app.Frames(30); // the card's turn ends
-                Step(app, "14-card-turned");
+                Step(app, "19-card-turned");
                 app.ClickOn(FirstShown(app, "BU_Play", card));
                 WaitFor(app, () => app.Count("Run started") > 0, "the level did not start");
                 app.Frames(30);
-                Step(app, "15-community-level");
+                Step(app, "20-community-level");
                 WalkEast(app);
                 WaitFor(app, () => Shown(app, "VE_Complete"), "the win showed no panel");
                 Assert.Equal("Terug naar de levelmaker", app.Text("LA_MainMenu"));
-                Step(app, "16-victory");
+                Step(app, "21-victory");
                 app.ClickOn("BU_MainMenu");
                 WaitFor(app, () => Shown(app, "LA_AmountMyLevels"), "the way back did not reach the level maker page");
                 WaitFor(app, () => app.Labels().Any(l => l.Name == "LALevelName" && l.Text == LevelName), "the page's rows did not come back");
-                Step(app, "17-back-on-the-page");
+                Step(app, "22-back-on-the-page");
                 AssertNoCrashReport(app);
             }
         }

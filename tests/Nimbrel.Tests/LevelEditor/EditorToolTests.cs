@@ -194,6 +194,26 @@ public sealed class EditorToolTests : IDisposable
     }
 
     [Fact]
+    public void The_wheel_over_a_tool_button_selects_the_tool_and_steps_its_items()
+    {
+        Open();
+        var objects = Bar.GetTool<LevelObjectTool>()!;
+        Engine.UI.UIPanel.Instance.Layout();
+        var button = objects.GetComponent<Engine.UI.RectTransform>()!.Element.WorldBound.Center;
+        f.Input.PointerMoved(Engine.UI.UIScreen.PanelToScreen(button, Engine.UI.UIPanel.Instance));
+        f.Host.Step(2);
+        Assert.False(objects.Selected);
+        // A notch away from the user: the tool, and its next item.
+        f.Input.Scrolled(new Vector2(0, 1));
+        f.Host.Step(2);
+        Assert.True(objects.Selected);
+        Assert.Equal("lo_exit", objects.SelectedToolItem!.Name);
+        f.Input.Scrolled(new Vector2(0, -1));
+        f.Host.Step(2);
+        Assert.Equal("lo_checkpoint", objects.SelectedToolItem!.Name);
+    }
+
+    [Fact]
     public void The_shortcut_steps_the_level_object_menu_past_the_locked_items()
     {
         Open();
