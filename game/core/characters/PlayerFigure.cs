@@ -52,7 +52,7 @@ public static class PlayerFigure
     public static AnimatorController AnimatorController()
     {
         // The parameters of the content table (content/definitions/animation/player.json), with fewer states.
-        var triggers = new[] { "Intro", "Stomp", "StompBuildup", "QuitStompBuildup", "Activate", "Idle", "IdleVariation", "Die", "Pickup", "Scared", "Wave", "TeleportDown", "TeleportUp", "Walk", "Talking" };
+        var triggers = new[] { "Intro", "Stomp", "StompBuildup", "QuitStompBuildup", "Activate", "Idle", "IdleVariation", "Die", "Pickup", "Scared", "Wave", "TeleportDown", "TeleportUp", "Walk", "Talking", "UseActivator" };
         var parameters = triggers.Select(t => new AnimatorParameter(t, AnimatorParameterType.Trigger)).ToList();
         parameters.Add(new AnimatorParameter("Carrying", AnimatorParameterType.Bool));
         var states = new List<AnimatorState>
@@ -61,6 +61,8 @@ public static class PlayerFigure
             new("Intro", "Intro", duration: 0.8f, nextState: "Idle", events: new[] { new AnimatorStateEvent(0.8f, "OnIntroAnimationEnd") }),
             new("Stomp", "Stomp", duration: 0.5f, nextState: "Idle", events: new[] { new AnimatorStateEvent(0.3f, "OnJumpStompImpact") }),
             new("Activate", "Activate", duration: 0.4f, nextState: "Idle"),
+            // Levers, teleports and other triggers play it when the player uses them.
+            new("UseActivator", "UseActivator", duration: 0.6f, nextState: "Idle"),
             new("Die", "Die"),
             new("Walk", "Walk", duration: 0.4f, nextState: "Idle"),
             new("Talking", "Talking", duration: 1.5f, nextState: "Idle"),

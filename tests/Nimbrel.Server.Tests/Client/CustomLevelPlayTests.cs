@@ -115,6 +115,8 @@ public sealed class CustomLevelPlayTests : IAsyncLifetime
 
         play.Walk(Key.D, 1);
         play.ClickOn(Assert.IsType<Switch>(play.Builder.LevelObjectInstances[1]));
+        // The player's figure plays the use animation on the lever.
+        Assert.True(client.Host.StepUntil(() => Player.Instance!.m_Animator!.IsInState("UseActivator"), 120), "the player did not play the use animation");
         play.Seconds(0.6f);
         Assert.True(Assert.IsType<Gate>(play.Builder.LevelObjectInstances[2]).IsEnabled);
         play.Walk(Key.D, 2);
