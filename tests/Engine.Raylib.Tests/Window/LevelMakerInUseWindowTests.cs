@@ -339,6 +339,14 @@ public class LevelMakerInUseWindowTests(WindowHarness window)
                 app.ClickOn(front);
                 app.Frames(30); // the card's turn ends
                 Step(app, "19-card-turned");
+                // Each button's text stays inside its button.
+                foreach (string button in new[] { "Play", "Check", "1", "2", "3" })
+                {
+                    var outer = app.Probe(FirstShown(app, "BU_" + button, card))!.Value;
+                    var text = app.Probe(FirstShown(app, "LA_" + button, card))!.Value;
+                    Assert.True(text.X >= outer.X && text.Y >= outer.Y && text.X + text.Width <= outer.X + outer.Width + 0.5f && text.Y + text.Height <= outer.Y + outer.Height + 0.5f,
+                        $"the text of BU_{button} ({text}) runs past its button ({outer})");
+                }
                 app.ClickOn(FirstShown(app, "BU_Play", card));
                 WaitFor(app, () => app.Count("Run started") > 0, "the level did not start");
                 app.Frames(30);
