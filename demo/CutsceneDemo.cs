@@ -75,6 +75,8 @@ public static class CutsceneDemo
         AudioSetup.EnsureAudio(AudioMixerLoader.Load(), audio.Transform);
         // Rud's ping goes to the server the app starts beside the window.
         new GameObject("Database").AddComponent<DatabaseManager>();
+        // Without an answer the request layer asks the player by popup before the dialogue goes on.
+        if (GameObject.FindObjectOfType<PopupUIController>() == null) StartupScenes.CreatePopupScreen();
         if (GameObject.FindObjectOfType<UIEventSystem>() == null) new GameObject("EventSystem").AddComponent<UIEventSystem>();
 
         var flag = new GameObject("CHECKPOINT_CUTSCENEDEMO_1", nodes[StartTile].Transform);
@@ -87,7 +89,11 @@ public static class CutsceneDemo
         player.StartDirection = Direction.East;
         player.m_Inventory = player.GameObject.AddComponent<Inventory>();
         // The key the welcome's last choice asks for.
-        if (Definitions.Get<ItemTypeDefinition>("item_key") is { } key) player.m_Inventory.m_ResetItems.Add(new ItemAmountPair(key, 1));
+        if (Definitions.Get<ItemTypeDefinition>("item_key") is { } key)
+        {
+            player.m_Inventory.m_ResetItems.Add(new ItemAmountPair(key, 1));
+            player.m_Inventory.AddItem(key, 1);
+        }
         new GameObject("Click Controller").AddComponent<PlayerClickController>().m_Player = player;
 
         var camera = new GameObject("Main Camera").AddComponent<Camera>();

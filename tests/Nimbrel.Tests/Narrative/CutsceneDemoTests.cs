@@ -6,6 +6,7 @@ using Nimbrel.Core;
 using Nimbrel.Demo;
 using Nimbrel.Input;
 using Quillon.Localization;
+using Quillon.Popup;
 
 namespace Nimbrel.Tests.Narrative;
 
@@ -72,5 +73,32 @@ public sealed class CutsceneDemoTests : IDisposable
         Assert.DoesNotContain("Timeline", blocker.ActiveKeys);
         Assert.Equal(orange, tiles.Select(t => t.GetDrawMaterial(0)).ToArray());
         Assert.DoesNotContain(m_Log.Entries, e => e.Level >= LogLevel.Error);
+    }
+
+    [Fact]
+    public void Rud_pings_the_server_and_offers_the_key_choice_to_a_player_who_carries_the_key()
+    {
+        var popups = new List<string>();
+        PopupSystem.PopupDelegate confirm = data => { popups.Add(data.Title); data.PressOk(); };
+        PopupSystem.ShowPopupEvent += confirm;
+        m_Host.World.SceneManager.LoadScene(CutsceneDemo.Key);
+        Assert.True(m_Host.StepUntil(() => LocalizationManager.IsCurrentLanguageLoaded() && LevelDirector.Instance is { HasLevelStarted: true }
+            && LevelTurnManager.Instance!.HasPlayerInput(false), 900), "the level never started");
+        var ui = GameObject.FindObjectOfType<DialogueUI>()!;
+        Walk(Key.W);
+        Assert.True(m_Host.StepUntil(() => ui.CurrentSubtitle != null, 300), "Rud said nothing");
+        Assert.Equal("Hoi! Welkom in het datadorp. Ik ben Rud.", ui.CurrentSubtitle!.statement.text);
+        // The first Enter completes the typed line, the next goes on.
+        for (int i = 0; i < 3 && ui.CurrentSubtitle?.statement.text == "Hoi! Welkom in het datadorp. Ik ben Rud."; i++) Press(Key.Enter);
+        // No server here: the request layer's popup is confirmed and the ping goes on at its failure output.
+        Assert.True(m_Host.StepUntil(() => ui.CurrentSubtitle?.statement.text == "De server antwoordt nu niet. Geen zorgen, speel gewoon verder.", 600),
+            "the ping's failure line was not shown: " + ui.CurrentSubtitle?.statement.text);
+        Assert.NotEmpty(popups);
+        for (int i = 0; i < 12 && !ui.m_MultipleChoicePanel!.IsActive; i++) Press(Key.Enter);
+        Assert.Equal(4, ui.m_MultipleChoicePanel!.m_ChoiceButtons.Count(b => b.GameObject.ActiveSelf));
+        ui.m_MultipleChoicePanel.m_ChoiceButtons[3].Press();
+        for (int i = 0; i < 3 && ui.CurrentSubtitle?.statement.text == "Ik laat je de sleutel zien die ik vond."; i++) Press(Key.Enter);
+        Assert.Equal("Een sleutel! Bewaar hem goed, net als je wachtwoord.", ui.CurrentSubtitle!.statement.text);
+        PopupSystem.ShowPopupEvent -= confirm;
     }
 }

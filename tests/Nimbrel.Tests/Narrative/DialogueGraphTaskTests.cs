@@ -84,6 +84,27 @@ public sealed class DialogueGraphTaskTests : IDisposable
         Assert.Same(second, brain.ActiveVirtualCamera);
     }
 
+    [Theory]
+    [InlineData(TeleportToNode.UsePlayer.YES)]
+    [InlineData(TeleportToNode.UsePlayer.NO)]
+    public void TeleportToNode_moves_the_player_when_asked_whatever_character_is_given_and_else_that_character(TeleportToNode.UsePlayer usePlayer)
+    {
+        var player = PlayerFigure.Make(null, new GameObject("Checkpoints").AddComponent<CheckpointSystem>(), Demo.DemoLevel.PlayerFaction);
+        var other = new GameObject("Guard").AddComponent<Character>();
+        var node = new GameObject("Target").AddComponent<Node>();
+        node.Transform.Position = new System.Numerics.Vector3(8, 0, 4);
+        m_Host.Step();
+        var teleport = new TeleportToNode { m_UsePlayer = usePlayer, m_Node = new BBParameter<Node>(node), m_Character = new BBParameter<Character>(other), m_Snap = new BBParameter<bool>(true) };
+        bool ended = false;
+        teleport.Execute(null, null, _ => ended = true);
+        Assert.True(ended);
+        var moved = usePlayer == TeleportToNode.UsePlayer.YES ? (Character)player : other;
+        var stayed = usePlayer == TeleportToNode.UsePlayer.YES ? other : (Character)player;
+        Assert.Same(node, moved.CurrentNode);
+        Assert.Null(stayed.CurrentNode);
+        Assert.Equal("Teleport To Target (Node)", teleport.info);
+    }
+
     private sealed class CountedSwarm : BugHeadSwarm
     {
         public int Count { set => m_ActiveBugCount = value; }
