@@ -45,6 +45,8 @@ public sealed class PlayableDirector : Component
     private TrackState[] m_Graph = Array.Empty<TrackState>();
     // Callbacks may stop or replay the director in the middle of an evaluation; a new number ends the old pass.
     private int m_GraphVersion;
+    // The length when play built the graph: a frame need not walk every clip to find the end.
+    private double m_GraphDuration;
 
     /// <summary>This engine has no authoring previews: a timeline always runs as part of the game.</summary>
     public static bool IsPreview => false;
@@ -156,7 +158,7 @@ public sealed class PlayableDirector : Component
     {
         EvaluationCount++;
         int version = m_GraphVersion;
-        bool atEnd = Time >= Duration;
+        bool atEnd = Time >= m_GraphDuration;
         var graph = m_Graph;
         for (int t = 0; t < graph.Length; t++)
         {
@@ -200,6 +202,7 @@ public sealed class PlayableDirector : Component
     private void BuildGraph()
     {
         m_GraphVersion++;
+        m_GraphDuration = Duration;
         if (Asset is null) { m_Graph = Array.Empty<TrackState>(); return; }
         var graph = new List<TrackState>();
         foreach (var track in Asset.Tracks)
@@ -254,8 +257,8 @@ public sealed class PlayableDirector : Component
     {
         if (State != PlayState.Playing) return;
         Time += delta;
-        if (Time < Duration) { Evaluate(delta); return; }
-        Time = Duration;
+        if (Time < m_GraphDuration) { Evaluate(delta); return; }
+        Time = m_GraphDuration;
         int version = m_GraphVersion;
         Evaluate(delta);
         if (version == m_GraphVersion) Stop();
