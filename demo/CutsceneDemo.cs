@@ -56,6 +56,8 @@ public static class CutsceneDemo
     public static readonly Vector3 UpdateViewPosition = new(16f, 9f, -14f);
     public static readonly Vector3 UpdateViewTarget = new(16f, 0f, 0f);
 
+    public static string InfectedTileName(int index) => "Infected Tile " + (index + 1);
+
     public static void Register() => SceneManager.RegisterBuilder(Key, Build);
 
     public static void Build(Scene scene)
@@ -162,7 +164,11 @@ public static class CutsceneDemo
         director.SetGenericBinding("player", player);
         director.SetReferenceValue(TeleportReference, nodes[TeleportTile]);
         for (int i = 0; i < InfectedTiles.Length; i++)
+        {
             director.SetGenericBinding("infected_" + (i + 1), nodes[InfectedTiles[i]].NodeVisuals?.NodeMeshRenderer);
+            // Where a window check finds the tile on screen: a corner, clear of the links drawn across its middle.
+            new GameObject(InfectedTileName(i), nodes[InfectedTiles[i]].Transform).Transform.LocalPosition = new Vector3(1.1f, 0, -1.1f);
+        }
         return director;
     }
 
@@ -178,7 +184,11 @@ public static class CutsceneDemo
         back.RaycastTarget = false;
         back.Element.Style.SetBorderRadius(28);
         var label = CanvasBuilder.PlaceNamed(new GameObject("LA_UpdateBanner", go.Transform), new Vector2(0, 1), Vector2.Zero, new Vector2(720, 110));
-        CanvasBuilder.Localized(CanvasBuilder.AddText(label, "", 40, Palette.Cloud, TextAnchor.MiddleCenter), BannerText);
+        // The label itself carries the name, so a window check reads its text.
+        label.GetComponent<RectTransform>()!.Element.Name = "";
+        var text = CanvasBuilder.AddText(label, "", 40, Palette.Cloud, TextAnchor.MiddleCenter);
+        text.Label.Name = label.Name;
+        CanvasBuilder.Localized(text, BannerText);
         var group = go.AddComponent<CanvasGroup>();
         group.Alpha = 0f;
         group.Interactable = false;
