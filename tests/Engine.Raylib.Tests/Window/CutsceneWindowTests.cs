@@ -40,6 +40,34 @@ public class CutsceneWindowTests(WindowHarness window)
         Assert.Equal("Update wordt geïnstalleerd...", session.Text("LA_UpdateBanner"));
     }
 
+    [SkippableFact]
+    public void Rud_north_of_the_start_hears_the_window_apps_server_answer_his_ping_and_offers_the_key_choice()
+    {
+        using var session = window.Start(CutsceneDemo.Key, 1280, 720);
+        session.Frames(60);
+        bool Shows(string text) => session.Labels().Any(l => l.Text == text);
+        for (int i = 0; i < 20 && !Shows("Hoi! Welkom in het datadorp. Ik ben Rud."); i++)
+        {
+            session.Key("w");
+            session.Frames(30);
+        }
+        Assert.True(Shows("Hoi! Welkom in het datadorp. Ik ben Rud."), "Rud did not start his welcome");
+        for (int i = 0; i < 12 && !Shows("Onze server antwoordt, dus je voortgang wordt bewaard."); i++)
+        {
+            session.Key("Return");
+            session.Frames(20);
+        }
+        Assert.True(Shows("Onze server antwoordt, dus je voortgang wordt bewaard."), "the ping did not go on at its answered output");
+        Save(session.Shot(), "cutscene-rud-ping.png");
+        for (int i = 0; i < 16 && session.Probe("BU_Choice4") == null; i++)
+        {
+            session.Key("Return");
+            session.Frames(20);
+        }
+        Assert.NotNull(session.Probe("BU_Choice4"));
+        Save(session.Shot(), "cutscene-rud-choices.png");
+    }
+
     private static List<(int X, int Y)> Tiles(WindowSession session)
     {
         var points = new List<(int X, int Y)>();
