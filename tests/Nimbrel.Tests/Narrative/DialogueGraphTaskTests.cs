@@ -163,6 +163,46 @@ public sealed class DialogueGraphTaskTests : IDisposable
     }
 
     [Fact]
+    public void The_scene_actions_fire_the_container_set_the_named_state_switch_the_object_and_ask_the_dialogue_to_hide()
+    {
+        int fired = 0, hidden = 0;
+        var container = new GameObject("Container").AddComponent<EventContainer>();
+        container.m_Event = new SceneEvent();
+        container.m_Event.AddListener(() => fired++);
+        var manager = new GameObject("Door").AddComponent<LevelObjectStateManager>();
+        manager.m_AllStates.AddRange(new[] { new LevelObjectState("Closed"), new LevelObjectState("Open") });
+        var levelObject = new GameObject("Lever").AddComponent<LevelObject>();
+        Action hide = () => hidden++;
+        DialogueUI.s_RequestDialogueHide += hide;
+        var scene = container.GameObject.Scene;
+        var tree = Tree("{\"id\":\"fire\",\"kind\":\"ActionNode\",\"action\":{\"kind\":\"FireEvent\",\"event_container\":{\"scene\":\"Container\"}}}," +
+                        "{\"id\":\"state\",\"kind\":\"ActionNode\",\"action\":{\"kind\":\"SetLevelObjectState\",\"state_manager\":{\"scene\":\"Door\"},\"state\":\"Open\"}}," +
+                        "{\"id\":\"off\",\"kind\":\"ActionNode\",\"action\":{\"kind\":\"EnableLevelObject\",\"level_object\":{\"scene\":\"Lever\"},\"enable\":false}}," +
+                        "{\"id\":\"hide\",\"kind\":\"ActionNode\",\"action\":{\"kind\":\"HideDialogue\"}}",
+                        "{\"from\":\"fire\",\"to\":\"state\"},{\"from\":\"state\",\"to\":\"off\"},{\"from\":\"off\",\"to\":\"hide\"}", scene);
+        Assert.Equal(new[] { "Use 'Container'", "Set 'Door' State to Open", "Disable 'Lever'", "Hide dialogue" },
+            tree.allNodes.Select(n => ((ActionNode)n).action!.info));
+        tree.StartGraph(null);
+        DialogueUI.s_RequestDialogueHide -= hide;
+        Assert.Equal((1, 1), (fired, hidden));
+        Assert.Equal("Open", manager.CurrentState!.Name);
+        Assert.False(levelObject.Enabled);
+        Assert.False(tree.isRunning);
+    }
+
+    [Fact]
+    public void Use_and_execute_run_every_response_of_their_kind_even_those_with_conditions()
+    {
+        var levelObject = new GameObject("Gate").AddComponent<LevelObject>();
+        var log = new List<string>();
+        foreach (var kind in new[] { LevelObjectInteractionType.OnUse, LevelObjectInteractionType.OnExecute, LevelObjectInteractionType.OnEnterNode })
+            levelObject.AddTriggerAction(new LevelObjectTriggerData(kind, _ => log.Add(kind.ToString())) { m_Conditions = LevelObjectTriggerData.ConditionBitmask.DIRECTION });
+        new UseLevelObject { m_LevelObject = new BBParameter<LevelObject>(levelObject) }.Execute(null, null, _ => { });
+        new ExecuteLevelObject { m_LevelObject = new BBParameter<LevelObject>(levelObject) }.Execute(null, null, _ => { });
+        Assert.Equal(new[] { "OnUse", "OnExecute" }, log);
+    }
+
+    [Fact]
     public void Use_and_execute_without_a_level_object_log_their_error_and_every_action_ends()
     {
         var ended = new List<string>();
