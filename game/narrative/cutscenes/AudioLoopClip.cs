@@ -74,12 +74,19 @@ public sealed class AudioLoopBehaviour : ClipBehaviour
     public override void OnBehaviourPlay(ClipFrame frame)
     {
         if (PlayableDirector.IsPreview) return;
-        AudioLoopManager.Instance?.ChangeAudioLoops(m_Start ??= new[] { m_StartAudioTrackSettings });
+        AudioLoopManager.Instance?.ChangeAudioLoops(One(ref m_Start, m_StartAudioTrackSettings));
     }
 
     public override void OnBehaviourPause(ClipFrame frame)
     {
         if (PlayableDirector.IsPreview || !m_ChangeAudioOnFinish) return;
-        AudioLoopManager.Instance?.ChangeAudioLoops(m_Stop ??= new[] { m_StopAudioTrackSettings });
+        AudioLoopManager.Instance?.ChangeAudioLoops(One(ref m_Stop, m_StopAudioTrackSettings));
+    }
+
+    // The one-element list is kept while its command stays the same.
+    private static AudioTrackSettings[] One(ref AudioTrackSettings[]? list, AudioTrackSettings command)
+    {
+        if (list == null || !ReferenceEquals(list[0], command)) list = new[] { command };
+        return list;
     }
 }
