@@ -164,8 +164,8 @@ public static class StartupScenes
         return watcher;
     }
 
-    /// <summary>The analytics processors with the scene's wiring of the game-mode and level-complete events.</summary>
-    private static AnalyticsDataProcessor CreateAnalyticsProcessors(GameObject root)
+    /// <summary>The analytics processors with the scene's wiring of the game-mode, level-complete and question-answered events.</summary>
+    internal static AnalyticsDataProcessor CreateAnalyticsProcessors(GameObject root)
     {
         var go = new GameObject("AnalyticsDataProcessor", root.Transform);
         var processor = go.AddComponent<AnalyticsDataProcessor>();
@@ -175,6 +175,7 @@ public static class StartupScenes
         var levels = new GameObject("LevelProgressDataProcessor", go.Transform).AddComponent<LevelProgressDataProcessor>();
         var triggers = root.GetComponent<EventTriggerManager>() ?? root.AddComponent<EventTriggerManager>();
         triggers.LevelCompleteEvent += levels.OnEventLevelComplete;
+        triggers.QuestionAnsweredEvent += levels.OnEventQuestionAnswered;
         return processor;
     }
 

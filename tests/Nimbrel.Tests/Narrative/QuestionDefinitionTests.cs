@@ -1,5 +1,7 @@
 using Engine.Runtime;
+using Nimbrel.Flow;
 using Nimbrel.Quiz;
+using Quillon.SaveGame;
 
 namespace Nimbrel.Tests.Narrative;
 
@@ -96,6 +98,21 @@ public class QuestionDefinitionTests
         question.AnswerQuestion();
         question.AnswerQuestion();
         Assert.Equal(2, question.NumberOfTimesAnswered());
+    }
+
+    [Fact]
+    public void Each_answer_subscribes_to_the_pre_save_once_and_one_save_empties_them_all()
+    {
+        using var save = new Flow.SaveDocumentFixture();
+        var question = QuizFixture.Question("QUIZ_TEST_Q1");
+        int before = SaveGameManager.PreSaveToDiskSubscriptionCount;
+        question.AnswerQuestion();
+        question.AnswerQuestion();
+        Assert.Equal(before + 2, SaveGameManager.PreSaveToDiskSubscriptionCount);
+        SaveGameManager.SaveToFile();
+        Assert.Equal(before, SaveGameManager.PreSaveToDiskSubscriptionCount);
+        Assert.Equal(2, question.NumberOfTimesAnswered());
+        Assert.Null(Flow.SaveDocumentFixture.Get(QuestionSaveData.Category));
     }
 
     /// <summary>A world for the logging and random sources; the pools need no level.</summary>
