@@ -17,6 +17,9 @@ public sealed class MainMenuPlayPlaceholder : Component
     /// <summary>The level maker page this menu opens; the main menus will open it through their menu controller.</summary>
     public Nimbrel.UI.UIController? m_LevelMakerPage;
 
+    /// <summary>The options, code and bug-report pages; the main menus will open them from their tab bar.</summary>
+    public Nimbrel.UI.MenuPages? m_MenuPages;
+
     protected override void OnStarted()
     {
         var root = GetComponent<UIDocument>()?.RootVisualElement;
@@ -51,12 +54,24 @@ public sealed class MainMenuPlayPlaceholder : Component
             m_Back.Style.Display = paused ? DisplayStyle.Flex : DisplayStyle.None;
             m_Back.Clicked += BackToLevel;
         }
+        PageButton(root, "BU_Options", "LA_Options", "UI_MAINMENU_OPTIONS", Nimbrel.UI.MenuPages.Options);
+        PageButton(root, "BU_RedeemCode", "LA_RedeemCode", "UI_MAINMENU_REDEEMCODE", Nimbrel.UI.MenuPages.RedeemCode);
+        PageButton(root, "BU_ReportBug", "LA_ReportBug", "UI_MAINMENU_REPORTBUG", Nimbrel.UI.MenuPages.ReportBug);
         var scenes = GameSceneManager.Instance;
         if (scenes is { ReturnsToLevelMaker: true } && m_LevelMakerPage != null)
         {
             scenes.ReturnsToLevelMaker = false;
             m_LevelMakerPage.Show(true);
         }
+    }
+
+    private void PageButton(VisualElement root, string button, string label, string textID, string page)
+    {
+        SceneFlowScenes.SetLabel(root, label, textID);
+        var b = root.Q<Button>(button);
+        if (b == null) return;
+        if (m_MenuPages == null) b.Style.Display = DisplayStyle.None;
+        else b.Clicked += () => m_MenuPages.Open(page);
     }
 
     protected override void OnDestroyed()

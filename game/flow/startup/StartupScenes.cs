@@ -40,6 +40,7 @@ public static class StartupScenes
         new GameObject("EventSystem").AddComponent<UIEventSystem>();
         new GameObject("DatabaseManager").AddComponent<NimbrelDatabaseManager>();
         CreatePopupScreen();
+        CreateLoadingOverlay();
         SplashScreenUI.Create();
         ShowServerSettingWarning.Create();
 
@@ -67,6 +68,23 @@ public static class StartupScenes
         popup.m_AutoSetHeaderIcon = false;
         popup.m_AutoSetHeaderTitle = false;
         go.SetActive(true);
+    }
+
+    /// <summary>The spinner that requests raise while they wait; it goes with the starter scene's reload.</summary>
+    public static UILoadingOverlayUIController CreateLoadingOverlay()
+    {
+        var go = new GameObject("LoadingOverlay");
+        go.SetActive(false);
+        var doc = go.AddComponent<UIDocument>();
+        doc.Layout = UILayouts.Get("UILoadingOverlay");
+        doc.SortOrder = 220;
+        var spinner = go.AddComponent<UILoadingOverlayUIController>();
+        spinner.m_UIControllerType = UIController.UIControllerType.Root;
+        spinner.m_AutoSetHeaderIcon = false;
+        spinner.m_AutoSetHeaderTitle = false;
+        spinner.m_SendMenuOpenAnalytics = false;
+        go.SetActive(true);
+        return spinner;
     }
 
     /// <summary>The page that names the running developer test, hidden until one starts.</summary>
