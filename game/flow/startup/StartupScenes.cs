@@ -112,6 +112,7 @@ public static class StartupScenes
         root.AddComponent<AnalyticsDataSender>();
         var processor = CreateAnalyticsProcessors(root);
         var promo = root.AddComponent<PromoEventsManager>();
+        root.AddComponent<UserCodeRedeemManager>();
         root.AddComponent<CrashReportManager>();
         root.AddComponent<QualitySettingsManager>();
         PlayerInventorySetup.Create(root.Transform);

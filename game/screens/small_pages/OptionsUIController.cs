@@ -101,6 +101,16 @@ public class OptionsUIController : UIController
         overlay?.RemoveRotating();
     }
 
+    // The quality entries carry their text: show the selected one again in the new language, without choosing it anew.
+    protected override void UpdateLocalization()
+    {
+        base.UpdateLocalization();
+        if (m_QualityDropdown?.m_Behaviour is not UIQualityDropdownBehaviour quality) return;
+        m_QualityDropdown.OnContentSelected -= OnQualitySelected;
+        quality.InitializeComponent(m_QualityDropdown);
+        m_QualityDropdown.OnContentSelected += OnQualitySelected;
+    }
+
     /// <summary>Writes the options into the save document; the record writes only when something changed.</summary>
     public void SaveOptions() => OptionsSaveData.Serialize();
 
