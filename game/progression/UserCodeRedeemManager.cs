@@ -30,16 +30,16 @@ public class UserCodeRedeemManager : Singleton<UserCodeRedeemManager>
 
     public bool IsRedeemingCode => m_IsRedeemingCode;
 
-    private static readonly Dictionary<string, (string Popup, string? Token, AnalyticsDataSender.InvalidUsercodeReason? Reason)> s_Statuses = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, (string Title, string Text, string? Token, AnalyticsDataSender.InvalidUsercodeReason? Reason)> s_Statuses = new(StringComparer.Ordinal)
     {
-        ["joinedTeacherClass"] = ("UI_OVERWORLD_USERCODE_POPUP_CLASS_JOINED", "teacherClass", null),
-        ["alreadyInTeacherClass"] = ("UI_OVERWORLD_USERCODE_POPUP_CLASS_ALREADYIN", "teacherClass", null),
-        ["joinedCompetition"] = ("UI_OVERWORLD_USERCODE_POPUP_COMP_JOINED", "competition", null),
-        ["alreadyRedeemed"] = ("UI_OVERWORLD_REWARD_POPUP_ALREADYREDEEMED", null, AnalyticsDataSender.InvalidUsercodeReason.AlreadyClaimed),
-        ["doesntExist"] = ("UI_OVERWORLD_REWARD_POPUP_DOESNTEXIST", null, AnalyticsDataSender.InvalidUsercodeReason.InvalidCode),
-        ["notValid"] = ("UI_OVERWORLD_REWARD_POPUP_NOTVALID", null, AnalyticsDataSender.InvalidUsercodeReason.Expired),
-        ["competitionEnded"] = ("UI_OVERWORLD_USERCODE_POPUP_COMP_ENDED", null, AnalyticsDataSender.InvalidUsercodeReason.CompetitionEnded),
-        ["userNotVerified"] = ("UI_OVERWORLD_USERCODE_POPUP_COMP_USERVERIFY", null, AnalyticsDataSender.InvalidUsercodeReason.CompetitionUserNotVerified),
+        ["joinedTeacherClass"] = ("UI_OVERWORLD_USERCODE_POPUP_CLASS_JOINED_TITLE", "UI_OVERWORLD_USERCODE_POPUP_CLASS_JOINED_TEXT", "teacherClass", null),
+        ["alreadyInTeacherClass"] = ("UI_OVERWORLD_USERCODE_POPUP_CLASS_ALREADYIN_TITLE", "UI_OVERWORLD_USERCODE_POPUP_CLASS_ALREADYIN_TEXT", "teacherClass", null),
+        ["joinedCompetition"] = ("UI_OVERWORLD_USERCODE_POPUP_COMP_JOINED_TITLE", "UI_OVERWORLD_USERCODE_POPUP_COMP_JOINED_TEXT", "competition", null),
+        ["alreadyRedeemed"] = ("UI_OVERWORLD_REWARD_POPUP_ALREADYREDEEMED_TITLE", "UI_OVERWORLD_REWARD_POPUP_ALREADYREDEEMED_TEXT", null, AnalyticsDataSender.InvalidUsercodeReason.AlreadyClaimed),
+        ["doesntExist"] = ("UI_OVERWORLD_REWARD_POPUP_DOESNTEXIST_TITLE", "UI_OVERWORLD_REWARD_POPUP_DOESNTEXIST_TEXT", null, AnalyticsDataSender.InvalidUsercodeReason.InvalidCode),
+        ["notValid"] = ("UI_OVERWORLD_REWARD_POPUP_NOTVALID_TITLE", "UI_OVERWORLD_REWARD_POPUP_NOTVALID_TEXT", null, AnalyticsDataSender.InvalidUsercodeReason.Expired),
+        ["competitionEnded"] = ("UI_OVERWORLD_USERCODE_POPUP_COMP_ENDED_TITLE", "UI_OVERWORLD_USERCODE_POPUP_COMP_ENDED_TEXT", null, AnalyticsDataSender.InvalidUsercodeReason.CompetitionEnded),
+        ["userNotVerified"] = ("UI_OVERWORLD_USERCODE_POPUP_COMP_USERVERIFY_TITLE", "UI_OVERWORLD_USERCODE_POPUP_COMP_USERVERIFY_TEXT", null, AnalyticsDataSender.InvalidUsercodeReason.CompetitionUserNotVerified),
     };
 
     public bool Redeem(string? code)
@@ -93,7 +93,7 @@ public class UserCodeRedeemManager : Singleton<UserCodeRedeemManager>
         }
         if (!s_Statuses.TryGetValue(status, out var outcome)) return;
         object?[] tokens = outcome.Token is { } key ? new object?[] { JsonWriter.Write(reply[key]) } : Array.Empty<object?>();
-        PopupSystem.ShowPopup(LocalizationManager.GetText(outcome.Popup + "_TITLE"), LocalizationManager.GetText(outcome.Popup + "_TEXT", tokens));
+        PopupSystem.ShowPopup(LocalizationManager.GetText(outcome.Title), LocalizationManager.GetText(outcome.Text, tokens));
         if (outcome.Reason is { } reason)
         {
             AnalyticsDataSender.InvalidRewardClaimEvent(reason);

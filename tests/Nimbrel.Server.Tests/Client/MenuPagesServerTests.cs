@@ -113,6 +113,25 @@ public sealed class MenuPagesServerTests : IClassFixture<ServerFixture>
     }
 
     [Fact]
+    public void A_second_code_while_one_is_on_its_way_is_refused_and_the_spinner_counts_the_redemption_once()
+    {
+        using var rig = new Rig(m_Server.Server.Address);
+        rig.LogInAsGuest();
+        var codes = UserCodeRedeemManager.Instance!;
+        var outcomes = new List<bool>();
+        UserCodeRedeemManager.OnCodeScannedEvent += outcomes.Add;
+        Assert.True(codes.Redeem("AAA-BBB"));
+        Assert.False(codes.Redeem("CCC-DDD"));
+        Assert.True(rig.Spinner.IsActivated);
+        rig.Client.StepUntil(() => !codes.IsRedeemingCode);
+        rig.Client.Host.Step(2);
+        Assert.False(rig.Spinner.IsActivated);
+        Assert.Equal(0, rig.Spinner.m_RotationCount);
+        Assert.Equal(new[] { false }, outcomes);
+        Assert.Single(rig.Client.Popups);
+    }
+
+    [Fact]
     public void A_hidden_code_from_the_environment_replaces_the_default()
     {
         string variable = Protocol.Platform.Settings.EnvironmentVariableName(UserCodeRedeemUIController.s_SettingsName, UserCodeRedeemUIController.s_CheatCodeKey);

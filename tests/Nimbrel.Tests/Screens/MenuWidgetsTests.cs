@@ -86,6 +86,55 @@ public sealed class MenuWidgetsTests : IDisposable
         Assert.Equal(DisplayStyle.None, submit.Style.Display);
     }
 
+    private static Button DropdownField(string name)
+    {
+        var b = new Button { Name = name };
+        b.Add(new VisualElement { Name = "VE_SelectedElement" });
+        return b;
+    }
+
+    [Fact]
+    public void The_language_selection_shows_the_current_language_and_a_chosen_one_switches_under_the_spinner()
+    {
+        var catalog = LanguagesAndRegions.LoadDefault();
+        catalog.CreateLanguageContentsList(JsonNode.Parse("{\"nl\":{\"native\":\"Nederlands\"},\"en\":{\"native\":\"English\"}}")!);
+        f.AddPage("Menu", DropdownField("DD_Language"), UILayouts.Get("UIDropdownContainer").Instantiate());
+        var screen = f.AddScreen<UIController>("Menu", "Menu");
+        var dropdown = f.AddWidget<UILanguageSelectionDropdown>(screen, "DD_Language", w =>
+        {
+            w.m_LanguagesAndRegions = catalog;
+            w.m_Behaviour = new UILanguageDropdownBehaviour { m_Languages = catalog, m_ContentLayout = UILayouts.Get("UIDropdownEntry") };
+        });
+        var spinner = Nimbrel.Flow.StartupScenes.CreateLoadingOverlay();
+        int shows = 0;
+        spinner.OnUIShow += () => shows++;
+        f.Start(2);
+        Assert.Equal(Quillon.Localization.Language.nl, ((LanguageContent)dropdown.SelectedContent!).m_LanguageKey);
+
+        f.Click(dropdown.Button!);
+        var english = dropdown.ScrollView!.Query<Button>("BU_Entry").ToList().Single(b => b.Q<Label>("LA_Label")!.Text == "English");
+        f.Click(english);
+        f.Frames(3);
+        Assert.Equal(Quillon.Localization.Language.en, OptionsSaveData.Language);
+        Assert.Equal(1, shows);
+        Assert.False(spinner.IsActivated);
+    }
+
+    [Fact]
+    public void The_residence_dropdown_starts_with_the_stored_residence()
+    {
+        PlayerSaveData.SetPlayerData(JsonNode.Parse("{\"residence\":\"Delft\"}"));
+        var field = new Button { Name = "DD_Residence" };
+        field.Add(new TextField { Name = "TF_Search" });
+        f.AddPage("Menu", field, UILayouts.Get("UIDropdownContainer").Instantiate());
+        var screen = f.AddScreen<UIController>("Menu", "Menu");
+        var dropdown = f.AddWidget<UIMunicipalityDropdown>(screen, "DD_Residence", w =>
+            w.m_Behaviour = new UIMunicipalityDropdownBehaviour { m_IsSearchableField = true, m_ContentLayout = UILayouts.Get("UIDropdownEntry") });
+        f.Start(2);
+        Assert.Equal("Delft", dropdown.SelectedContent!.m_Content);
+        Assert.Equal("Delft", dropdown.TextFieldElement!.Value);
+    }
+
     [Fact]
     public void Four_presses_in_one_window_and_one_in_the_next_raise_nothing_and_five_in_one_raise_once()
     {
