@@ -115,6 +115,26 @@ public class QuestionDefinitionTests
         Assert.Null(Flow.SaveDocumentFixture.Get(QuestionSaveData.Category));
     }
 
+    [Fact]
+    public void A_repetition_list_keeps_its_statements_in_order_and_a_new_one_is_empty()
+    {
+        Assert.Empty(new RepetitionFeatureQuestionsList().Questions);
+        string root = Directory.CreateTempSubdirectory("nimbrel-repetition-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "repetition_questions"));
+            File.WriteAllText(Path.Combine(root, "repetition_questions", "cq_test.json"),
+                "{\"questions\":[{\"question_lid\":\"CQ_TEST_Q1\",\"correct_answer_lid\":\"CQ_TEST_Q1_RIGHT\",\"incorrect_answer_lid\":\"CQ_TEST_Q1_WRONG\"},"
+                + "{\"question_lid\":\"CQ_TEST_Q2\"}]}");
+            using var host = new HostScope();
+            var list = Engine.Assets.DefinitionDatabase.Load(root).Get<RepetitionFeatureQuestionsList>("cq_test")!;
+            Assert.Equal(new[] { "CQ_TEST_Q1", "CQ_TEST_Q2" }, list.Questions.Select(q => q.QuestionLID));
+            Assert.Equal(("CQ_TEST_Q1_RIGHT", "CQ_TEST_Q1_WRONG"), (list.Questions[0].CorrectAnswerLID, list.Questions[0].IncorrectAnswerLID));
+            Assert.Equal("", list.Questions[1].CorrectAnswerLID);
+        }
+        finally { Directory.Delete(root, true); }
+    }
+
     /// <summary>A world for the logging and random sources; the pools need no level.</summary>
     private sealed class HostScope : IDisposable
     {
