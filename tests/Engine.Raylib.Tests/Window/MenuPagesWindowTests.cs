@@ -73,7 +73,7 @@ public class MenuPagesWindowTests(WindowHarness window)
         Assert.Equal("Automatic", app.Text("DD_Quality>LA_Label"));
         Save(app.Shot(), "options-english.png");
 
-        app.ClickOn("BU_Close");
+        app.ClickOn("UIOptions>BU_Close");
         WaitFor(app, () => app.Probe("SL_Volume") is not { Height: > 0 }, "the options page did not close");
         Assert.Equal("Options", app.Text("LA_Options"));
         app.Frames(30);
@@ -90,5 +90,26 @@ public class MenuPagesWindowTests(WindowHarness window)
         WaitFor(app, () => app.Labels().Any(l => l.Text == "Unknown code"), "the server's answer was not shown");
         app.Frames(20);
         Save(app.Shot(), "redeem-answer.png");
+
+        // The bug report: typed, sent, thanked, and written to the local crash reports.
+        app.ClickOn("BU_Ok");
+        app.Frames(20);
+        app.ClickOn("UIRedeemCode>BU_Close");
+        WaitFor(app, () => app.Probe("TF_Code") is not { Height: > 0 }, "the redeem page did not close");
+        app.Frames(30);
+        app.ClickOn("BU_ReportBug");
+        WaitFor(app, () => app.Probe("TF_Description") is { Height: > 0 }, "the bug report page did not open");
+        app.Frames(30);
+        app.ClickOn("TF_Description");
+        app.Frames(4);
+        app.Type("The gate stays shut");
+        app.Frames(4);
+        Save(app.Shot(), "report-typed.png");
+        app.ClickOn("BU_Send");
+        WaitFor(app, () => app.Labels().Any(l => l.Text == "Thank you!"), "the report was not thanked");
+        string folder = Path.Combine(app.DataDirectory, "crash");
+        Assert.Contains(Directory.GetFiles(folder, "*.json"), f => File.ReadAllText(f).Contains("The gate stays shut", StringComparison.Ordinal));
+        Save(app.Shot(), "report-thanks.png");
+        WaitFor(app, () => app.Probe("TF_Description") is null, "the report page did not give way to the main menu");
     }
 }
