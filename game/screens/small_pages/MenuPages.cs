@@ -13,9 +13,15 @@ public sealed class MenuPages : Component
 {
     public const string Options = "UIOptions", RedeemCode = "UIRedeemCode", QRScanner = "UIQRScanner", ReportBug = "UIReportBug";
     public const string MainMenu = "UIMainMenu";
+
+    /// <summary>The cheat page lives in the main menu's document; its button asks for it by this name.</summary>
+    public const string CheatPage = "UICheatPage";
     public const int SortOrder = 40;
 
     public readonly EventChannel<string> m_OpenPageEvent = new("OpenMenuPage");
+
+    /// <summary>Raised with a page these pages do not hold (the cheat page); the main menu's controller listens.</summary>
+    public readonly EventChannel<string> m_OtherPageEvent = new("OpenOtherMenuPage");
     public readonly Dictionary<string, UIController> m_Pages = new(StringComparer.Ordinal);
 
     public OptionsUIController? OptionsPage => Page<OptionsUIController>(Options);
@@ -35,7 +41,13 @@ public sealed class MenuPages : Component
         page ??= "";
         if (page != MainMenu && page != "None" && !m_Pages.ContainsKey(page))
         {
-            Log.Error("Trying to open a menu that does not exist: " + page, this);
+            if (m_OtherPageEvent.ListenerCount == 0)
+            {
+                Log.Error("Trying to open a menu that does not exist: " + page, this);
+                return;
+            }
+            foreach (var controller in m_Pages.Values) controller.Show(false);
+            m_OtherPageEvent.Raise(page);
             return;
         }
         bool opening = m_Pages.ContainsKey(page);
@@ -68,7 +80,7 @@ public sealed class MenuPages : Component
             Labels(page, ("LA_Title", "UI_OPTIONS_TITLE"), ("LA_Volume", "UI_OPTIONS_VOLUME"), ("LA_Music", "UI_OPTIONS_MUSIC"),
                 ("LA_Quality", "UI_OPTIONS_QUALITY"), ("LA_Language", "UI_OPTIONS_LANGUAGE"), ("LA_Cheats", "UI_OPTIONS_CHEATS"),
                 ("LA_QR", "UI_OPTIONS_QR"), ("LA_DeleteAccount", "UI_OPTIONS_DELETEACCOUNT"), ("LA_Class", "UI_OPTIONS_CLASS"), ("LA_Close", "UI_PAGE_CLOSE"));
-            OpenButton(pages, page, "BU_Cheats", "UICheatPage");
+            OpenButton(pages, page, "BU_Cheats", CheatPage);
             OpenButton(pages, page, "BU_QR", QRScanner);
             OpenButton(pages, page, "BU_Close", MainMenu);
             Button(page, "BU_DeleteAccount", new UIDeletePlayerAccount

@@ -88,6 +88,12 @@ public sealed class MenuPagesTests : IDisposable
         Reopen(MenuPages.Options);
         Assert.True(Shown(Element(Options, "BU_Cheats")));
         Assert.False(Shown(Element(Options, "BU_QR")));
+        var asked = new List<string>();
+        m_Pages.m_OtherPageEvent.Add(asked.Add);
+        Click(Element(Options, "BU_Cheats"));
+        Assert.Equal(new[] { MenuPages.CheatPage }, asked);
+        Assert.Null(m_Pages.OpenPage);
+
         OptionsSaveData.ToggleCheats(false);
         Reopen(MenuPages.Options);
         Assert.False(Shown(Element(Options, "BU_Cheats")));
