@@ -100,6 +100,22 @@ public sealed class MenuPagesTests : IDisposable
     }
 
     [Fact]
+    public void With_a_camera_the_QR_button_opens_the_scanner_page_which_runs_the_scanner_only_while_shown()
+    {
+        DeviceCameras.StandInPicture = new Engine.Platform.Image(4, 4);
+        m_Pages.Open(MenuPages.Options);
+        Step(2);
+        Click(Element(Options, "BU_QR"));
+        var page = m_Pages.QRScannerPage!;
+        Assert.Same(page, m_Pages.OpenPage);
+        Assert.True(page.m_QRscanner!.ActiveSelf);
+        Step(30);
+        Click(Element(page, "BU_Close"));
+        Assert.Same(Options, m_Pages.OpenPage);
+        Assert.False(page.m_QRscanner.ActiveSelf);
+    }
+
+    [Fact]
     public void Automatic_quality_after_a_fixed_level_stores_minus_one_and_keeps_the_level()
     {
         m_Pages.Open(MenuPages.Options);
