@@ -13,7 +13,8 @@ public class DefeatUI : Component
 
     private LevelDirector? m_Director;
 
-    public bool IsShown => m_CanvasGroupController is { IsVisible: true };
+    // The controller wakes with its panel: before the first death it has not yet hidden itself.
+    public bool IsShown => m_Panel is { ActiveInHierarchy: true } && m_CanvasGroupController is { IsVisible: true };
 
     protected override void OnStarted()
     {
