@@ -80,10 +80,8 @@ public class CustomLevelVictoryUI : Component
         m_CanvasGroup?.Show(true, 0);
         AudioPlayer.Instance?.PlaySFXOneShot(m_VictorySound, 1f, false, 1f, null);
         var recording = CustomLevelDirector.Instance?.PlayerRecording;
-        if (m_TotalStepsLabel != null)
-            m_TotalStepsLabel.Text = s_StepsGlyph + " " + (recording?.GetNumberOfActions() ?? 0).ToString(CultureInfo.CurrentCulture);
-        if (m_TotalTimeLabel != null)
-            m_TotalTimeLabel.Text = s_ClockGlyph + " " + ((recording?.GetTimeIsMS() ?? 0) / 1000.0).ToString(CultureInfo.CurrentCulture);
+        if (m_TotalStepsLabel != null) m_TotalStepsLabel.Text = StepsText(recording?.GetNumberOfActions() ?? 0);
+        if (m_TotalTimeLabel != null) m_TotalTimeLabel.Text = TimeText(recording?.GetTimeIsMS() ?? 0);
         m_Badges?.ShowImmediately(true);
         m_BadgesNextButton?.ShowImmediately(true);
         m_Stats?.ShowImmediately(false);
@@ -99,6 +97,12 @@ public class CustomLevelVictoryUI : Component
             m_ParticlesConfetti.SetActive(true);
         }
     }
+
+    /// <summary>The steps line: the step glyph and the number of recorded actions.</summary>
+    public static string StepsText(int actions) => s_StepsGlyph + " " + actions.ToString(CultureInfo.CurrentCulture);
+
+    /// <summary>The time line: the clock glyph and the run's seconds in the current number format.</summary>
+    public static string TimeText(long milliseconds) => s_ClockGlyph + " " + (milliseconds / 1000.0).ToString(CultureInfo.CurrentCulture);
 
     public void OnReset() => m_CanvasGroup?.Show(false, 0);
 
