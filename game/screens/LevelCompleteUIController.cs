@@ -261,8 +261,13 @@ public class LevelCompleteUIController : UIController
         Tween.Value(0f, 1f, m_ShieldAnimationDuration * 0.5f, v =>
         {
             var tint = UIColor.Lerp(clear, faint, Math.Clamp(v, 0f, 1f));
-            if (glareA != null) glareA.Style.BackgroundImageTintColor = tint;
-            if (glareB != null) glareB.Style.BackgroundImageTintColor = tint;
+            // Our glares are flat shapes without a picture: the tint is their colour too.
+            foreach (var glare in new[] { glareA, glareB })
+            {
+                if (glare == null) continue;
+                glare.Style.BackgroundImageTintColor = tint;
+                glare.Style.BackgroundColor = tint;
+            }
         }).SetDelay(delay + 0.1f).SetTarget(this);
     }
 

@@ -12,6 +12,8 @@ namespace Nimbrel.UI;
 public static class LevelScreens
 {
     public const string LayoutName = "UILevel";
+    public const string TeacherLayoutName = "UILevelTeacher";
+    public const string CommunityLayoutName = "UILevelCommunity";
     public const string HUDPage = "UIHUD";
     public const string TeacherHUDPage = "UIHUDTeacher";
     public const string PausePage = "UIPause";
@@ -21,7 +23,6 @@ public static class LevelScreens
     public const string MoneyItem = "definitions/items/money_debit";
 
     private static readonly string[] s_HiddenWithoutInput = { "BU_Pause", "BU_DialogueHistory" };
-    private static readonly string[] s_NotInCommunityLevels = { HUDPage, TeacherHUDPage, CompletePage, HistoryPage, TextOverlayUIController.s_OverlayPageName };
 
     /// <summary>What the level's UI scene made, for the scene's other parts and the checks.</summary>
     public sealed class Pages
@@ -39,11 +40,9 @@ public static class LevelScreens
     {
         var go = new GameObject("Level Screens");
         var document = go.AddComponent<UIDocument>();
-        document.Layout = UILayouts.Get(LayoutName);
+        document.Layout = UILayouts.Get(teacher ? TeacherLayoutName : LayoutName);
         document.SortOrder = 20;
         string hudPage = teacher ? TeacherHUDPage : HUDPage;
-        // One HUD a level: the other page leaves the document, or it would show with nothing behind it.
-        document.RootVisualElement?.Q(teacher ? HUDPage : TeacherHUDPage)?.RemoveFromHierarchy();
 
         var controllerGo = new GameObject("MenuController", go.Transform);
         controllerGo.SetActive(false);
@@ -88,10 +87,8 @@ public static class LevelScreens
     {
         var go = new GameObject("Level End");
         var document = go.AddComponent<UIDocument>();
-        document.Layout = UILayouts.Get(LayoutName);
+        document.Layout = UILayouts.Get(CommunityLayoutName);
         document.SortOrder = 20;
-        foreach (var page in s_NotInCommunityLevels)
-            document.RootVisualElement?.Q(page)?.RemoveFromHierarchy();
         var controllerGo = new GameObject("MenuController", go.Transform);
         controllerGo.SetActive(false);
         var menu = controllerGo.AddComponent<MenuController>();
@@ -110,8 +107,6 @@ public static class LevelScreens
         var quit = pause.GameObject.AddComponent<InGameQuitButtonUI>();
         Button(pause, "BU_Quit", quit, quit.Click);
         controllerGo.SetActive(true);
-        // A community level has no story checkpoints to name.
-        if (pause.PageRoot?.Q("VE_Checkpoint") is { } block) block.Style.Display = DisplayStyle.None;
         var victory = LevelEndPanels.BuildCustomLevelVictory(go.Transform);
         var defeat = LevelEndPanels.BuildDefeat(go.Transform);
         return (victory, pause, defeat);

@@ -32,6 +32,7 @@ public class PauseMenuUIController : UIController
     private List<Checkpoint> m_Checkpoints = new();
     private Label? m_CheckpointTitleLabel;
     private VisualElement? m_CheckpointBlock;
+    private bool m_CheckpointReached;
 
     public Label? CheckpointTitleLabel => m_CheckpointTitleLabel;
     public VisualElement? CheckpointBlock => m_CheckpointBlock;
@@ -43,8 +44,7 @@ public class PauseMenuUIController : UIController
         m_Checkpoints = new List<Checkpoint>(CheckpointSystem.Checkpoints);
         m_CheckpointBlock = m_PageRoot?.Q("VE_Checkpoint");
         m_CheckpointTitleLabel = m_PageRoot?.Q<Label>("LA_CheckpointTitle");
-        if (m_CheckpointTitleLabel != null && m_CheckpointTitleLabel.Text.Length == 0)
-            m_CheckpointTitleLabel.Text = LocalizationManager.GetText(m_DefaultReachedCheckpointLID);
+        if (m_CheckpointTitleLabel != null) m_CheckpointTitleLabel.Text = LocalizationManager.GetText(m_DefaultReachedCheckpointLID);
         if (LevelDirector.Instance?.LevelData is { GameModeType: GameMode.EventLevel } && m_CheckpointBlock != null)
             m_CheckpointBlock.Style.Display = DisplayStyle.None;
     }
@@ -52,6 +52,12 @@ public class PauseMenuUIController : UIController
     protected override void OnUIEnable()
     {
         base.OnUIEnable();
+        // Until one is reached, the title is the checkpoint the level started at.
+        if (!m_CheckpointReached && CheckpointSystem.Instance?.GetCheckpoint(CheckpointSystem.Instance.CurrentCheckpointID) is { } start)
+        {
+            OnCheckpointReached(start);
+            m_CheckpointReached = false;
+        }
         s_State.Value.Paused?.Invoke();
     }
 
@@ -69,6 +75,7 @@ public class PauseMenuUIController : UIController
 
     public void OnCheckpointReached(Checkpoint checkpoint)
     {
+        m_CheckpointReached = true;
         string id = HUDUIController.CheckpointTitleID(checkpoint, m_Checkpoints, m_DefaultReachedCheckpointLID);
         if (m_CheckpointTitleLabel != null) m_CheckpointTitleLabel.Text = LocalizationManager.GetText(id);
     }

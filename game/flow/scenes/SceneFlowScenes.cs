@@ -24,7 +24,10 @@ public static class SceneFlowScenes
         // The level loaded first: the quiz canvas's listener finds its quiz triggers; the dialogue log and the
         // history page, made next, list the quiz's answers.
         Nimbrel.Quiz.QuizCanvas.Build(null);
-        DialogueCanvas.Build(null);
+        var dialogue = DialogueCanvas.Build(null);
+        // The history page (H, or its HUD button) is this level's way back to what was said: no second log button.
+        foreach (var button in dialogue.GameObject.GetComponentsInChildren<Engine.UI.CanvasButton>(includeInactive: true))
+            if (button.GameObject.Name == "BU_DialogueLog") button.GameObject.SetActive(false);
         var pages = LevelScreens.Build(GameSceneManager.Instance?.CurrentGameMode == GameMode.ClassQuest);
         pages.Menu.GameObject.AddComponent<DataBlockCardPopup>();
         // During a developer test this bot leaves the level-complete screen: on to the next level in the
