@@ -114,4 +114,51 @@ public class LevelScreensWindowTests(WindowHarness window)
         Assert.NotNull(app.Probe("LA_NewShield"));
         Assert.Equal(0, app.Quit());
     }
+
+    [SkippableFact]
+    public void From_the_main_menu_the_second_level_names_its_vault_checkpoint_on_the_hud_for_three_seconds()
+    {
+        using var app = window.Start("SCN_GlobalScene");
+        WaitFor(app, () => app.Probe("BU_Guest") != null, "the account menu did not come");
+        app.Frames(30);
+        app.ClickOn("BU_Guest");
+        WaitFor(app, () => app.Probe("BU_Play") != null, "the guest did not reach the main menu");
+        app.Frames(30);
+        app.ClickOn("BU_Play");
+        WaitFor(app, () => app.Text("LA_LevelName") == "Eerste stapjes", "the first level did not open");
+        app.Frames(60);
+        void Keys(params string[] keys)
+        {
+            foreach (var key in keys)
+            {
+                app.Key(key);
+                app.Frames(90);
+            }
+        }
+        Keys("d", "d", "w", "d");
+        WaitFor(app, () => app.Probe("BU_NextLevel") != null, "the first level was not won");
+        app.Frames(30);
+        app.ClickOn("BU_NextLevel");
+        WaitFor(app, () => app.Text("LA_LevelName") == "Het sterke wachtwoord", "the second level did not open");
+        app.Frames(60);
+        // The lever opens the first gate, the plate the second; then the vault.
+        Keys("d", "space", "d", "d", "w");
+        // The last step north, into the vault, once the plate's gate is open.
+        for (int i = 0; i < 6 && !app.Labels().Any(l => l.Text == "De kluis"); i++) Keys("w");
+        Assert.Contains("De kluis", app.Labels().Select(l => l.Text));
+        var title = app.Probe("VE_Checkpoint") ?? throw new Xunit.Sdk.XunitException("no checkpoint block");
+        var counts = new List<int>();
+        Image shot = app.Shot();
+        for (int i = 0; i < 10 && (counts.Count == 0 || counts[^1] <= 30); i++)
+        {
+            app.Frames(6);
+            shot = app.Shot();
+            counts.Add(Count(app, shot, title, 0xF0, 0xE4, 0x42));
+        }
+        Save(shot, "level-hud-checkpoint-1280x720.png");
+        Assert.True(counts[^1] > 30, "the checkpoint title's sun block is not drawn: " + string.Join(" ", counts) + " in " + title);
+        app.Frames(240); // past its three seconds
+        Assert.True(Count(app, app.Shot(), title, 0xF0, 0xE4, 0x42) < 5, "the checkpoint title stayed");
+        Assert.Equal(0, app.Quit());
+    }
 }
