@@ -28,8 +28,10 @@ public sealed class LevelEndPanelTests
         Assert.True(defeat.m_Panel!.ActiveSelf);
         int resets = 0;
         f.Director.LevelResetEvent += () => resets++;
-        f.Tap(Key.K);
+        // Escape is any key here: the level starts again, and a caught player is not paused on top of it.
+        f.Tap(Key.Escape);
         Assert.Equal(1, resets);
+        Assert.False(f.Pause.IsActivated);
         Assert.False(defeat.IsShown);
         Assert.True(defeat.m_Panel.ActiveSelf, "the overlay left before its fade");
         f.Host.StepSeconds(0.35f);
