@@ -165,4 +165,24 @@ public sealed class HUDTests
         challenge.SetProgress(3);
         Assert.Equal(completed > 0 ? "5/5" : "3/5", ((Label)f.HUDElement("LA_DataBlocks")).Text);
     }
+
+    [Fact]
+    public void A_forced_hide_takes_the_hud_away_and_a_forced_show_brings_it_back_with_the_checkpoint_block()
+    {
+        using var f = new LevelScreenFixture("c1_l2");
+        var forcer = new GameObject("Forcer").AddComponent<ForceShowHUD>();
+        forcer.ForceHide();
+        f.Host.Step(2);
+        Assert.False(f.HUD.IsActivated);
+        ForceShowHUD.s_IsLevelTesting = () => true; // a test run shows it at once
+        try
+        {
+            forcer.ForceShow();
+            f.Host.Step(2);
+            Assert.True(f.HUD.IsActivated);
+            Assert.False(f.HUDElement(HUDUIController.s_CheckpointBlockName).ClassListContains(Hidden));
+            Assert.True(f.HUDElement(HUDUIController.s_LabelContainerName).ClassListContains(Hidden));
+        }
+        finally { ForceShowHUD.s_IsLevelTesting = null; }
+    }
 }
