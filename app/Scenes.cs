@@ -33,6 +33,7 @@ internal static class Scenes
         new(() => DialogueDemo.Register(), DialogueDemo.Key),
         new(QuizDemo.Register, QuizDemo.Key),
         new(LevelScreensDemo.Register, LevelScreensDemo.Key),
+        new(CutsceneDemo.Register, CutsceneDemo.Key),
     ];
 
     public static readonly IReadOnlyList<string> Keys = [.. s_Entries.SelectMany(e => e.Keys)];
