@@ -24,7 +24,10 @@ public static class Icons
     /// <summary>The level cards' buttons: play, trophy, copy, share, pencil, folder-plus.</summary>
     public static readonly IReadOnlyList<char> LevelCards = new[] { '\uF04B', '\uF091', '\uF0C5', '\uF1E0', '\uF303', '\uF65E' };
 
-    public static readonly IReadOnlyList<char> All = new[] { Check, Cross, Clock, BrokenLink, Steps }.Concat(LevelMaker).Concat(LevelCards).ToArray();
+    /// <summary>The level screens' icons: the HUD's wait hand and save cloud.</summary>
+    public static readonly IReadOnlyList<char> Screens = new[] { '\uF0C2', '\uF256' };
+
+    public static readonly IReadOnlyList<char> All = new[] { Check, Cross, Clock, BrokenLink, Steps }.Concat(LevelMaker).Concat(LevelCards).Concat(Screens).ToArray();
 
     /// <summary>The name of the icon face for the font style property.</summary>
     public const string FontName = "icons";
