@@ -82,6 +82,9 @@ internal sealed class JsonParseScratch
     public readonly List<List<KeyValuePair<string, JsonNode>>> Members = new();
     public readonly List<List<JsonNode>> Elements = new();
     public readonly Dictionary<string, string> Keys = new(StringComparer.Ordinal);
+    // Short UTF-8 keys by a hash of their length and end bytes: a reply's few keys are found by one byte compare,
+    // without decoding them first. A slot holds the last key that hashed there.
+    public readonly (byte[] Bytes, string Text)[] Utf8Keys = new (byte[], string)[256];
 
     public void Reset()
     {
@@ -205,8 +208,7 @@ internal ref struct JsonReader<T> where T : unmanaged, IBinaryInteger<T>
             return Fail(m_Pos >= m_Text.Length ? "Unexpected end of document" : "Expected ',' or '}'");
         }
         m_Depth--;
-        var obj = JsonNode.NewObject(members.Count);
-        foreach (var (key, value) in members) obj.Set(key, value);
+        var obj = JsonNode.ObjectOf(members);
         members.Clear();
         return obj;
     }
@@ -236,8 +238,7 @@ internal ref struct JsonReader<T> where T : unmanaged, IBinaryInteger<T>
             return Fail(m_Pos >= m_Text.Length ? "Unexpected end of document" : "Expected ',' or ']'");
         }
         m_Depth--;
-        var arr = JsonNode.NewArray(elements.Count);
-        foreach (var value in elements) arr.Add(value);
+        var arr = JsonNode.ArrayOf(elements);
         elements.Clear();
         return arr;
     }
@@ -406,6 +407,8 @@ internal ref struct JsonReader<T> where T : unmanaged, IBinaryInteger<T>
     private readonly string Key(ReadOnlySpan<T> run)
     {
         if (run.Length > MaxKeptKeyLength) return Text(run);
+        if (run.IsEmpty) return "";
+        if (IsUtf8) return Utf8Key(System.Runtime.InteropServices.MemoryMarshal.Cast<T, byte>(run));
         Span<char> chars = stackalloc char[MaxKeptKeyLength];
         int n;
         if (IsUtf8) n = Encoding.UTF8.GetChars(System.Runtime.InteropServices.MemoryMarshal.Cast<T, byte>(run), chars);
@@ -419,6 +422,16 @@ internal ref struct JsonReader<T> where T : unmanaged, IBinaryInteger<T>
         if (lookup.TryGetValue(text, out string? kept)) return kept;
         string key = text.ToString();
         m_Scratch.Keys[key] = key;
+        return key;
+    }
+
+    private readonly string Utf8Key(ReadOnlySpan<byte> bytes)
+    {
+        int slot = (bytes.Length * 31 + bytes[0] * 7 + bytes[^1]) & 255;
+        ref var kept = ref m_Scratch.Utf8Keys[slot];
+        if (kept.Bytes is { } known && bytes.SequenceEqual(known)) return kept.Text;
+        string key = Encoding.UTF8.GetString(bytes);
+        kept = (bytes.ToArray(), key);
         return key;
     }
 
