@@ -18,7 +18,9 @@ public sealed class JsonNode : IEnumerable<JsonNode>
     private readonly byte m_KindValue;
     private readonly byte m_NumberTypeValue;
     private readonly long m_Bits; // integers as they are; doubles and floats (held exactly) as their double's bits; bools 0 or 1
-    private readonly string? m_String;
+    // A string's text; or, for a string of a small parsed UTF-8 document not read yet, that document's bytes (the
+    // run's start and length in m_Bits): a reply is parsed whole but most of its strings are read once or never.
+    private object? m_Text;
     // An array's elements, or an object's values in key order beside m_Keys, in the first m_Count places of arrays
     // that grow as lists do (no list objects: a parsed reply is mostly small containers). Small objects find a key
     // by a scan; past IndexedFrom members an index by key is made (a parsed reply has a handful of keys, a record dozens).
@@ -51,7 +53,32 @@ public sealed class JsonNode : IEnumerable<JsonNode>
     }
 
     private JsonNode(bool value) { m_KindValue = (byte)JsonKind.Bool; m_Bits = value ? 1 : 0; }
-    private JsonNode(string value) { m_KindValue = (byte)JsonKind.String; m_String = value; }
+    private JsonNode(string value) { m_KindValue = (byte)JsonKind.String; m_Text = value; }
+
+    private JsonNode(byte[] utf8, int start, int length)
+    {
+        m_KindValue = (byte)JsonKind.String;
+        m_Text = utf8;
+        m_Bits = ((long)length << 32) | (uint)start;
+    }
+
+    /// <summary>A string node for a run of valid UTF-8 without escapes, read into text when first asked.</summary>
+    internal static JsonNode Utf8String(byte[] document, int start, int length) => new(document, start, length);
+
+    private string? m_String
+    {
+        get
+        {
+            var text = m_Text;
+            if (text is byte[] utf8)
+            {
+                // Two threads reading at once make the same text: either may stay.
+                text = System.Text.Encoding.UTF8.GetString(utf8, (int)m_Bits, (int)(m_Bits >> 32));
+                m_Text = text;
+            }
+            return (string?)text;
+        }
+    }
     private JsonNode(long value) { m_KindValue = (byte)JsonKind.Number; m_NumberTypeValue = (byte)JsonNumberType.Integer; m_Bits = value; }
 
     private JsonNode(double value, JsonNumberType type)

@@ -104,6 +104,9 @@ internal ref struct JsonReader<T> where T : unmanaged, IBinaryInteger<T>
     private int m_Pos;
     private int m_Depth;
     private JsonParseError? m_Error;
+    // The document's bytes, copied at its first string when it is small enough to keep its strings unread.
+    private byte[]? m_Copy;
+    private const int LazyStringsUpTo = 4096;
 
     public JsonReader(ReadOnlySpan<T> text, int maxDepth, JsonParseScratch scratch)
     {
@@ -153,6 +156,7 @@ internal ref struct JsonReader<T> where T : unmanaged, IBinaryInteger<T>
             case '[': return ParseArray();
             case '"':
             {
+                if (IsUtf8 && m_Text.Length <= LazyStringsUpTo && PlainUtf8String() is { } plain) return plain;
                 var s = ParseString(isKey: false);
                 return s is null ? null : JsonNode.From(s);
             }
@@ -308,6 +312,23 @@ internal ref struct JsonReader<T> where T : unmanaged, IBinaryInteger<T>
         }
         FailAt(m_Text.Length, "Unterminated string");
         return null;
+    }
+
+    /// <summary>
+    /// A string value without escapes or control characters as a node over the document's bytes (checked as UTF-8
+    /// before the parse); none for any other string, which <see cref="ParseString"/> then reads from the same place.
+    /// </summary>
+    private JsonNode? PlainUtf8String()
+    {
+        int start = m_Pos + 1;
+        var rest = m_Text.Slice(start);
+        int stop = rest.IndexOfAny(s_Quote, s_Backslash);
+        if (stop < 0 || Unit(rest[stop]) != '"') return null;
+        if (rest.Slice(0, stop).IndexOfAnyInRange(T.Zero, s_LastControl) >= 0) return null;
+        m_Pos = start + stop + 1;
+        if (stop == 0) return JsonNode.From("");
+        m_Copy ??= System.Runtime.InteropServices.MemoryMarshal.Cast<T, byte>(m_Text).ToArray();
+        return JsonNode.Utf8String(m_Copy, start, stop);
     }
 
     private static bool TryHex(ReadOnlySpan<T> digits, out int code)
