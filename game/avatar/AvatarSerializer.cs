@@ -133,11 +133,8 @@ public class AvatarSerializer : Singleton<AvatarSerializer>
         yield return new WaitForEndOfFrame();
         bool takeShot = CheckIfAttributeSetChanged() || m_ForceTakeScreenshot;
         m_ForceTakeScreenshot = false;
-        if (m_AvatarScreenshotCamera != null)
-        {
-            m_AvatarScreenshotCamera.Enabled = true;
-            m_AvatarScreenshotCamera.NearClip = 0f;
-        }
+        // The camera draws into the portrait's target only: switched on it would become the window's camera.
+        if (m_AvatarScreenshotCamera != null) m_AvatarScreenshotCamera.NearClip = 0f;
         yield return new WaitForEndOfFrame();
         if (m_AvatarScreenshotCamera != null) m_AvatarScreenshotCamera.NearClip = 0.3f;
         yield return new WaitForEndOfFrame();
@@ -153,7 +150,6 @@ public class AvatarSerializer : Singleton<AvatarSerializer>
         if (takeShot && m_CurrentAttributeSetDefinition != null && m_AvatarScreenshotCamera != null
             && CaptureTransparentScreenshot(m_AvatarScreenshotCamera, 256, 256) is { } portrait)
             AvatarAttributeSetDefinition.s_PlayerAttributeSetSaveData?.SetRender(portrait);
-        if (m_AvatarScreenshotCamera != null) m_AvatarScreenshotCamera.Enabled = false;
     }
 
     /// <summary>The camera's view on a transparent background (headless: the clear image).</summary>

@@ -93,8 +93,17 @@ public static class AvatarTemplates
     /// </summary>
     private static GameObject BuildFigure()
     {
+        var model = FigureModel();
+        model.AddComponent<Animator>().Controller = Nimbrel.Core.PlayerFigure.AnimatorController();
+        return model;
+    }
+
+    /// <summary>The figure's template without animator: one object per slot, and an empty "Head" at the head's centre.</summary>
+    public static GameObject FigureModel()
+    {
         var body = AvatarBody.Current;
         var model = GameObject.CreateTemplate("Model");
+        new GameObject("Head", model.Transform).Transform.LocalPosition = new Vector3(0, HeadY, 0);
         foreach (var slot in body?.AllSlots.SlotsList ?? Array.Empty<AvatarAttributeSlotDefinition?>())
         {
             if (slot is null) continue;
@@ -111,7 +120,6 @@ public static class AvatarTemplates
             component.m_DefaultMaterial = material;
             component.m_SceneObjectParent = go.Transform;
         }
-        model.AddComponent<Animator>().Controller = Nimbrel.Core.PlayerFigure.AnimatorController();
         return model;
     }
 
@@ -128,7 +136,8 @@ public static class AvatarTemplates
         var avatar = model.AddComponent<AvatarInstance>();
         avatar.m_AvatarType = type;
         var body = AvatarBody.Current;
-        avatar.m_AvatarAttributeSetDefinition = set ?? body?.DefaultSet ?? new AvatarAttributeSetDefinition();
+        // A copy at once: a figure placed by a scene builder is dressed before its components are created.
+        avatar.m_AvatarAttributeSetDefinition = (set ?? body?.DefaultSet ?? new AvatarAttributeSetDefinition()).Copy();
         if (seed.Length > 0)
         {
             avatar.m_RandomizeNPC = true;

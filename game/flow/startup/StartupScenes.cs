@@ -188,7 +188,12 @@ public static class StartupScenes
         menu.m_TitleID = titleID;
         menu.m_TextID = textID;
         menu.m_GuestButton = guestButton;
-        if (!guestButton) SceneFlowScenes.AddPlayButtons(go);
+        if (!guestButton)
+        {
+            // The main menu's director is still a seam: its presence lets the avatar's portrait be taken.
+            go.AddComponent<Nimbrel.UI.MainMenuDirector>();
+            SceneFlowScenes.AddPlayButtons(go);
+        }
         else AccountMenuDirector.AddRegionScreen(go);
     }
 }
