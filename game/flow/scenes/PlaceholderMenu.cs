@@ -32,7 +32,15 @@ public sealed class PlaceholderMenu : Component
         var label = root.Q<Label>("LA_Guest");
         if (label != null) label.Text = LocalizationManager.GetText("UI_ACCOUNTMENU_GUEST_BUTTON");
         var button = root.Q<Button>("BU_Guest");
-        if (button != null) button.Clicked += CreateGuestAccount;
+        if (button != null) button.Clicked += StartAsGuest;
+    }
+
+    /// <summary>The guest button: a first-time player, whose avatar starts with a default look drawn at random.</summary>
+    public void StartAsGuest()
+    {
+        var firstTime = GetComponent<SetFirstTimeUserToTrue>() ?? GameObject.AddComponent<SetFirstTimeUserToTrue>();
+        firstTime.OnButtonFirstTimeUser();
+        CreateGuestAccount();
     }
 
     /// <summary>A guest account with a made-up name; the game reloads once it exists.</summary>
