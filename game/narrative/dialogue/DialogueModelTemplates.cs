@@ -35,26 +35,34 @@ public static class DialogueModelTemplates
         yield return new(Player, () => BuildPerson("Player", Sky, Graphite, 1.6f));
     }
 
-    // Rud, the adult to ask: tall, cloud coat, blue scarf.
+    // Rud, the adult to ask: an avatar of his own set, taller, in a cloud top with a blue scarf.
     private static GameObject BuildRud()
     {
         var (go, body, head) = Figure("Rud");
-        Part(body, "Coat", Mesh.Cylinder(0.8f, 1.4f), new Vector3(0, 0.7f, 0), Cloud);
-        Part(body, "Scarf", Mesh.Cylinder(0.7f, 0.18f), new Vector3(0, 1.45f, 0), Blue);
-        Part(body, "Scarf End", Mesh.Box(new Vector3(0.18f, 0.5f, 0.06f)), new Vector3(0.18f, 1.2f, -0.38f), Blue);
-        Head(head, new Vector3(0, 1.85f, 0), 0.55f, Cloud);
+        Dressed(body, "rud", 1.15f);
+        Part(body, "Scarf", Mesh.Cylinder(0.7f, 0.14f), new Vector3(0, 1.32f, 0), Blue);
         return Finish(go, body, head);
     }
 
-    // Raziz, a sun sphere robot.
+    // Raziz: an avatar of its own set, all sun, with a robot's antenna.
     private static GameObject BuildRaziz()
     {
         var (go, body, head) = Figure("Raziz");
-        Part(body, "Shell", Mesh.Sphere(1.1f), new Vector3(0, 0.8f, 0), Sun);
-        Part(head, "Visor", Mesh.Box(new Vector3(0.7f, 0.2f, 0.1f)), new Vector3(0, 0.95f, -0.5f), Graphite);
-        Part(head, "Antenna", Mesh.Cylinder(0.05f, 0.4f), new Vector3(0, 1.5f, 0), Graphite);
-        Part(head, "Antenna Tip", Mesh.Sphere(0.14f), new Vector3(0, 1.72f, 0), Vermillion);
+        Dressed(body, "raziz", 1f);
+        Part(head, "Antenna", Mesh.Cylinder(0.05f, 0.4f), new Vector3(0, 2.05f, 0), Graphite);
+        Part(head, "Antenna Tip", Mesh.Sphere(0.14f), new Vector3(0, 2.27f, 0), Vermillion);
         return Finish(go, body, head);
+    }
+
+    // A story character's avatar dresses itself from its authored set when it starts.
+    private static void Dressed(GameObject body, string set, float scale)
+    {
+        var model = Nimbrel.Avatar.AvatarTemplates.FigureModel();
+        model.Transform.SetParent(body.Transform, false);
+        model.Transform.LocalScale = new Vector3(scale);
+        var avatar = model.AddComponent<Nimbrel.Avatar.AvatarInstance>();
+        avatar.m_AvatarType = Nimbrel.Avatar.AvatarTypeEnum.NPC;
+        avatar.m_AvatarAttributeSetDefinition = Nimbrel.Avatar.AvatarBody.Current?.Sets.GetValueOrDefault(set) ?? new Nimbrel.Avatar.AvatarAttributeSetDefinition();
     }
 
     // The villain: graphite hood with vermillion trim, a size larger.

@@ -66,4 +66,26 @@ public sealed class AvatarContentTests
         var allowed = ItemTypes.AllowedItems!.m_ItemTypeList!.OfType<AvatarAttributeDefinition>().ToList();
         Assert.Equal(m_Body.Attributes.Count(a => a.AttributeType != AttributeAssetType.EMPTY), allowed.Count);
     }
+
+    private static string Look(AvatarInstance a)
+        => string.Join(",", a.AttributeSlots.Select(s => s.EquippedAttribute?.Name + ":" + s.SlotColor.ToHexRgba()));
+
+    [Fact]
+    public void Seeded_children_look_alike_for_one_seed_and_Rud_wears_his_own_set_without_a_manager()
+    {
+        var stage = new GameObject("stage").Transform;
+        var first = AvatarTemplates.MakeFigure(stage, AvatarTypeEnum.NPC, null, "kind-3");
+        var again = AvatarTemplates.MakeFigure(stage, AvatarTypeEnum.NPC, null, "kind-3");
+        var other = AvatarTemplates.MakeFigure(stage, AvatarTypeEnum.NPC, null, "kind-4");
+        m_Host.Step(2);
+        Assert.Equal(Look(first), Look(again));
+        Assert.NotEqual(Look(first), Look(other));
+        Assert.All(first.AttributeSlots, s => Assert.NotNull(s.EquippedAttribute));
+
+        var rud = GameObject.Instantiate(Nimbrel.Core.Templates.Get(Quillon.DialogueGraph.DialogueModelTemplates.Rud)!);
+        m_Host.Step();
+        var avatar = rud.GetComponentInChildren<AvatarInstance>()!;
+        foreach (var assignment in m_Body.Sets["rud"].AttributeSlotAssignments)
+            Assert.Same(assignment.Attribute, avatar.GetAttributeSlot(assignment.SlotDefinition)!.EquippedAttribute);
+    }
 }
