@@ -138,10 +138,12 @@ public class AvatarSerializer : Singleton<AvatarSerializer>
         yield return new WaitForEndOfFrame();
         if (m_AvatarScreenshotCamera != null) m_AvatarScreenshotCamera.NearClip = 0.3f;
         yield return new WaitForEndOfFrame();
-        if (m_AvatarScreenshotCamera != null && m_HeadRenderers.Count > 0)
+        // A head part that wears nothing has no bounds to frame.
+        var head = m_HeadRenderers.Where(r => r != null && r.Mesh != null).ToList();
+        if (m_AvatarScreenshotCamera != null && head.Count > 0)
         {
-            float top = m_HeadRenderers.Max(r => r.WorldBounds.Max.Y);
-            float bottom = m_HeadRenderers.Min(r => r.WorldBounds.Min.Y) - m_ScreenshotZoomOffset;
+            float top = head.Max(r => r.WorldBounds.Max.Y);
+            float bottom = head.Min(r => r.WorldBounds.Min.Y) - m_ScreenshotZoomOffset;
             float size = (top + m_ScreenshotZoomOffset - bottom) * 0.5f;
             m_AvatarScreenshotCamera.OrthographicSize = size;
             var p = m_AvatarScreenshotCamera.Transform.Position;
