@@ -123,6 +123,16 @@ public static class AvatarTemplates
         return model;
     }
 
+    /// <summary>The creator preview's moves: idle variations, a dance and a dizzy spell, each back to idle.</summary>
+    public static AnimatorController PreviewAnimatorController()
+    {
+        var triggers = new[] { "IdleVariation", "Dance", "Dizzy", "Affirmative" };
+        var parameters = triggers.Select(t => new AnimatorParameter(t, AnimatorParameterType.Trigger)).ToList();
+        var states = new List<AnimatorState> { new("Idle", "Idle") };
+        states.AddRange(triggers.Select(t => new AnimatorState(t, t, duration: 1.2f, nextState: "Idle")));
+        return new AnimatorController("AvatarPreview", parameters, states, "Idle");
+    }
+
     /// <summary>
     /// A figure under the parent with the avatar instance of the type; built from the set once it starts (an NPC
     /// builds itself, the others from the avatar record when the manager has one).
