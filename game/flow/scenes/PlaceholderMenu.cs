@@ -12,6 +12,11 @@ public sealed class PlaceholderMenu : Component
     public string m_TextID = "";
     public bool m_GuestButton;
 
+    /// <summary>The pages the main menu opens until the real menus open them from their tab bar: one button each.</summary>
+    public Nimbrel.UI.UIController? m_AvatarCreatorPage;
+    public Nimbrel.UI.UIController? m_StorePage;
+    private readonly List<VisualElement> m_Hidden = new();
+
     public string Title { get; private set; } = "";
 
     protected override void OnStarted()
@@ -26,13 +31,47 @@ public sealed class PlaceholderMenu : Component
         var buttons = root.Q("VE_Buttons");
         if (!m_GuestButton)
         {
-            if (buttons != null) buttons.Style.Display = DisplayStyle.None;
+            if (root.Q<Button>("BU_Guest") is { } guest) guest.Style.Display = DisplayStyle.None;
+            PageButton(root, "BU_Avatar", "LA_Avatar", "UI_MAINMENU_AVATAR", m_AvatarCreatorPage);
+            PageButton(root, "BU_Store", "LA_Store", "UI_MAINMENU_STORE", m_StorePage);
+            if (buttons != null && m_AvatarCreatorPage == null && m_StorePage == null) buttons.Style.Display = DisplayStyle.None;
             return;
         }
+        foreach (var name in new[] { "BU_Avatar", "BU_Store" })
+            if (root.Q<Button>(name) is { } page) page.Style.Display = DisplayStyle.None;
         var label = root.Q<Label>("LA_Guest");
         if (label != null) label.Text = LocalizationManager.GetText("UI_ACCOUNTMENU_GUEST_BUTTON");
         var button = root.Q<Button>("BU_Guest");
         if (button != null) button.Clicked += StartAsGuest;
+    }
+
+    private void PageButton(VisualElement root, string name, string label, string text, Nimbrel.UI.UIController? page)
+    {
+        if (root.Q<Button>(name) is not { } button) return;
+        if (page == null) { button.Style.Display = DisplayStyle.None; return; }
+        if (root.Q<Label>(label) is { } caption) caption.Text = LocalizationManager.GetText(text);
+        button.Clicked += () => OpenPage(page);
+    }
+
+    /// <summary>Shows the page alone: the menu's own pages step aside until it closes.</summary>
+    public void OpenPage(Nimbrel.UI.UIController page)
+    {
+        m_Hidden.Clear();
+        foreach (var doc in GameObject.GetComponentsInChildren<UIDocument>())
+        {
+            if (doc.GameObject == page.GameObject || doc.RootVisualElement is not { } root || root.Style.Display == DisplayStyle.None) continue;
+            root.Style.Display = DisplayStyle.None;
+            m_Hidden.Add(root);
+        }
+        page.OnUIHide -= RestoreMenu;
+        page.OnUIHide += RestoreMenu;
+        page.Show(true);
+    }
+
+    private void RestoreMenu()
+    {
+        foreach (var root in m_Hidden) root.Style.Display = DisplayStyle.Flex;
+        m_Hidden.Clear();
     }
 
     /// <summary>The guest button: a first-time player, whose avatar starts with a default look drawn at random.</summary>

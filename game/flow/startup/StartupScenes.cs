@@ -193,6 +193,7 @@ public static class StartupScenes
             // The main menu's director is still a seam: its presence lets the avatar's portrait be taken.
             go.AddComponent<Nimbrel.UI.MainMenuDirector>();
             SceneFlowScenes.AddPlayButtons(go);
+            menu.m_AvatarCreatorPage = Nimbrel.UI.AvatarCreator.AvatarCreatorPage.Create(go.Transform);
         }
         else AccountMenuDirector.AddRegionScreen(go);
     }
