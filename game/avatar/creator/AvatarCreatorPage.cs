@@ -51,8 +51,9 @@ public static class AvatarCreatorPage
         var none = body?.CameraViews.FirstOrDefault(v => v.Target == CameraTarget.None);
         cameraGo.Transform.Position = StagePosition + (none?.Position ?? new Vector3(0, 1f, 4.6f));
         cameraGo.Transform.LookAt(StagePosition + (none?.LookAt ?? new Vector3(0, 0.9f, 0)));
-        // Off until the page shows: the menus behind draw no stage.
-        camera.Enabled = false;
+        // Off until a page of the stage shows: the menus behind draw no stage. The store shows the same stage.
+        cameraGo.SetActive(false);
+        if (AvatarManager.Instance is { } manager) manager.m_StoreCamera = camera;
 
         var go = new GameObject("AvatarCreatorPage", parent);
         go.SetActive(false);
@@ -81,8 +82,8 @@ public static class AvatarCreatorPage
         page.m_AvatarOutfitTab = go.AddComponent<AvatarOutfitTabManager>();
         page.m_Clothing = body?.Menus.FirstOrDefault(m => m.Name == "Clothing");
         page.m_Appearance = body?.Menus.FirstOrDefault(m => m.Name == "Appearance");
-        page.OnUIShow += () => camera.Enabled = true;
-        page.OnUIHide += () => camera.Enabled = false;
+        page.OnUIShow += () => cameraGo.SetActive(true);
+        page.OnUIHide += () => cameraGo.SetActive(false);
         var rotator = go.AddComponent<AvatarRotator>();
         rotator.m_AvatarContainers.Add(new AvatarRotator.AvatarContainer { m_UIController = page });
         go.SetActive(true);

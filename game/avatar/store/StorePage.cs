@@ -1,0 +1,39 @@
+using Engine.Dialogue;
+using Engine.UI;
+using Nimbrel.Avatar;
+
+namespace Nimbrel.UI;
+
+/// <summary>The main menu's store: its page, its own stock of every priced attribute, and the shop keeper's no-funds dialogue.</summary>
+public static class StorePage
+{
+    public const string LayoutName = "UIStore";
+    public const string NoFundsDialogue = "definitions/dialogue/dlg_store_nofunds";
+
+    public static StoreUIController Create(Transform parent)
+    {
+        var body = AvatarBody.Current;
+        var go = new GameObject("StorePage", parent);
+        go.SetActive(false);
+        var document = go.AddComponent<UIDocument>();
+        document.Layout = UILayouts.Get(LayoutName);
+        document.SortOrder = 30;
+        var stock = go.AddComponent<Inventory>();
+        foreach (var attribute in body?.Attributes ?? Enumerable.Empty<AvatarAttributeDefinition>())
+            if (attribute.m_Price.Count > 0) stock.AddItemInternal(attribute, 1);
+        var noFunds = new GameObject("NoFundsDialogue", go.Transform).AddComponent<DialogueTreeController>();
+        noFunds.m_TreeKey = NoFundsDialogue;
+        var page = go.AddComponent<StoreUIController>();
+        page.m_UIControllerType = UIController.UIControllerType.Root;
+        page.m_PageLayoutAsset = document.Layout;
+        page.m_AutoSetHeaderTitle = false;
+        page.m_IsMainMenuStore = true;
+        page.m_AttrbuteSlotList = body?.AllSlots;
+        page.m_AttributeCategory = UILayouts.Get("UIStoreCategory");
+        page.m_StoreAttribute = UILayouts.Get("UIStoreAttribute");
+        page.m_InsufficientFundsDialogueTreeController = noFunds;
+        page.m_BuyItemEvent = new EventChannel("BuyItem");
+        go.SetActive(true);
+        return page;
+    }
+}
