@@ -137,6 +137,24 @@ public class AvatarWindowTests(WindowHarness window)
         Assert.True(Math.Sign(dragged) != Math.Sign(spin) && Math.Abs(dragged) > 3 * Math.Abs(spin) + 10, $"spin {spin:0.#} degrees, drag {dragged:0.#} degrees");
     }
 
+    [SkippableFact]
+    public void The_store_previews_a_tile_on_the_first_click_and_offers_to_buy_it()
+    {
+        using var app = window.Start("SCN_GlobalScene");
+        ToMainMenuAsGuest(app);
+        app.ClickOn("BU_Store");
+        app.Frames(60);
+        var tile = app.Probe("BU_Attribute") ?? throw new Xunit.Sdk.XunitException("the store lists nothing");
+        Assert.Null(app.Text("LA_Buy"));
+        app.ClickOn("BU_Attribute");
+        app.Frames(10);
+        var shot = app.Shot();
+        Save(shot, "avatar_store_preview.png");
+        Assert.Equal("Kopen", app.Text("LA_Buy"));
+        // The tile turns sun-coloured: previewed.
+        Assert.True(Near(shot.GetPixel((int)((tile.X + 6) * app.Scale), (int)((tile.Y + tile.Height / 2) * app.Scale)), 0xF0, 0xE4, 0x42));
+    }
+
     private static void Save(Image image, string name)
     {
         string? folder = Environment.GetEnvironmentVariable("NIMBREL_SHOTS");

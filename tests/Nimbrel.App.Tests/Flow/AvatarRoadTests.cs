@@ -62,4 +62,33 @@ public sealed class AvatarRoadTests : GameRoadTest
         Assert.Same(cap, hat.EquippedAttribute);
         Assert.Equal(Color.Red, hat.SlotColor);
     }
+
+    [Fact]
+    public void A_purchase_in_the_main_menus_store_reaches_the_backup_with_the_item_and_the_look()
+    {
+        var host = Start();
+        Assert.True(host.StepUntil(() => Loaded(StartupScenes.AccountMenu), maxRealSeconds: 30), "the account menu was not reached");
+        Find<PlaceholderMenu>().StartAsGuest();
+        Assert.True(host.StepUntil(() => Loaded(StartupScenes.MainMenuKids), maxRealSeconds: 30), "the main menu was not reached");
+        string user = PlayerSaveData.Username;
+        AvatarManager.Instance!.PlayerInventory!.AddItem("MONEY_DEBIT", 100);
+        var menu = Find<PlaceholderMenu>();
+        var store = Assert.IsType<Nimbrel.UI.StoreUIController>(menu.m_StorePage);
+        menu.OpenPage(store);
+        host.Step(2);
+        var body = AvatarBody.Current!;
+        var helmet = body.Slot("Hat")!.AvatarAttributes.First(a => a.Name == "hat_helmet");
+        var tile = store.Buttons[body.AllSlots.SlotsList.SelectMany(s => s!.AvatarAttributes).Where(a => store.StoreInventory!.HasItem(a, 1)).ToList().IndexOf(helmet)];
+        store.OnSelectAttribute(body.Slot("Hat")!, helmet, tile);
+        store.OnSelectAttribute(body.Slot("Hat")!, helmet, tile);
+        Assert.True(host.StepUntil(() =>
+        {
+            var account = m_Server.Repository.FindAccountByName(user);
+            var backup = account == null ? null : m_Server.Repository.GetSaveBackup(account.Id);
+            var doc = backup == null ? null : JsonNode.Parse(backup.SaveGame);
+            return doc != null && doc["inventory"]["items"].ToString().Contains("AVATAR_HAT_HELMET", StringComparison.Ordinal)
+                && doc["avatar_attributes"]["attributes"]["hat"]["refID"].AsString == "AVATAR_HAT_HELMET";
+        }, maxRealSeconds: 15), "the purchase did not reach the backup");
+        Assert.Equal(40, AvatarManager.Instance.PlayerInventory.GetItemAmount("MONEY_DEBIT"));
+    }
 }
