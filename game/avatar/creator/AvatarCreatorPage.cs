@@ -17,6 +17,24 @@ public static class AvatarCreatorPage
     public static readonly Vector3 StagePosition = new(300f, 0f, 0f);
     public const string PreviewFront = "AvatarPreviewFront", PreviewSide = "AvatarPreviewSide";
 
+    public const string ShopKeeperName = "Zavuvivo";
+
+    // A stand-in for the shop keeper: a tall sun coat, a cloud head with a graphite visor and an orange cap.
+    private static GameObject Zavuvivo(Transform stage)
+    {
+        var go = new GameObject(ShopKeeperName, stage);
+        go.Transform.LocalPosition = new Vector3(-2.4f, 0, -1.2f);
+        go.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.35f);
+        Nimbrel.Core.ModelParts.Part(go, "Coat", Mesh.Cone(1.1f, 1.5f), new Vector3(0, 0.75f, 0), Engine.UI.Palette.Sun);
+        Nimbrel.Core.ModelParts.Part(go, "Head", Mesh.Sphere(0.7f), new Vector3(0, 1.8f, 0), Engine.UI.Palette.Cloud);
+        Nimbrel.Core.ModelParts.Part(go, "Visor", Mesh.Box(new Vector3(0.46f, 0.14f, 0.06f)), new Vector3(0, 1.84f, 0.33f), Engine.UI.Palette.Graphite);
+        Nimbrel.Core.ModelParts.Part(go, "Cap", Mesh.Cylinder(0.6f, 0.22f), new Vector3(0, 2.2f, 0), Engine.UI.Palette.Orange);
+        var animator = go.AddComponent<Engine.Animation.Animator>();
+        animator.Controller = AvatarTemplates.PreviewAnimatorController();
+        go.AddComponent<Nimbrel.UI.ZavuvivoShopAnimation>().m_Animator = animator;
+        return go;
+    }
+
     public static AvatarCreatorUIController Create(Transform parent)
     {
         var body = AvatarBody.Current;
@@ -48,12 +66,24 @@ public static class AvatarCreatorPage
             vcamGo.SetActive(false);
             cameras.m_CameraSettings.Add(new CameraSettings { m_CameraSettings = vcam, m_Target = view.Target, m_AvatarAngle = view.AvatarAngle });
         }
+        // The shop keeper stands beside the avatar; the shop camera looks at him while the store's landing shows.
+        var keeper = Zavuvivo(stage.Transform);
+        var shopGo = new GameObject("ShopCamera", stage.Transform);
+        shopGo.Transform.LocalPosition = keeper.Transform.LocalPosition + new Vector3(2.2f, 1.2f, 7f);
+        shopGo.Transform.LookAt(StagePosition + keeper.Transform.LocalPosition + new Vector3(2.2f, 1.0f, 0));
+        var shop = shopGo.AddComponent<VirtualCamera>();
+        shop.Priority = Nimbrel.UI.StoreLandingUIController.HiddenPriority;
+        shop.Enabled = false;
         var none = body?.CameraViews.FirstOrDefault(v => v.Target == CameraTarget.None);
         cameraGo.Transform.Position = StagePosition + (none?.Position ?? new Vector3(0, 1f, 4.6f));
         cameraGo.Transform.LookAt(StagePosition + (none?.LookAt ?? new Vector3(0, 0.9f, 0)));
         // Off until a page of the stage shows: the menus behind draw no stage. The store shows the same stage.
         cameraGo.SetActive(false);
-        if (AvatarManager.Instance is { } manager) manager.m_StoreCamera = camera;
+        if (AvatarManager.Instance is { } manager)
+        {
+            manager.m_StoreCamera = camera;
+            manager.m_ShopCamera = shop;
+        }
 
         var go = new GameObject("AvatarCreatorPage", parent);
         go.SetActive(false);

@@ -36,4 +36,28 @@ public static class StorePage
         go.SetActive(true);
         return page;
     }
+
+    /// <summary>The store's entry page over the shop keeper; its button opens the store, whose purchases make him nod.</summary>
+    public static StoreLandingUIController CreateLanding(Transform parent, StoreUIController store)
+    {
+        var go = new GameObject("StoreLandingPage", parent);
+        go.SetActive(false);
+        var document = go.AddComponent<UIDocument>();
+        document.Layout = UILayouts.Get("UIStoreLanding");
+        document.SortOrder = 30;
+        var page = go.AddComponent<StoreLandingUIController>();
+        page.m_UIControllerType = UIController.UIControllerType.Root;
+        page.m_PageLayoutAsset = document.Layout;
+        page.m_AutoSetHeaderIcon = false;
+        page.m_AutoSetHeaderTitle = false;
+        page.m_ElementToDisableDuringDialog = "VE_LandingButtons";
+        page.m_StorePage = store;
+        // The stage's camera is on while a page of the shop shows.
+        page.OnUIShow += () => AvatarManager.Instance?.StoreCamera?.GameObject.SetActive(true);
+        page.OnUIHide += () => AvatarManager.Instance?.StoreCamera?.GameObject.SetActive(false);
+        store.OnUIHide += () => { if (page.IsActivated) AvatarManager.Instance?.StoreCamera?.GameObject.SetActive(true); };
+        if (parent.GetComponentInChildren<ZavuvivoShopAnimation>(includeInactive: true) is { } keeper) store.m_BuyItemEvent?.Add(() => keeper.OnItemBought(null), keeper);
+        go.SetActive(true);
+        return page;
+    }
 }

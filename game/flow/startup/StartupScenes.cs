@@ -194,7 +194,7 @@ public static class StartupScenes
             go.AddComponent<Nimbrel.UI.MainMenuDirector>();
             SceneFlowScenes.AddPlayButtons(go);
             menu.m_AvatarCreatorPage = Nimbrel.UI.AvatarCreator.AvatarCreatorPage.Create(go.Transform);
-            menu.m_StorePage = Nimbrel.UI.StorePage.Create(go.Transform);
+            menu.m_StorePage = Nimbrel.UI.StorePage.CreateLanding(go.Transform, Nimbrel.UI.StorePage.Create(go.Transform));
         }
         else AccountMenuDirector.AddRegionScreen(go);
     }

@@ -143,6 +143,9 @@ public class AvatarWindowTests(WindowHarness window)
         using var app = window.Start("SCN_GlobalScene");
         ToMainMenuAsGuest(app);
         app.ClickOn("BU_Store");
+        app.Frames(40);
+        Save(app.Shot(), "avatar_store_landing.png");
+        app.ClickOn("BU_EnterStore");
         app.Frames(60);
         var tile = app.Probe("BU_Attribute") ?? throw new Xunit.Sdk.XunitException("the store lists nothing");
         Assert.Null(app.Text("LA_Buy"));

@@ -73,8 +73,10 @@ public sealed class AvatarRoadTests : GameRoadTest
         string user = PlayerSaveData.Username;
         AvatarManager.Instance!.PlayerInventory!.AddItem("MONEY_DEBIT", 100);
         var menu = Find<PlaceholderMenu>();
-        var store = Assert.IsType<Nimbrel.UI.StoreUIController>(menu.m_StorePage);
-        menu.OpenPage(store);
+        var landing = Assert.IsType<Nimbrel.UI.StoreLandingUIController>(menu.m_StorePage);
+        menu.OpenPage(landing);
+        var store = Assert.IsType<Nimbrel.UI.StoreUIController>(landing.m_StorePage);
+        store.Show(true);
         host.Step(2);
         var body = AvatarBody.Current!;
         var helmet = body.Slot("Hat")!.AvatarAttributes.First(a => a.Name == "hat_helmet");
