@@ -12,15 +12,23 @@ public class AttributeTabManager : Singleton<AttributeTabManager>
     public delegate void AttributeColorSelected(AvatarAttributeSlotDefinition slot, Engine.Mathematics.Color color);
     public delegate void AttributeScaleSelected(ItemTypeDefinition itemType, int scale);
 
-    private static readonly WorldEvent<AttributeSelected> s_Selected = new();
-    private static readonly WorldEvent<AttributeColorSelected> s_Colour = new();
-    private static readonly WorldEvent<AttributeScaleSelected> s_Scale = new();
+    // The listeners of this class's events, per world: two worlds' pages never hear each other.
+    private sealed class Events
+    {
+        public AttributeSelected? Selected;
+        public AttributeColorSelected? Colour;
+        public AttributeScaleSelected? Scale;
+    }
 
-    public static event AttributeSelected? OnAttributeSelected { add => s_Selected.Add(value); remove => s_Selected.Remove(value); }
-    public static event AttributeColorSelected? OnAttributeColorSelected { add => s_Colour.Add(value); remove => s_Colour.Remove(value); }
-    public static event AttributeScaleSelected? OnAttributeScaleSelected { add => s_Scale.Add(value); remove => s_Scale.Remove(value); }
+    private static readonly WorldLocal<Events> s_Events = StaticManagers.Register(() => new Events());
 
-    internal static int ListenerCount => s_Selected.Count + s_Colour.Count + s_Scale.Count;
+    public static event AttributeSelected? OnAttributeSelected { add => s_Events.Value.Selected += value; remove => s_Events.Value.Selected -= value; }
+    public static event AttributeColorSelected? OnAttributeColorSelected { add => s_Events.Value.Colour += value; remove => s_Events.Value.Colour -= value; }
+    public static event AttributeScaleSelected? OnAttributeScaleSelected { add => s_Events.Value.Scale += value; remove => s_Events.Value.Scale -= value; }
+
+    private static int Listeners(Delegate? d) => d?.GetInvocationList().Length ?? 0;
+
+    internal static int ListenerCount => Listeners(s_Events.Value.Selected) + Listeners(s_Events.Value.Colour) + Listeners(s_Events.Value.Scale);
 
     public VisualElement? m_MainContainer;
     public List<AttributeTab> m_Tabs = new();
@@ -70,15 +78,15 @@ public class AttributeTabManager : Singleton<AttributeTabManager>
 
     public void InvokeAttributeSelected(AvatarAttributeDefinition attribute, AvatarAttributeSlotDefinition slot)
     {
-        s_Selected.Handlers?.Invoke(attribute, slot);
+        s_Events.Value.Selected?.Invoke(attribute, slot);
         UIAudio.Play(m_OnClickAttributeSoundEffect);
     }
 
     public void InvokeAttributeColorSelected(AvatarAttributeSlotDefinition slot, Engine.Mathematics.Color color)
     {
-        s_Colour.Handlers?.Invoke(slot, color);
+        s_Events.Value.Colour?.Invoke(slot, color);
         UIAudio.Play(m_OnClickColorSoundEffect);
     }
 
-    public void InvokeAttributeScaleSelected(ItemTypeDefinition attribute, int scale) => s_Scale.Handlers?.Invoke(attribute, scale);
+    public void InvokeAttributeScaleSelected(ItemTypeDefinition attribute, int scale) => s_Events.Value.Scale?.Invoke(attribute, scale);
 }

@@ -19,16 +19,13 @@ public static class AvatarCreatorPage
 
     public const string ShopKeeperName = "Zavuvivo";
 
-    // A stand-in for the shop keeper: a tall sun coat, a cloud head with a graphite visor and an orange cap.
+    // The shop keeper's stand-in is his dialogue model, with the animator of his nod.
     private static GameObject Zavuvivo(Transform stage)
     {
-        var go = new GameObject(ShopKeeperName, stage);
+        var go = GameObject.Instantiate(Nimbrel.Core.Templates.Get(Quillon.DialogueGraph.DialogueModelTemplates.Zavuvivo)!, stage);
+        go.Name = ShopKeeperName;
         go.Transform.LocalPosition = new Vector3(-2.4f, 0, -1.2f);
-        go.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.35f);
-        Nimbrel.Core.ModelParts.Part(go, "Coat", Mesh.Cone(1.1f, 1.5f), new Vector3(0, 0.75f, 0), Engine.UI.Palette.Sun);
-        Nimbrel.Core.ModelParts.Part(go, "Head", Mesh.Sphere(0.7f), new Vector3(0, 1.8f, 0), Engine.UI.Palette.Cloud);
-        Nimbrel.Core.ModelParts.Part(go, "Visor", Mesh.Box(new Vector3(0.46f, 0.14f, 0.06f)), new Vector3(0, 1.84f, 0.33f), Engine.UI.Palette.Graphite);
-        Nimbrel.Core.ModelParts.Part(go, "Cap", Mesh.Cylinder(0.6f, 0.22f), new Vector3(0, 2.2f, 0), Engine.UI.Palette.Orange);
+        go.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI + 0.35f);
         var animator = go.AddComponent<Engine.Animation.Animator>();
         animator.Controller = AvatarTemplates.PreviewAnimatorController();
         go.AddComponent<Nimbrel.UI.ZavuvivoShopAnimation>().m_Animator = animator;

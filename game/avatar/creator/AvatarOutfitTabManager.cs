@@ -8,11 +8,19 @@ public class AvatarOutfitTabManager : Component
 {
     public delegate void SaveSlotSelected(int index);
 
-    private static readonly WorldEvent<SaveSlotSelected> s_Selected = new();
+    // The listeners of this class's events, per world: two worlds' pages never hear each other.
+    private sealed class Events
+    {
+        public SaveSlotSelected? Selected;
+    }
 
-    public static event SaveSlotSelected? OnSaveSlotSelected { add => s_Selected.Add(value); remove => s_Selected.Remove(value); }
+    private static readonly WorldLocal<Events> s_Events = StaticManagers.Register(() => new Events());
 
-    internal static int ListenerCount => s_Selected.Count;
+    public static event SaveSlotSelected? OnSaveSlotSelected { add => s_Events.Value.Selected += value; remove => s_Events.Value.Selected -= value; }
+
+    private static int Listeners(Delegate? d) => d?.GetInvocationList().Length ?? 0;
+
+    internal static int ListenerCount => Listeners(s_Events.Value.Selected);
 
     public SoundEffectTypeDefinition? m_OnSaveSlotSelectionSoundEffect;
     public Tab? m_Tab;
@@ -40,7 +48,7 @@ public class AvatarOutfitTabManager : Component
         Marking.Mark(button);
         if (!ReferenceEquals(m_SelectedOutfitButton, button)) UnselectButton(m_SelectedOutfitButton);
         m_SelectedOutfitButton = button;
-        s_Selected.Handlers?.Invoke(m_Tab?.ScrollViewContainer?.IndexOf(button) ?? -1);
+        s_Events.Value.Selected?.Invoke(m_Tab?.ScrollViewContainer?.IndexOf(button) ?? -1);
     }
 
     public static void UnselectButton(Button? button) => Marking.Unmark(button);

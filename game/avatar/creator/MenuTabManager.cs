@@ -8,11 +8,19 @@ public class MenuTabManager : Component
 {
     public delegate void MenuSelected(int index);
 
-    private static readonly WorldEvent<MenuSelected> s_OnMenuSelected = new();
+    // The listeners of this class's events, per world: two worlds' pages never hear each other.
+    private sealed class Events
+    {
+        public MenuSelected? OnMenuSelected;
+    }
 
-    public static event MenuSelected? OnMenuSelected { add => s_OnMenuSelected.Add(value); remove => s_OnMenuSelected.Remove(value); }
+    private static readonly WorldLocal<Events> s_Events = StaticManagers.Register(() => new Events());
 
-    internal static int ListenerCount => s_OnMenuSelected.Count;
+    public static event MenuSelected? OnMenuSelected { add => s_Events.Value.OnMenuSelected += value; remove => s_Events.Value.OnMenuSelected -= value; }
+
+    private static int Listeners(Delegate? d) => d?.GetInvocationList().Length ?? 0;
+
+    internal static int ListenerCount => Listeners(s_Events.Value.OnMenuSelected);
 
     public Tab? m_Tab;
     public SoundEffectTypeDefinition? m_OnMenuSelectionSoundEffect;
@@ -42,7 +50,7 @@ public class MenuTabManager : Component
         if (container == null) return;
         foreach (var child in container.Children())
             if (child is Button other && !ReferenceEquals(other, button)) UnselectButton(other);
-        if (raise) s_OnMenuSelected.Handlers?.Invoke(container.IndexOf(button));
+        if (raise) s_Events.Value.OnMenuSelected?.Invoke(container.IndexOf(button));
     }
 
     public void SelectButtonVisually(int index)

@@ -20,23 +20,31 @@ public class NavigationTabManager : Component
     public delegate void ApplyUniformColor(AvatarAttributeMenuDefinition menu, Engine.Mathematics.Color color);
     public delegate void RandomizeSkinComplexion(Engine.Mathematics.Color color);
 
-    private static readonly WorldEvent<AttributeSlotSelected> s_SlotSelected = new();
-    private static readonly WorldEvent<AttributeSlotDeselected> s_SlotDeselected = new();
-    private static readonly WorldEvent<SkinComplexionTabSelected> s_SkinTab = new();
-    private static readonly WorldEvent<MenuChange> s_MenuChange = new();
-    private static readonly WorldEvent<RandomizeSlot> s_RandomizeSlot = new();
-    private static readonly WorldEvent<ApplyUniformColor> s_Uniform = new();
-    private static readonly WorldEvent<RandomizeSkinComplexion> s_RandomizeSkin = new();
+    // The listeners of this class's events, per world: two worlds' pages never hear each other.
+    private sealed class Events
+    {
+        public AttributeSlotSelected? SlotSelected;
+        public AttributeSlotDeselected? SlotDeselected;
+        public SkinComplexionTabSelected? SkinTab;
+        public MenuChange? MenuChange;
+        public RandomizeSlot? RandomizeSlot;
+        public ApplyUniformColor? Uniform;
+        public RandomizeSkinComplexion? RandomizeSkin;
+    }
 
-    public static event AttributeSlotSelected? OnAttributeSlotSelected { add => s_SlotSelected.Add(value); remove => s_SlotSelected.Remove(value); }
-    public static event AttributeSlotDeselected? OnAttributeSlotDeselected { add => s_SlotDeselected.Add(value); remove => s_SlotDeselected.Remove(value); }
-    public static event SkinComplexionTabSelected? OnSkinComplexionTabSelected { add => s_SkinTab.Add(value); remove => s_SkinTab.Remove(value); }
-    public static event MenuChange? OnMenuChange { add => s_MenuChange.Add(value); remove => s_MenuChange.Remove(value); }
-    public static event RandomizeSlot? OnRandomizeAttributeSlot { add => s_RandomizeSlot.Add(value); remove => s_RandomizeSlot.Remove(value); }
-    public static event ApplyUniformColor? OnApplyUniformColor { add => s_Uniform.Add(value); remove => s_Uniform.Remove(value); }
-    public static event RandomizeSkinComplexion? OnRandomizeSkinComplexion { add => s_RandomizeSkin.Add(value); remove => s_RandomizeSkin.Remove(value); }
+    private static readonly WorldLocal<Events> s_Events = StaticManagers.Register(() => new Events());
 
-    internal static int ListenerCount => s_SlotSelected.Count + s_SlotDeselected.Count + s_SkinTab.Count + s_MenuChange.Count + s_RandomizeSlot.Count + s_Uniform.Count + s_RandomizeSkin.Count;
+    public static event AttributeSlotSelected? OnAttributeSlotSelected { add => s_Events.Value.SlotSelected += value; remove => s_Events.Value.SlotSelected -= value; }
+    public static event AttributeSlotDeselected? OnAttributeSlotDeselected { add => s_Events.Value.SlotDeselected += value; remove => s_Events.Value.SlotDeselected -= value; }
+    public static event SkinComplexionTabSelected? OnSkinComplexionTabSelected { add => s_Events.Value.SkinTab += value; remove => s_Events.Value.SkinTab -= value; }
+    public static event MenuChange? OnMenuChange { add => s_Events.Value.MenuChange += value; remove => s_Events.Value.MenuChange -= value; }
+    public static event RandomizeSlot? OnRandomizeAttributeSlot { add => s_Events.Value.RandomizeSlot += value; remove => s_Events.Value.RandomizeSlot -= value; }
+    public static event ApplyUniformColor? OnApplyUniformColor { add => s_Events.Value.Uniform += value; remove => s_Events.Value.Uniform -= value; }
+    public static event RandomizeSkinComplexion? OnRandomizeSkinComplexion { add => s_Events.Value.RandomizeSkin += value; remove => s_Events.Value.RandomizeSkin -= value; }
+
+    private static int Listeners(Delegate? d) => d?.GetInvocationList().Length ?? 0;
+
+    internal static int ListenerCount => Listeners(s_Events.Value.SlotSelected) + Listeners(s_Events.Value.SlotDeselected) + Listeners(s_Events.Value.SkinTab) + Listeners(s_Events.Value.MenuChange) + Listeners(s_Events.Value.RandomizeSlot) + Listeners(s_Events.Value.Uniform) + Listeners(s_Events.Value.RandomizeSkin);
 
     public AvatarAttributeMenuDefinition? m_CurrentCategory;
     public int m_ActiveTab = -1;
@@ -103,11 +111,11 @@ public class NavigationTabManager : Component
         CreateAttributeButtons(panel, menu);
         CreateSubMenuButtons(panel, menu);
         StartRoutine(panel.WaitToEndOfFrameToFixScrollView(panel.ScrollViewContainer as ScrollView));
-        s_MenuChange.Handlers?.Invoke(menu.Target);
-        if (menu.m_CreateSkinComplexionPanel) s_SkinTab.Handlers?.Invoke();
+        s_Events.Value.MenuChange?.Invoke(menu.Target);
+        if (menu.m_CreateSkinComplexionPanel) s_Events.Value.SkinTab?.Invoke();
         panel.Activate();
         m_SubMenuContainer?.Disable();
-        if (!menu.m_CreateSkinComplexionPanel) s_SlotDeselected.Handlers?.Invoke();
+        if (!menu.m_CreateSkinComplexionPanel) s_Events.Value.SlotDeselected?.Invoke();
     }
 
     public void ShowAsSubMenu(AvatarAttributeMenuDefinition menu)
@@ -120,11 +128,11 @@ public class NavigationTabManager : Component
         panel.Clear();
         CreateAttributeButtons(panel, menu);
         StartRoutine(panel.WaitToEndOfFrameToFixScrollView(panel.ScrollViewContainer as ScrollView));
-        s_MenuChange.Handlers?.Invoke(menu.Target);
-        if (menu.m_CreateSkinComplexionPanel) s_SkinTab.Handlers?.Invoke();
+        s_Events.Value.MenuChange?.Invoke(menu.Target);
+        if (menu.m_CreateSkinComplexionPanel) s_Events.Value.SkinTab?.Invoke();
         panel.Activate();
         foreach (var tab in m_BaseMenuContainers) tab.Disable();
-        if (!menu.m_CreateSkinComplexionPanel) s_SlotDeselected.Handlers?.Invoke();
+        if (!menu.m_CreateSkinComplexionPanel) s_Events.Value.SlotDeselected?.Invoke();
     }
 
     private static void SetHeader(Tab panel, AvatarAttributeMenuDefinition menu)
@@ -162,7 +170,7 @@ public class NavigationTabManager : Component
             button.Clicked += () =>
             {
                 AttributeClickEvent(button, panel);
-                s_SlotSelected.Handlers?.Invoke(slot);
+                s_Events.Value.SlotSelected?.Invoke(slot);
                 UIAudio.Play(m_OnAttributeSlotClickSoundEffect);
             };
         }
@@ -227,12 +235,12 @@ public class NavigationTabManager : Component
     public void RandomizeAttributesOfMenu(AvatarAttributeMenuDefinition? menu)
     {
         if (menu == null) return;
-        foreach (var slot in menu.AttributeSlotList) s_RandomizeSlot.Handlers?.Invoke(slot, false);
+        foreach (var slot in menu.AttributeSlotList) s_Events.Value.RandomizeSlot?.Invoke(slot, false);
         foreach (var sub in menu.AttributeSubMenus)
         {
-            foreach (var slot in sub.AttributeSlotList) s_RandomizeSlot.Handlers?.Invoke(slot, !sub.UniformColor);
-            if (sub.UniformColor && s_Uniform.Handlers is { } uniform) uniform(sub, AvatarManagerEditorUtilities.GetRandomColorFromColorPallete(sub.ColorPalette));
+            foreach (var slot in sub.AttributeSlotList) s_Events.Value.RandomizeSlot?.Invoke(slot, !sub.UniformColor);
+            if (sub.UniformColor && s_Events.Value.Uniform is { } uniform) uniform(sub, AvatarManagerEditorUtilities.GetRandomColorFromColorPallete(sub.ColorPalette));
         }
-        if (menu.m_CreateSkinComplexionPanel && s_RandomizeSkin.Handlers is { } skin) skin(AvatarManagerEditorUtilities.GetRandomColorFromColorPallete(0));
+        if (menu.m_CreateSkinComplexionPanel && s_Events.Value.RandomizeSkin is { } skin) skin(AvatarManagerEditorUtilities.GetRandomColorFromColorPallete(0));
     }
 }

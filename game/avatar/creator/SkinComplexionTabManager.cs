@@ -10,11 +10,19 @@ public class SkinComplexionTabManager : Component
 {
     public delegate void SkinComplexionSelected(Engine.Mathematics.Color color);
 
-    private static readonly WorldEvent<SkinComplexionSelected> s_Selected = new();
+    // The listeners of this class's events, per world: two worlds' pages never hear each other.
+    private sealed class Events
+    {
+        public SkinComplexionSelected? Selected;
+    }
 
-    public static event SkinComplexionSelected? OnSkinComplexionSelected { add => s_Selected.Add(value); remove => s_Selected.Remove(value); }
+    private static readonly WorldLocal<Events> s_Events = StaticManagers.Register(() => new Events());
 
-    internal static int ListenerCount => s_Selected.Count;
+    public static event SkinComplexionSelected? OnSkinComplexionSelected { add => s_Events.Value.Selected += value; remove => s_Events.Value.Selected -= value; }
+
+    private static int Listeners(Delegate? d) => d?.GetInvocationList().Length ?? 0;
+
+    internal static int ListenerCount => Listeners(s_Events.Value.Selected);
 
     public object? m_Icon;
     public string m_MenuLID = "";
@@ -55,7 +63,7 @@ public class SkinComplexionTabManager : Component
             if (button.Q("VE_Icon") is { } icon) icon.Style.BackgroundColor = new UIColor(colour.R, colour.G, colour.B, colour.A);
             button.Clicked += () =>
             {
-                s_Selected.Handlers?.Invoke(colour);
+                s_Events.Value.Selected?.Invoke(colour);
                 UnselectButton(m_SelectedColorButton);
                 SelectButton(button);
                 m_SelectedColorButton = button;

@@ -21,6 +21,7 @@ public static class DialogueModelTemplates
     public const string Ruzu = "tpl/dlg/ruzu";
     public const string RuzoRerovo = "tpl/dlg/ruzo_rerovo";
     public const string Player = "tpl/dlg/player";
+    public const string Zavuvivo = "tpl/dlg/zavuvivo";
 
     public const int IdleAnimation = 0;
     public const int TalkAnimation = 1;
@@ -33,6 +34,7 @@ public static class DialogueModelTemplates
         yield return new(Ruzu, () => BuildPerson("Ruzu", Orange, Cloud, 1.5f));
         yield return new(RuzoRerovo, BuildRuzoRerovo);
         yield return new(Player, () => BuildPerson("Player", Sky, Graphite, 1.6f));
+        yield return new(Zavuvivo, BuildZavuvivo);
     }
 
     // Rud, the adult to ask: an avatar of his own set, taller, in a cloud top with a blue scarf.
@@ -60,9 +62,21 @@ public static class DialogueModelTemplates
         var model = Nimbrel.Avatar.AvatarTemplates.FigureModel();
         model.Transform.SetParent(body.Transform, false);
         model.Transform.LocalScale = new Vector3(scale);
+        // Avatars face +z, speaker models -z.
+        model.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
         var avatar = model.AddComponent<Nimbrel.Avatar.AvatarInstance>();
         avatar.m_AvatarType = Nimbrel.Avatar.AvatarTypeEnum.NPC;
         avatar.m_AvatarAttributeSetDefinition = Nimbrel.Avatar.AvatarBody.Current?.Sets.GetValueOrDefault(set) ?? new Nimbrel.Avatar.AvatarAttributeSetDefinition();
+    }
+
+    // Zavuvivo, the shop keeper: a tall sun coat, a cloud head with a graphite visor and an orange cap.
+    private static GameObject BuildZavuvivo()
+    {
+        var (go, body, head) = Figure("Zavuvivo");
+        Part(body, "Coat", Mesh.Cone(1.1f, 1.5f), new Vector3(0, 0.75f, 0), Sun);
+        Head(head, new Vector3(0, 1.8f, 0), 0.7f, Cloud);
+        Part(head, "Cap", Mesh.Cylinder(0.6f, 0.22f), new Vector3(0, 2.2f, 0), Orange);
+        return Finish(go, body, head);
     }
 
     // The villain: graphite hood with vermillion trim, a size larger.
