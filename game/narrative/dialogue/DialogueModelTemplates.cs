@@ -42,7 +42,7 @@ public static class DialogueModelTemplates
     {
         var (go, body, head) = Figure("Rud");
         Dressed(body, "rud", 1.15f);
-        Part(body, "Scarf", Mesh.Cylinder(0.7f, 0.14f), new Vector3(0, 1.32f, 0), Blue);
+        Part(body, "Scarf", Mesh.Cylinder(0.82f, 0.12f), new Vector3(0, 1.38f, 0), Blue);
         return Finish(go, body, head);
     }
 
