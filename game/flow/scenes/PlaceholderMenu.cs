@@ -23,33 +23,27 @@ public sealed class PlaceholderMenu : Component
     {
         var root = GetComponent<UIDocument>()?.RootVisualElement;
         if (root == null) return;
-        Title = LocalizationManager.GetText(m_TitleID);
-        var title = root.Q<Label>("LA_MenuTitle");
-        if (title != null) title.Text = Title;
-        var text = root.Q<Label>("LA_MenuText");
-        if (text != null) text.Text = LocalizationManager.GetText(m_TextID, PlayerSaveData.Username);
+        SetTexts();
+        Nimbrel.UI.UILocalization.LanguageChangedEvent += OnLanguageChanged;
         var buttons = root.Q("VE_Buttons");
         if (!m_GuestButton)
         {
             if (root.Q<Button>("BU_Guest") is { } guest) guest.Style.Display = DisplayStyle.None;
-            PageButton(root, "BU_Avatar", "LA_Avatar", "UI_MAINMENU_AVATAR", m_AvatarCreatorPage);
-            PageButton(root, "BU_Store", "LA_Store", "UI_MAINMENU_STORE", m_StorePage);
+            PageButton(root, "BU_Avatar", m_AvatarCreatorPage);
+            PageButton(root, "BU_Store", m_StorePage);
             if (buttons != null && m_AvatarCreatorPage == null && m_StorePage == null) buttons.Style.Display = DisplayStyle.None;
             return;
         }
         foreach (var name in new[] { "BU_Avatar", "BU_Store" })
             if (root.Q<Button>(name) is { } page) page.Style.Display = DisplayStyle.None;
-        var label = root.Q<Label>("LA_Guest");
-        if (label != null) label.Text = LocalizationManager.GetText("UI_ACCOUNTMENU_GUEST_BUTTON");
         var button = root.Q<Button>("BU_Guest");
         if (button != null) button.Clicked += StartAsGuest;
     }
 
-    private void PageButton(VisualElement root, string name, string label, string text, Nimbrel.UI.UIController? page)
+    private void PageButton(VisualElement root, string name, Nimbrel.UI.UIController? page)
     {
         if (root.Q<Button>(name) is not { } button) return;
         if (page == null) { button.Style.Display = DisplayStyle.None; return; }
-        if (root.Q<Label>(label) is { } caption) caption.Text = LocalizationManager.GetText(text);
         button.Clicked += () => OpenPage(page);
     }
 
@@ -80,6 +74,22 @@ public sealed class PlaceholderMenu : Component
         var firstTime = GetComponent<SetFirstTimeUserToTrue>() ?? GameObject.AddComponent<SetFirstTimeUserToTrue>();
         firstTime.OnButtonFirstTimeUser();
         CreateGuestAccount();
+    }
+
+    protected override void OnDestroyed() => Nimbrel.UI.UILocalization.LanguageChangedEvent -= OnLanguageChanged;
+
+    // The options page switches the language while the menu stays open.
+    private void OnLanguageChanged(Language language) => SetTexts();
+
+    private void SetTexts()
+    {
+        if (GetComponent<UIDocument>()?.RootVisualElement is not { } root) return;
+        Title = LocalizationManager.GetText(m_TitleID);
+        if (root.Q<Label>("LA_MenuTitle") is { } title) title.Text = Title;
+        if (root.Q<Label>("LA_MenuText") is { } text) text.Text = LocalizationManager.GetText(m_TextID, PlayerSaveData.Username);
+        if (m_GuestButton && root.Q<Label>("LA_Guest") is { } guest) guest.Text = LocalizationManager.GetText("UI_ACCOUNTMENU_GUEST_BUTTON");
+        if (!m_GuestButton && root.Q<Label>("LA_Avatar") is { } avatar) avatar.Text = LocalizationManager.GetText("UI_MAINMENU_AVATAR");
+        if (!m_GuestButton && root.Q<Label>("LA_Store") is { } store) store.Text = LocalizationManager.GetText("UI_MAINMENU_STORE");
     }
 
     /// <summary>A guest account with a made-up name; the game reloads once it exists.</summary>
