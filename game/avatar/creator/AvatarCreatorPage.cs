@@ -19,6 +19,8 @@ public static class AvatarCreatorPage
 
     public const string ShopKeeperName = "Zavuvivo";
 
+    internal static Nimbrel.Audio.SoundEffectTypeDefinition? Sound(string name) => Engine.Assets.Definitions.Get<Nimbrel.Audio.SoundEffectTypeDefinition>(name);
+
     // The shop keeper's stand-in is his dialogue model, with the animator of his nod.
     private static GameObject Zavuvivo(Transform stage)
     {
@@ -51,6 +53,7 @@ public static class AvatarCreatorPage
         camera.FieldOfView = 30f;
         cameraGo.AddComponent<CameraBrain>().DefaultBlend = new CameraBlendDefinition(0.4f, AnimationCurve.EaseInOut(0, 0, 1, 1));
         var cameras = stage.AddComponent<AvatarCreatorCameraSystem>();
+        cameras.m_OnCameraSwitchSoundEffect = Sound("camera_switch");
         foreach (var view in body?.CameraViews ?? new())
         {
             var vcamGo = new GameObject("VirtualCamera " + view.Target, stage.Transform);
@@ -89,13 +92,18 @@ public static class AvatarCreatorPage
         document.SortOrder = 30;
         var navigation = go.AddComponent<NavigationTabManager>();
         navigation.m_ButtonAsset = UILayouts.Get("UIAvatarCreatorButton");
+        navigation.m_OnAttributeSlotClickSoundEffect = navigation.m_OnNavigationButtonClickSoundEffect = Sound("slot");
+        navigation.m_ReturnButtonClickSoundEffect = Sound("deselect");
         var attributes = go.AddComponent<AttributeTabManager>();
         attributes.m_AttributeButton = UILayouts.Get("UIAvatarAttributeButton");
         attributes.m_ColorButton = UILayouts.Get("UIAvatarColorButton");
         attributes.m_ScaleButton = UILayouts.Get("UIAvatarScaleButton");
+        attributes.m_OnClickAttributeSoundEffect = Sound("wear");
+        attributes.m_OnClickColorSoundEffect = Sound("colour");
         var skin = go.AddComponent<SkinComplexionTabManager>();
         skin.m_ColorButton = attributes.m_ColorButton;
         skin.m_MenuLID = "ITEMS_AVATAR_MENU_SKIN";
+        skin.m_OnComplexionSelectionSoundEffect = Sound("colour");
         var page = go.AddComponent<AvatarCreatorUIController>();
         page.m_UIControllerType = UIController.UIControllerType.Root;
         page.m_PageLayoutAsset = document.Layout;

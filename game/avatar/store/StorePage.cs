@@ -33,6 +33,9 @@ public static class StorePage
         page.m_StoreAttribute = UILayouts.Get("UIStoreAttribute");
         page.m_InsufficientFundsDialogueTreeController = noFunds;
         page.m_BuyItemEvent = new EventChannel("BuyItem");
+        page.m_OnClickToWearSoundEffect = Nimbrel.UI.AvatarCreator.AvatarCreatorPage.Sound("wear");
+        var buy = Nimbrel.UI.AvatarCreator.AvatarCreatorPage.Sound("buy");
+        page.m_BuyItemEvent.Add(() => UIAudio.Play(buy), page);
         go.SetActive(true);
         return page;
     }

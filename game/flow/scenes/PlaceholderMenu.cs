@@ -34,8 +34,6 @@ public sealed class PlaceholderMenu : Component
             if (buttons != null && m_AvatarCreatorPage == null && m_StorePage == null) buttons.Style.Display = DisplayStyle.None;
             return;
         }
-        foreach (var name in new[] { "BU_Avatar", "BU_Store" })
-            if (root.Q<Button>(name) is { } page) page.Style.Display = DisplayStyle.None;
         var button = root.Q<Button>("BU_Guest");
         if (button != null) button.Clicked += StartAsGuest;
     }
@@ -43,7 +41,9 @@ public sealed class PlaceholderMenu : Component
     private void PageButton(VisualElement root, string name, Nimbrel.UI.UIController? page)
     {
         if (root.Q<Button>(name) is not { } button) return;
-        if (page == null) { button.Style.Display = DisplayStyle.None; return; }
+        // Hidden in the layout, so that the account menu's guest button never moves aside for them.
+        if (page == null) return;
+        button.RemoveFromClassList("hidden");
         button.Clicked += () => OpenPage(page);
     }
 
