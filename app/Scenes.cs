@@ -32,11 +32,8 @@ internal static class Scenes
         new(PuzzleDemoScene.Register, PuzzleDemoScene.Key, PuzzleDemoScene.HardKey),
         new(() => DialogueDemo.Register(), DialogueDemo.Key),
         new(QuizDemo.Register, QuizDemo.Key),
-<<<<<<< HEAD
         new(AvatarDemo.Register, AvatarDemo.Key),
-=======
         new(CutsceneDemo.Register, CutsceneDemo.Key),
->>>>>>> main
     ];
 
     public static readonly IReadOnlyList<string> Keys = [.. s_Entries.SelectMany(e => e.Keys)];
