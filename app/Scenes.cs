@@ -33,6 +33,7 @@ internal static class Scenes
         new(() => DialogueDemo.Register(), DialogueDemo.Key),
         new(QuizDemo.Register, QuizDemo.Key),
         new(LevelScreensDemo.Register, LevelScreensDemo.Key),
+        new(AvatarDemo.Register, AvatarDemo.Key),
         new(CutsceneDemo.Register, CutsceneDemo.Key),
     ];
 
