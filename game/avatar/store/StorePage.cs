@@ -34,6 +34,7 @@ public static class StorePage
         page.m_InsufficientFundsDialogueTreeController = noFunds;
         page.m_BuyItemEvent = new EventChannel("BuyItem");
         page.m_OnClickToWearSoundEffect = Nimbrel.UI.AvatarCreator.AvatarCreatorPage.Sound("wear");
+        page.m_InsufficientFundsSoundEffect = Nimbrel.UI.AvatarCreator.AvatarCreatorPage.Sound("no_funds");
         var buy = Nimbrel.UI.AvatarCreator.AvatarCreatorPage.Sound("buy");
         page.m_BuyItemEvent.Add(() => UIAudio.Play(buy), page);
         go.SetActive(true);
@@ -56,7 +57,12 @@ public static class StorePage
         page.m_ElementToDisableDuringDialog = "VE_LandingButtons";
         page.m_StorePage = store;
         // The stage's camera is on while a page of the shop shows.
-        page.OnUIShow += () => AvatarManager.Instance?.StoreCamera?.GameObject.SetActive(true);
+        var shopOpen = Nimbrel.UI.AvatarCreator.AvatarCreatorPage.Sound("shop_open");
+        page.OnUIShow += () =>
+        {
+            AvatarManager.Instance?.StoreCamera?.GameObject.SetActive(true);
+            UIAudio.Play(shopOpen);
+        };
         page.OnUIHide += () => AvatarManager.Instance?.StoreCamera?.GameObject.SetActive(false);
         store.OnUIHide += () => { if (page.IsActivated) AvatarManager.Instance?.StoreCamera?.GameObject.SetActive(true); };
         if (parent.GetComponentInChildren<ZavuvivoShopAnimation>(includeInactive: true) is { } keeper) store.m_BuyItemEvent?.Add(() => keeper.OnItemBought(null), keeper);

@@ -23,6 +23,7 @@ public class StoreUIController : UIController
     public DialogueTreeController? m_InsufficientFundsDialogueTreeController;
     public EventChannel? m_BuyItemEvent;
     public SoundEffectTypeDefinition? m_OnClickToWearSoundEffect;
+    public SoundEffectTypeDefinition? m_InsufficientFundsSoundEffect;
     public readonly string m_OwnedLID = "UI_OWNED_ITEM", m_BuyLID = "UI_SHOP_BUY_BUTTON";
     public readonly string m_ConfirmTransactionPopUpTitleLID = "UI_STORE_POPUP_TRANSACTIONCONFIRMATION_TITLE";
     public readonly string m_ConfirmTransactionPopUpBodyLID = "UI_STORE_POPUP_TRANSACTIONCONFIRMATION_BODY";
@@ -188,7 +189,11 @@ public class StoreUIController : UIController
         PopupSystem.ShowPopup(title, body, PopupSystem.PopupType.YesNo, () => OnConfirmTransaction(attribute, slot, button));
     }
 
-    public void ShowInsufficientFundsFeedback() => m_InsufficientFundsDialogueTreeController?.StartBehaviour();
+    public void ShowInsufficientFundsFeedback()
+    {
+        UIAudio.Play(m_InsufficientFundsSoundEffect);
+        m_InsufficientFundsDialogueTreeController?.StartBehaviour();
+    }
 
     public void OnConfirmTransaction(AvatarAttributeDefinition attribute, AvatarAttributeSlotDefinition slot, Button button)
     {

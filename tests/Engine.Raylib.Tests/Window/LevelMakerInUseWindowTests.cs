@@ -352,10 +352,13 @@ public class LevelMakerInUseWindowTests(WindowHarness window)
                 app.Frames(30);
                 Step(app, "20-community-level");
                 WalkEast(app);
-                WaitFor(app, () => Shown(app, "VE_Complete"), "the win showed no panel");
-                Assert.Equal("Terug naar de levelmaker", app.Text("LA_MainMenu"));
+                // The victory panel fades in over the level once the run has ended.
+                WaitFor(app, () => app.Count("Run ended in") > 0, "the win did not end the run");
+                app.Frames(20);
+                Assert.True(Shown(app, "VE_VictoryPanel"), "the win showed no panel");
+                Assert.Contains(app.Labels(), l => l.Text == "Terug naar de levelmaker");
                 Step(app, "21-victory");
-                app.ClickOn("BU_MainMenu");
+                app.ClickOn("BU_ReturnToMenu");
                 WaitFor(app, () => Shown(app, "LA_AmountMyLevels"), "the way back did not reach the level maker page");
                 WaitFor(app, () => app.Labels().Any(l => l.Name == "LALevelName" && l.Text == LevelName), "the page's rows did not come back");
                 Step(app, "22-back-on-the-page");
