@@ -11,11 +11,16 @@ public sealed class MainMenuPlayPlaceholder : Component
 {
     private Button? m_Play;
     private Button? m_Back;
-    private Button? m_TestingBot;
     private Button? m_LevelMaker;
+    private Button? m_LevelSelect;
+    private Button? m_TeacherLevelSelect;
+    private Button? m_Cheats;
 
-    /// <summary>The level maker page this menu opens; the main menus will open it through their menu controller.</summary>
+    /// <summary>The pages this menu opens; the main menus will open them through their menu controller.</summary>
     public Nimbrel.UI.UIController? m_LevelMakerPage;
+    public Nimbrel.UI.LevelSelectUIController? m_LevelSelectPage;
+    public Nimbrel.UI.TeacherLevelSelectUIController? m_TeacherLevelSelectPage;
+    public Nimbrel.UI.CheatUIController? m_CheatsPage;
 
     protected override void OnStarted()
     {
@@ -26,8 +31,7 @@ public sealed class MainMenuPlayPlaceholder : Component
         m_Back = root.Q<Button>("BU_BackToLevel");
         SceneFlowScenes.SetLabel(root, "LA_Play", "UI_MAINMENU_PLAY");
         SceneFlowScenes.SetLabel(root, "LA_BackToLevel", "UI_MAINMENU_BACK_TO_LEVEL");
-        SceneFlowScenes.SetLabel(root, "LA_TestingBot", "UI_MAINMENU_TESTINGBOT");
-        if (m_Play != null)
+                if (m_Play != null)
         {
             m_Play.Style.Display = paused ? DisplayStyle.None : DisplayStyle.Flex;
             m_Play.Clicked += Play;
@@ -39,12 +43,17 @@ public sealed class MainMenuPlayPlaceholder : Component
             m_LevelMaker.Style.Display = paused || m_LevelMakerPage == null ? DisplayStyle.None : DisplayStyle.Flex;
             m_LevelMaker.Clicked += OpenLevelMaker;
         }
-        m_TestingBot = root.Q<Button>("BU_TestingBot");
-        if (m_TestingBot != null)
+        bool teacher = NimbrelPlayerSaveData.IsTeacher();
+        SceneFlowScenes.SetLabel(root, "LA_LevelSelect", "UI_MAINMENU_LEVELSELECT");
+        SceneFlowScenes.SetLabel(root, "LA_TeacherLevelSelect", "UI_MAINMENU_TEACHER_LEVELSELECT");
+        SceneFlowScenes.SetLabel(root, "LA_Cheats", "UI_MAINMENU_CHEATS");
+        m_LevelSelect = PageButton(root, "BU_LevelSelect", m_LevelSelectPage, !paused);
+        m_TeacherLevelSelect = PageButton(root, "BU_TeacherLevelSelect", m_TeacherLevelSelectPage, !paused && teacher);
+        m_Cheats = PageButton(root, "BU_Cheats", m_CheatsPage, !paused);
+        if (m_Cheats != null)
         {
-            ShowTestingBot(Quillon.SaveGame.OptionsSaveData.CheatsEnabled);
-            Quillon.SaveGame.OptionsSaveData.CheatsEnabledEvent += ShowTestingBot;
-            m_TestingBot.Clicked += StartTestingBot;
+            ShowCheats(Quillon.SaveGame.OptionsSaveData.CheatsEnabled);
+            Quillon.SaveGame.OptionsSaveData.CheatsEnabledEvent += ShowCheats;
         }
         if (m_Back != null)
         {
@@ -61,39 +70,35 @@ public sealed class MainMenuPlayPlaceholder : Component
 
     protected override void OnDestroyed()
     {
-        if (m_TestingBot != null) Quillon.SaveGame.OptionsSaveData.CheatsEnabledEvent -= ShowTestingBot;
+        if (m_Cheats != null) Quillon.SaveGame.OptionsSaveData.CheatsEnabledEvent -= ShowCheats;
     }
 
-    private void ShowTestingBot(bool cheatsOn)
+    private void ShowCheats(bool cheatsOn)
     {
-        if (m_TestingBot != null) m_TestingBot.Style.Display = cheatsOn ? DisplayStyle.Flex : DisplayStyle.None;
+        bool paused = GameSceneManager.Instance?.IsPausedFromGame ?? false;
+        if (m_Cheats != null) m_Cheats.Style.Display = cheatsOn && !paused && m_CheatsPage != null ? DisplayStyle.Flex : DisplayStyle.None;
+    }
+
+    /// <summary>A menu button that opens a page; hidden without its page or where it does not belong.</summary>
+    private Button? PageButton(VisualElement root, string name, Nimbrel.UI.UIController? page, bool shown)
+    {
+        var button = root.Q<Button>(name);
+        if (button == null) return null;
+        button.Style.Display = shown && page != null ? DisplayStyle.Flex : DisplayStyle.None;
+        button.Clicked += () => OpenPage(page);
+        return button;
+    }
+
+    public void OpenPage(Nimbrel.UI.UIController? page)
+    {
+        if (GameSceneManager.Instance?.SceneLoader?.IsLoadingAScene == true) return;
+        page?.Show(true);
     }
 
     public void OpenLevelMaker()
     {
         if (GameSceneManager.Instance?.SceneLoader?.IsLoadingAScene == true) return;
         m_LevelMakerPage?.Show(true);
-    }
-
-    private void StartTestingBot() => GetComponent<Nimbrel.LevelEditor.LevelTesterStartTestButton>()?.StartTest();
-
-    /// <summary>The level of the running developer test: test n is the campaign's level n - 1, play-all starts at the first.</summary>
-    public void PlayLevelUnderTest()
-    {
-        var scenes = GameSceneManager.Instance;
-        var chapter = Definitions.Get<ChapterDataDefinition>(SceneFlowScenes.CampaignChapter);
-        var test = Nimbrel.LevelEditor.LevelTesterManager.s_TestToRun;
-        // Another load under way (a level opened by code) is what the test plays.
-        if (scenes == null || chapter == null || scenes.SceneLoader?.IsLoadingAScene == true || test < Nimbrel.LevelEditor.LevelTesterManager.Test.PLAYALLLEVELS) return;
-        chapter.Initialize();
-        var level = chapter.GetLevel(test == Nimbrel.LevelEditor.LevelTesterManager.Test.PLAYALLLEVELS ? 0 : (int)test - 1);
-        if (level == null)
-        {
-            Log.Error("Test " + test + " names a level the campaign does not have.", this);
-            Nimbrel.LevelEditor.LevelTesterManager.Instance?.StopTesting();
-            return;
-        }
-        scenes.LoadLevelAtCheckpoint(0, level, chapter);
     }
 
     /// <summary>The campaign's first level that is not completed, from its saved checkpoint.</summary>
