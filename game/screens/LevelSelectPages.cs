@@ -19,14 +19,20 @@ public static class LevelSelectPages
     public const string TeacherChapter = "chapter_all";
     public const int SortOrder = 30;
 
-    public static LevelSelectUIController CreateLevelSelect(Transform parent) =>
-        Create<LevelSelectUIController>(parent, "LevelSelectPage", LevelSelectLayout, SceneFlowScenes.CampaignChapter, (go, page) =>
+    public static LevelSelectUIController CreateLevelSelect(Transform parent) => CreateLevelSelect<LevelSelectUIController>(parent);
+
+    /// <summary>The level select of a chapter (the campaign when none is given).</summary>
+    public static T CreateLevelSelect<T>(Transform parent, ChapterDataDefinition? chapter = null) where T : LevelSelectUIController, new() =>
+        Create<T>(parent, "LevelSelectPage", LevelSelectLayout, chapter ?? Definitions.Get<ChapterDataDefinition>(SceneFlowScenes.CampaignChapter), (go, page) =>
         {
             Button(page, "BU_Back", () => page.Show(false), "ui_back");
         });
 
-    public static TeacherLevelSelectUIController CreateTeacherLevelSelect(Transform parent) =>
-        Create<TeacherLevelSelectUIController>(parent, "TeacherLevelSelectPage", TeacherLevelSelectLayout, TeacherChapter, (go, page) =>
+    public static TeacherLevelSelectUIController CreateTeacherLevelSelect(Transform parent) => CreateTeacherLevelSelect<TeacherLevelSelectUIController>(parent);
+
+    /// <summary>The teacher's level select of a chapter (every level when none is given).</summary>
+    public static T CreateTeacherLevelSelect<T>(Transform parent, ChapterDataDefinition? chapter = null) where T : TeacherLevelSelectUIController, new() =>
+        Create<T>(parent, "TeacherLevelSelectPage", TeacherLevelSelectLayout, chapter ?? Definitions.Get<ChapterDataDefinition>(TeacherChapter), (go, page) =>
         {
             page.m_Portrait = UILayouts.Get("UITeacherPortrait");
             page.m_Message = UILayouts.Get("UITeacherMessage");
@@ -91,7 +97,7 @@ public static class LevelSelectPages
         cheats.StartLevelFromLevelSelectScrollView();
     }
 
-    private static T Create<T>(Transform parent, string name, string layout, string chapter, Action<GameObject, T> wire) where T : LevelSelectUIController, new()
+    private static T Create<T>(Transform parent, string name, string layout, ChapterDataDefinition? chapter, Action<GameObject, T> wire) where T : LevelSelectUIController, new()
     {
         var go = new GameObject(name, parent);
         go.SetActive(false);
@@ -102,7 +108,7 @@ public static class LevelSelectPages
         Configure(page, layout);
         page.m_AutoSetHeaderTitle = true;
         page.m_HeaderTitleLID = page is TeacherLevelSelectUIController ? "UI_LEVELSELECT_TEACHER_TITLE" : "UI_LEVELSELECT_TITLE";
-        page.m_ChapterToShow = Definitions.Get<ChapterDataDefinition>(chapter);
+        page.m_ChapterToShow = chapter;
         page.m_LevelElementTemplate = UILayouts.Get("UILevelSelectCard");
         page.m_LevelElementTemplateSideSpace = UILayouts.Get("UILevelSelectSideSpace");
         page.m_CheckpointElementTemplate = UILayouts.Get("UILevelSelectCheckpoint");
