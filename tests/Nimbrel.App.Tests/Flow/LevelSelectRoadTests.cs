@@ -91,14 +91,22 @@ public sealed class LevelSelectRoadTests() : GameRoadTest("nimbrel-levelselect-"
         Assert.Empty(Cards(page));
         OptionsSaveData.ToggleCheats(true);
         var first = Cards(page)[0];
-        root.Q<TextField>("TF_StudentCount")!.Value = "abc";
-        Click(host, first.Q<Button>("B_LevelButton")!);
-        Assert.Equal("Vul het aantal leerlingen in als getal.", popups[^1].Body);
-        Assert.False(Loaded(GameSceneManager.LoadingSceneKey));
-        // The popup answers the tap: its OK button closes it.
         var ok = Find<PopupUIController>().PageRoot!.Q<Button>("BU_Ok")!;
-        Click(host, ok);
-        host.StepSeconds(0.5f);
+        foreach (var (typed, message) in new[]
+                 {
+                     ("abc", "Vul het aantal leerlingen in als getal."), ("101", "Een klas heeft hier hoogstens 100 leerlingen."),
+                     ("0", "Vul in hoeveel leerlingen er meedoen."), ("", "Vul het aantal leerlingen in als getal."),
+                 })
+        {
+            root.Q<TextField>("TF_StudentCount")!.Value = typed;
+            Click(host, first.Q<Button>("B_LevelButton")!);
+            Assert.Equal(message, popups[^1].Body);
+            Assert.False(Loaded(GameSceneManager.LoadingSceneKey));
+            // The popup answers the tap: its OK button closes it.
+            Click(host, ok);
+            host.StepSeconds(0.5f);
+        }
+        Assert.Equal(4, popups.Count);
         root.Q<TextField>("TF_StudentCount")!.Value = "25";
         Click(host, first.Q<Button>("B_LevelButton")!);
         Assert.True(host.StepUntil(() => LevelDirector.Instance is { HasLevelStarted: true } d && d.LevelData?.SaveGameVariableName == "c1_l1", maxRealSeconds: 30), "c1_l1 did not start");
