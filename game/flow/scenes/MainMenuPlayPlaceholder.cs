@@ -22,6 +22,9 @@ public sealed class MainMenuPlayPlaceholder : Component
     public Nimbrel.UI.TeacherLevelSelectUIController? m_TeacherLevelSelectPage;
     public Nimbrel.UI.CheatUIController? m_CheatsPage;
 
+    /// <summary>The options, code and bug-report pages; the main menus will open them from their tab bar.</summary>
+    public Nimbrel.UI.MenuPages? m_MenuPages;
+
     protected override void OnStarted()
     {
         var root = GetComponent<UIDocument>()?.RootVisualElement;
@@ -29,14 +32,13 @@ public sealed class MainMenuPlayPlaceholder : Component
         bool paused = GameSceneManager.Instance?.IsPausedFromGame ?? false;
         m_Play = root.Q<Button>("BU_Play");
         m_Back = root.Q<Button>("BU_BackToLevel");
-        SceneFlowScenes.SetLabel(root, "LA_Play", "UI_MAINMENU_PLAY");
-        SceneFlowScenes.SetLabel(root, "LA_BackToLevel", "UI_MAINMENU_BACK_TO_LEVEL");
-                if (m_Play != null)
+        SetLabels();
+        Nimbrel.UI.UILocalization.LanguageChangedEvent += OnLanguageChanged;
+        if (m_Play != null)
         {
             m_Play.Style.Display = paused ? DisplayStyle.None : DisplayStyle.Flex;
             m_Play.Clicked += Play;
         }
-        SceneFlowScenes.SetLabel(root, "LA_LevelMaker", "UI_MAINMENU_LEVELMAKER");
         m_LevelMaker = root.Q<Button>("BU_LevelMaker");
         if (m_LevelMaker != null)
         {
@@ -44,9 +46,6 @@ public sealed class MainMenuPlayPlaceholder : Component
             m_LevelMaker.Clicked += OpenLevelMaker;
         }
         bool teacher = NimbrelPlayerSaveData.IsTeacher();
-        SceneFlowScenes.SetLabel(root, "LA_LevelSelect", "UI_MAINMENU_LEVELSELECT");
-        SceneFlowScenes.SetLabel(root, "LA_TeacherLevelSelect", "UI_MAINMENU_TEACHER_LEVELSELECT");
-        SceneFlowScenes.SetLabel(root, "LA_Cheats", "UI_MAINMENU_CHEATS");
         m_LevelSelect = PageButton(root, "BU_LevelSelect", m_LevelSelectPage, !paused);
         m_TeacherLevelSelect = PageButton(root, "BU_TeacherLevelSelect", m_TeacherLevelSelectPage, !paused && teacher);
         m_Cheats = PageButton(root, "BU_Cheats", m_CheatsPage, !paused);
@@ -55,11 +54,16 @@ public sealed class MainMenuPlayPlaceholder : Component
             ShowCheats(Quillon.SaveGame.OptionsSaveData.CheatsEnabled);
             Quillon.SaveGame.OptionsSaveData.CheatsEnabledEvent += ShowCheats;
         }
+        // The options' cheat button asks the menu pages for the cheat page, which this menu holds.
+        m_MenuPages?.m_OtherPageEvent.Add(OpenOtherPage, this);
         if (m_Back != null)
         {
             m_Back.Style.Display = paused ? DisplayStyle.Flex : DisplayStyle.None;
             m_Back.Clicked += BackToLevel;
         }
+        PageButton(root, "BU_Options", Nimbrel.UI.MenuPages.Options);
+        PageButton(root, "BU_RedeemCode", Nimbrel.UI.MenuPages.RedeemCode);
+        PageButton(root, "BU_ReportBug", Nimbrel.UI.MenuPages.ReportBug);
         var scenes = GameSceneManager.Instance;
         if (scenes is { ReturnsToLevelMaker: true } && m_LevelMakerPage != null)
         {
@@ -68,15 +72,48 @@ public sealed class MainMenuPlayPlaceholder : Component
         }
     }
 
+    private static readonly (string Label, string TextID)[] s_Labels =
+    {
+        ("LA_Play", "UI_MAINMENU_PLAY"), ("LA_BackToLevel", "UI_MAINMENU_BACK_TO_LEVEL"), ("LA_LevelSelect", "UI_MAINMENU_LEVELSELECT"),
+        ("LA_TeacherLevelSelect", "UI_MAINMENU_TEACHER_LEVELSELECT"), ("LA_Cheats", "UI_MAINMENU_CHEATS"),
+        ("LA_LevelMaker", "UI_MAINMENU_LEVELMAKER"), ("LA_Options", "UI_MAINMENU_OPTIONS"), ("LA_RedeemCode", "UI_MAINMENU_REDEEMCODE"),
+        ("LA_ReportBug", "UI_MAINMENU_REPORTBUG"),
+    };
+
+    // The options page switches the language while this menu stays open.
+    private void OnLanguageChanged(Quillon.Localization.Language language) => SetLabels();
+
+    private void SetLabels()
+    {
+        if (GetComponent<UIDocument>()?.RootVisualElement is not { } root) return;
+        foreach (var (label, id) in s_Labels) SceneFlowScenes.SetLabel(root, label, id);
+    }
+
+    private void PageButton(VisualElement root, string button, string page)
+    {
+        var b = root.Q<Button>(button);
+        if (b == null) return;
+        if (m_MenuPages == null) b.Style.Display = DisplayStyle.None;
+        else b.Clicked += () => m_MenuPages.Open(page);
+    }
+
     protected override void OnDestroyed()
     {
+        Nimbrel.UI.UILocalization.LanguageChangedEvent -= OnLanguageChanged;
         if (m_Cheats != null) Quillon.SaveGame.OptionsSaveData.CheatsEnabledEvent -= ShowCheats;
+        m_MenuPages?.m_OtherPageEvent.Remove(OpenOtherPage);
     }
 
     private void ShowCheats(bool cheatsOn)
     {
         bool paused = GameSceneManager.Instance?.IsPausedFromGame ?? false;
         if (m_Cheats != null) m_Cheats.Style.Display = cheatsOn && !paused && m_CheatsPage != null ? DisplayStyle.Flex : DisplayStyle.None;
+    }
+
+    private void OpenOtherPage(string page)
+    {
+        if (page == Nimbrel.UI.MenuPages.CheatPage) OpenPage(m_CheatsPage);
+        else Log.Error("Trying to open a menu that does not exist: " + page, this);
     }
 
     /// <summary>A menu button that opens a page; hidden without its page or where it does not belong.</summary>

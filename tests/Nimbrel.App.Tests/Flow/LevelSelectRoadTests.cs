@@ -49,6 +49,32 @@ public sealed class LevelSelectRoadTests() : GameRoadTest("nimbrel-levelselect-"
     }
 
     [Fact]
+    public void With_cheats_on_the_menu_and_the_options_cheat_button_both_open_the_cheat_page()
+    {
+        var host = Start();
+        Assert.True(host.StepUntil(() => Loaded(StartupScenes.AccountMenu), maxRealSeconds: 30), "the account menu was not reached");
+        Find<PlaceholderMenu>().CreateGuestAccount();
+        Assert.True(host.StepUntil(() => Loaded(StartupScenes.MainMenuKids), maxRealSeconds: 30), "the main menu was not reached");
+        host.Step(2);
+        var play = Find<MainMenuPlayPlaceholder>();
+        Assert.Equal(DisplayStyle.None, MenuButton("BU_Cheats").Style.Display);
+        OptionsSaveData.ToggleCheats(true);
+        Click(host, MenuButton("BU_Cheats"));
+        Assert.True(play.m_CheatsPage!.IsActivated);
+        Click(host, play.m_CheatsPage.PageRoot!.Q<Button>("BU_CloseCheats")!);
+        Assert.False(play.m_CheatsPage.IsActivated);
+
+        using var log = Log.Capture();
+        host.StepSeconds(0.5f); // the page fades out before it leaves the layout
+        Click(host, MenuButton("BU_Options"));
+        Assert.True(play.m_MenuPages!.OptionsPage!.IsActivated);
+        Click(host, play.m_MenuPages.OptionsPage.PageRoot!.Q<Button>("BU_Cheats")!);
+        Assert.True(play.m_CheatsPage.IsActivated, "the options' cheat button did not open the cheat page");
+        Assert.False(play.m_MenuPages.OptionsPage.IsActivated);
+        Assert.Empty(log.OfLevel(LogLevel.Error).Select(e => e.Text));
+    }
+
+    [Fact]
     public void The_seeded_teacher_sees_each_class_with_its_code_and_portraits_and_a_class_start_checks_the_count()
     {
         var repository = m_Server.Repository;
