@@ -25,6 +25,9 @@ public sealed class MainMenuPlayPlaceholder : Component
     /// <summary>The options, code and bug-report pages; the main menus will open them from their tab bar.</summary>
     public Nimbrel.UI.MenuPages? m_MenuPages;
 
+    // The texts are there from the first frame the menu is drawn.
+    protected override void OnCreated() => SetLabels();
+
     protected override void OnStarted()
     {
         var root = GetComponent<UIDocument>()?.RootVisualElement;

@@ -66,7 +66,8 @@ public static class SceneFlowScenes
         play.m_MenuPages = Nimbrel.UI.MenuPages.Create(menu.Transform);
         var levelSelect = LevelSelectPages.CreateLevelSelect(menu.Transform);
         play.m_LevelSelectPage = levelSelect;
-        play.m_TeacherLevelSelectPage = LevelSelectPages.CreateTeacherLevelSelect(menu.Transform);
+        // Only a teacher's menu holds the teacher's page (the menu is built after the login that tells).
+        if (NimbrelPlayerSaveData.IsTeacher()) play.m_TeacherLevelSelectPage = LevelSelectPages.CreateTeacherLevelSelect(menu.Transform);
         // The developer's test starts from the cheat page (cheats on); this bot then opens its level there.
         var cheats = LevelSelectPages.CreateCheats(menu.Transform, levelSelect);
         play.m_CheatsPage = cheats;
