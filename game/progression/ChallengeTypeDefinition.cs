@@ -61,6 +61,20 @@ public class ChallengeTypeDefinition
     /// <summary>The challenge's localized name.</summary>
     public virtual string GetChallengeName() => LocalizationManager.GetText(m_NameLocalizationID);
 
+    /// <summary>Localization id of the challenge's description; the level-complete screen's information panel shows it.</summary>
+    public string m_DescriptionLocalizationID = "";
+
+    /// <summary>The shield picture; none draws the plain shield shape.</summary>
+    public Engine.UI.Sprite? m_Sprite;
+
+    public Engine.UI.Sprite? Sprite => m_Sprite;
+
+    /// <summary>The challenge's localized description.</summary>
+    public virtual string GetChallengeDescription() => LocalizationManager.GetText(m_DescriptionLocalizationID);
+
+    /// <summary>What the challenge's rewards add up to; the stand-in has none.</summary>
+    public virtual int GetTotalRewardAmount() => 0;
+
     /// <summary>Stand-in until the challenges keep their records: sets the completion count and tells the listeners.</summary>
     public void SetCompleteCount(int count, bool whileLoading = false)
     {
