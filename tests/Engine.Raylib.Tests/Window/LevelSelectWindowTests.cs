@@ -89,7 +89,7 @@ public sealed class LevelSelectWindowTests(WindowHarness window) : IDisposable
             app.Frames(20);
             Assert.True(Shown(app, "UILevelSelectCard-SCN_C1L1"));
             app.ClickOn("UILevelSelectCard-SCN_C1L1");
-            WaitFor(app, () => app.Text("LA_LevelName") == "Eerste stapjes" && Shown(app, "BU_Menu"), "c1_l1 did not start from its card");
+            WaitFor(app, () => app.Text("LA_LevelName") == "Eerste stapjes" && Shown(app, "BU_Pause"), "c1_l1 did not start from its card");
             app.Frames(120);
             foreach (var key in new[] { "D", "D", "W", "D" })
             {
@@ -98,7 +98,7 @@ public sealed class LevelSelectWindowTests(WindowHarness window) : IDisposable
             }
             WaitFor(app, () => Shown(app, "BU_NextLevel"), "the level-complete panel did not come");
             app.ClickOn("BU_NextLevel");
-            WaitFor(app, () => app.Text("LA_LevelName") == "Het sterke wachtwoord" && Shown(app, "BU_Menu"), "c1_l2 did not start");
+            WaitFor(app, () => app.Text("LA_LevelName") == "Het sterke wachtwoord" && Shown(app, "BU_Pause"), "c1_l2 did not start");
             app.Frames(30);
         }
 
@@ -118,7 +118,7 @@ public sealed class LevelSelectWindowTests(WindowHarness window) : IDisposable
             Save(shot, $"levelselect-checkpoints-{height}.png");
             Assert.Equal(new[] { "De poortstraat", "De kluis" }, app.Labels().Where(l => l.Name == "VE_CheckpointTitle").Select(l => l.Text));
             app.ClickOn("VE_CheckpointTitle");
-            WaitFor(app, () => app.Text("LA_LevelName") == "Het sterke wachtwoord" && Shown(app, "BU_Menu"), "c1_l2 did not start from its first checkpoint");
+            WaitFor(app, () => app.Text("LA_LevelName") == "Het sterke wachtwoord" && Shown(app, "BU_Pause"), "c1_l2 did not start from its first checkpoint");
         }
     }
 }
