@@ -29,6 +29,7 @@ internal static class Scenes
         new(() => StoryPropsScene.Register(), StoryPropsScene.Key),
         new(StoryEffectsScene.Register, StoryEffectsScene.Key),
         new(() => TesterBotDemo.Register(), TesterBotDemo.Key),
+        new(() => TeacherLevelSelectDemo.Register(), TeacherLevelSelectDemo.Key),
         new(PuzzleDemoScene.Register, PuzzleDemoScene.Key, PuzzleDemoScene.HardKey),
         new(() => DialogueDemo.Register(), DialogueDemo.Key),
         new(QuizDemo.Register, QuizDemo.Key),

@@ -64,10 +64,15 @@ public static class SceneFlowScenes
         var play = go.AddComponent<MainMenuPlayPlaceholder>();
         play.m_LevelMakerPage = Nimbrel.LevelEditor.LevelMakerPage.Create(menu.Transform);
         play.m_MenuPages = Nimbrel.UI.MenuPages.Create(menu.Transform);
-        // The developer's test starts from here: the button (cheats on) asks what to test, this bot opens it.
-        go.AddComponent<Nimbrel.LevelEditor.LevelTesterStartTestButton>();
+        var levelSelect = LevelSelectPages.CreateLevelSelect(menu.Transform);
+        play.m_LevelSelectPage = levelSelect;
+        // Only a teacher's menu holds the teacher's page (the menu is built after the login that tells).
+        if (NimbrelPlayerSaveData.IsTeacher()) play.m_TeacherLevelSelectPage = LevelSelectPages.CreateTeacherLevelSelect(menu.Transform);
+        // The developer's test starts from the cheat page (cheats on); this bot then opens its level there.
+        var cheats = LevelSelectPages.CreateCheats(menu.Transform, levelSelect);
+        play.m_CheatsPage = cheats;
         var bot = go.AddComponent<Nimbrel.LevelEditor.UIControllerTesterbot>();
         bot.m_SubTestType = Nimbrel.LevelEditor.TesterBotBase.SubTest.mainMenu;
-        bot.m_Actions.Add(Step("Start the level under test", play, play.PlayLevelUnderTest));
+        bot.m_Actions.Add(Step("Open the level under test", cheats, () => LevelSelectPages.OpenLevelUnderTest(cheats, levelSelect)));
     }
 }
