@@ -174,7 +174,7 @@ public static class StartupScenes
         new GameObject("VerificationDataProcessor", go.Transform).AddComponent<VerificationDataProcessor>();
         var levels = new GameObject("LevelProgressDataProcessor", go.Transform).AddComponent<LevelProgressDataProcessor>();
         var triggers = root.GetComponent<EventTriggerManager>() ?? root.AddComponent<EventTriggerManager>();
-        triggers.LevelCompleteEvent += levels.OnEventLevelComplete;
+        triggers.m_EventOnCampaignLevelCompleted?.AddListener(level => { if (level is LevelDataDefinition l) levels.OnEventLevelComplete(l); }, levels);
         return processor;
     }
 
