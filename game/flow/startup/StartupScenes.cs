@@ -97,6 +97,7 @@ public static class StartupScenes
         root.AddComponent<CrashReportManager>();
         root.AddComponent<QualitySettingsManager>();
         PlayerInventorySetup.Create(root.Transform);
+        root.AddComponent<ShieldManager>().m_AllShields = ChallengeListTypeDefinition.All;
         DiagnosticsScenes.CreateCheatWidgets(root.Transform);
         CreateFocusLostPanel(root.Transform);
 
