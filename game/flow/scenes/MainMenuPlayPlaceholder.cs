@@ -17,6 +17,10 @@ public sealed class MainMenuPlayPlaceholder : Component
     /// <summary>The level maker page this menu opens; the main menus will open it through their menu controller.</summary>
     public Nimbrel.UI.UIController? m_LevelMakerPage;
 
+    /// <summary>The shields page this menu opens until the main menus place it.</summary>
+    public Nimbrel.UI.UIController? m_ShieldsPage;
+    private Button? m_Shields;
+
     protected override void OnStarted()
     {
         var root = GetComponent<UIDocument>()?.RootVisualElement;
@@ -38,6 +42,13 @@ public sealed class MainMenuPlayPlaceholder : Component
         {
             m_LevelMaker.Style.Display = paused || m_LevelMakerPage == null ? DisplayStyle.None : DisplayStyle.Flex;
             m_LevelMaker.Clicked += OpenLevelMaker;
+        }
+        SceneFlowScenes.SetLabel(root, "LA_Shields", "UI_MAINMENU_SHIELDS");
+        m_Shields = root.Q<Button>("BU_Shields");
+        if (m_Shields != null)
+        {
+            m_Shields.Style.Display = paused || m_ShieldsPage == null ? DisplayStyle.None : DisplayStyle.Flex;
+            m_Shields.Clicked += OpenShields;
         }
         m_TestingBot = root.Q<Button>("BU_TestingBot");
         if (m_TestingBot != null)
@@ -73,6 +84,12 @@ public sealed class MainMenuPlayPlaceholder : Component
     {
         if (GameSceneManager.Instance?.SceneLoader?.IsLoadingAScene == true) return;
         m_LevelMakerPage?.Show(true);
+    }
+
+    public void OpenShields()
+    {
+        if (GameSceneManager.Instance?.SceneLoader?.IsLoadingAScene == true) return;
+        m_ShieldsPage?.Show(true);
     }
 
     private void StartTestingBot() => GetComponent<Nimbrel.LevelEditor.LevelTesterStartTestButton>()?.StartTest();
