@@ -11,16 +11,16 @@ public static class ShieldPicture
     private static readonly Dictionary<Theme, Sprite> s_ByTheme = new();
     private static readonly object s_Lock = new();
 
-    /// <summary>Theme colours of the palette (hex RRGGBB).</summary>
+    /// <summary>Theme colours of the palette (hex RRGGBB); never the earned blue or the not-earned orange behind them.</summary>
     public static string ColourOf(Theme theme) => theme switch
     {
         Theme.Hacking => "CC79A7",
-        Theme.Safety => "0072B2",
+        Theme.Safety => "F6F4EE",
         Theme.Encryption => "56B4E9",
         Theme.DigitalMoney => "F0E442",
         Theme.Technical => "B9C3D9",
-        Theme.Logic => "F6F4EE",
-        _ => "E69F00",
+        Theme.Logic => "7A8499",
+        _ => "D55E00",
     };
 
     /// <summary>The shared picture of a theme; read-only once made.</summary>
