@@ -11,32 +11,18 @@ namespace Nimbrel.Progression;
 /// </summary>
 public class EventTriggerManager : Singleton<EventTriggerManager>
 {
-    public EventAssetDefinition? m_EventOnChallengeBlockFound;
-    public EventAssetDefinition? m_EventOnMakeAStep;
-    public EventAssetDefinition? m_EventOnQuestionAnswered;
-    public EventAssetDefinition? m_EventOnCampaignLevelCompleted;
-    public EventAssetDefinition? m_EventOnSlideshowComplete;
-    public EventAssetDefinition? m_EventOnOpenMailbox;
-    public EventAssetDefinition? m_EventOnBuyItem;
-    public EventAssetDefinition? m_EventOnSellItem;
-    public EventAssetDefinition? m_EventOnDailyMissionClaim;
-    public EventAssetDefinition? m_EventOnWeeklyWinnerLevelPlayed;
-
-    /// <summary>A manager made in code takes the content's event assets for the fields the scene left empty.</summary>
-    protected override void OnCreated()
-    {
-        base.OnCreated();
-        m_EventOnChallengeBlockFound ??= Asset("ev_challenge_block_found");
-        m_EventOnMakeAStep ??= Asset("ev_make_a_step");
-        m_EventOnQuestionAnswered ??= Asset("ev_question_answered");
-        m_EventOnCampaignLevelCompleted ??= Asset("ev_campaign_level_completed");
-        m_EventOnSlideshowComplete ??= Asset("ev_slideshow_complete");
-        m_EventOnOpenMailbox ??= Asset("ev_open_mailbox");
-        m_EventOnBuyItem ??= Asset("ev_buy_item");
-        m_EventOnSellItem ??= Asset("ev_sell_item");
-        m_EventOnDailyMissionClaim ??= Asset("ev_daily_mission_claim");
-        m_EventOnWeeklyWinnerLevelPlayed ??= Asset("ev_weekly_winner_level_played");
-    }
+    // The content's event assets unless the scene names others; set when the manager is made, so that scene
+    // wiring done right after AddComponent finds them even while the object is not yet active.
+    public EventAssetDefinition? m_EventOnChallengeBlockFound = Asset("ev_challenge_block_found");
+    public EventAssetDefinition? m_EventOnMakeAStep = Asset("ev_make_a_step");
+    public EventAssetDefinition? m_EventOnQuestionAnswered = Asset("ev_question_answered");
+    public EventAssetDefinition? m_EventOnCampaignLevelCompleted = Asset("ev_campaign_level_completed");
+    public EventAssetDefinition? m_EventOnSlideshowComplete = Asset("ev_slideshow_complete");
+    public EventAssetDefinition? m_EventOnOpenMailbox = Asset("ev_open_mailbox");
+    public EventAssetDefinition? m_EventOnBuyItem = Asset("ev_buy_item");
+    public EventAssetDefinition? m_EventOnSellItem = Asset("ev_sell_item");
+    public EventAssetDefinition? m_EventOnDailyMissionClaim = Asset("ev_daily_mission_claim");
+    public EventAssetDefinition? m_EventOnWeeklyWinnerLevelPlayed = Asset("ev_weekly_winner_level_played");
 
     private static EventAssetDefinition? Asset(string name)
     {

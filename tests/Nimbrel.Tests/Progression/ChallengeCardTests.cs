@@ -109,4 +109,31 @@ public class ChallengeCardTests
         rig.Host.Step();
         Assert.Equal(shown, card.Challenge!.DatabaseToken);
     }
+
+    [Fact]
+    public void The_detail_card_unfolds_in_two_steps_and_folds_away()
+    {
+        using var rig = new ShieldRig();
+        var shield = rig.Make("t_detail");
+        shield.m_DescriptionLocalizationID = "SHIELD_C1_L1_STEPS_DESCRIPTION";
+        shield.Initialize();
+        var go = new GameObject("Detail");
+        var detail = go.AddComponent<ChallengeDetailUI>();
+        var description = new GameObject("Description", go.Transform).AddComponent<CanvasText>();
+        detail.m_Description = description;
+        rig.Host.Step();
+
+        detail.Show(shield);
+        rig.Host.StepSeconds(0.15f);
+        Assert.Equal(1f, go.Transform.LocalScale.X, 2);
+        Assert.True(go.Transform.LocalScale.Y < 1f);
+        rig.Host.StepSeconds(0.15f);
+        Assert.Equal(Vector3.One, go.Transform.LocalScale);
+        Assert.True(description.Enabled);
+        Assert.StartsWith(LocalizationManager.GetText("SHIELD_C1_L1_STEPS_DESCRIPTION"), description.Text);
+
+        detail.Hide();
+        rig.Host.StepSeconds(0.3f);
+        Assert.False(go.ActiveSelf);
+    }
 }

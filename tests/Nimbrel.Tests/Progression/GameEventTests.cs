@@ -66,4 +66,17 @@ public class GameEventTests
         var never = fresh.AddComponent<TimeTracker>();
         Assert.True(never.GetTimePassedSinceStartOfLevel() > 60f * 60 * 24 * 365 * 1000);
     }
+
+    [Fact]
+    public void An_items_override_replaces_the_reward_code_items_of_its_level()
+    {
+        using var rig = new ShieldRig();
+        var level = new LevelDataDefinition { m_SaveGameVariableName = "t_override" };
+        var overrides = new List<Reward> { new() { m_ItemReferenceID = "MONEY_DEBIT", RewardAmount = 50 } };
+        var component = new GameObject("Override").AddComponent<LevelDataDefinitionOverrideItems>();
+        component.m_LevelDataDefinition = level;
+        component.m_RewardOverrides = overrides;
+        component.Execute();
+        Assert.Same(overrides, level.ItemsRewardedByRewardCode);
+    }
 }

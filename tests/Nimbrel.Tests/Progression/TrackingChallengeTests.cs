@@ -166,4 +166,45 @@ public class TrackingChallengeTests
         Win(new CustomLevelData { m_Code = "CCC", CreatorName = "Speelster Demo" });
         Assert.Equal((3, true), (shield.GetProgress(), shield.IsCompleted()));
     }
+
+    [Theory]
+    [InlineData("own", false)]
+    [InlineData("won before", false)]
+    [InlineData("new", true)]
+    public void A_community_victory_shield_counts_only_new_levels_of_others(string level, bool completes)
+    {
+        using var rig = new ShieldRig();
+        var shield = new CustomLevelVictoryChallengeTypeDefinition { m_DatabaseToken = "t_community_win" };
+        var data = new CustomLevelData { m_Code = "LVL", CreatorName = level == "own" ? PlayerSaveData.Username : "Juf Demo" };
+        data.GetCustomLevelSaveData();
+        if (level == "won before") data.CompleteLevel();
+        var go = new GameObject("Community");
+        go.AddComponent<LevelTurnManager>();
+        var director = go.AddComponent<CommunityDirector>();
+        director.Play(data);
+        shield.Initialize();
+        shield.StartTracking();
+        director.PlayerVictory();
+        Assert.Equal(completes, shield.IsCompleted());
+    }
+
+    [Theory]
+    [InlineData(TrackingChallengeTypeDefinition.CompareMethod.Equal, 2, true)]
+    [InlineData(TrackingChallengeTypeDefinition.CompareMethod.Equal, 3, false)]
+    [InlineData(TrackingChallengeTypeDefinition.CompareMethod.NotEqual, 3, true)]
+    [InlineData(TrackingChallengeTypeDefinition.CompareMethod.Greater, 2, false)]
+    [InlineData(TrackingChallengeTypeDefinition.CompareMethod.GreaterOrEqual, 2, true)]
+    [InlineData(TrackingChallengeTypeDefinition.CompareMethod.Lesser, 1, true)]
+    [InlineData(TrackingChallengeTypeDefinition.CompareMethod.LesserOrEqual, 3, false)]
+    [InlineData((TrackingChallengeTypeDefinition.CompareMethod)6, 2, false)]
+    public void An_event_shield_compares_its_count_with_its_target_by_its_method(TrackingChallengeTypeDefinition.CompareMethod method, int raises, bool completes)
+    {
+        using var rig = new ShieldRig();
+        var asset = Definitions.Get<EventAssetDefinition>("ev_phishing_sign_found")!;
+        var shield = new EventChallengeTypeDefinition { m_DatabaseToken = "t_compare", m_Event = asset, m_TargetValue = 2, m_CompareMethod = method };
+        var director = StartLevel(rig, "t_level", shield);
+        for (int i = 0; i < raises; i++) asset.Raise();
+        director.PlayerVictory();
+        Assert.Equal(completes, shield.IsCompleted());
+    }
 }
