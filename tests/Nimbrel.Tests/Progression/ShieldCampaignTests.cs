@@ -18,8 +18,9 @@ public class ShieldCampaignTests
         var input = InputSystem.Instance.Virtual;
         var scenes = GameSceneManager.Instance ?? new GameObject("Global").AddComponent<GameSceneManager>();
         var chapter = Engine.Assets.Definitions.Get<ChapterDataDefinition>("chapter_campaign")!;
+        var before = LevelDirector.Instance;
         scenes.LoadLevelAtCheckpoint(0, chapter.GetLevel("c1_l1"), chapter);
-        Assert.True(host.StepUntil(() => Player.Instance != null && LevelDirector.Instance?.HasLevelStarted == true, 300), "c1_l1 did not start");
+        Assert.True(host.StepUntil(() => Player.Instance != null && LevelDirector.Instance is { HasLevelStarted: true } d && d != before, 300), "c1_l1 did not start");
         var player = Player.Instance!;
         var turns = LevelTurnManager.Instance!;
         foreach (var key in keys)
@@ -57,5 +58,13 @@ public class ShieldCampaignTests
         Assert.All(rig.Pictures, Assert.NotNull);
         // The records reach the save document.
         Assert.Equal(1, Flow.SaveDocumentFixture.Get("challenges", "shield_c1_l1_steps")!["completed_count"].AsInt);
+
+        // Winning the level again pays nothing more.
+        PlayFirstLevel(rig, Key.D, Key.D, Key.W, Key.D);
+        Assert.True(rig.Host.StepUntil(() => LevelDirector.Instance!.HasLevelEnded, 300), "the level was not won again");
+        Assert.Equal((1, 1), (victory.GetCompleteCount(), steps.GetCompleteCount()));
+        Assert.Equal((1, 1), (ShieldRig.Paid("shield_c1_l1_victory"), ShieldRig.Paid("shield_c1_l1_steps")));
+        Assert.Equal(20, rig.MoneyHeld);
+        Assert.Equal(2, rig.Popups.Count);
     }
 }
