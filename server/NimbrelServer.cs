@@ -111,6 +111,7 @@ public sealed class NimbrelServer : IAsyncDisposable
         AccountRoutes.AddTo(routes);
         SaveRoutes.AddTo(routes);
         CustomLevelRoutes.AddTo(routes);
+        CodeRoutes.AddTo(routes);
         ConnectRoutes.AddTo(routes, options.SeedPath);
         addRoutes?.Invoke(routes);
         CatalogRoutes.AddTo(routes, CatalogSeed.Load(options.SeedPath, log));

@@ -21,6 +21,9 @@ public sealed class MainMenuPlayPlaceholder : Component
     public Nimbrel.UI.UIController? m_ShieldsPage;
     private Button? m_Shields;
 
+    /// <summary>The options, code and bug-report pages; the main menus will open them from their tab bar.</summary>
+    public Nimbrel.UI.MenuPages? m_MenuPages;
+
     protected override void OnStarted()
     {
         var root = GetComponent<UIDocument>()?.RootVisualElement;
@@ -28,15 +31,13 @@ public sealed class MainMenuPlayPlaceholder : Component
         bool paused = GameSceneManager.Instance?.IsPausedFromGame ?? false;
         m_Play = root.Q<Button>("BU_Play");
         m_Back = root.Q<Button>("BU_BackToLevel");
-        SceneFlowScenes.SetLabel(root, "LA_Play", "UI_MAINMENU_PLAY");
-        SceneFlowScenes.SetLabel(root, "LA_BackToLevel", "UI_MAINMENU_BACK_TO_LEVEL");
-        SceneFlowScenes.SetLabel(root, "LA_TestingBot", "UI_MAINMENU_TESTINGBOT");
+        SetLabels();
+        Nimbrel.UI.UILocalization.LanguageChangedEvent += OnLanguageChanged;
         if (m_Play != null)
         {
             m_Play.Style.Display = paused ? DisplayStyle.None : DisplayStyle.Flex;
             m_Play.Clicked += Play;
         }
-        SceneFlowScenes.SetLabel(root, "LA_LevelMaker", "UI_MAINMENU_LEVELMAKER");
         m_LevelMaker = root.Q<Button>("BU_LevelMaker");
         if (m_LevelMaker != null)
         {
@@ -62,6 +63,9 @@ public sealed class MainMenuPlayPlaceholder : Component
             m_Back.Style.Display = paused ? DisplayStyle.Flex : DisplayStyle.None;
             m_Back.Clicked += BackToLevel;
         }
+        PageButton(root, "BU_Options", Nimbrel.UI.MenuPages.Options);
+        PageButton(root, "BU_RedeemCode", Nimbrel.UI.MenuPages.RedeemCode);
+        PageButton(root, "BU_ReportBug", Nimbrel.UI.MenuPages.ReportBug);
         var scenes = GameSceneManager.Instance;
         if (scenes is { ReturnsToLevelMaker: true } && m_LevelMakerPage != null)
         {
@@ -70,8 +74,33 @@ public sealed class MainMenuPlayPlaceholder : Component
         }
     }
 
+    private static readonly (string Label, string TextID)[] s_Labels =
+    {
+        ("LA_Play", "UI_MAINMENU_PLAY"), ("LA_BackToLevel", "UI_MAINMENU_BACK_TO_LEVEL"), ("LA_TestingBot", "UI_MAINMENU_TESTINGBOT"),
+        ("LA_LevelMaker", "UI_MAINMENU_LEVELMAKER"), ("LA_Options", "UI_MAINMENU_OPTIONS"), ("LA_RedeemCode", "UI_MAINMENU_REDEEMCODE"),
+        ("LA_ReportBug", "UI_MAINMENU_REPORTBUG"),
+    };
+
+    // The options page switches the language while this menu stays open.
+    private void OnLanguageChanged(Quillon.Localization.Language language) => SetLabels();
+
+    private void SetLabels()
+    {
+        if (GetComponent<UIDocument>()?.RootVisualElement is not { } root) return;
+        foreach (var (label, id) in s_Labels) SceneFlowScenes.SetLabel(root, label, id);
+    }
+
+    private void PageButton(VisualElement root, string button, string page)
+    {
+        var b = root.Q<Button>(button);
+        if (b == null) return;
+        if (m_MenuPages == null) b.Style.Display = DisplayStyle.None;
+        else b.Clicked += () => m_MenuPages.Open(page);
+    }
+
     protected override void OnDestroyed()
     {
+        Nimbrel.UI.UILocalization.LanguageChangedEvent -= OnLanguageChanged;
         if (m_TestingBot != null) Quillon.SaveGame.OptionsSaveData.CheatsEnabledEvent -= ShowTestingBot;
     }
 

@@ -18,21 +18,30 @@ public sealed class PlaceholderMenu : Component
     {
         var root = GetComponent<UIDocument>()?.RootVisualElement;
         if (root == null) return;
-        Title = LocalizationManager.GetText(m_TitleID);
-        var title = root.Q<Label>("LA_MenuTitle");
-        if (title != null) title.Text = Title;
-        var text = root.Q<Label>("LA_MenuText");
-        if (text != null) text.Text = LocalizationManager.GetText(m_TextID, PlayerSaveData.Username);
+        SetTexts();
+        Nimbrel.UI.UILocalization.LanguageChangedEvent += OnLanguageChanged;
         var buttons = root.Q("VE_Buttons");
         if (!m_GuestButton)
         {
             if (buttons != null) buttons.Style.Display = DisplayStyle.None;
             return;
         }
-        var label = root.Q<Label>("LA_Guest");
-        if (label != null) label.Text = LocalizationManager.GetText("UI_ACCOUNTMENU_GUEST_BUTTON");
         var button = root.Q<Button>("BU_Guest");
         if (button != null) button.Clicked += CreateGuestAccount;
+    }
+
+    protected override void OnDestroyed() => Nimbrel.UI.UILocalization.LanguageChangedEvent -= OnLanguageChanged;
+
+    // The options page switches the language while the menu stays open.
+    private void OnLanguageChanged(Language language) => SetTexts();
+
+    private void SetTexts()
+    {
+        if (GetComponent<UIDocument>()?.RootVisualElement is not { } root) return;
+        Title = LocalizationManager.GetText(m_TitleID);
+        if (root.Q<Label>("LA_MenuTitle") is { } title) title.Text = Title;
+        if (root.Q<Label>("LA_MenuText") is { } text) text.Text = LocalizationManager.GetText(m_TextID, PlayerSaveData.Username);
+        if (m_GuestButton && root.Q<Label>("LA_Guest") is { } guest) guest.Text = LocalizationManager.GetText("UI_ACCOUNTMENU_GUEST_BUTTON");
     }
 
     /// <summary>A guest account with a made-up name; the game reloads once it exists.</summary>

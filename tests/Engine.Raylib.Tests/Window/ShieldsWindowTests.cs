@@ -69,6 +69,7 @@ public class ShieldsWindowTests(WindowHarness window)
         WaitFor(app, () => app.Probe("BU_Shields") is { Height: > 0 }, "the main menu has no shields button");
         app.Frames(60);
 
+        Save(app.Shot(), "shields-main-menu.png");
         app.ClickOn("BU_Shields");
         WaitFor(app, () => app.Probe("VE_ShieldContainer") is { Height: > 0 } && (app.Text("LA_ShieldHeader") ?? "").Contains("(2)", StringComparison.Ordinal), "the shields page did not show two earned shields");
         app.Frames(40);
