@@ -32,6 +32,7 @@ internal static class Scenes
         new(PuzzleDemoScene.Register, PuzzleDemoScene.Key, PuzzleDemoScene.HardKey),
         new(() => DialogueDemo.Register(), DialogueDemo.Key),
         new(QuizDemo.Register, QuizDemo.Key),
+        new(CutsceneDemo.Register, CutsceneDemo.Key),
     ];
 
     public static readonly IReadOnlyList<string> Keys = [.. s_Entries.SelectMany(e => e.Keys)];
