@@ -32,6 +32,8 @@ internal static class Scenes
         new(PuzzleDemoScene.Register, PuzzleDemoScene.Key, PuzzleDemoScene.HardKey),
         new(() => DialogueDemo.Register(), DialogueDemo.Key),
         new(QuizDemo.Register, QuizDemo.Key),
+        new(LevelScreensDemo.Register, LevelScreensDemo.Key),
+        new(AvatarDemo.Register, AvatarDemo.Key),
         new(CutsceneDemo.Register, CutsceneDemo.Key),
     ];
 

@@ -161,6 +161,20 @@ public sealed class WindowSession : IDisposable
         Frames(1);
     }
 
+    /// <summary>Wheel notches where the pointer is: positive away from the user (up), negative towards (down).</summary>
+    public void Wheel(int notches)
+    {
+        uint button = notches > 0 ? 4u : 5u;
+        for (int i = 0; i < Math.Abs(notches); i++)
+        {
+            XTestFakeButtonEvent(m_Display, button, true, 0);
+            XTestFakeButtonEvent(m_Display, button, false, 0);
+            Flush();
+            Frames(2);
+        }
+        Frames(2);
+    }
+
     /// <summary>A drag with the left button held, in a few steps.</summary>
     public void Drag(float x0, float y0, float x1, float y1, int steps = 6)
     {

@@ -209,7 +209,14 @@ public static class StartupScenes
         menu.m_TitleID = titleID;
         menu.m_TextID = textID;
         menu.m_GuestButton = guestButton;
-        if (!guestButton) SceneFlowScenes.AddPlayButtons(go);
+        if (!guestButton)
+        {
+            // The main menu's director is still a seam: its presence lets the avatar's portrait be taken.
+            go.AddComponent<Nimbrel.UI.MainMenuDirector>();
+            SceneFlowScenes.AddPlayButtons(go);
+            menu.m_AvatarCreatorPage = Nimbrel.UI.AvatarCreator.AvatarCreatorPage.Create(go.Transform);
+            menu.m_StorePage = Nimbrel.UI.StorePage.CreateLanding(go.Transform, Nimbrel.UI.StorePage.Create(go.Transform));
+        }
         else AccountMenuDirector.AddRegionScreen(go);
     }
 }
