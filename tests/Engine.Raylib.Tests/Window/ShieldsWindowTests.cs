@@ -47,7 +47,7 @@ public class ShieldsWindowTests(WindowHarness window)
         using var app = window.Start("SCN_GlobalScene");
         ToMainMenu(app);
         app.ClickOn("BU_Play");
-        WaitFor(app, () => app.Probe("BU_Menu") is { Height: > 0 }, "c1_l1 did not start");
+        WaitFor(app, () => app.Probe("BU_Pause") is { Height: > 0 }, "c1_l1 did not start");
         app.Frames(60);
         foreach (var key in new[] { "d", "d", "w", "d" })
         {
