@@ -34,11 +34,12 @@ public static class LevelScreensDemo
         {
             level.m_ChallengeRewardedOnCompletion.Add(new ChallengeTypeDefinition
             {
-                m_Name = ShieldNames[i], m_DatabaseToken = ShieldNames[i], m_NameLocalizationID = s_ShieldTexts[i],
+                m_DatabaseToken = ShieldNames[i], m_NameLocalizationID = s_ShieldTexts[i],
                 m_DescriptionLocalizationID = "LEVEL_C1L1_DESCRIPTION",
             });
         }
-        level.m_ChallengeRewardedOnCompletion[0].SetCompleteCount(1);
+        level.m_ChallengeRewardedOnCompletion[0].Initialize();
+        level.m_ChallengeRewardedOnCompletion[0].CompleteChallenge();
         return (level, chapter, level.m_ChallengeRewardedOnCompletion[1]);
     }
 }
@@ -65,7 +66,7 @@ public sealed class LevelScreensDemoDirector : Component
         if (director is { HasLevelStarted: true } && !ReferenceEquals(director, m_Director))
         {
             m_Director = director;
-            director.LevelEndVictoryEvent += () => m_WonAtTheExit?.SetCompleteCount(1);
+            director.LevelEndVictoryEvent += () => m_WonAtTheExit?.CompleteChallenge();
             var tip = new GameObject("Rud's Tip").AddComponent<DialogueTreeController>();
             tip.m_TreeKey = LevelScreensDemo.TipDialogue;
             tip.StartBehaviour();

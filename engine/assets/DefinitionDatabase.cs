@@ -70,7 +70,20 @@ public sealed class DefinitionDatabase
                     Log.Error($"Definition \"{key}\" ({file}) is not a JSON object{(error is null ? "" : ": " + error)}.");
                     continue;
                 }
-                var definition = (Definition)Activator.CreateInstance(type)!;
+                var made = type;
+                var variant = json["variant"];
+                if (variant.IsString && variant.AsString.Length > 0)
+                {
+                    var chosen = DefinitionRegistry.FindVariant(kind, variant.AsString);
+                    if (chosen is null || !type.IsAssignableFrom(chosen))
+                    {
+                        ErrorCount++;
+                        Log.Error($"Definition \"{key}\" ({file}) names the unknown variant \"{variant.AsString}\" of \"{kind}\".");
+                        continue;
+                    }
+                    made = chosen;
+                }
+                var definition = (Definition)Activator.CreateInstance(made)!;
                 definition.Init(key, kind);
                 Add(definition);
                 read.Add((definition, json, file));

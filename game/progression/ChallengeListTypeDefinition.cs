@@ -1,30 +1,37 @@
+using Engine.Assets;
+using Protocol.Json;
+
 namespace Nimbrel.Progression;
 
-/// <summary>
-/// The list of all challenges. Until the challenges are authored as definitions, a challenge named by its
-/// token is made on first use, once per world, so every reader of one token sees the same challenge.
-/// </summary>
-public class ChallengeListTypeDefinition
+/// <summary>An authored list of challenges, such as every shield of the game.</summary>
+[DefinitionKind("shield_lists")]
+public class ChallengeListTypeDefinition : Definition
 {
+    public const string AllShieldsName = "shields_all";
+
     public List<ChallengeTypeDefinition> m_Challenges = new();
 
     public List<ChallengeTypeDefinition> Challenges => m_Challenges;
 
-    private static readonly WorldLocal<ChallengeListTypeDefinition> s_All = new(() => new ChallengeListTypeDefinition());
+    /// <summary>The list of every shield; an empty list when the content has none.</summary>
+    public static ChallengeListTypeDefinition All => Definitions.Get<ChallengeListTypeDefinition>(AllShieldsName) ?? s_Empty.Value;
 
-    /// <summary>This world's list.</summary>
-    public static ChallengeListTypeDefinition All => s_All.Value;
+    private static readonly WorldLocal<ChallengeListTypeDefinition> s_Empty = new(() => new ChallengeListTypeDefinition());
 
-    /// <summary>The challenge with the token; made (named by the token in upper case without underscores) when missing.</summary>
-    public ChallengeTypeDefinition GetOrAdd(string token)
+    /// <summary>The first challenge whose token is the id; none when nothing matches.</summary>
+    public ChallengeTypeDefinition? GetChallenge(string? challengeReferenceID)
+        => m_Challenges.Find(c => string.Equals(c.DatabaseToken, challengeReferenceID, StringComparison.Ordinal));
+
+    protected override void FromJson(JsonNode json, DefinitionReader reader)
     {
-        var known = m_Challenges.Find(c => string.Equals(c.DatabaseToken, token, StringComparison.Ordinal));
-        if (known != null) return known;
-        var challenge = new ChallengeTypeDefinition
+        m_Challenges = new List<ChallengeTypeDefinition>();
+        foreach (var entry in json["challenges"])
         {
-            m_Name = token, m_DatabaseToken = token, m_NameLocalizationID = token.ToUpperInvariant() + "_NAME",
-        };
-        m_Challenges.Add(challenge);
-        return challenge;
+            var challenge = reader.Reference<ChallengeTypeDefinition>(entry);
+            if (challenge != null) m_Challenges.Add(challenge);
+        }
     }
+
+    // Entries that did not resolve never reach callers.
+    protected override void OnLoaded() => m_Challenges = m_Challenges.Where(c => c != null).ToList();
 }

@@ -46,7 +46,7 @@ public class CustomLevelVictoryUI : Component
         if (m_RecurringChallenge != null)
         {
             m_SubscribedChallenge = m_RecurringChallenge;
-            m_RecurringChallenge.CompletedChangedEvent += OnRecurringCompleteChanged;
+            m_RecurringChallenge.CompleteChangedEvent += OnRecurringCompleteChanged;
         }
         m_CanvasGroup?.Show(false, 0);
     }
@@ -58,12 +58,12 @@ public class CustomLevelVictoryUI : Component
             m_Director.LevelEndPostVictoryEvent -= OnPostVictory;
             m_Director.LevelResetEvent -= OnReset;
         }
-        if (m_SubscribedChallenge != null) m_SubscribedChallenge.CompletedChangedEvent -= OnRecurringCompleteChanged;
+        if (m_SubscribedChallenge != null) m_SubscribedChallenge.CompleteChangedEvent -= OnRecurringCompleteChanged;
         m_Director = null;
         m_SubscribedChallenge = null;
     }
 
-    private void OnRecurringCompleteChanged(int completeCount, bool whileLoading)
+    private void OnRecurringCompleteChanged(ChallengeTypeDefinition challenge, int completeCount, bool whileLoading)
     {
         if (m_SubscribedChallenge != null) OnChallengeCompleteChange(m_SubscribedChallenge, completeCount, whileLoading);
     }
@@ -71,7 +71,7 @@ public class CustomLevelVictoryUI : Component
     public void OnChallengeCompleteChange(ChallengeTypeDefinition challenge, int completeCount, bool whileLoading)
     {
         ArgumentNullException.ThrowIfNull(challenge);
-        Log.Info(challenge.m_Name + " x " + completeCount.ToString(CultureInfo.InvariantCulture), this);
+        Log.Info(challenge.DatabaseToken + " x " + completeCount.ToString(CultureInfo.InvariantCulture), this);
         if (completeCount > 0) m_MoneyBlocksEarned += challenge.GetTotalRewardAmount();
     }
 

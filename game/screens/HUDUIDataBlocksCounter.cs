@@ -35,7 +35,7 @@ public class HUDUIDataBlocksCounter : UILabel
     public void OnProgressChanged(int currentValue, int targetValue, bool whileLoading)
     {
         if (m_Label == null) return;
-        int shown = m_TrackingChallenge is { IsCompleted: true } ? targetValue : currentValue;
+        int shown = m_TrackingChallenge != null && m_TrackingChallenge.IsCompleted() ? targetValue : currentValue;
         m_Label.Text = shown.ToString(CultureInfo.InvariantCulture) + "/" + targetValue.ToString(CultureInfo.InvariantCulture);
     }
 

@@ -97,7 +97,7 @@ public class LevelCompleteUIController : UIController
         var challenges = LevelDirector.Instance?.GetChallenges();
         if (challenges == null) return;
         m_ChallangeStatesBeforeLevelStart = new bool[challenges.Count];
-        for (int i = 0; i < challenges.Count; i++) m_ChallangeStatesBeforeLevelStart[i] = challenges[i].IsCompleted;
+        for (int i = 0; i < challenges.Count; i++) m_ChallangeStatesBeforeLevelStart[i] = challenges[i].IsCompleted();
     }
 
     public void OnLevelComplete()
@@ -154,7 +154,7 @@ public class LevelCompleteUIController : UIController
         for (int i = 0; i < before.Length; i++)
         {
             if (before.Length != changed.Length) return null;
-            changed[i] = challenges[i].IsCompleted ^ before[i];
+            changed[i] = challenges[i].IsCompleted() ^ before[i];
         }
         return changed;
     }
@@ -163,7 +163,7 @@ public class LevelCompleteUIController : UIController
     {
         if (m_ShieldLayout == null || m_UnlockedShieldContainer == null) return null;
         VisualElement card = m_ShieldLayout.Instantiate();
-        card.Name = s_CardPrefix + challenge.m_Name;
+        card.Name = s_CardPrefix + challenge.DatabaseToken;
         var won = card.Q<Button>("BU_Shield");
         var empty = card.Q<Button>("BU_Empty");
         var name = card.Q<Label>("LA_ShieldName");
@@ -181,7 +181,7 @@ public class LevelCompleteUIController : UIController
         m_UnlockedShieldContainer.Add(card);
         animationDelay += m_ShieldAnimationDelay;
         bool cheats = OptionsSaveData.CheatsEnabled;
-        if (challenge.IsCompleted || cheats)
+        if (challenge.IsCompleted() || cheats)
         {
             ShieldUnlockedAnimation(card, animationDelay, m_UnlockedShieldCount);
             m_UnlockedShieldCount++;
@@ -287,11 +287,11 @@ public class LevelCompleteUIController : UIController
         SetDisplay(m_ShieldInformationContainer, true);
         if (m_ShieldTitle != null) m_ShieldTitle.Text = challenge.GetChallengeName();
         if (m_ShieldDescription != null) m_ShieldDescription.Text = challenge.GetChallengeDescription();
-        var picture = challenge.IsCompleted ? challenge.Sprite : m_lockedShieldSprite;
+        var picture = challenge.IsCompleted() ? challenge.Sprite : m_lockedShieldSprite;
         if (m_ShieldImage != null)
         {
             m_ShieldImage.Style.BackgroundImage = picture != null ? new BackgroundImage(null, picture) : null;
-            m_ShieldImage.EnableInClassList("shield-info-locked", !challenge.IsCompleted);
+            m_ShieldImage.EnableInClassList("shield-info-locked", !challenge.IsCompleted());
         }
     }
 

@@ -168,7 +168,7 @@ public class LevelSelectUIController : UIController
         if (shields.Count > 0)
         {
             var ratio = card.Q<Label>("LA_Ratio");
-            if (ratio != null) ratio.Text = shields.Count(c => c.IsCompleted) + "/" + shields.Count;
+            if (ratio != null) ratio.Text = shields.Count(c => c.IsCompleted()) + "/" + shields.Count;
         }
         else if (card.Q("VE_Ratio") is { } ratioElement) ratioElement.Style.Display = DisplayStyle.None;
         bool completed = level.HasLevelBeenCompleted();

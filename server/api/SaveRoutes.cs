@@ -36,6 +36,9 @@ public static class SaveRoutes
 
         DateTime now = c.Services.Clock.GetUtcNow().UtcDateTime;
         string timestamp = now.ToString(TimestampFormat, CultureInfo.InvariantCulture);
+        var stored = c.Repository.GetSaveBackup(c.Account!.Id);
+        JsonNode? storedNode = stored is null ? null : JsonNode.Parse(stored.SaveGame, out _, WebEnvelope.MaxDepth, MaxSaveGameLength);
+        ChallengeStamps.Stamp(node, storedNode, timestamp);
         // An account deleted meanwhile is the token refusal.
         if (c.Repository.SetSaveBackup(c.Account!.Id, JsonWriter.Write(node), now) == Storage.StoreResult.AccountGone)
             return Error(WebAPIErrorCode.NotLoggedIn);

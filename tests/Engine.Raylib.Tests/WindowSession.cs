@@ -330,6 +330,17 @@ public sealed class WindowSession : IDisposable
         Click(x, y);
     }
 
+    /// <summary>Presses Ok on every popup shown now, one after another (a won level's reward popups), as a player does.</summary>
+    public void PressOkOnPopups(int max = 10)
+    {
+        for (int i = 0; i < max && Probe("BU_Ok") is { Height: > 0 }; i++)
+        {
+            Frames(30);
+            ClickOn("BU_Ok");
+            Frames(40);
+        }
+    }
+
     /// <summary>The window's image as it is drawn now.</summary>
     public Image Shot()
     {

@@ -48,7 +48,7 @@ public class ChapterDataDefinition : Definition
     public LevelDataDefinition? GetNextLevelWithIncompleteEnding() => m_Levels.FirstOrDefault(l => l != null && !l.HasLevelBeenCompleted());
 
     public LevelDataDefinition? GetNextLevelWithIncompleteShields()
-        => m_Levels.FirstOrDefault(l => l != null && l.ChallengeRewardedOnCompletion.Any(c => c != null && !c.IsCompleted));
+        => m_Levels.FirstOrDefault(l => l != null && l.ChallengeRewardedOnCompletion.Any(c => c != null && !c.IsCompleted()));
 
     public void CompleteChapter()
     {

@@ -154,19 +154,19 @@ public class LevelDataDefinition : Definition
     /// <summary>Callbacks waiting for a record (tests read it).</summary>
     public int CachedCallbackCount => (State.CachedLevelSaveDataCallbacks?.Count ?? 0) + (State.CachedRemovedPickupCallbacks?.Count ?? 0);
 
-    public void SubscribeToChallangeStateChangedEvent(ChallengeSaveData.CountDelegate callback)
+    public void SubscribeToChallangeStateChangedEvent(ChallengeTypeDefinition.ChallengeDelegate callback)
     {
         foreach (var challenge in m_ChallengeRewardedOnCompletion)
         {
-            if (challenge != null) challenge.CompletedChangedEvent += callback;
+            if (challenge != null) challenge.CompleteChangedEvent += callback;
         }
     }
 
-    public void UnsubscribeFromChallengeStateChangedEvent(ChallengeSaveData.CountDelegate callback)
+    public void UnsubscribeFromChallengeStateChangedEvent(ChallengeTypeDefinition.ChallengeDelegate callback)
     {
         foreach (var challenge in m_ChallengeRewardedOnCompletion)
         {
-            if (challenge != null) challenge.CompletedChangedEvent -= callback;
+            if (challenge != null) challenge.CompleteChangedEvent -= callback;
         }
     }
 
@@ -235,6 +235,8 @@ public class LevelDataDefinition : Definition
             if (item.Length == 0) { reader.Error("a reward without item"); continue; }
             m_ItemRewardedByRewardCode.Add(new Reward { m_ItemReferenceID = item, RewardAmount = entry["amount"].IsNumber ? entry["amount"].AsInt : 1 });
         }
+        foreach (var challenge in reader.References<ChallengeTypeDefinition>(json["challenge_rewarded_on_completion"])) m_ChallengeRewardedOnCompletion.Add(challenge);
+        m_ChallengeRewardedByRewardCode = reader.Reference<ChallengeTypeDefinition>(json["challenge_rewarded_by_reward_code"]);
         m_HideCheckpointsInLevelSelect = Flag(json, "hide_checkpoints_in_level_select", false);
         m_LID_CategoryIndex = json["lid_category_index"].AsInt;
         foreach (var row in json["ui_checkpoints"])

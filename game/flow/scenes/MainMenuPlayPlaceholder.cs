@@ -22,6 +22,10 @@ public sealed class MainMenuPlayPlaceholder : Component
     public Nimbrel.UI.TeacherLevelSelectUIController? m_TeacherLevelSelectPage;
     public Nimbrel.UI.CheatUIController? m_CheatsPage;
 
+    /// <summary>The shields page this menu opens until the main menus place it.</summary>
+    public Nimbrel.UI.UIController? m_ShieldsPage;
+    private Button? m_Shields;
+
     /// <summary>The options, code and bug-report pages; the main menus will open them from their tab bar.</summary>
     public Nimbrel.UI.MenuPages? m_MenuPages;
 
@@ -47,6 +51,13 @@ public sealed class MainMenuPlayPlaceholder : Component
         {
             m_LevelMaker.Style.Display = paused || m_LevelMakerPage == null ? DisplayStyle.None : DisplayStyle.Flex;
             m_LevelMaker.Clicked += OpenLevelMaker;
+        }
+        SceneFlowScenes.SetLabel(root, "LA_Shields", "UI_MAINMENU_SHIELDS");
+        m_Shields = root.Q<Button>("BU_Shields");
+        if (m_Shields != null)
+        {
+            m_Shields.Style.Display = paused || m_ShieldsPage == null ? DisplayStyle.None : DisplayStyle.Flex;
+            m_Shields.Clicked += OpenShields;
         }
         bool teacher = NimbrelPlayerSaveData.IsTeacher();
         m_LevelSelect = PageButton(root, "BU_LevelSelect", m_LevelSelectPage, !paused);
@@ -139,6 +150,12 @@ public sealed class MainMenuPlayPlaceholder : Component
     {
         if (GameSceneManager.Instance?.SceneLoader?.IsLoadingAScene == true) return;
         m_LevelMakerPage?.Show(true);
+    }
+
+    public void OpenShields()
+    {
+        if (GameSceneManager.Instance?.SceneLoader?.IsLoadingAScene == true) return;
+        m_ShieldsPage?.Show(true);
     }
 
     /// <summary>The campaign's first level that is not completed, from its saved checkpoint.</summary>

@@ -116,6 +116,7 @@ public static class StartupScenes
         root.AddComponent<CrashReportManager>();
         root.AddComponent<QualitySettingsManager>();
         PlayerInventorySetup.Create(root.Transform);
+        root.AddComponent<ShieldManager>().m_AllShields = ChallengeListTypeDefinition.All;
         DiagnosticsScenes.CreateCheatWidgets(root.Transform);
         CreateFocusLostPanel(root.Transform);
 
@@ -193,8 +194,8 @@ public static class StartupScenes
         new GameObject("VerificationDataProcessor", go.Transform).AddComponent<VerificationDataProcessor>();
         var levels = new GameObject("LevelProgressDataProcessor", go.Transform).AddComponent<LevelProgressDataProcessor>();
         var triggers = root.GetComponent<EventTriggerManager>() ?? root.AddComponent<EventTriggerManager>();
-        triggers.LevelCompleteEvent += levels.OnEventLevelComplete;
-        triggers.QuestionAnsweredEvent += levels.OnEventQuestionAnswered;
+        triggers.m_EventOnCampaignLevelCompleted?.AddListener(level => { if (level is LevelDataDefinition l) levels.OnEventLevelComplete(l); }, levels);
+        triggers.m_EventOnQuestionAnswered?.AddListener(answer => { if (answer is string json) levels.OnEventQuestionAnswered(json); }, levels);
         return processor;
     }
 

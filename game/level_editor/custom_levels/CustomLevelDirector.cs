@@ -23,7 +23,7 @@ public class CustomLevelDirector : Singleton<CustomLevelDirector>
     public int m_PointsEarnedThisRun;
 
     private bool m_Active;
-    private readonly Dictionary<ChallengeTypeDefinition, ChallengeSaveData.CountDelegate> m_ChallengeListeners = new();
+    private readonly HashSet<ChallengeTypeDefinition> m_ChallengeListeners = new();
 
     public event LevelDirector.LevelDirectorDelegate? CustomLevelEndVictoryEvent;
     public event LevelDirector.LevelDefeatDelegate? CustomLevelEndDefeatEvent;
@@ -53,10 +53,10 @@ public class CustomLevelDirector : Singleton<CustomLevelDirector>
             m_LevelDirector.LevelEndVictoryEvent -= OnVictory;
             m_LevelDirector.OnLevelEndEvent -= OnLevelEnd;
         }
-        foreach (var (challenge, listener) in m_ChallengeListeners)
+        foreach (var challenge in m_ChallengeListeners)
         {
             challenge.StopTracking();
-            challenge.CompletedChangedEvent -= listener;
+            challenge.CompleteChangedEvent -= ChallengeCompleted;
         }
         m_ChallengeListeners.Clear();
     }
@@ -67,10 +67,8 @@ public class CustomLevelDirector : Singleton<CustomLevelDirector>
         {
             challenge.Initialize();
             challenge.StartTracking();
-            if (m_ChallengeListeners.ContainsKey(challenge)) continue;
-            ChallengeSaveData.CountDelegate listener = (count, whileLoading) => ChallengeCompleted(challenge, count, whileLoading);
-            m_ChallengeListeners[challenge] = listener;
-            challenge.CompletedChangedEvent += listener;
+            if (!m_ChallengeListeners.Add(challenge)) continue;
+            challenge.CompleteChangedEvent += ChallengeCompleted;
         }
         StartRun();
     }

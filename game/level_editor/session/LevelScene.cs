@@ -19,6 +19,9 @@ public static class LevelScene
     public const string DocumentPrefix = "level:";
     public const string PlayerFactionKey = FactionTypeDefinition.PlayerFactionKey;
 
+    /// <summary>The shield won by finishing community levels of other players.</summary>
+    public const string CommunityShield = "shield_lm_win_3";
+
     /// <summary>Registers the community-level scene's builder.</summary>
     public static void Register() => SceneManager.RegisterBuilder(GameSceneManager.CustomLevelSceneKey, s => BuildCustomLevel(s));
 
@@ -116,6 +119,7 @@ public static class LevelScene
         var runs = level.AddComponent<CustomLevelDirector>();
         runs.m_LevelDirector = director;
         runs.m_Player = player;
+        if (Nimbrel.Progression.ChallengeListTypeDefinition.All.GetChallenge(CommunityShield) is { } shield) runs.m_CustomLevelChallenges.Add(shield);
 
         CustomLevelPanelScene.Build();
         // Tip posts start dialogues; the dialogue canvases show them.

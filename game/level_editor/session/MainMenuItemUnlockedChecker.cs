@@ -61,7 +61,7 @@ public class MainMenuItemUnlockedChecker : Component
         yield return null;
         foreach (var challenge in m_AllChallenges?.Challenges ?? new List<ChallengeTypeDefinition>())
         {
-            if (challenge.IsCompleted) challenge.AwardRewards();
+            if (challenge.IsCompleted()) challenge.AwardRewards();
         }
         m_ItemUnlockedCheckerRoutine = null;
     }

@@ -89,7 +89,7 @@ public class ToolItem
     }
 
     /// <summary>Cheats, no unlock challenge or a completed one.</summary>
-    public bool IsUnlocked() => OptionsSaveData.CheatsEnabled || m_ChallengeNeededToUnlock == null || m_ChallengeNeededToUnlock.IsCompleted;
+    public bool IsUnlocked() => OptionsSaveData.CheatsEnabled || m_ChallengeNeededToUnlock == null || m_ChallengeNeededToUnlock.IsCompleted();
 
     public string GetLockedText()
     {

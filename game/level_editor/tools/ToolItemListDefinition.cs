@@ -40,6 +40,13 @@ public sealed class ToolItemListDefinition : Definition
         }
     }
 
+    private static ChallengeTypeDefinition? UnlockShield(string token)
+    {
+        var shield = ChallengeListTypeDefinition.All.GetChallenge(token) ?? Definitions.Get<ChallengeTypeDefinition>(token);
+        if (shield == null) Log.Error("Tool items: no shield " + token + " to unlock an item with.");
+        return shield;
+    }
+
     /// <summary>New items for this world; unlock shields resolve in this world's challenge list.</summary>
     public ToolItemList CreateList()
     {
@@ -50,7 +57,7 @@ public sealed class ToolItemListDefinition : Definition
             {
                 m_Name = e.Name, m_ItemType = e.Type, m_TemplateRef = e.Template, m_IconGlyph = e.Glyph, m_HideInTools = e.Hidden,
                 m_Tools = e.Tools.ToList(),
-                m_ChallengeNeededToUnlock = string.IsNullOrEmpty(e.Unlock) ? null : ChallengeListTypeDefinition.All.GetOrAdd(e.Unlock),
+                m_ChallengeNeededToUnlock = string.IsNullOrEmpty(e.Unlock) ? null : UnlockShield(e.Unlock),
                 m_ToolName = e.NameID, m_Description = e.DescriptionID, m_LongDescription = e.LongDescriptionID,
             });
         }

@@ -137,6 +137,7 @@ public class LevelScreensWindowTests(WindowHarness window)
         }
         Keys("d", "d", "w", "d");
         WaitFor(app, () => app.Probe("BU_NextLevel") != null, "the first level was not won");
+        app.PressOkOnPopups(); // the shields' reward popups come over the screen
         app.Frames(30);
         app.ClickOn("BU_NextLevel");
         WaitFor(app, () => app.Text("LA_LevelName") == "Het sterke wachtwoord", "the second level did not open");

@@ -108,4 +108,43 @@ public class DefinitionTests
         Assert.Equal("Owls", Definitions.Get<FactionDefinition>("owls")!.DisplayName);
         Assert.Equal("definitions/test_factions/owls", Definitions.GetAll<FactionDefinition>().Single().Key);
     }
+
+    private class BannerDefinition : Definition
+    {
+        public string Colour { get; private set; } = "";
+
+        protected override void FromJson(JsonNode json, DefinitionReader reader) => Colour = json["colour"].AsString;
+    }
+
+    private sealed class StripedBannerDefinition : BannerDefinition
+    {
+        public int Stripes { get; private set; }
+
+        protected override void FromJson(JsonNode json, DefinitionReader reader)
+        {
+            base.FromJson(json, reader);
+            Stripes = json["stripes"].AsInt;
+        }
+    }
+
+    [Fact]
+    public void A_file_picks_a_variant_of_its_folder_and_an_unknown_variant_is_rejected()
+    {
+        new HeadlessHost();
+        using var content = new TempContent();
+        content.File("definitions/test_banners/plain.json", """{"colour": "red"}""")
+            .File("definitions/test_banners/zebra.json", """{"variant": "striped", "colour": "white", "stripes": 7}""")
+            .File("definitions/test_banners/odd.json", """{"variant": "dotted"}""");
+        DefinitionRegistry.RegisterVariant("test_banners", "striped", typeof(StripedBannerDefinition));
+        using var log = Log.Capture();
+
+        var db = DefinitionDatabase.Load(Path.Combine(content.Root, "definitions"), new Dictionary<string, Type> { ["test_banners"] = typeof(BannerDefinition) });
+
+        Assert.IsType<BannerDefinition>(db.Get<BannerDefinition>("plain"));
+        var zebra = Assert.IsType<StripedBannerDefinition>(db.Get<BannerDefinition>("zebra"));
+        Assert.Equal(("white", 7), (zebra.Colour, zebra.Stripes));
+        Assert.Null(db.Find("odd"));
+        Assert.Equal(1, db.ErrorCount);
+        Assert.Contains(log.OfLevel(LogLevel.Error), e => e.Text.Contains("dotted"));
+    }
 }

@@ -103,7 +103,8 @@ public sealed class InventoryRoadTests : GameRoadTest
         Assert.True(next.StepUntil(() => ui.IsActivated, 300), "c1_l1 was not won");
         ui.NextLevelButton();
         Assert.True(next.StepUntil(() => LevelDirector.Instance is { HasLevelStarted: true } d && d.LevelData?.SaveGameVariableName == "c1_l2", maxRealSeconds: 30), "c1_l2 did not start");
-        Assert.Equal("HAT x1, SCARF x1", Slots(inventory));
+        // c1_l1's two shields paid their databits.
+        Assert.Equal("HAT x1, SCARF x1, MONEY_DEBIT x20", Slots(inventory));
         Assert.Contains(log.Entries, e => e.Text == removed);
         Find<LevelCompleteUIController>().OnMainMenuButton();
         Assert.True(next.StepUntil(() => Loaded(StartupScenes.MainMenuKids) && LevelDirector.Instance == null, maxRealSeconds: 30));
@@ -111,6 +112,6 @@ public sealed class InventoryRoadTests : GameRoadTest
         next.World.Quit();
 
         foreach (var items in new[] { FileItems(), ServerItems(user) })
-            Assert.Equal("[{\"HAT\":1},{\"SCARF\":1},{\"ITEM_FROM_LATER\":4}]", items.ToString());
+            Assert.Equal("[{\"HAT\":1},{\"SCARF\":1},{\"MONEY_DEBIT\":20},{\"ITEM_FROM_LATER\":4}]", items.ToString());
     }
 }

@@ -1,4 +1,5 @@
 using Engine.Runtime;
+using Nimbrel.Progression;
 using Nimbrel.Server.Api;
 using Nimbrel.Server.Tests.Accounts;
 using Nimbrel.Server.Tests.Client;
@@ -110,6 +111,41 @@ public sealed class CloudSaveTests : IClassFixture<ServerFixture>, IDisposable
 
         Assert.Equal(5, restored.Count);
         Assert.Equal(5, ReadSaveFile()["savegame_" + name]["steps"]["count"].AsInt);
+    }
+
+    [Fact]
+    public void Shields_completed_in_two_backups_get_the_servers_times_and_list_newest_first_after_a_restore()
+    {
+        var client = NewDevice();
+        string name = Unique("Sam");
+        Register(client, name);
+        var never = new ChallengeTypeDefinition { m_DatabaseToken = "shield_never" };
+        var first = new ChallengeTypeDefinition { m_DatabaseToken = "shield_first" };
+        var second = new ChallengeTypeDefinition { m_DatabaseToken = "shield_second" };
+        var list = new ChallengeListTypeDefinition();
+        list.m_Challenges.AddRange(new[] { never, first, second });
+        foreach (var shield in list.Challenges) { shield.Initialize(); shield.StartTracking(); }
+
+        m_Server.Clock.Now = new DateTimeOffset(2026, 6, 1, 8, 0, 0, TimeSpan.Zero);
+        first.CompleteChallenge();
+        SaveAndWait(client);
+        m_Server.Clock.Now = new DateTimeOffset(2026, 6, 2, 9, 30, 0, TimeSpan.Zero);
+        second.CompleteChallenge();
+        SaveAndWait(client);
+
+        var account = m_Server.Server.Repository.FindAccountByName(name)!;
+        var stored = JsonNode.Parse(m_Server.Server.Repository.GetSaveBackup(account.Id)!.SaveGame)!["challenges"];
+        Assert.Equal(("2026-06-01 08:00:00", "2026-06-02 09:30:00"),
+            (stored["shield_first"]["last_completed_at"].AsString, stored["shield_second"]["last_completed_at"].AsString));
+
+        client = NewDevice();
+        new GameObject("Shields").AddComponent<ShieldManager>().m_AllShields = list;
+        client.Host.Step();
+        LogInByPassword(client, name);
+        var page = ShieldsPage.Create(new GameObject("Menu").Transform, list);
+        client.Host.Step(2);
+        Assert.Equal(new[] { "shield_second", "shield_first", "shield_never" }, page.Cards.Select(c => c.Shield.DatabaseToken));
+        Assert.Equal(new DateTime(2026, 6, 2, 9, 30, 0), second.CompletedAt());
     }
 
     [Fact]

@@ -47,6 +47,23 @@ public sealed class SaveRouteTests : IClassFixture<ServerFixture>, IDisposable
     }
 
     [Fact]
+    public async Task Shields_get_the_server_time_when_their_count_rises_and_keep_it_otherwise()
+    {
+        string token = await GuestAsync();
+        m_Server.Clock.Now = new DateTimeOffset(2026, 5, 1, 10, 0, 0, TimeSpan.Zero);
+        await SetAsync(token, """{"challenges":{"a":{"completed_count":1,"progress":0},"b":{"completed_count":0,"progress":3}}}""");
+        m_Server.Clock.Now = new DateTimeOffset(2026, 5, 2, 11, 30, 0, TimeSpan.Zero);
+        // The client's own stamp is never kept.
+        await SetAsync(token, """{"challenges":{"a":{"completed_count":1,"progress":0,"last_completed_at":"2030-01-01 00:00:00"},"b":{"completed_count":1,"progress":0},"c":{"completed_count":2,"progress":0}}}""");
+        m_Server.Clock.Now = new DateTimeOffset(2026, 5, 3, 12, 0, 0, TimeSpan.Zero);
+        await SetAsync(token, """{"challenges":{"a":{"completed_count":1,"progress":0},"b":{"completed_count":1,"progress":0},"c":{"completed_count":3,"progress":0}}}""");
+
+        var challenges = (await GetAsync(token))["savegame"]["challenges"];
+        Assert.Equal(("2026-05-01 10:00:00", "2026-05-02 11:30:00", "2026-05-03 12:00:00"),
+            (challenges["a"]["last_completed_at"].AsString, challenges["b"]["last_completed_at"].AsString, challenges["c"]["last_completed_at"].AsString));
+    }
+
+    [Fact]
     public async Task No_backup_yet_is_data_not_found()
     {
         var got = await GetAsync(await GuestAsync());

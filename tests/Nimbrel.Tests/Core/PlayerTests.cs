@@ -25,7 +25,7 @@ public class PlayerTests
         var target = rig.N(1, 0);
         var lever = AddLevelObject(target, (LevelObjectInteractionType.OnEnterNode, () => order.Add("enter")), (LevelObjectInteractionType.OnUse, () => order.Add("use")));
         var triggers = new GameObject("Triggers").AddComponent<EventTriggerManager>();
-        triggers.MakeAStepEvent += () => order.Add("move end");
+        triggers.m_EventOnMakeAStep!.AddListener(_ => order.Add("move end"), triggers);
         rig.Director.LevelPlayerStartUpdateEvent += () => order.Add("move start");
         rig.Turns.EnvironmentTurnEvent += () => order.Add("environment");
         rig.Turns.EnemyTurnEvent += () => order.Add("enemies");

@@ -82,7 +82,7 @@ public sealed class EditorFeedbackTests : IDisposable
         var first = Checker();
         f.Host.Step(3);
         Assert.Empty(f.Popups);
-        ChallengeListTypeDefinition.All.GetOrAdd("shield_c1_l3_victory").SetCompleteCount(1);
+        Nimbrel.Tests.Progression.Shields.Complete("shield_c1_l3_victory");
         f.Host.Step(3);
         // Bug, tile mover and lift need the same shield: each has its own popup.
         Assert.Equal(new[] { "TOOL_LO_0104_NAME", "TOOL_LO_0106_NAME", "TOOL_CHAR_0001_NAME" }.Order(), f.Popups.Order());
@@ -97,7 +97,7 @@ public sealed class EditorFeedbackTests : IDisposable
         Assert.Equal(3, KeyValues.GetInt("shield_c1_l3_victory"));
 
         f.Popups.Clear();
-        ChallengeListTypeDefinition.All.GetOrAdd("shield_c1_l4_victory").SetCompleteCount(1);
+        Nimbrel.Tests.Progression.Shields.Complete("shield_c1_l4_victory");
         f.Host.Step(3);
         Assert.Equal(new[] { "TOOL_LO_0103_NAME" }, f.Popups);
     }

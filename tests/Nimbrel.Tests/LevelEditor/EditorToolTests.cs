@@ -187,7 +187,7 @@ public sealed class EditorToolTests : IDisposable
         OptionsSaveData.ToggleCheats(true);
         Assert.True(bug.IsUnlocked());
         OptionsSaveData.ToggleCheats(false);
-        ChallengeListTypeDefinition.All.GetOrAdd("shield_c1_l3_victory").SetCompleteCount(1);
+        Nimbrel.Tests.Progression.Shields.Complete("shield_c1_l3_victory");
         Assert.True(bug.IsUnlocked());
         enemies.SelectToolItem(bug);
         Assert.Same(bug, enemies.SelectedToolItem);

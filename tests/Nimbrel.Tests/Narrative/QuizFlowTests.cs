@@ -183,7 +183,7 @@ public class QuizFlowTests
     {
         var f = new QuizFixture(q => new GameObject("Events").AddComponent<EventTriggerManager>(), QuizFixture.Pool(1, followOrder: true, max: 1, min: 1));
         var sent = new List<string>();
-        EventTriggerManager.Instance!.QuestionAnsweredEvent += sent.Add;
+        EventTriggerManager.Instance!.m_EventOnQuestionAnswered!.AddListener(text => sent.Add((string)text!));
         f.Start();
         f.Rig.Host.AdvanceRealTime(2.5);
         f.Quiz.AnswerQuestion(1);

@@ -148,21 +148,22 @@ public sealed class HUDTests
     [MemberData(nameof(Counters))]
     public void The_data_block_counter_reads_the_level_item_challenge(bool withChallenge, int progress, int completed, string expected)
     {
-        var challenge = new ItemChallengeTypeDefinition
-        {
-            m_Name = "shield_test_items", m_ItemType = Engine.Assets.Definitions.Get<ItemTypeDefinition>(LevelScreens.DataBlockItem), m_TargetValue = 5,
-        };
+        var challenge = new ItemChallengeTypeDefinition { m_DatabaseToken = "shield_test_items", m_Amount = 5 };
         using var f = new LevelScreenFixture("c1_l2", level =>
         {
+            level.m_ChallengeRewardedOnCompletion.Clear();
             if (!withChallenge) return;
+            // The item of the fixture's own definitions.
             challenge.m_ItemType = Engine.Assets.Definitions.Get<ItemTypeDefinition>(LevelScreens.DataBlockItem);
-            challenge.SetProgress(progress);
-            challenge.SetCompleteCount(completed);
+            // A shield won before is read from the save; it tracks nothing and shows its target.
+            if (completed > 0) Nimbrel.Tests.Flow.SaveDocumentFixture.Put(Protocol.Json.JsonNode.Parse("{\"completed_count\":1,\"progress\":0}")!, "challenges", "shield_test_items");
             level.m_ChallengeRewardedOnCompletion.Add(challenge);
         });
+        // The count is what the player holds.
+        if (withChallenge) f.Player.Inventory!.AddItem(challenge.m_ItemType, progress);
         Assert.Equal(expected, ((Label)f.HUDElement("LA_DataBlocks")).Text);
         if (!withChallenge) return;
-        challenge.SetProgress(3);
+        f.Player.Inventory!.AddItem(challenge.m_ItemType, 1);
         Assert.Equal(completed > 0 ? "5/5" : "3/5", ((Label)f.HUDElement("LA_DataBlocks")).Text);
     }
 

@@ -16,8 +16,9 @@ public sealed class LevelCompleteTests
 
     private static ChallengeTypeDefinition Challenge(string name, int completed = 0)
     {
-        var c = new ChallengeTypeDefinition { m_Name = name, m_DatabaseToken = name, m_NameLocalizationID = "SHIELD_C1_L3_VICTORY_NAME" };
-        c.SetCompleteCount(completed);
+        var c = new ChallengeTypeDefinition { m_DatabaseToken = name, m_NameLocalizationID = "SHIELD_C1_L3_VICTORY_NAME" };
+        c.Initialize();
+        if (completed > 0) c.CompleteChallenge();
         return c;
     }
 
@@ -36,7 +37,7 @@ public sealed class LevelCompleteTests
         if (wonAtTheExit != null)
         {
             var won = wonAtTheExit();
-            f.Director.LevelEndVictoryEvent += () => won.SetCompleteCount(1);
+            f.Director.LevelEndVictoryEvent += () => won.CompleteChallenge();
         }
         beforeTheWin?.Invoke(f);
         f.Walk(Key.D, Key.D, Key.W);
@@ -49,7 +50,7 @@ public sealed class LevelCompleteTests
         return f;
     }
 
-    private static VisualElement Card(LevelScreenFixture f, ChallengeTypeDefinition c) => f.Complete.ShieldsRow!.Q(LevelCompleteUIController.s_CardPrefix + c.m_Name)!;
+    private static VisualElement Card(LevelScreenFixture f, ChallengeTypeDefinition c) => f.Complete.ShieldsRow!.Q(LevelCompleteUIController.s_CardPrefix + c.DatabaseToken)!;
 
     private static bool Shown(VisualElement? e) => e != null && e.Style.Display == DisplayStyle.Flex;
 
@@ -67,8 +68,8 @@ public sealed class LevelCompleteTests
             float t = frame * Frame;
             foreach (var c in new[] { before, now, never })
             {
-                var card = f.Complete.ShieldsRow!.Q(LevelCompleteUIController.s_CardPrefix + c.m_Name);
-                if (card != null && !popped.ContainsKey(c.m_Name) && (Shown(card.Q("BU_Shield")) || Shown(card.Q("BU_Empty")))) popped[c.m_Name] = t;
+                var card = f.Complete.ShieldsRow!.Q(LevelCompleteUIController.s_CardPrefix + c.DatabaseToken);
+                if (card != null && !popped.ContainsKey(c.DatabaseToken) && (Shown(card.Q("BU_Shield")) || Shown(card.Q("BU_Empty")))) popped[c.DatabaseToken] = t;
             }
             if (menuAt < 0 && !f.Complete.MenuBlock!.ClassListContains(LevelCompleteUIController.s_ShowAfterShieldsClassName)) menuAt = t;
         }

@@ -51,11 +51,6 @@ public sealed class LevelEndPanelTests
         Assert.False(LevelScreenFixture.Find<DefeatUI>()!.m_Panel!.ActiveSelf);
     }
 
-    private sealed class Rewarding : ChallengeTypeDefinition
-    {
-        public override int GetTotalRewardAmount() => 10;
-    }
-
     private static string Number(double v) => v.ToString(CultureInfo.CurrentCulture);
 
     [Fact]
@@ -67,7 +62,9 @@ public sealed class LevelEndPanelTests
         runs.m_PlayerDemoRecording = new PlayerDemoRecording();
         runs.m_PlayerDemoRecording.Reset();
         var panel = LevelEndPanels.BuildCustomLevelVictory(null);
-        var recurring = new Rewarding { m_Name = "shield_lm_recurring" };
+        var recurring = new ChallengeTypeDefinition { m_DatabaseToken = "shield_lm_recurring", m_IsStackable = true };
+        recurring.m_Rewards.Add(new ChallengeTypeDefinition.Reward { Item = Engine.Assets.Definitions.Get<ItemTypeDefinition>("money_debit"), RewardAmount = 10 });
+        recurring.Initialize();
         panel.m_RecurringChallenge = recurring;
         host.Step(2);
         Assert.False(panel.IsShown);
@@ -79,10 +76,10 @@ public sealed class LevelEndPanelTests
         Assert.Equal("\uF554 0", panel.m_TotalStepsLabel!.Text);
         Assert.StartsWith("\uF017 ", panel.m_TotalTimeLabel!.Text, StringComparison.Ordinal);
 
-        recurring.SetCompleteCount(1);
+        recurring.CompleteChallenge();
         panel.OnReset();
         Assert.False(panel.IsShown);
-        recurring.SetCompleteCount(2);
+        recurring.CompleteChallenge();
         panel.OnPostVictory();
         Assert.Equal("30 pt\n" + Number(20) + " <sprite name=\"moneyblock\">", panel.m_TotalPoints.Text);
         panel.ButtonNext();

@@ -69,8 +69,9 @@ internal sealed class LevelSelectFixture : IDisposable
 
     public static ChallengeTypeDefinition Shield(bool won)
     {
-        var shield = new ChallengeTypeDefinition();
-        if (won) shield.SetCompleteCount(1);
+        var shield = new ChallengeTypeDefinition { m_DatabaseToken = "shield_test_" + Guid.NewGuid().ToString("N") };
+        shield.Initialize();
+        if (won) shield.CompleteChallenge();
         return shield;
     }
 
