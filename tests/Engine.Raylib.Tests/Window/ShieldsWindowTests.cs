@@ -63,9 +63,9 @@ public class ShieldsWindowTests(WindowHarness window)
             app.ClickOn("BU_Ok");
             app.Frames(40);
         }
-        WaitFor(app, () => app.Probe("BU_MainMenu") is { Height: > 0 }, "c1_l1 was not won");
+        WaitFor(app, () => app.Probe("VE_CompletePanel>BU_MainMenu") is { Height: > 0 }, "c1_l1 was not won");
         app.Frames(30);
-        app.ClickOn("BU_MainMenu");
+        app.ClickOn("VE_CompletePanel>BU_MainMenu");
         WaitFor(app, () => app.Probe("BU_Shields") is { Height: > 0 }, "the main menu has no shields button");
         app.Frames(60);
 
