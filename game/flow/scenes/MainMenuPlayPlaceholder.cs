@@ -21,6 +21,9 @@ public sealed class MainMenuPlayPlaceholder : Component
     public Nimbrel.UI.UIController? m_ShieldsPage;
     private Button? m_Shields;
 
+    /// <summary>The missions page this menu opens until the main menus place it in their tab bar.</summary>
+    public Nimbrel.UI.UIController? m_MissionsPage;
+
     protected override void OnStarted()
     {
         var root = GetComponent<UIDocument>()?.RootVisualElement;
@@ -49,6 +52,12 @@ public sealed class MainMenuPlayPlaceholder : Component
         {
             m_Shields.Style.Display = paused || m_ShieldsPage == null ? DisplayStyle.None : DisplayStyle.Flex;
             m_Shields.Clicked += OpenShields;
+        }
+        SceneFlowScenes.SetLabel(root, "LA_Missions", "UI_MAINMENU_MISSIONS");
+        if (root.Q<Button>("BU_Missions") is { } missions)
+        {
+            missions.Style.Display = paused || m_MissionsPage == null ? DisplayStyle.None : DisplayStyle.Flex;
+            missions.Clicked += OpenMissions;
         }
         m_TestingBot = root.Q<Button>("BU_TestingBot");
         if (m_TestingBot != null)
@@ -90,6 +99,12 @@ public sealed class MainMenuPlayPlaceholder : Component
     {
         if (GameSceneManager.Instance?.SceneLoader?.IsLoadingAScene == true) return;
         m_ShieldsPage?.Show(true);
+    }
+
+    public void OpenMissions()
+    {
+        if (GameSceneManager.Instance?.SceneLoader?.IsLoadingAScene == true) return;
+        m_MissionsPage?.Show(true);
     }
 
     private void StartTestingBot() => GetComponent<Nimbrel.LevelEditor.LevelTesterStartTestButton>()?.StartTest();

@@ -64,6 +64,7 @@ public static class SceneFlowScenes
         var play = go.AddComponent<MainMenuPlayPlaceholder>();
         play.m_LevelMakerPage = Nimbrel.LevelEditor.LevelMakerPage.Create(menu.Transform);
         play.m_ShieldsPage = Nimbrel.Progression.ShieldsPage.Create(menu.Transform);
+        play.m_MissionsPage = Nimbrel.Progression.MissionsPage.Create(menu.Transform);
         // The developer's test starts from here: the button (cheats on) asks what to test, this bot opens it.
         go.AddComponent<Nimbrel.LevelEditor.LevelTesterStartTestButton>();
         var bot = go.AddComponent<Nimbrel.LevelEditor.UIControllerTesterbot>();
