@@ -162,7 +162,6 @@ public partial class MissionTypeDefinition : Definition
     {
         var state = State;
         if (state.IsInitialized) return false;
-        bool made = state.Record == null;
         state.Record ??= new MissionSaveData(m_MissionID, m_Frequency);
         state.OnDeserialized ??= OnDeserializeComplete;
         state.OnCompleted ??= OnMissionCompleted;
@@ -178,9 +177,7 @@ public partial class MissionTypeDefinition : Definition
         record.ClaimedChanged -= state.OnClaimed;
         record.ClaimedChanged += state.OnClaimed;
         state.IsInitialized = true;
-        // The save file was read before the missions exist: a new record takes what it holds, or its first save
-        // would write the defaults over it when no backup is restored later.
-        if (made) record.Deserialize();
+        // Not read here: the restore at login reads it, after tracking started on the fresh record.
         return true;
     }
 

@@ -139,6 +139,8 @@ public class MissionTests
         SaveDocumentFixture.Put(JsonNode.Parse("""{"progress": 4, "mission_frequency": 1}""")!, "missions", "m_stored");
         var mission = new EventMissionTypeDefinition { m_MissionID = "m_stored", m_Frequency = Frequency.DAILY, m_ProgressTarget = 3 };
         mission.Initialize();
+        Assert.False(mission.IsCompleted());
+        mission.Deserialize();
         Assert.Equal((4, true, false), (mission.Progress, mission.IsCompleted(), mission.IsClaimed()));
     }
 
@@ -168,6 +170,7 @@ public class MissionTests
         SaveDocumentFixture.Put(JsonNode.Parse("""{"completed": true, "progress": 1}""")!, "missions", "m_frozen");
         var mission = new EventMissionTypeDefinition { m_MissionID = "m_frozen", m_ProgressTarget = 3, m_Event = new Nimbrel.EventAssetDefinition() };
         mission.Initialize();
+        mission.Deserialize();
         mission.StartTracking();
         mission.m_Event!.Raise();
         Assert.Equal((1, false), (mission.Progress, mission.IsTracking));
