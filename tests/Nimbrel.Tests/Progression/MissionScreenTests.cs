@@ -128,6 +128,22 @@ public class MissionScreenTests
     }
 
     [Fact]
+    public void Opening_the_page_tells_the_verification_analytics_that_the_special_missions_and_the_valid_verify_mission_were_seen()
+    {
+        using var rig = new MissionRig();
+        MissionRig.LogIn("default");
+        var verify = new AccountMissionTypeDefinition { m_MissionID = "verify", m_Type = AccountMissionTypeDefinition.TYPE.VerifyEmail, m_IsOpenableMission = true };
+        var processor = new GameObject("VerificationDataProcessor").AddComponent<Nimbrel.AnalyticsDataProcessing.VerificationDataProcessor>();
+        processor.verificationMission = verify;
+        string user = Quillon.SaveGame.PlayerSaveData.Username;
+        Assert.Equal(0, Engine.Platform.Preferences.GetInt(Nimbrel.AnalyticsDataProcessing.VerificationDataProcessor.SpecialMissionsSeenKeyPrefix + user));
+
+        Open(rig, MissionRig.List(verify));
+        Assert.Equal(1, Engine.Platform.Preferences.GetInt(Nimbrel.AnalyticsDataProcessing.VerificationDataProcessor.SpecialMissionsSeenKeyPrefix + user));
+        Assert.Equal(1, Engine.Platform.Preferences.GetInt(Nimbrel.AnalyticsDataProcessing.VerificationDataProcessor.VerificationMissionSeenKeyPrefix + user));
+    }
+
+    [Fact]
     public void The_placeholder_main_menu_opens_the_missions_page_of_the_content()
     {
         using var rig = new MissionRig();
