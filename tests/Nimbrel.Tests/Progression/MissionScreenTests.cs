@@ -128,6 +128,25 @@ public class MissionScreenTests
     }
 
     [Fact]
+    public void An_unverified_player_confirming_the_verify_mission_asks_for_the_mail_and_is_told_it_went_even_when_the_reply_failed()
+    {
+        using var rig = new MissionRig();
+        MissionRig.LogIn("default", verified: false);
+        var mission = new AccountMissionTypeDefinition
+        {
+            m_MissionID = "verify", m_Type = AccountMissionTypeDefinition.TYPE.VerifyEmail, m_IsOpenableMission = true, m_ProgressTarget = 1,
+            m_NameLocalizationID = "MISSIONS_VERIFY_EMAIL_NAME",
+        };
+        var page = Open(rig, MissionRig.List(mission));
+        rig.Popups.Clear();
+
+        page.OpenMission(Entries(page)[0], mission);
+        Assert.True(rig.Host.StepUntil(() => rig.Popups.Contains(LocalizationManager.GetText("UI_POPUP_VERIFICATION_EMAILSENT_TITLE")), 600));
+        Assert.Equal(mission.NameLocalized, rig.Popups[0]);
+        Assert.False(mission.IsCompleted());
+    }
+
+    [Fact]
     public void Opening_the_page_tells_the_verification_analytics_that_the_special_missions_and_the_valid_verify_mission_were_seen()
     {
         using var rig = new MissionRig();
