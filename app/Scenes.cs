@@ -29,9 +29,13 @@ internal static class Scenes
         new(() => StoryPropsScene.Register(), StoryPropsScene.Key),
         new(StoryEffectsScene.Register, StoryEffectsScene.Key),
         new(() => TesterBotDemo.Register(), TesterBotDemo.Key),
+        new(() => TeacherLevelSelectDemo.Register(), TeacherLevelSelectDemo.Key),
         new(PuzzleDemoScene.Register, PuzzleDemoScene.Key, PuzzleDemoScene.HardKey),
         new(() => DialogueDemo.Register(), DialogueDemo.Key),
         new(QuizDemo.Register, QuizDemo.Key),
+        new(LevelScreensDemo.Register, LevelScreensDemo.Key),
+        new(AvatarDemo.Register, AvatarDemo.Key),
+        new(CutsceneDemo.Register, CutsceneDemo.Key),
     ];
 
     public static readonly IReadOnlyList<string> Keys = [.. s_Entries.SelectMany(e => e.Keys)];

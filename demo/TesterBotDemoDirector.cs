@@ -6,7 +6,7 @@ using Quillon.SaveGame;
 
 namespace Nimbrel.Demo;
 
-/// <summary>Makes a guest, switches cheats on and shows the TestingBot button; the test it starts opens the seeded level.</summary>
+/// <summary>Makes a guest, switches cheats on and shows the cheat page's TestingBot button; the test it starts opens the seeded level.</summary>
 public sealed class TesterBotDemoDirector : GuestDemoDirector
 {
     protected override void OnSystemsMade(GameObject global)
@@ -21,14 +21,15 @@ public sealed class TesterBotDemoDirector : GuestDemoDirector
         OptionsSaveData.ToggleCheats(true);
         var page = new GameObject("Tester Start");
         var doc = page.AddComponent<UIDocument>();
-        doc.Layout = UILayouts.Get("UIPlaceholderPlay");
+        doc.Layout = UILayouts.Get(LevelSelectPages.CheatsLayout);
         doc.SortOrder = 10;
         var root = doc.RootVisualElement;
-        foreach (string hidden in new[] { "BU_Play", "BU_BackToLevel" })
+        foreach (string hidden in new[] { "BU_GameSpeed", "BU_OpenLevel", "BU_CloseCheats" })
         {
             var element = root?.Q(hidden);
             if (element != null) element.Style.Display = DisplayStyle.None;
         }
+        SceneFlowScenes.SetLabel(root!, "LA_CheatsTitle", "UI_CHEATS_TITLE");
         SceneFlowScenes.SetLabel(root!, "LA_TestingBot", "UI_MAINMENU_TESTINGBOT");
         var start = page.AddComponent<LevelTesterStartTestButton>();
         var button = root?.Q<Button>("BU_TestingBot");

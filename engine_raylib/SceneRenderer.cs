@@ -111,7 +111,71 @@ internal sealed class SceneRenderer
                 DrawPlane(Mirror(c), new Vector2(size.X, size.Z), color);
                 break;
         }
+        var material = r.GetDrawMaterial(0);
+        foreach (var name in s_TextureProperties)
+        {
+            if (material?.GetTexture(name) is Engine.Platform.Image picture) DrawPicture(r.Mesh, TextureOf(picture));
+        }
         Rlgl.PopMatrix();
+    }
+
+    // The avatar's texture attributes: a picture of their own, and one put on them by another slot.
+    private static readonly string[] s_TextureProperties = { "_Texture", "_Texture2" };
+    private static readonly Dictionary<Engine.Platform.Image, Texture2D> s_Pictures = new(ReferenceEqualityComparer.Instance);
+
+    private static unsafe Texture2D TextureOf(Engine.Platform.Image img)
+    {
+        if (s_Pictures.TryGetValue(img, out var t)) return t;
+        fixed (byte* p = img.Pixels)
+        {
+            var rimg = new Image { Data = p, Width = img.Width, Height = img.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            t = LoadTextureFromImage(rimg);
+        }
+        s_Pictures[img] = t;
+        return t;
+    }
+
+    /// <summary>
+    /// A picture wrapped round the sides of a cylinder or a box, just outside its surface, over its colour: what the
+    /// picture leaves transparent shows the part's tint.
+    /// </summary>
+    private static void DrawPicture(Engine.Rendering.Mesh mesh, Texture2D texture)
+    {
+        var c = Mirror(mesh.Center);
+        var size = mesh.Size * 1.02f;
+        float y0 = c.Y - size.Y * 0.5f, y1 = c.Y + size.Y * 0.5f;
+        var ring = new List<Vector2>();
+        if (mesh.Shape == PrimitiveShape.Cylinder)
+        {
+            for (int i = 0; i <= 24; i++)
+            {
+                float a = i * MathF.PI * 2f / 24f;
+                ring.Add(new Vector2(c.X + MathF.Sin(a) * size.X * 0.5f, c.Z + MathF.Cos(a) * size.Z * 0.5f));
+            }
+        }
+        else if (mesh.Shape == PrimitiveShape.Box)
+        {
+            float hx = size.X * 0.5f, hz = size.Z * 0.5f;
+            ring.AddRange(new[] { new Vector2(c.X - hx, c.Z + hz), new Vector2(c.X + hx, c.Z + hz), new Vector2(c.X + hx, c.Z - hz), new Vector2(c.X - hx, c.Z - hz), new Vector2(c.X - hx, c.Z + hz) });
+        }
+        else return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        for (int i = 0; i + 1 < ring.Count; i++)
+        {
+            float u0 = (float)i / (ring.Count - 1), u1 = (float)(i + 1) / (ring.Count - 1);
+            Rlgl.TexCoord2f(u0, 1); Rlgl.Vertex3f(ring[i].X, y0, ring[i].Y);
+            Rlgl.TexCoord2f(u1, 1); Rlgl.Vertex3f(ring[i + 1].X, y0, ring[i + 1].Y);
+            Rlgl.TexCoord2f(u1, 0); Rlgl.Vertex3f(ring[i + 1].X, y1, ring[i + 1].Y);
+            Rlgl.TexCoord2f(u0, 0); Rlgl.Vertex3f(ring[i].X, y1, ring[i].Y);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
     }
 
     // Triangles are transformed on the CPU; culling is off because the mirror flips their winding.

@@ -111,6 +111,7 @@ public sealed class NimbrelServer : IAsyncDisposable
         AccountRoutes.AddTo(routes);
         SaveRoutes.AddTo(routes);
         CustomLevelRoutes.AddTo(routes);
+        CodeRoutes.AddTo(routes);
         ConnectRoutes.AddTo(routes, options.SeedPath);
         addRoutes?.Invoke(routes);
         CatalogRoutes.AddTo(routes, CatalogSeed.Load(options.SeedPath, log));
@@ -152,6 +153,7 @@ public sealed class NimbrelServer : IAsyncDisposable
             app.MapPost(prefix + "/oauthcall", (HttpContext c) => endpoint.HandleAsync(c, withToken: true));
         }
         CustomLevelRoutes.MapImages(app, repository);
+        MemberPortraits.Map(app, repository);
         // Plain request handlers throughout: a handler with bound parameters is compiled on the first request, and
         // that first request is the start-up's connectivity probe.
         app.MapMethods("/api/ping", s_ProbeMethods, context => Results.Ok().ExecuteAsync(context));

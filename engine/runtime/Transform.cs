@@ -14,6 +14,8 @@ public sealed class Transform : Component
     private static readonly List<Transform> s_NoChildren = new(0);
     // Destroyed children whose entries are still in m_Children (see LeaveParent); dropped before any use of the list.
     internal int m_LeftChildren;
+    // Set by WatchPose on this transform and its parents: a change of its pose is counted in the world's pose version.
+    private bool m_PoseWatched;
 
     public Transform() : this(0) { }
 
@@ -51,11 +53,53 @@ public sealed class Transform : Component
         }
     }
 
-    public Vector3 LocalPosition { get => m_LocalPosition; set => m_LocalPosition = value; }
+    public Vector3 LocalPosition
+    {
+        get => m_LocalPosition;
+        set
+        {
+            m_LocalPosition = value;
+            if (m_PoseWatched) PoseChanged();
+        }
+    }
 
-    public Quaternion LocalRotation { get => m_LocalRotation; set => m_LocalRotation = Quaternion.Normalize(value); }
+    public Quaternion LocalRotation
+    {
+        get => m_LocalRotation;
+        set
+        {
+            m_LocalRotation = Quaternion.Normalize(value);
+            if (m_PoseWatched) PoseChanged();
+        }
+    }
 
-    public Vector3 LocalScale { get => m_LocalScale; set => m_LocalScale = value; }
+    public Vector3 LocalScale
+    {
+        get => m_LocalScale;
+        set
+        {
+            m_LocalScale = value;
+            if (m_PoseWatched) PoseChanged();
+        }
+    }
+
+    /// <summary>
+    /// From now on every change of this transform's world position, rotation or scale (its own local values, a
+    /// parent's, a new parent) adds one to <see cref="WatchedPoseVersion"/>: what caches world positions checks.
+    /// </summary>
+    public void WatchPose()
+    {
+        // The whole chain, each time: a clone copies the flag of its source but may sit under other parents.
+        for (var t = this; t != null; t = t.m_Parent) t.m_PoseWatched = true;
+    }
+
+    /// <summary>How many times a watched pose of this transform's world changed (see <see cref="WatchPose"/>).</summary>
+    public int WatchedPoseVersion => m_GameObject.m_World.m_WatchedPoseVersion;
+
+    private void PoseChanged()
+    {
+        if (m_GameObject is { } go) go.m_World.m_WatchedPoseVersion++;
+    }
 
     /// <summary>A clone's pose: the source's values as they are, not normalised once more.</summary>
     internal void CopyLocalPose(Transform source)
@@ -63,20 +107,29 @@ public sealed class Transform : Component
         m_LocalPosition = source.m_LocalPosition;
         m_LocalRotation = source.m_LocalRotation;
         m_LocalScale = source.m_LocalScale;
+        if (m_PoseWatched) PoseChanged();
     }
 
-    public Vector3 LocalEulerAngles { get => Engine.Mathematics.Rotation.ToEuler(m_LocalRotation); set => m_LocalRotation = Engine.Mathematics.Rotation.Euler(value); }
+    public Vector3 LocalEulerAngles
+    {
+        get => Engine.Mathematics.Rotation.ToEuler(m_LocalRotation);
+        set
+        {
+            m_LocalRotation = Engine.Mathematics.Rotation.Euler(value);
+            if (m_PoseWatched) PoseChanged();
+        }
+    }
 
     public Vector3 Position
     {
         get => m_Parent == null ? m_LocalPosition : m_Parent.TransformPoint(m_LocalPosition);
-        set => m_LocalPosition = m_Parent == null ? value : m_Parent.InverseTransformPoint(value);
+        set => LocalPosition = m_Parent == null ? value : m_Parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
         get => m_Parent == null ? m_LocalRotation : Quaternion.Normalize(m_Parent.Rotation * m_LocalRotation);
-        set => m_LocalRotation = m_Parent == null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(m_Parent.Rotation) * value);
+        set => LocalRotation = m_Parent == null ? value : Quaternion.Inverse(m_Parent.Rotation) * value;
     }
 
     public Vector3 EulerAngles { get => Engine.Mathematics.Rotation.ToEuler(Rotation); set => Rotation = Engine.Mathematics.Rotation.Euler(value); }
@@ -159,6 +212,12 @@ public sealed class Transform : Component
         {
             m_GameObject.Scene?.AddRoot(m_GameObject);
         }
+        // A watched transform's new parents are watched too; the move itself counts even when the pose is kept.
+        if (m_PoseWatched)
+        {
+            WatchPose();
+            PoseChanged();
+        }
         if (worldPositionStays)
         {
             Position = pos;
@@ -215,6 +274,7 @@ public sealed class Transform : Component
         else m_GameObject.Scene?.RemoveRoot(m_GameObject);
         m_Parent = null;
         m_GameObject.m_World.m_HierarchyVersion++;
+        if (m_PoseWatched) PoseChanged();
     }
 
     /// <summary>
@@ -233,6 +293,7 @@ public sealed class Transform : Component
         parent.m_LeftChildren++;
         m_Parent = null;
         m_GameObject.m_World.m_HierarchyVersion++;
+        if (m_PoseWatched) PoseChanged();
         return parent;
     }
 

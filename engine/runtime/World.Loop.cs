@@ -50,8 +50,19 @@ public sealed partial class World
 
     public int LiveComponentCount => m_LiveCount;
 
+    private int m_DestroyedUncreated;
+
+    /// <summary>
+    /// How many components were destroyed without ever having been created: they get no OnDestroyed, so what keeps
+    /// a copy of their state learns of it here.
+    /// </summary>
+    public int DestroyedUncreatedCount => m_DestroyedUncreated;
+
     /// <summary>Bumped whenever an object's active flag or a parent changes: what decides ActiveInHierarchy.</summary>
     internal int m_HierarchyVersion;
+
+    /// <summary>Bumped whenever a watched transform's world pose may have changed (<see cref="Transform.WatchPose"/>).</summary>
+    internal int m_WatchedPoseVersion;
 
     /// <summary>Queues work for the main loop from any thread; it runs at the start of the next routines step.</summary>
     public void Post(Action work) => m_Posted.Enqueue(work);
@@ -473,6 +484,7 @@ public sealed partial class World
                         if (c.Kind.Has(ComponentCallbacks.Destroyed)) Call(c, ComponentCallbacks.Destroyed);
                         m_LiveDestroyed++;
                     }
+                    else if (c is not Transform) m_DestroyedUncreated++;
                     c.IsDestroyed = true;
                 }
                 d.IsDestroyed = true;
@@ -502,6 +514,7 @@ public sealed partial class World
             if (c.Kind.Has(ComponentCallbacks.Destroyed)) Call(c, ComponentCallbacks.Destroyed);
             m_LiveDestroyed++;
         }
+        else m_DestroyedUncreated++;
         c.IsDestroyed = true;
         c.m_GameObject.RemoveComponent(c);
     }

@@ -5,6 +5,7 @@ namespace Engine.Timeline;
 internal sealed class DirectorSystem
 {
     private readonly List<PlayableDirector> m_Directors = new();
+    private readonly List<PlayableDirector> m_Stepping = new();
 
     public static DirectorSystem Instance => World.Current.Service<DirectorSystem>();
 
@@ -15,10 +16,14 @@ internal sealed class DirectorSystem
     internal void Step()
     {
         float dt = Engine.Runtime.Time.DeltaTime;
-        foreach (var d in m_Directors.ToArray())
+        // A copy kept between frames: directors may start or stop others while they step.
+        m_Stepping.Clear();
+        m_Stepping.AddRange(m_Directors);
+        foreach (var d in m_Stepping)
         {
             if (!EngineObject.IsAlive(d)) { m_Directors.Remove(d); continue; }
             d.Step(dt);
         }
+        m_Stepping.Clear();
     }
 }

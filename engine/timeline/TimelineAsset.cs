@@ -21,7 +21,16 @@ public sealed class TimelineAsset
 
     public List<TrackAsset> Tracks { get; } = new();
 
-    public double Duration => Math.Max(m_Duration, Tracks.SelectMany(t => t.Clips).Select(c => c.End).DefaultIfEmpty(0).Max());
+    public double Duration
+    {
+        get
+        {
+            double end = m_Duration;
+            foreach (var track in Tracks)
+                foreach (var clip in track.Clips) end = Math.Max(end, clip.End);
+            return end;
+        }
+    }
 
     /// <summary>
     /// {"name", "duration", "tracks": [{"kind", "name", "clips": [{"start", "duration", "settings": {...}}]}]}.

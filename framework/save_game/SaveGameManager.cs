@@ -275,6 +275,9 @@ public static partial class SaveGameManager
         s_State.Value.InvalidateSaveEvent = null;
     }
 
+    /// <summary>How many handlers the next save's pre-save event calls (tests).</summary>
+    internal static int PreSaveToDiskSubscriptionCount => s_State.Value.PreSaveToDiskEvent?.GetInvocationList().Length ?? 0;
+
     /// <summary>Uses the given file manager (tests, tools that read another file).</summary>
     internal static void UseLocalFileManager(LocalFileManager? files) => s_LocalFileManager = files;
 }

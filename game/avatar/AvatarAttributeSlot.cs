@@ -33,8 +33,16 @@ public class AvatarAttributeSlot : Component
     public GameObject? InstantiatedVFX => m_InstantiatedVFX;
     public Color SlotColor => m_SlotColor;
 
-    protected override void OnCreated()
+    protected override void OnCreated() => TakeBodyParts();
+
+    // A figure built inside a scene builder is dressed before its components are created: the slot takes its
+    // renderer and body mesh on first use.
+    private bool m_HasBodyParts;
+
+    private void TakeBodyParts()
     {
+        if (m_HasBodyParts) return;
+        m_HasBodyParts = true;
         m_SkinnedMeshRenderer ??= GetComponent<MeshRenderer>();
         if (m_SkinnedMeshRenderer?.Mesh is { } mesh)
         {
@@ -45,6 +53,7 @@ public class AvatarAttributeSlot : Component
 
     public void EquipAttribute(AvatarAttributeDefinition? attribute)
     {
+        TakeBodyParts();
         if (attribute is null) return;
         if (attribute.AttributeType == AttributeAssetType.EMPTY)
         {
@@ -120,6 +129,7 @@ public class AvatarAttributeSlot : Component
 
     public void UnequipAttribute()
     {
+        TakeBodyParts();
         switch (m_EquippedAttribute?.AttributeType)
         {
             case AttributeAssetType.SkinnedMesh:
@@ -142,6 +152,7 @@ public class AvatarAttributeSlot : Component
 
     public void SetColor(Color color)
     {
+        TakeBodyParts();
         m_SlotColor = color;
         var attribute = m_EquippedAttribute;
         if (attribute is null || attribute.AttributeType == AttributeAssetType.EMPTY) return;

@@ -48,7 +48,12 @@ public class AvatarInstance : Component
         if (m_AttributeSlots.Count == 0) m_AttributeSlots.AddRange(GetComponentsInChildren<AvatarAttributeSlot>(includeInactive: true));
     }
 
-    protected override void OnStarted() => AvatarManager.Instance?.RegisterAvatarInstance(this);
+    // A character of the story dresses itself: it needs no manager for that.
+    protected override void OnStarted()
+    {
+        if (AvatarManager.Instance is { } manager) manager.RegisterAvatarInstance(this);
+        else if (m_AvatarType == AvatarTypeEnum.NPC) BuildNPC();
+    }
 
     protected override void OnDestroyed()
     {

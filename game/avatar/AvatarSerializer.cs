@@ -133,18 +133,17 @@ public class AvatarSerializer : Singleton<AvatarSerializer>
         yield return new WaitForEndOfFrame();
         bool takeShot = CheckIfAttributeSetChanged() || m_ForceTakeScreenshot;
         m_ForceTakeScreenshot = false;
-        if (m_AvatarScreenshotCamera != null)
-        {
-            m_AvatarScreenshotCamera.Enabled = true;
-            m_AvatarScreenshotCamera.NearClip = 0f;
-        }
+        // The camera draws into the portrait's target only: switched on it would become the window's camera.
+        if (m_AvatarScreenshotCamera != null) m_AvatarScreenshotCamera.NearClip = 0f;
         yield return new WaitForEndOfFrame();
         if (m_AvatarScreenshotCamera != null) m_AvatarScreenshotCamera.NearClip = 0.3f;
         yield return new WaitForEndOfFrame();
-        if (m_AvatarScreenshotCamera != null && m_HeadRenderers.Count > 0)
+        // A head part that wears nothing has no bounds to frame.
+        var head = m_HeadRenderers.Where(r => r != null && r.Mesh != null).ToList();
+        if (m_AvatarScreenshotCamera != null && head.Count > 0)
         {
-            float top = m_HeadRenderers.Max(r => r.WorldBounds.Max.Y);
-            float bottom = m_HeadRenderers.Min(r => r.WorldBounds.Min.Y) - m_ScreenshotZoomOffset;
+            float top = head.Max(r => r.WorldBounds.Max.Y);
+            float bottom = head.Min(r => r.WorldBounds.Min.Y) - m_ScreenshotZoomOffset;
             float size = (top + m_ScreenshotZoomOffset - bottom) * 0.5f;
             m_AvatarScreenshotCamera.OrthographicSize = size;
             var p = m_AvatarScreenshotCamera.Transform.Position;
@@ -153,7 +152,6 @@ public class AvatarSerializer : Singleton<AvatarSerializer>
         if (takeShot && m_CurrentAttributeSetDefinition != null && m_AvatarScreenshotCamera != null
             && CaptureTransparentScreenshot(m_AvatarScreenshotCamera, 256, 256) is { } portrait)
             AvatarAttributeSetDefinition.s_PlayerAttributeSetSaveData?.SetRender(portrait);
-        if (m_AvatarScreenshotCamera != null) m_AvatarScreenshotCamera.Enabled = false;
     }
 
     /// <summary>The camera's view on a transparent background (headless: the clear image).</summary>

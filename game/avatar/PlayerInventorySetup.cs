@@ -21,6 +21,7 @@ public static class PlayerInventorySetup
         var cheats = go.AddComponent<CheatsManager>();
         cheats.m_AddMoneyToPlayerInventoryCheatEvent = new EventChannel<int>("AddMoneyToPlayerInventoryCheat");
         cheats.m_AddMoneyToPlayerInventoryCheatEvent.Add(inventory.OnEventAddMoneyToPlayerInventoryCheat, inventory);
+        AvatarSetup.Create(manager);
         return manager;
     }
 }

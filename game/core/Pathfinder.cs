@@ -147,18 +147,30 @@ public class Pathfinder
     /// <summary>
     /// The search with the stated order: the open entry of least F, the earliest entered on ties. Open entries are
     /// kept in a binary heap ordered by (F, entry index), which picks the same entry as a front-to-back scan of a
-    /// list. Entries live in one reused array, indexed in the order their nodes entered the open list; each node
-    /// carries the stamp of the search that saw it and its index there, so no set or map is needed. Only the
-    /// entries of the found route become <see cref="AStarNode"/> objects.
+    /// list. Entries live in one reused array, indexed in the order their nodes entered the open list. The tiles'
+    /// links, facts and positions come from the world's <see cref="NodeGraph"/>; a tile's own object is asked only
+    /// where something may block. Only the entries of the found route become <see cref="AStarNode"/> objects.
     /// </summary>
     private static AStarNode? Search(Node start, Node target, List<AStarNode> routeEntries)
     {
         int search = Interlocked.Increment(ref s_SearchCounter);
         var state = t_State ??= new SearchState();
-        // Nothing moves during a search: whether positions are read as they were at the reset is asked once.
+        var graph = NodeGraph.Current;
+        graph.BeforeSearch();
+        int startSlot = graph.SlotOf(start), targetSlot = graph.SlotOf(target);
+        graph.ReadPendingLinks();
+        // Nothing moves during a search: whether positions are read as they were at the reset is asked once, and
+        // a position read since the last move of a watched transform still holds.
         bool resetting = Node.LevelIsResetting();
+        int poseVersion = start.Transform.WatchedPoseVersion;
         var goal = target.PathPosition(resetting);
-        state.Add(start, search, -1, Direction.None, 0, 0);
+        var nodes = graph.Nodes;
+        var links = graph.Links;
+        var facts = graph.Facts;
+        var seenBy = graph.SeenBy;
+        var entryOf = graph.EntryOf;
+        seenBy[startSlot] = search;
+        entryOf[startSlot] = state.Add(startSlot, -1, Direction.None, 0, 0);
         try
         {
             while (state.OpenCount > 0)
@@ -166,26 +178,26 @@ public class Pathfinder
                 int current = state.Pop();
                 // Adding entries may grow the array, so what the loop below needs is read first.
                 ref var entry = ref state.Entries[current];
-                var node = entry.Node;
-                if (ReferenceEquals(node, target)) return state.ToAStarNodes(current, routeEntries);
+                int slot = entry.Slot;
+                if (slot == targetSlot) return state.ToAStarNodes(current, nodes, routeEntries);
                 entry.Closed = true;
                 float currentG = entry.G;
                 var parentDirection = entry.Direction;
-                var links = node.m_Neighbours;
-                int linkCount = System.Math.Min(links.Length, 4);
-                bool nodeMayBlock = node.MayBlockCharacters;
-                for (int i = 0; i < linkCount; i++)
+                // The blocker checks run only where something may block: most tiles hold no blocker or character.
+                var node = (facts[slot] & NodeGraph.Fact.MayBlock) != 0 ? nodes[slot] : null;
+                for (int i = 0; i < 4; i++)
                 {
-                    var n = links[i];
+                    int n = links[slot * 4 + i];
+                    if (n < 0) continue;
+                    var nf = facts[n];
                     // As GetNeighbour: a destroyed tile is no link.
-                    if (n is null || n.IsDestroyed) continue;
+                    if ((nf & NodeGraph.Fact.Destroyed) != 0) continue;
                     var d = (Direction)i;
-                    bool seen = n.m_PathSearch == search;
-                    if (seen && state.Entries[n.m_PathIndex].Closed) continue;
+                    bool seen = seenBy[n] == search;
+                    if (seen && state.Entries[entryOf[n]].Closed) continue;
                     var back = d.InverseDirection();
-                    // The blocker checks run only where something may block: most tiles hold no blocker or character.
-                    if (nodeMayBlock && node.HasCharacterBlockers(d)) continue;
-                    if (n.MayBlockCharacters && n.HasCharacterBlockers(back)) continue;
+                    if (node != null && node.HasCharacterBlockers(d)) continue;
+                    if ((nf & NodeGraph.Fact.MayBlock) != 0 && nodes[n].HasCharacterBlockers(back)) continue;
                     // The same arithmetic, in the same order, as AStarNode.CalculateValues.
                     float g = currentG + 1;
                     if (parentDirection != Direction.None)
@@ -193,12 +205,11 @@ public class Pathfinder
                         int k = back == parentDirection ? 2 : d != parentDirection ? 1 : 0;
                         g += 0.01f * k;
                     }
-                    if (n.CharacterIsOnMe) g += 0.05f;
+                    if ((nf & NodeGraph.Fact.Occupied) != 0) g += 0.05f;
                     if (seen)
                     {
                         // The estimate of a node does not change during a search.
-                        int index = n.m_PathIndex;
-                        ref var existing = ref state.Entries[index];
+                        ref var existing = ref state.Entries[entryOf[n]];
                         if (g + existing.H < existing.F)
                         {
                             existing.Parent = current;
@@ -210,9 +221,22 @@ public class Pathfinder
                     }
                     else
                     {
-                        var p = n.PathPosition(resetting);
-                        float h = MathF.Abs(p.X - goal.X) + MathF.Abs(p.Z - goal.Z);
-                        state.Add(n, search, current, d, g, h);
+                        float x, z;
+                        if (resetting)
+                        {
+                            var p = nodes[n].PathPosition(true);
+                            x = p.X;
+                            z = p.Z;
+                        }
+                        else
+                        {
+                            if (graph.PoseStamp[n] != poseVersion) graph.ReadPosition(n, poseVersion);
+                            x = graph.X[n];
+                            z = graph.Z[n];
+                        }
+                        float h = MathF.Abs(x - goal.X) + MathF.Abs(z - goal.Z);
+                        seenBy[n] = search;
+                        entryOf[n] = state.Add(n, current, d, g, h);
                     }
                 }
             }
@@ -289,7 +313,7 @@ public class Pathfinder
     /// <summary>One node seen by a search.</summary>
     private struct SearchEntry
     {
-        public Node Node;
+        public int Slot;
         public int Parent;
         public Direction Direction;
         public float G;
@@ -313,8 +337,8 @@ public class Pathfinder
 
         public int OpenCount => m_OpenCount;
 
-        /// <summary>Appends an entry for the node and opens it; its index is its place in the entry order.</summary>
-        public void Add(Node node, int search, int parent, Direction direction, float g, float h)
+        /// <summary>Appends an entry for the graph slot and opens it; its index (returned) is its place in the entry order.</summary>
+        public int Add(int slot, int parent, Direction direction, float g, float h)
         {
             if (m_Count == Entries.Length)
             {
@@ -322,14 +346,13 @@ public class Pathfinder
                 Array.Resize(ref m_Heap, m_Count * 2);
             }
             int index = m_Count++;
-            node.m_PathSearch = search;
-            node.m_PathIndex = index;
             Entries[index] = new SearchEntry
             {
-                Node = node, Parent = parent, Direction = direction, G = g, H = h, F = g + h, HeapIndex = m_OpenCount,
+                Slot = slot, Parent = parent, Direction = direction, G = g, H = h, F = g + h, HeapIndex = m_OpenCount,
             };
             m_Heap[m_OpenCount++] = index;
             MoveUp(m_OpenCount - 1);
+            return index;
         }
 
         public int Pop()
@@ -346,7 +369,7 @@ public class Pathfinder
         }
 
         /// <summary>The route to the entry as linked search entries, the start first, made of the pathfinder's own entries.</summary>
-        public AStarNode ToAStarNodes(int index, List<AStarNode> routeEntries)
+        public AStarNode ToAStarNodes(int index, Node[] nodes, List<AStarNode> routeEntries)
         {
             m_Route.Clear();
             for (int i = index; i >= 0; i = Entries[i].Parent) m_Route.Add(i);
@@ -355,18 +378,18 @@ public class Pathfinder
             {
                 ref var e = ref Entries[m_Route[k]];
                 int slot = m_Route.Count - 1 - k;
-                if (slot == routeEntries.Count) routeEntries.Add(new AStarNode(e.Node, null));
+                var node = nodes[e.Slot];
+                if (slot == routeEntries.Count) routeEntries.Add(new AStarNode(node, null));
                 var entry = routeEntries[slot];
-                entry.Set(e.Node, result, e.Direction, e.G, e.H);
+                entry.Set(node, result, e.Direction, e.G, e.H);
                 result = entry;
             }
             return result!;
         }
 
-        /// <summary>Forgets the search; drops the node references so that unloaded levels are not kept alive.</summary>
+        /// <summary>Forgets the search.</summary>
         public void Clear()
         {
-            Array.Clear(Entries, 0, m_Count);
             m_Count = 0;
             m_OpenCount = 0;
         }

@@ -20,6 +20,7 @@ public static class Templates
         TriggerTemplates.Builders(),
         EnemyTemplates.Builders(),
         PlayerFigure.Builders(),
+        Nimbrel.Avatar.AvatarTemplates.Builders(),
         Quillon.DialogueGraph.DialogueModelTemplates.Builders());
 
     private static Dictionary<string, Func<GameObject>> Collect(params IEnumerable<KeyValuePair<string, Func<GameObject>>>[] kinds)

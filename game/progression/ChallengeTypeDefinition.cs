@@ -300,10 +300,12 @@ public class ChallengeTypeDefinition : Definition
 
     public const string RewardSoundName = "reward";
 
-    /// <summary>The item's own picture until rendered icons are there for every item.</summary>
+    /// <summary>The item's icon (rendered for avatar attributes), its own picture without an icon manager.</summary>
     private static Engine.Platform.Image? RewardPicture(ItemTypeDefinition item, int amount)
-        => item.GetInventorySprite(amount)?.Texture as Engine.Platform.Image
-            ?? AttributeIconCameraManager.GetOrRenderIconFromDefinition(item, Color.White, amount, 0);
+    {
+        var icon = AttributeIconCameraManager.Instance?.GetOrRenderIconFromDefinition(item, Color.White, amount, 0) ?? item.GetInventorySprite(amount);
+        return icon?.Texture as Engine.Platform.Image;
+    }
 
     // ---- authored data ----
 

@@ -28,4 +28,7 @@ public static class ClassQuestManager
     }
 
     public static bool IsActive(string referenceId) => s_Active.TryGetValue(referenceId, out bool a) && a;
+
+    /// <summary>Whether the class quest of a level, by its save-game variable name, is switched on.</summary>
+    public static bool ClassquestIsActive(string referenceId) => IsActive(referenceId);
 }

@@ -10,7 +10,7 @@ namespace Nimbrel.Progression;
 public static class ShieldsPage
 {
     public const string LayoutName = "UIShields";
-    public const string CardLayoutName = "UIShieldCard";
+    public const string CardLayoutName = "UIShieldsCard";
 
     public static readonly Color Earned = new(0f, 0x72 / 255f, 0xB2 / 255f);
     public static readonly Color NotEarned = new(0xE6 / 255f, 0x9F / 255f, 0f);

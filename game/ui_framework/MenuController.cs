@@ -45,12 +45,13 @@ public class MenuController : UIBase
 
     public void OpenMenu(UIController menuToOpen)
     {
+        // Set first: a page that sends the player elsewhere while it opens leaves that page the current one.
+        CurrentOpenUIController = menuToOpen;
         foreach (var c in m_Controllers)
         {
             if (c == menuToOpen) c.Show(true, false);
             else if (!c.DisplayContinuously) c.Show(false, false);
         }
-        CurrentOpenUIController = menuToOpen;
     }
 
     public void SetActive(bool active)

@@ -41,6 +41,7 @@ public class UIController : Component
     protected bool m_IsInitializing;
     protected float m_TransitionDuration;
     private TimerHandle? m_HideTimer;
+    private bool m_HoldsGameplayBlock;
 
     public event Action? OnUIShow;
     public event Action? OnUIHide;
@@ -170,6 +171,7 @@ public class UIController : Component
         if (m_BlocksGameplayInput && LevelTurnManager.Instance is { } turns && LevelDirector.Instance is { } director)
         {
             turns.PlayerInputBlocker.Add(InputBlockerKey, this);
+            m_HoldsGameplayBlock = true;
             director.SetLevelPaused(true);
         }
         OnUIShow?.Invoke();
@@ -184,7 +186,9 @@ public class UIController : Component
         }
         if (m_BlocksGameplayInput && LevelTurnManager.Instance is { } turns && LevelDirector.Instance is { } director)
         {
-            if (!m_IsInitializing) turns.PlayerInputBlocker.Remove(InputBlockerKey, this);
+            // Only what this page added: a page that never really opened must not release another holder's block.
+            if (m_HoldsGameplayBlock && !m_IsInitializing) turns.PlayerInputBlocker.Remove(InputBlockerKey, this);
+            m_HoldsGameplayBlock = false;
             director.SetLevelPaused(false);
         }
         OnUIHide?.Invoke();

@@ -18,11 +18,15 @@ public sealed class JsonNode : IEnumerable<JsonNode>
     private readonly byte m_KindValue;
     private readonly byte m_NumberTypeValue;
     private readonly long m_Bits; // integers as they are; doubles and floats (held exactly) as their double's bits; bools 0 or 1
-    private readonly string? m_String;
-    // An array's elements, or an object's values in key order beside m_Keys. Small objects find a key by a scan;
-    // past IndexedFrom members an index by key is made (a parsed reply has a handful of keys, a record dozens).
-    private readonly List<JsonNode>? m_Items;
-    private readonly List<string>? m_Keys;
+    // A string's text; or, for a string of a small parsed UTF-8 document not read yet, that document's bytes (the
+    // run's start and length in m_Bits): a reply is parsed whole but most of its strings are read once or never.
+    private object? m_Text;
+    // An array's elements, or an object's values in key order beside m_Keys, in the first m_Count places of arrays
+    // that grow as lists do (no list objects: a parsed reply is mostly small containers). Small objects find a key
+    // by a scan; past IndexedFrom members an index by key is made (a parsed reply has a handful of keys, a record dozens).
+    private JsonNode[]? m_Items;
+    private string[]? m_Keys;
+    private int m_Count;
     private Dictionary<string, int>? m_Index;
     private const int IndexedFrom = 9;
 
@@ -44,12 +48,37 @@ public sealed class JsonNode : IEnumerable<JsonNode>
     private JsonNode(JsonKind kind, int capacity = 0)
     {
         m_KindValue = (byte)kind;
-        if (kind is JsonKind.Array or JsonKind.Object) m_Items = new List<JsonNode>(capacity);
-        if (kind == JsonKind.Object) m_Keys = new List<string>(capacity);
+        if (kind is JsonKind.Array or JsonKind.Object) m_Items = capacity == 0 ? Array.Empty<JsonNode>() : new JsonNode[capacity];
+        if (kind == JsonKind.Object) m_Keys = capacity == 0 ? Array.Empty<string>() : new string[capacity];
     }
 
     private JsonNode(bool value) { m_KindValue = (byte)JsonKind.Bool; m_Bits = value ? 1 : 0; }
-    private JsonNode(string value) { m_KindValue = (byte)JsonKind.String; m_String = value; }
+    private JsonNode(string value) { m_KindValue = (byte)JsonKind.String; m_Text = value; }
+
+    private JsonNode(byte[] utf8, int start, int length)
+    {
+        m_KindValue = (byte)JsonKind.String;
+        m_Text = utf8;
+        m_Bits = ((long)length << 32) | (uint)start;
+    }
+
+    /// <summary>A string node for a run of valid UTF-8 without escapes, read into text when first asked.</summary>
+    internal static JsonNode Utf8String(byte[] document, int start, int length) => new(document, start, length);
+
+    private string? m_String
+    {
+        get
+        {
+            var text = m_Text;
+            if (text is byte[] utf8)
+            {
+                // Two threads reading at once make the same text: either may stay.
+                text = System.Text.Encoding.UTF8.GetString(utf8, (int)m_Bits, (int)(m_Bits >> 32));
+                m_Text = text;
+            }
+            return (string?)text;
+        }
+    }
     private JsonNode(long value) { m_KindValue = (byte)JsonKind.Number; m_NumberTypeValue = (byte)JsonNumberType.Integer; m_Bits = value; }
 
     private JsonNode(double value, JsonNumberType type)
@@ -233,13 +262,16 @@ public sealed class JsonNode : IEnumerable<JsonNode>
     /// <summary>The key of an object's member at position index (the writer walks members without an iterator).</summary>
     internal string KeyAt(int index) => m_Keys![index];
 
+    /// <summary>The element or member value at position index (0..Count-1), for the writer.</summary>
+    internal JsonNode ItemAt(int index) => m_Items![index];
+
     // ---- containers ----
 
     /// <summary>Members of an object or elements of an array; 0 for anything else.</summary>
-    public int Count => m_Items?.Count ?? 0;
+    public int Count => m_Count;
 
     /// <summary>The keys of an object in their order; empty for anything else.</summary>
-    public IEnumerable<string> Keys => m_Keys is null ? Array.Empty<string>() : m_Keys;
+    public IEnumerable<string> Keys => m_Keys is null || m_Count == 0 ? Array.Empty<string>() : new ArraySegment<string>(m_Keys, 0, m_Count);
 
     /// <summary>The members of an object in their order; empty for anything else.</summary>
     public IEnumerable<KeyValuePair<string, JsonNode>> Properties
@@ -247,7 +279,7 @@ public sealed class JsonNode : IEnumerable<JsonNode>
         get
         {
             if (m_Keys is null) yield break;
-            for (int i = 0; i < m_Keys.Count; i++) yield return new KeyValuePair<string, JsonNode>(m_Keys[i], m_Items![i]);
+            for (int i = 0; i < m_Count; i++) yield return new KeyValuePair<string, JsonNode>(m_Keys[i], m_Items![i]);
         }
     }
 
@@ -259,7 +291,7 @@ public sealed class JsonNode : IEnumerable<JsonNode>
         var keys = m_Keys;
         if (keys is null) return -1;
         if (m_Index is not null) return m_Index.TryGetValue(key, out int i) ? i : -1;
-        for (int i = 0; i < keys.Count; i++)
+        for (int i = 0; i < m_Count; i++)
         {
             if (string.Equals(keys[i], key, StringComparison.Ordinal)) return i;
         }
@@ -268,14 +300,14 @@ public sealed class JsonNode : IEnumerable<JsonNode>
 
     private void Reindex()
     {
-        if (m_Keys!.Count < IndexedFrom)
+        if (m_Count < IndexedFrom)
         {
             m_Index = null;
             return;
         }
-        m_Index ??= new Dictionary<string, int>(m_Keys.Count, StringComparer.Ordinal);
+        m_Index ??= new Dictionary<string, int>(m_Count, StringComparer.Ordinal);
         m_Index.Clear();
-        for (int i = 0; i < m_Keys.Count; i++) m_Index[m_Keys[i]] = i;
+        for (int i = 0; i < m_Count; i++) m_Index[m_Keys![i]] = i;
     }
 
     /// <summary>
@@ -300,15 +332,14 @@ public sealed class JsonNode : IEnumerable<JsonNode>
     {
         get
         {
-            if (m_Items is not null) return (uint)index < (uint)m_Items.Count ? m_Items[index] : Missing;
-            return Missing;
+            return (uint)index < (uint)m_Count ? m_Items![index] : Missing;
         }
         set
         {
-            var items = RequireArray();
-            if ((uint)index > (uint)items.Count) throw new ArgumentOutOfRangeException(nameof(index), index, "JSON array index out of range");
+            RequireArray();
+            if ((uint)index > (uint)m_Count) throw new ArgumentOutOfRangeException(nameof(index), index, "JSON array index out of range");
             var v = Stored(value);
-            if (index == items.Count) items.Add(v); else items[index] = v;
+            if (index == m_Count) InsertItem(index, null, v); else m_Items![index] = v;
         }
     }
 
@@ -316,7 +347,7 @@ public sealed class JsonNode : IEnumerable<JsonNode>
     public void Set(string key, JsonNode? value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        var keys = RequireObject();
+        RequireObject();
         if (value is not null && value.IsMissing)
         {
             Remove(key);
@@ -328,35 +359,85 @@ public sealed class JsonNode : IEnumerable<JsonNode>
             m_Items![i] = Stored(value);
             return;
         }
-        keys.Add(key);
-        m_Items!.Add(Stored(value));
-        if (m_Index is not null) m_Index[key] = keys.Count - 1;
-        else if (keys.Count == IndexedFrom) Reindex();
+        InsertItem(m_Count, key, Stored(value));
+        if (m_Index is not null) m_Index[key] = m_Count - 1;
+        else if (m_Count == IndexedFrom) Reindex();
+    }
+
+    /// <summary>Puts a value (and for an object its key) at position index, moving the later ones up; grows as a list does.</summary>
+    private void InsertItem(int index, string? key, JsonNode value)
+    {
+        if (m_Count == m_Items!.Length)
+        {
+            int size = m_Count == 0 ? 4 : m_Count * 2;
+            Array.Resize(ref m_Items, size);
+            if (m_Keys is not null) Array.Resize(ref m_Keys, size);
+        }
+        if (index < m_Count)
+        {
+            Array.Copy(m_Items, index, m_Items, index + 1, m_Count - index);
+            if (m_Keys is not null) Array.Copy(m_Keys, index, m_Keys, index + 1, m_Count - index);
+        }
+        m_Items[index] = value;
+        if (m_Keys is not null) m_Keys[index] = key!;
+        m_Count++;
+    }
+
+    /// <summary>An object made by the parser from its members in order (a repeated key keeps its first place and takes the last value).</summary>
+    internal static JsonNode ObjectOf(List<KeyValuePair<string, JsonNode>> members)
+    {
+        var o = new JsonNode(JsonKind.Object, members.Count);
+        foreach (var (key, value) in members)
+        {
+            int i = o.IndexOf(key);
+            if (i >= 0)
+            {
+                o.m_Items![i] = value;
+                continue;
+            }
+            o.m_Keys![o.m_Count] = key;
+            o.m_Items![o.m_Count++] = value;
+            if (o.m_Index is not null) o.m_Index[key] = o.m_Count - 1;
+            else if (o.m_Count == IndexedFrom) o.Reindex();
+        }
+        return o;
+    }
+
+    /// <summary>An array made by the parser from its elements in order.</summary>
+    internal static JsonNode ArrayOf(List<JsonNode> elements)
+    {
+        var a = new JsonNode(JsonKind.Array, elements.Count);
+        elements.CopyTo(a.m_Items!);
+        a.m_Count = elements.Count;
+        return a;
     }
 
     /// <summary>Adds a member to an object (replacing the value of an existing key in place).</summary>
     public void Add(string key, JsonNode? value) => Set(key, value);
 
     /// <summary>Appends to an array (a null or missing node is stored as JSON null).</summary>
-    public void Add(JsonNode? value) => RequireArray().Add(Stored(value));
+    public void Add(JsonNode? value)
+    {
+        RequireArray();
+        InsertItem(m_Count, null, Stored(value));
+    }
 
     /// <summary>Inserts into an array at index (0..Count).</summary>
     public void Insert(int index, JsonNode? value)
     {
-        var items = RequireArray();
-        if ((uint)index > (uint)items.Count) throw new ArgumentOutOfRangeException(nameof(index), index, "JSON array index out of range");
-        items.Insert(index, Stored(value));
+        RequireArray();
+        if ((uint)index > (uint)m_Count) throw new ArgumentOutOfRangeException(nameof(index), index, "JSON array index out of range");
+        InsertItem(index, null, Stored(value));
     }
 
     /// <summary>Inserts a member into an object at position index (0..Count); an existing key is moved there.</summary>
     public void Insert(int index, string key, JsonNode? value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        var keys = RequireObject();
+        RequireObject();
         if (ContainsKey(key)) Remove(key);
-        if ((uint)index > (uint)keys.Count) throw new ArgumentOutOfRangeException(nameof(index), index, "JSON object index out of range");
-        keys.Insert(index, key);
-        m_Items!.Insert(index, Stored(value));
+        if ((uint)index > (uint)m_Count) throw new ArgumentOutOfRangeException(nameof(index), index, "JSON object index out of range");
+        InsertItem(index, key, Stored(value));
         Reindex();
     }
 
@@ -372,11 +453,14 @@ public sealed class JsonNode : IEnumerable<JsonNode>
     /// <summary>Removes the array element (or object member) at index; false when out of range.</summary>
     public bool RemoveAt(int index)
     {
-        if (m_Items is null || (uint)index >= (uint)m_Items.Count) return false;
-        m_Items.RemoveAt(index);
+        if (m_Items is null || (uint)index >= (uint)m_Count) return false;
+        m_Count--;
+        Array.Copy(m_Items, index + 1, m_Items, index, m_Count - index);
+        m_Items[m_Count] = null!;
         if (m_Keys is not null)
         {
-            m_Keys.RemoveAt(index);
+            Array.Copy(m_Keys, index + 1, m_Keys, index, m_Count - index);
+            m_Keys[m_Count] = null!;
             Reindex();
         }
         return true;
@@ -386,17 +470,19 @@ public sealed class JsonNode : IEnumerable<JsonNode>
     public bool Remove(JsonNode element)
     {
         if (m_Kind != JsonKind.Array) return false;
-        int i = m_Items!.FindIndex(x => ReferenceEquals(x, element));
-        if (i < 0) return false;
-        m_Items.RemoveAt(i);
-        return true;
+        for (int i = 0; i < m_Count; i++)
+        {
+            if (ReferenceEquals(m_Items![i], element)) return RemoveAt(i);
+        }
+        return false;
     }
 
     /// <summary>Empties an object or array.</summary>
     public void Clear()
     {
-        m_Items?.Clear();
-        m_Keys?.Clear();
+        if (m_Items is not null) Array.Clear(m_Items, 0, m_Count);
+        if (m_Keys is not null) Array.Clear(m_Keys, 0, m_Count);
+        m_Count = 0;
         m_Index = null;
     }
 
@@ -407,15 +493,17 @@ public sealed class JsonNode : IEnumerable<JsonNode>
         {
             case JsonKind.Array:
             {
-                var a = NewArray();
-                foreach (var item in m_Items!) a.m_Items!.Add(item.DeepCopy());
+                var a = NewArray(m_Count);
+                for (int i = 0; i < m_Count; i++) a.m_Items![i] = m_Items![i].DeepCopy();
+                a.m_Count = m_Count;
                 return a;
             }
             case JsonKind.Object:
             {
-                var o = NewObject(m_Keys!.Count);
-                o.m_Keys!.AddRange(m_Keys);
-                foreach (var item in m_Items!) o.m_Items!.Add(item.DeepCopy());
+                var o = NewObject(m_Count);
+                Array.Copy(m_Keys!, o.m_Keys!, m_Count);
+                for (int i = 0; i < m_Count; i++) o.m_Items![i] = m_Items![i].DeepCopy();
+                o.m_Count = m_Count;
                 o.Reindex();
                 return o;
             }
@@ -433,13 +521,13 @@ public sealed class JsonNode : IEnumerable<JsonNode>
         ArgumentNullException.ThrowIfNull(target);
         if (m_Kind == JsonKind.Object && target.IsObject)
         {
-            var keys = m_Keys!.ToArray();
-            var values = m_Items!.ToArray();
+            var keys = m_Keys.AsSpan(0, m_Count).ToArray();
+            var values = m_Items.AsSpan(0, m_Count).ToArray();
             for (int i = 0; i < keys.Length; i++) target.Set(keys[i], values[i].DeepCopy());
         }
         else if (m_Kind == JsonKind.Array && target.IsArray)
         {
-            foreach (var item in m_Items!.ToArray()) target.m_Items!.Add(item.DeepCopy());
+            foreach (var item in m_Items.AsSpan(0, m_Count).ToArray()) target.InsertItem(target.m_Count, null, item.DeepCopy());
         }
         else
         {
@@ -450,8 +538,7 @@ public sealed class JsonNode : IEnumerable<JsonNode>
     /// <summary>The values of an array or object in order; nothing for anything else.</summary>
     public IEnumerator<JsonNode> GetEnumerator()
     {
-        if (m_Items is not null) return m_Items.GetEnumerator();
-        return Enumerable.Empty<JsonNode>().GetEnumerator();
+        for (int i = 0; i < m_Count; i++) yield return m_Items![i];
     }
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
@@ -481,11 +568,15 @@ public sealed class JsonNode : IEnumerable<JsonNode>
 
     // ---- helpers ----
 
-    private List<JsonNode> RequireArray() =>
-        m_Kind == JsonKind.Array ? m_Items! : throw new InvalidOperationException($"A JSON {m_Kind} has no elements to set");
+    private void RequireArray()
+    {
+        if (m_Kind != JsonKind.Array) throw new InvalidOperationException($"A JSON {m_Kind} has no elements to set");
+    }
 
-    private List<string> RequireObject() =>
-        m_Keys ?? throw new InvalidOperationException($"A JSON {m_Kind} has no keys to set");
+    private void RequireObject()
+    {
+        if (m_Keys is null) throw new InvalidOperationException($"A JSON {m_Kind} has no keys to set");
+    }
 
     private static JsonNode Stored(JsonNode? value) => value is null || value.IsMissing ? Null : value;
 

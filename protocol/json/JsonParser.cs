@@ -82,6 +82,9 @@ internal sealed class JsonParseScratch
     public readonly List<List<KeyValuePair<string, JsonNode>>> Members = new();
     public readonly List<List<JsonNode>> Elements = new();
     public readonly Dictionary<string, string> Keys = new(StringComparer.Ordinal);
+    // Short UTF-8 keys by a hash of their length and end bytes: a reply's few keys are found by one byte compare,
+    // without decoding them first. A slot holds the last key that hashed there.
+    public readonly (byte[] Bytes, string Text)[] Utf8Keys = new (byte[], string)[256];
 
     public void Reset()
     {
@@ -101,6 +104,9 @@ internal ref struct JsonReader<T> where T : unmanaged, IBinaryInteger<T>
     private int m_Pos;
     private int m_Depth;
     private JsonParseError? m_Error;
+    // The document's bytes, copied at its first string when it is small enough to keep its strings unread.
+    private byte[]? m_Copy;
+    private const int LazyStringsUpTo = 4096;
 
     public JsonReader(ReadOnlySpan<T> text, int maxDepth, JsonParseScratch scratch)
     {
@@ -150,6 +156,7 @@ internal ref struct JsonReader<T> where T : unmanaged, IBinaryInteger<T>
             case '[': return ParseArray();
             case '"':
             {
+                if (IsUtf8 && m_Text.Length <= LazyStringsUpTo && PlainUtf8String() is { } plain) return plain;
                 var s = ParseString(isKey: false);
                 return s is null ? null : JsonNode.From(s);
             }
@@ -205,8 +212,7 @@ internal ref struct JsonReader<T> where T : unmanaged, IBinaryInteger<T>
             return Fail(m_Pos >= m_Text.Length ? "Unexpected end of document" : "Expected ',' or '}'");
         }
         m_Depth--;
-        var obj = JsonNode.NewObject(members.Count);
-        foreach (var (key, value) in members) obj.Set(key, value);
+        var obj = JsonNode.ObjectOf(members);
         members.Clear();
         return obj;
     }
@@ -236,8 +242,7 @@ internal ref struct JsonReader<T> where T : unmanaged, IBinaryInteger<T>
             return Fail(m_Pos >= m_Text.Length ? "Unexpected end of document" : "Expected ',' or ']'");
         }
         m_Depth--;
-        var arr = JsonNode.NewArray(elements.Count);
-        foreach (var value in elements) arr.Add(value);
+        var arr = JsonNode.ArrayOf(elements);
         elements.Clear();
         return arr;
     }
@@ -307,6 +312,23 @@ internal ref struct JsonReader<T> where T : unmanaged, IBinaryInteger<T>
         }
         FailAt(m_Text.Length, "Unterminated string");
         return null;
+    }
+
+    /// <summary>
+    /// A string value without escapes or control characters as a node over the document's bytes (checked as UTF-8
+    /// before the parse); none for any other string, which <see cref="ParseString"/> then reads from the same place.
+    /// </summary>
+    private JsonNode? PlainUtf8String()
+    {
+        int start = m_Pos + 1;
+        var rest = m_Text.Slice(start);
+        int stop = rest.IndexOfAny(s_Quote, s_Backslash);
+        if (stop < 0 || Unit(rest[stop]) != '"') return null;
+        if (rest.Slice(0, stop).IndexOfAnyInRange(T.Zero, s_LastControl) >= 0) return null;
+        m_Pos = start + stop + 1;
+        if (stop == 0) return JsonNode.From("");
+        m_Copy ??= System.Runtime.InteropServices.MemoryMarshal.Cast<T, byte>(m_Text).ToArray();
+        return JsonNode.Utf8String(m_Copy, start, stop);
     }
 
     private static bool TryHex(ReadOnlySpan<T> digits, out int code)
@@ -406,6 +428,8 @@ internal ref struct JsonReader<T> where T : unmanaged, IBinaryInteger<T>
     private readonly string Key(ReadOnlySpan<T> run)
     {
         if (run.Length > MaxKeptKeyLength) return Text(run);
+        if (run.IsEmpty) return "";
+        if (IsUtf8) return Utf8Key(System.Runtime.InteropServices.MemoryMarshal.Cast<T, byte>(run));
         Span<char> chars = stackalloc char[MaxKeptKeyLength];
         int n;
         if (IsUtf8) n = Encoding.UTF8.GetChars(System.Runtime.InteropServices.MemoryMarshal.Cast<T, byte>(run), chars);
@@ -419,6 +443,16 @@ internal ref struct JsonReader<T> where T : unmanaged, IBinaryInteger<T>
         if (lookup.TryGetValue(text, out string? kept)) return kept;
         string key = text.ToString();
         m_Scratch.Keys[key] = key;
+        return key;
+    }
+
+    private readonly string Utf8Key(ReadOnlySpan<byte> bytes)
+    {
+        int slot = (bytes.Length * 31 + bytes[0] * 7 + bytes[^1]) & 255;
+        ref var kept = ref m_Scratch.Utf8Keys[slot];
+        if (kept.Bytes is { } known && bytes.SequenceEqual(known)) return kept.Text;
+        string key = Encoding.UTF8.GetString(bytes);
+        kept = (bytes.ToArray(), key);
         return key;
     }
 

@@ -248,6 +248,7 @@ public static class AccountRoutes
                     var u = JsonNode.NewObject();
                     u["username"] = m.Username;
                     u["xp"] = m.Xp;
+                    if (MemberPortraits.AddressOf(c, m.Id) is { } avatar) u["avatar"] = avatar;
                     users.Add(u);
                 }
                 cls["class_users"] = users;

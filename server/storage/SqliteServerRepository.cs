@@ -14,6 +14,8 @@ public sealed class SqliteServerRepository : IServerRepository
     private const int SqliteBusy = 5, SqliteLocked = 6, SqliteConstraint = 19;
 
     // Each entry moves the schema one version up; never edit an entry once shipped, append a new one.
+    internal static int MigrationCount => s_Migrations.Length;
+
     private static readonly string[] s_Migrations =
     {
         """
@@ -143,7 +145,10 @@ public sealed class SqliteServerRepository : IServerRepository
         m_PublicLevels = new PublicLevelIndex(LoadPublicLevels, LoadPublicLevel);
     }
 
-    public void Migrate()
+    public void Migrate() => MigrateTo(s_Migrations.Length);
+
+    /// <summary>The schema as it was after the first <paramref name="version"/> migrations (an older database, for tests).</summary>
+    internal void MigrateTo(long version)
     {
         MakePrivate(m_DatabasePath);
         using var c = Open();
@@ -152,8 +157,8 @@ public sealed class SqliteServerRepository : IServerRepository
             wal.CommandText = "PRAGMA journal_mode=WAL;";
             wal.ExecuteNonQuery();
         }
-        long version = Scalar<long>(c, "PRAGMA user_version;");
-        for (long v = version; v < s_Migrations.Length; v++)
+        long current = Scalar<long>(c, "PRAGMA user_version;");
+        for (long v = current; v < Math.Min(version, s_Migrations.Length); v++)
         {
             using var tx = c.BeginTransaction();
             Execute(c, tx, s_Migrations[v]);

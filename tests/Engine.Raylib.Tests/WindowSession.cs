@@ -161,6 +161,20 @@ public sealed class WindowSession : IDisposable
         Frames(1);
     }
 
+    /// <summary>Wheel notches where the pointer is: positive away from the user (up), negative towards (down).</summary>
+    public void Wheel(int notches)
+    {
+        uint button = notches > 0 ? 4u : 5u;
+        for (int i = 0; i < Math.Abs(notches); i++)
+        {
+            XTestFakeButtonEvent(m_Display, button, true, 0);
+            XTestFakeButtonEvent(m_Display, button, false, 0);
+            Flush();
+            Frames(2);
+        }
+        Frames(2);
+    }
+
     /// <summary>A drag with the left button held, in a few steps.</summary>
     public void Drag(float x0, float y0, float x1, float y1, int steps = 6)
     {
@@ -314,6 +328,17 @@ public sealed class WindowSession : IDisposable
         MoveTo(x, y);
         Pointer();
         Click(x, y);
+    }
+
+    /// <summary>Presses Ok on every popup shown now, one after another (a won level's reward popups), as a player does.</summary>
+    public void PressOkOnPopups(int max = 10)
+    {
+        for (int i = 0; i < max && Probe("BU_Ok") is { Height: > 0 }; i++)
+        {
+            Frames(30);
+            ClickOn("BU_Ok");
+            Frames(40);
+        }
     }
 
     /// <summary>The window's image as it is drawn now.</summary>

@@ -82,8 +82,10 @@ public sealed class CanvasScrollRect : Selectable
     protected override void HandleWheel(WheelEvent e)
     {
         if (Content == null) return;
-        // Wheel y positive scrolls down: the content moves up.
-        SetContent(Content.AnchoredPosition + new Vector2(-e.Delta.X, e.Delta.Y) * ScrollSensitivity);
+        // Wheel y positive scrolls down: the content moves up. A list that scrolls sideways only takes the
+        // plain wheel sideways, as desktop lists do: down shows what lies to the right.
+        var delta = !Vertical && Horizontal && e.Delta.X == 0 ? new Vector2(e.Delta.Y, 0) : e.Delta;
+        SetContent(Content.AnchoredPosition + new Vector2(-delta.X, delta.Y) * ScrollSensitivity);
         e.StopPropagation();
     }
 

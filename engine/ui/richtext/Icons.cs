@@ -21,7 +21,13 @@ public static class Icons
         '\uF3ED', '\uF439', '\uF51E', '\uF52B', '\uF544', '\uF6E3', '\uF8CC',
     };
 
-    public static readonly IReadOnlyList<char> All = new[] { Check, Cross, Clock, BrokenLink, Steps }.Concat(LevelMaker).ToArray();
+    /// <summary>The level cards' buttons: play, trophy, copy, share, pencil, folder-plus.</summary>
+    public static readonly IReadOnlyList<char> LevelCards = new[] { '\uF04B', '\uF091', '\uF0C5', '\uF1E0', '\uF303', '\uF65E' };
+
+    /// <summary>The level screens' icons: the HUD's wait hand and save cloud.</summary>
+    public static readonly IReadOnlyList<char> Screens = new[] { '\uF0C2', '\uF256' };
+
+    public static readonly IReadOnlyList<char> All = new[] { Check, Cross, Clock, BrokenLink, Steps }.Concat(LevelMaker).Concat(LevelCards).Concat(Screens).ToArray();
 
     /// <summary>The name of the icon face for the font style property.</summary>
     public const string FontName = "icons";

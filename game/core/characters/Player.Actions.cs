@@ -156,8 +156,16 @@ public partial class Player
     public void PlayIntroAnimation()
     {
         if (m_Animator == null || !m_Animator.GameObject.ActiveInHierarchy) return;
-        if (!m_Animator.HasParameter("Intro") || m_Animator.IsTriggerSet("Intro")) return;
-        LevelTurnManager.Instance?.PlayerInputBlocker.Add(c_IntroBlockerKey, this);
+        if (!m_Animator.HasParameter("Intro")) return;
+        var blocker = LevelTurnManager.Instance?.PlayerInputBlocker;
+        if (m_Animator.IsTriggerSet("Intro"))
+        {
+            // An intro still to play whose blocker a reset cleared (a test play left and started again before the
+            // animator ran) holds it again, so its end has one to take away.
+            if (blocker != null && !blocker.ActiveKeys.Contains(c_IntroBlockerKey)) blocker.Add(c_IntroBlockerKey, this);
+            return;
+        }
+        blocker?.Add(c_IntroBlockerKey, this);
         m_Animator.SetTrigger("Intro");
     }
 

@@ -1,13 +1,11 @@
 using System.Numerics;
 using Engine.Animation;
-using Engine.Rendering;
 using Nimbrel.LevelObjects;
-using static Engine.UI.Palette;
-using static Nimbrel.Core.ModelParts;
+using Nimbrel.Avatar;
 
 namespace Nimbrel.Core;
 
-/// <summary>The player's stand-in (tpl/char/player): body, head and visor with its animator; the player wears it with its bug swarm.</summary>
+/// <summary>The player's figure (tpl/char/player): its avatar with its animator; the player wears it with its bug swarm.</summary>
 public static class PlayerFigure
 {
     public const string Figure = "tpl/char/player";
@@ -17,14 +15,15 @@ public static class PlayerFigure
         yield return new(Figure, BuildFigure);
     }
 
+    // The player's avatar: the avatar figure, built from the avatar record once the avatar manager has it.
     private static GameObject BuildFigure()
     {
-        var model = GameObject.CreateTemplate("Model");
-        Part(model, "Body", Mesh.Cylinder(0.9f, 1.3f), new Vector3(0, 0.65f, 0), Sky);
-        Part(model, "Head", Mesh.Sphere(0.7f), new Vector3(0, 1.6f, 0), Sky);
-        Part(model, "Visor", Mesh.Box(new Vector3(0.5f, 0.15f, 0.12f)), new Vector3(0, 1.62f, 0.32f), Graphite);
+        var model = AvatarTemplates.FigureModel();
         model.AddComponent<Animator>().Controller = AnimatorController();
         model.AddComponent<PlayerAnimationEventForwarder>();
+        var avatar = model.AddComponent<AvatarInstance>();
+        avatar.m_AvatarType = AvatarTypeEnum.Player;
+        avatar.m_AvatarAttributeSetDefinition = AvatarBody.Current?.DefaultSet ?? new AvatarAttributeSetDefinition();
         return model;
     }
 
@@ -35,6 +34,10 @@ public static class PlayerFigure
         go.Transform.Position = start?.GetPosition() ?? Vector3.Zero;
         var model = GameObject.Instantiate(Templates.Get(Figure)!, go.Transform);
         model.Name = "Model";
+        // The default look until the manager builds the player's own (and without a manager, for good).
+        var avatar = model.GetComponent<AvatarInstance>()!;
+        avatar.m_AvatarAttributeSetDefinition = avatar.m_AvatarAttributeSetDefinition.Copy();
+        avatar.BuildFromAvatarAttributeSetDefinition(avatar.AvatarAttributeSetDefinition, false);
         var animator = model.GetComponent<Animator>()!;
         var player = go.AddComponent<Player>();
         player.m_Animator = animator;
@@ -52,7 +55,7 @@ public static class PlayerFigure
     public static AnimatorController AnimatorController()
     {
         // The parameters of the content table (content/definitions/animation/player.json), with fewer states.
-        var triggers = new[] { "Intro", "Stomp", "StompBuildup", "QuitStompBuildup", "Activate", "Idle", "IdleVariation", "Die", "Pickup", "Scared", "Wave", "TeleportDown", "TeleportUp", "Walk", "Talking" };
+        var triggers = new[] { "Intro", "Stomp", "StompBuildup", "QuitStompBuildup", "Activate", "Idle", "IdleVariation", "Die", "Pickup", "Scared", "Wave", "TeleportDown", "TeleportUp", "Walk", "Talking", "UseActivator" };
         var parameters = triggers.Select(t => new AnimatorParameter(t, AnimatorParameterType.Trigger)).ToList();
         parameters.Add(new AnimatorParameter("Carrying", AnimatorParameterType.Bool));
         var states = new List<AnimatorState>
@@ -61,6 +64,8 @@ public static class PlayerFigure
             new("Intro", "Intro", duration: 0.8f, nextState: "Idle", events: new[] { new AnimatorStateEvent(0.8f, "OnIntroAnimationEnd") }),
             new("Stomp", "Stomp", duration: 0.5f, nextState: "Idle", events: new[] { new AnimatorStateEvent(0.3f, "OnJumpStompImpact") }),
             new("Activate", "Activate", duration: 0.4f, nextState: "Idle"),
+            // Levers, teleports and other triggers play it when the player uses them.
+            new("UseActivator", "UseActivator", duration: 0.6f, nextState: "Idle"),
             new("Die", "Die"),
             new("Walk", "Walk", duration: 0.4f, nextState: "Idle"),
             new("Talking", "Talking", duration: 1.5f, nextState: "Idle"),

@@ -17,6 +17,7 @@ public class Node : Component, IComparable, IResetable
     public delegate void NodeDelegate();
     public delegate void CharacterDelegate(Character character);
 
+    // Written through SetNeighbour (or followed by FixNeighbours): the path search keeps a copy of the links.
     public Node?[] m_Neighbours = new Node?[4];
     protected List<Character> m_Characters = new();
     protected Transform m_Transform = null!;
@@ -38,9 +39,9 @@ public class Node : Component, IComparable, IResetable
     protected List<DirectionBlocker>? m_DirectionBlocker;
     private Engine.Tweening.Tween? m_MoveTween;
 
-    // Search stamp of the pathfinder: which search saw the node, and the node's entry index there.
-    internal int m_PathSearch;
-    internal int m_PathIndex;
+    // The path search's flat copy of this tile's links and facts, once a search or a link has reached it.
+    internal NodeGraph? m_Graph;
+    internal int m_GraphSlot;
 
     public event Action? OnResetEvent;
     public event NodeDelegate? NodeStartMoveEvent;
@@ -117,6 +118,35 @@ public class Node : Component, IComparable, IResetable
         RefreshTriggerFlags();
         if (m_NodeStateManager is null) m_NodeStateManager = GetComponent<NodeStateManager>();
         if (m_NodeVisuals is null) m_NodeVisuals = GetComponent<NodeVisuals>();
+        GraphLinksChanged();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (GraphSlot(out var graph, out int slot)) graph.Dying(slot);
+    }
+
+    // ---- the search's copy ----
+
+    /// <summary>The tile's slot in the search's graph when it has one of its own (a clone copies its source's).</summary>
+    private bool GraphSlot(out NodeGraph graph, out int slot)
+    {
+        graph = m_Graph!;
+        slot = m_GraphSlot;
+        return graph != null && (uint)slot < (uint)graph.Count && ReferenceEquals(graph.Nodes[slot], this);
+    }
+
+    /// <summary>Tells the search's graph that the blockers or characters here changed.</summary>
+    private protected void GraphFactsChanged()
+    {
+        if (GraphSlot(out var graph, out int slot)) graph.RefreshFacts(this, slot);
+    }
+
+    private void GraphLinksChanged()
+    {
+        if (!GraphSlot(out var graph, out int slot)) return;
+        graph.ReadLinks(this, slot);
+        graph.RefreshFacts(this, slot);
     }
 
     // ---- links ----
@@ -134,6 +164,7 @@ public class Node : Component, IComparable, IResetable
         int i = (int)direction;
         if (i < 0 || i >= m_Neighbours.Length || ReferenceEquals(node, this)) return;
         m_Neighbours[i] = node;
+        if (i < 4 && GraphSlot(out var graph, out int slot)) graph.SetLink(slot, i, node);
     }
 
     public void SetNeighboursForReset()
@@ -152,6 +183,7 @@ public class Node : Component, IComparable, IResetable
             var n = m_Neighbours[i];
             if (n is not null && (!EngineObject.IsAlive(n) || !n.GameObject.ActiveSelf)) m_Neighbours[i] = null;
         }
+        GraphLinksChanged();
         if (m_NodeVisuals != null) m_NodeVisuals.AssignDirectionMesh();
     }
 
@@ -227,6 +259,7 @@ public class Node : Component, IComparable, IResetable
         m_DirectionBlocker ??= new List<DirectionBlocker>();
         if (m_DirectionBlocker.Any(b => ReferenceEquals(b.Blocker, blocker.Blocker))) return;
         m_DirectionBlocker.Add(blocker);
+        GraphFactsChanged();
     }
 
     public void RemoveDirectionBlocker(DirectionBlocker blocker)
@@ -234,6 +267,7 @@ public class Node : Component, IComparable, IResetable
         if (blocker == null || m_DirectionBlocker == null) return;
         int i = m_DirectionBlocker.FindIndex(b => ReferenceEquals(b.Blocker, blocker.Blocker));
         if (i >= 0) m_DirectionBlocker.RemoveAt(i);
+        GraphFactsChanged();
     }
 
     // ---- characters ----
@@ -243,6 +277,7 @@ public class Node : Component, IComparable, IResetable
     {
         if (m_Characters.Contains(character)) return;
         m_Characters.Add(character);
+        GraphFactsChanged();
         var side = direction.InverseDirection();
         RaiseCharacterEvent(m_CharacterEnterHandlers, character);
         using (var others = new PooledSnapshot<Character>(m_Characters))
@@ -270,6 +305,7 @@ public class Node : Component, IComparable, IResetable
     public virtual void OnCharacterLeave(Character character, Direction direction)
     {
         if (!m_Characters.Remove(character)) return;
+        GraphFactsChanged();
         RaiseCharacterEvent(m_CharacterLeaveHandlers, character);
         if (m_LevelObjects == null) return;
         if (m_LevelObjects.Count > 0)
@@ -322,6 +358,7 @@ public class Node : Component, IComparable, IResetable
     public void EditorAddCharacter(Character character)
     {
         m_Characters.Add(character);
+        GraphFactsChanged();
         if (m_LevelObjects == null) return;
         var conditions = GetLevelObjectActionConditions(Direction.Center, character.Faction, character.Inventory);
         foreach (var lo in m_LevelObjects.ToArray()) if (EngineObject.IsAlive(lo)) lo.OnCharacterEnter(conditions, character);
@@ -330,6 +367,7 @@ public class Node : Component, IComparable, IResetable
     public void EditorRemoveCharacter(Character character)
     {
         m_Characters.Remove(character);
+        GraphFactsChanged();
         if (m_LevelObjects == null) return;
         var conditions = GetLevelObjectActionConditions(Direction.Center, character.Faction, character.Inventory);
         foreach (var lo in m_LevelObjects.ToArray()) if (EngineObject.IsAlive(lo)) lo.OnCharacterLeave(conditions, character);
@@ -593,6 +631,7 @@ public class Node : Component, IComparable, IResetable
         }
         Transform.Position = PositionOnReset;
         for (int i = 0; i < 4 && i < m_Neighbours.Length; i++) m_Neighbours[i] = m_NeighboursReset[i];
+        GraphLinksChanged();
         OnResetEvent?.Invoke();
         if (m_LevelObjects != null) foreach (var lo in m_LevelObjects.ToArray()) if (EngineObject.IsAlive(lo)) lo.OnReset();
         if (m_NodeVisuals != null) m_NodeVisuals.Reset();

@@ -1,4 +1,5 @@
 using Nimbrel.Flow;
+using Nimbrel.Quiz;
 
 namespace Nimbrel.AnalyticsDataProcessing;
 
@@ -24,8 +25,16 @@ public sealed class LevelProgressDataProcessor : Component
         }
     }
 
-    /// <summary>Receives the answered question's text; nothing is reported from it.</summary>
-    public void OnEventQuestionAnswered(string text) { }
+    /// <summary>The answer the question-answered event carried last; none before the first.</summary>
+    public QuizSelectedAnswer? LastSelectedAnswer { get; private set; }
+
+    /// <summary>Bound to the question-answered event; reads its text back into the answer record and reports nothing from it.</summary>
+    public void OnEventQuestionAnswered(string text)
+    {
+        var answer = new QuizSelectedAnswer();
+        answer.Deserialize(text);
+        LastSelectedAnswer = answer;
+    }
 
     private static string NameOf(object? o) => o switch
     {

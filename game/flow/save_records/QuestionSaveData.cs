@@ -25,7 +25,9 @@ public class QuestionSaveData
         return true;
     }
 
-    public void Serialize(string referenceID) { }
+    /// <summary>Writes nothing: the counter is not kept in the save; the record is clean afterwards.</summary>
+    public void Serialize(string referenceID) => m_IsDirty = false;
 
-    public void Deserialize(string referenceID) { }
+    /// <summary>Reads nothing, for the same reason; the record is clean afterwards.</summary>
+    public void Deserialize(string referenceID) => m_IsDirty = false;
 }

@@ -12,27 +12,84 @@ public sealed class PlaceholderMenu : Component
     public string m_TextID = "";
     public bool m_GuestButton;
 
+    /// <summary>The pages the main menu opens until the real menus open them from their tab bar: one button each.</summary>
+    public Nimbrel.UI.UIController? m_AvatarCreatorPage;
+    public Nimbrel.UI.UIController? m_StorePage;
+    private readonly List<VisualElement> m_Hidden = new();
+
     public string Title { get; private set; } = "";
 
     protected override void OnStarted()
     {
         var root = GetComponent<UIDocument>()?.RootVisualElement;
         if (root == null) return;
-        Title = LocalizationManager.GetText(m_TitleID);
-        var title = root.Q<Label>("LA_MenuTitle");
-        if (title != null) title.Text = Title;
-        var text = root.Q<Label>("LA_MenuText");
-        if (text != null) text.Text = LocalizationManager.GetText(m_TextID, PlayerSaveData.Username);
+        SetTexts();
+        Nimbrel.UI.UILocalization.LanguageChangedEvent += OnLanguageChanged;
         var buttons = root.Q("VE_Buttons");
         if (!m_GuestButton)
         {
-            if (buttons != null) buttons.Style.Display = DisplayStyle.None;
+            if (root.Q<Button>("BU_Guest") is { } guest) guest.Style.Display = DisplayStyle.None;
+            PageButton(root, "BU_Avatar", m_AvatarCreatorPage);
+            PageButton(root, "BU_Store", m_StorePage);
+            if (buttons != null && m_AvatarCreatorPage == null && m_StorePage == null) buttons.Style.Display = DisplayStyle.None;
             return;
         }
-        var label = root.Q<Label>("LA_Guest");
-        if (label != null) label.Text = LocalizationManager.GetText("UI_ACCOUNTMENU_GUEST_BUTTON");
         var button = root.Q<Button>("BU_Guest");
-        if (button != null) button.Clicked += CreateGuestAccount;
+        if (button != null) button.Clicked += StartAsGuest;
+    }
+
+    private void PageButton(VisualElement root, string name, Nimbrel.UI.UIController? page)
+    {
+        if (root.Q<Button>(name) is not { } button) return;
+        // Hidden in the layout, so that the account menu's guest button never moves aside for them.
+        if (page == null) return;
+        button.RemoveFromClassList("hidden");
+        button.Clicked += () => OpenPage(page);
+    }
+
+    /// <summary>Shows the page alone: the menu's own pages step aside until it closes.</summary>
+    public void OpenPage(Nimbrel.UI.UIController page)
+    {
+        m_Hidden.Clear();
+        foreach (var doc in GameObject.GetComponentsInChildren<UIDocument>())
+        {
+            if (doc.GameObject == page.GameObject || doc.RootVisualElement is not { } root || root.Style.Display == DisplayStyle.None) continue;
+            root.Style.Display = DisplayStyle.None;
+            m_Hidden.Add(root);
+        }
+        page.OnUIHide -= RestoreMenu;
+        page.OnUIHide += RestoreMenu;
+        page.Show(true);
+    }
+
+    private void RestoreMenu()
+    {
+        foreach (var root in m_Hidden) root.Style.Display = DisplayStyle.Flex;
+        m_Hidden.Clear();
+    }
+
+    /// <summary>The guest button: a first-time player, whose avatar starts with a default look drawn at random.</summary>
+    public void StartAsGuest()
+    {
+        var firstTime = GetComponent<SetFirstTimeUserToTrue>() ?? GameObject.AddComponent<SetFirstTimeUserToTrue>();
+        firstTime.OnButtonFirstTimeUser();
+        CreateGuestAccount();
+    }
+
+    protected override void OnDestroyed() => Nimbrel.UI.UILocalization.LanguageChangedEvent -= OnLanguageChanged;
+
+    // The options page switches the language while the menu stays open.
+    private void OnLanguageChanged(Language language) => SetTexts();
+
+    private void SetTexts()
+    {
+        if (GetComponent<UIDocument>()?.RootVisualElement is not { } root) return;
+        Title = LocalizationManager.GetText(m_TitleID);
+        if (root.Q<Label>("LA_MenuTitle") is { } title) title.Text = Title;
+        if (root.Q<Label>("LA_MenuText") is { } text) text.Text = LocalizationManager.GetText(m_TextID, PlayerSaveData.Username);
+        if (m_GuestButton && root.Q<Label>("LA_Guest") is { } guest) guest.Text = LocalizationManager.GetText("UI_ACCOUNTMENU_GUEST_BUTTON");
+        if (!m_GuestButton && root.Q<Label>("LA_Avatar") is { } avatar) avatar.Text = LocalizationManager.GetText("UI_MAINMENU_AVATAR");
+        if (!m_GuestButton && root.Q<Label>("LA_Store") is { } store) store.Text = LocalizationManager.GetText("UI_MAINMENU_STORE");
     }
 
     /// <summary>A guest account with a made-up name; the game reloads once it exists.</summary>

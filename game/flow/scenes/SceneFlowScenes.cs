@@ -5,8 +5,7 @@ using Quillon.Localization;
 namespace Nimbrel.Flow;
 
 /// <summary>
-/// The scenes of a level load: the loading scene and the levels' UI scenes, plain stand-ins for the level UI
-/// until the HUD and the level-complete screen exist.
+/// The scenes of a level load: the loading scene and the levels' UI scenes with the level's screens.
 /// </summary>
 public static class SceneFlowScenes
 {
@@ -22,22 +21,23 @@ public static class SceneFlowScenes
 
     private static void BuildLevelUI(Scene scene)
     {
-        var go = new GameObject(scene.Name);
-        var doc = go.AddComponent<UIDocument>();
-        doc.Layout = UILayouts.Get("UIPlaceholderLevel");
-        doc.SortOrder = 20;
-        var ui = go.AddComponent<LevelUIPlaceholder>();
-        // The level loaded first: the quiz canvas's listener finds its quiz triggers; the dialogue log, made
-        // next, lists the quiz's answers.
+        // The level loaded first: the quiz canvas's listener finds its quiz triggers; the dialogue log and the
+        // history page, made next, list the quiz's answers.
         Nimbrel.Quiz.QuizCanvas.Build(null);
-        DialogueCanvas.Build(null);
-        // During a developer test this bot leaves the level-complete panel: on to the next level in the
+        var dialogue = DialogueCanvas.Build(null);
+        // The history page (H, or its HUD button) is this level's way back to what was said: no second log button.
+        foreach (var button in dialogue.GameObject.GetComponentsInChildren<Engine.UI.CanvasButton>(includeInactive: true))
+            if (button.GameObject.Name == "BU_DialogueLog") button.GameObject.SetActive(false);
+        var pages = LevelScreens.Build(GameSceneManager.Instance?.CurrentGameMode == GameMode.ClassQuest);
+        pages.Menu.GameObject.AddComponent<DataBlockCardPopup>();
+        // During a developer test this bot leaves the level-complete screen: on to the next level in the
         // play-all test, to the main menu in any other.
-        var bot = go.AddComponent<Nimbrel.LevelEditor.UIControllerTesterbot>();
+        var bot = pages.Menu.GameObject.AddComponent<Nimbrel.LevelEditor.UIControllerTesterbot>();
+        var complete = pages.Complete;
         bot.m_SubTestType = Nimbrel.LevelEditor.TesterBotBase.SubTest.levelComplete;
-        bot.m_IsScreenShown = () => ui.IsCompletePanelShown;
-        bot.m_ToNextLevelActions.Add(Step("Next level", ui, ui.NextLevel));
-        bot.m_ToMainMenuActions.Add(Step("Main menu", ui, ui.MainMenu));
+        bot.m_IsScreenShown = () => complete.IsActivated;
+        bot.m_ToNextLevelActions.Add(Step("Next level", complete, complete.NextLevelButton));
+        bot.m_ToMainMenuActions.Add(Step("Main menu", complete, complete.OnMainMenuButton));
     }
 
     private static Nimbrel.LevelEditor.UIControllerTesterbot.UIControllerTestAction Step(string description, EngineObject target, Action call)
@@ -65,10 +65,16 @@ public static class SceneFlowScenes
         play.m_LevelMakerPage = Nimbrel.LevelEditor.LevelMakerPage.Create(menu.Transform);
         play.m_ShieldsPage = Nimbrel.Progression.ShieldsPage.Create(menu.Transform);
         play.m_MissionsPage = Nimbrel.Progression.MissionsPage.Create(menu.Transform);
-        // The developer's test starts from here: the button (cheats on) asks what to test, this bot opens it.
-        go.AddComponent<Nimbrel.LevelEditor.LevelTesterStartTestButton>();
+        play.m_MenuPages = Nimbrel.UI.MenuPages.Create(menu.Transform);
+        var levelSelect = LevelSelectPages.CreateLevelSelect(menu.Transform);
+        play.m_LevelSelectPage = levelSelect;
+        // Only a teacher's menu holds the teacher's page (the menu is built after the login that tells).
+        if (NimbrelPlayerSaveData.IsTeacher()) play.m_TeacherLevelSelectPage = LevelSelectPages.CreateTeacherLevelSelect(menu.Transform);
+        // The developer's test starts from the cheat page (cheats on); this bot then opens its level there.
+        var cheats = LevelSelectPages.CreateCheats(menu.Transform, levelSelect);
+        play.m_CheatsPage = cheats;
         var bot = go.AddComponent<Nimbrel.LevelEditor.UIControllerTesterbot>();
         bot.m_SubTestType = Nimbrel.LevelEditor.TesterBotBase.SubTest.mainMenu;
-        bot.m_Actions.Add(Step("Start the level under test", play, play.PlayLevelUnderTest));
+        bot.m_Actions.Add(Step("Open the level under test", cheats, () => LevelSelectPages.OpenLevelUnderTest(cheats, levelSelect)));
     }
 }

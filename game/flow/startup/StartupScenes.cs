@@ -40,6 +40,7 @@ public static class StartupScenes
         new GameObject("EventSystem").AddComponent<UIEventSystem>();
         new GameObject("DatabaseManager").AddComponent<NimbrelDatabaseManager>();
         CreatePopupScreen();
+        CreateLoadingOverlay();
         SplashScreenUI.Create();
         ShowServerSettingWarning.Create();
 
@@ -69,6 +70,23 @@ public static class StartupScenes
         go.SetActive(true);
     }
 
+    /// <summary>The spinner that requests raise while they wait; it goes with the starter scene's reload.</summary>
+    public static UILoadingOverlayUIController CreateLoadingOverlay()
+    {
+        var go = new GameObject("LoadingOverlay");
+        go.SetActive(false);
+        var doc = go.AddComponent<UIDocument>();
+        doc.Layout = UILayouts.Get("UILoadingOverlay");
+        doc.SortOrder = 220;
+        var spinner = go.AddComponent<UILoadingOverlayUIController>();
+        spinner.m_UIControllerType = UIController.UIControllerType.Root;
+        spinner.m_AutoSetHeaderIcon = false;
+        spinner.m_AutoSetHeaderTitle = false;
+        spinner.m_SendMenuOpenAnalytics = false;
+        go.SetActive(true);
+        return spinner;
+    }
+
     /// <summary>The page that names the running developer test, hidden until one starts.</summary>
     public static void CreateTesterOverlay(Transform parent)
     {
@@ -94,6 +112,7 @@ public static class StartupScenes
         root.AddComponent<AnalyticsDataSender>();
         var processor = CreateAnalyticsProcessors(root);
         var promo = root.AddComponent<PromoEventsManager>();
+        root.AddComponent<UserCodeRedeemManager>();
         root.AddComponent<CrashReportManager>();
         root.AddComponent<QualitySettingsManager>();
         PlayerInventorySetup.Create(root.Transform);
@@ -165,8 +184,8 @@ public static class StartupScenes
         return watcher;
     }
 
-    /// <summary>The analytics processors with the scene's wiring of the game-mode and level-complete events.</summary>
-    private static AnalyticsDataProcessor CreateAnalyticsProcessors(GameObject root)
+    /// <summary>The analytics processors with the scene's wiring of the game-mode, level-complete and question-answered events.</summary>
+    internal static AnalyticsDataProcessor CreateAnalyticsProcessors(GameObject root)
     {
         var go = new GameObject("AnalyticsDataProcessor", root.Transform);
         var processor = go.AddComponent<AnalyticsDataProcessor>();
@@ -176,6 +195,7 @@ public static class StartupScenes
         var levels = new GameObject("LevelProgressDataProcessor", go.Transform).AddComponent<LevelProgressDataProcessor>();
         var triggers = root.GetComponent<EventTriggerManager>() ?? root.AddComponent<EventTriggerManager>();
         triggers.m_EventOnCampaignLevelCompleted?.AddListener(level => { if (level is LevelDataDefinition l) levels.OnEventLevelComplete(l); }, levels);
+        triggers.m_EventOnQuestionAnswered?.AddListener(answer => { if (answer is string json) levels.OnEventQuestionAnswered(json); }, levels);
         return processor;
     }
 
@@ -189,7 +209,14 @@ public static class StartupScenes
         menu.m_TitleID = titleID;
         menu.m_TextID = textID;
         menu.m_GuestButton = guestButton;
-        if (!guestButton) SceneFlowScenes.AddPlayButtons(go);
+        if (!guestButton)
+        {
+            // The main menu's director is still a seam: its presence lets the avatar's portrait be taken.
+            go.AddComponent<Nimbrel.UI.MainMenuDirector>();
+            SceneFlowScenes.AddPlayButtons(go);
+            menu.m_AvatarCreatorPage = Nimbrel.UI.AvatarCreator.AvatarCreatorPage.Create(go.Transform);
+            menu.m_StorePage = Nimbrel.UI.StorePage.CreateLanding(go.Transform, Nimbrel.UI.StorePage.Create(go.Transform));
+        }
         else AccountMenuDirector.AddRegionScreen(go);
     }
 }

@@ -109,6 +109,7 @@ public class LevelMakerNode : Node
             int i = m_LevelBuilderObjects.FindIndex(p => ReferenceEquals(p.LevelObject, o));
             if (i >= 0) m_LevelBuilderObjects.RemoveAt(i);
         }
+        GraphFactsChanged();
     }
 
     public void AddLevelObject(LevelMakerObjectDirectionPair pair)
@@ -117,6 +118,7 @@ public class LevelMakerNode : Node
         foreach (var c in Characters.ToArray()) pair.LevelObject.OnCharacterDirectionEnter(c, true, CharacterCount);
         m_LevelBuilderObjects.Add(pair);
         pair.LevelObject.SetMyNode(this);
+        GraphFactsChanged();
     }
 
     public void RemoveLevelObject(LevelMakerObjectDirectionPair pair)
@@ -127,6 +129,7 @@ public class LevelMakerNode : Node
             foreach (var c in Characters.ToArray()) pair.LevelObject.OnCharacterLeave(c, Direction.None, true, CharacterCount);
         }
         m_LevelBuilderObjects.Remove(pair);
+        GraphFactsChanged();
     }
 
     public LevelMakerObjectDirectionPair? GetLevelObjectDirectionPair(LevelMakerObject levelObject)
@@ -248,6 +251,7 @@ public class LevelMakerNode : Node
                 Name = Name + " - " + levelObject.Name;
             }
         }
+        GraphFactsChanged();
         if (m_NodeVisuals != null)
         {
             // An import refreshes all its tiles in one routine of its own (see BeginVisualsRefresh); a tile that is

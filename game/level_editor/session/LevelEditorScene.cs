@@ -146,6 +146,9 @@ public static class LevelEditorScene
         gridLines.m_LevelEditorGridSettings = grid;
         gridLines.m_LineTemplate = GridLineTemplate(grid);
         gridLines.m_SurroundingSquareTemplate = BorderTemplate(grid);
+        gridLines.m_TileLineTemplate = TileLineTemplate(grid);
+        // The part lines fall on the tile edges between the parts and span the area, whose centre is half a tile off the origin.
+        gridLines.m_Offset = new Vector3(grid.GridSize / 2f, 0f, grid.GridSize / 2f);
         gridObject.SetActive(true);
 
         var panels = BuildPanels();
@@ -210,6 +213,15 @@ public static class LevelEditorScene
         return template;
     }
 
+    private static GameObject TileLineTemplate(LevelMakerGridSettings grid)
+    {
+        var template = GameObject.CreateTemplate("Tile Line");
+        var line = template.AddComponent<MeshRenderer>();
+        line.Mesh = Mesh.Box(new Vector3(0.15f, 0.05f, grid.RealLevelSize.Y));
+        line.Material = new Material(Palette.Stone) { Name = "tile line" };
+        return template;
+    }
+
     private static GameObject BorderTemplate(LevelMakerGridSettings grid)
     {
         var template = GameObject.CreateTemplate("Grid Border");
@@ -238,7 +250,8 @@ public static class LevelEditorScene
         var inGame = Panel<LevelMakerInGamePauseMenu>("UILevelMakerInGamePause", 40);
         var upload = Panel<LevelMakerUploadUI>("UILevelMakerUpload", 50);
         var finished = Panel<LevelMakerLevelFinishedUI>("UILevelMakerLevelFinished", 45);
-        var setPublic = Panel<LevelMakerSetPublicUI>("UILevelMakerSetPublic", 46);
+        // Publishing is offered inside the won test play's panel.
+        var setPublic = finished.GameObject.AddComponent<LevelMakerSetPublicUI>();
         playStop.m_PauseMenu = pause;
         playStop.m_InGamePauseMenu = inGame;
         pause.m_UploadUI = upload;

@@ -14,7 +14,7 @@ public class LevelMakerPauseMenu : LevelMakerPanel
     protected override void Bind(VisualElement root)
     {
         OnClick("BU_PauseSave", Save);
-        OnClick("BU_PauseLevelSettings", () => m_UploadUI?.Show(true));
+        OnClick("BU_PauseLevelSettings", OpenLevelSettings);
         OnClick("BU_PauseSaveAndQuit", SaveAndQuit);
         OnClick("BU_PauseHide", Hide);
     }
@@ -39,6 +39,13 @@ public class LevelMakerPauseMenu : LevelMakerPanel
         Hide();
         PopupSystem.ShowPopup(LocalizationManager.GetText("LEVELEDITOR_POPUP_SAVE_SUCCESS_TITLE"), LocalizationManager.GetText("LEVELEDITOR_POPUP_SAVE_SUCCESS_TEXT"));
     });
+
+    /// <summary>One panel at a time: the save panel takes the menu's place.</summary>
+    public void OpenLevelSettings()
+    {
+        Hide();
+        m_UploadUI?.Show(true);
+    }
 
     public void SaveAndQuit()
     {

@@ -45,6 +45,10 @@ public class LevelMakerPlayStopButton : LevelMakerPanel
     {
         Display(m_PlayIcon, editing);
         Display(m_StopIcon, !editing);
+        // Each menu belongs to one mode: a switch by the keys closes the one left open.
+        m_PauseMenu?.Show(false);
+        m_PauseMenu?.m_UploadUI?.Show(false);
+        m_InGamePauseMenu?.Show(false);
     }
 
     public void OpenMenu()

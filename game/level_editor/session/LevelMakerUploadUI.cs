@@ -40,6 +40,11 @@ public class LevelMakerUploadUI : LevelMakerPanel
         SetLocalized("LA_Upload", "LEVELEDITOR_UI_SAVE");
         SetLocalized("LA_CopyLevelCode", "LEVELEDITOR_UI_COPY_CODE");
         SetLocalized("LA_UploadClose", "LEVELEDITOR_UI_CLOSE");
+        SetLocalized("LA_LevelNameCaption", "LEVELEDITOR_UI_LEVELNAME_CAPTION");
+        SetLocalized("LA_LevelDescriptionCaption", "LEVELEDITOR_UI_DESCRIPTION_CAPTION");
+        if (m_LevelName != null) m_LevelName.Hint = LocalizationManager.GetText("LEVELEDITOR_UI_LEVELNAME_HINT");
+        if (m_LevelDescription != null) m_LevelDescription.Hint = LocalizationManager.GetText("LEVELEDITOR_UI_DESCRIPTION_HINT");
+        if (m_LevelCode != null) m_LevelCode.Hint = LocalizationManager.GetText("LEVELEDITOR_UI_LEVELCODE_HINT");
         UpdateText();
     }
 

@@ -135,13 +135,6 @@ public static class LevelScene
         return runner;
     }
 
-    /// <summary>The level UI stand-in in its community form: retry and back to the level maker page.</summary>
-    private static void BuildLevelEnd()
-    {
-        var go = new GameObject("Level End");
-        var doc = go.AddComponent<Engine.UI.UIDocument>();
-        doc.Layout = Nimbrel.UI.UILayouts.Get("UIPlaceholderLevel");
-        doc.SortOrder = 20;
-        go.AddComponent<LevelUIPlaceholder>().m_CommunityLevel = true;
-    }
+    /// <summary>The community level's screens: victory panel, defeat overlay and the pause page with retry and the way back.</summary>
+    private static void BuildLevelEnd() => Nimbrel.UI.LevelScreens.BuildCommunity();
 }

@@ -17,6 +17,9 @@ public class ObjectLinkVisuals : ObjectInfoVisuals
 
     public const string NoLinkIcon = "\uF127";
     public const float DistanceToCamera = 5f;
+    public const int NumberSize = 60;
+    /// <summary>The broken-link glyph is smaller than a number: it marks a missing link, it is no colour to read.</summary>
+    public const int NoLinkIconSize = 40;
 
     public CanvasText? m_Letter;
     public CanvasImage? m_Color;
@@ -39,6 +42,8 @@ public class ObjectLinkVisuals : ObjectInfoVisuals
     public bool IsShown => m_IsShown;
 
     private LevelObjectColor OwnColor => m_LinkableObjectInfo?.Color ?? LevelObjectColor.None;
+
+    private Vector3 m_PlacedFor = new(float.NaN);
 
     protected override void OnCreated()
     {
@@ -72,7 +77,7 @@ public class ObjectLinkVisuals : ObjectInfoVisuals
         var image = Fill(new GameObject("Badge Colour", canvasObject.Transform)).AddComponent<CanvasImage>();
         image.RaycastTarget = false;
         var letter = Fill(new GameObject("Badge Number", canvasObject.Transform)).AddComponent<CanvasText>();
-        letter.FontSize = 60;
+        letter.FontSize = NumberSize;
         letter.FontStyle = FontStyle.Bold;
         letter.Alignment = TextAnchor.MiddleCenter;
         letter.Color = new Color(0.133f, 0.145f, 0.18f, 1f);
@@ -141,7 +146,13 @@ public class ObjectLinkVisuals : ObjectInfoVisuals
         Graphics();
     }
 
-    /// <summary>The badge faces the way the camera looks and sits a little towards it.</summary>
+    // The badge sits on the line to the camera's position: it keeps over its object only when it follows the view.
+    protected override void OnLateUpdate()
+    {
+        if (m_IsShown && Camera.Main is { } camera && camera.Transform.Position != m_PlacedFor) Place();
+    }
+
+    /// <summary>The badge faces the way the camera looks and sits a little towards it, on the line to the camera, so it covers its object's centre.</summary>
     private void Place()
     {
         if (m_Canvas == null || m_LevelObject == null) return;
@@ -152,7 +163,10 @@ public class ObjectLinkVisuals : ObjectInfoVisuals
         if (camera == null) return;
         var forward = camera.Transform.Forward;
         badge.Rotation = Rotation.LookRotation(forward, camera.Transform.Up);
-        badge.Position = centre - Vector3.Normalize(forward) * DistanceToCamera;
+        m_PlacedFor = camera.Transform.Position;
+        var toCamera = camera.Transform.Position - centre;
+        var towards = toCamera.LengthSquared() > 1e-6f ? Vector3.Normalize(toCamera) : -Vector3.Normalize(forward);
+        badge.Position = centre + towards * DistanceToCamera;
     }
 
     private void Graphics()
@@ -161,12 +175,20 @@ public class ObjectLinkVisuals : ObjectInfoVisuals
         var color = m_LinkableObjectInfo.Color;
         if (color != LevelObjectColor.None)
         {
-            if (m_Letter != null) m_Letter.Text = ((int)color).ToString(CultureInfo.InvariantCulture);
+            if (m_Letter != null)
+            {
+                m_Letter.Text = ((int)color).ToString(CultureInfo.InvariantCulture);
+                m_Letter.FontSize = NumberSize;
+            }
             if (m_Color != null) m_Color.Color = m_LinkableObjectInfo.GetLinkColor((int)color);
         }
         else
         {
-            if (m_Letter != null) m_Letter.Text = NoLinkIcon;
+            if (m_Letter != null)
+            {
+                m_Letter.Text = NoLinkIcon;
+                m_Letter.FontSize = NoLinkIconSize;
+            }
             if (m_Color != null) m_Color.Color = m_NoLinkColor;
         }
         if (!m_IsShown) return;

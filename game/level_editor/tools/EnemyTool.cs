@@ -40,6 +40,10 @@ public class EnemyTool : PlacementTool
         enemy.Initialize();
         enemy.SetOriginalTemplate(m_EnemyTemplate);
         enemy.SetResetVars(m_CachedNode);
+        // A straight patrol without a direction would stand still: it walks the way the guard faces, as a turned one does.
+        if (enemy.GetComponent<StraightPatrolBehaviour>() is { StartDirection: Direction.None } patrol
+            && DirectionUtilities.DirectionFromVector3(enemy.Transform.Forward) is var facing and >= Direction.North and <= Direction.West)
+            patrol.SetStartRotation(facing);
         sector.AddEnemy(enemy);
         TileTool.GrowIn(enemy.Transform);
         RaiseItemPlaced(enemy.Transform);

@@ -221,6 +221,8 @@ public static class LevelEditorTools
             var scroll = view.AddComponent<CanvasScrollRect>();
             scroll.Horizontal = true;
             scroll.Vertical = false;
+            // A wheel notch moves half a button along the bar.
+            scroll.ScrollSensitivity = 78f;
             var content = new GameObject("Content", view.Transform);
             var contentRect = Place(content, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(2600f, 160f));
             var row = content.AddComponent<HorizontalLayoutGroup>();

@@ -52,7 +52,12 @@ public class ToolSelector : Component
         m_Button.RegisterCallback<PointerUpEvent>(e => { if (e.Button == 0) OnPointerUp(); });
         m_Button.RegisterCallback<PointerEnterEvent>(_ => OnPointerEnter());
         m_Button.RegisterCallback<PointerLeaveEvent>(_ => OnPointerExit());
+        // Over the tool bar the wheel belongs to the UI and never reaches the game's mouse: the button hears it.
+        // The panel counts a notch towards the user as positive; the mouse counts one away from the user.
+        m_Button.RegisterCallback<WheelEvent>(e => m_Wheel -= e.Delta.Y);
     }
+
+    private float m_Wheel;
 
     private static float Now => (float)Time.UnscaledTime;
 
@@ -79,9 +84,11 @@ public class ToolSelector : Component
             m_PointerDownTime = 0f;
             OnHold();
         }
+        float pending = m_Wheel;
+        m_Wheel = 0f;
         if (m_Hovering && m_SubMenu != null)
         {
-            float wheel = Mouse.Current.Scroll.ReadValue().Y;
+            float wheel = pending + Mouse.Current.Scroll.ReadValue().Y;
             if (wheel != 0f)
             {
                 if (m_Tool is { Selected: false }) m_Tool.SelectTool();

@@ -157,8 +157,8 @@ public class LevelObjectEquipAvatarAttribute : Component
                 if (m_ShowPopup)
                 {
                     string name = LocalizationManager.GetText(attribute.GetLocalizationID(1));
-                    var icon = AttributeIconCameraManager.GetOrRenderIconFromDefinition(attribute, m_SelectedColor, 1, 0);
-                    PopupSystem.ShowSpritePopup(name, LocalizationManager.GetText(c_UnlockedPopupText, name), icon);
+                    var icon = AttributeIconCameraManager.Instance?.GetOrRenderIconFromDefinition(attribute, m_SelectedColor, 1, 0)?.Texture as Engine.Platform.Texture2D;
+                    PopupSystem.ShowSpritePopup(name, LocalizationManager.GetText(c_UnlockedPopupText, name), icon?.Image);
                 }
             }
         }

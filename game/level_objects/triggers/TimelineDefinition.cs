@@ -12,6 +12,7 @@ public sealed class TimelineDefinition : Definition
 
     protected override void FromJson(JsonNode json, DefinitionReader reader)
     {
+        Nimbrel.CutsceneTracks.Register();
         Asset = TimelineAsset.FromJson(json, out var error);
         if (Asset is null) throw new DefinitionException(error);
     }

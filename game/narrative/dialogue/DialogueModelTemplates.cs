@@ -21,6 +21,7 @@ public static class DialogueModelTemplates
     public const string Ruzu = "tpl/dlg/ruzu";
     public const string RuzoRerovo = "tpl/dlg/ruzo_rerovo";
     public const string Player = "tpl/dlg/player";
+    public const string Zavuvivo = "tpl/dlg/zavuvivo";
 
     public const int IdleAnimation = 0;
     public const int TalkAnimation = 1;
@@ -33,27 +34,48 @@ public static class DialogueModelTemplates
         yield return new(Ruzu, () => BuildPerson("Ruzu", Orange, Cloud, 1.5f));
         yield return new(RuzoRerovo, BuildRuzoRerovo);
         yield return new(Player, () => BuildPerson("Player", Sky, Graphite, 1.6f));
+        yield return new(Zavuvivo, BuildZavuvivo);
     }
 
-    // Rud, the adult to ask: tall, cloud coat, blue scarf.
+    // Rud, the adult to ask: an avatar of his own set, taller, in a cloud top with a blue scarf.
     private static GameObject BuildRud()
     {
         var (go, body, head) = Figure("Rud");
-        Part(body, "Coat", Mesh.Cylinder(0.8f, 1.4f), new Vector3(0, 0.7f, 0), Cloud);
-        Part(body, "Scarf", Mesh.Cylinder(0.7f, 0.18f), new Vector3(0, 1.45f, 0), Blue);
-        Part(body, "Scarf End", Mesh.Box(new Vector3(0.18f, 0.5f, 0.06f)), new Vector3(0.18f, 1.2f, -0.38f), Blue);
-        Head(head, new Vector3(0, 1.85f, 0), 0.55f, Cloud);
+        Dressed(body, "rud", 1.15f);
+        Part(body, "Scarf", Mesh.Cylinder(0.82f, 0.12f), new Vector3(0, 1.38f, 0), Blue);
         return Finish(go, body, head);
     }
 
-    // Raziz, a sun sphere robot.
+    // Raziz: an avatar of its own set, all sun, with a robot's antenna.
     private static GameObject BuildRaziz()
     {
         var (go, body, head) = Figure("Raziz");
-        Part(body, "Shell", Mesh.Sphere(1.1f), new Vector3(0, 0.8f, 0), Sun);
-        Part(head, "Visor", Mesh.Box(new Vector3(0.7f, 0.2f, 0.1f)), new Vector3(0, 0.95f, -0.5f), Graphite);
-        Part(head, "Antenna", Mesh.Cylinder(0.05f, 0.4f), new Vector3(0, 1.5f, 0), Graphite);
-        Part(head, "Antenna Tip", Mesh.Sphere(0.14f), new Vector3(0, 1.72f, 0), Vermillion);
+        Dressed(body, "raziz", 1f);
+        Part(head, "Antenna", Mesh.Cylinder(0.05f, 0.4f), new Vector3(0, 2.05f, 0), Graphite);
+        Part(head, "Antenna Tip", Mesh.Sphere(0.14f), new Vector3(0, 2.27f, 0), Vermillion);
+        return Finish(go, body, head);
+    }
+
+    // A story character's avatar dresses itself from its authored set when it starts.
+    private static void Dressed(GameObject body, string set, float scale)
+    {
+        var model = Nimbrel.Avatar.AvatarTemplates.FigureModel();
+        model.Transform.SetParent(body.Transform, false);
+        model.Transform.LocalScale = new Vector3(scale);
+        // Avatars face +z, speaker models -z.
+        model.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        var avatar = model.AddComponent<Nimbrel.Avatar.AvatarInstance>();
+        avatar.m_AvatarType = Nimbrel.Avatar.AvatarTypeEnum.NPC;
+        avatar.m_AvatarAttributeSetDefinition = Nimbrel.Avatar.AvatarBody.Current?.Sets.GetValueOrDefault(set) ?? new Nimbrel.Avatar.AvatarAttributeSetDefinition();
+    }
+
+    // Zavuvivo, the shop keeper: a tall sun coat, a cloud head with a graphite visor and an orange cap.
+    private static GameObject BuildZavuvivo()
+    {
+        var (go, body, head) = Figure("Zavuvivo");
+        Part(body, "Coat", Mesh.Cone(1.1f, 1.5f), new Vector3(0, 0.75f, 0), Sun);
+        Head(head, new Vector3(0, 1.8f, 0), 0.7f, Cloud);
+        Part(head, "Cap", Mesh.Cylinder(0.6f, 0.22f), new Vector3(0, 2.2f, 0), Orange);
         return Finish(go, body, head);
     }
 

@@ -51,6 +51,7 @@ public static class QuillonNodes
     {
         DialogueKinds.RegisterNode<QuillonStatementNode>();
         DialogueKinds.RegisterNode<QuillonMultipleChoiceNode>();
+        Nimbrel.DialogueGraph.DialogueGraphTasks.Register();
     }
 
     /// <summary>{"id": localization id or {"variable"}, "debug_text"?}; none for a missing entry.</summary>

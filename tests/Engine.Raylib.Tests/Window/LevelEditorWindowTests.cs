@@ -71,7 +71,7 @@ public class LevelEditorWindowTests(WindowHarness window)
         host.Step(5);
         Assert.Equal((first.Width, first.Height), (Screen.Width, Screen.Height));
         var camera = Camera.Main!;
-        var gridLine = camera.WorldToScreenPoint(new Vector3(0, 0.5f, -6));
+        var gridLine = camera.WorldToScreenPoint(new Vector3(2, 0.5f, -6));
         Assert.True(CountNear(first, gridLine, new Rgba32(0xF6, 0xF4, 0xEE)) >= 3, $"no grid line at {gridLine}");
         var builder = LevelMakerManager.Instance!.LevelMaker!;
         var plate = builder.LevelObjectInstances.Single(o => o is Nimbrel.LevelObjects.PressurePlate).Transform.Position;

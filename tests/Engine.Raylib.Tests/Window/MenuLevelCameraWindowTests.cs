@@ -76,13 +76,8 @@ public class MenuLevelCameraWindowTests(WindowHarness window)
             app.Frames(120);
         }
         WaitFor(app, () => app.Probe("BU_NextLevel") is { Height: > 0 }, "c1_l1 was not won");
-        // The level's shields pay their rewards with a popup each, over the panel: the player presses Ok on each.
-        for (int i = 0; i < 10 && app.Probe("BU_Ok") is { Height: > 0 }; i++)
-        {
-            app.Frames(30);
-            app.ClickOn("BU_Ok");
-            app.Frames(40);
-        }
+        // The level's shields pay their rewards with a popup each, over the panel.
+        app.PressOkOnPopups();
         app.Frames(30);
         app.ClickOn("BU_NextLevel");
         Same(second, Seen(app, "SCN_C1L2"), "c1_l2");

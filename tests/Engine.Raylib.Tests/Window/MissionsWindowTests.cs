@@ -65,7 +65,7 @@ public class MissionsWindowTests(WindowHarness window)
         using var app = window.Start("SCN_GlobalScene");
         ToMainMenu(app);
         app.ClickOn("BU_Play");
-        WaitFor(app, () => app.Probe("BU_Menu") is { Height: > 0 }, "c1_l1 did not start");
+        WaitFor(app, () => app.Probe("BU_Pause") is { Height: > 0 }, "c1_l1 did not start");
         app.Frames(60);
         foreach (var key in new[] { "d", "d", "w", "d" })
         {
@@ -79,12 +79,13 @@ public class MissionsWindowTests(WindowHarness window)
             app.ClickOn("BU_Ok");
             app.Frames(40);
         }
-        WaitFor(app, () => app.Probe("BU_MainMenu") is { Height: > 0 }, "c1_l1 was not won");
+        WaitFor(app, () => app.Probe("VE_CompletePanel>BU_MainMenu") is { Height: > 0 }, "c1_l1 was not won");
         app.Frames(30);
-        app.ClickOn("BU_MainMenu");
+        app.ClickOn("VE_CompletePanel>BU_MainMenu");
         WaitFor(app, () => app.Probe("BU_Missions") is { Height: > 0 }, "the main menu has no missions button");
         app.Frames(60);
 
+        Save(app.Shot(), "missions-main-menu.png");
         app.ClickOn("BU_Missions");
         WaitFor(app, () => app.Probe("BU_Claim") is { Height: > 0 } && FirstShown(app, "PB_MIssionProgress") != null, "the missions page did not show a claim button and a progress bar");
         app.Frames(40);

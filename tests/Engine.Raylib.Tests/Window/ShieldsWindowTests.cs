@@ -47,7 +47,7 @@ public class ShieldsWindowTests(WindowHarness window)
         using var app = window.Start("SCN_GlobalScene");
         ToMainMenu(app);
         app.ClickOn("BU_Play");
-        WaitFor(app, () => app.Probe("BU_Menu") is { Height: > 0 }, "c1_l1 did not start");
+        WaitFor(app, () => app.Probe("BU_Pause") is { Height: > 0 }, "c1_l1 did not start");
         app.Frames(60);
         foreach (var key in new[] { "d", "d", "w", "d" })
         {
@@ -63,12 +63,13 @@ public class ShieldsWindowTests(WindowHarness window)
             app.ClickOn("BU_Ok");
             app.Frames(40);
         }
-        WaitFor(app, () => app.Probe("BU_MainMenu") is { Height: > 0 }, "c1_l1 was not won");
+        WaitFor(app, () => app.Probe("VE_CompletePanel>BU_MainMenu") is { Height: > 0 }, "c1_l1 was not won");
         app.Frames(30);
-        app.ClickOn("BU_MainMenu");
+        app.ClickOn("VE_CompletePanel>BU_MainMenu");
         WaitFor(app, () => app.Probe("BU_Shields") is { Height: > 0 }, "the main menu has no shields button");
         app.Frames(60);
 
+        Save(app.Shot(), "shields-main-menu.png");
         app.ClickOn("BU_Shields");
         WaitFor(app, () => app.Probe("VE_ShieldContainer") is { Height: > 0 } && (app.Text("LA_ShieldHeader") ?? "").Contains("(2)", StringComparison.Ordinal), "the shields page did not show two earned shields");
         app.Frames(40);

@@ -25,7 +25,7 @@ public class TesterBotWindowTests(WindowHarness window)
     }
 
     [SkippableFact]
-    public void The_testing_bot_button_asks_speed_and_test_and_the_overlay_names_the_test_while_the_bot_plays()
+    public void The_testing_bot_button_asks_speed_and_test_and_the_overlay_names_the_test_while_the_bot_plays_and_says_when_it_ended()
     {
         using var app = window.Start(Nimbrel.Demo.TesterBotDemo.Key, 1280, 720);
         WaitForElement(app, "BU_TestingBot");
@@ -39,8 +39,11 @@ public class TesterBotWindowTests(WindowHarness window)
         app.WaitFor("Run started", TimeSpan.FromSeconds(60));
         WaitForElement(app, "LA_Test");
         Assert.Equal("Running test: TEST1", app.Text("LA_Test"));
+        Assert.Equal("Test stoppen", app.Text("LA_StopTest"));
         // The overlay stays while the bot walks the level; its own start delay passes first.
         app.WaitFor("Run ended in Victory", TimeSpan.FromSeconds(90));
+        app.Frames(3);
+        Assert.Equal("Test ended: TEST1", app.Text("LA_Test"));
         Assert.DoesNotContain(app.Output, l => l.Contains("Timeout reached", StringComparison.Ordinal));
     }
 }

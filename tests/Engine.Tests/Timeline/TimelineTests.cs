@@ -77,6 +77,54 @@ public class TimelineTests
         }
     }
 
+    private sealed class RecordingMixer : TrackMixer
+    {
+        public static readonly List<string> Log = new();
+
+        public override void OnBehaviourPlay() => Log.Add("mixer play");
+        public override void OnBehaviourPause() => Log.Add("mixer pause");
+        public override void ProcessFrame(object? binding) =>
+            Log.Add("weights " + string.Join(",", Enumerable.Range(0, InputCount).Select(i => GetInputWeight(i).ToString(System.Globalization.CultureInfo.InvariantCulture))));
+        public override void OnPlayableDestroy() => Log.Add("mixer destroyed");
+    }
+
+    [Fact]
+    public void A_tracks_mixer_sees_one_weight_per_clip_each_frame_and_hears_play_pause_resume_and_stop()
+    {
+        string kind = "test.mixer." + Guid.NewGuid().ToString("N");
+        TimelineKinds.Register(kind, (clip, _) => new Recording(clip), (_, _) => new RecordingMixer());
+        var log = RecordingMixer.Log;
+        lock (Recording.Log)
+        {
+            log.Clear();
+            Recording.Log.Clear();
+            var director = new GameObject("director").AddComponent<PlayableDirector>();
+            director.Asset = Parse("{\"tracks\":[{\"kind\":\"" + kind + "\",\"clips\":[{\"start\":0,\"duration\":0.15,\"settings\":{\"name\":\"a\"}},{\"start\":0.15,\"duration\":0.5,\"settings\":{\"name\":\"b\"}}]}]}");
+            director.Play();
+            m_Host.Step(2);
+            Assert.Equal(new[] { "mixer play", "weights 1,0", "weights 1,0", "weights 0,1" }, log);
+            Recording.Log.Clear();
+            director.Pause();
+            director.Resume();
+            Assert.Equal(new[] { "b exit", "b enter" }, Recording.Log);
+            director.Stop();
+            Assert.Equal(new[] { "mixer pause", "mixer play", "mixer pause", "mixer destroyed" }, log.Skip(4));
+        }
+    }
+
+    [Fact]
+    public void Scene_references_resolve_against_the_directors_table_and_a_destroyed_object_is_none()
+    {
+        var director = new GameObject("director").AddComponent<PlayableDirector>();
+        var node = new GameObject("node");
+        director.SetReferenceValue("target", node);
+        Assert.Same(node, director.GetReferenceValue("target"));
+        Assert.Null(director.GetReferenceValue("unknown"));
+        GameObject.DestroyNow(node);
+        Assert.Null(director.GetReferenceValue("target"));
+        Assert.False(PlayableDirector.IsPreview);
+    }
+
     [Theory]
     [InlineData("[]")]
     [InlineData("{\"tracks\":{}}")]

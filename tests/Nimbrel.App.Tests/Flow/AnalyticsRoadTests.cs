@@ -24,9 +24,9 @@ public sealed class AnalyticsRoadTests() : GameRoadTest("nimbrel-analytics-road-
         Application.RaiseFocusChanged(true);
 
         Walk(host, Key.D, Key.D, Key.W, Key.D); // the walk arrows carry the player on
-        var ui = Find<LevelUIPlaceholder>();
-        Assert.True(host.StepUntil(() => ui.IsCompletePanelShown, 300), "c1_l1 was not won");
-        ui.MainMenu();
+        var ui = Find<LevelCompleteUIController>();
+        Assert.True(host.StepUntil(() => ui.IsActivated, 300), "c1_l1 was not won");
+        ui.OnMainMenuButton();
         Assert.True(host.StepUntil(() => Loaded(StartupScenes.MainMenuKids) && LevelDirector.Instance == null, maxRealSeconds: 30));
         host.StepSeconds(5.5f);
         host.World.Quit();

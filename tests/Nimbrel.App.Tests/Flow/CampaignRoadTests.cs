@@ -52,12 +52,12 @@ public sealed class CampaignRoadTests() : GameRoadTest("nimbrel-campaign-")
         PlayFromTheMenu(host, "c1_l1");
         // The walk arrows carry the player on past each corner.
         Walk(host, Key.D, Key.D, Key.W, Key.D);
-        var ui = Find<LevelUIPlaceholder>();
-        Assert.True(host.StepUntil(() => ui.IsCompletePanelShown, 300), "c1_l1 was not won");
+        var ui = Find<LevelCompleteUIController>();
+        Assert.True(host.StepUntil(() => ui.IsActivated, 300), "c1_l1 was not won");
         Settle();
         Assert.Equal(2, ServerBackup(user)["leveldata"]["c1_l1"]["state"].AsInt);
         AssertEvent(Analytics(), "LEVELCOMPLETE", "c1_l1");
-        ui.NextLevel();
+        ui.NextLevelButton();
         Assert.True(host.StepUntil(() => LevelDirector.Instance is { HasLevelStarted: true } d && d.LevelData?.SaveGameVariableName == "c1_l2", maxRealSeconds: 30), "c1_l2 did not start");
         Settle();
         // The lever opens the first gate, the plate the second; then the vault's checkpoint.
@@ -72,7 +72,7 @@ public sealed class CampaignRoadTests() : GameRoadTest("nimbrel-campaign-")
         Assert.Equal(1, CheckpointSystem.Instance!.CurrentCheckpointID);
         Settle();
         // Back to the menu: the level's end writes the save and its backup.
-        Find<LevelUIPlaceholder>().MainMenu();
+        Find<LevelCompleteUIController>().OnMainMenuButton();
         Assert.True(host.StepUntil(() => Loaded(StartupScenes.MainMenuKids) && LevelDirector.Instance == null, maxRealSeconds: 30));
         Settle();
         host.World.Quit();
@@ -100,10 +100,10 @@ public sealed class CampaignRoadTests() : GameRoadTest("nimbrel-campaign-")
         // Each block shows its card, in the player's language (Dutch by default).
         Assert.Equal(new[] { "Datablok: lang", "Datablok: geheim", "Datablok: één per account" }, cards);
         Walk(next, Key.D);
-        var ui2 = Find<LevelUIPlaceholder>();
-        Assert.True(next.StepUntil(() => ui2.IsCompletePanelShown, 300), "c1_l2 was not won");
+        var ui2 = Find<LevelCompleteUIController>();
+        Assert.True(next.StepUntil(() => ui2.IsActivated, 300), "c1_l2 was not won");
         Assert.True(next.StepUntil(() => SaveGameManager.PendingWriteCount == 0, maxRealSeconds: 10), "the victory's backup got no reply");
-        ui2.NextLevel(); // the chapter's last level: back to the menu
+        ui2.NextLevelButton(); // the chapter's last level: back to the menu
         Assert.True(next.StepUntil(() => Loaded(StartupScenes.MainMenuKids) && LevelDirector.Instance == null, maxRealSeconds: 30), "the menu did not come back");
         Assert.True(next.StepUntil(() => SaveGameManager.PendingWriteCount == 0, maxRealSeconds: 10), "a backup got no reply");
         next.World.Quit();

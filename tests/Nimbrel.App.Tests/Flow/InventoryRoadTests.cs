@@ -92,21 +92,21 @@ public sealed class InventoryRoadTests : GameRoadTest
         inventory.AddItem("ITEM_DATA_BLOCK", 1);
         // The last session names a level only once one of its checkpoints was recorded.
         CheckpointSystem.Instance!.SaveCheckpointProgress(0);
-        Find<LevelUIPlaceholder>().MainMenu();
+        Find<LevelCompleteUIController>().OnMainMenuButton();
         Assert.True(next.StepUntil(() => Loaded(StartupScenes.MainMenuKids) && LevelDirector.Instance == null, maxRealSeconds: 30));
         PlayFromTheMenu(next, "c1_l1");
         Assert.Equal("HAT x1, SCARF x1, ITEM_DATA_BLOCK x1", Slots(inventory)); // the unfinished level of the last session
         const string removed = "Removed ITEM_DATA_BLOCK as it was level specific and we loaded into a different level.";
         Assert.DoesNotContain(log.Entries, e => e.Text == removed);
         Walk(next, Engine.Input.Key.D, Engine.Input.Key.D, Engine.Input.Key.W, Engine.Input.Key.D);
-        var ui = Find<LevelUIPlaceholder>();
-        Assert.True(next.StepUntil(() => ui.IsCompletePanelShown, 300), "c1_l1 was not won");
-        ui.NextLevel();
+        var ui = Find<LevelCompleteUIController>();
+        Assert.True(next.StepUntil(() => ui.IsActivated, 300), "c1_l1 was not won");
+        ui.NextLevelButton();
         Assert.True(next.StepUntil(() => LevelDirector.Instance is { HasLevelStarted: true } d && d.LevelData?.SaveGameVariableName == "c1_l2", maxRealSeconds: 30), "c1_l2 did not start");
         // c1_l1's two shields paid their databits.
         Assert.Equal("HAT x1, SCARF x1, MONEY_DEBIT x20", Slots(inventory));
         Assert.Contains(log.Entries, e => e.Text == removed);
-        Find<LevelUIPlaceholder>().MainMenu();
+        Find<LevelCompleteUIController>().OnMainMenuButton();
         Assert.True(next.StepUntil(() => Loaded(StartupScenes.MainMenuKids) && LevelDirector.Instance == null, maxRealSeconds: 30));
         Save(next);
         next.World.Quit();

@@ -35,7 +35,7 @@ public sealed class LevelMakerPageRoadTests() : GameRoadTest("nimbrel-levelmaker
         Assert.True(host.StepUntil(() => LevelDirector.Instance is { HasLevelStarted: true }, maxRealSeconds: 30), "the community level did not start");
         host.Step(5);
         Assert.Empty(log.OfLevel(LogLevel.Error).Select(e => e.Text));
-        GameObject.Find("Level End")!.GetComponent<LevelUIPlaceholder>()!.MainMenu();
+        GameObject.Find("Level End")!.GetComponentInChildren<CustomLevelVictoryUI>()!.ButtonReturnToMenu();
         Assert.True(host.StepUntil(() => Loaded(StartupScenes.MainMenuKids) && !Loaded(GameSceneManager.CustomLevelSceneKey), maxRealSeconds: 30), "the main menu did not come back");
         host.Step(3);
         var again = Find<MainMenuPlayPlaceholder>().m_LevelMakerPage as LevelMakerUIController;

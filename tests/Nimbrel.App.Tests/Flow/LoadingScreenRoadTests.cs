@@ -51,9 +51,9 @@ public sealed class LoadingScreenRoadTests() : GameRoadTest("nimbrel-loading-")
 
         Assert.True(host.StepUntil(() => LevelDirector.Instance is { HasLevelStarted: true }, 300), "c1_l1 did not start");
         Walk(host, Key.D, Key.D, Key.W, Key.D);
-        var ui = Find<LevelUIPlaceholder>();
-        Assert.True(host.StepUntil(() => ui.IsCompletePanelShown, 300), "c1_l1 was not won");
-        ui.NextLevel();
+        var ui = Find<LevelCompleteUIController>();
+        Assert.True(host.StepUntil(() => ui.IsActivated, 300), "c1_l1 was not won");
+        ui.NextLevelButton();
         AssertOneScreenUntilTheLevelWasDrawn(Frames(host, "SCN_C1L1", "SCN_C1L2", out fill), fill, "c1_l2");
     }
 }

@@ -26,9 +26,9 @@ public sealed class PasswordPrivacyRoadTests() : GameRoadTest("nimbrel-password-
         Find<PlaceholderMenu>().CreateGuestAccount();
         PlayFromTheMenu(host, "c1_l1");
         Walk(host, Key.D, Key.D, Key.W, Key.D);
-        var ui = Find<LevelUIPlaceholder>();
-        Assert.True(host.StepUntil(() => ui.IsCompletePanelShown, 300), "c1_l1 was not won");
-        ui.NextLevel();
+        var ui = Find<LevelCompleteUIController>();
+        Assert.True(host.StepUntil(() => ui.IsActivated, 300), "c1_l1 was not won");
+        ui.NextLevelButton();
         Assert.True(host.StepUntil(() => LevelDirector.Instance is { HasLevelStarted: true } d && d.LevelData?.SaveGameVariableName == "c1_l2", maxRealSeconds: 30), "c1_l2 did not start");
 
         // The vault's panel as chapter 1 places it in the level's UI.

@@ -53,6 +53,14 @@ public sealed class CustomLevelPlayTests : IAsyncLifetime
             WaitForTurn();
         }
 
+        public void Tap(Key key)
+        {
+            m_Input.Press(key);
+            client.Host.Step();
+            m_Input.Release(key);
+            client.Host.Step();
+        }
+
         public void WaitForTurn() => client.StepUntil(() => LevelTurnManager.Instance!.HasPlayerInput(false) && !Player.IsMoving && !Player.IsTeleporting);
 
         public void Walk(Key key, int expectedTile)
@@ -115,6 +123,8 @@ public sealed class CustomLevelPlayTests : IAsyncLifetime
 
         play.Walk(Key.D, 1);
         play.ClickOn(Assert.IsType<Switch>(play.Builder.LevelObjectInstances[1]));
+        // The player's figure plays the use animation on the lever.
+        Assert.True(client.Host.StepUntil(() => Player.Instance!.m_Animator!.IsInState("UseActivator"), 120), "the player did not play the use animation");
         play.Seconds(0.6f);
         Assert.True(Assert.IsType<Gate>(play.Builder.LevelObjectInstances[2]).IsEnabled);
         play.Walk(Key.D, 2);
@@ -126,8 +136,8 @@ public sealed class CustomLevelPlayTests : IAsyncLifetime
         play.Walk(Key.D, 6);
         client.StepUntil(() => victories == 1);
         // The win is no dead end: the panel offers retry, which starts the level again.
-        var end = GameObject.Find("Level End")!.GetComponent<LevelUIPlaceholder>()!;
-        client.StepUntil(() => end.IsCompletePanelShown);
+        var end = GameObject.Find("Level End")!.GetComponentInChildren<CustomLevelVictoryUI>()!;
+        client.StepUntil(() => end.IsShown);
         Assert.Equal("", GameObject.Find("Blockers")!.GetComponent<Engine.Rendering.ScreenText>()!.Text);
 
         var demo = runs.PlayerRecording!.GetJSON();
@@ -139,12 +149,13 @@ public sealed class CustomLevelPlayTests : IAsyncLifetime
         Assert.True(m_Server.Repository.GetCustomLevelUserData(account.Id, level.Id)!.Completed);
         var stored = StoredDemo(account.Id)!;
         Assert.Equal(JsonWriter.Write(demo), JsonWriter.Write(stored));
-        end.NextLevel();
+        end.ButtonRetry();
         play.WaitForTurn();
-        Assert.False(end.IsCompletePanelShown);
+        Assert.False(end.IsShown);
         Assert.Same(play.Builder.NodeInstances[0], play.Player.CurrentNode);
-        end.OpenMenu();
-        Assert.True(end.IsCompletePanelShown);
+        // Escape pauses the level again; its page offers the same retry and the way back.
+        play.Tap(Key.Escape);
+        Assert.True(GameObject.Find("Level End")!.GetComponentInChildren<Nimbrel.UI.PauseMenuUIController>()!.IsActivated);
 
         // Opened again, the level's details come with the run just posted.
         play.Open(SwitchesCode);
@@ -153,7 +164,7 @@ public sealed class CustomLevelPlayTests : IAsyncLifetime
         Assert.Equal("1 / 1", panel.m_ClearRateLabel!.Text);
         Assert.True(panel.CustomLevelData!.IsCompleted());
         // Leaving lands on the level maker page of the next main menu.
-        GameObject.Find("Level End")!.GetComponent<LevelUIPlaceholder>()!.MainMenu();
+        GameObject.Find("Level End")!.GetComponentInChildren<CustomLevelVictoryUI>()!.ButtonReturnToMenu();
         Assert.True(GameSceneManager.Instance!.ReturnsToLevelMaker);
     }
 }

@@ -102,6 +102,9 @@ public sealed class LevelEditorServerTests : IClassFixture<ServerFixture>
         var publish = GameObject.FindObjectsOfType<LevelMakerSetPublicUI>().Single();
         client.StepUntil(() => finished.IsShown);
         Assert.True(publish.IsShown);
+        // Offered inside the level-complete panel.
+        var publishButton = Engine.UI.UIPanel.Instance.Root.Q("BU_SetPublic")!;
+        Assert.Contains(Engine.UI.UIPanel.Instance.Root.Q("VE_LevelFinishedPanel"), Ancestors(publishButton));
 
         client.Popups.Clear();
         publish.PublishLevel();
@@ -168,5 +171,10 @@ public sealed class LevelEditorServerTests : IClassFixture<ServerFixture>
         Assert.Equal(levels, m_Server.Server.Repository.CountCustomLevelsOf(me));
         Assert.Equal(before, m_Server.Server.Repository.FindCustomLevel(code)?.Sectors ?? "");
         Assert.Equal(0, GameObject.FindObjectsOfType<LevelMakerManager>().Length);
+    }
+
+    private static IEnumerable<Engine.UI.VisualElement> Ancestors(Engine.UI.VisualElement e)
+    {
+        for (var p = e.Parent; p != null; p = p.Parent) yield return p;
     }
 }

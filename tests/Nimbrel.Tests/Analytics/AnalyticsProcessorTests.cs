@@ -2,6 +2,8 @@ using Engine.Platform;
 using Engine.Runtime;
 using Nimbrel.AnalyticsDataProcessing;
 using Nimbrel.Flow;
+using Nimbrel.Progression;
+using Nimbrel.Quiz;
 using Protocol.Json;
 using Quillon.SaveGame;
 
@@ -214,6 +216,22 @@ public class AnalyticsProcessorTests
         levels.OnEventLevelComplete(new LevelDataDefinition { m_SaveGameVariableName = "c1_l1" });
         Assert.Equal(new[] { "Unable to convert Object 'not a level' to LevelDataDefinition", "Level is loaded but we are not playing a campaign or classquest? Game mode is: LevelEditor" },
             log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Text));
+        GC.KeepAlive(host);
+    }
+
+    [Fact]
+    public void A_quiz_answer_raised_on_the_game_events_is_read_back_by_the_level_processor_and_bad_text_leaves_defaults()
+    {
+        var (host, _) = RecordingAnalytics.Rig();
+        var root = new GameObject("GlobalSystems");
+        StartupScenes.CreateAnalyticsProcessors(root);
+        var levels = root.GetComponentInChildren<LevelProgressDataProcessor>()!;
+        root.GetComponent<EventTriggerManager>()!.RaiseEventOnQuestionAnswered(new QuizSelectedAnswer(true, "QUIZ_C1L1_Q2", "QUIZ_C1L1_Q2_A1", 1.5));
+        var read = levels.LastSelectedAnswer!;
+        Assert.Equal((true, "QUIZ_C1L1_Q2", "QUIZ_C1L1_Q2_A1", 1.5), (read.m_IsCorrect, read.m_QuestionID, read.m_GivenAnswerID, read.m_ThinkDuration));
+
+        levels.OnEventQuestionAnswered("{not json");
+        Assert.Equal((false, "", ""), (levels.LastSelectedAnswer!.m_IsCorrect, levels.LastSelectedAnswer.m_QuestionID, levels.LastSelectedAnswer.m_GivenAnswerID));
         GC.KeepAlive(host);
     }
 }

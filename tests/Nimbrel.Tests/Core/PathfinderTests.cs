@@ -98,6 +98,90 @@ public class PathfinderTests
         Assert.True(found > tiles.Count * tiles.Count / 2);
     }
 
+    [Fact]
+    public void The_search_follows_the_level_as_it_changes()
+    {
+        // More tiles than the search's first arrays hold, under a platform; after each change one pathfinder, whose
+        // copy of the graph was made before it, finds what the list search finds on the tiles as they are now.
+        var platform = new GameObject("platform");
+        var g = GraphFixture.Grid(18, 16, platform.Transform);
+        var tiles = g.Cast<Node?>().OfType<Node>().ToList();
+        var pf = new Pathfinder();
+        var random = new RandomSource(7);
+        // Random pairs, and two whose routes pass tiles that are destroyed below while they live.
+        void Check(string after)
+        {
+            var live = tiles.Where(EngineObject.IsAlive).ToList();
+            for (int i = 0; i < 18; i++)
+            {
+                var (from, to) = i switch
+                {
+                    0 => (g[0, 1]!, g[0, 6]!),
+                    1 => (g[0, 1]!, g[2, 1]!),
+                    _ => (live[random.Range(0, live.Count)], live[random.Range(0, live.Count)]),
+                };
+                var expected = ListSearch(from, to);
+                pf.ClearCache();
+                var final = pf.FindPath(from, to);
+                Assert.True((expected is null) == (final is null), after);
+                if (expected is null) continue;
+                Assert.True(Pathfinder.RetracePath(expected).SequenceEqual(Pathfinder.RetracePath(final!)), after);
+                Assert.Equal(expected.G, final!.G);
+            }
+        }
+        Check("the grid built");
+
+        g[9, 8]!.MovePosition(new Vector3(36, 0, 200), 1f);
+        m_Host.StepSeconds(0.5f);
+        Check("half a tile's move");
+        m_Host.StepSeconds(1f);
+        Check("a tile's move");
+        CoreTweens.MovePosition(platform.Transform, new Vector3(-30, 0, 50), 1f, () => { });
+        m_Host.StepSeconds(0.4f);
+        Check("half the platform's move");
+        platform.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        Check("the platform turned");
+
+        var wall = new GameObject("wall").AddComponent<LevelObjectNodeBlocker>();
+        var blocker = new DirectionBlocker(Direction.Center, wall);
+        for (int x = 2; x < 16; x++) g[x, 6]!.AddDirectionBlocker(blocker);
+        g[4, 4]!.AddDirectionBlocker(new DirectionBlocker(N, wall));
+        Check("a wall of blockers");
+        for (int x = 2; x < 16; x += 3) g[x, 6]!.RemoveDirectionBlocker(blocker);
+        Check("gaps in the wall");
+
+        var hacker = GraphFixture.MakeCharacter<Character>("hacker", g[3, 6], blocks: true);
+        var bystander = GraphFixture.MakeCharacter<Character>("bystander", g[7, 3]);
+        Check("characters");
+        hacker.SnapToNode(g[8, 6]);
+        bystander.SnapToNode(g[7, 4]);
+        Check("characters moved");
+
+        GraphFixture.Link(g[0, 0]!, S, g[17, 15]!);
+        g[10, 10]!.SetNeighbour(E, null);
+        g[5, 2]!.SetNeighbour(N, null);
+        Check("links changed");
+        GameObject.Destroy(g[1, 1]!.GameObject);
+        GameObject.Destroy(g[12, 12]!.GameObject);
+        m_Host.Step();
+        Check("tiles destroyed");
+
+        // A tile that never ran (its object inactive from the start) is a link until it is destroyed.
+        var shelf = new GameObject("shelf");
+        shelf.SetActive(false);
+        var hidden = GraphFixture.MakeNode("hidden", g[0, 4]!.Transform.Position, shelf.Transform);
+        GraphFixture.Link(g[0, 2]!, W, hidden);
+        GraphFixture.Link(hidden, N, g[0, 6]!);
+        tiles.Add(hidden);
+        Check("a tile that never ran");
+        GameObject.Destroy(shelf);
+        m_Host.Step();
+        Check("the tile that never ran destroyed");
+
+        foreach (var n in tiles.Where(EngineObject.IsAlive)) n.Reset();
+        Check("a reset");
+    }
+
     /// <summary>The search as the entries state it: open and closed lists scanned front to back.</summary>
     private static Pathfinder.AStarNode? ListSearch(Node start, Node target)
     {

@@ -89,11 +89,11 @@ public class CampaignTests
             input.Release(key);
             Assert.True(host.StepUntil(() => !player.IsMoving, 300));
         }
-        var ui = SceneManager.Current.AllObjects(true).Select(o => o.GetComponent<LevelUIPlaceholder>()).First(p => p != null)!;
-        Assert.True(host.StepUntil(() => ui.IsCompletePanelShown, 300), "the level-complete panel never came");
+        var ui = SceneManager.Current.AllObjects(true).Select(o => o.GetComponent<LevelCompleteUIController>()).First(p => p != null)!;
+        Assert.True(host.StepUntil(() => ui.IsActivated, 300), "the level-complete panel never came");
         Assert.True(scenes.CurrentLevel.HasLevelBeenCompleted());
 
-        ui.NextLevel();
+        ui.NextLevelButton();
         Assert.True(host.StepUntil(() => LevelDirector.Instance is { HasLevelStarted: true } d && d.LevelData?.SaveGameVariableName == "c1_l2", 300), "c1_l2 did not start");
         Assert.Equal(0, scenes.CheckpointToLoad);
         Assert.Equal(2, CheckpointSystem.Checkpoints.Count);

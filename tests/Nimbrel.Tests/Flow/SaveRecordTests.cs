@@ -264,5 +264,6 @@ public class SaveRecordTests
         Assert.False(counter.SetTimesAnswered(1));
         counter.Serialize("QUIZ_C1L1_Q1");
         Assert.Equal(1, counter.TimesAnswered);
+        Assert.False(counter.IsDirty);
     }
 }

@@ -109,7 +109,10 @@ public class ItemTypeTests
     public void The_authored_items_load_with_names_in_both_languages_and_the_coin_is_never_allowed()
     {
         var all = ItemTypes.AllItems!;
-        Assert.Equal(new[] { "MONEY_DEBIT", "ITEM_DATA_BLOCK", "ITEM_KEY", "ITEM_PERSONAL_CARD", "ITEM_LM_COIN" }, all.m_ItemTypeList!.Select(i => i.ReferenceID));
+        Assert.Equal(new[] { "MONEY_DEBIT", "ITEM_DATA_BLOCK", "ITEM_KEY", "ITEM_PERSONAL_CARD", "ITEM_LM_COIN" }, all.m_ItemTypeList!.Take(5).Select(i => i.ReferenceID));
+        // Then every avatar attribute that can be owned.
+        var wearable = Nimbrel.Avatar.AvatarBody.Current!.Attributes.Where(a => a.AttributeType != Nimbrel.Avatar.AttributeAssetType.EMPTY);
+        Assert.Equal(wearable.Select(a => a.ReferenceID).Order(), all.m_ItemTypeList!.Skip(5).Select(i => i.ReferenceID).Order());
         Assert.DoesNotContain(ItemTypes.AllowedItems!.m_ItemTypeList!, i => i.ReferenceID == "ITEM_LM_COIN");
         Assert.Equal(new[] { "ITEM_DATA_BLOCK", "ITEM_KEY", "ITEM_PERSONAL_CARD" }, all.m_ItemTypeList!.Where(i => i.IsLevelSpecific).Select(i => i.ReferenceID));
         var money = ItemTypes.Get("MONEY_DEBIT")!;

@@ -105,13 +105,20 @@ public sealed class EditorCameraTests : IDisposable
     }
 
     [Fact]
-    public void The_grid_has_a_line_per_part_edge_each_way_and_four_borders()
+    public void The_grid_has_a_line_per_part_edge_each_way_a_line_per_tile_edge_and_four_borders()
     {
         f.OpenNew();
         var grid = GameObject.FindObjectsOfType<LevelMakerGrid>().Single();
         var lines = grid.Pieces.Where(p => p.Name == "Grid Line").Select(p => p.Transform.Position).ToList();
-        Assert.Equal(new[] { -36f, 0f, 36f }, lines.Take(3).Select(p => p.X));
-        Assert.Equal(new[] { -36f, 0f, 36f }, lines.Skip(3).Select(p => p.Z));
+        // On the edges between the level parts and at the bounds, each spanning the area.
+        Assert.Equal(new[] { (-34f, 2f), (2f, 2f), (38f, 2f) }, lines.Take(3).Select(p => (p.X, p.Z)));
+        Assert.Equal(new[] { (2f, -34f), (2f, 2f), (2f, 38f) }, lines.Skip(3).Select(p => (p.X, p.Z)));
+        // Every tile edge inside the bounds, beneath the tiles.
+        var tileLines = grid.Pieces.Where(p => p.Name == "Tile Line").Select(p => p.Transform.Position).ToList();
+        var edges = Enumerable.Range(0, 19).Select(i => -34f + 4 * i).ToList();
+        Assert.Equal(edges, tileLines.Where((_, i) => i % 2 == 0).Select(p => p.X));
+        Assert.Equal(edges, tileLines.Where((_, i) => i % 2 == 1).Select(p => p.Z));
+        Assert.All(tileLines, p => Assert.True(p.Y < 0f));
         var borders = grid.Pieces.Where(p => p.Name == "Grid Border").Select(p => (p.Transform.Position.X, p.Transform.Position.Z)).ToList();
         Assert.Equal(new[] { (-34f, 0f), (38f, 0f), (0f, -34f), (0f, 38f) }, borders);
     }

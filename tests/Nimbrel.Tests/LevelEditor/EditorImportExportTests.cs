@@ -1,6 +1,7 @@
 using Engine.Platform;
 using Engine.Runtime;
 using Nimbrel.Flow;
+using Nimbrel.Core;
 using Nimbrel.LevelEditor;
 using Quillon.SaveGame;
 
@@ -54,6 +55,45 @@ public sealed class EditorImportExportTests : IDisposable
     public void A_failed_saves_text_names_its_popup_body(string result, string body)
         => Assert.Equal(body, LevelMakerImportExportManager.SaveFailedTextId(result));
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(20)]
+    [InlineData(60)]
+    public void A_second_and_third_test_play_keep_the_input_blockers_in_step(int frames)
+    {
+        f.OpenFile(EditorFixture.Demo("demo_first_steps"));
+        for (int i = 0; i < 3; i++)
+        {
+            f.Chord(Engine.Input.Key.P);
+            f.Host.Step(frames);
+            Assert.False(f.Session.IsEditing);
+            f.Chord(Engine.Input.Key.P);
+            f.Host.Step(10);
+            Assert.True(f.Session.IsEditing);
+        }
+        Assert.DoesNotContain(f.Log.Entries, e => e.Text.Contains("Input Blocker below zero", StringComparison.Ordinal) || e.Text.Contains("InputBlocker not found", StringComparison.Ordinal));
+        // The last test play still takes the player's steps.
+        f.Chord(Engine.Input.Key.P);
+        var player = Player.Instance!;
+        Assert.True(f.Host.StepUntil(() => LevelTurnManager.Instance!.HasPlayerInput(player.CanIgnoreEnemyMovement()) && !player.IsMoving, 300), "the player never got its turn");
+    }
+
+    [Fact]
+    public void The_save_panel_takes_the_pause_menus_place_and_test_play_closes_the_editors_panels()
+    {
+        f.OpenFile(EditorFixture.Demo("demo_first_steps"));
+        var driver = new EditorDriver(f.Host);
+        var pause = GameObject.FindObjectsOfType<LevelMakerPauseMenu>().Single();
+        var upload = GameObject.FindObjectsOfType<LevelMakerUploadUI>().Single();
+        driver.Click("BU_EditorMenu");
+        Assert.True(pause.IsShown);
+        driver.Click("BU_PauseLevelSettings");
+        Assert.Equal((false, true), (pause.IsShown, upload.IsShown));
+        f.Chord(Engine.Input.Key.P);
+        Assert.False(f.Session.IsEditing);
+        Assert.Equal((false, false), (pause.IsShown, upload.IsShown));
+    }
+
     [Fact]
     public void The_save_panel_stores_the_typed_description_and_making_public_asks_for_a_test_play()
     {
@@ -61,6 +101,10 @@ public sealed class EditorImportExportTests : IDisposable
         f.OpenNew(new CustomLevelData { m_Code = "x", m_CachedCode = "x", m_LevelDescription = "Oud", m_SectorData = LevelScene.ReadDocument(path) });
         var upload = GameObject.FindObjectsOfType<LevelMakerUploadUI>().Single();
         Assert.Equal("Oud", upload.LevelDescriptionField!.Value);
+        // Each field says what goes in it, above it and inside it while empty.
+        var panel = upload.LevelNameField!.Parent!;
+        Assert.Equal(("LEVELEDITOR_UI_LEVELNAME_CAPTION", "LEVELEDITOR_UI_DESCRIPTION_CAPTION"), (panel.Q<Engine.UI.Label>("LA_LevelNameCaption")!.Text, panel.Q<Engine.UI.Label>("LA_LevelDescriptionCaption")!.Text));
+        Assert.Equal(("LEVELEDITOR_UI_LEVELNAME_HINT", "LEVELEDITOR_UI_DESCRIPTION_HINT"), (upload.LevelNameField.Hint, upload.LevelDescriptionField.Hint));
         upload.LevelDescriptionField.Value = "Een level met hekken";
         upload.LevelNameField!.Value = "Hekkenpad";
         upload.Upload();

@@ -194,6 +194,26 @@ public sealed class EditorToolTests : IDisposable
     }
 
     [Fact]
+    public void The_wheel_over_a_tool_button_selects_the_tool_and_steps_its_items()
+    {
+        Open();
+        var objects = Bar.GetTool<LevelObjectTool>()!;
+        Engine.UI.UIPanel.Instance.Layout();
+        var button = objects.GetComponent<Engine.UI.RectTransform>()!.Element.WorldBound.Center;
+        f.Input.PointerMoved(Engine.UI.UIScreen.PanelToScreen(button, Engine.UI.UIPanel.Instance));
+        f.Host.Step(2);
+        Assert.False(objects.Selected);
+        // A notch away from the user: the tool, and its next item.
+        f.Input.Scrolled(new Vector2(0, 1));
+        f.Host.Step(2);
+        Assert.True(objects.Selected);
+        Assert.Equal("lo_exit", objects.SelectedToolItem!.Name);
+        f.Input.Scrolled(new Vector2(0, -1));
+        f.Host.Step(2);
+        Assert.Equal("lo_checkpoint", objects.SelectedToolItem!.Name);
+    }
+
+    [Fact]
     public void The_shortcut_steps_the_level_object_menu_past_the_locked_items()
     {
         Open();
@@ -411,6 +431,35 @@ public sealed class EditorToolTests : IDisposable
             Assert.True(f.Host.StepUntil(() => !player.IsMoving, 300));
         }
         Assert.True(f.Host.StepUntil(() => victories > 0, 300), "walking to the exit did not win");
+    }
+
+    [Fact]
+    public void A_guard_placed_with_R_patrols_the_way_it_faces_in_test_play_and_in_its_document()
+    {
+        Open();
+        Key(Engine.Input.Key.W);
+        Drag((0, 0), (1, 0), (2, 0));
+        Drag((4, 4), (4, 3), (4, 2), (4, 1), (4, 0), (4, -1), (4, -2), (4, -3), (4, -4));
+        Key(Engine.Input.Key.E);
+        Tap(0, 0);
+        Key(Engine.Input.Key.R);
+        Tap(4, 0);
+        var guard = f.Builder.GetSector!.Enemies!.Single();
+        var facing = DirectionUtilities.DirectionFromVector3(guard.Transform.Forward);
+        Assert.Equal(facing, guard.GetComponent<StraightPatrolBehaviour>()!.StartDirection);
+        Assert.Equal((int)facing, f.Builder.ExportSectors()![0]["enemies"][0]["patrol_direction"].AsInt);
+
+        f.Chord(Engine.Input.Key.P);
+        var player = Player.Instance!;
+        guard = f.Builder.GetSector!.Enemies!.Single();
+        var start = guard.CurrentNode;
+        Assert.True(f.Host.StepUntil(() => LevelTurnManager.Instance!.HasPlayerInput(player.CanIgnoreEnemyMovement()) && !player.IsMoving, 300));
+        f.Input.Press(Engine.Input.Key.D);
+        f.Host.Step();
+        f.Input.Release(Engine.Input.Key.D);
+        Assert.True(f.Host.StepUntil(() => !player.IsMoving && !guard.IsMoving, 300));
+        Assert.NotSame(start, guard.CurrentNode);
+        Assert.Equal(start!.GetNeighbour(facing), guard.CurrentNode);
     }
 
     [Fact]

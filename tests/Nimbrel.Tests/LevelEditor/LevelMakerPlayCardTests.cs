@@ -105,6 +105,17 @@ public sealed class LevelMakerPlayCardTests : IDisposable, ICardSelector
     }
 
     [Fact]
+    public void Every_card_button_icon_is_one_the_icon_font_draws()
+    {
+        var info = LevelMakerUIController.ButtonInfo.Default();
+        var icons = new[] { info.ShareButtonImage, info.DeleteButtonImage, info.AddToMyLevelsButtonImage, info.DuplicateButtonImage,
+            info.ReportButtonImage, info.CheckButtonImage, info.EditButtonImage, info.PlayButtonImage };
+        Assert.Equal(icons.Length, icons.Distinct().Count());
+        // A code point outside the set is never rasterised and draws as another glyph.
+        Assert.All(icons, i => Assert.Contains(Assert.Single(i), Engine.UI.Icons.All));
+    }
+
+    [Fact]
     public void An_own_level_shows_its_buttons_and_its_check_button_opens_the_editor_on_it()
     {
         LogIn("Maker");

@@ -115,7 +115,21 @@ public sealed class ObjectLinkTests : IDisposable
         var badge = gate.LinkVisuals!;
         badge.OnObjectChange();
         Assert.Equal("\uF127", badge.m_Letter!.Text);
+        Assert.True(badge.m_Letter.FontSize < ObjectLinkVisuals.NumberSize);
         Assert.Equal(new Engine.Mathematics.Color(1, 1, 1, 0), badge.m_Color!.Color);
+
+        // On the screen the badge stays over its object's centre, also after the view pans.
+        var camera = Engine.Rendering.Camera.Main!;
+        void OverItsObject()
+        {
+            var at = camera.WorldToScreenPoint(badge.m_Canvas!.Transform.Position);
+            var own = camera.WorldToScreenPoint(gate.Transform.Position);
+            Assert.True(System.Numerics.Vector2.Distance(new(at.X, at.Y), new(own.X, own.Y)) < 1f, $"the badge at {at} is off its object at {own}");
+        }
+        OverItsObject();
+        CustomLevelCameraManager.Instance!.MovingTransform.Position += new System.Numerics.Vector3(12f, 0f, 8f);
+        f.Host.Step(3);
+        OverItsObject();
     }
 }
 

@@ -1,5 +1,7 @@
 using Engine.Runtime;
+using Nimbrel.Flow;
 using Nimbrel.Quiz;
+using Quillon.SaveGame;
 
 namespace Nimbrel.Tests.Narrative;
 
@@ -96,6 +98,41 @@ public class QuestionDefinitionTests
         question.AnswerQuestion();
         question.AnswerQuestion();
         Assert.Equal(2, question.NumberOfTimesAnswered());
+    }
+
+    [Fact]
+    public void Each_answer_subscribes_to_the_pre_save_once_and_one_save_empties_them_all()
+    {
+        using var save = new Flow.SaveDocumentFixture();
+        var question = QuizFixture.Question("QUIZ_TEST_Q1");
+        int before = SaveGameManager.PreSaveToDiskSubscriptionCount;
+        question.AnswerQuestion();
+        question.AnswerQuestion();
+        Assert.Equal(before + 2, SaveGameManager.PreSaveToDiskSubscriptionCount);
+        SaveGameManager.SaveToFile();
+        Assert.Equal(before, SaveGameManager.PreSaveToDiskSubscriptionCount);
+        Assert.Equal(2, question.NumberOfTimesAnswered());
+        Assert.Null(Flow.SaveDocumentFixture.Get(QuestionSaveData.Category));
+    }
+
+    [Fact]
+    public void A_repetition_list_keeps_its_statements_in_order_and_a_new_one_is_empty()
+    {
+        Assert.Empty(new RepetitionFeatureQuestionsList().Questions);
+        string root = Directory.CreateTempSubdirectory("nimbrel-repetition-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "repetition_questions"));
+            File.WriteAllText(Path.Combine(root, "repetition_questions", "cq_test.json"),
+                "{\"questions\":[{\"question_lid\":\"CQ_TEST_Q1\",\"correct_answer_lid\":\"CQ_TEST_Q1_RIGHT\",\"incorrect_answer_lid\":\"CQ_TEST_Q1_WRONG\"},"
+                + "{\"question_lid\":\"CQ_TEST_Q2\"}]}");
+            using var host = new HostScope();
+            var list = Engine.Assets.DefinitionDatabase.Load(root).Get<RepetitionFeatureQuestionsList>("cq_test")!;
+            Assert.Equal(new[] { "CQ_TEST_Q1", "CQ_TEST_Q2" }, list.Questions.Select(q => q.QuestionLID));
+            Assert.Equal(("CQ_TEST_Q1_RIGHT", "CQ_TEST_Q1_WRONG"), (list.Questions[0].CorrectAnswerLID, list.Questions[0].IncorrectAnswerLID));
+            Assert.Equal("", list.Questions[1].CorrectAnswerLID);
+        }
+        finally { Directory.Delete(root, true); }
     }
 
     /// <summary>A world for the logging and random sources; the pools need no level.</summary>

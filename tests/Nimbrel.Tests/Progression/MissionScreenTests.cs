@@ -171,7 +171,7 @@ public class MissionScreenTests
         rig.Host.Step(2);
         var play = menu.GetComponentInChildren<Nimbrel.Flow.MainMenuPlayPlaceholder>()!;
         MissionListDefinition.All.Initialize();
-        play.OpenMissions();
+        play.OpenPage(play.m_MissionsPage);
         rig.Host.Step(2);
         var page = (MissionUIController)play.m_MissionsPage!;
         Assert.True(page.IsActivated);

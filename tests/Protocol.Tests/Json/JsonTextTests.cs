@@ -78,6 +78,19 @@ public class JsonTextTests
     }
 
     [Fact]
+    public void StringsOfAParsedReplyKeepTheirTextWhenItsBufferIsReused()
+    {
+        // A deciphered reply's bytes live in a pooled buffer that the next reply overwrites.
+        byte[] utf8 = System.Text.Encoding.UTF8.GetBytes("{\"a\":\"één\",\"b\":[\"\",\"x\\ny\",\"plain\"],\"c\":{\"d\":\"ok\"}}");
+        var node = JsonNode.ParseUtf8(utf8, out _)!;
+        Array.Fill(utf8, (byte)'?');
+        Assert.Equal("één", node["a"].AsString);
+        Assert.Equal(new[] { "", "x\ny", "plain" }, node["b"].Select(n => n.AsString));
+        Assert.Equal("ok", node["c"]["d"].AsString);
+        Assert.Equal("{\"a\":\"één\",\"b\":[\"\",\"x\\ny\",\"plain\"],\"c\":{\"d\":\"ok\"}}", node.ToString());
+    }
+
+    [Fact]
     public void BytesThatAreNotUtf8AreRefused()
     {
         Assert.Null(JsonNode.ParseUtf8(new byte[] { (byte)'"', 0xC3, (byte)'"' }, out var error));

@@ -199,6 +199,32 @@ public class CanvasTests
     }
 
     [Fact]
+    public void A_sideways_scroll_rect_takes_the_plain_wheel_sideways()
+    {
+        var (host, canvas) = Make(new Vector2(1920, 1080));
+        var view = Rect("View", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 100));
+        view.GameObject.AddComponent<CanvasImage>();
+        var scroll = view.GameObject.AddComponent<CanvasScrollRect>();
+        scroll.Horizontal = true;
+        scroll.Vertical = false;
+        var content = Rect("Content", view.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(1000, 100));
+        scroll.Viewport = view;
+        scroll.Content = content;
+        scroll.ScrollSensitivity = 100;
+        host.Step();
+        UIPanel.Instance.InjectPointerMove(new Vector2(960, 540));
+        UIPanel.Instance.InjectWheel(new Vector2(0, 2));
+        host.Step();
+        Assert.Equal(new Vector2(-200, 0), content.AnchoredPosition);
+        UIPanel.Instance.InjectWheel(new Vector2(0, 30));
+        host.Step();
+        Assert.Equal(-600, content.AnchoredPosition.X);   // 1000 content − 400 viewport
+        UIPanel.Instance.InjectWheel(new Vector2(0, -1));
+        host.Step();
+        Assert.Equal(-500, content.AnchoredPosition.X);
+    }
+
+    [Fact]
     public void Sliders_toggles_and_input_fields_report_changes()
     {
         var (host, canvas) = Make(new Vector2(1000, 1000));
