@@ -97,6 +97,7 @@ public sealed class LevelSelectWindowTests(WindowHarness window) : IDisposable
                 app.Frames(60);
             }
             WaitFor(app, () => Shown(app, "BU_NextLevel"), "the level-complete panel did not come");
+            app.PressOkOnPopups(); // the shields' reward popups come over the screen
             app.ClickOn("BU_NextLevel");
             WaitFor(app, () => app.Text("LA_LevelName") == "Het sterke wachtwoord" && Shown(app, "BU_Pause"), "c1_l2 did not start");
             app.Frames(30);
