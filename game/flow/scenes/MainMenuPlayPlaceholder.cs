@@ -26,6 +26,9 @@ public sealed class MainMenuPlayPlaceholder : Component
     public Nimbrel.UI.UIController? m_ShieldsPage;
     private Button? m_Shields;
 
+    /// <summary>The missions page this menu opens until the main menus place it in their tab bar.</summary>
+    public Nimbrel.UI.UIController? m_MissionsPage;
+
     /// <summary>The options, code and bug-report pages; the main menus will open them from their tab bar.</summary>
     public Nimbrel.UI.MenuPages? m_MenuPages;
 
@@ -59,6 +62,7 @@ public sealed class MainMenuPlayPlaceholder : Component
             m_Shields.Style.Display = paused || m_ShieldsPage == null ? DisplayStyle.None : DisplayStyle.Flex;
             m_Shields.Clicked += OpenShields;
         }
+        PageButton(root, "BU_Missions", m_MissionsPage, !paused);
         bool teacher = NimbrelPlayerSaveData.IsTeacher();
         m_LevelSelect = PageButton(root, "BU_LevelSelect", m_LevelSelectPage, !paused);
         m_TeacherLevelSelect = PageButton(root, "BU_TeacherLevelSelect", m_TeacherLevelSelectPage, !paused && teacher);
@@ -90,7 +94,7 @@ public sealed class MainMenuPlayPlaceholder : Component
     {
         ("LA_Play", "UI_MAINMENU_PLAY"), ("LA_BackToLevel", "UI_MAINMENU_BACK_TO_LEVEL"), ("LA_LevelSelect", "UI_MAINMENU_LEVELSELECT"),
         ("LA_TeacherLevelSelect", "UI_MAINMENU_TEACHER_LEVELSELECT"), ("LA_Cheats", "UI_MAINMENU_CHEATS"),
-        ("LA_LevelMaker", "UI_MAINMENU_LEVELMAKER"), ("LA_Options", "UI_MAINMENU_OPTIONS"), ("LA_RedeemCode", "UI_MAINMENU_REDEEMCODE"),
+        ("LA_LevelMaker", "UI_MAINMENU_LEVELMAKER"), ("LA_Missions", "UI_MAINMENU_MISSIONS"), ("LA_Options", "UI_MAINMENU_OPTIONS"), ("LA_RedeemCode", "UI_MAINMENU_REDEEMCODE"),
         ("LA_ReportBug", "UI_MAINMENU_REPORTBUG"),
     };
 

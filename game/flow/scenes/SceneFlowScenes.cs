@@ -64,6 +64,7 @@ public static class SceneFlowScenes
         var play = go.AddComponent<MainMenuPlayPlaceholder>();
         play.m_LevelMakerPage = Nimbrel.LevelEditor.LevelMakerPage.Create(menu.Transform);
         play.m_ShieldsPage = Nimbrel.Progression.ShieldsPage.Create(menu.Transform);
+        play.m_MissionsPage = Nimbrel.Progression.MissionsPage.Create(menu.Transform);
         play.m_MenuPages = Nimbrel.UI.MenuPages.Create(menu.Transform);
         var levelSelect = LevelSelectPages.CreateLevelSelect(menu.Transform);
         play.m_LevelSelectPage = levelSelect;

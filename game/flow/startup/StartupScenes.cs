@@ -130,7 +130,7 @@ public static class StartupScenes
         var steps = new GameObject("InitializeDirector", root.Transform);
         var offline = steps.AddComponent<InitializeOfflineSystems>();
         offline.m_AnalyticsHelper = processor;
-        offline.m_AllDailyMissions = new MissionListDefinition { m_Name = "DailyMissions" };
+        offline.m_AllDailyMissions = MissionListDefinition.All;
         var tenant = steps.AddComponent<InitialConnectToNimbrelTenant>();
         var texts = steps.AddComponent<InitializeDownloadLocalizations>();
         var login = steps.AddComponent<InitializeLoginUser>();
@@ -191,7 +191,7 @@ public static class StartupScenes
         var processor = go.AddComponent<AnalyticsDataProcessor>();
         GameModeValue.Shared.m_GameModeChangedEvent.Add(processor.OnEventGameModeChanged, processor);
         new GameObject("PerformanceAnalyticsDataProcessor", go.Transform).AddComponent<PerformanceAnalyticsDataProcessor>();
-        new GameObject("VerificationDataProcessor", go.Transform).AddComponent<VerificationDataProcessor>();
+        new GameObject("VerificationDataProcessor", go.Transform).AddComponent<VerificationDataProcessor>().verificationMission = Engine.Assets.Definitions.Get<AccountMissionTypeDefinition>(MissionsPage.VerifyEmailMissionName);
         var levels = new GameObject("LevelProgressDataProcessor", go.Transform).AddComponent<LevelProgressDataProcessor>();
         var triggers = root.GetComponent<EventTriggerManager>() ?? root.AddComponent<EventTriggerManager>();
         triggers.m_EventOnCampaignLevelCompleted?.AddListener(level => { if (level is LevelDataDefinition l) levels.OnEventLevelComplete(l); }, levels);
