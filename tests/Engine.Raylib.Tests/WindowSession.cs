@@ -341,6 +341,31 @@ public sealed class WindowSession : IDisposable
         }
     }
 
+    /// <summary>Steps frames until <paramref name="ready"/> holds; fails with what did not happen and the app's last lines.</summary>
+    public void WaitUntil(Func<bool> ready, string what, int maxFrames = 900)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (ready()) return;
+            Frames(2);
+        }
+        Assert.Fail($"{what}.\n{string.Join("\n", Output.Where(l => !l.StartsWith("synced ", StringComparison.Ordinal)).TakeLast(40))}");
+    }
+
+    /// <summary>From the account menu to the main menu as a new guest, as a child does; retried while start-up settles.</summary>
+    public void ToMainMenuAsGuest()
+    {
+        for (int attempt = 0; attempt < 3 && Probe("BU_Play") is not { Height: > 0 }; attempt++)
+        {
+            WaitUntil(() => Probe("BU_Guest") is { Height: > 0 } || Probe("BU_Play") is { Height: > 0 }, "the account menu did not come");
+            Frames(40);
+            if (Probe("BU_Guest") is { Height: > 0 }) ClickOn("BU_Guest");
+            for (int i = 0; i < 300 && Probe("BU_Play") is not { Height: > 0 }; i++) Frames(2);
+        }
+        WaitUntil(() => Probe("BU_Play") is { Height: > 0 }, "the guest did not reach the main menu");
+        Frames(60); // the menu's fade-in ends
+    }
+
     /// <summary>The window's image as it is drawn now.</summary>
     public Image Shot()
     {

@@ -9,34 +9,11 @@ public class MenuLevelCameraWindowTests(WindowHarness window)
     // The exit's burst point hangs in front of its gate's inner panel, far from every level's start.
     private const string FarMark = "Victory Burst";
 
-    private static void WaitFor(WindowSession app, Func<bool> ready, string what, int maxFrames = 900)
-    {
-        for (int i = 0; i < maxFrames; i++)
-        {
-            if (ready()) return;
-            app.Frames(2);
-        }
-        Assert.Fail($"{what}.\n{string.Join("\n", app.Output.Where(l => !l.StartsWith("synced ", StringComparison.Ordinal)).TakeLast(40))}");
-    }
-
     /// <summary>Account menu, guest, main menu; a click the start-up's last page change swallowed is made again.</summary>
-    private static void ToMainMenu(WindowSession app)
-    {
-        for (int attempt = 0; attempt < 3 && app.Probe("BU_Play") is not { Height: > 0 }; attempt++)
-        {
-            WaitFor(app, () => app.Probe("BU_Guest") is { Height: > 0 } || app.Probe("BU_Play") is { Height: > 0 }, "the account menu did not come");
-            app.Frames(40);
-            if (app.Probe("BU_Guest") is { Height: > 0 }) app.ClickOn("BU_Guest");
-            for (int i = 0; i < 300 && app.Probe("BU_Play") is not { Height: > 0 }; i++) app.Frames(2);
-        }
-        WaitFor(app, () => app.Probe("BU_Play") is { Height: > 0 }, "the guest did not reach the main menu");
-        app.Frames(60); // the menu's fade-in ends
-    }
-
     private static (float X, float Y, Rgba32 Pixel) Seen(WindowSession app, string scene)
     {
         (float X, float Y, string Scene)? at = null;
-        WaitFor(app, () => (at = app.Project(FarMark)) is { } p && p.Scene == scene, $"{scene}'s camera did not become the live one");
+        app.WaitUntil(() => (at = app.Project(FarMark)) is { } p && p.Scene == scene, $"{scene}'s camera did not become the live one");
         app.Frames(60);
         var p = app.Project(FarMark)!.Value;
         var shot = app.Shot();
@@ -65,7 +42,7 @@ public class MenuLevelCameraWindowTests(WindowHarness window)
         var second = Alone(window, "SCN_C1L2", "SCN_C1L2");
 
         using var app = window.Start("SCN_GlobalScene");
-        ToMainMenu(app);
+        app.ToMainMenuAsGuest();
         app.ClickOn("BU_Play");
         Same(first, Seen(app, "SCN_C1L1"), "c1_l1");
 
@@ -75,7 +52,7 @@ public class MenuLevelCameraWindowTests(WindowHarness window)
             app.Key(key);
             app.Frames(120);
         }
-        WaitFor(app, () => app.Probe("BU_NextLevel") is { Height: > 0 }, "c1_l1 was not won");
+        app.WaitUntil(() => app.Probe("BU_NextLevel") is { Height: > 0 }, "c1_l1 was not won");
         // The level's shields pay their rewards with a popup each, over the panel.
         app.PressOkOnPopups();
         app.Frames(30);
@@ -87,15 +64,15 @@ public class MenuLevelCameraWindowTests(WindowHarness window)
     public void The_editor_opened_from_the_level_maker_page_pans_and_zooms_the_drawn_view()
     {
         using var app = window.Start("SCN_GlobalScene");
-        ToMainMenu(app);
+        app.ToMainMenuAsGuest();
         app.ClickOn("BU_LevelMaker");
-        WaitFor(app, () => app.Probe("BU_NewLevel") is { Height: > 0 }, "the level maker page has no new-level button");
+        app.WaitUntil(() => app.Probe("BU_NewLevel") is { Height: > 0 }, "the level maker page has no new-level button");
         app.Frames(30);
         app.ClickOn("BU_NewLevel");
-        WaitFor(app, () => app.Probe("BU_Confirm") is { Height: > 0 }, "the new level was not asked about");
+        app.WaitUntil(() => app.Probe("BU_Confirm") is { Height: > 0 }, "the new level was not asked about");
         app.ClickOn("BU_Confirm");
         // The level's origin, seen through the live camera, which must be the editor's.
-        WaitFor(app, () => app.Project("Checkpoint System") is { Scene: var scene } && scene.StartsWith("SCN_LevelEditor", StringComparison.Ordinal), "the editor's camera did not become the live one");
+        app.WaitUntil(() => app.Project("Checkpoint System") is { Scene: var scene } && scene.StartsWith("SCN_LevelEditor", StringComparison.Ordinal), "the editor's camera did not become the live one");
         app.Frames(60);
         var start = app.Project("Checkpoint System")!.Value;
         var before = app.Shot();

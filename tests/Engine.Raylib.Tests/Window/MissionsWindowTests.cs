@@ -6,29 +6,6 @@ namespace Engine.Raylib.Tests.Window;
 [Collection(WindowCollection.Name)]
 public class MissionsWindowTests(WindowHarness window)
 {
-    private static void WaitFor(WindowSession app, Func<bool> ready, string what, int maxFrames = 900)
-    {
-        for (int i = 0; i < maxFrames; i++)
-        {
-            if (ready()) return;
-            app.Frames(2);
-        }
-        Assert.Fail($"{what}.\n{string.Join("\n", app.Output.Where(l => !l.StartsWith("synced ", StringComparison.Ordinal)).TakeLast(40))}");
-    }
-
-    private static void ToMainMenu(WindowSession app)
-    {
-        for (int attempt = 0; attempt < 3 && app.Probe("BU_Play") is not { Height: > 0 }; attempt++)
-        {
-            WaitFor(app, () => app.Probe("BU_Guest") is { Height: > 0 } || app.Probe("BU_Play") is { Height: > 0 }, "the account menu did not come");
-            app.Frames(40);
-            if (app.Probe("BU_Guest") is { Height: > 0 }) app.ClickOn("BU_Guest");
-            for (int i = 0; i < 300 && app.Probe("BU_Play") is not { Height: > 0 }; i++) app.Frames(2);
-        }
-        WaitFor(app, () => app.Probe("BU_Play") is { Height: > 0 }, "the guest did not reach the main menu");
-        app.Frames(60);
-    }
-
     private static void Save(Image image, string name)
     {
         string? folder = Environment.GetEnvironmentVariable("NIMBREL_SHOTS");
@@ -63,9 +40,9 @@ public class MissionsWindowTests(WindowHarness window)
     public void After_winning_the_first_level_its_mission_is_claimed_on_the_missions_page_beside_progress_bars_and_times_left()
     {
         using var app = window.Start("SCN_GlobalScene");
-        ToMainMenu(app);
+        app.ToMainMenuAsGuest();
         app.ClickOn("BU_Play");
-        WaitFor(app, () => app.Probe("BU_Pause") is { Height: > 0 }, "c1_l1 did not start");
+        app.WaitUntil(() => app.Probe("BU_Pause") is { Height: > 0 }, "c1_l1 did not start");
         app.Frames(60);
         foreach (var key in new[] { "d", "d", "w", "d" })
         {
@@ -74,20 +51,20 @@ public class MissionsWindowTests(WindowHarness window)
         }
         for (int popups = 0; popups < 2; popups++)
         {
-            WaitFor(app, () => app.Probe("BU_Ok") is { Height: > 0 }, "the shield popup " + (popups + 1) + " did not come");
+            app.WaitUntil(() => app.Probe("BU_Ok") is { Height: > 0 }, "the shield popup " + (popups + 1) + " did not come");
             app.Frames(30);
             app.ClickOn("BU_Ok");
             app.Frames(40);
         }
-        WaitFor(app, () => app.Probe("VE_CompletePanel>BU_MainMenu") is { Height: > 0 }, "c1_l1 was not won");
+        app.WaitUntil(() => app.Probe("VE_CompletePanel>BU_MainMenu") is { Height: > 0 }, "c1_l1 was not won");
         app.Frames(30);
         app.ClickOn("VE_CompletePanel>BU_MainMenu");
-        WaitFor(app, () => app.Probe("BU_Missions") is { Height: > 0 }, "the main menu has no missions button");
+        app.WaitUntil(() => app.Probe("BU_Missions") is { Height: > 0 }, "the main menu has no missions button");
         app.Frames(60);
 
         Save(app.Shot(), "missions-main-menu.png");
         app.ClickOn("BU_Missions");
-        WaitFor(app, () => app.Probe("BU_Claim") is { Height: > 0 } && FirstShown(app, "PB_MIssionProgress") != null, "the missions page did not show a claim button and a progress bar");
+        app.WaitUntil(() => app.Probe("BU_Claim") is { Height: > 0 } && FirstShown(app, "PB_MIssionProgress") != null, "the missions page did not show a claim button and a progress bar");
         app.Frames(40);
         // The page opens with the pointer over the menu's button; move it off so that no hover colours the claim button.
         app.MoveTo(20 * app.Scale, 1060 * app.Scale);
@@ -113,17 +90,17 @@ public class MissionsWindowTests(WindowHarness window)
         app.ClickOn("BU_Claim");
         for (int popups = 0; popups < 2; popups++)
         {
-            WaitFor(app, () => app.Probe("BU_Ok") is { Height: > 0 }, "the reward popup " + (popups + 1) + " did not come");
+            app.WaitUntil(() => app.Probe("BU_Ok") is { Height: > 0 }, "the reward popup " + (popups + 1) + " did not come");
             app.Frames(30);
             Save(app.Shot(), "missions-reward-popup-" + (popups + 1) + ".png");
             app.ClickOn("BU_Ok");
             app.Frames(40);
         }
-        WaitFor(app, () => app.Text("LAMissionTitle") != "Win het level Eerste stappen", "the claimed mission is still listed");
+        app.WaitUntil(() => app.Text("LAMissionTitle") != "Win het level Eerste stappen", "the claimed mission is still listed");
         app.Frames(20);
         Save(app.Shot(), "missions-after-claim.png");
         app.ClickOn("BU_CloseMissions");
-        WaitFor(app, () => app.Probe("VE_Content") is not { Height: > 0 }, "the missions page did not close");
+        app.WaitUntil(() => app.Probe("VE_Content") is not { Height: > 0 }, "the missions page did not close");
         Assert.True(app.Probe("BU_Missions") is { Height: > 0 });
     }
 }

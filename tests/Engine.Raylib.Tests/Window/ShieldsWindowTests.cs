@@ -6,29 +6,6 @@ namespace Engine.Raylib.Tests.Window;
 [Collection(WindowCollection.Name)]
 public class ShieldsWindowTests(WindowHarness window)
 {
-    private static void WaitFor(WindowSession app, Func<bool> ready, string what, int maxFrames = 900)
-    {
-        for (int i = 0; i < maxFrames; i++)
-        {
-            if (ready()) return;
-            app.Frames(2);
-        }
-        Assert.Fail($"{what}.\n{string.Join("\n", app.Output.Where(l => !l.StartsWith("synced ", StringComparison.Ordinal)).TakeLast(40))}");
-    }
-
-    private static void ToMainMenu(WindowSession app)
-    {
-        for (int attempt = 0; attempt < 3 && app.Probe("BU_Play") is not { Height: > 0 }; attempt++)
-        {
-            WaitFor(app, () => app.Probe("BU_Guest") is { Height: > 0 } || app.Probe("BU_Play") is { Height: > 0 }, "the account menu did not come");
-            app.Frames(40);
-            if (app.Probe("BU_Guest") is { Height: > 0 }) app.ClickOn("BU_Guest");
-            for (int i = 0; i < 300 && app.Probe("BU_Play") is not { Height: > 0 }; i++) app.Frames(2);
-        }
-        WaitFor(app, () => app.Probe("BU_Play") is { Height: > 0 }, "the guest did not reach the main menu");
-        app.Frames(60);
-    }
-
     /// <summary>A pixel of the coloured circle of a card, left of its shield picture (panel units of the 1920 x 1080 layout).</summary>
     private static Rgba32 CircleOf(WindowSession app, Image shot, Engine.UI.UIRect cards, int column)
         => shot.GetPixel((int)((cards.X + column * 288 + 42) * app.Scale), (int)((cards.Y + 116) * app.Scale));
@@ -45,9 +22,9 @@ public class ShieldsWindowTests(WindowHarness window)
     public void After_winning_the_first_level_its_shields_show_earned_in_blue_and_the_others_grey_on_orange()
     {
         using var app = window.Start("SCN_GlobalScene");
-        ToMainMenu(app);
+        app.ToMainMenuAsGuest();
         app.ClickOn("BU_Play");
-        WaitFor(app, () => app.Probe("BU_Pause") is { Height: > 0 }, "c1_l1 did not start");
+        app.WaitUntil(() => app.Probe("BU_Pause") is { Height: > 0 }, "c1_l1 did not start");
         app.Frames(60);
         foreach (var key in new[] { "d", "d", "w", "d" })
         {
@@ -57,21 +34,21 @@ public class ShieldsWindowTests(WindowHarness window)
         // Each shield pays its databits with a picture popup.
         for (int popups = 0; popups < 2; popups++)
         {
-            WaitFor(app, () => app.Probe("BU_Ok") is { Height: > 0 }, "the reward popup " + (popups + 1) + " did not come");
+            app.WaitUntil(() => app.Probe("BU_Ok") is { Height: > 0 }, "the reward popup " + (popups + 1) + " did not come");
             app.Frames(30);
             if (popups == 0) Save(app.Shot(), "shields-reward-popup.png");
             app.ClickOn("BU_Ok");
             app.Frames(40);
         }
-        WaitFor(app, () => app.Probe("VE_CompletePanel>BU_MainMenu") is { Height: > 0 }, "c1_l1 was not won");
+        app.WaitUntil(() => app.Probe("VE_CompletePanel>BU_MainMenu") is { Height: > 0 }, "c1_l1 was not won");
         app.Frames(30);
         app.ClickOn("VE_CompletePanel>BU_MainMenu");
-        WaitFor(app, () => app.Probe("BU_Shields") is { Height: > 0 }, "the main menu has no shields button");
+        app.WaitUntil(() => app.Probe("BU_Shields") is { Height: > 0 }, "the main menu has no shields button");
         app.Frames(60);
 
         Save(app.Shot(), "shields-main-menu.png");
         app.ClickOn("BU_Shields");
-        WaitFor(app, () => app.Probe("VE_ShieldContainer") is { Height: > 0 } && (app.Text("LA_ShieldHeader") ?? "").Contains("(2)", StringComparison.Ordinal), "the shields page did not show two earned shields");
+        app.WaitUntil(() => app.Probe("VE_ShieldContainer") is { Height: > 0 } && (app.Text("LA_ShieldHeader") ?? "").Contains("(2)", StringComparison.Ordinal), "the shields page did not show two earned shields");
         app.Frames(40);
         var shot = app.Shot();
         Save(shot, "shields-page.png");
@@ -85,13 +62,13 @@ public class ShieldsWindowTests(WindowHarness window)
         Assert.True(Near(picture, 0x2B, 0x5A, 0x74), "the unearned picture is not tinted grey: " + picture);
 
         app.Click((cards.X + 2 * 288 + 132) * app.Scale, (cards.Y + 116) * app.Scale);
-        WaitFor(app, () => app.Probe("LA_ShieldPopupDescription") is { Height: > 0 }, "the info popup did not open");
+        app.WaitUntil(() => app.Probe("LA_ShieldPopupDescription") is { Height: > 0 }, "the info popup did not open");
         app.Frames(40);
         Save(app.Shot(), "shields-popup.png");
         app.ClickOn("BU_CloseButton");
-        WaitFor(app, () => app.Probe("LA_ShieldPopupDescription") is not { Height: > 0 }, "the info popup did not close");
+        app.WaitUntil(() => app.Probe("LA_ShieldPopupDescription") is not { Height: > 0 }, "the info popup did not close");
         app.ClickOn("BU_CloseShields");
-        WaitFor(app, () => app.Probe("VE_ShieldContainer") is not { Height: > 0 }, "the shields page did not close");
+        app.WaitUntil(() => app.Probe("VE_ShieldContainer") is not { Height: > 0 }, "the shields page did not close");
         Assert.True(app.Probe("BU_Shields") is { Height: > 0 });
     }
 }
