@@ -66,4 +66,17 @@ public interface IServerRepository : IDisposable
     IReadOnlyDictionary<long, CustomLevelPlayRecord> BestCustomLevelPlays(IReadOnlyList<long> levelIds);
     /// <summary>The player's own data about each of these levels that has some.</summary>
     IReadOnlyDictionary<long, CustomLevelUserData> GetCustomLevelUserData(long accountId, IReadOnlyList<long> levelIds);
+    /// <summary>Stores a new reward code; <see cref="StoreResult.CodeTaken"/> when a code with the same key exists.</summary>
+    StoreResult InsertRewardCode(RewardCodeRecord code);
+    /// <summary>The code with this key (see <see cref="RewardCodeRecord.KeyOf"/>), or none.</summary>
+    RewardCodeRecord? FindRewardCode(string code);
+    /// <summary>
+    /// Marks the code redeemed by the account; false when it already was. One of two concurrent calls wins,
+    /// so a caller that grants only after a true grants once.
+    /// </summary>
+    bool TryMarkRewardCodeRedeemed(long accountId, string code, DateTime atUtc);
+    bool HasRedeemedRewardCode(long accountId, string code);
+
+    StoreResult AddClassQuestPlay(ClassQuestPlayRecord play);
+    IReadOnlyList<ClassQuestPlayRecord> ClassQuestPlaysOfTeacher(long teacherId);
 }

@@ -15,6 +15,8 @@ public sealed class SqliteServerRepository : IServerRepository
 
     // Each entry moves the schema one version up; never edit an entry once shipped, append a new one.
     internal static int MigrationCount => s_Migrations.Length;
+    /// <summary>The schema version of a database from before the best-run table.</summary>
+    internal const int VersionBeforeBestRuns = 3;
 
     private static readonly string[] s_Migrations =
     {
@@ -117,6 +119,35 @@ public sealed class SqliteServerRepository : IServerRepository
                 FROM custom_level_plays p WHERE result = 1)
             WHERE n = 1;
         UPDATE custom_level_plays SET demo = '';
+        """,
+        """
+        CREATE TABLE reward_codes (
+            code_key TEXT PRIMARY KEY,
+            code TEXT NOT NULL,
+            rewards TEXT NOT NULL,
+            shield_id TEXT NOT NULL,
+            popup_title TEXT NOT NULL,
+            popup_text TEXT NOT NULL,
+            kind TEXT NOT NULL,
+            expires_at TEXT,
+            created_by INTEGER REFERENCES accounts(id) ON DELETE SET NULL
+        );
+        CREATE TABLE reward_code_redemptions (
+            code_key TEXT NOT NULL REFERENCES reward_codes(code_key) ON DELETE CASCADE,
+            account_id INTEGER NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+            redeemed_at TEXT NOT NULL,
+            PRIMARY KEY (code_key, account_id)
+        );
+        CREATE TABLE classquest_plays (
+            id INTEGER PRIMARY KEY,
+            teacher_id INTEGER NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+            class_id INTEGER NOT NULL REFERENCES classes(id) ON DELETE CASCADE,
+            level_id TEXT NOT NULL,
+            amount_of_kids INTEGER NOT NULL,
+            completed_time INTEGER NOT NULL,
+            stored_at TEXT NOT NULL
+        );
+        CREATE INDEX classquest_plays_teacher ON classquest_plays(teacher_id);
         """,
     };
 
@@ -363,8 +394,107 @@ public sealed class SqliteServerRepository : IServerRepository
         cmd.Parameters.AddWithValue("$a", accountId);
         using var r = cmd.ExecuteReader();
         if (!r.Read()) return null;
-        var storedAt = DateTime.Parse(r.GetString(1), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind).ToUniversalTime();
+        var storedAt = ParseStamp(r.GetString(1));
         return new SaveBackupRecord(accountId, r.GetString(0), storedAt);
+    }
+
+    public StoreResult InsertRewardCode(RewardCodeRecord code)
+    {
+        using var c = Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = """
+            INSERT INTO reward_codes (code_key, code, rewards, shield_id, popup_title, popup_text, kind, expires_at, created_by)
+            VALUES ($key, $code, $rewards, $shield, $title, $text, $kind, $expires, $by);
+            """;
+        cmd.Parameters.AddWithValue("$key", RewardCodeRecord.KeyOf(code.Code));
+        cmd.Parameters.AddWithValue("$code", code.Code);
+        cmd.Parameters.AddWithValue("$rewards", code.RewardsJson);
+        cmd.Parameters.AddWithValue("$shield", code.ShieldId);
+        cmd.Parameters.AddWithValue("$title", code.PopupTitle);
+        cmd.Parameters.AddWithValue("$text", code.PopupText);
+        cmd.Parameters.AddWithValue("$kind", code.Kind);
+        cmd.Parameters.AddWithValue("$expires", code.ExpiresAtUtc is { } expires ? Stamp(expires) : DBNull.Value);
+        cmd.Parameters.AddWithValue("$by", (object?)code.CreatedBy ?? DBNull.Value);
+        try
+        {
+            cmd.ExecuteNonQuery();
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode == SqliteConstraint && e.Message.Contains("code_key", StringComparison.Ordinal))
+        {
+            return StoreResult.CodeTaken;
+        }
+        return StoreResult.Ok;
+    }
+
+    public RewardCodeRecord? FindRewardCode(string code)
+    {
+        using var c = Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT * FROM reward_codes WHERE code_key = $v;";
+        cmd.Parameters.AddWithValue("$v", RewardCodeRecord.KeyOf(code));
+        using var r = cmd.ExecuteReader();
+        if (!r.Read()) return null;
+        int expires = r.GetOrdinal("expires_at"), by = r.GetOrdinal("created_by");
+        return new RewardCodeRecord
+        {
+            Code = r.GetString(r.GetOrdinal("code")),
+            RewardsJson = r.GetString(r.GetOrdinal("rewards")),
+            ShieldId = r.GetString(r.GetOrdinal("shield_id")),
+            PopupTitle = r.GetString(r.GetOrdinal("popup_title")),
+            PopupText = r.GetString(r.GetOrdinal("popup_text")),
+            Kind = r.GetString(r.GetOrdinal("kind")),
+            ExpiresAtUtc = r.IsDBNull(expires) ? null : ParseStamp(r.GetString(expires)),
+            CreatedBy = r.IsDBNull(by) ? null : r.GetInt64(by),
+        };
+    }
+
+    public bool TryMarkRewardCodeRedeemed(long accountId, string code, DateTime atUtc)
+    {
+        using var c = Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "INSERT OR IGNORE INTO reward_code_redemptions (code_key, account_id, redeemed_at) VALUES ($k, $a, $t);";
+        cmd.Parameters.AddWithValue("$k", RewardCodeRecord.KeyOf(code));
+        cmd.Parameters.AddWithValue("$a", accountId);
+        cmd.Parameters.AddWithValue("$t", Stamp(atUtc));
+        return cmd.ExecuteNonQuery() == 1;
+    }
+
+    public bool HasRedeemedRewardCode(long accountId, string code)
+    {
+        using var c = Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT 1 FROM reward_code_redemptions WHERE code_key = $k AND account_id = $a;";
+        cmd.Parameters.AddWithValue("$k", RewardCodeRecord.KeyOf(code));
+        cmd.Parameters.AddWithValue("$a", accountId);
+        return cmd.ExecuteScalar() is not null;
+    }
+
+    public StoreResult AddClassQuestPlay(ClassQuestPlayRecord play)
+    {
+        using var c = Open();
+        using var tx = c.BeginTransaction();
+        if (Gone(c, tx, play.TeacherId, null) is not StoreResult.Ok and var gone) return gone;
+        Execute(c, tx, "INSERT INTO classquest_plays (teacher_id, class_id, level_id, amount_of_kids, completed_time, stored_at) "
+                       + "VALUES ($t, $c, $l, $n, $d, $s);", null,
+            ("$t", play.TeacherId), ("$c", play.ClassId), ("$l", play.LevelId), ("$n", play.AmountOfKids),
+            ("$d", play.CompletedTime), ("$s", Stamp(play.StoredAtUtc)));
+        tx.Commit();
+        return StoreResult.Ok;
+    }
+
+    public IReadOnlyList<ClassQuestPlayRecord> ClassQuestPlaysOfTeacher(long teacherId)
+    {
+        using var c = Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT * FROM classquest_plays WHERE teacher_id = $v ORDER BY id;";
+        cmd.Parameters.AddWithValue("$v", teacherId);
+        using var r = cmd.ExecuteReader();
+        var list = new List<ClassQuestPlayRecord>();
+        while (r.Read())
+            list.Add(new ClassQuestPlayRecord(r.GetInt64(r.GetOrdinal("teacher_id")), r.GetInt64(r.GetOrdinal("class_id")),
+                r.GetString(r.GetOrdinal("level_id")), r.GetInt32(r.GetOrdinal("amount_of_kids")),
+                r.GetInt64(r.GetOrdinal("completed_time")), ParseStamp(r.GetString(r.GetOrdinal("stored_at")))));
+        return list;
     }
 
     private const string LevelColumns = "l.*, a.username AS creator_name";

@@ -40,7 +40,7 @@ public sealed class BestRunMigrationTests : IDisposable
     {
         string database = Path.Combine(m_Root, "server.db");
         var older = new SqliteServerRepository(database, TimeProvider.System);
-        older.MigrateTo(SqliteServerRepository.MigrationCount - 1);
+        older.MigrateTo(SqliteServerRepository.VersionBeforeBestRuns);
         Execute(database, """
             INSERT INTO accounts (id, username, created_at) VALUES (1, 'Maker', '2026-01-01T00:00:00Z'), (2, 'Ada', '2026-01-01T00:00:00Z'), (3, 'Bo', '2026-01-01T00:00:00Z');
             INSERT INTO custom_levels (id, code, name, creator_id, sectors, created_at) VALUES (10, 'AAA-AAA-AAA', 'Pad', 1, '[]', '2026-01-01T00:00:00Z');
