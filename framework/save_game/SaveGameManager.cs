@@ -31,6 +31,7 @@ public static partial class SaveGameManager
         public Action? NewSaveEvent;
         public Action? InvalidateSaveEvent;
         public List<PendingWrite> PendingWrites = new();
+        public int LoadsInFlight;
         public BackupLine BackupLine = new();
         public World? WatchedWorld;
         public Quillon.WebAPI.DatabaseManager? SubscribedManager;

@@ -18,7 +18,11 @@ public static class AccountDataUtility
 
     private static readonly WorldLocal<State> s_State = StaticManagers.Register(() => new State());
 
-    public static bool IsRefreshing => s_State.Value.RefreshingSave || s_State.Value.RefreshingUserData;
+    /// <summary>
+    /// Also while the cloud restore runs that the refreshed player data's login starts: its reply replaces the save
+    /// document, so a caller that writes into the save (an event's login key) must wait for it too.
+    /// </summary>
+    public static bool IsRefreshing => s_State.Value.RefreshingSave || s_State.Value.RefreshingUserData || s_State.Value.RefreshingRoutine is { IsRunning: true };
 
     /// <summary>Starts a refresh on <paramref name="owner"/>; nothing while one runs.</summary>
     public static void Refresh(Component owner)
@@ -49,7 +53,8 @@ public static class AccountDataUtility
         db.RefreshUserData(RefreshUserDataDone, RefreshUserDataDone);
         var overlay = UILoadingOverlayUIController.Instance;
         overlay?.AddRotating();
-        while (IsRefreshing) yield return null;
+        while (state.RefreshingSave || state.RefreshingUserData) yield return null;
+        while (Quillon.SaveGame.SaveGameManager.IsLoadingFromDatabase) yield return null;
         overlay?.RemoveRotating();
         state.RefreshingRoutine = null;
     }
