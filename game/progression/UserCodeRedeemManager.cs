@@ -127,7 +127,7 @@ public class UserCodeRedeemManager : Singleton<UserCodeRedeemManager>
         ArgumentNullException.ThrowIfNull(reply);
         if (reply["popup_title"] is { IsString: true } title && title.AsString.Length > 0 && reply["popup_text"] is { IsString: true } text && text.AsString.Length > 0)
             PopupSystem.ShowPopup(LocalizationManager.GetText(title.AsString), LocalizationManager.GetText(text.AsString));
-        if (reply.ContainsKey("joinedTeacherClass") && reply["joinedTeacherClass"].AsBool && reply["joinedTeacherClassName"].AsBool)
+        if (reply.ContainsKey("joinedTeacherClass") && Truthy(reply["joinedTeacherClass"]) && Truthy(reply["joinedTeacherClassName"]))
             PopupSystem.ShowPopup(LocalizationManager.GetText("UI_OVERWORLD_USERCODE_POPUP_CLASS_JOINED_TITLE"),
                 LocalizationManager.GetText("UI_OVERWORLD_USERCODE_POPUP_CLASS_JOINED_TEXT", JsonWriter.Write(reply["joinedTeacherClassName"])));
         s_State.Value.CodeScanned?.Invoke(true);
@@ -154,6 +154,9 @@ public class UserCodeRedeemManager : Singleton<UserCodeRedeemManager>
         }
         AccountDataUtility.Refresh(this);
     }
+
+    /// <summary>A text reads as true when it is not empty and not "false"; other values as the JSON model reads them.</summary>
+    private static bool Truthy(JsonNode node) => node.IsString ? node.AsString.Length > 0 && node.AsString != "false" : node.AsBool;
 
     private void RewardItem(string id, int amount)
     {
