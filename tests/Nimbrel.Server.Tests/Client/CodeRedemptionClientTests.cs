@@ -176,4 +176,81 @@ public sealed class CodeRedemptionClientTests : IClassFixture<ServerFixture>, ID
         Assert.Empty(Popups);
         Assert.False(m_Codes.IsRedeemingCode);
     }
+    [Fact]
+    public void Two_new_events_redeem_their_codes_one_after_the_other_each_key_set_after_its_own_redemption()
+    {
+        LogInAsGuest();
+        var manager = new GameObject("Promo").AddComponent<PromoEventsManager>();
+        string Event(int id, string code) => "{\"id\":" + id + ",\"name\":\"EVENT_PWWEEK_NAME\",\"login_message_title\":\"EVENT_PWWEEK_LOGIN_TITLE\",\"reward\":{\"code\":\"" + code + "\"},\"tags\":\"\"}";
+        manager.ParseEvents(new WebAPI.WebCommunicationResult("{\"events\":[" + Event(11, "DATA-BITS-50") + "," + Event(12, "WACHTWOORD-WEEK") + "]}", 200));
+        Assert.Equal(new[] { "EVENT_PWWEEK_LOGIN_TITLE", "EVENT_PWWEEK_LOGIN_TITLE" }, Popups.Select(p => p.Title));
+        var keys = new List<(int First, int Second, int Money)>();
+        int overlaps = 0;
+        for (int frame = 0; frame < 3000 && KeyValues.GetInt("Event_Login_Reward_12") == 0; frame++)
+        {
+            m_Client.Host.Step();
+            if (m_Codes.IsRedeemingCode && AccountDataUtility.IsRefreshing) overlaps++;
+            var now = (KeyValues.GetInt("Event_Login_Reward_11"), KeyValues.GetInt("Event_Login_Reward_12"), Money);
+            if (keys.Count == 0 || keys[^1] != now) keys.Add(now);
+        }
+        Assert.Equal(0, overlaps);
+        // The first key comes after the first code's databits, the second after the second's.
+        Assert.Equal((1, 1, 75), keys[^1]);
+        Assert.Contains((1, 0, 50), keys);
+        Assert.DoesNotContain(keys, k => k.Second == 1 && k.Money < 75);
+    }
+
+    [Fact]
+    public void No_poll_leaves_while_a_level_runs_and_the_rhythm_goes_on_once_the_mode_is_none()
+    {
+        LogInAsGuest();
+        int updates = 0;
+        PromoEventsManager.OnPromoEventsUpdatedEvent += () => updates++;
+        var manager = new GameObject("Promo").AddComponent<PromoEventsManager>();
+        var load = manager.StartRoutine(manager.LoadPromoEventsRoutine());
+        m_Client.StepUntil(() => !load.IsRunning);
+        WaitUntilIdle();
+        m_Client.Host.StepSeconds(6f);
+        Assert.True(updates >= 3, "the polls did not come every 5 s");
+        GameModeValue.Shared.Set(GameMode.Campaign);
+        m_Client.Host.StepSeconds(1f);
+        int during = updates;
+        m_Client.Host.StepSeconds(12f);
+        Assert.Equal(during, updates);
+        GameModeValue.Shared.Set(GameMode.None);
+        m_Client.Host.StepSeconds(6f);
+        Assert.True(updates > during, "no poll after the level");
+    }
+
+    [Fact]
+    public void Two_refreshes_in_one_frame_run_one_routine_with_one_spinner_up_and_down()
+    {
+        LogInAsGuest();
+        var owner = new GameObject("Owner").AddComponent<PromoEventsManager>();
+        AccountDataUtility.Refresh(owner);
+        AccountDataUtility.Refresh(owner);
+        Assert.Equal(1, m_Spinner.m_RotationCount);
+        Assert.True(AccountDataUtility.IsRefreshing);
+        WaitUntilIdle();
+        Assert.Equal(0, m_Spinner.m_RotationCount);
+        Assert.Empty(Popups);
+    }
+
+    [Fact]
+    public void Scheduled_codes_are_redeemed_in_turn_each_after_the_previous_refresh()
+    {
+        LogInAsGuest();
+        var data = PlayerSaveData.PlayerData!.DeepCopy();
+        data["scheduled_rewards"] = JsonNode.Parse("""["DATA-BITS-50","WACHTWOORD-WEEK"]""");
+        PlayerSaveData.SetPlayerData(data);
+        int overlaps = 0;
+        new GameObject("Unlocker").AddComponent<ScheduledRewardUnlocker>();
+        for (int frame = 0; frame < 3000 && Money < 75; frame++)
+        {
+            m_Client.Host.Step();
+            if (m_Codes.IsRedeemingCode && AccountDataUtility.IsRefreshing) overlaps++;
+        }
+        WaitUntilIdle();
+        Assert.Equal((0, 75), (overlaps, Money));
+    }
 }
