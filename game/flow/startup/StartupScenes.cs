@@ -200,8 +200,8 @@ public static class StartupScenes
     }
 
     /// <summary>
-    /// What the main menus will trigger themselves: the scheduled codes, the account nudge (only once the first
-    /// level is won, so a child first plays) and the running events' decorations and music on the menu.
+    /// What the main menus will trigger themselves: the scheduled codes, the account nudge (only once the first two
+    /// levels are won, so a child first plays) and the running events' decorations and music on the menu.
     /// </summary>
     private static void AddMainMenuAccountSeams(GameObject menuObject, PlaceholderMenu menu)
     {
@@ -222,7 +222,7 @@ public static class StartupScenes
         decorations.SetActive(true);
     }
 
-    public const string NudgeAfterShield = "shield_c1_l1_victory";
+    public const string NudgeAfterShield = "shield_c1_l2_victory";
     public const string ClaimAccountMission = "mission_claim_account";
     public const string PasswordWeekTag = "PWWEEK";
     public const string EventMusic = "music_event";
