@@ -2,10 +2,10 @@ using System.Collections;
 using System.Globalization;
 using Nimbrel.Flow;
 using Protocol.Json;
+using Quillon.General;
 using Quillon.Localization;
 using Quillon.Popup;
 using Quillon.SaveGame;
-using Quillon.General;
 
 namespace Nimbrel.Progression;
 
