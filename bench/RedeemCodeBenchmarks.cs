@@ -53,11 +53,11 @@ public class RedeemCodeBenchmarks
         backup["leveldata"] = levels;
         for (int c = 0; c < Clients; c++)
         {
-            string name = "Bench Redeemer " + c.ToString(CultureInfo.InvariantCulture);
+            string name = "Bench Red " + c.ToString(CultureInfo.InvariantCulture);
             var registered = WebEnvelope.Open(SendAsync(Envelope("registerdummy", ("username", name)), null).GetAwaiter().GetResult().Text,
                 PayloadCipher.ReplyKeySet) ?? throw new InvalidOperationException("registerdummy: no reply");
             m_Tokens[c] = registered["token"].AsString;
-            var account = m_Server.Repository.FindAccountByName(name)!;
+            var account = m_Server.Repository.FindAccountByName(name) ?? throw new InvalidOperationException(name + " was not registered: " + JsonWriter.Write(registered));
             m_Server.Repository.SetSaveBackup(account.Id, JsonWriter.Write(backup), DateTime.UtcNow);
         }
         m_Ping = Envelope("ping");

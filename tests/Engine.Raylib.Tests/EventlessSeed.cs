@@ -1,7 +1,7 @@
 using Protocol.Json;
 using Protocol.Platform;
 
-namespace Engine.Raylib.Tests;
+namespace Nimbrel.TestSupport;
 
 /// <summary>
 /// The shipped server seed without its promotional events and scheduled codes, so that a fresh guest reaches the

@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
 using Engine.Platform;
+using Nimbrel.TestSupport;
 using Protocol.Platform;
 
 namespace Engine.Raylib.Tests;

@@ -1,4 +1,5 @@
 using Engine.Platform;
+using Nimbrel.TestSupport;
 using Protocol.Platform;
 
 namespace Engine.Raylib.Tests.Window;

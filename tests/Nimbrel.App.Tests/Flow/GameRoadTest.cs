@@ -5,6 +5,7 @@ using Nimbrel.Core;
 using Nimbrel.Flow;
 using Nimbrel.Input;
 using Nimbrel.Server;
+using Nimbrel.TestSupport;
 using Protocol.Platform;
 using Quillon.Popup;
 
