@@ -14,7 +14,8 @@ namespace Nimbrel.Bench;
 /// <summary>
 /// 16 concurrent clients, each its own guest with a stored backup, redeeming reward codes on the local server
 /// ("redeemusercode": the once-per-account mark, then the backup read, merged with the items and a shield, checked
-/// and written) next to the enciphered "ping"; each invocation 64 requests. Every reply must say "redeemedReward".
+/// and written) next to the enciphered "ping" and to a plain backup upload of the same save ("savetodatabase"); each
+/// invocation 64 requests. Every redemption must answer "redeemedReward".
 /// </summary>
 public class RedeemCodeBenchmarks
 {
@@ -61,7 +62,10 @@ public class RedeemCodeBenchmarks
             m_Server.Repository.SetSaveBackup(account.Id, JsonWriter.Write(backup), DateTime.UtcNow);
         }
         m_Ping = Envelope("ping");
+        m_Save = Envelope(Protocol.Routes.Framework.APIEndPoints.SaveToDatabase, ("savegame", JsonWriter.Write(backup)));
     }
+
+    private string m_Save = "";
 
     [GlobalCleanup]
     public void Cleanup()
@@ -97,6 +101,12 @@ public class RedeemCodeBenchmarks
     public Task Ping() => Task.WhenAll(Enumerable.Range(0, Clients).Select(async _ =>
     {
         for (int i = 0; i < PerClient; i++) await SendCheckedAsync(m_Ping, null, null);
+    }));
+
+    [Benchmark(OperationsPerInvoke = Clients * PerClient)]
+    public Task SaveBackup() => Task.WhenAll(Enumerable.Range(0, Clients).Select(async c =>
+    {
+        for (int i = 0; i < PerClient; i++) await SendCheckedAsync(m_Save, m_Tokens[c], null);
     }));
 
     [Benchmark(OperationsPerInvoke = Clients * PerClient)]
