@@ -114,9 +114,10 @@ public sealed partial class WindowHarness : IDisposable
         Skip.IfNot(File.Exists(app), $"The app is not built at {app}: run 'dotnet build Nimbrel.slnx' first.");
         Skip.IfNot(NativeLibrary.TryLoad("libXtst.so.6", out var xtst), "XTest (libXtst.so.6) is not installed: run scripts/install-deps.sh.");
         NativeLibrary.Free(xtst);
-        // Unless a test asks for a seed of its own, the local server runs without the seed's events.
+        // Unless a test asks for a seed of its own, the local server runs without the seed's events: those of the
+        // content the build runs on (a copied build keeps its own changed content).
         var merged = new Dictionary<string, string>(environment ?? new Dictionary<string, string>(), StringComparer.Ordinal);
-        merged.TryAdd(EventlessSeed.Variable, EventlessSeed.Path);
+        if (EventlessSeed.For(Path.GetDirectoryName(app)!) is { } seed) merged.TryAdd(EventlessSeed.Variable, seed);
         return new WindowSession(Display!, app, sceneKey, width, height, merged, arguments);
     }
 

@@ -210,16 +210,19 @@ public sealed class CodeRedemptionClientTests : IClassFixture<ServerFixture>, ID
         var load = manager.StartRoutine(manager.LoadPromoEventsRoutine());
         m_Client.StepUntil(() => !load.IsRunning);
         WaitUntilIdle();
+        // Game time runs ahead of the replies: each check also waits for the answers of the polls sent.
         m_Client.Host.StepSeconds(6f);
-        Assert.True(updates >= 3, "the polls did not come every 5 s");
+        Assert.True(m_Client.Host.StepUntil(() => updates >= 3, maxRealSeconds: 15), "the polls did not come every 5 s");
         GameModeValue.Shared.Set(GameMode.Campaign);
         m_Client.Host.StepSeconds(1f);
+        m_Client.Host.StepUntil(() => false, maxRealSeconds: 1);
         int during = updates;
         m_Client.Host.StepSeconds(12f);
+        m_Client.Host.StepUntil(() => false, maxRealSeconds: 1);
         Assert.Equal(during, updates);
         GameModeValue.Shared.Set(GameMode.None);
         m_Client.Host.StepSeconds(6f);
-        Assert.True(updates > during, "no poll after the level");
+        Assert.True(m_Client.Host.StepUntil(() => updates > during, maxRealSeconds: 15), "no poll after the level");
     }
 
     [Fact]

@@ -129,6 +129,8 @@ public sealed class RedeemCodeRouteTests : IClassFixture<ServerFixture>, IDispos
     public async Task The_event_bar_counts_its_base_and_every_backup_with_the_event_level_completed()
     {
         var (token, account) = await GuestAsync();
+        var now = new DateTimeOffset(2026, 12, 20, 8, 0, 0, TimeSpan.Zero);
+        m_Server.Clock.Now = now;
         var before = (await m_Server.CallAsync(APIEndPoints.GetPromoEventData, token))["events"];
         var promo = before[0];
         Assert.Equal((1, "EVENT_PWWEEK_NAME", "WACHTWOORD-WEEK"), (promo["id"].AsInt, promo["name"].AsString, promo["reward"]["code"].AsString));
@@ -142,6 +144,10 @@ public sealed class RedeemCodeRouteTests : IClassFixture<ServerFixture>, IDispos
         Repository.SetSaveBackup(account.Id, """{"leveldata":{"ev_pwweek":{"state":2,"checkpoint_index":0}}}""", DateTime.UtcNow);
         var (started, startedAccount) = await GuestAsync();
         Repository.SetSaveBackup(startedAccount.Id, """{"leveldata":{"ev_pwweek":{"state":1}}}""", DateTime.UtcNow);
+        // Counted again once the served count is older than its lifetime.
+        var cached = (await m_Server.CallAsync(APIEndPoints.GetPromoEventData, started))["events"][0]["community_bars"][0];
+        Assert.Equal(count, cached["current_amount"].AsLong);
+        m_Server.Clock.Now = now + PromoEventRoutes.CountLifetime;
         var after = (await m_Server.CallAsync(APIEndPoints.GetPromoEventData, started))["events"][0]["community_bars"][0];
         Assert.Equal(count + 1, after["current_amount"].AsLong);
     }
