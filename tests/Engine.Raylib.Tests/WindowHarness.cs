@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
 using Engine.Platform;
+using Nimbrel.TestSupport;
 using Protocol.Platform;
 
 namespace Engine.Raylib.Tests;
@@ -104,14 +105,20 @@ public sealed partial class WindowHarness : IDisposable
     /// Skips the calling test when no display can be had, the app is not built or XTest is missing.
     /// </summary>
     /// <param name="app">Another build of the app to run (a copy beside a changed content folder).</param>
-    public WindowSession Start(string sceneKey, int width = 1280, int height = 720, IReadOnlyDictionary<string, string>? environment = null, string? app = null)
+    /// <param name="arguments">Further command-line options of the app.</param>
+    public WindowSession Start(string sceneKey, int width = 1280, int height = 720, IReadOnlyDictionary<string, string>? environment = null, string? app = null,
+        IReadOnlyList<string>? arguments = null)
     {
         Skip.If(Problem != null, Problem);
         app ??= AppPath();
         Skip.IfNot(File.Exists(app), $"The app is not built at {app}: run 'dotnet build Nimbrel.slnx' first.");
         Skip.IfNot(NativeLibrary.TryLoad("libXtst.so.6", out var xtst), "XTest (libXtst.so.6) is not installed: run scripts/install-deps.sh.");
         NativeLibrary.Free(xtst);
-        return new WindowSession(Display!, app, sceneKey, width, height, environment);
+        // Unless a test asks for a seed of its own, the local server runs without the seed's events: those of the
+        // content the build runs on (a copied build keeps its own changed content).
+        var merged = new Dictionary<string, string>(environment ?? new Dictionary<string, string>(), StringComparer.Ordinal);
+        if (EventlessSeed.For(Path.GetDirectoryName(app)!) is { } seed) merged.TryAdd(EventlessSeed.Variable, seed);
+        return new WindowSession(Display!, app, sceneKey, width, height, merged, arguments);
     }
 
     public void Dispose()

@@ -26,7 +26,8 @@ public sealed class WindowSession : IDisposable
     /// <summary>The window's place on the screen and its size in pixels.</summary>
     public (int X, int Y, int Width, int Height) Window { get; }
 
-    internal WindowSession(string display, string app, string sceneKey, int width, int height, IReadOnlyDictionary<string, string>? environment = null)
+    internal WindowSession(string display, string app, string sceneKey, int width, int height, IReadOnlyDictionary<string, string>? environment = null,
+        IReadOnlyList<string>? arguments = null)
     {
         m_Work = Directory.CreateTempSubdirectory("nimbrel-session-");
         string data = Path.Combine(m_Work.FullName, "data");
@@ -36,7 +37,7 @@ public sealed class WindowSession : IDisposable
             RedirectStandardError = true, RedirectStandardOutput = true, RedirectStandardInput = true,
             WorkingDirectory = m_Work.FullName,
         };
-        foreach (var arg in new[] { app, "--scene", sceneKey, "--control", "--size", $"{width}x{height}" }) psi.ArgumentList.Add(arg);
+        foreach (var arg in new[] { app, "--scene", sceneKey, "--control", "--size", $"{width}x{height}" }.Concat(arguments ?? Array.Empty<string>())) psi.ArgumentList.Add(arg);
         foreach (var name in psi.Environment.Keys.Where(k => k.StartsWith(Settings.EnvironmentPrefix, StringComparison.Ordinal)).ToList())
             psi.Environment.Remove(name);
         psi.Environment.Remove("WAYLAND_DISPLAY");

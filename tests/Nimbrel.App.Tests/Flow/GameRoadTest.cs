@@ -5,6 +5,7 @@ using Nimbrel.Core;
 using Nimbrel.Flow;
 using Nimbrel.Input;
 using Nimbrel.Server;
+using Nimbrel.TestSupport;
 using Protocol.Platform;
 using Quillon.Popup;
 
@@ -16,7 +17,8 @@ public abstract class GameRoadTest : IDisposable
     protected readonly string m_Data;
     protected readonly NimbrelServer m_Server;
 
-    protected GameRoadTest(string prefix, bool seedDemo = false)
+    /// <param name="events">With the seed's promotional events and scheduled codes (their login popups over the main menu).</param>
+    protected GameRoadTest(string prefix, bool seedDemo = false, bool events = false)
     {
         m_Data = Directory.CreateTempSubdirectory(prefix).FullName;
         m_Server = NimbrelServer.StartAsync(new ServerOptions
@@ -25,6 +27,7 @@ public abstract class GameRoadTest : IDisposable
             Port = 0,
             PasswordIterations = 1000,
             SeedDemo = seedDemo,
+            SeedPath = events ? null : EventlessSeed.Path,
             MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
         }).GetAwaiter().GetResult();
     }
