@@ -104,8 +104,8 @@ public class ClassQuestRepetitionFeature : InGameSlideshowSlide
         }
         m_AnswerUI?.Initialize(right, isTrue, right ? m_CorrectTextTitleLID : m_IncorrectTextTitleLID,
             right ? question.CorrectAnswerLID : question.IncorrectAnswerLID);
-        // After "true" the answer comes in from the left, after "false" from the right.
-        m_MiniGameSlideshow?.ToNextSlide(!approve, false);
+        // After "true" the answer comes in from the left (sliding right), after "false" from the right.
+        m_MiniGameSlideshow?.ToNextSlide(approve, false);
         m_OnAnswerGiven?.Invoke(right, m_QuestionID);
         if (right) m_OnAnswerCorrect?.Play();
         else

@@ -111,7 +111,10 @@ public class TeacherLevelSelectTests
 
     [Theory]
     [InlineData("12", 12)]
-    [InlineData(" 100 ", 100)]
+    [InlineData("100", 100)]
+    [InlineData(" 100 ", -1)]
+    [InlineData("5a", -1)]
+    [InlineData("99999999999", -2)]
     [InlineData("101", -2)]
     [InlineData("-3", -1)]
     [InlineData("2.5", -1)]
