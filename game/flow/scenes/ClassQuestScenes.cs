@@ -35,7 +35,7 @@ public static class ClassQuestScenes
     public const float BoardScale = 0.017f;
     public static readonly Vector3 BoardPosition = new(18f, 7f, 9f);
 
-    public static void Register() => SceneManager.RegisterBuilder(CQPWGuards.SceneKey, _ => Build());
+    public static void Register() => SceneManager.RegisterBuilder(CQPWGuards.SceneKey, scene => Build(scene));
 
     /// <summary>What the scene made, for its checks.</summary>
     public sealed class Parts
@@ -47,10 +47,12 @@ public static class ClassQuestScenes
         public required List<InGameSlideshowTrigger> QuestionTriggers;
     }
 
-    public static Parts? Build()
+    public static Parts? Build(Scene scene)
     {
         CampaignScenes.Build(CQPWGuards);
-        var nodes = GameObject.FindObjectsOfType<LevelMakerNode>().OrderBy(n => n.GetPosition().X).ToList();
+        // The scene is not active while it is built: its objects are found through it.
+        T[] All<T>() where T : class => scene.AllObjects(true).SelectMany(go => go.GetComponents<T>()).ToArray();
+        var nodes = All<LevelMakerNode>().OrderBy(n => n.GetPosition().X).ToList();
         if (nodes.Count <= ExitTile)
         {
             Log.Error(CQPWGuards.Document + " has " + nodes.Count + " tiles; the class quest needs " + (ExitTile + 1) + ".");
@@ -79,14 +81,14 @@ public static class ClassQuestScenes
         slideshow.m_SlideshowSlides.Add(repetition);
         slideshowGo.SetActive(true);
 
-        var exit = GameObject.FindObjectOfType<Exit>();
+        var exit = All<Exit>().FirstOrDefault();
         if (exit != null) repetition.m_OnClassQuestRepetitionFeatureFinished.AddPersistentListener(exit, () => exit.SetEnabled(true), nameof(Exit.SetEnabled));
         repetition.m_OnClassQuestRepetitionFeatureFinished.AddPersistentListener(response, response.OnTriggerAllFireworkParticles, nameof(response.OnTriggerAllFireworkParticles));
 
         var slideTriggers = SlideTriggerTiles.Select(t => Trigger(nodes[t], InGameSlideshowTrigger.TriggerAction.MoveToNextSlide, slideshow, repetition)).ToList();
         var questionTriggers = QuestionTriggerTiles.Select(t => Trigger(nodes[t], InGameSlideshowTrigger.TriggerAction.MoveToNextQuestion, slideshow, repetition)).ToList();
 
-        if (Camera.Main is { } camera)
+        if (All<Camera>().FirstOrDefault() is { } camera)
         {
             var bounds = Bounds.FromMinMax(new Vector3(-2, -0.5f, -2), new Vector3(TileSpacing * ExitTile + 2, BoardPosition.Y + 6f, BoardPosition.Z));
             camera.Frame(bounds, new Vector3(0, -1.3f, 1f), 1.0f);
