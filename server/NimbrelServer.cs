@@ -63,6 +63,7 @@ public sealed class NimbrelServer : IAsyncDisposable
         var hasher = new PasswordHasher(options.PasswordIterations);
         var storageLog = new DeferredLog();
         TimeProvider clock = options.Clock ?? TimeProvider.System;
+        var codes = CodeSeed.Load(options.SeedPath);
         var storage = Task.Run(() =>
         {
             var store = new SqliteServerRepository(databasePath, clock);
@@ -70,6 +71,8 @@ public sealed class NimbrelServer : IAsyncDisposable
             {
                 store.Migrate();
                 if (options.SeedDemo) Seed.Apply(store, hasher, options.SeedPath, storageLog, clock);
+                // Shipped codes exist in every database, seeded or not.
+                codes.StoreRewardCodes(store);
                 return store;
             }
             catch
@@ -105,13 +108,14 @@ public sealed class NimbrelServer : IAsyncDisposable
         var services = new ServerServices
         {
             Repository = repository, Hasher = hasher, Log = log,
-            Clock = clock, MaxCustomLevelsPerUser = options.MaxCustomLevelsPerUser,
+            Clock = clock, MaxCustomLevelsPerUser = options.MaxCustomLevelsPerUser, Codes = codes,
         };
         var routes = new RouteTable();
         AccountRoutes.AddTo(routes);
         SaveRoutes.AddTo(routes);
         CustomLevelRoutes.AddTo(routes);
-        CodeRoutes.AddTo(routes);
+        CodeRoutes.AddTo(routes, codes);
+        PromoEventRoutes.AddTo(routes, codes);
         ClassQuestRoutes.AddTo(routes);
         ConnectRoutes.AddTo(routes, options.SeedPath);
         addRoutes?.Invoke(routes);

@@ -28,6 +28,9 @@ public static partial class SaveGameManager
     }
 
     /// <summary>True while a backup is on its way to the backend (at most one is).</summary>
+    /// <summary>A cloud restore was asked for and its reply has not been applied yet.</summary>
+    public static bool IsLoadingFromDatabase => s_State.Value.LoadsInFlight > 0;
+
     public static bool IsBackingUp => s_State.Value.BackupLine is { Sending: true, Carrier.IsDestroyed: false };
 
     /// <summary>
@@ -130,8 +133,10 @@ public static partial class SaveGameManager
             return;
         }
         string token = PlayerSaveData.OAuthToken;
+        s_State.Value.LoadsInFlight++;
         PostWithOAuth(s_LoadFromDatabaseRoute, null, reply =>
         {
+            s_State.Value.LoadsInFlight--;
             // Another login or a logout while the reply was on its way: it is not this session's save.
             if (!SameSession(token))
             {

@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using Engine.Runtime;
 using Protocol.Json;
 
@@ -32,6 +31,7 @@ public static partial class SaveGameManager
         public Action? NewSaveEvent;
         public Action? InvalidateSaveEvent;
         public List<PendingWrite> PendingWrites = new();
+        public int LoadsInFlight;
         public BackupLine BackupLine = new();
         public World? WatchedWorld;
         public Quillon.WebAPI.DatabaseManager? SubscribedManager;
@@ -192,23 +192,7 @@ public static partial class SaveGameManager
     }
 
     /// <summary>The check digest of a user node (the node's own "check" is left out).</summary>
-    public static string CalculateCheck(JsonNode userNode, string username)
-    {
-        JsonNode copy = userNode;
-        if (userNode.IsObject && userNode.ContainsKey(s_CheckName))
-        {
-            copy = userNode.DeepCopy();
-            copy.Remove(s_CheckName);
-        }
-        string text = JsonWriter.Write(copy) + username;
-        var bytes = new byte[text.Length];
-        for (int i = 0; i < text.Length; i++)
-        {
-            char c = text[text.Length - 1 - i];
-            bytes[i] = c < 128 ? (byte)c : (byte)'?';
-        }
-        return Convert.ToBase64String(SHA256.HashData(bytes));
-    }
+    public static string CalculateCheck(JsonNode userNode, string username) => Protocol.Saves.SaveCheck.Calculate(userNode, username);
 
     // ---- loading ----
 

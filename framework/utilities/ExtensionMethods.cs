@@ -133,6 +133,21 @@ public static class ExtensionMethods
         }
     }
 
+    /// <summary>
+    /// As <see cref="TryDecompress(string)"/> with a cap: none when the text inflates past
+    /// <paramref name="maxBytes"/> (a scanned payload must not blow up in memory).
+    /// </summary>
+    public static string? TryDecompress(this string possiblyCompressedString, int maxBytes)
+    {
+        if (string.IsNullOrEmpty(possiblyCompressedString)) return possiblyCompressedString ?? "";
+        byte[] packed;
+        try { packed = Convert.FromBase64String(possiblyCompressedString); }
+        catch (FormatException) { return possiblyCompressedString; }
+        byte[]? bytes = RawInflater.Inflate(packed, maxBytes, out bool tooLarge);
+        if (bytes != null) return Encoding.UTF8.GetString(bytes);
+        return tooLarge ? null : possiblyCompressedString;
+    }
+
     /// <summary>An independent copy of the vector.</summary>
     public static Vector3 Copy(this Vector3 vector) => new(vector.X, vector.Y, vector.Z);
 

@@ -64,6 +64,7 @@ internal sealed class RawInflater
 
     private readonly byte[] m_Input;
     private readonly int m_MaxOutput;
+    private bool m_TooLarge;
     private readonly List<byte> m_Output = new();
     private int m_Pos;
     private int m_BitBuf;
@@ -76,8 +77,12 @@ internal sealed class RawInflater
     }
 
     /// <summary>The inflated bytes, or none for data that is not one complete raw deflate stream (or inflates past maxOutput).</summary>
-    public static byte[]? Inflate(byte[] input, int maxOutput)
+    public static byte[]? Inflate(byte[] input, int maxOutput) => Inflate(input, maxOutput, out _);
+
+    /// <summary>As <see cref="Inflate(byte[], int)"/>; <paramref name="tooLarge"/> tells that the data inflated past maxOutput.</summary>
+    public static byte[]? Inflate(byte[] input, int maxOutput, out bool tooLarge)
     {
+        tooLarge = false;
         // DeflateStream writes nothing at all for empty input; read that back as empty.
         if (input.Length == 0) return Array.Empty<byte>();
         var inflater = new RawInflater(input, maxOutput);
@@ -101,6 +106,7 @@ internal sealed class RawInflater
         }
         catch (InvalidDeflateData)
         {
+            tooLarge = inflater.m_TooLarge;
             return null;
         }
     }
@@ -121,7 +127,11 @@ internal sealed class RawInflater
 
     private void Emit(byte b)
     {
-        if (m_Output.Count >= m_MaxOutput) throw new InvalidDeflateData();
+        if (m_Output.Count >= m_MaxOutput)
+        {
+            m_TooLarge = true;
+            throw new InvalidDeflateData();
+        }
         m_Output.Add(b);
     }
 

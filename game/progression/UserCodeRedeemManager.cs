@@ -1,4 +1,6 @@
 using System.Collections;
+using Engine.Mathematics;
+using Nimbrel.Avatar;
 using Nimbrel.Flow;
 using Protocol.Json;
 using Protocol.Routes.Game;
@@ -10,8 +12,9 @@ using Quillon.WebAPI;
 namespace Nimbrel.Progression;
 
 /// <summary>
-/// Sends a typed or scanned code to the backend and shows the outcome. For now it knows the outcomes that need
-/// nothing else of the game: the class, competition and failure answers; a redeemed reward only reports success.
+/// Sends a typed or scanned code to the backend and shows the outcome: popups, analytics and, after a joined class or
+/// a redeemed reward, a refresh of the account data. It never adds anything locally: the backend grants the reward
+/// into the account and the refresh brings it in.
 /// </summary>
 public class UserCodeRedeemManager : Singleton<UserCodeRedeemManager>
 {
@@ -28,7 +31,21 @@ public class UserCodeRedeemManager : Singleton<UserCodeRedeemManager>
 
     private bool m_IsRedeemingCode;
 
+    /// <summary>The catalogue reward items are looked up in, and the shields a rewarded shield is looked up in.</summary>
+    public ItemTypeListDefinition? m_AllItems;
+    public ChallengeListTypeDefinition? m_AllShields;
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        m_AllItems ??= ItemTypes.AllItems;
+        m_AllShields ??= ChallengeListTypeDefinition.All;
+    }
+
     public bool IsRedeemingCode => m_IsRedeemingCode;
+
+    /// <summary>Whether the last redemption's request reached the backend (any reply text), unlike a transport failure.</summary>
+    public bool LastRedemptionAnswered { get; private set; }
 
     private static readonly Dictionary<string, (string Title, string Text, string? Token, AnalyticsDataSender.InvalidUsercodeReason? Reason)> s_Statuses = new(StringComparer.Ordinal)
     {
@@ -50,8 +67,10 @@ public class UserCodeRedeemManager : Singleton<UserCodeRedeemManager>
             Log.Error("Trying to redeem multiple codes at once. Fix this because it can cause deserved rewards to go unredeemed!", this);
             return false;
         }
-        RedeemCodeOnBackend(code ?? "");
+        LastRedemptionAnswered = false;
+        // Set before posting: an answer that came back at once must find the flag set, not be overtaken by it.
         m_IsRedeemingCode = true;
+        RedeemCodeOnBackend(code ?? "");
         StartRoutine(ShowLoadingOverlay());
         return true;
     }
@@ -79,6 +98,7 @@ public class UserCodeRedeemManager : Singleton<UserCodeRedeemManager>
     public void RedeemCodeCallback(WebAPI.WebCommunicationResult result)
     {
         m_IsRedeemingCode = false;
+        LastRedemptionAnswered = !string.IsNullOrEmpty(result.response);
         if (result.responseCode != 200 || string.IsNullOrEmpty(result.response))
         {
             s_State.Value.CodeScanned?.Invoke(false);
@@ -88,7 +108,7 @@ public class UserCodeRedeemManager : Singleton<UserCodeRedeemManager>
         string status = reply["status"].AsString;
         if (status == "redeemedReward")
         {
-            s_State.Value.CodeScanned?.Invoke(true);
+            RedeemedReward(reply);
             return;
         }
         if (!s_Statuses.TryGetValue(status, out var outcome)) return;
@@ -99,5 +119,54 @@ public class UserCodeRedeemManager : Singleton<UserCodeRedeemManager>
             AnalyticsDataSender.InvalidRewardClaimEvent(reason);
             s_State.Value.CodeScanned?.Invoke(false);
         }
+        else if (status == "joinedTeacherClass") AccountDataUtility.Refresh(this);
+    }
+
+    public void RedeemedReward(JsonNode reply)
+    {
+        ArgumentNullException.ThrowIfNull(reply);
+        if (reply["popup_title"] is { IsString: true } title && title.AsString.Length > 0 && reply["popup_text"] is { IsString: true } text && text.AsString.Length > 0)
+            PopupSystem.ShowPopup(LocalizationManager.GetText(title.AsString), LocalizationManager.GetText(text.AsString));
+        if (reply.ContainsKey("joinedTeacherClass") && reply["joinedTeacherClass"].AsBool && reply["joinedTeacherClassName"].AsBool)
+            PopupSystem.ShowPopup(LocalizationManager.GetText("UI_OVERWORLD_USERCODE_POPUP_CLASS_JOINED_TITLE"),
+                LocalizationManager.GetText("UI_OVERWORLD_USERCODE_POPUP_CLASS_JOINED_TEXT", JsonWriter.Write(reply["joinedTeacherClassName"])));
+        s_State.Value.CodeScanned?.Invoke(true);
+
+        // "rewards" is a JSON text inside the reply.
+        JsonNode? rewards = reply["rewards"].IsString ? JsonNode.Parse(reply["rewards"].AsString) : null;
+        if (rewards is { IsObject: true })
+        {
+            Log.Info(JsonWriter.Write(rewards), this);
+            foreach (var (id, value) in rewards.Properties) RewardItem(id, value.AsInt);
+        }
+
+        string shieldID = reply["shield"].AsString;
+        if (shieldID.Length > 0)
+        {
+            if (m_AllShields?.GetChallenge(shieldID) is { } shield)
+            {
+                string name = shield.GetChallengeName();
+                PopupSystem.ShowSpritePopup(LocalizationManager.GetText("UI_OVERWORLD_REWARD_POPUP_REDEEMSHIELD_TITLE", name),
+                    LocalizationManager.GetText("UI_OVERWORLD_REWARD_POPUP_REDEEMSHIELD_TEXT", name), shield.Sprite?.Texture as Engine.Platform.Image);
+                AnalyticsDataSender.ValidRewardClaimEvent(shield.Name);
+            }
+            else AnalyticsDataSender.ValidRewardClaimEvent("no_shield_" + shieldID);
+        }
+        AccountDataUtility.Refresh(this);
+    }
+
+    private void RewardItem(string id, int amount)
+    {
+        if (m_AllItems?.GetItem(id) is not { } item)
+        {
+            AnalyticsDataSender.ValidRewardClaimEvent("no_item_" + id);
+            return;
+        }
+        var icon = AttributeIconCameraManager.Instance?.GetOrRenderIconFromDefinition(item, Color.White, amount, 0) ?? item.GetInventorySprite(amount);
+        string name = item.GetLocalizedName(amount);
+        string title = LocalizationManager.GetText("UI_OVERWORLD_REWARD_POPUP_REDEEM_TITLE", amount, name);
+        string textID = LocalizationManager.IsTextAvailable(item.m_LocalizationID) ? "UI_OVERWORLD_REWARD_POPUP_REDEEM_TEXT" : "UI_OVERWORLD_REWARD_POPUP_REDEEM_TEXT_ANONYMOUSITEM";
+        PopupSystem.ShowSpritePopup(title, LocalizationManager.GetText(textID, amount, name), icon?.Texture as Engine.Platform.Image);
+        AnalyticsDataSender.ValidRewardClaimEvent(item.Name);
     }
 }

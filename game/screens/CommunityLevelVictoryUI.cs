@@ -24,7 +24,7 @@ public class CommunityLevelVictoryUI : Component
     public void UpdateVisuals()
     {
         if (m_Event == null) return;
-        int plusOne = m_Event.m_LevelDefinition?.HasLevelBeenCompleted() == true ? 0 : 1;
+        int plusOne = m_Event.m_LevelData?.HasLevelBeenCompleted() == true ? 0 : 1;
         int progress = m_Event.m_CurrentAmount + plusOne;
         m_CommunityLevelBar?.SetProgress(progress, m_Event.m_TargetAmount, plusOne == 1);
         m_CommunityBarFilledVisuals?.SetActive(progress >= m_Event.m_TargetAmount);

@@ -222,7 +222,8 @@ public static class AccountRoutes
         reply["xp"] = a.Xp;
         // The server's time is UTC, the same clock the save routes stamp with.
         reply["datetimenow"] = c.Services.Clock.GetUtcNow().UtcDateTime.ToString(SaveRoutes.TimestampFormat, CultureInfo.InvariantCulture);
-        reply["scheduled_rewards"] = JsonNode.NewArray();
+        // A scheduled code leaves the list once the account redeemed it.
+        reply["scheduled_rewards"] = c.Services.Codes.ScheduledRewardsOf(c.Repository, a);
         if (a.ClassId is long classId && c.Repository.FindClass(classId) is { } joined)
         {
             var cls = JsonNode.NewObject();

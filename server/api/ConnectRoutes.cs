@@ -7,7 +7,7 @@ namespace Nimbrel.Server.Api;
 
 /// <summary>
 /// The start-up's connects: regions (tenants) with their content addresses, languages, the localization mode and
-/// the minimum version; then the tenant's class-quest switches; and the promotional events. All from the seed file.
+/// the minimum version; then and the tenant's class-quest switches. All from the seed file.
 /// </summary>
 public static class ConnectRoutes
 {
@@ -21,15 +21,10 @@ public static class ConnectRoutes
             reply["classquests"] = seed["classquests"].IsArray ? seed["classquests"].DeepCopy() : JsonNode.NewArray();
             return reply;
         });
-        table.Add(APIEndPoints.GetPromoEventData, RouteAccess.Token, _ =>
-        {
-            var reply = WebEnvelope.Reply();
-            reply["promo_events"] = seed["promo_events"].IsArray ? seed["promo_events"].DeepCopy() : JsonNode.NewArray();
-            return reply;
-        });
     }
 
-    private static JsonNode LoadSeed(string? path)
+    /// <summary>The seed file as an object; an empty object when it is absent or unreadable.</summary>
+    internal static JsonNode LoadSeed(string? path)
     {
         path ??= ContentDirectory.Resolve(Seed.DefaultPath);
         var seed = path != null && File.Exists(path) ? JsonNode.Parse(File.ReadAllText(path)) : null;

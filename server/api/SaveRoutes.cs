@@ -36,12 +36,16 @@ public static class SaveRoutes
 
         DateTime now = c.Services.Clock.GetUtcNow().UtcDateTime;
         string timestamp = now.ToString(TimestampFormat, CultureInfo.InvariantCulture);
-        var stored = c.Repository.GetSaveBackup(c.Account!.Id);
-        JsonNode? storedNode = stored is null ? null : JsonNode.Parse(stored.SaveGame, out _, WebEnvelope.MaxDepth, MaxSaveGameLength);
-        ChallengeStamps.Stamp(node, storedNode, timestamp);
+        Storage.StoreResult stored;
+        lock (BackupLocks.Of(c.Account!.Id))
+        {
+            var before = c.Repository.GetSaveBackup(c.Account!.Id);
+            JsonNode? storedNode = before is null ? null : JsonNode.Parse(before.SaveGame, out _, WebEnvelope.MaxDepth, MaxSaveGameLength);
+            ChallengeStamps.Stamp(node, storedNode, timestamp);
+            stored = c.Repository.SetSaveBackup(c.Account!.Id, JsonWriter.Write(node), now);
+        }
         // An account deleted meanwhile is the token refusal.
-        if (c.Repository.SetSaveBackup(c.Account!.Id, JsonWriter.Write(node), now) == Storage.StoreResult.AccountGone)
-            return Error(WebAPIErrorCode.NotLoggedIn);
+        if (stored == Storage.StoreResult.AccountGone) return Error(WebAPIErrorCode.NotLoggedIn);
         JsonNode reply = Error(WebAPIErrorCode.None);
         reply["timestamp"] = timestamp;
         return reply;

@@ -15,4 +15,7 @@ public sealed class ServerServices
 
     /// <summary>How many levels an ordinary user may keep.</summary>
     public int MaxCustomLevelsPerUser { get; init; } = ServerOptions.DefaultMaxCustomLevelsPerUser;
+
+    /// <summary>The seed's codes: competitions and the scheduled codes a login hands out.</summary>
+    public CodeSeed Codes { get; init; } = CodeSeed.Empty;
 }

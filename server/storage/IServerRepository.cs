@@ -32,11 +32,15 @@ public interface IServerRepository : IDisposable
     IReadOnlyList<ClassRecord> ClassesOfTeacher(long teacherId);
     IReadOnlyList<AccountRecord> MembersOfClass(long classId);
     long CreateClass(string name, string classCode, long teacherId);
+    /// <summary>The class whose code this is, compared without "-" and in any case; none when there is none.</summary>
+    ClassRecord? FindClassByCode(string classCode);
 
     /// <summary>Stores the account's one save backup, replacing the previous one.</summary>
     StoreResult SetSaveBackup(long accountId, string saveGame, DateTime storedAtUtc);
     /// <summary>The account's save backup, or none.</summary>
     SaveBackupRecord? GetSaveBackup(long accountId);
+    /// <summary>How many stored backups hold this level as completed ("leveldata"/id "state" 2).</summary>
+    long CountBackupsWithLevelCompleted(string levelId);
 
     /// <summary>The level with this code, with its creator's name; none when there is none.</summary>
     CustomLevelRecord? FindCustomLevel(string code);

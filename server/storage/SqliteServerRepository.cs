@@ -374,6 +374,30 @@ public sealed class SqliteServerRepository : IServerRepository
         return Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
     }
 
+    public ClassRecord? FindClassByCode(string classCode)
+    {
+        string key = classCode.Replace("-", "", StringComparison.Ordinal).ToUpperInvariant();
+        if (key.Length == 0) return null;
+        using var c = Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT * FROM classes WHERE upper(replace(class_code, '-', '')) = $v ORDER BY id LIMIT 1;";
+        cmd.Parameters.AddWithValue("$v", key);
+        using var r = cmd.ExecuteReader();
+        return r.Read()
+            ? new ClassRecord(r.GetInt64(r.GetOrdinal("id")), r.GetString(r.GetOrdinal("name")), r.GetString(r.GetOrdinal("class_code")), r.GetInt64(r.GetOrdinal("teacher_id")))
+            : null;
+    }
+
+    public long CountBackupsWithLevelCompleted(string levelId)
+    {
+        using var c = Open();
+        using var cmd = c.CreateCommand();
+        // The id is quoted into the path by SQLite itself, so no id can step outside its key.
+        cmd.CommandText = "SELECT count(*) FROM save_backups WHERE json_valid(savegame) AND json_extract(savegame, '$.leveldata.' || json_quote($l) || '.state') = 2;";
+        cmd.Parameters.AddWithValue("$l", levelId);
+        return Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
+    }
+
     public StoreResult SetSaveBackup(long accountId, string saveGame, DateTime storedAtUtc)
     {
         using var c = Open();

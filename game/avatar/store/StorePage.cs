@@ -21,6 +21,8 @@ public static class StorePage
         var stock = go.AddComponent<Inventory>();
         foreach (var attribute in body?.Attributes ?? Enumerable.Empty<AvatarAttributeDefinition>())
             if (attribute.m_Price.Count > 0) stock.AddItemInternal(attribute, 1);
+        // The running events' extra rows join the stock when the store is made.
+        go.AddComponent<Nimbrel.Progression.PromoEventShopInventoryUpdater>().m_ShopInventory = stock;
         var noFunds = new GameObject("NoFundsDialogue", go.Transform).AddComponent<DialogueTreeController>();
         noFunds.m_TreeKey = NoFundsDialogue;
         var page = go.AddComponent<StoreUIController>();

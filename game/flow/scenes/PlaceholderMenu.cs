@@ -19,12 +19,34 @@ public sealed class PlaceholderMenu : Component
 
     public string Title { get; private set; } = "";
 
+    /// <summary>The account nudge, asked for when the main menu shows and called off when it goes.</summary>
+    public Nimbrel.Progression.AccountNudgeController? m_Nudge;
+    private string? m_EventBannerID;
+
+    /// <summary>The running event's name over the menu; none hides it.</summary>
+    public void ShowEventBanner(string? textID)
+    {
+        m_EventBannerID = textID;
+        if (GetComponent<UIDocument>()?.RootVisualElement?.Q<Label>("LA_EventBanner") is not { } banner) return;
+        if (textID == null) banner.AddToClassList("hidden");
+        else
+        {
+            banner.Text = LocalizationManager.GetText(textID);
+            banner.RemoveFromClassList("hidden");
+        }
+    }
+
+    protected override void OnEnabled() => m_Nudge?.TriggerPlayerNudge();
+
+    protected override void OnDisabled() => m_Nudge?.CancelPlayerNudge();
+
     protected override void OnStarted()
     {
         var root = GetComponent<UIDocument>()?.RootVisualElement;
         if (root == null) return;
         SetTexts();
         Nimbrel.UI.UILocalization.LanguageChangedEvent += OnLanguageChanged;
+        m_Nudge?.TriggerPlayerNudge();
         var buttons = root.Q("VE_Buttons");
         if (!m_GuestButton)
         {
@@ -90,6 +112,7 @@ public sealed class PlaceholderMenu : Component
         if (m_GuestButton && root.Q<Label>("LA_Guest") is { } guest) guest.Text = LocalizationManager.GetText("UI_ACCOUNTMENU_GUEST_BUTTON");
         if (!m_GuestButton && root.Q<Label>("LA_Avatar") is { } avatar) avatar.Text = LocalizationManager.GetText("UI_MAINMENU_AVATAR");
         if (!m_GuestButton && root.Q<Label>("LA_Store") is { } store) store.Text = LocalizationManager.GetText("UI_MAINMENU_STORE");
+        ShowEventBanner(m_EventBannerID);
     }
 
     /// <summary>A guest account with a made-up name; the game reloads once it exists.</summary>

@@ -199,6 +199,40 @@ public static class StartupScenes
         return processor;
     }
 
+    /// <summary>
+    /// What the main menus will trigger themselves: the scheduled codes, the account nudge (only once the first
+    /// level is won, so a child first plays) and the running events' decorations and music on the menu.
+    /// </summary>
+    private static void AddMainMenuAccountSeams(GameObject menuObject, PlaceholderMenu menu)
+    {
+        menuObject.AddComponent<ScheduledRewardUnlocker>();
+        var nudge = menuObject.AddComponent<AccountNudgeController>();
+        nudge.m_RequiredChallengeBeforeNudge = ChallengeListTypeDefinition.All.GetChallenge(NudgeAfterShield);
+        nudge.m_ClaimAccountNudge.m_Mission = Engine.Assets.Definitions.Get<MissionTypeDefinition>(ClaimAccountMission);
+        nudge.m_VerifyEmailNudge.m_Mission = Engine.Assets.Definitions.Get<MissionTypeDefinition>(MissionsPage.VerifyEmailMissionName);
+        menu.m_Nudge = nudge;
+        var decorations = new GameObject("PWWEEK decorations", menuObject.Transform);
+        // Inactive while wired: the tags are read the moment it is made.
+        decorations.SetActive(false);
+        var tags = decorations.AddComponent<PromoEventTagObject>();
+        tags.m_ActivationTags.Add(PasswordWeekTag);
+        tags.m_ActivationEvents.Add(() => menu.ShowEventBanner("EVENT_PWWEEK_NAME"));
+        tags.m_ActivationEvents.Add(() => PlayMusic(EventMusic));
+        tags.m_DeactivationEvents.Add(() => menu.ShowEventBanner(null));
+        decorations.SetActive(true);
+    }
+
+    public const string NudgeAfterShield = "shield_c1_l1_victory";
+    public const string ClaimAccountMission = "mission_claim_account";
+    public const string PasswordWeekTag = "PWWEEK";
+    public const string EventMusic = "music_event";
+
+    private static void PlayMusic(string key)
+    {
+        if (Engine.Assets.Definitions.Get<AudioLoopTypeDefinition>(key) is { } loop)
+            AudioLoopManager.Instance?.ChangeAudioLoops(new[] { AudioTrackSettings.Play(AudioTrackSettings.TrackID.DEFAULT, loop, AudioLoopManager.FadeInMode.CROSSFADE, 1f) });
+    }
+
     /// <summary>A plain page under the menu's real scene name; the account menu offers a guest account.</summary>
     private static void BuildMenu(Scene scene, string titleID, string textID, bool guestButton)
     {
@@ -216,6 +250,7 @@ public static class StartupScenes
             SceneFlowScenes.AddPlayButtons(go);
             menu.m_AvatarCreatorPage = Nimbrel.UI.AvatarCreator.AvatarCreatorPage.Create(go.Transform);
             menu.m_StorePage = Nimbrel.UI.StorePage.CreateLanding(go.Transform, Nimbrel.UI.StorePage.Create(go.Transform));
+            AddMainMenuAccountSeams(go, menu);
         }
         else AccountMenuDirector.AddRegionScreen(go);
     }

@@ -108,9 +108,10 @@ public sealed class MenuPages : Component
         });
         AddPage<QRScannerUIController>(pages, QRScanner, page =>
         {
-            // The scanner itself comes with the reward-code scanning; until then its object only stands in.
             var scanner = new GameObject("QRScanner", page.Transform);
             scanner.SetActive(false);
+            var reader = scanner.AddComponent<Nimbrel.Progression.QR_Scanner_Component>();
+            scanner.AddComponent<Nimbrel.Progression.RewardCodeQRScanner>().m_QRScanner = reader;
             page.m_QRscanner = scanner;
             Labels(page, ("LA_Title", "UI_QRSCANNER_TITLE"), ("LA_Text", "UI_QRSCANNER_TEXT"), ("LA_Close", "UI_PAGE_CLOSE"));
             OpenButton(pages, page, "BU_Close", Options);

@@ -8,6 +8,9 @@ public class QRScannerUIController : UIController
     protected override void OnUIEnable()
     {
         base.OnUIEnable();
+        // The camera picture goes onto the page's camera element.
+        if (m_QRscanner?.GetComponent<Nimbrel.Progression.QR_Scanner_Component>() is { } scanner && PageRoot?.Q("VE_Camera") is { } camera)
+            scanner.m_GenericQRScannerImage = new Nimbrel.Progression.CameraElementView(camera);
         m_QRscanner?.SetActive(true);
     }
 

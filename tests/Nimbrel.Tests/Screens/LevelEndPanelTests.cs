@@ -127,7 +127,7 @@ public sealed class LevelEndPanelTests
         var ui = go.AddComponent<CommunityLevelVictoryUI>();
         ui.m_CommunityLevelBar = bar;
         ui.m_CommunityBarFilledVisuals = full;
-        ui.m_Event = new NimbrelPromoEventCommunityLevel { m_LevelDefinition = level, m_CurrentAmount = 41, m_TargetAmount = 1000 };
+        ui.m_Event = new NimbrelPromoEventCommunityLevel { m_LevelData = level, m_CurrentAmount = 41, m_TargetAmount = 1000 };
         go.SetActive(true);
         Assert.Equal(text, label.Text);
         Assert.Equal(filled, full.ActiveSelf);
