@@ -141,4 +141,30 @@ public sealed class ClassQuestRouteTests : IClassFixture<SeededServerFixture>, I
         Assert.Equal((own, "cq_pwguards", 100, 0L), (plays[^1].ClassId, plays[^1].LevelId, plays[^1].AmountOfKids, plays[^1].CompletedTime));
         Assert.Single(repository.ClassQuestPlaysOfTeacher(otherTeacher));
     }
+
+    [Fact]
+    public async Task A_code_made_by_the_seeded_teacher_and_redeemed_by_the_seeded_student_gives_25_databits_and_the_shield()
+    {
+        var code = (await CreateAsync(await TeacherAsync()))["code"].AsString;
+        string shown = code[..5] + "-" + code[5..];
+        string student = await StudentAsync();
+        long studentId = m_Server.Server.Repository.FindAccountByName("Speler Demo")!.Id;
+        int before = MoneyOf(studentId);
+
+        var redeemed = await m_Server.CallAsync(APIEndPoints.RedeemUserCode, student, ("code", shown.ToLowerInvariant()));
+        Assert.Equal(("redeemedReward", Shield), (redeemed["status"].AsString, redeemed["shield"].AsString));
+        Assert.Equal(before + 25, MoneyOf(studentId));
+        var backup = JsonNode.Parse(m_Server.Server.Repository.GetSaveBackup(studentId)!.SaveGame)!;
+        Assert.Equal(1, backup["challenges"][Shield]["completed_count"].AsInt);
+        Assert.Equal("alreadyRedeemed", (await m_Server.CallAsync(APIEndPoints.RedeemUserCode, student, ("code", shown)))["status"].AsString);
+        Assert.Equal(before + 25, MoneyOf(studentId));
+    }
+
+    private int MoneyOf(long account)
+    {
+        var backup = m_Server.Server.Repository.GetSaveBackup(account);
+        if (backup is null) return 0;
+        var items = JsonNode.Parse(backup.SaveGame)!["inventory"]["items"];
+        return items.Where(e => e.IsObject && e.ContainsKey("MONEY_DEBIT")).Sum(e => e["MONEY_DEBIT"].AsInt);
+    }
 }
