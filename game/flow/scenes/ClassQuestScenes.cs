@@ -71,7 +71,7 @@ public static class ClassQuestScenes
         var board = new GameObject("Board", slideshowGo.Transform);
         board.Transform.Position = BoardPosition;
         // Upright to the camera's view, so the board reads without slant.
-        board.Transform.LocalRotation = Engine.Mathematics.Rotation.Euler(-52f, 0, 0);
+        board.Transform.LocalRotation = Engine.Mathematics.Rotation.Euler(52f, 0, 0);
         var slideshow = slideshowGo.AddComponent<InGameSlideshow>();
         slideshow.m_TransitionType = InGameSlideshow.TransitionType.Fade;
         slideshow.m_SlideTransitionDuration = 0.3f;
@@ -91,7 +91,8 @@ public static class ClassQuestScenes
         if (All<Camera>().FirstOrDefault() is { } camera)
         {
             var bounds = Bounds.FromMinMax(new Vector3(-2, -0.5f, -2), new Vector3(TileSpacing * ExitTile + 2, BoardPosition.Y + 6f, BoardPosition.Z));
-            camera.Frame(bounds, new Vector3(0, -1.3f, 1f), 1.0f);
+            // A margin keeps the board clear of the HUD's top row.
+            camera.Frame(bounds, new Vector3(0, -1.3f, 1f), 1.15f);
         }
         return new Parts { Slideshow = slideshow, Repetition = repetition, Response = response, SlideTriggers = slideTriggers, QuestionTriggers = questionTriggers };
     }
@@ -161,9 +162,9 @@ public static class ClassQuestScenes
         Panel(go, Engine.UI.Palette.Cloud, 36);
         go.AddComponent<CanvasGroup>();
         string id = "SLIDE_CQ_PW_" + number;
-        Text(go.Transform, "LA_SlideNumber", new Vector2(64, -56), new Vector2(400, 40), 28, Engine.UI.Palette.Stone, "CQ_PW_SLIDE_" + number + "_OF_3");
+        Text(go.Transform, "LA_SlideNumber", new Vector2(64, -56), new Vector2(600, 44), 34, Engine.UI.Palette.Stone, "CQ_PW_SLIDE_" + number + "_OF_3");
         Text(go.Transform, "LA_SlideTitle", new Vector2(64, -108), new Vector2(1472, 80), 56, Engine.UI.Palette.Graphite, id + "_TITLE", bold: true);
-        Text(go.Transform, "LA_SlideText", new Vector2(64, -232), new Vector2(1472, 480), 40, Engine.UI.Palette.Graphite, id);
+        Text(go.Transform, "LA_SlideText", new Vector2(64, -232), new Vector2(1472, 480), 46, Engine.UI.Palette.Graphite, id);
         var hint = PlaceNamed(new GameObject("VE_Hint", go.Transform), new Vector2(0, 1), new Vector2(64, -760), new Vector2(1472, 88));
         Panel(hint, Engine.UI.Palette.Sky, 24);
         Text(hint.Transform, "LA_Hint", new Vector2(32, -20), new Vector2(1408, 56), 32, Engine.UI.Palette.Graphite, "CQ_PW_HINT_NEXT_SLIDE", TextAnchor.MiddleCenter, bold: true);
@@ -260,8 +261,8 @@ public static class ClassQuestScenes
         slide.m_IncorrectAnswerFriend = Picture(go.Transform, "VE_WrongFriend", Engine.UI.Palette.Orange, '\uF00D', friend: true);
         slide.m_IncorrectAnswerEgg = Picture(go.Transform, "VE_WrongEgg", Engine.UI.Palette.Orange, '\uF00D', friend: false);
         slide.m_Title = Localize(Text(go.Transform, "LA_AnswerTitle", new Vector2(360, -56), new Vector2(1024, 72), 48, Engine.UI.Palette.Graphite, "", bold: true));
-        slide.m_AnswerDescription = Localize(Text(go.Transform, "LA_AnswerText", new Vector2(360, -148), new Vector2(1024, 320), 36, Engine.UI.Palette.Graphite, ""));
-        Text(go.Transform, "LA_AnswerHint", new Vector2(56, -500), new Vector2(1328, 56), 30, Engine.UI.Palette.Stone, "CQ_PW_HINT_NEXT_STATEMENT", TextAnchor.MiddleCenter, bold: true);
+        slide.m_AnswerDescription = Localize(Text(go.Transform, "LA_AnswerText", new Vector2(360, -148), new Vector2(1024, 320), 40, Engine.UI.Palette.Graphite, ""));
+        Text(go.Transform, "LA_AnswerHint", new Vector2(56, -500), new Vector2(1328, 56), 34, Engine.UI.Palette.Stone, "CQ_PW_HINT_NEXT_STATEMENT", TextAnchor.MiddleCenter, bold: true);
         return slide;
     }
 
