@@ -4,9 +4,9 @@ using Nimbrel.Audio;
 using Nimbrel.Core;
 using Nimbrel.Flow;
 using Nimbrel.LevelEditor;
+using Quillon.General;
 using Quillon.Localization;
 using Quillon.SaveGame;
-using Quillon.General;
 using Quillon.WebAPI;
 
 namespace Nimbrel.Progression;

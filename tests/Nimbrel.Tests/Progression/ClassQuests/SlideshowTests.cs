@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine.Runtime;
 using Nimbrel.Core;
 using Nimbrel.Progression;
