@@ -20,12 +20,23 @@ public sealed class ClassQuestRoadTests() : GameRoadTest("nimbrel-classquest-", 
         host.Step();
     }
 
+    /// <summary>Popups still open (the harness answers them but leaves them shown) are closed with their OK, as a player does.</summary>
+    private static void PressOkOnPopups(HeadlessHost host)
+    {
+        for (int i = 0; i < 10 && GameObject.FindObjectOfType<PopupUIController>() is { IsActivated: true } popup; i++)
+        {
+            popup.OnButtonOk();
+            host.StepSeconds(0.5f);
+        }
+    }
+
     private static TeacherLevelSelectUIController TeacherLevelSelect(HeadlessHost host)
     {
         Assert.True(host.StepUntil(() => Loaded(StartupScenes.AccountMenu), maxRealSeconds: 30), "the account menu was not reached");
         DatabaseManager.Instance!.PasswordLogin("Juf Demo", "Demo2026Juf", reloadGame: true);
         Assert.True(host.StepUntil(() => Loaded(StartupScenes.MainMenuTeacher), maxRealSeconds: 30), "the teacher's menu was not reached");
         host.Step(2);
+        PressOkOnPopups(host);
         var menu = Find<MainMenuPlayPlaceholder>().GetComponent<UIDocument>()!.RootVisualElement!;
         Click(host, menu.Q<Button>("BU_TeacherLevelSelect")!);
         return Find<MainMenuPlayPlaceholder>().m_TeacherLevelSelectPage!;
@@ -39,6 +50,7 @@ public sealed class ClassQuestRoadTests() : GameRoadTest("nimbrel-classquest-", 
     /// <summary>Walks the three slide tiles and answers the five statements, the second one wrongly, stepping on a statement tile after each.</summary>
     private static (List<int> Slides, List<string> Statements) PlayThrough(HeadlessHost host)
     {
+        PressOkOnPopups(host);
         var slideshow = Find<InGameSlideshow>();
         var game = Find<ClassQuestRepetitionFeature>();
         var buttons = game.GetComponentsInChildren<CanvasButton>(includeInactive: true);
