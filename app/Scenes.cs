@@ -37,6 +37,7 @@ internal static class Scenes
         new(AvatarDemo.Register, AvatarDemo.Key),
         new(CutsceneDemo.Register, CutsceneDemo.Key),
         new(() => QRScannerDemo.Register(), QRScannerDemo.Key),
+        new(() => TeacherMenuDemo.Register(), TeacherMenuDemo.Key),
     ];
 
     public static readonly IReadOnlyList<string> Keys = [.. s_Entries.SelectMany(e => e.Keys)];

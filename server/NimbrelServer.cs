@@ -116,6 +116,7 @@ public sealed class NimbrelServer : IAsyncDisposable
         CustomLevelRoutes.AddTo(routes);
         CodeRoutes.AddTo(routes, codes);
         PromoEventRoutes.AddTo(routes, codes);
+        ClassQuestRoutes.AddTo(routes);
         ConnectRoutes.AddTo(routes, options.SeedPath);
         addRoutes?.Invoke(routes);
         CatalogRoutes.AddTo(routes, CatalogSeed.Load(options.SeedPath, log));

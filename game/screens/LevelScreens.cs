@@ -18,6 +18,7 @@ public static class LevelScreens
     public const string TeacherHUDPage = "UIHUDTeacher";
     public const string PausePage = "UIPause";
     public const string CompletePage = "UILevelComplete";
+    public const string ClassquestCompletePage = "UIClassquestComplete";
     public const string HistoryPage = "UIDialogueHistory";
     public const string DataBlockItem = "definitions/items/item_data_block";
     public const string MoneyItem = "definitions/items/money_debit";
@@ -30,8 +31,10 @@ public static class LevelScreens
         public required MenuController Menu;
         public required HUDUIController HUD;
         public required PauseMenuUIController Pause;
-        public required LevelCompleteUIController Complete;
+        /// <summary>The level-complete screen of a campaign level; none in a class quest, which has its reward-code page.</summary>
+        public required LevelCompleteUIController? Complete;
         public required DialogueHistoryUIController History;
+        public Nimbrel.Progression.ClassquestCompleteUIController? ClassquestComplete;
     }
 
     public static SoundEffectTypeDefinition? Sound(string name) => Definitions.Get<SoundEffectTypeDefinition>("definitions/sound_effects/" + name);
@@ -57,7 +60,10 @@ public static class LevelScreens
         var pause = Screen<PauseMenuUIController>(controllerGo, "Pause", PausePage);
         pause.m_BlocksGameplayInput = true;
         pause.m_HUDMenu = hud;
-        var complete = Screen<LevelCompleteUIController>(controllerGo, "LevelComplete", CompletePage);
+        LevelCompleteUIController? complete = null;
+        Nimbrel.Progression.ClassquestCompleteUIController? classquest = null;
+        if (teacher) classquest = ClassquestCompleteWidgets(Screen<Nimbrel.Progression.ClassquestCompleteUIController>(controllerGo, "ClassquestComplete", ClassquestCompletePage), menu);
+        else complete = Screen<LevelCompleteUIController>(controllerGo, "LevelComplete", CompletePage);
         var history = Screen<DialogueHistoryUIController>(controllerGo, "DialogueHistory", HistoryPage);
         history.m_BlocksGameplayInput = true;
         var overlay = Screen<TextOverlayUIController>(controllerGo, "TextOverlay", TextOverlayUIController.s_OverlayPageName);
@@ -66,7 +72,7 @@ public static class LevelScreens
 
         HUDWidgets(hud, menu, pause, history);
         PauseWidgets(pause, hud, openPage, hudPage);
-        CompleteWidgets(complete);
+        if (complete != null) CompleteWidgets(complete);
         history.m_DialogueHistoryEntry_Even = UILayouts.Get("UIDialogueHistoryEntryEven");
         history.m_DialogueHistoryEntry_Odd = UILayouts.Get("UIDialogueHistoryEntryOdd");
         history.m_NavigateBackToHUDTeacherUI = new UIOpenMenuButtonBehaviour { m_MenuToOpen = hudPage, m_OnClickEvent = openPage };
@@ -76,7 +82,7 @@ public static class LevelScreens
 
         controllerGo.SetActive(true);
         LevelEndPanels.BuildDefeat(null);
-        return new Pages { Menu = menu, HUD = hud, Pause = pause, Complete = complete, History = history };
+        return new Pages { Menu = menu, HUD = hud, Pause = pause, Complete = complete, History = history, ClassquestComplete = classquest };
     }
 
     /// <summary>
@@ -161,6 +167,20 @@ public static class LevelScreens
         Button(complete, "BU_NextLevel", complete, complete.NextLevelButton);
         Button(complete, "BU_MainMenu", complete, complete.OnMainMenuButton);
         Button(complete, "BU_CloseShieldInformation", complete, complete.CloseShieldInformation);
+    }
+
+    /// <summary>The class quest's reward-code page: its texts for a real class quest and for practice, its jingle.</summary>
+    private static Nimbrel.Progression.ClassquestCompleteUIController ClassquestCompleteWidgets(Nimbrel.Progression.ClassquestCompleteUIController page, MenuController menu)
+    {
+        page.m_MenuController = menu;
+        page.m_BlocksGameplayInput = true;
+        page.m_MusicJingle = Sound("jingle_victory");
+        page.m_TitleLocalizationID = "CQ_COMPLETE_TITLE";
+        page.m_BodyLocalizationID = "CQ_COMPLETE_BODY";
+        page.m_PracticeTitleLocalizationID = "CQ_COMPLETE_PRACTICE_TITLE";
+        page.m_PracticeBodyLocalizationID = "CQ_COMPLETE_PRACTICE_BODY";
+        Text(page, "LA_OkButton", "CQ_COMPLETE_OK");
+        return page;
     }
 
     private static T Screen<T>(GameObject controller, string name, string page) where T : UIController, new()

@@ -47,7 +47,7 @@ public static class LevelSelectPages
             var dropdown = Widget<UIDropdown>(page, "DD_Class");
             dropdown.m_Behaviour = new UIClassDropdownBehaviour { m_ContentLayout = UILayouts.Get("UIDropdownEntry") };
             page.m_DropDown = dropdown;
-            Widget<UIStudentCountField>(page, "TF_StudentCount");
+            Widget<UIStudentCountField>(page, "TF_StudentCount").m_ClassDropdown = dropdown;
             Text(page, "LA_StudentCount", "UI_LEVELSELECT_TEACHER_STUDENT_COUNT");
             Text(page, "LA_ClassCodeTitle", "UI_LEVELSELECT_TEACHER_CLASS_CODE");
             Text(page, "LA_ShowClass", "UI_LEVELSELECT_TEACHER_SHOW_CLASS");

@@ -14,7 +14,6 @@ public sealed class RouteContractTests : IDisposable
     private static readonly string[] s_NotServedYet =
     {
         FrameworkRoutes.GetKorrivalBits,
-        GameRoutes.CreateReward, GameRoutes.ImpactData,
         GameRoutes.GetMailbox, GameRoutes.SetMailboxRead, GameRoutes.DeleteMailFromMailbox, GameRoutes.GetUnreadMailAmount,
     };
 

@@ -58,8 +58,29 @@ public sealed class CanvasSystem
             s.Scale = new Vector2(scale, scale);
             s.Translate = new Vector2(placed.X + (scale - 1) * size.X / 2, placed.Y + (scale - 1) * size.Y / 2);
             s.Display = DisplayStyle.Flex;
-            rt.SyncChildren(size, blocks: true);
+            var (alpha, interactable, blocks) = AncestorGroups(canvas.Transform);
+            rt.SyncChildren(size, blocks);
+            if (alpha < 1f) s.Opacity = (s.Opacity ?? 1f) * alpha;
+            if (!interactable) el.SetEnabled(false);
         }
+    }
+
+    /// <summary>
+    /// What the canvas groups on the objects above a root canvas make of it: a group fades and locks every canvas
+    /// beneath it, as it does every rect beneath it within one canvas.
+    /// </summary>
+    private static (float Alpha, bool Interactable, bool Blocks) AncestorGroups(Transform canvas)
+    {
+        float alpha = 1f;
+        bool interactable = true, blocks = true;
+        for (var t = canvas.Parent; t != null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<CanvasGroup>() is not { Enabled: true } group) continue;
+            alpha *= Math.Clamp(group.Alpha, 0f, 1f);
+            interactable &= group.Interactable;
+            blocks &= group.BlocksRaycasts;
+        }
+        return (alpha, interactable, blocks);
     }
 
     /// <summary>Where a world-space canvas appears on screen: the box round its projected corners.</summary>

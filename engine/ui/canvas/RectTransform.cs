@@ -93,7 +93,8 @@ public sealed class RectTransform : Component
         ArgumentNullException.ThrowIfNull(corners);
         if (corners.Length < 4) throw new ArgumentException("GetWorldCorners needs an array of 4", nameof(corners));
         var canvas = Canvas;
-        if (canvas != null && canvas.RenderMode == RenderMode.WorldSpace)
+        // A rect under no canvas is only a size in the world.
+        if (canvas == null || canvas.RenderMode == RenderMode.WorldSpace)
         {
             Span<Vector3> c = stackalloc Vector3[4];
             GetWorldCorners3D(c);

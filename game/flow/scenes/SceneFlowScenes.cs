@@ -17,6 +17,7 @@ public static class SceneFlowScenes
         SceneManager.RegisterBuilder(GameSceneManager.CampaignUISceneKey, BuildLevelUI);
         SceneManager.RegisterBuilder(GameSceneManager.ClassquestUISceneKey, BuildLevelUI);
         CampaignScenes.Register();
+        ClassQuestScenes.Register();
     }
 
     private static void BuildLevelUI(Scene scene)
@@ -33,11 +34,20 @@ public static class SceneFlowScenes
         // During a developer test this bot leaves the level-complete screen: on to the next level in the
         // play-all test, to the main menu in any other.
         var bot = pages.Menu.GameObject.AddComponent<Nimbrel.LevelEditor.UIControllerTesterbot>();
-        var complete = pages.Complete;
         bot.m_SubTestType = Nimbrel.LevelEditor.TesterBotBase.SubTest.levelComplete;
-        bot.m_IsScreenShown = () => complete.IsActivated;
-        bot.m_ToNextLevelActions.Add(Step("Next level", complete, complete.NextLevelButton));
-        bot.m_ToMainMenuActions.Add(Step("Main menu", complete, complete.OnMainMenuButton));
+        if (pages.Complete is { } complete)
+        {
+            bot.m_IsScreenShown = () => complete.IsActivated;
+            bot.m_ToNextLevelActions.Add(Step("Next level", complete, complete.NextLevelButton));
+            bot.m_ToMainMenuActions.Add(Step("Main menu", complete, complete.OnMainMenuButton));
+        }
+        else if (pages.ClassquestComplete is { } classquest)
+        {
+            // A class quest has no next level: the bot leaves its reward-code page for the main menu.
+            bot.m_IsScreenShown = () => classquest.IsActivated;
+            bot.m_ToNextLevelActions.Add(Step("Main menu", classquest, classquest.OnContinueButtonPressed));
+            bot.m_ToMainMenuActions.Add(Step("Main menu", classquest, classquest.OnContinueButtonPressed));
+        }
     }
 
     private static Nimbrel.LevelEditor.UIControllerTesterbot.UIControllerTestAction Step(string description, EngineObject target, Action call)

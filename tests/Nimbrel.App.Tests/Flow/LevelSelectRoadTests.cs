@@ -113,8 +113,8 @@ public sealed class LevelSelectRoadTests() : GameRoadTest("nimbrel-levelselect-"
         Assert.Equal("Er zit nog niemand in deze klas. Geef je leerlingen de klascode.", page.ClassMembers!.Q<Label>()!.Text);
         Click(host, root.Q<Button>("BU_HideClass")!);
 
-        // No class quest of the chapter is on: cards come with cheats only.
-        Assert.Empty(Cards(page));
+        // Only the class quest the seed switches on has a card; the other levels come with cheats only.
+        Assert.Equal(new[] { "Wachtwoordwachters" }, Cards(page).Select(c => c.Q<Label>("L_Header")!.Text));
         OptionsSaveData.ToggleCheats(true);
         var first = Cards(page)[0];
         var ok = Find<PopupUIController>().PageRoot!.Q<Button>("BU_Ok")!;

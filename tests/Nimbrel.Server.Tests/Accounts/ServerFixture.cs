@@ -33,10 +33,14 @@ public class ServerFixture : IAsyncLifetime
             MinimumLogLevel = MinimumLogLevel,
             LogProvider = Log,
             Clock = Clock,
+            SeedDemo = SeedDemo,
         }, AddRoutes);
     }
 
     protected virtual LogLevel MinimumLogLevel => LogLevel.Warning;
+
+    /// <summary>Whether the seed's demo accounts and classes are made (off here).</summary>
+    protected virtual bool SeedDemo => false;
 
     /// <summary>Further routes of a test's own (none here).</summary>
     protected virtual void AddRoutes(RouteTable routes) { }

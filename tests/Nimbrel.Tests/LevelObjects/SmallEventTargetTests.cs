@@ -90,24 +90,24 @@ public class SmallEventTargetTests
     public void Slide_triggers_move_the_slides_or_questions_on_and_a_wrong_action_is_an_error()
     {
         using var log = Log.Capture();
-        var go = new GameObject("slides");
-        var slides = go.AddComponent<InGameSlideshow>();
-        slides.m_Slides.AddRange(new[] { "SLIDE_CQ_PW_1", "SLIDE_CQ_PW_2" });
-        var game = go.AddComponent<ClassQuestRepetitionFeature>();
-        game.m_QuestionCount = 2;
-        int finished = 0;
-        game.m_OnFinishedEvent.AddListener(() => finished++);
-        var trigger = go.AddComponent<InGameSlideshowTrigger>();
+        var (slides, _) = Progression.ClassQuests.SlideshowFixture.Slideshow(2, InGameSlideshow.TransitionType.Instant);
+        slides.GameObject.SetActive(true);
+        var game = Progression.ClassQuests.SlideshowFixture.MakeRepetition("CQ_A_TRUE", "CQ_B_FALSE");
+        m_Host.Step();
+        game.Feature.Show(true, false);
+        var trigger = new GameObject("trigger").AddComponent<InGameSlideshowTrigger>();
         trigger.m_Slideshow = slides;
-        trigger.m_MinigameSlideshow = game;
+        trigger.m_MinigameSlideshow = game.Feature;
         trigger.OnEventTrigger();
         trigger.OnEventTrigger();
-        Assert.Equal(1, slides.CurrentSlide);
+        Assert.Equal(1, slides.SlideIndex);
         Assert.Contains(log.Entries, e => e.Text == "No more slides");
         trigger.m_Action = InGameSlideshowTrigger.TriggerAction.MoveToNextQuestion;
+        game.Feature.OnButtonApprove();
         trigger.OnEventTrigger();
+        game.Feature.OnButtonApprove();
         trigger.OnEventTrigger();
-        Assert.Equal((1, 1), (game.CurrentQuestion, finished));
+        Assert.Equal((2, 1), (game.Feature.m_QuestionID, game.Finished));
         trigger.m_Action = (InGameSlideshowTrigger.TriggerAction)5;
         trigger.OnEventTrigger();
         Assert.Contains(log.OfLevel(LogLevel.Error), e => e.Text.StartsWith("InGameSlideshowTrigger is setup incorrectly.", StringComparison.Ordinal));

@@ -115,13 +115,23 @@ public sealed class LevelCompleteTests
     }
 
     [Theory]
-    [InlineData(GameMode.ClassQuest)]
     [InlineData(GameMode.EventLevel)]
-    public void A_class_quest_or_event_level_is_numbered_X_and_has_no_next_level(GameMode mode)
+    public void An_event_level_is_numbered_X_and_has_no_next_level(GameMode mode)
     {
         using var f = Win(Array.Empty<ChallengeTypeDefinition>, edit: level => level.m_GameMode = mode);
         Assert.Equal("X", ((Label)f.Complete.PageRoot!.Q("LA_LevelIndex")!).Text);
         Assert.Equal(DisplayStyle.None, f.Complete.PageRoot!.Q("BU_NextLevel")!.Style.Display);
+    }
+
+    [Fact]
+    public void A_class_quest_ends_on_its_reward_code_page_instead_of_the_level_complete_screen()
+    {
+        using var f = new LevelScreenFixture("c1_l1", level => level.m_GameMode = GameMode.ClassQuest);
+        f.Walk(Key.D, Key.D, Key.W, Key.D);
+        var page = LevelScreenFixture.Find<Nimbrel.Progression.ClassquestCompleteUIController>();
+        Assert.NotNull(page);
+        Assert.True(f.Host.StepUntil(() => page.IsActivated, 300), "the class quest's page did not open");
+        Assert.Null(LevelScreenFixture.Find<LevelCompleteUIController>());
     }
 
     [Fact]

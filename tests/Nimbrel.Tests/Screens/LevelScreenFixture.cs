@@ -22,7 +22,7 @@ internal sealed class LevelScreenFixture : IDisposable
     private readonly SaveDocumentFixture m_Save;
     private readonly List<PopupSystem.PopupData> m_Popups = new();
 
-    public LevelScreenFixture(string levelID = "c1_l2", Action<LevelDataDefinition>? edit = null)
+    public LevelScreenFixture(string levelID = "c1_l2", Action<LevelDataDefinition>? edit = null, string chapterID = "chapter_campaign")
     {
         m_Save = new SaveDocumentFixture();
         Host = m_Save.Host;
@@ -33,7 +33,7 @@ internal sealed class LevelScreenFixture : IDisposable
         Input = InputSystem.Instance.Virtual;
         PopupSystem.ShowPopupEvent += m_Popups.Add;
         Scenes = new GameObject("Global").AddComponent<GameSceneManager>();
-        var chapter = Definitions.Get<ChapterDataDefinition>("chapter_campaign")!;
+        var chapter = Definitions.Get<ChapterDataDefinition>(chapterID)!;
         Level = chapter.GetLevel(levelID)!;
         edit?.Invoke(Level);
         Scenes.LoadLevelAtCheckpoint(0, Level, chapter);

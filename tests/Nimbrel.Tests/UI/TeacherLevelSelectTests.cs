@@ -111,11 +111,29 @@ public class TeacherLevelSelectTests
 
     [Theory]
     [InlineData("12", 12)]
-    [InlineData(" 100 ", 100)]
+    [InlineData("100", 100)]
+    [InlineData(" 100 ", -1)]
+    [InlineData("5a", -1)]
+    [InlineData("99999999999", -2)]
     [InlineData("101", -2)]
     [InlineData("-3", -1)]
     [InlineData("2.5", -1)]
     [InlineData("", -1)]
     public void The_student_count_field_writes_the_number_or_its_error_value(string typed, int count) =>
         Assert.Equal(count, UIStudentCountField.Count(typed));
+
+    [Theory]
+    [InlineData("100", 100, false)]
+    [InlineData("101", UIStudentCountField.s_TooLarge, true)]
+    [InlineData("5a", UIStudentCountField.s_NotANumber, true)]
+    [InlineData("", UIStudentCountField.s_NotANumber, true)]
+    public void The_student_count_field_keeps_100_and_marks_anything_else_as_an_error(string typed, int count, bool error)
+    {
+        using var f = new LevelSelectFixture();
+        var page = Page(f, Level("cq", 1, GameMode.ClassQuest));
+        Type(page, "7");
+        Type(page, typed);
+        Assert.Equal(count, NimbrelPlayerSaveData.s_CurrentClassquestPlayData.StudentCount);
+        Assert.Equal(error, page.PageRoot!.Q<TextField>("TF_StudentCount")!.ClassListContains("error"));
+    }
 }

@@ -15,15 +15,18 @@ public static class ClassQuestManager
 
     public static IReadOnlyDictionary<string, bool> ActiveClassQuests => s_Active;
 
-    /// <summary>Takes the "classquests" array: elements with "reference_id" and "active" (1 = active).</summary>
+    /// <summary>
+    /// Takes the "classquests" array: elements with "reference_id" and "active" (1 = active). An element without
+    /// an id (or with null) is skipped; a later element with the same id wins.
+    /// </summary>
     public static void LoadClassQuestData(JsonNode classquests)
     {
         s_Active.Clear();
         foreach (var element in classquests)
         {
-            string id = element["reference_id"].AsString;
-            if (id.Length == 0) { Log.Warning("A class-quest switch has no reference id."); continue; }
-            s_Active[id] = element["active"].AsInt == 1;
+            var id = element["reference_id"];
+            if (id.IsNullOrMissing) continue;
+            s_Active[id.AsString] = element["active"].AsInt == 1;
         }
     }
 
