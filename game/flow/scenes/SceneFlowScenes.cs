@@ -17,6 +17,7 @@ public static class SceneFlowScenes
         SceneManager.RegisterBuilder(GameSceneManager.CampaignUISceneKey, BuildLevelUI);
         SceneManager.RegisterBuilder(GameSceneManager.ClassquestUISceneKey, BuildLevelUI);
         CampaignScenes.Register();
+        EventLevelScenes.Register();
     }
 
     private static void BuildLevelUI(Scene scene)
