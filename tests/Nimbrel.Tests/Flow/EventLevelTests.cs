@@ -7,6 +7,7 @@ using Nimbrel.LevelEditor;
 using Nimbrel.LevelObjects;
 using Nimbrel.Progression;
 using Nimbrel.Tests.Progression;
+using Nimbrel.UI;
 
 namespace Nimbrel.Tests.Flow;
 
@@ -53,6 +54,39 @@ public class EventLevelTests
         Assert.All(used, t => Assert.Equal(0, nodes[t]["levelobjects"].Count));
         Assert.Equal(new[] { "0303", "0304", "0305" }, document[0]["levelobjects"].Select(o => o["type_id"].AsString));
         Assert.NotNull(host);
+    }
+
+    // Sized for Dutch: titles 28 characters, buttons 18; at most 15 words a sentence.
+    public static TheoryData<string, int> Texts => new()
+    {
+        { "LEVEL_EVPWWEEK_NAME", 28 },
+        { "LEVEL_EVPWWEEK_DESCRIPTION", 0 },
+        { "LEVEL_EVPWWEEK_LONG_DESCRIPTION", 0 },
+        { "LEVEL_EVPWWEEK_BANNER", 28 },
+        { "CHECKPOINT_EVPWWEEK_1", 28 },
+        { "SHIELD_EV_PWWEEK_VICTORY_NAME", 28 },
+        { "SHIELD_EV_PWWEEK_VICTORY_DESCRIPTION", 0 },
+        { LevelEndPanels.CommunityTitleID, 28 },
+        { LevelEndPanels.CommunityBodyID, 0 },
+        { LevelEndPanels.CommunityGoalReachedID, 0 },
+        { LevelEndPanels.CommunityContinueID, 18 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Texts))]
+    public void Each_text_of_the_event_level_is_in_both_tables_within_its_limits(string id, int maxLength)
+    {
+        foreach (string language in new[] { "nl", "en" })
+        {
+            var table = Protocol.Json.JsonNode.Parse(File.ReadAllText(LevelEditor.LevelDocumentFixture.ContentPath("localization", language + ".json")))!["LANGUAGES"][language];
+            Assert.True(table[id].IsString, language + " has no " + id);
+            string text = table[id].AsString;
+            Assert.False(string.IsNullOrWhiteSpace(text), language + " " + id + " is empty");
+            if (maxLength > 0) Assert.True(text.Length <= maxLength, language + " " + id + " is longer than " + maxLength + ": " + text);
+            foreach (string sentence in System.Text.RegularExpressions.Regex.Split(text, @"(?<=[.!?])\s+"))
+                Assert.True(sentence.Split(' ', StringSplitOptions.RemoveEmptyEntries).Length <= 15, language + " " + id + " has a sentence over 15 words: " + sentence);
+            Assert.DoesNotMatch(@"(?i)www|https?:|\.(com|nl|org)\b|@", text);
+        }
     }
 
     private static (LevelDirector Director, PromoEventTagObject Tag) Load(ShieldRig rig)
