@@ -36,6 +36,7 @@ internal static class Scenes
         new(LevelScreensDemo.Register, LevelScreensDemo.Key),
         new(AvatarDemo.Register, AvatarDemo.Key),
         new(CutsceneDemo.Register, CutsceneDemo.Key),
+        new(PasswordWeekDemo.Register, PasswordWeekDemo.Key),
     ];
 
     public static readonly IReadOnlyList<string> Keys = [.. s_Entries.SelectMany(e => e.Keys)];

@@ -166,12 +166,11 @@ public static class EventLevelScenes
     {
         var root = new GameObject("PWWEEK Decorations", parent);
         var decorations = new GameObject("Decorations", root.Transform);
-        Bunting(decorations, "Bunting South", new Vector3(-2.5f, 0, -2.6f), new Vector3(18.5f, 0, -2.6f));
-        Bunting(decorations, "Bunting North", new Vector3(-2.5f, 0, 18.6f), new Vector3(22.5f, 0, 18.6f));
-        Bunting(decorations, "Bunting Middle", new Vector3(2.5f, 0, 4f), new Vector3(13.5f, 0, 4f));
-        Balloons(decorations, "Balloons Start", new Vector3(-2.6f, 0, -2.6f));
-        Balloons(decorations, "Balloons Corner", new Vector3(18.6f, 0, -2.6f));
-        Balloons(decorations, "Balloons Exit", new Vector3(22.6f, 0, 18.6f));
+        // Kept off the walk and inside the camera's frame, clear of the HUD along the top.
+        Bunting(decorations, "Bunting", new Vector3(2.5f, 0, 18.6f), new Vector3(17.5f, 0, 18.6f));
+        Balloons(decorations, "Balloons West", new Vector3(3.6f, 0, 4f));
+        Balloons(decorations, "Balloons East", new Vector3(12.4f, 0, 4f));
+        Balloons(decorations, "Balloons Exit", new Vector3(19.6f, 0, 9.6f));
         Banner(decorations, new Vector3(10f, 0, 12f));
         Padlock(decorations, new Vector3(8f, 0, 4f));
         decorations.SetActive(false);
@@ -225,12 +224,12 @@ public static class EventLevelScenes
     {
         var go = new GameObject(name, parent.Transform);
         go.Transform.LocalPosition = at;
-        var offsets = new[] { new Vector3(0, 0, 0), new Vector3(0.7f, 0.5f, 0.2f), new Vector3(-0.5f, 0.9f, -0.3f) };
+        var offsets = new[] { new Vector3(0, 0, 0), new Vector3(0.6f, 0.4f, 0.2f), new Vector3(-0.5f, 0.7f, -0.3f) };
         for (int i = 0; i < offsets.Length; i++)
         {
-            var top = new Vector3(offsets[i].X, 4.2f + offsets[i].Y, offsets[i].Z);
+            var top = new Vector3(offsets[i].X, 2.6f + offsets[i].Y, offsets[i].Z);
             ModelParts.Part(go, "String " + (i + 1), Mesh.Box(new Vector3(0.04f, top.Y - 0.6f, 0.04f)), new Vector3(offsets[i].X / 2, (top.Y - 0.6f) / 2, offsets[i].Z / 2), Palette.Cloud);
-            ModelParts.Part(go, "Balloon " + (i + 1), Mesh.Sphere(1.2f), top, Palette.Get(s_FlagColours[(i + 1) % s_FlagColours.Length]));
+            ModelParts.Part(go, "Balloon " + (i + 1), Mesh.Sphere(1f), top, Palette.Get(s_FlagColours[(i + 1) % s_FlagColours.Length]));
         }
         go.AddComponent<BobObject>();
     }
@@ -239,13 +238,14 @@ public static class EventLevelScenes
     {
         var go = new GameObject("Banner", parent.Transform);
         go.Transform.LocalPosition = at;
-        ModelParts.Part(go, "Pole West", Mesh.Cylinder(0.3f, 4.6f), new Vector3(-5f, 2.3f, 0), Palette.Stone);
-        ModelParts.Part(go, "Pole East", Mesh.Cylinder(0.3f, 4.6f), new Vector3(5f, 2.3f, 0), Palette.Stone);
-        ModelParts.Part(go, "Cloth", Mesh.Box(new Vector3(9.6f, 2.2f, 0.15f)), new Vector3(0, 3.2f, 0), Palette.Berry);
-        ModelParts.Part(go, "Hem", Mesh.Box(new Vector3(9.6f, 0.2f, 0.2f)), new Vector3(0, 2.1f, 0), Palette.Sun);
-        var title = WorldLabel(go, "Banner Title", new Vector3(0, 3.6f, -0.12f), Palette.Cloud, 56);
+        // Low between the rows, so that it hides none of the tiles behind it.
+        ModelParts.Part(go, "Pole West", Mesh.Cylinder(0.3f, 3f), new Vector3(-5f, 1.5f, 0), Palette.Stone);
+        ModelParts.Part(go, "Pole East", Mesh.Cylinder(0.3f, 3f), new Vector3(5f, 1.5f, 0), Palette.Stone);
+        ModelParts.Part(go, "Cloth", Mesh.Box(new Vector3(9.6f, 1.8f, 0.15f)), new Vector3(0, 1.9f, 0), Palette.Berry);
+        ModelParts.Part(go, "Hem", Mesh.Box(new Vector3(9.6f, 0.2f, 0.2f)), new Vector3(0, 1.0f, 0), Palette.Sun);
+        var title = WorldLabel(go, "Banner Title", new Vector3(0, 2.3f, -0.12f), Palette.Cloud, 42);
         CanvasBuilder.Localized(title, "LEVEL_EVPWWEEK_NAME");
-        var motto = WorldLabel(go, "Banner Motto", new Vector3(0, 2.7f, -0.12f), Palette.Sun, 36);
+        var motto = WorldLabel(go, "Banner Motto", new Vector3(0, 1.5f, -0.12f), Palette.Sun, 34);
         CanvasBuilder.Localized(motto, "LEVEL_EVPWWEEK_BANNER");
     }
 
@@ -253,7 +253,7 @@ public static class EventLevelScenes
     {
         var go = new GameObject("Padlock", parent.Transform);
         go.Transform.LocalPosition = at;
-        ModelParts.Part(go, "Body", Mesh.Box(new Vector3(2.4f, 2f, 1f)), new Vector3(0, 1.1f, 0), Palette.Sun);
+        ModelParts.Part(go, "Padlock Body", Mesh.Box(new Vector3(2.4f, 2f, 1f)), new Vector3(0, 1.1f, 0), Palette.Sun);
         ModelParts.Part(go, "Shackle West", Mesh.Box(new Vector3(0.35f, 1.4f, 0.35f)), new Vector3(-0.8f, 2.7f, 0), Palette.Cloud);
         ModelParts.Part(go, "Shackle East", Mesh.Box(new Vector3(0.35f, 1.4f, 0.35f)), new Vector3(0.8f, 2.7f, 0), Palette.Cloud);
         ModelParts.Part(go, "Shackle Top", Mesh.Box(new Vector3(1.95f, 0.35f, 0.35f)), new Vector3(0, 3.4f, 0), Palette.Cloud);
