@@ -23,7 +23,7 @@ public class EventLevelTests
     [Fact]
     public void The_event_level_is_an_event_level_of_its_chapter_and_its_builder_names_only_tiles_its_document_has()
     {
-        var host = new HeadlessHost();
+        using var f = new LevelEditor.LevelDocumentFixture();
         var level = EventLevelScenes.PasswordWeek;
         var chapter = Definitions.Get<ChapterDataDefinition>("chapter_events")!;
         var definition = chapter.GetLevel(level.LevelID);
@@ -34,15 +34,9 @@ public class EventLevelTests
         Assert.Equal(level.CheckpointTiles.Count, definition.CheckpointData.Count);
         Assert.Contains(ChallengeListTypeDefinition.All.m_Challenges, c => c.DatabaseToken == "shield_ev_pwweek_victory");
 
-        var go = new GameObject("builder");
-        go.SetActive(false);
-        var builder = go.AddComponent<LevelMaker>();
-        builder.m_LevelMakerSettings = LevelMakerCatalogueDefinition.LoadSettings();
-        builder.m_CheckpointSystem = new GameObject("checkpoints").AddComponent<CheckpointSystem>();
-        go.SetActive(true);
         var document = CampaignScenes.LoadDocument(level)!;
         var errors = new StringBuilder();
-        Assert.True(builder.CheckSectors(document, errors), errors.ToString());
+        Assert.True(f.Builder.CheckSectors(document, errors), errors.ToString());
         Assert.Equal(1, document.Count);
         var nodes = document[0]["nodes"];
         Assert.Equal(EventLevelScenes.ExitTile, nodes.Count - 1); // the exit closes the walk
@@ -53,7 +47,6 @@ public class EventLevelTests
         // The money blocks and the start stand on empty tiles; the tip posts are the document's own objects.
         Assert.All(used, t => Assert.Equal(0, nodes[t]["levelobjects"].Count));
         Assert.Equal(new[] { "0303", "0304", "0305" }, document[0]["levelobjects"].Select(o => o["type_id"].AsString));
-        Assert.NotNull(host);
     }
 
     // Sized for Dutch: titles 28 characters, buttons 18; at most 15 words a sentence.
