@@ -7,27 +7,21 @@ namespace Nimbrel.Progression;
 public class PromoEventTagObject : Component
 {
     public List<string> m_ActivationTags = new();
-    public List<SceneEvent> m_ActivationEvents = new();
-    public List<SceneEvent> m_DeactivationEvents = new();
-    public bool m_Activated;
+    public List<Action> m_ActivationEvents = new();
+    public List<Action> m_DeactivationEvents = new();
+    private bool m_Activated;
 
-    public bool Activated => m_Activated;
+    public bool IsActivated => m_Activated;
 
     protected override void OnDestroyed() => ToggleActivation(false);
 
     /// <summary>Active exactly when one of the incoming tags equals one of this object's tags.</summary>
-    public void OnTagsChangedEvent(IReadOnlyList<string> tags)
-    {
-        bool active = false;
-        foreach (string tag in tags)
-            if (m_ActivationTags.Contains(tag, StringComparer.Ordinal)) active = true;
-        ToggleActivation(active);
-    }
+    public void OnTagsChangedEvent(List<string> tags) => ToggleActivation(tags != null && tags.Any(t => m_ActivationTags.Contains(t, StringComparer.Ordinal)));
 
     public void ToggleActivation(bool active)
     {
         if (active == m_Activated) return;
         m_Activated = active;
-        foreach (var e in active ? m_ActivationEvents : m_DeactivationEvents) e.Invoke();
+        foreach (var action in active ? m_ActivationEvents : m_DeactivationEvents) action();
     }
 }

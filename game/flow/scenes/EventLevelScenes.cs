@@ -179,14 +179,16 @@ public static class EventLevelScenes
         var themeMusic = Music(root, "Theme Music", builder.LevelTheme?.Music);
         var tag = root.AddComponent<PromoEventTagObject>();
         tag.m_ActivationTags.Add(EventTag);
-        var on = new SceneEvent();
-        on.AddListener(() => { if (EngineObject.IsAlive(decorations)) decorations.SetActive(true); });
-        on.AddPersistentListener(eventMusic, eventMusic.ApplyAudioSettings);
-        tag.m_ActivationEvents.Add(on);
-        var off = new SceneEvent();
-        off.AddListener(() => { if (EngineObject.IsAlive(decorations)) decorations.SetActive(false); });
-        off.AddPersistentListener(themeMusic, themeMusic.ApplyAudioSettings);
-        tag.m_DeactivationEvents.Add(off);
+        tag.m_ActivationEvents.Add(() =>
+        {
+            if (EngineObject.IsAlive(decorations)) decorations.SetActive(true);
+            if (EngineObject.IsAlive(eventMusic)) eventMusic.ApplyAudioSettings();
+        });
+        tag.m_DeactivationEvents.Add(() =>
+        {
+            if (EngineObject.IsAlive(decorations)) decorations.SetActive(false);
+            if (EngineObject.IsAlive(themeMusic)) themeMusic.ApplyAudioSettings();
+        });
         return tag;
     }
 
