@@ -38,6 +38,7 @@ internal static class Scenes
         new(CutsceneDemo.Register, CutsceneDemo.Key),
         new(() => QRScannerDemo.Register(), QRScannerDemo.Key),
         new(() => TeacherMenuDemo.Register(), TeacherMenuDemo.Key),
+        new(PasswordWeekDemo.Register, PasswordWeekDemo.Key),
     ];
 
     public static readonly IReadOnlyList<string> Keys = [.. s_Entries.SelectMany(e => e.Keys)];

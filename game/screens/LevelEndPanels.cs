@@ -84,6 +84,53 @@ public static class LevelEndPanels
         return ui;
     }
 
+    public const string CommunityTitleID = "UI_COMMUNITYLEVEL_TITLE";
+    public const string CommunityBodyID = "UI_COMMUNITYLEVEL_BODY";
+    public const string CommunityGoalReachedID = "UI_COMMUNITYLEVEL_GOAL_REACHED";
+    public const string CommunityContinueID = "UI_COMMUNITYLEVEL_CONTINUE";
+
+    /// <summary>
+    /// The panel at the exit of a promotional event's level: the shared goal's bar with the player's own completion
+    /// counted in, a line once the goal is reached, and Continue, which lets the exit end the level. Made inactive:
+    /// the exit's tile shows it.
+    /// </summary>
+    public static CommunityLevelVictoryUI BuildCommunityLevelVictory(Transform? parent, LevelObjects.Exit exit, Core.Character player)
+    {
+        var canvasGo = Canvas("CommunityLevelVictoryCanvas", parent, 48);
+        var dim = new GameObject("VE_CommunityLevelVictory", canvasGo.Transform);
+        dim.AddComponent<RectTransform>().Stretch();
+        dim.AddComponent<CanvasImage>().Color = WithAlpha(Palette.Night, 0.75f);
+        var box = Child(dim, "VE_CommunityPanel", Vector2.Zero, new Vector2(1100, 700));
+        box.AddComponent<CanvasImage>().Color = Palette.Ink;
+        var title = Child(box, "LA_CommunityTitle", new Vector2(0, 250), new Vector2(1000, 90));
+        Localized(AddText(title, "", 56, Palette.Cloud, TextAnchor.MiddleCenter), CommunityTitleID);
+        var body = Child(box, "LA_CommunityBody", new Vector2(0, 140), new Vector2(1000, 80));
+        Localized(AddText(body, "", 38, Palette.Cloud, TextAnchor.MiddleCenter), CommunityBodyID);
+
+        var track = Child(box, "VE_CommunityBar", new Vector2(0, 10), new Vector2(840, 64));
+        track.AddComponent<CanvasImage>().Color = Palette.Slate;
+        var fillGo = new GameObject("VE_CommunityBarFill", track.Transform);
+        var fill = Place(fillGo, Vector2.Zero, new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(840, 0));
+        fillGo.AddComponent<CanvasImage>().Color = Palette.Sun;
+        var amount = Child(box, "LA_CommunityAmount", new Vector2(0, -70), new Vector2(1000, 70));
+        var amountText = AddText(amount, "", 44, Palette.Sun, TextAnchor.MiddleCenter);
+        var bar = track.AddComponent<GenericBar>();
+        bar.m_BarForeground = fill;
+        bar.m_ProgressText = amountText;
+        var reached = Child(box, "LA_CommunityGoalReached", new Vector2(0, -140), new Vector2(1000, 60));
+        Localized(AddText(reached, "", 36, Palette.Sky, TextAnchor.MiddleCenter), CommunityGoalReachedID);
+
+        var next = LabeledButton(box, "BU_Continue", new Vector2(0, -260), CommunityContinueID, Palette.Sky);
+        var ui = canvasGo.AddComponent<CommunityLevelVictoryUI>();
+        ui.m_CommunityLevelBar = bar;
+        ui.m_CommunityBarFilledVisuals = reached;
+        ui.m_LevelExit = exit;
+        ui.m_PlayerCharacter = player;
+        next.OnClick.AddListener(ui.OnButtonContinue);
+        reached.SetActive(false);
+        return ui;
+    }
+
     private static GameObject Canvas(string name, Transform? parent, int order)
     {
         var canvasGo = new GameObject(name, parent);

@@ -18,6 +18,7 @@ public static class SceneFlowScenes
         SceneManager.RegisterBuilder(GameSceneManager.ClassquestUISceneKey, BuildLevelUI);
         CampaignScenes.Register();
         ClassQuestScenes.Register();
+        EventLevelScenes.Register();
     }
 
     private static void BuildLevelUI(Scene scene)

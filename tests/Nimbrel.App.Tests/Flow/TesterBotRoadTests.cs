@@ -42,10 +42,13 @@ public sealed class TesterBotRoadTests() : GameRoadTest("nimbrel-testerbot-", se
     }
 
     [Fact]
-    public void Play_all_started_from_the_dialog_plays_both_campaign_levels_in_order_and_ends_on_the_main_menu()
+    public void Play_all_started_from_the_dialog_plays_every_campaign_level_in_order_and_ends_on_the_main_menu()
     {
         using var log = Log.Capture();
         var host = ToTheMainMenu();
+        // Whatever the chapter lists, in its order.
+        var chapter = Engine.Assets.Definitions.Get<ChapterDataDefinition>(SceneFlowScenes.CampaignChapter)!;
+        var expected = chapter.Levels.Select(l => l!.SaveGameVariableName).ToList();
         var answers = new Queue<string>(new[] { "", "0" });
         PopupSystem.ShowPopupEvent += data =>
         {
@@ -58,12 +61,11 @@ public sealed class TesterBotRoadTests() : GameRoadTest("nimbrel-testerbot-", se
         {
             if (LevelDirector.Instance is { HasLevelStarted: true } d && d.LevelData is { } level && !started.Contains(level.SaveGameVariableName))
                 started.Add(level.SaveGameVariableName);
-            return started.Count == 2 && Loaded(StartupScenes.MainMenuKids);
-        }, maxRealSeconds: 120), "the run stopped after " + string.Join(", ", started) + ": " + string.Join("\n", Errors(log)));
-        Assert.Equal(new[] { "c1_l1", "c1_l2" }, started);
+            return started.Count == expected.Count && Loaded(StartupScenes.MainMenuKids);
+        }, maxRealSeconds: 60 + 60 * expected.Count), "the run stopped after " + string.Join(", ", started) + ": " + string.Join("\n", Errors(log)));
+        Assert.Equal(expected, started);
         Assert.Equal(LevelTesterManager.Test.NONE, LevelTesterManager.s_TestToRun); // the main menu ends the test
         Assert.Equal(1, Time.TimeScale);
-        var chapter = Engine.Assets.Definitions.Get<ChapterDataDefinition>(SceneFlowScenes.CampaignChapter)!;
         Assert.All(chapter.Levels, l => Assert.True(l!.HasLevelBeenCompleted(), l.SaveGameVariableName + " was not completed"));
         Assert.DoesNotContain(Errors(log), e => e.StartsWith("Timeout", StringComparison.Ordinal));
     }
