@@ -186,13 +186,13 @@ public sealed class CodeRedemptionClientTests : IClassFixture<ServerFixture>, ID
         Assert.Equal(new[] { "EVENT_PWWEEK_LOGIN_TITLE", "EVENT_PWWEEK_LOGIN_TITLE" }, Popups.Select(p => p.Title));
         var keys = new List<(int First, int Second, int Money)>();
         int overlaps = 0;
-        for (int frame = 0; frame < 3000 && KeyValues.GetInt("Event_Login_Reward_12") == 0; frame++)
+        m_Client.Host.StepUntil(() =>
         {
-            m_Client.Host.Step();
             if (m_Codes.IsRedeemingCode && AccountDataUtility.IsRefreshing) overlaps++;
             var now = (KeyValues.GetInt("Event_Login_Reward_11"), KeyValues.GetInt("Event_Login_Reward_12"), Money);
             if (keys.Count == 0 || keys[^1] != now) keys.Add(now);
-        }
+            return now.Item2 == 1;
+        }, maxRealSeconds: 20);
         Assert.Equal(0, overlaps);
         // The first key comes after the first code's databits, the second after the second's.
         Assert.Equal((1, 1, 75), keys[^1]);
@@ -248,11 +248,12 @@ public sealed class CodeRedemptionClientTests : IClassFixture<ServerFixture>, ID
         PlayerSaveData.SetPlayerData(data);
         int overlaps = 0;
         new GameObject("Unlocker").AddComponent<ScheduledRewardUnlocker>();
-        for (int frame = 0; frame < 3000 && Money < 75; frame++)
+        // Frames run ahead of the replies: wait in real time, watching every frame.
+        m_Client.Host.StepUntil(() =>
         {
-            m_Client.Host.Step();
             if (m_Codes.IsRedeemingCode && AccountDataUtility.IsRefreshing) overlaps++;
-        }
+            return Money >= 75;
+        }, maxRealSeconds: 20);
         WaitUntilIdle();
         Assert.Equal((0, 75), (overlaps, Money));
     }
