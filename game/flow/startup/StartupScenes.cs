@@ -10,7 +10,7 @@ namespace Nimbrel.Flow;
 
 /// <summary>
 /// The scenes of the road from process start to the menus: the starter scene, the global scene it loads, and
-/// plain stand-ins for the account menu and the main menus until those screens exist.
+/// the plain stand-in for the account menu until that screen exists, and the main menus.
 /// </summary>
 public static class StartupScenes
 {
@@ -25,8 +25,8 @@ public static class StartupScenes
         SceneManager.RegisterBuilder(GlobalStarter, BuildStarter);
         SceneManager.RegisterBuilder(GlobalSystems, BuildGlobalSystems);
         SceneManager.RegisterBuilder(AccountMenu, s => BuildMenu(s, "UI_ACCOUNTMENU_TITLE", "UI_ACCOUNTMENU_TEXT", guestButton: true));
-        SceneManager.RegisterBuilder(MainMenuKids, s => BuildMenu(s, "UI_MAINMENU_TITLE", "UI_MAINMENU_WELCOME", guestButton: false));
-        SceneManager.RegisterBuilder(MainMenuTeacher, s => BuildMenu(s, "UI_MAINMENU_TEACHER_TITLE", "UI_MAINMENU_WELCOME", guestButton: false));
+        SceneManager.RegisterBuilder(MainMenuKids, s => MainMenuScenes.Build(s, teacher: false));
+        SceneManager.RegisterBuilder(MainMenuTeacher, s => MainMenuScenes.Build(s, teacher: true));
         SceneFlowScenes.Register();
     }
 
@@ -199,7 +199,7 @@ public static class StartupScenes
         return processor;
     }
 
-    /// <summary>A plain page under the menu's real scene name; the account menu offers a guest account.</summary>
+    /// <summary>The account menu stand-in: a plain page that offers a guest account, with the region screen.</summary>
     private static void BuildMenu(Scene scene, string titleID, string textID, bool guestButton)
     {
         var go = new GameObject(scene.Name);
@@ -209,14 +209,6 @@ public static class StartupScenes
         menu.m_TitleID = titleID;
         menu.m_TextID = textID;
         menu.m_GuestButton = guestButton;
-        if (!guestButton)
-        {
-            // The main menu's director is still a seam: its presence lets the avatar's portrait be taken.
-            go.AddComponent<Nimbrel.UI.MainMenuDirector>();
-            SceneFlowScenes.AddPlayButtons(go);
-            menu.m_AvatarCreatorPage = Nimbrel.UI.AvatarCreator.AvatarCreatorPage.Create(go.Transform);
-            menu.m_StorePage = Nimbrel.UI.StorePage.CreateLanding(go.Transform, Nimbrel.UI.StorePage.Create(go.Transform));
-        }
-        else AccountMenuDirector.AddRegionScreen(go);
+        AccountMenuDirector.AddRegionScreen(go);
     }
 }
