@@ -28,6 +28,8 @@ public class MainMenuDirector : Singleton<MainMenuDirector>
 
     protected override void OnStarted()
     {
+        // The main menu page is the one the menu opens by itself; other pages open over it.
+        if (m_MainMenuUIController is { IsActivated: false } menu) Open(menu);
         var scenes = GameSceneManager.Instance;
         if (scenes == null)
         {

@@ -33,9 +33,11 @@ public static class MainMenuScenes
         "BU_Store", "BU_Avatar", "BU_PlayEventLevel", "VE_Shields",
     };
 
-    public static MainMenuDirector Build(Scene scene, bool teacher)
+    public static MainMenuDirector Build(Scene scene, bool teacher) => Build(scene.Name, teacher);
+
+    public static MainMenuDirector Build(string name, bool teacher)
     {
-        var root = new GameObject(scene.Name);
+        var root = new GameObject(name);
         var menu = BuildPage(root.Transform, teacher);
         var director = root.AddComponent<MainMenuDirector>();
         director.m_MainMenuUIController = menu;
@@ -58,7 +60,7 @@ public static class MainMenuScenes
         buttons.m_CheatsPage = cheats;
         buttons.m_AvatarCreatorPage = Nimbrel.UI.AvatarCreator.AvatarCreatorPage.Create(root.Transform);
         buttons.m_StorePage = StorePage.CreateLanding(root.Transform, StorePage.Create(root.Transform));
-        foreach (string name in new[] { ProfilePage, MailboxPage }) buttons.m_NamedPages[name] = CreatePlaceholderPage(root.Transform, name);
+        foreach (string page in new[] { ProfilePage, MailboxPage }) buttons.m_NamedPages[page] = CreatePlaceholderPage(root.Transform, page);
         director.m_LevelSelectUIController = levelSelect;
         director.m_LevelMakerUIController = buttons.m_LevelMakerPage;
 
