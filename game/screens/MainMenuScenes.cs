@@ -73,7 +73,8 @@ public static class MainMenuScenes
         return director;
     }
 
-    private static MainMenuUIController BuildPage(Transform parent, bool teacher)
+    /// <summary>The main menu page with its badges, notifications and nudger; <paramref name="configure"/> runs before it is set up.</summary>
+    public static MainMenuUIController BuildPage(Transform parent, bool teacher, Action<MainMenuUIController>? configure = null)
     {
         var go = new GameObject("MainMenuPage", parent);
         go.SetActive(false);
@@ -106,6 +107,7 @@ public static class MainMenuScenes
         var starter = go.AddComponent<AudioLoopStarter>();
         if (Definitions.Get<AudioLoopTypeDefinition>("music_menu") is { } music)
             starter.m_AudioTracks = new[] { AudioTrackSettings.Play(AudioTrackSettings.TrackID.DEFAULT, music, AudioLoopManager.FadeInMode.DEFAULT, 1f) };
+        configure?.Invoke(page);
         go.SetActive(true);
         return page;
     }
