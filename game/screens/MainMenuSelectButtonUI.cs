@@ -42,7 +42,10 @@ public class MainMenuSelectButtonUI : Component
         return new Slide(scale.Evaluate(t), fade?.Evaluate(t) ?? 1f, o, baseX + o);
     }
 
-    protected override void OnUpdate()
+    protected override void OnUpdate() => UpdateSlide();
+
+    /// <summary>The per-frame effect: scale, dark overlay and the pull towards the centre.</summary>
+    public void UpdateSlide()
     {
         if (!m_AutoScaleOnHorizontalSlides || m_ScaleAnimationCurve == null || m_OffsetAnimationCurve == null) return;
         float x = MainMenuSelectUI.ScreenX(Transform, m_Corners);
