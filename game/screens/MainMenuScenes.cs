@@ -133,8 +133,9 @@ public static class MainMenuScenes
         var camera = cameraGo.AddComponent<Camera>();
         camera.ClearColor = Palette.Night;
         camera.FieldOfView = 30f;
-        cameraGo.Transform.Position = StagePosition + new Vector3(0f, 1.7f, 7.6f);
-        cameraGo.Transform.LookAt(StagePosition + new Vector3(-1.3f, 1.0f, 0f));
+        // The avatar stands right of the menu's left column, on the island's front edge.
+        cameraGo.Transform.Position = StagePosition + new Vector3(1.5f, 2.1f, 10f);
+        cameraGo.Transform.LookAt(StagePosition + new Vector3(1.5f, 1.2f, 0f));
         // Over a paused level the level stays in view behind the menu.
         if (GameSceneManager.Instance?.IsPausedFromGame == true) cameraGo.SetActive(false);
 
