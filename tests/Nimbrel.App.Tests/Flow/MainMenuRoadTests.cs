@@ -1,4 +1,3 @@
-using Engine.Runtime;
 using Nimbrel.Core;
 using Nimbrel.Flow;
 using Nimbrel.UI;

@@ -5,13 +5,12 @@ using Engine.UI;
 using Nimbrel.Audio;
 using Nimbrel.Flow;
 using Nimbrel.Progression;
+using Nimbrel.Tests.Flow;
 using Nimbrel.Tests.Progression;
 using Nimbrel.UI;
 using Protocol.Json;
 using Quillon.SaveGame;
-using Quillon.Utilities;
 using Quillon.WebAPI;
-using Nimbrel.Tests.Flow;
 using AnimationCurve = Engine.Mathematics.AnimationCurve;
 using Color = Engine.Mathematics.Color;
 
