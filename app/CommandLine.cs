@@ -10,6 +10,7 @@ internal sealed class CommandLine
     public int Frames { get; private set; }
     public string? Screenshot { get; private set; }
     public string? QrImage { get; private set; }
+    public string OpenAddress { get; private set; } = "";
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     public bool Control { get; private set; }
@@ -37,6 +38,9 @@ internal sealed class CommandLine
                     break;
                 case "--qr-image":
                     if (Value() is { } q) c.QrImage = q;
+                    break;
+                case "--open":
+                    if (Value() is { } url) c.OpenAddress = url;
                     break;
                 case "--screenshot":
                     if (Value() is { } f) c.Screenshot = f;

@@ -17,6 +17,8 @@ public static class Program
           --frames N         run N frames, then exit
           --screenshot FILE  after the last frame (--frames N), write the window's image to FILE (PNG)
           --qr-image FILE    a PNG that stands in for a camera, for the QR code screens
+          --open URL         the address the game was opened with: a level ("?training=c1_l2") or a community
+                             level ("?code=...") to open from the main menu
           --size WxH         the window's size in pixels (default 1280x720)
           --control          read driver commands (sync, window, shot, probe, quit) from standard input
           --help             show this text
@@ -70,6 +72,7 @@ public static class Program
             AppDomain.CurrentDomain.UnhandledException += onUnhandled;
             TaskScheduler.UnobservedTaskException += onUnobserved;
             Scenes.RegisterAll();
+            Engine.Platform.LaunchAddress.Value = options.OpenAddress;
             if (options.QrImage != null)
             {
                 var picture = File.Exists(options.QrImage) ? Engine.Platform.Png.Decode(File.ReadAllBytes(options.QrImage)) : null;

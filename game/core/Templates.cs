@@ -21,7 +21,8 @@ public static class Templates
         EnemyTemplates.Builders(),
         PlayerFigure.Builders(),
         Nimbrel.Avatar.AvatarTemplates.Builders(),
-        Quillon.DialogueGraph.DialogueModelTemplates.Builders());
+        Quillon.DialogueGraph.DialogueModelTemplates.Builders(),
+        Nimbrel.UI.MainMenuBackgroundTemplates.Builders());
 
     private static Dictionary<string, Func<GameObject>> Collect(params IEnumerable<KeyValuePair<string, Func<GameObject>>>[] kinds)
     {

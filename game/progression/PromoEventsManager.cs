@@ -116,8 +116,27 @@ public sealed class PromoEventsManager : Component
 
     public static List<string> GetEventTags() => s_State.Value.OngoingEvents.SelectMany(e => e.EventTags).ToList();
 
-    public static IEnumerable<NimbrelPromoEventCommunityLevel> GetActiveCommunityLevels() =>
+    public static IReadOnlyList<NimbrelPromoEventCommunityLevel> GetActiveCommunityLevels() =>
         s_State.Value.OngoingEvents.SelectMany(e => e.CommunityLevels).Where(b => b.IsActive).ToList();
+
+    /// <summary>One ongoing event with these bars (made active) and tags, as if the backend had sent it; for demos and tests.</summary>
+    public static void SetActiveEvents(IEnumerable<NimbrelPromoEventCommunityLevel> levels, IEnumerable<string> tags)
+    {
+        var state = s_State.Value;
+        var promo = new NimbrelPromoEvent(JsonNode.Parse("""{"id":0,"login_message_title":""}""", out _) ?? JsonNode.Missing, null, null);
+        promo.m_EventTags = tags.ToList();
+        foreach (var level in levels)
+        {
+            level.m_EventOwner = promo;
+            level.m_IsActive = true;
+            promo.m_CommunityLevels.Add(level);
+        }
+        state.OngoingEvents.Clear();
+        state.OngoingEvents.Add(promo);
+        state.EventsLoaded = true;
+        state.TagsChanged?.Invoke(GetEventTags());
+        state.Updated?.Invoke();
+    }
 
     public static void StartCommunityLevel(NimbrelPromoEventCommunityLevel? level) => s_State.Value.CurrentlyPlayingCommunityLevel = level;
 

@@ -64,28 +64,4 @@ public static class SceneFlowScenes
         var label = root.Q<Label>(name);
         if (label != null) label.Text = LocalizationManager.GetText(id);
     }
-
-    /// <summary>Adds Play and Back to the level to a main-menu stand-in.</summary>
-    public static void AddPlayButtons(GameObject menu)
-    {
-        var go = new GameObject("PlayButtons", menu.Transform);
-        var doc = go.AddComponent<UIDocument>();
-        doc.Layout = UILayouts.Get("UIPlaceholderPlay");
-        doc.SortOrder = 10;
-        var play = go.AddComponent<MainMenuPlayPlaceholder>();
-        play.m_LevelMakerPage = Nimbrel.LevelEditor.LevelMakerPage.Create(menu.Transform);
-        play.m_ShieldsPage = Nimbrel.Progression.ShieldsPage.Create(menu.Transform);
-        play.m_MissionsPage = Nimbrel.Progression.MissionsPage.Create(menu.Transform);
-        play.m_MenuPages = Nimbrel.UI.MenuPages.Create(menu.Transform);
-        var levelSelect = LevelSelectPages.CreateLevelSelect(menu.Transform);
-        play.m_LevelSelectPage = levelSelect;
-        // Only a teacher's menu holds the teacher's page (the menu is built after the login that tells).
-        if (NimbrelPlayerSaveData.IsTeacher()) play.m_TeacherLevelSelectPage = LevelSelectPages.CreateTeacherLevelSelect(menu.Transform);
-        // The developer's test starts from the cheat page (cheats on); this bot then opens its level there.
-        var cheats = LevelSelectPages.CreateCheats(menu.Transform, levelSelect);
-        play.m_CheatsPage = cheats;
-        var bot = go.AddComponent<Nimbrel.LevelEditor.UIControllerTesterbot>();
-        bot.m_SubTestType = Nimbrel.LevelEditor.TesterBotBase.SubTest.mainMenu;
-        bot.m_Actions.Add(Step("Open the level under test", cheats, () => LevelSelectPages.OpenLevelUnderTest(cheats, levelSelect)));
-    }
 }

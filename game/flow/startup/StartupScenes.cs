@@ -10,7 +10,7 @@ namespace Nimbrel.Flow;
 
 /// <summary>
 /// The scenes of the road from process start to the menus: the starter scene, the global scene it loads, and
-/// plain stand-ins for the account menu and the main menus until those screens exist.
+/// the plain stand-in for the account menu until that screen exists, and the main menus.
 /// </summary>
 public static class StartupScenes
 {
@@ -25,8 +25,8 @@ public static class StartupScenes
         SceneManager.RegisterBuilder(GlobalStarter, BuildStarter);
         SceneManager.RegisterBuilder(GlobalSystems, BuildGlobalSystems);
         SceneManager.RegisterBuilder(AccountMenu, s => BuildMenu(s, "UI_ACCOUNTMENU_TITLE", "UI_ACCOUNTMENU_TEXT", guestButton: true));
-        SceneManager.RegisterBuilder(MainMenuKids, s => BuildMenu(s, "UI_MAINMENU_TITLE", "UI_MAINMENU_WELCOME", guestButton: false));
-        SceneManager.RegisterBuilder(MainMenuTeacher, s => BuildMenu(s, "UI_MAINMENU_TEACHER_TITLE", "UI_MAINMENU_WELCOME", guestButton: false));
+        SceneManager.RegisterBuilder(MainMenuKids, s => MainMenuScenes.Build(s, teacher: false));
+        SceneManager.RegisterBuilder(MainMenuTeacher, s => MainMenuScenes.Build(s, teacher: true));
         SceneFlowScenes.Register();
     }
 
@@ -199,41 +199,7 @@ public static class StartupScenes
         return processor;
     }
 
-    /// <summary>
-    /// What the main menus will trigger themselves: the scheduled codes, the account nudge (only once the first two
-    /// levels are won, so a child first plays) and the running events' decorations and music on the menu.
-    /// </summary>
-    private static void AddMainMenuAccountSeams(GameObject menuObject, PlaceholderMenu menu)
-    {
-        menuObject.AddComponent<ScheduledRewardUnlocker>();
-        var nudge = menuObject.AddComponent<AccountNudgeController>();
-        nudge.m_RequiredChallengeBeforeNudge = ChallengeListTypeDefinition.All.GetChallenge(NudgeAfterShield);
-        nudge.m_ClaimAccountNudge.m_Mission = Engine.Assets.Definitions.Get<MissionTypeDefinition>(ClaimAccountMission);
-        nudge.m_VerifyEmailNudge.m_Mission = Engine.Assets.Definitions.Get<MissionTypeDefinition>(MissionsPage.VerifyEmailMissionName);
-        menu.m_Nudge = nudge;
-        var decorations = new GameObject("PWWEEK decorations", menuObject.Transform);
-        // Inactive while wired: the tags are read the moment it is made.
-        decorations.SetActive(false);
-        var tags = decorations.AddComponent<PromoEventTagObject>();
-        tags.m_ActivationTags.Add(PasswordWeekTag);
-        tags.m_ActivationEvents.Add(() => menu.ShowEventBanner("EVENT_PWWEEK_NAME"));
-        tags.m_ActivationEvents.Add(() => PlayMusic(EventMusic));
-        tags.m_DeactivationEvents.Add(() => menu.ShowEventBanner(null));
-        decorations.SetActive(true);
-    }
-
-    public const string NudgeAfterShield = "shield_c1_l2_victory";
-    public const string ClaimAccountMission = "mission_claim_account";
-    public const string PasswordWeekTag = "PWWEEK";
-    public const string EventMusic = "music_event";
-
-    private static void PlayMusic(string key)
-    {
-        if (Engine.Assets.Definitions.Get<AudioLoopTypeDefinition>(key) is { } loop)
-            AudioLoopManager.Instance?.ChangeAudioLoops(new[] { AudioTrackSettings.Play(AudioTrackSettings.TrackID.DEFAULT, loop, AudioLoopManager.FadeInMode.CROSSFADE, 1f) });
-    }
-
-    /// <summary>A plain page under the menu's real scene name; the account menu offers a guest account.</summary>
+    /// <summary>The account menu stand-in: a plain page that offers a guest account, with the region screen.</summary>
     private static void BuildMenu(Scene scene, string titleID, string textID, bool guestButton)
     {
         var go = new GameObject(scene.Name);
@@ -243,15 +209,6 @@ public static class StartupScenes
         menu.m_TitleID = titleID;
         menu.m_TextID = textID;
         menu.m_GuestButton = guestButton;
-        if (!guestButton)
-        {
-            // The main menu's director is still a seam: its presence lets the avatar's portrait be taken.
-            go.AddComponent<Nimbrel.UI.MainMenuDirector>();
-            SceneFlowScenes.AddPlayButtons(go);
-            menu.m_AvatarCreatorPage = Nimbrel.UI.AvatarCreator.AvatarCreatorPage.Create(go.Transform);
-            menu.m_StorePage = Nimbrel.UI.StorePage.CreateLanding(go.Transform, Nimbrel.UI.StorePage.Create(go.Transform));
-            AddMainMenuAccountSeams(go, menu);
-        }
-        else AccountMenuDirector.AddRegionScreen(go);
+        AccountMenuDirector.AddRegionScreen(go);
     }
 }

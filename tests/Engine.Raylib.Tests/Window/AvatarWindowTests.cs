@@ -71,6 +71,24 @@ public class AvatarWindowTests(WindowHarness window)
         app.Frames(30);
     }
 
+    private static void CheatsOn(WindowSession app)
+    {
+        Assert.Null(app.Probe("BU_Store"));
+        app.ClickOn("BU_RedeemCode");
+        app.WaitUntil(() => app.Probe("TF_Code") is { Height: > 0 }, "the redeem page did not open");
+        app.Frames(30);
+        app.ClickOn("TF_Code");
+        app.Frames(4);
+        app.Type("quarzelbimfotrun");
+        app.Frames(4);
+        app.ClickOn("BU_Submit");
+        app.Frames(30);
+        app.PressOkOnPopups();
+        app.ClickOn("UIRedeemCode>BU_Close");
+        app.WaitUntil(() => app.Probe("TF_Code") is not { Height: > 0 } && app.Probe("BU_Store") is { Height: > 0 }, "the store button did not come with cheats");
+        app.Frames(30);
+    }
+
     private static int Changed(Image a, Image b, (float X, float Y, float Width, float Height) area, float scale)
     {
         int changed = 0;
@@ -142,6 +160,8 @@ public class AvatarWindowTests(WindowHarness window)
     {
         using var app = window.Start("SCN_GlobalScene");
         ToMainMenuAsGuest(app);
+        // The store button comes with the first won level; the hidden cheat code brings it at once.
+        CheatsOn(app);
         app.ClickOn("BU_Store");
         app.Frames(40);
         Save(app.Shot(), "avatar_store_landing.png");

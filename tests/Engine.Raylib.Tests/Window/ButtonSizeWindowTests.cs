@@ -69,7 +69,7 @@ public sealed class ButtonSizeWindowTests(WindowHarness window)
         AssertEncloses(app, "BU_Guest", "LA_Guest", "account menu");
         app.ClickOn("BU_Guest");
         Until(app, () => app.Probe("BU_Play") != null && app.Probe("BU_Guest") == null, "the main menu did not come");
-        AssertEncloses(app, "BU_Play", "LA_Play", "main menu");
+        AssertEncloses(app, "BU_Story", "LA_Story", "main menu");
         AssertEncloses(app, "BU_LevelMaker", "LA_LevelMaker", "main menu");
     }
 }

@@ -56,11 +56,11 @@ public sealed class LevelSelectWindowTests(WindowHarness window) : IDisposable
 
     private static void OpenLevelSelect(WindowSession app)
     {
-        WaitFor(app, () => Shown(app, "BU_LevelSelect") && app.Text("LA_LevelSelect") == "Levels",
+        WaitFor(app, () => Shown(app, "BU_Story") && app.Text("LA_Story") == "Levels",
             "the main menu's level select button was not shown");
         app.Frames(60); // the menu's fade-in ends
         Save(app.Shot(), $"levelselect-menu-{app.Window.Height}.png");
-        app.ClickOn("BU_LevelSelect");
+        app.ClickOn("BU_Story");
         WaitFor(app, () => Shown(app, "UILevelSelectCard-SCN_C1L2") && app.Text("LA_HeaderTitle") == "Kies een level", "the level select was not shown");
         app.Frames(30);
     }

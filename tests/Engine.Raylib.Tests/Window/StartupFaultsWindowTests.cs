@@ -98,7 +98,7 @@ public sealed class StartupFaultsWindowTests(WindowHarness window)
                 Fault.PortTaken => new[] { "LA_Ok" },
                 Fault.UnusableConnectReply => new[] { "LA_Retry" },
                 Fault.DatabaseNotADatabase => new[] { "Lokale accounts opnieuw begonnen" },
-                _ => new[] { "LA_Guest", "LA_Play" },
+                _ => new[] { "LA_Guest", "LA_PlayLabel" },
             };
             Until(app, () => app.Labels().Any(l => expected.Any(e => l.Name == e || l.Text.StartsWith(e, StringComparison.Ordinal))), $"{fault}: the window did not show {expected[0]}");
             app.Frames(30);
@@ -110,7 +110,7 @@ public sealed class StartupFaultsWindowTests(WindowHarness window)
             if (fault == Fault.MissingFonts)
             {
                 // Text is drawn: the guest or play button's label has dark ink on the sky button.
-                string name = labels.Any(l => l.Name == "LA_Guest") ? "LA_Guest" : "LA_Play";
+                string name = labels.Any(l => l.Name == "LA_Guest") ? "LA_Guest" : "LA_PlayLabel";
                 var r = app.Probe(name)!.Value;
                 var image = app.Shot();
                 int ink = 0;

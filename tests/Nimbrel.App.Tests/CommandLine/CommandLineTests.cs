@@ -6,6 +6,8 @@ public class CommandLineTests
     [InlineData("--headless --frames 120", null)]
     [InlineData("--frames 10 --screenshot out.png", null)]
     [InlineData("--scene demo", null)]
+    [InlineData("--open https://nimbrel.test/?training=c1_l2", null)]
+    [InlineData("--open", "Option --open needs a value.")]
     [InlineData("--bogus", "Unknown option '--bogus'.")]
     [InlineData("--frames", "Option --frames needs a value.")]
     [InlineData("--frames -3", "--frames needs a positive whole number, not '-3'.")]
@@ -17,6 +19,13 @@ public class CommandLineTests
     {
         var parsed = CommandLine.Parse(args.Split(' ', StringSplitOptions.RemoveEmptyEntries));
         Assert.Equal(error, parsed.Error);
+    }
+
+    [Fact]
+    public void The_open_option_hands_its_address_over_as_given_and_is_empty_without_it()
+    {
+        Assert.Equal("https://nimbrel.test/?training=C1_L2&code=", CommandLine.Parse(new[] { "--open", "https://nimbrel.test/?training=C1_L2&code=" }).OpenAddress);
+        Assert.Equal("", CommandLine.Parse(Array.Empty<string>()).OpenAddress);
     }
 
     [Fact]

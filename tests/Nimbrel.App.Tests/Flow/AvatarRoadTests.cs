@@ -72,9 +72,9 @@ public sealed class AvatarRoadTests : GameRoadTest
         Assert.True(host.StepUntil(() => Loaded(StartupScenes.MainMenuKids), maxRealSeconds: 30), "the main menu was not reached");
         string user = PlayerSaveData.Username;
         AvatarManager.Instance!.PlayerInventory!.AddItem("MONEY_DEBIT", 100);
-        var menu = Find<PlaceholderMenu>();
+        var menu = Find<Nimbrel.UI.MainMenuButtons>();
         var landing = Assert.IsType<Nimbrel.UI.StoreLandingUIController>(menu.m_StorePage);
-        menu.OpenPage(landing);
+        menu.OpenAlone(landing);
         var store = Assert.IsType<Nimbrel.UI.StoreUIController>(landing.m_StorePage);
         store.Show(true);
         host.Step(2);

@@ -37,9 +37,8 @@ public sealed class ClassQuestRoadTests() : GameRoadTest("nimbrel-classquest-", 
         Assert.True(host.StepUntil(() => Loaded(StartupScenes.MainMenuTeacher), maxRealSeconds: 30), "the teacher's menu was not reached");
         host.Step(2);
         PressOkOnPopups(host);
-        var menu = Find<MainMenuPlayPlaceholder>().GetComponent<UIDocument>()!.RootVisualElement!;
-        Click(host, menu.Q<Button>("BU_TeacherLevelSelect")!);
-        return Find<MainMenuPlayPlaceholder>().m_TeacherLevelSelectPage!;
+        Click(host, Find<MainMenuButtons>().m_MainMenu!.PageRoot!.Q<Button>("BU_TeacherLevelSelect")!);
+        return Find<MainMenuButtons>().m_TeacherLevelSelectPage!;
     }
 
     private static void Started(HeadlessHost host, CapturingLogSink log) =>

@@ -64,7 +64,7 @@ public abstract class GameRoadTest : IDisposable
     {
         Assert.True(host.StepUntil(() => Loaded(StartupScenes.MainMenuKids), maxRealSeconds: 30), "the main menu was not reached");
         host.Step(2);
-        Find<MainMenuPlayPlaceholder>().Play();
+        Find<Nimbrel.UI.MainMenuUIController>().OnButtonQuickPlay();
         Assert.True(host.StepUntil(() => LevelDirector.Instance is { HasLevelStarted: true } d && d.LevelData?.SaveGameVariableName == level, maxRealSeconds: 30), level + " did not start");
     }
 

@@ -16,10 +16,10 @@ public sealed class LevelMakerPageRoadTests() : GameRoadTest("nimbrel-levelmaker
         Find<PlaceholderMenu>().CreateGuestAccount();
         Assert.True(host.StepUntil(() => Loaded(StartupScenes.MainMenuKids), maxRealSeconds: 30), "the main menu was not reached");
         host.Step(2);
-        var page = Find<MainMenuPlayPlaceholder>().m_LevelMakerPage as LevelMakerUIController;
+        var page = Find<Nimbrel.UI.MainMenuButtons>().m_LevelMakerPage as LevelMakerUIController;
         Assert.NotNull(page);
         Assert.False(page!.IsActivated);
-        Find<MainMenuPlayPlaceholder>().OpenLevelMaker();
+        Find<Nimbrel.UI.MainMenuButtons>().OpenLevelMaker();
         Assert.True(page.IsActivated);
         Assert.True(host.StepUntil(() => page.PageRoot!.Q<Engine.UI.Label>("LA_AmountMyLevels")!.Text.Contains(" / ", StringComparison.Ordinal), maxRealSeconds: 30), "the quota was not shown");
         Assert.StartsWith("0 / ", page.PageRoot!.Q<Engine.UI.Label>("LA_AmountMyLevels")!.Text, StringComparison.Ordinal);
@@ -38,7 +38,7 @@ public sealed class LevelMakerPageRoadTests() : GameRoadTest("nimbrel-levelmaker
         GameObject.Find("Level End")!.GetComponentInChildren<CustomLevelVictoryUI>()!.ButtonReturnToMenu();
         Assert.True(host.StepUntil(() => Loaded(StartupScenes.MainMenuKids) && !Loaded(GameSceneManager.CustomLevelSceneKey), maxRealSeconds: 30), "the main menu did not come back");
         host.Step(3);
-        var again = Find<MainMenuPlayPlaceholder>().m_LevelMakerPage as LevelMakerUIController;
+        var again = Find<Nimbrel.UI.MainMenuButtons>().m_LevelMakerPage as LevelMakerUIController;
         Assert.True(again!.IsActivated, "the level maker page was not opened on the way back");
     }
 }

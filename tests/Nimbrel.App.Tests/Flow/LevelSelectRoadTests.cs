@@ -20,7 +20,7 @@ public sealed class LevelSelectRoadTests() : GameRoadTest("nimbrel-levelselect-"
         host.Step();
     }
 
-    private static VisualElement MenuButton(string name) => Find<MainMenuPlayPlaceholder>().GetComponent<UIDocument>()!.RootVisualElement!.Q<Button>(name)!;
+    private static VisualElement MenuButton(string name) => Find<MainMenuButtons>().m_MainMenu!.PageRoot!.Q<Button>(name)!;
 
     private static List<VisualElement> Cards(LevelSelectUIController page) =>
         page.m_UILevelScrollView!.ScrollView!.Children().Skip(1).SkipLast(1).ToList();
@@ -34,8 +34,8 @@ public sealed class LevelSelectRoadTests() : GameRoadTest("nimbrel-levelselect-"
         Assert.True(host.StepUntil(() => Loaded(StartupScenes.MainMenuKids), maxRealSeconds: 30), "the main menu was not reached");
         host.Step(2);
         Assert.Equal(DisplayStyle.None, MenuButton("BU_TeacherLevelSelect").Style.Display);
-        Click(host, MenuButton("BU_LevelSelect"));
-        var page = Find<MainMenuPlayPlaceholder>().m_LevelSelectPage!;
+        Click(host, MenuButton("BU_Story"));
+        var page = Find<MainMenuButtons>().m_LevelSelectPage!;
         Assert.True(page.IsActivated);
         var cards = Cards(page);
         Assert.Equal(new[] { "Eerste stapjes", "Het sterke wachtwoord" }, cards.Select(c => c.Q<Label>("L_Header")!.Text));
@@ -56,7 +56,7 @@ public sealed class LevelSelectRoadTests() : GameRoadTest("nimbrel-levelselect-"
         Find<PlaceholderMenu>().CreateGuestAccount();
         Assert.True(host.StepUntil(() => Loaded(StartupScenes.MainMenuKids), maxRealSeconds: 30), "the main menu was not reached");
         host.Step(2);
-        var play = Find<MainMenuPlayPlaceholder>();
+        var play = Find<MainMenuButtons>();
         Assert.Equal(DisplayStyle.None, MenuButton("BU_Cheats").Style.Display);
         OptionsSaveData.ToggleCheats(true);
         Click(host, MenuButton("BU_Cheats"));
@@ -90,7 +90,7 @@ public sealed class LevelSelectRoadTests() : GameRoadTest("nimbrel-levelselect-"
         Assert.True(host.StepUntil(() => Loaded(StartupScenes.MainMenuTeacher), maxRealSeconds: 30), "the teacher's menu was not reached");
         host.Step(2);
         Click(host, MenuButton("BU_TeacherLevelSelect"));
-        var page = Find<MainMenuPlayPlaceholder>().m_TeacherLevelSelectPage!;
+        var page = Find<MainMenuButtons>().m_TeacherLevelSelectPage!;
         var root = page.PageRoot!;
         Assert.True(host.StepUntil(() => page.PlayerPortraits.Count == 1 && !page.IsLoadingPortraits, maxRealSeconds: 30), "the portrait never came");
         Assert.Equal("K7D-EMO-123", root.Q<Label>("LA_ClassCode")!.Text);

@@ -46,7 +46,7 @@ public sealed class LoadingScreenRoadTests() : GameRoadTest("nimbrel-loading-")
         Find<PlaceholderMenu>().CreateGuestAccount();
         Assert.True(host.StepUntil(() => Loaded(StartupScenes.MainMenuKids), maxRealSeconds: 30), "the main menu was not reached");
         host.Step(2);
-        Find<MainMenuPlayPlaceholder>().Play();
+        Find<Nimbrel.UI.MainMenuUIController>().OnButtonQuickPlay();
         AssertOneScreenUntilTheLevelWasDrawn(Frames(host, StartupScenes.MainMenuKids, "SCN_C1L1", out float fill), fill, "c1_l1");
 
         Assert.True(host.StepUntil(() => LevelDirector.Instance is { HasLevelStarted: true }, 300), "c1_l1 did not start");

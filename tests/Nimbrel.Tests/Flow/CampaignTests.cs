@@ -73,8 +73,8 @@ public class CampaignTests
         var scenes = new GameObject("Global").AddComponent<GameSceneManager>();
         scenes.LoadMainMenuScene(false, null);
         host.Step(5);
-        var play = SceneManager.Current.AllObjects(true).Select(o => o.GetComponent<MainMenuPlayPlaceholder>()).First(p => p != null)!;
-        play.Play();
+        var play = SceneManager.Current.AllObjects(true).Select(o => o.GetComponent<Nimbrel.UI.MainMenuUIController>()).First(p => p != null)!;
+        play.OnButtonQuickPlay();
         Assert.True(host.StepUntil(() => Player.Instance != null && LevelDirector.Instance?.HasLevelStarted == true, 300), "c1_l1 did not start");
         Assert.Equal("c1_l1", scenes.CurrentLevel!.SaveGameVariableName);
         Assert.False(SceneLoader.IsSceneLoaded(StartupScenes.MainMenuKids));

@@ -4,7 +4,6 @@ using Engine.Runtime;
 using Nimbrel.Core;
 using Nimbrel.Flow;
 using Nimbrel.LevelEditor;
-using Nimbrel.LevelObjects;
 using Nimbrel.Progression;
 using Nimbrel.Tests.Progression;
 using Nimbrel.UI;

@@ -163,13 +163,12 @@ public class MissionScreenTests
     }
 
     [Fact]
-    public void The_placeholder_main_menu_opens_the_missions_page_of_the_content()
+    public void The_main_menu_opens_the_missions_page_of_the_content()
     {
         using var rig = new MissionRig();
-        var menu = new GameObject("Menu");
-        Nimbrel.Flow.SceneFlowScenes.AddPlayButtons(menu);
+        var menu = Nimbrel.UI.MainMenuScenes.Build("Menu", teacher: false).GameObject;
         rig.Host.Step(2);
-        var play = menu.GetComponentInChildren<Nimbrel.Flow.MainMenuPlayPlaceholder>()!;
+        var play = menu.GetComponent<Nimbrel.UI.MainMenuButtons>()!;
         MissionListDefinition.All.Initialize();
         play.OpenPage(play.m_MissionsPage);
         rig.Host.Step(2);
