@@ -53,11 +53,11 @@ public class CampaignTests
     }
 
     [Fact]
-    public void The_campaign_chapter_lists_both_levels_in_order_and_the_all_chapter_every_level()
+    public void The_campaign_chapter_lists_chapter_ones_levels_in_order_and_the_all_chapter_every_level()
     {
         var host = new HeadlessHost();
         var campaign = Definitions.Get<ChapterDataDefinition>("chapter_campaign")!;
-        Assert.Equal(new[] { "c1_l1", "c1_l2" }, campaign.Levels.Select(l => l!.SaveGameVariableName));
+        Assert.Equal(new[] { "c1_l1", "c1_l2", "c1_l3", "c1_l4", "c1_l5" }, campaign.Levels.Select(l => l!.SaveGameVariableName).Take(5));
         Assert.True(campaign.m_LoadLevelsSequentially);
         var all = Definitions.Get<ChapterDataDefinition>("chapter_all")!;
         Assert.All(CampaignScenes.Levels, l => Assert.NotNull(all.GetLevel(l.LevelID)));
