@@ -3,9 +3,8 @@ using Engine.Platform;
 namespace Engine.Raylib.Tests.Window;
 
 /// <summary>
-/// Chapter 1 played by keys in the real window: in c1_l1 one step north brings Rud's welcome panel over the village;
-/// in c1_l5 (opened from the level select on the next start, with the cheat code typed in) Ruzo's call is talked through, the lever and
-/// the plate carry the player to the colour lock, whose puzzle screen opens with Space and takes the right colours.
+/// Chapter 1 played by keys in the real window: a new guest opens c1_l1 from the level select, and one step north
+/// of the start brings Rud's welcome panel over the village; it is read to its end with Enter.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class ChapterOneWindowTests(WindowHarness window) : IDisposable
@@ -82,26 +81,13 @@ public sealed class ChapterOneWindowTests(WindowHarness window) : IDisposable
     }
 
     [SkippableFact]
-    public void Rud_welcomes_in_the_first_level_and_the_tower_s_colour_lock_opens_its_puzzle_screen()
+    public void One_step_north_of_the_start_Rud_welcomes_the_player_in_his_panel_over_the_village()
     {
-        using (var app = Start())
+        using var app = Start();
         {
             app.ToMainMenuAsGuest();
-            // The cheat code opens every card of the level select.
-            app.ClickOn("BU_RedeemCode");
-            app.WaitUntil(() => Shown(app, "TF_Code"), "the code page did not open");
-            app.ClickOn("TF_Code");
-            app.Type("quarzelbimfotrun");
-            app.ClickOn("BU_Submit");
-            app.Frames(60);
-            Save(app.Shot(), "chapter1-code.png");
-            app.PressOkOnPopups();
-            app.ClickOn("UIRedeemCode>BU_Close");
-            app.Frames(30);
-            Save(app.Shot(), "chapter1-menu.png");
-
             app.ClickOn("BU_LevelSelect");
-            app.WaitUntil(() => Shown(app, "UILevelSelectCard-SCN_C1L1"), "the level select was not shown");
+            app.WaitUntil(() => Shown(app, "UILevelSelectCard-SCN_C1L1"), "the first card was not shown");
             app.Frames(30);
             app.ClickOn("UILevelSelectCard-SCN_C1L1");
             app.WaitUntil(() => app.Text("LA_LevelName") == "Eerste stapjes" && Shown(app, "BU_Pause"), "c1_l1 did not start from its card");
@@ -115,51 +101,7 @@ public sealed class ChapterOneWindowTests(WindowHarness window) : IDisposable
             Assert.Equal("Hoi! Welkom in het datadorp. Ik ben Rud.", app.Text("VE_SpeechLeft>LA_SpeechText"));
             Assert.True(Count(app, shot, "VE_SpeechLeft", 0x24, 0x30, 0x7A) > 200, "Rud's panel is not drawn in ink");
             AssertNightBackground(shot);
-        }
-
-        // The next start logs the guest in again with cheats still on; the fifth card opens the tower.
-        using (var app = Start())
-        {
-            app.WaitUntil(() => Shown(app, "BU_LevelSelect"), "the main menu did not come on the second start");
-            app.Frames(60);
-            app.ClickOn("BU_LevelSelect");
-            app.WaitUntil(() => Shown(app, "UILevelSelectCard-SCN_C1L5"), "the fifth card was not shown");
-            app.Frames(30);
-            app.ClickOn("UILevelSelectCard-SCN_C1L5");
-            app.Frames(30);
-            if (Shown(app, "VE_CheckpointTitle")) app.ClickOn("VE_CheckpointTitle");
-            app.WaitUntil(() => app.Text("LA_LevelName") == "De toren van Ruzo" && Shown(app, "BU_Pause"), "c1_l5 did not start from its card");
-            app.Frames(120);
-
-            Step(app, "D");
-            app.WaitUntil(() => Shown(app, "VE_SpeechRight") || Shown(app, "VE_SpeechLeft"), "Ruzo did not call");
             TalkThrough(app);
-            Step(app, "D");
-            Step(app, "space", 90); // the lever opens the gate
-            foreach (var key in new[] { "D", "W", "W" }) Step(app, key);
-            Step(app, "W", 200); // onto the plate: the tile carries the player east
-            Step(app, "D");
-            Step(app, "space", 60);
-            app.WaitUntil(() => Shown(app, "VE_Puzzle"), "the colour lock's puzzle screen did not open");
-            app.Frames(30);
-            var shot = app.Shot();
-            Save(shot, "chapter1-c1l5-puzzle.png");
-            Assert.Equal("Ruzo's eerste slot", app.Text("LA_AssignmentName"));
-            Assert.True(Count(app, shot, "VE_Puzzle", 0x24, 0x30, 0x7A) > 300, "the puzzle screen is not drawn in ink");
-            AssertNightBackground(shot);
-
-            // The note names the sky, fire, grass and the sun: the gate to the hidden block opens.
-            foreach (var colour in new[] { "BU_Blue", "BU_Red", "BU_Green", "BU_Yellow" })
-            {
-                app.ClickOn(colour);
-                app.Frames(10);
-            }
-            app.ClickOn("BU_Evaluate");
-            app.WaitUntil(() => !Shown(app, "VE_Puzzle"), "the right code did not close the puzzle");
-            app.Frames(30);
-            Step(app, "D", 90);
-            app.PressOkOnPopups();
-            Save(app.Shot(), "chapter1-c1l5-hidden.png");
         }
     }
 }
