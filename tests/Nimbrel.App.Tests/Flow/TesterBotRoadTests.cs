@@ -78,7 +78,7 @@ public sealed class TesterBotRoadTests() : GameRoadTest("nimbrel-testerbot-", se
     }
 
     [Fact]
-    public void Play_all_started_from_the_dialog_plays_both_campaign_levels_in_order_and_ends_on_the_main_menu()
+    public void Play_all_started_from_the_dialog_plays_chapter_ones_levels_in_order_and_ends_on_the_main_menu()
     {
         using var log = Log.Capture();
         var host = ToTheMainMenu();
@@ -94,9 +94,9 @@ public sealed class TesterBotRoadTests() : GameRoadTest("nimbrel-testerbot-", se
         {
             if (LevelDirector.Instance is { HasLevelStarted: true } d && d.LevelData is { } level && !started.Contains(level.SaveGameVariableName))
                 started.Add(level.SaveGameVariableName);
-            return started.Count == 2 && Loaded(StartupScenes.MainMenuKids);
+            return started.Count == 5 && Loaded(StartupScenes.MainMenuKids);
         }, maxRealSeconds: 120), "the run stopped after " + string.Join(", ", started) + ": " + string.Join("\n", Errors(log)));
-        Assert.Equal(new[] { "c1_l1", "c1_l2" }, started);
+        Assert.Equal(new[] { "c1_l1", "c1_l2", "c1_l3", "c1_l4", "c1_l5" }, started);
         Assert.Equal(LevelTesterManager.Test.NONE, LevelTesterManager.s_TestToRun); // the main menu ends the test
         Assert.Equal(1, Time.TimeScale);
         var chapter = Engine.Assets.Definitions.Get<ChapterDataDefinition>(SceneFlowScenes.CampaignChapter)!;
