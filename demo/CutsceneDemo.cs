@@ -29,12 +29,12 @@ public static class CutsceneDemo
 {
     public const string Key = "cutscene-demo";
 
-    public const string Timeline = "definitions/timelines/tl_c1_l3_update";
-    public const string UpdateDialogue = "definitions/dialogue/dlg_c1_l3_update";
+    public const string Timeline = CampaignStory.UpdateTimeline;
+    public const string UpdateDialogue = CampaignStory.UpdateDialogue;
     public const string WelcomeDialogue = "definitions/dialogue/dlg_c1_l1_welcome";
-    public const string BannerText = "LEVEL_C1L3_UPDATE_BANNER";
+    public const string BannerText = CampaignStory.UpdateBannerText;
     public const string UpdateView = "Update View";
-    public const string TeleportReference = "teleport_node";
+    public const string TeleportReference = CampaignStory.UpdateTeleportReference;
 
     public const int StartTile = 0, CutsceneTile = 2, TeleportTile = 6, ExitTile = 7, RudTile = 8;
     public static readonly int[] InfectedTiles = { 3, 4, 5 };
@@ -150,49 +150,13 @@ public static class CutsceneDemo
         trigger.m_DisableAfterTrigger = true;
     }
 
-    /// <summary>The cut-scene's director with its bindings: the blocker, the music and chime, the banner, Raziz, the player and the tiles.</summary>
+    /// <summary>The cut-scene the level plays, with a marker on each infected tile.</summary>
     private static PlayableDirector AddCutscene(GameObject level, IReadOnlyList<Node> nodes, Player player)
     {
-        var director = new GameObject("tl_c1_l3_update", level.Transform).AddComponent<PlayableDirector>();
-        director.Asset = Definitions.Get<TimelineDefinition>(Timeline)?.Asset;
-        director.SetGenericBinding("music", AudioClips.Load("audio/music/music_tension"));
-        director.SetGenericBinding("chime", AudioClips.Load("audio/sfx/trigger_chime"));
-        director.SetGenericBinding("banner", Banner());
-        var raziz = new GameObject("Raziz Update", level.Transform).AddComponent<DialogueTreeController>();
-        raziz.m_TreeKey = UpdateDialogue;
-        director.SetGenericBinding("raziz", raziz);
-        director.SetGenericBinding("player", player);
-        director.SetReferenceValue(TeleportReference, nodes[TeleportTile]);
+        var director = CampaignStory.UpdateCutscene(level, nodes[TeleportTile], InfectedTiles.Select(i => nodes[i]).ToList(), player);
         for (int i = 0; i < InfectedTiles.Length; i++)
-        {
-            director.SetGenericBinding("infected_" + (i + 1), nodes[InfectedTiles[i]].NodeVisuals?.NodeMeshRenderer);
             // Where a window check finds the tile on screen: a corner, clear of the links drawn across its middle.
             new GameObject(InfectedTileName(i), nodes[InfectedTiles[i]].Transform).Transform.LocalPosition = new Vector3(1.1f, 0, -1.1f);
-        }
         return director;
-    }
-
-    /// <summary>The update banner at the top of the screen, hidden until the cut-scene shows it.</summary>
-    private static CanvasGroup Banner()
-    {
-        var canvasGo = new GameObject("UpdateCanvas");
-        canvasGo.AddComponent<Canvas>().SortingOrder = 40;
-        canvasGo.AddComponent<CanvasScaler>();
-        var go = CanvasBuilder.PlaceNamed(new GameObject("VE_UpdateBanner", canvasGo.Transform), new Vector2(0.5f, 1f), new Vector2(-360, -150), new Vector2(720, 110));
-        var back = go.AddComponent<CanvasImage>();
-        back.Color = Palette.Ink;
-        back.RaycastTarget = false;
-        back.Element.Style.SetBorderRadius(28);
-        var label = CanvasBuilder.PlaceNamed(new GameObject("LA_UpdateBanner", go.Transform), new Vector2(0, 1), Vector2.Zero, new Vector2(720, 110));
-        // The label itself carries the name, so a window check reads its text.
-        label.GetComponent<RectTransform>()!.Element.Name = "";
-        var text = CanvasBuilder.AddText(label, "", 40, Palette.Cloud, TextAnchor.MiddleCenter);
-        text.Label.Name = label.Name;
-        CanvasBuilder.Localized(text, BannerText);
-        var group = go.AddComponent<CanvasGroup>();
-        group.Alpha = 0f;
-        group.Interactable = false;
-        group.BlocksRaycasts = false;
-        return group;
     }
 }

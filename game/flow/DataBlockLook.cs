@@ -8,13 +8,14 @@ namespace Nimbrel.Flow;
 /// </summary>
 public sealed class DataBlockLook : Component
 {
-    public DatablockPickup? m_Block;
+    public Pickup? m_Block;
     public GameObject? m_Model;
 
     protected override void OnLateUpdate()
     {
         if (m_Block == null || m_Model == null) return;
-        bool shown = m_Block.IsEnabled;
+        // A found challenge block stays enabled (it counts once per account) but is gone from view.
+        bool shown = m_Block.IsEnabled && m_Block is not ChallengeblockPickup { HasBeenPickedUp: true };
         if (m_Model.ActiveSelf != shown) m_Model.SetActive(shown);
     }
 }

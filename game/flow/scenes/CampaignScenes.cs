@@ -33,14 +33,29 @@ public static class CampaignScenes
         public string DataBlockText(int index, string part) => "LEVEL_" + Upper + "_DB" + (index + 1) + "_" + part;
 
         public IReadOnlyList<int> DataBlocks => DataBlockTiles ?? Array.Empty<int>();
+
+        /// <summary>"c1_l3_money_1": a story pickup's id in the level's removed pickups.</summary>
+        public string PickupID(string kind, int number) => LevelID + "_" + kind + "_" + number;
+
+        /// <summary>"LEVEL_C1L3_...": a text of this level.</summary>
+        public string Text(string part) => "LEVEL_" + Upper + "_" + part;
+
+        /// <summary>The level's story props beyond checkpoints and data blocks, placed once the player stands.</summary>
+        public Action<StoryScene>? Story { get; init; }
     }
 
     public const string DataBlockItem = "ITEM_DATA_BLOCK";
 
-    public static readonly StoryLevel C1L1 = new("SCN_C1L1", "c1_l1", "levels/campaign/c1_l1.json", new[] { 0 });
-    public static readonly StoryLevel C1L2 = new("SCN_C1L2", "c1_l2", "levels/campaign/c1_l2.json", new[] { 0, 9 }, new[] { 20, 12, 21 });
+    public static readonly StoryLevel C1L1 = new("SCN_C1L1", "c1_l1", "levels/campaign/c1_l1.json", new[] { 0 }) { Story = ChapterOneStory.C1L1 };
+    public static readonly StoryLevel C1L2 = new("SCN_C1L2", "c1_l2", "levels/campaign/c1_l2.json", new[] { 0, 9 }, new[] { 20, 12, 21 }) { Story = ChapterOneStory.C1L2 };
+    public static readonly StoryLevel C1L3 = new("SCN_C1L3", "c1_l3", "levels/campaign/c1_l3.json", new[] { 0 }) { Story = ChapterOneStory.C1L3 };
+    public static readonly StoryLevel C1L4 = new("SCN_C1L4", "c1_l4", "levels/campaign/c1_l4.json", new[] { 0 }) { Story = ChapterOneStory.C1L4 };
+    public static readonly StoryLevel C1L5 = new("SCN_C1L5", "c1_l5", "levels/campaign/c1_l5.json", new[] { 0, 5, 10 }) { Story = ChapterOneStory.C1L5 };
 
-    public static readonly IReadOnlyList<StoryLevel> Levels = new[] { C1L1, C1L2 };
+    public static readonly IReadOnlyList<StoryLevel> Levels = new[]
+    {
+        C1L1, C1L2, C1L3, C1L4, C1L5,
+    };
 
     private static Color Night => Engine.UI.Palette.Night;
 
@@ -102,6 +117,7 @@ public static class CampaignScenes
         var camera = new GameObject("Main Camera").AddComponent<Camera>();
         camera.ClearColor = Night;
         camera.Frame(Frame(nodes), new Vector3(0, -1.3f, 1f));
+        level.Story?.Invoke(new StoryScene(level, root, director, builder, player, camera, faction));
     }
 
     /// <summary>

@@ -38,8 +38,8 @@ public sealed class LevelSelectRoadTests() : GameRoadTest("nimbrel-levelselect-"
         var page = Find<MainMenuButtons>().m_LevelSelectPage!;
         Assert.True(page.IsActivated);
         var cards = Cards(page);
-        Assert.Equal(new[] { "Eerste stapjes", "Het sterke wachtwoord" }, cards.Select(c => c.Q<Label>("L_Header")!.Text));
-        Assert.Equal(new[] { false, true }, cards.Select(c => c.ClassListContains("locked")));
+        Assert.Equal(new[] { "Eerste stapjes", "Het sterke wachtwoord", "Bugs in het systeem", "Het nepbericht", "De toren van Ruzo" }, cards.Select(c => c.Q<Label>("L_Header")!.Text));
+        Assert.Equal(new[] { false, true, true, true, true }, cards.Select(c => c.ClassListContains("locked")));
 
         using var log = Log.Capture();
         Click(host, cards[0].Q<Button>("B_LevelButton")!);

@@ -41,6 +41,42 @@ public sealed class TesterBotRoadTests() : GameRoadTest("nimbrel-testerbot-", se
         Assert.Equal(GameMode.CustomLevel, GameSceneManager.Instance.CurrentGameMode);
     }
 
+    /// <summary>What each chapter-1 level's recorded route earns: the victory, and the steps and hidden shields it takes.</summary>
+    public static TheoryData<int, string, string[]> ChapterOneRoutes => new()
+    {
+        { 1, "c1_l1", ["shield_c1_l1_victory", "shield_c1_l1_steps"] },
+        { 2, "c1_l2", ["shield_c1_l2_victory", "shield_c1_l2_items"] },
+        { 3, "c1_l3", ["shield_c1_l3_victory", "shield_c1_l3_enemies", "shield_c1_l3_quiz"] },
+        { 4, "c1_l4", ["shield_c1_l4_victory", "shield_c1_l4_event", "shield_c1_l4_quiz"] },
+        { 5, "c1_l5", ["shield_c1_l5_victory", "shield_c1_l5_steps"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChapterOneRoutes))]
+    public void The_cheat_pages_test_opens_its_chapter_one_level_and_the_bot_wins_it_with_its_shields_and_no_time_out(int test, string level, string[] shields)
+    {
+        using var log = Log.Capture();
+        var host = ToTheMainMenu();
+        // With cheats on every card of the level select opens, as on the developer's machine.
+        Quillon.SaveGame.OptionsSaveData.ToggleCheats(true);
+        var answers = new Queue<string>(new[] { "", test.ToString(System.Globalization.CultureInfo.InvariantCulture) });
+        PopupSystem.ShowPopupEvent += data =>
+        {
+            if (data.CustomData.OfType<PopupSystem.TextFieldPopupData>().Any()) data.PressOk(answers.Dequeue());
+        };
+        Find<LevelTesterStartTestButton>().StartTest();
+        Assert.True(host.StepUntil(() => LevelDirector.Instance is { HasLevelStarted: true } d && d.LevelData?.SaveGameVariableName == level, maxRealSeconds: 60),
+            "test " + test + " did not open " + level + ": " + string.Join("\n", Errors(log)));
+        int victories = 0;
+        LevelDirector.Instance!.LevelEndVictoryEvent += () => victories++;
+        var bot = Find<LevelTesterBot>();
+        Assert.True(host.StepUntil(() => victories > 0, maxRealSeconds: 120), "the bot did not win " + level + " (action " + bot.m_CurrentAction + "): " + string.Join("\n", Errors(log)));
+        Assert.Equal(0, bot.m_TryCount);
+        Assert.DoesNotContain(Errors(log), e => e.StartsWith("Timeout", StringComparison.Ordinal) || e.StartsWith("Test action", StringComparison.Ordinal));
+        var all = Nimbrel.Progression.ChallengeListTypeDefinition.All;
+        Assert.All(shields, token => Assert.True(all.GetChallenge(token)?.IsCompleted() == true, token + " was not earned"));
+    }
+
     [Fact]
     public void Play_all_started_from_the_dialog_plays_every_campaign_level_in_order_and_ends_on_the_main_menu()
     {

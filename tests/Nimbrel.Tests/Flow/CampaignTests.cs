@@ -52,12 +52,50 @@ public class CampaignTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(LevelIDs))]
+    public void Each_story_level_builds_its_story_props_on_tiles_it_has_and_every_reference_resolves(string id)
+    {
+        using var log = Log.Capture();
+        var host = new HeadlessHost();
+        var level = CampaignScenes.Levels.Single(l => l.LevelID == id);
+        CampaignScenes.Build(level);
+        host.Step();
+        Assert.Empty(log.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Text));
+
+        // The level-select rows name the story checkpoints in their order.
+        var definition = Definitions.Get<LevelDataDefinition>(id)!;
+        Assert.Equal(CheckpointSystem.Checkpoints.Select(c => c.m_CheckpointLID), definition.m_UICheckpoints.Select(r => r.m_LocalizationID));
+        Assert.NotEmpty(definition.m_ChallengeRewardedOnCompletion);
+        Assert.All(definition.m_ChallengeRewardedOnCompletion, c => Assert.NotNull(Nimbrel.Progression.ChallengeListTypeDefinition.All.GetChallenge(c.DatabaseToken)));
+        Assert.Contains(definition.m_ChallengeRewardedOnCompletion, c => c.DatabaseToken == "shield_" + id + "_victory");
+        // Every quiz post asks a pool whose answers fit their buttons.
+        foreach (var quiz in GameObject.FindObjectsOfType<LevelObjectQuizTrigger>())
+        {
+            var pool = quiz.m_QuestionPool;
+            Assert.NotNull(pool);
+            Assert.All(pool!.m_Questions!, q => Assert.All(q!.m_Answers, a => Assert.InRange(Text("nl", a.m_Text).Length, 1, 60)));
+        }
+    }
+
+    private static readonly Dictionary<string, Dictionary<string, string>> s_Tables = new();
+
+    private static string Text(string language, string id)
+    {
+        if (!s_Tables.TryGetValue(language, out var table))
+        {
+            var node = Protocol.Json.JsonNode.Parse(File.ReadAllText(Path.Combine(Protocol.Platform.ContentDirectory.Root, "localization", language + ".json")))!["LANGUAGES"][language];
+            s_Tables[language] = table = node.Properties.ToDictionary(p => p.Key, p => p.Value.AsString);
+        }
+        return table.GetValueOrDefault(id, "");
+    }
+
     [Fact]
-    public void The_campaign_chapter_lists_both_levels_in_order_and_the_all_chapter_every_level()
+    public void The_campaign_chapter_lists_chapter_ones_levels_in_order_and_the_all_chapter_every_level()
     {
         var host = new HeadlessHost();
         var campaign = Definitions.Get<ChapterDataDefinition>("chapter_campaign")!;
-        Assert.Equal(new[] { "c1_l1", "c1_l2" }, campaign.Levels.Select(l => l!.SaveGameVariableName));
+        Assert.Equal(new[] { "c1_l1", "c1_l2", "c1_l3", "c1_l4", "c1_l5" }, campaign.Levels.Select(l => l!.SaveGameVariableName).Take(5));
         Assert.True(campaign.m_LoadLevelsSequentially);
         var all = Definitions.Get<ChapterDataDefinition>("chapter_all")!;
         Assert.All(CampaignScenes.Levels, l => Assert.NotNull(all.GetLevel(l.LevelID)));

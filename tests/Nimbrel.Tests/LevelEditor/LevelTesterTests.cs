@@ -261,6 +261,8 @@ public class LevelTesterTests : IDisposable
         m_Manager.StartTest(LevelTesterManager.Test.TEST1, 0);
         DefinitionRegistry.RegisterAssembly(typeof(LevelDirector).Assembly);
         m_Host.World.SceneManager.LoadScene(scene, LoadSceneMode.Additive);
+        // The level's UI scene holds the dialogue and quiz screens its story props open.
+        m_Host.World.SceneManager.LoadScene(Nimbrel.Flow.GameSceneManager.CampaignUISceneKey, LoadSceneMode.Additive);
         m_Host.Step(3);
         LevelDirector.Instance!.Initialize(true); // as the scene manager does once a level's scenes are loaded
         var bot = GameObject.FindObjectOfType<LevelTesterBot>()!;
