@@ -57,7 +57,7 @@ public class CampaignTests
     {
         var host = new HeadlessHost();
         var campaign = Definitions.Get<ChapterDataDefinition>("chapter_campaign")!;
-        Assert.Equal(new[] { "c1_l1", "c1_l2" }, campaign.Levels.Select(l => l!.SaveGameVariableName));
+        Assert.Equal(new[] { "c1_l1", "c1_l2" }.Concat(CampaignChapter2.Levels.Select(l => l.LevelID)), campaign.Levels.Select(l => l!.SaveGameVariableName));
         Assert.True(campaign.m_LoadLevelsSequentially);
         var all = Definitions.Get<ChapterDataDefinition>("chapter_all")!;
         Assert.All(CampaignScenes.Levels, l => Assert.NotNull(all.GetLevel(l.LevelID)));
