@@ -96,8 +96,8 @@ public sealed class StoryProps(CampaignScenes.StoryLevel level, GameObject root,
         trigger.m_DialogueTree = tree;
         trigger.m_AllowedFaction = Faction;
         trigger.m_DisableAfterTrigger = true;
-        var sign = ModelParts.Part(go, "Speech Bubble", Mesh.Sphere(0.7f), new Vector3(1.3f, 2.4f, 1.3f), Palette.Cloud);
-        ModelParts.Part(sign, "Dot", Mesh.Sphere(0.2f), new Vector3(0, 0, -0.34f), Palette.Berry);
+        var sign = ModelParts.Part(go, "Speech Bubble", Mesh.Sphere(0.8f), new Vector3(1.3f, 2.4f, 1.3f), Palette.Sky);
+        ModelParts.Part(sign, "Dot", Mesh.Sphere(0.25f), new Vector3(0, 0, -0.38f), Palette.Cloud);
         trigger.m_MarkerVisual = sign;
         node.AddLevelObject(new LevelMakerObjectDirectionPair(trigger, Direction.Center));
         return trigger;
@@ -138,10 +138,10 @@ public sealed class StoryProps(CampaignScenes.StoryLevel level, GameObject root,
         var go = new GameObject("Personal Card " + (index + 1), node.Transform);
         go.Transform.Position = node.GetPosition();
         var model = new GameObject("Model", go.Transform);
-        ModelParts.Part(model, "Card", Mesh.Box(new Vector3(1.3f, 0.9f, 0.12f)), new Vector3(0, 1.4f, 0), Palette.Cloud);
-        ModelParts.Part(model, "Photo", Mesh.Box(new Vector3(0.4f, 0.5f, 0.14f)), new Vector3(-0.35f, 1.45f, 0), Palette.Berry);
-        ModelParts.Part(model, "Line", Mesh.Box(new Vector3(0.5f, 0.1f, 0.14f)), new Vector3(0.3f, 1.55f, 0), Palette.Graphite);
-        ModelParts.Part(model, "Line 2", Mesh.Box(new Vector3(0.5f, 0.1f, 0.14f)), new Vector3(0.3f, 1.3f, 0), Palette.Graphite);
+        ModelParts.Part(model, "Card", Mesh.Box(new Vector3(1.4f, 1f, 0.3f)), new Vector3(0, 1.4f, 0), Palette.Sun);
+        ModelParts.Part(model, "Photo", Mesh.Box(new Vector3(0.45f, 0.55f, 0.34f)), new Vector3(-0.35f, 1.45f, 0), Palette.Berry);
+        ModelParts.Part(model, "Line", Mesh.Box(new Vector3(0.5f, 0.12f, 0.34f)), new Vector3(0.3f, 1.6f, 0), Palette.Graphite);
+        ModelParts.Part(model, "Line 2", Mesh.Box(new Vector3(0.5f, 0.12f, 0.34f)), new Vector3(0.3f, 1.3f, 0), Palette.Graphite);
         model.AddComponent<Spin>();
         var card = go.AddComponent<DatablockPickup>();
         card.m_ItemType = ItemTypes.Get("ITEM_PERSONAL_CARD");
@@ -341,8 +341,18 @@ public sealed class StoryProps(CampaignScenes.StoryLevel level, GameObject root,
         var speaker = new GameObject(dialogue, Root.Transform).AddComponent<DialogueTreeController>();
         speaker.m_TreeKey = "definitions/dialogue/" + dialogue;
         director.SetGenericBinding("raziz", speaker);
+        // The old tiles are orange until the update has run; then they stay blue.
+        var old = new Material(Palette.Orange) { Name = "outdated" };
+        var updated = new Material(Palette.Blue) { Name = "updated" };
+        var renderers = new List<MeshRenderer>();
         for (int i = 0; i < switchedTiles.Count; i++)
-            if (Tile(switchedTiles[i], timeline) is { } switched) director.SetGenericBinding("tile_" + (i + 1), switched.NodeVisuals?.NodeMeshRenderer);
+        {
+            if (Tile(switchedTiles[i], timeline)?.NodeVisuals?.NodeMeshRenderer is not { } renderer) continue;
+            renderer.Material = old;
+            renderers.Add(renderer);
+            director.SetGenericBinding("tile_" + (i + 1), renderer);
+        }
+        director.Stopped += _ => { foreach (var r in renderers) r.Material = updated; };
         var trigger = new GameObject(timeline + " Trigger", node.Transform).AddComponent<TimelineTrigger>();
         trigger.m_AllowedFaction = Faction;
         trigger.m_TriggerOnEnter = true;
