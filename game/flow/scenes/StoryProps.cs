@@ -291,18 +291,19 @@ public sealed class StoryProps(CampaignScenes.StoryLevel level, GameObject root,
         canvasGo.AddComponent<Canvas>().SortingOrder = 5;
         canvasGo.AddComponent<CanvasScaler>();
         var visuals = CanvasBuilder.PlaceNamed(new GameObject("VE_HealthBar", canvasGo.Transform), new Vector2(0.5f, 1f), new Vector2(-320, -150), new Vector2(640, 104));
+        // Night stands out on cloud city's ink.
         var back = visuals.AddComponent<CanvasImage>();
-        back.Color = Palette.Ink;
+        back.Color = Palette.Night;
         back.RaycastTarget = false;
         back.Element.Style.SetBorderRadius(24);
         var label = CanvasBuilder.PlaceNamed(new GameObject("LA_HealthBar", visuals.Transform), new Vector2(0, 1), new Vector2(24, -8), new Vector2(592, 44));
-        CanvasBuilder.Localized(CanvasBuilder.AddText(label, "", 30, Palette.Cloud, TextAnchor.MiddleLeft), labelID);
+        NamedText(label, 30, TextAnchor.MiddleLeft, labelID);
         var frame = CanvasBuilder.PlaceNamed(new GameObject("VE_HealthFrame", visuals.Transform), new Vector2(0, 1), new Vector2(24, -58), new Vector2(592, 32));
         var frameImage = frame.AddComponent<CanvasImage>();
         frameImage.Color = Palette.Stone;
         frameImage.RaycastTarget = false;
         // The fill slides left as the health drops: the frame hides what leaves it.
-        frameImage.Element.Style.Overflow = Overflow.Hidden;
+        frame.GetComponent<RectTransform>()!.Element.Style.Overflow = Overflow.Hidden;
         var fill = new GameObject("VE_HealthFill", frame.Transform);
         CanvasBuilder.Place(fill, new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(592, 0));
         var fillImage = fill.AddComponent<CanvasImage>();
@@ -374,12 +375,21 @@ public sealed class StoryProps(CampaignScenes.StoryLevel level, GameObject root,
         back.RaycastTarget = false;
         back.Element.Style.SetBorderRadius(28);
         var label = CanvasBuilder.PlaceNamed(new GameObject("LA_Banner", go.Transform), new Vector2(0, 1), Vector2.Zero, new Vector2(720, 110));
-        CanvasBuilder.Localized(CanvasBuilder.AddText(label, "", 40, Palette.Cloud, TextAnchor.MiddleCenter), textID);
+        NamedText(label, 40, TextAnchor.MiddleCenter, textID);
         var group = go.AddComponent<CanvasGroup>();
         group.Alpha = 0f;
         group.Interactable = false;
         group.BlocksRaycasts = false;
         return group;
+    }
+
+    /// <summary>A localized cloud label that carries its holder's name, so a window check reads its text.</summary>
+    private static void NamedText(GameObject holder, float size, TextAnchor anchor, string id)
+    {
+        holder.GetComponent<RectTransform>()!.Element.Name = "";
+        var text = CanvasBuilder.AddText(holder, "", size, Palette.Cloud, anchor);
+        text.Label.Name = holder.Name;
+        CanvasBuilder.Localized(text, id);
     }
 
     /// <summary>Runs the action when the player steps onto the tile.</summary>
