@@ -38,8 +38,8 @@ public sealed class Chapter2WindowTests(WindowHarness window)
         app.Frames(20);
     }
 
-    /// <summary>A new guest switches cheats on with the redeem page's code and starts the cheat page's test of the level.</summary>
-    private static void StartTestOf(WindowSession app, string level)
+    /// <summary>A new guest switches cheats on with the redeem page's code (chapter 2 waits behind chapter 1 otherwise).</summary>
+    private static void CheatsOn(WindowSession app)
     {
         app.ToMainMenuAsGuest();
         app.ClickOn("BU_RedeemCode");
@@ -55,6 +55,12 @@ public sealed class Chapter2WindowTests(WindowHarness window)
         if (app.Probe("UIRedeemCode>BU_Close") is { Height: > 0 }) app.ClickOn("UIRedeemCode>BU_Close");
         app.WaitUntil(() => app.Probe("BU_Cheats") is { Height: > 0 }, "cheats did not come on");
         app.Frames(30);
+    }
+
+    /// <summary>Cheats on, then the cheat page's test of the level.</summary>
+    private static void StartTestOf(WindowSession app, string level)
+    {
+        CheatsOn(app);
         app.ClickOn("BU_Cheats");
         app.WaitUntil(() => app.Probe("BU_TestingBot") is { Height: > 0 }, "the cheat page did not open");
         app.Frames(20);
@@ -128,5 +134,119 @@ public sealed class Chapter2WindowTests(WindowHarness window)
         app.WaitUntil(() => app.Probe("BU_NextLevel") is { Height: > 0 } || app.Probe("BU_Ok") is { Height: > 0 } || app.Probe("BU_Play") is { Height: > 0 },
             "the bot did not win c2_l5", maxFrames: 4000);
         Assert.DoesNotContain(app.Output, l => l.Contains("Timeout reached", StringComparison.Ordinal));
+    }
+
+    private static Dictionary<string, string> Dutch() =>
+        JsonNode.Parse(File.ReadAllText(Path.Combine(Protocol.Platform.ContentDirectory.Root, "localization", "nl.json")))!["LANGUAGES"]["nl"]
+            .Properties.ToDictionary(p => p.Key, p => p.Value.AsString);
+
+    /// <summary>The button of the shown question's right answer, from the level's question files.</summary>
+    private static string RightAnswer(WindowSession app, Dictionary<string, string> texts)
+    {
+        string question = app.Text("LA_Question") ?? throw new Xunit.Sdk.XunitException("No question is shown.");
+        foreach (var file in Directory.GetFiles(Path.Combine(Protocol.Platform.ContentDirectory.Root, "definitions", "questions"), "quiz_c2l1_*.json"))
+        {
+            var q = JsonNode.Parse(File.ReadAllText(file))!;
+            if (texts[q["question"].AsString] != question) continue;
+            string right = texts[q["answers"].First(a => a["is_correct"].AsBool)["text"].AsString];
+            for (int i = 1; i <= 4; i++) if (app.Text("LA_Answer" + i) == right) return "BU_Answer" + i;
+        }
+        throw new Xunit.Sdk.XunitException("No right answer is shown for: " + question);
+    }
+
+    /// <summary>
+    /// A child's walk through c2_l1 with real keys and clicks: the first card, Zevoro's profile and its choice, the
+    /// other two cards, Rud's quiz answered right, and the exit.
+    /// </summary>
+    [SkippableFact]
+    public void A_child_plays_what_do_you_share_by_keys_reads_the_profile_takes_the_cards_answers_the_quiz_and_wins()
+    {
+        var texts = Dutch();
+        using var app = window.Start("SCN_GlobalScene", 1280, 720);
+        CheatsOn(app);
+        app.ClickOn("BU_LevelSelect");
+        app.WaitUntil(() => app.Probe("UILevelSelectCard-SCN_C2L1") is { Height: > 0 }, "the level select did not show c2_l1");
+        app.Frames(30);
+        // Later cards may lie past the row's right edge: the wheel scrolls the row.
+        for (int i = 0; i < 20 && app.Probe("UILevelSelectCard-SCN_C2L1") is { } card && (card.X + card.Width) * app.Scale > app.Window.Width; i++)
+        {
+            var (x, y) = app.CentreOf("UILevelSelectCard-SCN_C2L1");
+            app.MoveTo(Math.Min(x, app.Window.Width - 40), y);
+            app.Wheel(-2);
+            app.Frames(10);
+        }
+        app.ClickOn("UILevelSelectCard-SCN_C2L1");
+        app.WaitUntil(() => app.Project("Personal Card 1") is { Scene: "SCN_C2L1" }, "c2_l1 did not open from its card");
+        app.Frames(90);
+
+        void Walk(params string[] keys)
+        {
+            foreach (var key in keys)
+            {
+                app.Key(key);
+                app.Frames(50);
+            }
+        }
+        var cards = new List<string>();
+        void TakeCard(string back)
+        {
+            app.WaitUntil(() => app.Probe("BU_Ok") is { Height: > 0 }, "the card did not show");
+            cards.Add(app.Text("VE_PopupPanel>LA_Title") ?? "");
+            app.PressOkOnPopups();
+            Walk(back);
+        }
+        Walk("d", "w");
+        TakeCard("s");
+        Walk("d");
+        // Zevoro's profile: Enter goes on line by line to the choice; the first answer is the right one.
+        for (int i = 0; i < 12 && app.Probe("BU_Choice1") is not { Height: > 0 }; i++)
+        {
+            app.Key("Return");
+            app.Frames(30);
+        }
+        app.WaitUntil(() => app.Probe("BU_Choice3") is { Height: > 0 }, "the profile's choice was not offered");
+        Save(app.Shot(), "c2-l1-profile-choice.png");
+        Assert.Contains(app.Labels(), l => l.Text == texts["DLG_C2L1_PROFILE_A1"]);
+        app.ClickOn("BU_Choice1");
+        app.Frames(30);
+        var said = new List<string?>();
+        for (int i = 0; i < 12 && app.Probe("LA_SpeechText") is { Height: > 0 }; i++)
+        {
+            // Both sides' speech labels: Zevoro speaks on the left, Raziz on the right.
+            said.AddRange(app.Labels().Where(l => l.Name == "LA_SpeechText").Select(l => l.Text));
+            app.Key("Return");
+            app.Frames(30);
+        }
+        // Raziz answers the right choice, and Zevoro sends the player for the cards.
+        Assert.Contains(said, l => l != null && l.StartsWith("Precies!", StringComparison.Ordinal));
+        Walk("d", "s");
+        TakeCard("w");
+        Walk("d", "d", "w");
+        TakeCard("s");
+        Walk("d");
+        // Rud's quiz: two right answers of its three questions pass it, each explanation clicked away.
+        for (int q = 0; q < 2; q++)
+        {
+            app.WaitUntil(() => app.Probe("LA_Question") is { Height: > 0 } && app.Probe("BU_Answer1") is { Height: > 0 }, "question " + (q + 1) + " was not asked");
+            app.Frames(30);
+            if (q == 0) Save(app.Shot(), "c2-l1-quiz.png");
+            app.ClickOn(RightAnswer(app, texts));
+            app.WaitUntil(() => app.Probe("BU_Explanation") is { Height: > 0 }, "the explanation did not show");
+            app.Frames(30);
+            app.ClickOn("BU_Explanation");
+            app.Frames(60);
+        }
+        app.Frames(60);
+        Save(app.Shot(), "c2-l1-after-quiz.png");
+        bool Won() => app.Probe("BU_NextLevel") is { Height: > 0 } || app.Probe("BU_Ok") is { Height: > 0 };
+        // The quiz's closing animation may still hold the first key: a child presses again.
+        for (int i = 0; i < 3 && !Won(); i++)
+        {
+            Walk("d");
+            app.Frames(60);
+        }
+        app.WaitUntil(Won, "c2_l1 was not won", maxFrames: 600);
+        Save(app.Shot(), "c2-l1-won.png");
+        Assert.Equal(new[] { texts["LEVEL_C2L1_CARD1_TITLE"], texts["LEVEL_C2L1_CARD2_TITLE"], texts["LEVEL_C2L1_CARD3_TITLE"] }, cards);
     }
 }
