@@ -1,10 +1,10 @@
 using System.Numerics;
+using Engine.Rendering;
+using Engine.UI;
 using Nimbrel.Core;
 using Nimbrel.LevelObjects;
 using Nimbrel.Narrative;
-using Engine.Rendering;
 using Quillon.DialogueGraph;
-using Engine.UI;
 using static Nimbrel.Flow.CampaignScenes;
 
 namespace Nimbrel.Flow;
