@@ -20,7 +20,7 @@ public static class CampaignChapter2
 
     public static readonly StoryLevel C2L1 = new("SCN_C2L1", "c2_l1", "levels/campaign/c2_l1.json", new[] { 0 }, Theme: CloudCity, Story: WhatDoYouShare);
     public static readonly StoryLevel C2L2 = new("SCN_C2L2", "c2_l2", "levels/campaign/c2_l2.json", new[] { 0, 12 }, Theme: CloudCity, Story: FreeIsNotFree);
-    public static readonly StoryLevel C2L3 = new("SCN_C2L3", "c2_l3", "levels/campaign/c2_l3.json", new[] { 0, 12 }, Theme: CloudCity, Story: UpdateFactory);
+    public static readonly StoryLevel C2L3 = new("SCN_C2L3", "c2_l3", "levels/campaign/c2_l3.json", new[] { 0, 14 }, Theme: CloudCity, Story: UpdateFactory);
     public static readonly StoryLevel C2L4 = new("SCN_C2L4", "c2_l4", "levels/campaign/c2_l4.json", new[] { 0, 12 }, Theme: CloudCity, Story: StrangerInTheChat);
     public static readonly StoryLevel C2L5 = new("SCN_C2L5", "c2_l5", "levels/campaign/c2_l5.json", new[] { 0, 9, 18 }, Theme: CloudCity, Story: TheBigLeak);
 
@@ -32,7 +32,8 @@ public static class CampaignChapter2
     /// <summary>The children of cloud city: seeded avatars, dressed alike on every device.</summary>
     public static string ChildSeed(string level, int index) => level + "_child_" + index;
 
-    // Zevoro shows his profile; three cards of personal data lie about and two miners stand guard over the square.
+    // Zevoro shows his profile; three cards of personal data lie about, and two miners stand in side corners, where
+    // stepping onto one defeats it.
     private static void WhatDoYouShare(StoryProps s)
     {
         s.Figure(DialogueModelTemplates.Zevoro, 11, Direction.South);
@@ -65,14 +66,15 @@ public static class CampaignChapter2
         s.Child(ChildSeed("c2_l2", 1), 3, Direction.North, new Vector3(1.3f, 0, 1.3f));
     }
 
-    // Raziz's update cut-scene turns the old hall's orange tiles blue; the update line is a plate, a mover and a lift.
+    // Raziz's update cut-scene turns the old hall's orange tiles blue; bugs patrol side lanes; the update line is a
+    // plate, a mover and a lift.
     private static void UpdateFactory(StoryProps s)
     {
         s.Figure(DialogueModelTemplates.Raziz, 6, Direction.North);
         s.Cutscene(2, "tl_c2_l3_update", "dlg_c2_l3_update", "LEVEL_C2L3_UPDATE_BANNER", UpdatedTiles);
-        s.Figure(DialogueModelTemplates.Rud, 20, Direction.South);
-        s.Quiz(18, "quiz_c2l3");
-        s.Child(ChildSeed("c2_l3", 1), 13, Direction.West, new Vector3(1.3f, 0, 0));
+        s.Figure(DialogueModelTemplates.Rud, 22, Direction.South);
+        s.Quiz(20, "quiz_c2l3");
+        s.Child(ChildSeed("c2_l3", 1), 15, Direction.West, new Vector3(1.3f, 0, 0));
     }
 
     // A stranger writes in the chat: three chat bubbles to block, the harder colour lock, and Rud at the end.

@@ -33,7 +33,7 @@ public sealed class StoryProps(CampaignScenes.StoryLevel level, GameObject root,
 
     public IReadOnlyList<Node> Nodes => Builder.NodeInstances;
 
-    /// <summary>"LEVEL_C2L1": the prefix of the level's own texts.</summary>
+    /// <summary>The prefix of the level's own texts: LEVEL_ and the level id in upper case without underscores.</summary>
     public string Text => "LEVEL_" + Level.Upper;
 
     /// <summary>The tile, none (with an error naming the prop) when the document has no such tile.</summary>

@@ -103,8 +103,8 @@ public sealed class CampaignRoadTests() : GameRoadTest("nimbrel-campaign-")
         var ui2 = Find<LevelCompleteUIController>();
         Assert.True(next.StepUntil(() => ui2.IsActivated, 300), "c1_l2 was not won");
         Assert.True(next.StepUntil(() => SaveGameManager.PendingWriteCount == 0, maxRealSeconds: 10), "the victory's backup got no reply");
-        ui2.NextLevelButton(); // the chapter's last level: back to the menu
-        Assert.True(next.StepUntil(() => Loaded(StartupScenes.MainMenuKids) && LevelDirector.Instance == null, maxRealSeconds: 30), "the menu did not come back");
+        ui2.NextLevelButton(); // on to the campaign's next level, the first of chapter 2
+        Assert.True(next.StepUntil(() => LevelDirector.Instance is { HasLevelStarted: true } d && d.LevelData?.SaveGameVariableName == "c2_l1", maxRealSeconds: 30), "c2_l1 did not start");
         Assert.True(next.StepUntil(() => SaveGameManager.PendingWriteCount == 0, maxRealSeconds: 10), "a backup got no reply");
         next.World.Quit();
 

@@ -31,6 +31,26 @@ public class CampaignChapter2Tests
     [Theory]
     [MemberData(nameof(Routes))]
     public void The_bot_wins_each_level_of_the_chapter_and_earns_the_shields_of_its_route(string id, string[] earned, string[] left)
+        => Win(id, earned, left, null);
+
+    private static AcceptanceTest.AcceptanceTestAction Move(string sector, int x, int z) => new()
+    {
+        ActionType = AcceptanceTest.AcceptanceTestAction.Type.Move, SectorName = "Sector: " + sector, ObjectTransformName = "Tile (" + x * 4 + " / " + z * 4 + ")",
+    };
+
+    /// <summary>The levels' enemy shields: the side paths lead to the miners and along the bugs' lanes, which a child may take.</summary>
+    [Fact]
+    public void Routes_by_the_side_paths_defeat_the_miners_and_the_bugs_and_earn_the_enemy_shields()
+    {
+        const string square = "The cloud square";
+        Win("c2_l1", new[] { "shield_c2_l1_victory", "shield_c2_l1_items", "shield_c2_l1_enemies" }, Array.Empty<string>(), new[]
+        {
+            (1, 0), (1, 1), (1, 2), (1, 3), (2, 3), (1, 3), (1, 2), (1, 1), (1, 0), (2, 0), (3, 0), (3, -1), (3, -2), (3, -3), (4, -3),
+            (3, -3), (3, -2), (3, -1), (3, 0), (4, 0), (5, 0), (5, 1), (5, 0), (6, 0), (7, 0),
+        }.Select(p => Move(square, p.Item1, p.Item2)).ToList());
+    }
+
+    private static void Win(string id, string[] earned, string[] left, List<AcceptanceTest.AcceptanceTestAction>? route)
     {
         using var log = Log.Capture();
         using var rig = new ShieldRig();
@@ -45,8 +65,14 @@ public class CampaignChapter2Tests
         int victories = 0;
         LevelDirector.Instance!.LevelEndVictoryEvent += () => victories++;
         var bot = GameObject.FindObjectOfType<LevelTesterBot>()!;
+        if (route != null)
+        {
+            bot.m_Actions = route;
+            foreach (var action in route) Assert.True(action.Resolve(), action.ObjectTransformName + " is not in " + id);
+        }
         var errors = () => string.Join("\n", log.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Text));
-        Assert.True(host.StepUntil(() => victories > 0, 60 * 900),
+        // Frames, not seconds, pace the level; a busy machine only takes longer to step them.
+        Assert.True(host.StepUntil(() => victories > 0, 60 * 900, maxRealSeconds: 240),
             "the bot did not win " + id + " (stuck at action " + bot.m_CurrentAction + " on " + Player.Instance?.CurrentNode?.Name + "): " + errors());
         Assert.Equal(0, bot.m_TryCount);
         Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Error && (e.Text.StartsWith("Timeout", StringComparison.Ordinal) || e.Text.StartsWith("No ", StringComparison.Ordinal)));
