@@ -17,11 +17,13 @@ public static class CampaignScenes
 {
     /// <summary>
     /// A story level's scene: its key, level id, document, the tiles of its story checkpoints in order, and the
-    /// tiles of its data blocks in order (none when it has none).
+    /// tiles of its data blocks in order (none when it has none), its theme's index and the story props it adds.
     /// </summary>
-    public sealed record StoryLevel(string SceneKey, string LevelID, string Document, IReadOnlyList<int> CheckpointTiles, IReadOnlyList<int>? DataBlockTiles = null)
+    public sealed record StoryLevel(string SceneKey, string LevelID, string Document, IReadOnlyList<int> CheckpointTiles, IReadOnlyList<int>? DataBlockTiles = null,
+        int Theme = 0)
     {
-        private string Upper => LevelID.Replace("_", "", StringComparison.Ordinal).ToUpperInvariant();
+        /// <summary>"C1L2": the level id in upper case without underscores, as text ids carry it.</summary>
+        public string Upper => LevelID.Replace("_", "", StringComparison.Ordinal).ToUpperInvariant();
 
         /// <summary>"CHECKPOINT_C1L2_1": the level id in upper case without underscores, then the checkpoint's number.</summary>
         public string CheckpointName(int index) => "CHECKPOINT_" + Upper + "_" + (index + 1);
@@ -52,10 +54,8 @@ public static class CampaignScenes
     public static readonly StoryLevel C1L4 = new("SCN_C1L4", "c1_l4", "levels/campaign/c1_l4.json", new[] { 0 }) { Story = ChapterOneStory.C1L4 };
     public static readonly StoryLevel C1L5 = new("SCN_C1L5", "c1_l5", "levels/campaign/c1_l5.json", new[] { 0, 5, 10 }) { Story = ChapterOneStory.C1L5 };
 
-    public static readonly IReadOnlyList<StoryLevel> Levels = new[]
-    {
-        C1L1, C1L2, C1L3, C1L4, C1L5,
-    };
+    public static readonly IReadOnlyList<StoryLevel> Levels = new[] { C1L1, C1L2, C1L3, C1L4, C1L5 }
+        .Concat(CampaignChapter2.Levels).ToArray();
 
     private static Color Night => Engine.UI.Palette.Night;
 
@@ -75,7 +75,7 @@ public static class CampaignScenes
         director.m_LevelData = Definitions.Get<LevelDataDefinition>(level.LevelID);
         var checkpoints = new GameObject("Checkpoint System").AddComponent<CheckpointSystem>();
 
-        var builder = ImportStoryDocument(LoadDocument(level), checkpoints, settings);
+        var builder = ImportStoryDocument(LoadDocument(level), checkpoints, settings, level.Theme);
         if (builder == null) return;
 
         var nodes = builder.NodeInstances;
@@ -115,7 +115,7 @@ public static class CampaignScenes
         LevelTesterBot.AddTo(root, player, level.LevelID, null);
 
         var camera = new GameObject("Main Camera").AddComponent<Camera>();
-        camera.ClearColor = Night;
+        camera.ClearColor = settings.GetLevelTheme(level.Theme)?.BackgroundColor ?? Night;
         camera.Frame(Frame(nodes), new Vector3(0, -1.3f, 1f));
         level.Story?.Invoke(new StoryScene(level, root, director, builder, player, camera, faction));
     }
@@ -175,10 +175,10 @@ public static class CampaignScenes
         => Definitions.Get<FactionTypeDefinition>(FactionTypeDefinition.PlayerFactionKey) ?? new FactionTypeDefinition("Player");
 
     /// <summary>A story scene's level builder with the catalogue and the scene's keeper, the document imported; none when the import failed.</summary>
-    public static LevelMaker? ImportStoryDocument(JsonNode? document, CheckpointSystem checkpoints, LevelMakerSettings? settings = null)
+    public static LevelMaker? ImportStoryDocument(JsonNode? document, CheckpointSystem checkpoints, LevelMakerSettings? settings = null, int theme = 0)
     {
         var builder = LevelSceneBuilder.Builder(settings ?? LevelMakerCatalogueDefinition.LoadSettings(), checkpoints);
-        return builder.ImportSectors(document, 0) ? builder : null;
+        return builder.ImportSectors(document, theme) ? builder : null;
     }
 
     private static Bounds Frame(IReadOnlyList<Node> nodes)

@@ -38,8 +38,11 @@ public sealed class LevelSelectRoadTests() : GameRoadTest("nimbrel-levelselect-"
         var page = Find<MainMenuButtons>().m_LevelSelectPage!;
         Assert.True(page.IsActivated);
         var cards = Cards(page);
-        Assert.Equal(new[] { "Eerste stapjes", "Het sterke wachtwoord", "Bugs in het systeem", "Het nepbericht", "De toren van Ruzo" }, cards.Select(c => c.Q<Label>("L_Header")!.Text));
-        Assert.Equal(new[] { false, true, true, true, true }, cards.Select(c => c.ClassListContains("locked")));
+        Assert.Equal(new[] { "Eerste stapjes", "Het sterke wachtwoord", "Bugs in het systeem", "Het nepbericht", "De toren van Ruzo" }, cards.Take(5).Select(c => c.Q<Label>("L_Header")!.Text));
+        // Chapter 2 comes after chapter 1, locked like every level after the first.
+        Assert.Equal(new[] { "Wat deel jij?", "Gratis is niet gratis", "De updatefabriek", "Vreemde in de chat", "Het grote lek" },
+            cards.TakeLast(5).Select(c => c.Q<Label>("L_Header")!.Text));
+        Assert.Equal(new[] { false }.Concat(Enumerable.Repeat(true, cards.Count - 1)), cards.Select(c => c.ClassListContains("locked")));
 
         using var log = Log.Capture();
         Click(host, cards[0].Q<Button>("B_LevelButton")!);

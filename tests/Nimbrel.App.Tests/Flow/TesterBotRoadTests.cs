@@ -93,6 +93,7 @@ public sealed class TesterBotRoadTests() : GameRoadTest("nimbrel-testerbot-", se
         Find<LevelTesterStartTestButton>().StartTest();
         Assert.Equal(LevelTesterManager.Test.PLAYALLLEVELS, LevelTesterManager.s_TestToRun);
         var started = new List<string>();
+        var levels = Engine.Assets.Definitions.Get<ChapterDataDefinition>(SceneFlowScenes.CampaignChapter)!.Levels.Select(l => l!.SaveGameVariableName).ToList();
         Assert.True(host.StepUntil(() =>
         {
             if (LevelDirector.Instance is { HasLevelStarted: true } d && d.LevelData is { } level && !started.Contains(level.SaveGameVariableName))
@@ -103,6 +104,33 @@ public sealed class TesterBotRoadTests() : GameRoadTest("nimbrel-testerbot-", se
         Assert.Equal(LevelTesterManager.Test.NONE, LevelTesterManager.s_TestToRun); // the main menu ends the test
         Assert.Equal(1, Time.TimeScale);
         Assert.All(chapter.Levels, l => Assert.True(l!.HasLevelBeenCompleted(), l.SaveGameVariableName + " was not completed"));
+        Assert.DoesNotContain(Errors(log), e => e.StartsWith("Timeout", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string> ChapterTwo => new(CampaignChapter2.Levels.Select(l => l.LevelID));
+
+    /// <summary>Chapter 2's levels follow chapter 1's in the campaign, so their test numbers are their cards' places.</summary>
+    [Theory]
+    [MemberData(nameof(ChapterTwo))]
+    public void The_cheat_pages_test_of_a_chapter_two_level_opens_it_from_its_card_and_the_bot_wins_it(string id)
+    {
+        using var log = Log.Capture();
+        var host = ToTheMainMenu();
+        Quillon.SaveGame.OptionsSaveData.ToggleCheats(true);
+        var chapter = Engine.Assets.Definitions.Get<ChapterDataDefinition>(SceneFlowScenes.CampaignChapter)!;
+        int test = chapter.GetLevelID(chapter.GetLevel(id)) + 1;
+        var answers = new Queue<string>(new[] { "", test.ToString(System.Globalization.CultureInfo.InvariantCulture) });
+        PopupSystem.ShowPopupEvent += data =>
+        {
+            if (data.CustomData.OfType<PopupSystem.TextFieldPopupData>().Any()) data.PressOk(answers.Dequeue());
+        };
+        Find<LevelTesterStartTestButton>().StartTest();
+        Assert.Equal((LevelTesterManager.Test)test, LevelTesterManager.s_TestToRun);
+        Assert.True(host.StepUntil(() => LevelDirector.Instance is { HasLevelStarted: true } d && d.LevelData?.SaveGameVariableName == id, maxRealSeconds: 30),
+            "test " + test + " did not open " + id + ": " + string.Join("\n", Errors(log)));
+        int victories = 0;
+        LevelDirector.Instance!.LevelEndVictoryEvent += () => victories++;
+        Assert.True(host.StepUntil(() => victories > 0, maxRealSeconds: 90), "the bot did not win " + id + ": " + string.Join("\n", Errors(log)));
         Assert.DoesNotContain(Errors(log), e => e.StartsWith("Timeout", StringComparison.Ordinal));
     }
 }

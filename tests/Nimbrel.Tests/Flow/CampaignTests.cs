@@ -95,7 +95,7 @@ public class CampaignTests
     {
         var host = new HeadlessHost();
         var campaign = Definitions.Get<ChapterDataDefinition>("chapter_campaign")!;
-        Assert.Equal(new[] { "c1_l1", "c1_l2", "c1_l3", "c1_l4", "c1_l5" }, campaign.Levels.Select(l => l!.SaveGameVariableName).Take(5));
+        Assert.Equal(new[] { "c1_l1", "c1_l2", "c1_l3", "c1_l4", "c1_l5" }.Concat(CampaignChapter2.Levels.Select(l => l.LevelID)), campaign.Levels.Select(l => l!.SaveGameVariableName));
         Assert.True(campaign.m_LoadLevelsSequentially);
         var all = Definitions.Get<ChapterDataDefinition>("chapter_all")!;
         Assert.All(CampaignScenes.Levels, l => Assert.NotNull(all.GetLevel(l.LevelID)));

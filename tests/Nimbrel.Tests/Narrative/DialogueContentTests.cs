@@ -27,7 +27,9 @@ public sealed class DialogueContentTests : IDisposable
     public void Every_tree_loads_with_its_speakers_and_every_DLG_text_is_in_both_languages_within_140_characters()
     {
         var trees = Definitions.GetAll<DialogueTreeDefinition>();
-        Assert.Equal(new[] { "dlg_c1_l1_welcome", "dlg_c1_l2_password_short", "dlg_c1_l2_password_strong", "dlg_c1_l2_password_words", "dlg_c1_l3_1", "dlg_c1_l3_update", "dlg_c1_l4_1", "dlg_c1_l5_1", "dlg_c1_l5_2", "dlg_lm_tip_password", "dlg_lm_tip_phishing", "dlg_lm_tip_privacy", "dlg_store_nofunds" }, trees.Select(t => t.Name).Order());
+        Assert.Equal(new[] { "dlg_c1_l1_welcome", "dlg_c1_l2_password_short", "dlg_c1_l2_password_strong", "dlg_c1_l2_password_words", "dlg_c1_l3_1", "dlg_c1_l3_update", "dlg_c1_l4_1", "dlg_c1_l5_1", "dlg_c1_l5_2", "dlg_lm_tip_password", "dlg_lm_tip_phishing", "dlg_lm_tip_privacy", "dlg_store_nofunds" }
+            .Concat(new[] { "dlg_c2_l1_profile", "dlg_c2_l2_free_hat", "dlg_c2_l3_update", "dlg_c2_l4_rud", "dlg_c2_l4_stranger", "dlg_c2_l5_leak", "dlg_c2_l5_ruzo" }).Order(),
+            trees.Select(t => t.Name).Order());
         Assert.DoesNotContain(m_Log.Entries, e => e.Level >= LogLevel.Error);
         var nl = Table("nl");
         var en = Table("en");

@@ -1,0 +1,409 @@
+using System.Numerics;
+using Engine.Assets;
+using Engine.Dialogue;
+using Engine.Mathematics;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Timeline;
+using Engine.UI;
+using Nimbrel.Avatar;
+using Nimbrel.Core;
+using Nimbrel.LevelEditor;
+using Nimbrel.LevelObjects;
+using Nimbrel.Narrative;
+using Nimbrel.Quiz;
+using Nimbrel.UI;
+
+namespace Nimbrel.Flow;
+
+/// <summary>
+/// What a story level's builder attaches beside its document, by global tile index: figures, dialogue and quiz
+/// posts, pickups with their save ids, and the scene behaviours of its lessons.
+/// </summary>
+public sealed class StoryProps(CampaignScenes.StoryLevel level, GameObject root, LevelDirector director, LevelMaker builder, Player player,
+    FactionTypeDefinition faction, Camera camera)
+{
+    public StoryProps(StoryScene scene)
+        : this(scene.Level, scene.Root, scene.Director, scene.Builder, scene.Player, scene.Faction, scene.Camera) { }
+
+    public CampaignScenes.StoryLevel Level { get; } = level;
+    public GameObject Root { get; } = root;
+    public LevelDirector Director { get; } = director;
+    public LevelMaker Builder { get; } = builder;
+    public Player Player { get; } = player;
+    public FactionTypeDefinition Faction { get; } = faction;
+    public Camera Camera { get; } = camera;
+
+    public IReadOnlyList<Node> Nodes => Builder.NodeInstances;
+
+    /// <summary>The prefix of the level's own texts: LEVEL_ and the level id in upper case without underscores.</summary>
+    public string Text => "LEVEL_" + Level.Upper;
+
+    /// <summary>The tile, none (with an error naming the prop) when the document has no such tile.</summary>
+    public LevelMakerNode? Tile(int index, string what)
+    {
+        if (index >= 0 && index < Nodes.Count && Nodes[index] is LevelMakerNode node) return node;
+        Log.Error(what + " names tile " + index + ", which " + Level.Document + " does not have.");
+        return null;
+    }
+
+    /// <summary>The placed catalogue object of the document's index, none (with an error) when there is none of that kind.</summary>
+    public T? Placed<T>(int index) where T : LevelMakerObject
+    {
+        var placed = Builder.LevelObjectInstances;
+        if (index >= 0 && index < placed.Count && placed[index] is T found) return found;
+        Log.Error(Level.Document + " has no " + typeof(T).Name + " at level object " + index + ".");
+        return null;
+    }
+
+    private static Quaternion Facing(Direction facing) => Rotation.Euler(0, facing switch
+    {
+        Direction.East => 90f,
+        Direction.South => 180f,
+        Direction.West => 270f,
+        _ => 0f,
+    }, 0);
+
+    /// <summary>A story character's model (Rud, Raziz, Zevoro, Ruzu, Ruzo Rerovo) standing on the tile, turned to face one way.</summary>
+    public GameObject? Figure(string template, int tile, Direction facing, Vector3 offset = default)
+    {
+        var node = Tile(tile, template);
+        var model = Templates.Get(template);
+        if (node == null || model == null) return null;
+        var figure = GameObject.Instantiate(model, node.Transform);
+        figure.Transform.LocalPosition = offset;
+        figure.Transform.LocalRotation = Facing(facing);
+        return figure;
+    }
+
+    /// <summary>A child of cloud city: an avatar dressed from its seed, the same on every device.</summary>
+    public AvatarInstance? Child(string seed, int tile, Direction facing, Vector3 offset = default)
+    {
+        var node = Tile(tile, "Child " + seed);
+        if (node == null) return null;
+        var holder = new GameObject("Child " + seed, node.Transform);
+        holder.Transform.LocalPosition = offset;
+        holder.Transform.LocalRotation = Facing(facing);
+        return AvatarTemplates.MakeFigure(holder.Transform, AvatarTypeEnum.NPC, null, seed);
+    }
+
+    /// <summary>A dialogue that starts when the player steps onto the tile; once it played it waits for the next run.</summary>
+    public DialogueTrigger? Dialogue(int tile, string dialogue)
+    {
+        var node = Tile(tile, dialogue);
+        if (node == null) return null;
+        var go = new GameObject("Dialogue " + dialogue, node.Transform);
+        var trigger = go.AddComponent<DialogueTrigger>();
+        var tree = go.AddComponent<DialogueTreeController>();
+        tree.m_TreeKey = "definitions/dialogue/" + dialogue;
+        trigger.m_DialogueTree = tree;
+        trigger.m_AllowedFaction = Faction;
+        trigger.m_DisableAfterTrigger = true;
+        var sign = ModelParts.Part(go, "Speech Bubble", Mesh.Sphere(0.8f), new Vector3(1.3f, 2.4f, 1.3f), Palette.Sky);
+        ModelParts.Part(sign, "Dot", Mesh.Sphere(0.25f), new Vector3(0, 0, -0.38f), Palette.Cloud);
+        trigger.m_MarkerVisual = sign;
+        node.AddLevelObject(new LevelMakerObjectDirectionPair(trigger, Direction.Center));
+        return trigger;
+    }
+
+    /// <summary>A quiz post on the tile: entering the tile starts its quiz, again until it is passed.</summary>
+    public LevelObjectQuizTrigger? Quiz(int tile, string pool)
+    {
+        var node = Tile(tile, pool);
+        if (node == null) return null;
+        var post = new GameObject("Quiz Post " + pool, node.Transform);
+        post.Transform.LocalPosition = new Vector3(0, 0, 1.4f);
+        ModelParts.Part(post, "Pole", Mesh.Cylinder(0.15f, 1.8f), new Vector3(0, 0.9f, 0), Palette.Graphite);
+        ModelParts.Part(post, "Sign", Mesh.Box(new Vector3(1.2f, 0.9f, 0.1f)), new Vector3(0, 1.9f, 0), Palette.Sun);
+        var quiz = post.AddComponent<LevelObjectQuizTrigger>();
+        quiz.m_QuestionPool = Definitions.Get<QuestionPoolDefinition>("definitions/question_pools/" + pool);
+        if (quiz.m_QuestionPool == null) Log.Error("No question pool " + pool + " for " + Level.LevelID + ".");
+        var start = new EventChannel(post.Name + " entered");
+        start.Add(quiz.OnEventStartQuiz, quiz);
+        var trigger = new GameObject(post.Name + " Trigger", node.Transform).AddComponent<GameEventTrigger>();
+        trigger.m_AllowedFaction = Faction;
+        trigger.m_TriggerEvents.Add(start);
+        node.AddLevelObject(new LevelMakerObjectDirectionPair(trigger, Direction.Center));
+        return quiz;
+    }
+
+    /// <summary>"c2_l1_card_1": a story pickup's id among the level's removed pickups.</summary>
+    public string PickupID(string kind, int index) => Level.LevelID + "_" + kind + "_" + (index + 1);
+
+    /// <summary>
+    /// A card of personal data on the tile (a name, an address, a school...): taking it shows what to keep private,
+    /// adds a personal-data card to the inventory and lists its id among the level's removed pickups.
+    /// </summary>
+    public DatablockPickup? Card(int index, int tile)
+    {
+        var node = Tile(tile, PickupID("card", index));
+        if (node == null) return null;
+        var go = new GameObject("Personal Card " + (index + 1), node.Transform);
+        go.Transform.Position = node.GetPosition();
+        var model = new GameObject("Model", go.Transform);
+        ModelParts.Part(model, "Card", Mesh.Box(new Vector3(1.4f, 1f, 0.3f)), new Vector3(0, 1.4f, 0), Palette.Sun);
+        ModelParts.Part(model, "Photo", Mesh.Box(new Vector3(0.45f, 0.55f, 0.34f)), new Vector3(-0.35f, 1.45f, 0), Palette.Berry);
+        ModelParts.Part(model, "Line", Mesh.Box(new Vector3(0.5f, 0.12f, 0.34f)), new Vector3(0.3f, 1.6f, 0), Palette.Graphite);
+        ModelParts.Part(model, "Line 2", Mesh.Box(new Vector3(0.5f, 0.12f, 0.34f)), new Vector3(0.3f, 1.3f, 0), Palette.Graphite);
+        model.AddComponent<Spin>();
+        var card = go.AddComponent<DatablockPickup>();
+        card.m_ItemType = ItemTypes.Get("ITEM_PERSONAL_CARD");
+        card.m_AllowedFactions.Add(Faction);
+        card.m_TitleLocalizationID = Text + "_CARD" + (index + 1) + "_TITLE";
+        card.m_TextLocalizationID = Text + "_CARD" + (index + 1) + "_TEXT";
+        card.m_PickupSoundEffect = Definitions.Get<Audio.SoundEffectTypeDefinition>("definitions/sound_effects/coin");
+        card.m_OnPickUpEvent.AddPersistentListener(Director, nameof(LevelDirector.RemovePickup), PickupID("card", index));
+        var look = go.AddComponent<DataBlockLook>();
+        look.m_Block = card;
+        look.m_Model = model;
+        node.GetComponentInParent<LevelSector>(includeInactive: true)?.AddLevelMakerObject(card);
+        node.AddLevelObject(new LevelMakerObjectDirectionPair(card, Direction.Center));
+        return card;
+    }
+
+    /// <summary>A money block: databits once per level (greyed and empty when an earlier run took it).</summary>
+    public MoneyblockPickup? Money(int index, int tile, int amount)
+    {
+        var node = Tile(tile, PickupID("mb", index));
+        if (node == null) return null;
+        var go = new GameObject("Money Block " + (index + 1), node.Transform);
+        go.Transform.Position = node.GetPosition();
+        var block = go.AddComponent<MoneyblockPickup>();
+        block.m_SaveGameVariable = PickupID("mb", index);
+        block.m_ItemType = ItemTypes.Get("MONEY_DEBIT");
+        block.m_Amount = amount;
+        block.m_AllowedFactions.Add(Faction);
+        block.m_PickupSoundEffect = Definitions.Get<Audio.SoundEffectTypeDefinition>("definitions/sound_effects/coin");
+        var model = new GameObject("Model", go.Transform);
+        for (int i = 0; i < 3; i++)
+            ModelParts.Part(model, "Coin " + (i + 1), Mesh.Cylinder(0.8f, 0.14f), new Vector3(0, 0.9f + i * 0.18f, 0), block.HasPickupPreviouslyBeenRemoved ? Palette.Stone : Palette.Sun);
+        model.AddComponent<Spin>();
+        block.PickupEvent += (_, _) => model.SetActive(false);
+        node.GetComponentInParent<LevelSector>(includeInactive: true)?.AddLevelMakerObject(block);
+        node.AddLevelObject(new LevelMakerObjectDirectionPair(block, Direction.Center));
+        return block;
+    }
+
+    /// <summary>The level's hidden challenge block: found once for good, it counts for the hidden shield.</summary>
+    public ChallengeblockPickup? HiddenBlock(int tile)
+    {
+        var node = Tile(tile, PickupID("hidden", 0));
+        if (node == null) return null;
+        var go = new GameObject("Challenge Block", node.Transform);
+        go.Transform.Position = node.GetPosition();
+        var block = go.AddComponent<ChallengeblockPickup>();
+        block.m_SaveGameVariable = PickupID("hidden", 0);
+        block.m_AllowedFactions.Add(Faction);
+        block.m_PickupSoundEffect = Definitions.Get<Audio.SoundEffectTypeDefinition>("definitions/sound_effects/reward");
+        var model = new GameObject("Model", go.Transform);
+        ModelParts.Part(model, "Block", Mesh.Box(new Vector3(0.9f, 0.9f, 0.9f)), new Vector3(0, 1.1f, 0), Palette.Berry);
+        ModelParts.Part(model, "Star", Mesh.Sphere(0.5f), new Vector3(0, 1.8f, 0), Palette.Sun);
+        model.AddComponent<Spin>();
+        var found = new GameObject("Found", go.Transform);
+        ModelParts.Part(found, "Base", Mesh.Box(new Vector3(0.9f, 0.2f, 0.9f)), new Vector3(0, 0.1f, 0), Palette.Stone);
+        block.PickupEvent += (_, _) => { model.SetActive(false); found.SetActive(true); };
+        bool taken = Director.HasPickupBeenRemoved(block.m_SaveGameVariable);
+        model.SetActive(!taken);
+        found.SetActive(taken);
+        node.GetComponentInParent<LevelSector>(includeInactive: true)?.AddLevelMakerObject(block);
+        node.AddLevelObject(new LevelMakerObjectDirectionPair(block, Direction.Center));
+        return block;
+    }
+
+    /// <summary>
+    /// A chat bubble above the tile with a "block" button: a click (or the tester bot's event click) raises the game
+    /// event once and greys the bubble.
+    /// </summary>
+    public EventOnClick? BlockButton(int index, int tile, string eventKey)
+    {
+        var node = Tile(tile, "Block Button " + (index + 1));
+        if (node == null) return null;
+        var go = new GameObject("Block Button " + (index + 1), node.Transform);
+        go.Transform.LocalPosition = new Vector3(0, 3.2f, 1.2f);
+        var bubble = ModelParts.Part(go, "Bubble", Mesh.Box(new Vector3(2.2f, 1.2f, 0.2f)), Vector3.Zero, Palette.Berry);
+        var cross = ModelParts.Part(go, "Block Sign", Mesh.Cylinder(0.7f, 0.22f), new Vector3(0.7f, 0, -0.1f), Palette.Orange);
+        cross.Transform.LocalRotation = Rotation.Euler(90f, 0, 0);
+        var collider = go.AddComponent<BoxCollider>();
+        collider.Size = new Vector3(2.4f, 1.4f, 0.6f);
+        var click = go.AddComponent<EventOnClick>();
+        var raised = Definitions.Get<EventAssetDefinition>(eventKey);
+        if (raised == null) Log.Error("No game event " + eventKey + " for " + Level.LevelID + ".");
+        bool blocked = false;
+        click.m_OnMousePressedEvent!.AddListener(() =>
+        {
+            if (blocked) return;
+            blocked = true;
+            raised?.Raise();
+            bubble.GetComponent<MeshRenderer>()!.Material = new Material(Palette.Stone);
+            cross.GetComponent<MeshRenderer>()!.Material = new Material(Palette.Blue);
+        });
+        return click;
+    }
+
+    /// <summary>
+    /// A story colour lock on the tile: stepping on it opens the puzzle, the right code opens the placed gate. The tester
+    /// bot does not solve puzzles: in a test the gate opens at once.
+    /// </summary>
+    public InputSequencePuzzleCanvas.Puzzle? ColourLock(int tile, IReadOnlyList<string> assignments, Gate? gate)
+    {
+        var node = Tile(tile, "Colour Lock");
+        if (node == null || gate == null) return null;
+        var contents = InputSequencePuzzleCanvas.Assignments(assignments);
+        var puzzle = InputSequencePuzzleCanvas.Build(Root.Transform, contents, contents);
+        var terminal = new GameObject("Colour Lock", node.Transform);
+        ModelParts.Part(terminal, "Desk", Mesh.Box(new Vector3(1f, 1.2f, 0.6f)), new Vector3(0, 0.6f, 1.4f), Palette.Stone);
+        ModelParts.Part(terminal, "Screen", Mesh.Box(new Vector3(0.8f, 0.5f, 0.05f)), new Vector3(0, 1.05f, 1.08f), Palette.Sky);
+        puzzle.Controller.m_SuccessfulInputEvent.AddListener(() =>
+        {
+            gate.SetEnabled(true);
+            puzzle.Controller.GameObject.SetActive(false);
+        });
+        OnEnter(node, terminal.Name, () =>
+        {
+            if (gate.IsEnabled) return;
+            if (LevelTesterManager.IsTestRunning) gate.SetEnabled(true);
+            else puzzle.Controller.GameObject.SetActive(true);
+        });
+        return puzzle;
+    }
+
+    /// <summary>A vault on the tile whose panel asks for a practice passphrase (judged, never kept); the tester bot walks past it.</summary>
+    public PasswordPanelCanvas.Panel? PassphraseVault(int tile)
+    {
+        var node = Tile(tile, "Passphrase Vault");
+        if (node == null) return null;
+        var (panelRoot, panel) = PasswordPanelCanvas.Build(Root.Transform);
+        panelRoot.SetActive(true);
+        var vault = new GameObject("Passphrase Vault", node.Transform);
+        ModelParts.Part(vault, "Safe", Mesh.Box(new Vector3(1.8f, 1.8f, 1.8f)), new Vector3(0, 0.9f, 1.2f), Palette.Stone);
+        ModelParts.Part(vault, "Dial", Mesh.Cylinder(0.8f, 0.15f), new Vector3(0, 1.0f, 0.25f), Palette.Sun).Transform.LocalRotation = Rotation.Euler(90f, 0, 0);
+        bool asked = false;
+        OnEnter(node, vault.Name, () =>
+        {
+            if (asked || LevelTesterManager.IsTestRunning) return;
+            asked = true;
+            panel.Minigame.ShowCreatePasswordUI();
+        });
+        return panel;
+    }
+
+    /// <summary>The villain's health bar at the top of the screen, hidden until a trigger shows it.</summary>
+    public Healthbar HealthBar(string labelID)
+    {
+        var canvasGo = new GameObject("Health Canvas", Root.Transform);
+        canvasGo.AddComponent<Canvas>().SortingOrder = 5;
+        canvasGo.AddComponent<CanvasScaler>();
+        var visuals = CanvasBuilder.PlaceNamed(new GameObject("VE_HealthBar", canvasGo.Transform), new Vector2(0.5f, 1f), new Vector2(-320, -150), new Vector2(640, 104));
+        // Night stands out on cloud city's ink.
+        var back = visuals.AddComponent<CanvasImage>();
+        back.Color = Palette.Night;
+        back.RaycastTarget = false;
+        back.Element.Style.SetBorderRadius(24);
+        var label = CanvasBuilder.PlaceNamed(new GameObject("LA_HealthBar", visuals.Transform), new Vector2(0, 1), new Vector2(24, -8), new Vector2(592, 44));
+        NamedText(label, 30, TextAnchor.MiddleLeft, labelID);
+        var frame = CanvasBuilder.PlaceNamed(new GameObject("VE_HealthFrame", visuals.Transform), new Vector2(0, 1), new Vector2(24, -58), new Vector2(592, 32));
+        var frameImage = frame.AddComponent<CanvasImage>();
+        frameImage.Color = Palette.Stone;
+        frameImage.RaycastTarget = false;
+        // The fill slides left as the health drops: the frame hides what leaves it.
+        frame.GetComponent<RectTransform>()!.Element.Style.Overflow = Overflow.Hidden;
+        var fill = new GameObject("VE_HealthFill", frame.Transform);
+        CanvasBuilder.Place(fill, new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(592, 0));
+        var fillImage = fill.AddComponent<CanvasImage>();
+        fillImage.Color = Palette.Vermillion;
+        fillImage.RaycastTarget = false;
+        var bar = canvasGo.AddComponent<Healthbar>();
+        (bar.m_Visuals, bar.m_Healthbar, bar.m_MinPosition, bar.m_MaxPosition, bar.m_MaxHealth) = (visuals, fill.GetComponent<RectTransform>(), -592f, 0f, 100);
+        visuals.SetActive(false);
+        return bar;
+    }
+
+    /// <summary>Stepping onto the tile shows the bar (or hides it) and sets its value.</summary>
+    public HealthbarTrigger? SetHealth(int tile, Healthbar bar, int health, bool show = true)
+    {
+        var node = Tile(tile, "Health Trigger");
+        if (node == null) return null;
+        var trigger = new GameObject("Health Trigger " + health, node.Transform).AddComponent<HealthbarTrigger>();
+        (trigger.m_Healthbar, trigger.m_AllowedFaction, trigger.m_Health, trigger.m_Show) = (bar, Faction, health, show);
+        node.AddLevelObject(new LevelMakerObjectDirectionPair(trigger, Direction.Center));
+        return trigger;
+    }
+
+    /// <summary>
+    /// A cut-scene played once when the player steps onto the tile; its tracks bind to the named scene objects and
+    /// the tiles whose material the update switches.
+    /// </summary>
+    public PlayableDirector? Cutscene(int tile, string timeline, string dialogue, string bannerID, IReadOnlyList<int> switchedTiles)
+    {
+        var node = Tile(tile, timeline);
+        if (node == null) return null;
+        var director = new GameObject(timeline, Root.Transform).AddComponent<PlayableDirector>();
+        director.Asset = Definitions.Get<TimelineDefinition>("definitions/timelines/" + timeline)?.Asset;
+        if (director.Asset == null) Log.Error("No timeline " + timeline + " for " + Level.LevelID + ".");
+        director.SetGenericBinding("chime", Engine.Audio.AudioClips.Load("audio/sfx/trigger_chime"));
+        director.SetGenericBinding("banner", Banner(bannerID));
+        var speaker = new GameObject(dialogue, Root.Transform).AddComponent<DialogueTreeController>();
+        speaker.m_TreeKey = "definitions/dialogue/" + dialogue;
+        director.SetGenericBinding("raziz", speaker);
+        // The old tiles are orange until the update has run; then they stay blue.
+        var old = new Material(Palette.Orange) { Name = "outdated" };
+        var updated = new Material(Palette.Blue) { Name = "updated" };
+        var renderers = new List<MeshRenderer>();
+        for (int i = 0; i < switchedTiles.Count; i++)
+        {
+            if (Tile(switchedTiles[i], timeline)?.NodeVisuals?.NodeMeshRenderer is not { } renderer) continue;
+            renderer.Material = old;
+            renderers.Add(renderer);
+            director.SetGenericBinding("tile_" + (i + 1), renderer);
+        }
+        director.Stopped += _ => { foreach (var r in renderers) r.Material = updated; };
+        var trigger = new GameObject(timeline + " Trigger", node.Transform).AddComponent<TimelineTrigger>();
+        trigger.m_AllowedFaction = Faction;
+        trigger.m_TriggerOnEnter = true;
+        trigger.m_DisableAfterTrigger = true;
+        trigger.m_TimelineDirectors.Add(director);
+        ModelParts.Part(trigger.GameObject, "Update Sign", Mesh.Box(new Vector3(1.4f, 1f, 0.1f)), new Vector3(1.3f, 1.6f, 1.8f), Palette.Sky);
+        node.AddLevelObject(new LevelMakerObjectDirectionPair(trigger, Direction.Center));
+        return director;
+    }
+
+    private CanvasGroup Banner(string textID)
+    {
+        var canvasGo = new GameObject("Banner Canvas", Root.Transform);
+        canvasGo.AddComponent<Canvas>().SortingOrder = 40;
+        canvasGo.AddComponent<CanvasScaler>();
+        var go = CanvasBuilder.PlaceNamed(new GameObject("VE_Banner", canvasGo.Transform), new Vector2(0.5f, 1f), new Vector2(-360, -150), new Vector2(720, 110));
+        var back = go.AddComponent<CanvasImage>();
+        back.Color = Palette.Ink;
+        back.RaycastTarget = false;
+        back.Element.Style.SetBorderRadius(28);
+        var label = CanvasBuilder.PlaceNamed(new GameObject("LA_Banner", go.Transform), new Vector2(0, 1), Vector2.Zero, new Vector2(720, 110));
+        NamedText(label, 40, TextAnchor.MiddleCenter, textID);
+        var group = go.AddComponent<CanvasGroup>();
+        group.Alpha = 0f;
+        group.Interactable = false;
+        group.BlocksRaycasts = false;
+        return group;
+    }
+
+    /// <summary>A localized cloud label that carries its holder's name, so a window check reads its text.</summary>
+    private static void NamedText(GameObject holder, float size, TextAnchor anchor, string id)
+    {
+        holder.GetComponent<RectTransform>()!.Element.Name = "";
+        var text = CanvasBuilder.AddText(holder, "", size, Palette.Cloud, anchor);
+        text.Label.Name = holder.Name;
+        CanvasBuilder.Localized(text, id);
+    }
+
+    /// <summary>Runs the action when the player steps onto the tile.</summary>
+    public GameEventTrigger OnEnter(LevelMakerNode node, string name, Action action)
+    {
+        var channel = new EventChannel(name + " entered");
+        channel.Add(action, Root);
+        var trigger = new GameObject(name + " Trigger", node.Transform).AddComponent<GameEventTrigger>();
+        trigger.m_AllowedFaction = Faction;
+        trigger.m_TriggerEvents.Add(channel);
+        node.AddLevelObject(new LevelMakerObjectDirectionPair(trigger, Direction.Center));
+        return trigger;
+    }
+}

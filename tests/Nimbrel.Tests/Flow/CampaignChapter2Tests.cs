@@ -1,0 +1,84 @@
+using Engine.Assets;
+using Engine.Runtime;
+using Nimbrel.Core;
+using Nimbrel.Flow;
+using Nimbrel.LevelEditor;
+using Nimbrel.Progression;
+using Nimbrel.Tests.Progression;
+
+namespace Nimbrel.Tests.Flow;
+
+/// <summary>Chapter 2's levels, each started directly and won by the tester bot from its recorded list, with the shields its route earns.</summary>
+public class CampaignChapter2Tests
+{
+    static CampaignChapter2Tests()
+    {
+        DefinitionRegistry.RegisterAssembly(typeof(LevelDirector).Assembly);
+        StartupScenes.Register();
+    }
+
+    public static TheoryData<string, string[], string[]> Routes => new()
+    {
+        // The route takes the three cards past the miners, and leaves the miners standing.
+        { "c2_l1", new[] { "shield_c2_l1_victory", "shield_c2_l1_items" }, new[] { "shield_c2_l1_enemies" } },
+        { "c2_l2", new[] { "shield_c2_l2_victory", "shield_c2_l2_steps" }, Array.Empty<string>() },
+        // The bot skips the quiz as passed; the bugs stay on their islands.
+        { "c2_l3", new[] { "shield_c2_l3_victory", "shield_c2_l3_quiz" }, new[] { "shield_c2_l3_enemies" } },
+        { "c2_l4", new[] { "shield_c2_l4_victory", "shield_c2_l4_event", "shield_c2_l4_steps" }, Array.Empty<string>() },
+        { "c2_l5", new[] { "shield_c2_l5_victory", "shield_c2_l5_quiz", "shield_c2_l5_hidden" }, Array.Empty<string>() },
+    };
+
+    [Theory]
+    [MemberData(nameof(Routes))]
+    public void The_bot_wins_each_level_of_the_chapter_and_earns_the_shields_of_its_route(string id, string[] earned, string[] left)
+        => Win(id, earned, left, null);
+
+    private static AcceptanceTest.AcceptanceTestAction Move(string sector, int x, int z) => new()
+    {
+        ActionType = AcceptanceTest.AcceptanceTestAction.Type.Move, SectorName = "Sector: " + sector, ObjectTransformName = "Tile (" + x * 4 + " / " + z * 4 + ")",
+    };
+
+    /// <summary>The levels' enemy shields: the side paths lead to the miners and along the bugs' lanes, which a child may take.</summary>
+    [Fact]
+    public void Routes_by_the_side_paths_defeat_the_miners_and_the_bugs_and_earn_the_enemy_shields()
+    {
+        const string square = "The cloud square";
+        Win("c2_l1", new[] { "shield_c2_l1_victory", "shield_c2_l1_items", "shield_c2_l1_enemies" }, Array.Empty<string>(), new[]
+        {
+            (1, 0), (1, 1), (1, 2), (1, 3), (2, 3), (1, 3), (1, 2), (1, 1), (1, 0), (2, 0), (3, 0), (3, -1), (3, -2), (3, -3), (4, -3),
+            (3, -3), (3, -2), (3, -1), (3, 0), (4, 0), (5, 0), (5, 1), (5, 0), (6, 0), (7, 0),
+        }.Select(p => Move(square, p.Item1, p.Item2)).ToList());
+    }
+
+    private static void Win(string id, string[] earned, string[] left, List<AcceptanceTest.AcceptanceTestAction>? route)
+    {
+        using var log = Log.Capture();
+        using var rig = new ShieldRig();
+        new GameObject("Events").AddComponent<EventTriggerManager>();
+        var tester = new GameObject("Tester").AddComponent<LevelTesterManager>();
+        var scenes = GameSceneManager.Instance ?? new GameObject("Global").AddComponent<GameSceneManager>();
+        var chapter = Definitions.Get<ChapterDataDefinition>(SceneFlowScenes.CampaignChapter)!;
+        var host = rig.Host;
+        tester.StartTest(LevelTesterManager.Test.TEST1, 0);
+        scenes.LoadLevelAtCheckpoint(0, chapter.GetLevel(id), chapter);
+        Assert.True(host.StepUntil(() => LevelDirector.Instance is { HasLevelStarted: true } d && d.LevelData?.SaveGameVariableName == id, 600), id + " did not start");
+        int victories = 0;
+        LevelDirector.Instance!.LevelEndVictoryEvent += () => victories++;
+        var bot = GameObject.FindObjectOfType<LevelTesterBot>()!;
+        if (route != null)
+        {
+            bot.m_Actions = route;
+            foreach (var action in route) Assert.True(action.Resolve(), action.ObjectTransformName + " is not in " + id);
+        }
+        var errors = () => string.Join("\n", log.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Text));
+        // Frames, not seconds, pace the level; a busy machine only takes longer to step them.
+        Assert.True(host.StepUntil(() => victories > 0, 60 * 900, maxRealSeconds: 240),
+            "the bot did not win " + id + " (stuck at action " + bot.m_CurrentAction + " on " + Player.Instance?.CurrentNode?.Name + "): " + errors());
+        Assert.Equal(0, bot.m_TryCount);
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Error && (e.Text.StartsWith("Timeout", StringComparison.Ordinal) || e.Text.StartsWith("No ", StringComparison.Ordinal)));
+        Assert.True(host.StepUntil(() => LevelDirector.Instance?.HasLevelEnded != false, 300));
+        Assert.All(earned, s => Assert.True(Shields.Get(s).IsCompleted(), s + " was not earned"));
+        Assert.All(left, s => Assert.False(Shields.Get(s).IsCompleted(), s + " was earned"));
+        Assert.Empty(errors());
+    }
+}
