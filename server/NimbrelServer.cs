@@ -112,6 +112,7 @@ public sealed class NimbrelServer : IAsyncDisposable
         SaveRoutes.AddTo(routes);
         CustomLevelRoutes.AddTo(routes);
         CodeRoutes.AddTo(routes);
+        MailRoutes.AddTo(routes);
         ConnectRoutes.AddTo(routes, options.SeedPath);
         addRoutes?.Invoke(routes);
         CatalogRoutes.AddTo(routes, CatalogSeed.Load(options.SeedPath, log));

@@ -15,7 +15,7 @@ public sealed class RouteContractTests : IDisposable
     {
         FrameworkRoutes.GetKorrivalBits,
         GameRoutes.CreateReward, GameRoutes.ImpactData,
-        GameRoutes.GetMailbox, GameRoutes.SetMailboxRead, GameRoutes.DeleteMailFromMailbox, GameRoutes.GetUnreadMailAmount,
+        GameRoutes.GetUnreadMailAmount,
     };
 
     private readonly string m_Directory = Path.Combine(Path.GetTempPath(), "nimbrel-route-contract-" + Guid.NewGuid().ToString("N"));

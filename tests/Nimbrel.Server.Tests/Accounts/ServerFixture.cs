@@ -73,6 +73,16 @@ public class ServerFixture : IAsyncLifetime
         return (response.StatusCode, WebEnvelope.Open(text, PayloadCipher.ReplyKeySet));
     }
 
+    /// <summary>Seals the envelope and posts it to another server's address.</summary>
+    public async Task<(HttpStatusCode Status, JsonNode? Reply)> PostToAsync(string address, JsonNode envelope, string? token)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, address + (token is null ? "/api/call" : "/api/oauthcall"));
+        request.Content = new FormUrlEncodedContent(new[] { new KeyValuePair<string, string>(WebEnvelope.FormField, WebEnvelope.Seal(envelope, PayloadCipher.RequestKeySet)) });
+        if (token is not null) request.Headers.TryAddWithoutValidation("Authorization", "Bearer " + token);
+        using var response = await Http.SendAsync(request);
+        return (response.StatusCode, WebEnvelope.Open(await response.Content.ReadAsStringAsync(), PayloadCipher.ReplyKeySet));
+    }
+
     public async Task<JsonNode> CallAsync(string route, string? token, params (string Key, string? Value)[] body)
     {
         var (status, reply) = await PostRawAsync(token is null ? "/api/call" : "/api/oauthcall",

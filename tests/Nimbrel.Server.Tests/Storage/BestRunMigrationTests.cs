@@ -35,12 +35,15 @@ public sealed class BestRunMigrationTests : IDisposable
         return rows;
     }
 
+    // The schema's version before the best-run table came; later migrations follow it.
+    private const long BeforeBestRuns = 3;
+
     [Fact]
     public void Each_players_best_victory_is_kept_with_its_demo_the_plays_stay_for_the_hot_list_without_theirs()
     {
         string database = Path.Combine(m_Root, "server.db");
         var older = new SqliteServerRepository(database, TimeProvider.System);
-        older.MigrateTo(SqliteServerRepository.MigrationCount - 1);
+        older.MigrateTo(BeforeBestRuns);
         Execute(database, """
             INSERT INTO accounts (id, username, created_at) VALUES (1, 'Maker', '2026-01-01T00:00:00Z'), (2, 'Ada', '2026-01-01T00:00:00Z'), (3, 'Bo', '2026-01-01T00:00:00Z');
             INSERT INTO custom_levels (id, code, name, creator_id, sectors, created_at) VALUES (10, 'AAA-AAA-AAA', 'Pad', 1, '[]', '2026-01-01T00:00:00Z');
