@@ -1,5 +1,4 @@
 using Engine.Platform;
-using Protocol.Json;
 using static Nimbrel.Server.Tests.Accounts.ServerFixture;
 
 namespace Nimbrel.Server.Tests.Accounts;

@@ -5,7 +5,6 @@ using Engine.Runtime;
 using Nimbrel.Core;
 using Nimbrel.LevelEditor;
 using Nimbrel.LevelObjects;
-using Nimbrel.Progression;
 using Quillon.Localization;
 using Quillon.SaveGame;
 

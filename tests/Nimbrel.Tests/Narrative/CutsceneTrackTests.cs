@@ -1,5 +1,4 @@
 using Engine.Animation;
-using Engine.Audio;
 using Engine.Mathematics;
 using Engine.Rendering;
 using Engine.Runtime;
@@ -8,7 +7,6 @@ using Engine.UI;
 using Nimbrel.Audio;
 using Nimbrel.Core;
 using Protocol.Json;
-using Quillon.General;
 
 namespace Nimbrel.Tests.Narrative;
 

@@ -1,4 +1,3 @@
-using Engine.Assets;
 using Engine.Runtime;
 using Nimbrel.Progression;
 using Protocol.Json;
