@@ -24,7 +24,7 @@ public static class StartupScenes
     {
         SceneManager.RegisterBuilder(GlobalStarter, BuildStarter);
         SceneManager.RegisterBuilder(GlobalSystems, BuildGlobalSystems);
-        SceneManager.RegisterBuilder(AccountMenu, s => BuildMenu(s, "UI_ACCOUNTMENU_TITLE", "UI_ACCOUNTMENU_TEXT", guestButton: true));
+        SceneManager.RegisterBuilder(AccountMenu, AccountMenuPages.Build);
         SceneManager.RegisterBuilder(MainMenuKids, s => BuildMenu(s, "UI_MAINMENU_TITLE", "UI_MAINMENU_WELCOME", guestButton: false));
         SceneManager.RegisterBuilder(MainMenuTeacher, s => BuildMenu(s, "UI_MAINMENU_TEACHER_TITLE", "UI_MAINMENU_WELCOME", guestButton: false));
         SceneFlowScenes.Register();
@@ -217,6 +217,5 @@ public static class StartupScenes
             menu.m_AvatarCreatorPage = Nimbrel.UI.AvatarCreator.AvatarCreatorPage.Create(go.Transform);
             menu.m_StorePage = Nimbrel.UI.StorePage.CreateLanding(go.Transform, Nimbrel.UI.StorePage.Create(go.Transform));
         }
-        else AccountMenuDirector.AddRegionScreen(go);
     }
 }
