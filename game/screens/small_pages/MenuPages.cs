@@ -128,6 +128,7 @@ public sealed class MenuPages : Component
             OpenButton(pages, page, "BU_Close", MainMenu);
         });
         MailboxPage.AddTo(pages);
+        ProfilePage.AddTo(pages);
         return pages;
     }
 
