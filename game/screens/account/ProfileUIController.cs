@@ -88,6 +88,8 @@ public class ProfileUIController : UIController
         if (m_Residence != null)
         {
             m_Residence.OnContentSelected += UpdateResidence;
+            // It shows the stored residence or the placeholder text: the first key typed replaces it.
+            if (m_Residence.TextFieldElement is { } typed) typed.SelectAllOnFocus = true;
             if (m_FormScrollView != null && m_Residence.TextFieldElement is { } text)
                 text.RegisterCallback<FocusInEvent>(_ => { if (m_PromotionalMail?.FullComponent is { } news) m_FormScrollView.ScrollTo(news); });
         }

@@ -33,10 +33,14 @@ public class ServerFixture : IAsyncLifetime
             MinimumLogLevel = MinimumLogLevel,
             LogProvider = Log,
             Clock = Clock,
+            SeedDemo = SeedDemo,
         }, AddRoutes);
     }
 
     protected virtual LogLevel MinimumLogLevel => LogLevel.Warning;
+
+    /// <summary>Whether the demo accounts (and their mails) are seeded.</summary>
+    protected virtual bool SeedDemo => false;
 
     /// <summary>Further routes of a test's own (none here).</summary>
     protected virtual void AddRoutes(RouteTable routes) { }
@@ -93,6 +97,12 @@ public class ServerFixture : IAsyncLifetime
     }
 
     public static int[] Errors(JsonNode reply) => reply["errors"].Select(e => e.AsInt).ToArray();
+}
+
+/// <summary>A real server with the demo seed: its accounts with known passwords and their mails.</summary>
+public sealed class SeededServerFixture : ServerFixture
+{
+    protected override bool SeedDemo => true;
 }
 
 /// <summary>A clock that tells the system's time until it is set.</summary>
