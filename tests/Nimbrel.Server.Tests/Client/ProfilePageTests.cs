@@ -152,4 +152,24 @@ public sealed class ProfilePageTests
             Assert.True(toggle.State, toggle.ComponentName + " took the click");
         }
     }
+
+    [Fact]
+    public void A_claim_in_the_gameplay_form_reads_the_account_again_raises_its_event_and_makes_the_next_main_menu_reload_the_game()
+    {
+        using var rig = new Rig(Form.Gameplay, Guest, "{\"errors\":[0],\"username\":\"Mila Maan\",\"token\":\"" + new string('N', 60) + "\",\"type\":\"default\"}");
+        var scenes = new GameObject("GlobalSystems").AddComponent<Nimbrel.Flow.GameSceneManager>();
+        int completed = 0;
+        rig.Page.OnClaimCompleteAction.AddListener(() => completed++);
+        rig.Type("TF_Username", "Mila Maan");
+        rig.Type("TF_Password", "Geheim12345");
+        rig.Type("TF_Email", "mila@voorbeeld.nl");
+        rig.Page.m_Residence!.SelectContent(new DropdownContent("Leiden"));
+        rig.Click(rig.Q("TG_Terms").Q<Button>()!);
+        rig.Click(rig.Q("TG_Supervision").Q<Button>()!);
+        rig.Click(rig.Q("BU_Claim"));
+        rig.Client.StepUntil(() => completed > 0);
+        Assert.True(scenes.m_ReloadGameOnGoToMainMenu);
+        Assert.Equal(0, rig.Client.Manager.Reloads);
+        Assert.Equal("Mila Maan", PlayerSaveData.Username);
+    }
 }
