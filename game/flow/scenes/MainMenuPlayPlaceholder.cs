@@ -82,6 +82,8 @@ public sealed class MainMenuPlayPlaceholder : Component
         PageButton(root, "BU_Options", Nimbrel.UI.MenuPages.Options);
         PageButton(root, "BU_RedeemCode", Nimbrel.UI.MenuPages.RedeemCode);
         PageButton(root, "BU_ReportBug", Nimbrel.UI.MenuPages.ReportBug);
+        PageButton(root, "BU_Profile", Nimbrel.UI.ProfilePage.LayoutName);
+        PageButton(root, "BU_Mailbox", Nimbrel.UI.MailboxPage.LayoutName);
         var scenes = GameSceneManager.Instance;
         if (scenes is { ReturnsToLevelMaker: true } && m_LevelMakerPage != null)
         {
@@ -95,7 +97,7 @@ public sealed class MainMenuPlayPlaceholder : Component
         ("LA_Play", "UI_MAINMENU_PLAY"), ("LA_BackToLevel", "UI_MAINMENU_BACK_TO_LEVEL"), ("LA_LevelSelect", "UI_MAINMENU_LEVELSELECT"),
         ("LA_TeacherLevelSelect", "UI_MAINMENU_TEACHER_LEVELSELECT"), ("LA_Cheats", "UI_MAINMENU_CHEATS"),
         ("LA_LevelMaker", "UI_MAINMENU_LEVELMAKER"), ("LA_Missions", "UI_MAINMENU_MISSIONS"), ("LA_Options", "UI_MAINMENU_OPTIONS"), ("LA_RedeemCode", "UI_MAINMENU_REDEEMCODE"),
-        ("LA_ReportBug", "UI_MAINMENU_REPORTBUG"),
+        ("LA_ReportBug", "UI_MAINMENU_REPORTBUG"), ("LA_Profile", "UI_MAINMENU_PROFILE"), ("LA_Mailbox", "UI_MAINMENU_MAILBOX"),
     };
 
     // The options page switches the language while this menu stays open.
