@@ -81,7 +81,7 @@ public static class ProfilePage
         page.OnUIShow += () => HideOthers(page, claim, toggles);
     });
 
-    private static readonly string[] s_FullAccountOnly = { "BU_OpenChangePassword" };
+    private static readonly string[] s_FullAccountOnly = { "BU_OpenChangePassword", "BU_Email" };
     private static readonly string[] s_ClaimOnly = { "LA_ClaimText", "TF_Password", "BU_Claim" };
     private static readonly string[] s_Toggles = { "TG_Terms", "VE_TOSContainer", "TG_Supervision" };
 

@@ -84,4 +84,33 @@ public class AccountPagesWindowTests(WindowHarness window)
         AssertDarkText(app, mail, body, "the mail's body");
         AssertDarkText(app, mail, app.Probe("VE_MailCard>LA_Header")!.Value, "the mail's subject");
     }
+
+    [SkippableFact]
+    public void A_guests_profile_is_the_claim_form_and_its_fields_lie_in_the_window()
+    {
+        using var app = window.Start("SCN_GlobalScene", 1280, 720);
+        app.ToMainMenuAsGuest();
+        app.ClickOn("BU_Profile");
+        app.WaitUntil(() => app.Probe("BU_Claim") is { Height: > 0 }, "the profile page did not open on the claim form");
+        app.Frames(30);
+        var shot = app.Shot();
+        Save(shot, "profile-claim-720.png");
+        var screen = new Engine.UI.UIRect(0, 0, 1920, 1080);
+        foreach (string field in new[] { "UIProfile>TF_UsernameInput", "UIProfile>TF_PasswordInput", "UIProfile>TF_EmailInput" })
+        {
+            var r = app.Probe(field)!.Value;
+            Assert.True(screen.Contains(new System.Numerics.Vector2(r.X, r.Y)) && r.Width > 400, $"{field} lies at {r}");
+        }
+        Assert.Null(app.Probe("BU_OpenChangePassword"));
+        AssertDarkText(app, shot, app.Probe("UIProfile>TF_UsernameInput")!.Value, "the name field");
+
+        // The claim button lies below: the wheel brings it into the window.
+        var (cx, cy) = app.CentreOf("UIProfile>TF_PasswordInput");
+        app.MoveTo(cx, cy);
+        for (int i = 0; i < 8 && app.Probe("BU_Claim") is { } claim && claim.Y + claim.Height > 1080; i++) app.Wheel(-3);
+        app.Frames(20);
+        var button = app.Probe("BU_Claim")!.Value;
+        Assert.True(button.Y + button.Height <= 1080 && button.Y >= 0, $"the claim button stays out of the window at {button}");
+        Save(app.Shot(), "profile-claim-bottom-720.png");
+    }
 }
