@@ -32,10 +32,10 @@ public static class AccountMenuPages
         open.Add(controller.OnEventOpenMenuRaised, controller);
 
         var title = Screen<TitleScreenUIController>(controllerGo, TitleScreenName, Title);
-        title.m_Username = Field(title, "TF_Username", "UI_TITLE_NAME_PLACEHOLDER");
-        title.m_Username.m_PlaceHolderText = "";
+        // No placeholder: the field starts with a suggested name.
+        title.m_Username = Field(title, "TF_Username", "");
         var firstTime = title.GameObject.AddComponent<SetFirstTimeUserToTrue>();
-        var start = Widget<UIButton>(title, "BU_Guest");
+        var start = MenuPages.Widget<UIButton>(title, "BU_Guest");
         start.m_UseEventSystem = true;
         // A new player from the title page plays a first session: the avatar gets a first look.
         start.m_event.AddPersistentListener(firstTime, firstTime.OnButtonFirstTimeUser, nameof(SetFirstTimeUserToTrue.OnButtonFirstTimeUser));
@@ -43,11 +43,11 @@ public static class AccountMenuPages
         start.m_OnClickSoundEffect = Sound("ui_click");
         OpenButton(title, "BU_Login", Login, open);
         OpenButton(title, "BU_Forgot", ForgotPassword, open);
-        Labels(title, ("LA_Title", "UI_TITLE_TITLE"), ("LA_Text", "UI_TITLE_TEXT"), ("LA_UsernameLabel", "UI_TITLE_NAME"),
+        MenuPages.Labels(title, ("LA_Title", "UI_TITLE_TITLE"), ("LA_Text", "UI_TITLE_TEXT"), ("LA_UsernameLabel", "UI_TITLE_NAME"),
             ("LA_Guest", "UI_TITLE_START"), ("LA_Login", "UI_TITLE_LOGIN"), ("LA_Forgot", "UI_TITLE_FORGOT"), ("LA_Region", "UI_ACCOUNTMENU_REGION"));
         var regions = LanguagesAndRegions.LoadDefault();
         if (InitialConnectToNimbrel.s_ConnectData is { } data) regions.CreateRegionContentsList(data["regions"]);
-        var dropdown = Widget<UIRegionSelectionDropdown>(title, "DD_Region");
+        var dropdown = MenuPages.Widget<UIRegionSelectionDropdown>(title, "DD_Region");
         dropdown.m_Behaviour = new UIRegionDropdownBehaviour { m_Regions = regions, m_ContentLayout = UILayouts.Get("UIDropdownEntry") };
 
         var login = Screen<LoginUIController>(controllerGo, "LoginScreen", Login);
@@ -57,7 +57,7 @@ public static class AccountMenuPages
         Action(login, "BU_LoginButton", login.OnButtonLogin, nameof(LoginUIController.OnButtonLogin));
         OpenButton(login, "BU_Back", Title, open);
         OpenButton(login, "BU_Forgot", ForgotPassword, open);
-        Labels(login, ("LA_Title", "UI_LOGIN_TITLE"), ("LA_Text", "UI_LOGIN_TEXT"), ("LA_UsernameLabel", "UI_LOGIN_USERNAME"),
+        MenuPages.Labels(login, ("LA_Title", "UI_LOGIN_TITLE"), ("LA_Text", "UI_LOGIN_TEXT"), ("LA_UsernameLabel", "UI_LOGIN_USERNAME"),
             ("LA_PasswordLabel", "UI_LOGIN_PASSWORD"), ("LA_LoginButton", "UI_LOGIN_BUTTON"), ("LA_Back", "UI_ACCOUNT_BACK"), ("LA_Forgot", "UI_TITLE_FORGOT"));
 
         var forgot = Screen<LoginForgotPasswordUIController>(controllerGo, "ForgotPasswordScreen", ForgotPassword);
@@ -68,7 +68,7 @@ public static class AccountMenuPages
         forgot.m_FailurePopupMessage = "UI_FORGOT_FAILURE_TEXT";
         Action(forgot, "BU_Send", forgot.OnButtonSend, nameof(LoginForgotPasswordUIController.OnButtonSend));
         OpenButton(forgot, "BU_Back", Title, open);
-        Labels(forgot, ("LA_Title", "UI_FORGOT_TITLE"), ("LA_Text", "UI_FORGOT_TEXT"), ("LA_UsernameLabel", "UI_LOGIN_USERNAME"),
+        MenuPages.Labels(forgot, ("LA_Title", "UI_FORGOT_TITLE"), ("LA_Text", "UI_FORGOT_TEXT"), ("LA_UsernameLabel", "UI_LOGIN_USERNAME"),
             ("LA_Send", "UI_FORGOT_SEND"), ("LA_Back", "UI_ACCOUNT_BACK"));
 
         controllerGo.SetActive(true);
@@ -87,28 +87,16 @@ public static class AccountMenuPages
         return screen;
     }
 
-    private static T Widget<T>(UIController page, string element) where T : UIBase_Component, new()
-    {
-        var widget = new GameObject(element, page.Transform).AddComponent<T>();
-        widget.m_componentLayoutName = element;
-        return widget;
-    }
-
     private static UITextField Field(UIController page, string element, string placeholder)
     {
-        var field = Widget<UITextField>(page, element);
+        var field = MenuPages.Widget<UITextField>(page, element);
         field.m_PlaceHolderText = placeholder;
         return field;
     }
 
-    private static void Labels(UIController page, params (string Element, string Id)[] labels)
-    {
-        foreach (var (element, id) in labels) Widget<LocalizedUIComponent>(page, element).m_LocalizationID = id;
-    }
-
     private static void Action(UIController page, string element, Action call, string name)
     {
-        var button = Widget<UIButton>(page, element);
+        var button = MenuPages.Widget<UIButton>(page, element);
         button.m_UseEventSystem = true;
         button.m_event.AddPersistentListener(page, call, name);
         button.m_OnClickSoundEffect = Sound("ui_click");
@@ -116,7 +104,7 @@ public static class AccountMenuPages
 
     private static void OpenButton(UIController page, string element, string target, EventChannel<string> open)
     {
-        var button = Widget<UIButton>(page, element);
+        var button = MenuPages.Widget<UIButton>(page, element);
         button.m_Behaviour = new UIOpenMenuButtonBehaviour { m_MenuToOpen = target, m_OnClickEvent = open };
         button.m_OnClickSoundEffect = Sound("ui_click");
     }
