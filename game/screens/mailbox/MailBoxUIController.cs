@@ -19,7 +19,7 @@ public class MailBoxUIController : UIController
     public UIScrollView? m_UIScrollView;
     public LayoutAsset? m_MailboxTemplate;
     public NotificationSO? m_NotificationCounterSO;
-    public EventChannel? m_OnMailboxOpenEvent;
+    public EventAssetDefinition? m_OnMailboxOpenEvent;
     public string m_NoMailVESelector = "VE_NoMail";
     public string m_MailboxParentSelector = "VE_Content";
     public string m_ReadClass = "read";

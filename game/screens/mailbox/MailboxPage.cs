@@ -26,6 +26,8 @@ public static class MailboxPage
         page.m_UIScrollView = scroll;
         page.m_MailboxTemplate = UILayouts.Get(RowLayoutName);
         page.m_NotificationCounterSO = UnreadMailCounter;
+        // The daily mission "open the mailbox" counts this event.
+        page.m_OnMailboxOpenEvent = Definitions.Get<EventAssetDefinition>("ev_open_mailbox");
         page.m_MailOpenSFXSO = Definitions.Get<SoundEffectTypeDefinition>("mail_open");
         page.m_MailCloseSFXSO = Definitions.Get<SoundEffectTypeDefinition>("mail_close");
         page.m_MailDeleteSFXSO = Definitions.Get<SoundEffectTypeDefinition>("mail_delete");

@@ -133,6 +133,13 @@ public sealed class MailboxPageTests
         {
             Assert.True(rig.NoMailShown);
             Assert.Equal(0, MailboxPage.UnreadMailCounter.NotifyCount);
+            // Each showing raises the event the daily mailbox mission counts.
+            int opened = 0;
+            rig.Page.m_OnMailboxOpenEvent!.AddListener(_ => opened++);
+            rig.Page.Show(false);
+            rig.Page.Show(true);
+            Assert.Equal(1, opened);
+            Assert.Equal("ev_open_mailbox", rig.Page.m_OnMailboxOpenEvent.Name);
         }
         using var one = new Rig("{\"errors\":[0],\"mailbox\":[{\"mail_id\":9,\"subject\":\"Laatste\"}]}");
         Assert.False(one.NoMailShown);
