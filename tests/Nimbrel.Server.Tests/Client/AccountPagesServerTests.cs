@@ -163,9 +163,11 @@ public sealed class AccountPagesServerTests : IClassFixture<SeededServerFixture>
         var residence = claim.PageRoot!.Q("DD_Residence")!.Q<TextField>()!;
         rig.Click(residence);
         UIPanel.Instance.InjectText("Leid");
-        Button? entry = null;
-        rig.Client.StepUntil(() => (entry = claim.PageRoot!.Q("VE_DropdownContainer")!.Query<Button>("BU_Entry").FirstOrDefault(b => b.Q<Label>()?.Text == "Leiden")) != null);
-        rig.Click(entry!);
+        // Each keystroke searched: the list is the last reply's once every reply is in.
+        Button? Leiden() => claim.PageRoot!.Q("VE_DropdownContainer")!.Query<Button>("BU_Entry").FirstOrDefault(b => b.Q<Label>()?.Text == "Leiden");
+        rig.Client.StepUntil(() => Leiden() != null);
+        rig.Client.Host.StepUntil(() => false, maxRealSeconds: 0.5);
+        rig.Click(Leiden()!);
         Assert.Equal("Leiden", claim.m_Residence!.SelectedContent?.m_Content);
         rig.Click(claim.PageRoot!.Q("TG_Terms")!.Q<Button>()!);
         rig.Click(claim.PageRoot!.Q("TG_Supervision")!.Q<Button>()!);
@@ -211,7 +213,9 @@ public sealed class AccountPagesServerTests : IClassFixture<SeededServerFixture>
         rig.Click(page.Rows[^1].Row.Q<Button>("BU_Open")!);
         rig.Click(page.MailPopup!.Panel!.Q<Button>("BU_Delete")!);
         var account = m_Server.Server.Repository.FindAccountByName("Speelster Demo")!;
-        rig.Client.StepUntil(() => m_Server.Server.Repository.MailsOf(account.Id, "nl").Count == 2);
+        // Both marks go without waiting for an answer, each on its own request.
+        rig.Client.StepUntil(() => m_Server.Server.Repository.MailsOf(account.Id, "nl") is { Count: 2 } left
+                                   && left.Single(m => m.Texts[0].Subject == subject).IsRead);
 
         // The next visit builds the page again from the server.
         rig.OpenMenuPages(MailboxPage.LayoutName);

@@ -60,10 +60,11 @@ public sealed class MailboxPageTests
 
         public void Delete() => Click(Page.MailPopup!.Panel!.Q<Button>("BU_Delete")!);
 
-        /// <summary>Lets the fire-and-forget requests arrive, then lists the marks sent.</summary>
-        public List<string> Marks()
+        /// <summary>The marks sent, once as many as expected have arrived and a moment more has shown no others.</summary>
+        public List<string> Marks(int expected)
         {
-            Client.Host.StepSeconds(0.5f);
+            Client.StepUntil(() => Requests().Count >= expected + 1);
+            Client.Host.StepUntil(() => false, maxRealSeconds: 0.3);
             return Requests().Skip(1).Select(r => r.Route + " " + r.Body["mail_id"].AsString).ToList();
         }
 
@@ -105,7 +106,7 @@ public sealed class MailboxPageTests
         Assert.True(rig.Page.Rows[1].Row.ClassListContains("read"));
         rig.Open(0);
         rig.Open(0);
-        Assert.Equal(new[] { "setmailasread 5" }, rig.Marks());
+        Assert.Equal(new[] { "setmailasread 5" }, rig.Marks(1));
 
         // The script shows as text; the relative link is no link, the absolute one is.
         var body = rig.Page.MailPopup!.Panel!.Q<RichTextLabel>("LA_Body")!;
@@ -123,7 +124,7 @@ public sealed class MailboxPageTests
         rig.Open(1, close: false);
         rig.Delete();
         Assert.Equal(new[] { "Vijf", "Zes" }, rig.Page.Rows.Select(r => r.Mail.Subject).ToArray());
-        Assert.Equal(new[] { "setmailasread 5", "setmailasdeleted -1" }, rig.Marks());
+        Assert.Equal(new[] { "setmailasdeleted -1", "setmailasread 5" }, rig.Marks(2).Order(StringComparer.Ordinal).ToArray());
     }
 
     [Fact]

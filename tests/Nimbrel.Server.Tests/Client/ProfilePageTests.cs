@@ -40,10 +40,11 @@ public sealed class ProfilePageTests
 
         public VisualElement Q(string name) => Page.PageRoot!.Q(name)!;
 
-        /// <summary>The routes sent so far, after a moment for requests on their way to arrive.</summary>
-        public List<string> Routes()
+        /// <summary>The routes sent, once as many as expected have arrived and a moment more has shown no others.</summary>
+        public List<string> Routes(int expected = 0)
         {
-            Client.Host.StepUntil(() => false, maxRealSeconds: 0.5);
+            Client.StepUntil(() => { lock (Backend.Requests) return Backend.Requests.Count >= expected; });
+            Client.Host.StepUntil(() => false, maxRealSeconds: 0.3);
             lock (Backend.Requests)
                 return Backend.Requests.Select(r => WebEnvelope.Open(WebUtility.UrlDecode(r.Content["data=".Length..]), PayloadCipher.RequestKeySet)!)
                     .Select(e => e["route"].AsString).ToList();
@@ -96,7 +97,7 @@ public sealed class ProfilePageTests
         Assert.NotNull(rig.Error("TF_Username"));
 
         rig.Type("TF_Username", "Mila Maan");
-        Assert.Equal(new[] { "edituserprofile" }, rig.Routes());
+        Assert.Equal(new[] { "edituserprofile" }, rig.Routes(1));
         Assert.Equal(DisplayStyle.Flex, rig.Q("TF_Username").Q("VE_Success")!.Style.Display);
     }
 
@@ -106,7 +107,7 @@ public sealed class ProfilePageTests
         using var rig = new Rig(Form.Verified, Account);
         Assert.True(rig.Page.IsEmailSubmitButton);
         rig.Click(rig.Q("BU_Email"));
-        Assert.Equal(new[] { "resendverificationemail" }, rig.Routes());
+        Assert.Equal(new[] { "resendverificationemail" }, rig.Routes(1));
         Assert.Contains(rig.Client.Popups, p => p.Title == Quillon.Localization.LocalizationManager.GetText("UI_POPUP_VERIFICATION_EMAILSENT_TITLE"));
         Assert.False(rig.Page.IsEmailSubmitButton);
 
