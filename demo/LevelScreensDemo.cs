@@ -1,8 +1,8 @@
 using Engine.Assets;
 using Engine.Dialogue;
-using Engine.Input;
 using Nimbrel.Core;
 using Nimbrel.Flow;
+using Engine.Input;
 using Nimbrel.Progression;
 using Protocol.Platform;
 using Quillon.Localization;

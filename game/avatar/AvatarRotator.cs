@@ -2,8 +2,8 @@ using System.Numerics;
 using Engine.Animation;
 using Engine.Tweening;
 using Engine.UI;
-using Nimbrel.UI;
 using Quillon.General;
+using Nimbrel.UI;
 
 namespace Nimbrel.Avatar;
 

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
-using Nimbrel.Server.Storage;
 using Protocol.Envelope;
+using Nimbrel.Server.Storage;
 using Protocol.Json;
 
 namespace Nimbrel.Server.Api;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Animation;
-using Nimbrel.Avatar;
 using Nimbrel.LevelObjects;
+using Nimbrel.Avatar;
 
 namespace Nimbrel.Core;
 

@@ -3,9 +3,9 @@ using System.Globalization;
 using Engine.Audio;
 using Engine.Platform;
 using Engine.UI;
-using Quillon.General;
 using Quillon.Localization;
 using Quillon.SaveGame;
+using Quillon.General;
 
 namespace Nimbrel.UI;
 

@@ -1,4 +1,5 @@
 using Engine.Platform;
+using Protocol.Json;
 using static Nimbrel.Server.Tests.Accounts.ServerFixture;
 
 namespace Nimbrel.Server.Tests.Accounts;

@@ -1,7 +1,7 @@
 using Engine.Platform;
 using Engine.Runtime;
-using Nimbrel.Core;
 using Nimbrel.Flow;
+using Nimbrel.Core;
 using Nimbrel.LevelEditor;
 using Quillon.SaveGame;
 

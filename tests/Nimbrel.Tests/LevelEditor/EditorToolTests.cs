@@ -5,6 +5,7 @@ using Engine.Runtime;
 using Nimbrel.Core;
 using Nimbrel.LevelEditor;
 using Nimbrel.LevelObjects;
+using Nimbrel.Progression;
 using Quillon.Localization;
 using Quillon.SaveGame;
 

@@ -1,4 +1,5 @@
 using Engine.Animation;
+using Engine.Audio;
 using Engine.Mathematics;
 using Engine.Rendering;
 using Engine.Runtime;
@@ -7,6 +8,7 @@ using Engine.UI;
 using Nimbrel.Audio;
 using Nimbrel.Core;
 using Protocol.Json;
+using Quillon.General;
 
 namespace Nimbrel.Tests.Narrative;
 

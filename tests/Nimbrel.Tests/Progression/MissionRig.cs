@@ -1,3 +1,4 @@
+using Engine.Assets;
 using Engine.Runtime;
 using Nimbrel.Progression;
 using Protocol.Json;

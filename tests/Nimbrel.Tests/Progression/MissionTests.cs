@@ -3,6 +3,7 @@ using Nimbrel.Progression;
 using Nimbrel.Tests.Flow;
 using Protocol.Json;
 using Quillon.Localization;
+using Quillon.SaveGame;
 using Frequency = Nimbrel.Progression.MissionTypeDefinition.Frequency;
 
 namespace Nimbrel.Tests.Progression;

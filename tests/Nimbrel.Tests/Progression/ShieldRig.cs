@@ -1,5 +1,5 @@
-using Engine.Assets;
 using Engine.Runtime;
+using Engine.Assets;
 using Nimbrel.Avatar;
 using Nimbrel.Core;
 using Nimbrel.Flow;

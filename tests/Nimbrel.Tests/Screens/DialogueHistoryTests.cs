@@ -2,9 +2,9 @@ using Engine.Assets;
 using Engine.Dialogue;
 using Engine.Input;
 using Engine.UI;
+using Quillon.DialogueGraph;
 using Nimbrel.Quiz;
 using Nimbrel.UI;
-using Quillon.DialogueGraph;
 
 namespace Nimbrel.Tests.Screens;
 

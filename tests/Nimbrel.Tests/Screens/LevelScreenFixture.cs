@@ -1,6 +1,6 @@
 using Engine.Assets;
-using Engine.Input;
 using Engine.Runtime;
+using Engine.Input;
 using Engine.UI;
 using Nimbrel.Core;
 using Nimbrel.Flow;
