@@ -83,6 +83,21 @@ public class AccountPagesWindowTests(WindowHarness window)
         AssertColour(app, mail, card.X + 24, card.Y + card.Height - 16, Cloud, "the mail card");
         AssertDarkText(app, mail, body, "the mail's body");
         AssertDarkText(app, mail, app.Probe("VE_MailCard>LA_Header")!.Value, "the mail's subject");
+
+        // Back to the menu and on to the student's profile: a full account's form.
+        app.ClickOn("UIMailbox>BU_CloseButton");
+        app.Frames(30);
+        app.ClickOn("UIMailbox>BU_Close");
+        app.WaitUntil(() => app.Probe("BU_Profile") is { Height: > 0 }, "the mailbox did not close");
+        app.Frames(30);
+        app.ClickOn("BU_Profile");
+        app.WaitUntil(() => app.Probe("BU_OpenChangePassword") is { Height: > 0 }, "the student's profile did not open");
+        app.Frames(30);
+        var profile = app.Shot();
+        Save(profile, $"profile-{height}.png");
+        AssertDarkText(app, profile, app.Probe("UIProfile>TF_UsernameInput")!.Value, "the name field");
+        Assert.Null(app.Probe("BU_Claim"));
+        AssertDarkText(app, profile, app.Probe("UIProfile>TF_EmailInput")!.Value, "the e-mail field");
     }
 
     [SkippableFact]
