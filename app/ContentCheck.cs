@@ -14,7 +14,7 @@ internal static class ContentCheck
 {
     public const string SceneKey = "content-damaged";
 
-    private static readonly string[] s_StarterLayouts = { "UISplashScreen", "UIPopup", "UIPlaceholderMenu", "UIServerWarning" };
+    private static readonly string[] s_StarterLayouts = { "UISplashScreen", "UIPopup", "UIAccountMenu", "UIServerWarning" };
 
     /// <summary>Null when the starter content reads; otherwise the line to show.</summary>
     public static string? Problem()

@@ -117,6 +117,7 @@ public sealed class NimbrelServer : IAsyncDisposable
         CodeRoutes.AddTo(routes, codes);
         PromoEventRoutes.AddTo(routes, codes);
         ClassQuestRoutes.AddTo(routes);
+        MailRoutes.AddTo(routes);
         ConnectRoutes.AddTo(routes, options.SeedPath);
         addRoutes?.Invoke(routes);
         CatalogRoutes.AddTo(routes, CatalogSeed.Load(options.SeedPath, log));

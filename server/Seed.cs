@@ -53,8 +53,33 @@ public static class Seed
                     repository.UpdateAccount(m with { ClassId = classId });
             }
         }
+        SeedMails(repository, seed["mails"], created, log);
         if (created.Count > 0) log.LogInformation("Seeded {Count} accounts", created.Count);
         SeedCustomLevels(repository, seed["custom_levels"], Path.GetDirectoryName(Path.GetFullPath(path)) ?? "", log, clock);
+    }
+
+    /// <summary>Mails for the accounts seeded just now ("to" names them), each with its texts by language, Dutch first.</summary>
+    private static void SeedMails(IServerRepository repository, JsonNode mails, Dictionary<string, long> created, ILogger log)
+    {
+        foreach (JsonNode m in mails)
+        {
+            var texts = new List<MailText>();
+            foreach (var (language, text) in m["texts"].Properties) texts.Add(new MailText(language, text["subject"].AsString, text["body"].AsString));
+            if (texts.Count == 0 || !DateTime.TryParse(m["sent_at"].AsString, System.Globalization.CultureInfo.InvariantCulture,
+                    System.Globalization.DateTimeStyles.AdjustToUniversal | System.Globalization.DateTimeStyles.AssumeUniversal, out var sentAt))
+            {
+                log.LogError("Seed mail from {Sender} has no texts or no readable date", m["sender_name"].AsString);
+                continue;
+            }
+            var record = new MailRecord
+            {
+                SenderName = m["sender_name"].AsString, IsImportant = m["is_important"].AsBool, IsRead = m["is_read"].AsBool,
+                SentAtUtc = sentAt,
+                Texts = texts,
+            };
+            foreach (JsonNode to in m["to"])
+                if (created.TryGetValue(to.AsString, out long id)) repository.AddMail(id, record);
+        }
     }
 
     /// <summary>Community levels under fixed codes, public, each with a generated thumbnail; made once, by code.</summary>

@@ -279,8 +279,10 @@ public class DatabaseManager : Singleton<DatabaseManager>
         }
         RegistrationSuccessEvent?.Invoke();
         string username = json["username"].AsString;
+        // A claim under a new name logs the old name out first, and that logout clears the reload asked for.
+        bool reload = m_ReloadGame;
         if (!m_IsLoggedIn || PlayerSaveData.Username != username) Login(username, json["token"].AsString, true, json);
-        if (m_ReloadGame) LoadGlobalScene();
+        if (reload) LoadGlobalScene();
     }
 
     private void ParseLoginData(WebAPI.WebCommunicationResult result, LoginSuccessDelegate? successEvent, LoginFailedDelegate? failedEvent)
@@ -297,7 +299,10 @@ public class DatabaseManager : Singleton<DatabaseManager>
 
     private void OnPasswordLogin(WebAPI.WebCommunicationResult result)
     {
+        // Logging in over another account logs that one out, which must not cancel the reload asked for.
+        bool reload = m_ReloadGame;
         ParseLoginData(result, PasswordLoginSuccessEvent, PasswordLoginFailedEvent);
+        m_ReloadGame = reload;
         SaveGameManager.LoadEvent -= OnSaveLoad;
         SaveGameManager.LoadFailedEvent -= OnSaveLoad;
         SaveGameManager.LoadEvent += OnSaveLoad;

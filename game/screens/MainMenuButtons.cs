@@ -61,8 +61,8 @@ public class MainMenuButtons : Component
         Page("BU_Missions", m_MissionsPage);
         Page("BU_Avatar", m_AvatarCreatorPage, alone: true);
         Page("BU_Store", m_StorePage, alone: true, keepDisplay: true);
-        Named("BU_Mailbox", MainMenuScenes.MailboxPage);
-        Named("BU_Profile", MainMenuScenes.ProfilePage);
+        SmallPage("BU_Mailbox", MainMenuScenes.MailboxPage);
+        SmallPage("BU_Profile", MainMenuScenes.ProfilePage);
         m_Cheats = Page("BU_Cheats", m_CheatsPage);
         ShowCheats(OptionsSaveData.CheatsEnabled);
         OptionsSaveData.CheatsEnabledEvent += ShowCheats;
@@ -126,11 +126,6 @@ public class MainMenuButtons : Component
             else OpenPage(page);
         };
         return button;
-    }
-
-    private void Named(string name, string page)
-    {
-        if (m_Root?.Q<Button>(name) is { } button) button.Clicked += () => OpenPage(name: page);
     }
 
     private void SmallPage(string button, string page)

@@ -17,7 +17,6 @@ namespace Nimbrel.UI;
 public static class MainMenuScenes
 {
     public const string ProfilePage = "UIProfile", MailboxPage = "UIMailbox";
-    public const string PlaceholderLayout = "UIPagePlaceholder";
     public const string PreviewName = "MainMenuAvatar";
     public const int PageSortOrder = 10;
 
@@ -63,7 +62,6 @@ public static class MainMenuScenes
         buttons.m_CheatsPage = cheats;
         buttons.m_AvatarCreatorPage = Nimbrel.UI.AvatarCreator.AvatarCreatorPage.Create(root.Transform);
         buttons.m_StorePage = StorePage.CreateLanding(root.Transform, StorePage.Create(root.Transform));
-        foreach (string page in new[] { ProfilePage, MailboxPage }) buttons.m_NamedPages[page] = CreatePlaceholderPage(root.Transform, page);
         director.m_LevelSelectUIController = levelSelect;
         director.m_LevelMakerUIController = buttons.m_LevelMakerPage;
 
@@ -85,6 +83,8 @@ public static class MainMenuScenes
         document.Layout = UILayouts.Get(MainMenuUIController.LayoutName);
         document.SortOrder = PageSortOrder;
         var notifications = go.AddComponent<NotificationController>();
+        // The mailbox page clears this same counter when it is read.
+        notifications.m_MessagetNotification = Nimbrel.UI.MailboxPage.UnreadMailCounter;
         notifications.m_MissionList = MissionListDefinition.All;
         go.AddComponent<ScheduledRewardUnlocker>();
         var nudge = go.AddComponent<AccountNudgeController>();
@@ -158,30 +158,5 @@ public static class MainMenuScenes
         if (Definitions.Get<AudioLoopTypeDefinition>("music_event") is { } eventMusic)
             loader.m_PromoEventBackgroundMusic.Add(new MainMenuPromoEventBackgroundMusic { m_ActivationTag = PasswordWeekTag, m_AudioLoop = eventMusic });
         loaderGo.SetActive(true);
-    }
-
-    /// <summary>A page under a page name that another part of the game fills in later: a title, a line and Close.</summary>
-    public static UIController CreatePlaceholderPage(Transform parent, string pageName)
-    {
-        var go = new GameObject(pageName, parent);
-        go.SetActive(false);
-        var document = go.AddComponent<UIDocument>();
-        document.Layout = UILayouts.Get(PlaceholderLayout);
-        document.SortOrder = LevelSelectPages.SortOrder;
-        var page = go.AddComponent<UIController>();
-        page.m_UIControllerType = UIController.UIControllerType.Root;
-        page.m_PageLayoutAsset = document.Layout;
-        page.m_AutoSetHeaderIcon = false;
-        page.m_AutoSetHeaderTitle = false;
-        string title = pageName == ProfilePage ? "UI_MAINMENU_PROFILE" : pageName == MailboxPage ? "UI_MAINMENU_MAILBOX" : "UI_PAGE_PLACEHOLDER_TITLE";
-        foreach (var (element, id) in new[] { ("LA_Title", title), ("LA_Text", "UI_PAGE_PLACEHOLDER_TEXT"), ("LA_Close", "UI_PAGE_CLOSE") })
-        {
-            var label = new GameObject(element, go.Transform).AddComponent<LocalizedUIComponent>();
-            label.m_componentLayoutName = element;
-            label.m_LocalizationID = id;
-        }
-        go.SetActive(true);
-        if (page.PageRoot?.Q<Button>("BU_Close") is { } close) close.Clicked += () => page.Show(false);
-        return page;
     }
 }

@@ -1,7 +1,6 @@
 using Nimbrel.Flow;
 using Nimbrel.Progression;
 using Protocol.Errors;
-using Protocol.Json;
 using Protocol.Routes.Game;
 using Quillon.WebAPI;
 
@@ -85,9 +84,6 @@ public class NotificationController : Component
         }
         m_MessagetNotification.ResetNotifications();
         foreach (var mail in mailbox)
-            if (!IsRead(mail)) m_MessagetNotification.AddNotification();
+            if (!new MailData(mail).IsRead) m_MessagetNotification.AddNotification();
     }
-
-    // Only the read flag matters here: a mail counts as read when "is_read" is the number 1.
-    private static bool IsRead(JsonNode mail) => mail["is_read"] is { IsNumber: true } read && read.AsInt == 1;
 }

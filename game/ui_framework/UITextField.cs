@@ -206,6 +206,14 @@ public class UITextField : UIBase_Component
         if (m_Interactable != null) m_Interactable.Clicked -= OnEditFieldButton;
     }
 
+    /// <summary>Gives the button its own edit handler back (once, whatever was there before).</summary>
+    public void AddEditListner()
+    {
+        if (m_Interactable == null) return;
+        m_Interactable.Clicked -= OnEditFieldButton;
+        m_Interactable.Clicked += OnEditFieldButton;
+    }
+
     private void SetButtonIcon(BackgroundImage? icon)
     {
         if (m_Interactable?.Q("VE_Icon") is { } e) e.Style.BackgroundImage = icon;

@@ -83,4 +83,13 @@ public interface IServerRepository : IDisposable
 
     StoreResult AddClassQuestPlay(ClassQuestPlayRecord play);
     IReadOnlyList<ClassQuestPlayRecord> ClassQuestPlaysOfTeacher(long teacherId);
+
+    /// <summary>Stores a mail for the account with its texts in their languages, the first being the fallback; 0 when the account is gone.</summary>
+    long AddMail(long accountId, MailRecord mail);
+    /// <summary>The account's mails that are not deleted, newest first, each with one text: in the language asked for, else its first.</summary>
+    IReadOnlyList<MailRecord> MailsOf(long accountId, string language);
+    /// <summary>Marks one of the account's own mails read; false when it has no such mail.</summary>
+    bool SetMailRead(long accountId, long mailId);
+    /// <summary>Marks one of the account's own mails deleted; false when it has no such mail.</summary>
+    bool SetMailDeleted(long accountId, long mailId);
 }

@@ -149,6 +149,27 @@ public sealed class SqliteServerRepository : IServerRepository
         );
         CREATE INDEX classquest_plays_teacher ON classquest_plays(teacher_id);
         """,
+        // A mail's texts are kept per language; the reader gets its own language's, else the first one stored.
+        """
+        CREATE TABLE mails (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            account_id INTEGER NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+            sender_name TEXT NOT NULL,
+            is_important INTEGER NOT NULL DEFAULT 0,
+            is_read INTEGER NOT NULL DEFAULT 0,
+            is_deleted INTEGER NOT NULL DEFAULT 0,
+            sent_at TEXT NOT NULL
+        );
+        CREATE INDEX mails_account ON mails(account_id, sent_at);
+        CREATE TABLE mail_texts (
+            mail_id INTEGER NOT NULL REFERENCES mails(id) ON DELETE CASCADE,
+            language TEXT NOT NULL,
+            ordinal INTEGER NOT NULL,
+            subject TEXT NOT NULL,
+            body TEXT NOT NULL,
+            PRIMARY KEY (mail_id, language)
+        );
+        """,
     };
 
     private const int CachedAccounts = 4096;
@@ -519,6 +540,81 @@ public sealed class SqliteServerRepository : IServerRepository
                 r.GetString(r.GetOrdinal("level_id")), r.GetInt32(r.GetOrdinal("amount_of_kids")),
                 r.GetInt64(r.GetOrdinal("completed_time")), ParseStamp(r.GetString(r.GetOrdinal("stored_at")))));
         return list;
+    }
+
+    public long AddMail(long accountId, MailRecord mail)
+    {
+        using var c = Open();
+        using var tx = c.BeginTransaction();
+        if (Gone(c, tx, accountId, null) is not StoreResult.Ok) return 0;
+        using var cmd = c.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = """
+            INSERT INTO mails (account_id, sender_name, is_important, is_read, sent_at)
+            VALUES ($a, $s, $i, $r, $t) RETURNING id;
+            """;
+        cmd.Parameters.AddWithValue("$a", accountId);
+        cmd.Parameters.AddWithValue("$s", mail.SenderName);
+        cmd.Parameters.AddWithValue("$i", mail.IsImportant ? 1 : 0);
+        cmd.Parameters.AddWithValue("$r", mail.IsRead ? 1 : 0);
+        cmd.Parameters.AddWithValue("$t", Stamp(mail.SentAtUtc));
+        long id = Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
+        int order = 0;
+        foreach (var text in mail.Texts)
+        {
+            // The order they were given in decides the fallback language.
+            Execute(c, tx, "INSERT INTO mail_texts (mail_id, language, ordinal, subject, body) VALUES ($m, $l, $o, $s, $b);", null,
+                ("$m", id), ("$l", text.Language), ("$o", order++), ("$s", text.Subject), ("$b", text.Body));
+        }
+        tx.Commit();
+        return id;
+    }
+
+    public IReadOnlyList<MailRecord> MailsOf(long accountId, string language)
+    {
+        using var c = Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = """
+            SELECT m.id, m.sender_name, m.is_important, m.is_read, m.sent_at, t.language, t.subject, t.body
+            FROM mails m JOIN mail_texts t ON t.mail_id = m.id
+            WHERE m.account_id = $a AND m.is_deleted = 0
+            ORDER BY m.sent_at DESC, m.id DESC, t.ordinal;
+            """;
+        cmd.Parameters.AddWithValue("$a", accountId);
+        using var r = cmd.ExecuteReader();
+        var mails = new List<MailRecord>();
+        while (r.Read())
+        {
+            long id = r.GetInt64(0);
+            var text = new MailText(r.GetString(5), r.GetString(6), r.GetString(7));
+            if (mails.Count > 0 && mails[^1].Id == id)
+            {
+                if (text.Language == language && mails[^1].Texts[0].Language != language) mails[^1] = mails[^1] with { Texts = new[] { text } };
+                continue;
+            }
+            mails.Add(new MailRecord
+            {
+                Id = id, SenderName = r.GetString(1), IsImportant = r.GetInt64(2) != 0, IsRead = r.GetInt64(3) != 0,
+                SentAtUtc = ParseStamp(r.GetString(4)), Texts = new[] { text },
+            });
+        }
+        return mails;
+    }
+
+    public bool SetMailRead(long accountId, long mailId) =>
+        ExecuteCount("UPDATE mails SET is_read = 1 WHERE id = $m AND account_id = $a AND is_deleted = 0;", mailId, accountId) == 1;
+
+    public bool SetMailDeleted(long accountId, long mailId) =>
+        ExecuteCount("UPDATE mails SET is_deleted = 1 WHERE id = $m AND account_id = $a AND is_deleted = 0;", mailId, accountId) == 1;
+
+    private int ExecuteCount(string sql, long mailId, long accountId)
+    {
+        using var c = Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.Parameters.AddWithValue("$m", mailId);
+        cmd.Parameters.AddWithValue("$a", accountId);
+        return cmd.ExecuteNonQuery();
     }
 
     private const string LevelColumns = "l.*, a.username AS creator_name";

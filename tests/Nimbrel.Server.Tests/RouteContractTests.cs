@@ -14,7 +14,7 @@ public sealed class RouteContractTests : IDisposable
     private static readonly string[] s_NotServedYet =
     {
         FrameworkRoutes.GetKorrivalBits,
-        GameRoutes.GetMailbox, GameRoutes.SetMailboxRead, GameRoutes.DeleteMailFromMailbox, GameRoutes.GetUnreadMailAmount,
+        GameRoutes.GetUnreadMailAmount,
     };
 
     private readonly string m_Directory = Path.Combine(Path.GetTempPath(), "nimbrel-route-contract-" + Guid.NewGuid().ToString("N"));

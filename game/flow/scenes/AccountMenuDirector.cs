@@ -5,7 +5,7 @@ using Nimbrel.UI;
 namespace Nimbrel.Flow;
 
 /// <summary>
-/// The account menu scene's director: picking another region stores the tenant and reloads the whole game, and
+/// The account menu scene's director (its pages are built by <see cref="AccountMenuPages"/>): picking another region stores the tenant and reloads the whole game, and
 /// after the reload the screen that was open is opened again.
 /// </summary>
 public sealed class AccountMenuDirector : Component
@@ -63,33 +63,5 @@ public sealed class AccountMenuDirector : Component
         UILoadingOverlayUIController.Instance?.AddRotating();
         yield return null;
         GameSceneManager.ReloadGlobalScene();
-    }
-
-    /// <summary>The account menu stand-in's region screen: a page with the region dropdown, under a menu controller.</summary>
-    public static AccountMenuDirector AddRegionScreen(GameObject menu)
-    {
-        const string page = "UIAccountRegion";
-        var go = new GameObject("AccountMenuScreens", menu.Transform);
-        var document = go.AddComponent<UIDocument>();
-        document.Layout = UILayouts.Get(page);
-        document.SortOrder = 10;
-        var controllerGo = new GameObject("MenuController", go.Transform);
-        controllerGo.SetActive(false);
-        var controller = controllerGo.AddComponent<MenuController>();
-        controller.m_StartMenuScreen = page;
-        var screen = new GameObject("RegionScreen", controllerGo.Transform).AddComponent<UIController>();
-        screen.m_PageLayoutAsset = UILayouts.Get(page);
-        screen.m_AutoSetHeaderIcon = false;
-        screen.m_SendMenuOpenAnalytics = false;
-        var regions = LanguagesAndRegions.LoadDefault();
-        if (InitialConnectToNimbrel.s_ConnectData is { } data) regions.CreateRegionContentsList(data["regions"]);
-        var dropdown = new GameObject("DD_Region", screen.Transform).AddComponent<UIRegionSelectionDropdown>();
-        dropdown.m_componentLayoutName = "DD_Region";
-        dropdown.m_Behaviour = new UIRegionDropdownBehaviour { m_Regions = regions, m_ContentLayout = UILayouts.Get("UIDropdownEntry") };
-        controllerGo.SetActive(true);
-        var director = go.AddComponent<AccountMenuDirector>();
-        director.m_MenuController = controller;
-        director.m_RegionSelectionDropdown.Add(dropdown);
-        return director;
     }
 }

@@ -24,7 +24,7 @@ public static class StartupScenes
     {
         SceneManager.RegisterBuilder(GlobalStarter, BuildStarter);
         SceneManager.RegisterBuilder(GlobalSystems, BuildGlobalSystems);
-        SceneManager.RegisterBuilder(AccountMenu, s => BuildMenu(s, "UI_ACCOUNTMENU_TITLE", "UI_ACCOUNTMENU_TEXT", guestButton: true));
+        SceneManager.RegisterBuilder(AccountMenu, AccountMenuPages.Build);
         SceneManager.RegisterBuilder(MainMenuKids, s => MainMenuScenes.Build(s, teacher: false));
         SceneManager.RegisterBuilder(MainMenuTeacher, s => MainMenuScenes.Build(s, teacher: true));
         SceneFlowScenes.Register();
@@ -197,18 +197,5 @@ public static class StartupScenes
         triggers.m_EventOnCampaignLevelCompleted?.AddListener(level => { if (level is LevelDataDefinition l) levels.OnEventLevelComplete(l); }, levels);
         triggers.m_EventOnQuestionAnswered?.AddListener(answer => { if (answer is string json) levels.OnEventQuestionAnswered(json); }, levels);
         return processor;
-    }
-
-    /// <summary>The account menu stand-in: a plain page that offers a guest account, with the region screen.</summary>
-    private static void BuildMenu(Scene scene, string titleID, string textID, bool guestButton)
-    {
-        var go = new GameObject(scene.Name);
-        var doc = go.AddComponent<UIDocument>();
-        doc.Layout = UILayouts.Get("UIPlaceholderMenu");
-        var menu = go.AddComponent<PlaceholderMenu>();
-        menu.m_TitleID = titleID;
-        menu.m_TextID = textID;
-        menu.m_GuestButton = guestButton;
-        AccountMenuDirector.AddRegionScreen(go);
     }
 }

@@ -128,10 +128,12 @@ public sealed class MenuPages : Component
             Labels(page, ("LA_Title", "UI_REPORTBUG_TITLE"), ("LA_Text", "UI_REPORTBUG_TEXT"), ("LA_Send", "UI_REPORTBUG_SEND"), ("LA_Close", "UI_PAGE_CLOSE"));
             OpenButton(pages, page, "BU_Close", MainMenu);
         });
+        MailboxPage.AddTo(pages);
+        ProfilePage.AddTo(pages);
         return pages;
     }
 
-    private static T AddPage<T>(MenuPages pages, string layout, Action<T> wire) where T : UIController, new()
+    internal static T AddPage<T>(MenuPages pages, string layout, Action<T> wire) where T : UIController, new()
     {
         var go = new GameObject(layout, pages.Transform);
         go.SetActive(false);
@@ -149,14 +151,14 @@ public sealed class MenuPages : Component
         return page;
     }
 
-    private static T Widget<T>(UIController page, string element) where T : UIBase_Component, new()
+    internal static T Widget<T>(UIController page, string element) where T : UIBase_Component, new()
     {
         var widget = new GameObject(element, page.Transform).AddComponent<T>();
         widget.m_componentLayoutName = element;
         return widget;
     }
 
-    private static void Labels(UIController page, params (string Element, string Id)[] labels)
+    internal static void Labels(UIController page, params (string Element, string Id)[] labels)
     {
         foreach (var (element, id) in labels) Widget<LocalizedUIComponent>(page, element).m_LocalizationID = id;
     }
@@ -169,7 +171,7 @@ public sealed class MenuPages : Component
     }
 
     // No click sound: the pages play their own open and close sounds.
-    private static void OpenButton(MenuPages pages, UIController page, string element, string target) =>
+    internal static void OpenButton(MenuPages pages, UIController page, string element, string target) =>
         Widget<UIButton>(page, element).m_Behaviour = new UIOpenMenuButtonBehaviour { m_MenuToOpen = target, m_OnClickEvent = pages.m_OpenPageEvent };
 
     private static SoundEffectTypeDefinition? Sound(string key) => Definitions.Get<SoundEffectTypeDefinition>(key);

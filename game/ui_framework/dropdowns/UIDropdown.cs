@@ -283,6 +283,8 @@ public class UIDropdown : UIButton
         m_DropdownBehaviour?.OnSearch(query, this);
         DisableError();
         ActivateDropdown();
+        // Under the field it is typed in (or above it near the window's bottom), as a clicked list is.
+        if (m_FormatDropdownContent) FormatDropdownContent();
     }
 
     public void ActivateError(string errorCode)

@@ -43,6 +43,9 @@ public class LevelMakerPageWindowTests(WindowHarness window)
     {
         string content = Protocol.Platform.ContentDirectory.Root;
         var seed = Protocol.Json.JsonNode.Parse(File.ReadAllText(Path.Combine(content, "server", "seed.json")))!;
+        // No event greets the guest: its popups would cover the menu.
+        seed["promo_events"] = Protocol.Json.JsonNode.NewArray();
+        seed.Remove("scheduled_rewards");
         var levels = seed["custom_levels"];
         for (int i = 0; i < 40; i++)
         {

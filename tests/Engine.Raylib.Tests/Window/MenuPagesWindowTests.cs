@@ -69,7 +69,7 @@ public class MenuPagesWindowTests(WindowHarness window)
         Save(app.Shot(), "options-languages.png");
         app.ClickOn("SV_DropdownList>BU_Entry@2");
         WaitFor(app, () => app.Text("LA_Volume") == "Volume" && app.Text("LA_Music") == "Music", "the page did not switch to English");
-        Assert.Equal("Close", app.Text("LA_Close"));
+        Assert.Equal("Close", app.Text("UIOptions>LA_Close"));
         Assert.Equal("Automatic", app.Text("DD_Quality>LA_Label"));
         Save(app.Shot(), "options-english.png");
 

@@ -16,7 +16,7 @@ public sealed class AnalyticsRoadTests() : GameRoadTest("nimbrel-analytics-road-
         var host = Start();
 
         Assert.True(host.StepUntil(() => Loaded(StartupScenes.AccountMenu), maxRealSeconds: 30), "the account menu was not reached");
-        Find<PlaceholderMenu>().CreateGuestAccount();
+        CreateGuest();
         PlayFromTheMenu(host, "c1_l1");
 
         Application.RaiseFocusChanged(false);

@@ -28,7 +28,7 @@ public sealed class AvatarRoadTests : GameRoadTest
     {
         var host = Start();
         Assert.True(host.StepUntil(() => Loaded(StartupScenes.AccountMenu), maxRealSeconds: 30), "the account menu was not reached");
-        Find<PlaceholderMenu>().StartAsGuest();
+        StartAsGuest();
         Assert.True(host.StepUntil(() => Loaded(StartupScenes.MainMenuKids), maxRealSeconds: 30), "the main menu was not reached");
         string user = PlayerSaveData.Username;
         // A first-time guest gets a default look with its portrait.
@@ -68,7 +68,7 @@ public sealed class AvatarRoadTests : GameRoadTest
     {
         var host = Start();
         Assert.True(host.StepUntil(() => Loaded(StartupScenes.AccountMenu), maxRealSeconds: 30), "the account menu was not reached");
-        Find<PlaceholderMenu>().StartAsGuest();
+        StartAsGuest();
         Assert.True(host.StepUntil(() => Loaded(StartupScenes.MainMenuKids), maxRealSeconds: 30), "the main menu was not reached");
         string user = PlayerSaveData.Username;
         AvatarManager.Instance!.PlayerInventory!.AddItem("MONEY_DEBIT", 100);

@@ -42,7 +42,7 @@ public sealed class CampaignRoadTests() : GameRoadTest("nimbrel-campaign-")
     {
         var host = Start();
         Assert.True(host.StepUntil(() => Loaded(StartupScenes.AccountMenu), maxRealSeconds: 30), "the account menu was not reached");
-        Find<PlaceholderMenu>().CreateGuestAccount();
+        CreateGuest();
         Assert.True(host.StepUntil(() => Loaded(StartupScenes.MainMenuKids), maxRealSeconds: 30), "the main menu was not reached");
         string user = PlayerSaveData.Username;
         // Headless frames run far faster than a player, so each stage waits for its backups' replies, as the seconds

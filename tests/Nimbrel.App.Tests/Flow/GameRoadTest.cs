@@ -60,6 +60,13 @@ public abstract class GameRoadTest : IDisposable
 
     protected static T Find<T>() where T : Component => GameObject.FindObjectOfType<T>()!;
 
+    /// <summary>The title page's guest button as a player presses it: a guest on a first play session.</summary>
+    protected static void StartAsGuest() =>
+        Find<Nimbrel.UI.TitleScreenUIController>().GetComponentsInChildren<Nimbrel.UI.UIButton>().Single(b => b.ComponentName == "BU_Guest").OnButtonClick();
+
+    /// <summary>A guest with the title page's suggested name, made by the page's start operation alone.</summary>
+    protected static void CreateGuest() => Find<Nimbrel.UI.TitleScreenUIController>().StartAdventure();
+
     protected static void PlayFromTheMenu(HeadlessHost host, string level)
     {
         Assert.True(host.StepUntil(() => Loaded(StartupScenes.MainMenuKids), maxRealSeconds: 30), "the main menu was not reached");

@@ -66,7 +66,7 @@ public sealed class InventoryRoadTests : GameRoadTest
     {
         var host = StartWithFixture();
         Assert.True(host.StepUntil(() => Loaded(StartupScenes.AccountMenu), maxRealSeconds: 30), "the account menu was not reached");
-        Find<PlaceholderMenu>().CreateGuestAccount();
+        CreateGuest();
         Assert.True(host.StepUntil(() => Loaded(StartupScenes.MainMenuKids), maxRealSeconds: 30), "the main menu was not reached");
         string user = PlayerSaveData.Username;
         var inventory = Inventory();

@@ -13,7 +13,7 @@ public sealed class LevelMakerPageRoadTests() : GameRoadTest("nimbrel-levelmaker
     {
         var host = Start();
         Assert.True(host.StepUntil(() => Loaded(StartupScenes.AccountMenu), maxRealSeconds: 30), "the account menu was not reached");
-        Find<PlaceholderMenu>().CreateGuestAccount();
+        CreateGuest();
         Assert.True(host.StepUntil(() => Loaded(StartupScenes.MainMenuKids), maxRealSeconds: 30), "the main menu was not reached");
         host.Step(2);
         var page = Find<Nimbrel.UI.MainMenuButtons>().m_LevelMakerPage as LevelMakerUIController;

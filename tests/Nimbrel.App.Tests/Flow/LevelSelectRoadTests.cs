@@ -30,7 +30,7 @@ public sealed class LevelSelectRoadTests() : GameRoadTest("nimbrel-levelselect-"
     {
         var host = Start();
         Assert.True(host.StepUntil(() => Loaded(StartupScenes.AccountMenu), maxRealSeconds: 30), "the account menu was not reached");
-        Find<PlaceholderMenu>().CreateGuestAccount();
+        CreateGuest();
         Assert.True(host.StepUntil(() => Loaded(StartupScenes.MainMenuKids), maxRealSeconds: 30), "the main menu was not reached");
         host.Step(2);
         Assert.Equal(DisplayStyle.None, MenuButton("BU_TeacherLevelSelect").Style.Display);
@@ -56,7 +56,7 @@ public sealed class LevelSelectRoadTests() : GameRoadTest("nimbrel-levelselect-"
     {
         var host = Start();
         Assert.True(host.StepUntil(() => Loaded(StartupScenes.AccountMenu), maxRealSeconds: 30), "the account menu was not reached");
-        Find<PlaceholderMenu>().CreateGuestAccount();
+        CreateGuest();
         Assert.True(host.StepUntil(() => Loaded(StartupScenes.MainMenuKids), maxRealSeconds: 30), "the main menu was not reached");
         host.Step(2);
         var play = Find<MainMenuButtons>();

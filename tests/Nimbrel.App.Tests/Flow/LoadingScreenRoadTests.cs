@@ -43,7 +43,7 @@ public sealed class LoadingScreenRoadTests() : GameRoadTest("nimbrel-loading-")
     {
         var host = Start();
         Assert.True(host.StepUntil(() => Loaded(StartupScenes.AccountMenu), maxRealSeconds: 30), "the account menu was not reached");
-        Find<PlaceholderMenu>().CreateGuestAccount();
+        CreateGuest();
         Assert.True(host.StepUntil(() => Loaded(StartupScenes.MainMenuKids), maxRealSeconds: 30), "the main menu was not reached");
         host.Step(2);
         Find<Nimbrel.UI.MainMenuUIController>().OnButtonQuickPlay();

@@ -12,7 +12,7 @@ public sealed class MainMenuRoadTests() : GameRoadTest("nimbrel-mainmenu-")
     {
         var host = Start(() => Engine.Platform.LaunchAddress.Value = "https://nimbrel.test/play?lang=nl&training=C1_L2");
         Assert.True(host.StepUntil(() => Loaded(StartupScenes.AccountMenu), maxRealSeconds: 30), "the account menu was not reached");
-        Find<PlaceholderMenu>().CreateGuestAccount();
+        CreateGuest();
         Assert.True(host.StepUntil(() => LevelDirector.Instance is { HasLevelStarted: true } d && d.LevelData?.SaveGameVariableName == "c1_l2", maxRealSeconds: 30), "c1_l2 did not open");
         Assert.Equal((0, (ChapterDataDefinition?)null), (GameSceneManager.Instance!.CheckpointToLoad, GameSceneManager.Instance.CurrentChapter));
     }
@@ -22,7 +22,7 @@ public sealed class MainMenuRoadTests() : GameRoadTest("nimbrel-mainmenu-")
     {
         var host = Start();
         Assert.True(host.StepUntil(() => Loaded(StartupScenes.AccountMenu), maxRealSeconds: 30), "the account menu was not reached");
-        Find<PlaceholderMenu>().CreateGuestAccount();
+        CreateGuest();
         Assert.True(host.StepUntil(() => Loaded(StartupScenes.MainMenuKids), maxRealSeconds: 30), "the main menu was not reached");
         host.Step(10);
         var menu = Find<MainMenuUIController>();

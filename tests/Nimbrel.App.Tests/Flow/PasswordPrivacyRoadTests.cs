@@ -23,7 +23,7 @@ public sealed class PasswordPrivacyRoadTests() : GameRoadTest("nimbrel-password-
         using var log = Log.Capture();
         var host = Start();
         Assert.True(host.StepUntil(() => Loaded(StartupScenes.AccountMenu), maxRealSeconds: 30), "the account menu was not reached");
-        Find<PlaceholderMenu>().CreateGuestAccount();
+        CreateGuest();
         PlayFromTheMenu(host, "c1_l1");
         Walk(host, Key.D, Key.D, Key.W, Key.D);
         var ui = Find<LevelCompleteUIController>();

@@ -59,7 +59,7 @@ public sealed class StartupRoadTests : IDisposable
     private static void MakeGuest(HeadlessHost host)
     {
         Assert.True(host.StepUntil(() => Loaded(StartupScenes.AccountMenu), maxRealSeconds: 30), "the account menu was not reached");
-        GameObject.FindObjectOfType<PlaceholderMenu>()!.CreateGuestAccount();
+        GameObject.FindObjectOfType<Nimbrel.UI.TitleScreenUIController>()!.StartAdventure();
     }
 
     private void PressOk(PopupSystem.PopupData data)
@@ -108,7 +108,7 @@ public sealed class StartupRoadTests : IDisposable
         Assert.Equal("zuid-holland", ServerSelectionSettings.GetTenantID()); // the first region of the seed
         Assert.False(DatabaseManager.Instance!.IsLoggedIn);
 
-        GameObject.FindObjectOfType<PlaceholderMenu>()!.CreateGuestAccount();
+        GameObject.FindObjectOfType<Nimbrel.UI.TitleScreenUIController>()!.StartAdventure();
         Assert.True(host.StepUntil(() => Loaded(StartupScenes.MainMenuKids), maxRealSeconds: 30), "the guest did not reach the main menu");
         Assert.True(DatabaseManager.Instance!.IsLoggedIn);
         string guest = PlayerSaveData.Username;

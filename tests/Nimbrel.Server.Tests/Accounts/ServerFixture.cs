@@ -39,7 +39,7 @@ public class ServerFixture : IAsyncLifetime
 
     protected virtual LogLevel MinimumLogLevel => LogLevel.Warning;
 
-    /// <summary>Whether the seed's demo accounts and classes are made (off here).</summary>
+    /// <summary>Whether the demo accounts (and their mails) are seeded.</summary>
     protected virtual bool SeedDemo => false;
 
     /// <summary>Further routes of a test's own (none here).</summary>
@@ -77,6 +77,16 @@ public class ServerFixture : IAsyncLifetime
         return (response.StatusCode, WebEnvelope.Open(text, PayloadCipher.ReplyKeySet));
     }
 
+    /// <summary>Seals the envelope and posts it to another server's address.</summary>
+    public async Task<(HttpStatusCode Status, JsonNode? Reply)> PostToAsync(string address, JsonNode envelope, string? token)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, address + (token is null ? "/api/call" : "/api/oauthcall"));
+        request.Content = new FormUrlEncodedContent(new[] { new KeyValuePair<string, string>(WebEnvelope.FormField, WebEnvelope.Seal(envelope, PayloadCipher.RequestKeySet)) });
+        if (token is not null) request.Headers.TryAddWithoutValidation("Authorization", "Bearer " + token);
+        using var response = await Http.SendAsync(request);
+        return (response.StatusCode, WebEnvelope.Open(await response.Content.ReadAsStringAsync(), PayloadCipher.ReplyKeySet));
+    }
+
     public async Task<JsonNode> CallAsync(string route, string? token, params (string Key, string? Value)[] body)
     {
         var (status, reply) = await PostRawAsync(token is null ? "/api/call" : "/api/oauthcall",
@@ -87,6 +97,12 @@ public class ServerFixture : IAsyncLifetime
     }
 
     public static int[] Errors(JsonNode reply) => reply["errors"].Select(e => e.AsInt).ToArray();
+}
+
+/// <summary>A real server with the demo seed: its accounts with known passwords and their mails.</summary>
+public sealed class SeededServerFixture : ServerFixture
+{
+    protected override bool SeedDemo => true;
 }
 
 /// <summary>A clock that tells the system's time until it is set.</summary>

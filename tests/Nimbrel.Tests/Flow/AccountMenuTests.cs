@@ -35,13 +35,13 @@ public class AccountMenuTests
             director.OnRegionSelected("gelderland");
             director.StopAllRoutines(); // the reload itself is the start-up's business
             Assert.Equal("gelderland", ServerSelectionSettings.GetTenantID());
-            Assert.Equal("RegionScreen", AccountMenuDirector.s_ActivateUIController);
+            Assert.Equal(Nimbrel.UI.AccountMenuPages.TitleScreenName, AccountMenuDirector.s_ActivateUIController);
 
             // After the reload the menu opens that screen once and forgets it.
             SceneManager.Current.UnloadSceneAsync(StartupScenes.AccountMenu);
             host.Step(2);
             var again = OpenAccountMenu(host);
-            Assert.Equal("RegionScreen", again.m_MenuController!.CurrentOpenUIController?.GameObject.Name);
+            Assert.Equal(Nimbrel.UI.AccountMenuPages.TitleScreenName, again.m_MenuController!.CurrentOpenUIController?.GameObject.Name);
             Assert.Equal("", AccountMenuDirector.s_ActivateUIController);
         }
         finally
