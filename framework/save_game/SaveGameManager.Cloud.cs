@@ -27,10 +27,10 @@ public static partial class SaveGameManager
         public readonly List<PendingWrite> Waiting = new();
     }
 
-    /// <summary>True while a backup is on its way to the backend (at most one is).</summary>
     /// <summary>A cloud restore was asked for and its reply has not been applied yet.</summary>
     public static bool IsLoadingFromDatabase => s_State.Value.LoadsInFlight > 0;
 
+    /// <summary>True while a backup is on its way to the backend (at most one is).</summary>
     public static bool IsBackingUp => s_State.Value.BackupLine is { Sending: true, Carrier.IsDestroyed: false };
 
     /// <summary>

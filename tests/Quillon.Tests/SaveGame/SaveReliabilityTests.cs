@@ -56,7 +56,8 @@ public sealed class SaveReliabilityTests : IDisposable
             if (tempsBefore.FirstOrDefault(File.Exists) is { } survivor)
                 return new LaneResult(killsInsideWrite, confirmed, $"kill {kill}: {Path.GetFileName(survivor)} survived the start");
 
-            Thread.Sleep(random.Range(0, 25));
+            // Long enough that some runs get a save done on a busy machine, short enough that many die inside one.
+            Thread.Sleep(random.Range(0, 50));
             child.Kill(entireProcessTree: true);
             string rest = child.StandardOutput.ReadToEnd();
             child.WaitForExit();
