@@ -52,8 +52,9 @@ public class CodesWindowTests(WindowHarness window)
         Assert.True(Near(At(app, shot, picture, 0.5f, 0.5f), 0xF0, 0xE4, 0x42), "the databits' picture is not drawn: " + At(app, shot, picture, 0.5f, 0.5f));
         app.PressOkOnPopups();
 
-        app.WaitUntil(() => app.Probe("BU_Play") is { Height: > 0 }, "the main menu did not come");
-        app.WaitUntil(() => app.Text("LA_EventBanner") == "Wachtwoordweek", "the event's banner is not on the menu");
+        // While the event runs its button takes quick play's place.
+        app.WaitUntil(() => app.Probe("BU_PlayEventLevel") is { Height: > 0 } && app.Text("LA_QuickPlayEventSubTitle") == "Wachtwoordweek",
+            "the event's button is not on the menu");
         Assert.Null(app.Probe("BU_Ok") is { Height: > 0 } ? "popup" : null);
         Save(app.Shot(), "codes-pwweek-menu.png");
     }
