@@ -7,6 +7,7 @@ using Protocol.Routes.Game;
 using Quillon.General;
 using Quillon.Localization;
 using Quillon.Popup;
+using Quillon.SaveGame;
 using Quillon.WebAPI;
 
 namespace Nimbrel.Progression;
@@ -70,9 +71,16 @@ public class UserCodeRedeemManager : Singleton<UserCodeRedeemManager>
         LastRedemptionAnswered = false;
         // Set before posting: an answer that came back at once must find the flag set, not be overtaken by it.
         m_IsRedeemingCode = true;
-        RedeemCodeOnBackend(code ?? "");
+        StartRoutine(RedeemWhenBackupsLanded(code ?? ""));
         StartRoutine(ShowLoadingOverlay());
         return true;
+    }
+
+    // A backup still on its way carries the state from before this code: stored after the grant, it would undo it.
+    private IEnumerator RedeemWhenBackupsLanded(string code)
+    {
+        while (SaveGameManager.IsBackingUp) yield return null;
+        RedeemCodeOnBackend(code);
     }
 
     private void RedeemCodeOnBackend(string code)
