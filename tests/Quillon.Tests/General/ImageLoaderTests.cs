@@ -10,7 +10,7 @@ namespace Quillon.Tests.General;
 public class ImageLoaderTests : IDisposable
 {
     private readonly string m_Dir = Directory.CreateTempSubdirectory("nimbrel-images-").FullName;
-    private readonly HttpListener m_Listener = new();
+    private HttpListener m_Listener = new();
     private readonly string m_Base;
     private readonly Dictionary<string, (int Status, byte[] Body)> m_Routes = new();
     private int m_Requests;
@@ -25,7 +25,8 @@ public class ImageLoaderTests : IDisposable
             port = Random.Shared.Next(20000, 60000);
             try
             {
-                m_Listener.Prefixes.Clear();
+                // A listener whose start failed (the port was taken) is closed: the next try needs a new one.
+                if (attempt > 0) m_Listener = new HttpListener();
                 m_Listener.Prefixes.Add($"http://127.0.0.1:{port}/");
                 m_Listener.Start();
                 break;
