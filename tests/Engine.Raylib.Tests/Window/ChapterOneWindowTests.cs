@@ -86,7 +86,9 @@ public sealed class ChapterOneWindowTests(WindowHarness window) : IDisposable
         using var app = Start();
         {
             app.ToMainMenuAsGuest();
-            app.ClickOn("BU_LevelSelect");
+            app.WaitUntil(() => app.Probe("BU_Story") is { Height: > 0 }, "the main menu's level select button was not shown");
+            app.Frames(60); // the menu's fade-in ends
+            app.ClickOn("BU_Story");
             app.WaitUntil(() => Shown(app, "UILevelSelectCard-SCN_C1L1"), "the first card was not shown");
             app.Frames(30);
             app.ClickOn("UILevelSelectCard-SCN_C1L1");
