@@ -55,7 +55,17 @@ public sealed class LevelRowWindowTests(WindowHarness window)
         float y = (row.Y + row.Height / 2) * app.Scale;
         app.MoveTo(app.Window.Width / 2f, y);
         int notches = 0;
-        for (; notches < 40 && !Whole(app, Last); notches++) app.Wheel(-1);
+        for (; notches < 40 && !Whole(app, Last); notches++)
+        {
+            // Half way the pointer rests on the next arrow, which lies over the row: the wheel scrolls there too.
+            if (notches == 4)
+            {
+                var (nx, ny) = app.CentreOf("BU_Next");
+                app.MoveTo(nx, ny);
+                Assert.Contains("#BU_Next", app.Pointer(), StringComparison.Ordinal);
+            }
+            app.Wheel(-1);
+        }
         Assert.True(Whole(app, Last), "the wheel did not bring the last card in");
         Assert.InRange(notches, 6, 25);
         // The row stops at its end, with the last card in view: more wheel leaves it where it is.
