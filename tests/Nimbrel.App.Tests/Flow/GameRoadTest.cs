@@ -1,13 +1,17 @@
 using Engine.Input;
 using Engine.Platform;
 using Engine.Runtime;
+using Engine.UI;
 using Nimbrel.Core;
 using Nimbrel.Flow;
 using Nimbrel.Input;
+using Nimbrel.LevelEditor;
 using Nimbrel.Server;
 using Nimbrel.TestSupport;
 using Protocol.Platform;
 using Quillon.Popup;
+using Quillon.WebAPI;
+using Nimbrel.UI;
 
 namespace Nimbrel.App.Tests.Flow;
 
@@ -73,6 +77,45 @@ public abstract class GameRoadTest : IDisposable
         host.Step(2);
         Find<Nimbrel.UI.MainMenuUIController>().OnButtonQuickPlay();
         Assert.True(host.StepUntil(() => LevelDirector.Instance is { HasLevelStarted: true } d && d.LevelData?.SaveGameVariableName == level, maxRealSeconds: 30), level + " did not start");
+    }
+
+    protected static void Click(HeadlessHost host, VisualElement element)
+    {
+        UIPanel.Instance.Layout();
+        UIPanel.Instance.Click(element);
+        host.Step();
+    }
+
+    /// <summary>Popups still open (the harness answers them but leaves them shown) are closed with their OK, as a player does.</summary>
+    protected static void PressOkOnPopups(HeadlessHost host)
+    {
+        for (int i = 0; i < 10 && GameObject.FindObjectOfType<PopupUIController>() is { IsActivated: true } popup; i++)
+        {
+            popup.OnButtonOk();
+            host.StepSeconds(0.5f);
+        }
+    }
+
+    protected static TeacherLevelSelectUIController TeacherLevelSelect(HeadlessHost host)
+    {
+        Assert.True(host.StepUntil(() => Loaded(StartupScenes.AccountMenu), maxRealSeconds: 30), "the account menu was not reached");
+        DatabaseManager.Instance!.PasswordLogin("Juf Demo", "Demo2026Juf", reloadGame: true);
+        Assert.True(host.StepUntil(() => Loaded(StartupScenes.MainMenuTeacher), maxRealSeconds: 30), "the teacher's menu was not reached");
+        host.Step(2);
+        PressOkOnPopups(host);
+        Click(host, Find<MainMenuButtons>().m_MainMenu!.PageRoot!.Q<Button>("BU_TeacherLevelSelect")!);
+        return Find<MainMenuButtons>().m_TeacherLevelSelectPage!;
+    }
+
+    /// <summary>
+    /// Starts a developer test for the level on its way in: once the menu is gone, so that the menu's own bot does
+    /// not open a card of its own, and before the level's bot looks for a running test.
+    /// </summary>
+    protected static void StartTestOnceTheMenuIsGone(HeadlessHost host, LevelTesterManager.Test test)
+    {
+        Assert.True(host.StepUntil(() => !Loaded(StartupScenes.MainMenuKids) && !Loaded(StartupScenes.MainMenuTeacher), maxRealSeconds: 30), "the menu stayed");
+        Assert.Null(GameObject.FindObjectOfType<Nimbrel.Quiz.QuizUI>());
+        LevelTesterManager.Instance!.StartTest(test, 0);
     }
 
     /// <summary>One key per step, each pressed once the player has its turn back and held for one frame.</summary>

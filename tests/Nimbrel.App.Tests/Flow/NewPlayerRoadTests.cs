@@ -15,13 +15,6 @@ namespace Nimbrel.App.Tests.Flow;
 /// </summary>
 public sealed class NewPlayerRoadTests() : GameRoadTest("nimbrel-newplayer-")
 {
-    private static void Click(HeadlessHost host, VisualElement element)
-    {
-        UIPanel.Instance.Layout();
-        UIPanel.Instance.Click(element);
-        host.Step();
-    }
-
     private static VisualElement Menu(string name) => Find<MainMenuButtons>().m_MainMenu!.PageRoot!.Q(name)!;
 
     private static bool Shown(VisualElement element) => element.Style.Display != DisplayStyle.None;
