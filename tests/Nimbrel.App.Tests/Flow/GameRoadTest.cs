@@ -25,15 +25,7 @@ public abstract class GameRoadTest : IDisposable
     protected GameRoadTest(string prefix, bool seedDemo = false, bool events = false)
     {
         m_Data = Directory.CreateTempSubdirectory(prefix).FullName;
-        m_Server = NimbrelServer.StartAsync(new ServerOptions
-        {
-            DatabasePath = Path.Combine(m_Data, "server.db"),
-            Port = 0,
-            PasswordIterations = 1000,
-            SeedDemo = seedDemo,
-            SeedPath = events ? null : EventlessSeed.Path,
-            MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
-        }).GetAwaiter().GetResult();
+        m_Server = GameRoad.StartServer(m_Data, seedDemo, events);
     }
 
     public void Dispose()
@@ -43,26 +35,13 @@ public abstract class GameRoadTest : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    private static void PressOk(PopupSystem.PopupData data) => data.OkCallback?.Invoke();
-
     /// <summary>A new world on the test's data directory and server, with the starter scene (or the given one) loading as the app loads it.</summary>
     /// <param name="beforeScenes">Runs in the new world before the first scene loads (fixture content).</param>
-    protected HeadlessHost Start(Action? beforeScenes = null, string scene = StartupScenes.GlobalStarter)
-    {
-        var host = new HeadlessHost(isolated: false);
-        DataDirectory.Override = m_Data;
-        Preferences.Store = new MemoryPreferences();
-        Servers.LocalHostOverride = "localhost:" + new Uri(m_Server.Address).Port;
-        PopupSystem.ShowPopupEvent += PressOk;
-        Scenes.RegisterAll();
-        beforeScenes?.Invoke();
-        FirstScene.Load(host.World, scene);
-        return host;
-    }
+    protected HeadlessHost Start(Action? beforeScenes = null, string scene = StartupScenes.GlobalStarter) => GameRoad.Start(m_Data, m_Server, beforeScenes, scene);
 
-    protected static bool Loaded(string scene) => World.Current.SceneManager.GetSceneByName(scene) != null;
+    protected static bool Loaded(string scene) => GameRoad.Loaded(scene);
 
-    protected static T Find<T>() where T : Component => GameObject.FindObjectOfType<T>()!;
+    protected static T Find<T>() where T : Component => GameRoad.Find<T>();
 
     /// <summary>The title page's guest button as a player presses it: a guest on a first play session.</summary>
     protected static void StartAsGuest() =>
@@ -79,12 +58,7 @@ public abstract class GameRoadTest : IDisposable
         Assert.True(host.StepUntil(() => LevelDirector.Instance is { HasLevelStarted: true } d && d.LevelData?.SaveGameVariableName == level, maxRealSeconds: 30), level + " did not start");
     }
 
-    protected static void Click(HeadlessHost host, VisualElement element)
-    {
-        UIPanel.Instance.Layout();
-        UIPanel.Instance.Click(element);
-        host.Step();
-    }
+    protected static void Click(HeadlessHost host, VisualElement element) => GameRoad.Click(host, element);
 
     /// <summary>Popups still open (the harness answers them but leaves them shown) are closed with their OK, as a player does.</summary>
     protected static void PressOkOnPopups(HeadlessHost host)
@@ -107,16 +81,7 @@ public abstract class GameRoadTest : IDisposable
         return Find<MainMenuButtons>().m_TeacherLevelSelectPage!;
     }
 
-    /// <summary>
-    /// Starts a developer test for the level on its way in: once the menu is gone, so that the menu's own bot does
-    /// not open a card of its own, and before the level's bot looks for a running test.
-    /// </summary>
-    protected static void StartTestOnceTheMenuIsGone(HeadlessHost host, LevelTesterManager.Test test)
-    {
-        Assert.True(host.StepUntil(() => !Loaded(StartupScenes.MainMenuKids) && !Loaded(StartupScenes.MainMenuTeacher), maxRealSeconds: 30), "the menu stayed");
-        Assert.Null(GameObject.FindObjectOfType<Nimbrel.Quiz.QuizUI>());
-        LevelTesterManager.Instance!.StartTest(test, 0);
-    }
+    protected static void StartTestOnceTheMenuIsGone(HeadlessHost host, LevelTesterManager.Test test) => GameRoad.StartTestOnceTheMenuIsGone(host, test);
 
     /// <summary>One key per step, each pressed once the player has its turn back and held for one frame.</summary>
     protected static void Walk(HeadlessHost host, params Key[] keys)
