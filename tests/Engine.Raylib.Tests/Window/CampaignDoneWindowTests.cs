@@ -83,7 +83,12 @@ public sealed class CampaignDoneWindowTests(WindowHarness window) : IDisposable
         var shot = app.Shot();
         Save(shot, "campaign-done-menu.png");
         Assert.Null(app.Probe("BU_Play")); // no campaign level left to quick play
-        Assert.NotNull(app.Probe("ShieldListParent"));
+        var row = app.Probe("ShieldListParent") ?? throw new Xunit.Sdk.XunitException("the shield row is not shown");
+        foreach (string button in new[] { "BU_Options", "BU_RedeemCode", "BU_ReportBug" })
+        {
+            var b = app.Probe(button)!.Value;
+            Assert.False(b.X < row.X + row.Width && row.X < b.X + b.Width && b.Y < row.Y + row.Height && row.Y < b.Y + b.Height, $"the shield row {row} covers {button} {b}");
+        }
         // Five slots, each drawn with its shield's picture: more than one colour inside.
         for (int i = 1; i <= 5; i++)
         {
