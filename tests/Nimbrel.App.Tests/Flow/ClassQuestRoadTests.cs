@@ -5,8 +5,6 @@ using Nimbrel.Core;
 using Nimbrel.Flow;
 using Nimbrel.LevelObjects;
 using Nimbrel.Progression;
-using Nimbrel.UI;
-using Quillon.WebAPI;
 
 namespace Nimbrel.App.Tests.Flow;
 

@@ -1,5 +1,4 @@
 using Engine.Input;
-using Engine.Platform;
 using Engine.Runtime;
 using Engine.UI;
 using Nimbrel.Core;
@@ -7,11 +6,8 @@ using Nimbrel.Flow;
 using Nimbrel.Input;
 using Nimbrel.LevelEditor;
 using Nimbrel.Server;
-using Nimbrel.TestSupport;
-using Protocol.Platform;
-using Quillon.Popup;
-using Quillon.WebAPI;
 using Nimbrel.UI;
+using Quillon.WebAPI;
 
 namespace Nimbrel.App.Tests.Flow;
 

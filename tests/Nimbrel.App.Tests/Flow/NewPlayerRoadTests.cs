@@ -1,10 +1,7 @@
 using Engine.Runtime;
 using Engine.UI;
-using Nimbrel.Core;
 using Nimbrel.Flow;
-using Nimbrel.LevelEditor;
 using Nimbrel.UI;
-using Quillon.Popup;
 
 namespace Nimbrel.App.Tests.Flow;
 
