@@ -430,6 +430,9 @@ public class LevelDirector : Singleton<LevelDirector>
 
     protected override void OnDestroyed()
     {
+        // The level's music and whatever its story started on the other tracks end with it: the screen that
+        // follows plays its own music, or there is silence.
+        if (AudioLoopManager.Instance is { } loops && IsAlive(loops)) loops.StopAllAudioLoops();
         if (m_LastSessionSaveData != null)
         {
             m_LastSessionSaveData.DeserializeCompleteEvent -= OnSaveDataDeserialized;

@@ -320,7 +320,9 @@ public class LevelTesterBot : TesterBotBase
             if (DialoguePlays) SkipDialogueLine();
             yield return new WaitForSeconds(1f);
         }
-        Click(target);
+        // A button on a canvas in the level (a board's answer) takes its press as a tap on it does.
+        if (target.GetComponent<Engine.UI.CanvasButton>() is { } button) button.Press();
+        else Click(target);
         yield return new WaitForSeconds(2f);
     }
 

@@ -97,7 +97,7 @@ public sealed class StartupFaultsWindowTests(WindowHarness window)
                 Fault.MissingCipherSettings or Fault.MalformedCipherSettings => new[] { "Nimbrel kan niet starten: een deel van het spel is beschadigd: settings/cipher.json" },
                 Fault.PortTaken => new[] { "LA_Ok" },
                 Fault.UnusableConnectReply => new[] { "LA_Retry" },
-                Fault.DatabaseNotADatabase => new[] { "Lokale accounts opnieuw begonnen" },
+                Fault.DatabaseNotADatabase => new[] { "Accounts opnieuw begonnen" },
                 _ => new[] { "LA_Guest", "LA_PlayLabel" },
             };
             Until(app, () => app.Labels().Any(l => expected.Any(e => l.Name == e || l.Text.StartsWith(e, StringComparison.Ordinal))), $"{fault}: the window did not show {expected[0]}");

@@ -5,42 +5,12 @@ using Nimbrel.Core;
 using Nimbrel.Flow;
 using Nimbrel.LevelObjects;
 using Nimbrel.Progression;
-using Nimbrel.UI;
-using Quillon.WebAPI;
 
 namespace Nimbrel.App.Tests.Flow;
 
 /// <summary>The seeded teacher plays "Password guards" from the teacher's level select against a real local server.</summary>
 public sealed class ClassQuestRoadTests() : GameRoadTest("nimbrel-classquest-", seedDemo: true)
 {
-    private static void Click(HeadlessHost host, VisualElement element)
-    {
-        UIPanel.Instance.Layout();
-        UIPanel.Instance.Click(element);
-        host.Step();
-    }
-
-    /// <summary>Popups still open (the harness answers them but leaves them shown) are closed with their OK, as a player does.</summary>
-    private static void PressOkOnPopups(HeadlessHost host)
-    {
-        for (int i = 0; i < 10 && GameObject.FindObjectOfType<PopupUIController>() is { IsActivated: true } popup; i++)
-        {
-            popup.OnButtonOk();
-            host.StepSeconds(0.5f);
-        }
-    }
-
-    private static TeacherLevelSelectUIController TeacherLevelSelect(HeadlessHost host)
-    {
-        Assert.True(host.StepUntil(() => Loaded(StartupScenes.AccountMenu), maxRealSeconds: 30), "the account menu was not reached");
-        DatabaseManager.Instance!.PasswordLogin("Juf Demo", "Demo2026Juf", reloadGame: true);
-        Assert.True(host.StepUntil(() => Loaded(StartupScenes.MainMenuTeacher), maxRealSeconds: 30), "the teacher's menu was not reached");
-        host.Step(2);
-        PressOkOnPopups(host);
-        Click(host, Find<MainMenuButtons>().m_MainMenu!.PageRoot!.Q<Button>("BU_TeacherLevelSelect")!);
-        return Find<MainMenuButtons>().m_TeacherLevelSelectPage!;
-    }
-
     private static void Started(HeadlessHost host, CapturingLogSink log) =>
         Assert.True(host.StepUntil(() => LevelDirector.Instance is { HasLevelStarted: true } d && d.LevelData?.SaveGameVariableName == "cq_pwguards"
                                          && GameObject.FindObjectOfType<InGameSlideshow>() != null, maxRealSeconds: 30),

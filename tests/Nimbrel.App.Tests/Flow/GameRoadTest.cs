@@ -1,13 +1,13 @@
 using Engine.Input;
-using Engine.Platform;
 using Engine.Runtime;
+using Engine.UI;
 using Nimbrel.Core;
 using Nimbrel.Flow;
 using Nimbrel.Input;
+using Nimbrel.LevelEditor;
 using Nimbrel.Server;
-using Nimbrel.TestSupport;
-using Protocol.Platform;
-using Quillon.Popup;
+using Nimbrel.UI;
+using Quillon.WebAPI;
 
 namespace Nimbrel.App.Tests.Flow;
 
@@ -21,15 +21,7 @@ public abstract class GameRoadTest : IDisposable
     protected GameRoadTest(string prefix, bool seedDemo = false, bool events = false)
     {
         m_Data = Directory.CreateTempSubdirectory(prefix).FullName;
-        m_Server = NimbrelServer.StartAsync(new ServerOptions
-        {
-            DatabasePath = Path.Combine(m_Data, "server.db"),
-            Port = 0,
-            PasswordIterations = 1000,
-            SeedDemo = seedDemo,
-            SeedPath = events ? null : EventlessSeed.Path,
-            MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
-        }).GetAwaiter().GetResult();
+        m_Server = GameRoad.StartServer(m_Data, seedDemo, events);
     }
 
     public void Dispose()
@@ -39,26 +31,13 @@ public abstract class GameRoadTest : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    private static void PressOk(PopupSystem.PopupData data) => data.OkCallback?.Invoke();
-
     /// <summary>A new world on the test's data directory and server, with the starter scene (or the given one) loading as the app loads it.</summary>
     /// <param name="beforeScenes">Runs in the new world before the first scene loads (fixture content).</param>
-    protected HeadlessHost Start(Action? beforeScenes = null, string scene = StartupScenes.GlobalStarter)
-    {
-        var host = new HeadlessHost(isolated: false);
-        DataDirectory.Override = m_Data;
-        Preferences.Store = new MemoryPreferences();
-        Servers.LocalHostOverride = "localhost:" + new Uri(m_Server.Address).Port;
-        PopupSystem.ShowPopupEvent += PressOk;
-        Scenes.RegisterAll();
-        beforeScenes?.Invoke();
-        FirstScene.Load(host.World, scene);
-        return host;
-    }
+    protected HeadlessHost Start(Action? beforeScenes = null, string scene = StartupScenes.GlobalStarter) => GameRoad.Start(m_Data, m_Server, beforeScenes, scene);
 
-    protected static bool Loaded(string scene) => World.Current.SceneManager.GetSceneByName(scene) != null;
+    protected static bool Loaded(string scene) => GameRoad.Loaded(scene);
 
-    protected static T Find<T>() where T : Component => GameObject.FindObjectOfType<T>()!;
+    protected static T Find<T>() where T : Component => GameRoad.Find<T>();
 
     /// <summary>The title page's guest button as a player presses it: a guest on a first play session.</summary>
     protected static void StartAsGuest() =>
@@ -74,6 +53,31 @@ public abstract class GameRoadTest : IDisposable
         Find<Nimbrel.UI.MainMenuUIController>().OnButtonQuickPlay();
         Assert.True(host.StepUntil(() => LevelDirector.Instance is { HasLevelStarted: true } d && d.LevelData?.SaveGameVariableName == level, maxRealSeconds: 30), level + " did not start");
     }
+
+    protected static void Click(HeadlessHost host, VisualElement element) => GameRoad.Click(host, element);
+
+    /// <summary>Popups still open (the harness answers them but leaves them shown) are closed with their OK, as a player does.</summary>
+    protected static void PressOkOnPopups(HeadlessHost host)
+    {
+        for (int i = 0; i < 10 && GameObject.FindObjectOfType<PopupUIController>() is { IsActivated: true } popup; i++)
+        {
+            popup.OnButtonOk();
+            host.StepSeconds(0.5f);
+        }
+    }
+
+    protected static TeacherLevelSelectUIController TeacherLevelSelect(HeadlessHost host)
+    {
+        Assert.True(host.StepUntil(() => Loaded(StartupScenes.AccountMenu), maxRealSeconds: 30), "the account menu was not reached");
+        DatabaseManager.Instance!.PasswordLogin("Juf Demo", "Demo2026Juf", reloadGame: true);
+        Assert.True(host.StepUntil(() => Loaded(StartupScenes.MainMenuTeacher), maxRealSeconds: 30), "the teacher's menu was not reached");
+        host.Step(2);
+        PressOkOnPopups(host);
+        Click(host, Find<MainMenuButtons>().m_MainMenu!.PageRoot!.Q<Button>("BU_TeacherLevelSelect")!);
+        return Find<MainMenuButtons>().m_TeacherLevelSelectPage!;
+    }
+
+    protected static void StartTestOnceTheMenuIsGone(HeadlessHost host, LevelTesterManager.Test test) => GameRoad.StartTestOnceTheMenuIsGone(host, test);
 
     /// <summary>One key per step, each pressed once the player has its turn back and held for one frame.</summary>
     protected static void Walk(HeadlessHost host, params Key[] keys)

@@ -133,4 +133,42 @@ public sealed class TesterBotRoadTests() : GameRoadTest("nimbrel-testerbot-", se
         Assert.True(host.StepUntil(() => victories > 0, maxRealSeconds: 90), "the bot did not win " + id + ": " + string.Join("\n", Errors(log)));
         Assert.DoesNotContain(Errors(log), e => e.StartsWith("Timeout", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void The_bot_wins_the_class_quest_as_the_seeded_teacher_whose_code_gives_its_shield_with_no_time_out()
+    {
+        using var log = Log.Capture();
+        var host = Start();
+        var page = TeacherLevelSelect(host);
+        page.PageRoot!.Q<Engine.UI.TextField>("TF_StudentCount")!.Value = "25";
+        var card = page.m_UILevelScrollView!.ScrollView!.Children().Skip(1).SkipLast(1).Single();
+        Click(host, card.Q<Engine.UI.Button>("B_LevelButton")!);
+        StartTestOnceTheMenuIsGone(host, LevelTesterManager.Test.TEST1);
+        Assert.True(host.StepUntil(() => LevelDirector.Instance is { HasLevelStarted: true } d && d.LevelData?.SaveGameVariableName == "cq_pwguards", maxRealSeconds: 30),
+            "cq_pwguards did not start: " + string.Join("\n", Errors(log)));
+        Assert.Equal(GameMode.ClassQuest, GameSceneManager.Instance!.CurrentGameMode);
+        int victories = 0;
+        LevelDirector.Instance!.LevelEndVictoryEvent += () =>
+        {
+            victories++;
+            // The run ends at the win, so the code page stays for the class instead of going on to the menu.
+            LevelTesterManager.Instance!.StopTesting();
+        };
+        var bot = Find<LevelTesterBot>();
+        Assert.True(host.StepUntil(() => victories > 0, maxRealSeconds: 90), "the bot did not win cq_pwguards (action " + bot.m_CurrentAction + "): " + string.Join("\n", Errors(log)));
+        Assert.Equal(bot.m_Actions.Count - 1, bot.m_CurrentAction);
+        Assert.Equal(0, bot.m_TryCount);
+        Assert.Equal(new[] { true, true, true, true, true }, Find<Nimbrel.Progression.ClassQuestRepetitionFeature>().m_Results);
+
+        var complete = Find<Nimbrel.Progression.ClassquestCompleteUIController>();
+        Assert.True(host.StepUntil(() => complete.IsActivated && complete.RewardCodeText.Length > 1, maxRealSeconds: 30), "no code came");
+        string code = complete.RewardCodeText;
+        Assert.Equal("shield_cq_pwguards_code", m_Server.Repository.FindRewardCode(code)?.ShieldId);
+        var shield = Nimbrel.Progression.ChallengeListTypeDefinition.All.GetChallenge("shield_cq_pwguards_code")!;
+        Assert.False(shield.IsCompleted());
+        // The code typed at Code invoeren pays the class quest's shield.
+        Assert.True(Nimbrel.Progression.UserCodeRedeemManager.Instance!.Redeem(code));
+        Assert.True(host.StepUntil(() => shield.IsCompleted(), maxRealSeconds: 30), "the code did not pay its shield: " + string.Join("\n", Errors(log)));
+        Assert.DoesNotContain(Errors(log), e => e.StartsWith("Timeout", StringComparison.Ordinal) || e.StartsWith("Test action", StringComparison.Ordinal) || e.StartsWith("No ", StringComparison.Ordinal));
+    }
 }

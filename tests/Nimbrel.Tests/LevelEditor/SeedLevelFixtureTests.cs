@@ -5,7 +5,7 @@ using Protocol.Validation;
 namespace Nimbrel.Tests.LevelEditor;
 
 /// <summary>
-/// The community seed levels the server hands out under their codes, and the event level's document: each must stay
+/// The community seed levels the server hands out under their codes, and the event level's and the class quest's documents: each must stay
 /// within the budget of untrusted documents, pass the check and write back to the text it came from.
 /// </summary>
 public class SeedLevelFixtureTests
@@ -20,6 +20,7 @@ public class SeedLevelFixtureTests
         { "community/demo_teleports.json", "DEM-000-003" },
         { "community/demo_everything.json", "DEM-000-004" },
         { "events/ev_pwweek.json", null },
+        { "classquests/cq_pwguards.json", null },
     };
 
     [Theory]

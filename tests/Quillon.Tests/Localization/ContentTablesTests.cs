@@ -48,6 +48,49 @@ public sealed partial class ContentTablesTests
         }
     }
 
+    /// <summary>The limits sized for Dutch, by the kind of text an id names; null for a text without one.</summary>
+    private static int? Limit(string id) => id switch
+    {
+        _ when ButtonId().IsMatch(id) => 18,
+        _ when TitleId().IsMatch(id) => 28,
+        _ when AnswerId().IsMatch(id) => 60,
+        _ when id.StartsWith("DLG_", StringComparison.Ordinal) => 140,
+        _ => null,
+    };
+
+    // Buttons: ids named so, the popups' answers and the class quest's answer and OK buttons.
+    [GeneratedRegex("(^|_)BUTTON(_|$)|^UI_POPUP_(OK|CANCEL|YES|NO)$|^CQ_PW_ANSWER_(TRUE|FALSE)$|^CQ_COMPLETE_OK$")]
+    private static partial Regex ButtonId();
+
+    [GeneratedRegex("^(LEVEL|SHIELD)_.*_NAME$|^CHECKPOINT_|_TITLE$")]
+    private static partial Regex TitleId();
+
+    [GeneratedRegex(@"^QUIZ_.*_A\d+$")]
+    private static partial Regex AnswerId();
+
+    [Theory]
+    [InlineData("UI_POPUP_OK", 18)]
+    [InlineData("CQ_PW_ANSWER_TRUE", 18)]
+    [InlineData("MISSIONS_BUTTON_CLAIM", 18)]
+    [InlineData("LEVEL_CQPWGUARDS_NAME", 28)]
+    [InlineData("SLIDE_CQ_PW_3_TITLE", 28)]
+    [InlineData("CHECKPOINT_C1L1_1", 28)]
+    [InlineData("QUIZ_C1L1_Q1_A2", 60)]
+    [InlineData("DLG_C1L1_WELCOME_1", 140)]
+    [InlineData("QUIZ_C1L1_Q1_A2_EXPL", null)]
+    [InlineData("CQ_PW_S1_TRUE", null)]
+    public void An_ids_kind_gives_its_length_limit(string id, int? limit) => Assert.Equal(limit, Limit(id));
+
+    [Fact]
+    public void Buttons_titles_answers_and_dialogue_lines_stay_within_their_lengths_in_both_tables()
+    {
+        var over = new List<string>();
+        foreach (string language in new[] { "nl", "en" })
+            foreach (var (id, text) in Table(language))
+                if (Limit(id) is int limit && text.Length > limit) over.Add(language + " " + id + " (" + text.Length + " > " + limit + "): " + text);
+        Assert.True(over.Count == 0, string.Join("\n", over));
+    }
+
     [Fact]
     public void Glossary_entries_split_into_word_and_explanation()
     {
