@@ -188,12 +188,15 @@ public class LevelSelectUIController : UIController
             button.Clicked += () => UIAudio.Play(m_LevelLockedEffectSO);
             return;
         }
-        bool startAtBeginning = level.HideCheckpointsInUI
-                                || (level.GameModeType == GameMode.Campaign && !level.HasLevelBeenStarted())
-                                || level.CheckpointData.Count < 2;
-        if (startAtBeginning) button.Clicked += () => LoadLevelAtCheckpoint(0, level);
+        if (StartsWithoutCheckpointPanel(level)) button.Clicked += () => LoadLevelAtCheckpoint(0, level);
         else button.Clicked += () => ActivateCheckpointSelectionPanel(level);
     }
+
+    /// <summary>Whether a tap on the level's card starts it at once instead of opening its checkpoint panel.</summary>
+    protected virtual bool StartsWithoutCheckpointPanel(LevelDataDefinition level) =>
+        level.HideCheckpointsInUI
+        || (level.GameModeType == GameMode.Campaign && !level.HasLevelBeenStarted())
+        || level.CheckpointData.Count < 2;
 
     public virtual void ActivateCheckpointSelectionPanel(LevelDataDefinition level)
     {
@@ -205,7 +208,9 @@ public class LevelSelectUIController : UIController
         view.Clear();
         AddSpacer(view);
         level.LevelSaveData?.Deserialize();
-        foreach (var checkpoint in level.CheckpointData) view.Add(CreateCheckpointCard(checkpoint, level));
+        // A level that hides its checkpoints shows its start only.
+        foreach (var checkpoint in level.HideCheckpointsInUI ? level.CheckpointData.Take(1) : level.CheckpointData)
+            view.Add(CreateCheckpointCard(checkpoint, level));
         AddSpacer(view);
         row.RefreshChildElementAndRects();
         int target = level.LastReachedCheckpoint + 1;

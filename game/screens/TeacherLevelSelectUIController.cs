@@ -180,6 +180,13 @@ public class TeacherLevelSelectUIController : LevelSelectUIController
         element.AddToClassList(add);
     }
 
+    /// <summary>
+    /// A class quest always opens its checkpoint panel, where the teacher chooses between a start with the class and
+    /// practice; one with a single checkpoint would otherwise start at once and never offer practice.
+    /// </summary>
+    protected override bool StartsWithoutCheckpointPanel(LevelDataDefinition level) =>
+        (level.GameModeType != GameMode.ClassQuest || level.CheckpointData.Count == 0) && base.StartsWithoutCheckpointPanel(level);
+
     public override void ActivateCheckpointSelectionPanel(LevelDataDefinition level)
     {
         base.ActivateCheckpointSelectionPanel(level);

@@ -56,7 +56,12 @@ public sealed class ClassQuestWindowTests(WindowHarness window) : IDisposable
         app.Type("25");
         app.Frames(10);
         Save(app.Shot(), "classquest-levelselect.png");
+        // The card opens the start card beside practice; the start card plays with the class.
         app.ClickOn("UILevelSelectCard-SCN_CQPWGUARDS");
+        app.WaitUntil(() => Shown(app, "BU_Practice") && Shown(app, "UITeacherLevelSelect>BU_Checkpoint"), "the start and practice were not offered");
+        app.Frames(40);
+        Save(app.Shot(), "classquest-start-or-practice.png");
+        app.ClickOn("UITeacherLevelSelect>BU_Checkpoint");
         app.WaitUntil(() => Shown(app, "CV_Slide1") && Shown(app, "LA_SlideTitle"), "the first slide did not show");
         app.Frames(90);
         Save(app.Shot(), "classquest-slide1.png");

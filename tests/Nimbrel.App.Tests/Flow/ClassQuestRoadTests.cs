@@ -56,7 +56,10 @@ public sealed class ClassQuestRoadTests() : GameRoadTest("nimbrel-classquest-", 
         Assert.Equal(new[] { "Wachtwoordwachters" }, cards.Select(c => c.Q<Label>("L_Header")!.Text));
         root.Q<TextField>("TF_StudentCount")!.Value = "25";
         using var log = Log.Capture();
+        // The card opens the checkpoint row, with practice beside the start card; the start card plays with the class.
         Click(host, cards[0].Q<Button>("B_LevelButton")!);
+        Assert.True(page.IsCheckpointSelectOpen, "the class quest's card did not offer the start and practice");
+        Click(host, page.m_UICheckpointScrollView!.ScrollView!.Q<Button>("BU_Checkpoint")!);
         Started(host, log);
         Assert.Equal(GameMode.ClassQuest, GameSceneManager.Instance!.CurrentGameMode);
 

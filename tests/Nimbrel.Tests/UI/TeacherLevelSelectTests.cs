@@ -48,16 +48,58 @@ public class TeacherLevelSelectTests
         var page = Page(f, Level("cq", 1, GameMode.ClassQuest));
         Type(page, "7");
         Type(page, typed);
+        // A class quest opens its checkpoint row (one sound); its start card starts it for the class.
         f.Tap(page.m_UILevelScrollView!, Cards(page.m_UILevelScrollView)[0]);
+        f.Tap(page.m_UICheckpointScrollView!, Cards(page.m_UICheckpointScrollView)[0]);
         if (error == null)
         {
             Assert.Empty(f.Popups);
-            Assert.Equal(1, f.Open.Plays);
+            Assert.Equal(2, f.Open.Plays);
             return;
         }
         var popup = Assert.Single(f.Popups);
         Assert.Equal(("nl:" + TeacherLevelSelectUIController.s_ErrorPopupLID, "nl:" + error, PopupSystem.PopupType.Ok), (popup.Title, popup.Body, popup.PopupType));
-        Assert.Equal(0, f.Open.Plays);
+        Assert.Equal(1, f.Open.Plays);
+    }
+
+    /// <summary>
+    /// A class quest with one checkpoint, or with its checkpoints hidden, still offers practice: its card opens the
+    /// checkpoint row with the start only, and practice starts the level at its start without the count.
+    /// </summary>
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(1, true)]
+    [InlineData(4, true)]
+    public void A_class_quest_that_starts_at_its_beginning_still_offers_practice(int checkpoints, bool hidden)
+    {
+        using var f = new LevelSelectFixture();
+        var level = Level("cq", checkpoints, GameMode.ClassQuest);
+        level.m_HideCheckpointsInLevelSelect = hidden;
+        var page = Page(f, level);
+        Type(page, "");
+        f.Tap(page.m_UILevelScrollView!, Cards(page.m_UILevelScrollView)[0]);
+        Assert.True(page.IsCheckpointSelectOpen, "the class quest started at once, without the practice choice");
+        Assert.Equal(new[] { "0" }, Cards(page.m_UICheckpointScrollView).Select(c => c.Name));
+        Assert.Empty(f.Popups);
+
+        f.Click(page.PageRoot!.Q<Button>("BU_Practice")!);
+        Assert.Single(f.Popups).PressOk();
+        Assert.True(NimbrelPlayerSaveData.s_CurrentClassquestPlayData.IsPracticing);
+        Assert.Equal(2, f.Open.Plays); // the row, then the practice start, with no count asked
+        Assert.Single(f.Popups);
+    }
+
+    [Fact]
+    public void A_level_that_is_no_class_quest_with_one_checkpoint_still_starts_at_once()
+    {
+        using var f = new LevelSelectFixture();
+        var always = Level("always", 1);
+        always.m_AlwaysShowLevel = true;
+        var page = Page(f, always);
+        Type(page, "25");
+        f.Tap(page.m_UILevelScrollView!, Cards(page.m_UILevelScrollView)[0]);
+        Assert.False(page.IsCheckpointSelectOpen);
+        Assert.Equal(1, f.Open.Plays);
     }
 
     [Fact]
