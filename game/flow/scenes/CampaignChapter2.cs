@@ -47,7 +47,10 @@ public static class CampaignChapter2
         s.Child(ChildSeed("c2_l1", 2), 5, Direction.East, new Vector3(-1.2f, 0, -1.3f));
     }
 
-    // Ruzu's "free hat", money blocks on the side lanes, and a free prize that only sends you back.
+    public const int TollTile = 16, TollCost = 5;
+
+    // Ruzu's "free hat", money blocks on the side lanes, a free prize that only sends you back, and a toll before the
+    // exit.
     private static void FreeIsNotFree(StoryProps s)
     {
         s.Figure(DialogueModelTemplates.Ruzu, 8, Direction.South);
@@ -55,6 +58,8 @@ public static class CampaignChapter2
         s.Money(0, 6, 2);
         s.Money(1, 7, 2);
         s.Money(2, 14, 2);
+        // The way to the exit costs databits: the toll takes what the money blocks gave.
+        s.Toll(TollTile, s.Placed<Gate>(2), TollCost);
         if (s.Tile(19, "Free Prize") is { } prize)
         {
             var gift = new GameObject("Free Prize", prize.Transform);

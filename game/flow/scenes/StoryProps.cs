@@ -406,4 +406,51 @@ public sealed class StoryProps(CampaignScenes.StoryLevel level, GameObject root,
         node.AddLevelObject(new LevelMakerObjectDirectionPair(trigger, Direction.Center));
         return trigger;
     }
+
+    /// <summary>
+    /// A toll booth on the tile before the placed gate: entering with enough databits pays the cost once per level
+    /// record and opens the gate; short of them the gate stays shut and the booth blinks. Paid in an earlier run, the
+    /// gate stands open.
+    /// </summary>
+    public LevelObjectTransactorGate? Toll(int tile, Gate? gate, int cost)
+    {
+        var node = Tile(tile, PickupID("toll", 0));
+        if (node == null || gate == null) return null;
+        var money = ItemTypes.Get("MONEY_DEBIT");
+        var booth = new GameObject("Toll", node.Transform);
+        booth.Transform.LocalPosition = new Vector3(1.3f, 0, 1.3f);
+        var post = ModelParts.Part(booth, "Post", Mesh.Cylinder(0.3f, 1.8f), new Vector3(0, 0.9f, 0), Palette.Stone);
+        var sign = ModelParts.Part(booth, "Sign", Mesh.Box(new Vector3(1.3f, 0.8f, 0.1f)), new Vector3(0, 2.3f, 0), Palette.Sun);
+        ModelParts.Part(booth, "Coin", Mesh.Cylinder(0.25f, 0.06f), new Vector3(-0.35f, 2.3f, -0.08f), Palette.Graphite)
+            .Transform.LocalRotation = Rotation.Euler(90f, 0, 0);
+        var label = new GameObject("Cost Label", booth.Transform);
+        label.Transform.LocalPosition = new Vector3(0.2f, 2.3f, -0.1f);
+        label.Transform.LocalRotation = Rotation.Euler(0, 180f, 0);
+        label.Transform.LocalScale = new Vector3(0.012f);
+        var canvas = label.AddComponent<Canvas>();
+        canvas.RenderMode = RenderMode.WorldSpace;
+        canvas.RectTransform.SizeDelta = new Vector2(70, 60);
+        var text = label.AddComponent<CanvasText>();
+        (text.FontSize, text.Alignment, text.Color) = (48, TextAnchor.MiddleCenter, Palette.Graphite);
+        var modifier = booth.AddComponent<LevelObjectInventoryModifier>();
+        modifier.m_SaveDataString = PickupID("toll", 0);
+        modifier.m_ItemAmountPairsToRemove.Add(new ItemAmountPair(money, cost));
+        var transactor = booth.AddComponent<LevelObjectTransactorGate>();
+        transactor.m_FeedbackObjects.AddRange(new[] { post, sign });
+        transactor.m_DisabledObjectMaterial = new Material(Palette.Orange);
+        transactor.OnAuthoredValuesChanged();
+        if (Director.GetLevelSaveData()?.IsPickupCollected(modifier.m_SaveDataString) == true) gate.SetEnabled(true);
+        OnEnter(node, booth.Name, () =>
+        {
+            if (gate.IsEnabled) return;
+            if (Player.Inventory?.HasItem(money, cost) == true)
+            {
+                modifier.OnEventModifyItems();
+                gate.SetEnabled(true);
+            }
+            else transactor.GiveNegativeFeedback();
+        });
+        return transactor;
+    }
+
 }

@@ -3,6 +3,7 @@ using Engine.Runtime;
 using Nimbrel.Core;
 using Nimbrel.Flow;
 using Nimbrel.LevelEditor;
+using Nimbrel.LevelObjects;
 using Nimbrel.Progression;
 using Nimbrel.Tests.Progression;
 
@@ -49,6 +50,71 @@ public class CampaignChapter2Tests
             (3, -3), (3, -2), (3, -1), (3, 0), (4, 0), (5, 0), (5, 1), (5, 0), (6, 0), (7, 0),
         }.Select(p => Move(square, p.Item1, p.Item2)).ToList());
     }
+
+    /// <summary>c2_l2's toll before the exit: short of databits the gate stays shut and blinks; with them it takes the cost once and opens.</summary>
+    [Fact]
+    public void The_toll_keeps_its_gate_shut_without_enough_databits_and_opens_once_paid()
+    {
+        using var rig = new ShieldRig();
+        var (host, director) = Load(rig, "c2_l2");
+        var player = Player.Instance!;
+        var money = ItemTypes.Get("MONEY_DEBIT");
+        var gate = GameObject.FindObjectsOfType<Gate>().Single();
+        var toll = GameObject.FindObjectOfType<LevelObjectTransactorGate>()!;
+        var nodes = GameObject.FindObjectOfType<LevelMaker>()!.NodeInstances;
+        Assert.Equal("5", toll.CostTextField!.Text);
+        player.Inventory!.RemoveItems(new[] { new ItemAmountPair(money, player.Inventory.GetItemAmount(money)) }, false);
+        player.Inventory.AddItem(money, CampaignChapter2.TollCost - 1);
+        player.MoveToNode(nodes[CampaignChapter2.TollTile - 1], Direction.East, true);
+        host.Step(2);
+        Walk(host, player, Direction.East);
+        Assert.Same(nodes[CampaignChapter2.TollTile], player.CurrentNode);
+        Assert.False(gate.IsEnabled);
+        Assert.True(toll.IsBlinking);
+        Walk(host, player, Direction.East);
+        Assert.Same(nodes[CampaignChapter2.TollTile], player.CurrentNode);
+        Assert.Equal(CampaignChapter2.TollCost - 1, player.Inventory.GetItemAmount(money));
+
+        player.Inventory.AddItem(money, 3);
+        Walk(host, player, Direction.West);
+        Walk(host, player, Direction.East);
+        Assert.True(gate.IsEnabled);
+        Assert.Equal(2, player.Inventory.GetItemAmount(money));
+        Assert.True(director.GetLevelSaveData()!.IsPickupCollected("c2_l2_toll_1"));
+        // Paid once: walking back over the booth costs nothing more.
+        Walk(host, player, Direction.West);
+        Walk(host, player, Direction.East);
+        Assert.Equal(2, player.Inventory.GetItemAmount(money));
+        // The way on is open: the next tile asks the level's quiz.
+        player.Move(Direction.East);
+        Assert.True(host.StepUntil(() => ReferenceEquals(player.CurrentNode, nodes[CampaignChapter2.TollTile + 1]) && !player.IsMoving, 600));
+    }
+
+    private static (HeadlessHost Host, LevelDirector Director) Load(ShieldRig rig, string id)
+    {
+        new GameObject("Events").AddComponent<EventTriggerManager>();
+        var scenes = GameSceneManager.Instance ?? new GameObject("Global").AddComponent<GameSceneManager>();
+        var chapter = Definitions.Get<ChapterDataDefinition>(SceneFlowScenes.CampaignChapter)!;
+        scenes.LoadLevelAtCheckpoint(0, chapter.GetLevel(id), chapter);
+        Assert.True(rig.Host.StepUntil(() => LevelDirector.Instance is { HasLevelStarted: true } d && d.LevelData?.SaveGameVariableName == id, 600), id + " did not start");
+        Assert.True(rig.Host.StepUntil(() => CanWalk(), 600), id + " never let the player walk");
+        return (rig.Host, LevelDirector.Instance!);
+    }
+
+    private static bool CanWalk() => LevelTurnManager.Instance is { } turns && turns.HasPlayerInput(false) && !turns.IsPlayerMovementInputBlocked();
+
+    // One step and the world's turn after it.
+    private static void Walk(HeadlessHost host, Player player, Direction direction)
+    {
+        Assert.True(host.StepUntil(() => CanWalk(), 600));
+        player.Move(direction);
+        host.Step(2);
+        Assert.True(host.StepUntil(() => !player.IsMoving && CanWalk(), 600), "still walking or blocked: " + Blockers());
+    }
+
+    private static string Blockers() => LevelTurnManager.Instance is { } t
+        ? string.Join(", ", t.PlayerInputBlocker.ActiveKeys.Concat(t.PlayerMovementInputBlocker.ActiveKeys).Concat(t.EnemyMovementInputBlocker.ActiveKeys))
+        : "no turns";
 
     private static void Win(string id, string[] earned, string[] left, List<AcceptanceTest.AcceptanceTestAction>? route)
     {
