@@ -32,15 +32,20 @@ public static class CampaignChapter2
     /// <summary>The children of cloud city: seeded avatars, dressed alike on every device.</summary>
     public static string ChildSeed(string level, int index) => level + "_child_" + index;
 
-    // Zevoro shows his profile; three cards of personal data lie about, and two miners stand in side corners, where
-    // stepping onto one defeats it.
+    /// <summary>c2_l1's cards by tile; the first two have a miner after them.</summary>
+    public static readonly int[] C2L1CardTiles = { 8, 9, 10 };
+
+    // Zevoro shows his profile; three cards of personal data lie about, and two miners come out of side corners for
+    // the first two. Stepping onto a miner defeats it; one that took a card hands it over.
     private static void WhatDoYouShare(StoryProps s)
     {
         s.Figure(DialogueModelTemplates.Zevoro, 11, Direction.South);
         s.Dialogue(2, "dlg_c2_l1_profile");
-        s.Card(0, 8);
-        s.Card(1, 9);
-        s.Card(2, 10);
+        for (int i = 0; i < C2L1CardTiles.Length; i++)
+        {
+            var card = s.Card(i, C2L1CardTiles[i]);
+            if (i < 2) s.MinerAfter(s.PlacedEnemy<Miner>(i), card, i, C2L1CardTiles[i]);
+        }
         s.Figure(DialogueModelTemplates.Rud, 12, Direction.South);
         s.Quiz(6, "quiz_c2l1");
         s.Child(ChildSeed("c2_l1", 1), 4, Direction.West, new Vector3(1.2f, 0, -1.3f));

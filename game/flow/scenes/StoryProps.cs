@@ -453,4 +453,45 @@ public sealed class StoryProps(CampaignScenes.StoryLevel level, GameObject root,
         return transactor;
     }
 
+    /// <summary>
+    /// Sends a placed miner after a card: it walks to the card's tile, takes the card onto its back and carries it
+    /// home. Defeated on the way, it hands the card over; a player who takes the card first sends it home empty.
+    /// </summary>
+    public LevelObjectCollectablePickup? MinerAfter(Miner? miner, DatablockPickup? card, int index, int tile)
+    {
+        var node = Tile(tile, PickupID("card", index));
+        if (miner == null || card == null || node == null) return null;
+        miner.m_Inventory ??= miner.GameObject.AddComponent<Inventory>();
+        var go = new GameObject(card.GameObject.Name + " For " + miner.GameObject.Name, node.Transform);
+        var target = go.AddComponent<LevelObjectCollectablePickup>();
+        (target.m_ItemType, target.m_Amount, target.m_Node) = (card.m_ItemType, card.m_Amount, node);
+        // Its own id: a card the player took in an earlier run can still be won back from the miner.
+        target.SetSaveGameString(PickupID("carried", index));
+        // Only the miner takes it this way: the player takes the card itself.
+        target.m_AllTriggerActions.Clear();
+        target.AddTriggerAction(new LevelObjectTriggerData(LevelObjectInteractionType.OnEnterNode, _ =>
+        {
+            if (card.IsEnabled && node.Characters.FirstOrDefault(EngineObject.IsAlive) is Miner taker && ReferenceEquals(taker, miner)) target.OnEventPickup();
+        }));
+        node.AddLevelObject(target);
+        miner.m_TargetPickup = target;
+        target.PickupEvent += collector =>
+        {
+            if (!ReferenceEquals(collector, miner)) return;
+            card.SetEnabled(false);
+            card.GameObject.SetActive(false);
+        };
+        card.PickupEvent += (_, collector) => { if (collector is Player) miner.GoToExit(collector); };
+        Director.LevelResetEvent += () => { if (EngineObject.IsAlive(go)) go.SetActive(true); };
+        return target;
+    }
+
+    /// <summary>The placed enemy of the document's index, none (with an error) when there is none of that kind.</summary>
+    public T? PlacedEnemy<T>(int index) where T : Enemy
+    {
+        var placed = Builder.EnemyInstances;
+        if (index >= 0 && index < placed.Count && placed[index] is T found) return found;
+        Log.Error(Level.Document + " has no " + typeof(T).Name + " at enemy " + index + ".");
+        return null;
+    }
 }

@@ -39,16 +39,43 @@ public class CampaignChapter2Tests
         ActionType = AcceptanceTest.AcceptanceTestAction.Type.Move, SectorName = "Sector: " + sector, ObjectTransformName = "Tile (" + x * 4 + " / " + z * 4 + ")",
     };
 
-    /// <summary>The levels' enemy shields: the side paths lead to the miners and along the bugs' lanes, which a child may take.</summary>
+    /// <summary>
+    /// The levels' enemy shields: a child who waits beside a card lets its miner take it and then steps onto the
+    /// miner.
+    /// </summary>
     [Fact]
     public void Routes_by_the_side_paths_defeat_the_miners_and_the_bugs_and_earn_the_enemy_shields()
     {
         const string square = "The cloud square";
         Win("c2_l1", new[] { "shield_c2_l1_victory", "shield_c2_l1_items", "shield_c2_l1_enemies" }, Array.Empty<string>(), new[]
         {
-            (1, 0), (1, 1), (1, 2), (1, 3), (2, 3), (1, 3), (1, 2), (1, 1), (1, 0), (2, 0), (3, 0), (3, -1), (3, -2), (3, -3), (4, -3),
-            (3, -3), (3, -2), (3, -1), (3, 0), (4, 0), (5, 0), (5, 1), (5, 0), (6, 0), (7, 0),
+            // Back and forth beside the first card until its miner stands on it, then onto the miner; then the same
+            // beside the second card, whose miner comes from further away.
+            (1, 0), (0, 0), (1, 0), (1, 1), (1, 0), (2, 0), (3, 0), (3, -1), (3, 0), (4, 0), (5, 0), (5, 1), (5, 0), (6, 0), (7, 0),
         }.Select(p => Move(square, p.Item1, p.Item2)).ToList());
+    }
+
+    /// <summary>c2_l1's miners walk to their cards: the quick route takes each card first and sends its miner home empty.</summary>
+    [Fact]
+    public void The_miners_head_for_their_cards_and_go_home_when_the_player_takes_them_first()
+    {
+        using var rig = new ShieldRig();
+        var (host, _) = Load(rig, "c2_l1");
+        var miners = GameObject.FindObjectsOfType<Miner>().OrderBy(m => m.StartNode!.GetPosition().Z).ToArray();
+        var player = Player.Instance!;
+        var starts = miners.Select(m => m.CurrentNode).ToArray();
+        Walk(host, player, Direction.East);
+        Assert.All(miners, m => Assert.NotSame(starts[Array.IndexOf(miners, m)], m.CurrentNode));
+        Assert.All(miners, m => Assert.False(m.IsGoingToExit()));
+        // North onto the first card: its miner turns for home, the other keeps coming.
+        Walk(host, player, Direction.North);
+        Assert.Equal(1, player.Inventory!.GetItemAmount("ITEM_PERSONAL_CARD"));
+        // Its miner was one step from home: it is back there, out of the game, without the card.
+        Assert.Same(miners[1].StartNode, miners[1].CurrentNode);
+        Assert.True(miners[1].IsDead);
+        Assert.Equal(0, miners[1].Inventory!.GetItemAmount("ITEM_PERSONAL_CARD"));
+        Assert.False(miners[0].IsGoingToExit());
+        Assert.NotSame(miners[0].StartNode, miners[0].CurrentNode);
     }
 
     /// <summary>c2_l2's toll before the exit: short of databits the gate stays shut and blinks; with them it takes the cost once and opens.</summary>
