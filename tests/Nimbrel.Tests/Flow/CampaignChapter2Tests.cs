@@ -41,18 +41,27 @@ public class CampaignChapter2Tests
 
     /// <summary>
     /// The levels' enemy shields: a child who waits beside a card lets its miner take it and then steps onto the
-    /// miner.
+    /// miner, and one who walks the bugs' side lanes to their ends meets every bug.
     /// </summary>
     [Fact]
     public void Routes_by_the_side_paths_defeat_the_miners_and_the_bugs_and_earn_the_enemy_shields()
     {
-        const string square = "The cloud square";
+        const string square = "The cloud square", hall = "The old hall", line = "The update line";
         Win("c2_l1", new[] { "shield_c2_l1_victory", "shield_c2_l1_items", "shield_c2_l1_enemies" }, Array.Empty<string>(), new[]
         {
             // Back and forth beside the first card until its miner stands on it, then onto the miner; then the same
             // beside the second card, whose miner comes from further away.
             (1, 0), (0, 0), (1, 0), (1, 1), (1, 0), (2, 0), (3, 0), (3, -1), (3, 0), (4, 0), (5, 0), (5, 1), (5, 0), (6, 0), (7, 0),
         }.Select(p => Move(square, p.Item1, p.Item2)).ToList());
+        var lanes = new[]
+        {
+            (hall, 1, 0), (hall, 2, 0), (hall, 3, 0), (hall, 3, 1), (hall, 3, 2), (hall, 2, 2), (hall, 1, 2), (hall, 2, 2), (hall, 3, 2), (hall, 3, 1),
+            (hall, 3, 0), (hall, 4, 0), (hall, 4, -1), (hall, 4, -2), (hall, 5, -2), (hall, 4, -2), (hall, 4, -1), (hall, 4, 0), (hall, 5, 0),
+            (line, 5, 1), (line, 5, 2), (line, 5, 3), (line, 6, 3), (line, 9, 3), (line, 9, 7), (line, 10, 7), (line, 11, 7), (line, 11, 6),
+            (line, 11, 5), (line, 11, 4), (line, 11, 5), (line, 11, 6), (line, 11, 7), (line, 10, 7), (line, 9, 7), (line, 8, 7), (line, 7, 7),
+        };
+        Win("c2_l3", new[] { "shield_c2_l3_victory", "shield_c2_l3_quiz", "shield_c2_l3_enemies" }, Array.Empty<string>(),
+            lanes.Select(p => Move(p.Item1, p.Item2, p.Item3)).ToList());
     }
 
     /// <summary>c2_l1's miners walk to their cards: the quick route takes each card first and sends its miner home empty.</summary>
