@@ -87,9 +87,22 @@ public static class CampaignChapter2
         s.Child(ChildSeed("c2_l3", 1), 15, Direction.West, new Vector3(1.3f, 0, 0));
     }
 
-    // A stranger writes in the chat: three chat bubbles to block, the harder colour lock, and Rud at the end.
+    /// <summary>c2_l4's close views: the chat with its bubbles, and the colour lock with its gate and the hacker watching it.</summary>
+    public static readonly int[] ChatViewTiles = { 1, 2, 3, 11 }, LockViewTiles = { 13, 14, 15, 19 };
+
+    // A stranger writes in the chat: three chat bubbles to block, the harder colour lock, and Rud at the end. Two
+    // hackers watch the way, each with its pawn; the view closes in on the chat and on the lock.
     private static void StrangerInTheChat(StoryProps s)
     {
+        var overview = s.LevelView();
+        var chatView = s.CloseView("Chat View", ChatViewTiles);
+        var lockView = s.CloseView("Lock View", LockViewTiles);
+        s.CameraOnEnter(1, chatView);
+        s.CameraOnEnter(4, overview);
+        s.CameraOnEnter(13, lockView);
+        s.CameraOnEnter(16, overview);
+        s.Watch(s.PlacedEnemy<Hacker>(0), s.PlacedEnemy<HackPawn>(1), 3);
+        s.Watch(s.PlacedEnemy<Hacker>(3), s.PlacedEnemy<HackPawn>(4), 3);
         if (s.Tile(11, "Chat Screen") is { } screen)
         {
             var chat = new GameObject("Chat Screen", screen.Transform);

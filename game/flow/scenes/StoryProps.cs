@@ -486,6 +486,101 @@ public sealed class StoryProps(CampaignScenes.StoryLevel level, GameObject root,
         return target;
     }
 
+    /// <summary>
+    /// Gives a placed hacker its pawn and its watch: the tiles straight ahead in the way it faces, up to the range,
+    /// each marked with berry chevrons. The player seen there is chased by the pawn.
+    /// </summary>
+    public IReadOnlyList<Node> Watch(Hacker? hacker, HackPawn? pawn, int range)
+    {
+        if (hacker == null || pawn == null || hacker.StartNode is not { } from) return Array.Empty<Node>();
+        hacker.m_HackPawn = pawn;
+        hacker.m_TargetFaction = Faction;
+        hacker.m_Direction = hacker.StartDirection;
+        pawn.m_HasHacker = true;
+        hacker.m_VisionRange.Clear();
+        var origin = from.GetPosition();
+        foreach (var node in Nodes.Where(n => !ReferenceEquals(n, from) && Vector3.Distance(n.GetPosition(), origin) <= range * 4f + 0.5f)
+                     .OrderBy(n => Vector3.Distance(n.GetPosition(), origin)))
+        {
+            if (!hacker.IsNodeWithinView(node)) continue;
+            hacker.m_VisionRange.Add(node);
+            Chevrons(node, hacker.m_Direction);
+        }
+        return hacker.m_VisionRange;
+    }
+
+    // Two berry strips on the tile, pointing the way the hacker looks.
+    private static void Chevrons(Node node, Direction look)
+    {
+        var marks = new GameObject("Watched", node.Transform);
+        marks.Transform.LocalRotation = Facing(look);
+        for (int i = 0; i < 2; i++)
+        {
+            var holder = new GameObject("Chevron " + (i + 1), marks.Transform);
+            holder.Transform.LocalPosition = new Vector3(0, 0.04f, i * 1.1f - 0.5f);
+            foreach (int side in new[] { -1, 1 })
+                ModelParts.Part(holder, side < 0 ? "Left" : "Right", Mesh.Box(new Vector3(1.2f, 0.06f, 0.3f)), new Vector3(side * 0.45f, 0, -0.25f), Palette.Berry)
+                    .Transform.LocalRotation = Rotation.Euler(0, side * 35f, 0);
+        }
+    }
+
+    /// <summary>
+    /// The level's views for its camera triggers: the whole level as the builder framed it, and a close view per
+    /// spot. Each returned view is switched to by a trigger placed with <see cref="CameraOnEnter"/>.
+    /// </summary>
+    public VirtualCamera LevelView()
+    {
+        if (m_Views?.m_VirtualCameras.FirstOrDefault() is { } made) return made;
+        var system = new GameObject("Virtual Cameras");
+        system.SetActive(false); // the registry hands out its cameras when it is created, with its list set
+        var overview = new GameObject("Overview", system.Transform).AddComponent<VirtualCamera>();
+        overview.Transform.Position = Camera.Transform.Position;
+        overview.Transform.Rotation = Camera.Transform.Rotation;
+        overview.Lens = new CameraLens { FieldOfView = Camera.FieldOfView, OrthographicSize = Camera.OrthographicSize, NearClip = Camera.NearClip, FarClip = Camera.FarClip };
+        m_Views = system.AddComponent<VirtualCameraSystem>();
+        m_Views.m_VirtualCameras.Add(overview);
+        system.SetActive(true);
+        if (Camera.GetComponent<CameraBrain>() == null) Camera.GameObject.AddComponent<CameraBrain>();
+        return overview;
+    }
+
+    private VirtualCameraSystem? m_Views;
+
+    /// <summary>A close view of the tiles, seen from the south and above, among the level's views.</summary>
+    public VirtualCamera CloseView(string name, IReadOnlyList<int> tiles, float distance = 22f)
+    {
+        LevelView();
+        var system = m_Views!;
+        var centre = Vector3.Zero;
+        int count = 0;
+        foreach (int t in tiles)
+        {
+            if (Tile(t, name) is not { } node) continue;
+            centre += node.GetPosition();
+            count++;
+        }
+        if (count > 0) centre /= count;
+        var go = new GameObject(name, system.Transform);
+        go.SetActive(false);
+        var view = go.AddComponent<VirtualCamera>();
+        go.Transform.Position = centre + Vector3.Normalize(new Vector3(0, 1.3f, -1f)) * distance;
+        go.Transform.Rotation = Rotation.LookRotation(Vector3.Normalize(centre + new Vector3(0, 1f, 0) - go.Transform.Position));
+        view.Lens = new CameraLens { FieldOfView = Camera.FieldOfView, OrthographicSize = Camera.OrthographicSize, NearClip = Camera.NearClip, FarClip = Camera.FarClip };
+        system.m_VirtualCameras.Add(view);
+        return view;
+    }
+
+    /// <summary>A camera trigger on the tile: the player stepping onto it switches the level to the view.</summary>
+    public VirtualCameraTrigger? CameraOnEnter(int tile, VirtualCamera view)
+    {
+        var node = Tile(tile, "Camera Trigger " + view.GameObject.Name);
+        if (node == null) return null;
+        var trigger = new GameObject("Camera Trigger " + view.GameObject.Name, node.Transform).AddComponent<VirtualCameraTrigger>();
+        (trigger.m_VirtualCamera, trigger.m_AllowedFaction, trigger.m_IsPerspective) = (view, Faction, !Camera.Orthographic);
+        node.AddLevelObject(new LevelMakerObjectDirectionPair(trigger, Direction.Center));
+        return trigger;
+    }
+
     /// <summary>The placed enemy of the document's index, none (with an error) when there is none of that kind.</summary>
     public T? PlacedEnemy<T>(int index) where T : Enemy
     {

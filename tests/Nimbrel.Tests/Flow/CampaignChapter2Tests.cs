@@ -1,4 +1,5 @@
 using Engine.Assets;
+using Engine.Rendering;
 using Engine.Runtime;
 using Nimbrel.Core;
 using Nimbrel.Flow;
@@ -124,6 +125,35 @@ public class CampaignChapter2Tests
         // The way on is open: the next tile asks the level's quiz.
         player.Move(Direction.East);
         Assert.True(host.StepUntil(() => ReferenceEquals(player.CurrentNode, nodes[CampaignChapter2.TollTile + 1]) && !player.IsMoving, 600));
+    }
+
+    /// <summary>c2_l4: each hacker watches the tile ahead of it on the way and hands the player seen there to its pawn; the view closes in on the chat and opens again at the teleport.</summary>
+    [Fact]
+    public void The_chat_hackers_watch_the_way_and_the_camera_triggers_switch_the_view()
+    {
+        using var rig = new ShieldRig();
+        var (host, _) = Load(rig, "c2_l4");
+        var nodes = GameObject.FindObjectOfType<LevelMaker>()!.NodeInstances;
+        var hackers = GameObject.FindObjectsOfType<Hacker>().OrderBy(h => h.StartNode!.GetPosition().X).ToArray();
+        Assert.Equal(new[] { nodes[2] }, hackers[0].m_VisionRange);
+        Assert.Equal(new[] { nodes[14] }, hackers[1].m_VisionRange);
+        Assert.All(hackers, h => Assert.True(h.HackPawn is { m_HasHacker: true } && h.m_TargetFaction == Player.Instance!.Faction));
+        Assert.NotNull(nodes[2].Transform.Find("Watched"));
+        Assert.Equal("Overview", CameraBrains.Registry.Live?.GameObject.Name);
+        foreach (var talk in GameObject.FindObjectsOfType<DialogueTrigger>()) talk.SetEnabled(false);
+        var player = Player.Instance!;
+        Walk(host, player, Direction.East);
+        Assert.True(host.StepUntil(() => CameraBrains.Registry.Live?.GameObject.Name == "Chat View", 60));
+        int seen = 0;
+        hackers[0].HackPawn!.SetTargetEvent += () => seen++;
+        Walk(host, player, Direction.East);
+        Assert.Same(nodes[2], player.CurrentNode);
+        Assert.Equal(1, seen);
+        // Its pawn has no way to the player: it loses the target again and the walk goes on.
+        Assert.False(hackers[0].HackPawn!.IsChasing());
+        Walk(host, player, Direction.East);
+        Walk(host, player, Direction.East);
+        Assert.True(host.StepUntil(() => CameraBrains.Registry.Live?.GameObject.Name == "Overview", 60));
     }
 
     private static (HeadlessHost Host, LevelDirector Director) Load(ShieldRig rig, string id)
