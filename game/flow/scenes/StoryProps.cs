@@ -418,15 +418,16 @@ public sealed class StoryProps(CampaignScenes.StoryLevel level, GameObject root,
         if (node == null || gate == null) return null;
         var money = ItemTypes.Get("MONEY_DEBIT");
         var booth = new GameObject("Toll", node.Transform);
-        booth.Transform.LocalPosition = new Vector3(1.3f, 0, 1.3f);
+        // In the corner before the gate, where the camera sees its sign from the south.
+        booth.Transform.LocalPosition = new Vector3(1.2f, 0, -1.3f);
         var post = ModelParts.Part(booth, "Post", Mesh.Cylinder(0.3f, 1.8f), new Vector3(0, 0.9f, 0), Palette.Stone);
-        var sign = ModelParts.Part(booth, "Sign", Mesh.Box(new Vector3(1.3f, 0.8f, 0.1f)), new Vector3(0, 2.3f, 0), Palette.Sun);
-        ModelParts.Part(booth, "Coin", Mesh.Cylinder(0.25f, 0.06f), new Vector3(-0.35f, 2.3f, -0.08f), Palette.Graphite)
+        var sign = ModelParts.Part(booth, "Sign", Mesh.Box(new Vector3(1.8f, 1.1f, 0.1f)), new Vector3(0, 2.4f, 0), Palette.Sun);
+        ModelParts.Part(booth, "Coin", Mesh.Cylinder(0.32f, 0.06f), new Vector3(-0.45f, 2.4f, -0.08f), Palette.Graphite)
             .Transform.LocalRotation = Rotation.Euler(90f, 0, 0);
         var label = new GameObject("Cost Label", booth.Transform);
-        label.Transform.LocalPosition = new Vector3(0.2f, 2.3f, -0.1f);
+        label.Transform.LocalPosition = new Vector3(0.3f, 2.4f, -0.1f);
         label.Transform.LocalRotation = Rotation.Euler(0, 180f, 0);
-        label.Transform.LocalScale = new Vector3(0.012f);
+        label.Transform.LocalScale = new Vector3(0.018f);
         var canvas = label.AddComponent<Canvas>();
         canvas.RenderMode = RenderMode.WorldSpace;
         canvas.RectTransform.SizeDelta = new Vector2(70, 60);
