@@ -440,11 +440,14 @@ public sealed class StoryProps(CampaignScenes.StoryLevel level, GameObject root,
         transactor.m_FeedbackObjects.AddRange(new[] { post, sign });
         transactor.m_DisabledObjectMaterial = new Material(Palette.Orange);
         transactor.OnAuthoredValuesChanged();
-        if (Director.GetLevelSaveData()?.IsPickupCollected(modifier.m_SaveDataString) == true) gate.SetEnabled(true);
+        bool Paid() => Director.GetLevelSaveData()?.IsPickupCollected(modifier.m_SaveDataString) == true;
+        if (Paid()) gate.SetEnabled(true);
         OnEnter(node, booth.Name, () =>
         {
             if (gate.IsEnabled) return;
-            if (Player.Inventory?.HasItem(money, cost) == true)
+            // Paid before a reset closed the gate again: it opens without a second charge.
+            if (Paid()) gate.SetEnabled(true);
+            else if (Player.Inventory?.HasItem(money, cost) == true)
             {
                 modifier.OnEventModifyItems();
                 gate.SetEnabled(true);

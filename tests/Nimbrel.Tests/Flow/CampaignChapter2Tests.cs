@@ -122,6 +122,13 @@ public class CampaignChapter2Tests
         Walk(host, player, Direction.West);
         Walk(host, player, Direction.East);
         Assert.Equal(2, player.Inventory.GetItemAmount(money));
+        // A gate closed again (a reset) opens for a paid toll even with the purse empty.
+        Walk(host, player, Direction.West);
+        gate.SetEnabled(false);
+        player.Inventory.RemoveItems(new[] { new ItemAmountPair(money, 2) }, false);
+        Walk(host, player, Direction.East);
+        Assert.True(gate.IsEnabled);
+        Assert.False(toll.IsBlinking);
         // The way on is open: the next tile asks the level's quiz.
         player.Move(Direction.East);
         Assert.True(host.StepUntil(() => ReferenceEquals(player.CurrentNode, nodes[CampaignChapter2.TollTile + 1]) && !player.IsMoving, 600));
