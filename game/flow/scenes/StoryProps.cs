@@ -475,7 +475,7 @@ public sealed class StoryProps(CampaignScenes.StoryLevel level, GameObject root,
         target.m_AllTriggerActions.Clear();
         target.AddTriggerAction(new LevelObjectTriggerData(LevelObjectInteractionType.OnEnterNode, _ =>
         {
-            if (card.IsEnabled && node.Characters.FirstOrDefault(EngineObject.IsAlive) is Miner taker && ReferenceEquals(taker, miner)) target.OnEventPickup();
+            if (card.IsEnabled && ReferenceEquals(node.Characters.FirstOrDefault(EngineObject.IsAlive), miner)) target.OnEventPickup();
         }));
         node.AddLevelObject(target);
         miner.m_TargetPickup = target;
@@ -529,8 +529,8 @@ public sealed class StoryProps(CampaignScenes.StoryLevel level, GameObject root,
     }
 
     /// <summary>
-    /// The level's views for its camera triggers: the whole level as the builder framed it, and a close view per
-    /// spot. Each returned view is switched to by a trigger placed with <see cref="CameraOnEnter"/>.
+    /// The level's first view for its camera triggers: the whole level as the builder framed it, live from the start.
+    /// Close views join it (<see cref="CloseView"/>); triggers placed with <see cref="CameraOnEnter"/> switch between them.
     /// </summary>
     public VirtualCamera LevelView()
     {
