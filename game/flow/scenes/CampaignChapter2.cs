@@ -32,22 +32,30 @@ public static class CampaignChapter2
     /// <summary>The children of cloud city: seeded avatars, dressed alike on every device.</summary>
     public static string ChildSeed(string level, int index) => level + "_child_" + index;
 
-    // Zevoro shows his profile; three cards of personal data lie about, and two miners stand in side corners, where
-    // stepping onto one defeats it.
+    /// <summary>c2_l1's cards by tile; the first two have a miner after them.</summary>
+    public static readonly int[] C2L1CardTiles = { 8, 9, 10 };
+
+    // Zevoro shows his profile; three cards of personal data lie about, and two miners come out of side corners for
+    // the first two. Stepping onto a miner defeats it; one that took a card hands it over.
     private static void WhatDoYouShare(StoryProps s)
     {
         s.Figure(DialogueModelTemplates.Zevoro, 11, Direction.South);
         s.Dialogue(2, "dlg_c2_l1_profile");
-        s.Card(0, 8);
-        s.Card(1, 9);
-        s.Card(2, 10);
+        for (int i = 0; i < C2L1CardTiles.Length; i++)
+        {
+            var card = s.Card(i, C2L1CardTiles[i]);
+            if (i < 2) s.MinerAfter(s.PlacedEnemy<Miner>(i), card, i, C2L1CardTiles[i]);
+        }
         s.Figure(DialogueModelTemplates.Rud, 12, Direction.South);
         s.Quiz(6, "quiz_c2l1");
         s.Child(ChildSeed("c2_l1", 1), 4, Direction.West, new Vector3(1.2f, 0, -1.3f));
         s.Child(ChildSeed("c2_l1", 2), 5, Direction.East, new Vector3(-1.2f, 0, -1.3f));
     }
 
-    // Ruzu's "free hat", money blocks on the side lanes, and a free prize that only sends you back.
+    public const int TollTile = 16, TollCost = 5;
+
+    // Ruzu's "free hat", money blocks on the side lanes, a free prize that only sends you back, and a toll before the
+    // exit.
     private static void FreeIsNotFree(StoryProps s)
     {
         s.Figure(DialogueModelTemplates.Ruzu, 8, Direction.South);
@@ -55,6 +63,8 @@ public static class CampaignChapter2
         s.Money(0, 6, 2);
         s.Money(1, 7, 2);
         s.Money(2, 14, 2);
+        // The way to the exit costs databits: the toll takes what the money blocks gave.
+        s.Toll(TollTile, s.Placed<Gate>(2), TollCost);
         if (s.Tile(19, "Free Prize") is { } prize)
         {
             var gift = new GameObject("Free Prize", prize.Transform);
@@ -77,9 +87,22 @@ public static class CampaignChapter2
         s.Child(ChildSeed("c2_l3", 1), 15, Direction.West, new Vector3(1.3f, 0, 0));
     }
 
-    // A stranger writes in the chat: three chat bubbles to block, the harder colour lock, and Rud at the end.
+    /// <summary>c2_l4's close views: the chat with its bubbles, and the colour lock with its gate and the hacker watching it.</summary>
+    public static readonly int[] ChatViewTiles = { 1, 2, 3, 11 }, LockViewTiles = { 13, 14, 15, 19 };
+
+    // A stranger writes in the chat: three chat bubbles to block, the harder colour lock, and Rud at the end. Two
+    // hackers watch the way, each with its pawn; the view closes in on the chat and on the lock.
     private static void StrangerInTheChat(StoryProps s)
     {
+        var overview = s.LevelView();
+        var chatView = s.CloseView("Chat View", ChatViewTiles);
+        var lockView = s.CloseView("Lock View", LockViewTiles);
+        s.CameraOnEnter(1, chatView);
+        s.CameraOnEnter(4, overview);
+        s.CameraOnEnter(13, lockView);
+        s.CameraOnEnter(16, overview);
+        s.Watch(s.PlacedEnemy<Hacker>(0), s.PlacedEnemy<HackPawn>(1), 3);
+        s.Watch(s.PlacedEnemy<Hacker>(3), s.PlacedEnemy<HackPawn>(4), 3);
         if (s.Tile(11, "Chat Screen") is { } screen)
         {
             var chat = new GameObject("Chat Screen", screen.Transform);

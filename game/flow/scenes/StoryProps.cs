@@ -406,4 +406,191 @@ public sealed class StoryProps(CampaignScenes.StoryLevel level, GameObject root,
         node.AddLevelObject(new LevelMakerObjectDirectionPair(trigger, Direction.Center));
         return trigger;
     }
+
+    /// <summary>
+    /// A toll booth on the tile before the placed gate: entering with enough databits pays the cost once per level
+    /// record and opens the gate; short of them the gate stays shut and the booth blinks. Paid in an earlier run, the
+    /// gate stands open.
+    /// </summary>
+    public LevelObjectTransactorGate? Toll(int tile, Gate? gate, int cost)
+    {
+        var node = Tile(tile, PickupID("toll", 0));
+        if (node == null || gate == null) return null;
+        var money = ItemTypes.Get("MONEY_DEBIT");
+        var booth = new GameObject("Toll", node.Transform);
+        // In the corner before the gate, where the camera sees its sign from the south.
+        booth.Transform.LocalPosition = new Vector3(1.2f, 0, -1.3f);
+        var post = ModelParts.Part(booth, "Post", Mesh.Cylinder(0.3f, 1.8f), new Vector3(0, 0.9f, 0), Palette.Stone);
+        var sign = ModelParts.Part(booth, "Sign", Mesh.Box(new Vector3(1.8f, 1.1f, 0.1f)), new Vector3(0, 2.4f, 0), Palette.Sun);
+        ModelParts.Part(booth, "Coin", Mesh.Cylinder(0.32f, 0.06f), new Vector3(-0.45f, 2.4f, -0.08f), Palette.Graphite)
+            .Transform.LocalRotation = Rotation.Euler(90f, 0, 0);
+        var label = new GameObject("Cost Label", booth.Transform);
+        label.Transform.LocalPosition = new Vector3(0.3f, 2.4f, -0.1f);
+        label.Transform.LocalRotation = Rotation.Euler(0, 180f, 0);
+        label.Transform.LocalScale = new Vector3(0.018f);
+        var canvas = label.AddComponent<Canvas>();
+        canvas.RenderMode = RenderMode.WorldSpace;
+        canvas.RectTransform.SizeDelta = new Vector2(70, 60);
+        var text = label.AddComponent<CanvasText>();
+        (text.FontSize, text.Alignment, text.Color) = (48, TextAnchor.MiddleCenter, Palette.Graphite);
+        var modifier = booth.AddComponent<LevelObjectInventoryModifier>();
+        modifier.m_SaveDataString = PickupID("toll", 0);
+        modifier.m_ItemAmountPairsToRemove.Add(new ItemAmountPair(money, cost));
+        var transactor = booth.AddComponent<LevelObjectTransactorGate>();
+        transactor.m_FeedbackObjects.AddRange(new[] { post, sign });
+        transactor.m_DisabledObjectMaterial = new Material(Palette.Orange);
+        transactor.OnAuthoredValuesChanged();
+        bool Paid() => Director.GetLevelSaveData()?.IsPickupCollected(modifier.m_SaveDataString) == true;
+        if (Paid()) gate.SetEnabled(true);
+        OnEnter(node, booth.Name, () =>
+        {
+            if (gate.IsEnabled) return;
+            // Paid before a reset closed the gate again: it opens without a second charge.
+            if (Paid()) gate.SetEnabled(true);
+            else if (Player.Inventory?.HasItem(money, cost) == true)
+            {
+                modifier.OnEventModifyItems();
+                gate.SetEnabled(true);
+            }
+            else transactor.GiveNegativeFeedback();
+        });
+        return transactor;
+    }
+
+    /// <summary>
+    /// Sends a placed miner after a card: it walks to the card's tile, takes the card onto its back and carries it
+    /// home. Defeated on the way, it hands the card over; a player who takes the card first sends it home empty.
+    /// </summary>
+    public LevelObjectCollectablePickup? MinerAfter(Miner? miner, DatablockPickup? card, int index, int tile)
+    {
+        var node = Tile(tile, PickupID("card", index));
+        if (miner == null || card == null || node == null) return null;
+        miner.m_Inventory ??= miner.GameObject.AddComponent<Inventory>();
+        var go = new GameObject(card.GameObject.Name + " For " + miner.GameObject.Name, node.Transform);
+        var target = go.AddComponent<LevelObjectCollectablePickup>();
+        (target.m_ItemType, target.m_Amount, target.m_Node) = (card.m_ItemType, card.m_Amount, node);
+        // Its own id: a card the player took in an earlier run can still be won back from the miner.
+        target.SetSaveGameString(PickupID("carried", index));
+        // Only the miner takes it this way: the player takes the card itself.
+        target.m_AllTriggerActions.Clear();
+        target.AddTriggerAction(new LevelObjectTriggerData(LevelObjectInteractionType.OnEnterNode, _ =>
+        {
+            if (card.IsEnabled && ReferenceEquals(node.Characters.FirstOrDefault(EngineObject.IsAlive), miner)) target.OnEventPickup();
+        }));
+        node.AddLevelObject(target);
+        miner.m_TargetPickup = target;
+        target.PickupEvent += collector =>
+        {
+            if (!ReferenceEquals(collector, miner)) return;
+            card.SetEnabled(false);
+            card.GameObject.SetActive(false);
+        };
+        card.PickupEvent += (_, collector) => { if (collector is Player) miner.GoToExit(collector); };
+        Director.LevelResetEvent += () => { if (EngineObject.IsAlive(go)) go.SetActive(true); };
+        return target;
+    }
+
+    /// <summary>
+    /// Gives a placed hacker its pawn and its watch: the tiles straight ahead in the way it faces, up to the range,
+    /// each marked with berry chevrons. The player seen there is chased by the pawn.
+    /// </summary>
+    public IReadOnlyList<Node> Watch(Hacker? hacker, HackPawn? pawn, int range)
+    {
+        if (hacker == null || pawn == null || hacker.StartNode is not { } from) return Array.Empty<Node>();
+        hacker.m_HackPawn = pawn;
+        hacker.m_TargetFaction = Faction;
+        hacker.m_Direction = hacker.StartDirection;
+        pawn.m_HasHacker = true;
+        hacker.m_VisionRange.Clear();
+        var origin = from.GetPosition();
+        foreach (var node in Nodes.Where(n => !ReferenceEquals(n, from) && Vector3.Distance(n.GetPosition(), origin) <= range * 4f + 0.5f)
+                     .OrderBy(n => Vector3.Distance(n.GetPosition(), origin)))
+        {
+            if (!hacker.IsNodeWithinView(node)) continue;
+            hacker.m_VisionRange.Add(node);
+            Chevrons(node, hacker.m_Direction);
+        }
+        return hacker.m_VisionRange;
+    }
+
+    // Two berry strips on the tile, pointing the way the hacker looks.
+    private static void Chevrons(Node node, Direction look)
+    {
+        var marks = new GameObject("Watched", node.Transform);
+        marks.Transform.LocalRotation = Facing(look);
+        for (int i = 0; i < 2; i++)
+        {
+            var holder = new GameObject("Chevron " + (i + 1), marks.Transform);
+            holder.Transform.LocalPosition = new Vector3(0, 0.04f, i * 1.1f - 0.5f);
+            foreach (int side in new[] { -1, 1 })
+                ModelParts.Part(holder, side < 0 ? "Left" : "Right", Mesh.Box(new Vector3(1.2f, 0.06f, 0.3f)), new Vector3(side * 0.45f, 0, -0.25f), Palette.Berry)
+                    .Transform.LocalRotation = Rotation.Euler(0, side * 35f, 0);
+        }
+    }
+
+    /// <summary>
+    /// The level's first view for its camera triggers: the whole level as the builder framed it, live from the start.
+    /// Close views join it (<see cref="CloseView"/>); triggers placed with <see cref="CameraOnEnter"/> switch between them.
+    /// </summary>
+    public VirtualCamera LevelView()
+    {
+        if (m_Views?.m_VirtualCameras.FirstOrDefault() is { } made) return made;
+        var system = new GameObject("Virtual Cameras");
+        system.SetActive(false); // the registry hands out its cameras when it is created, with its list set
+        var overview = new GameObject("Overview", system.Transform).AddComponent<VirtualCamera>();
+        overview.Transform.Position = Camera.Transform.Position;
+        overview.Transform.Rotation = Camera.Transform.Rotation;
+        overview.Lens = new CameraLens { FieldOfView = Camera.FieldOfView, OrthographicSize = Camera.OrthographicSize, NearClip = Camera.NearClip, FarClip = Camera.FarClip };
+        m_Views = system.AddComponent<VirtualCameraSystem>();
+        m_Views.m_VirtualCameras.Add(overview);
+        system.SetActive(true);
+        if (Camera.GetComponent<CameraBrain>() == null) Camera.GameObject.AddComponent<CameraBrain>();
+        return overview;
+    }
+
+    private VirtualCameraSystem? m_Views;
+
+    /// <summary>A close view of the tiles, seen from the south and above, among the level's views.</summary>
+    public VirtualCamera CloseView(string name, IReadOnlyList<int> tiles, float distance = 22f)
+    {
+        LevelView();
+        var system = m_Views!;
+        var centre = Vector3.Zero;
+        int count = 0;
+        foreach (int t in tiles)
+        {
+            if (Tile(t, name) is not { } node) continue;
+            centre += node.GetPosition();
+            count++;
+        }
+        if (count > 0) centre /= count;
+        var go = new GameObject(name, system.Transform);
+        go.SetActive(false);
+        var view = go.AddComponent<VirtualCamera>();
+        go.Transform.Position = centre + Vector3.Normalize(new Vector3(0, 1.3f, -1f)) * distance;
+        go.Transform.Rotation = Rotation.LookRotation(Vector3.Normalize(centre + new Vector3(0, 1f, 0) - go.Transform.Position));
+        view.Lens = new CameraLens { FieldOfView = Camera.FieldOfView, OrthographicSize = Camera.OrthographicSize, NearClip = Camera.NearClip, FarClip = Camera.FarClip };
+        system.m_VirtualCameras.Add(view);
+        return view;
+    }
+
+    /// <summary>A camera trigger on the tile: the player stepping onto it switches the level to the view.</summary>
+    public VirtualCameraTrigger? CameraOnEnter(int tile, VirtualCamera view)
+    {
+        var node = Tile(tile, "Camera Trigger " + view.GameObject.Name);
+        if (node == null) return null;
+        var trigger = new GameObject("Camera Trigger " + view.GameObject.Name, node.Transform).AddComponent<VirtualCameraTrigger>();
+        (trigger.m_VirtualCamera, trigger.m_AllowedFaction, trigger.m_IsPerspective) = (view, Faction, !Camera.Orthographic);
+        node.AddLevelObject(new LevelMakerObjectDirectionPair(trigger, Direction.Center));
+        return trigger;
+    }
+
+    /// <summary>The placed enemy of the document's index, none (with an error) when there is none of that kind.</summary>
+    public T? PlacedEnemy<T>(int index) where T : Enemy
+    {
+        var placed = Builder.EnemyInstances;
+        if (index >= 0 && index < placed.Count && placed[index] is T found) return found;
+        Log.Error(Level.Document + " has no " + typeof(T).Name + " at enemy " + index + ".");
+        return null;
+    }
 }

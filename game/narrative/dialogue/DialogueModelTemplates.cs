@@ -22,6 +22,7 @@ public static class DialogueModelTemplates
     public const string RuzoRerovo = "tpl/dlg/ruzo_rerovo";
     public const string Player = "tpl/dlg/player";
     public const string Zavuvivo = "tpl/dlg/zavuvivo";
+    public const string Stranger = "tpl/dlg/stranger";
 
     public const int IdleAnimation = 0;
     public const int TalkAnimation = 1;
@@ -35,6 +36,8 @@ public static class DialogueModelTemplates
         yield return new(RuzoRerovo, BuildRuzoRerovo);
         yield return new(Player, () => BuildPerson("Player", Sky, Graphite, 1.6f));
         yield return new(Zavuvivo, BuildZavuvivo);
+        // Someone known only from a chat: a plain grey figure, nobody in particular.
+        yield return new(Stranger, () => BuildPerson("Stranger", Stone, Berry, 1.6f));
     }
 
     // Rud, the adult to ask: an avatar of his own set, taller, in a cloud top with a blue scarf.

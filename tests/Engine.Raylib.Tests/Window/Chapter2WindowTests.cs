@@ -158,7 +158,7 @@ public sealed class Chapter2WindowTests(WindowHarness window)
     /// A child's walk through c2_l1 with real keys and clicks: the first card, Zevoro's profile and its choice, the
     /// other two cards, Rud's quiz answered right, and the exit.
     /// </summary>
-    [SkippableFact(Skip = "With chapter 1's five levels in front, c2_l1's card lies past the row's edge and the wheel does not bring it in reach of the click yet")]
+    [SkippableFact]
     public void A_child_plays_what_do_you_share_by_keys_reads_the_profile_takes_the_cards_answers_the_quiz_and_wins()
     {
         var texts = Dutch();
@@ -169,14 +169,19 @@ public sealed class Chapter2WindowTests(WindowHarness window)
         app.ClickOn("BU_Story");
         app.WaitUntil(() => app.Probe("UILevelSelectCard-SCN_C2L1") is { Height: > 0 }, "the level select did not show c2_l1");
         app.Frames(30);
-        // Later cards may lie past the row's right edge: the wheel scrolls the row.
-        for (int i = 0; i < 20 && app.Probe("UILevelSelectCard-SCN_C2L1") is { } card && (card.X + card.Width) * app.Scale > app.Window.Width; i++)
+        // Chapter 1's five cards come first: c2_l1's lies past the row's right edge, and the wheel over the row brings
+        // it in whole, as a child scrolls to it.
+        bool Whole() => app.Probe("UILevelSelectCard-SCN_C2L1") is { } card && card.X * app.Scale >= 0 && (card.X + card.Width) * app.Scale <= app.Window.Width;
+        Assert.False(Whole(), "c2_l1's card was in view without scrolling");
+        var row = app.Probe("VE_LevelCarousel")!.Value;
+        app.MoveTo(app.Window.Width / 2f, (row.Y + row.Height / 2) * app.Scale);
+        for (int i = 0; i < 20 && !Whole(); i++)
         {
-            var (x, y) = app.CentreOf("UILevelSelectCard-SCN_C2L1");
-            app.MoveTo(Math.Min(x, app.Window.Width - 40), y);
-            app.Wheel(-2);
+            app.Wheel(-1);
             app.Frames(10);
         }
+        Assert.True(Whole(), "the wheel did not bring c2_l1's card in");
+        Save(app.Shot(), "c2-l1-level-select.png");
         app.ClickOn("UILevelSelectCard-SCN_C2L1");
         app.WaitUntil(() => app.Project("Personal Card 1") is { Scene: "SCN_C2L1" }, "c2_l1 did not open from its card");
         app.Frames(90);
