@@ -143,6 +143,9 @@ public sealed class TesterBotRoadTests() : GameRoadTest("nimbrel-testerbot-", se
         page.PageRoot!.Q<Engine.UI.TextField>("TF_StudentCount")!.Value = "25";
         var card = page.m_UILevelScrollView!.ScrollView!.Children().Skip(1).SkipLast(1).Single();
         Click(host, card.Q<Engine.UI.Button>("B_LevelButton")!);
+        // The card opens the start card beside practice; the start card plays with the class.
+        Assert.True(page.IsCheckpointSelectOpen, "the class quest's card did not offer the start and practice");
+        Click(host, page.m_UICheckpointScrollView!.ScrollView!.Q<Engine.UI.Button>("BU_Checkpoint")!);
         StartTestOnceTheMenuIsGone(host, LevelTesterManager.Test.TEST1);
         Assert.True(host.StepUntil(() => LevelDirector.Instance is { HasLevelStarted: true } d && d.LevelData?.SaveGameVariableName == "cq_pwguards", maxRealSeconds: 30),
             "cq_pwguards did not start: " + string.Join("\n", Errors(log)));
