@@ -187,7 +187,11 @@ public static class InputSequencePuzzleCanvas
     {
         var go = CanvasBuilder.PlaceNamed(new GameObject(name, parent), new Vector2(0, 1), position, new Vector2(width, ButtonHeight));
         CanvasBuilder.Localized(Text(go.Transform, "Label", Vector2.Zero, new Vector2(width, ButtonHeight), 34, Palette.Graphite, bold: true, center: true), textID);
-        return CanvasBuilder.AddButton(go, colour);
+        var button = CanvasBuilder.AddButton(go, colour);
+        // A recorded route presses the puzzle by event clicks on its buttons, as on any scene object; a shown and
+        // interactable button only.
+        go.AddComponent<EventOnClick>().m_OnMousePressedEvent!.AddListener(button.Press);
+        return button;
     }
 
     /// <summary>A label named like its object, so window checks read its text.</summary>

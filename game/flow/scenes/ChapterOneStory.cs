@@ -15,8 +15,8 @@ namespace Nimbrel.Flow;
 /// </summary>
 public static class ChapterOneStory
 {
-    // c1_l1: north of the start Rud welcomes the player, and Raziz asks the quiz one tile further.
-    public const int C1L1RudTile = 9, C1L1RazizTile = 10;
+    // c1_l1: at the road's first corner Rud welcomes the player; where the first walk arrow ends Raziz asks the quiz.
+    public const int C1L1RudTile = 2, C1L1RazizTile = 4;
 
     public static void C1L1(StoryProps s)
     {
@@ -74,8 +74,9 @@ public static class ChapterOneStory
     }
 
     // c1_l4: the fake message arrives on tile 1, where Rud stands; the three signs on tiles 2, 4 and 7 (the
-    // real teleport's end); the ordered quiz before the exit.
-    public const int C1L4MessageTile = 1, C1L4QuizTile = 8;
+    // real teleport's end). From tile 18 the hacker watches tile 8, the straight way to the exit, with his pawn on 17
+    // between; the detour south of it (the ordered quiz on its first tile) leads round to the exit.
+    public const int C1L4MessageTile = 1, C1L4QuizTile = 14, C1L4PawnTile = 17, C1L4WatchedTile = 8;
     public static readonly int[] C1L4SignTiles = [2, 4, 7];
 
     public static void C1L4(StoryProps s)
@@ -85,20 +86,39 @@ public static class ChapterOneStory
         for (int i = 0; i < C1L4SignTiles.Length; i++)
             s.PhishingSign(i + 1, C1L4SignTiles[i], s.Level.Text("SIGN" + (i + 1)));
         s.Quiz(C1L4QuizTile, "quiz_c1l4");
+        s.Watch(s.Builder.EnemyInstances.OfType<Hacker>().FirstOrDefault(), s.Builder.EnemyInstances.OfType<HackPawn>().FirstOrDefault(),
+            Direction.South, C1L4PawnTile, C1L4WatchedTile);
     }
 
-    // c1_l5: Ruzo calls on tile 1; the colour lock on tile 9 opens the gate (object 4) to the hidden block on
-    // tile 11; Rud sums up on tile 10; the final quiz before the exit.
-    public const int C1L5CallTile = 1, C1L5LockTile = 9, C1L5LockGate = 4, C1L5HiddenTile = 11, C1L5RudTile = 10, C1L5QuizTile = 13;
+    // c1_l5: Ruzo calls on tile 1; the colour lock on tile 9 opens both its gates: north (object 5) the way on, where
+    // Rud sums up on tile 10 and the final quiz waits on 17, and east (object 4) to the hidden block on tile 11. Ruzo
+    // himself stands further east on tile 15 and watches tile 12 and the hidden block; his pawns wait on 13 and 14.
+    public const int C1L5CallTile = 1, C1L5LockTile = 9, C1L5LockGate = 4, C1L5NorthGate = 5, C1L5HiddenTile = 11, C1L5RudTile = 10, C1L5QuizTile = 17;
+    public const int C1L5WatchedTile = 12;
 
     public static void C1L5(StoryProps s)
     {
         s.VideoCall(C1L5CallTile, CallingCharacter.RuzoRerovo, DialogueModelTemplates.RuzoRerovo, "dlg_c1_l5_1");
-        s.ColourLock(C1L5LockTile, InputSequencePuzzles.C1L5, InputSequencePuzzles.C1L5Prioritized, s.Placed<LevelMakerObject>(C1L5LockGate));
+        s.ColourLock(C1L5LockTile, InputSequencePuzzles.C1L5, InputSequencePuzzles.C1L5Prioritized,
+            s.Placed<LevelMakerObject>(C1L5LockGate), s.Placed<LevelMakerObject>(C1L5NorthGate));
         s.HiddenBlock(C1L5HiddenTile);
+        var pawns = s.Builder.EnemyInstances.OfType<HackPawn>().ToList();
+        var ruzo = s.Watch(s.Builder.EnemyInstances.OfType<Hacker>().FirstOrDefault(), pawns.ElementAtOrDefault(0), Direction.West, C1L5WatchedTile, C1L5HiddenTile);
+        StoryProps.Follow(pawns.ElementAtOrDefault(0), pawns.ElementAtOrDefault(1));
+        if (ruzo != null) RuzoLook(ruzo);
         Character(s, DialogueModelTemplates.Rud, "Rud", C1L5RudTile, new Vector3(-1.4f, 0, 1.2f));
         s.Dialogue(C1L5RudTile, "dlg_c1_l5_2");
         s.Quiz(C1L5QuizTile, "quiz_c1l5");
+    }
+
+    // Ruzo Rerovo: the placed hacker, larger, under a graphite hood with a vermillion trim.
+    private static void RuzoLook(Hacker hacker)
+    {
+        hacker.GameObject.Name = "Ruzo Rerovo";
+        var model = hacker.Transform.Find("Model") ?? hacker.Transform;
+        model.LocalScale = new Vector3(1.3f);
+        ModelParts.Part(model.GameObject, "Hood", Mesh.Cone(1.25f, 1.9f), new Vector3(0, 0.95f, 0), Engine.UI.Palette.Graphite);
+        ModelParts.Part(model.GameObject, "Trim", Mesh.Cylinder(1.2f, 0.18f), new Vector3(0, 0.35f, 0), Engine.UI.Palette.Vermillion);
     }
 
     // The village's figures face the camera and carry their names, so a recorded path ("Tile (4 / 0)/Rud") finds them.

@@ -242,8 +242,8 @@ public sealed class StoryProps(CampaignScenes.StoryLevel level, GameObject root,
     }
 
     /// <summary>
-    /// A story colour lock on the tile: stepping on it opens the puzzle, the right code opens the placed gate. The tester
-    /// bot does not solve puzzles: in a test the gate opens at once.
+    /// A story colour lock on the tile: stepping on it opens the puzzle, the right code opens the placed gate. A
+    /// recorded route solves it by event clicks on the puzzle's buttons.
     /// </summary>
     public InputSequencePuzzleCanvas.Puzzle? ColourLock(int tile, IReadOnlyList<string> assignments, Gate? gate)
     {
@@ -261,9 +261,7 @@ public sealed class StoryProps(CampaignScenes.StoryLevel level, GameObject root,
         });
         OnEnter(node, terminal.Name, () =>
         {
-            if (gate.IsEnabled) return;
-            if (LevelTesterManager.IsTestRunning) gate.SetEnabled(true);
-            else puzzle.Controller.GameObject.SetActive(true);
+            if (!gate.IsEnabled) puzzle.Controller.GameObject.SetActive(true);
         });
         return puzzle;
     }
@@ -483,9 +481,10 @@ public sealed class StoryProps(CampaignScenes.StoryLevel level, GameObject root,
 
     /// <summary>
     /// A colour lock beside the tile: a use opens the colour puzzle (the prioritized assignment first); the right
-    /// code opens <paramref name="gate"/> and closes the puzzle. Close leaves it for later.
+    /// code opens the <paramref name="gates"/> and closes the puzzle. Close leaves it for later. While it is open the
+    /// player stays on the tile but can still click, so a recorded route presses its buttons.
     /// </summary>
-    public InputSequencePuzzleCanvas.Puzzle? ColourLock(int tile, IReadOnlyList<string> assignments, string prioritized, LevelMakerObject? gate)
+    public InputSequencePuzzleCanvas.Puzzle? ColourLock(int tile, IReadOnlyList<string> assignments, string prioritized, params LevelMakerObject?[] gates)
     {
         var node = Tile(tile, "Colour Lock");
         if (node == null) return null;
@@ -503,12 +502,15 @@ public sealed class StoryProps(CampaignScenes.StoryLevel level, GameObject root,
         void Show(bool show)
         {
             screen.SetActive(show);
-            Block(show, puzzle.Controller);
+            var turns = LevelTurnManager.Instance;
+            if (turns == null) return;
+            if (show) turns.PlayerMovementInputBlocker.Add(PanelBlockerKey, puzzle.Controller);
+            else turns.PlayerMovementInputBlocker.Remove(PanelBlockerKey, puzzle.Controller);
         }
         close.OnClick.AddListener(() => Show(false));
         puzzle.Controller.m_SuccessfulInputEvent.AddListener(() =>
         {
-            if (gate != null) gate.SetEnabled(true);
+            foreach (var gate in gates) gate?.SetEnabled(true);
             Show(false);
         });
         UseHandle(node, lockGo, "Colour Lock", () =>
@@ -574,13 +576,54 @@ public sealed class StoryProps(CampaignScenes.StoryLevel level, GameObject root,
         return handle;
     }
 
-    // A story panel keeps the player still while it is open (typing or picking colours moves no one).
+    // The vault's panel keeps the player still while it is open: typing moves no one.
     private static void Block(bool block, EngineObject owner)
     {
         var turns = LevelTurnManager.Instance;
         if (turns == null) return;
         if (block) turns.PlayerInputBlocker.Add(PanelBlockerKey, owner);
         else turns.PlayerInputBlocker.Remove(PanelBlockerKey, owner);
+    }
+
+    /// <summary>
+    /// A placed hacker gets its pawn and its watch: the tiles it sees in the direction it faces, each marked by berry
+    /// chevrons pointing away from it. The player seen there is handed to the pawn, which chases after its alert.
+    /// </summary>
+    public Hacker? Watch(Hacker? hacker, HackPawn? pawn, Direction facing, params int[] tiles)
+    {
+        if (hacker == null || pawn == null)
+        {
+            Log.Error(Level.Document + " has no hacker and pawn for a watch.");
+            return null;
+        }
+        hacker.m_HackPawn = pawn;
+        pawn.m_HasHacker = true;
+        hacker.m_TargetFaction = Faction;
+        hacker.m_Direction = facing;
+        hacker.m_VisionRange.Clear();
+        foreach (int tile in tiles)
+        {
+            if (Tile(tile, "Watched tile") is not { } node) continue;
+            hacker.m_VisionRange.Add(node);
+            var marks = new GameObject("Watched", node.Transform);
+            marks.Transform.LocalRotation = Facing(facing);
+            for (int i = 0; i < 2; i++)
+                for (int side = -1; side <= 1; side += 2)
+                    ModelParts.Part(marks, "Chevron", Mesh.Box(new Vector3(0.22f, 0.06f, 1.1f)), new Vector3(side * 0.38f, 0.04f, i * 1.1f - 0.2f), Palette.Berry)
+                        .Transform.LocalRotation = Rotation.Euler(0, -side * 35f, 0);
+        }
+        return hacker;
+    }
+
+    /// <summary>A second pawn of the same hacker: it takes up whomever the first pawn was sent after, and chases on its own turns.</summary>
+    public static void Follow(HackPawn? leader, HackPawn? follower)
+    {
+        if (leader == null || follower == null) return;
+        follower.m_HasHacker = false;
+        leader.SetTargetEvent += () =>
+        {
+            if (!follower.IsChasing() && leader.Target != null) follower.SetTarget(leader.Target);
+        };
     }
 
     /// <summary>Runs the action when the player steps onto the tile.</summary>
