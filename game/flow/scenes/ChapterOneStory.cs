@@ -43,8 +43,14 @@ public static class ChapterOneStory
 
     public static void C1L3(StoryProps s)
     {
-        var follow = LevelCameras.FollowPlayer(s.Camera, s.Player.Transform);
-        var cameras = follow.Transform.Parent!.GetComponent<VirtualCameraSystem>()!;
+        // The yard is seen whole, as the other levels are (a view that follows the player showed little of the way
+        // ahead); the cut-scene's view blends in over the infected tiles and back.
+        var whole = LevelCameras.FollowPlayer(s.Camera, s.Player.Transform);
+        whole.Follow = null;
+        whole.LookAt = null;
+        whole.Transform.Position = s.Camera.Transform.Position;
+        whole.Transform.Rotation = s.Camera.Transform.Rotation;
+        var cameras = whole.Transform.Parent!.GetComponent<VirtualCameraSystem>()!;
         Character(s, DialogueModelTemplates.Raziz, "Raziz", C1L3RazizTile, new Vector3(-1.4f, 0, 1.4f));
         s.Dialogue(C1L3RazizTile, "dlg_c1_l3_1");
 

@@ -498,7 +498,7 @@ public sealed class StoryProps(CampaignScenes.StoryLevel level, GameObject root,
         var puzzle = InputSequencePuzzleCanvas.Build(Root.Transform, all, all.Where(a => a.Key == prioritized).ToList());
         var screen = puzzle.Panel.Transform.Parent!.GameObject;
         var close = InputSequencePuzzleCanvas.Button(puzzle.Panel.Transform, "BU_ClosePuzzle", "UI_PUZZLE_CLOSE",
-            new Vector2(InputSequencePuzzleCanvas.Inner + InputSequencePuzzleCanvas.Padding - 240, -712), 240, Palette.Cloud);
+            InputSequencePuzzleCanvas.ThirdButton, InputSequencePuzzleCanvas.ButtonWidth, Palette.Cloud);
         void Show(bool show)
         {
             screen.SetActive(show);
