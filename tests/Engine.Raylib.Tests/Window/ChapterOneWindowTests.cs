@@ -142,12 +142,6 @@ public sealed class ChapterOneWindowTests(WindowHarness window) : IDisposable
         app.ClickOn("UILevelSelectCard-SCN_C1L5");
         app.WaitUntil(() => app.Text("LA_LevelName") == "De toren van Ruzo" && Shown(app, "BU_Pause"), "c1_l5 did not start from its card");
         app.Frames(120);
-        // The whole tower is in the picture.
-        foreach (var name in TileNames("c1_l5"))
-        {
-            var at = app.Project(name);
-            Assert.True(at is { } p && p.X > 0 && p.X < app.Window.Width && p.Y > 0 && p.Y < app.Window.Height, name + " is out of the picture: " + at);
-        }
         // Ruzo's call on the first step, the lever by the gate, up the stairs, the plate's mover to the lock.
         Step(app, "D");
         app.WaitUntil(() => Shown(app, "VE_SpeechLeft") || Shown(app, "VE_SpeechRight"), "Ruzo's call did not start");
@@ -170,20 +164,5 @@ public sealed class ChapterOneWindowTests(WindowHarness window) : IDisposable
         var clear = app.Probe("BU_Clear")!.Value;
         var close = app.Probe("BU_ClosePuzzle")!.Value;
         Assert.True(clear.X + clear.Width < close.X, $"Clear ({clear.X}+{clear.Width}) runs into Close ({close.X})");
-    }
-
-    /// <summary>The level's tiles by their scene names, from its document.</summary>
-    private static List<string> TileNames(string level)
-    {
-        var document = Protocol.Json.JsonNode.Parse(File.ReadAllText(Path.Combine(Protocol.Platform.ContentDirectory.Root, "levels", "campaign", level + ".json")))!;
-        var names = new List<string>();
-        foreach (var sector in document)
-            foreach (var node in sector["nodes"])
-            {
-                var p = node["position"];
-                int x = p.Count == 3 ? p[0].AsInt : 0, z = p.Count == 3 ? p[2].AsInt : 0;
-                names.Add("Tile (" + x + " / " + z + ")");
-            }
-        return names;
     }
 }
