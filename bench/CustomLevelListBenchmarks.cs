@@ -1,13 +1,7 @@
 using System.Globalization;
 using BenchmarkDotNet.Attributes;
-using Engine.Hosting;
-using Engine.Platform.Http;
-using Nimbrel.Server;
 using Nimbrel.Server.Storage;
-using Protocol.Cipher;
-using Protocol.Envelope;
 using Protocol.Json;
-using Quillon.WebAPI;
 
 namespace Nimbrel.Bench;
 
@@ -24,8 +18,7 @@ public class CustomLevelListBenchmarks
     private const int Page = 20;
     private static readonly string[] s_Words = { "brug", "toren", "doolhof", "kasteel", "rivier", "wolk", "grot", "trein" };
 
-    private NimbrelServer m_Server = null!;
-    private string m_Directory = "";
+    private BenchLocalServer m_Local = null!;
     private string m_Token = "";
     private string m_Ping = "";
     private string m_Search = "";
@@ -33,24 +26,14 @@ public class CustomLevelListBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        // The request layer's random filler and the HTTP service belong to a world.
-        Engine.Runtime.World.CreateNew();
-        m_Directory = Path.Combine(Path.GetTempPath(), "nimbrel-level-list-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(m_Directory);
-        m_Server = NimbrelServer.StartAsync(new ServerOptions
-        {
-            DatabasePath = Path.Combine(m_Directory, "server.db"),
-            MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
-        }).GetAwaiter().GetResult();
-        var registered = WebEnvelope.Open(SendAsync(Envelope("registerdummy", ("username", "Bench Maker")), null).GetAwaiter().GetResult().Text,
-            PayloadCipher.ReplyKeySet) ?? throw new InvalidOperationException("registerdummy: no reply");
-        m_Token = registered["token"].AsString;
-        var maker = m_Server.Repository.FindAccountByName("Bench Maker")!;
+        m_Local = BenchLocalServer.Start("level-list");
+        m_Token = m_Local.RegisterGuest("Bench Maker");
+        var maker = m_Local.Server.Repository.FindAccountByName("Bench Maker")!;
         var start = new DateTime(2026, 1, 5, 8, 0, 0, DateTimeKind.Utc);
         for (int i = 0; i < Levels; i++)
         {
             var created = start.AddMinutes(i);
-            bool stored = m_Server.Repository.InsertCustomLevel(new CustomLevelRecord
+            bool stored = m_Local.Server.Repository.InsertCustomLevel(new CustomLevelRecord
             {
                 Code = Code(i), Name = s_Words[i % s_Words.Length] + " " + i.ToString(CultureInfo.InvariantCulture),
                 Description = "Een level om te meten.", Public = true, CreatorId = maker.Id,
@@ -58,9 +41,9 @@ public class CustomLevelListBenchmarks
             }) == StoreResult.Ok;
             if (!stored) throw new InvalidOperationException("level " + i + " was not stored");
         }
-        m_Ping = Envelope("ping");
+        m_Ping = BenchLocalServer.Envelope("ping");
         // One word in eight: 1,250 levels match, newest first.
-        m_Search = Envelope("getallcustomlevelmetadata", ("filter", "toren"), ("skip", "40"), ("amount", Page.ToString(CultureInfo.InvariantCulture)));
+        m_Search = BenchLocalServer.Envelope("getallcustomlevelmetadata", ("filter", "toren"), ("skip", "40"), ("amount", Page.ToString(CultureInfo.InvariantCulture)));
         SendCheckedAsync(m_Search, Page).GetAwaiter().GetResult();
     }
 
@@ -80,12 +63,7 @@ public class CustomLevelListBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        m_Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        Directory.Delete(m_Directory, recursive: true);
-    }
+    public void Cleanup() => m_Local.DisposeAsync().AsTask().GetAwaiter().GetResult();
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Clients * PerClient)]
     public Task Ping() => RunClients(m_Ping, 0);
@@ -101,24 +79,8 @@ public class CustomLevelListBenchmarks
     private async Task SendCheckedAsync(string data, int levels)
     {
         // The list needs the player's token; "ping" goes without, as the game sends it.
-        var reply = await SendAsync(data, levels > 0 ? m_Token : null);
-        if (!reply.IsSuccess) throw new InvalidOperationException(reply.Error);
-        JsonNode json = WebEnvelope.Open(reply.Text, PayloadCipher.ReplyKeySet) ?? throw new InvalidOperationException("reply does not decipher");
+        JsonNode json = BenchLocalServer.Open(await m_Local.SendAsync(data, levels > 0 ? m_Token : null));
         if (json["error"].AsInt != 0 || json["errors"][0].AsInt != 0) throw new InvalidOperationException("refused: " + JsonWriter.Write(json));
         if (levels > 0 && json["metadata"].Count != levels) throw new InvalidOperationException("a short page: " + json["metadata"].Count);
-    }
-
-    private Task<HttpResponse> SendAsync(string data, string? token)
-    {
-        var request = new HttpRequest(HttpVerb.Post, m_Server.Address + (token == null ? "/api/call" : "/api/oauthcall"));
-        if (token != null) request.Headers["Authorization"] = "Bearer " + token;
-        request.Form.Add(new(WebEnvelope.FormField, data));
-        return HttpService.SendAsync(request);
-    }
-
-    private static string Envelope(string route, params (string Key, string Value)[] body)
-    {
-        var envelope = WebAPI.JoinRouteAndBody(route, body.Length == 0 ? null : body.Select(p => new KeyValuePair<string, string>(p.Key, p.Value)), "nl");
-        return WebAPI.EncryptPostBody(envelope);
     }
 }

@@ -5,7 +5,6 @@ using Engine.Hosting;
 using Engine.Runtime;
 using Nimbrel.Core;
 using Nimbrel.Flow;
-using Protocol.Platform;
 
 namespace Nimbrel.Bench;
 
@@ -19,20 +18,10 @@ public class LevelLoadBenchmarks
     private string m_Data = "";
 
     [GlobalSetup]
-    public void Setup()
-    {
-        m_Data = Directory.CreateTempSubdirectory("nimbrel-bench-level-").FullName;
-        DataDirectory.Override = m_Data;
-        DefinitionRegistry.RegisterAssembly(typeof(StartupScenes).Assembly);
-        StartupScenes.Register();
-    }
+    public void Setup() => m_Data = BenchGameData.Use("level");
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        DataDirectory.Override = null;
-        Directory.Delete(m_Data, true);
-    }
+    public void Cleanup() => BenchGameData.Release(m_Data);
 
     [Benchmark]
     public bool PlayToFirstPlayableFrame()

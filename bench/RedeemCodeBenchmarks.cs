@@ -1,13 +1,7 @@
 using System.Globalization;
 using BenchmarkDotNet.Attributes;
-using Engine.Hosting;
-using Engine.Platform.Http;
-using Nimbrel.Server;
 using Nimbrel.Server.Storage;
-using Protocol.Cipher;
-using Protocol.Envelope;
 using Protocol.Json;
-using Quillon.WebAPI;
 
 namespace Nimbrel.Bench;
 
@@ -22,8 +16,7 @@ public class RedeemCodeBenchmarks
     private const int Clients = 16;
     private const int PerClient = 4;
 
-    private NimbrelServer m_Server = null!;
-    private string m_Directory = "";
+    private BenchLocalServer m_Local = null!;
     private readonly string[] m_Tokens = new string[Clients];
     private string m_Ping = "";
     private string[][] m_Codes = Array.Empty<string[]>();
@@ -32,14 +25,7 @@ public class RedeemCodeBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Engine.Runtime.World.CreateNew();
-        m_Directory = Path.Combine(Path.GetTempPath(), "nimbrel-redeem-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(m_Directory);
-        m_Server = NimbrelServer.StartAsync(new ServerOptions
-        {
-            DatabasePath = Path.Combine(m_Directory, "server.db"),
-            MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
-        }).GetAwaiter().GetResult();
+        m_Local = BenchLocalServer.Start("redeem");
         // A backup of a player some levels in: 40 shields, 30 items, key-values, level records.
         var backup = JsonNode.NewObject();
         var challenges = JsonNode.NewObject();
@@ -55,25 +41,18 @@ public class RedeemCodeBenchmarks
         for (int c = 0; c < Clients; c++)
         {
             string name = "Bench Red " + c.ToString(CultureInfo.InvariantCulture);
-            var registered = WebEnvelope.Open(SendAsync(Envelope("registerdummy", ("username", name)), null).GetAwaiter().GetResult().Text,
-                PayloadCipher.ReplyKeySet) ?? throw new InvalidOperationException("registerdummy: no reply");
-            m_Tokens[c] = registered["token"].AsString;
-            var account = m_Server.Repository.FindAccountByName(name) ?? throw new InvalidOperationException(name + " was not registered: " + JsonWriter.Write(registered));
-            m_Server.Repository.SetSaveBackup(account.Id, JsonWriter.Write(backup), DateTime.UtcNow);
+            m_Tokens[c] = m_Local.RegisterGuest(name);
+            var account = m_Local.Server.Repository.FindAccountByName(name) ?? throw new InvalidOperationException(name + " was not registered");
+            m_Local.Server.Repository.SetSaveBackup(account.Id, JsonWriter.Write(backup), DateTime.UtcNow);
         }
-        m_Ping = Envelope("ping");
-        m_Save = Envelope(Protocol.Routes.Framework.APIEndPoints.SaveToDatabase, ("savegame", JsonWriter.Write(backup)));
+        m_Ping = BenchLocalServer.Envelope("ping");
+        m_Save = BenchLocalServer.Envelope(Protocol.Routes.Framework.APIEndPoints.SaveToDatabase, ("savegame", JsonWriter.Write(backup)));
     }
 
     private string m_Save = "";
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        m_Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        Directory.Delete(m_Directory, recursive: true);
-    }
+    public void Cleanup() => m_Local.DisposeAsync().AsTask().GetAwaiter().GetResult();
 
     /// <summary>Fresh codes for the next invocation: every request must grant, not answer "alreadyRedeemed".</summary>
     [IterationSetup(Target = nameof(Redeem))]
@@ -87,12 +66,12 @@ public class RedeemCodeBenchmarks
             for (int i = 0; i < PerClient; i++)
             {
                 string code = string.Create(CultureInfo.InvariantCulture, $"BENCH-{m_Round}-{c}-{i}");
-                var stored = m_Server.Repository.InsertRewardCode(new RewardCodeRecord
+                var stored = m_Local.Server.Repository.InsertRewardCode(new RewardCodeRecord
                 {
                     Code = code, RewardsJson = """{"MONEY_DEBIT":5,"ITEM_3":1}""", ShieldId = "shield_code_welcome",
                 });
                 if (stored != StoreResult.Ok) throw new InvalidOperationException("code " + code + " was not stored");
-                m_Codes[c][i] = Envelope("redeemusercode", ("code", code));
+                m_Codes[c][i] = BenchLocalServer.Envelope("redeemusercode", ("code", code));
             }
         }
     }
@@ -117,24 +96,8 @@ public class RedeemCodeBenchmarks
 
     private async Task SendCheckedAsync(string data, string? token, string? status)
     {
-        var reply = await SendAsync(data, token);
-        if (!reply.IsSuccess) throw new InvalidOperationException(reply.Error);
-        JsonNode json = WebEnvelope.Open(reply.Text, PayloadCipher.ReplyKeySet) ?? throw new InvalidOperationException("reply does not decipher");
+        JsonNode json = BenchLocalServer.Open(await m_Local.SendAsync(data, token));
         if (json["errors"][0].AsInt != 0) throw new InvalidOperationException("refused: " + JsonWriter.Write(json));
         if (status != null && json["status"].AsString != status) throw new InvalidOperationException("answered " + JsonWriter.Write(json));
-    }
-
-    private Task<HttpResponse> SendAsync(string data, string? token)
-    {
-        var request = new HttpRequest(HttpVerb.Post, m_Server.Address + (token == null ? "/api/call" : "/api/oauthcall"));
-        if (token != null) request.Headers["Authorization"] = "Bearer " + token;
-        request.Form.Add(new(WebEnvelope.FormField, data));
-        return HttpService.SendAsync(request);
-    }
-
-    private static string Envelope(string route, params (string Key, string Value)[] body)
-    {
-        var envelope = WebAPI.JoinRouteAndBody(route, body.Length == 0 ? null : body.Select(p => new KeyValuePair<string, string>(p.Key, p.Value)), "nl");
-        return WebAPI.EncryptPostBody(envelope);
     }
 }

@@ -1,10 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
-using Engine.Assets;
 using Engine.Hosting;
 using Nimbrel.Flow;
 using Nimbrel.Server;
-using Protocol.Platform;
 using Quillon.Popup;
 
 namespace Nimbrel.Bench;
@@ -22,23 +20,19 @@ public class StartupBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        m_Data = Directory.CreateTempSubdirectory("nimbrel-bench-startup-").FullName;
-        DataDirectory.Override = m_Data;
+        m_Data = BenchGameData.Use("startup");
         m_Server = NimbrelServer.StartAsync(new ServerOptions
         {
             DatabasePath = Path.Combine(m_Data, "server.db"),
             MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
         }).GetAwaiter().GetResult();
-        DefinitionRegistry.RegisterAssembly(typeof(StartupScenes).Assembly);
-        StartupScenes.Register();
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
         m_Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        DataDirectory.Override = null;
-        Directory.Delete(m_Data, true);
+        BenchGameData.Release(m_Data);
     }
 
     [Benchmark]

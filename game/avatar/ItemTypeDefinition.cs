@@ -57,14 +57,20 @@ public class ItemTypeDefinition : Definition
 
     public Sprite? GetInventorySprite(int amount)
     {
-        // A stable sort: equal thresholds keep their authored order.
-        var sorted = m_InventorySprites.OrderBy(s => s.m_Amount).ToList();
-        m_InventorySprites.Clear();
-        m_InventorySprites.AddRange(sorted);
-        if (m_InventorySprites.Count == 0) return null;
-        int index = 0;
-        while (index + 1 < m_InventorySprites.Count && m_InventorySprites[index + 1].m_Amount <= amount) index++;
-        return m_InventorySprites[index].m_Sprite;
+        var sprites = m_InventorySprites;
+        // Definitions are shared by every world of the process (parallel tests run several): the in-place sort and
+        // the read happen under the list's lock so that no reader meets it half rewritten.
+        lock (sprites)
+        {
+            // A stable sort: equal thresholds keep their authored order.
+            var sorted = sprites.OrderBy(s => s.m_Amount).ToList();
+            sprites.Clear();
+            sprites.AddRange(sorted);
+            if (sprites.Count == 0) return null;
+            int index = 0;
+            while (index + 1 < sprites.Count && sprites[index + 1].m_Amount <= amount) index++;
+            return sprites[index].m_Sprite;
+        }
     }
 
     public string GetLocalizationID(int amount) => amount < -1 || amount > 1 ? m_PluralLocalizationID : m_LocalizationID;

@@ -3,9 +3,24 @@ using Quillon.WebAPI;
 
 namespace Nimbrel.Flow;
 
-/// <summary>The game's account service: reloads through the scene manager and adds two requests.</summary>
+/// <summary>The game's account service: reloads through the scene manager, forgets the account's events at logout and adds two requests.</summary>
 public sealed class NimbrelDatabaseManager : DatabaseManager
 {
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        LogoutSuccessEvent += ForgetAccountState;
+    }
+
+    protected override void OnDestroyed()
+    {
+        LogoutSuccessEvent -= ForgetAccountState;
+        base.OnDestroyed();
+    }
+
+    /// <summary>The promotional events (their tags, bars and login rewards) were the account's: the next one fetches its own.</summary>
+    private static void ForgetAccountState(bool lostConnection) => Nimbrel.Progression.PromoEventsManager.Reset();
+
     /// <summary>
     /// The reload cuts the finishing step of a backup that may still wait for its reply, so the account just
     /// made or changed goes to the file first.

@@ -61,7 +61,7 @@ public class ChallengeTypeDefinition : Definition
         public bool IsInitialized;
         public bool HasBeenDeserialized;
         public bool IsDirty;
-        public bool SubscribedToPreSave;
+        public PreSaveHook? PreSave;
         public ChallengeDelegate? CompleteChanged;
         public VoidDelegate? DeserializeComplete;
         public SaveData.SaveDataDelegate? OnDeserializeComplete;
@@ -189,7 +189,7 @@ public class ChallengeTypeDefinition : Definition
             if (state.OnDeserializeComplete != null) state.Record.DeserializeCompleteEvent -= state.OnDeserializeComplete;
             if (state.OnCompleted != null) state.Record.CompletedChangedEvent -= state.OnCompleted;
         }
-        UnsubscribeFromPreSave();
+        State.PreSave?.Unsubscribe();
         state.IsInitialized = false;
     }
 
@@ -199,23 +199,13 @@ public class ChallengeTypeDefinition : Definition
     {
         var state = State;
         if (state.Record == null || !state.Record.IsCompleted) state.IsTracking = true;
-        if (state.SubscribedToPreSave) return;
-        state.SubscribedToPreSave = true;
-        SaveGameManager.PreSaveToDiskEvent += Serialize;
+        (state.PreSave ??= new PreSaveHook(Serialize)).Subscribe();
     }
 
     public virtual void StopTracking()
     {
         State.IsTracking = false;
-        UnsubscribeFromPreSave();
-    }
-
-    private void UnsubscribeFromPreSave()
-    {
-        var state = State;
-        if (!state.SubscribedToPreSave) return;
-        state.SubscribedToPreSave = false;
-        SaveGameManager.PreSaveToDiskEvent -= Serialize;
+        State.PreSave?.Unsubscribe();
     }
 
     // ---- reading ----

@@ -52,7 +52,7 @@ public partial class MissionTypeDefinition : Definition
         public bool IsTracking;
         public bool IsInitialized;
         public bool HasBeenDeserialized;
-        public bool SubscribedToPreSave;
+        public PreSaveHook? PreSave;
         public MissionDelegate? CompleteChanged;
         public MissionProgressDelegate? ProgressChanged;
         public MissionClaimedDelegate? ClaimedChanged;
@@ -214,7 +214,7 @@ public partial class MissionTypeDefinition : Definition
             if (state.OnProgress != null) record.ProgressChangedEvent -= state.OnProgress;
             if (state.OnClaimed != null) record.ClaimedChanged -= state.OnClaimed;
         }
-        UnsubscribeFromPreSave();
+        State.PreSave?.Unsubscribe();
         state.IsInitialized = false;
     }
 
@@ -224,23 +224,13 @@ public partial class MissionTypeDefinition : Definition
     {
         var state = State;
         if (!IsCompleted()) state.IsTracking = true;
-        if (state.SubscribedToPreSave) return;
-        state.SubscribedToPreSave = true;
-        SaveGameManager.PreSaveToDiskEvent += Serialize;
+        (state.PreSave ??= new PreSaveHook(Serialize)).Subscribe();
     }
 
     public virtual void StopTracking()
     {
         State.IsTracking = false;
-        UnsubscribeFromPreSave();
-    }
-
-    private void UnsubscribeFromPreSave()
-    {
-        var state = State;
-        if (!state.SubscribedToPreSave) return;
-        state.SubscribedToPreSave = false;
-        SaveGameManager.PreSaveToDiskEvent -= Serialize;
+        State.PreSave?.Unsubscribe();
     }
 
     public virtual void ResetTracking()

@@ -75,17 +75,30 @@ public class QR_Scanner_Component : Component
     }
 }
 
-/// <summary>Shows the camera's picture as the background of a page element.</summary>
-public sealed class CameraElementView : ICameraView
+/// <summary>
+/// Shows the camera's picture as the background of a page element, sized to the picture's aspect ratio: the
+/// element keeps its styled height (less when the picture is too wide for its parent) and takes the width to match.
+/// </summary>
+public sealed class CameraElementView : ICameraView, IAspectRatioTarget
 {
     private readonly VisualElement m_Element;
     private ICameraFeed? m_Feed;
+    private float m_AspectRatio;
+    private float m_StyledHeight;
 
-    public CameraElementView(VisualElement element) { m_Element = element; }
+    public CameraElementView(VisualElement element)
+    {
+        m_Element = element;
+        m_Element.Style.AlignSelf = Align.Center;
+        // A page opened again starts from its styled size.
+        m_Element.Style.Width = null;
+        m_Element.Style.Height = null;
+    }
 
     public void ShowFeed(ICameraFeed? feed)
     {
         m_Feed = feed;
+        if (feed is { Width: > 0, Height: > 0 }) AspectRatio = feed.Width / (float)feed.Height;
         Refresh();
     }
 
@@ -95,4 +108,33 @@ public sealed class CameraElementView : ICameraView
     public void SetRotation(float degrees) => m_Element.Style.Rotate = degrees;
 
     public void SetUvRect(float x, float y, float width, float height) { }
+
+    /// <summary>Width over height of the picture; the element is sized again from its last layout on every set.</summary>
+    public float AspectRatio
+    {
+        get => m_AspectRatio;
+        set
+        {
+            if (!float.IsFinite(value) || value <= 0) return;
+            m_AspectRatio = value;
+            Fit();
+        }
+    }
+
+    private void Fit()
+    {
+        // While only the width is set, the laid-out height is the styled one.
+        if (m_Element.Style.Height == null) m_StyledHeight = m_Element.Layout.Height;
+        if (m_StyledHeight <= 0) return; // not laid out yet: the next set fits it
+        float room = m_Element.Parent?.ContentRect.Width ?? 0;
+        float width = m_StyledHeight * m_AspectRatio;
+        if (room > 0 && width > room)
+        {
+            m_Element.Style.Width = room;
+            m_Element.Style.Height = room / m_AspectRatio;
+            return;
+        }
+        m_Element.Style.Width = width;
+        m_Element.Style.Height = null;
+    }
 }

@@ -117,6 +117,8 @@ public static class LevelSelectPages
         page.m_LevelOpenSoundEffectSO = Definitions.Get<SoundEffectTypeDefinition>("level_open");
         page.m_LevelLockedEffectSO = Definitions.Get<SoundEffectTypeDefinition>("not_possible");
         page.m_UILevelScrollView = Widget<UIScrollView>(page, "SV_Levels");
+        // The row is wider than the screen: the arrows page it a card at a time, as the wheel and a drag scroll it.
+        page.m_UILevelScrollView.m_UsePreviousOrNextNavigationButtons = true;
         page.m_UICheckpointScrollView = Widget<UIScrollView>(page, "SV_Checkpoints");
         Text(page, "LA_Back", "UI_LEVELSELECT_BACK");
         Text(page, "LA_CheckpointSelectTitle", "UI_LEVELSELECT_CHECKPOINTS");

@@ -26,6 +26,8 @@ public class TeacherLevelSelectUIController : LevelSelectUIController
     public const string s_PracticeCancelButtonLID = "UI_IMPACTDATA_CANCEL_BUTTON";
     public const string s_FadeInClassName = "fadeIn";
     public const string s_FadeOutClassName = "fadeOut";
+    /// <summary>On the page while the class panel shows: the level cards make room for it.</summary>
+    public const string s_ClassOpenClassName = "class-open";
 
     /// <summary>A portrait is a small picture; anything larger is refused before it is read whole.</summary>
     public const long s_MaxPortraitBytes = 512 * 1024;
@@ -160,6 +162,7 @@ public class TeacherLevelSelectUIController : LevelSelectUIController
         Swap(m_ShowClassButton, s_FadeOutClassName, s_FadeInClassName);
         Swap(m_ClassContainer, s_FadeInClassName, s_FadeOutClassName);
         Swap(m_GradientContainer, s_FadeInClassName, s_FadeOutClassName);
+        m_PageRoot?.AddToClassList(s_ClassOpenClassName);
     }
 
     public void OnHideClassButtonClicked()
@@ -167,6 +170,7 @@ public class TeacherLevelSelectUIController : LevelSelectUIController
         Swap(m_ShowClassButton, s_FadeInClassName, s_FadeOutClassName);
         Swap(m_ClassContainer, s_FadeOutClassName, s_FadeInClassName);
         Swap(m_GradientContainer, s_FadeOutClassName, s_FadeInClassName);
+        m_PageRoot?.RemoveFromClassList(s_ClassOpenClassName);
     }
 
     private static void Swap(VisualElement? element, string add, string remove)

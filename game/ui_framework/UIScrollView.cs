@@ -60,11 +60,21 @@ public class UIScrollView : UIBase_Component
         m_Next = page.Q<Button>(m_NextButtonSelector);
         if (m_Prev != null) m_Prev.Clicked += ScrollToPreviousElement;
         if (m_Next != null) m_Next.Clicked += ScrollToNextElement;
+        // The arrows lie over the row: the wheel over them scrolls the row as it does over the cards.
+        m_Prev?.RegisterCallback<WheelEvent>(ForwardWheel);
+        m_Next?.RegisterCallback<WheelEvent>(ForwardWheel);
         m_ScrollView.HorizontalScroller.ValueChanged += OnScrolled;
         TogglePrev(2);
     }
 
     private void OnScrolled(float value) => UpdatePrevNextButtons();
+
+    private void ForwardWheel(WheelEvent e)
+    {
+        if (e.IsHandled || m_ScrollView == null) return;
+        m_ScrollView.SendEvent(new WheelEvent { Position = e.Position, Delta = e.Delta, Modifiers = e.Modifiers });
+        e.IsHandled = true;
+    }
 
     public void RefreshChildElementAndRects()
     {
@@ -182,6 +192,8 @@ public class UIScrollView : UIBase_Component
         m_SnapTween?.Kill(false);
         if (m_Prev != null) m_Prev.Clicked -= ScrollToPreviousElement;
         if (m_Next != null) m_Next.Clicked -= ScrollToNextElement;
+        m_Prev?.UnregisterCallback<WheelEvent>(ForwardWheel);
+        m_Next?.UnregisterCallback<WheelEvent>(ForwardWheel);
         if (m_ScrollView != null) m_ScrollView.HorizontalScroller.ValueChanged -= OnScrolled;
     }
 }

@@ -109,10 +109,7 @@ public class LevelDataDefinition : Definition
         var record = m_LevelSaveData;
         if (record != null && record.CurrentLevelState == LevelState.None) record.SetState(LevelState.Started);
         var state = State;
-        if (state.SubscribedToPreSave) return;
-        state.SubscribedToPreSave = true;
-        SaveGameManager.PreSaveToDiskEvent -= Serialize;
-        SaveGameManager.PreSaveToDiskEvent += Serialize;
+        (state.PreSave ??= new PreSaveHook(Serialize)).Subscribe();
     }
 
     public void Serialize() => m_LevelSaveData?.Serialize();
@@ -187,7 +184,7 @@ public class LevelDataDefinition : Definition
         public List<LevelSaveData.LevelStateDelegate>? CachedLevelSaveDataCallbacks;
         public List<LevelSaveData.PickupDelegate>? CachedRemovedPickupCallbacks;
         public List<Reward>? OverriddenItems;
-        public bool SubscribedToPreSave;
+        public PreSaveHook? PreSave;
     }
 
     private sealed class RunStates

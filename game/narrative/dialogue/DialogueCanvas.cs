@@ -141,7 +141,8 @@ public static class DialogueCanvas
         links.m_LinkDetailToRaiseEventOn = DialogueSpeechUI.GlossaryLinkDetail;
         links.m_OnInteraction.AddListener(glossary.ShowGlossary);
 
-        float previousX = isLeft ? 1320 - 24 - 200 : 24;
+        // At the end of the name row, on the text's side: the name starts where the text does.
+        float previousX = isLeft ? 1320 - 24 - 200 : imageX - 32 - 200;
         var previous = Button(go.Transform, "BU_PreviousLine", PreviousID, new Vector2(previousX, -24), new Vector2(200, 72), 28);
         previous.OnClick.AddListener(ui.OnPreviousLine);
 

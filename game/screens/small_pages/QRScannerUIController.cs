@@ -8,9 +8,13 @@ public class QRScannerUIController : UIController
     protected override void OnUIEnable()
     {
         base.OnUIEnable();
-        // The camera picture goes onto the page's camera element.
+        // The camera picture goes onto the page's camera element, which keeps the picture's proportions.
         if (m_QRscanner?.GetComponent<Nimbrel.Progression.QR_Scanner_Component>() is { } scanner && PageRoot?.Q("VE_Camera") is { } camera)
-            scanner.m_GenericQRScannerImage = new Nimbrel.Progression.CameraElementView(camera);
+        {
+            var view = new Nimbrel.Progression.CameraElementView(camera);
+            scanner.m_GenericQRScannerImage = view;
+            scanner.m_GenericQRScannerImageAspectRatioFitter = view;
+        }
         m_QRscanner?.SetActive(true);
     }
 

@@ -87,4 +87,35 @@ public class CodesWindowTests(WindowHarness window)
         }
         finally { File.Delete(picture); }
     }
+
+    /// <summary>A tall camera picture is shown in its own proportions on the scanner page, not stretched over the panel.</summary>
+    [SkippableFact]
+    public void The_scanner_page_shows_a_tall_picture_in_its_own_proportions()
+    {
+        // Three wide by four high: orange on the left half, sun on the right.
+        var tall = new Image(300, 400);
+        for (int y = 0; y < 400; y++)
+            for (int x = 0; x < 300; x++)
+                tall.SetPixel(x, y, x < 150 ? new Rgba32(0xD5, 0x5E, 0x00, 0xFF) : new Rgba32(0xF0, 0xE4, 0x42, 0xFF));
+        string picture = Path.Combine(Path.GetTempPath(), "nimbrel-tall-" + Guid.NewGuid().ToString("N") + ".png");
+        File.WriteAllBytes(picture, Png.Encode(tall));
+        try
+        {
+            using var app = window.Start("demo_qrscanner", 1280, 720, arguments: new[] { "--qr-image", picture });
+            app.WaitUntil(() => app.Probe("UIQRScanner>VE_Camera") is { Height: > 0 } r && Math.Abs(r.Width / r.Height - 0.75f) < 0.02f,
+                "the camera picture did not take its proportions", 1800);
+            app.Frames(20);
+            var shot = app.Shot();
+            Save(shot, "codes-qr-tall-picture.png");
+            var camera = app.Probe("UIQRScanner>VE_Camera")!.Value;
+            var panel = app.Probe("UIQRScanner>VE_Panel")!.Value;
+            Assert.True(Near(At(app, shot, camera, 0.25f, 0.5f), 0xD5, 0x5E, 0x00), "the picture's left half is not orange");
+            Assert.True(Near(At(app, shot, camera, 0.75f, 0.5f), 0xF0, 0xE4, 0x42), "the picture's right half is not sun");
+            // Centred in its panel, with the panel's own colour beside it.
+            Assert.Equal(panel.X + panel.Width / 2, camera.X + camera.Width / 2, 0);
+            var beside = new Engine.UI.UIRect(camera.X - 60, camera.Y, 40, camera.Height);
+            Assert.False(Near(At(app, shot, beside, 0.5f, 0.5f), 0xD5, 0x5E, 0x00), "the picture runs past its proportions");
+        }
+        finally { File.Delete(picture); }
+    }
 }

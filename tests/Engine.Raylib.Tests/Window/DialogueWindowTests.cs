@@ -50,6 +50,44 @@ public class DialogueWindowTests(WindowHarness window)
         Assert.Null(session.Probe("BU_Choice4"));
     }
 
+    /// <summary>On either panel the back button keeps clear of the speaker's name and of the spoken text.</summary>
+    [SkippableFact]
+    public void The_back_button_leaves_the_speakers_name_readable_on_both_panels()
+    {
+        using var session = window.Start(DialogueDemo.Key, 1280, 720);
+        session.Frames(60);
+        for (int i = 0; i < 20 && session.Text("LA_SpeakerName") != "Rud"; i++)
+        {
+            session.Key("d");
+            session.Frames(30);
+        }
+        session.Frames(60);
+        void Check(string panel, string speaker)
+        {
+            Assert.Equal(speaker, session.Text(panel + ">LA_SpeakerName"));
+            var name = session.Probe(panel + ">LA_SpeakerName")!.Value;
+            var text = session.Probe(panel + ">LA_SpeechText")!.Value;
+            var back = session.Probe(panel + ">BU_PreviousLine") ?? throw new Xunit.Sdk.XunitException($"No back button on {panel}.");
+            var box = session.Probe(panel)!.Value;
+            foreach (var (what, r) in new[] { ("name", name), ("text", text) })
+            {
+                bool apart = back.X >= r.X + r.Width || r.X >= back.X + back.Width || back.Y >= r.Y + r.Height || r.Y >= back.Y + back.Height;
+                Assert.True(apart, $"{panel}'s back button {back} covers the {what} {r}");
+            }
+            Assert.True(back.X >= box.X && back.X + back.Width <= box.X + box.Width, $"{panel}'s back button sticks out of it");
+        }
+        Check("VE_SpeechLeft", "Rud");
+        Save(session.Shot(), "dialogue-back-left.png");
+        for (int i = 0; i < 12 && session.Text("VE_SpeechRight>LA_SpeakerName") != "Raziz"; i++)
+        {
+            session.Key("Return");
+            session.Frames(20);
+        }
+        session.Frames(40); // the text is typed out
+        Check("VE_SpeechRight", "Raziz");
+        Save(session.Shot(), "dialogue-back-right.png");
+    }
+
     private static void Save(Image image, string name)
     {
         string? folder = Environment.GetEnvironmentVariable("NIMBREL_SHOTS");

@@ -54,4 +54,37 @@ public class TeacherLevelSelectWindowTests(WindowHarness window)
         WaitFor(app, () => app.Text("VE_PopupPanel>LA_Title") == "Dat lukt nog niet", "the refused count showed no popup");
         Save(app.Shot(), "teacher-count-popup.png");
     }
+
+    /// <summary>The class panel takes the room under the row: no card lies under it, and the cards stay whole and readable.</summary>
+    [SkippableFact]
+    public void The_open_class_panel_leaves_the_level_cards_uncovered()
+    {
+        using var app = window.Start(Nimbrel.Demo.TeacherLevelSelectDemo.Key, 1280, 720);
+        WaitFor(app, () => app.Probe("UILevelSelectCard-SCN_C1L1") is { Height: > 0 }, "the teacher's level select was not shown");
+        app.Frames(30);
+        app.ClickOn("BU_ShowClass");
+        WaitFor(app, () => app.Text("LA_ClassCode") == "K7D-EMO-123", "the class panel did not show the first class's code");
+        app.Frames(30);
+        Save(app.Shot(), "teacher-class-open.png");
+        var panel = app.Probe("VE_ClassContainer")!.Value;
+        var header = app.Probe("VE_Header")!.Value;
+        foreach (string card in new[] { "UILevelSelectCard-SCN_C1L1", "UILevelSelectCard-SCN_C1L2" })
+        {
+            var r = app.Probe(card)!.Value;
+            Assert.True(r.Y + r.Height <= panel.Y, $"{card} reaches {r.Y + r.Height}, under the panel at {panel.Y}");
+            Assert.True(r.Y >= header.Y + header.Height, $"{card} lies under the header");
+            // Its texts stay inside the card.
+            foreach (string label in new[] { "L_Header", "L_LevelDescription" })
+            {
+                var t = app.Probe(card + ">" + label)!.Value;
+                Assert.True(t.Y >= r.Y && t.Y + t.Height <= r.Y + r.Height, $"{card}'s {label} is cut off");
+            }
+        }
+        Assert.True(panel.Y + panel.Height <= 1080, "the panel runs off the screen");
+
+        // Hidden again, the cards take their full height.
+        app.ClickOn("BU_HideClass");
+        app.Frames(30);
+        Assert.Equal(680, app.Probe("UILevelSelectCard-SCN_C1L1")!.Value.Height, 0);
+    }
 }

@@ -64,6 +64,20 @@ public class ItemTypeTests
         Assert.Null(Item("NONE").GetInventorySprite(amount));
     }
 
+    [Fact]
+    public void One_definition_read_by_worlds_on_several_threads_at_once_answers_every_icon()
+    {
+        // Definitions are shared by the process's worlds; a victory's reward popup reads the databit icon while
+        // another world's does the same.
+        var icons = new[] { Icon("zero"), Icon("ten"), Icon("fifty") };
+        var item = Item("MONEY_DEBIT");
+        foreach (var (icon, t) in new[] { (icons[1], 10), (icons[0], 0), (icons[2], 50) }) item.m_InventorySprites.Add(new SpriteAmountPair(icon, t));
+        Parallel.For(0, 8, _ =>
+        {
+            for (int i = 0; i < 2000; i++) Assert.Same(icons[1], item.GetInventorySprite(20));
+        });
+    }
+
     private static Sprite Icon(string name) => Sprite.Create(new Engine.Platform.Image(1, 1), name);
 
     [Theory]

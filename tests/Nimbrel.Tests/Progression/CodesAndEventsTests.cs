@@ -169,6 +169,37 @@ public sealed class CodesAndEventsTests : IDisposable
         finally { glasses.SetDiscount(0); }
     }
 
+    /// <summary>The events and tags of one account are gone when it logs out, whether asked for or after a lost connection.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_logout_forgets_the_accounts_events_and_switches_their_tags_off(bool lostConnection)
+    {
+        var db = new GameObject("Accounts").AddComponent<Nimbrel.Flow.NimbrelDatabaseManager>();
+        try
+        {
+            db.Login("first_child", "token", false, JsonNode.Parse("{}"));
+            var tagged = new GameObject("Tagged");
+            var decoration = tagged.AddComponent<PromoEventTagObject>();
+            decoration.m_ActivationTags.Add("PWWEEK");
+            int switchedOff = 0;
+            decoration.m_DeactivationEvents.Add(() => switchedOff++);
+            Manager().ParseEvents(Events(EventJson(1, "PWWEEK")));
+            Assert.Single(PromoEventsManager.s_OngoingEvents);
+
+            db.Logout(lostConnection, reloadGame: false);
+            Assert.Empty(PromoEventsManager.s_OngoingEvents);
+            Assert.Empty(PromoEventsManager.GetEventTags());
+            Assert.False(PromoEventsManager.s_EventsLoaded);
+            Assert.Equal(1, switchedOff);
+
+            // The next account starts from nothing: only its own answer brings events.
+            db.Login("second_child", "token2", false, JsonNode.Parse("{}"));
+            Assert.Empty(PromoEventsManager.s_OngoingEvents);
+        }
+        finally { GameObject.DestroyNow(db.GameObject); }
+    }
+
     [Fact]
     public void An_event_no_longer_listed_stays_and_a_bar_without_a_level_is_not_appended_again_over_ten_polls()
     {

@@ -115,6 +115,30 @@ public sealed class MenuPagesTests : IDisposable
         Assert.False(page.m_QRscanner.ActiveSelf);
     }
 
+    /// <summary>The camera's picture keeps its proportions: a square, a wide and a tall one, and one too wide for the panel.</summary>
+    [Theory]
+    [InlineData(40, 40)]
+    [InlineData(160, 90)]
+    [InlineData(90, 160)]
+    [InlineData(600, 100)]
+    public void The_scanner_page_shows_the_camera_picture_in_its_own_proportions(int width, int height)
+    {
+        DeviceCameras.StandInPicture = new Engine.Platform.Image(width, height);
+        try
+        {
+            m_Pages.Open(MenuPages.QRScanner);
+            Step(30);
+            UIPanel.Instance.Layout();
+            var camera = Element(m_Pages.QRScannerPage!, "VE_Camera").Layout;
+            var panel = Element(m_Pages.QRScannerPage!, "VE_Panel").Layout;
+            Assert.True(camera.Height > 0);
+            Assert.Equal(width / (float)height, camera.Width / camera.Height, 2);
+            Assert.True(camera.Width <= panel.Width, $"the picture ({camera.Width}) is wider than its panel ({panel.Width})");
+            Assert.True(camera.Height <= 360.5f, $"the picture is {camera.Height} high");
+        }
+        finally { DeviceCameras.StandInPicture = null; }
+    }
+
     [Fact]
     public void Automatic_quality_after_a_fixed_level_stores_minus_one_and_keeps_the_level()
     {

@@ -92,6 +92,7 @@ internal sealed class LevelSelectFixture : IDisposable
     /// <summary>A pointer click on a card's button, scrolled into view first as a player would.</summary>
     public void Tap(UIScrollView row, VisualElement card)
     {
+        UIPanel.Instance.Layout(); // a row built this frame has no places yet to scroll to
         row.ScrollToElement(card);
         Host.StepSeconds(0.4f);
         Click(card.Q<Button>()!);
