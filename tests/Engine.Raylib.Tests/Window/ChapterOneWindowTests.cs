@@ -131,14 +131,22 @@ public sealed class ChapterOneWindowTests(WindowHarness window) : IDisposable
     [SkippableFact]
     public void The_colour_lock_in_ruzos_tower_shows_its_puzzle_on_ink_over_the_villages_night()
     {
-        // A wide window: at 16:9 the fifth card lies past the row's edge until the row scrolls.
-        using var app = window.Start("SCN_GlobalScene", 1920, 720, new Dictionary<string, string> { ["XDG_DATA_HOME"] = m_Data });
+        using var app = Start();
         CheatsOn(app);
         app.ClickOn("BU_Story");
         app.WaitUntil(() => Shown(app, "UILevelSelectCard-SCN_C1L5"), "c1_l5's card was not shown");
         app.Frames(30);
-        var (cardX, cardY) = app.CentreOf("UILevelSelectCard-SCN_C1L5");
-        Assert.True(cardX < app.Window.Width && cardY < app.Window.Height, $"c1_l5's card lies past the window's edge at {cardX}, {cardY}");
+        // The wheel over the row brings the fifth card whole into view.
+        var row = app.Probe("VE_LevelCarousel")!.Value;
+        app.MoveTo(app.Window.Width / 2f, (row.Y + row.Height / 2) * app.Scale);
+        bool Whole()
+        {
+            var card = app.Probe("UILevelSelectCard-SCN_C1L5")!.Value;
+            return card.X >= 0 && (card.X + card.Width) * app.Scale <= app.Window.Width;
+        }
+        for (int notches = 0; notches < 30 && !Whole(); notches++) app.Wheel(-1);
+        Assert.True(Whole(), "the wheel did not bring c1_l5's card in");
+        app.Frames(30);
         app.ClickOn("UILevelSelectCard-SCN_C1L5");
         app.WaitUntil(() => app.Text("LA_LevelName") == "De toren van Ruzo" && Shown(app, "BU_Pause"), "c1_l5 did not start from its card");
         app.Frames(120);
