@@ -29,12 +29,12 @@ public static class CutsceneDemo
 {
     public const string Key = "cutscene-demo";
 
-    public const string Timeline = CampaignStory.UpdateTimeline;
-    public const string UpdateDialogue = CampaignStory.UpdateDialogue;
+    public const string Timeline = ChapterOneStory.UpdateTimeline;
+    public const string UpdateDialogue = ChapterOneStory.UpdateDialogue;
     public const string WelcomeDialogue = "definitions/dialogue/dlg_c1_l1_welcome";
-    public const string BannerText = CampaignStory.UpdateBannerText;
+    public const string BannerText = ChapterOneStory.UpdateBannerText;
     public const string UpdateView = "Update View";
-    public const string TeleportReference = CampaignStory.UpdateTeleportReference;
+    public const string TeleportReference = ChapterOneStory.UpdateTeleportReference;
 
     public const int StartTile = 0, CutsceneTile = 2, TeleportTile = 6, ExitTile = 7, RudTile = 8;
     public static readonly int[] InfectedTiles = { 3, 4, 5 };
@@ -153,7 +153,7 @@ public static class CutsceneDemo
     /// <summary>The cut-scene the level plays, with a marker on each infected tile.</summary>
     private static PlayableDirector AddCutscene(GameObject level, IReadOnlyList<Node> nodes, Player player)
     {
-        var director = CampaignStory.UpdateCutscene(level, nodes[TeleportTile], InfectedTiles.Select(i => nodes[i]).ToList(), player);
+        var director = ChapterOneStory.UpdateCutscene(level, nodes[TeleportTile], InfectedTiles.Select(i => nodes[i]).ToList(), player);
         for (int i = 0; i < InfectedTiles.Length; i++)
             // Where a window check finds the tile on screen: a corner, clear of the links drawn across its middle.
             new GameObject(InfectedTileName(i), nodes[InfectedTiles[i]].Transform).Transform.LocalPosition = new Vector3(1.1f, 0, -1.1f);

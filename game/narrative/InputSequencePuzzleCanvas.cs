@@ -16,7 +16,10 @@ namespace Nimbrel.Narrative;
 public static class InputSequencePuzzleCanvas
 {
     public const float PanelWidth = 840f, PanelHeight = 1016f, Padding = 32f, Inner = PanelWidth - 2 * Padding;
-    public const float SlotSize = 128f, ButtonHeight = 88f;
+    public const float SlotSize = 128f, ButtonHeight = 88f, ButtonWidth = 200f;
+
+    /// <summary>Where a third button of the Evaluate row goes (a story lock's Close): right of Clear, 24 apart.</summary>
+    public static Vector2 ThirdButton => new(Padding + 324 + ButtonWidth + 24, -712);
 
     /// <summary>The colours in button order, each with its letter's text id.</summary>
     public static readonly (ColoredInputType Colour, string Letter)[] Buttons =
@@ -118,7 +121,7 @@ public static class InputSequencePuzzleCanvas
 
         var evaluate = Button(t, "BU_Evaluate", "UI_PUZZLE_EVALUATE", new Vector2(Padding, -712), 300, Palette.Sky);
         evaluate.OnClick.AddListener(controller.OnEventEvaluateInput);
-        var clear = Button(t, "BU_Clear", "UI_PUZZLE_CLEAR", new Vector2(Padding + 324, -712), 240, Palette.Cloud);
+        var clear = Button(t, "BU_Clear", "UI_PUZZLE_CLEAR", new Vector2(Padding + 324, -712), ButtonWidth, Palette.Cloud);
         clear.OnClick.AddListener(controller.OnEventDeleteAllInput);
         var response = Text(t, "LA_Response", new Vector2(Padding, -824), new Vector2(Inner, 72), 30, Palette.Cloud, wrap: true);
         var hintButton = Button(t, "BU_Hint", "UI_PUZZLE_HINT", new Vector2(Padding, -904), 200, Palette.Berry);
@@ -187,7 +190,11 @@ public static class InputSequencePuzzleCanvas
     {
         var go = CanvasBuilder.PlaceNamed(new GameObject(name, parent), new Vector2(0, 1), position, new Vector2(width, ButtonHeight));
         CanvasBuilder.Localized(Text(go.Transform, "Label", Vector2.Zero, new Vector2(width, ButtonHeight), 34, Palette.Graphite, bold: true, center: true), textID);
-        return CanvasBuilder.AddButton(go, colour);
+        var button = CanvasBuilder.AddButton(go, colour);
+        // A recorded route presses the puzzle by event clicks on its buttons, as on any scene object; a shown and
+        // interactable button only.
+        go.AddComponent<EventOnClick>().m_OnMousePressedEvent!.AddListener(button.Press);
+        return button;
     }
 
     /// <summary>A label named like its object, so window checks read its text.</summary>

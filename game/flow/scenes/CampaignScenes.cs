@@ -48,11 +48,11 @@ public static class CampaignScenes
 
     public const string DataBlockItem = "ITEM_DATA_BLOCK";
 
-    public static readonly StoryLevel C1L1 = new("SCN_C1L1", "c1_l1", "levels/campaign/c1_l1.json", new[] { 0 }) { Story = ChapterOneStory.C1L1 };
-    public static readonly StoryLevel C1L2 = new("SCN_C1L2", "c1_l2", "levels/campaign/c1_l2.json", new[] { 0, 9 }, new[] { 20, 12, 21 }) { Story = ChapterOneStory.C1L2 };
-    public static readonly StoryLevel C1L3 = new("SCN_C1L3", "c1_l3", "levels/campaign/c1_l3.json", new[] { 0 }) { Story = ChapterOneStory.C1L3 };
-    public static readonly StoryLevel C1L4 = new("SCN_C1L4", "c1_l4", "levels/campaign/c1_l4.json", new[] { 0 }) { Story = ChapterOneStory.C1L4 };
-    public static readonly StoryLevel C1L5 = new("SCN_C1L5", "c1_l5", "levels/campaign/c1_l5.json", new[] { 0, 5, 10 }) { Story = ChapterOneStory.C1L5 };
+    public static readonly StoryLevel C1L1 = new("SCN_C1L1", "c1_l1", "levels/campaign/c1_l1.json", new[] { 0 }) { Story = s => ChapterOneStory.C1L1(new StoryProps(s)) };
+    public static readonly StoryLevel C1L2 = new("SCN_C1L2", "c1_l2", "levels/campaign/c1_l2.json", new[] { 0, 9 }, new[] { 20, 12, 21 }) { Story = s => ChapterOneStory.C1L2(new StoryProps(s)) };
+    public static readonly StoryLevel C1L3 = new("SCN_C1L3", "c1_l3", "levels/campaign/c1_l3.json", new[] { 0 }) { Story = s => ChapterOneStory.C1L3(new StoryProps(s)) };
+    public static readonly StoryLevel C1L4 = new("SCN_C1L4", "c1_l4", "levels/campaign/c1_l4.json", new[] { 0 }) { Story = s => ChapterOneStory.C1L4(new StoryProps(s)) };
+    public static readonly StoryLevel C1L5 = new("SCN_C1L5", "c1_l5", "levels/campaign/c1_l5.json", new[] { 0, 7, 16 }) { Story = s => ChapterOneStory.C1L5(new StoryProps(s)) };
 
     public static readonly IReadOnlyList<StoryLevel> Levels = new[] { C1L1, C1L2, C1L3, C1L4, C1L5 }
         .Concat(CampaignChapter2.Levels).ToArray();

@@ -6,6 +6,7 @@ using Engine.Physics;
 using Engine.Rendering;
 using Engine.Timeline;
 using Engine.UI;
+using Quillon.Localization;
 using Nimbrel.Avatar;
 using Nimbrel.Core;
 using Nimbrel.LevelEditor;
@@ -241,8 +242,8 @@ public sealed class StoryProps(CampaignScenes.StoryLevel level, GameObject root,
     }
 
     /// <summary>
-    /// A story colour lock on the tile: stepping on it opens the puzzle, the right code opens the placed gate. The tester
-    /// bot does not solve puzzles: in a test the gate opens at once.
+    /// A story colour lock on the tile: stepping on it opens the puzzle, the right code opens the placed gate. A
+    /// recorded route solves it by event clicks on the puzzle's buttons.
     /// </summary>
     public InputSequencePuzzleCanvas.Puzzle? ColourLock(int tile, IReadOnlyList<string> assignments, Gate? gate)
     {
@@ -260,9 +261,7 @@ public sealed class StoryProps(CampaignScenes.StoryLevel level, GameObject root,
         });
         OnEnter(node, terminal.Name, () =>
         {
-            if (gate.IsEnabled) return;
-            if (LevelTesterManager.IsTestRunning) gate.SetEnabled(true);
-            else puzzle.Controller.GameObject.SetActive(true);
+            if (!gate.IsEnabled) puzzle.Controller.GameObject.SetActive(true);
         });
         return puzzle;
     }
@@ -274,9 +273,7 @@ public sealed class StoryProps(CampaignScenes.StoryLevel level, GameObject root,
         if (node == null) return null;
         var (panelRoot, panel) = PasswordPanelCanvas.Build(Root.Transform);
         panelRoot.SetActive(true);
-        var vault = new GameObject("Passphrase Vault", node.Transform);
-        ModelParts.Part(vault, "Safe", Mesh.Box(new Vector3(1.8f, 1.8f, 1.8f)), new Vector3(0, 0.9f, 1.2f), Palette.Stone);
-        ModelParts.Part(vault, "Dial", Mesh.Cylinder(0.8f, 0.15f), new Vector3(0, 1.0f, 0.25f), Palette.Sun).Transform.LocalRotation = Rotation.Euler(90f, 0, 0);
+        var vault = Safe(node, "Passphrase Vault", new Vector3(0, 0, 1.2f));
         bool asked = false;
         OnEnter(node, vault.Name, () =>
         {
@@ -357,27 +354,37 @@ public sealed class StoryProps(CampaignScenes.StoryLevel level, GameObject root,
             director.SetGenericBinding("tile_" + (i + 1), renderer);
         }
         director.Stopped += _ => { foreach (var r in renderers) r.Material = updated; };
-        var trigger = new GameObject(timeline + " Trigger", node.Transform).AddComponent<TimelineTrigger>();
+        PlayOnEnter(node, timeline + " Trigger", director);
+        return director;
+    }
+
+    /// <summary>Plays the cut-scene once as the player steps onto the tile; a sky sign stands beside it.</summary>
+    public TimelineTrigger PlayOnEnter(LevelMakerNode node, string name, PlayableDirector director)
+    {
+        var trigger = new GameObject(name, node.Transform).AddComponent<TimelineTrigger>();
         trigger.m_AllowedFaction = Faction;
         trigger.m_TriggerOnEnter = true;
         trigger.m_DisableAfterTrigger = true;
         trigger.m_TimelineDirectors.Add(director);
         ModelParts.Part(trigger.GameObject, "Update Sign", Mesh.Box(new Vector3(1.4f, 1f, 0.1f)), new Vector3(1.3f, 1.6f, 1.8f), Palette.Sky);
         node.AddLevelObject(new LevelMakerObjectDirectionPair(trigger, Direction.Center));
-        return director;
+        return trigger;
     }
 
-    private CanvasGroup Banner(string textID)
+    private CanvasGroup Banner(string textID) => Banner(Root.Transform, textID, "Banner");
+
+    /// <summary>A banner at the top of the screen ("VE_" and "LA_" + <paramref name="name"/>), hidden until a cut-scene shows it.</summary>
+    public static CanvasGroup Banner(Transform? parent, string textID, string name)
     {
-        var canvasGo = new GameObject("Banner Canvas", Root.Transform);
+        var canvasGo = new GameObject(name + " Canvas", parent);
         canvasGo.AddComponent<Canvas>().SortingOrder = 40;
         canvasGo.AddComponent<CanvasScaler>();
-        var go = CanvasBuilder.PlaceNamed(new GameObject("VE_Banner", canvasGo.Transform), new Vector2(0.5f, 1f), new Vector2(-360, -150), new Vector2(720, 110));
+        var go = CanvasBuilder.PlaceNamed(new GameObject("VE_" + name, canvasGo.Transform), new Vector2(0.5f, 1f), new Vector2(-360, -150), new Vector2(720, 110));
         var back = go.AddComponent<CanvasImage>();
         back.Color = Palette.Ink;
         back.RaycastTarget = false;
         back.Element.Style.SetBorderRadius(28);
-        var label = CanvasBuilder.PlaceNamed(new GameObject("LA_Banner", go.Transform), new Vector2(0, 1), Vector2.Zero, new Vector2(720, 110));
+        var label = CanvasBuilder.PlaceNamed(new GameObject("LA_" + name, go.Transform), new Vector2(0, 1), Vector2.Zero, new Vector2(720, 110));
         NamedText(label, 40, TextAnchor.MiddleCenter, textID);
         var group = go.AddComponent<CanvasGroup>();
         group.Alpha = 0f;
@@ -393,6 +400,230 @@ public sealed class StoryProps(CampaignScenes.StoryLevel level, GameObject root,
         var text = CanvasBuilder.AddText(holder, "", size, Palette.Cloud, anchor);
         text.Label.Name = holder.Name;
         CanvasBuilder.Localized(text, id);
+    }
+
+    public const string PhishingSignEvent = "ev_phishing_sign_found";
+    public const string PanelBlockerKey = "Story Panel";
+
+    /// <summary>
+    /// A text-puzzle sign: its clue is written backwards on a board beside the tile. Clicking the board (once) counts
+    /// a found phishing sign and turns it blue.
+    /// </summary>
+    public EventOnClick? PhishingSign(int number, int tile, string clue)
+    {
+        var node = Tile(tile, clue);
+        if (node == null) return null;
+        var go = new GameObject("Sign " + number, node.Transform);
+        go.Transform.LocalPosition = new Vector3(0, 0, 1.6f);
+        ModelParts.Part(go, "Pole", Mesh.Cylinder(0.15f, 1.6f), new Vector3(0, 0.8f, 0), Palette.Graphite);
+        var board = ModelParts.Part(go, "Board", Mesh.Box(new Vector3(3.2f, 1.2f, 0.12f)), new Vector3(0, 2.1f, 0), Palette.Orange);
+        var source = new GameObject("Clue", go.Transform).AddComponent<LocalizedLabelUI>();
+        source.m_LocalizationID = clue;
+        var label = new GameObject("Reversed Clue", go.Transform);
+        label.Transform.LocalPosition = new Vector3(0, 2.1f, -0.1f);
+        label.Transform.LocalScale = new Vector3(0.01f);
+        var canvas = label.AddComponent<Canvas>();
+        canvas.RenderMode = RenderMode.WorldSpace;
+        canvas.RectTransform.SizeDelta = new Vector2(300, 110);
+        var text = label.AddComponent<CanvasText>();
+        text.FontSize = 36;
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.Color = Palette.Graphite;
+        var reversed = label.AddComponent<ReverseText>();
+        reversed.m_LocalizedLabel = source;
+        reversed.m_WorldTextLabel = label.AddComponent<WorldTextLabel>();
+        ((WorldTextLabel)reversed.m_WorldTextLabel).m_Text = text;
+        var collider = go.AddComponent<BoxCollider>();
+        collider.Size = new Vector3(3.2f, 2.8f, 0.6f);
+        collider.Center = new Vector3(0, 1.4f, 0);
+        var click = go.AddComponent<EventOnClick>();
+        var found = Definitions.Get<EventAssetDefinition>(PhishingSignEvent);
+        bool counted = false;
+        click.m_OnMousePressedEvent!.AddListener(() =>
+        {
+            if (counted) return;
+            counted = true;
+            board.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(Palette.Blue) { Name = "found" };
+            found?.Raise();
+        });
+        return click;
+    }
+
+    /// <summary>
+    /// The vault: standing on its tile, a use opens the practice-password panel; Rud judges what was typed. The
+    /// player stands still while the panel is open.
+    /// </summary>
+    public PasswordPanelCanvas.Panel? PasswordVault(int tile)
+    {
+        var node = Tile(tile, "Vault");
+        if (node == null) return null;
+        var vault = Safe(node, "Vault", new Vector3(1.2f, 0, 1.4f));
+        var (panelRoot, panel) = PasswordPanelCanvas.Build(Root.Transform);
+        UseHandle(node, vault, "Vault", () =>
+        {
+            Block(true, panel.Minigame);
+            panel.Minigame.ShowCreatePasswordUI();
+        });
+        panel.Minigame.PasswordSubmitted += _ => Block(false, panel.Minigame);
+        panelRoot.SetActive(true);
+        return panel;
+    }
+
+    // A stone safe with a sun dial, beside the tile.
+    private static GameObject Safe(LevelMakerNode node, string name, Vector3 offset)
+    {
+        var vault = new GameObject(name, node.Transform);
+        vault.Transform.LocalPosition = offset;
+        ModelParts.Part(vault, "Safe", Mesh.Box(new Vector3(1.8f, 1.8f, 1.8f)), new Vector3(0, 0.9f, 0), Palette.Stone);
+        ModelParts.Part(vault, "Dial", Mesh.Cylinder(0.6f, 0.12f), new Vector3(0, 1f, -0.95f), Palette.Sun).Transform.LocalRotation = Rotation.Euler(90f, 0, 0);
+        return vault;
+    }
+
+    /// <summary>
+    /// A colour lock beside the tile: a use opens the colour puzzle (the prioritized assignment first); the right
+    /// code opens the <paramref name="gates"/> and closes the puzzle. Close leaves it for later. While it is open the
+    /// player stays on the tile but can still click, so a recorded route presses its buttons.
+    /// </summary>
+    public InputSequencePuzzleCanvas.Puzzle? ColourLock(int tile, IReadOnlyList<string> assignments, string prioritized, params LevelMakerObject?[] gates)
+    {
+        var node = Tile(tile, "Colour Lock");
+        if (node == null) return null;
+        var lockGo = new GameObject("Colour Lock", node.Transform);
+        lockGo.Transform.LocalPosition = new Vector3(1.3f, 0, 1.3f);
+        ModelParts.Part(lockGo, "Post", Mesh.Box(new Vector3(0.9f, 2f, 0.9f)), new Vector3(0, 1f, 0), Palette.Graphite);
+        var colours = InputSequencePuzzleCanvas.ColourTable();
+        for (int i = 0; i < 4; i++)
+            ModelParts.Part(lockGo, "Light " + (i + 1), Mesh.Sphere(0.3f), new Vector3(-0.45f + i * 0.3f, 2.2f, 0), colours[i].LevelObjectInputColor);
+        var all = InputSequencePuzzleCanvas.Assignments(assignments);
+        var puzzle = InputSequencePuzzleCanvas.Build(Root.Transform, all, all.Where(a => a.Key == prioritized).ToList());
+        var screen = puzzle.Panel.Transform.Parent!.GameObject;
+        var close = InputSequencePuzzleCanvas.Button(puzzle.Panel.Transform, "BU_ClosePuzzle", "UI_PUZZLE_CLOSE",
+            InputSequencePuzzleCanvas.ThirdButton, InputSequencePuzzleCanvas.ButtonWidth, Palette.Cloud);
+        void Show(bool show)
+        {
+            screen.SetActive(show);
+            var turns = LevelTurnManager.Instance;
+            if (turns == null) return;
+            if (show) turns.PlayerMovementInputBlocker.Add(PanelBlockerKey, puzzle.Controller);
+            else turns.PlayerMovementInputBlocker.Remove(PanelBlockerKey, puzzle.Controller);
+        }
+        close.OnClick.AddListener(() => Show(false));
+        puzzle.Controller.m_SuccessfulInputEvent.AddListener(() =>
+        {
+            foreach (var gate in gates) gate?.SetEnabled(true);
+            Show(false);
+        });
+        UseHandle(node, lockGo, "Colour Lock", () =>
+        {
+            Show(true);
+            puzzle.Flow.WriteAssignment();
+        });
+        puzzle.Controller.GameObject.SetActive(true);
+        screen.SetActive(false);
+        return puzzle;
+    }
+
+    /// <summary>
+    /// A video call: stepping onto the tile shows the caller on a screen beside the tile and starts the call's
+    /// dialogue (once); leaving the tile hangs up.
+    /// </summary>
+    public ActivateVideoCallingCharacter? VideoCall(int tile, CallingCharacter caller, string template, string dialogue)
+    {
+        var node = Tile(tile, dialogue);
+        if (node == null) return null;
+        var go = new GameObject("Video Call", node.Transform);
+        go.Transform.LocalPosition = new Vector3(0, 0, 2.2f);
+        ModelParts.Part(go, "Screen", Mesh.Box(new Vector3(3.4f, 2.4f, 0.15f)), new Vector3(0, 2.6f, 0.3f), Palette.Ink);
+        ModelParts.Part(go, "Stand", Mesh.Cylinder(0.15f, 1.4f), new Vector3(0, 0.7f, 0.3f), Palette.Graphite);
+        var call = go.AddComponent<ActivateVideoCallingCharacter>();
+        if (Templates.Get(template) is { } model)
+        {
+            var figure = GameObject.Instantiate(model, go.Transform);
+            figure.Name = caller.ToString();
+            figure.Transform.LocalPosition = new Vector3(0, 1.3f, 0.1f);
+            figure.Transform.LocalScale = new Vector3(0.6f);
+            figure.SetActive(true);
+            call.m_AllCallingCharacters.Add(new CallCharacterPair { m_Character = caller, m_Object = figure });
+        }
+        var tree = go.AddComponent<DialogueTreeController>();
+        tree.m_TreeKey = "definitions/dialogue/" + dialogue;
+        var lo = go.AddComponent<LevelObject>();
+        bool called = false;
+        lo.AddTriggerAction(new LevelObjectTriggerData(LevelObjectInteractionType.OnEnterNode, _ =>
+        {
+            call.OnEventActivateCharacter(caller);
+            if (called) return;
+            called = true;
+            tree.StartBehaviour();
+        }));
+        lo.AddTriggerAction(new LevelObjectTriggerData(LevelObjectInteractionType.OnLeaveNode, _ => call.OnEventDeactivateCharacter()));
+        node.AddLevelObject(lo);
+        return call;
+    }
+
+    /// <summary>A use on the tile, and a click on the prop that walks there and uses it.</summary>
+    public LevelObject UseHandle(LevelMakerNode node, GameObject prop, string name, Action use)
+    {
+        var handle = new GameObject(name + " Use", node.Transform).AddComponent<LevelObject>();
+        handle.m_AllTriggerActions.Add(new LevelObjectTriggerData(LevelObjectInteractionType.OnUse, _ => use()));
+        node.AddLevelObject(handle);
+        var collider = prop.AddComponent<BoxCollider>();
+        collider.Size = new Vector3(2f, 2.6f, 2f);
+        collider.Center = new Vector3(0, 1.3f, 0);
+        var click = prop.AddComponent<PlayerClickToUseCollider>();
+        click.m_LevelObject = handle;
+        click.m_Collider = collider;
+        return handle;
+    }
+
+    // The vault's panel keeps the player still while it is open: typing moves no one.
+    private static void Block(bool block, EngineObject owner)
+    {
+        var turns = LevelTurnManager.Instance;
+        if (turns == null) return;
+        if (block) turns.PlayerInputBlocker.Add(PanelBlockerKey, owner);
+        else turns.PlayerInputBlocker.Remove(PanelBlockerKey, owner);
+    }
+
+    /// <summary>
+    /// A placed hacker gets its pawn and its watch: the tiles it sees in the direction it faces, each marked by berry
+    /// chevrons pointing away from it. The player seen there is handed to the pawn, which chases after its alert.
+    /// </summary>
+    public Hacker? Watch(Hacker? hacker, HackPawn? pawn, Direction facing, params int[] tiles)
+    {
+        if (hacker == null || pawn == null)
+        {
+            Log.Error(Level.Document + " has no hacker and pawn for a watch.");
+            return null;
+        }
+        hacker.m_HackPawn = pawn;
+        pawn.m_HasHacker = true;
+        hacker.m_TargetFaction = Faction;
+        hacker.m_Direction = facing;
+        hacker.m_VisionRange.Clear();
+        foreach (int tile in tiles)
+        {
+            if (Tile(tile, "Watched tile") is not { } node) continue;
+            hacker.m_VisionRange.Add(node);
+            var marks = new GameObject("Watched", node.Transform);
+            marks.Transform.LocalRotation = Facing(facing);
+            for (int i = 0; i < 2; i++)
+                for (int side = -1; side <= 1; side += 2)
+                    ModelParts.Part(marks, "Chevron", Mesh.Box(new Vector3(0.22f, 0.06f, 1.1f)), new Vector3(side * 0.38f, 0.04f, i * 1.1f - 0.2f), Palette.Berry)
+                        .Transform.LocalRotation = Rotation.Euler(0, -side * 35f, 0);
+        }
+        return hacker;
+    }
+
+    /// <summary>A second pawn of the same hacker: it takes up whomever the first pawn was sent after, and chases on its own turns.</summary>
+    public static void Follow(HackPawn? leader, HackPawn? follower)
+    {
+        if (leader == null || follower == null) return;
+        follower.m_HasHacker = false;
+        leader.SetTargetEvent += () =>
+        {
+            if (!follower.IsChasing() && leader.Target != null) follower.SetTarget(leader.Target);
+        };
     }
 
     /// <summary>Runs the action when the player steps onto the tile.</summary>

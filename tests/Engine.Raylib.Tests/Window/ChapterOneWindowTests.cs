@@ -3,8 +3,9 @@ using Engine.Platform;
 namespace Engine.Raylib.Tests.Window;
 
 /// <summary>
-/// Chapter 1 played by keys in the real window: a new guest opens c1_l1 from the level select, and one step north
-/// of the start brings Rud's welcome panel over the village; it is read to its end with Enter.
+/// Chapter 1 played by keys in the real window: a new guest opens c1_l1 from the level select, and the road's first
+/// corner brings Rud's welcome panel over the village; it is read to its end with Enter. With cheats on, c1_l5's card
+/// opens Ruzo's tower, and the colour lock's use shows its puzzle over the tower.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class ChapterOneWindowTests(WindowHarness window) : IDisposable
@@ -81,7 +82,7 @@ public sealed class ChapterOneWindowTests(WindowHarness window) : IDisposable
     }
 
     [SkippableFact]
-    public void One_step_north_of_the_start_Rud_welcomes_the_player_in_his_panel_over_the_village()
+    public void At_the_roads_first_corner_Rud_welcomes_the_player_in_his_panel_over_the_village()
     {
         using var app = Start();
         {
@@ -94,8 +95,9 @@ public sealed class ChapterOneWindowTests(WindowHarness window) : IDisposable
             app.ClickOn("UILevelSelectCard-SCN_C1L1");
             app.WaitUntil(() => app.Text("LA_LevelName") == "Eerste stapjes" && Shown(app, "BU_Pause"), "c1_l1 did not start from its card");
             app.Frames(120);
-            Step(app, "W");
-            app.WaitUntil(() => Shown(app, "VE_SpeechLeft"), "Rud's welcome did not start north of the start");
+            Step(app, "D");
+            Step(app, "D");
+            app.WaitUntil(() => Shown(app, "VE_SpeechLeft"), "Rud's welcome did not start at the first corner");
             app.Frames(40);
             var shot = app.Shot();
             Save(shot, "chapter1-c1l1-welcome.png");
@@ -105,5 +107,70 @@ public sealed class ChapterOneWindowTests(WindowHarness window) : IDisposable
             AssertNightBackground(shot);
             TalkThrough(app);
         }
+    }
+
+    /// <summary>A new guest switches cheats on with the redeem page's code, so every card of the level select opens.</summary>
+    private static void CheatsOn(WindowSession app)
+    {
+        app.ToMainMenuAsGuest();
+        app.ClickOn("BU_RedeemCode");
+        app.WaitUntil(() => app.Probe("TF_Code") is { Height: > 0 }, "the redeem page did not open");
+        app.Frames(30);
+        app.ClickOn("TF_Code");
+        app.Frames(4);
+        app.Type("quarzelbimfotrun");
+        app.Frames(4);
+        app.ClickOn("BU_Submit");
+        app.Frames(40);
+        app.PressOkOnPopups();
+        if (app.Probe("UIRedeemCode>BU_Close") is { Height: > 0 }) app.ClickOn("UIRedeemCode>BU_Close");
+        app.WaitUntil(() => app.Probe("BU_Cheats") is { Height: > 0 }, "cheats did not come on");
+        app.Frames(30);
+    }
+
+    [SkippableFact]
+    public void The_colour_lock_in_ruzos_tower_shows_its_puzzle_on_ink_over_the_villages_night()
+    {
+        using var app = Start();
+        CheatsOn(app);
+        app.ClickOn("BU_Story");
+        app.WaitUntil(() => Shown(app, "UILevelSelectCard-SCN_C1L5"), "c1_l5's card was not shown");
+        app.Frames(30);
+        // The wheel over the row brings the fifth card whole into view.
+        var row = app.Probe("VE_LevelCarousel")!.Value;
+        app.MoveTo(app.Window.Width / 2f, (row.Y + row.Height / 2) * app.Scale);
+        bool Whole()
+        {
+            var card = app.Probe("UILevelSelectCard-SCN_C1L5")!.Value;
+            return card.X >= 0 && (card.X + card.Width) * app.Scale <= app.Window.Width;
+        }
+        for (int notches = 0; notches < 30 && !Whole(); notches++) app.Wheel(-1);
+        Assert.True(Whole(), "the wheel did not bring c1_l5's card in");
+        app.Frames(30);
+        app.ClickOn("UILevelSelectCard-SCN_C1L5");
+        app.WaitUntil(() => app.Text("LA_LevelName") == "De toren van Ruzo" && Shown(app, "BU_Pause"), "c1_l5 did not start from its card");
+        app.Frames(120);
+        // Ruzo's call on the first step, the lever by the gate, up the stairs, the plate's mover to the lock.
+        Step(app, "D");
+        app.WaitUntil(() => Shown(app, "VE_SpeechLeft") || Shown(app, "VE_SpeechRight"), "Ruzo's call did not start");
+        TalkThrough(app);
+        Step(app, "D");
+        Step(app, "space", 80);
+        foreach (var key in new[] { "D", "W", "W", "W" }) Step(app, key, 80);
+        app.Frames(200); // the mover carries the tile to the lock
+        Step(app, "D", 80);
+        Step(app, "space", 80);
+        app.WaitUntil(() => Shown(app, "VE_Puzzle"), "the colour lock's use did not show its puzzle");
+        app.Frames(40);
+        var shot = app.Shot();
+        Save(shot, "chapter1-c1l5-colour-lock.png");
+        Assert.False(string.IsNullOrEmpty(app.Text("LA_AssignmentName")), "the puzzle shows no assignment");
+        Assert.True(Count(app, shot, "VE_Puzzle", 0x24, 0x30, 0x7A) > 400, "the puzzle's panel is not drawn in ink");
+        Assert.True(Count(app, shot, "BU_Red", 0xD5, 0x5E, 0x00) > 20, "the red button is not vermillion");
+        AssertNightBackground(shot);
+        // Clear and Close stand apart on their row.
+        var clear = app.Probe("BU_Clear")!.Value;
+        var close = app.Probe("BU_ClosePuzzle")!.Value;
+        Assert.True(clear.X + clear.Width < close.X, $"Clear ({clear.X}+{clear.Width}) runs into Close ({close.X})");
     }
 }

@@ -46,12 +46,8 @@ public class MenuLevelCameraWindowTests(WindowHarness window)
         app.ClickOn("BU_Play");
         Same(first, Seen(app, "SCN_C1L1"), "c1_l1");
 
-        // The walk arrows carry the player on past each corner to the exit.
-        foreach (var key in new[] { "d", "d", "w", "d" })
-        {
-            app.Key(key);
-            app.Frames(120);
-        }
+        // The lessons on the road read and answered, the walk arrows carry the player on past each corner to the exit.
+        FirstLevelRoad.Win(app);
         app.WaitUntil(() => app.Probe("BU_NextLevel") is { Height: > 0 }, "c1_l1 was not won");
         // The level's shields pay their rewards with a popup each, over the panel.
         app.PressOkOnPopups();

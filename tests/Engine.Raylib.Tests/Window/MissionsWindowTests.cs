@@ -44,11 +44,7 @@ public class MissionsWindowTests(WindowHarness window)
         app.ClickOn("BU_Play");
         app.WaitUntil(() => app.Probe("BU_Pause") is { Height: > 0 }, "c1_l1 did not start");
         app.Frames(60);
-        foreach (var key in new[] { "d", "d", "w", "d" })
-        {
-            app.Key(key);
-            app.Frames(120);
-        }
+        FirstLevelRoad.Win(app);
         for (int popups = 0; popups < 2; popups++)
         {
             app.WaitUntil(() => app.Probe("BU_Ok") is { Height: > 0 }, "the shield popup " + (popups + 1) + " did not come");

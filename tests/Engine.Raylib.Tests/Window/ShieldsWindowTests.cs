@@ -26,11 +26,7 @@ public class ShieldsWindowTests(WindowHarness window)
         app.ClickOn("BU_Play");
         app.WaitUntil(() => app.Probe("BU_Pause") is { Height: > 0 }, "c1_l1 did not start");
         app.Frames(60);
-        foreach (var key in new[] { "d", "d", "w", "d" })
-        {
-            app.Key(key);
-            app.Frames(120);
-        }
+        FirstLevelRoad.Win(app);
         // Each shield pays its databits with a picture popup.
         for (int popups = 0; popups < 2; popups++)
         {

@@ -88,12 +88,24 @@ public abstract class GameRoadTest : IDisposable
         {
             var player = Player.Instance!;
             var turns = LevelTurnManager.Instance!;
-            Assert.True(host.StepUntil(() => turns.HasPlayerInput(player.CanIgnoreEnemyMovement()) && !player.IsMoving, 600), "the player never got its turn back");
+            Assert.True(host.StepUntil(() => MayWalk(player, turns), 600), "the player never got its turn back");
             input.Press(key);
             host.Step();
             input.Release(key);
             Assert.True(host.StepUntil(() => !player.IsMoving, 300));
         }
         host.Step(2);
+    }
+
+    /// <summary>
+    /// Whether the player may take a step; until then the lessons on the way are read on: a dialogue line moves on
+    /// (a choice is skipped) and an open quiz counts as passed.
+    /// </summary>
+    protected static bool MayWalk(Player player, LevelTurnManager turns)
+    {
+        if (turns.HasPlayerInput(player.CanIgnoreEnemyMovement()) && !player.IsMoving) return true;
+        if (Nimbrel.Quiz.QuizUI.Instance is { IsQuizOpen: true } quiz) quiz.OnEventSkipQuizCheat();
+        else if (GameObject.FindObjectOfType<Nimbrel.DialogueUI>() is { m_DialogueIsActive: true } dialogue) dialogue.NextLine(true);
+        return false;
     }
 }

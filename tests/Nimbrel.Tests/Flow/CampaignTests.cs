@@ -118,7 +118,7 @@ public class CampaignTests
         Assert.False(SceneLoader.IsSceneLoaded(StartupScenes.MainMenuKids));
         var player = Player.Instance!;
         var turns = LevelTurnManager.Instance!;
-        bool CanAct() => turns.HasPlayerInput(player.CanIgnoreEnemyMovement()) && !player.IsMoving;
+        bool CanAct() => StoryWalk.MayWalk(player, turns);
         foreach (var key in new[] { Key.D, Key.D, Key.W, Key.D })
         {
             Assert.True(host.StepUntil(CanAct, 600), "the player never got its turn back");
@@ -158,7 +158,7 @@ public class CampaignTests
         {
             foreach (var key in keys)
             {
-                Assert.True(host.StepUntil(() => turns.HasPlayerInput(player.CanIgnoreEnemyMovement()) && !player.IsMoving, 600), "the player never got its turn back");
+                Assert.True(host.StepUntil(() => StoryWalk.MayWalk(player, turns), 600), "the player never got its turn back");
                 input.Press(key);
                 host.Step();
                 input.Release(key);

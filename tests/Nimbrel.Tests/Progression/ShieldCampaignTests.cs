@@ -25,7 +25,7 @@ public class ShieldCampaignTests
         var turns = LevelTurnManager.Instance!;
         foreach (var key in keys)
         {
-            Assert.True(host.StepUntil(() => turns.HasPlayerInput(player.CanIgnoreEnemyMovement()) && !player.IsMoving, 600), "the player never got its turn back");
+            Assert.True(host.StepUntil(() => Flow.StoryWalk.MayWalk(player, turns), 600), "the player never got its turn back");
             input.Press(key);
             host.Step();
             input.Release(key);

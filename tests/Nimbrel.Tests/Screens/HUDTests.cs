@@ -30,6 +30,7 @@ public sealed class HUDTests
             for (int i = 0; i < 1200 && !(away && f.HUD.IsShowingPauseButton); i++)
             {
                 f.Host.Step();
+                f.CanAct(); // reads on the lessons on the way
                 away |= !f.HUD.IsShowingPauseButton;
                 faded |= pause.ClassListContains(Hidden);
             }

@@ -63,7 +63,8 @@ internal sealed class LevelScreenFixture : IDisposable
 
     public static string Text(string id) => LocalizationManager.GetText(id);
 
-    public bool CanAct() => Turns.HasPlayerInput(Player.CanIgnoreEnemyMovement()) && !Player.IsMoving;
+    /// <summary>Whether the player may act; until then the lessons on the way are read on (see <see cref="Flow.StoryWalk"/>).</summary>
+    public bool CanAct() => Flow.StoryWalk.MayWalk(Player, Turns);
 
     /// <summary>A key pressed for one frame and released.</summary>
     public void Tap(Key key)
