@@ -96,12 +96,7 @@ public class LevelScreensWindowTests(WindowHarness window)
         WaitFor(app, () => app.Probe("LA_DefeatTitle") == null, "a key did not start the level again");
         app.Frames(60);
 
-        // East, east, north (the arrows carry on past the corner), east: the exit.
-        foreach (var key in new[] { "d", "d", "w", "d" })
-        {
-            app.Key(key);
-            app.Frames(90);
-        }
+        FirstLevelRoad.Win(app, 90);
         WaitFor(app, () => app.Probe("VE_UnlockedShields") != null, "the level-complete screen did not open");
         app.Frames(90); // 1.5 s at 60 frames a second: every card has popped
         var complete = app.Shot();
@@ -127,6 +122,7 @@ public class LevelScreensWindowTests(WindowHarness window)
         app.ClickOn("BU_Play");
         WaitFor(app, () => app.Text("LA_LevelName") == "Eerste stapjes", "the first level did not open");
         app.Frames(60);
+        FirstLevelRoad.Win(app);
         void Keys(params string[] keys)
         {
             foreach (var key in keys)
@@ -135,7 +131,6 @@ public class LevelScreensWindowTests(WindowHarness window)
                 app.Frames(90);
             }
         }
-        Keys("d", "d", "w", "d");
         WaitFor(app, () => app.Probe("BU_NextLevel") != null, "the first level was not won");
         app.PressOkOnPopups(); // the shields' reward popups come over the screen
         app.Frames(30);
@@ -145,21 +140,29 @@ public class LevelScreensWindowTests(WindowHarness window)
         // The lever opens the first gate, the plate the second; then the vault.
         Keys("d", "space", "d", "d", "w");
         // The last step north, into the vault, once the plate's gate is open.
-        for (int i = 0; i < 6 && !app.Labels().Any(l => l.Text == "De kluis"); i++) Keys("w");
-        Assert.Contains("De kluis", app.Labels().Select(l => l.Text));
-        var title = app.Probe("VE_Checkpoint") ?? throw new Xunit.Sdk.XunitException("no checkpoint block");
+        // A key pressed while the player still moves is lost under load: north again until the title shows.
         var counts = new List<int>();
         Image shot = app.Shot();
-        for (int i = 0; i < 10 && (counts.Count == 0 || counts[^1] <= 30); i++)
+        var title = app.Probe("VE_Checkpoint");
+        bool Drawn()
         {
-            app.Frames(6);
-            shot = app.Shot();
-            counts.Add(Count(app, shot, title, 0xF0, 0xE4, 0x42));
+            title = app.Probe("VE_Checkpoint");
+            if (title is not { Height: > 0 } block || !app.Labels().Any(l => l.Text == "De kluis")) return false;
+            for (int i = 0; i < 10 && (counts.Count == 0 || counts[^1] <= 30); i++)
+            {
+                app.Frames(6);
+                shot = app.Shot();
+                counts.Add(Count(app, shot, block, 0xF0, 0xE4, 0x42));
+            }
+            return counts[^1] > 30;
         }
+        for (int i = 0; i < 6 && !Drawn(); i++) Keys("w");
+        Assert.Contains("De kluis", app.Labels().Select(l => l.Text));
+        var drawnTitle = title ?? throw new Xunit.Sdk.XunitException("no checkpoint block");
         Save(shot, "level-hud-checkpoint-1280x720.png");
-        Assert.True(counts[^1] > 30, "the checkpoint title's sun block is not drawn: " + string.Join(" ", counts) + " in " + title);
+        Assert.True(counts[^1] > 30, "the checkpoint title's sun block is not drawn: " + string.Join(" ", counts) + " in " + drawnTitle);
         app.Frames(240); // past its three seconds
-        Assert.True(Count(app, app.Shot(), title, 0xF0, 0xE4, 0x42) < 5, "the checkpoint title stayed");
+        Assert.True(Count(app, app.Shot(), drawnTitle, 0xF0, 0xE4, 0x42) < 5, "the checkpoint title stayed");
         Assert.Equal(0, app.Quit());
     }
 }
