@@ -367,6 +367,25 @@ public sealed class WindowSession : IDisposable
         Frames(60); // the menu's fade-in ends
     }
 
+    /// <summary>A new guest on the main menu switches cheats on with the redeem page's code, so every card of the level select opens.</summary>
+    public void CheatsOnAsGuest()
+    {
+        ToMainMenuAsGuest();
+        ClickOn("BU_RedeemCode");
+        WaitUntil(() => Probe("TF_Code") is { Height: > 0 }, "the redeem page did not open");
+        Frames(30);
+        ClickOn("TF_Code");
+        Frames(4);
+        Type("quarzelbimfotrun");
+        Frames(4);
+        ClickOn("BU_Submit");
+        Frames(40);
+        PressOkOnPopups();
+        if (Probe("UIRedeemCode>BU_Close") is { Height: > 0 }) ClickOn("UIRedeemCode>BU_Close");
+        WaitUntil(() => Probe("BU_Cheats") is { Height: > 0 }, "cheats did not come on");
+        Frames(30);
+    }
+
     /// <summary>The window's image as it is drawn now.</summary>
     public Image Shot()
     {

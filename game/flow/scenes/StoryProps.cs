@@ -596,23 +596,23 @@ public sealed class StoryProps(CampaignScenes.StoryLevel level, GameObject root,
             Log.Error(Level.Document + " has no hacker and pawn for a watch.");
             return null;
         }
+        Arm(hacker, pawn, facing, tiles.Select(t => Tile(t, "Watched tile")).OfType<Node>());
+        return hacker;
+    }
+
+    // The hacker sends its pawn after the player seen on one of the tiles, each marked the way it looks.
+    private void Arm(Hacker hacker, HackPawn pawn, Direction facing, IEnumerable<Node> watched)
+    {
         hacker.m_HackPawn = pawn;
         pawn.m_HasHacker = true;
         hacker.m_TargetFaction = Faction;
         hacker.m_Direction = facing;
         hacker.m_VisionRange.Clear();
-        foreach (int tile in tiles)
+        foreach (var node in watched)
         {
-            if (Tile(tile, "Watched tile") is not { } node) continue;
             hacker.m_VisionRange.Add(node);
-            var marks = new GameObject("Watched", node.Transform);
-            marks.Transform.LocalRotation = Facing(facing);
-            for (int i = 0; i < 2; i++)
-                for (int side = -1; side <= 1; side += 2)
-                    ModelParts.Part(marks, "Chevron", Mesh.Box(new Vector3(0.22f, 0.06f, 1.1f)), new Vector3(side * 0.38f, 0.04f, i * 1.1f - 0.2f), Palette.Berry)
-                        .Transform.LocalRotation = Rotation.Euler(0, -side * 35f, 0);
+            Chevrons(node, facing);
         }
-        return hacker;
     }
 
     /// <summary>A second pawn of the same hacker: it takes up whomever the first pawn was sent after, and chases on its own turns.</summary>
@@ -728,19 +728,12 @@ public sealed class StoryProps(CampaignScenes.StoryLevel level, GameObject root,
     public IReadOnlyList<Node> Watch(Hacker? hacker, HackPawn? pawn, int range)
     {
         if (hacker == null || pawn == null || hacker.StartNode is not { } from) return Array.Empty<Node>();
-        hacker.m_HackPawn = pawn;
-        hacker.m_TargetFaction = Faction;
+        // The view test reads the hacker's direction: set it before the tiles are chosen.
         hacker.m_Direction = hacker.StartDirection;
-        pawn.m_HasHacker = true;
-        hacker.m_VisionRange.Clear();
         var origin = from.GetPosition();
-        foreach (var node in Nodes.Where(n => !ReferenceEquals(n, from) && Vector3.Distance(n.GetPosition(), origin) <= range * 4f + 0.5f)
-                     .OrderBy(n => Vector3.Distance(n.GetPosition(), origin)))
-        {
-            if (!hacker.IsNodeWithinView(node)) continue;
-            hacker.m_VisionRange.Add(node);
-            Chevrons(node, hacker.m_Direction);
-        }
+        var seen = Nodes.Where(n => !ReferenceEquals(n, from) && Vector3.Distance(n.GetPosition(), origin) <= range * 4f + 0.5f)
+            .OrderBy(n => Vector3.Distance(n.GetPosition(), origin)).Where(hacker.IsNodeWithinView).ToList();
+        Arm(hacker, pawn, hacker.StartDirection, seen);
         return hacker.m_VisionRange;
     }
 

@@ -38,29 +38,10 @@ public sealed class Chapter2WindowTests(WindowHarness window)
         app.Frames(20);
     }
 
-    /// <summary>A new guest switches cheats on with the redeem page's code (chapter 2 waits behind chapter 1 otherwise).</summary>
-    private static void CheatsOn(WindowSession app)
-    {
-        app.ToMainMenuAsGuest();
-        app.ClickOn("BU_RedeemCode");
-        app.WaitUntil(() => app.Probe("TF_Code") is { Height: > 0 }, "the redeem page did not open");
-        app.Frames(30);
-        app.ClickOn("TF_Code");
-        app.Frames(4);
-        app.Type("quarzelbimfotrun");
-        app.Frames(4);
-        app.ClickOn("BU_Submit");
-        app.Frames(40);
-        app.PressOkOnPopups();
-        if (app.Probe("UIRedeemCode>BU_Close") is { Height: > 0 }) app.ClickOn("UIRedeemCode>BU_Close");
-        app.WaitUntil(() => app.Probe("BU_Cheats") is { Height: > 0 }, "cheats did not come on");
-        app.Frames(30);
-    }
-
     /// <summary>Cheats on, then the cheat page's test of the level.</summary>
     private static void StartTestOf(WindowSession app, string level)
     {
-        CheatsOn(app);
+        app.CheatsOnAsGuest();
         app.ClickOn("BU_Cheats");
         app.WaitUntil(() => app.Probe("BU_TestingBot") is { Height: > 0 }, "the cheat page did not open");
         app.Frames(20);
@@ -163,7 +144,7 @@ public sealed class Chapter2WindowTests(WindowHarness window)
     {
         var texts = Dutch();
         using var app = window.Start("SCN_GlobalScene", 1280, 720);
-        CheatsOn(app);
+        app.CheatsOnAsGuest();
         app.WaitUntil(() => app.Probe("BU_Story") is { Height: > 0 }, "the main menu's level select button was not shown");
         app.Frames(60); // the menu's fade-in ends
         app.ClickOn("BU_Story");

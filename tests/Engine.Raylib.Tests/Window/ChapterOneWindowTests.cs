@@ -50,30 +50,6 @@ public sealed class ChapterOneWindowTests(WindowHarness window) : IDisposable
         app.Frames(frames);
     }
 
-    /// <summary>
-    /// Reads a dialogue to its end as a child does: Enter for the next line, the first choice when asked. A hidden
-    /// dialogue's panel keeps its last line (it fades out), so the end is three presses that change nothing (a
-    /// line waiting for the server changes nothing either, for a while).
-    /// </summary>
-    private static void TalkThrough(WindowSession app)
-    {
-        // The pointer rests over the level, not over a panel's back button.
-        app.MoveTo(app.Window.Width * 0.9f, app.Window.Height * 0.3f);
-        string last = "";
-        int still = 0;
-        for (int i = 0; i < 60 && still < 3; i++)
-        {
-            if (Shown(app, "VE_Choices")) app.ClickOn("BU_Choice1");
-            else app.Key("Return");
-            app.Frames(60);
-            // Both speech panels hold a line: the left one's and the right one's.
-            string now = string.Join(" | ", app.Labels().Where(l => l.Name == "LA_SpeechText").Select(l => l.Text));
-            still = now == last && !Shown(app, "VE_Choices") ? still + 1 : 0;
-            last = now;
-        }
-        Assert.Equal(3, still);
-    }
-
     /// <summary>The theme's night background in the screen's top corners, where no tile reaches.</summary>
     private static void AssertNightBackground(Image shot)
     {
@@ -105,34 +81,15 @@ public sealed class ChapterOneWindowTests(WindowHarness window) : IDisposable
             Assert.Equal("Hoi! Welkom in het datadorp. Ik ben Rud.", app.Text("VE_SpeechLeft>LA_SpeechText"));
             Assert.True(Count(app, shot, "VE_SpeechLeft", 0x24, 0x30, 0x7A) > 200, "Rud's panel is not drawn in ink");
             AssertNightBackground(shot);
-            TalkThrough(app);
+            Assert.Equal(3, FirstLevelRoad.Read(app));
         }
-    }
-
-    /// <summary>A new guest switches cheats on with the redeem page's code, so every card of the level select opens.</summary>
-    private static void CheatsOn(WindowSession app)
-    {
-        app.ToMainMenuAsGuest();
-        app.ClickOn("BU_RedeemCode");
-        app.WaitUntil(() => app.Probe("TF_Code") is { Height: > 0 }, "the redeem page did not open");
-        app.Frames(30);
-        app.ClickOn("TF_Code");
-        app.Frames(4);
-        app.Type("quarzelbimfotrun");
-        app.Frames(4);
-        app.ClickOn("BU_Submit");
-        app.Frames(40);
-        app.PressOkOnPopups();
-        if (app.Probe("UIRedeemCode>BU_Close") is { Height: > 0 }) app.ClickOn("UIRedeemCode>BU_Close");
-        app.WaitUntil(() => app.Probe("BU_Cheats") is { Height: > 0 }, "cheats did not come on");
-        app.Frames(30);
     }
 
     [SkippableFact]
     public void The_colour_lock_in_ruzos_tower_shows_its_puzzle_on_ink_over_the_villages_night()
     {
         using var app = Start();
-        CheatsOn(app);
+        app.CheatsOnAsGuest();
         app.ClickOn("BU_Story");
         app.WaitUntil(() => Shown(app, "UILevelSelectCard-SCN_C1L5"), "c1_l5's card was not shown");
         app.Frames(30);
@@ -153,7 +110,7 @@ public sealed class ChapterOneWindowTests(WindowHarness window) : IDisposable
         // Ruzo's call on the first step, the lever by the gate, up the stairs, the plate's mover to the lock.
         Step(app, "D");
         app.WaitUntil(() => Shown(app, "VE_SpeechLeft") || Shown(app, "VE_SpeechRight"), "Ruzo's call did not start");
-        TalkThrough(app);
+        Assert.Equal(3, FirstLevelRoad.Read(app));
         Step(app, "D");
         Step(app, "space", 80);
         foreach (var key in new[] { "D", "W", "W", "W" }) Step(app, key, 80);

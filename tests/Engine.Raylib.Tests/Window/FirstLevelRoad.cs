@@ -41,8 +41,12 @@ internal static class FirstLevelRoad
         app.Frames(frames);
     }
 
-    /// <summary>Enter for each next line, the first choice when asked, until three presses change nothing.</summary>
-    private static void Read(WindowSession app)
+    /// <summary>
+    /// Reads a dialogue to its end as a child does: Enter for the next line, the first choice when asked. A hidden
+    /// dialogue's panel keeps its last line (it fades out), so the end is three presses that change nothing (a line
+    /// waiting for the server changes nothing either, for a while). Answers the presses that changed nothing at the end.
+    /// </summary>
+    public static int Read(WindowSession app)
     {
         app.MoveTo(app.Window.Width * 0.9f, app.Window.Height * 0.3f);
         string last = "";
@@ -56,6 +60,7 @@ internal static class FirstLevelRoad
             still = now == last && !Shown(app, "VE_Choices") ? still + 1 : 0;
             last = now;
         }
+        return still;
     }
 
     /// <summary>The button of the shown question's right answer, from c1_l1's question files.</summary>
