@@ -22,8 +22,16 @@ internal static class FirstLevelRoad
         Read(app);
         Key(app, "w", framesPerKey);
         app.WaitUntil(() => Shown(app, "LA_Question") && Shown(app, "BU_Answer1"), "Raziz's quiz was not asked");
-        for (int q = 0; q < 6 && Shown(app, "BU_Answer1"); q++)
+        // At most the pool's questions, each a new one: a closed quiz keeps its buttons' boxes, and a click there would
+        // walk the player.
+        int questions = JsonNode.Parse(File.ReadAllText(Path.Combine(Protocol.Platform.ContentDirectory.Root, "definitions", "question_pools", "quiz_c1l1.json")))!["questions"].Count;
+        string asked = "";
+        for (int q = 0; q < questions; q++)
         {
+            bool NewQuestion() => Shown(app, "BU_Answer1") && app.Text("LA_Question") is { Length: > 0 } t && t != asked;
+            for (int f = 0; f < 150 && !NewQuestion(); f++) app.Frames(2);
+            if (!NewQuestion()) break; // the quiz ended
+            asked = app.Text("LA_Question")!;
             app.Frames(30);
             app.ClickOn(RightAnswer(app, texts));
             app.WaitUntil(() => Shown(app, "BU_Explanation"), "the explanation did not show");
@@ -31,8 +39,14 @@ internal static class FirstLevelRoad
             app.ClickOn("BU_Explanation");
             app.Frames(60);
         }
-        // The quiz's closing animation may still hold the first key: a child presses again.
-        for (int i = 0; i < 3 && !Won(app); i++) Key(app, "d", framesPerKey);
+        // The quiz's closing animation may still hold the first key: a child presses again, but only once the first
+        // has had time to carry the player to the exit (a second step there would cost the steps shield).
+        app.Frames(framesPerKey / 2);
+        for (int i = 0; i < 3 && !Won(app); i++)
+        {
+            app.Key("d");
+            for (int f = 0; f < 300 && !Won(app); f++) app.Frames(2);
+        }
     }
 
     private static void Key(WindowSession app, string key, int frames)

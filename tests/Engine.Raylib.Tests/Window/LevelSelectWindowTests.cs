@@ -91,11 +91,7 @@ public sealed class LevelSelectWindowTests(WindowHarness window) : IDisposable
             app.ClickOn("UILevelSelectCard-SCN_C1L1");
             WaitFor(app, () => app.Text("LA_LevelName") == "Eerste stapjes" && Shown(app, "BU_Pause"), "c1_l1 did not start from its card");
             app.Frames(120);
-            foreach (var key in new[] { "D", "D", "W", "D" })
-            {
-                app.Key(key);
-                app.Frames(60);
-            }
+            FirstLevelRoad.Win(app, 60);
             WaitFor(app, () => Shown(app, "BU_NextLevel"), "the level-complete panel did not come");
             app.PressOkOnPopups(); // the shields' reward popups come over the panel
             app.Frames(30);
