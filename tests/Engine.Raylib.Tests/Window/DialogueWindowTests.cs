@@ -7,19 +7,26 @@ namespace Engine.Raylib.Tests.Window;
 [Collection(WindowCollection.Name)]
 public class DialogueWindowTests(WindowHarness window)
 {
-    [SkippableFact]
-    public void The_tip_post_shows_Rud_on_the_left_panel_with_his_model_and_Enter_leads_to_three_choice_buttons()
+    /// <summary>
+    /// One step east, onto the post, once the level takes input (its texts are read first); the dialogue then blocks
+    /// further steps.
+    /// </summary>
+    private static void StepOntoTipPost(WindowSession session)
     {
-        using var session = window.Start(DialogueDemo.Key, 1280, 720);
         session.Frames(60);
-        // One step east, onto the post, once the level takes input (its texts are read first); the dialogue then
-        // blocks further steps.
         for (int i = 0; i < 20 && session.Text("LA_SpeakerName") != "Rud"; i++)
         {
             session.Key("d");
             session.Frames(30);
         }
         session.Frames(60);
+    }
+
+    [SkippableFact]
+    public void The_tip_post_shows_Rud_on_the_left_panel_with_his_model_and_Enter_leads_to_three_choice_buttons()
+    {
+        using var session = window.Start(DialogueDemo.Key, 1280, 720);
+        StepOntoTipPost(session);
         Assert.Equal("Rud", session.Text("LA_SpeakerName"));
         var panel = session.Probe("VE_SpeechLeft") ?? throw new Xunit.Sdk.XunitException("No left speech panel is shown.");
         var image = session.Probe("IM_Model") ?? throw new Xunit.Sdk.XunitException("No model picture is shown.");
@@ -55,13 +62,7 @@ public class DialogueWindowTests(WindowHarness window)
     public void The_back_button_leaves_the_speakers_name_readable_on_both_panels()
     {
         using var session = window.Start(DialogueDemo.Key, 1280, 720);
-        session.Frames(60);
-        for (int i = 0; i < 20 && session.Text("LA_SpeakerName") != "Rud"; i++)
-        {
-            session.Key("d");
-            session.Frames(30);
-        }
-        session.Frames(60);
+        StepOntoTipPost(session);
         void Check(string panel, string speaker)
         {
             Assert.Equal(speaker, session.Text(panel + ">LA_SpeakerName"));
